@@ -1,0 +1,6 @@
+namespace Quorvane.Benchmarks;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}

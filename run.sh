@@ -1,0 +1,12 @@
+#!/usr/bin/env bash
+# Sets up what a fresh Debian/Ubuntu machine lacks and runs the game in a window.
+# Extra arguments go to the game (see README: --headless, --frames N, --screenshot PATH, --data DIR).
+set -euo pipefail
+cd "$(dirname "$0")"
+source scripts/setup.sh
+dotnet build src/Quorvane.Desktop -c Release -nologo -v quiet
+if [ -z "${DISPLAY:-}" ] && [[ " $* " != *" --headless "* ]] && command -v xvfb-run >/dev/null 2>&1; then
+  echo "no display: running under a virtual display"
+  exec xvfb-run -a -s '-screen 0 1280x1400x24' dotnet src/Quorvane.Desktop/bin/Release/net10.0/Quorvane.Desktop.dll "$@"
+fi
+exec dotnet src/Quorvane.Desktop/bin/Release/net10.0/Quorvane.Desktop.dll "$@"

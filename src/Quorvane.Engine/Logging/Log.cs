@@ -1,0 +1,85 @@
+namespace Quorvane.Engine.Logging;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>One line written to the engine log.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Text, Exception Exception);
+
+/// <summary>
+/// The engine log: info, warning and error lines to the console and, once
+/// <see cref="OpenFile"/> has been called, to a log file. Listeners see every line
+/// (tests use them to observe what was logged).
+/// </summary>
+public static class Log
+{
+    private static StreamWriter file;
+    private static readonly object gate = new();
+
+    /// <summary>Raised for every line, after it is written.</summary>
+    public static event Action<LogEntry> Written;
+
+    /// <summary>When false nothing goes to the console (tests keep their output quiet).</summary>
+    public static bool ToConsole { get; set; } = true;
+
+    /// <summary>Lowest level written to the console and the file; listeners see everything.</summary>
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    public static string FilePath { get; private set; }
+
+    public static void OpenFile(string path)
+    {
+        lock (gate)
+        {
+            CloseFile();
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            FilePath = path;
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            file = null;
+            FilePath = null;
+        }
+    }
+
+    public static void Info(object message) => Write(LogLevel.Info, message);
+    public static void Warning(object message) => Write(LogLevel.Warning, message);
+    public static void Error(object message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, object message)
+    {
+        var exception = message as Exception;
+        string text = message switch
+        {
+            null => "null",
+            Exception e => e.ToString(),
+            _ => message.ToString()
+        };
+        if (level >= MinimumLevel)
+        {
+            string line = $"{DateTime.Now:HH:mm:ss.fff} [{Tag(level)}] {text}";
+            lock (gate)
+            {
+                if (ToConsole)
+                {
+                    if (level == LogLevel.Error) Console.Error.WriteLine(line);
+                    else Console.WriteLine(line);
+                }
+                file?.WriteLine(line);
+            }
+        }
+        Written?.Invoke(new LogEntry(level, text, exception));
+    }
+
+    private static string Tag(LogLevel level) => level switch
+    {
+        LogLevel.Info => "info",
+        LogLevel.Warning => "warn",
+        _ => "error"
+    };
+}
