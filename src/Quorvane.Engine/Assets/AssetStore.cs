@@ -1,0 +1,188 @@
+using Quorvane.Engine.Logging;
+
+namespace Quorvane.Engine.Assets;
+
+/// <summary>
+/// Loads assets by path from the content folder, caches them by path and type, and
+/// releases them. A path may name the file with or without its extension
+/// ("Configs/tbproducer" finds "Configs/tbproducer.bytes"); each asset type has a loader
+/// with the extensions it reads. Paths are checked with <see cref="AssetPath"/> first.
+/// </summary>
+public static class AssetStore
+{
+    private sealed class Loader
+    {
+        public string[] Extensions;
+        public Func<AssetFile, Asset> Load;
+    }
+
+    /// <summary>What a loader gets: the checked path inside the content folder and the full file path.</summary>
+    public readonly record struct AssetFile(string Path, string FullPath, string Name)
+    {
+        public byte[] ReadAllBytes() => File.ReadAllBytes(FullPath);
+    }
+
+    private static readonly Dictionary<Type, Loader> loaders = new();
+    private static readonly Dictionary<(string, Type), Asset> cache = new();
+    private static string root;
+
+    static AssetStore()
+    {
+        Register<TextAsset>(f => new TextAsset(f.Name, f.ReadAllBytes()), ".bytes", ".txt", ".json", ".yaml", ".csv", ".data");
+    }
+
+    /// <summary>The content folder. Found next to the program or in a parent folder unless set.</summary>
+    public static string Root
+    {
+        get => root ??= FindContentRoot();
+        set
+        {
+            root = value == null ? null : System.IO.Path.GetFullPath(value);
+            cache.Clear();
+        }
+    }
+
+    /// <summary>Registers (or replaces) the loader of an asset type and the file extensions it reads, in order of preference.</summary>
+    public static void Register<T>(Func<AssetFile, T> load, params string[] extensions) where T : Asset
+    {
+        loaders[typeof(T)] = new Loader { Extensions = extensions, Load = f => load(f) };
+    }
+
+    /// <summary>Loads (or returns the cached) asset; null with a logged error when it is missing or cannot be read.</summary>
+    public static T Load<T>(string path) where T : Asset
+    {
+        try { return LoadOrThrow<T>(path); }
+        catch (Exception e) when (e is IOException or ArgumentException or InvalidDataException or NotSupportedException or FormatException)
+        {
+            Log.Error($"asset load failed: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>As <see cref="Load{T}"/> but throws when the asset is missing or damaged.</summary>
+    public static T LoadOrThrow<T>(string path) where T : Asset
+    {
+        lock (cache) return LoadLocked<T>(path);
+    }
+
+    private static T LoadLocked<T>(string path) where T : Asset
+    {
+        string p = AssetPath.Normalize(path);
+        if (cache.TryGetValue((p, typeof(T)), out var hit)) return (T)hit;
+        var loader = GetLoader(typeof(T));
+        string file = Resolve(p, loader) ?? throw new FileNotFoundException($"asset not found: {p} ({typeof(T).Name})");
+        var asset = LoadFile<T>(file, loader);
+        cache[(p, typeof(T))] = asset;
+        cache[(asset.Path, typeof(T))] = asset;
+        return asset;
+    }
+
+    /// <summary>True when a file for the path and type exists.</summary>
+    public static bool Exists<T>(string path) where T : Asset
+    {
+        if (!AssetPath.IsSafe(path)) return false;
+        return Resolve(AssetPath.Normalize(path), GetLoader(typeof(T))) != null;
+    }
+
+    /// <summary>Every asset of the type directly in a folder, ordered by file name (ordinal).</summary>
+    public static List<T> LoadAll<T>(string folder) where T : Asset
+    {
+        lock (cache) return LoadAllLocked<T>(folder);
+    }
+
+    private static List<T> LoadAllLocked<T>(string folder) where T : Asset
+    {
+        string f = AssetPath.Normalize(folder);
+        string dir = System.IO.Path.Combine(Root, f);
+        var result = new List<T>();
+        if (!Directory.Exists(dir)) return result;
+        var loader = GetLoader(typeof(T));
+        var files = Directory.GetFiles(dir)
+            .Where(x => loader.Extensions.Contains(System.IO.Path.GetExtension(x), StringComparer.OrdinalIgnoreCase))
+            .OrderBy(x => x, StringComparer.Ordinal);
+        foreach (var full in files)
+        {
+            string p = f + "/" + System.IO.Path.GetFileName(full);
+            if (cache.TryGetValue((p, typeof(T)), out var hit)) { result.Add((T)hit); continue; }
+            var asset = LoadFile<T>(p, loader);
+            cache[(p, typeof(T))] = asset;
+            result.Add(asset);
+        }
+        return result;
+    }
+
+    /// <summary>Drops the cached asset of a path (all types); the next load reads the file again.</summary>
+    public static void Release(string path)
+    {
+        if (!AssetPath.IsSafe(path)) return;
+        string p = AssetPath.Normalize(path);
+        lock (cache)
+        foreach (var key in cache.Keys.Where(k => k.Item1 == p || StripExtension(k.Item1) == p).ToList())
+        {
+            if (cache.Remove(key, out var a) && a is IDisposable d) d.Dispose();
+        }
+    }
+
+    /// <summary>Drops every cached asset.</summary>
+    public static void ReleaseAll()
+    {
+        lock (cache)
+        {
+            foreach (var a in cache.Values.Distinct()) (a as IDisposable)?.Dispose();
+            cache.Clear();
+        }
+    }
+
+    public static int CachedCount => cache.Count;
+
+    /// <summary>Full file path of a content path; the path is checked first.</summary>
+    public static string FullPath(string path) => System.IO.Path.Combine(Root, AssetPath.Normalize(path));
+
+    private static Loader GetLoader(Type t)
+    {
+        for (var x = t; x != null && x != typeof(object); x = x.BaseType)
+            if (loaders.TryGetValue(x, out var l)) return l;
+        throw new NotSupportedException($"no asset loader for {t.Name}");
+    }
+
+    private static T LoadFile<T>(string path, Loader loader) where T : Asset
+    {
+        string full = System.IO.Path.Combine(Root, path);
+        string name = System.IO.Path.GetFileNameWithoutExtension(path);
+        var asset = loader.Load(new AssetFile(path, full, name));
+        if (asset is not T typed) throw new InvalidDataException($"asset {path} is not a {typeof(T).Name}");
+        asset.Path = path;
+        asset.Name ??= name;
+        return typed;
+    }
+
+    private static string Resolve(string p, Loader loader)
+    {
+        string full = System.IO.Path.Combine(Root, p);
+        if (File.Exists(full) && (loader.Extensions.Length == 0 ||
+            loader.Extensions.Contains(System.IO.Path.GetExtension(p), StringComparer.OrdinalIgnoreCase)))
+            return p;
+        foreach (var ext in loader.Extensions)
+            if (File.Exists(full + ext)) return p + ext;
+        return null;
+    }
+
+    private static string StripExtension(string p)
+    {
+        int slash = p.LastIndexOf('/');
+        int dot = p.LastIndexOf('.');
+        return dot > slash ? p[..dot] : p;
+    }
+
+    private static string FindContentRoot()
+    {
+        var env = Environment.GetEnvironmentVariable("QUORVANE_CONTENT");
+        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return System.IO.Path.GetFullPath(env);
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            string c = System.IO.Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(c) && File.Exists(System.IO.Path.Combine(c, "content.yaml"))) return c;
+        }
+        throw new DirectoryNotFoundException("content folder not found (set QUORVANE_CONTENT or --content)");
+    }
+}
