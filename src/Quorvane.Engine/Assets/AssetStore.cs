@@ -29,6 +29,7 @@ public static class AssetStore
     static AssetStore()
     {
         Register<TextAsset>(f => new TextAsset(f.Name, f.ReadAllBytes()), ".bytes", ".txt", ".json", ".yaml", ".csv", ".data");
+        ImageLoading.Register();
     }
 
     /// <summary>The content folder. Found next to the program or in a parent folder unless set.</summary>
@@ -98,7 +99,7 @@ public static class AssetStore
         if (!Directory.Exists(dir)) return result;
         var loader = GetLoader(typeof(T));
         var files = Directory.GetFiles(dir)
-            .Where(x => loader.Extensions.Contains(System.IO.Path.GetExtension(x), StringComparer.OrdinalIgnoreCase))
+            .Where(x => HasExtension(x, loader))
             .OrderBy(x => x, StringComparer.Ordinal);
         foreach (var full in files)
         {
@@ -148,7 +149,9 @@ public static class AssetStore
     private static T LoadFile<T>(string path, Loader loader) where T : Asset
     {
         string full = System.IO.Path.Combine(Root, path);
-        string name = System.IO.Path.GetFileNameWithoutExtension(path);
+        string name = System.IO.Path.GetFileName(path);
+        string ext = loader.Extensions.FirstOrDefault(e => name.EndsWith(e, StringComparison.OrdinalIgnoreCase));
+        name = ext != null ? name[..^ext.Length] : System.IO.Path.GetFileNameWithoutExtension(name);
         var asset = loader.Load(new AssetFile(path, full, name));
         if (asset is not T typed) throw new InvalidDataException($"asset {path} is not a {typeof(T).Name}");
         asset.Path = path;
@@ -159,13 +162,14 @@ public static class AssetStore
     private static string Resolve(string p, Loader loader)
     {
         string full = System.IO.Path.Combine(Root, p);
-        if (File.Exists(full) && (loader.Extensions.Length == 0 ||
-            loader.Extensions.Contains(System.IO.Path.GetExtension(p), StringComparer.OrdinalIgnoreCase)))
-            return p;
+        if (File.Exists(full) && HasExtension(p, loader)) return p;
         foreach (var ext in loader.Extensions)
             if (File.Exists(full + ext)) return p + ext;
         return null;
     }
+
+    private static bool HasExtension(string p, Loader loader) =>
+        loader.Extensions.Length == 0 || loader.Extensions.Any(e => p.EndsWith(e, StringComparison.OrdinalIgnoreCase));
 
     private static string StripExtension(string p)
     {

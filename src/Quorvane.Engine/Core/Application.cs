@@ -1,0 +1,58 @@
+namespace Quorvane.Engine.Core;
+
+/// <summary>Application notices (focus, pause, quit) and the quit request.</summary>
+public static class Application
+{
+    public static bool HasFocus { get; private set; } = true;
+    public static bool IsPaused { get; private set; }
+    public static bool QuitRequested { get; private set; }
+
+    /// <summary>True in a headless run (no window, no drawing, no sound device).</summary>
+    public static bool IsHeadless { get; internal set; }
+
+    /// <summary>Command-line options given to the host (name without dashes to value; flags map to "true").</summary>
+    public static IReadOnlyDictionary<string, string> Options { get; internal set; } = new Dictionary<string, string>();
+
+    /// <summary>Keep the screen from sleeping (honoured by hosts that can).</summary>
+    public static bool KeepScreenOn { get; set; }
+
+    public static event Action<bool> FocusChanged;
+    public static event Action<bool> PauseChanged;
+    public static event Action Quitting;
+
+    public static void Quit() => QuitRequested = true;
+
+    /// <summary>Sent by the hosts when the window gains or loses focus.</summary>
+    public static void NotifyFocus(bool hasFocus)
+    {
+        if (HasFocus == hasFocus) return;
+        HasFocus = hasFocus;
+        FocusChanged?.Invoke(hasFocus);
+        FrameScheduler.Broadcast(b => b.OnApplicationFocus(hasFocus));
+    }
+
+    /// <summary>Sent by the hosts when the window is minimised (paused) or restored.</summary>
+    public static void NotifyPause(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        PauseChanged?.Invoke(paused);
+        FrameScheduler.Broadcast(b => b.OnApplicationPause(paused));
+    }
+
+    internal static void NotifyQuit()
+    {
+        Quitting?.Invoke();
+        FrameScheduler.Broadcast(b => b.OnApplicationQuit());
+    }
+
+    internal static void Reset()
+    {
+        HasFocus = true;
+        IsPaused = false;
+        QuitRequested = false;
+        FocusChanged = null;
+        PauseChanged = null;
+        Quitting = null;
+    }
+}

@@ -1,0 +1,147 @@
+using System.Collections;
+using Quorvane.Engine.Logging;
+
+namespace Quorvane.Engine.Core;
+
+/// <summary>
+/// A component with frame callbacks. Order of a life: <see cref="Awake"/> when the object is
+/// first active in the hierarchy (after a template is fully built), <see cref="OnEnable"/>,
+/// <see cref="Start"/> before its first <see cref="Update"/>, <see cref="Update"/> and
+/// <see cref="LateUpdate"/> every frame while active and enabled, <see cref="OnDisable"/>,
+/// <see cref="OnDestroy"/>. Exceptions from a callback are logged and do not stop the frame.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool enabled = true;
+    internal bool awoken, started, enabledState;
+    internal List<Routine> routines;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            RefreshActivation();
+        }
+    }
+
+    /// <summary>Enabled and its object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => enabled && SceneObject is { ActiveInHierarchy: true } && !IsDestroyed;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+
+    /// <summary>Immediate-mode drawing after the scene is drawn (debug overlays, consoles). Screen coordinates.</summary>
+    protected internal virtual void OnOverlay(Rendering.IGraphics graphics) { }
+
+    protected internal virtual void OnApplicationFocus(bool hasFocus) { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationQuit() { }
+
+    /// <summary>True when this class overrides <see cref="OnOverlay"/> (the frame loop calls only those).</summary>
+    internal bool HasOverlay { get; private set; }
+
+    internal override void OnAttached()
+    {
+        HasOverlay = GetType().GetMethod(nameof(OnOverlay), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)?.DeclaringType != typeof(Behaviour);
+        FrameScheduler.Register(this);
+    }
+
+    internal override void RefreshActivation()
+    {
+        if (IsDestroyed || SceneObject == null || SceneObject.SuspendAwake) return;
+        bool active = SceneObject.ActiveInHierarchy;
+        if (active && !awoken)
+        {
+            awoken = true;
+            Guard(Awake, "Awake");
+        }
+        bool shouldEnable = active && enabled && !IsDestroyed;
+        if (shouldEnable == enabledState) return;
+        enabledState = shouldEnable;
+        if (shouldEnable) Guard(OnEnable, "OnEnable");
+        else
+        {
+            StopAllRoutines();
+            Guard(OnDisable, "OnDisable");
+        }
+    }
+
+    internal override void OnRemoved()
+    {
+        if (enabledState)
+        {
+            enabledState = false;
+            StopAllRoutines();
+            Guard(OnDisable, "OnDisable");
+        }
+        if (awoken) Guard(OnDestroy, "OnDestroy");
+        FrameScheduler.Unregister(this);
+    }
+
+    internal void RunUpdate()
+    {
+        if (!started)
+        {
+            started = true;
+            Guard(Start, "Start");
+            if (!IsActiveAndEnabled) return;
+        }
+        Guard(Update, "Update");
+    }
+
+    internal void RunLateUpdate() => Guard(LateUpdate, "LateUpdate");
+
+    internal void Guard(Action a, string what)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Error($"{GetType().FullName}.{what} of \"{SceneObject?.Name}\" failed: {e}"); }
+    }
+
+    /// <summary>
+    /// Starts a frame-stepped routine: yield <c>null</c> to wait a frame, a
+    /// <see cref="WaitSeconds"/> for scaled seconds, a <see cref="WaitRealSeconds"/> for real
+    /// seconds, another enumerator to run it to its end, or any <see cref="IYieldInstruction"/>.
+    /// It stops when the behaviour is disabled or destroyed.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator body)
+    {
+        var r = new Routine(this, body);
+        (routines ??= new()).Add(r);
+        r.Step();
+        return r;
+    }
+
+    public void StopRoutine(Routine r)
+    {
+        if (r == null) return;
+        r.Stop();
+        routines?.Remove(r);
+    }
+
+    public void StopAllRoutines()
+    {
+        if (routines == null) return;
+        foreach (var r in routines) r.Stop();
+        routines.Clear();
+    }
+
+    internal void StepRoutines()
+    {
+        if (routines == null || routines.Count == 0) return;
+        var snapshot = routines.ToArray();
+        foreach (var r in snapshot)
+        {
+            if (r.Done) continue;
+            r.Step();
+        }
+        routines.RemoveAll(r => r.Done);
+    }
+}

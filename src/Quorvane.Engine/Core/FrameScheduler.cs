@@ -1,0 +1,109 @@
+namespace Quorvane.Engine.Core;
+
+/// <summary>
+/// Runs the behaviours' frame callbacks. Behaviours run in creation order; one created during
+/// a pass first runs in the next frame. Destroys queued during the frame happen at its end.
+/// </summary>
+public static class FrameScheduler
+{
+    private static readonly List<Behaviour> behaviours = new();
+    private static readonly List<Behaviour> added = new();
+    private static readonly List<EngineObject> destroyQueue = new();
+    private static bool dirty;
+
+    /// <summary>Hooks run once per frame before the behaviours' update (the media layer steps tweens here).</summary>
+    public static event Action BeforeUpdate;
+
+    /// <summary>Hooks run once per frame after the late update (animation, particles, layout).</summary>
+    public static event Action AfterLateUpdate;
+
+    internal static void Register(Behaviour b) => added.Add(b);
+
+    internal static void Unregister(Behaviour b) => dirty = true;
+
+    internal static void QueueDestroy(EngineObject o)
+    {
+        if (!destroyQueue.Contains(o)) destroyQueue.Add(o);
+    }
+
+    internal static void Reset()
+    {
+        behaviours.Clear();
+        added.Clear();
+        destroyQueue.Clear();
+        BeforeUpdate = null;
+        AfterLateUpdate = null;
+    }
+
+    public static int BehaviourCount => behaviours.Count + added.Count;
+
+    internal static void Update()
+    {
+        Merge();
+        BeforeUpdate?.Invoke();
+        int n = behaviours.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = behaviours[i];
+            if (b.IsActiveAndEnabled) b.RunUpdate();
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var b = behaviours[i];
+            if (b.IsActiveAndEnabled) b.StepRoutines();
+        }
+    }
+
+    internal static void LateUpdate()
+    {
+        int n = behaviours.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = behaviours[i];
+            if (b.IsActiveAndEnabled && b.started) b.RunLateUpdate();
+        }
+        AfterLateUpdate?.Invoke();
+    }
+
+    internal static void Overlay(Rendering.IGraphics g)
+    {
+        int n = behaviours.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = behaviours[i];
+            if (b.HasOverlay && b.IsActiveAndEnabled) b.Guard(() => b.OnOverlay(g), "OnOverlay");
+        }
+    }
+
+    internal static void EndOfFrame()
+    {
+        while (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var o in batch) EngineObject.DestroyImmediate(o);
+        }
+    }
+
+    internal static void Broadcast(Action<Behaviour> call)
+    {
+        Merge();
+        foreach (var b in behaviours.ToArray())
+            if (b.IsActiveAndEnabled) b.Guard(() => call(b), "notice");
+    }
+
+    private static void Merge()
+    {
+        if (dirty)
+        {
+            behaviours.RemoveAll(b => b.IsDestroyed);
+            dirty = false;
+        }
+        if (added.Count > 0)
+        {
+            foreach (var b in added)
+                if (!b.IsDestroyed) behaviours.Add(b);
+            added.Clear();
+        }
+    }
+}

@@ -1,0 +1,84 @@
+using Quorvane.Engine.Assets;
+using Quorvane.Engine.Core;
+using Quorvane.Engine.Input;
+using Quorvane.Engine.Logging;
+using Quorvane.Engine.Platform;
+using Quorvane.Engine.Rendering;
+using Quorvane.Engine.Templates;
+
+namespace Quorvane.Engine.Hosting;
+
+/// <summary>
+/// The frame loop shared by the window and headless hosts: start-up, one frame, shut-down.
+/// A frame: time, pending scene loads, input, update (with routines), late update, drawing,
+/// then the destroys queued during the frame.
+/// </summary>
+public static class Engine
+{
+    public static EngineOptions Options { get; private set; }
+    public static ContentSettings Settings { get; private set; }
+    public static bool Running { get; private set; }
+
+    /// <summary>Hooks run once at start-up, before the first scene loads (the game and toolkits register here).</summary>
+    public static event Action Starting;
+
+    /// <summary>Resets the engine's state and reads the content settings. Does not load a scene.</summary>
+    public static void Initialize(EngineOptions options)
+    {
+        Options = options;
+        if (options.ContentDir != null) AssetStore.Root = options.ContentDir;
+        if (options.DataDir != null) DataFolders.Root = options.DataDir;
+        Application.IsHeadless = options.Headless;
+        Application.Options = options.All;
+        ResetState();
+        Settings = ContentSettings.Load();
+        Screen.SetReference(Settings.ReferenceWidth, Settings.ReferenceHeight);
+        TemplateLoader.Install();
+        Running = true;
+    }
+
+    /// <summary>Loads the first scene (and runs the start-up hooks once).</summary>
+    public static void LoadStartScene()
+    {
+        Starting?.Invoke();
+        string scene = Options.StartScene ?? Settings.StartScene;
+        Log.Info($"loading scene \"{scene}\"");
+        SceneManager.LoadScene(scene);
+    }
+
+    /// <summary>Runs one frame of <paramref name="delta"/> seconds; draws when a target is given.</summary>
+    public static void Frame(float delta, IGraphics graphics)
+    {
+        Time.BeginFrame(delta);
+        SceneManager.RunPendingLoads();
+        TouchInput.BeginFrame();
+        FrameScheduler.Update();
+        FrameScheduler.LateUpdate();
+        if (graphics != null) RenderPipeline.RenderFrame(graphics);
+        FrameScheduler.EndOfFrame();
+    }
+
+    /// <summary>Sends the quit notice and destroys every scene.</summary>
+    public static void Shutdown()
+    {
+        if (!Running) return;
+        Running = false;
+        try { Application.NotifyQuit(); }
+        catch (Exception e) { Log.Error(e); }
+        SceneManager.Reset();
+        FrameScheduler.EndOfFrame();
+    }
+
+    private static void ResetState()
+    {
+        SceneManager.Reset();
+        FrameScheduler.Reset();
+        Camera.ResetAll();
+        Renderer.ResetAll();
+        RenderPipeline.Reset();
+        TouchInput.Reset();
+        Application.Reset();
+        Time.Reset();
+        Layers.Reset();
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Quorvane.Engine.Rendering;
+using Raylib_cs;
+using Color = Quorvane.Engine.Rendering.Color;
+using RlColor = Raylib_cs.Color;
+using Texture = Quorvane.Engine.Rendering.Texture;
+
+namespace Quorvane.Engine.Hosting;
+
+/// <summary>Draws game-screen commands into the window's letterboxed area with Raylib.</summary>
+internal sealed class RaylibGraphics : IGraphics
+{
+    private readonly Stack<RectF> clips = new();
+    private readonly List<Texture> uploaded = new();
+    private int vx, vy, vw = 1, vh = 1;
+
+    public int Width => vw;
+    public int Height => vh;
+
+    public (int x, int y, int w, int h) Viewport => (vx, vy, vw, vh);
+
+    public RaylibGraphics()
+    {
+        Texture.GpuRelease = t =>
+        {
+            if (t.GpuHandle is GpuTexture g) Raylib.UnloadTexture(g.Texture);
+            uploaded.Remove(t);
+        };
+    }
+
+    private sealed class GpuTexture
+    {
+        public Texture2D Texture;
+        public int Revision;
+    }
+
+    public void SetViewport(int x, int y, int w, int h) => (vx, vy, vw, vh) = (x, y, w, h);
+
+    public void BeginFrame()
+    {
+        clips.Clear();
+        Raylib.BeginScissorMode(vx, vy, vw, vh);
+    }
+
+    public void EndFrame()
+    {
+        Raylib.EndScissorMode();
+    }
+
+    public void Clear(Color color) => Raylib.DrawRectangle(vx, vy, vw, vh, ToRl(color));
+
+    public void DrawQuad(Texture texture, RectF source, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color color)
+    {
+        var c = ToRl(color);
+        if (texture == null)
+        {
+            Rlgl.SetTexture(0);
+            texture = Texture.White;
+            source = new RectF(0, 0, 1, 1);
+        }
+        var gpu = Upload(texture);
+        float u0 = source.X / texture.Width, u1 = source.XMax / texture.Width;
+        float v0 = source.Y / texture.Height, v1 = source.YMax / texture.Height;
+        Rlgl.SetTexture(gpu.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        // Counter-clockwise on screen (y down): top-left, bottom-left, bottom-right, top-right.
+        Vertex(tl, u0, v0);
+        Vertex(bl, u0, v1);
+        Vertex(br, u1, v1);
+        Vertex(tr, u1, v0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void Vertex(Vector2 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(vx + p.X, vy + (vh - p.Y));
+    }
+
+    public void DrawDebugText(string text, Vector2 topLeft, float size, Color color)
+    {
+        int x = (int)(vx + topLeft.X), y = (int)(vy + (vh - topLeft.Y));
+        Raylib.DrawText(text, x, y, (int)size, ToRl(color));
+    }
+
+    public void PushClip(RectF r)
+    {
+        var cur = clips.Count > 0 ? clips.Peek() : new RectF(0, 0, vw, vh);
+        var clip = cur.Intersect(r);
+        clips.Push(clip);
+        ApplyClip(clip);
+    }
+
+    public void PopClip()
+    {
+        if (clips.Count > 0) clips.Pop();
+        ApplyClip(clips.Count > 0 ? clips.Peek() : new RectF(0, 0, vw, vh));
+    }
+
+    private void ApplyClip(RectF c)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
+        Raylib.BeginScissorMode(vx + (int)c.X, vy + (int)(vh - c.YMax), (int)c.Width, (int)c.Height);
+    }
+
+    private unsafe GpuTexture Upload(Texture t)
+    {
+        if (t.GpuHandle is GpuTexture g && g.Revision == t.Revision) return g;
+        if (t.GpuHandle is GpuTexture old) Raylib.UnloadTexture(old.Texture);
+        Texture2D tex;
+        fixed (byte* data = t.Rgba)
+        {
+            var image = new Image
+            {
+                Data = data,
+                Width = t.Width,
+                Height = t.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(tex, t.PointFilter ? TextureFilter.Point : TextureFilter.Bilinear);
+        var gpu = new GpuTexture { Texture = tex, Revision = t.Revision };
+        t.GpuHandle = gpu;
+        if (!uploaded.Contains(t)) uploaded.Add(t);
+        return gpu;
+    }
+
+    public void ReleaseAll()
+    {
+        foreach (var t in uploaded.ToArray())
+        {
+            if (t.GpuHandle is GpuTexture g) Raylib.UnloadTexture(g.Texture);
+            t.GpuHandle = null;
+        }
+        uploaded.Clear();
+    }
+
+    private static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+}

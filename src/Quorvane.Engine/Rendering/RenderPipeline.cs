@@ -1,0 +1,94 @@
+using Quorvane.Engine.Core;
+
+namespace Quorvane.Engine.Rendering;
+
+/// <summary>
+/// Draws a frame: every enabled camera in depth order draws the renderers of its culling mask,
+/// sorted; then the overlay passes (screen-space interface) and the behaviours' overlays.
+/// </summary>
+public static class RenderPipeline
+{
+    private static readonly List<(Renderer r, int layer, int order, int inner, float depth)> batch = new();
+
+    /// <summary>Passes run after each camera's renderers (world-space interface, effects).</summary>
+    public static event Action<Camera, IGraphics> AfterCamera;
+
+    /// <summary>Passes run after all cameras, in screen space (screen-space interface canvases).</summary>
+    public static event Action<IGraphics> Overlay;
+
+    /// <summary>Renderers drawn in the last frame (for statistics and tests).</summary>
+    public static int LastDrawnRenderers { get; private set; }
+
+    internal static void Reset()
+    {
+        AfterCamera = null;
+        Overlay = null;
+    }
+
+    public static void RenderFrame(IGraphics g)
+    {
+        var cameras = Camera.All.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
+        bool cleared = false;
+        LastDrawnRenderers = 0;
+        foreach (var cam in cameras)
+        {
+            if (cam.ClearFlags == CameraClear.SolidColor || !cleared)
+            {
+                g.Clear(cam.ClearFlags == CameraClear.SolidColor ? cam.BackgroundColor : Color.Black);
+                cleared = true;
+            }
+            DrawCamera(cam, g);
+            AfterCamera?.Invoke(cam, g);
+        }
+        if (!cleared) g.Clear(Color.Black);
+        Overlay?.Invoke(g);
+        FrameScheduler.Overlay(g);
+    }
+
+    private static void DrawCamera(Camera cam, IGraphics g)
+    {
+        batch.Clear();
+        var camPos = cam.Transform.Position;
+        var forward = cam.Transform.Forward;
+        foreach (var r in Renderer.All)
+        {
+            if (!r.DrawnByCameras || !r.IsActiveAndEnabled) continue;
+            if ((cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
+            var group = r.SceneObject.GetComponentInParent<SortingGroup>();
+            int layer, order, inner;
+            if (group != null)
+            {
+                layer = SortingLayers.IndexOf(group.SortingLayer);
+                order = group.SortingOrder;
+                inner = r.SortingOrder;
+            }
+            else
+            {
+                layer = SortingLayers.IndexOf(r.SortingLayer);
+                order = r.SortingOrder;
+                inner = 0;
+            }
+            float depth = System.Numerics.Vector3.Dot(r.Transform.Position - camPos, forward);
+            batch.Add((r, layer, order, inner, depth));
+        }
+        batch.Sort((a, b) =>
+        {
+            int c = a.layer.CompareTo(b.layer);
+            if (c != 0) return c;
+            c = a.order.CompareTo(b.order);
+            if (c != 0) return c;
+            c = a.inner.CompareTo(b.inner);
+            if (c != 0) return c;
+            c = b.depth.CompareTo(a.depth);
+            if (c != 0) return c;
+            return a.r.serial.CompareTo(b.r.serial);
+        });
+        var ctx = new RenderContext(g, cam);
+        foreach (var item in batch)
+        {
+            var r = item.r;
+            r.Guard(() => r.Render(ctx), "Render");
+            LastDrawnRenderers++;
+        }
+    }
+}

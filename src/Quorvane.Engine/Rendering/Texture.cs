@@ -1,0 +1,68 @@
+using Quorvane.Engine.Assets;
+
+namespace Quorvane.Engine.Rendering;
+
+/// <summary>
+/// A picture in memory as RGBA bytes (row 0 at the top). The window host uploads it to the
+/// graphics card on first use; headless runs never do.
+/// </summary>
+public sealed class Texture : Asset, IDisposable
+{
+    public Texture(int width, int height, byte[] rgba, string name = null)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentException("texture size must be positive");
+        if (rgba.Length != width * height * 4) throw new ArgumentException("texture data does not match its size");
+        Width = width;
+        Height = height;
+        Rgba = rgba;
+        Name = name;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>The pixels; change them only before the first draw or call <see cref="MarkChanged"/>.</summary>
+    public byte[] Rgba { get; }
+
+    /// <summary>Point (nearest) filtering instead of bilinear.</summary>
+    public bool PointFilter { get; set; }
+
+    /// <summary>Bumped by <see cref="MarkChanged"/>; the window host re-uploads on change.</summary>
+    public int Revision { get; private set; }
+
+    /// <summary>Set by the window host: its handle for the uploaded copy.</summary>
+    public object GpuHandle { get; set; }
+
+    /// <summary>Called by <see cref="Dispose"/> so the host frees its copy.</summary>
+    public static Action<Texture> GpuRelease { get; set; }
+
+    public void MarkChanged() => Revision++;
+
+    public static Texture Solid(int width, int height, Color color, string name = null)
+    {
+        var data = new byte[width * height * 4];
+        for (int i = 0; i < data.Length; i += 4)
+        {
+            data[i] = color.R8; data[i + 1] = color.G8; data[i + 2] = color.B8; data[i + 3] = color.A8;
+        }
+        return new Texture(width, height, data, name);
+    }
+
+    /// <summary>The colour of one pixel (x from the left, y from the top).</summary>
+    public Color GetPixel(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return Color.FromBytes(Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
+    }
+
+    public void Dispose()
+    {
+        if (GpuHandle != null) GpuRelease?.Invoke(this);
+        GpuHandle = null;
+    }
+
+    private static Texture white;
+
+    /// <summary>A shared 1×1 white texture.</summary>
+    public static Texture White => white ??= Solid(1, 1, Color.White, "white");
+}

@@ -1,0 +1,496 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using Quorvane.Engine.Assets;
+using Quorvane.Engine.Core;
+using Quorvane.Engine.Logging;
+using Quorvane.Engine.Rendering;
+using YamlDotNet.RepresentationModel;
+
+namespace Quorvane.Engine.Templates;
+
+/// <summary>
+/// Reads template and scene files. An object is a mapping:
+/// <code>
+/// name: Panel                 # the object's name (any text: spaces, brackets, Chinese)
+/// active: true                # active-self, default true
+/// layer: UI                   # a layer name, default "Default"
+/// position: [0, 1.5, 0]       # local position; rotation: [x, y, z] degrees; scale: [x, y, z]
+/// components:                 # in order; a transform kind (RectTransform) may be listed to replace the plain one
+///   - type: SpriteRenderer    # the class's short or full name
+///     sprite: sprites/fish    # members by name: numbers, text, enums, [x, y] vectors, "#RRGGBBAA" colours,
+///     color: "#FFFFFFFF"      # asset paths for asset members, {ref: path} for objects of the same file,
+///                             # lists, maps and nested settings objects
+/// children:                   # objects below, in sibling order
+///   - name: E_Icon
+///   - template: templates/ui/ES_Button   # a nested template (with optional name, active, placement,
+///     name: ES_Buy                       # components and children added to its root, and
+///     set: {"E_Text:Label.Text": Buy}    # member overrides "path:Component.Member")
+/// </code>
+/// References: <c>{ref: "A/B"}</c> is the object at that path below the template's root
+/// (<c>{ref: "."}</c> is the root); in a scene file the path starts with a root object's name.
+/// The member's type decides what is handed over: the scene object, its transform or a component.
+/// A scene file has <c>objects:</c>, a list of root objects.
+/// </summary>
+public static class TemplateLoader
+{
+    private static Dictionary<string, Type> componentTypes;
+    private static readonly Dictionary<(Type, string), MemberInfo> memberCache = new();
+
+    /// <summary>Registers the template asset type and the scene reader (the engine calls it at start).</summary>
+    public static void Install()
+    {
+        AssetStore.Register(f => Parse(File.ReadAllText(f.FullPath), f.Path), ".yaml", ".prefab.yaml");
+        SceneManager.SceneReader = ReadScene;
+    }
+
+    /// <summary>Parses a template from text (tests and tools).</summary>
+    public static Template Parse(string yaml, string file = "<text>")
+    {
+        var stream = new YamlStream();
+        try { stream.Load(new StringReader(yaml)); }
+        catch (YamlDotNet.Core.YamlException e) { throw new TemplateException(file, null, $"line {e.Start.Line}: {e.Message}"); }
+        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
+            throw new TemplateException(file, null, "a template is a mapping with a name, components and children");
+        return new Template(root, file);
+    }
+
+    public static SceneObject Instantiate(Template template, Transform parent = null)
+    {
+        var build = new Build(template.File);
+        var obj = build.CreateObject(template.Root, parent, null);
+        build.Finish(new[] { obj }, scene: false);
+        return obj;
+    }
+
+    private static void ReadScene(string name, Scene scene)
+    {
+        string path = "scenes/" + name;
+        var text = AssetStore.LoadOrThrow<TextAsset>(path.EndsWith(".yaml") ? path : path + ".yaml");
+        var stream = new YamlStream();
+        stream.Load(new StringReader(text.Text));
+        var build = new Build(text.Path);
+        var roots = new List<SceneObject>();
+        if (stream.Documents.Count > 0 && stream.Documents[0].RootNode is YamlMappingNode m &&
+            m.Children.TryGetValue("objects", out var objs))
+        {
+            foreach (var o in ((YamlSequenceNode)objs).Children)
+                roots.Add(build.CreateObject((YamlMappingNode)o, null, null));
+        }
+        build.Finish(roots, scene: true);
+    }
+
+    /// <summary>The component class of a short or full name; null when unknown.</summary>
+    public static Type FindComponentType(string name)
+    {
+        if (componentTypes == null)
+        {
+            componentTypes = new Dictionary<string, Type>();
+            var ambiguous = new HashSet<string>();
+            foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+            {
+                if (asm.IsDynamic) continue;
+                Type[] types;
+                try { types = asm.GetTypes(); }
+                catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray(); }
+                foreach (var t in types)
+                {
+                    if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract || t.IsGenericTypeDefinition) continue;
+                    componentTypes[t.FullName!] = t;
+                    if (componentTypes.TryGetValue(t.Name, out var other) && other != t) ambiguous.Add(t.Name);
+                    else componentTypes[t.Name] = t;
+                }
+            }
+            foreach (var n in ambiguous) componentTypes.Remove(n);
+        }
+        if (componentTypes.TryGetValue(name, out var found)) return found;
+        var late = Type.GetType(name);
+        if (late != null && typeof(Component).IsAssignableFrom(late)) return componentTypes[name] = late;
+        return null;
+    }
+
+    /// <summary>Forgets the component-type cache (after loading another assembly).</summary>
+    public static void RefreshTypes() => componentTypes = null;
+
+    private sealed class PendingRef
+    {
+        public object Target;
+        public MemberInfo Member;
+        public Type Wanted;
+        public string Path;
+        public YamlNode Node;
+        public SceneObject Root;
+        public string File;
+        public Action<object> Assign;
+    }
+
+    private sealed class Build
+    {
+        private readonly string file;
+        private readonly List<SceneObject> created = new();
+        private readonly List<PendingRef> refs = new();
+        private readonly List<(SceneObject root, string file, YamlMappingNode set)> overrides = new();
+        private SceneObject currentRoot;
+        private string currentFile;
+        private readonly List<SceneObject> sceneRoots = new();
+        private bool sceneMode;
+
+        public Build(string file)
+        {
+            this.file = file;
+            currentFile = file;
+        }
+
+        public SceneObject CreateObject(YamlMappingNode node, Transform parent, SceneObject fileRoot)
+        {
+            if (node.Children.TryGetValue("template", out var tplNode))
+                return CreateNested(node, tplNode, parent);
+
+            string name = Scalar(node, "name") ?? "Object";
+            var components = node.Children.TryGetValue("components", out var c) ? c as YamlSequenceNode : null;
+            Transform transform = null;
+            YamlMappingNode transformNode = null;
+            if (components != null)
+                foreach (var cn in components.Children)
+                {
+                    var cm = (YamlMappingNode)cn;
+                    var type = ResolveType(cm);
+                    if (typeof(Transform).IsAssignableFrom(type))
+                    {
+                        transform = (Transform)Activator.CreateInstance(type);
+                        transformNode = cm;
+                    }
+                }
+            transform ??= new Transform();
+            var obj = new SceneObject(name, transform);
+            obj.SuspendAwake = true;
+            created.Add(obj);
+            if (parent != null) obj.Transform.SetParent(parent, false);
+            var root = fileRoot ?? obj;
+            if (fileRoot == null && currentRoot == null) currentRoot = obj;
+            if (sceneMode && parent == null && fileRoot == null) sceneRoots.Add(obj);
+
+            ApplyObjectSettings(obj, node);
+            if (transformNode != null) ApplyMembers(obj.Transform, transformNode, root);
+            if (components != null)
+                foreach (var cn in components.Children)
+                {
+                    var cm = (YamlMappingNode)cn;
+                    var type = ResolveType(cm);
+                    if (typeof(Transform).IsAssignableFrom(type)) continue;
+                    var comp = obj.AddComponent(type);
+                    ApplyMembers(comp, cm, root);
+                }
+            if (node.Children.TryGetValue("children", out var ch))
+                foreach (var child in ((YamlSequenceNode)ch).Children)
+                    CreateObject((YamlMappingNode)child, obj.Transform, root);
+            return obj;
+        }
+
+        private SceneObject CreateNested(YamlMappingNode node, YamlNode tplNode, Transform parent)
+        {
+            string path = ((YamlScalarNode)tplNode).Value;
+            Template tpl;
+            try { tpl = AssetStore.LoadOrThrow<Template>(path); }
+            catch (Exception e) when (e is FileNotFoundException or ArgumentException)
+            {
+                throw new TemplateException(currentFile, tplNode, $"nested template: {e.Message}");
+            }
+            var savedRoot = currentRoot;
+            var savedFile = currentFile;
+            currentRoot = null;
+            currentFile = tpl.File;
+            bool savedScene = sceneMode;
+            sceneMode = false;
+            var obj = CreateObject(tpl.Root, parent, null);
+            sceneMode = savedScene;
+            currentRoot = savedRoot;
+            currentFile = savedFile;
+            if (sceneMode && parent == null) sceneRoots.Add(obj);
+            var root = savedRoot ?? obj;
+            if (Scalar(node, "name") is { } rename) obj.Name = rename;
+            ApplyObjectSettings(obj, node);
+            if (node.Children.TryGetValue("components", out var c))
+                foreach (var cn in ((YamlSequenceNode)c).Children)
+                {
+                    var cm = (YamlMappingNode)cn;
+                    var comp = obj.AddComponent(ResolveType(cm));
+                    ApplyMembers(comp, cm, root);
+                }
+            if (node.Children.TryGetValue("children", out var ch))
+                foreach (var child in ((YamlSequenceNode)ch).Children)
+                    CreateObject((YamlMappingNode)child, obj.Transform, root);
+            if (node.Children.TryGetValue("set", out var set))
+                overrides.Add((obj, currentFile, (YamlMappingNode)set));
+            return obj;
+        }
+
+        private void ApplyObjectSettings(SceneObject obj, YamlMappingNode node)
+        {
+            foreach (var (k, v) in node.Children)
+            {
+                string key = ((YamlScalarNode)k).Value;
+                switch (key)
+                {
+                    case "active": obj.SetActive(Convert<bool>(v)); break;
+                    case "layer":
+                        string layer = ((YamlScalarNode)v).Value;
+                        if (Layers.NameToLayer(layer) < 0) throw new TemplateException(currentFile, v, $"unknown layer \"{layer}\"");
+                        obj.LayerName = layer;
+                        break;
+                    case "position": obj.Transform.LocalPosition = Convert<Vector3>(v); break;
+                    case "rotation": obj.Transform.LocalEulerAngles = Convert<Vector3>(v); break;
+                    case "scale": obj.Transform.LocalScale = Convert<Vector3>(v); break;
+                    case "name": case "components": case "children": case "template": case "set": break;
+                    default: throw new TemplateException(currentFile, k, $"unknown object key \"{key}\"");
+                }
+            }
+        }
+
+        private Type ResolveType(YamlMappingNode cm)
+        {
+            string typeName = Scalar(cm, "type") ?? throw new TemplateException(currentFile, cm, "a component needs a \"type\"");
+            return FindComponentType(typeName) ?? throw new TemplateException(currentFile, cm, $"unknown component type \"{typeName}\"");
+        }
+
+        private void ApplyMembers(object target, YamlMappingNode node, SceneObject root)
+        {
+            foreach (var (k, v) in node.Children)
+            {
+                string key = ((YamlScalarNode)k).Value;
+                if (key == "type") continue;
+                SetMember(target, key, v, root, k);
+            }
+        }
+
+        private void SetMember(object target, string key, YamlNode value, SceneObject root, YamlNode keyNode)
+        {
+            var member = FindMember(target.GetType(), key)
+                ?? throw new TemplateException(currentFile, keyNode, $"{target.GetType().Name} has no settable member \"{key}\"");
+            var type = MemberType(member);
+            object v = ConvertValue(type, value, root, x => SetValue(member, target, x));
+            if (v is not Deferred) SetValue(member, target, v);
+        }
+
+        private sealed class Deferred { public static readonly Deferred Value = new(); }
+
+        private object ConvertValue(Type type, YamlNode node, SceneObject root, Action<object> assignLater)
+        {
+            if (node is YamlMappingNode rm && rm.Children.Count == 1 && rm.Children.ContainsKey("ref") &&
+                (typeof(EngineObject).IsAssignableFrom(type) || type == typeof(object)))
+            {
+                refs.Add(new PendingRef { Wanted = type, Path = ((YamlScalarNode)rm["ref"]).Value, Node = node, Root = root, File = currentFile, Assign = assignLater });
+                return Deferred.Value;
+            }
+            if (node is YamlScalarNode sn && sn.Value is "~" or "null" && sn.Style == YamlDotNet.Core.ScalarStyle.Plain && !type.IsValueType)
+                return null;
+            if (typeof(Asset).IsAssignableFrom(type))
+            {
+                string path = ((YamlScalarNode)node).Value;
+                if (string.IsNullOrEmpty(path)) return null;
+                try
+                {
+                    var load = typeof(AssetStore).GetMethod(nameof(AssetStore.LoadOrThrow))!.MakeGenericMethod(type);
+                    return load.Invoke(null, new object[] { path });
+                }
+                catch (TargetInvocationException e)
+                {
+                    Log.Error($"{currentFile}:{node.Start.Line}: asset \"{path}\" for a {type.Name}: {e.InnerException?.Message}");
+                    return null;
+                }
+            }
+            if (type.IsArray && node is YamlSequenceNode arr)
+            {
+                var et = type.GetElementType()!;
+                var a = Array.CreateInstance(et, arr.Children.Count);
+                for (int i = 0; i < arr.Children.Count; i++)
+                {
+                    int idx = i;
+                    var x = ConvertValue(et, arr.Children[i], root, o => a.SetValue(o, idx));
+                    if (x is not Deferred) a.SetValue(x, i);
+                }
+                return a;
+            }
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) && node is YamlSequenceNode seq)
+            {
+                var et = type.GetGenericArguments()[0];
+                var list = (IList)Activator.CreateInstance(type)!;
+                foreach (var item in seq.Children)
+                {
+                    int idx = list.Count;
+                    list.Add(et.IsValueType ? Activator.CreateInstance(et) : null);
+                    var x = ConvertValue(et, item, root, o => list[idx] = o);
+                    if (x is not Deferred) list[idx] = x;
+                }
+                return list;
+            }
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && node is YamlMappingNode dm)
+            {
+                var kt = type.GetGenericArguments()[0];
+                var vt = type.GetGenericArguments()[1];
+                var dict = (IDictionary)Activator.CreateInstance(type)!;
+                foreach (var (k, v) in dm.Children)
+                {
+                    var key = ConvertValue(kt, k, root, _ => { });
+                    var x = ConvertValue(vt, v, root, o => dict[key] = o);
+                    dict[key] = x is Deferred ? null : x;
+                }
+                return dict;
+            }
+            if (node is YamlScalarNode || type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) ||
+                type == typeof(Quaternion) || type == typeof(Color) || type == typeof(RectF))
+                return ConvertSimple(type, node);
+            if (node is YamlMappingNode om && (type.IsClass || (type.IsValueType && !type.IsPrimitive)))
+            {
+                var inst = Activator.CreateInstance(type)!;
+                foreach (var (k, v) in om.Children)
+                {
+                    string key = ((YamlScalarNode)k).Value;
+                    var member = FindMember(type, key) ?? throw new TemplateException(currentFile, k, $"{type.Name} has no settable member \"{key}\"");
+                    var mt = MemberType(member);
+                    if (type.IsValueType)
+                    {
+                        var x = ConvertValue(mt, v, root, _ => throw new TemplateException(currentFile, v, "references inside value types are not supported"));
+                        SetValue(member, inst, x);
+                    }
+                    else
+                    {
+                        var target = inst;
+                        var x = ConvertValue(mt, v, root, o => SetValue(member, target, o));
+                        if (x is not Deferred) SetValue(member, inst, x);
+                    }
+                }
+                return inst;
+            }
+            throw new TemplateException(currentFile, node, $"cannot read a {type.Name} from this value");
+        }
+
+        private object ConvertSimple(Type type, YamlNode node)
+        {
+            try { return TemplateLoader.ConvertSimple(type, node); }
+            catch (Exception e) when (e is FormatException or OverflowException or ArgumentException or InvalidCastException or IndexOutOfRangeException or ArgumentOutOfRangeException)
+            {
+                throw new TemplateException(currentFile, node, $"cannot read a {type.Name}: {e.Message}");
+            }
+        }
+
+        private T Convert<T>(YamlNode node) => (T)ConvertSimple(typeof(T), node);
+
+        public void Finish(IReadOnlyList<SceneObject> roots, bool scene)
+        {
+            foreach (var (root, f, set) in overrides)
+            {
+                foreach (var (k, v) in set.Children)
+                {
+                    string key = ((YamlScalarNode)k).Value;
+                    int colon = key.LastIndexOf(':');
+                    int dot = key.LastIndexOf('.');
+                    if (colon < 0 || dot < colon) throw new TemplateException(f, k, $"an override is \"path:Component.Member\", not \"{key}\"");
+                    string path = key[..colon], compName = key[(colon + 1)..dot], member = key[(dot + 1)..];
+                    var t = path is "" or "." ? root.Transform : root.Transform.Find(path)
+                        ?? throw new TemplateException(f, k, $"override path \"{path}\" not found below \"{root.Name}\"");
+                    var ctype = FindComponentType(compName) ?? throw new TemplateException(f, k, $"unknown component type \"{compName}\"");
+                    var comp = t.SceneObject.GetComponent(ctype) ?? throw new TemplateException(f, k, $"\"{path}\" has no {compName}");
+                    currentFile = f;
+                    SetMember(comp, member, v, root, k);
+                }
+            }
+            foreach (var r in refs)
+            {
+                SceneObject found;
+                if (r.Path is "." or "")
+                    found = r.Root;
+                else if (scene && r.Root.Transform.Parent == null && !r.Path.StartsWith("./"))
+                {
+                    var parts = r.Path.TrimStart('/').Split('/', 2);
+                    var top = roots.FirstOrDefault(x => x.Name == parts[0]);
+                    found = top == null ? null : parts.Length == 1 ? top : top.Transform.Find(parts[1])?.SceneObject;
+                    found ??= r.Root.Transform.Find(r.Path)?.SceneObject;
+                }
+                else
+                    found = r.Root.Transform.Find(r.Path.StartsWith("./") ? r.Path[2..] : r.Path)?.SceneObject;
+                if (found == null) throw new TemplateException(r.File, r.Node, $"reference \"{r.Path}\" not found");
+                object value;
+                if (r.Wanted == typeof(SceneObject) || r.Wanted == typeof(object) || r.Wanted == typeof(EngineObject)) value = found;
+                else if (typeof(Transform).IsAssignableFrom(r.Wanted))
+                    value = r.Wanted.IsInstanceOfType(found.Transform) ? found.Transform : throw new TemplateException(r.File, r.Node, $"\"{r.Path}\" has no {r.Wanted.Name}");
+                else value = found.GetComponent(r.Wanted) ?? throw new TemplateException(r.File, r.Node, $"\"{r.Path}\" has no {r.Wanted.Name}");
+                r.Assign(value);
+            }
+            foreach (var o in created) o.SuspendAwake = false;
+            // Wake the trees top-down (awake then enable for every active object).
+            foreach (var r in roots) r.RefreshActivationRecursive();
+        }
+    }
+
+    internal static object ConvertSimple(Type type, YamlNode node)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        if (type == typeof(Vector2)) { var f = Floats(node, 2); return new Vector2(f[0], f[1]); }
+        if (type == typeof(Vector3)) { var f = Floats(node, 3); return new Vector3(f[0], f[1], f[2]); }
+        if (type == typeof(Vector4)) { var f = Floats(node, 4); return new Vector4(f[0], f[1], f[2], f[3]); }
+        if (type == typeof(Quaternion)) { var f = Floats(node, 3); return MathUtil.FromEuler(f[0], f[1], f[2]); }
+        if (type == typeof(RectF)) { var f = Floats(node, 4); return new RectF(f[0], f[1], f[2], f[3]); }
+        if (type == typeof(Color))
+        {
+            if (node is YamlScalarNode cs) return Color.Parse(cs.Value);
+            var f = Floats(node, 0);
+            return new Color(f[0], f[1], f[2], f.Length > 3 ? f[3] : 1f);
+        }
+        string s = ((YamlScalarNode)node).Value ?? "";
+        var u = Nullable.GetUnderlyingType(type);
+        if (u != null) return s is "" or "~" or "null" ? null : ConvertSimple(u, node);
+        if (type == typeof(string) || type == typeof(object)) return s;
+        if (type == typeof(bool)) return s switch { "true" or "True" or "yes" or "on" => true, "false" or "False" or "no" or "off" => false, _ => throw new FormatException($"\"{s}\" is not true or false") };
+        if (type.IsEnum) return Enum.Parse(type, s, ignoreCase: false);
+        if (type == typeof(int)) return int.Parse(s, NumberStyles.Integer, inv);
+        if (type == typeof(long)) return long.Parse(s, NumberStyles.Integer, inv);
+        if (type == typeof(float)) return float.Parse(s, NumberStyles.Float, inv);
+        if (type == typeof(double)) return double.Parse(s, NumberStyles.Float, inv);
+        if (type == typeof(short)) return short.Parse(s, NumberStyles.Integer, inv);
+        if (type == typeof(byte)) return byte.Parse(s, NumberStyles.Integer, inv);
+        if (type == typeof(uint)) return uint.Parse(s, NumberStyles.Integer, inv);
+        if (type == typeof(ulong)) return ulong.Parse(s, NumberStyles.Integer, inv);
+        throw new FormatException($"no text form for {type.Name}");
+    }
+
+    private static float[] Floats(YamlNode node, int count)
+    {
+        if (node is not YamlSequenceNode seq) throw new FormatException("expected a list of numbers like [1, 2]");
+        if (count > 0 && seq.Children.Count != count) throw new FormatException($"expected {count} numbers, found {seq.Children.Count}");
+        return seq.Children.Select(n => float.Parse(((YamlScalarNode)n).Value!, NumberStyles.Float, CultureInfo.InvariantCulture)).ToArray();
+    }
+
+    private static string Scalar(YamlMappingNode node, string key) =>
+        node != null && node.Children.TryGetValue(key, out var v) && v is YamlScalarNode s ? s.Value : null;
+
+    private static MemberInfo FindMember(Type type, string name)
+    {
+        if (memberCache.TryGetValue((type, name), out var cached)) return cached;
+        MemberInfo found = null;
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        for (var t = type; t != null && found == null; t = t.BaseType)
+        {
+            foreach (var m in t.GetMembers(flags | BindingFlags.DeclaredOnly))
+            {
+                if (!string.Equals(m.Name, name, StringComparison.OrdinalIgnoreCase)) continue;
+                if (m.GetCustomAttribute<NotSerializedAttribute>() != null) continue;
+                bool marked = m.GetCustomAttribute<SerializedAttribute>() != null;
+                if (m is FieldInfo f && !f.IsInitOnly && (f.IsPublic || marked)) { found = m; break; }
+                if (m is PropertyInfo p && p.CanWrite && p.GetIndexParameters().Length == 0 &&
+                    ((p.SetMethod!.IsPublic) || marked)) { found = m; break; }
+            }
+        }
+        memberCache[(type, name)] = found;
+        return found;
+    }
+
+    private static Type MemberType(MemberInfo m) => m is FieldInfo f ? f.FieldType : ((PropertyInfo)m).PropertyType;
+
+    private static void SetValue(MemberInfo m, object target, object value)
+    {
+        if (m is FieldInfo f) f.SetValue(target, value);
+        else ((PropertyInfo)m).SetValue(target, value);
+    }
+}
