@@ -141,3 +141,33 @@ public class TemplateTests : EngineTestBase
         Assert.Equal(6.4f, cam.OrthographicSize);
     }
 }
+
+public sealed class ShopSettings : DataAsset
+{
+    public string Title;
+    public int Seats { get; set; }
+    public List<float> Intervals = new();
+}
+
+public class DataAssetTests : EngineTestBase
+{
+    [Fact]
+    public void Data_assets_load_their_members_from_yaml()
+    {
+        string file = Path.Combine(AssetStore.Root, "shop_settings_test.asset.yaml");
+        File.WriteAllText(file, "title: 渔具店\nseats: 4\nintervals: [30, 60.5]\n");
+        try
+        {
+            var s = AssetStore.LoadOrThrow<ShopSettings>("shop_settings_test");
+            Assert.Equal("渔具店", s.Title);
+            Assert.Equal(4, s.Seats);
+            Assert.Equal(new[] { 30f, 60.5f }, s.Intervals);
+            Assert.Equal("shop_settings_test", s.Name);
+        }
+        finally
+        {
+            File.Delete(file);
+            AssetStore.Release("shop_settings_test");
+        }
+    }
+}
