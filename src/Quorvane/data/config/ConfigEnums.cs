@@ -32,6 +32,3 @@ public enum ResearchItemType
 public enum ResearchPageType { One = 0, Two = 1 }
 
 public enum TurntableRewardType { None = 0, Money = 1, Diamond = 2, Prop = 3, Redouble = 4 }
-
-/// <summary>Language of the shown texts; 0 means none chosen yet.</summary>
-public enum LanguageType { Cn = 1, En = 2 }
