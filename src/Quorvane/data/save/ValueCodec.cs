@@ -175,6 +175,8 @@ internal sealed class UnionCodec : ValueCodec
 
     public static ValueCodec For(Type declared)
     {
+        // the base of every entity has a union of one case: tag 1 is Entity
+        if (declared == typeof(DisposableObject)) return new WrapperUnionCodec(declared, new SaveUnionWrapperAttribute(1, typeof(Entity)));
         var wrapper = declared.GetCustomAttribute<SaveUnionWrapperAttribute>(false);
         return wrapper != null ? new WrapperUnionCodec(declared, wrapper) : new UnionCodec(declared);
     }
