@@ -120,11 +120,17 @@ public static class SaveIOComponentSystem
         }
     }
 
-    /// <summary><see cref="SaveImmediate"/> on <see cref="SaveIOComponent.Instance"/> while it lives.</summary>
+    /// <summary>
+    /// <see cref="SaveImmediate"/> on <see cref="SaveIOComponent.Instance"/> while it lives, for
+    /// the root's quit and focus loss. A failed write is already in the log and the previous
+    /// save is still on disk, so it does not stop the quit from disposing the game.
+    /// </summary>
     public static void SaveImmediateOfInstance()
     {
         var self = SaveIOComponent.Instance;
-        if (self != null && !self.IsDisposed) self.SaveImmediate();
+        if (self == null || self.IsDisposed) return;
+        try { self.SaveImmediate(); }
+        catch (Exception) { /* logged by Save */ }
     }
 
     public static void StartSaveTimer(this SaveIOComponent self)
