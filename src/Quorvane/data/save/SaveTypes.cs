@@ -16,6 +16,7 @@ public static class SaveTypes
     private static readonly ConcurrentDictionary<Type, ValueCodec> codecs = new();
     private static readonly Dictionary<Type, SavedType> building = new();
     private static readonly Dictionary<int, Type> tagTypes = new();
+    private static readonly ConcurrentDictionary<int, SavedType> byTag = new();
     private static readonly HashSet<Assembly> scanned = new();
     private static readonly Assembly gameAssembly = typeof(SaveTypes).Assembly;
 
@@ -42,11 +43,15 @@ public static class SaveTypes
     /// <summary>The saved class under a union tag, or null.</summary>
     public static SavedType ByTag(int tag)
     {
+        if (byTag.TryGetValue(tag, out var known)) return known;
         lock (gate)
         {
+            // assemblies loaded since the last look may declare it
             ScanLoadedAssemblies();
             if (!tagTypes.TryGetValue(tag, out var type)) return null;
-            return Get(type);
+            var saved = Get(type);
+            byTag[tag] = saved;
+            return saved;
         }
     }
 

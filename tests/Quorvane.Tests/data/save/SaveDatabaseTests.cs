@@ -53,7 +53,7 @@ public class SaveDatabaseTests
     [Fact]
     public void A_collection_image_without_its_map_still_takes_new_entries()
     {
-        var collection = SerializeHelper.Deserialize<DBCollection>(Convert.FromHexString("04" + "FFFFFFFF" + "FDFFFFFF" + "01000000" + "78" + "FFFFFFFF" + "0300000000000000"));
+        var collection = SerializeHelper.Deserialize<DBCollection>(Convert.FromHexString("04" + "FFFFFFFF" + "FEFFFFFF" + "01000000" + "78" + "FFFFFFFF" + "0300000000000000"));
         Assert.Equal("x", collection.typeName);
         Assert.Equal(3, collection.Id);
         collection.TryAdd(new RoleComponent { Id = 4 });
