@@ -184,12 +184,14 @@ namespace Quorvane
         public static void Update(this ScaleTimerComponent self)
         {
             TimeScaleComponent timeScale = self.DomainScene()?.GetComponent<TimeScaleComponent>();
-            if (timeScale == null || timeScale.isTimePause || self.TimeId.Count == 0) return;
+            // Ids left queued by a handler that failed in an earlier update still run (unless paused).
+            if (timeScale == null || timeScale.isTimePause || (self.TimeId.Count == 0 && self.timeOutTimerIds.Count == 0)) return;
 
-            self.addDeltaTime += self.useUnscaleTime ? timeScale.deltaTime : timeScale.deltaTime * timeScale.timeScaleValue;
+            if (self.TimeId.Count > 0)
+                self.addDeltaTime += self.useUnscaleTime ? timeScale.deltaTime : timeScale.deltaTime * timeScale.timeScaleValue;
 
             double timeNow = self.GetDeltaNow();
-            if (timeNow < self.minTime) return;
+            if (timeNow < self.minTime && self.timeOutTimerIds.Count == 0) return;
 
             foreach (KeyValuePair<double, List<long>> kv in self.TimeId)
             {

@@ -113,9 +113,11 @@ namespace Quorvane
 
         public void Update()
         {
-            if (TimeId.Count == 0) return;
+            // Ids left queued by a handler that failed in an earlier update still run now, even
+            // when no deadline is stored any more or none is due.
+            if (TimeId.Count == 0 && timeOutTimerIds.Count == 0) return;
             long timeNow = GetNow();
-            if (timeNow < minTime) return;
+            if (timeNow < minTime && timeOutTimerIds.Count == 0) return;
 
             foreach (KeyValuePair<long, List<long>> kv in TimeId)
             {
