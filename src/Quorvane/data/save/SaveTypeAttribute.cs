@@ -6,12 +6,22 @@ namespace Quorvane;
 /// inherited ones (<c>componentsDB</c>, <c>childrenDB</c>, <c>Id</c>) are named like the
 /// class's own. This one attribute is the whole declaration; the codec builds the reader and
 /// writer from it.
+/// <para>Member kinds: <c>bool</c>, integers, <c>float</c>, <c>double</c>, enums (as their
+/// underlying integer), <c>string</c>, lists, sets and arrays (an int count, −1 when
+/// missing), maps (packed pairs when key and value are primitives, e.g. int → bool in 8 bytes;
+/// else key then value), members declared <c>Entity</c> or another abstract class (union
+/// form: tag header, then the object), and members declared with a concrete saved class
+/// (object form, no tag). The class needs a constructor without arguments.</para>
+/// <para>Tags of the game's classes are checked against <see cref="SaveTagTable"/>; a class
+/// that gains members later appends them at the end, and older images read with the new
+/// members at their zero value (implement <see cref="ISaveAfterRead"/> to put sound defaults
+/// back). An image with more members than the class fails to read.</para>
 /// <code>
 /// [SaveType(2001, "componentsDB", "childrenDB", "Id", "lastLoginTime")]
 /// public class RoleComponent : Entity, IAwake, ISerializeToEntity { public long lastLoginTime; }
 /// </code>
 /// </summary>
-[AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct, Inherited = false, AllowMultiple = false)]
+[AttributeUsage(AttributeTargets.Class, Inherited = false, AllowMultiple = false)]
 public sealed class SaveTypeAttribute : Attribute
 {
     /// <summary>No union tag: the class is saved only as a member declared with its own type.</summary>
