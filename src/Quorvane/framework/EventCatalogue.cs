@@ -1,10 +1,10 @@
 using System.Numerics;
+using Quorvane.Engine.Core;
+using Quorvane.Engine.Input;
 
 namespace Quorvane
 {
     // The game's events. Each is a plain value record; a field naming an entity refers to the live entity.
-    // Fields typed object hold engine objects: `transform`/`target` the scene object's transform,
-    // `obj` of the touch events the finger record of the touch input.
 
     public struct AchievementActiveEvent { }
 
@@ -251,7 +251,7 @@ namespace Quorvane
 
     public struct ShowReplaceItemCloseEvent
     {
-        public object transform;
+        public Transform transform;
         public int id;
     }
 
@@ -345,19 +345,19 @@ namespace Quorvane
     public struct TouchFingerDownEvent
     {
         public Vector2 screenPosition;
-        public object obj;
+        public Finger obj;
     }
 
     public struct TouchFingerMoveEvent
     {
         public Vector2 screenPosition;
-        public object obj;
+        public Finger obj;
     }
 
     public struct TouchFingerUpEvent
     {
         public Vector2 screenPosition;
-        public object obj;
+        public Finger obj;
     }
 
     public struct TurntableRefreshDailyFreeTimesEvent { }
@@ -369,7 +369,7 @@ namespace Quorvane
     public struct UnitMoveRouteOverOne
     {
         public Unit data;
-        public object target;
+        public Transform target;
     }
 
     public struct UnlockFirstProducer

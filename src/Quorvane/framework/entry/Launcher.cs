@@ -1,0 +1,12 @@
+using Quorvane.Engine.Core;
+
+namespace Quorvane
+{
+    /// <summary>The only script of the launcher scene: loads the scene "Game" in its place.</summary>
+    public class Launcher : Behaviour
+    {
+        public const string GameScene = "Game";
+
+        protected override void Start() => SceneManager.LoadSceneAsync(GameScene);
+    }
+}

@@ -1,0 +1,57 @@
+using Quorvane.Engine.Core;
+
+namespace Quorvane
+{
+    /// <summary>
+    /// A dictionary that scene and template files store as two parallel lists, <see cref="keyData"/>
+    /// and <see cref="valueData"/>. Setting either list (as the file reader does) rebuilds the
+    /// dictionary from both; <see cref="OnBeforeSerialize"/> writes the lists back from the entries.
+    /// </summary>
+    public abstract class SerializedDictionary<TKey, TValue> : Dictionary<TKey, TValue> where TKey : notnull
+    {
+        private List<TKey> _keyData = new();
+        private List<TValue> _valueData = new();
+
+        public List<TKey> keyData
+        {
+            get => _keyData;
+            set { _keyData = value ?? new(); OnAfterDeserialize(); }
+        }
+
+        public List<TValue> valueData
+        {
+            get => _valueData;
+            set { _valueData = value ?? new(); OnAfterDeserialize(); }
+        }
+
+        /// <summary>Before storing: the lists become the entries in enumeration order.</summary>
+        public void OnBeforeSerialize()
+        {
+            _keyData.Clear();
+            _valueData.Clear();
+            foreach (KeyValuePair<TKey, TValue> kv in this)
+            {
+                _keyData.Add(kv.Key);
+                _valueData.Add(kv.Value);
+            }
+        }
+
+        /// <summary>After loading: entries from the pairs of the lists; the longer list's extra items are ignored, a repeated key takes the later value.</summary>
+        public void OnAfterDeserialize()
+        {
+            Clear();
+            int n = Math.Min(_keyData.Count, _valueData.Count);
+            for (int i = 0; i < n; i++)
+            {
+                if (_keyData[i] is null) continue;
+                this[_keyData[i]] = _valueData[i];
+            }
+        }
+    }
+
+    public sealed class StringDict : SerializedDictionary<string, string> { }
+
+    public sealed class SceneObjectDict : SerializedDictionary<string, SceneObject> { }
+
+    public sealed class SpriteDict : SerializedDictionary<string, SceneObject> { }
+}
