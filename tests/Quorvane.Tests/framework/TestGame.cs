@@ -41,6 +41,7 @@ namespace Quorvane.Tests
         public static TestGame Start(long startMs, TimeZoneInfo zone, bool withRoot, params Type[] testClasses)
         {
             Game.Reset();
+            Root.SceneSteps = Root.DefaultSceneSteps();
             Quorvane.Engine.Core.Time.TimeScale = 1;
             var game = new TestGame(new ManualClockSource(startMs, zone ?? TimeZoneInfo.Utc));
             TimeHelper.Clock = game.Clock;

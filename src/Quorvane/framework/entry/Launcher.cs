@@ -7,6 +7,10 @@ namespace Quorvane
     {
         public const string GameScene = "Game";
 
-        protected override void Start() => SceneManager.LoadSceneAsync(GameScene);
+        protected override void Start()
+        {
+            LogPrinter.Info($"launcher: loading scene \"{GameScene}\"");
+            SceneManager.LoadSceneAsync(GameScene);
+        }
     }
 }

@@ -1,0 +1,70 @@
+using Quorvane.Engine.Core;
+using Quorvane.Engine.Hosting;
+using Quorvane.Engine.Tasks;
+
+namespace Quorvane.Tests
+{
+    /// <summary>
+    /// The real game headless: the host loads a scene of the content folder ("Launcher" by
+    /// default, as the desktop game does) and frames are stepped by hand. Dispose quits the
+    /// way the window does and puts the statics back.
+    /// </summary>
+    public sealed class HeadlessGame : IDisposable
+    {
+        public readonly HeadlessHost Host;
+        public readonly CapturingLogOutput Log = new();
+        public readonly string DataDir;
+        private bool closed;
+
+        private HeadlessGame(string scene, Type[] extraTypes)
+        {
+            Game.Reset();
+            Root.SceneSteps = Root.DefaultSceneSteps();
+            CodeLoader.ExtraTypes.Clear();
+            CodeLoader.ExtraTypes.AddRange(extraTypes);
+            Quorvane.Engine.Logging.Log.ToConsole = false;
+            LogPrinter.Setup(Log);
+            DataDir = Directory.CreateTempSubdirectory("quorvane-headless-").FullName;
+            Host = new HeadlessHost(new EngineOptions { DataDir = DataDir, StartScene = scene });
+            Host.Draw = false;
+        }
+
+        /// <summary>Starts from the launcher scene and steps until the scene "Game" has been loaded.</summary>
+        public static HeadlessGame Start(params Type[] extraTypes)
+        {
+            var g = new HeadlessGame(null, extraTypes);
+            g.Host.LoadStartScene();
+            for (int i = 0; i < 5 && SceneManager.ActiveScene.Name != Launcher.GameScene; i++) g.Host.Step();
+            Assert.Equal(Launcher.GameScene, SceneManager.ActiveScene.Name);
+            return g;
+        }
+
+        /// <summary>A host that has not loaded a scene yet.</summary>
+        public static HeadlessGame Prepare(string scene, params Type[] extraTypes) => new(scene, extraTypes);
+
+        public EntityScene Scene => Root.Instance.EntityScene;
+
+        public ResourcesComponent Resources => Scene.GetComponent<ResourcesComponent>();
+
+        public SceneObjectPoolContainer Pools => Scene.GetComponent<SceneObjectPoolContainer>();
+
+        /// <summary>Quits as the window does (the engine's quit notice, then the scenes go).</summary>
+        public void Close()
+        {
+            if (closed) return;
+            closed = true;
+            Host.Dispose();
+        }
+
+        public void Dispose()
+        {
+            Close();
+            Game.Reset();
+            Root.SceneSteps = Root.DefaultSceneSteps();
+            CodeLoader.ExtraTypes.Clear();
+            GameTask.ExceptionHandler -= LogPrinter.Error;
+            LogPrinter.Setup(null);
+            try { Directory.Delete(DataDir, true); } catch (IOException) { }
+        }
+    }
+}
