@@ -112,13 +112,18 @@ namespace Quorvane
             string path = RequirePath(self, key);
             object asset = self.Get(path);
             self.Remove(path);
+            if (asset == null) return;
+            if (AssetPath.IsSafe(path)) AssetStore.Release(path);
             UnloadAsset(self, asset as Asset);
         }
 
-        /// <summary>Unloads the asset from the engine's store; this cache is not touched.</summary>
+        /// <summary>Unloads the asset from the engine's store (under its file path and the same path without extension); this cache is not touched.</summary>
         public static void UnloadAsset(this ResourcesComponent self, Asset asset)
         {
-            if (asset?.Path != null) AssetStore.Release(asset.Path);
+            if (asset?.Path == null) return;
+            AssetStore.Release(asset.Path);
+            string bare = Path.ChangeExtension(asset.Path, null);
+            if (bare != asset.Path && AssetPath.IsSafe(bare)) AssetStore.Release(bare);
         }
 
         /// <summary>Destroys the object at the end of the frame.</summary>
