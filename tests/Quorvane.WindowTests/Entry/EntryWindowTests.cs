@@ -1,0 +1,72 @@
+using Quorvane.Engine.Core;
+using Quorvane.Engine.Hosting;
+using Quorvane.Engine.Logging;
+using StbImageSharp;
+
+namespace Quorvane.WindowTests.Entry;
+
+[Collection(WindowCollection.Name)]
+public class EntryWindowTests
+{
+    [WindowFact]
+    public void The_window_game_runs_from_the_launcher_into_Game_and_closing_saves()
+    {
+        string dir = Directory.CreateTempSubdirectory("quorvane-entry-").FullName;
+        string shot = Path.Combine(dir, "entry.png");
+        Log.ToConsole = false;
+        var lines = new List<string>();
+        void Collect(LogEntry e) { lock (lines) lines.Add(e.Text); }
+        string saveFile = null;
+        var scenes = new List<string>();
+        void OnLoaded(Scene s)
+        {
+            scenes.Add(s.Name);
+            if (s.Name != "Game") return;
+            // the game's entry (a later step) makes the save; here a bare one stands in for it
+            var slots = Root.Instance.EntityScene.AddComponent<SaveComponent>();
+            slots.CreateSave(1);
+            SaveIOComponent.Instance.SaveComponent = slots;
+            saveFile = SaveIOComponent.Instance.GetSaveFilePath(1);
+        }
+        Log.Written += Collect;
+        SceneManager.SceneLoaded += OnLoaded;
+        try
+        {
+            var options = new EngineOptions { Frames = 20, ScreenshotPath = shot, DataDir = dir, WindowWidth = 360, WindowHeight = 640 };
+            using (var host = new WindowHost(options))
+            {
+                host.Run();
+                Assert.Equal(new[] { "Launcher", "Game" }, scenes); // the start scene of content.yaml, then Game
+                Assert.True(Global.Instance.Alive());
+                Assert.NotNull(Root.Instance);
+            }
+        }
+        finally
+        {
+            Log.Written -= Collect;
+            SceneManager.SceneLoaded -= OnLoaded;
+            Game.Reset();
+            Root.SceneSteps = Root.DefaultSceneSteps();
+        }
+
+        Assert.Contains(lines, l => l.Contains("launcher: loading scene \"Game\""));
+        // closing ran Game.Close: every singleton is gone, the root saved first
+        Assert.Null(Root.Instance);
+        Assert.Null(TimeInfo.Instance);
+        Assert.NotNull(saveFile);
+        Assert.True(File.Exists(saveFile), "closing the window writes the save");
+        Assert.DoesNotContain(lines, l => l.Contains("failed"));
+
+        // the placeholder picture is still on screen
+        var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        var centre = Pixel(img, 180 - 40, 320 - 8);
+        Assert.True(centre.r > 200 && centre.g is > 90 and < 170 && centre.b < 80, $"fish colour expected at the centre, got {centre}");
+        Assert.Equal((0x2E, 0x6F, 0x8E), Pixel(img, 5, 5));
+    }
+
+    private static (int r, int g, int b) Pixel(ImageResult img, int x, int y)
+    {
+        int i = (y * img.Width + x) * 4;
+        return (img.Data[i], img.Data[i + 1], img.Data[i + 2]);
+    }
+}
