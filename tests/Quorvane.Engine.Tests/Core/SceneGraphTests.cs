@@ -119,11 +119,11 @@ public class SceneGraphTests : EngineTestBase
         var kept = new SceneObject("Kept");
         EngineObject.KeepAlive(kept);
         var dropped = new SceneObject("Dropped");
-        SceneManager.LoadScene("Game");
+        SceneManager.LoadScene("Placeholder");
         Assert.True(kept.Alive());
         Assert.False(dropped.Alive());
         Assert.NotNull(SceneObject.Find("/Kept"));
-        Assert.Equal("Game", SceneManager.ActiveScene.Name);
+        Assert.Equal("Placeholder", SceneManager.ActiveScene.Name);
     }
 }
 

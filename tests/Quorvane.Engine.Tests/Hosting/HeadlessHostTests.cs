@@ -7,8 +7,10 @@ namespace Quorvane.Engine.Tests.Hosting;
 public class HeadlessHostTests : EngineTestBase
 {
     [Fact]
-    public void Game_scene_runs_and_records_the_placeholder()
+    public void Placeholder_scene_runs_and_records_the_placeholder()
     {
+        // the content's start scene holds game scripts; the engine alone runs its own scene
+        Quorvane.Engine.Hosting.Engine.Options.StartScene = "Placeholder";
         Host.LoadStartScene();
         Host.Step(1000);
         Assert.Equal(1000, Time.FrameCount);

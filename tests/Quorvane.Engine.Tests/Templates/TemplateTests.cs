@@ -134,7 +134,7 @@ public class TemplateTests : EngineTestBase
     [Fact]
     public void Scene_files_load_by_name_with_cross_root_references()
     {
-        var scene = SceneManager.LoadScene("Game");
+        var scene = SceneManager.LoadScene("Placeholder");
         Assert.Equal(new[] { "CameraRoot", "Placeholder" }, scene.Roots.Select(r => r.Name));
         var cam = SceneObject.Find("/CameraRoot/Main Camera").GetComponent<Camera>();
         Assert.Same(cam, Camera.Main);
