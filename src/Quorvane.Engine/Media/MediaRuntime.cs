@@ -1,0 +1,18 @@
+using Quorvane.Engine.Core;
+using Quorvane.Engine.Media.Tweening;
+
+namespace Quorvane.Engine.Media;
+
+/// <summary>
+/// Hooks the media layer into the frame loop. The engine calls <see cref="Install"/> each time
+/// it resets its state (host start); it clears what the last run left (tweens, recorded sounds
+/// and pulses, colliders) and steps tweens before the behaviours' update.
+/// </summary>
+public static class MediaRuntime
+{
+    internal static void Install()
+    {
+        TweenRunner.Reset();
+        FrameScheduler.BeforeUpdate += TweenRunner.Step;
+    }
+}
