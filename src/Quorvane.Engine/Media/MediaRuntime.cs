@@ -10,8 +10,16 @@ namespace Quorvane.Engine.Media;
 /// </summary>
 public static class MediaRuntime
 {
+    private static bool registered;
+
     internal static void Install()
     {
+        if (!registered)
+        {
+            registered = true;
+            Skeletal.SkeletonAnimation.RegisterAlpha();
+        }
+        Skeletal.SkeletonDataLoader.Register();
         TweenRunner.Reset();
         FrameScheduler.BeforeUpdate += TweenRunner.Step;
     }
