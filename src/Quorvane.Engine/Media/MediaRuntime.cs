@@ -20,6 +20,7 @@ public static class MediaRuntime
             Skeletal.SkeletonAnimation.RegisterAlpha();
         }
         Skeletal.SkeletonDataLoader.Register();
+        Animation.TimelineAsset.Register();
         TweenRunner.Reset();
         FrameScheduler.BeforeUpdate += TweenRunner.Step;
     }
