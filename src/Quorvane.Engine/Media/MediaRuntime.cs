@@ -23,5 +23,6 @@ public static class MediaRuntime
         Animation.TimelineAsset.Register();
         TweenRunner.Reset();
         FrameScheduler.BeforeUpdate += TweenRunner.Step;
+        Rendering.RenderPipeline.Overlay += Particles.ParticleEmitter.DrawScreenEmitters;
     }
 }
