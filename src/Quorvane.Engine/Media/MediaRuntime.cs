@@ -5,8 +5,9 @@ namespace Quorvane.Engine.Media;
 
 /// <summary>
 /// Hooks the media layer into the frame loop. The engine calls <see cref="Install"/> each time
-/// it resets its state (host start); it clears what the last run left (tweens, recorded sounds
-/// and pulses, colliders) and steps tweens before the behaviours' update.
+/// it resets its state (host start): it registers the media asset types (".skel.yaml",
+/// ".timeline.yaml", ".wav"/".ogg"/".mp3"), clears what the last run left (tweens, recorded
+/// sounds and pulses, colliders) and steps tweens once per frame before the behaviours' update.
 /// </summary>
 public static class MediaRuntime
 {
@@ -21,7 +22,11 @@ public static class MediaRuntime
         }
         Skeletal.SkeletonDataLoader.Register();
         Animation.TimelineAsset.Register();
+        Audio.AudioClip.Register();
+        Audio.AudioSystem.Reset();
+        Physics2D.BoxCollider2D.Reset();
         TweenRunner.Reset();
+        Haptics.Haptics.Reset();
         FrameScheduler.BeforeUpdate += TweenRunner.Step;
         Rendering.RenderPipeline.Overlay += Particles.ParticleEmitter.DrawScreenEmitters;
     }
