@@ -7,7 +7,6 @@ using Quorvane.Engine.Templates;
 
 namespace Quorvane.Engine.Tests.Media;
 
-[Collection("Media")]
 public sealed class AnimatorTimelineTests : IDisposable
 {
     private readonly MediaHost host = new();

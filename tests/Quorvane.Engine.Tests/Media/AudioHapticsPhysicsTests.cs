@@ -9,7 +9,6 @@ using Quorvane.Engine.Templates;
 
 namespace Quorvane.Engine.Tests.Media;
 
-[Collection("Media")]
 public sealed class AudioHapticsPhysicsTests : IDisposable
 {
     private readonly MediaHost host = new();

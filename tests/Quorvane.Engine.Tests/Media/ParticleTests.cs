@@ -6,7 +6,6 @@ using Quorvane.Engine.Rendering;
 
 namespace Quorvane.Engine.Tests.Media;
 
-[Collection("Media")]
 public sealed class ParticleTests : IDisposable
 {
     private readonly MediaHost host = new();
@@ -92,7 +91,7 @@ public sealed class ParticleTests : IDisposable
         screen.Size = 20;
         screen.Play();
         host.Step();
-        var quads = host.Host.Graphics.Quads.ToList();
+        var quads = host.Headless.Graphics.Quads.ToList();
         Assert.Equal(10, quads.Count);
         var screenQuads = quads.Skip(4).ToList();
         Assert.All(screenQuads, q => Assert.InRange(q.Bounds.Width, 19.9f, 28.3f));

@@ -8,7 +8,6 @@ using Quorvane.Engine.Templates;
 
 namespace Quorvane.Engine.Tests.Media;
 
-[Collection("Media")]
 public sealed class SkeletonTests : IDisposable
 {
     private readonly MediaHost host = new();
@@ -83,12 +82,12 @@ public sealed class SkeletonTests : IDisposable
         var anim = Customer(out var obj);
         new SceneObject("Cam").AddComponent<Camera>();
         host.Step();
-        float right = host.Host.Graphics.Quads.Max(q => q.Bounds.XMax);
+        float right = host.Headless.Graphics.Quads.Max(q => q.Bounds.XMax);
         anim.Skeleton.ScaleX = -1;
         anim.Skeleton.ScaleX = -1;
         host.Step();
         Assert.Equal(-1, anim.Skeleton.ScaleX);
-        float left = host.Host.Graphics.Quads.Min(q => q.Bounds.X);
+        float left = host.Headless.Graphics.Quads.Min(q => q.Bounds.X);
         float centre = Screen.Width / 2f;
         Assert.Equal(right - centre, centre - left, 0);
         Assert.True(anim.Skeleton.FindBone("item").WorldPosition.X < 0);

@@ -6,7 +6,6 @@ using Quorvane.Engine.Tasks;
 
 namespace Quorvane.Engine.Tests.Media;
 
-[Collection("Media")]
 public sealed class TweenTests : IDisposable
 {
     private readonly MediaHost host = new();
