@@ -65,7 +65,7 @@ public sealed class AudioHapticsPhysicsTests : IDisposable
         music.Pause();
         host.Advance(1);
         Assert.Equal(0.5f, music.Time, 2);
-        music.UnPause();
+        music.Play();
         host.Advance(2);
         Assert.True(music.IsPlaying);
         Assert.Equal(0.5f, music.Time, 1);

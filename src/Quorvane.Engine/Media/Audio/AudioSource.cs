@@ -45,10 +45,15 @@ public sealed class AudioSource : Behaviour
         if (PlayOnAwake && Clip != null) Play();
     }
 
-    /// <summary>Plays the clip from its start.</summary>
+    /// <summary>Plays the clip from its start; a paused source resumes where it stopped instead.</summary>
     public void Play()
     {
         if (Clip == null) return;
+        if (IsPaused && voiceClip == Clip)
+        {
+            UnPause();
+            return;
+        }
         EnsureVoice();
         Time = 0;
         IsPlaying = true;
