@@ -27,9 +27,9 @@ public static class MediaRuntime
         Animation.TimelineAsset.Register();
         Audio.AudioClip.Register();
         Audio.AudioSystem.Reset();
-        Physics2D.BoxCollider2D.Reset();
+        Physics.BoxCollider2D.Reset();
         TweenRunner.Reset();
-        Haptics.Haptics.Reset();
+        Feedback.Haptics.Reset();
         FrameScheduler.BeforeUpdate += TweenRunner.Step;
         Rendering.RenderPipeline.Overlay += Particles.ParticleEmitter.DrawScreenEmitters;
     }

@@ -2,8 +2,8 @@ using System.Numerics;
 using Quorvane.Engine.Assets;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Media.Audio;
-using Quorvane.Engine.Media.Haptics;
-using Quorvane.Engine.Media.Physics2D;
+using Quorvane.Engine.Media.Feedback;
+using Quorvane.Engine.Media.Physics;
 using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Templates;
 

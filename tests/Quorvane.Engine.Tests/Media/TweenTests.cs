@@ -260,4 +260,36 @@ public sealed class TweenTests : IDisposable
         host.Advance(0.6);
         Assert.True(done);
     }
+
+    [Theory]
+    [InlineData(LoopType.Restart, 2, 1.5, 0.5f, 1f)]
+    [InlineData(LoopType.Yoyo, 2, 1.5, 0.5f, 0f)]
+    [InlineData(LoopType.Yoyo, 3, 2.5, 0.5f, 1f)]
+    public void Loops_repeat_or_swing_back_and_end_on_the_right_side(LoopType type, int loops, double midway, float atMidway, float atEnd)
+    {
+        var o = new SceneObject("A");
+        bool done = false;
+        o.Transform.TweenLocalPosition(new Vector3(1, 0, 0), 1f).SetEase(Ease.Linear).SetLoops(loops, type).OnComplete(() => done = true);
+        host.Advance(midway);
+        Assert.Equal(atMidway, o.Transform.LocalPosition.X, 2);
+        Assert.False(done);
+        host.Advance(loops - midway + 0.05);
+        Assert.True(done);
+        Assert.Equal(atEnd, o.Transform.LocalPosition.X, 4);
+    }
+
+    [Fact]
+    public void Endless_loops_run_until_killed_and_restart_goes_back_to_the_start()
+    {
+        var o = new SceneObject("A");
+        var t = o.Transform.TweenLocalPosition(new Vector3(1, 0, 0), 1f).SetEase(Ease.Linear).SetLoops(-1).SetAutoKill(false);
+        host.Advance(10.25);
+        Assert.True(t.IsActive);
+        Assert.Equal(0.25f, o.Transform.LocalPosition.X, 2);
+        t.Restart();
+        Assert.Equal(0f, o.Transform.LocalPosition.X, 4);
+        t.Kill();
+        host.Advance(0.5);
+        Assert.Equal(0f, o.Transform.LocalPosition.X, 4);
+    }
 }

@@ -4,7 +4,7 @@ using Quorvane.Engine.Core;
 using Quorvane.Engine.Hosting;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Media.Audio;
-using Quorvane.Engine.Media.Haptics;
+using Quorvane.Engine.Media.Feedback;
 using Quorvane.Engine.Media.Particles;
 using Quorvane.Engine.Media.Skeletal;
 using Quorvane.Engine.Media.Tweening;

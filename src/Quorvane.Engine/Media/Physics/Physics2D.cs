@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorvane.Engine.Core;
 
-namespace Quorvane.Engine.Media.Physics2D;
+namespace Quorvane.Engine.Media.Physics;
 
 /// <summary>An axis-aligned box: centre and half-extents.</summary>
 public readonly record struct Bounds(Vector3 Center, Vector3 Extents)

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Rendering;
 
-namespace Quorvane.Engine.Media.Haptics;
+namespace Quorvane.Engine.Media.Feedback;
 
 /// <summary>One haptic pulse as asked for.</summary>
 public readonly record struct HapticPulse(float Amplitude, float Frequency, double RealTime);
