@@ -17,7 +17,8 @@ public class Image : Graphic, ILayoutElement
 
     public Sprite Sprite { get; set; }
 
-    public ImageType Type { get; set; } = ImageType.Simple;
+    /// <summary>Simple, sliced or filled (named so because templates reserve "type").</summary>
+    public ImageType ImageType { get; set; } = ImageType.Simple;
 
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
 
@@ -53,7 +54,7 @@ public class Image : Graphic, ILayoutElement
         var m = Transform.WorldMatrix;
         var tex = Sprite?.Texture;
         var src = Sprite?.Rect ?? new RectF(0, 0, 1, 1);
-        switch (Type)
+        switch (ImageType)
         {
             case ImageType.Sliced when Sprite != null && Sprite.IsSliced:
                 DrawSliced(ctx, m, r, color);

@@ -227,7 +227,7 @@ public sealed class RichText : Graphic, ILayoutElement
                         X0 = pen, X1 = pen + it.Advance, Y0 = baseline - it.Size * asc, Y1 = baseline - it.Size * asc + it.Size,
                     });
                 }
-                else if (it.Glyph?.Page != null)
+                else if (it.Glyph?.Page != null && !it.Space)
                 {
                     var g = it.Glyph;
                     float itemAsc = it.Size * asc;
