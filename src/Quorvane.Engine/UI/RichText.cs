@@ -224,7 +224,7 @@ public sealed class RichText : Graphic, ILayoutElement
                     quads.Add(new PlacedQuad
                     {
                         Texture = it.Sprite.Texture, Source = it.Sprite.Rect, IsSprite = true, Line = li,
-                        X0 = pen, X1 = pen + it.Advance, Y0 = baseline - it.Size * asc, Y1 = baseline - it.Size * asc + it.Size,
+                        X0 = pen, X1 = pen + it.Advance, Y0 = baseline - it.Size * 0.82f, Y1 = baseline + it.Size * 0.18f,
                     });
                 }
                 else if (it.Glyph?.Page != null && !it.Space)
