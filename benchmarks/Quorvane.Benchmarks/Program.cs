@@ -1,6 +1,24 @@
 namespace Quorvane.Benchmarks;
 
+/// <summary>
+/// Benchmarks, chosen by the first argument: <c>dotnet run -c Release --project
+/// benchmarks/Quorvane.Benchmarks -- save [entities]</c>. Add a new one to <see cref="benchmarks"/>.
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    private static readonly Dictionary<string, (string About, Func<string[], int> Run)> benchmarks = new()
+    {
+        ["save"] = ("write and read a save image with a few thousand entities [entities, default 5000]", SaveBenchmark.Run),
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var benchmark))
+        {
+            Console.WriteLine("usage: Quorvane.Benchmarks <name> [arguments]");
+            foreach (var (name, (about, _)) in benchmarks) Console.WriteLine($"  {name,-10} {about}");
+            return args.Length == 0 ? 0 : 1;
+        }
+        return benchmark.Run(args[1..]);
+    }
 }

@@ -13,7 +13,7 @@ public static class AssetStore
     private sealed class Loader
     {
         public string[] Extensions;
-        public Func<AssetFile, Asset> Load;
+        public Func<AssetFile, Type, Asset> Load;
     }
 
     /// <summary>What a loader gets: the checked path inside the content folder and the full file path.</summary>
@@ -46,7 +46,13 @@ public static class AssetStore
     /// <summary>Registers (or replaces) the loader of an asset type and the file extensions it reads, in order of preference.</summary>
     public static void Register<T>(Func<AssetFile, T> load, params string[] extensions) where T : Asset
     {
-        loaders[typeof(T)] = new Loader { Extensions = extensions, Load = f => load(f) };
+        loaders[typeof(T)] = new Loader { Extensions = extensions, Load = (f, _) => load(f) };
+    }
+
+    /// <summary>Registers a loader for a base type and all its subclasses; the loader is told the requested type.</summary>
+    public static void RegisterFamily(Type baseType, Func<AssetFile, Type, Asset> load, params string[] extensions)
+    {
+        loaders[baseType] = new Loader { Extensions = extensions, Load = load };
     }
 
     /// <summary>Loads (or returns the cached) asset; null with a logged error when it is missing or cannot be read.</summary>
@@ -152,7 +158,7 @@ public static class AssetStore
         string name = System.IO.Path.GetFileName(path);
         string ext = loader.Extensions.FirstOrDefault(e => name.EndsWith(e, StringComparison.OrdinalIgnoreCase));
         name = ext != null ? name[..^ext.Length] : System.IO.Path.GetFileNameWithoutExtension(name);
-        var asset = loader.Load(new AssetFile(path, full, name));
+        var asset = loader.Load(new AssetFile(path, full, name), typeof(T));
         if (asset is not T typed) throw new InvalidDataException($"asset {path} is not a {typeof(T).Name}");
         asset.Path = path;
         asset.Name ??= name;

@@ -28,7 +28,7 @@ public static class Application
         if (HasFocus == hasFocus) return;
         HasFocus = hasFocus;
         FocusChanged?.Invoke(hasFocus);
-        FrameScheduler.Broadcast(b => b.OnApplicationFocus(hasFocus));
+        FrameScheduler.Broadcast(b => b.SendFocus(hasFocus));
     }
 
     /// <summary>Sent by the hosts when the window is minimised (paused) or restored.</summary>
@@ -37,13 +37,13 @@ public static class Application
         if (IsPaused == paused) return;
         IsPaused = paused;
         PauseChanged?.Invoke(paused);
-        FrameScheduler.Broadcast(b => b.OnApplicationPause(paused));
+        FrameScheduler.Broadcast(b => b.SendPause(paused));
     }
 
     internal static void NotifyQuit()
     {
         Quitting?.Invoke();
-        FrameScheduler.Broadcast(b => b.OnApplicationQuit());
+        FrameScheduler.Broadcast(b => b.SendQuit());
     }
 
     internal static void Reset()

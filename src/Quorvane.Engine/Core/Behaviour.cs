@@ -39,11 +39,16 @@ public abstract class Behaviour : Component
     protected virtual void OnDestroy() { }
 
     /// <summary>Immediate-mode drawing after the scene is drawn (debug overlays, consoles). Screen coordinates.</summary>
-    protected internal virtual void OnOverlay(Rendering.IGraphics graphics) { }
+    protected virtual void OnOverlay(Rendering.IGraphics graphics) { }
+    internal void SendOverlay(Rendering.IGraphics graphics) => OnOverlay(graphics);
 
-    protected internal virtual void OnApplicationFocus(bool hasFocus) { }
-    protected internal virtual void OnApplicationPause(bool paused) { }
-    protected internal virtual void OnApplicationQuit() { }
+    protected virtual void OnApplicationFocus(bool hasFocus) { }
+    protected virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationQuit() { }
+
+    internal void SendFocus(bool hasFocus) => OnApplicationFocus(hasFocus);
+    internal void SendPause(bool paused) => OnApplicationPause(paused);
+    internal void SendQuit() => OnApplicationQuit();
 
     /// <summary>True when this class overrides <see cref="OnOverlay"/> (the frame loop calls only those).</summary>
     internal bool HasOverlay { get; private set; }

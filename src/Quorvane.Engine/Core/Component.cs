@@ -24,7 +24,8 @@ public abstract class Component : EngineObject
     internal virtual void OnRemoved() { }
 
     /// <summary>Called when the transform's parent changes (rect layout and canvases listen).</summary>
-    protected internal virtual void OnTransformParentChanged() { }
+    protected virtual void OnTransformParentChanged() { }
+    internal void SendParentChanged() => OnTransformParentChanged();
 
     public override string ToString() => $"{GetType().Name}({SceneObject?.Name})";
 }

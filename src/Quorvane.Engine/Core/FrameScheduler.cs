@@ -71,7 +71,7 @@ public static class FrameScheduler
         for (int i = 0; i < n; i++)
         {
             var b = behaviours[i];
-            if (b.HasOverlay && b.IsActiveAndEnabled) b.Guard(() => b.OnOverlay(g), "OnOverlay");
+            if (b.HasOverlay && b.IsActiveAndEnabled) b.Guard(() => b.SendOverlay(g), "OnOverlay");
         }
     }
 

@@ -169,7 +169,7 @@ public class Transform : Component
 
     private void NotifyParentChanged()
     {
-        foreach (var c in SceneObject.components) c.OnTransformParentChanged();
+        foreach (var c in SceneObject.components) c.SendParentChanged();
         foreach (var child in children) child.NotifyParentChanged();
     }
 

@@ -43,6 +43,14 @@ public static class TemplateLoader
     {
         AssetStore.Register(f => Parse(File.ReadAllText(f.FullPath), f.Path), ".yaml", ".prefab.yaml");
         SceneManager.SceneReader = ReadScene;
+        DataAsset.Register();
+    }
+
+    /// <summary>A new object of a class with its members read from a mapping (data assets, tools).</summary>
+    public static object ReadObject(Type type, YamlMappingNode node, string file)
+    {
+        var build = new Build(file);
+        return build.ReadStandalone(type, node);
     }
 
     /// <summary>Parses a template from text (tests and tools).</summary>
@@ -140,6 +148,13 @@ public static class TemplateLoader
         {
             this.file = file;
             currentFile = file;
+        }
+
+        public object ReadStandalone(Type type, YamlMappingNode node)
+        {
+            var v = ConvertValue(type, node, null, _ => throw new TemplateException(currentFile, node, "references are not allowed here"));
+            if (refs.Count > 0) throw new TemplateException(currentFile, refs[0].Node, "references are not allowed here");
+            return v;
         }
 
         public SceneObject CreateObject(YamlMappingNode node, Transform parent, SceneObject fileRoot)
@@ -285,7 +300,7 @@ public static class TemplateLoader
             }
             if (node is YamlScalarNode sn && sn.Value is "~" or "null" && sn.Style == YamlDotNet.Core.ScalarStyle.Plain && !type.IsValueType)
                 return null;
-            if (typeof(Asset).IsAssignableFrom(type))
+            if (typeof(Asset).IsAssignableFrom(type) && node is YamlScalarNode)
             {
                 string path = ((YamlScalarNode)node).Value;
                 if (string.IsNullOrEmpty(path)) return null;

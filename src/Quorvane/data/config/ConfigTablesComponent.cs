@@ -1,0 +1,124 @@
+using Quorvane.Engine.Assets;
+using Quorvane.Engine.Tasks;
+
+namespace Quorvane
+{
+    /// <summary>Holds the configuration tables, loaded once at start-up, and the language of the texts.</summary>
+    [ComponentOf(typeof(EntityScene))]
+    public class ConfigTablesComponent : Entity, IAwake
+    {
+        /// <summary>Set when the component awakes; never cleared.</summary>
+        public static ConfigTablesComponent Instance { get; set; }
+
+        /// <summary>Language chosen by the last <see cref="ConfigTablesComponentSystem.SwitchLanguage"/>; 0 before the first.</summary>
+        public static LanguageType CurrentLanguageType { get; set; }
+
+        /// <summary>True once the tables are loaded; a second load does nothing.</summary>
+        public bool hasLoaded;
+
+        /// <summary>The loaded tables; null before loading, and after a load that failed.</summary>
+        public Tables tables;
+    }
+
+    public class ConfigTablesComponentAwakeSystem : AwakeSystem<ConfigTablesComponent>
+    {
+        protected override void Awake(ConfigTablesComponent self) => ConfigTablesComponent.Instance = self;
+    }
+
+    public static class ConfigTablesComponentSystem
+    {
+        /// <summary>Folder of the table files in the game's content.</summary>
+        public const string ConfigFolder = "Configs";
+
+        /// <summary>
+        /// Loads every text asset of a folder, hands the list to the callback, then releases the
+        /// assets. The engine's asset store for now; the game's resource component takes its place
+        /// once it exists (set this from start-up; tests set it to feed their own files).
+        /// </summary>
+        public static Action<string, Action<List<TextAsset>>> LoadAllTextAssets = LoadFromAssetStore;
+
+        private static void LoadFromAssetStore(string folder, Action<List<TextAsset>> callback)
+        {
+            var assets = AssetStore.LoadAll<TextAsset>(folder);
+            callback(assets);
+            foreach (var asset in assets) AssetStore.Release(asset.Path);
+        }
+
+        /// <summary>Loads the tables once. A missing or damaged table file fails the task with an error naming the file.</summary>
+        public static GameTask Load(this ConfigTablesComponent self, bool useAssetStore = false)
+        {
+            if (self.hasLoaded) return GameTask.CompletedTask;
+            try
+            {
+                // Both paths read the same folder: this engine has a single asset store.
+                LoadAllTextAssets(ConfigFolder, assets => self.LoadText(assets));
+                self.hasLoaded = true;
+                return GameTask.CompletedTask;
+            }
+            catch (Exception e)
+            {
+                return GameTask.FromException(e);
+            }
+        }
+
+        /// <summary>Builds the tables from loaded text assets and stores them.</summary>
+        public static void LoadText(this ConfigTablesComponent self, List<TextAsset> assets)
+        {
+            var tables = TableConfigHelper.CreateTables(assets);
+            self.tables = tables;
+            NumberUnitConversion.UnitSource = new DelegateNumberUnitSource(
+                () => tables.TbNumberUnit.DataList.Count,
+                id => tables.TbNumberUnit.Get(id).Symbol);
+        }
+
+        public static Tables GetTables(this ConfigTablesComponent self) => self.tables;
+
+        /// <summary>Chooses the language of the texts (Cn or En); any other value fails after being stored.</summary>
+        public static void SwitchLanguage(this ConfigTablesComponent self, LanguageType language)
+        {
+            ConfigTablesComponent.CurrentLanguageType = language;
+            switch (language)
+            {
+                case LanguageType.En:
+                    self.SwitchLanguageToEn();
+                    break;
+                case LanguageType.Cn:
+                    self.SwitchLanguageToCn();
+                    break;
+                default:
+                    throw new ArgumentOutOfRangeException(nameof(language), language, "unknown language");
+            }
+        }
+
+        public static void SwitchLanguageToCn(this ConfigTablesComponent self) =>
+            self.tables?.TranslateText((key, text) => self.TextL10NCn(key, text));
+
+        public static void SwitchLanguageToEn(this ConfigTablesComponent self) =>
+            self.tables?.TranslateText((key, text) => self.TextL10NEn(key, text));
+
+        public static string TextL10NCn(this ConfigTablesComponent self, string key, string originText)
+        {
+            var row = key == null ? null : self.tables?.TbL10N.GetOrDefault(key);
+            return string.IsNullOrEmpty(row?.TextCn) ? originText : row.TextCn;
+        }
+
+        public static string TextL10NEn(this ConfigTablesComponent self, string key, string originText)
+        {
+            var row = key == null ? null : self.tables?.TbL10N.GetOrDefault(key);
+            return string.IsNullOrEmpty(row?.TextEn) ? originText : row.TextEn;
+        }
+    }
+
+    public static class TableConfigHelper
+    {
+        /// <summary>Builds all tables from text assets named after their table files; two assets of one name fail.</summary>
+        public static Tables CreateTables(List<TextAsset> assets)
+        {
+            var byName = new Dictionary<string, TextAsset>();
+            foreach (var asset in assets)
+                if (!byName.TryAdd(asset.Name, asset))
+                    throw new ArgumentException($"two configuration assets are named \"{asset.Name}\"");
+            return new Tables(name => byName.TryGetValue(name, out var a) ? new ConfigBuffer(a.Bytes) : null);
+        }
+    }
+}

@@ -1,0 +1,140 @@
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Quorvane;
+
+/// <summary>One saved class as the codec knows it: tag, members in image order, constructor.</summary>
+public sealed class SavedType
+{
+    internal sealed class Member
+    {
+        public string Name;
+        public Type Type;
+        public Func<object, object> Get;
+        public Action<object, object> Set;
+        public ValueCodec Codec;
+        public object Zero;
+    }
+
+    public Type Type { get; }
+    /// <summary>The union tag, or <see cref="SaveTypeAttribute.NoTag"/>.</summary>
+    public int Tag { get; }
+    public bool HasTag => Tag >= 0;
+    public IReadOnlyList<string> MemberNames { get; }
+    public int MemberCount => members.Length;
+
+    internal Member[] members;
+    private readonly Func<object> create;
+    private readonly bool afterRead;
+
+    internal SavedType(Type type, SaveTypeAttribute attribute)
+    {
+        Type = type;
+        Tag = attribute.Tag;
+        MemberNames = attribute.Members;
+        if (attribute.Members.Length > 249)
+            throw new InvalidOperationException($"saved class {type.FullName} declares {attribute.Members.Length} members; at most 249 fit in an object header");
+        if (type.IsAbstract || type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) == null)
+            throw new InvalidOperationException($"saved class {type.FullName} needs to be concrete with a constructor without arguments");
+        create = Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(type), typeof(object))).Compile();
+        afterRead = typeof(ISaveAfterRead).IsAssignableFrom(type);
+        var seen = new HashSet<string>();
+        members = new Member[attribute.Members.Length];
+        for (int i = 0; i < members.Length; i++)
+        {
+            string name = attribute.Members[i];
+            if (!seen.Add(name)) throw new InvalidOperationException($"saved class {type.FullName} names member {name} twice");
+            members[i] = BindMember(type, name);
+        }
+    }
+
+    /// <summary>Second step of construction, once the class is known to the registry (members may refer back to it).</summary>
+    internal void ResolveCodecs()
+    {
+        foreach (var m in members)
+        {
+            try { m.Codec = SaveTypes.CodecFor(m.Type); }
+            catch (InvalidOperationException e)
+            {
+                throw new InvalidOperationException($"saved member {Type.FullName}.{m.Name}: {e.Message}", e);
+            }
+        }
+    }
+
+    private static Member BindMember(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            var field = t.GetField(name, flags);
+            if (field != null) return FromField(field);
+            var property = t.GetProperty(name, flags);
+            if (property != null)
+            {
+                if (property.GetIndexParameters().Length > 0 || property.GetGetMethod(true) == null || property.GetSetMethod(true) == null)
+                    throw new InvalidOperationException($"saved member {type.FullName}.{name} must be a field or a property with get and set");
+                return FromProperty(property);
+            }
+        }
+        throw new InvalidOperationException($"saved class {type.FullName} has no field or property named {name}");
+    }
+
+    private static Member FromField(FieldInfo field)
+    {
+        var m = new Member { Name = field.Name, Type = field.FieldType, Zero = ZeroOf(field.FieldType) };
+        var obj = Expression.Parameter(typeof(object));
+        var value = Expression.Parameter(typeof(object));
+        var target = Expression.Convert(obj, field.DeclaringType!);
+        m.Get = Expression.Lambda<Func<object, object>>(Expression.Convert(Expression.Field(target, field), typeof(object)), obj).Compile();
+        if (field.IsInitOnly) m.Set = field.SetValue;
+        else m.Set = Expression.Lambda<Action<object, object>>(
+            Expression.Assign(Expression.Field(target, field), Expression.Convert(value, field.FieldType)), obj, value).Compile();
+        return m;
+    }
+
+    private static Member FromProperty(PropertyInfo property)
+    {
+        var m = new Member { Name = property.Name, Type = property.PropertyType, Zero = ZeroOf(property.PropertyType) };
+        var obj = Expression.Parameter(typeof(object));
+        var value = Expression.Parameter(typeof(object));
+        var target = Expression.Convert(obj, property.DeclaringType!);
+        m.Get = Expression.Lambda<Func<object, object>>(Expression.Convert(Expression.Property(target, property), typeof(object)), obj).Compile();
+        m.Set = Expression.Lambda<Action<object, object>>(
+            Expression.Assign(Expression.Property(target, property), Expression.Convert(value, property.PropertyType)), obj, value).Compile();
+        return m;
+    }
+
+    private static object ZeroOf(Type type) => type.IsValueType ? Activator.CreateInstance(type) : null;
+
+    /// <summary>Object form: member count, then the members; 255 for a missing object.</summary>
+    internal void WriteObject(SaveWriter writer, object value)
+    {
+        if (value == null) { writer.WriteNullObject(); return; }
+        writer.WriteObjectHeader(members.Length);
+        foreach (var m in members) m.Codec.Write(writer, m.Get(value));
+    }
+
+    /// <summary>
+    /// Object form: a header of 255 is a missing object; more members than this class has
+    /// fails; members past the stored count get their zero value.
+    /// </summary>
+    internal object ReadObject(SaveReader reader)
+    {
+        int count = reader.ReadByte();
+        if (count == 255) return null;
+        if (count > members.Length)
+            throw new SaveFormatException($"{Type.Name} has {members.Length} saved members but the image holds {count}; it was written by a newer game");
+        reader.Enter(Type);
+        var value = create();
+        for (int i = 0; i < members.Length; i++)
+        {
+            var m = members[i];
+            m.Set(value, i < count ? m.Codec.Read(reader) : m.Zero);
+        }
+        reader.Leave();
+        if (afterRead) ((ISaveAfterRead)value).AfterSaveRead(count);
+        return value;
+    }
+
+    public override string ToString() => HasTag ? $"{Type.FullName} (tag {Tag})" : Type.FullName;
+}

@@ -1,0 +1,315 @@
+using System.Reflection;
+using Quorvane.Engine.Tasks;
+
+namespace Quorvane
+{
+    /// <summary>
+    /// Knows every game type: indexes them by registration attribute, runs the systems of
+    /// entities, publishes events and calls invoke handlers.
+    /// </summary>
+    public class EntityEventSystem : Singleton<EntityEventSystem>, ISingletonUpdate, ISingletonLateUpdate
+    {
+        private readonly Dictionary<string, Type> _allTypes = new();
+        private readonly UnOrderMultiMapSet<Type, Type> _types = new();
+        private readonly Dictionary<Type, List<EventInfo>> _allEvents = new();
+        private Dictionary<Type, Dictionary<int, object>> _allInvokes = new();
+        private TypeSystems typeSystems = new();
+        private readonly Queue<long>[] queues = new Queue<long>[InstanceQueueIndex.Max];
+
+        public EntityEventSystem()
+        {
+            for (int i = 0; i < queues.Length; i++) queues[i] = new Queue<long>();
+        }
+
+        /// <summary>
+        /// Builds every table from the given types, in the map's order. That order decides the
+        /// order of systems and handlers; <see cref="GameTypes"/> gives it sorted by full name.
+        /// </summary>
+        public void AddTypes(IEnumerable<KeyValuePair<string, Type>> addTypes)
+        {
+            _allTypes.Clear();
+            _types.Clear();
+            foreach ((string fullName, Type type) in addTypes)
+            {
+                _allTypes[fullName] = type;
+                // Interfaces and static classes count as abstract; open generic classes cannot be made.
+                if (type.IsAbstract || type.ContainsGenericParameters) continue;
+                object[] objects = type.GetCustomAttributes(typeof(BaseAttribute), true);
+                foreach (object o in objects) _types.Add(o.GetType(), type);
+            }
+
+            typeSystems = new TypeSystems();
+            foreach (Type type in GetTypes(typeof(ObjectSystemAttribute)))
+            {
+                object obj = Activator.CreateInstance(type);
+                if (obj is not ISystemType iSystemType) continue;
+                OneTypeSystems oneTypeSystems = typeSystems.GetOrCreateOneTypeSystems(iSystemType.Type());
+                oneTypeSystems.Map.Add(iSystemType.SystemType(), obj);
+                int index = iSystemType.GetInstanceQueueIndex();
+                if (index > InstanceQueueIndex.None && index < InstanceQueueIndex.Max) oneTypeSystems.QueueFlag[index] = true;
+            }
+
+            _allEvents.Clear();
+            foreach (Type type in _types[typeof(EventAttribute)])
+            {
+                object obj = Activator.CreateInstance(type);
+                if (obj is not IEvent aEvent) throw new Exception($"type not is AEvent: {type.Name}");
+                object[] attrs = type.GetCustomAttributes(typeof(EventAttribute), false);
+                foreach (object _ in attrs)
+                {
+                    Type eventType = aEvent.Type;
+                    if (!_allEvents.TryGetValue(eventType, out List<EventInfo> list))
+                    {
+                        list = new List<EventInfo>();
+                        _allEvents.Add(eventType, list);
+                    }
+                    list.Add(new EventInfo(aEvent));
+                }
+            }
+
+            _allInvokes = new Dictionary<Type, Dictionary<int, object>>();
+            foreach (Type type in _types[typeof(InvokeAttribute)])
+            {
+                object obj = Activator.CreateInstance(type);
+                if (obj is not IInvoke iInvoke) throw new Exception($"type not is callback: {type.Name}");
+                object[] attrs = type.GetCustomAttributes(typeof(InvokeAttribute), false);
+                foreach (object attr in attrs)
+                {
+                    if (!_allInvokes.TryGetValue(iInvoke.Type, out Dictionary<int, object> dict))
+                    {
+                        dict = new Dictionary<int, object>();
+                        _allInvokes.Add(iInvoke.Type, dict);
+                    }
+                    var invokeAttribute = (InvokeAttribute)attr;
+                    try
+                    {
+                        dict.Add(invokeAttribute.Type, obj);
+                    }
+                    catch (Exception e)
+                    {
+                        throw new Exception($"action type duplicate: {iInvoke.Type.Name} {invokeAttribute.Type}", e);
+                    }
+                }
+            }
+        }
+
+        /// <summary>
+        /// The classes of the given assemblies as a registration map, ordered by full name
+        /// (ordinal), so handler and system order is the same from build to build.
+        /// </summary>
+        public static List<KeyValuePair<string, Type>> GameTypes(params Assembly[] assemblies)
+        {
+            var map = new Dictionary<string, Type>();
+            foreach (Assembly assembly in assemblies)
+            {
+                foreach (Type type in assembly.GetTypes())
+                {
+                    if (type.FullName == null) continue;
+                    map[type.FullName] = type;
+                }
+            }
+            var list = map.ToList();
+            list.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+            return list;
+        }
+
+        public OrderedSet<Type> GetTypes(Type systemAttributeType) => _types[systemAttributeType];
+
+        public Dictionary<string, Type> GetTypes() => _allTypes;
+
+        public Type GetType(string typeName) => _allTypes[typeName];
+
+        public void RegisterSystem(Entity component)
+        {
+            OneTypeSystems oneTypeSystems = typeSystems.GetOneTypeSystems(component.GetType());
+            if (oneTypeSystems == null) return;
+            for (int i = 0; i < oneTypeSystems.QueueFlag.Length; ++i)
+            {
+                if (!oneTypeSystems.QueueFlag[i]) continue;
+                queues[i].Enqueue(component.InstanceId);
+            }
+        }
+
+        // ---- one-shot systems ----
+
+        public void Deserialize(Entity component)
+        {
+            List<object> list = typeSystems.GetSystems(component.GetType(), typeof(IDeserializeSystem));
+            if (list == null) return;
+            foreach (object o in list)
+            {
+                if (o is not IDeserializeSystem system) continue;
+                try { system.Run(component); }
+                catch (Exception e) { LogPrinter.Error(e); }
+            }
+        }
+
+        public void Destroy(Entity component)
+        {
+            List<object> list = typeSystems.GetSystems(component.GetType(), typeof(IDestroySystem));
+            if (list == null) return;
+            foreach (object o in list)
+            {
+                if (o is not IDestroySystem system) continue;
+                try { system.Run(component); }
+                catch (Exception e) { LogPrinter.Error(e); }
+            }
+        }
+
+        public void Awake(Entity component)
+        {
+            List<object> list = typeSystems.GetSystems(component.GetType(), typeof(IAwakeSystem));
+            if (list == null) return;
+            foreach (object o in list)
+            {
+                if (o is not IAwakeSystem system) continue;
+                try { system.Run(component); }
+                catch (Exception e) { LogPrinter.Error(e); }
+            }
+        }
+
+        public void Awake<P1>(Entity component, P1 p1)
+        {
+            List<object> list = typeSystems.GetSystems(component.GetType(), typeof(IAwakeSystem<P1>));
+            if (list == null) return;
+            foreach (object o in list)
+            {
+                if (o is not IAwakeSystem<P1> system) continue;
+                try { system.Run(component, p1); }
+                catch (Exception e) { LogPrinter.Error(e); }
+            }
+        }
+
+        public void Awake<P1, P2>(Entity component, P1 p1, P2 p2)
+        {
+            List<object> list = typeSystems.GetSystems(component.GetType(), typeof(IAwakeSystem<P1, P2>));
+            if (list == null) return;
+            foreach (object o in list)
+            {
+                if (o is not IAwakeSystem<P1, P2> system) continue;
+                try { system.Run(component, p1, p2); }
+                catch (Exception e) { LogPrinter.Error(e); }
+            }
+        }
+
+        public void Awake<P1, P2, P3>(Entity component, P1 p1, P2 p2, P3 p3)
+        {
+            List<object> list = typeSystems.GetSystems(component.GetType(), typeof(IAwakeSystem<P1, P2, P3>));
+            if (list == null) return;
+            foreach (object o in list)
+            {
+                if (o is not IAwakeSystem<P1, P2, P3> system) continue;
+                try { system.Run(component, p1, p2, p3); }
+                catch (Exception e) { LogPrinter.Error(e); }
+            }
+        }
+
+        public void Awake<P1, P2, P3, P4>(Entity component, P1 p1, P2 p2, P3 p3, P4 p4)
+        {
+            List<object> list = typeSystems.GetSystems(component.GetType(), typeof(IAwakeSystem<P1, P2, P3, P4>));
+            if (list == null) return;
+            foreach (object o in list)
+            {
+                if (o is not IAwakeSystem<P1, P2, P3, P4> system) continue;
+                try { system.Run(component, p1, p2, p3, p4); }
+                catch (Exception e) { LogPrinter.Error(e); }
+            }
+        }
+
+        // ---- queue passes ----
+
+        public void Load() => RunQueue(InstanceQueueIndex.Load, typeof(ILoadSystem));
+
+        public void Update() => RunQueue(InstanceQueueIndex.Update, typeof(IUpdateSystem));
+
+        public void LateUpdate() => RunQueue(InstanceQueueIndex.LateUpdate, typeof(ILateUpdateSystem));
+
+        private void RunQueue(int index, Type systemType)
+        {
+            Queue<long> queue = queues[index];
+            int count = queue.Count;
+            while (count-- > 0)
+            {
+                long instanceId = queue.Dequeue();
+                Entity component = Root.Instance.Get(instanceId);
+                if (component == null || component.IsDisposed) continue;
+                List<object> list = typeSystems.GetSystems(component.GetType(), systemType);
+                if (list == null) continue;
+                queue.Enqueue(instanceId);
+                foreach (object o in list)
+                {
+                    try
+                    {
+                        switch (o)
+                        {
+                            case IUpdateSystem u when index == InstanceQueueIndex.Update: u.Run(component); break;
+                            case ILateUpdateSystem l when index == InstanceQueueIndex.LateUpdate: l.Run(component); break;
+                            case ILoadSystem d when index == InstanceQueueIndex.Load: d.Run(component); break;
+                        }
+                    }
+                    catch (Exception e) { LogPrinter.Error(e); }
+                }
+            }
+        }
+
+        /// <summary>How many ids wait on a queue (for tests and diagnostics).</summary>
+        public int QueueCount(int index) => queues[index].Count;
+
+        // ---- events ----
+
+        /// <summary>Starts every handler of T in registration order without waiting for them.</summary>
+        public void Publish<T>(EntityScene entityScene, T a) where T : struct
+        {
+            if (!_allEvents.TryGetValue(typeof(T), out List<EventInfo> iEvents)) return;
+            foreach (EventInfo eventInfo in iEvents)
+            {
+                if (eventInfo.IEvent is not AEvent<T> aEvent) continue;
+                aEvent.Handle(entityScene, a).Coroutine();
+            }
+        }
+
+        /// <summary>Starts every handler of T in registration order and completes when all have finished.</summary>
+        public async GameTask PublishAsync<T>(EntityScene entityScene, T a) where T : struct
+        {
+            if (!_allEvents.TryGetValue(typeof(T), out List<EventInfo> iEvents)) return;
+            using ListComponent<GameTask> list = ListComponent<GameTask>.Create();
+            foreach (EventInfo eventInfo in iEvents)
+            {
+                if (eventInfo.IEvent is not AEvent<T> aEvent) continue;
+                list.Add(aEvent.Handle(entityScene, a));
+            }
+            try
+            {
+                await GameTask.WaitAll(list);
+            }
+            catch (Exception e)
+            {
+                LogPrinter.Error(e);
+            }
+        }
+
+        // ---- invoke handlers ----
+
+        public void Invoke<A>(int type, A args) where A : struct
+        {
+            if (!_allInvokes.TryGetValue(typeof(A), out Dictionary<int, object> invokeHandlers))
+                throw new Exception($"Invoke error: {typeof(A).Name}");
+            if (!invokeHandlers.TryGetValue(type, out object invokeHandler))
+                throw new Exception($"Invoke error: {typeof(A).Name} {type}");
+            if (invokeHandler is not AInvokeHandler<A> aInvokeHandler)
+                throw new Exception($"Invoke error, not AInvokeHandler: {typeof(A).Name} {type}");
+            aInvokeHandler.Handle(args);
+        }
+
+        public T Invoke<A, T>(int type, A args) where A : struct
+        {
+            if (!_allInvokes.TryGetValue(typeof(A), out Dictionary<int, object> invokeHandlers))
+                throw new Exception($"Invoke error: {typeof(A).Name}");
+            if (!invokeHandlers.TryGetValue(type, out object invokeHandler))
+                throw new Exception($"Invoke error: {typeof(A).Name} {type}");
+            if (invokeHandler is not AInvokeHandler<A, T> aInvokeHandler)
+                throw new Exception($"Invoke error, not AInvokeHandler: {typeof(A).Name} {type}");
+            return aInvokeHandler.Handle(args);
+        }
+    }
+}

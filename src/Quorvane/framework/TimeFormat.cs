@@ -1,0 +1,88 @@
+namespace Quorvane
+{
+    public enum ETimeFormatType
+    {
+        None = 0,
+        One = 1,
+        Two = 2,
+        Three = 3,
+        Four = 4,
+        Five = 5,
+        Six = 6,
+    }
+
+    /// <summary>Short duration texts for timers and counters; durations in seconds.</summary>
+    public static class TimeFormat
+    {
+        public static string Translate(ETimeFormatType type, double time) => type switch
+        {
+            ETimeFormatType.None => null,
+            ETimeFormatType.One => ImageSecondFormat(time),
+            ETimeFormatType.Two => OneUnitFormat(time),
+            ETimeFormatType.Three => DayHourMinuteUnitFormatTwo(time),
+            ETimeFormatType.Four => DayHourMinuteUnitFormatThree(time),
+            ETimeFormatType.Five => MinuteSecondFormat(time),
+            ETimeFormatType.Six => MinFormat(time),
+            _ => throw new ArgumentOutOfRangeException(nameof(type), type, null),
+        };
+
+        // Rounded to the whole millisecond (halves away from zero), then split.
+        private static TimeSpan Split(double seconds) => TimeSpan.FromMilliseconds(Math.Round(seconds * 1000, MidpointRounding.AwayFromZero));
+
+        public static string ImageSecondFormat(double time)
+            => RichTextHelper.GetTimeFormat(string.Format(TextFormat.perSecondFormat, NumberUnitConversion.KeepDecimalPlace(time, 1)));
+
+        public static string OneUnitFormat(double seconds)
+        {
+            TimeSpan t = Split(seconds);
+            if (t.Days > 0) return string.Format("{0}", t.Days);
+            if (t.Hours > 0) return string.Format("{0}", t.Hours);
+            if (t.Minutes > 0) return string.Format("{0}", t.Minutes);
+            if (t.Seconds > 0) return string.Format("{0}", t.Seconds);
+            return null;
+        }
+
+        public static string DayHourMinuteUnitFormatTwo(double seconds)
+        {
+            TimeSpan t = Split(seconds);
+            if (t.Days > 0) return string.Format("{0:D2}D {1:D2}H", t.Days, t.Hours);
+            if (t.Hours > 0) return string.Format("{0:D2}H {1:D2}M", t.Hours, t.Minutes);
+            return string.Format("{0:D2}M {1:D2}S", t.Minutes, t.Seconds);
+        }
+
+        public static string DayHourMinuteUnitFormatThree(double seconds)
+        {
+            TimeSpan t = Split(seconds);
+            if (t.Days > 0) return string.Format("{0:D2}D {1:D2}H {2:D2}M", t.Days, t.Hours, t.Minutes);
+            return string.Format("{0:D2}H {1:D2}M {2:D2}S", t.Hours, t.Minutes, t.Seconds);
+        }
+
+        public static string MinuteSecondFormat(double time)
+        {
+            TimeSpan t = Split(time);
+            return string.Format(TextFormat.colonFormat, t.Minutes, t.Seconds);
+        }
+
+        public static string MinFormat(double seconds)
+        {
+            if (seconds < 60) return string.Format("{0}", seconds);
+            return string.Format("{0}", seconds / 60);
+        }
+
+        public static string HourMinuteSecondFormat(double time)
+        {
+            TimeSpan t = Split(time);
+            return string.Format("{0:D2}:{1:D2}:{2:D2}", t.Hours, t.Minutes, t.Seconds);
+        }
+
+        public static string OneUnitFullFormat(double seconds)
+        {
+            TimeSpan t = Split(seconds);
+            if (t.Days > 0) return string.Format("{0} days", t.Days);
+            if (t.Hours > 0) return string.Format("{0} hours", t.Hours);
+            if (t.Minutes > 0) return string.Format("{0} minutes", t.Minutes);
+            if (t.Seconds > 0) return string.Format("{0} seconds", t.Seconds);
+            return null;
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Quorvane
+{
+    /// <summary>One flying gift.</summary>
+    public class FlyingObject : Entity
+    {
+    }
+}

@@ -1,0 +1,7 @@
+namespace Quorvane
+{
+    /// <summary>One side-bar boost offer.</summary>
+    public class SideBarAd : Entity
+    {
+    }
+}

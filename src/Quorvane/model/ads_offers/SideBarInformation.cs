@@ -1,0 +1,7 @@
+namespace Quorvane
+{
+    /// <summary>One shown side-bar offer.</summary>
+    public class SideBarInformation : Entity
+    {
+    }
+}

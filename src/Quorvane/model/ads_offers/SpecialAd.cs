@@ -1,0 +1,7 @@
+namespace Quorvane
+{
+    /// <summary>One special offer.</summary>
+    public class SpecialAd : Entity
+    {
+    }
+}

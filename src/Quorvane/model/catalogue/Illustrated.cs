@@ -1,0 +1,7 @@
+namespace Quorvane
+{
+    /// <summary>One fish-catalogue entry.</summary>
+    public class Illustrated : Entity
+    {
+    }
+}

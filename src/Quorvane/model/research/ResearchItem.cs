@@ -1,0 +1,7 @@
+namespace Quorvane
+{
+    /// <summary>One research upgrade.</summary>
+    public class ResearchItem : Entity
+    {
+    }
+}

@@ -1,0 +1,7 @@
+namespace Quorvane
+{
+    /// <summary>One world of the player.</summary>
+    public class World : Entity
+    {
+    }
+}

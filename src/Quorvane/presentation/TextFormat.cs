@@ -1,0 +1,75 @@
+namespace Quorvane
+{
+    public enum LanguageType
+    {
+        Cn = 1,
+        En = 2,
+    }
+
+    /// <summary>Plain text patterns.</summary>
+    public static class TextFormat
+    {
+        public static readonly string perSecondFormat = "{0}s";
+        public static readonly string splashFormat = "{0}/{1}";
+        public static readonly string mulFormat = "x{0}";
+        public static readonly string secFormat = "{0}/sec";
+        public static readonly string levelFormat = "Level {0}";
+        public static readonly string levelFormat2 = "Lv. {0}";
+        public static readonly string dollarFormat = "${0}";
+        public static readonly string colonFormat = "{0:D2}:{1:D2}";
+        public static readonly string percentageAddFormat = "+{0}%";
+
+        public static string TwoVarSplash(string v1, string v2) => string.Format(splashFormat, v1, v2);
+
+        public static string Percentage(float v1) => string.Format(percentageAddFormat, v1);
+    }
+
+    /// <summary>Rich-text patterns that put an icon sprite in front of a value.</summary>
+    public static class RichTextHelper
+    {
+        public const string moneyFormat = "<sprite name=T_钱> {0} ";
+        public const string gemFormat = "<sprite name=T_钻石> {0} ";
+        public const string yueQiBiFormat = "<sprite name=T_乐器币> {0} ";
+        public const string adFormat = "<sprite name=T_广告> {0} ";
+        public const string adTicketFormat = "<sprite name=T_广告票> {0} ";
+        public const string timeFormat = "<sprite name=T_时间> {0} ";
+        public const string adMoneyFormat = "<sprite name=T_钱> {0} ";
+
+        public static string GetMoneyFormat(string v) => string.Format(moneyFormat, v);
+        public static string GetGemFormat(string v) => string.Format(gemFormat, v);
+        public static string GetYueQiBiFormat(string v) => string.Format(yueQiBiFormat, v);
+        public static string GetAdFormat(string v) => string.Format(adFormat, v);
+        public static string GetAdTicketFormat(string v) => string.Format(adTicketFormat, v);
+        public static string GetTimeFormat(string v) => string.Format(timeFormat, v);
+        public static string GetAdMoneyFormat(string v) => string.Format(adMoneyFormat, v);
+    }
+
+    /// <summary>A localisation row's two texts.</summary>
+    public readonly record struct L10NText(string TextCn, string TextEn);
+
+    /// <summary>Localised texts by key in the current language.</summary>
+    public static class L10NHelper
+    {
+        /// <summary>
+        /// Finds the localisation row of a key, or null when the table has none. The configuration
+        /// code sets it once the tables are loaded (until then every key is unknown).
+        /// </summary>
+        public static Func<string, L10NText?> RowLookup = _ => null;
+
+        /// <summary>The current language; the configuration code points it at its setting.</summary>
+        public static Func<LanguageType> CurrentLanguage = () => LanguageType.En;
+
+        /// <summary>The text of <paramref name="key"/> in the current language, or null for an unknown key.</summary>
+        public static string GetTextByLanguage(string key)
+        {
+            L10NText? row = RowLookup(key);
+            if (row == null) return null;
+            return CurrentLanguage() switch
+            {
+                LanguageType.En => row.Value.TextEn,
+                LanguageType.Cn => row.Value.TextCn,
+                _ => throw new ArgumentOutOfRangeException(),
+            };
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Quorvane
+{
+    /// <summary>One cashier counter.</summary>
+    public class CashierCounter : Entity
+    {
+    }
+}

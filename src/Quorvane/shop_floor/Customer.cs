@@ -1,0 +1,7 @@
+namespace Quorvane
+{
+    /// <summary>One customer of the shop.</summary>
+    public class Customer : Entity
+    {
+    }
+}

@@ -1,0 +1,7 @@
+namespace Quorvane
+{
+    /// <summary>One moving actor of the world.</summary>
+    public class Unit : Entity
+    {
+    }
+}

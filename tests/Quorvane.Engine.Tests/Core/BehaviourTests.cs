@@ -1,0 +1,123 @@
+using System.Collections;
+using Quorvane.Engine.Core;
+using Quorvane.Engine.Logging;
+
+namespace Quorvane.Engine.Tests.Core;
+
+public class BehaviourTests : EngineTestBase
+{
+    [Fact]
+    public void Lifecycle_runs_in_order_and_stops_while_inactive()
+    {
+        var o = new SceneObject("O");
+        var p = o.AddComponent<Probe>();
+        Assert.Equal(new[] { "Awake", "OnEnable" }, p.Calls);
+        Host.Step();
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "LateUpdate" }, p.Calls);
+        o.SetActive(false);
+        Host.Step();
+        Assert.Equal("OnDisable", p.Calls[^1]);
+        o.SetActive(true);
+        Host.Step();
+        Assert.Equal(new[] { "OnEnable", "Update", "LateUpdate" }, p.Calls.TakeLast(3));
+    }
+
+    [Fact]
+    public void Inactive_object_wakes_on_first_activation()
+    {
+        var o = new SceneObject("O");
+        o.SetActive(false);
+        var p = o.AddComponent<Probe>();
+        Assert.Empty(p.Calls);
+        o.SetActive(true);
+        Assert.Equal(new[] { "Awake", "OnEnable" }, p.Calls);
+    }
+
+    [Fact]
+    public void Behaviour_added_during_update_first_runs_next_frame_and_failures_are_logged()
+    {
+        var o = new SceneObject("O");
+        var first = o.AddComponent<Probe>();
+        Probe late = null;
+        first.OnUpdate = () =>
+        {
+            late ??= new SceneObject("Late").AddComponent<Probe>();
+            throw new InvalidOperationException("boom");
+        };
+        var other = new SceneObject("Other").AddComponent<Probe>();
+        Host.Step();
+        Assert.DoesNotContain("Update", late.Calls);
+        Assert.Contains("Update", other.Calls);
+        Assert.Contains(Logged, e => e.Level == LogLevel.Error && e.Text.Contains("boom"));
+        Host.Step();
+        Assert.Contains("Update", late.Calls);
+    }
+
+    [Fact]
+    public void Routines_wait_frames_and_scaled_or_real_seconds()
+    {
+        var r = new SceneObject("R").AddComponent<RoutineHost>();
+        var trace = new List<string>();
+        r.StartRoutine(Body());
+        Host.Delta = 0.25f;
+        Time.TimeScale = 0;
+        Host.Step(4); // one real second with scaled time stopped
+        Assert.Equal(new[] { "start", "frame", "real" }, trace);
+        Time.TimeScale = 1;
+        Host.Step(4);
+        Assert.Equal(new[] { "start", "frame", "real", "scaled", "nested" }, trace);
+
+        IEnumerator Body()
+        {
+            trace.Add("start");
+            yield return null;
+            trace.Add("frame");
+            yield return new WaitRealSeconds(0.5f);
+            trace.Add("real");
+            yield return new WaitSeconds(0.5f);
+            trace.Add("scaled");
+            yield return Nested();
+        }
+
+        IEnumerator Nested()
+        {
+            trace.Add("nested");
+            yield break;
+        }
+    }
+
+    [Fact]
+    public void Time_scale_scales_the_frame_delta_only()
+    {
+        Host.Delta = 0.1f;
+        Time.TimeScale = 0.5f;
+        Host.Step();
+        Assert.Equal(0.05f, Time.DeltaTime, 5);
+        Assert.Equal(0.1f, Time.UnscaledDeltaTime, 5);
+        Time.TimeScale = 0;
+        Host.Step();
+        Assert.Equal(0f, Time.DeltaTime);
+        Assert.Equal(0.05, Time.TimeSinceStart, 5);
+        Assert.Equal(0.2, Time.RealtimeSinceStartup, 5);
+        Assert.Equal(2, Time.FrameCount);
+    }
+
+    [Fact]
+    public void Application_notices_reach_behaviours()
+    {
+        var n = new SceneObject("N").AddComponent<NoticeProbe>();
+        Application.NotifyFocus(false);
+        Application.NotifyFocus(false);
+        Application.NotifyPause(true);
+        Assert.Equal(new[] { "focus False", "pause True" }, n.Seen);
+    }
+}
+
+public sealed class RoutineHost : Behaviour { }
+
+public sealed class NoticeProbe : Behaviour
+{
+    public readonly List<string> Seen = new();
+    protected override void OnApplicationFocus(bool hasFocus) => Seen.Add($"focus {hasFocus}");
+    protected override void OnApplicationPause(bool paused) => Seen.Add($"pause {paused}");
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Quorvane.Engine.Core;
+
+namespace Quorvane.Engine.Tests.Core;
+
+public class SceneGraphTests : EngineTestBase
+{
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void Children_keep_sibling_order_and_paths_find_odd_names()
+    {
+        var root = new SceneObject("Root");
+        var names = new[] { "E_Panel (1)", "钓鱼 位", "Last" };
+        foreach (var n in names) new SceneObject(n).Transform.SetParent(root.Transform);
+        var deep = new SceneObject("Item Offset");
+        deep.Transform.SetParent(root.Transform.Find("钓鱼 位"));
+
+        Assert.Equal(3, root.Transform.ChildCount);
+        Assert.Equal(names, root.Transform.Children.Select(c => c.Name));
+        Assert.Same(deep.Transform, root.Transform.Find("钓鱼 位/Item Offset"));
+        Assert.Null(root.Transform.Find("钓鱼 位/Missing"));
+        Assert.Same(deep, SceneObject.Find("/Root/钓鱼 位/Item Offset"));
+
+        root.Transform.Find("Last").SetAsFirstSibling();
+        Assert.Equal("Last", root.Transform.GetChild(0).Name);
+        Assert.Equal("/Root/钓鱼 位/Item Offset", deep.Transform.Path);
+    }
+
+    [Fact]
+    public void Active_in_hierarchy_follows_ancestors()
+    {
+        var a = new SceneObject("A");
+        var b = new SceneObject("B");
+        b.Transform.SetParent(a.Transform);
+        a.SetActive(false);
+        Assert.True(b.ActiveSelf);
+        Assert.False(b.ActiveInHierarchy);
+        Assert.Null(a.GetComponentInChildren<Transform>());
+        Assert.NotNull(a.GetComponentInChildren<Transform>(includeInactive: true));
+        a.SetActive(true);
+        Assert.True(b.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void SetParent_keeps_world_placement_or_local_values()
+    {
+        var parent = new SceneObject("P");
+        parent.Transform.LocalPosition = new Vector3(10, 0, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        parent.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+
+        var kept = new SceneObject("Kept");
+        kept.Transform.LocalPosition = new Vector3(1, 2, 3);
+        kept.Transform.SetParent(parent.Transform, keepWorld: true);
+        Near(new Vector3(1, 2, 3), kept.Transform.Position);
+
+        var local = new SceneObject("Local");
+        local.Transform.LocalPosition = new Vector3(1, 0, 0);
+        local.Transform.SetParent(parent.Transform, keepWorld: false);
+        Near(new Vector3(1, 0, 0), local.Transform.LocalPosition);
+        // (1,0,0) scaled by 2, turned 90° about z, moved by (10,0,0).
+        Near(new Vector3(10, 2, 0), local.Transform.Position);
+        Near(new Vector3(1, 0, 0), parent.Transform.InverseTransformPoint(local.Transform.Position));
+    }
+
+    [Fact]
+    public void Rotation_axes_and_half_turn()
+    {
+        var o = new SceneObject("O");
+        Near(Vector3.UnitZ, o.Transform.Forward);
+        o.Transform.RotateAroundUp(180);
+        Near(-Vector3.UnitZ, o.Transform.Forward);
+        Near(-Vector3.UnitX, o.Transform.Right);
+        o.Transform.LookAt(new Vector3(5, 0, 0));
+        Near(Vector3.UnitX, o.Transform.Forward);
+        o.Transform.LocalEulerAngles = new Vector3(0, 0, 30);
+        Assert.Equal(30f, o.Transform.LocalEulerAngles.Z, 3);
+    }
+
+    [Fact]
+    public void Destroy_happens_at_end_of_frame_and_destroyed_objects_read_as_missing()
+    {
+        var parent = new SceneObject("P");
+        var child = new SceneObject("C");
+        child.Transform.SetParent(parent.Transform);
+        var probe = child.AddComponent<Probe>();
+
+        EngineObject.Destroy(parent);
+        Assert.True(parent.Alive());
+        Host.Step();
+        Assert.False(parent.Alive());
+        Assert.False(child.Alive());
+        Assert.False(probe.Alive());
+        Assert.Contains("OnDestroy", probe.Calls);
+        Assert.Null(SceneObject.Find("/P"));
+        Assert.False(((EngineObject)null).Alive());
+    }
+
+    [Fact]
+    public void Components_are_found_on_self_children_and_parents()
+    {
+        var a = new SceneObject("A");
+        var b = new SceneObject("B");
+        b.Transform.SetParent(a.Transform);
+        var p = b.AddComponent<Probe>();
+        Assert.Same(p, a.GetComponentInChildren<Probe>());
+        Assert.Same(p, b.GetComponentInParent<Probe>());
+        Assert.Null(a.GetComponent<Probe>());
+        Assert.Same(p, SceneObject.FindComponentOfType<Probe>());
+        Assert.Single(a.GetComponentsInChildren<Probe>());
+        Assert.NotEqual(a.InstanceId, b.InstanceId);
+    }
+
+    [Fact]
+    public void Kept_alive_objects_survive_a_scene_load()
+    {
+        var kept = new SceneObject("Kept");
+        EngineObject.KeepAlive(kept);
+        var dropped = new SceneObject("Dropped");
+        SceneManager.LoadScene("Game");
+        Assert.True(kept.Alive());
+        Assert.False(dropped.Alive());
+        Assert.NotNull(SceneObject.Find("/Kept"));
+        Assert.Equal("Game", SceneManager.ActiveScene.Name);
+    }
+}
+
+public sealed class Probe : Behaviour
+{
+    public readonly List<string> Calls = new();
+    public Action OnUpdate;
+    public Probe() { }
+    protected override void Awake() => Calls.Add("Awake");
+    protected override void OnEnable() => Calls.Add("OnEnable");
+    protected override void Start() => Calls.Add("Start");
+    protected override void Update() { Calls.Add("Update"); OnUpdate?.Invoke(); }
+    protected override void LateUpdate() => Calls.Add("LateUpdate");
+    protected override void OnDisable() => Calls.Add("OnDisable");
+    protected override void OnDestroy() => Calls.Add("OnDestroy");
+}

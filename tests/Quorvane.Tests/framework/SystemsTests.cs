@@ -1,0 +1,140 @@
+namespace Quorvane.Tests
+{
+    [Collection("GameStatics")]
+    public class SystemsTests
+    {
+        public static readonly List<string> Trace = new();
+
+        public class Ticker : Entity, IUpdate { public string Name; public bool Throw; }
+        public class Spawner : Entity, IUpdate { }
+
+        public class TickerUpdate : UpdateSystem<Ticker>
+        {
+            protected override void Update(Ticker self)
+            {
+                Trace.Add("u:" + self.Name);
+                if (self.Throw) throw new InvalidOperationException("boom " + self.Name);
+            }
+        }
+
+        public class TickerUpdate2 : UpdateSystem<Ticker>
+        {
+            protected override void Update(Ticker self) => Trace.Add("u2:" + self.Name);
+        }
+
+        public class TickerLate : LateUpdateSystem<Ticker>
+        {
+            protected override void LateUpdate(Ticker self) => Trace.Add("late:" + self.Name);
+        }
+
+        public class SpawnerUpdate : UpdateSystem<Spawner>
+        {
+            protected override void Update(Spawner self)
+            {
+                Trace.Add("spawn");
+                if (self.Children.Count == 0) self.AddChild<Ticker>().Name = "new";
+            }
+        }
+
+        public class ThrowingSingleton : Singleton<ThrowingSingleton>, ISingletonUpdate
+        {
+            public int Calls;
+            public void Update() { Calls++; throw new InvalidOperationException("singleton boom"); }
+        }
+
+        public class AfterSingleton : Singleton<AfterSingleton>, ISingletonUpdate
+        {
+            public int Calls;
+            public void Update() => Calls++;
+        }
+
+        public SystemsTests() => Trace.Clear();
+
+        [Fact]
+        public void Update_queue_runs_systems_in_order_logs_failures_and_drops_disposed_entities_lazily()
+        {
+            using var game = TestGame.Start(typeof(SystemsTests));
+            var a = game.Scene.AddChild<Ticker>();
+            a.Name = "a";
+            a.Throw = true;
+            var b = game.Scene.AddChild<Ticker>();
+            b.Name = "b";
+
+            game.Step(16);
+            Assert.Equal(new[] { "u:a", "u2:a", "u:b", "u2:b", "late:a", "late:b" }, Trace);
+            Assert.Single(game.Log.ErrorTexts, "boom a");
+
+            Trace.Clear();
+            a.Dispose();
+            Assert.Equal(2, EntityEventSystem.Instance.QueueCount(InstanceQueueIndex.Update)); // dropped by the next pass
+            game.Step(16);
+            Assert.Equal(new[] { "u:b", "u2:b", "late:b" }, Trace);
+            Assert.Equal(1, EntityEventSystem.Instance.QueueCount(InstanceQueueIndex.Update));
+        }
+
+        [Fact]
+        public void An_entity_registered_during_an_update_first_runs_in_the_next_pass()
+        {
+            using var game = TestGame.Start(typeof(SystemsTests));
+            game.Scene.AddChild<Spawner>();
+            game.Step(16);
+            Assert.Equal(new[] { "spawn" }, Trace.Where(t => t.StartsWith("u") || t == "spawn"));
+            Trace.Clear();
+            game.Step(16);
+            Assert.Equal(new[] { "spawn", "u:new", "u2:new" }, Trace.Where(t => !t.StartsWith("late")));
+        }
+
+        [Fact]
+        public void Types_without_update_systems_stay_off_the_queues()
+        {
+            using var game = TestGame.Start(typeof(SystemsTests));
+            int before = EntityEventSystem.Instance.QueueCount(InstanceQueueIndex.Update);
+            game.Scene.AddChild<EntityTests.Plain>();
+            Assert.Equal(before, EntityEventSystem.Instance.QueueCount(InstanceQueueIndex.Update));
+        }
+
+        [Fact]
+        public void Singletons_exist_in_start_up_order_close_in_reverse_and_a_failing_update_is_logged()
+        {
+            using var game = TestGame.Start(typeof(SystemsTests));
+            var throwing = Game.AddSingleton<ThrowingSingleton>();
+            var after = Game.AddSingleton<AfterSingleton>();
+            Assert.Equal("already exist singleton: AfterSingleton", Assert.Throws<Exception>(() => Game.AddSingleton(new AfterSingleton())).Message);
+
+            game.Step(16);
+            game.Step(16);
+            Assert.Equal(2, throwing.Calls);
+            Assert.Equal(2, after.Calls);
+            Assert.Equal(2, game.Log.ErrorTexts.Count(t => t == "singleton boom"));
+
+            Assert.NotNull(TimeInfo.Instance);
+            Assert.NotNull(Root.Instance);
+            Game.Close();
+            Assert.Null(TimeInfo.Instance);
+            Assert.Null(ObjectPool.Instance);
+            Assert.Null(IdGenerator.Instance);
+            Assert.Null(EntityEventSystem.Instance);
+            Assert.Null(TimerComponent.Instance);
+            Assert.Null(Root.Instance);
+            Assert.True(throwing.IsDisposed());
+        }
+
+        public class OrderProbe : Singleton<OrderProbe>
+        {
+            public static readonly List<string> Closed = new();
+            public string Name;
+            public override void Dispose() => Closed.Add(Name + ":" + (Root.Instance == null) + ":" + (TimeInfo.Instance != null));
+        }
+
+        [Fact]
+        public void Close_destroys_the_last_created_first()
+        {
+            using var game = TestGame.Start(typeof(SystemsTests));
+            OrderProbe.Closed.Clear();
+            Game.AddSingleton(new OrderProbe { Name = "probe" });
+            Game.Close();
+            // the probe came after Root, so it closes before Root, while every framework singleton is alive
+            Assert.Equal(new[] { "probe:False:True" }, OrderProbe.Closed);
+        }
+    }
+}

@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using Quorvane.Engine.Hosting;
+using Quorvane.Engine.Logging;
+using StbImageSharp;
+
+namespace Quorvane.WindowTests.Hosting;
+
+[Collection(WindowCollection.Name)]
+public class WindowHostTests
+{
+    [WindowFact]
+    public void Window_draws_the_placeholder_sprite_and_writes_a_screenshot()
+    {
+        string dir = Directory.CreateTempSubdirectory("quorvane-window-").FullName;
+        string shot = Path.Combine(dir, "shot.png");
+        Log.ToConsole = false;
+        var options = new EngineOptions { Frames = 5, ScreenshotPath = shot, DataDir = dir, WindowWidth = 360, WindowHeight = 640 };
+        using (var host = new WindowHost(options))
+            host.Run();
+
+        Assert.True(File.Exists(shot));
+        var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((360, 640), (img.Width, img.Height));
+        // Background colour of the camera at a corner, the fish's orange body at the centre.
+        var corner = Pixel(img, 5, 5);
+        Assert.Equal((0x2E, 0x6F, 0x8E), corner);
+        var centre = Pixel(img, 180 - 40, 320 - 8);
+        Assert.True(centre.r > 200 && centre.g is > 90 and < 170 && centre.b < 80, $"fish colour expected at the centre, got {centre}");
+    }
+
+    [WindowFact]
+    public void Command_line_run_writes_a_non_blank_screenshot()
+    {
+        string dir = Directory.CreateTempSubdirectory("quorvane-cli-").FullName;
+        string shot = Path.Combine(dir, "cli.png");
+        string exe = Path.Combine(AppContext.BaseDirectory, "Quorvane.Desktop.dll");
+        var psi = new ProcessStartInfo("dotnet", $"\"{exe}\" --frames 10 --data \"{dir}\" --screenshot \"{shot}\"")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var p = Process.Start(psi)!;
+        Assert.True(p.WaitForExit(60_000), "the game did not quit after its frames");
+        Assert.Equal(0, p.ExitCode);
+        var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        var colours = new HashSet<(int, int, int)>();
+        for (int y = 0; y < img.Height; y += 16)
+            for (int x = 0; x < img.Width; x += 16)
+                colours.Add(Pixel(img, x, y));
+        Assert.True(colours.Count > 3, $"screenshot looks blank ({colours.Count} colours)");
+    }
+
+    private static (int r, int g, int b) Pixel(ImageResult img, int x, int y)
+    {
+        int i = (y * img.Width + x) * 4;
+        return (img.Data[i], img.Data[i + 1], img.Data[i + 2]);
+    }
+}
