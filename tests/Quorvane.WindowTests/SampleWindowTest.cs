@@ -11,17 +11,13 @@ using Xunit.Abstractions;
 
 namespace Quorvane.WindowTests;
 
-/// <summary>One window per process at a time: every window test is in this collection.</summary>
-[CollectionDefinition("Window", DisableParallelization = true)]
-public sealed class WindowCollection { }
-
 /// <summary>
 /// Opens a real window, shows the sample window template, clicks its button with real mouse
 /// input (xdotool) and compares the last frame with the committed reference picture.
 /// Regenerate the reference with:
 /// QUORVANE_UPDATE_REFERENCE=1 xvfb-run -a -s '-screen 0 1280x1400x24' dotnet test tests/Quorvane.WindowTests -c Release
 /// </summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public class SampleWindowTest
 {
     private readonly ITestOutputHelper output;
@@ -38,14 +34,9 @@ public class SampleWindowTest
     private static bool HasTool(string name) =>
         Environment.GetEnvironmentVariable("PATH")!.Split(':').Any(p => File.Exists(Path.Combine(p, name)));
 
-    [Fact]
+    [WindowFact]
     public void SampleWindowRendersAndItsButtonTakesARealClick()
     {
-        if (!WindowHost.DisplayAvailable)
-        {
-            output.WriteLine("SKIPPED: no display (run under xvfb-run, as test.sh does)");
-            return;
-        }
         if (!HasTool("xdotool"))
         {
             output.WriteLine("SKIPPED: xdotool is not installed (scripts/setup.sh installs it)");

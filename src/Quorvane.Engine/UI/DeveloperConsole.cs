@@ -115,7 +115,7 @@ public sealed class DeveloperConsole : Behaviour
         if (TouchInput.WasKeyPressed(Key.Escape)) IsOpen = false;
     }
 
-    protected internal override void OnOverlay(IGraphics g)
+    protected override void OnOverlay(IGraphics g)
     {
         if (!IsOpen) return;
         float h = g.Height * 0.45f, w = g.Width;

@@ -103,7 +103,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         };
     }
 
-    protected internal override void OnOverlay(IGraphics g)
+    protected override void OnOverlay(IGraphics g)
     {
         // The caret blinks after the text while focused (drawn for overlay canvases).
         if (!IsFocused || TextComponent?.RectTransform is not { } rt || ((int)(caretTime * 2) & 1) == 1) return;

@@ -248,7 +248,7 @@ public sealed class RectTransform : Transform
         Sync();
     }
 
-    protected internal override void OnTransformParentChanged()
+    protected override void OnTransformParentChanged()
     {
         sizeVersion++;
         var lp = LocalPosition;

@@ -1,3 +1,4 @@
+using Quorvane.Engine.Input;
 using System.Numerics;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Rendering;
@@ -180,14 +181,14 @@ public class InputTests
         s.Tap(new Vector2(360, 640));
         Assert.Equal(new[] { "down", "up", "click" }, rec.Log);
         rec.Log.Clear();
-        Input.TouchInput.SetFinger(0, new Vector2(360, 640), true); s.Host.Step();
-        Input.TouchInput.SetFinger(0, new Vector2(360, 660), true); s.Host.Step();
-        Input.TouchInput.SetFinger(0, new Vector2(360, 700), true); s.Host.Step();
-        Input.TouchInput.SetFinger(0, new Vector2(360, 900), false); s.Host.Step();
+        TouchInput.SetFinger(0, new Vector2(360, 640), true); s.Host.Step();
+        TouchInput.SetFinger(0, new Vector2(360, 660), true); s.Host.Step();
+        TouchInput.SetFinger(0, new Vector2(360, 700), true); s.Host.Step();
+        TouchInput.SetFinger(0, new Vector2(360, 900), false); s.Host.Step();
         Assert.Equal(new[] { "down", "begin", "drag", "drag", "up", "end" }, rec.Log);
         rec.Log.Clear();
-        Input.TouchInput.SetPointer(new Vector2(360, 640));
-        Input.TouchInput.AddWheel(1);
+        TouchInput.SetPointer(new Vector2(360, 640));
+        TouchInput.AddWheel(1);
         s.Host.Step();
         Assert.Contains("scroll", rec.Log);
     }
@@ -222,10 +223,10 @@ public class InputTests
         field.OnValueChanged.AddListener(values.Add);
         s.Tap(new Vector2(360, 640));
         Assert.True(field.IsFocused);
-        Input.TouchInput.AddText("12k");
+        TouchInput.AddText("12k");
         s.Host.Step();
-        Input.TouchInput.SetKey(Input.Key.Backspace, true); s.Host.Step();
-        Input.TouchInput.SetKey(Input.Key.Backspace, false); s.Host.Step();
+        TouchInput.SetKey(Key.Backspace, true); s.Host.Step();
+        TouchInput.SetKey(Key.Backspace, false); s.Host.Step();
         Assert.Equal("12", field.Text);
         Assert.Equal(new[] { "12k", "12" }, values);
         s.Tap(new Vector2(10, 10));
