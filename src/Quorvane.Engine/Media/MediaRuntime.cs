@@ -19,9 +19,7 @@ public static class MediaRuntime
         {
             registered = true;
             Skeletal.SkeletonAnimation.RegisterAlpha();
-#if MEDIA_INTERFACE_ADAPTERS
             Interface.InterfaceTweens.Register();
-#endif
         }
         Skeletal.SkeletonDataLoader.Register();
         Animation.TimelineAsset.Register();

@@ -1,6 +1,3 @@
-// Interface adapters: they need the interface toolkit (Quorvane.Engine.UI). Once the toolkit is on the
-// same branch, delete this #if and its #endif (and the one in MediaRuntime) to build them.
-#if MEDIA_INTERFACE_ADAPTERS
 using System.Globalization;
 using System.Numerics;
 using Quorvane.Engine.Core;
@@ -42,4 +39,3 @@ public static class InterfaceTweens
         return t;
     }
 }
-#endif

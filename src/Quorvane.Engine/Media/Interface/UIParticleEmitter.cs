@@ -1,6 +1,3 @@
-// Interface adapters: they need the interface toolkit (Quorvane.Engine.UI). Once the toolkit is on the
-// same branch, delete this #if and its #endif (and the one in MediaRuntime) to build them.
-#if MEDIA_INTERFACE_ADAPTERS
 using System.Numerics;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Media.Particles;
@@ -48,4 +45,3 @@ public sealed class UIParticleEmitter : Graphic
         }
     }
 }
-#endif
