@@ -145,33 +145,30 @@ public sealed class BoneFollower : Behaviour
 
     public Bone Bone { get; private set; }
 
+    private string warnedFor;
+
     protected override void Start() => Resolve();
 
     private bool Resolve()
     {
         if (!Skeleton.Alive()) Skeleton = GetComponentInParent<SkeletonAnimation>(true);
         if (Skeleton == null || !Skeleton.IsValid) return false;
-        if (Bone == null || !Skeleton.Skeleton.Bones.Contains(Bone))
+        if (Bone != null && Skeleton.Skeleton.Bones.Contains(Bone)) return true;
+        Bone = Skeleton.Skeleton.FindBone(BoneName);
+        if (Bone != null) return true;
+        if (warnedFor != BoneName)
         {
-            Bone = Skeleton.Skeleton.FindBone(BoneName);
-            if (Bone == null)
-            {
-                Log.Warning($"bone follower \"{Name}\": no bone \"{BoneName}\"");
-                enabledWarned = true;
-                return false;
-            }
+            warnedFor = BoneName;
+            Log.Warning($"bone follower \"{Name}\": the skeleton has no bone \"{BoneName}\"");
         }
-        return true;
+        return false;
     }
-
-    private bool enabledWarned;
 
     protected override void LateUpdate() => Follow();
 
     /// <summary>Moves onto the bone now.</summary>
     public void Follow()
     {
-        if (enabledWarned && Bone == null) return;
         if (!Resolve()) return;
         Transform.Position = Skeleton.BoneWorldPosition(Bone);
         if (FollowRotation)
