@@ -9,6 +9,7 @@ public static class Program
     private static readonly Dictionary<string, (string About, Func<string[], int> Run)> benchmarks = new()
     {
         ["save"] = ("write and read a save image with a few thousand entities [entities, default 5000]", SaveBenchmark.Run),
+        ["ui"] = ("lay out and draw interface elements headless, goal under 2 ms a frame [elements, default 200]", UIBenchmark.Run),
     };
 
     public static int Main(string[] args)

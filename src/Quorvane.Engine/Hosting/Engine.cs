@@ -80,5 +80,6 @@ public static class Engine
         Application.Reset();
         Time.Reset();
         Layers.Reset();
+        Media.MediaRuntime.Install();
     }
 }

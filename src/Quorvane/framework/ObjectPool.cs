@@ -47,63 +47,60 @@ namespace Quorvane
     {
         private readonly List<K> Empty = new();
 
-        public void Add(T t, K k)
-        {
-            if (!TryGetValue(t, out List<K> list))
-            {
-                list = new List<K>();
-                base[t] = list;
-            }
-            list.Add(k);
-        }
-
-        public bool Remove(T t, K k)
-        {
-            if (!TryGetValue(t, out List<K> list)) return false;
-            if (!list.Remove(k)) return false;
-            if (list.Count == 0) Remove(t);
-            return true;
-        }
-
-        public K[] GetAll(T t) => TryGetValue(t, out List<K> list) ? list.ToArray() : Array.Empty<K>();
+        public void Add(T t, K k) => MultiMapOps.Add(this, t, k);
+        public bool Remove(T t, K k) => MultiMapOps.Remove(this, t, k);
+        public K[] GetAll(T t) => MultiMapOps.GetAll(this, t);
 
         /// <summary>The stored list, or a shared empty list for an absent key (read only).</summary>
         public new List<K> this[T t] => TryGetValue(t, out List<K> list) ? list : Empty;
 
-        public K GetOne(T t) => TryGetValue(t, out List<K> list) && list.Count > 0 ? list[0] : default;
-
-        public bool Contains(T t, K k) => TryGetValue(t, out List<K> list) && list.Contains(k);
+        public K GetOne(T t) => MultiMapOps.GetOne(this, t);
+        public bool Contains(T t, K k) => MultiMapOps.Contains(this, t, k);
     }
 
     /// <summary>A hash map from a key to a list of values.</summary>
     public class UnOrderMultiMap<T, K> : Dictionary<T, List<K>>
     {
-        public void Add(T t, K k)
-        {
-            if (!TryGetValue(t, out List<K> list))
-            {
-                list = new List<K>();
-                base[t] = list;
-            }
-            list.Add(k);
-        }
-
-        public bool Remove(T t, K k)
-        {
-            if (!TryGetValue(t, out List<K> list)) return false;
-            if (!list.Remove(k)) return false;
-            if (list.Count == 0) Remove(t);
-            return true;
-        }
-
-        public K[] GetAll(T t) => TryGetValue(t, out List<K> list) ? list.ToArray() : Array.Empty<K>();
+        public void Add(T t, K k) => MultiMapOps.Add(this, t, k);
+        public bool Remove(T t, K k) => MultiMapOps.Remove(this, t, k);
+        public K[] GetAll(T t) => MultiMapOps.GetAll(this, t);
 
         /// <summary>The stored list, or null for an absent key.</summary>
         public new List<K> this[T t] => TryGetValue(t, out List<K> list) ? list : null;
 
-        public K GetOne(T t) => TryGetValue(t, out List<K> list) && list.Count > 0 ? list[0] : default;
+        public K GetOne(T t) => MultiMapOps.GetOne(this, t);
+        public bool Contains(T t, K k) => MultiMapOps.Contains(this, t, k);
+    }
 
-        public bool Contains(T t, K k) => TryGetValue(t, out List<K> list) && list.Contains(k);
+    /// <summary>The list operations shared by the ordered and hashed multimaps.</summary>
+    internal static class MultiMapOps
+    {
+        public static void Add<T, K>(IDictionary<T, List<K>> map, T t, K k)
+        {
+            if (!map.TryGetValue(t, out List<K> list))
+            {
+                list = new List<K>();
+                map[t] = list;
+            }
+            list.Add(k);
+        }
+
+        public static bool Remove<T, K>(IDictionary<T, List<K>> map, T t, K k)
+        {
+            if (!map.TryGetValue(t, out List<K> list)) return false;
+            if (!list.Remove(k)) return false;
+            if (list.Count == 0) map.Remove(t);
+            return true;
+        }
+
+        public static K[] GetAll<T, K>(IDictionary<T, List<K>> map, T t) =>
+            map.TryGetValue(t, out List<K> list) ? list.ToArray() : Array.Empty<K>();
+
+        public static K GetOne<T, K>(IDictionary<T, List<K>> map, T t) =>
+            map.TryGetValue(t, out List<K> list) && list.Count > 0 ? list[0] : default;
+
+        public static bool Contains<T, K>(IDictionary<T, List<K>> map, T t, K k) =>
+            map.TryGetValue(t, out List<K> list) && list.Contains(k);
     }
 
     /// <summary>A hash map from a key to a set of values; each set keeps insertion order.</summary>

@@ -1,0 +1,109 @@
+using Quorvane.Engine.Core;
+using Quorvane.Engine.Logging;
+using Raylib_cs;
+
+namespace Quorvane.Engine.Media.Audio;
+
+public enum AudioAction { Play, Pause, Resume, Stop, End }
+
+/// <summary>What a source did: recorded whether or not a sound device played it.</summary>
+public readonly record struct AudioRecord(AudioAction Action, string Clip, string Source, bool Loop, double RealTime, bool Audible);
+
+/// <summary>
+/// The sound output. A headless run never opens a sound device; a windowed run opens one on
+/// the first sound and falls back to silence (with one warning) when the machine has none.
+/// Either way every play, pause, resume and stop is recorded in <see cref="Records"/>.
+/// </summary>
+public static class AudioSystem
+{
+    private const int MaxRecords = 2000;
+    private static readonly List<AudioRecord> records = new();
+    private static readonly Dictionary<AudioClip, Sound> baseSounds = new();
+    private static bool tried;
+
+    /// <summary>True when sounds reach a sound device.</summary>
+    public static bool DeviceReady { get; private set; }
+
+    /// <summary>Set to keep the device closed even with a window (a silent run).</summary>
+    public static bool ForceSilent { get; set; }
+
+    public static IReadOnlyList<AudioRecord> Records => records;
+
+    public static event Action<AudioRecord> Recorded;
+
+    public static void ClearRecords() => records.Clear();
+
+    internal static void Reset()
+    {
+        Shutdown();
+        records.Clear();
+        Recorded = null;
+        tried = false;
+        Application.Quitting += Shutdown;
+    }
+
+    internal static void Record(AudioAction action, AudioSource source)
+    {
+        var r = new AudioRecord(action, source.Clip?.Name, source.Name, source.Loop, Time.RealtimeSinceStartup, DeviceReady && source.HasVoice);
+        if (records.Count >= MaxRecords) records.RemoveRange(0, MaxRecords / 4);
+        records.Add(r);
+        Recorded?.Invoke(r);
+    }
+
+    private static bool EnsureDevice()
+    {
+        if (tried) return DeviceReady;
+        tried = true;
+        if (Application.IsHeadless || ForceSilent) return false;
+        try
+        {
+            Raylib.InitAudioDevice();
+            DeviceReady = Raylib.IsAudioDeviceReady();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or TypeInitializationException)
+        {
+            DeviceReady = false;
+        }
+        if (!DeviceReady) Log.Warning("no sound device: sounds are recorded but not played");
+        return DeviceReady;
+    }
+
+    /// <summary>A playable copy of the clip's sound (several copies play at once), or null in silence.</summary>
+    internal static Sound? CreateVoice(AudioClip clip)
+    {
+        if (clip == null || clip.Bytes.Length == 0 || !EnsureDevice()) return null;
+        if (!baseSounds.TryGetValue(clip, out var sound))
+        {
+            var wave = Raylib.LoadWaveFromMemory(clip.FileType, clip.Bytes);
+            if (wave.SampleCount == 0 || wave.SampleRate == 0)
+            {
+                Log.Error($"sound \"{clip.Name}\" cannot be decoded");
+                baseSounds[clip] = default;
+                return null;
+            }
+            if (clip.Length <= 0) clip.Length = wave.SampleCount / (float)wave.SampleRate; // frames per channel
+            sound = Raylib.LoadSoundFromWave(wave);
+            Raylib.UnloadWave(wave);
+            baseSounds[clip] = sound;
+        }
+        if (sound.FrameCount == 0) return null;
+        return Raylib.LoadSoundAlias(sound);
+    }
+
+    internal static void ReleaseVoice(Sound voice)
+    {
+        if (!DeviceReady) return;
+        Raylib.StopSound(voice);
+        Raylib.UnloadSoundAlias(voice);
+    }
+
+    private static void Shutdown()
+    {
+        if (!DeviceReady) return;
+        foreach (var s in baseSounds.Values)
+            if (s.FrameCount != 0) Raylib.UnloadSound(s);
+        baseSounds.Clear();
+        Raylib.CloseAudioDevice();
+        DeviceReady = false;
+    }
+}

@@ -1,0 +1,214 @@
+using System.Numerics;
+using Quorvane.Engine.Core;
+using Quorvane.Engine.Rendering;
+
+namespace Quorvane.Engine.UI;
+
+/// <summary>
+/// The toolkit's frame work: sizes screen canvases to the screen, runs the layout pass after the
+/// late update, draws world-space canvases after their camera and screen canvases on top.
+/// Canvases hook it in when they are enabled.
+/// </summary>
+public static class UIRuntime
+{
+    private static readonly List<Canvas> order = new();
+    private static readonly Vector3[] corners = new Vector3[4];
+
+    /// <summary>Elements drawn in the last frame (statistics and tests).</summary>
+    public static int LastDrawnGraphics { get; private set; }
+
+    /// <summary>(Re)attaches the toolkit to the frame loop; harmless to call often.</summary>
+    public static void Hook()
+    {
+        RenderPipeline.Overlay -= DrawOverlay;
+        RenderPipeline.Overlay += DrawOverlay;
+        RenderPipeline.AfterCamera -= DrawAfterCamera;
+        RenderPipeline.AfterCamera += DrawAfterCamera;
+        FrameScheduler.AfterLateUpdate -= LateFrame;
+        FrameScheduler.AfterLateUpdate += LateFrame;
+        Screen.Resized -= UpdateCanvases;
+        Screen.Resized += UpdateCanvases;
+    }
+
+    private static void LateFrame()
+    {
+        UpdateCanvases();
+        LayoutRebuilder.RebuildAll();
+    }
+
+    /// <summary>Sizes every root screen-space canvas to the current screen.</summary>
+    public static void UpdateCanvases()
+    {
+        foreach (var c in Canvas.All.ToArray())
+            if (c.IsActiveAndEnabled) c.UpdateScreenRect();
+    }
+
+    /// <summary>Root canvases (and nested ones that override sorting) in drawing order.</summary>
+    internal static List<Canvas> DrawOrder()
+    {
+        order.Clear();
+        foreach (var c in Canvas.All)
+            if (c.IsActiveAndEnabled && c.DrawsAsRoot) order.Add(c);
+        order.Sort(Canvas.CompareDrawOrder);
+        return order;
+    }
+
+    private static void DrawOverlay(IGraphics g)
+    {
+        LastDrawnGraphics = 0;
+        foreach (var c in DrawOrder().ToArray())
+        {
+            var root = c.RootCanvas;
+            if (root.RenderMode == RenderMode.ScreenSpaceOverlay ||
+                (root.RenderMode == RenderMode.ScreenSpaceCamera && !EngineObject.IsAlive(root.WorldCamera)))
+                DrawCanvas(c, g, null);
+        }
+    }
+
+    private static void DrawAfterCamera(Camera cam, IGraphics g)
+    {
+        foreach (var c in DrawOrder().ToArray())
+        {
+            var root = c.RootCanvas;
+            if (root.RenderMode == RenderMode.ScreenSpaceOverlay) continue;
+            if (root.RenderMode == RenderMode.ScreenSpaceCamera)
+            {
+                if (root.WorldCamera == cam) DrawCanvas(c, g, null);
+                continue;
+            }
+            if (root.WorldCamera != null ? root.WorldCamera != cam : (cam.CullingMask & (1 << c.SceneObject.Layer)) == 0) continue;
+            DrawCanvas(c, g, cam);
+        }
+    }
+
+    /// <summary>Draws one canvas's tree in hierarchy order.</summary>
+    public static void DrawCanvas(Canvas canvas, IGraphics g, Camera camera)
+    {
+        var ctx = new UIDrawContext { Graphics = g, Camera = camera, Alpha = 1f };
+        DrawObject(canvas.SceneObject, ctx, canvas);
+    }
+
+    private static void DrawObject(SceneObject o, UIDrawContext ctx, Canvas drawing)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        bool clipped = false;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Canvas nested when nested != drawing && nested.Enabled && nested.OverrideSorting:
+                    return; // drawn in its own pass
+                case CanvasGroup group:
+                    ctx.Alpha *= group.Alpha;
+                    break;
+                case RectMask2D mask when mask.Enabled && o.Transform is RectTransform mrt:
+                    ctx.Graphics.PushClip(ScreenBounds(mrt, ctx.Camera));
+                    clipped = true;
+                    break;
+            }
+        }
+        if (ctx.Alpha > 0)
+        {
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Graphic gr && gr.Enabled && !gr.IsDestroyed)
+                {
+                    gr.Guard(() => gr.Draw(ctx), "Draw");
+                    LastDrawnGraphics++;
+                }
+            var children = o.Transform.children;
+            for (int i = 0; i < children.Count; i++) DrawObject(children[i].SceneObject, ctx, drawing);
+        }
+        if (clipped) ctx.Graphics.PopClip();
+    }
+
+    /// <summary>The screen box of a rectangle seen through a camera (null: overlay).</summary>
+    public static RectF ScreenBounds(RectTransform rt, Camera camera)
+    {
+        lock (corners)
+        {
+            rt.GetWorldCorners(corners);
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            foreach (var c in corners)
+            {
+                var p = camera == null ? new Vector2(c.X, c.Y) : camera.WorldToScreen(c);
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
+            return RectF.FromMinMax(min, max);
+        }
+    }
+
+    /// <summary>Scene order of two objects: scene, then sibling indices from the root down.</summary>
+    public static int CompareHierarchy(Transform a, Transform b)
+    {
+        if (a == b) return 0;
+        var pa = PathOf(a);
+        var pb = PathOf(b);
+        int n = Math.Min(pa.Count, pb.Count);
+        for (int i = 0; i < n; i++)
+            if (pa[i] != pb[i]) return pa[i].CompareTo(pb[i]);
+        return pa.Count.CompareTo(pb.Count);
+    }
+
+    private static List<int> PathOf(Transform t)
+    {
+        var list = new List<int>();
+        for (var x = t; x != null; x = x.Parent) list.Add(x.GetSiblingIndex());
+        var scene = t.Root.SceneObject.Scene;
+        int si = scene == null ? 0 : IndexOf(SceneManager.LoadedScenes, scene);
+        list.Add(si);
+        list.Reverse();
+        return list;
+    }
+
+    private static int IndexOf(IReadOnlyList<Scene> scenes, Scene s)
+    {
+        for (int i = 0; i < scenes.Count; i++) if (scenes[i] == s) return i;
+        return 0;
+    }
+}
+
+/// <summary>Mappings between screen points and interface rectangles.</summary>
+public static class RectTransformUtility
+{
+    /// <summary>A world point to screen pixels (an overlay canvas's world is the screen: null camera).</summary>
+    public static Vector2 WorldToScreenPoint(Camera camera, Vector3 world) =>
+        camera == null ? new Vector2(world.X, world.Y) : camera.WorldToScreen(world);
+
+    /// <summary>The ray through a screen point (straight into the screen without a camera).</summary>
+    public static Ray ScreenPointToRay(Camera camera, Vector2 screen) =>
+        camera == null ? new Ray(new Vector3(screen, -10000f), Vector3.UnitZ) : camera.ScreenPointToRay(screen);
+
+    /// <summary>The world point on the rectangle's plane under a screen point; false when the ray runs along the plane.</summary>
+    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screen, Camera camera, out Vector3 world)
+    {
+        var ray = ScreenPointToRay(camera, screen);
+        var normal = rect.Forward;
+        float denom = Vector3.Dot(normal, ray.Direction);
+        if (MathF.Abs(denom) < 1e-6f) { world = default; return false; }
+        float t = Vector3.Dot(rect.Position - ray.Origin, normal) / denom;
+        world = ray.GetPoint(t);
+        return true;
+    }
+
+    /// <summary>The point in the rectangle's local space (pivot at the origin) under a screen point.</summary>
+    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screen, Camera camera, out Vector2 local)
+    {
+        if (!ScreenPointToWorldPointInRectangle(rect, screen, camera, out var world)) { local = default; return false; }
+        var l = rect.InverseTransformPoint(world);
+        local = new Vector2(l.X, l.Y);
+        return true;
+    }
+
+    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screen, Camera camera) =>
+        ScreenPointToLocalPointInRectangle(rect, screen, camera, out var local) && rect.ContainsLocal(local);
+
+    /// <summary>A world point in another rectangle's local space.</summary>
+    public static Vector2 WorldToLocal(RectTransform rect, Vector3 world)
+    {
+        var l = rect.InverseTransformPoint(world);
+        return new Vector2(l.X, l.Y);
+    }
+}

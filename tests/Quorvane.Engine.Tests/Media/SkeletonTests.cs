@@ -1,0 +1,188 @@
+using System.Numerics;
+using Quorvane.Engine.Assets;
+using Quorvane.Engine.Core;
+using Quorvane.Engine.Media.Skeletal;
+using Quorvane.Engine.Media.Tweening;
+using Quorvane.Engine.Rendering;
+using Quorvane.Engine.Templates;
+
+namespace Quorvane.Engine.Tests.Media;
+
+public sealed class SkeletonTests : IDisposable
+{
+    private readonly MediaHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    private static readonly string[] CustomerAnimations =
+        { "walk", "walk2", "Put the hook", "Wait", "Bait", "Bait-Rare", "GetRareIdle", "TakeFishIdle" };
+
+    private SkeletonAnimation Customer(out SceneObject obj)
+    {
+        obj = AssetStore.LoadOrThrow<Template>("media/templates/Customer").Instantiate();
+        return obj.Transform.Find("Root").SceneObject.GetComponent<SkeletonAnimation>();
+    }
+
+    [Fact]
+    public void The_sample_customer_has_the_animations_and_the_rare_fish_slot()
+    {
+        var data = AssetStore.LoadOrThrow<SkeletonData>("media/sample/customer");
+        foreach (var name in CustomerAnimations)
+            Assert.True(data.FindAnimation(name)?.Duration > 0, $"animation \"{name}\"");
+        Assert.NotNull(data.FindSlot("闪光鱼"));
+        Assert.Equal(0.9f, data.GetAnimation("Bait").Duration);
+        Assert.Equal(new[] { 0.2f }, data.MixDurations);
+    }
+
+    [Fact]
+    public void Playing_replaces_track_zero_and_a_non_looping_animation_holds_its_last_pose()
+    {
+        var anim = Customer(out _);
+        host.Step();
+        Assert.Equal("walk", anim.AnimationState.GetCurrent(0).Animation.Name);
+        var rod = anim.Skeleton.FindSlot("rod");
+        var entry = anim.AnimationState.SetAnimation(0, "Bait", false);
+        int completions = 0;
+        entry.Complete += _ => completions++;
+        host.Advance(0.5);
+        Assert.Equal("rod2", rod.Attachment.Name);
+        host.Advance(1.0);
+        Assert.True(entry.IsComplete);
+        Assert.Equal(1, completions);
+        Assert.Equal("rod", rod.Attachment.Name);
+        var arm = anim.Skeleton.FindBone("arm");
+        Assert.Equal(30, arm.Rotation, 3);
+        Assert.Same(entry, anim.AnimationState.GetCurrent(0));
+    }
+
+    [Fact]
+    public void Looping_wraps_and_speed_scales_time()
+    {
+        var anim = Customer(out _);
+        var e = anim.AnimationState.SetAnimation(0, "Wait", true);
+        anim.TimeScale = 2f;
+        host.Advance(1.5);
+        Assert.Equal(3f, e.TrackTime, 2);
+        Assert.Equal(3f % 1.2f, e.AnimationTime, 2);
+    }
+
+    [Fact]
+    public void Durations_by_name_and_unknown_names_fail_clearly()
+    {
+        var anim = Customer(out _);
+        Assert.Equal(1.0f, anim.GetAnimationDuration("GetRareIdle"));
+        var ex = Assert.Throws<ArgumentException>(() => anim.AnimationState.SetAnimation(0, "Dance", true));
+        Assert.Contains("Dance", ex.Message);
+        Assert.Throws<ArgumentException>(() => anim.GetAnimationDuration("Dance"));
+    }
+
+    [Fact]
+    public void Flip_sets_the_scale_and_mirrors_the_drawing()
+    {
+        var anim = Customer(out var obj);
+        new SceneObject("Cam").AddComponent<Camera>();
+        host.Step();
+        float right = host.Headless.Graphics.Quads.Max(q => q.Bounds.XMax);
+        anim.Skeleton.ScaleX = -1;
+        anim.Skeleton.ScaleX = -1;
+        host.Step();
+        Assert.Equal(-1, anim.Skeleton.ScaleX);
+        float left = host.Headless.Graphics.Quads.Min(q => q.Bounds.X);
+        float centre = Screen.Width / 2f;
+        Assert.Equal(right - centre, centre - left, 0);
+        Assert.True(anim.Skeleton.FindBone("item").WorldPosition.X < 0);
+    }
+
+    [Fact]
+    public void A_slot_takes_and_drops_an_atlas_region_attachment()
+    {
+        var anim = Customer(out _);
+        var atlas = AssetStore.LoadOrThrow<SpriteSheet>("media/sample/fish_atlas");
+        var slot = anim.Skeleton.FindSlot("闪光鱼");
+        Assert.Null(slot.Attachment);
+        var a = RegionAttachment.FromRegion(atlas.Get("fish_gold"), 0.01f, 0);
+        a.ScaleX = 1; a.ScaleY = 1;
+        a.UpdateRegion();
+        slot.Attachment = a;
+        Assert.Equal("fish_gold", slot.Attachment.Name);
+        Assert.Equal(0.48f, a.Corners[1].X - a.Corners[0].X, 4);
+        anim.AnimationState.SetAnimation(0, "GetRareIdle", false);
+        host.Advance(0.5);
+        Assert.Same(a, slot.Attachment);
+        slot.Attachment = null;
+        host.Step();
+        Assert.Null(slot.Attachment);
+        Assert.Throws<ArgumentNullException>(() => RegionAttachment.FromRegion(atlas.Get("no such fish")));
+    }
+
+    [Fact]
+    public void Skins_switch_and_data_swaps_rebuild_the_skeleton()
+    {
+        var anim = Customer(out _);
+        anim.Skeleton.SetSkin("winter");
+        anim.Skeleton.SetSlotsToSetupPose();
+        Assert.Equal(Color.Parse("#80C0FFFF"), ((RegionAttachment)anim.Skeleton.FindSlot("hat").Attachment).Color);
+        Assert.Equal(Color.White, ((RegionAttachment)anim.Skeleton.FindSlot("head").Attachment).Color);
+        Assert.Throws<ArgumentException>(() => anim.Skeleton.SetSkin("summer"));
+
+        var other = SkeletonDataLoader.Parse("bones: [{name: root}]\nanimations: {spin: {duration: 2}}", "other.skel.yaml");
+        anim.Skeleton.ScaleX = -1;
+        anim.SkeletonData = other;
+        anim.AnimationName = "spin";
+        anim.Initialize(true);
+        Assert.Single(anim.Skeleton.Bones);
+        Assert.Equal(-1, anim.Skeleton.ScaleX);
+        Assert.Equal("spin", anim.AnimationState.GetCurrent(0).Animation.Name);
+    }
+
+    [Fact]
+    public void A_bone_follower_moves_with_the_bone()
+    {
+        var anim = Customer(out var obj);
+        obj.Transform.Position = new Vector3(2, 1, 0);
+        var offset = obj.Transform.Find("Root/Spine/Item/Offset");
+        Assert.NotNull(offset);
+        anim.AnimationState.SetAnimation(0, "Bait", false);
+        var positions = new List<Vector3>();
+        for (int i = 0; i < 40; i++)
+        {
+            host.Step();
+            var bone = anim.Skeleton.FindBone("item");
+            Assert.True(Vector3.Distance(anim.BoneWorldPosition(bone), offset.Parent.Position) < 1e-4f);
+            positions.Add(offset.Position);
+        }
+        Assert.True(positions.Max(p => p.Y) - positions.Min(p => p.Y) > 0.1f, "the held node moves");
+        obj.Transform.Position = new Vector3(-3, 0, 0);
+        host.Step();
+        Assert.True(offset.Position.X < -2);
+    }
+
+    [Fact]
+    public void Skeleton_alpha_fades_through_a_tween()
+    {
+        var anim = Customer(out var obj);
+        anim.TweenAlpha(0.25f, 0.5f);
+        host.Advance(0.5);
+        Assert.Equal(0.25f, anim.Skeleton.Color.A, 4);
+        var fade = obj.Transform.Find("Root").SceneObject.AddComponent<TweenAnimation>();
+        fade.Kind = TweenAnimationKind.Fade;
+        fade.To = new Vector3(1, 0, 0);
+        fade.Duration = 0.5f;
+        host.Advance(0.6);
+        Assert.Equal(1f, anim.Skeleton.Color.A, 4);
+    }
+
+    [Theory]
+    [InlineData("bones: []", "at least one bone")]
+    [InlineData("bones: [{name: a, parent: b}]", "parent \"b\"")]
+    [InlineData("bones: [{name: a}]\nslots: [{name: s, bone: zz}]", "no bone \"zz\"")]
+    [InlineData("bones: [{name: a}]\nanimations: {x: {bones: {a: {rotate: [[0]]}}}}", "2 numbers")]
+    [InlineData("bones: [{name: a}]\nskins: {default: {s: {x: {sprite: y}}}}", "no slot")]
+    [InlineData("bones: [{name: a}\n", "line")]
+    public void Damaged_skeleton_data_gives_a_clear_error(string yaml, string expected)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => SkeletonDataLoader.Parse(yaml, "bad.skel.yaml"));
+        Assert.Contains("bad.skel.yaml", e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+}

@@ -1,0 +1,251 @@
+using Quorvane.Engine.Input;
+using System.Numerics;
+using Quorvane.Engine.Core;
+using Quorvane.Engine.Rendering;
+using Quorvane.Engine.Templates;
+using Quorvane.Engine.UI;
+
+namespace Quorvane.Engine.Tests.UI;
+
+/// <summary>Target of template listeners in these tests.</summary>
+public sealed class ClickCounter : Component
+{
+    public int Count;
+    public string Last;
+    public void Hit() => Count++;
+    public void Named(string s) { Count++; Last = s; }
+}
+
+[Collection("Engine")]
+public class InputTests
+{
+    private static readonly List<RaycastResult> hits = new();
+
+    private static List<string> Names(EventSystem es, Vector2 p)
+    {
+        es.RaycastAll(new PointerEventData { Position = p }, hits);
+        return hits.Select(h => h.GameObject.Name).ToList();
+    }
+
+    [Fact]
+    public void RaycastFindsTopElementFirstAndSkipsInactiveAndNonTargets()
+    {
+        using var s = new UITestScene();
+        var low = s.ScreenCanvas("Low", 0);
+        var high = s.ScreenCanvas("High", 5);
+        UITestScene.Box("Back", low.Transform, new Vector2(400, 400));
+        var front = UITestScene.Box("Front", low.Transform, new Vector2(100, 100));
+        UITestScene.Box("Popup", high.Transform, new Vector2(50, 50));
+        var center = new Vector2(360, 640);
+        Assert.Equal(new[] { "Popup", "Front", "Back" }, Names(s.Events, center));
+        // The list is reused: cleared and refilled.
+        Assert.Equal(new[] { "Front", "Back" }, Names(s.Events, center + new Vector2(40, 0)));
+        front.SceneObject.SetActive(false);
+        Assert.Equal(new[] { "Back" }, Names(s.Events, center + new Vector2(40, 0)));
+        front.SceneObject.SetActive(true);
+        front.RaycastTarget = false;
+        Assert.Equal(new[] { "Back" }, Names(s.Events, center + new Vector2(40, 0)));
+        // A later sibling lies above an earlier one on the same canvas.
+        UITestScene.Box("Later", low.Transform, new Vector2(400, 400));
+        Assert.Equal("Later", Names(s.Events, center + new Vector2(150, 0))[0]);
+    }
+
+    [Fact]
+    public void WorldSpaceCanvasIsHitThroughItsCameraAndBlockedByABackdrop()
+    {
+        using var s = new UITestScene();
+        var cam = new SceneObject("Main Camera").AddComponent<Camera>();
+        cam.IsMain = true;
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        cam.OrthographicSize = 6.4f;
+        var o = new SceneObject("3DCanvas", new RectTransform());
+        var world = o.AddComponent<Canvas>();
+        world.RenderMode = RenderMode.WorldSpace;
+        var rt = (RectTransform)o.Transform;
+        rt.SizeDelta = new Vector2(300, 300);
+        rt.LocalScale = new Vector3(0.01f, 0.01f, 1);
+        rt.Position = new Vector3(2, 3, 0);
+        var btn = UITestScene.Box("E_ItemBtn", o.Transform, new Vector2(100, 100));
+        int clicks = 0;
+        btn.SceneObject.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        var onScreen = cam.WorldToScreen(new Vector3(2, 3, 0));
+        // No camera set: the main camera picks it.
+        Assert.Equal(cam, world.EventCamera);
+        Assert.Equal(new[] { "E_ItemBtn", "3DCanvas" }.Take(1), Names(s.Events, onScreen).Take(1));
+        s.Tap(onScreen);
+        Assert.Equal(1, clicks);
+        Assert.DoesNotContain("E_ItemBtn", Names(s.Events, onScreen + new Vector2(200, 0)));
+
+        // A full-screen backdrop on a screen canvas blocks the world panel.
+        var screen = s.ScreenCanvas();
+        var bg = UITestScene.Rect("E_BlackBG", screen.Transform, Vector2.Zero, Vector2.Zero);
+        bg.AnchorMax = Vector2.One;
+        bg.SceneObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0.5f);
+        Assert.Equal("E_BlackBG", Names(s.Events, onScreen)[0]);
+        Assert.True(s.Events.IsPointerOverUI(new Vector2(5, 5)));
+        s.Tap(onScreen);
+        Assert.Equal(1, clicks);
+        bg.SceneObject.SetActive(false);
+        s.Tap(onScreen);
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
+    public void ClickRunsTemplateListenersThenCodeOnesAndRemoveAllKeepsTheTemplates()
+    {
+        using var s = new UITestScene();
+        var tpl = TemplateLoader.Parse("""
+            name: Win
+            components:
+              - type: RectTransform
+              - type: Canvas
+              - type: ClickCounter
+            children:
+              - name: E_Btn
+                layer: UI
+                components:
+                  - type: RectTransform
+                    sizeDelta: [200, 100]
+                  - type: Image
+                  - type: Button
+                    onClick:
+                      persistent:
+                        - {target: {ref: "."}, component: ClickCounter, method: Hit}
+                        - {target: {ref: "."}, method: Named, argument: "from template"}
+            """);
+        var win = tpl.Instantiate();
+        var counter = win.GetComponent<ClickCounter>();
+        var button = win.Transform.Find("E_Btn").SceneObject.GetComponent<Button>();
+        Assert.Equal(2, button.OnClick.PersistentCount);
+        var order = new List<string>();
+        button.OnClick.AddListener(() => order.Add($"a{counter.Count}"));
+        button.OnClick.AddListener(() => throw new InvalidOperationException("listener fault"));
+        button.OnClick.AddListener(() => order.Add("b"));
+        s.Host.Step();
+        s.Tap(new Vector2(360, 640));
+        Assert.Equal(2, counter.Count);
+        Assert.Equal("from template", counter.Last);
+        Assert.Equal(new[] { "a2", "b" }, order);
+
+        button.OnClick.RemoveAllListeners();
+        s.Tap(new Vector2(360, 640));
+        Assert.Equal(4, counter.Count);
+        Assert.Equal(2, order.Count);
+
+        button.Interactable = false;
+        s.Tap(new Vector2(360, 640));
+        Assert.Equal(4, counter.Count);
+        Assert.Equal(new Color(0.78f, 0.78f, 0.78f, 0.5f), button.TargetGraphic.TintColor);
+    }
+
+    [Fact]
+    public void PressSelectsTheControlAndAPressOnNothingClearsTheSelection()
+    {
+        using var s = new UITestScene();
+        var canvas = s.ScreenCanvas();
+        var img = UITestScene.Box("E_Open", canvas.Transform, new Vector2(100, 100));
+        img.SceneObject.LayerName = "UI";
+        img.SceneObject.AddComponent<Button>();
+        UITestScene.Box("Plain", canvas.Transform, new Vector2(100, 100), new Vector2(200, 0));
+        s.Tap(new Vector2(360, 640));
+        Assert.Equal("UI", s.Events.CurrentSelectedGameObject?.LayerName);
+        s.Tap(new Vector2(560, 640));
+        Assert.Null(s.Events.CurrentSelectedGameObject);
+        s.Tap(new Vector2(360, 640));
+        s.Tap(new Vector2(20, 20));
+        Assert.Null(s.Events.CurrentSelectedGameObject);
+    }
+
+    private sealed class Recorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerExitHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+    {
+        public readonly List<string> Log = new();
+        public void OnPointerDown(PointerEventData e) => Log.Add("down");
+        public void OnPointerUp(PointerEventData e) => Log.Add("up");
+        public void OnPointerClick(PointerEventData e) => Log.Add("click");
+        public void OnPointerExit(PointerEventData e) => Log.Add("exit");
+        public void OnBeginDrag(PointerEventData e) => Log.Add("begin");
+        public void OnDrag(PointerEventData e) => Log.Add("drag");
+        public void OnEndDrag(PointerEventData e) => Log.Add("end");
+        public void OnScroll(PointerEventData e) => Log.Add("scroll");
+    }
+
+    [Fact]
+    public void PointerEventsArriveInOrderAndADragIsNoClick()
+    {
+        using var s = new UITestScene();
+        var canvas = s.ScreenCanvas();
+        var box = UITestScene.Box("Box", canvas.Transform, new Vector2(300, 300));
+        var child = UITestScene.Box("Child", box.Transform, new Vector2(50, 50));
+        child.RaycastTarget = true;
+        var rec = box.SceneObject.AddComponent<Recorder>();
+        s.Tap(new Vector2(360, 640));
+        Assert.Equal(new[] { "down", "up", "click" }, rec.Log);
+        rec.Log.Clear();
+        TouchInput.SetFinger(0, new Vector2(360, 640), true); s.Host.Step();
+        TouchInput.SetFinger(0, new Vector2(360, 660), true); s.Host.Step();
+        TouchInput.SetFinger(0, new Vector2(360, 700), true); s.Host.Step();
+        TouchInput.SetFinger(0, new Vector2(360, 900), false); s.Host.Step();
+        Assert.Equal(new[] { "down", "begin", "drag", "drag", "up", "end" }, rec.Log);
+        rec.Log.Clear();
+        TouchInput.SetPointer(new Vector2(360, 640));
+        TouchInput.AddWheel(1);
+        s.Host.Step();
+        Assert.Contains("scroll", rec.Log);
+    }
+
+    [Fact]
+    public void ToggleRaisesValueChangedOnlyWhenTheStateChanges()
+    {
+        using var s = new UITestScene();
+        var canvas = s.ScreenCanvas();
+        var img = UITestScene.Box("E_MusicSettingToggle", canvas.Transform, new Vector2(100, 100));
+        var toggle = img.SceneObject.AddComponent<Toggle>();
+        var seen = new List<bool>();
+        toggle.OnValueChanged.AddListener(seen.Add);
+        toggle.IsOn = true;
+        toggle.IsOn = true;
+        toggle.IsOn = false;
+        toggle.SetIsOnWithoutNotify(true);
+        Assert.Equal(new[] { true, false }, seen);
+        s.Tap(new Vector2(360, 640));
+        Assert.False(toggle.IsOn);
+        Assert.Equal(new[] { true, false, false }, seen);
+    }
+
+    [Fact]
+    public void TextFieldTakesTypedTextAndReportsChanges()
+    {
+        using var s = new UITestScene();
+        var canvas = s.ScreenCanvas();
+        var img = UITestScene.Box("MoneyTextField", canvas.Transform, new Vector2(300, 60));
+        var field = img.SceneObject.AddComponent<InputField>();
+        var values = new List<string>();
+        field.OnValueChanged.AddListener(values.Add);
+        s.Tap(new Vector2(360, 640));
+        Assert.True(field.IsFocused);
+        TouchInput.AddText("12k");
+        s.Host.Step();
+        TouchInput.SetKey(Key.Backspace, true); s.Host.Step();
+        TouchInput.SetKey(Key.Backspace, false); s.Host.Step();
+        Assert.Equal("12", field.Text);
+        Assert.Equal(new[] { "12k", "12" }, values);
+        s.Tap(new Vector2(10, 10));
+        Assert.False(field.IsFocused);
+    }
+
+    [Fact]
+    public void ConsoleRunsRegisteredCommandsWithAndWithoutArgument()
+    {
+        string got = null;
+        int opened = 0;
+        DeveloperConsole.AddCommand("setmoney", "SetMoney ", a => got = a);
+        DeveloperConsole.AddCommand("openui", "OpenUI ", () => opened++);
+        Assert.True(DeveloperConsole.Execute("setmoney 5000"));
+        Assert.True(DeveloperConsole.Execute("OpenUI"));
+        Assert.False(DeveloperConsole.Execute("nosuch 1"));
+        Assert.False(DeveloperConsole.Execute("setmoney"));
+        Assert.Equal("5000", got);
+        Assert.Equal(1, opened);
+        Assert.Equal("SetMoney ", DeveloperConsole.Commands["setmoney"].Description);
+    }
+}

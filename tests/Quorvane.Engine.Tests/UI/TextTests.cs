@@ -1,0 +1,88 @@
+using System.Numerics;
+using Quorvane.Engine.Assets;
+using Quorvane.Engine.Rendering;
+using Quorvane.Engine.Templates;
+using Quorvane.Engine.UI;
+
+namespace Quorvane.Engine.Tests.UI;
+
+[Collection("Engine")]
+public class TextTests
+{
+    [Theory]
+    [InlineData("<sprite name=T_钱> 1.5K ", "T_钱")]
+    [InlineData("<sprite name=\"T_钻石\"> 12 ", "T_钻石")]
+    public void SpriteTagsInBothFormsBecomeSpriteRuns(string text, string sprite)
+    {
+        var runs = RichTextParser.Parse(text);
+        Assert.Equal(2, runs.Count);
+        Assert.Equal(TextRunKind.Sprite, runs[0].Kind);
+        Assert.Equal(sprite, runs[0].SpriteName);
+        Assert.Equal(TextRunKind.Text, runs[1].Kind);
+        Assert.Equal(text[(text.IndexOf('>') + 1)..], runs[1].Text);
+    }
+
+    [Fact]
+    public void StylesNestAndUnknownTagsStayAsText()
+    {
+        var runs = RichTextParser.Parse("Lv <color=#FF0000>3<size=20>x</size></color> <foo> a<br>b");
+        Assert.Equal(new[] { "Lv ", "3", "x", " <foo> a", "\n", "b" }, runs.Select(r => r.Text));
+        Assert.Equal(Color.Red, runs[1].Color);
+        Assert.Equal(20f, runs[2].Size);
+        Assert.Equal(Color.Red, runs[2].Color);
+        Assert.Null(runs[3].Color);
+        Assert.Equal(TextRunKind.LineBreak, runs[4].Kind);
+        Assert.Equal("a<b", RichTextParser.Parse("a<b")[0].Text);
+    }
+
+    [Fact]
+    public void ChineseAndLatinRasteriseInOneLabelWithoutAWindow()
+    {
+        using var s = new UITestScene();
+        var settings = TextSettings.Active;
+        Assert.NotNull(settings.Font);
+        var face = settings.Font.MainFace;
+        Assert.NotNull(face);
+        Assert.Equal("Noto Sans CJK SC", face.FamilyName);
+        var canvas = s.ScreenCanvas();
+        var label = UITestScene.Rect("E_Title", canvas.Transform, new Vector2(600, 100)).SceneObject.AddComponent<RichText>();
+        label.Text = "渔具 Shop <sprite name=T_钱> 9";
+        label.FontSize = 40;
+        s.Host.Step();
+        var quads = s.Host.Graphics.Quads.ToList();
+        var glyphQuads = quads.Where(q => q.Texture?.Name?.StartsWith("glyphs-") == true).ToList();
+        Assert.Equal(7, glyphQuads.Count); // 渔 具 S h o p 9
+        Assert.Single(quads, q => q.Texture?.Name == "icon_coin");
+        // Left to right on one line.
+        var xs = glyphQuads.Select(q => q.Bounds.X).ToList();
+        Assert.Equal(xs.OrderBy(x => x), xs);
+        Assert.Equal(1, label.LineCount);
+        // Wrapping at a narrow width breaks between Chinese characters and words.
+        label.RectTransform.SizeDelta = new Vector2(90, 100);
+        s.Host.Step();
+        Assert.True(label.LineCount >= 3, $"{label.LineCount} lines");
+    }
+
+    [Fact]
+    public void SampleWindowBuildsAndDrawsHeadless()
+    {
+        using var s = new UITestScene();
+        var win = AssetStore.LoadOrThrow<Template>("ui/SampleWindow").Instantiate();
+        s.Host.Step(2);
+        var content = (RectTransform)win.Transform.Find("E_BlackBG/Panel/E_ScrollView/Viewport/E_Content");
+        Assert.Equal(30, content.ChildCount);
+        Assert.Equal(30 * 56 + 29 * 6, content.Height, 1);
+        var scroll = win.Transform.Find("E_BlackBG/Panel/E_ScrollView").SceneObject.GetComponent<ScrollRect>();
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+        scroll.VerticalNormalizedPosition = 0;
+        Assert.Equal(0f, scroll.VerticalNormalizedPosition, 3);
+        var fill = win.Transform.Find("E_BlackBG/Panel/ES_ProgressBar/E_Fill").SceneObject.GetComponent<Image>();
+        Assert.Equal(0.4f, fill.FillAmount);
+        s.Host.Step();
+        Assert.Contains(s.Host.Graphics.Commands, c => c.Kind == DrawKind.PushClip);
+        // Rows outside the viewport are drawn under the clip only.
+        Assert.True(UIRuntime.LastDrawnGraphics > 60);
+        var toggle = win.Transform.Find("E_BlackBG/Panel/E_MusicToggle").SceneObject.GetComponent<Toggle>();
+        Assert.True(toggle.IsOn);
+    }
+}
