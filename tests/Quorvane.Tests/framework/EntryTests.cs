@@ -80,7 +80,13 @@ namespace Quorvane.Tests
             Assert.Equal("UI Camera", g.uiCam.Name);
             Assert.Equal(new[] { "Under", "Normal", "Fixed", "PopUp", "Other" },
                 new[] { g.uiUnderRoot, g.uiNormalRoot, g.uiFixedRoot, g.uiPopupRoot, g.uiOtherRoot }.Select(t => t.Name));
-            Assert.All(new[] { g.uiUnderRoot, g.uiNormalRoot, g.uiFixedRoot, g.uiPopupRoot, g.uiOtherRoot }, t => Assert.Equal("UI", t.SceneObject.LayerName));
+            Assert.All(new[] { g.uiUnderRoot, g.uiNormalRoot, g.uiFixedRoot, g.uiPopupRoot, g.uiOtherRoot }, t =>
+            {
+                Assert.Equal("UI", t.SceneObject.LayerName);
+                Assert.IsType<Quorvane.Engine.UI.RectTransform>(t);
+            });
+            Assert.Same(g.eventSystem, GlobalComponent.Instance.EventSystem);
+            Assert.Same(g.eventSystem, Quorvane.Engine.UI.EventSystem.Current);
             Assert.Equal("templates/placeholder/Bubble", g.resourcesReferenceContainer.Get("Placeholder_Bubble"));
             // the placeholder picture stays visible until the game's own views arrive
             Assert.NotNull(SceneObject.Find("/Placeholder/Fish"));

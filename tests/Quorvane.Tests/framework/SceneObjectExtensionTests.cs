@@ -115,6 +115,20 @@ namespace Quorvane.Tests
         }
 
         [Fact]
+        public void Stretch_covers_the_parent()
+        {
+            var parent = new SceneObject("p", new Quorvane.Engine.UI.RectTransform());
+            var rect = new Quorvane.Engine.UI.RectTransform();
+            var child = new SceneObject("c", rect);
+            rect.SetParent(parent.Transform, false);
+            rect.AnchoredPosition = new Vector2(30, 40);
+            rect.SizeDelta = new Vector2(-10, 5);
+            rect.Stretch();
+            Assert.Equal((Vector2.Zero, Vector2.One), (rect.AnchorMin, rect.AnchorMax));
+            Assert.Equal((Vector2.Zero, Vector2.Zero), (rect.OffsetMin, rect.OffsetMax));
+        }
+
+        [Fact]
         public void IsNan_is_true_only_for_not_a_number()
         {
             Assert.True(new Vector3(0, float.NaN, 0).IsNan());

@@ -1,6 +1,7 @@
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Tasks;
+using Quorvane.Engine.UI;
 
 namespace Quorvane
 {
@@ -31,7 +32,7 @@ namespace Quorvane
         public Camera uiCam;
 
         /// <summary>The user-interface event dispatcher.</summary>
-        public Behaviour eventSystem;
+        public EventSystem eventSystem;
 
         public Transform uiUnderRoot;
         public Transform uiNormalRoot;

@@ -1,4 +1,5 @@
 using Quorvane.Engine.Core;
+using Quorvane.Engine.UI;
 
 namespace Quorvane
 {
@@ -16,7 +17,7 @@ namespace Quorvane
         public Transform Trans { get; set; }
 
         /// <summary>The user-interface event dispatcher.</summary>
-        public Behaviour EventSystem { get; set; }
+        public EventSystem EventSystem { get; set; }
     }
 
     [ObjectSystem]

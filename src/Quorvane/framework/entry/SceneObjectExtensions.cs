@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvane.Engine.Core;
+using Quorvane.Engine.UI;
 
 namespace Quorvane
 {
@@ -36,6 +37,18 @@ namespace Quorvane
         {
             if (!component.Alive()) return;
             component.SceneObject.SetActiveEx(active);
+        }
+    }
+
+    public static class RectTransformExtension
+    {
+        /// <summary>Makes the rectangle cover its parent: anchors (0, 0)–(1, 1), both edge offsets (0, 0).</summary>
+        public static void Stretch(this RectTransform rect)
+        {
+            rect.AnchorMin = Vector2.Zero;
+            rect.AnchorMax = Vector2.One;
+            rect.OffsetMin = Vector2.Zero;
+            rect.OffsetMax = Vector2.Zero;
         }
     }
 
