@@ -77,7 +77,7 @@ public class MediaSceneWindowTests
         string shot = Path.Combine(dir, "media.png");
         Log.ToConsole = false;
         Sample sample = null;
-        void OnLoaded(Scene _) => sample = Build();
+        void OnLoaded(Scene s) { if (s.Name == "Game") sample = Build(); } // the launcher scene comes first
         SceneManager.SceneLoaded += OnLoaded;
         Vector3 markerStart;
         try
