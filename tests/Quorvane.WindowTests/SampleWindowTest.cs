@@ -46,6 +46,7 @@ public class SampleWindowTest
         string shot = Path.Combine(Path.GetTempPath(), $"quorvane-sample-{Environment.ProcessId}.png");
         string reference = Path.Combine(root, "tests", "Quorvane.WindowTests", "Reference", "sample_window.png");
         int clicks = 0;
+        bool ready = false;
         var log = new System.Collections.Concurrent.ConcurrentBag<string>();
         RichText price = null;
 
@@ -53,7 +54,8 @@ public class SampleWindowTest
         {
             ContentDir = Path.Combine(root, "content"),
             WindowWidth = 360, WindowHeight = 640,
-            Seconds = 3.5, ScreenshotPath = shot, StartScene = "UISample",
+            // A safety limit only: the run ends a few frames after the click arrives.
+            Seconds = 30, ScreenshotPath = shot, StartScene = "UISample",
         };
         using (var host = new WindowHost(options))
         {
@@ -68,16 +70,23 @@ public class SampleWindowTest
                 var win = AssetStore.LoadOrThrow<Template>("ui/SampleWindow").Instantiate();
                 var button = win.Transform.Find("E_BlackBG/Panel/E_BuyButton").SceneObject.GetComponent<Button>();
                 price = win.Transform.Find("E_BlackBG/Panel/E_BuyButton/E_Price").SceneObject.GetComponent<RichText>();
+                FrameScheduler.AfterLateUpdate += () =>
+                {
+                    if (Time.FrameCount > 10) Volatile.Write(ref ready, true);
+                };
                 button.OnClick.AddListener(() =>
                 {
                     clicks++;
+                    options.Frames = Time.FrameCount + 15;
                     price.Text = "已购买 Bought <sprite name=T_钻石> 1 ";
                 });
             };
             // The button's centre: 180, 150 in the 360x640 window (top-left origin).
             var clicker = Task.Run(() =>
             {
-                Thread.Sleep(1200);
+                // Click once the window has drawn a few frames, however slow the machine.
+                var wait = Stopwatch.StartNew();
+                while (!Volatile.Read(ref ready) && wait.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(20);
                 log.Add(Run("xdotool", "search --sync --name ^Quorvane$ mousemove --window %1 180 150"));
                 Thread.Sleep(200);
                 log.Add(Run("xdotool", "mousedown 1"));
