@@ -292,4 +292,21 @@ public sealed class TweenTests : IDisposable
         host.Advance(0.5);
         Assert.Equal(0f, o.Transform.LocalPosition.X, 4);
     }
+
+    [Fact]
+    public void An_awaiter_of_a_restarted_tween_resumes_when_the_new_run_ends()
+    {
+        var o = new SceneObject("A");
+        bool resumed = false;
+        var t = o.Transform.TweenLocalPosition(new Vector3(1, 0, 0), 1f).SetAutoKill(false);
+        Wait().Coroutine();
+        host.Advance(0.5);
+        t.Restart();
+        host.Advance(0.75);
+        Assert.False(resumed);
+        host.Advance(0.5);
+        Assert.True(resumed);
+
+        async GameTask Wait() { await t.AwaitCompletion(); resumed = true; }
+    }
 }

@@ -141,7 +141,7 @@ public abstract class Tween
         callbackLoop = 0;
         IsComplete = false;
         IsPlaying = true;
-        completion = null;
+        // Awaiters of the run that was cut short wait on for the new run's end.
         EnsureRegistered();
     }
 
