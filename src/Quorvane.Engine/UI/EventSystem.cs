@@ -34,7 +34,7 @@ public sealed class PointerEventData
 /// <summary>One element under a screen point.</summary>
 public struct RaycastResult
 {
-    public SceneObject GameObject;
+    public SceneObject SceneObject;
     public Graphic Graphic;
     public Canvas Canvas;
     public Vector2 ScreenPosition;
@@ -43,7 +43,7 @@ public struct RaycastResult
     public float Distance;
     internal int group, rank, sortingOrder, drawIndex;
     internal float cameraDepth;
-    public readonly bool IsValid => GameObject != null;
+    public readonly bool IsValid => SceneObject != null;
 }
 
 public interface IEventSystemHandler { }
@@ -82,7 +82,7 @@ public sealed class EventSystem : Behaviour
     /// <summary>Movement in pixels before a press becomes a drag.</summary>
     public float PixelDragThreshold { get; set; } = 10;
 
-    public SceneObject CurrentSelectedGameObject => selected.Alive() ? selected : null;
+    public SceneObject SelectedObject => selected.Alive() ? selected : null;
 
     protected override void OnEnable()
     {
@@ -94,7 +94,7 @@ public sealed class EventSystem : Behaviour
         if (current == this) current = null;
     }
 
-    public void SetSelectedGameObject(SceneObject o)
+    public void SetSelected(SceneObject o)
     {
         if (o == selected) return;
         var old = selected;
@@ -131,7 +131,7 @@ public sealed class EventSystem : Behaviour
             d.Position = TouchInput.PointerPosition;
             d.ScrollDelta = new Vector2(0, TouchInput.WheelDelta);
             var hit = FirstHit(d);
-            if (hit.IsValid) Execute<IScrollHandler>(hit.GameObject, h => h.OnScroll(d));
+            if (hit.IsValid) Execute<IScrollHandler>(hit.SceneObject, h => h.OnScroll(d));
             d.ScrollDelta = Vector2.Zero;
         }
     }
@@ -155,7 +155,7 @@ public sealed class EventSystem : Behaviour
         d.Position = pos;
         var hit = FirstHit(d);
         d.PointerCurrentRaycast = hit;
-        HandleEnterExit(d, hit.GameObject);
+        HandleEnterExit(d, hit.SceneObject);
     }
 
     private void ProcessFinger(int id, Vector2 pos, TouchPhase phase)
@@ -165,7 +165,7 @@ public sealed class EventSystem : Behaviour
         d.Position = pos;
         var hit = FirstHit(d);
         d.PointerCurrentRaycast = hit;
-        var over = hit.GameObject;
+        var over = hit.SceneObject;
 
         if (phase == TouchPhase.Began)
         {
@@ -178,7 +178,7 @@ public sealed class EventSystem : Behaviour
             HandleEnterExit(d, over);
             // Selection follows the press: a selectable above the element, else nothing.
             var selectable = over != null ? FindHandler<ISelectHandler>(over) : null;
-            SetSelectedGameObject(selectable);
+            SetSelected(selectable);
             var press = over != null ? Execute<IPointerDownHandler>(over, h => h.OnPointerDown(d)) : null;
             press ??= over != null ? FindHandler<IPointerClickHandler>(over) : null;
             d.PointerPress = press;
@@ -363,7 +363,7 @@ public static class Raycaster
             if (cam != null && dist < 0) continue;
             results.Add(new RaycastResult
             {
-                GameObject = o, Graphic = gr, Canvas = canvas, ScreenPosition = screen, WorldPosition = world, Distance = dist,
+                SceneObject = o, Graphic = gr, Canvas = canvas, ScreenPosition = screen, WorldPosition = world, Distance = dist,
                 group = group, rank = currentRank, sortingOrder = canvas.SortingOrder, drawIndex = drawCounter, cameraDepth = cam?.Depth ?? 0,
             });
         }

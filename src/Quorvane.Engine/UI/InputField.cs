@@ -61,7 +61,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     {
         IsFocused = true;
         caretTime = 0;
-        EventSystem.Current?.SetSelectedGameObject(SceneObject);
+        EventSystem.Current?.SetSelected(SceneObject);
     }
 
     public void DeactivateInputField()

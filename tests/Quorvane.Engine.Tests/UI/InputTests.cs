@@ -24,7 +24,7 @@ public class InputTests
     private static List<string> Names(EventSystem es, Vector2 p)
     {
         es.RaycastAll(new PointerEventData { Position = p }, hits);
-        return hits.Select(h => h.GameObject.Name).ToList();
+        return hits.Select(h => h.SceneObject.Name).ToList();
     }
 
     [Fact]
@@ -148,12 +148,12 @@ public class InputTests
         img.SceneObject.AddComponent<Button>();
         UITestScene.Box("Plain", canvas.Transform, new Vector2(100, 100), new Vector2(200, 0));
         s.Tap(new Vector2(360, 640));
-        Assert.Equal("UI", s.Events.CurrentSelectedGameObject?.LayerName);
+        Assert.Equal("UI", s.Events.SelectedObject?.LayerName);
         s.Tap(new Vector2(560, 640));
-        Assert.Null(s.Events.CurrentSelectedGameObject);
+        Assert.Null(s.Events.SelectedObject);
         s.Tap(new Vector2(360, 640));
         s.Tap(new Vector2(20, 20));
-        Assert.Null(s.Events.CurrentSelectedGameObject);
+        Assert.Null(s.Events.SelectedObject);
     }
 
     private sealed class Recorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerExitHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
