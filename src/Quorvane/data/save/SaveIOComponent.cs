@@ -187,6 +187,12 @@ public static class SaveIOComponentSystem
     /// </summary>
     public static Save LoadOrRecover(this SaveIOComponent self, int index)
     {
+        // Checked before any file is touched: a load that cannot attach for a reason of the
+        // game's own state must not set a sound save file aside as damaged.
+        if (self.SaveComponent == null)
+            throw new InvalidOperationException("the save slots (SaveComponent) must be set before a save is loaded");
+        if (self.SaveComponent.Get(index) != null)
+            throw new InvalidOperationException($"save slot {index} is already loaded");
         string path = self.GetSaveFilePath(index);
         if (self.store.Exists(path) && TryLoad(self, path, out var save)) return save;
         string backup = FileStore.BackupPathOf(path);

@@ -2,6 +2,7 @@ namespace Quorvane
 {
     /// <summary>Whether the player still sees advertisements: interstitial and rewarded ones can be switched off apart.</summary>
     [ComponentOf(typeof(EntityScene))]
+    [SaveType(3001, "componentsDB", "isRemoveInterstitial", "childrenDB", "Id", "isRemoveReward")]
     public class AdComponent : Entity, IAwake, ISerializeToEntity
     {
         /// <summary>Interstitial advertisements are switched off.</summary>

@@ -239,6 +239,25 @@ public class SaveFileTests
     }
 
     [Fact]
+    public void Loading_out_of_order_fails_before_any_file_is_touched()
+    {
+        using var g = new SaveGame();
+        g.Enter();
+        g.Game.Dispose();
+        g.Game = null;
+        byte[] good = File.ReadAllBytes(g.SavePath);
+
+        using var next = new SaveGame(g.Folder);
+        Assert.Throws<InvalidOperationException>(() => next.IO.LoadOrRecover(1)); // no slots yet
+        next.Enter();
+        Assert.Throws<InvalidOperationException>(() => next.IO.LoadOrRecover(1)); // slot 1 is loaded already
+
+        Assert.Equal(good, File.ReadAllBytes(next.SavePath));
+        Assert.Empty(Directory.GetFiles(g.Folder, "*.damaged-*"));
+        Assert.DoesNotContain(next.Game.Log.ErrorTexts, t => t.Contains("cannot be loaded"));
+    }
+
+    [Fact]
     public void A_save_image_with_fewer_members_has_an_empty_set_and_one_with_more_fails()
     {
         var old = SerializeHelper.Deserialize<Save>(Convert.FromHexString("04" + "FFFFFFFF" + "01000000" + "FFFFFFFF" + "0900000000000000"));
@@ -248,6 +267,17 @@ public class SaveFileTests
         Assert.Empty(old.entities);
 
         Assert.Throws<SaveFormatException>(() => SerializeHelper.Deserialize<Save>(Convert.FromHexString("06" + "FFFFFFFF")));
+    }
+
+    [Fact]
+    public void The_advertisement_switches_are_saved_with_their_tag_and_member_order()
+    {
+        var bytes = SaveCodec.Serialize<Entity>(new AdComponent { Id = 2, isRemoveInterstitial = true, isRemoveReward = false });
+        Assert.Equal("FAB90B" + "05" + "FFFFFFFF" + "01" + "FFFFFFFF" + "0200000000000000" + "00", Hex(bytes));
+        var back = Assert.IsType<AdComponent>(SaveCodec.Deserialize<Entity>(Convert.FromHexString("FAB90B" + "05" + "FFFFFFFF" + "00" + "FFFFFFFF" + "0200000000000000" + "01")));
+        Assert.False(back.isRemoveInterstitial);
+        Assert.True(back.isRemoveReward);
+        Assert.False(back.IsRewardAdEnable());
     }
 
     [Fact]
