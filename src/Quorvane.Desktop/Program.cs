@@ -11,7 +11,7 @@ public static class Program
     {
         EngineOptions options;
         try { options = EngineOptions.Parse(args); }
-        catch (Exception e) when (e is ArgumentException or FormatException)
+        catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
         {
             Console.Error.WriteLine(e.Message);
             Console.Error.WriteLine(EngineOptions.Usage);

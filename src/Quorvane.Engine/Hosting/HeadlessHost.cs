@@ -55,10 +55,17 @@ public sealed class HeadlessHost : IDisposable
     public int Run()
     {
         var o = Engine.Options;
+        if (o.ScreenshotPath != null)
+            Log.Warning($"headless runs draw nothing: no screenshot is written to {o.ScreenshotPath} (run without --headless)");
         LoadStartScene();
         long frames = o.Frames > 0 ? o.Frames : o.Seconds > 0 ? (long)Math.Ceiling(o.Seconds / Delta) : 600;
-        for (long i = 0; i < frames && !Core.Application.QuitRequested; i++) Step();
-        Log.Info($"headless run ended after {frames} frames");
+        long ran = 0;
+        while (ran < frames && !Core.Application.QuitRequested)
+        {
+            Step();
+            ran++;
+        }
+        Log.Info($"headless run ended after {ran} frames");
         return 0;
     }
 

@@ -72,7 +72,8 @@ public sealed class GameTask : ICriticalNotifyCompletion
                 return;
             case TaskState.Faulted:
                 var edi = (ExceptionDispatchInfo)callback;
-                callback = null;
+                // a task that is not pooled keeps its failure: every read rethrows it
+                if (fromPool) callback = null;
                 Recycle();
                 edi.Throw();
                 return;
@@ -224,7 +225,8 @@ public sealed class GameTask<T> : ICriticalNotifyCompletion
                 return v;
             case TaskState.Faulted:
                 var edi = (ExceptionDispatchInfo)callback;
-                callback = null;
+                // a task that is not pooled keeps its failure: every read rethrows it
+                if (fromPool) callback = null;
                 Recycle();
                 edi.Throw();
                 return default;

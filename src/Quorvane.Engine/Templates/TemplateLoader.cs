@@ -180,6 +180,9 @@ public static class TemplateLoader
         private string currentFile;
         private readonly List<SceneObject> sceneRoots = new();
         private bool sceneMode;
+        // the files of the nested templates being built, outermost first (a template that
+        // includes itself would otherwise recurse until the process dies)
+        private readonly List<string> nesting = new();
 
         public Build(string file)
         {
@@ -240,6 +243,9 @@ public static class TemplateLoader
             return obj;
         }
 
+        private static bool SameFile(string a, string b) =>
+            a != null && b != null && string.Equals(Path.ChangeExtension(a, null), Path.ChangeExtension(b, null), StringComparison.Ordinal);
+
         private SceneObject CreateNested(YamlMappingNode node, YamlNode tplNode, Transform parent)
         {
             string path = ((YamlScalarNode)tplNode).Value;
@@ -249,13 +255,18 @@ public static class TemplateLoader
             {
                 throw new TemplateException(currentFile, tplNode, $"nested template: {e.Message}");
             }
+            if (SameFile(tpl.File, file) || nesting.Exists(f => SameFile(f, tpl.File)))
+                throw new TemplateException(currentFile, tplNode, $"nested template \"{path}\" includes itself");
             var savedRoot = currentRoot;
             var savedFile = currentFile;
             currentRoot = null;
             currentFile = tpl.File;
             bool savedScene = sceneMode;
             sceneMode = false;
-            var obj = CreateObject(tpl.Root, parent, null);
+            nesting.Add(tpl.File);
+            SceneObject obj;
+            try { obj = CreateObject(tpl.Root, parent, null); }
+            finally { nesting.RemoveAt(nesting.Count - 1); }
             sceneMode = savedScene;
             currentRoot = savedRoot;
             currentFile = savedFile;

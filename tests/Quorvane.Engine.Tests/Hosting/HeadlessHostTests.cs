@@ -1,5 +1,6 @@
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Hosting;
+using Quorvane.Engine.Logging;
 using Quorvane.Engine.Rendering;
 
 namespace Quorvane.Engine.Tests.Hosting;
@@ -17,6 +18,23 @@ public class HeadlessHostTests : EngineTestBase
         Assert.Contains(Host.Graphics.Quads, q => q.Texture?.Name == "fish");
         Assert.Contains(Host.Graphics.Texts, t => t.Text == "Quorvane");
         Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Command_line_run_stops_on_a_quit_request_and_says_a_screenshot_cannot_be_taken()
+    {
+        var o = Quorvane.Engine.Hosting.Engine.Options;
+        o.StartScene = "Placeholder";
+        o.Frames = 50;
+        o.ScreenshotPath = Path.Combine(TempDir, "shot.png");
+        Host.Draw = false;
+        int frames = 0;
+        FrameScheduler.AfterLateUpdate += () => { if (++frames == 3) Application.Quit(); };
+        Assert.Equal(0, Host.Run());
+        Assert.Equal(3, Time.FrameCount);
+        Assert.Contains(Logged, e => e.Level == LogLevel.Warning && e.Text.Contains("no screenshot"));
+        Assert.Contains(Logged, e => e.Text == "headless run ended after 3 frames");
+        Assert.False(File.Exists(o.ScreenshotPath));
     }
 
     [Theory]

@@ -75,6 +75,18 @@ public class GameTaskTests
     }
 
     [Fact]
+    public void A_failed_task_that_is_not_pooled_rethrows_its_failure_on_every_read()
+    {
+        var plain = GameTask.FromException(new InvalidOperationException("first"));
+        Assert.Equal("first", Assert.Throws<InvalidOperationException>(() => plain.GetResult()).Message);
+        Assert.Equal("first", Assert.Throws<InvalidOperationException>(() => plain.GetResult()).Message);
+
+        var typed = GameTask<int>.FromException(new ArgumentException("second"));
+        Assert.Equal("second", Assert.Throws<ArgumentException>(() => typed.GetResult()).Message);
+        Assert.Equal("second", Assert.Throws<ArgumentException>(() => typed.GetResult()).Message);
+    }
+
+    [Fact]
     public void Cancellation_runs_registered_actions_once_and_skips_removed_ones()
     {
         var token = new TaskCancellationToken();

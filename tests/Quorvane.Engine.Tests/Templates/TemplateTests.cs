@@ -109,6 +109,31 @@ public class TemplateTests : EngineTestBase
         }
     }
 
+    [Fact]
+    public void A_template_that_includes_itself_is_an_error_not_an_endless_build()
+    {
+        var dir = Path.Combine(AssetStore.Root, "templates", "tests-cycle");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "self.yaml"), "name: Self\nchildren:\n  - template: templates/tests-cycle/self\n");
+        File.WriteAllText(Path.Combine(dir, "a.yaml"), "name: A\nchildren:\n  - template: templates/tests-cycle/b\n");
+        File.WriteAllText(Path.Combine(dir, "b.yaml"), "name: B\nchildren:\n  - template: templates/tests-cycle/a\n");
+        try
+        {
+            var self = Assert.Throws<TemplateException>(() => AssetStore.LoadOrThrow<Template>("templates/tests-cycle/self").Instantiate());
+            Assert.Contains("includes itself", self.Message);
+            var loop = Assert.Throws<TemplateException>(() => AssetStore.LoadOrThrow<Template>("templates/tests-cycle/a").Instantiate());
+            Assert.StartsWith("templates/tests-cycle/b.yaml:3:", loop.Message);
+            // a template used twice side by side is no cycle
+            var twice = TemplateLoader.Parse("name: W\nchildren:\n  - template: templates/placeholder/Bubble\n  - template: templates/placeholder/Bubble\n", "twice").Instantiate();
+            Assert.Equal(2, twice.Transform.ChildCount);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+            foreach (var n in new[] { "self", "a", "b" }) AssetStore.Release($"templates/tests-cycle/{n}");
+        }
+    }
+
     [Theory]
     [InlineData("name: A\ncomponents:\n  - type: NoSuchThing\n", "unknown component type \"NoSuchThing\"", 3)]
     [InlineData("name: A\ncomponents:\n  - type: Linker\n    target: {ref: Missing}\n", "reference \"Missing\" not found", 4)]
