@@ -211,6 +211,50 @@ namespace Quorvane.Tests
             Assert.True(scene.IsDisposed);
         }
 
+        public static readonly List<string> Notices = new();
+
+        [Event]
+        public class FocusProbe : AEvent<AppFocusEvent>
+        {
+            protected override Quorvane.Engine.Tasks.GameTask Run(EntityScene scene, AppFocusEvent a)
+            {
+                Notices.Add($"focus:{a.isFocus}:{scene.SceneName}");
+                return Quorvane.Engine.Tasks.GameTask.CompletedTask;
+            }
+        }
+
+        [Event]
+        public class PauseProbe : AEvent<AppPauseEvent>
+        {
+            protected override Quorvane.Engine.Tasks.GameTask Run(EntityScene scene, AppPauseEvent a)
+            {
+                Notices.Add($"pause:{a.isPause}");
+                return Quorvane.Engine.Tasks.GameTask.CompletedTask;
+            }
+        }
+
+        [Fact]
+        public void Root_publishes_focus_and_pause_and_saves_on_losing_focus_and_at_close()
+        {
+            Notices.Clear();
+            Action save = Root.SaveImmediate;
+            try
+            {
+                using var game = TestGame.Start(typeof(EntityTests));
+                Root.SaveImmediate = () => Notices.Add("save:" + !game.Scene.IsDisposed);
+                Root.Instance.Focus(true);
+                Root.Instance.Focus(false);
+                Root.Instance.Pause(true);
+                Assert.Equal(new[] { "focus:True:RootScene", "focus:False:RootScene", "save:True", "pause:True" }, Notices);
+                Game.Close();
+                Assert.Equal("save:True", Notices.Last()); // saved before the tree goes
+            }
+            finally
+            {
+                Root.SaveImmediate = save;
+            }
+        }
+
         [Fact]
         public void Generated_child_ids_skip_ids_already_used_under_the_parent()
         {
