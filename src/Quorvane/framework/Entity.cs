@@ -163,11 +163,11 @@ namespace Quorvane
         private void SetParent(Entity value)
         {
             CheckNewParent(value);
-            if (parent != null)
-            {
-                if (parent == value) return;
-                parent.RemoveFromChildren(this);
-            }
+            if (parent == value) return;
+            // Refuse a taken id before anything moves, so the entity stays where it was.
+            if (value.children != null && value.children.ContainsKey(Id))
+                throw new ArgumentException($"entity already has child: {Id} {value.GetType().Name} {GetType().Name}");
+            if (parent != null) parent.RemoveFromChildren(this);
             parent = value;
             IsComponent = false;
             parent.AddToChildren(this);

@@ -48,7 +48,7 @@ namespace Quorvane
                 units++;
             } while (value >= g);
             double r = CutOffDecimal(value, maxNumCount);
-            return r.ToString(CultureInfo.CurrentCulture) + GetUnit(units);
+            return r.ToString("G15", CultureInfo.CurrentCulture) + GetUnit(units);
         }
 
         public static double CutOffDecimal(double value, int maxNumCount)

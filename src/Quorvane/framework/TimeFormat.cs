@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Quorvane
 {
     public enum ETimeFormatType
@@ -65,8 +67,9 @@ namespace Quorvane
 
         public static string MinFormat(double seconds)
         {
-            if (seconds < 60) return string.Format("{0}", seconds);
-            return string.Format("{0}", seconds / 60);
+            // General format, at most 15 significant digits (100 s gives 1.66666666666667).
+            if (seconds < 60) return seconds.ToString("G15", CultureInfo.CurrentCulture);
+            return (seconds / 60).ToString("G15", CultureInfo.CurrentCulture);
         }
 
         public static string HourMinuteSecondFormat(double time)

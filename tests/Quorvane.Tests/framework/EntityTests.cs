@@ -28,6 +28,8 @@ namespace Quorvane.Tests
 
         public class MarkedAwake0 : AwakeSystem<Marked> { protected override void Awake(Marked self) => self.got = "0:" + self.Parent.GetType().Name + ":" + (self.InstanceId != 0); }
         public class MarkedAwake1 : AwakeSystem<Marked, int> { protected override void Awake(Marked self, int a) => self.got = "int:" + a; }
+        public class MarkedAwake2 : AwakeSystem<Marked, int, bool> { protected override void Awake(Marked self, int a, bool b) => self.got = $"2:{a}:{b}"; }
+        public class MarkedAwake3 : AwakeSystem<Marked, string, string, string> { protected override void Awake(Marked self, string a, string b, string c) => self.got = "3:" + a + b + c; }
         public class MarkedAwake4 : AwakeSystem<Marked, int, int, int, int> { protected override void Awake(Marked self, int a, int b, int c, int d) => self.got = $"4:{a + b + c + d}"; }
 
         // Saved classes for the restore path.
@@ -84,7 +86,19 @@ namespace Quorvane.Tests
             Assert.Same(game.Scene, child.Parent);
             Assert.Same(child, game.Scene.GetChild<Base>(child.Id));
             detached.Dispose(); // never attached: nothing happens
+
+            // moving a child under a parent that already holds its id is refused before it leaves its old parent
+            var holder = game.Scene.AddChild<Plain>();
+            var taken = holder.AddChildWithId<Marked>(500);
+            var mover = game.Scene.AddChildWithId<SavedChildWithAwake>(500);
+            Assert.Throws<ArgumentException>(() => holder.AddChild(mover));
+            Assert.Same(game.Scene, mover.Parent);
+            Assert.Same(mover, game.Scene.GetChild<SavedChildWithAwake>(500));
+            Assert.Contains(mover, game.Scene.childrenDB);
+            Assert.Same(taken, holder.GetChild<Marked>(500));
         }
+
+        public class SavedChildWithAwake : Entity, IAwake, ISerializeToEntity { }
 
         [Fact]
         public void Awake_systems_get_the_matching_argument_list_after_attach()
@@ -93,6 +107,10 @@ namespace Quorvane.Tests
             Assert.Equal("0:EntityScene:True", game.Scene.AddChild<Marked>().got);
             Assert.Equal("int:7", game.Scene.AddChild<Marked, int>(7).got);
             Assert.Null(game.Scene.AddChild<Marked, long>(7L).got); // long does not reach the int system
+            Assert.Equal("2:3:True", game.Scene.AddChild<Marked, int, bool>(3, true).got);
+            Assert.Null(game.Scene.AddChild<Marked, long, bool>(3, true).got);
+            Assert.Equal("3:xyz", game.Scene.AddChild<Marked, string, string, string>("x", "y", "z").got);
+            Assert.Equal("2:8:False", game.Scene.AddChild<Plain>().AddComponent<Marked, int, bool>(8, false).got);
             Assert.Equal("4:10", game.Scene.AddChild<Marked, int, int, int, int>(1, 2, 3, 4).got);
             Assert.Equal("int:5", game.Scene.AddChildWithId<Marked, int>(42, 5).got);
             Assert.NotNull(game.Scene.GetChild<Marked>(42));
@@ -186,9 +204,55 @@ namespace Quorvane.Tests
             child.Dispose();
             Assert.Null(Root.Instance.Get(id));
             scene.AddChild<Plain>().AddChild<Plain>();
+            Root root = Root.Instance;
             Game.Close();
             Assert.Null(Root.Instance);
+            Assert.Empty(root.AllEntities);
             Assert.True(scene.IsDisposed);
+        }
+
+        public static readonly List<string> Notices = new();
+
+        [Event]
+        public class FocusProbe : AEvent<AppFocusEvent>
+        {
+            protected override Quorvane.Engine.Tasks.GameTask Run(EntityScene scene, AppFocusEvent a)
+            {
+                Notices.Add($"focus:{a.isFocus}:{scene.SceneName}");
+                return Quorvane.Engine.Tasks.GameTask.CompletedTask;
+            }
+        }
+
+        [Event]
+        public class PauseProbe : AEvent<AppPauseEvent>
+        {
+            protected override Quorvane.Engine.Tasks.GameTask Run(EntityScene scene, AppPauseEvent a)
+            {
+                Notices.Add($"pause:{a.isPause}");
+                return Quorvane.Engine.Tasks.GameTask.CompletedTask;
+            }
+        }
+
+        [Fact]
+        public void Root_publishes_focus_and_pause_and_saves_on_losing_focus_and_at_close()
+        {
+            Notices.Clear();
+            Action save = Root.SaveImmediate;
+            try
+            {
+                using var game = TestGame.Start(typeof(EntityTests));
+                Root.SaveImmediate = () => Notices.Add("save:" + !game.Scene.IsDisposed);
+                Root.Instance.Focus(true);
+                Root.Instance.Focus(false);
+                Root.Instance.Pause(true);
+                Assert.Equal(new[] { "focus:True:RootScene", "focus:False:RootScene", "save:True", "pause:True" }, Notices);
+                Game.Close();
+                Assert.Equal("save:True", Notices.Last()); // saved before the tree goes
+            }
+            finally
+            {
+                Root.SaveImmediate = save;
+            }
         }
 
         [Fact]

@@ -89,6 +89,86 @@ namespace Quorvane.Tests
         }
 
         [Fact]
+        public void Layouts_pack_and_unpack_as_written()
+        {
+            var cases = new (long packed, string text, Func<long, string> unpack, Func<long, long> repack)[]
+            {
+                // Id: value bits 0-15, process bits 16-33, time bits 34-63
+                ((5L << 34) | (1L << 16) | 7, "process: 1, time: 5, value: 7", x => new IdStruct(x).ToString(), x => new IdStruct(x).ToLong()),
+                // instance id: value bits 0-17, process bits 18-35, time bits 36-63
+                ((9L << 36) | (1L << 18) | 262142, "process: 1, value: 262142 time: 9", x => new InstanceIdStruct(x).ToString(), x => new InstanceIdStruct(x).ToLong()),
+                // unit id: value bits 0-15, process mode bits 16-23, zone bits 24-33, time bits 34-63
+                ((3L << 34) | (1023L << 24) | (1L << 16) | 2, "ProcessMode: 1, value: 2 time: 3", x => new UnitIdStruct(x).ToString(), x => new UnitIdStruct(x).ToLong()),
+            };
+            foreach (var (packed, text, unpack, repack) in cases)
+            {
+                Assert.Equal(text, unpack(packed));
+                Assert.Equal(packed, repack(packed));
+            }
+            Assert.Equal(65536 | 3, new IdStruct(0, 1, 3).ToLong());
+            Assert.Equal(262144 | 3, new InstanceIdStruct(1, 3).ToLong());
+            Assert.Equal(1023, UnitIdStruct.GetUnitZone(new UnitIdStruct(1023, 1, 3, 2).ToLong()));
+        }
+
+        [Fact]
+        public void The_first_ids_of_the_start_second_count_from_one_and_every_kind_overflows_into_the_next_second()
+        {
+            using var game = TestGame.Start(TestGame.DefaultStart, null, false, typeof(IdAndClockTests)); // no root: no ids used yet
+            Assert.Equal(1, new IdStruct(IdGenerator.Instance.GenerateId()).Value);
+            Assert.Equal(1u, new InstanceIdStruct(IdGenerator.Instance.GenerateInstanceId()).Value & 0x3ffff);
+            Assert.Equal(1, new UnitIdStruct(IdGenerator.Instance.GenerateUnitId(3)).Value);
+
+            // one second gives at most 262143 instance ids (values up to 262142); the next borrows a second
+            game.Log.Entries.Clear();
+            var first = new InstanceIdStruct(IdGenerator.Instance.GenerateInstanceId());
+            long last = 0;
+            for (int i = 0; i < 262142 - 2; i++) last = IdGenerator.Instance.GenerateInstanceId();
+            Assert.Equal(262142u, new InstanceIdStruct(last).Value);
+            Assert.Empty(game.Log.Errors);
+            var over = new InstanceIdStruct(IdGenerator.Instance.GenerateInstanceId());
+            Assert.Equal((first.Time + 1, 0u), (over.Time, over.Value));
+            Assert.Equal($"instanceid count per sec overflow: {first.Time} {first.Time + 1}", Assert.Single(game.Log.ErrorTexts));
+
+            game.Log.Entries.Clear();
+            UnitIdStruct u = default;
+            for (int i = 0; i < 65534; i++) u = new UnitIdStruct(IdGenerator.Instance.GenerateUnitId(3));
+            uint unitSecond = (uint)((game.Clock.NowMilliseconds - Epoch2020) / 1000);
+            Assert.Equal((unitSecond + 1, (ushort)0), (u.Time, u.Value));
+            Assert.StartsWith("unitid count per sec overflow: ", Assert.Single(game.Log.ErrorTexts));
+            Assert.Equal(3, new UnitIdStruct(u.ToLong()).Zone);
+        }
+
+        [Fact]
+        public void A_clock_reading_of_zero_at_start_warns_and_starts_from_second_one()
+        {
+            using var game = TestGame.Start(Epoch2020, null, false, typeof(IdAndClockTests));
+            var warnings = game.Log.Entries.Where(e => e.Level == Quorvane.Engine.Logging.LogLevel.Warning).Select(e => e.Message).ToList();
+            Assert.Contains("lastIdTime less than 0: 0", warnings);
+            Assert.Contains("lastUnitIdTime less than 0: 0", warnings);
+            Assert.Equal(1u, new IdStruct(IdGenerator.Instance.GenerateId()).Time);
+        }
+
+        [Fact]
+        public void The_time_field_wraps_after_two_to_the_thirty_seconds()
+        {
+            // 2054-01-09 13:37:04 UTC
+            using var game = TestGame.Start(Epoch2020 + (1L << 30) * 1000, null, false, typeof(IdAndClockTests));
+            Assert.Equal(new DateTime(2054, 1, 9, 13, 37, 4, DateTimeKind.Utc), DateTimeOffset.FromUnixTimeMilliseconds(game.Clock.NowMilliseconds).UtcDateTime);
+            Assert.Equal(0u, new IdStruct(IdGenerator.Instance.GenerateId()).Time);
+        }
+
+        [Fact]
+        public void Instance_ids_stay_distinct_when_the_local_new_year_comes_before_utc()
+        {
+            // 23:00 UTC on 31 Dec, already 1 Jan two hours east: the seconds since this year wrap around
+            var east2 = TimeZoneInfo.CreateCustomTimeZone("East2", TimeSpan.FromHours(2), "East2", "East2");
+            long at = new DateTimeOffset(2026, 12, 31, 23, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds();
+            using var game = TestGame.Start(at, east2, false, typeof(IdAndClockTests));
+            var ids = new HashSet<long>();
+            for (int i = 0; i < 1000; i++) Assert.True(ids.Add(IdGenerator.Instance.GenerateInstanceId()));
+        }
+
+        [Fact]
         public void Late_ids_have_bit_63_set()
         {
             // 2037-01-04 18:48:32 UTC = 2020 + 2^29 seconds

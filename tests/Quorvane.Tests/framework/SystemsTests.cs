@@ -126,15 +126,31 @@ namespace Quorvane.Tests
             public override void Dispose() => Closed.Add(Name + ":" + (Root.Instance == null) + ":" + (TimeInfo.Instance != null));
         }
 
+        public class SecondProbe : Singleton<SecondProbe>
+        {
+            public override void Dispose() => OrderProbe.Closed.Add("second:" + (OrderProbe.Instance != null));
+        }
+
+        public class ThirdProbe : Singleton<ThirdProbe>
+        {
+            public override void Dispose() => OrderProbe.Closed.Add("third:" + (SecondProbe.Instance != null));
+        }
+
         [Fact]
         public void Close_destroys_the_last_created_first()
         {
             using var game = TestGame.Start(typeof(SystemsTests));
             OrderProbe.Closed.Clear();
             Game.AddSingleton(new OrderProbe { Name = "probe" });
+            Game.AddSingleton<SecondProbe>();
+            Game.AddSingleton<ThirdProbe>();
+            var second = SecondProbe.Instance;
             Game.Close();
-            // the probe came after Root, so it closes before Root, while every framework singleton is alive
-            Assert.Equal(new[] { "probe:False:True" }, OrderProbe.Closed);
+            // reverse order of creation: each closes while the ones made before it are alive;
+            // the first probe came after Root, so it closes before Root, with every framework singleton alive
+            Assert.Equal(new[] { "third:True", "second:True", "probe:False:True" }, OrderProbe.Closed);
+            second.Destroy(); // twice: nothing
+            Assert.Equal(3, OrderProbe.Closed.Count);
         }
     }
 }

@@ -44,6 +44,8 @@ namespace Quorvane.Tests
         [InlineData(6, 30, "30")]
         [InlineData(6, 60, "1")]
         [InlineData(6, 90, "1.5")]
+        [InlineData(6, 100, "1.66666666666667")]
+        [InlineData(6, 0.1 + 0.2, "0.3")]
         [InlineData(0, double.NaN, null)]
         public void Duration_texts(int type, double seconds, string expected)
             => Assert.Equal(expected, TimeFormat.Translate((ETimeFormatType)type, seconds));
