@@ -69,6 +69,9 @@ namespace Quorvane
             NumberUnitConversion.UnitSource = new DelegateNumberUnitSource(
                 () => tables.TbNumberUnit.DataList.Count,
                 id => tables.TbNumberUnit.Get(id).Symbol);
+            // Texts shown to the player are looked up in the localisation table, in the current language.
+            L10NHelper.RowLookup = key => key != null && tables.TbL10N.GetOrDefault(key) is { } row ? new L10NText(row.TextCn, row.TextEn) : null;
+            L10NHelper.CurrentLanguage = () => ConfigTablesComponent.CurrentLanguageType;
         }
 
         public static Tables GetTables(this ConfigTablesComponent self) => self.tables;

@@ -117,6 +117,12 @@ public class ConfigTablesComponentTests : IDisposable
         Assert.Equal("OK", c.TextL10NEn("ui_ok", null));
         Assert.Equal("origin", c.TextL10NEn("no_such_key", "origin"));
         Assert.Equal("origin", c.TextL10NCn(null, "origin"));
+
+        // The text helper reads the loaded table in the current language.
+        Assert.Equal("确定", L10NHelper.GetTextByLanguage("ui_ok"));
+        c.SwitchLanguage(LanguageType.En);
+        Assert.Equal("OK", L10NHelper.GetTextByLanguage("ui_ok"));
+        Assert.Null(L10NHelper.GetTextByLanguage("no_such_key"));
     }
 
     [Theory]
