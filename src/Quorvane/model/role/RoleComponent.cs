@@ -1,6 +1,10 @@
 namespace Quorvane;
 
-/// <summary>The player's role: the time of the last save, which offline income measures against.</summary>
+/// <summary>
+/// The player's role: the time of the last save, which offline income measures against.
+/// Every write of the save stamps it first.
+/// </summary>
+[ComponentOf(typeof(EntityScene))]
 [SaveType(2001, "componentsDB", "childrenDB", "Id", "lastLoginTime")]
 public class RoleComponent : Entity, IAwake, ISerializeToEntity
 {
