@@ -22,10 +22,19 @@ public class SaveFileTests
         byte[] bytes = File.ReadAllBytes(g.SavePath);
 
         long seconds = TestGame.DefaultStart / 1000;
+        long midnight = TestGame.DefaultStart + 86_400_000;
         string expected =
-            "05" + "FFFFFFFF" + "01000000" + "FFFFFFFF" + HexOfLong(save.Id) + "02000000"
+            "05" + "FFFFFFFF" + "01000000" + "FFFFFFFF" + HexOfLong(save.Id) + "07000000"
             + "FA1127" + "03" + "FFFFFFFF" + "FFFFFFFF" + "0000000000000000"            // DBComponent, Id 0
-            + "FAD107" + "04" + "FFFFFFFF" + "FFFFFFFF" + "0000000000000000" + HexOfLong(seconds); // RoleComponent
+            + "FAD107" + "04" + "FFFFFFFF" + "FFFFFFFF" + "0000000000000000" + HexOfLong(seconds) // RoleComponent
+            + "FA2F23" + "07" + "FFFFFFFF" + "FFFFFFFF" + "0000000000000000" + "010101" + "02000000" // SettingComponent
+            + "FAD207" + "04" + "FFFFFFFF" + "FFFFFFFF" + "0000000000000000" + Hex(BitConverter.GetBytes(100.0)) // CurrencyComponent
+            + "FA2E23" + "0C" + "FFFFFFFF" + "FFFFFFFF" + "0000000000000000" + Hex(BitConverter.GetBytes(100.0))
+            + "00000000" + "00000000" + "02000000" + HexOfLong(seconds) + "00" + "010101"      // PlayerInfoComponent
+            + "FA2923" + "04" + "FFFFFFFF" + "00000000" + "FFFFFFFF" + "0000000000000000"  // GameStatsComponent, no flags yet
+            + "FA2C23" + "03" + "01000000"                                                  // TimeCycleComponent
+            + "FA2D23" + "04" + "FFFFFFFF" + HexOfLong(midnight) + "FFFFFFFF" + "0000000000000000"
+            + "FFFFFFFF" + "0000000000000000";
         Assert.Equal(expected, Hex(bytes));
         Assert.NotEqual(0, save.Id);
     }
@@ -63,7 +72,7 @@ public class SaveFileTests
         Assert.NotSame(cached, copy);
         Assert.Equal(5, copy.lastLoginTime);
         Assert.Null(db.Query<RoleComponent>(78));
-        Assert.Equal(new[] { typeof(DBComponent), typeof(RoleComponent) }, loaded.entities.Select(e => e.GetType()));
+        Assert.Equal(SaveGame.TopLevel, loaded.entities.Select(e => e.GetType()));
 
         // the top-level components belong to the root scene, not to the save
         loaded.Dispose();
@@ -232,7 +241,7 @@ public class SaveFileTests
         Assert.Equal(2, next.Game.Log.ErrorTexts.Count(t => t.Contains("cannot be loaded")));
         Assert.Equal(1, next.Store.Writes); // the new game is written
         Assert.NotNull(next.Scene.GetComponent<RoleComponent>());
-        Assert.Equal(2, save.entities.Count);
+        Assert.Equal(SaveGame.TopLevel.Length, save.entities.Count);
         var kept = Directory.GetFiles(g.Folder, "*.damaged-*").Select(File.ReadAllBytes).ToList();
         Assert.Equal(2, kept.Count);
         Assert.Contains(kept, b => b.SequenceEqual(new byte[] { 5, 1, 2 }));

@@ -40,6 +40,7 @@ public sealed class SaveGame : IDisposable
         Game = TestGame.Start();
         Store = new TestStore(Folder);
         var scene = Game.Scene;
+        Quorvane.Tests.model.ModelGame.LoadShippedTables(scene);
         scene.AddComponent<TimeScaleComponent>();
         IO = scene.AddComponent<SaveIOComponent>();
         IO.store = Store;
@@ -49,6 +50,13 @@ public sealed class SaveGame : IDisposable
     public EntityScene Scene => Game.Scene;
     public string SavePath => Path.Combine(Folder, "SaveFile1.data");
     public Save Current => Slots.GetCurrent();
+
+    /// <summary>The persistent root components that exist, in the save check's order.</summary>
+    public static readonly Type[] TopLevel =
+    {
+        typeof(DBComponent), typeof(RoleComponent), typeof(SettingComponent), typeof(CurrencyComponent),
+        typeof(PlayerInfoComponent), typeof(GameStatsComponent), typeof(TimeCycleComponent),
+    };
 
     /// <summary>Game entry's save steps: load (recovering from a damaged file) or create and write at once.</summary>
     public Save Enter()
@@ -60,6 +68,11 @@ public sealed class SaveGame : IDisposable
         if (created) save = Slots.CreateSave(Slots.currentIndex);
         Ensure<DBComponent>(save);
         Ensure<RoleComponent>(save);
+        Ensure<SettingComponent>(save);
+        Ensure<CurrencyComponent>(save);
+        Ensure<PlayerInfoComponent>(save);
+        Ensure<GameStatsComponent>(save);
+        Ensure<TimeCycleComponent>(save);
         if (created) IO.SaveImmediate();
         return save;
     }
@@ -80,6 +93,7 @@ public sealed class SaveGame : IDisposable
 
     public void Dispose()
     {
+        NumberUnitConversion.UnitSource = null;
         Game?.Dispose();
         if (Directory.Exists(Folder)) Directory.Delete(Folder, true);
     }

@@ -67,3 +67,30 @@ public class ProfileTests : IDisposable
         Assert.Empty(g.Game.Log.ErrorTexts);
     }
 }
+
+[Collection("GameStatics")]
+public class ProfileSaveTests
+{
+    [Fact]
+    public void Settings_wallet_flags_and_the_cycle_come_back_after_a_restart()
+    {
+        using var g = new Quorvane.Tests.data.save.SaveGame();
+        g.Enter();
+        g.Scene.GetComponent<SettingComponent>().soundOn = false;
+        g.Scene.GetComponent<PlayerInfoComponent>().Gem = 12;
+        g.Scene.GetComponent<GameStatsComponent>().SetBool(GameStatsType.HasManualFish);
+        long midnight = g.Scene.GetComponent<TimeCycleComponent>().GetDailyMidnightCycle().expiredTimestamp;
+        g.IO.SaveImmediate();
+
+        using var next = g.Restart();
+        next.Enter();
+        Assert.Equal(0, next.Store.Writes);
+        Assert.False(next.Scene.GetComponent<SettingComponent>().soundOn);
+        Assert.True(next.Scene.GetComponent<SettingComponent>().musicOn);
+        Assert.Equal(12, next.Scene.GetComponent<PlayerInfoComponent>().gem);
+        Assert.Equal(100, next.Scene.GetComponent<PlayerInfoComponent>().money);
+        Assert.True(next.Scene.GetComponent<GameStatsComponent>().GetBool(GameStatsType.HasManualFish));
+        Assert.True(next.Scene.GetComponent<GameStatsComponent>().GetBool(GameStatsType.HasGotGem));
+        Assert.Equal(midnight, next.Scene.GetComponent<TimeCycleComponent>().GetDailyMidnightCycle().expiredTimestamp);
+    }
+}
