@@ -68,7 +68,9 @@ namespace Quorvane
     {
         protected override void Awake(InputViewComponent self)
         {
-            self.inputControl = GlobalComponent.Instance?.Global?.inputControl as InputControl;
+            GlobalComponent global = GlobalComponent.Instance;
+            self.inputControl = global?.Global?.inputControl as InputControl
+                ?? (global?.Trans.Alive() == true ? global.Trans.SceneObject.GetComponent<InputControl>() : null);
             self.down = f => self.TouchOnFingerDown(f);
             self.up = f => self.TouchOnFingerUp(f);
             self.move = f => self.TouchOnFingerMove(f);
