@@ -165,5 +165,33 @@ namespace Quorvane.Tests
 
             Assert.True(game.Scene.AddComponent<ParticleViewComponent>().PlayAsync("", null).IsCompleted);
         }
+
+        [Fact]
+        public void Saved_switches_silence_sounds_music_and_pulses()
+        {
+            using var game = HeadlessGame.Start();
+            game.Scene.AddComponent<TimeScaleComponent>();
+            var settings = game.Scene.AddComponent<SettingComponent>();
+            var audio = game.Scene.AddComponent<AudioViewComponent>();
+            game.Scene.AddComponent<VibrationViewComponent>();
+            var player = game.Scene.AddComponent<AudioPlayerViewComponent>();
+            Haptics.ClearPulses();
+
+            settings.soundOn = false;
+            player.PlayMoneySound();
+            Assert.Equal(0, audio.currentAudioCount);
+            Assert.Single(Haptics.Pulses);
+
+            settings.vibrationOn = false;
+            player.PlayMoneySound();
+            Assert.Single(Haptics.Pulses);
+
+            settings.musicOn = false;
+            player.PlayBgm("Audio/BGM_Main").GetResult();
+            Assert.Null(audio.bgmSceneObject);
+            settings.musicOn = true;
+            player.PlayBgm("Audio/BGM_Main").GetResult();
+            Assert.True(audio.bgmSceneObject.GetComponent<Quorvane.Engine.Media.Audio.AudioSource>().IsPlaying);
+        }
     }
 }

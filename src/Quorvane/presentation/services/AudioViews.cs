@@ -8,13 +8,15 @@ namespace Quorvane
     /// <summary>The player's sound, music and vibration switches as the views read them.</summary>
     public static class PlayerSettings
     {
-        // TODO(model): read soundOn, musicOn and vibrationOn of the root scene's SettingComponent
-        // once the game model provides it; every switch is on until then (their saved default).
-        public static bool SoundOn(Entity self) => true;
+        // The saved switches of the domain scene's SettingComponent; on (their saved default)
+        // while the scene has none yet.
+        private static SettingComponent Settings(Entity self) => self.DomainScene()?.GetComponent<SettingComponent>();
 
-        public static bool MusicOn(Entity self) => true;
+        public static bool SoundOn(Entity self) => Settings(self)?.soundOn ?? true;
 
-        public static bool VibrationOn(Entity self) => true;
+        public static bool MusicOn(Entity self) => Settings(self)?.musicOn ?? true;
+
+        public static bool VibrationOn(Entity self) => Settings(self)?.vibrationOn ?? true;
     }
 
     /// <summary>
