@@ -87,10 +87,16 @@ namespace Quorvane
             running.Remove(r);
         }
 
-        // An iterator's class is named "<Method>d__N".
+        // An iterator's class is named "<Method>d__N" ("<Outer>g__Method|N_M" for a local function).
         private static string NameOf(IEnumerator routine)
         {
             string n = routine.GetType().Name;
+            int g = n.IndexOf("g__", StringComparison.Ordinal);
+            if (g >= 0)
+            {
+                int bar = n.IndexOf('|', g);
+                return bar > g ? n.Substring(g + 3, bar - g - 3) : n[(g + 3)..];
+            }
             int a = n.IndexOf('<'), b = n.IndexOf('>');
             return a >= 0 && b > a ? n.Substring(a + 1, b - a - 1) : n;
         }

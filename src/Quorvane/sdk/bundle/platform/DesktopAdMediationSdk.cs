@@ -22,6 +22,8 @@ namespace Quorvane
         public bool FailAllLoads;
         /// <summary>The next this many loads fail.</summary>
         public int FailNextLoads;
+        /// <summary>Loads of these unit identifiers always fail.</summary>
+        public readonly HashSet<string> FailingUnits = new();
         public string LoadErrorMessage = "No fill.";
         /// <summary>The next this many shows fail.</summary>
         public int FailNextShows;
@@ -70,7 +72,7 @@ namespace Quorvane
             Log.Info($"desktop advertisement network: {kind} {SdkSecret.Mask(unitId)}");
             AdError error = null;
             if (string.IsNullOrEmpty(unitId)) error = new AdError("Invalid ad unit id: empty.");
-            else if (FailAllLoads) error = new AdError(LoadErrorMessage);
+            else if (FailAllLoads || FailingUnits.Contains(unitId)) error = new AdError(LoadErrorMessage);
             else if (FailNextLoads > 0)
             {
                 FailNextLoads--;
