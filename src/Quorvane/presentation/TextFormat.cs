@@ -1,3 +1,6 @@
+using Quorvane.Engine.Core;
+using Quorvane.Engine.UI;
+
 namespace Quorvane
 {
     public enum LanguageType
@@ -42,6 +45,50 @@ namespace Quorvane
         public static string GetAdTicketFormat(string v) => string.Format(adTicketFormat, v);
         public static string GetTimeFormat(string v) => string.Format(timeFormat, v);
         public static string GetAdMoneyFormat(string v) => string.Format(adMoneyFormat, v);
+
+        /// <summary>Writes the localised text of the key into the label; a null or empty key leaves the label as it is.</summary>
+        public static void SetTextL10N(this RichText label, string key)
+        {
+            if (string.IsNullOrEmpty(key)) return;
+            label.Text = L10NHelper.GetTextByLanguage(key);
+        }
+
+        /// <summary>The localised text of the key used as a format with one argument; an unknown key fails and the label keeps its text.</summary>
+        public static void SetTextL10N(this RichText label, string key, string addValue)
+        {
+            if (string.IsNullOrEmpty(key)) return;
+            label.Text = string.Format(L10NHelper.GetTextByLanguage(key), addValue);
+        }
+
+        /// <summary>The same with two arguments.</summary>
+        public static void SetTextL10N(this RichText label, string key, string addValue1, string addValue2)
+        {
+            if (string.IsNullOrEmpty(key)) return;
+            label.Text = string.Format(L10NHelper.GetTextByLanguage(key), addValue1, addValue2);
+        }
+    }
+
+    public static class TagName
+    {
+        public static readonly string world = "World";
+    }
+
+    /// <summary>
+    /// Scene script of a label: at creation writes the localised text of its key into the label
+    /// on its own object. It does not follow later language changes.
+    /// </summary>
+    public class TextL10NBinder : Behaviour
+    {
+        public string key = "";
+
+        public RichText richText;
+
+        protected override void Awake()
+        {
+            richText = SceneObject.GetComponent<RichText>();
+            if (richText == null) return;
+            richText.SetTextL10N(key);
+        }
     }
 
     /// <summary>A localisation row's two texts.</summary>

@@ -1,7 +1,0 @@
-namespace Quorvane
-{
-    /// <summary>One window of the window manager.</summary>
-    public class UIWindow : Entity
-    {
-    }
-}
