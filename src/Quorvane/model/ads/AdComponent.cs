@@ -29,9 +29,6 @@ namespace Quorvane
 
     public static class AdComponentSystem
     {
-        /// <summary>The advertisement switches of the root scene, or null before game entry made them.</summary>
-        public static AdComponent GetRoot() => Root.Instance?.EntityScene?.GetComponent<AdComponent>();
-
         /// <summary>True when the switches of the entity's scene say rewarded advertisements are off (false when there are none yet).</summary>
         public static bool IsRewardRemoved(Entity inScene) => inScene.DomainScene()?.GetComponent<AdComponent>() is { isRemoveReward: true };
 
