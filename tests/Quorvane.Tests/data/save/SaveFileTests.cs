@@ -39,18 +39,19 @@ public class SaveFileTests
         long seconds = TestGame.DefaultStart / 1000;
         long midnight = TestGame.DefaultStart + 86_400_000;
         string expected =
-            "05" + "FFFFFFFF" + "01000000" + "FFFFFFFF" + HexOfLong(save.Id) + "08000000"
+            "05" + "FFFFFFFF" + "01000000" + "FFFFFFFF" + HexOfLong(save.Id) + "09000000"
             + "FA1127" + "03" + "FFFFFFFF" + "FFFFFFFF" + "0000000000000000"            // DBComponent, Id 0
             + "FAD107" + "04" + "FFFFFFFF" + "FFFFFFFF" + "0000000000000000" + HexOfLong(seconds) // RoleComponent
             + "FA2F23" + "07" + "FFFFFFFF" + "FFFFFFFF" + "0000000000000000" + "010101" + "02000000" // SettingComponent
             + "FAD207" + "04" + "FFFFFFFF" + "FFFFFFFF" + "0000000000000000" + Hex(BitConverter.GetBytes(100.0)) // CurrencyComponent
             + "FA2E23" + "0C" + "FFFFFFFF" + "FFFFFFFF" + "0000000000000000" + Hex(BitConverter.GetBytes(100.0))
             + "00000000" + "00000000" + "02000000" + HexOfLong(seconds) + "00" + "010101"      // PlayerInfoComponent
-            + "FA2923" + "04" + "FFFFFFFF" + "00000000" + "FFFFFFFF" + "0000000000000000"  // GameStatsComponent, no flags yet
+            + "FA2923" + "04" + "FFFFFFFF" + "01000000" + "00000000" + "01000000" + "FFFFFFFF" + "0000000000000000" // GameStatsComponent: HasGotMoney, set by the first world's purchase
             + "FABD0B" + "03" + "01000000"                                                  // SideBarAdComponent
             + "FAEC03" + "04" + "FFFFFFFF" + "00000000" + "FFFFFFFF" + "0000000000000000"  // its registry
             + "02000000" + NewBoost(bar.GetChild(ESideBarAdType.DoubleIncome)) + NewBoost(bar.GetChild(ESideBarAdType.DoubleSpeed))
             + "0000000000000000"
+            + Hex(SaveCodec.Serialize<Entity>(g.Scene.GetComponent<WorldComponent>()))  // WorldComponent: every world, the first bought
             + "FA2C23" + "03" + "01000000"                                                  // TimeCycleComponent
             + "FA2D23" + "04" + "FFFFFFFF" + HexOfLong(midnight) + "FFFFFFFF" + "0000000000000000"
             + "FFFFFFFF" + "0000000000000000";
