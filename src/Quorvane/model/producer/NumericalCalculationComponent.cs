@@ -59,8 +59,8 @@ namespace Quorvane
         /// <summary>The sum of the bought research of a type and condition in a world.</summary>
         public static float Research(World world, ResearchItemType type, int condition)
         {
-            // TODO(research): ResearchComponentSystem.GetTotalOneTypeSum of the world's ResearchComponent
-            return 0f;
+            ResearchComponent research = world?.GetComponent<ResearchComponent>();
+            return research == null ? 0f : research.GetTotalOneTypeSum(type, condition);
         }
 
         /// <summary>The achievement bonus on the price of all fish in the current world.</summary>

@@ -93,7 +93,7 @@ namespace Quorvane
             DocWorld row = self.DocData;
             self.AddComponent<AccumulateSecondComponent>();
             self.AddComponent<ProductionLineComponent, int>(row.ProductionLineId);
-            // TODO(research): ResearchComponent with row.ResearchId
+            self.AddComponent<ResearchComponent, int>(row.ResearchId);
             // TODO(achievements): AchievementComponent with row.AchievementId
             WrapProgressComponent progress = self.AddComponent<WrapProgressComponent>();
             progress.SetEndProgress(row.NextProgress);
@@ -108,6 +108,7 @@ namespace Quorvane
         {
             self.RemoveComponent<AccumulateSecondComponent>();
             self.RemoveComponent<ProductionLineComponent>();
+            self.RemoveComponent<ResearchComponent>();
             self.RemoveComponent<WrapProgressComponent>();
             self.RemoveComponent<WrapStarComponent>();
         }
