@@ -54,7 +54,7 @@ namespace Quorvane
         }
     }
 
-    public static class WorldSystem
+    public static partial class WorldSystem
     {
         private static Tables T => ConfigTablesComponent.Instance.tables;
 
