@@ -103,4 +103,14 @@ public class CatalogueTests : IDisposable
         Assert.True(loaded.HasRedDot());
         Assert.True(loaded.IsActivate());
     }
+
+    [Fact]
+    public void A_world_saved_before_it_had_a_catalogue_or_achievements_gets_them_fresh_on_loading()
+    {
+        f.First.RemoveComponent<IllustratedComponent>();
+        f.First.RemoveComponent<AchievementComponent>();
+        FeatureEvents.ReloadWorlds(f);
+        Assert.Equal(9, Catalogue.GetChildDict().GetValueCount());
+        Assert.Equal(3, f.G.Scene.GetComponent<WorldComponent>().GetCurrent().GetComponent<AchievementComponent>().childList.Count);
+    }
 }
