@@ -66,8 +66,8 @@ namespace Quorvane
         /// <summary>The achievement bonus on the price of all fish in the current world.</summary>
         public static float Achievement()
         {
-            // TODO(achievements): AchievementComponentSystem.GetTotalOneTypeSum(ThePriceOfAllTheItems, 0) of the current world
-            return 0f;
+            AchievementComponent achievements = Root.Instance?.EntityScene?.GetComponent<WorldComponent>()?.GetCurrent()?.GetComponent<AchievementComponent>();
+            return achievements?.GetTotalOneTypeSum((int)AchievementItemType.ThePriceOfAllTheItems, 0) ?? 0f;
         }
 
         /// <summary>The boost's reward value while it runs, else 1.</summary>
