@@ -55,7 +55,7 @@ public sealed class SaveGame : IDisposable
     public static readonly Type[] TopLevel =
     {
         typeof(DBComponent), typeof(RoleComponent), typeof(SettingComponent), typeof(CurrencyComponent),
-        typeof(PlayerInfoComponent), typeof(GameStatsComponent), typeof(SideBarAdComponent), typeof(TimeCycleComponent),
+        typeof(PlayerInfoComponent), typeof(GameStatsComponent), typeof(AdComponent), typeof(SideBarAdComponent), typeof(TimeCycleComponent),
     };
 
     /// <summary>Game entry's save steps: load (recovering from a damaged file) or create and write at once.</summary>
@@ -72,6 +72,7 @@ public sealed class SaveGame : IDisposable
         Ensure<CurrencyComponent>(save);
         Ensure<PlayerInfoComponent>(save);
         Ensure<GameStatsComponent>(save);
+        Ensure<AdComponent>(save);
         Ensure<SideBarAdComponent>(save);
         Ensure<TimeCycleComponent>(save);
         if (created) IO.SaveImmediate();
