@@ -1,3 +1,5 @@
+using Quorvane.Engine.Tasks;
+
 namespace Quorvane
 {
     /// <summary>
@@ -36,13 +38,19 @@ namespace Quorvane
         {
             self.isRemoveInterstitial = false;
             self.isRemoveReward = false;
-            // TODO(model): add the interstitial part (AdInterstitialComponent) here once the interstitial loop exists
+            self.AddComponent<AdInterstitialComponent>();
             self.AddComponent<RemoveAdUIAfterInterstitialComponent, int>(ConfigTablesComponent.Instance.tables.TbCommonConfig.AdInterstitialShowUICount);
         }
 
-        /// <summary>After a load: the flags (and the interstitial part) came from the file; the runtime counter is made again.</summary>
+        /// <summary>After a load: the flags and the interstitial part came from the file; the runtime counter is made again.</summary>
         public static void OnDeserialize(AdComponent self)
         {
+            if (self.GetAdInterstitial() == null)
+            {
+                // saves written before the interstitial part existed: give it a fresh one
+                LogPrinter.Warning("advertisement switches loaded without their interstitial part; a new one is added");
+                self.AddComponent<AdInterstitialComponent>();
+            }
             if (self.GetComponent<RemoveAdUIAfterInterstitialComponent>() != null) return;
             self.AddComponent<RemoveAdUIAfterInterstitialComponent, int>(ConfigTablesComponent.Instance.tables.TbCommonConfig.AdInterstitialShowUICount);
         }
@@ -51,7 +59,12 @@ namespace Quorvane
 
         public static bool IsRewardAdEnable(this AdComponent self) => !self.isRemoveReward;
 
-        // TODO(model): GetAdInterstitial returns the AdInterstitialComponent once the interstitial loop exists
+        /// <summary>The interstitial part (null when absent).</summary>
+        public static AdInterstitialComponent GetAdInterstitial(this AdComponent self) => self.GetComponent<AdInterstitialComponent>();
+
+        /// <summary>The interstitial countdown of a scene's switches (null when there is none).</summary>
+        public static AdInterstitialLoopComponent InterstitialLoopOf(EntityScene scene) =>
+            scene?.GetComponent<AdComponent>()?.GetAdInterstitial()?.GetAdInterstitialLoop();
 
         public static void RemoveInterstitialAd(this AdComponent self)
         {
@@ -78,9 +91,38 @@ namespace Quorvane
             EntityEventSystem.Instance.Publish(self.DomainScene(), new EnableAdEvent());
     }
 
-    // TODO(model): the handlers EnableAdEventAdInterStart, RemoveAdEventAdInterStop and
-    // RemoveInterstitialAdEventAdInterStop restart or stop the interstitial countdown; they come
-    // with the interstitial loop.
+    /// <summary>Switching advertisements on again restarts the countdown.</summary>
+    [Event]
+    public class EnableAdEventAdInterStart : AEvent<EnableAdEvent>
+    {
+        protected override GameTask Run(EntityScene scene, EnableAdEvent a)
+        {
+            AdComponentSystem.InterstitialLoopOf(scene)?.ReStart();
+            return GameTask.CompletedTask;
+        }
+    }
+
+    /// <summary>Switching advertisements off stops the countdown.</summary>
+    [Event]
+    public class RemoveAdEventAdInterStop : AEvent<RemoveAdEvent>
+    {
+        protected override GameTask Run(EntityScene scene, RemoveAdEvent a)
+        {
+            AdComponentSystem.InterstitialLoopOf(scene)?.Stop();
+            return GameTask.CompletedTask;
+        }
+    }
+
+    /// <summary>Switching interstitials off stops the countdown.</summary>
+    [Event]
+    public class RemoveInterstitialAdEventAdInterStop : AEvent<RemoveInterstitialAdEvent>
+    {
+        protected override GameTask Run(EntityScene scene, RemoveInterstitialAdEvent a)
+        {
+            AdComponentSystem.InterstitialLoopOf(scene)?.Stop();
+            return GameTask.CompletedTask;
+        }
+    }
 
     /// <summary>Counts interstitials toward offering the purchase window; wraps at its maximum. Not saved.</summary>
     public class RemoveAdUIAfterInterstitialComponent : Entity, IAwake<int>

@@ -23,6 +23,8 @@ public class SaveFileTests
             + daily + run;
     }
 
+    private static string Block<T>(SaveGame g) where T : Entity => Hex(SaveCodec.Serialize<Entity>(g.Scene.GetComponent<T>()));
+
     [Fact]
     public void A_new_game_is_written_at_once_and_its_image_starts_as_the_format_says()
     {
@@ -39,7 +41,7 @@ public class SaveFileTests
         long seconds = TestGame.DefaultStart / 1000;
         long midnight = TestGame.DefaultStart + 86_400_000;
         string expected =
-            "05" + "FFFFFFFF" + "01000000" + "FFFFFFFF" + HexOfLong(save.Id) + "09000000"
+            "05" + "FFFFFFFF" + "01000000" + "FFFFFFFF" + HexOfLong(save.Id) + "10000000"
             + "FA1127" + "03" + "FFFFFFFF" + "FFFFFFFF" + "0000000000000000"            // DBComponent, Id 0
             + "FAD107" + "04" + "FFFFFFFF" + "FFFFFFFF" + "0000000000000000" + HexOfLong(seconds) // RoleComponent
             + "FA2F23" + "07" + "FFFFFFFF" + "FFFFFFFF" + "0000000000000000" + "010101" + "02000000" // SettingComponent
@@ -47,14 +49,24 @@ public class SaveFileTests
             + "FA2E23" + "0C" + "FFFFFFFF" + "FFFFFFFF" + "0000000000000000" + Hex(BitConverter.GetBytes(100.0))
             + "00000000" + "00000000" + "02000000" + HexOfLong(seconds) + "00" + "010101"      // PlayerInfoComponent
             + "FA2923" + "04" + "FFFFFFFF" + "01000000" + "00000000" + "01000000" + "FFFFFFFF" + "0000000000000000" // GameStatsComponent: HasGotMoney, set by the first world's purchase
+            + "FAB90B" + "05" + "01000000"                                                  // AdComponent
+            + "FABB0B" + "03" + "01000000"                                                  // its interstitial part
+            + "FAEE03" + "05" + "FFFFFFFF" + Hex(BitConverter.GetBytes(g.Scene.GetComponent<AdComponent>().GetAdInterstitial().GetFeature().configId))
+            + "FFFFFFFF" + "0000000000000000" + "00"                                      // the interstitial switch, off
+            + "FFFFFFFF" + "0000000000000000"
+            + "00" + "FFFFFFFF" + "0000000000000000" + "00"                               // both kinds of advertisement on
             + "FABD0B" + "03" + "01000000"                                                  // SideBarAdComponent
             + "FAEC03" + "04" + "FFFFFFFF" + "00000000" + "FFFFFFFF" + "0000000000000000"  // its registry
             + "02000000" + NewBoost(bar.GetChild(ESideBarAdType.DoubleIncome)) + NewBoost(bar.GetChild(ESideBarAdType.DoubleSpeed))
             + "0000000000000000"
+            + Block<SideBarInformationComponent>(g)                                         // SideBarInformationComponent
             + Hex(SaveCodec.Serialize<Entity>(g.Scene.GetComponent<WorldComponent>()))  // WorldComponent: every world, the first bought
             + "FA2C23" + "03" + "01000000"                                                  // TimeCycleComponent
             + "FA2D23" + "04" + "FFFFFFFF" + HexOfLong(midnight) + "FFFFFFFF" + "0000000000000000"
-            + "FFFFFFFF" + "0000000000000000";
+            + "FFFFFFFF" + "0000000000000000"
+            // The feature components' own bytes are pinned by their own tests; here their places.
+            + Block<RateComponent>(g) + Block<FlyingObjectComponent>(g) + Block<TurntableComponent>(g)
+            + Block<PiggyBankComponent>(g) + Block<DiamondBankComponent>(g);
         Assert.Equal(expected, Hex(bytes));
         Assert.NotEqual(0, save.Id);
     }

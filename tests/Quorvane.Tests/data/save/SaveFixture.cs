@@ -55,8 +55,9 @@ public sealed class SaveGame : IDisposable
     public static readonly Type[] TopLevel =
     {
         typeof(DBComponent), typeof(RoleComponent), typeof(SettingComponent), typeof(CurrencyComponent),
-        typeof(PlayerInfoComponent), typeof(GameStatsComponent), typeof(SideBarAdComponent), typeof(WorldComponent),
-        typeof(TimeCycleComponent),
+        typeof(PlayerInfoComponent), typeof(GameStatsComponent), typeof(AdComponent), typeof(SideBarAdComponent),
+        typeof(SideBarInformationComponent), typeof(WorldComponent), typeof(TimeCycleComponent), typeof(RateComponent),
+        typeof(FlyingObjectComponent), typeof(TurntableComponent), typeof(PiggyBankComponent), typeof(DiamondBankComponent),
     };
 
     /// <summary>Game entry's save steps: load (recovering from a damaged file) or create and write at once.</summary>
@@ -73,9 +74,16 @@ public sealed class SaveGame : IDisposable
         Ensure<CurrencyComponent>(save);
         Ensure<PlayerInfoComponent>(save);
         Ensure<GameStatsComponent>(save);
+        Ensure<AdComponent>(save);
         Ensure<SideBarAdComponent>(save);
+        Ensure<SideBarInformationComponent>(save);
         Ensure<WorldComponent>(save);
         Ensure<TimeCycleComponent>(save);
+        Ensure<RateComponent>(save);
+        Ensure<FlyingObjectComponent>(save);
+        Ensure<TurntableComponent>(save);
+        Ensure<PiggyBankComponent>(save);
+        Ensure<DiamondBankComponent>(save);
         if (created) IO.SaveImmediate();
         return save;
     }

@@ -22,6 +22,7 @@ public static class AdEvents
     [Event] public class A1 : AEvent<EnableAdEvent> { protected override GameTask Run(EntityScene s, EnableAdEvent a) => Note("Enable"); }
     [Event] public class A2 : AEvent<RemoveAdEvent> { protected override GameTask Run(EntityScene s, RemoveAdEvent a) => Note("Remove"); }
     [Event] public class A3 : AEvent<RemoveInterstitialAdEvent> { protected override GameTask Run(EntityScene s, RemoveInterstitialAdEvent a) => Note("RemoveInterstitial"); }
+    [Event] public class A4 : AEvent<AdInterstitialShowEvent> { protected override GameTask Run(EntityScene s, AdInterstitialShowEvent a) => Note("InterShow"); }
 
     [Event] public class B1 : AEvent<SideBarFeatureActivateEvent> { protected override GameTask Run(EntityScene s, SideBarFeatureActivateEvent a) => Note("SideActivate", a.data); }
     [Event] public class B2 : AEvent<SideBarAdActionStartEvent> { protected override GameTask Run(EntityScene s, SideBarAdActionStartEvent a) => Note("SideStart", a.data); }
