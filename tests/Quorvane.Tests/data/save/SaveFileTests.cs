@@ -9,6 +9,20 @@ public class SaveFileTests
 
     private static string HexOfLong(long value) => Hex(BitConverter.GetBytes(value));
 
+    /// <summary>A side-bar boost of a new game: its config id, then its switch, run and daily count twice (as children and as members).</summary>
+    private static string NewBoost(SideBarAd boost)
+    {
+        string feature = "05" + "FFFFFFFF" + Hex(BitConverter.GetBytes(boost.featureComponent.configId)) + "FFFFFFFF" + HexOfLong(boost.featureComponent.Id) + "00";
+        string run = "07" + "FFFFFFFF" + "0000000000000000" + "FFFFFFFF" + HexOfLong(boost.actionTimer.Id) + "0000000000000000" + "00" + "0000000000000000";
+        string daily = "04" + "FFFFFFFF" + "00000000" + "FFFFFFFF" + HexOfLong(boost.dailyTimes.Id);
+        return "FABC0B" + "06"
+            + "01000000" + "FAF203" + "06" + "FFFFFFFF" + Hex(BitConverter.GetBytes((int)boost.Type)) + "FFFFFFFF" + "0000000000000000" + "00000000" + "00000000"
+            + feature
+            + "03000000" + "FAEE03" + feature + "FAF303" + run + "FAED03" + daily
+            + HexOfLong(boost.Id)
+            + daily + run;
+    }
+
     [Fact]
     public void A_new_game_is_written_at_once_and_its_image_starts_as_the_format_says()
     {
@@ -21,17 +35,23 @@ public class SaveFileTests
         Assert.True(g.IO.FileExist(1));
         byte[] bytes = File.ReadAllBytes(g.SavePath);
 
+        var bar = g.Scene.GetComponent<SideBarAdComponent>();
         long seconds = TestGame.DefaultStart / 1000;
         long midnight = TestGame.DefaultStart + 86_400_000;
         string expected =
-            "05" + "FFFFFFFF" + "01000000" + "FFFFFFFF" + HexOfLong(save.Id) + "07000000"
+            "05" + "FFFFFFFF" + "01000000" + "FFFFFFFF" + HexOfLong(save.Id) + "09000000"
             + "FA1127" + "03" + "FFFFFFFF" + "FFFFFFFF" + "0000000000000000"            // DBComponent, Id 0
             + "FAD107" + "04" + "FFFFFFFF" + "FFFFFFFF" + "0000000000000000" + HexOfLong(seconds) // RoleComponent
             + "FA2F23" + "07" + "FFFFFFFF" + "FFFFFFFF" + "0000000000000000" + "010101" + "02000000" // SettingComponent
             + "FAD207" + "04" + "FFFFFFFF" + "FFFFFFFF" + "0000000000000000" + Hex(BitConverter.GetBytes(100.0)) // CurrencyComponent
             + "FA2E23" + "0C" + "FFFFFFFF" + "FFFFFFFF" + "0000000000000000" + Hex(BitConverter.GetBytes(100.0))
             + "00000000" + "00000000" + "02000000" + HexOfLong(seconds) + "00" + "010101"      // PlayerInfoComponent
-            + "FA2923" + "04" + "FFFFFFFF" + "00000000" + "FFFFFFFF" + "0000000000000000"  // GameStatsComponent, no flags yet
+            + "FA2923" + "04" + "FFFFFFFF" + "01000000" + "00000000" + "01000000" + "FFFFFFFF" + "0000000000000000" // GameStatsComponent: HasGotMoney, set by the first world's purchase
+            + "FABD0B" + "03" + "01000000"                                                  // SideBarAdComponent
+            + "FAEC03" + "04" + "FFFFFFFF" + "00000000" + "FFFFFFFF" + "0000000000000000"  // its registry
+            + "02000000" + NewBoost(bar.GetChild(ESideBarAdType.DoubleIncome)) + NewBoost(bar.GetChild(ESideBarAdType.DoubleSpeed))
+            + "0000000000000000"
+            + Hex(SaveCodec.Serialize<Entity>(g.Scene.GetComponent<WorldComponent>()))  // WorldComponent: every world, the first bought
             + "FA2C23" + "03" + "01000000"                                                  // TimeCycleComponent
             + "FA2D23" + "04" + "FFFFFFFF" + HexOfLong(midnight) + "FFFFFFFF" + "0000000000000000"
             + "FFFFFFFF" + "0000000000000000";

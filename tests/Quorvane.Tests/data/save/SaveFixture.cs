@@ -55,7 +55,8 @@ public sealed class SaveGame : IDisposable
     public static readonly Type[] TopLevel =
     {
         typeof(DBComponent), typeof(RoleComponent), typeof(SettingComponent), typeof(CurrencyComponent),
-        typeof(PlayerInfoComponent), typeof(GameStatsComponent), typeof(TimeCycleComponent),
+        typeof(PlayerInfoComponent), typeof(GameStatsComponent), typeof(SideBarAdComponent), typeof(WorldComponent),
+        typeof(TimeCycleComponent),
     };
 
     /// <summary>Game entry's save steps: load (recovering from a damaged file) or create and write at once.</summary>
@@ -72,6 +73,8 @@ public sealed class SaveGame : IDisposable
         Ensure<CurrencyComponent>(save);
         Ensure<PlayerInfoComponent>(save);
         Ensure<GameStatsComponent>(save);
+        Ensure<SideBarAdComponent>(save);
+        Ensure<WorldComponent>(save);
         Ensure<TimeCycleComponent>(save);
         if (created) IO.SaveImmediate();
         return save;

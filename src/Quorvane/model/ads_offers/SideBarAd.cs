@@ -1,7 +1,0 @@
-namespace Quorvane
-{
-    /// <summary>One side-bar boost offer.</summary>
-    public class SideBarAd : Entity
-    {
-    }
-}

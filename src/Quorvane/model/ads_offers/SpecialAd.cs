@@ -1,7 +1,0 @@
-namespace Quorvane
-{
-    /// <summary>One special offer.</summary>
-    public class SpecialAd : Entity
-    {
-    }
-}

@@ -1,0 +1,102 @@
+using Quorvane.WorldConfig;
+
+namespace Quorvane
+{
+    /// <summary>Every world of the tables, the bought ones, and the current world the player sees.</summary>
+    [SaveType(6001, "componentsDB", "childrenDB", "Id")]
+    public class WorldComponent : Entity, IAwake, IDeserialize, ISerializeToEntity
+    {
+        public WrapFeatureComponent secondWorldUnlockFeatureComponent;
+        public WrapFeatureComponent thirdWorldUnlockFeatureComponent;
+    }
+
+    public class WorldComponentAwakeSystem : AwakeSystem<WorldComponent>
+    {
+        protected override void Awake(WorldComponent self) => self.OnAwake();
+    }
+
+    public class WorldComponentDeserializeSystem : DeserializeSystem<WorldComponent>
+    {
+        protected override void Deserialize(WorldComponent self)
+        {
+            self.OnDeserialize();
+            self.SetFirstAsCurrent();
+        }
+    }
+
+    public static class WorldComponentSystem
+    {
+        private static Tables T => ConfigTablesComponent.Instance.tables;
+
+        public static void OnAwake(this WorldComponent self)
+        {
+            ConfigIdChildDictComponent dict = self.AddComponent<ConfigIdChildDictComponent>();
+            dict.SetFirstConfigId(T.TbCommonConfig.FirstWorldId);
+            dict.AddComponent<ConfigIdUnlockChildDictComponent>();
+            foreach (DocWorld row in T.TbWorld.DataList) dict.AddToDict<World>(self, row.Id);
+            self.GetFirstChild()?.Unlock(self);
+            self.SetFirstAsCurrent();
+        }
+
+        public static void OnDeserialize(this WorldComponent self)
+        {
+            ConfigIdChildDictComponent dict = self.GetChildDict();
+            foreach (WrapFeatureComponent f in dict.Children.Values.OfType<WrapFeatureComponent>())
+            {
+                if (f.configId == T.TbWorldConfig.SecondWorldUnlockFeatureId) self.secondWorldUnlockFeatureComponent = f;
+                if (f.configId == T.TbWorldConfig.ThirdWorldUnlockFeatureId) self.thirdWorldUnlockFeatureComponent = f;
+            }
+            dict.RemoveComponent<ConfigIdUnlockChildDictComponent>();
+            dict.AddComponent<ConfigIdUnlockChildDictComponent>();
+        }
+
+        public static ConfigIdChildDictComponent GetChildDict(this WorldComponent self) => self.GetComponent<ConfigIdChildDictComponent>();
+
+        public static ConfigIdUnlockChildDictComponent GetUnlockChildDict(this WorldComponent self) =>
+            self.GetChildDict().GetComponent<ConfigIdUnlockChildDictComponent>();
+
+        public static World GetFirstChild(this WorldComponent self) => self.GetChildDict().GetFirst() as World;
+
+        public static World GetChild(this WorldComponent self, int configId) => self.GetChildDict().Get<World>(configId);
+
+        public static World GetCurrent(this WorldComponent self) => self.GetChildDict().GetCurrent() as World;
+
+        public static World GetCurrentPre(this WorldComponent self) => self.GetChildDict().GetCurrentPre() as World;
+
+        public static World GetCurrentNext(this WorldComponent self) => self.GetChildDict().GetCurrentNext() as World;
+
+        public static bool CanSwitchToNextWorld(this WorldComponent self) => self.GetCurrentNext() is { } w && w.IsUnlock();
+
+        public static bool CanSwitchToPreWorld(this WorldComponent self) => self.GetCurrentPre() is { } w && w.IsUnlock();
+
+        public static void SetFirstAsCurrent(this WorldComponent self) => self.GetChildDict().SetCurrent(self.GetFirstChild());
+
+        public static void SetNextAsCurrent(this WorldComponent self) => self.GetChildDict().SetNextAsCurrent();
+
+        public static void SetPreAsCurrent(this WorldComponent self) => self.GetChildDict().SetPreAsCurrent();
+
+        public static void SetLastUnlockAsCurrent(this WorldComponent self) => self.GetChildDict().SetCurrent(self.GetLastUnlockChild());
+
+        public static World GetLastUnlockChild(this WorldComponent self) => self.GetUnlockChildDict().GetLastUnlockChild() as World;
+
+        public static World GetNextUnlockChild(this WorldComponent self)
+        {
+            World last = self.GetLastUnlockChild();
+            return last == null ? null : self.GetChild(last.GetComponent<ConfigIdComponent>().nextConfigId);
+        }
+
+        /// <summary>Buys a world (no rule about the previous one); an unknown id is refused.</summary>
+        public static bool UnlockChild(this WorldComponent self, int configId) => self.GetChild(configId)?.Unlock(self) ?? false;
+
+        public static bool UnlockFirstChild(this WorldComponent self) => self.GetFirstChild()?.Unlock(self) ?? false;
+
+        public static bool WorldUnlockFeatureActivate(this WorldComponent self, int id, int value) => false;
+
+        public static bool IsWorldUnlockFeatureActivate(this WorldComponent self, int id) => id switch
+        {
+            3 => self.thirdWorldUnlockFeatureComponent?.active ?? false,
+            2 => self.secondWorldUnlockFeatureComponent?.active ?? false,
+            _ => false,
+        };
+    }
+}

@@ -1,0 +1,166 @@
+namespace Quorvane.Tests.model.world;
+
+[Collection("GameStatics")]
+public class WorldTests : IDisposable
+{
+    private readonly WorldFixture f = new();
+    private List<string> Events => WorldFixture.Events;
+
+    public void Dispose() => f.Dispose();
+
+    [Fact]
+    public void A_new_save_has_every_world_with_the_first_bought_and_current_and_its_lines_locked()
+    {
+        Assert.Equal(f.Tables().TbWorld.DataList.Count, f.Worlds.GetChildDict().GetValueCount());
+        Assert.True(f.First.IsUnlock());
+        Assert.Same(f.First, f.Worlds.GetCurrent());
+        Assert.Contains("WorldUnlock 1", Events);
+        Assert.Equal(100, f.Wallet.money); // the first world costs 0 here
+        Assert.Equal(new[] { 101, 102 }, f.Lines.GetChildDict().dict.Keys);
+        Assert.Empty(f.Lines.GetUnlockChildDict().list);
+        Assert.Null(f.Lines.GetNextUnlockChild());
+        Assert.True(f.Lines.AllIsDue());
+        Assert.Equal(0, f.Lines.GetAllProducerCount());
+        Assert.False(f.Worlds.CanSwitchToNextWorld());
+        Assert.Null(f.Worlds.GetNextUnlockChild());
+        Assert.False(f.Worlds.IsWorldUnlockFeatureActivate(1));
+        Assert.False(f.Worlds.IsWorldUnlockFeatureActivate(2));
+        Assert.False(f.Worlds.WorldUnlockFeatureActivate(1006, 50));
+        Assert.False(f.Worlds.UnlockChild(1)); // bought already
+    }
+
+    [Fact]
+    public void Opening_the_first_line_buys_and_opens_it_and_buys_its_first_producer()
+    {
+        Events.Clear();
+        f.First.UnlockFirstChild();
+        Assert.Equal(new[] { "Money", "LineUnlock 101", "LineOpened 101", "Money", "ProducerAvailable 1001", "ProducerUnlock 1001", "UnlockFirstProducer 1001" }, Events);
+        ProductionLine line = f.Line(101);
+        Assert.True(FeatureGroup.IsManualAvailable(line));
+        Assert.Equal(1, f.Lines.GetAllProducerCount());
+        Assert.False(f.Lines.AllIsDue());
+        f.Producer(101, 1001).AddDue();
+        Assert.True(f.Lines.AllIsDue());
+
+        Events.Clear();
+        f.Lines.UnlockFirstChild(); // already bought: nothing but nothing new
+        Assert.DoesNotContain(Events, e => e.StartsWith("UnlockFirstProducer") || e.StartsWith("LineUnlock"));
+        f.First.CheckFirstChildManual();
+        f.First.CheckFirstChildManual();
+        Assert.Equal(2, Events.Count(e => e == "UnlockFirstProducer 1001"));
+        f.Producer(101, 1001).ManualAvailable();
+        Events.Clear();
+        f.First.CheckFirstChildManual();
+        Assert.Empty(Events);
+    }
+
+    [Fact]
+    public void The_second_line_waits_for_every_producer_of_the_first_and_builds_over_its_countdown()
+    {
+        f.First.UnlockFirstChild();
+        f.Give(1_000_000, 100);
+        ProductionLine second = f.Line(102);
+        Assert.Equal(5000, second.GetUnlockCost().doubleValue); // 5 × 10^3
+        Assert.False(f.Lines.CanUnlockChild(102));
+        f.Producers(101).UnlockChild(1002);
+        Assert.False(second.IsPreUnlock());
+        f.Producers(101).UnlockChild(1003);
+        Assert.True(second.IsPreUnlock());
+        Events.Clear();
+        Assert.True(f.Lines.UnlockChild(102));
+        Assert.Equal(new[] { "Money", "LineUnlock 102" }, Events);
+        Assert.True(second.GetComponent<AvailableComponent>().HasTimer());
+        Assert.Same(second, f.Lines.GetLastUnlockChild());
+        Assert.Null(f.Lines.GetNextUnlockChild());
+
+        // the gem skip costs the price of the last refresh
+        f.G.Seconds(61);
+        Assert.Equal(18, second.GetComponent<AvailableComponent>().currencyInfo.value); // 20 less 2 for the first whole minute
+        int gems = f.Wallet.gem;
+        Events.Clear();
+        second.OnGemAvailable();
+        Assert.Equal(gems - 18, f.Wallet.gem);
+        Assert.Equal(new[] { "Gem", "LineBuilt 102" }, Events);
+        Assert.True(second.IsAvailable());
+        Events.Clear();
+        f.G.Seconds(2);
+        Assert.Empty(Events);
+        Assert.False(f.Lines.AllUnlock()); // producers of line 102 not bought
+    }
+
+    [Fact]
+    public void A_hidden_world_is_paid_its_income_for_the_hidden_seconds_when_shown()
+    {
+        f.First.UnlockFirstChild();
+        f.Producer(101, 1001).ManualAvailable(); // 3 every 5 s
+        Events.Clear();
+        f.First.Show(); // never hidden: nothing
+        Assert.Equal(new[] { "Show 1" }, Events);
+        f.First.Hide();
+        f.First.Hide();
+        f.G.Seconds(90);
+        Events.Clear();
+        f.First.Show();
+        Assert.Equal(90 * 0.6, f.First.saleMoney, 9);
+        Assert.Equal(1, f.First.saleTimes);
+        Assert.Equal(new[] { "Sale 1", "Show 1" }, Events);
+        double money = f.Wallet.money;
+        Assert.Equal(f.First.saleMoney, f.First.ClearMoney());
+        Assert.Equal(money + 54, f.Wallet.money);
+        Assert.Equal(0, f.First.ClearMoney());
+    }
+
+    [Fact]
+    public void Midnight_clears_every_worlds_star_advertisement_counter()
+    {
+        f.First.starDailyTimes.times = 3;
+        Assert.Equal(10, f.First.starDailyTimes.maxTimes);
+        EntityEventSystem.Instance.Publish(f.G.Scene, new DailyMidnightCycleEvent());
+        Assert.Equal(0, f.First.starDailyTimes.times);
+    }
+
+    [Fact]
+    public void A_loaded_registry_keeps_what_was_bought_and_makes_the_first_world_current()
+    {
+        f.First.UnlockFirstChild();
+        f.Give(1_000_000);
+        f.Producers(101).UnlockChild(1002);
+        f.Producers(101).UnlockChild(1003);
+        f.Lines.UnlockChild(102);
+        f.G.Seconds(10); // 290 s of the line's build left
+        f.First.starDailyTimes.times = 4;
+        f.Lines.AddFish(3);
+        f.Lines.AddFish(3);
+        f.Lines.GemFish(3);
+        f.First.AddMoney(10);
+
+        WorldComponent loaded = ModelGame.RoundTrip(f.Worlds);
+        f.G.Scene.RemoveComponent<WorldComponent>();
+        f.G.Scene.AddComponent(loaded);
+        World w = loaded.GetFirstChild();
+        Assert.Same(w, loaded.GetCurrent());
+        Assert.Same(w, loaded.GetLastUnlockChild());
+        var lines = w.GetComponent<ProductionLineComponent>();
+        Assert.Equal(new[] { 101, 102 }, lines.GetUnlockChildDict().list.Select(l => l.GetComponent<ConfigIdComponent>().configId));
+        Assert.Equal(102, lines.GetLastUnlockChild().DocData.Id);
+        Assert.Equal(new[] { 1001, 1002, 1003 }, lines.GetChild(101).GetComponent<ProducerComponent>().GetUnlockChildDict().list.Select(p => ((Producer)p).DocData.Id));
+        Assert.Equal(290_000, lines.GetChild(102).GetComponent<AvailableComponent>().actionTimer.restTime);
+        Assert.Equal(new[] { 3 }, lines.IsGetFishList);
+        Assert.True(lines.CheckGemFish(3));
+        Assert.False(lines.CheckGemFish(4));
+        Assert.Equal((4, 10), (w.starDailyTimes.times, w.starDailyTimes.maxTimes));
+        Assert.Equal((0.0, 0), (w.saleMoney, w.saleTimes));
+        Assert.NotNull(w.GetComponent<AccumulateSecondComponent>());
+        Assert.NotNull(lines.GetChild(101).GetComponent<ProducerComponent>().producerRareItemFeatureComponent);
+
+        // the loaded build goes on
+        f.G.Seconds(290);
+        Assert.True(lines.GetChild(102).IsAvailable());
+        Assert.Contains("LineBuilt 102", Events);
+    }
+}
+
+internal static class WorldFixtureTables
+{
+    public static Tables Tables(this WorldFixture f) => ConfigTablesComponent.Instance.tables;
+}
