@@ -76,7 +76,7 @@ namespace Quorvane
             copy.Init();
             _originInstanceData = copy;
             SetData(copy);
-            if (Global.Instance?.inputControl is InputControl input)
+            if (EntryInput.Find() is InputControl input)
             {
                 subscribed = input;
                 input.OnFingerDown += TouchOnFingerDown;
@@ -241,6 +241,17 @@ namespace Quorvane
         protected override void Update(CameraViewComponent self) { }
     }
 
+    public static class EntryInput
+    {
+        /// <summary>The entry object's touch relay: its setting, or the script on the entry object.</summary>
+        public static InputControl Find()
+        {
+            Global g = Global.Instance;
+            if (g == null) return null;
+            return g.inputControl as InputControl ?? g.SceneObject.GetComponent<InputControl>();
+        }
+    }
+
     public static class CameraHelper
     {
         public static void SetPosition(EntityScene scene, Vector3 position)
@@ -290,7 +301,7 @@ namespace Quorvane
 
         protected override void Start()
         {
-            input = Global.Instance?.inputControl as InputControl;
+            input = EntryInput.Find();
             if (input == null) return;
             input.OnFingerDown += OnFingerDown;
             input.OnFingerMove += OnFingerMove;
