@@ -281,6 +281,49 @@ namespace Quorvane.Tests
             feature.ShowWindow(game.Scene);
             Assert.Null(feature.data);
         }
+
+        [Fact]
+        public void Money_texts_and_particle_bursts_go_back_to_the_pool_after_their_game_time()
+        {
+            using var game = HeadlessGame.Start(typeof(UICurrencyBarEventHandler));
+            var timeScale = game.Scene.AddComponent<TimeScaleComponent>();
+            Quorvane.Tests.model.ModelGame.LoadShippedTables(game.Scene);
+            var at = new SceneObject("Fish");
+            at.Transform.Position = new Vector3(1, 1, 0);
+
+            UIUtil.CreatMoneyText(game.Scene, at.Transform, CurrencyType.Money, 1500);
+            SceneObject text = game.Pools.poolRoot.SceneObject.GetComponentsInChildren<RichText>(true)
+                .Select(r => r.SceneObject).First(o => o.Transform.Parent?.SceneObject.Name == "ItemPriceText").Transform.Parent.SceneObject;
+            Assert.Equal(RichTextHelper.GetMoneyFormat("+" + NumberUnitConversion.ToUnit(1500, 1000, 3)), text.GetComponentInChildren<RichText>(true).Text);
+            Assert.True(text.ActiveSelf);
+            game.Host.Advance(1.0);
+            timeScale.Pause();
+            game.Host.Advance(2.0);
+            Assert.True(text.ActiveSelf); // paused game time holds it
+            timeScale.Restart();
+            game.Host.Advance(0.95);
+            Assert.True(text.ActiveSelf);
+            Assert.InRange(text.Transform.Position.Y, 2.45f, 2.5f); // risen 1.5 units
+            game.Host.Advance(0.15);
+            Assert.False(text.ActiveSelf);
+
+            var ui = game.Scene.AddComponent<UIComponent>();
+            UIUtil.FlyCurrency(game.Scene, Vector3.Zero, 5, CurrencyType.Money); // no bar yet: nothing flies
+            ui.ShowWindow(typeof(UICurrencyBar)).GetResult();
+            var target = ui.GetWindow<UICurrencyBar>().View.ESCurrencyBar.View.E_GemFlyImageImage.Transform;
+            var show = UIUtil.ShowParticle(game.Scene, typeof(UICurrencyBar), Vector3.Zero, target, 1, 15, "TY_zuanshi", 1, 2, 3, 5);
+            UIWindow window = ui.GetWindow(typeof(UICurrencyBar));
+            var burst = window.UITransform.SceneObject.GetComponentInChildren<Quorvane.Engine.Media.Particles.ParticleEmitter>(true);
+            Assert.NotNull(burst);
+            Assert.Equal(15, burst.BurstCount);
+            Assert.Same(target, burst.AttractTarget);
+            game.Host.Advance(1.9);
+            Assert.False(show.IsCompleted);
+            game.Host.Advance(0.2);
+            Assert.True(show.IsCompleted);
+            Assert.False(burst.SceneObject.ActiveSelf);
+            Assert.True(UIUtil.ShowParticle(game.Scene, typeof(UIKitSample), Vector3.Zero, target, 1, 1, null, 1, 2, 3, 5).IsCompleted);
+        }
     }
 
     internal static class TestObjectExtensions

@@ -347,5 +347,24 @@ namespace Quorvane.Tests
             }
             finally { TipFeatures.ResearchCanStart = saved; }
         }
+
+        [Fact]
+        public void Awaited_fades_end_with_their_wait_and_a_cancel_ends_the_wait_only()
+        {
+            using var game = Start();
+            var img = WidgetTree.Node(WidgetTree.Root(), "G", "image").GetComponent<Image>();
+            Assert.True(img.DoFadeWrap(0.5f, 0).IsCompleted);
+            game.Host.Step();
+            Assert.Equal(0.5f, img.Alpha, 3);
+
+            var token = new TaskCancellationToken();
+            GameTask fade = img.DoFadeWrap(1f, 1f, token);
+            game.Host.Advance(0.5);
+            Assert.False(fade.IsCompleted);
+            token.Cancel();
+            Assert.True(fade.IsCompleted);
+            game.Host.Advance(0.6);
+            Assert.Equal(1f, img.Alpha, 3);
+        }
     }
 }
