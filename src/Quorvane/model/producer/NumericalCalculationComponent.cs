@@ -59,15 +59,15 @@ namespace Quorvane
         /// <summary>The sum of the bought research of a type and condition in a world.</summary>
         public static float Research(World world, ResearchItemType type, int condition)
         {
-            // TODO(research): ResearchComponentSystem.GetTotalOneTypeSum of the world's ResearchComponent
-            return 0f;
+            ResearchComponent research = world?.GetComponent<ResearchComponent>();
+            return research == null ? 0f : research.GetTotalOneTypeSum(type, condition);
         }
 
         /// <summary>The achievement bonus on the price of all fish in the current world.</summary>
         public static float Achievement()
         {
-            // TODO(achievements): AchievementComponentSystem.GetTotalOneTypeSum(ThePriceOfAllTheItems, 0) of the current world
-            return 0f;
+            AchievementComponent achievements = Root.Instance?.EntityScene?.GetComponent<WorldComponent>()?.GetCurrent()?.GetComponent<AchievementComponent>();
+            return achievements?.GetTotalOneTypeSum((int)AchievementItemType.ThePriceOfAllTheItems, 0) ?? 0f;
         }
 
         /// <summary>The boost's reward value while it runs, else 1.</summary>

@@ -54,7 +54,7 @@ namespace Quorvane
         }
     }
 
-    public static class WorldSystem
+    public static partial class WorldSystem
     {
         private static Tables T => ConfigTablesComponent.Instance.tables;
 
@@ -84,6 +84,9 @@ namespace Quorvane
             self.starDailyTimes = child;
             self.starDailyTimes.SetMaxTimers(T.TbAdConfig.RemoveAdCanWatchCount);
             if (self.GetComponent<AccumulateSecondComponent>() == null) self.AddComponent<AccumulateSecondComponent>();
+            // an image written before the world had achievements or a catalogue: start them fresh
+            if (self.GetComponent<AchievementComponent>() == null) self.AddComponent<AchievementComponent, int>(self.DocData.AchievementId);
+            if (self.GetComponent<IllustratedComponent>() == null) self.AddComponent<IllustratedComponent>();
             // TODO(shop floor): add CustomerComponent again
         }
 
@@ -93,13 +96,13 @@ namespace Quorvane
             DocWorld row = self.DocData;
             self.AddComponent<AccumulateSecondComponent>();
             self.AddComponent<ProductionLineComponent, int>(row.ProductionLineId);
-            // TODO(research): ResearchComponent with row.ResearchId
-            // TODO(achievements): AchievementComponent with row.AchievementId
+            self.AddComponent<ResearchComponent, int>(row.ResearchId);
+            self.AddComponent<AchievementComponent, int>(row.AchievementId);
             WrapProgressComponent progress = self.AddComponent<WrapProgressComponent>();
             progress.SetEndProgress(row.NextProgress);
             WrapFeatureComponentFactory.NewComponent(progress, T.TbWorldConfig.WorldProgressFeatureId);
             // TODO(shop floor): CustomerComponent
-            // TODO(catalogue): IllustratedComponent
+            self.AddComponent<IllustratedComponent>();
             self.AddComponent<WrapStarComponent>();
             // TODO(shop floor): CashierCounterComponent with 1, then ManualFishing
         }
@@ -108,7 +111,10 @@ namespace Quorvane
         {
             self.RemoveComponent<AccumulateSecondComponent>();
             self.RemoveComponent<ProductionLineComponent>();
+            self.RemoveComponent<ResearchComponent>();
+            self.RemoveComponent<AchievementComponent>();
             self.RemoveComponent<WrapProgressComponent>();
+            self.RemoveComponent<IllustratedComponent>();
             self.RemoveComponent<WrapStarComponent>();
         }
 

@@ -1,7 +1,0 @@
-namespace Quorvane
-{
-    /// <summary>One flying gift.</summary>
-    public class FlyingObject : Entity
-    {
-    }
-}

@@ -1,7 +1,0 @@
-namespace Quorvane
-{
-    /// <summary>One shown side-bar offer.</summary>
-    public class SideBarInformation : Entity
-    {
-    }
-}

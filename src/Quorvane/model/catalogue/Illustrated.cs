@@ -1,7 +1,0 @@
-namespace Quorvane
-{
-    /// <summary>One fish-catalogue entry.</summary>
-    public class Illustrated : Entity
-    {
-    }
-}

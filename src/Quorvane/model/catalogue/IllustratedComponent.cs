@@ -1,7 +1,0 @@
-namespace Quorvane
-{
-    /// <summary>The fish catalogue of one world.</summary>
-    public class IllustratedComponent : Entity
-    {
-    }
-}

@@ -1,0 +1,173 @@
+using Quorvane.Engine.Tasks;
+
+namespace Quorvane
+{
+    /// <summary>
+    /// Producer progress switches the bonus features on: every level-up and every opening of a
+    /// producer offers its config id and level to each feature in a fixed order, and a switch
+    /// that is created or loaded re-derives itself from the producer its row names.
+    /// </summary>
+    public static partial class FeatureContext
+    {
+        private static EntityScene RootScene(Producer data) => data.DomainScene();
+
+        private static World CurrentWorld(Producer data) => RootScene(data)?.GetComponent<WorldComponent>()?.GetCurrent();
+
+        private static (int id, int level) Progress(Producer data) =>
+            (data.DocData.Id, data.GetComponent<WrapLevelComponent>().level);
+
+        /// <summary>Offers the producer's id and level to every feature, in order.</summary>
+        public static void AllFeatureActivate(Producer data)
+        {
+            WorldUnlockFeatureActivate(data);
+            SideBarFeatureActivate(data);
+            RateFeatureActivate(data);
+            ResearchFeatureActivate(data);
+            WorldProgressFeatureActivate(data);
+            AdInterstitialFeatureActivate(data);
+            SideBarInformationFeatureActivate(data);
+            AchievementFeatureActive(data);
+            FlyingObjectFeatureActive(data);
+            ProducerRareItemFeatureActive(data);
+            IllustratedComponentFeatureActive(data);
+            TurntableComponentFeatureActive(data);
+            PiggyBankFeatureActivate(data);
+        }
+
+        public static void WorldUnlockFeatureActivate(Producer data)
+        {
+            (int id, int level) = Progress(data);
+            RootScene(data)?.GetComponent<WorldComponent>()?.WorldUnlockFeatureActivate(id, level);
+        }
+
+        public static void SideBarFeatureActivate(Producer data)
+        {
+            ConfigIdChildDictComponent boosts = RootScene(data)?.GetComponent<SideBarAdComponent>()?.GetChildDict();
+            if (boosts == null) return;
+            (int id, int level) = Progress(data);
+            foreach (Entity boost in boosts.dict.Values.ToList())
+                if (boost is SideBarAd ad) ad.Activate(id, level);
+        }
+
+        public static void RateFeatureActivate(Producer data)
+        {
+            RateComponent rate = RootScene(data)?.GetComponent<RateComponent>();
+            if (rate == null) return;
+            (int id, int level) = Progress(data);
+            rate.Activate(id, level, RootScene(data));
+        }
+
+        public static void ResearchFeatureActivate(Producer data)
+        {
+            ResearchComponent research = data.GetWorld()?.GetComponent<ResearchComponent>();
+            if (research == null) return;
+            (int id, int level) = Progress(data);
+            research.Activate(id, level);
+            research.ActivateAddOption(id, level);
+        }
+
+        public static void WorldProgressFeatureActivate(Producer data)
+        {
+            World world = data.GetWorld();
+            if (world == null) return;
+            (int id, int level) = Progress(data);
+            world.ProgressFeatureActivate(id, level);
+        }
+
+        public static void AdInterstitialFeatureActivate(Producer data)
+        {
+            // TODO(model): AdInterstitialComponentSystem.Activate on the root AdComponent's interstitial part (starts the interstitial loop)
+        }
+
+        public static void SideBarInformationFeatureActivate(Producer data)
+        {
+            // TODO(model): SideBarInformationComponentSystem.Activate on the root SideBarInformationComponent (starts the offer spawning)
+        }
+
+        public static void AchievementFeatureActive(Producer data)
+        {
+            // TODO(model): AchievementComponentSystem.Activate on the current world's AchievementComponent (publishes AchievementActiveEvent)
+        }
+
+        public static void FlyingObjectFeatureActive(Producer data)
+        {
+            // TODO(model): FlyingObjectSystem.Activate on every gift of the root FlyingObjectComponent's registry
+        }
+
+        public static void ProducerRareItemFeatureActive(Producer data)
+        {
+            ConfigIdChildDictComponent lines = CurrentWorld(data)?.GetComponent<ProductionLineComponent>()?.GetChildDict();
+            if (lines == null) return;
+            (int id, int level) = Progress(data);
+            foreach (Entity line in lines.dict.Values.ToList())
+                line.GetComponent<ProducerComponent>()?.ActivateProducerRareItemFeature(id, level);
+        }
+
+        public static void IllustratedComponentFeatureActive(Producer data)
+        {
+            // TODO(model): IllustratedComponentSystem.Activate on the current world's IllustratedComponent (publishes IllustratedFeatureActivateEvent)
+        }
+
+        public static void TurntableComponentFeatureActive(Producer data)
+        {
+            // TODO(model): TurntableComponentSystem.Activate on the root TurntableComponent, then TurntableComponentSystem.Unlock
+        }
+
+        public static void PiggyBankFeatureActivate(Producer data)
+        {
+            // TODO(model): PiggyBankComponentSystem.Activate on the root PiggyBankComponent (starts the filling)
+        }
+
+        /// <summary>The in-game store has no switch; kept for the screens that name it.</summary>
+        public static void InGameStoreFeatureActivate(Producer data)
+        {
+        }
+
+        /// <summary>
+        /// The switch turns on when the producer its row names is bought, in a bought world and
+        /// line, and has reached the row's level. Only the flag is set: no feature effect runs.
+        /// </summary>
+        static partial void SelfCheckActivateCore(WrapFeatureComponent self, ref bool turnedOn)
+        {
+            turnedOn = false;
+            if (self.active) return;
+            DocProducer row = ConfigTablesComponent.Instance.tables.TbProducer.Get(self.DocData.ActiveId);
+            WorldComponent worlds = self.DomainScene()?.GetComponent<WorldComponent>();
+            ConfigIdChildDictComponent worldDict = worlds?.GetChildDict();
+            if (worldDict == null) return;
+            World world = worldDict.Get<World>(row.WorldId);
+            if (world == null || world.GetComponent<WrapUnlockComponent>() is not { isUnlock: true }) return;
+            ConfigIdChildDictComponent lineDict = world.GetComponent<ProductionLineComponent>()?.GetChildDict();
+            ProductionLine line = lineDict?.Get<ProductionLine>(row.ProductionLineId);
+            if (line == null || line.GetComponent<WrapUnlockComponent>() is not { isUnlock: true }) return;
+            ConfigIdChildDictComponent producerDict = line.GetComponent<ProducerComponent>()?.GetChildDict();
+            if (producerDict?.Get(row.Id) is not Producer producer) return;
+            if (producer.GetComponent<WrapUnlockComponent>() is not { isUnlock: true }) return;
+            WrapLevelComponent level = producer.GetComponent<WrapLevelComponent>();
+            if (level == null) return;
+            turnedOn = self.Activate(row.Id, level.level);
+        }
+    }
+
+    /// <summary>A producer level-up may switch features on before the screens refresh.</summary>
+    [Event]
+    public class ProducerLevelUpEventFeatureActivate : AEvent<ProducerLevelUpEvent>
+    {
+        protected override GameTask Run(EntityScene scene, ProducerLevelUpEvent a)
+        {
+            if (a.data != null && !a.data.IsDisposed) FeatureContext.AllFeatureActivate(a.data);
+            return GameTask.CompletedTask;
+        }
+    }
+
+    /// <summary>Opening a producer may switch features on before the screens refresh.</summary>
+    [Event]
+    public class ProducerManualAvailableEventFeatureActive : AEvent<ProducerManualAvailableEvent>
+    {
+        protected override GameTask Run(EntityScene scene, ProducerManualAvailableEvent a)
+        {
+            if (a.data != null && !a.data.IsDisposed) FeatureContext.AllFeatureActivate(a.data);
+            return GameTask.CompletedTask;
+        }
+    }
+}

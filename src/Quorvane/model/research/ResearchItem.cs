@@ -1,7 +1,0 @@
-namespace Quorvane
-{
-    /// <summary>One research upgrade.</summary>
-    public class ResearchItem : Entity
-    {
-    }
-}
