@@ -317,35 +317,43 @@ namespace Quorvane.Tests
         public void Timed_tips_show_only_after_their_wait_with_the_flag_and_the_feature()
         {
             using var game = Start();
+            Quorvane.Tests.model.ModelGame.LoadShippedTables(game.Scene);
             var stats = game.Scene.AddComponent<GameStatsComponent>();
-            var root = WidgetTree.Root("ES_ResearchTipBtn");
-            WidgetTree.Node(root, "E_ResearchTipBtn", "button");
-            var tip = WidgetTree.Make<ESResearchTipBtn, ESResearchTipBtnViewComponent>(game.Scene, root);
-            var saved = TipFeatures.ResearchCanStart;
-            try
-            {
-                bool can = true;
-                TipFeatures.ResearchCanStart = _ => can;
-                tip.RegisterUIEvent();
-                tip.ShowWindow();
-                Assert.False(root.ActiveSelf);
-                Run(game, 181);
-                Assert.False(root.ActiveSelf); // flag never set
+            var turntable = game.Scene.AddComponent<TurntableComponent>();
+            var root = WidgetTree.Root("ES_TurnTableTipBtn");
+            WidgetTree.Node(root, "E_TurnTableTipBtn", "button");
+            var tip = WidgetTree.Make<ESTurnTableTipBtn, ESTurnTableTipBtnViewComponent>(game.Scene, root);
+            tip.RegisterUIEvent();
+            tip.ShowWindow();
+            Assert.False(tip.timer.HasTimer()); // closed turntable: no wait starts
+            turntable.hasUnlock = true;
+            tip.ShowWindow();
+            Assert.False(root.ActiveSelf);
+            Run(game, 181);
+            Assert.False(root.ActiveSelf); // flag never set
 
-                stats.SetBool(GameStatsType.HasClickResearchBtn);
-                tip.ShowWindow();
-                Run(game, 100);
-                tip.ShowWindow(); // a second showing does not restart the wait
-                Run(game, 81);
-                Assert.True(root.ActiveSelf);
+            stats.SetBool(GameStatsType.HasClickTurntableBtn);
+            tip.ShowWindow();
+            Run(game, 100);
+            tip.ShowWindow(); // a second showing does not restart the wait
+            Run(game, 81);
+            Assert.True(root.ActiveSelf);
 
-                can = false;
-                tip.Start();
-                Assert.True(root.ActiveSelf);
-                tip.Refresh();
-                Assert.False(root.ActiveSelf);
-            }
-            finally { TipFeatures.ResearchCanStart = saved; }
+            turntable.dailyTimes = turntable.DailyMaxTimes;
+            tip.Start();
+            Assert.True(root.ActiveSelf);
+            tip.Refresh();
+            Assert.False(root.ActiveSelf);
+
+            // the research tip needs a current world with research switched on
+            var research = WidgetTree.Root("ES_ResearchTipBtn");
+            WidgetTree.Node(research, "E_ResearchTipBtn", "button");
+            var rtip = WidgetTree.Make<ESResearchTipBtn, ESResearchTipBtnViewComponent>(game.Scene, research);
+            rtip.RegisterUIEvent();
+            stats.SetBool(GameStatsType.HasClickResearchBtn);
+            rtip.ShowWindow();
+            Assert.False(rtip.timer.HasTimer());
+            Assert.False(research.ActiveSelf);
         }
 
         [Fact]

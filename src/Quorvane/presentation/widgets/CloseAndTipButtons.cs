@@ -131,14 +131,24 @@ namespace Quorvane
 
     // ---- timed tip buttons ----
 
-    /// <summary>Whether each tip's feature can still be used; the feature models answer once they exist.</summary>
+    /// <summary>Whether each tip's feature can still be used.</summary>
     public static class TipFeatures
     {
-        // TODO(model): the current world's ResearchComponent (featureComponent active and not every
-        // item at maximum) and the root scene's TurntableComponent (unlocked and spins left today).
-        // Until those models exist the tips stay hidden.
-        public static Func<Entity, bool> ResearchCanStart = _ => false;
-        public static Func<Entity, bool> TurntableCanStart = _ => false;
+        /// <summary>The current world's research is switched on and not every item is at its maximum.</summary>
+        public static bool ResearchCanStart(Entity self)
+        {
+            World world = self.DomainScene()?.GetComponent<WorldComponent>()?.GetCurrent();
+            ResearchComponent research = world?.GetComponent<ResearchComponent>();
+            if (research?.featureComponent == null) return false;
+            return research.featureComponent.IsActivate() && !research.IsAllResearchItemMax();
+        }
+
+        /// <summary>The turntable is open and has spins left today.</summary>
+        public static bool TurntableCanStart(Entity self)
+        {
+            TurntableComponent turntable = self.DomainScene()?.GetComponent<TurntableComponent>();
+            return turntable != null && turntable.hasUnlock && turntable.HasTimes();
+        }
     }
 
     public class ESResearchTipBtn : UIWidget<ESResearchTipBtnViewComponent> { public WrapRepeatedTimer timer; }

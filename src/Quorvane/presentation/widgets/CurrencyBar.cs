@@ -167,17 +167,21 @@ namespace Quorvane
     {
         public const string IncomeKey = "货币栏/每秒货币";
 
-        /// <summary>The current world's total income per second.</summary>
-        // TODO(model): NumericalCalculationComponent's total income per second of WorldComponentSystem.GetCurrent
-        // once the world model exists; until then the line shows 0.
-        public static Func<double> CurrentWorldIncomePerSecond = () => 0;
+        /// <summary>The current world's total income per second; 0 before the worlds and the economy numbers exist.</summary>
+        public static double CurrentWorldIncomePerSecond(Entity self)
+        {
+            World world = self.DomainScene()?.GetComponent<WorldComponent>()?.GetCurrent();
+            NumericalCalculationComponent numbers = NumericalCalculationComponent.Instance;
+            if (world == null || numbers == null || numbers.IsDisposed) return 0;
+            return numbers.GetTotalIncomeInSecondPerWorld(world);
+        }
 
         public static void RegisterUIEvent(this ESTotalIncomePerSecondInfo self) { }
 
         public static void ShowWindow(this ESTotalIncomePerSecondInfo self, Entity contextData = null) => self.Refresh();
 
         public static void Refresh(this ESTotalIncomePerSecondInfo self) =>
-            self.View.E_TotalIncomePerSecondTextRichText.SetTextL10N(IncomeKey, AmountText.ToUnit(CurrentWorldIncomePerSecond()));
+            self.View.E_TotalIncomePerSecondTextRichText.SetTextL10N(IncomeKey, AmountText.ToUnit(CurrentWorldIncomePerSecond(self)));
     }
 
     [Event]
