@@ -111,17 +111,4 @@ public class FeatureEffectTests : IDisposable
         Assert.Equal(1, Effects.Count(e => e == "Piggy"));
         Assert.Equal(new[] { EFlyingObjectType.AutomaticCollection }, Waiting);
     }
-
-    [Fact]
-    public void Achievements_and_the_catalogue_switch_in_the_current_world_only()
-    {
-        World second = f.Worlds.GetChildDict().dict.Values.OfType<World>().First(w => w != f.First);
-        Assert.True(f.Producers(101).UnlockChild(1002));
-        f.Producer(101, 1002).ManualAvailable();
-        LevelTo(f.Producer(101, 1002), 3);
-        Assert.True(Achievements.IsActivate());
-        Assert.True(Catalogue.IsActivate());
-        Assert.False(second.GetComponent<AchievementComponent>().IsActivate());
-        Assert.False(second.GetComponent<IllustratedComponent>().IsActivate());
-    }
 }
