@@ -101,7 +101,8 @@ namespace Quorvane
         {
             AdComponent ads = self.DomainScene()?.GetComponent<AdComponent>();
             if (ads == null || !ads.IsInterstitialAdEnable()) return false;
-            // TODO(sdk): AdViewComponentSystem.ShowInterstitial(ads.GetComponent<AdViewComponent>()) once the advertisement adapter exists; its answer is not used
+            // the adapter decides whether one is loaded; its answer is not used here
+            ads.GetComponent<AdViewComponent>()?.ShowInterstitial();
             return true;
         }
 

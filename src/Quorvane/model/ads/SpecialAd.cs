@@ -296,8 +296,8 @@ namespace Quorvane
         public static int GetActionDuration(this SpecialAd self) =>
             self.firstTimeFreeAction
                 ? self.DocData.RewardDuration
-                // TODO(model): read through NumericalCalculationComponentSystem.GetFeatureFirstFreeTime once the economy formulas exist
-                : ConfigTablesComponent.Instance.tables.TbCommonConfig.FeatureFirstFreeTime;
+                : NumericalCalculationComponent.Instance?.GetFeatureFirstFreeTime()
+                  ?? ConfigTablesComponent.Instance.tables.TbCommonConfig.FeatureFirstFreeTime;
 
         public static int GetActionExtendDuration(this SpecialAd self) => self.DocData.ExtendDuration;
 

@@ -76,22 +76,35 @@ namespace Quorvane
 
         public static void AdInterstitialFeatureActivate(Producer data)
         {
-            // TODO(model): AdInterstitialComponentSystem.Activate on the root AdComponent's interstitial part (starts the interstitial loop)
+            AdInterstitialComponent interstitial = RootScene(data)?.GetComponent<AdComponent>()?.GetAdInterstitial();
+            if (interstitial == null) return;
+            (int id, int level) = Progress(data);
+            interstitial.Activate(id, level);
         }
 
         public static void SideBarInformationFeatureActivate(Producer data)
         {
-            // TODO(model): SideBarInformationComponentSystem.Activate on the root SideBarInformationComponent (starts the offer spawning)
+            SideBarInformationComponent offers = RootScene(data)?.GetComponent<SideBarInformationComponent>();
+            if (offers == null) return;
+            (int id, int level) = Progress(data);
+            offers.Activate(id, level);
         }
 
         public static void AchievementFeatureActive(Producer data)
         {
-            // TODO(model): AchievementComponentSystem.Activate on the current world's AchievementComponent (publishes AchievementActiveEvent)
+            AchievementComponent achievements = CurrentWorld(data)?.GetComponent<AchievementComponent>();
+            if (achievements == null) return;
+            (int id, int level) = Progress(data);
+            achievements.Activate(id, level);
         }
 
         public static void FlyingObjectFeatureActive(Producer data)
         {
-            // TODO(model): FlyingObjectSystem.Activate on every gift of the root FlyingObjectComponent's registry
+            ConfigIdChildDictComponent gifts = RootScene(data)?.GetComponent<FlyingObjectComponent>()?.GetChildDict();
+            if (gifts == null) return;
+            (int id, int level) = Progress(data);
+            foreach (Entity gift in gifts.dict.Values.ToList())
+                if (gift is FlyingObject flying) flying.Activate(id, level);
         }
 
         public static void ProducerRareItemFeatureActive(Producer data)
@@ -105,17 +118,27 @@ namespace Quorvane
 
         public static void IllustratedComponentFeatureActive(Producer data)
         {
-            // TODO(model): IllustratedComponentSystem.Activate on the current world's IllustratedComponent (publishes IllustratedFeatureActivateEvent)
+            IllustratedComponent catalogue = CurrentWorld(data)?.GetComponent<IllustratedComponent>();
+            if (catalogue == null) return;
+            (int id, int level) = Progress(data);
+            catalogue.Activate(id, level);
         }
 
         public static void TurntableComponentFeatureActive(Producer data)
         {
-            // TODO(model): TurntableComponentSystem.Activate on the root TurntableComponent, then TurntableComponentSystem.Unlock
+            // the turntable's own Activate opens it (Unlock) once its switch is on
+            TurntableComponent turntable = RootScene(data)?.GetComponent<TurntableComponent>();
+            if (turntable == null) return;
+            (int id, int level) = Progress(data);
+            turntable.Activate(id, level);
         }
 
         public static void PiggyBankFeatureActivate(Producer data)
         {
-            // TODO(model): PiggyBankComponentSystem.Activate on the root PiggyBankComponent (starts the filling)
+            PiggyBankComponent bank = RootScene(data)?.GetComponent<PiggyBankComponent>();
+            if (bank == null) return;
+            (int id, int level) = Progress(data);
+            bank.Activate(id, level);
         }
 
         /// <summary>The in-game store has no switch; kept for the screens that name it.</summary>

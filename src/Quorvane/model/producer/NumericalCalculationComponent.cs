@@ -71,17 +71,15 @@ namespace Quorvane
         }
 
         /// <summary>The boost's reward value while it runs, else 1.</summary>
-        public static float BoostValue(ESideBarAdType type)
-        {
-            // TODO(ads): SideBarAdSystem.GetValue of the root SideBarAdComponent's boost of this type
-            return 1f;
-        }
+        public static float BoostValue(ESideBarAdType type) => Boost(type)?.GetValue() ?? 1f;
 
         /// <summary>Whether the boost's action timer runs.</summary>
-        public static bool BoostRunning(ESideBarAdType type)
+        public static bool BoostRunning(ESideBarAdType type) => Boost(type)?.actionTimer?.hasTimer ?? false;
+
+        private static SideBarAd Boost(ESideBarAdType type)
         {
-            // TODO(ads): the boost's actionTimer.hasTimer
-            return false;
+            SideBarAd boost = Root.Instance?.EntityScene?.GetComponent<SideBarAdComponent>()?.GetChild(type);
+            return boost == null || boost.IsDisposed ? null : boost;
         }
     }
 

@@ -41,28 +41,34 @@ namespace Quorvane
     /// </summary>
     public static class AdInterstitialModelLinks
     {
+        private static AdInterstitialComponent Interstitial(AdComponent ad) =>
+            ad == null || ad.IsDisposed ? null : ad.GetAdInterstitial();
+
+        private static AdInterstitialLoopComponent Loop(AdComponent ad) => Interstitial(ad)?.GetAdInterstitialLoop();
+
         /// <summary>Stops the interstitial loop's countdown.</summary>
         public static void StopLoop(AdComponent ad)
         {
-            // TODO(model): AdInterstitialLoopComponentSystem.Stop on ad.GetAdInterstitial()?.GetAdInterstitialLoop()
+            Loop(ad)?.Stop();
         }
 
         /// <summary>Starts the interstitial loop's countdown again from its full length (when the loop may run).</summary>
         public static void RestartLoop(AdComponent ad)
         {
-            // TODO(model): AdInterstitialLoopComponentSystem.ReStart on ad.GetAdInterstitial()?.GetAdInterstitialLoop()
+            Loop(ad)?.ReStart();
         }
 
         /// <summary>Sets the 'no thanks' counter back to 0.</summary>
         public static void ResetNoThanks(AdComponent ad)
         {
-            // TODO(model): AdInterstitialCounterComponentSystem.Reset on ad.GetAdInterstitial()?.noThanksAdInterCounterComponent
+            AdInterstitialCounterComponent counter = Interstitial(ad)?.noThanksAdInterCounterComponent;
+            if (counter != null && !counter.IsDisposed) counter.Reset();
         }
 
         /// <summary>The player touched the screen: the loop's tick goes back to normal and its idle timer starts again.</summary>
         public static void PlayerActed(AdComponent ad)
         {
-            // TODO(model): AdInterstitialLoopIdleSpeedUpComponentSystem.OnAction on the loop's AdInterstitialLoopIdleSpeedUpComponent
+            Loop(ad)?.GetIdleSpeedUp()?.OnAction();
         }
     }
 }
