@@ -7,11 +7,9 @@ namespace Quorvane
     public static class AdWindowTypes
     {
         // TODO(screens): use typeof(UIAdNotReady), typeof(UIAdInterstitialTip) and typeof(UIMain) once the screens build them.
-        // TODO(presentation): use typeof(UICurrencyBar) once the currency bar exists.
         public const string AdNotReadyName = "UIAdNotReady";
         public const string AdInterstitialTipName = "UIAdInterstitialTip";
         public const string MainName = "UIMain";
-        public const string CurrencyBarName = "UICurrencyBar";
 
         /// <summary>The notice that no advertisement is ready.</summary>
         public static Type UIAdNotReady => Find(AdNotReadyName);
@@ -21,7 +19,7 @@ namespace Quorvane
 
         public static Type UIMain => Find(MainName);
 
-        public static Type UICurrencyBar => Find(CurrencyBarName);
+        public static Type UICurrencyBar => typeof(Quorvane.UICurrencyBar);
 
         /// <summary>The registered type of that class name, the game's own namespace first; null when there is none.</summary>
         public static Type Find(string name)
