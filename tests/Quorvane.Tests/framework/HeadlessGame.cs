@@ -7,7 +7,10 @@ namespace Quorvane.Tests
     /// <summary>
     /// The real game headless: the host loads a scene of the content folder ("Launcher" by
     /// default, as the desktop game does) and frames are stepped by hand. Dispose quits the
-    /// way the window does and puts the statics back.
+    /// way the window does and puts the statics back. <see cref="Start"/> and
+    /// <see cref="Prepare"/> stop after the framework (the game's start-up handler is off, so
+    /// tests build the parts they need); <see cref="StartGame"/> runs the whole start-up and
+    /// game entry as the desktop game does.
     /// </summary>
     public sealed class HeadlessGame : IDisposable
     {
@@ -15,16 +18,19 @@ namespace Quorvane.Tests
         public readonly CapturingLogOutput Log = new();
         public readonly string DataDir;
         private bool closed;
+        private readonly bool keepDataDir;
 
-        private HeadlessGame(string scene, Type[] extraTypes)
+        private HeadlessGame(string scene, Type[] extraTypes, bool runStartup = false, string dataDir = null)
         {
             Game.Reset();
+            CodeLoadCompleteLoading.Enabled = runStartup;
             Root.SceneSteps = Root.DefaultSceneSteps();
             CodeLoader.ExtraTypes.Clear();
             CodeLoader.ExtraTypes.AddRange(extraTypes);
             Quorvane.Engine.Logging.Log.ToConsole = false;
             LogPrinter.Setup(Log);
-            DataDir = Directory.CreateTempSubdirectory("quorvane-headless-").FullName;
+            DataDir = dataDir ?? Directory.CreateTempSubdirectory("quorvane-headless-").FullName;
+            keepDataDir = dataDir != null;
             Host = new HeadlessHost(new EngineOptions { DataDir = DataDir, StartScene = scene });
             Host.Draw = false;
         }
@@ -35,6 +41,20 @@ namespace Quorvane.Tests
             var g = new HeadlessGame(null, extraTypes);
             g.Host.LoadStartScene();
             for (int i = 0; i < 5 && SceneManager.ActiveScene.Name != Launcher.GameScene; i++) g.Host.Step();
+            Assert.Equal(Launcher.GameScene, SceneManager.ActiveScene.Name);
+            return g;
+        }
+
+        /// <summary>
+        /// The whole game: from the launcher through the start-up and game entry, stepped until
+        /// entry has started the autosave. With a data folder the folder is the caller's (it is
+        /// kept at dispose), so a second game can start on the first one's save.
+        /// </summary>
+        public static HeadlessGame StartGame(string dataDir = null, params Type[] extraTypes)
+        {
+            var g = new HeadlessGame(null, extraTypes, runStartup: true, dataDir);
+            g.Host.LoadStartScene();
+            for (int i = 0; i < 30 && !(SaveIOComponent.Instance?.HasSaveTimer() ?? false); i++) g.Host.Step();
             Assert.Equal(Launcher.GameScene, SceneManager.ActiveScene.Name);
             return g;
         }
@@ -64,7 +84,9 @@ namespace Quorvane.Tests
             CodeLoader.ExtraTypes.Clear();
             GameTask.ExceptionHandler -= LogPrinter.Error;
             LogPrinter.Setup(null);
-            try { Directory.Delete(DataDir, true); } catch (IOException) { }
+            CodeLoadCompleteLoading.Enabled = true;
+            if (!keepDataDir)
+                try { Directory.Delete(DataDir, true); } catch (IOException) { }
         }
     }
 }

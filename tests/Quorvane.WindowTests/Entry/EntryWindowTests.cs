@@ -22,10 +22,8 @@ public class EntryWindowTests
         {
             scenes.Add(s.Name);
             if (s.Name != "Game") return;
-            // the game's entry (a later step) makes the save; here a bare one stands in for it
-            var slots = Root.Instance.EntityScene.AddComponent<SaveComponent>();
-            slots.CreateSave(1);
-            SaveIOComponent.Instance.SaveComponent = slots;
+            // the game's entry has attached slot 1 by the time the scene is loaded
+            Assert.NotNull(SaveIOComponent.Instance.SaveComponent);
             saveFile = SaveIOComponent.Instance.GetSaveFilePath(1);
         }
         Log.Written += Collect;

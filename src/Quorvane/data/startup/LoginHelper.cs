@@ -1,0 +1,118 @@
+using Quorvane.Engine.Tasks;
+
+namespace Quorvane
+{
+    /// <summary>
+    /// Game entry: attaches save slot 1, loads or creates its save, makes sure the sixteen
+    /// persistent root components exist and belong to it, and starts the game in a fixed order.
+    /// It keeps no state: everything lives on the root scene.
+    /// </summary>
+    public static class LoginHelper
+    {
+        /// <summary>Starts entry as a detached flow; its failure goes to the log and ends entry at that step.</summary>
+        public static void EnterGame(EntityScene scene) => EnterGameAsync(scene).Coroutine();
+
+        private static async GameTask EnterGameAsync(EntityScene scene)
+        {
+            // 1. the save slots; from here on a save request writes slot 1
+            SaveComponent slots = scene.AddComponent<SaveComponent>();
+            scene.GetComponent<SaveIOComponent>().SaveComponent = slots;
+
+            // 2. the save, loaded or new
+            LoadData(scene);
+
+            // 3. the advertisement views, 4. purchases (none sold)
+            AdComponent ad = scene.GetComponent<AdComponent>();
+            ad.AddComponent<AdViewComponent>();
+            ad.AddComponent<AdInterstitialViewComponent>();
+            IAPWrapper.Init(scene);
+
+            // 5. the economy, 6. offline income (computed on first request)
+            scene.AddComponent<NumericalCalculationComponent>();
+            OfflineRevenueComponent offline = scene.AddComponent<OfflineRevenueComponent>();
+
+            // 7. TODO(world_view): scene.GetComponent<WorldComponent>().AddComponent<WorldComponentView>();
+            //    await WorldComponentViewSystem.Load(view); once the world views exist.
+
+            // 8. the world is there: the loading window goes
+            scene.GetComponent<UIComponent>()?.HideWindow(typeof(UILoading));
+
+            // 9. game time, 10. a midnight passed while closed, 11. frame rate
+            scene.GetComponent<TimeScaleComponent>()?.RefreshTimeScale();
+            scene.GetComponent<TimeCycleComponent>()?.GetComponent<DailyMidnightCycleComponent>()?.CheckExpired();
+            scene.GetComponent<DeviceViewComponent>()?.SetFrameRate();
+
+            // 12. TODO(screens): await scene.GetComponent<UIComponent>().ShowWindow(typeof(UIMain), null, false);
+            //     once the main window exists.
+
+            // 13. TODO(screens): offline.AddComponent<OfflineRevenueViewComponent>();
+            //     await OfflineRevenueViewComponentSystem.ShowOfflineRevenue(view); once the offline-income popup exists.
+            _ = offline;
+
+            // 14. the interstitial loop
+            ad.GetAdInterstitial()?.GetAdInterstitialLoop()?.Start();
+
+            // 15. the autosave: every 60 s of running, unpaused game time
+            scene.GetComponent<SaveIOComponent>().StartSaveTimer();
+
+            // 16. the music, not awaited
+            AudioPlayerViewComponent audio = scene.AddComponent<AudioPlayerViewComponent>();
+            audio.PlayBgm(ConfigTablesComponent.Instance.tables.TbCommonConfig.BGM).Coroutine();
+            await GameTask.CompletedTask;
+        }
+
+        /// <summary>
+        /// Loads the current slot's save, or creates a new one and writes it at once; then makes
+        /// sure the persistent components exist. A file that cannot be read is logged and kept
+        /// aside by the save component, and the game starts anew instead of stopping.
+        /// </summary>
+        public static void LoadData(EntityScene scene)
+        {
+            SaveComponent slots = scene.GetComponent<SaveComponent>();
+            SaveIOComponent io = scene.GetComponent<SaveIOComponent>();
+            int index = slots.currentIndex;
+
+            Save save = io.LoadOrRecover(index);
+            if (save != null)
+            {
+                LogPrinter.Info($"game entry: save slot {index} loaded");
+                CheckSave(scene, save);
+                return;
+            }
+
+            save = slots.CreateSave(index);
+            CheckSave(scene, save);
+            io.SaveImmediate();
+            LogPrinter.Info($"game entry: new save written to {io.GetSaveFilePath(index)}");
+        }
+
+        /// <summary>The sixteen persistent root components, in this order: later awakes use earlier ones.</summary>
+        public static void CheckSave(EntityScene scene, Save save)
+        {
+            CheckSaveEntity<DBComponent>(scene, save);
+            CheckSaveEntity<RoleComponent>(scene, save);
+            CheckSaveEntity<SettingComponent>(scene, save);
+            CheckSaveEntity<CurrencyComponent>(scene, save);
+            CheckSaveEntity<PlayerInfoComponent>(scene, save);
+            CheckSaveEntity<GameStatsComponent>(scene, save);
+            CheckSaveEntity<AdComponent>(scene, save);
+            CheckSaveEntity<SideBarAdComponent>(scene, save);
+            CheckSaveEntity<SideBarInformationComponent>(scene, save);
+            CheckSaveEntity<WorldComponent>(scene, save);
+            CheckSaveEntity<TimeCycleComponent>(scene, save);
+            CheckSaveEntity<RateComponent>(scene, save);
+            CheckSaveEntity<FlyingObjectComponent>(scene, save);
+            CheckSaveEntity<TurntableComponent>(scene, save);
+            CheckSaveEntity<PiggyBankComponent>(scene, save);
+            CheckSaveEntity<DiamondBankComponent>(scene, save);
+        }
+
+        /// <summary>Creates the component when the scene lacks it (its awake runs) and lists it in the save; one from the file stays as it is.</summary>
+        public static void CheckSaveEntity<T>(EntityScene scene, Save save) where T : Entity, new()
+        {
+            if (scene.GetComponent<T>() != null) return;
+            T component = scene.AddComponent<T>();
+            SaveSystem.AddEntity(save, component);
+        }
+    }
+}
