@@ -74,15 +74,22 @@ namespace Quorvane
         protected override void Update(CashierCounterCashierSpeedUpComponent self) => self.Tick();
     }
 
-    /// <summary>The counter's first show: the level-up that brings the configured producer exactly to the configured level.</summary>
-    [Event]
-    public class ProducerLevelUpEventCashierUnlock : AEvent<ProducerLevelUpEvent>
+    /// <summary>
+    /// The shop floor's handlers of game-model events. Handlers run in the order of their full
+    /// names; nesting them here puts them after the feature switches of the same events.
+    /// </summary>
+    public static class ShopFloorHandlers
     {
-        protected override GameTask Run(EntityScene scene, ProducerLevelUpEvent a)
+        /// <summary>The counter's first show: the level-up that brings the configured producer exactly to the configured level.</summary>
+        [Event]
+        public class ProducerLevelUpEventCashierUnlock : AEvent<ProducerLevelUpEvent>
         {
-            CashierCounter counter = scene?.GetComponent<WorldComponent>()?.GetFirstChild()?.GetComponent<CashierCounterComponent>()?.GetChild(1);
-            if (counter != null && a.data != null) counter.ShowFirstCashierCounter(a.data);
-            return GameTask.CompletedTask;
+            protected override GameTask Run(EntityScene scene, ProducerLevelUpEvent a)
+            {
+                CashierCounter counter = scene?.GetComponent<WorldComponent>()?.GetFirstChild()?.GetComponent<CashierCounterComponent>()?.GetChild(1);
+                if (counter != null && a.data != null) counter.ShowFirstCashierCounter(a.data);
+                return GameTask.CompletedTask;
+            }
         }
     }
 
