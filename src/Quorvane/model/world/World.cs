@@ -88,6 +88,8 @@ namespace Quorvane
             if (self.GetComponent<AchievementComponent>() == null) self.AddComponent<AchievementComponent, int>(self.DocData.AchievementId);
             if (self.GetComponent<IllustratedComponent>() == null) self.AddComponent<IllustratedComponent>();
             // TODO(shop floor): add CustomerComponent again
+            // an image written before the world had cashier counters: start them fresh
+            if (self.GetComponent<CashierCounterComponent>() == null) self.AddComponent<CashierCounterComponent, int>(1);
         }
 
         /// <summary>Adds the parts a world reset replaces.</summary>
@@ -104,7 +106,8 @@ namespace Quorvane
             // TODO(shop floor): CustomerComponent
             self.AddComponent<IllustratedComponent>();
             self.AddComponent<WrapStarComponent>();
-            // TODO(shop floor): CashierCounterComponent with 1, then ManualFishing
+            self.AddComponent<CashierCounterComponent, int>(1);
+            // TODO(shop floor): ManualFishing
         }
 
         public static void RemoveComponents(this World self)
@@ -116,6 +119,8 @@ namespace Quorvane
             self.RemoveComponent<WrapProgressComponent>();
             self.RemoveComponent<IllustratedComponent>();
             self.RemoveComponent<WrapStarComponent>();
+            self.RemoveComponent<CashierCounterComponent>();
+            // TODO(shop floor): ManualFishing
         }
 
         public static bool IsUnlock(this World self) => self.GetComponent<WrapUnlockComponent>().isUnlock;

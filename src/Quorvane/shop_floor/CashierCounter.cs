@@ -1,7 +1,0 @@
-namespace Quorvane
-{
-    /// <summary>One cashier counter.</summary>
-    public class CashierCounter : Entity
-    {
-    }
-}

@@ -1,7 +1,0 @@
-namespace Quorvane
-{
-    /// <summary>One moving actor of the world.</summary>
-    public class Unit : Entity
-    {
-    }
-}
