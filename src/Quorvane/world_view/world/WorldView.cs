@@ -1,0 +1,349 @@
+using Quorvane.Engine.Core;
+using Quorvane.Engine.Tasks;
+using Quorvane.Engine.UI;
+using Quorvane.WorldConfig;
+
+namespace Quorvane
+{
+    /// <summary>The view of the world registry: it gives every world its view and shows the current one.</summary>
+    [ComponentOf(typeof(WorldComponent))]
+    public class WorldComponentView : Entity, IAwake
+    {
+    }
+
+    /// <summary>
+    /// The view of one world: the instantiated world template (the whole shop), the views of the
+    /// world's parts loaded into it, its canvas and panels, and the customer route table.
+    /// </summary>
+    [ComponentOf(typeof(World))]
+    public class WorldView : Entity, IAwake, IDestroy
+    {
+        public const string LinesNode = "生产线";
+        public const string CrowdNode = "人群";
+        public const string RouteNode = "人群/路线";
+        public const string CashierNode = "收银";
+        public const string PondNode = "手动钓鱼";
+        public const string EnvironmentNode = "环境";
+        public const string CanvasNode = "3DCanvas";
+        public const string UnlockFirstChildNode = "ES_UnlockFirstChild";
+        public const string WorldResetInfoNode = "ES_WorldResetInfo";
+
+        public Transform templateObjTransform;
+        public AudioPlayerViewComponent audioPlayerViewComponent;
+        public WrapCanvas wrapCanvas;
+        public ESWorldResetInfo esWorldResetInfo;
+        public ESUnlockFirstChild esUnlockFirstChild;
+        public bool isLoad;
+        public Dictionary<int, MultiMap<int, Transform>> routeDic = new();
+
+        /// <summary>The load under way, so that a second caller waits for it instead of loading twice.</summary>
+        public bool isLoading;
+        public List<GameTask> loadWaiters = new();
+    }
+
+    /// <summary>The environment node of a world template (floor, walls, decoration).</summary>
+    [ComponentOf(typeof(WorldView))]
+    public class WorldEnvironmentView : Entity, IAwake
+    {
+        public Transform templateObjTransform;
+    }
+
+    [ObjectSystem]
+    public class WorldViewAwakeSystem : AwakeSystem<WorldView>
+    {
+        protected override void Awake(WorldView self)
+        {
+            self.routeDic = new Dictionary<int, MultiMap<int, Transform>>();
+            self.audioPlayerViewComponent = self.AddComponent<AudioPlayerViewComponent>();
+        }
+    }
+
+    [ObjectSystem]
+    public class WorldViewDestroySystem : DestroySystem<WorldView>
+    {
+        protected override void Destroy(WorldView self)
+        {
+            Transform root = self.templateObjTransform;
+            self.templateObjTransform = null;
+            if (root.Alive()) AssetManagementHelper.ReleaseInstance(self.DomainScene(), root.SceneObject);
+            self.routeDic.Clear();
+            self.isLoad = false;
+            self.wrapCanvas = null;
+            self.esUnlockFirstChild = null;
+            self.esWorldResetInfo = null;
+            self.audioPlayerViewComponent = null;
+            self.isLoading = false;
+            self.loadWaiters.Clear();
+        }
+    }
+
+    public static class WorldComponentViewSystem
+    {
+        /// <summary>Gives every world a view, loads the first world's view and shows the current world.</summary>
+        public static async GameTask Load(this WorldComponentView self)
+        {
+            WorldComponent worlds = self.GetParent<WorldComponent>();
+            foreach (World world in worlds.GetChildDict().dict.Values.OfType<World>().ToList())
+                if (world.GetComponent<WorldView>() == null) world.AddComponent<WorldView>();
+
+            // TODO(world view): add ProducerUpgrade3DViewControl to this component view and await its Load (the shared producer upgrade panel)
+
+            World first = worlds.GetFirstChild();
+            if (first != null) await first.GetComponent<WorldView>().Load();
+
+            World current = worlds.GetCurrent();
+            if (current != null) await current.GetComponent<WorldView>().Show();
+        }
+    }
+
+    public static class WorldEnvironmentViewSystem
+    {
+        public static GameTask Load(this WorldEnvironmentView self, Transform transform)
+        {
+            self.templateObjTransform = transform;
+            return GameTask.CompletedTask;
+        }
+    }
+
+    public static class WorldViewSystem
+    {
+        private static Tables T => ConfigTablesComponent.Instance.tables;
+
+        public static World GetWorld(this WorldView self) => self.GetParent<World>();
+
+        /// <summary>
+        /// Instantiates the world's template and fills it. A load already under way is waited for,
+        /// not started again; a loaded view is not loaded twice. The first part that failed is
+        /// raised to the caller once every started part has finished.
+        /// </summary>
+        public static async GameTask Load(this WorldView self)
+        {
+            if (self.isLoad) return;
+            if (self.isLoading)
+            {
+                GameTask wait = GameTask.Create();
+                self.loadWaiters.Add(wait);
+                await wait;
+                return;
+            }
+            self.isLoading = true;
+            Exception failure = null;
+            try
+            {
+                await self.LoadCore();
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+            self.isLoading = false;
+            List<GameTask> waiters = self.loadWaiters.ToList();
+            self.loadWaiters.Clear();
+            foreach (GameTask w in waiters)
+            {
+                if (failure != null) w.SetException(failure);
+                else w.SetResult();
+            }
+            if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
+        }
+
+        private static async GameTask LoadCore(this WorldView self)
+        {
+            World world = self.GetWorld();
+            EntityScene scene = self.DomainScene();
+            SceneObject obj = await AssetManagementHelper.InstantiateAsync(scene, world.DocData.PrefabPath, null);
+            if (obj == null) throw new InvalidOperationException($"the world template \"{world.DocData.PrefabPath}\" could not be instantiated");
+            if (self.IsDisposed)
+            {
+                // The view went while the template was loading: nobody else will release it.
+                AssetManagementHelper.ReleaseInstance(scene, obj);
+                return;
+            }
+            self.templateObjTransform = obj.Transform;
+            Transform root = self.templateObjTransform;
+
+            using ListComponent<GameTask> tasks = ListComponent<GameTask>.Create();
+
+            ProductionLineComponent lines = world.GetComponent<ProductionLineComponent>();
+            if (lines != null)
+            {
+                ProductionLineComponentView linesView = lines.GetComponent<ProductionLineComponentView>() ?? lines.AddComponent<ProductionLineComponentView>();
+                tasks.Add(linesView.Load(root));
+            }
+
+            // TODO(shop floor): add CustomerComponentView to the world's CustomerComponent and start its Load with the node "人群"
+            // TODO(shop floor): add CashierCounterComponentView to the world's CashierCounterComponent and start its Load with the node "收银"
+            // TODO(shop floor): add ManualFishingView to the world's ManualFishing and start its Load with the node "手动钓鱼"
+
+            WorldEnvironmentView environment = self.GetComponent<WorldEnvironmentView>() ?? self.AddComponent<WorldEnvironmentView>();
+            tasks.Add(environment.Load(FindNode(root, WorldView.EnvironmentNode)));
+
+            Transform canvasNode = FindNode(root, WorldView.CanvasNode);
+            Canvas canvas = canvasNode.SceneObject.GetComponent<Canvas>()
+                ?? throw new InvalidOperationException($"the world template node \"{WorldView.CanvasNode}\" has no Canvas");
+            self.wrapCanvas = self.AddChild<WrapCanvas, Canvas>(canvas);
+
+            tasks.Add(self.LoadRoute());
+            tasks.Add(self.LoadUnlockFirstChildInfo());
+            tasks.Add(self.LoadNoviceGuide());
+
+            await WaitAllOrThrow(tasks);
+            self.isLoad = true;
+        }
+
+        /// <summary>A direct path below the template root; a missing node is an error naming it.</summary>
+        public static Transform FindNode(Transform root, string path) =>
+            root.Find(path) ?? throw new InvalidOperationException($"the world template \"{root.SceneObject.Name}\" has no node \"{path}\"");
+
+        /// <summary>Waits for every task; then raises the first failure, if any.</summary>
+        public static async GameTask WaitAllOrThrow(IReadOnlyList<GameTask> tasks)
+        {
+            Exception first = null;
+            foreach (GameTask t in tasks.ToList())
+            {
+                try { await t; }
+                catch (Exception e) { first ??= e; }
+            }
+            if (first != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(first).Throw();
+        }
+
+        /// <summary>Builds the route table from "人群/路线": start i, end j, waypoints in sibling order.</summary>
+        public static GameTask LoadRoute(this WorldView self)
+        {
+            Transform routes = FindNode(self.templateObjTransform, WorldView.RouteNode);
+            for (int i = 0; i < routes.ChildCount; i++)
+            {
+                Transform start = routes.GetChild(i);
+                var map = new MultiMap<int, Transform>();
+                for (int j = 0; j < start.ChildCount; j++)
+                {
+                    Transform end = start.GetChild(j);
+                    var points = new List<Transform>(end.ChildCount);
+                    for (int k = 0; k < end.ChildCount; k++) points.Add(end.GetChild(k));
+                    map.Add(j, points);
+                }
+                self.routeDic.Add(i, map);
+            }
+            return GameTask.CompletedTask;
+        }
+
+        /// <summary>The first-line panel, a child of the view bound to "ES_UnlockFirstChild" of the world canvas.</summary>
+        public static GameTask LoadUnlockFirstChildInfo(this WorldView self)
+        {
+            Transform node = UIFindHelper.FindDeepChild(self.wrapCanvas.trans, WorldView.UnlockFirstChildNode)
+                ?? throw new InvalidOperationException($"the world canvas has no node \"{WorldView.UnlockFirstChildNode}\"");
+            ESUnlockFirstChild panel = self.AddChild<ESUnlockFirstChild>();
+            self.esUnlockFirstChild = panel;
+            panel.AddComponent<ESUnlockFirstChildViewComponent, Transform>(node);
+            panel.RegisterUIEvent();
+            panel.ShowWindow(self.GetWorld());
+            return GameTask.CompletedTask;
+        }
+
+        /// <summary>The loader of the world reset panel. Nothing calls it, so the reset panel never exists.</summary>
+        public static GameTask LoadResetInfo(this WorldView self)
+        {
+            Transform node = UIFindHelper.FindDeepChild(self.wrapCanvas.trans, WorldView.WorldResetInfoNode)
+                ?? throw new InvalidOperationException($"the world canvas has no node \"{WorldView.WorldResetInfoNode}\"");
+            ESWorldResetInfo panel = self.AddChild<ESWorldResetInfo>();
+            self.esWorldResetInfo = panel;
+            panel.AddComponent<ESWorldResetInfoViewComponent, Transform>(node);
+            panel.RegisterUIEvent();
+            panel.ShowWindow(self.GetWorld());
+            return GameTask.CompletedTask;
+        }
+
+        /// <summary>Once the first-line button was ever tapped, customers start in the first world.</summary>
+        public static GameTask LoadNoviceGuide(this WorldView self)
+        {
+            GameStatsComponent stats = self.DomainScene()?.GetComponent<GameStatsComponent>();
+            if (stats == null || !stats.GetBool(GameStatsType.HasClickUnlockFirstChildBtn)) return GameTask.CompletedTask;
+            if (stats.GetBool(GameStatsType.HasOverGuide))
+            {
+                // TODO(shop floor): CustomerComponentViewSystem.StartGenCustomer(first world's CustomerComponentView).Coroutine()
+            }
+            else
+            {
+                // TODO(shop floor): NoviceGuide.GenCustomerToFishing().Coroutine()
+            }
+            return GameTask.CompletedTask;
+        }
+
+        /// <summary>Loads the view when needed and shows an unlocked world; a locked world is left alone.</summary>
+        public static async GameTask Show(this WorldView self)
+        {
+            World world = self.GetWorld();
+            if (!world.IsUnlock()) return;
+            if (!self.isLoad) await self.Load();
+            if (self.IsDisposed) return;
+            self.templateObjTransform.SetActive(true);
+            world.Show();
+            self.RefreshProducer();
+            self.RefreshCameraMoveRange();
+        }
+
+        /// <summary>Hides the world: the template is deactivated (when there is one) and the world marked hidden.</summary>
+        public static GameTask Hide(this WorldView self)
+        {
+            self.templateObjTransform.SetActive(false);
+            self.GetWorld().Hide();
+            return GameTask.CompletedTask;
+        }
+
+        public static void RefreshProducer(this WorldView self)
+        {
+            ProductionLineComponent lines = self.GetWorld().GetComponent<ProductionLineComponent>();
+            if (lines == null) return;
+            foreach (ProductionLine line in lines.GetChildDict().dict.Values.OfType<ProductionLine>().ToList())
+            {
+                ProducerComponent producers = line.GetComponent<ProducerComponent>();
+                if (producers == null) continue;
+                foreach (Producer producer in producers.GetChildDict().dict.Values.OfType<Producer>().ToList())
+                {
+                    // TODO(world view): when the producer has a ProducerView, ProducerViewSystem.Refresh on it
+                    _ = producer;
+                }
+            }
+        }
+
+        public static void RefreshProductionLine(this WorldView self)
+        {
+            ProductionLineComponent lines = self.GetWorld().GetComponent<ProductionLineComponent>();
+            if (lines == null) return;
+            foreach (ProductionLine line in lines.GetChildDict().dict.Values.OfType<ProductionLine>().ToList())
+                line.GetComponent<ProductionLineView>()?.Refresh();
+        }
+
+        /// <summary>
+        /// The pan range follows the unlocked lines in unlock order up to the first one not unlocked
+        /// or not built; the last line with a view wins.
+        /// </summary>
+        public static void RefreshCameraMoveRange(this WorldView self)
+        {
+            ProductionLineComponent lines = self.GetWorld().GetComponent<ProductionLineComponent>();
+            if (lines == null) return;
+            foreach (ProductionLine line in lines.GetUnlockChildDict().list.OfType<ProductionLine>().ToList())
+            {
+                if (!line.IsUnlock() || !line.IsAvailable()) break;
+                if (line.GetComponent<ProductionLineView>() == null) continue;
+                CameraMove move = Root.Instance.EntityScene.GetComponent<CameraViewComponent>()?.mainCameraRootCameraMove;
+                if (move == null) continue;
+                int id = line.GetComponent<ConfigIdComponent>().configId;
+                self.SetOffsetRangeY(move, id);
+                self.SetOffsetRangeX(move, id);
+            }
+        }
+
+        public static void SetOffsetRangeX(this WorldView self, CameraMove move, int id)
+        {
+            DocCamera row = T.TbCamera.Get(id);
+            move.InstanceData.offsetMaxRange.X = row.XMaxValue;
+        }
+
+        public static void SetOffsetRangeY(this WorldView self, CameraMove move, int id)
+        {
+            DocCamera row = T.TbCamera.Get(id);
+            move.InstanceData.offsetMaxRange.Y = row.YMaxValue;
+        }
+    }
+}
