@@ -88,8 +88,6 @@ namespace Quorvane.Tests
             Assert.Same(g.eventSystem, GlobalComponent.Instance.EventSystem);
             Assert.Same(g.eventSystem, Quorvane.Engine.UI.EventSystem.Current);
             Assert.Equal("templates/placeholder/Bubble", g.resourcesReferenceContainer.Get("Placeholder_Bubble"));
-            // the placeholder picture stays visible until the game's own views arrive
-            Assert.NotNull(SceneObject.Find("/Placeholder/Fish"));
         }
 
         [Fact]

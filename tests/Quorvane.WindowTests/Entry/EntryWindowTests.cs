@@ -55,11 +55,12 @@ public class EntryWindowTests
         Assert.True(File.Exists(saveFile), "closing the window writes the save");
         Assert.DoesNotContain(lines, l => l.Contains("failed"));
 
-        // the placeholder picture is still on screen
+        // the first world is on screen: its pond along the left edge, its plank floor on the right
         var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
-        var centre = Pixel(img, 180 - 40, 320 - 8);
-        Assert.True(centre.r > 200 && centre.g is > 90 and < 170 && centre.b < 80, $"fish colour expected at the centre, got {centre}");
-        Assert.Equal((0x2E, 0x6F, 0x8E), Pixel(img, 5, 5));
+        var pond = Pixel(img, 5, 320);
+        Assert.True(pond.b > 150 && pond.b > pond.r + 60, $"pond water expected at the left edge, got {pond}");
+        var floor = Pixel(img, 250, 40);
+        Assert.True(floor.r > floor.b + 40, $"plank floor expected at the top right, got {floor}");
     }
 
     private static (int r, int g, int b) Pixel(ImageResult img, int x, int y)

@@ -14,7 +14,7 @@ public class WindowHostTests
         string dir = Directory.CreateTempSubdirectory("quorvane-window-").FullName;
         string shot = Path.Combine(dir, "shot.png");
         Log.ToConsole = false;
-        var options = new EngineOptions { Frames = 5, ScreenshotPath = shot, DataDir = dir, WindowWidth = 360, WindowHeight = 640 };
+        var options = new EngineOptions { Frames = 5, ScreenshotPath = shot, DataDir = dir, WindowWidth = 360, WindowHeight = 640, StartScene = "Placeholder" };
         using (var host = new WindowHost(options))
             host.Run();
 

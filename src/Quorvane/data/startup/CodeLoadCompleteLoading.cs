@@ -49,7 +49,7 @@ namespace Quorvane
             scene.AddComponent<InputViewComponent>();
             scene.AddComponent<AudioViewComponent>();
             scene.AddComponent<CameraViewComponent>();
-            // TODO(shop_floor): scene.AddComponent<UnitComponent>(); once the units' registry exists.
+            scene.AddComponent<UnitComponent>();
 
             // 7. the shared world-space canvas
             CanvasViewComponent canvas = scene.AddComponent<CanvasViewComponent>();

@@ -31,8 +31,8 @@ namespace Quorvane
             scene.AddComponent<NumericalCalculationComponent>();
             OfflineRevenueComponent offline = scene.AddComponent<OfflineRevenueComponent>();
 
-            // 7. TODO(world_view): scene.GetComponent<WorldComponent>().AddComponent<WorldComponentView>();
-            //    await WorldComponentViewSystem.Load(view); once the world views exist.
+            // 7. the views of every world, the current one shown
+            await scene.GetComponent<WorldComponent>().AddComponent<WorldComponentView>().Load();
 
             // 8. the world is there: the loading window goes
             scene.GetComponent<UIComponent>()?.HideWindow(typeof(UILoading));

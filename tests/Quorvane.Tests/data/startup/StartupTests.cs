@@ -34,7 +34,7 @@ public class StartupTests
         typeof(GlobalComponent), typeof(ResourcesComponent), typeof(ObjectWait), typeof(SceneObjectPoolContainer), typeof(SaveIOComponent),
         typeof(ConfigTablesComponent), typeof(UIComponent),
         typeof(TimeScaleComponent), typeof(DeviceViewComponent), typeof(VibrationViewComponent), typeof(ParticleViewComponent),
-        typeof(InputViewComponent), typeof(AudioViewComponent), typeof(CameraViewComponent), typeof(CanvasViewComponent),
+        typeof(InputViewComponent), typeof(AudioViewComponent), typeof(CameraViewComponent), typeof(UnitComponent), typeof(CanvasViewComponent),
         typeof(SaveComponent),
     };
 
