@@ -125,7 +125,7 @@ def template():
                      price_button("ES_MoneyBtn", "E_MoneyButton", "E_MoneyValue", "#7BD35AFF"),
                      price_button("ES_MoneyGrayBtn", "E_MoneyGrayButton", "E_MoneyGrayValue", "#9A9A9AFF", active=False),
                      ui("ES_CanNotUnlockBtn", children=[ui("E_CanNotUnlockButton", size=(60, 60), active=False, components=[
-                         image("#FFFFFFFF", "world/sprites/producer/locked_spot")])]),
+                         image("#FFFFFFFF", "world/sprites/producer/locked_spot"), {"type": "Button"}])]),
                      ui("新手引导", (0, 30), (60, 60)),
                  ]),
                  ui("ES_ProducerAvailableInfo", active=False),

@@ -283,7 +283,7 @@ namespace Quorvane
             bool clicked = self.Stats()?.GetBool(GameStatsType.HasClickProducerUnlock) ?? true;
             int id = producer.GetComponent<ConfigIdComponent>().configId;
             bool can = (producer.Parent as ProducerComponent)?.CanUnlockChild(id) ?? false;
-            if (id != 2 || clicked || !can)
+            if (!IsGuidedUnlockProducer(producer) || clicked || !can)
             {
                 if (self.unlockGuideFingerView != null)
                 {
@@ -296,6 +296,21 @@ namespace Quorvane
             Transform anchor = self.templateObjTransform.Find(ProducerView.UnlockGuideNode);
             self.unlockGuideFingerView = self.AddChild<BeginnerGuideFingerView>();
             if (anchor != null) self.unlockGuideFingerView.Load(EBeginnerGuideFingerType.UI3D, anchor).Coroutine();
+        }
+
+        /// <summary>
+        /// The spot whose purchase the guide teaches: the second spot of the first world's first
+        /// line (the design data numbers spots from 1001, so its id is that spot's, not a fixed 2).
+        /// </summary>
+        public static bool IsGuidedUnlockProducer(Producer producer)
+        {
+            World firstWorld = producer.DomainScene()?.GetComponent<WorldComponent>()?.GetFirstChild();
+            ProducerComponent firstLine = firstWorld?.GetComponent<ProductionLineComponent>()?.GetFirstChild()?.GetComponent<ProducerComponent>();
+            Producer first = firstLine?.GetFirstChild();
+            if (first == null || producer.Parent != firstLine) return false;
+            int firstId = first.GetComponent<ConfigIdComponent>().configId;
+            return firstLine.GetChildDict().GetPre(producer.GetComponent<ConfigIdComponent>().configId) is Producer pre
+                && pre.GetComponent<ConfigIdComponent>().configId == firstId;
         }
 
         public static void OnOpenUpgradeUI(this ProducerView self)
