@@ -219,28 +219,9 @@ def spot_y(line_y, i):
     return line_y - SPOT_DY + i * SPOT_DY
 
 def producer(pid, i, line_y):
+    # every fishing spot is the nested template written by tools/art/make_producer.py
     y = spot_y(line_y, i) - line_y
-    return obj(f"ShengChanZhe{pid}", (SPOT_X, y), children=[
-        obj("未解锁", components=[sprite("spot", 1, color="#FFFFFF66")]),
-        obj("已解锁", children=[
-            obj("Chair", (0.75, 0), components=[sprite("chair", 3)]),
-            obj("升级外观", children=[obj("0", components=[sprite("spot", 2)], children=[
-                obj("鱼框", (0.3, -0.35), children=[obj("1"), obj("2"), obj("3")])])]),
-        ]),
-        obj("可用等待中", (0.3, 0.2), components=[sprite("building", 4)], active=False),
-        obj("操作员位置", (0.75, 0)),
-        obj("升级信息位置", (0.6, 0.45)),
-        obj("升级红点", (0.9, 0.35)),
-        obj("重置红点", (0.9, 0.35)),
-        obj("打开升级界面按钮", (0.4, 0)),
-        obj("特效位置", children=[obj("升级特效")]),
-        canvas("3DCanvas", (0.4, 0), [
-            ui("ES_ProducerUnlockInfo", children=[ui("新手引导")]),
-            ui("ES_ProducerAvailableInfo"),
-            ui("ES_ProducerManualAvailableInfo"),
-            ui("已解锁", children=[ui("新手引导位置")]),
-        ]),
-    ])
+    return {"template": "world/Producer_FishingSpot", "name": f"ShengChanZhe{pid}", "position": [SPOT_X, y, 0]}
 
 def line(lid, line_y, producers):
     return obj(f"ShengChanXian{lid}", (0, line_y), children=[

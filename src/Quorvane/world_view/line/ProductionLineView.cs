@@ -116,10 +116,9 @@ namespace Quorvane
             using ListComponent<GameTask> tasks = ListComponent<GameTask>.Create();
             foreach (Producer producer in producers.GetChildDict().dict.Values.OfType<Producer>().ToList())
             {
-                // TODO(world view): add a ProducerView to the producer and start ProducerViewSystem.Load with producersParent
-                _ = producer;
+                ProducerView view = producer.GetComponent<ProducerView>() ?? producer.AddComponent<ProducerView>();
+                tasks.Add(view.Load(producersParent));
             }
-            _ = producersParent;
             await WorldViewSystem.WaitAllOrThrow(tasks);
             self.RefreshNextUnlockChild();
         }
@@ -158,8 +157,7 @@ namespace Quorvane
         public static void RefreshNextUnlockChild(this ProductionLineView self)
         {
             Producer next = self.GetLine().GetComponent<ProducerComponent>()?.GetNextUnlockChild();
-            // TODO(world view): when next has a ProducerView, ProducerViewSystem.Refresh on it
-            _ = next;
+            next?.GetComponent<ProducerView>()?.Refresh();
         }
 
         /// <summary>Visits the views of the line's unlocked producers; nothing changes yet.</summary>
@@ -167,8 +165,7 @@ namespace Quorvane
         {
             foreach (Producer producer in self.UnlockedProducers())
             {
-                // TODO(world view): the producer view's start, when producer views have one
-                _ = producer;
+                producer.GetComponent<ProducerView>()?.Start();
             }
         }
 
@@ -176,8 +173,7 @@ namespace Quorvane
         {
             foreach (Producer producer in self.UnlockedProducers())
             {
-                // TODO(world view): the producer view's stop, when producer views have one
-                _ = producer;
+                producer.GetComponent<ProducerView>()?.Stop();
             }
         }
 

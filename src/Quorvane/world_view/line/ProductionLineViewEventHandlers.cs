@@ -116,8 +116,7 @@ namespace Quorvane
             LineViewRefresh.Registry(line)?.GetNextUnlockChild()?.GetComponent<ProductionLineView>()?.Refresh();
             foreach (Producer producer in line.GetComponent<ProducerComponent>()?.GetChildDict().dict.Values.OfType<Producer>().ToList() ?? new List<Producer>())
             {
-                // TODO(world view): when the producer has a ProducerView, ProducerViewSystem.Refresh on it
-                _ = producer;
+                producer.GetComponent<ProducerView>()?.Refresh();
             }
             line.GetWorld()?.GetComponent<WorldView>()?.RefreshCameraMoveRange();
             return GameTask.CompletedTask;

@@ -305,8 +305,7 @@ namespace Quorvane
                 if (producers == null) continue;
                 foreach (Producer producer in producers.GetChildDict().dict.Values.OfType<Producer>().ToList())
                 {
-                    // TODO(world view): when the producer has a ProducerView, ProducerViewSystem.Refresh on it
-                    _ = producer;
+                    producer.GetComponent<ProducerView>()?.Refresh();
                 }
             }
         }
