@@ -172,7 +172,12 @@ namespace Quorvane
                 tasks.Add(linesView.Load(root));
             }
 
-            // TODO(shop floor): add CustomerComponentView to the world's CustomerComponent and start its Load with the node "人群"
+            CustomerComponent customers = world.GetComponent<CustomerComponent>();
+            if (customers != null)
+            {
+                CustomerComponentView spawner = customers.GetComponent<CustomerComponentView>() ?? customers.AddComponent<CustomerComponentView>();
+                tasks.Add(spawner.Load(FindNode(root, WorldView.CrowdNode)));
+            }
             // TODO(shop floor): add CashierCounterComponentView to the world's CashierCounterComponent and start its Load with the node "收银"
             // TODO(shop floor): add ManualFishingView to the world's ManualFishing and start its Load with the node "手动钓鱼"
 
@@ -261,11 +266,11 @@ namespace Quorvane
             if (stats == null || !stats.GetBool(GameStatsType.HasClickUnlockFirstChildBtn)) return GameTask.CompletedTask;
             if (stats.GetBool(GameStatsType.HasOverGuide))
             {
-                // TODO(shop floor): CustomerComponentViewSystem.StartGenCustomer(first world's CustomerComponentView).Coroutine()
+                CustomerHelper.FirstWorldSpawner(self.DomainScene())?.StartGenCustomer().Coroutine();
             }
             else
             {
-                // TODO(shop floor): NoviceGuide.GenCustomerToFishing().Coroutine()
+                NoviceGuide.GenCustomerToFishing().Coroutine();
             }
             return GameTask.CompletedTask;
         }
