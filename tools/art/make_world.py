@@ -229,8 +229,8 @@ def line(lid, line_y, producers):
         obj("已解锁", children=[obj("生产者", children=[producer(pid, i, line_y) for i, (pid, _) in enumerate(producers)])]),
         obj("可用等待中", (0.9, 0), components=[sprite("building", 7)]),
         canvas("3DCanvas", (0.9, 0), [
-            ui("ES_ProductionLineUnlockInfo", size=(300, 120)),
-            ui("ES_ProductionLineAvailableInfo", size=(300, 120)),
+            {"template": "world/ES_ProductionLineUnlockInfo"},
+            {"template": "world/ES_ProductionLineAvailableInfo"},
         ]),
     ])
 

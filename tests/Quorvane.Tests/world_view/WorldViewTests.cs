@@ -28,9 +28,11 @@ namespace Quorvane.Tests.world_view
             return (game, worlds);
         }
 
-        private static void Load(WorldComponent worlds)
+        private static void Load(HeadlessGame game, WorldComponent worlds)
         {
             GameTask t = worlds.AddComponent<WorldComponentView>().Load();
+            // the shared upgrade panel's load ends with its 100 ms hide
+            game.Host.Advance(0.2);
             Assert.True(t.IsCompleted);
             t.GetAwaiter().GetResult();
         }
@@ -41,7 +43,7 @@ namespace Quorvane.Tests.world_view
             var (game, worlds) = NewGame();
             using (game)
             {
-                Load(worlds);
+                Load(game, worlds);
                 World first = worlds.GetFirstChild();
                 WorldView view = first.GetComponent<WorldView>();
                 Assert.True(view.isLoad);
@@ -90,7 +92,7 @@ namespace Quorvane.Tests.world_view
             var (game, worlds) = NewGame();
             using (game)
             {
-                Load(worlds);
+                Load(game, worlds);
                 WorldView view = worlds.GetFirstChild().GetComponent<WorldView>();
                 Events.Clear();
                 view.Hide().GetAwaiter().GetResult();

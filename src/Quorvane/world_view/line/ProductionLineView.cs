@@ -32,7 +32,8 @@ namespace Quorvane
         public Transform unlockedTransform;
         public Transform availableWaitTransform;
         public WrapCanvas wrapCanvas;
-        // TODO(world view): esProductionLineUnlockInfo (ESProductionLineUnlockInfo) and esProductionLineAvailableInfo (ESProductionLineAvailableInfo), the line's two panels
+        public ESProductionLineUnlockInfo esProductionLineUnlockInfo;
+        public ESProductionLineAvailableInfo esProductionLineAvailableInfo;
         public BeginnerGuideFingerView beginnerGuideFingerView;
     }
 
@@ -127,8 +128,11 @@ namespace Quorvane
         {
             Transform node = UIFindHelper.FindDeepChild(self.wrapCanvas.trans, ProductionLineView.UnlockInfoNode)
                 ?? throw new InvalidOperationException($"the line canvas has no node \"{ProductionLineView.UnlockInfoNode}\"");
-            // TODO(world view): add ESProductionLineUnlockInfo as a child bound to node, register its buttons, show it with the line
-            _ = node;
+            ESProductionLineUnlockInfo panel = self.AddChild<ESProductionLineUnlockInfo>();
+            self.esProductionLineUnlockInfo = panel;
+            panel.AddComponent<ESProductionLineUnlockInfoViewComponent, Transform>(node);
+            panel.RegisterUIEvent();
+            panel.ShowWindow(self.GetLine());
             return GameTask.CompletedTask;
         }
 
@@ -136,8 +140,11 @@ namespace Quorvane
         {
             Transform node = UIFindHelper.FindDeepChild(self.wrapCanvas.trans, ProductionLineView.AvailableInfoNode)
                 ?? throw new InvalidOperationException($"the line canvas has no node \"{ProductionLineView.AvailableInfoNode}\"");
-            // TODO(world view): add ESProductionLineAvailableInfo as a child bound to node, register its buttons, show it with the line
-            _ = node;
+            ESProductionLineAvailableInfo panel = self.AddChild<ESProductionLineAvailableInfo>();
+            self.esProductionLineAvailableInfo = panel;
+            panel.AddComponent<ESProductionLineAvailableInfoViewComponent, Transform>(node);
+            panel.RegisterUIEvent();
+            panel.ShowWindow(self.GetLine());
             return GameTask.CompletedTask;
         }
 
@@ -151,7 +158,8 @@ namespace Quorvane
             self.unlockedTransform.SetActive(opened);
             bool building = line.GetComponent<AvailableComponent>()?.HasTimer() ?? false;
             self.availableWaitTransform.SetActive(building);
-            // TODO(world view): ESProductionLineUnlockInfoSystem.Refresh, then ESProductionLineAvailableInfoSystem.Refresh
+            self.esProductionLineUnlockInfo?.Refresh();
+            self.esProductionLineAvailableInfo?.Refresh();
         }
 
         public static void RefreshNextUnlockChild(this ProductionLineView self)

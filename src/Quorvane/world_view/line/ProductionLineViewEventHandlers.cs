@@ -97,7 +97,7 @@ namespace Quorvane
             if (view != null)
             {
                 view.Refresh();
-                // TODO(world view): ESProductionLineAvailableInfoSystem.RefreshGuide on the view's build panel
+                view.esProductionLineAvailableInfo?.RefreshGuide();
             }
             int id = line.GetComponent<ConfigIdComponent>().configId;
             ADSdkWrapper.TrackCustomEvent(LineViewRefresh.DesignEvents(t => t.ProductionLineAvailable), id);

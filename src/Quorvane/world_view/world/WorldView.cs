@@ -86,7 +86,8 @@ namespace Quorvane
             foreach (World world in worlds.GetChildDict().dict.Values.OfType<World>().ToList())
                 if (world.GetComponent<WorldView>() == null) world.AddComponent<WorldView>();
 
-            // TODO(world view): add ProducerUpgrade3DViewControl to this component view and await its Load (the shared producer upgrade panel)
+            ProducerUpgrade3DViewControl upgrade = self.GetComponent<ProducerUpgrade3DViewControl>() ?? self.AddComponent<ProducerUpgrade3DViewControl>();
+            await upgrade.Load();
 
             World first = worlds.GetFirstChild();
             if (first != null) await first.GetComponent<WorldView>().Load();

@@ -19,6 +19,8 @@ namespace Quorvane.Tests.world_view.producer
             (Global.Instance.cameraMove as CameraMove)?.Begin();
             WorldComponent worlds = game.Scene.AddComponent<WorldComponent>();
             GameTask t = worlds.AddComponent<WorldComponentView>().Load();
+            // the shared upgrade panel's load ends with a 100 ms hide
+            game.Host.Advance(0.2);
             Assert.True(t.IsCompleted);
             t.GetAwaiter().GetResult();
             return (game, worlds.GetFirstChild());
