@@ -116,7 +116,7 @@ namespace Quorvane
     }
 
     /// <summary>The cashier's handlers of game-model events.</summary>
-    public static class CashierViewHandlers
+    public static class ShopFloorCashierViewHandlers
     {
         internal static CashierCounterComponentView FirstWorldView(EntityScene scene) =>
             scene?.GetComponent<WorldComponent>()?.GetFirstChild()?.GetComponent<CashierCounterComponent>()?.GetComponent<CashierCounterComponentView>();

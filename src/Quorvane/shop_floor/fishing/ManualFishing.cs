@@ -87,7 +87,7 @@ namespace Quorvane
     }
 
     /// <summary>The pond's handlers of game-model events.</summary>
-    public static class ManualFishingHandlers
+    public static class ShopFloorManualFishingHandlers
     {
         [Event]
         public class ProducerLevelUpEventManualFishingUnlock : AEvent<ProducerLevelUpEvent>
