@@ -10,7 +10,6 @@
 - ManualFishing.yaml: the pond "手动钓鱼": its box collider, the school, swim points per line,
   the landing point of caught fish and the guide node.
 - Fish.yaml and fish.skel.yaml: one pooled swimming fish with its skeleton.
-- IncomeText.yaml: the pooled floating "+amount" text ("弹钱文本信息").
 Run from the repository root: python3 tools/art/make_cashier.py (then tools/art/make_world.py).
 """
 import os, sys
@@ -152,24 +151,6 @@ def fish():
                         "loop": True, "sortingLayer": "Background"}],
     }
 
-def income_text():
-    return {
-        "name": "弹钱文本信息",
-        "layer": "UI",
-        "components": [{"type": "RectTransform", "sizeDelta": [300, 60]}],
-        "children": [
-            {"name": "E_Text", "layer": "UI", "components": [
-                {"type": "RectTransform", "sizeDelta": [300, 60]},
-                {"type": "RichText", "text": "", "fontSize": 36, "alignment": "MiddleCenter", "color": "#FFF4B0FF"},
-                {"type": "TweenAnimation", "Id": "0", "Kind": "LocalMove", "From": [0, 0, 0], "UseFrom": True,
-                 "To": [0, 120, 0], "Duration": 1.0, "AutoPlay": False},
-                {"type": "TweenAnimation", "Id": "1", "Kind": "Fade", "From": [1, 1, 1], "UseFrom": True,
-                 "To": [0, 0, 0], "Duration": 0.4, "Delay": 0.8, "AutoPlay": False},
-                {"type": "ShowIncomeText"},
-            ]},
-        ],
-    }
-
 FISH_SKELETON = """# A pond fish: a body and a tail on the fish atlas. "walk" wiggles the tail.
 atlas: media/sample/fish_atlas
 bones:
@@ -202,7 +183,6 @@ def main():
     write("CashierCounter.yaml", counter(), "One cashier counter: bill pile, sign, collection car and its canvas.")
     write("ManualFishing.yaml", pond(), "The swipe pond: collider, school, swim points per line, landing point, guide.")
     write("Fish.yaml", fish(), "One pooled pond fish.")
-    write("IncomeText.yaml", income_text(), "The pooled floating \"+amount\" text.")
     with open(os.path.join(OUT, "fish.skel.yaml"), "w", encoding="utf-8") as f:
         f.write(FISH_SKELETON)
 

@@ -77,12 +77,13 @@ public class MediaSceneWindowTests
         string shot = Path.Combine(dir, "media.png");
         Log.ToConsole = false;
         Sample sample = null;
-        void OnLoaded(Scene s) { if (s.Name == "Game") sample = Build(); } // the launcher scene comes first
+        // The engine-only placeholder scene: the game's own world would cover the sample.
+        void OnLoaded(Scene s) { if (s.Name == "Placeholder") sample = Build(); }
         SceneManager.SceneLoaded += OnLoaded;
         Vector3 markerStart;
         try
         {
-            var options = new EngineOptions { Frames = 45, ScreenshotPath = shot, DataDir = dir, WindowWidth = 360, WindowHeight = 640 };
+            var options = new EngineOptions { Frames = 45, ScreenshotPath = shot, DataDir = dir, WindowWidth = 360, WindowHeight = 640, StartScene = "Placeholder" };
             using var host = new WindowHost(options);
             host.Run();
             Assert.NotNull(sample);

@@ -87,7 +87,8 @@ namespace Quorvane
             // an image written before the world had achievements or a catalogue: start them fresh
             if (self.GetComponent<AchievementComponent>() == null) self.AddComponent<AchievementComponent, int>(self.DocData.AchievementId);
             if (self.GetComponent<IllustratedComponent>() == null) self.AddComponent<IllustratedComponent>();
-            // TODO(shop floor): add CustomerComponent again
+            // the live customers are never saved: a loaded world starts without any
+            if (self.GetComponent<CustomerComponent>() == null) self.AddComponent<CustomerComponent>();
             // an image written before the world had cashier counters: start them fresh
             if (self.GetComponent<CashierCounterComponent>() == null) self.AddComponent<CashierCounterComponent, int>(1);
             // an image written before the world had its pond: a locked pond with no fish ids
@@ -105,7 +106,7 @@ namespace Quorvane
             WrapProgressComponent progress = self.AddComponent<WrapProgressComponent>();
             progress.SetEndProgress(row.NextProgress);
             WrapFeatureComponentFactory.NewComponent(progress, T.TbWorldConfig.WorldProgressFeatureId);
-            // TODO(shop floor): CustomerComponent
+            if (self.GetComponent<CustomerComponent>() == null) self.AddComponent<CustomerComponent>();
             self.AddComponent<IllustratedComponent>();
             self.AddComponent<WrapStarComponent>();
             self.AddComponent<CashierCounterComponent, int>(1);

@@ -554,6 +554,8 @@ namespace Quorvane
                 label.Text = RichTextHelper.GetMoneyFormat("+" + NumberUnitConversion.ToUnit(amount, 1000, 3));
                 script = label.SceneObject.GetComponent<ShowIncomeText>();
             }
+            // the script sits on the label or on the text object itself
+            script ??= obj.GetComponent<ShowIncomeText>();
             obj.Transform.Position = worldPosition;
             script?.ReStart();
             var token = new TaskCancellationToken();

@@ -100,19 +100,27 @@ namespace Quorvane
             EntityScene scene = self?.DomainScene();
             World first = scene?.GetComponent<WorldComponent>()?.GetFirstChild();
             if (first == null) return GameTask.CompletedTask;
-            // TODO(world view): the first world's WorldView.routeDic, built from its node "人群/路线"
-            Dictionary<int, SortedDictionary<int, List<Transform>>> routes = null;
-            if (routes == null) return GameTask.CompletedTask;
-            return self.MoveRoute(routes, begin, end, reverse);
+            WorldView view = first.GetComponent<WorldView>();
+            if (view == null) return GameTask.CompletedTask;
+            if (!view.routeDic.TryGetValue(begin, out MultiMap<int, Transform> group))
+                return GameTask.FromException(new KeyNotFoundException($"the first world has no route group {begin}"));
+            return self.MoveRoute(group, end, reverse);
         }
 
         /// <summary>The walk itself over a route table (begin index → end index → waypoint nodes in walking order).</summary>
         public static async GameTask MoveRoute(this MoveRouteComponent self, Dictionary<int, SortedDictionary<int, List<Transform>>> routes, int begin, int end, bool reverse)
         {
+            if (self == null || self.IsDisposed || self.Parent is not Unit) return;
+            SortedDictionary<int, List<Transform>> group = routes[begin];
+            await self.MoveRoute(group, end, reverse);
+        }
+
+        /// <summary>The walk over one route group (end index → waypoint nodes in walking order).</summary>
+        public static async GameTask MoveRoute(this MoveRouteComponent self, SortedDictionary<int, List<Transform>> group, int end, bool reverse)
+        {
             if (self == null || self.IsDisposed || self.Parent is not Unit unit) return;
             EntityScene scene = self.DomainScene();
             if (scene == null) return;
-            SortedDictionary<int, List<Transform>> group = routes[begin];
             using ListComponent<Transform> points = ListComponent<Transform>.Create();
             if (group.TryGetValue(end, out List<Transform> route)) points.AddRange(route);
             int count = points.Count;

@@ -59,7 +59,9 @@ namespace Quorvane
             }
             SkeletonViewComponent skeleton = view.AddComponent<SkeletonViewComponent>();
             await skeleton.Load(view.templateTransform);
-            // TODO(customers): add a CustomerView to the unit's Customer and await CustomerViewSystem.Load(customerView, view.templateTransform)
+            if (unit.IsDisposed) return;
+            CustomerView customerView = unit.GetComponent<Customer>().AddComponent<CustomerView>();
+            await customerView.Load(view.templateTransform);
         }
 
         public static void SetUnitViewPosition(Unit unit, Transform node) => unit.GetComponent<UnitView>()?.SetTransPosition(node);

@@ -73,7 +73,7 @@ namespace Quorvane
             if (stats != null && !stats.GetBool(GameStatsType.HasClickUnlockFirstChildBtn)) stats.SetBool(GameStatsType.HasClickUnlockFirstChildBtn);
             self.data.UnlockFirstChild();
             self.Refresh();
-            // TODO(shop floor): CustomerComponentViewSystem.StartGenCustomer on the first world's CustomerComponentView, without waiting
+            CustomerHelper.StartFirstWorldGen(self.DomainScene());
         }
     }
 

@@ -171,7 +171,13 @@ namespace Quorvane
                 tasks.Add(linesView.Load(root));
             }
 
-            // TODO(shop floor): add CustomerComponentView to the world's CustomerComponent and start its Load with the node "人群"
+            CustomerComponent customers = world.GetComponent<CustomerComponent>();
+            if (customers != null)
+            {
+                CustomerComponentView spawner = customers.GetComponent<CustomerComponentView>() ?? customers.AddComponent<CustomerComponentView>();
+                tasks.Add(spawner.Load(FindNode(root, WorldView.CrowdNode)));
+            }
+
             CashierCounterComponent cashier = world.GetComponent<CashierCounterComponent>();
             if (cashier != null)
             {
@@ -271,11 +277,11 @@ namespace Quorvane
             if (stats == null || !stats.GetBool(GameStatsType.HasClickUnlockFirstChildBtn)) return GameTask.CompletedTask;
             if (stats.GetBool(GameStatsType.HasOverGuide))
             {
-                // TODO(shop floor): CustomerComponentViewSystem.StartGenCustomer(first world's CustomerComponentView).Coroutine()
+                CustomerHelper.FirstWorldSpawner(self.DomainScene())?.StartGenCustomer().Coroutine();
             }
             else
             {
-                // TODO(shop floor): NoviceGuide.GenCustomerToFishing().Coroutine()
+                NoviceGuide.GenCustomerToFishing().Coroutine();
             }
             return GameTask.CompletedTask;
         }

@@ -1,7 +1,0 @@
-namespace Quorvane
-{
-    /// <summary>One customer of the shop.</summary>
-    public class Customer : Entity
-    {
-    }
-}
