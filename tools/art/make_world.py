@@ -282,17 +282,9 @@ def world():
                 obj("客人退出位置", (ENTRANCE[0] + 0.4, -6.8)),
                 routes(),
             ]),
-            obj("收银", (2.3, -4.7), components=[sprite("counter", 3)], children=[
-                obj("收银台钞票状态", (0.3, 0.1), children=[obj("0"), obj("1"), obj("2")]),
-            ]),
-            obj("手动钓鱼", (-2.6, 0), children=[
-                obj("鱼群", components=[sprite("fish_school", 2, "Background")]),
-                obj("游动点", children=[
-                    obj(str(lid), children=[obj(str(i + 1), (0.2 * (i - 1), spot_y(y, i))) for i in range(3)])
-                    for lid, (y, _) in LINES.items()]),
-                obj("飞鱼点", (1.5, 4.5)),
-                obj("新手引导", (0, -1)),
-            ]),
+            # the cashier and the pond are templates of their own (tools/art/make_cashier.py)
+            {"template": "world/Cashier", "name": "收银", "position": [2.3, -4.7, 0]},
+            {"template": "world/ManualFishing", "name": "手动钓鱼", "position": [-2.6, 0, 0]},
             obj("场景讯息", (2.4, 4.8)),
             {"name": "3DCanvas", "layer": "UI", "scale": [0.01, 0.01, 0.01],
              "components": [{"type": "RectTransform", "sizeDelta": [720, 1280]},

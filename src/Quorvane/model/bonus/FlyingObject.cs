@@ -341,7 +341,7 @@ namespace Quorvane
             if (self.Type != EFlyingObjectType.AutomaticCollection || !self.actionTimer.HasTimer()) return;
             World first = self.DomainScene()?.GetComponent<WorldComponent>()?.GetFirstChild();
             if (first == null) return;
-            // TODO(shop floor): CashierCounterViewSystem.ClearMoneyAndCountByAuto on the CashierCounterView of counter 1 of first's CashierCounterComponent
+            first.GetComponent<CashierCounterComponent>()?.GetChild(1)?.GetComponent<CashierCounterView>()?.ClearMoneyAndCountByAuto();
         }
 
         /// <summary>The end of an action: an extended gift is queued again below the cap (the next reappear tick shows it).</summary>

@@ -91,6 +91,8 @@ namespace Quorvane
             if (self.GetComponent<CustomerComponent>() == null) self.AddComponent<CustomerComponent>();
             // an image written before the world had cashier counters: start them fresh
             if (self.GetComponent<CashierCounterComponent>() == null) self.AddComponent<CashierCounterComponent, int>(1);
+            // an image written before the world had its pond: a locked pond with no fish ids
+            if (self.GetComponent<ManualFishing>() == null) self.AddComponent<ManualFishing>();
         }
 
         /// <summary>Adds the parts a world reset replaces.</summary>
@@ -108,7 +110,7 @@ namespace Quorvane
             self.AddComponent<IllustratedComponent>();
             self.AddComponent<WrapStarComponent>();
             self.AddComponent<CashierCounterComponent, int>(1);
-            // TODO(shop floor): ManualFishing
+            self.AddComponent<ManualFishing>();
         }
 
         public static void RemoveComponents(this World self)
@@ -121,7 +123,7 @@ namespace Quorvane
             self.RemoveComponent<IllustratedComponent>();
             self.RemoveComponent<WrapStarComponent>();
             self.RemoveComponent<CashierCounterComponent>();
-            // TODO(shop floor): ManualFishing
+            self.RemoveComponent<ManualFishing>();
         }
 
         public static bool IsUnlock(this World self) => self.GetComponent<WrapUnlockComponent>().isUnlock;

@@ -178,8 +178,20 @@ namespace Quorvane
                 CustomerComponentView spawner = customers.GetComponent<CustomerComponentView>() ?? customers.AddComponent<CustomerComponentView>();
                 tasks.Add(spawner.Load(FindNode(root, WorldView.CrowdNode)));
             }
-            // TODO(shop floor): add CashierCounterComponentView to the world's CashierCounterComponent and start its Load with the node "收银"
-            // TODO(shop floor): add ManualFishingView to the world's ManualFishing and start its Load with the node "手动钓鱼"
+
+            CashierCounterComponent cashier = world.GetComponent<CashierCounterComponent>();
+            if (cashier != null)
+            {
+                CashierCounterComponentView cashierView = cashier.GetComponent<CashierCounterComponentView>() ?? cashier.AddComponent<CashierCounterComponentView>();
+                tasks.Add(cashierView.Load(FindNode(root, WorldView.CashierNode)));
+            }
+
+            ManualFishing pond = world.GetComponent<ManualFishing>();
+            if (pond != null)
+            {
+                ManualFishingView pondView = pond.GetComponent<ManualFishingView>() ?? pond.AddComponent<ManualFishingView>();
+                tasks.Add(pondView.Load(FindNode(root, WorldView.PondNode)));
+            }
 
             WorldEnvironmentView environment = self.GetComponent<WorldEnvironmentView>() ?? self.AddComponent<WorldEnvironmentView>();
             tasks.Add(environment.Load(FindNode(root, WorldView.EnvironmentNode)));
