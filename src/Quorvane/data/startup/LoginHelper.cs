@@ -42,12 +42,13 @@ namespace Quorvane
             scene.GetComponent<TimeCycleComponent>()?.GetComponent<DailyMidnightCycleComponent>()?.CheckExpired();
             scene.GetComponent<DeviceViewComponent>()?.SetFrameRate();
 
-            // 12. TODO(screens): await scene.GetComponent<UIComponent>().ShowWindow(typeof(UIMain), null, false);
-            //     once the main window exists.
+            // 12. the main screen
+            UIComponent ui = scene.GetComponent<UIComponent>();
+            if (ui != null) await ui.ShowWindow(typeof(UIMain), null, false);
 
-            // 13. TODO(screens): offline.AddComponent<OfflineRevenueViewComponent>();
-            //     await OfflineRevenueViewComponentSystem.ShowOfflineRevenue(view); once the offline-income popup exists.
-            _ = offline;
+            // 13. the money earned while away, offered once the main screen is there
+            OfflineRevenueViewComponent offlineView = offline.AddComponent<OfflineRevenueViewComponent>();
+            await offlineView.ShowOfflineRevenue();
 
             // 14. the interstitial loop
             ad.GetAdInterstitial()?.GetAdInterstitialLoop()?.Start();

@@ -6,7 +6,7 @@ namespace Quorvane
     /// </summary>
     public static class AdWindowTypes
     {
-        // TODO(screens): use typeof(UIAdNotReady), typeof(UIAdInterstitialTip) and typeof(UIMain) once the screens build them.
+        // TODO(screens): use typeof(UIAdNotReady) and typeof(UIAdInterstitialTip) once the screens build them.
         public const string AdNotReadyName = "UIAdNotReady";
         public const string AdInterstitialTipName = "UIAdInterstitialTip";
         public const string MainName = "UIMain";
@@ -17,7 +17,7 @@ namespace Quorvane
         /// <summary>The countdown shown before an interstitial.</summary>
         public static Type UIAdInterstitialTip => Find(AdInterstitialTipName);
 
-        public static Type UIMain => Find(MainName);
+        public static Type UIMain => typeof(Quorvane.UIMain);
 
         public static Type UICurrencyBar => typeof(Quorvane.UICurrencyBar);
 

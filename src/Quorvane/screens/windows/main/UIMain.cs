@@ -1,0 +1,329 @@
+using System.Numerics;
+using Quorvane.Engine.Core;
+using Quorvane.Engine.Tasks;
+using Quorvane.Engine.UI;
+
+namespace Quorvane
+{
+    /// <summary>
+    /// The main screen: the heads-up display over the world for the whole game. It hosts the
+    /// feature buttons, the two side-bar boosters, the auto-collect countdown, the next-line hint
+    /// and the world buttons, opens the currency bar and keeps the side-bar offer bubbles that
+    /// float in the first world.
+    /// </summary>
+    public class UIMain : Entity, IAwake
+    {
+        /// <summary>Not used by any operation.</summary>
+        public BeginnerGuideFingerView beginnerGuideFingerView;
+
+        /// <summary>
+        /// The side-bar offer bubbles created through <see cref="UIMainSystem.CreateSideBarInformation"/>
+        /// that are still alive; child entities of this window.
+        /// </summary>
+        public List<Entity> esSideBarInformationList = new();
+
+        /// <summary>Set when the window is created; read by nothing.</summary>
+        public Vector3 scale;
+
+        public UIMainViewComponent View => GetComponent<UIMainViewComponent>();
+    }
+
+    [ObjectSystem]
+    public class UIMainAwakeSystem : AwakeSystem<UIMain>
+    {
+        protected override void Awake(UIMain self)
+        {
+            self.esSideBarInformationList = new List<Entity>();
+            self.scale = new Vector3(0.2f, 0.2f, 0.2f);
+        }
+    }
+
+    /// <summary>
+    /// The main screen's nodes, bound on first read and cached. The feature widgets whose own
+    /// code is not in the game yet are bound as their nodes; each becomes its widget when it lands.
+    /// </summary>
+    public class UIMainViewComponent : UIViewComponent, IAwake
+    {
+        private bool autoCollectLogged;
+
+        // TODO(screens): ESSettingBtn widget (settings button) on this node.
+        public Transform ESSettingBtnNode => Node<Transform>("Panel/ES_SettingBtn");
+        public RectTransform EG_RightUpperBarRectTransform => Node<RectTransform>("Panel/EG_RightUpperBar");
+        // TODO(screens): ESSlewingBtn widget (turntable button) on this node.
+        public Transform ESSlewingBtnNode => Node<Transform>("Panel/EG_LeftGroup/ES_SlewingBtn");
+        // TODO(screens): ESPiggyBankBtn widget on this node.
+        public Transform ESPiggyBankBtnNode => Node<Transform>("Panel/EG_LeftGroup/ES_PiggyBankBtn");
+        // TODO(screens): ESNewProductionLineUnlockInfo widget (next-line hint) on this node.
+        public Transform ESNewProductionLineUnlockInfoNode => Node<Transform>("Panel/ES_NewProductionLineUnlockInfo");
+        // TODO(screens): ESAchievementBtn widget on this node.
+        public Transform ESAchievementBtnNode => Node<Transform>("Panel/EG_LeftGroup/ES_AchievementBtn");
+        // TODO(screens): ESResearchBtn widget on this node.
+        public Transform ESResearchBtnNode => Node<Transform>("Panel/Bottom/ES_ResearchBtn");
+        // TODO(screens): ESSaleBtn widget on this node.
+        public Transform ESSaleBtnNode => Node<Transform>("Panel/Bottom/ES_SaleBtn");
+        // TODO(screens): ESUpgradeBtn widget on this node.
+        public Transform ESUpgradeBtnNode => Node<Transform>("Panel/Bottom/ES_UpgradeBtn");
+        public RectTransform EG_RightGroupRectTransform => Node<RectTransform>("Panel/EG_RightGroup");
+        // TODO(screens): ESSideBarAd widgets (the two boosters) on these nodes.
+        public Transform ESSideBarAdDoubleSpeedNode => Node<Transform>("Panel/EG_RightGroup/ES_SideBarAdDoubleSpeed");
+        public Transform ESSideBarAdDoubleIncomeNode => Node<Transform>("Panel/EG_RightGroup/ES_SideBarAdDoubleIncome");
+        // TODO(screens): ESPreWorldBtn, ESNextWorldBtn and ESNextNewWorldBtn widgets on these nodes.
+        public Transform ESPreWorldBtnNode => Node<Transform>("Panel/ES_PreWorldBtn");
+        public Transform ESNextWorldBtnNode => Node<Transform>("Panel/ES_NextWorldBtn");
+        public Transform ESNextNewWorldBtnNode => Node<Transform>("Panel/ES_NextNewWorldBtn");
+        public Image E_LeftGroupImage => Node<Image>("Panel/E_LeftGroup");
+
+        // TODO(screens): ESFlyingObjectCountDown widgets on these nodes.
+        public Transform ESFlyingObjectAutoCollectCountDownNode
+        {
+            get
+            {
+                Transform t = Node<Transform>("Panel/EG_LeftGroup/ES_FlyingObjectAutoCollectCountDown");
+                if (!autoCollectLogged && t != null)
+                {
+                    autoCollectLogged = true;
+                    LogPrinter.Info($"main screen: auto-collect countdown bound to {t.SceneObject?.Name}");
+                }
+                return t;
+            }
+        }
+        public Transform ESFlyingObjectSpeedUpCountDownNode => Node<Transform>("Panel/E_LeftGroup/ES_FlyingObjectSpeedUpCountDown");
+        public Transform ESFlyingObjectAutoBigNotesCountDownNode => Node<Transform>("Panel/E_LeftGroup/ES_FlyingObjectAutoBigNotesCountDown");
+
+        public ESTurnTableTipBtn ESTurnTableTipBtn => Widget<ESTurnTableTipBtn, ESTurnTableTipBtnViewComponent>("Panel/E_LeftGroup/ES_TurnTableTipBtn");
+        public ESResearchTipBtn ESResearchTipBtn => Widget<ESResearchTipBtn, ESResearchTipBtnViewComponent>("Panel/E_LeftGroup/ES_ResearchTipBtn");
+        public RectTransform EG_DownBarAdRectTransform => Node<RectTransform>("Panel/EG_DownBarAd");
+        // TODO(screens): ESIllustratedBtn widget (catalogue button) on this node.
+        public Transform ESIllustratedBtnNode => Node<Transform>("Panel/Bottom/ES_IllustratedBtn");
+    }
+
+    [ObjectSystem] public class UIMainViewComponentAwakeSystem : WindowViewAwakeSystem<UIMainViewComponent> { }
+    [ObjectSystem] public class UIMainViewComponentDestroySystem : ViewDestroySystem<UIMainViewComponent> { }
+
+    [AUIEvent(typeof(UIMain), "UI_Main")]
+    public class UIMainEventHandler : IAUIEventHandler
+    {
+        public void OnInitWindowData(UIWindow uiWindow) => uiWindow.WindowType = UIWindowType.Normal;
+
+        public GameTask OnInitComponentAsync(UIWindow uiWindow)
+        {
+            uiWindow.AddComponent<UIMain>().AddComponent<UIMainViewComponent>();
+            return GameTask.CompletedTask;
+        }
+
+        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.GetComponent<UIMain>().RegisterUIEvent();
+
+        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity contextData = null) =>
+            await uiWindow.GetComponent<UIMain>().ShowWindowAsync(contextData);
+
+        public void OnHideWindow(UIWindow uiWindow) => uiWindow.GetComponent<UIMain>()?.ClearSidebarInformation();
+
+        public void BeforeUnload(UIWindow uiWindow) { }
+    }
+
+    public static class UIMainSystem
+    {
+        /// <summary>The node under the first world's root that carries the side-bar offer bubbles.</summary>
+        public const string SideBarInformationNode = "场景讯息";
+
+        private static bool Gone(UIMain self) => self == null || self.IsDisposed;
+
+        /// <summary>
+        /// Wires the hosted widgets, once, when the window is first loaded. Reading each node binds
+        /// it before the first show.
+        /// </summary>
+        public static void RegisterUIEvent(this UIMain self)
+        {
+            UIMainViewComponent v = self.View;
+            // TODO(screens): ESSettingBtnSystem.RegisterUIEvent(v.ESSettingBtn) once the settings button exists.
+            _ = v.ESSettingBtnNode;
+            // TODO(screens): ESNewProductionLineUnlockInfoSystem.RegisterUIEvent (next-line hint).
+            _ = v.ESNewProductionLineUnlockInfoNode;
+            // TODO(screens): ESResearchBtnSystem.RegisterUIEvent (research button).
+            _ = v.ESResearchBtnNode;
+            // TODO(screens): ESSideBarAdSystem.RegisterUIEvent on the double-speed, then the double-income booster.
+            _ = v.ESSideBarAdDoubleSpeedNode;
+            _ = v.ESSideBarAdDoubleIncomeNode;
+            // TODO(screens): ESAchievementBtnSystem.RegisterUIEvent.
+            _ = v.ESAchievementBtnNode;
+            // TODO(screens): ESIllustratedBtnSystem.RegisterUIEvent (catalogue button).
+            _ = v.ESIllustratedBtnNode;
+            // TODO(screens): ESSlewingBtnSystem.RegisterUIEvent (turntable button).
+            _ = v.ESSlewingBtnNode;
+            // TODO(screens): ESPiggyBankBtnSystem.RegisterUIEvent.
+            _ = v.ESPiggyBankBtnNode;
+        }
+
+        /// <summary>On every show: binds the widgets to their models, requests the currency bar and refreshes.</summary>
+        public static GameTask ShowWindowAsync(this UIMain self, Entity contextData = null)
+        {
+            EntityScene scene = self.DomainScene();
+            UIMainViewComponent v = self.View;
+
+            // 1.-4. TODO(screens): ShowWindow of the next-line hint, the research button, the
+            //       next-world and next-new-world buttons, once those widgets exist.
+            _ = v.ESNextWorldBtnNode;
+            _ = v.ESNextNewWorldBtnNode;
+
+            // 5.-6. TODO(screens): ESSideBarAdSystem.ShowWindow on the double-speed booster with
+            //       SideBarAdComponent.GetChild(DoubleSpeed), then the double-income one with GetChild(DoubleIncome).
+            // 7.    TODO(screens): ESFlyingObjectCountDownSystem.ShowWindow on the auto-collect countdown with
+            //       FlyingObjectComponent.GetChild(AutomaticCollection).
+            _ = v.ESFlyingObjectAutoCollectCountDownNode;
+
+            // 8. the currency bar, requested and not awaited
+            scene?.GetComponent<UIComponent>()?.ShowWindow(typeof(UICurrencyBar)).Coroutine();
+
+            // 9.-11. TODO(screens): ShowWindow of the achievement and catalogue buttons, and of the
+            //        piggy-bank button with the root scene's PiggyBankComponent.
+
+            // 12.
+            self.Refresh();
+            return GameTask.CompletedTask;
+        }
+
+        /// <summary>The full refresh; nothing without the window.</summary>
+        public static void Refresh(this UIMain self)
+        {
+            if (Gone(self)) return;
+            self.RefreshResearchRedDot();
+            self.RefreshNewProductionLineUnlock();
+            self.RefreshNextNewWorldGuide();
+            self.RefreshAchievement();
+            self.RefreshIllustratedBtn();
+            self.RefreshTurntableBtn();
+            self.RefreshPiggyBankBtn();
+        }
+
+        public static void RefreshResearchRedDot(this UIMain self)
+        {
+            if (Gone(self)) return;
+            // TODO(screens): ESResearchBtnSystem.Refresh on the research button.
+        }
+
+        public static void RefreshNewProductionLineUnlock(this UIMain self)
+        {
+            if (Gone(self)) return;
+            // TODO(screens): ESNewProductionLineUnlockInfoSystem.Refresh on the next-line hint.
+        }
+
+        public static void RefreshNextNewWorldGuide(this UIMain self)
+        {
+            if (Gone(self)) return;
+            // TODO(screens): ESNextNewWorldBtnSystem.Refresh on the next-new-world button.
+        }
+
+        public static void RefreshAchievement(this UIMain self)
+        {
+            if (Gone(self)) return;
+            // TODO(screens): ESAchievementBtnSystem.Refresh on the achievement button.
+        }
+
+        public static void RefreshIllustratedBtn(this UIMain self)
+        {
+            if (Gone(self)) return;
+            // TODO(screens): ESIllustratedBtnSystem.Refresh on the catalogue button.
+        }
+
+        public static void RefreshIllustratedBtnRedDot(this UIMain self)
+        {
+            if (Gone(self)) return;
+            // TODO(screens): ESIllustratedBtnSystem.RefreshRedDot on the catalogue button.
+        }
+
+        /// <summary>Whether the turntable button shows: unlocked, with spins left today.</summary>
+        public static bool IsTurntableBtnVisible(this UIMain self)
+        {
+            TurntableComponent turntable = self.DomainScene()?.GetComponent<TurntableComponent>();
+            return turntable != null && turntable.dailyTimes < turntable.DailyMaxTimes && turntable.hasUnlock;
+        }
+
+        /// <summary>Shows the turntable button exactly while it is unlocked with spins left today, then refreshes it.</summary>
+        public static void RefreshTurntableBtn(this UIMain self)
+        {
+            if (Gone(self)) return;
+            // The button's own SetActive is its node's state.
+            self.View.ESSlewingBtnNode?.SetActive(self.IsTurntableBtnVisible());
+            // TODO(screens): ESSlewingBtnSystem.Refresh on the turntable button.
+        }
+
+        public static void RefreshPiggyBankBtn(this UIMain self)
+        {
+            if (Gone(self)) return;
+            // TODO(screens): ESPiggyBankBtnSystem.Refresh on the piggy-bank button.
+        }
+
+        /// <summary>
+        /// Creates one side-bar offer bubble under the first world's bubble node, whichever world is
+        /// current; the bubble is a child entity of the window.
+        /// </summary>
+        public static Entity Create(this UIMain self, SideBarInformation data)
+        {
+            if (Gone(self) || data == null) return null;
+            Transform parent = FirstWorldBubbleNode(self);
+            _ = parent;
+            // TODO(screens): var bubble = self.AddChild<ESSideBarInformation>();
+            //     ESSideBarInformationSystem.Load(bubble, data, parent).Coroutine(); return bubble;
+            //     once the side-bar information bubble exists.
+            return null;
+        }
+
+        /// <summary>The node "场景讯息" directly under the first world view's root, or null.</summary>
+        public static Transform FirstWorldBubbleNode(UIMain self)
+        {
+            World first = self.DomainScene()?.GetComponent<WorldComponent>()?.GetFirstChild();
+            Transform root = first?.GetComponent<WorldView>()?.templateObjTransform;
+            if (!root.Alive()) return null;
+            foreach (Transform child in root.Children)
+                if (child.SceneObject?.Name == SideBarInformationNode) return child;
+            return null;
+        }
+
+        /// <summary>Creates a bubble and keeps it in the list, so that hiding the window clears it.</summary>
+        public static Entity CreateSideBarInformation(this UIMain self, SideBarInformation data)
+        {
+            Entity bubble = self.Create(data);
+            if (bubble != null) self.esSideBarInformationList.Add(bubble);
+            return bubble;
+        }
+
+        /// <summary>Creates a bubble that is not kept in the list.</summary>
+        public static Entity CreateCommonSideBarInformation(this UIMain self, SideBarInformation data) => self.Create(data);
+
+        /// <summary>Disposes the kept bubbles in list order, then empties the list.</summary>
+        public static void ClearSidebarInformation(this UIMain self)
+        {
+            if (Gone(self)) return;
+            foreach (Entity bubble in self.esSideBarInformationList.ToArray())
+                if (bubble != null && !bubble.IsDisposed) bubble.Dispose();
+            self.esSideBarInformationList.Clear();
+        }
+
+        public static void Hide(this UIMain self) => self.ClearSidebarInformation();
+
+        public static void Clear(this UIMain self) => self.ClearSidebarInformation();
+
+        public static void RefreshCurrentWorld(this UIMain self) => self.RefreshResearchRedDot();
+
+        public static World GetCurrentWorld(this UIMain self) => self.DomainScene()?.GetComponent<WorldComponent>()?.GetCurrent();
+
+        // Kept as hooks for features the screen does not show.
+        public static void RefreshNoAd(this UIMain self) { }
+        public static void RefreshStoreAdGem(this UIMain self) { }
+        public static void RefreshWorldProgress(this UIMain self, bool needSetupItem) { }
+        public static void RefreshSaleMoney(this UIMain self) { }
+        public static void RefreshSwitchWorldButton(this UIMain self) { }
+        public static void CheckSideBarSelectiveFeature(this UIMain self) { }
+        public static void RefreshStore(this UIMain self) { }
+        public static void RefreshSideBarSelectiveFeatureReduceTimes(this UIMain self) { }
+        public static void RefreshSideBarSelectiveFeatureDoubleIncome(this UIMain self) { }
+        public static void RefreshUpgradeBtn(this UIMain self) { }
+        public static void RefreshTurnTableTipBtn(this UIMain self) { }
+        public static void RefreshResearchTipBtn(this UIMain self) { }
+        public static void OnSaleMoney(this UIMain self) { }
+        public static void ShowSpecialAdConductor(this UIMain self, SpecialAd specialAd) { }
+        public static void ShowSpecialAdEasyLike(this UIMain self, SpecialAd specialAd) { }
+        public static void ShowSpecialAdHotLive(this UIMain self, SpecialAd specialAd) { }
+        public static void ShowSpecialAdSuperAdvertise(this UIMain self, SpecialAd specialAd) { }
+    }
+}
