@@ -64,7 +64,8 @@ namespace Quorvane
         // TODO(screens): ESUpgradeBtn widget on this node.
         public Transform ESUpgradeBtnNode => Node<Transform>("Panel/Bottom/ES_UpgradeBtn");
         public RectTransform EG_RightGroupRectTransform => Node<RectTransform>("Panel/EG_RightGroup");
-        // TODO(screens): ESSideBarAd widgets (the two boosters) on these nodes.
+        public ESSideBarAd ESSideBarAdDoubleSpeed => Widget<ESSideBarAd, ESSideBarAdViewComponent>("Panel/EG_RightGroup/ES_SideBarAdDoubleSpeed");
+        public ESSideBarAd ESSideBarAdDoubleIncome => Widget<ESSideBarAd, ESSideBarAdViewComponent>("Panel/EG_RightGroup/ES_SideBarAdDoubleIncome");
         public Transform ESSideBarAdDoubleSpeedNode => Node<Transform>("Panel/EG_RightGroup/ES_SideBarAdDoubleSpeed");
         public Transform ESSideBarAdDoubleIncomeNode => Node<Transform>("Panel/EG_RightGroup/ES_SideBarAdDoubleIncome");
         // TODO(screens): ESPreWorldBtn, ESNextWorldBtn and ESNextNewWorldBtn widgets on these nodes.
@@ -73,20 +74,22 @@ namespace Quorvane
         public Transform ESNextNewWorldBtnNode => Node<Transform>("Panel/ES_NextNewWorldBtn");
         public Image E_LeftGroupImage => Node<Image>("Panel/E_LeftGroup");
 
-        // TODO(screens): ESFlyingObjectCountDown widgets on these nodes.
-        public Transform ESFlyingObjectAutoCollectCountDownNode
+        public ESFlyingObjectCountDown ESFlyingObjectAutoCollectCountDown
         {
             get
             {
-                Transform t = Node<Transform>("Panel/EG_LeftGroup/ES_FlyingObjectAutoCollectCountDown");
-                if (!autoCollectLogged && t != null)
+                ESFlyingObjectCountDown w = Widget<ESFlyingObjectCountDown, ESFlyingObjectCountDownViewComponent>("Panel/EG_LeftGroup/ES_FlyingObjectAutoCollectCountDown");
+                if (!autoCollectLogged && w?.View?.uiTransform != null)
                 {
                     autoCollectLogged = true;
-                    LogPrinter.Info($"main screen: auto-collect countdown bound to {t.SceneObject?.Name}");
+                    LogPrinter.Info($"main screen: auto-collect countdown bound to {w.View.uiTransform.SceneObject?.Name}");
                 }
-                return t;
+                return w;
             }
         }
+        public ESFlyingObjectCountDown ESFlyingObjectSpeedUpCountDown => Widget<ESFlyingObjectCountDown, ESFlyingObjectCountDownViewComponent>("Panel/E_LeftGroup/ES_FlyingObjectSpeedUpCountDown");
+        public ESFlyingObjectCountDown ESFlyingObjectAutoBigNotesCountDown => Widget<ESFlyingObjectCountDown, ESFlyingObjectCountDownViewComponent>("Panel/E_LeftGroup/ES_FlyingObjectAutoBigNotesCountDown");
+        public Transform ESFlyingObjectAutoCollectCountDownNode => Node<Transform>("Panel/EG_LeftGroup/ES_FlyingObjectAutoCollectCountDown");
         public Transform ESFlyingObjectSpeedUpCountDownNode => Node<Transform>("Panel/E_LeftGroup/ES_FlyingObjectSpeedUpCountDown");
         public Transform ESFlyingObjectAutoBigNotesCountDownNode => Node<Transform>("Panel/E_LeftGroup/ES_FlyingObjectAutoBigNotesCountDown");
 
@@ -141,9 +144,8 @@ namespace Quorvane
             _ = v.ESNewProductionLineUnlockInfoNode;
             // TODO(screens): ESResearchBtnSystem.RegisterUIEvent (research button).
             _ = v.ESResearchBtnNode;
-            // TODO(screens): ESSideBarAdSystem.RegisterUIEvent on the double-speed, then the double-income booster.
-            _ = v.ESSideBarAdDoubleSpeedNode;
-            _ = v.ESSideBarAdDoubleIncomeNode;
+            v.ESSideBarAdDoubleSpeed.RegisterUIEvent();
+            v.ESSideBarAdDoubleIncome.RegisterUIEvent();
             // TODO(screens): ESAchievementBtnSystem.RegisterUIEvent.
             _ = v.ESAchievementBtnNode;
             // TODO(screens): ESIllustratedBtnSystem.RegisterUIEvent (catalogue button).
@@ -165,11 +167,12 @@ namespace Quorvane
             _ = v.ESNextWorldBtnNode;
             _ = v.ESNextNewWorldBtnNode;
 
-            // 5.-6. TODO(screens): ESSideBarAdSystem.ShowWindow on the double-speed booster with
-            //       SideBarAdComponent.GetChild(DoubleSpeed), then the double-income one with GetChild(DoubleIncome).
-            // 7.    TODO(screens): ESFlyingObjectCountDownSystem.ShowWindow on the auto-collect countdown with
-            //       FlyingObjectComponent.GetChild(AutomaticCollection).
-            _ = v.ESFlyingObjectAutoCollectCountDownNode;
+            // 5.-7. the boosters and the auto-collect countdown
+            SideBarAdComponent boosts = scene?.GetComponent<SideBarAdComponent>();
+            v.ESSideBarAdDoubleSpeed.ShowWindow(boosts?.GetChild(ESideBarAdType.DoubleSpeed));
+            v.ESSideBarAdDoubleIncome.ShowWindow(boosts?.GetChild(ESideBarAdType.DoubleIncome));
+            v.ESFlyingObjectAutoCollectCountDown.ShowWindow(
+                scene?.GetComponent<FlyingObjectComponent>()?.GetChild(EFlyingObjectType.AutomaticCollection));
 
             // 8. the currency bar, requested and not awaited
             scene?.GetComponent<UIComponent>()?.ShowWindow(typeof(UICurrencyBar)).Coroutine();
@@ -261,11 +264,9 @@ namespace Quorvane
         {
             if (Gone(self) || data == null) return null;
             Transform parent = FirstWorldBubbleNode(self);
-            _ = parent;
-            // TODO(screens): var bubble = self.AddChild<ESSideBarInformation>();
-            //     ESSideBarInformationSystem.Load(bubble, data, parent).Coroutine(); return bubble;
-            //     once the side-bar information bubble exists.
-            return null;
+            ESSideBarInformation bubble = self.AddChild<ESSideBarInformation>();
+            bubble.Load(data, parent).Coroutine();
+            return bubble;
         }
 
         /// <summary>The node "场景讯息" directly under the first world view's root, or null.</summary>

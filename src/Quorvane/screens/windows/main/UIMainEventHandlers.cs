@@ -20,10 +20,10 @@ namespace Quorvane
             switch (type)
             {
                 case ESideBarAdType.DoubleIncome:
+                    Main(scene)?.View?.ESSideBarAdDoubleIncome?.Refresh();
+                    break;
                 case ESideBarAdType.DoubleSpeed:
-                    // TODO(screens): ESSideBarAdSystem.Refresh on the main view's ESSideBarAdDoubleIncome
-                    //     or ESSideBarAdDoubleSpeed once the booster widget exists.
-                    _ = Main(scene);
+                    Main(scene)?.View?.ESSideBarAdDoubleSpeed?.Refresh();
                     break;
                 default:
                     throw new ArgumentOutOfRangeException(nameof(type), type, null);
@@ -39,9 +39,7 @@ namespace Quorvane
                 case EFlyingObjectType.FreeMoney:
                     break;
                 case EFlyingObjectType.AutomaticCollection:
-                    // TODO(screens): ESFlyingObjectCountDownSystem.Refresh on the main view's
-                    //     ESFlyingObjectAutoCollectCountDown once the countdown widget exists.
-                    _ = Main(scene);
+                    Main(scene)?.View?.ESFlyingObjectAutoCollectCountDown?.Refresh();
                     break;
                 default:
                     throw new ArgumentOutOfRangeException(nameof(type), type, null);
