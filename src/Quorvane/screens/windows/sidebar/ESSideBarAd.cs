@@ -38,7 +38,8 @@ namespace Quorvane
         private static bool RewardAdEnabled(Entity self) => AdButtonText.RewardAdEnabled(self);
 
         /// <summary>The button's click starts or lengthens the boost; the count button's other listeners stay.</summary>
-        public static void RegisterUIEvent(this ESSideBarAd self) => self.View.ESAdCountBtn1.AddListener(() => self.OnAdDouble());
+        public static void RegisterUIEvent(this ESSideBarAd self) =>
+            self.View.ESAdCountBtn1?.View?.E_AdCountButtonButton?.OnClick.AddListener(() => self.OnAdDouble());
 
         public static void ShowWindow(this ESSideBarAd self, Entity contextData = null)
         {
@@ -68,7 +69,8 @@ namespace Quorvane
             }
             else
             {
-                v.ESAdCountBtn1.Refresh(ad.dailyTimes?.times ?? 0);
+                // a template without the count label keeps the button as it is
+                if (v.ESAdCountBtn1.View.E_AdCountTextRichText != null) v.ESAdCountBtn1.Refresh(ad.dailyTimes?.times ?? 0);
                 rootShown = true;
             }
 

@@ -1,0 +1,80 @@
+using Quorvane.Engine.Core;
+using Quorvane.Engine.Tasks;
+using Quorvane.Engine.UI;
+
+namespace Quorvane.Tests.screens.flyingobject;
+
+[Collection("GameStatics")]
+public class FlyingGiftWindowTests : IDisposable
+{
+    public void Dispose() => TimeHelper.Clock = null;
+
+    [Theory]
+    [InlineData(65000, "01:05")]
+    [InlineData(3700000, "01:40")]
+    [InlineData(125000, "02:05")]
+    public void Minute_second_texts_drop_whole_hours(long ms, string text) =>
+        Assert.Equal(text, TimeFormat.Translate(ETimeFormatType.Five, ms / 1000.0));
+
+    [Fact]
+    public void A_free_money_gift_pays_by_the_get_button_and_no_thanks_queues_it()
+    {
+        using var game = HeadlessGame.StartGame();
+        EntityScene scene = game.Scene;
+        UIComponent ui = scene.GetComponent<UIComponent>();
+        FlyingObjectComponent gifts = scene.GetComponent<FlyingObjectComponent>();
+        FlyingObject gift = gifts.GetChild(EFlyingObjectType.FreeMoney);
+        Assert.False(gift.firstTimeFreeAction);
+
+        FlyingObjectGiftOpener.Open(scene, gift);
+        Assert.True(ui.IsWindowInVisible(typeof(UIFlyingObjectGift)));
+        UIFlyingObjectGift w = ui.GetWindow<UIFlyingObjectGift>();
+        Assert.Same(gift, w.data);
+        Assert.True(w.View.ESGetBtn.View.E_GetButtonButton.SceneObject.ActiveSelf);
+        Assert.False(w.View.ESAdBtn.View.E_AdButtonButton.SceneObject.ActiveSelf);
+        Assert.False(w.View.ESTimeImg.View.uiTransform.SceneObject.ActiveSelf);
+
+        double before = NumericHelper.GetMoney();
+        double expected = gift.GetMoneyReward();
+        w.View.ESGetBtn.View.E_GetButtonButton.Press();
+        Assert.Equal(before + expected, NumericHelper.GetMoney());
+        Assert.True(gift.firstTimeFreeAction);
+        Assert.False(ui.IsWindowInVisible(typeof(UIFlyingObjectGift)));
+
+        // after the first claim, with advertisements on, the advertisement button is offered
+        gifts.tempFlyingObjects.Clear();
+        FlyingObjectGiftOpener.Open(scene, gift);
+        Assert.True(w.View.ESAdBtn.View.E_AdButtonButton.SceneObject.ActiveSelf);
+        Assert.False(w.View.ESGetBtn.View.E_GetButtonButton.SceneObject.ActiveSelf);
+        w.OnCloseBtn();
+        Assert.Contains(gift.DocData, gifts.tempFlyingObjects);
+        Assert.False(ui.IsWindowInVisible(typeof(UIFlyingObjectGift)));
+    }
+
+    [Fact]
+    public void An_auto_collect_gift_starts_its_action_and_the_extension_is_offered_once()
+    {
+        using var game = HeadlessGame.StartGame();
+        EntityScene scene = game.Scene;
+        UIComponent ui = scene.GetComponent<UIComponent>();
+        scene.GetComponent<AdComponent>().isRemoveReward = true;
+        FlyingObject gift = scene.GetComponent<FlyingObjectComponent>().GetChild(EFlyingObjectType.AutomaticCollection);
+
+        FlyingObjectGiftOpener.Open(scene, gift);
+        UIFlyingObjectGift w = ui.GetWindow<UIFlyingObjectGift>();
+        Assert.True(w.View.ESTimeImg.View.uiTransform.SceneObject.ActiveSelf);
+        Assert.EndsWith("s", w.View.ESTimeImg.View.ESTimeText.View.E_TimeTextRichText.Text);
+        w.View.ESGetBtn.View.E_GetButtonButton.Press();
+        Assert.True(gift.actionTimer.hasTimer);
+
+        gift.FinishAction();
+        Assert.True(ui.IsWindowInVisible(typeof(UIFlyingObjectGiftExtend)));
+        UIFlyingObjectGiftExtend ext = ui.GetWindow<UIFlyingObjectGiftExtend>();
+        ext.View.ESGetBtn.View.E_GetButtonButton.Press();
+        Assert.True(gift.alreadyExtendTime);
+        Assert.False(ui.IsWindowInVisible(typeof(UIFlyingObjectGiftExtend)));
+
+        gift.FinishAction();
+        Assert.False(ui.IsWindowInVisible(typeof(UIFlyingObjectGiftExtend)));
+    }
+}
