@@ -67,6 +67,14 @@ def red_dot(x, y):
         return (235, 50, 45, 255) if d >= 2 else (255, 255, 255, 255)
     return (0, 0, 0, 0)
 
+def fish(x, y):
+    # a small fish lying in the basket, head to the right
+    if ((x - 11) / 9.0) ** 2 + ((y - 6) / 4.5) ** 2 <= 1:
+        return (255, 255, 255, 255) if (x - 17) ** 2 + (y - 5) ** 2 <= 1 else (90, 150, 200, 255)
+    if 0 <= x <= 4 and abs(y - 6) <= (4 - x) + 1:
+        return (70, 120, 170, 255)
+    return (0, 0, 0, 0)
+
 def star(x, y):
     d = abs(x - 16) + abs(y - 16)
     return (255, 220, 80, 255) if d <= 12 else (0, 0, 0, 0)
@@ -74,7 +82,7 @@ def star(x, y):
 LOOKS = [(1, 1, 1), (1.15, 1.05, 0.8), (0.85, 0.95, 1.25), (1.3, 1.2, 0.55)]
 
 SPRITES = {"seat": (36, 36, seat), "rod": (100, 40, rod), "basket": (36, 32, basket),
-           "locked_spot": (120, 60, locked_spot), "red_dot": (24, 24, red_dot), "star": (32, 32, star)}
+           "locked_spot": (120, 60, locked_spot), "red_dot": (24, 24, red_dot), "star": (32, 32, star), "fish": (22, 12, fish)}
 for i, t in enumerate(LOOKS):
     SPRITES[f"pier_{i}"] = (120, 60, pier(t))
 
@@ -100,8 +108,14 @@ def price_button(widget, button, value, color, active=True):
     return ui(widget, children=[ui(button, size=(150, 56), components=[image(color), {"type": "Button"}], active=active, children=[
         ui(value, size=(140, 48), components=[text("0", 26)])])])
 
+BASKET = (0.45, -0.32)
+
 def template():
-    looks = [obj(str(i), components=[spr(f"pier_{i}", 2)], active=(i == 0)) for i in range(len(LOOKS))]
+    # every look has its own basket "鱼框" with three fish, shown one by one as a customer fills its share
+    def basket_fish(k):
+        return obj(str(k), (-0.1 + k * 0.1, 0.02 + (k % 2) * 0.04), components=[spr("fish", 4)], active=False)
+    looks = [obj(str(i), components=[spr(f"pier_{i}", 2)], active=(i == 0), children=[
+        obj("鱼框", BASKET, children=[basket_fish(k) for k in range(3)])]) for i in range(len(LOOKS))]
     return {
         "name": "Producer_FishingSpot",
         "children": [
@@ -110,8 +124,11 @@ def template():
                 obj("升级外观", children=looks),
                 obj("Chair", (0.75, 0), components=[spr("seat", 3)]),
                 obj("Rod", (0.05, 0.12), components=[spr("rod", 4)]),
-                obj("Basket", (0.45, -0.32), components=[spr("basket", 3)]),
+                obj("Basket", BASKET, components=[spr("basket", 3)]),
                 obj("操作员位置", (0.75, 0)),
+                # a customer with its full share stands here until tapped; its fish fly to the basket
+                obj("离开位置", (1.2, 0.05)),
+                obj("飞鱼点", BASKET),
                 obj("特效位置", (0.4, 0.3), children=[
                     obj("升级特效", components=[{"type": "Animator"}]),
                 ]),

@@ -8,14 +8,12 @@ namespace Quorvane
     /// <summary>The nodes of a producer's scene object that a seated customer uses.</summary>
     public static class CustomerProducerNodes
     {
-        /// <summary>The producer's node "ShengChanZhe{id}" under its line's "已解锁/生产者".</summary>
+        /// <summary>The producer's scene object, as its view bound it; null before the view has loaded.</summary>
         public static Transform Node(Producer producer)
         {
-            // TODO(world view): ProducerView.templateObjTransform once producers have views
             if (producer == null || producer.IsDisposed) return null;
-            ProductionLineView line = producer.GetParent<ProducerComponent>()?.GetParent<ProductionLine>()?.GetComponent<ProductionLineView>();
-            if (line == null || !line.unlockedTransform.Alive()) return null;
-            return line.unlockedTransform.Find($"{ProductionLineView.ProducersNode}/ShengChanZhe{producer.DocData.Id}");
+            Transform node = producer.GetComponent<ProducerView>()?.templateObjTransform;
+            return node.Alive() ? node : null;
         }
 
         private static Transform Deep(Producer producer, string name)
@@ -25,7 +23,11 @@ namespace Quorvane
         }
 
         /// <summary>Where a seated customer stands ("操作员位置").</summary>
-        public static Transform Seat(Producer producer) => Deep(producer, "操作员位置");
+        public static Transform Seat(Producer producer)
+        {
+            Transform op = producer?.GetComponent<ProducerView>()?.operatorTransform;
+            return op.Alive() ? op : Deep(producer, ProducerView.OperatorNode);
+        }
 
         /// <summary>Where a customer with its share waits ("已解锁/离开位置"); the seat when the producer has none.</summary>
         public static Transform ExitSpot(Producer producer) => Node(producer)?.Find("已解锁/离开位置") ?? Seat(producer);

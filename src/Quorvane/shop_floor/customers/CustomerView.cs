@@ -26,7 +26,7 @@ namespace Quorvane
         public int canCarryCount;
         public int onceCarryCountRangeMin;
         public int onceCarryCountRangeMax;
-        public CashierCounter cashierView; // TODO(shop floor): the counter's CashierCounterView once counter views exist
+        public CashierCounterView cashierView;
         public int cashierCounterId;
         public Transform cashierCounterTransform;
         public double saleValue;
@@ -143,9 +143,8 @@ namespace Quorvane
         /// <summary>Counter 1 of the first world receives every payment.</summary>
         public static GameTask BindCashier(this CustomerView self)
         {
-            CashierCounterComponent counters = CustomerHelper.FirstWorld(self)?.GetComponent<CashierCounterComponent>();
-            self.cashierView = counters?.GetChild(counters.GetChildDict()?.firstConfigId ?? 1);
-            // TODO(shop floor): bind the counter's CashierCounterView (CashierCounterComponentView.cashierCounterViewDict) once counter views exist
+            self.cashierView = CashierCounterViewHelper.FirstCounterView(self.DomainScene());
+            self.cashierCounterId = 1;
             return GameTask.CompletedTask;
         }
 
@@ -324,21 +323,19 @@ namespace Quorvane
         public const string IncomeTextKey = "弹钱文本信息";
 
         /// <summary>
-        /// One payment onto the counter: counted, added to its money, announced. Without a counter the
-        /// money goes straight into the wallet, so a payment is never lost.
+        /// One payment onto the counter's view, which sends it straight into the wallet while the
+        /// collection car is away. A counter whose view has gone (or was never loaded) would lose the
+        /// money, so then it goes into the wallet at once.
         /// </summary>
-        public static void AddMoney(EntityScene scene, CashierCounter counter, double amount)
+        public static void AddMoney(EntityScene scene, CashierCounterView counter, double amount)
         {
-            // TODO(shop floor): CashierCounterViewSystem.AddMoney(cashierView, amount), which also sends the money to the wallet while the car is away
+            counter ??= CashierCounterViewHelper.FirstCounterView(scene);
             if (counter == null || counter.IsDisposed)
             {
                 NumericHelper.AddCurrency(new CurrencyInfo { type = CurrencyType.Money, doubleValue = amount });
                 return;
             }
-            counter.moneyCount += 1;
-            counter.saleMoney += amount;
-            EntityEventSystem.Instance.Publish(scene, new WorldSaleMoneyRefreshEvent());
-            EntityEventSystem.Instance.Publish(scene, new AddMoneyCheckAchievementEvent { data = amount });
+            counter.AddMoney(amount);
         }
     }
 }

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Quorvane.Engine.Core;
+
+namespace Quorvane.Tests.shop_floor.customers;
+
+/// <summary>The idle loop on the real game: the first line opens, customers come, fish, wait for the tap and pay.</summary>
+[Collection("GameStatics")]
+public class CustomerTests : IDisposable
+{
+    private readonly HeadlessGame g;
+
+    // the spawn loop runs on the real-time clock: it moves here with the host's frames
+    private readonly ManualClockSource clock = new(DateTime.UtcNow, TimeZoneInfo.Utc);
+
+    public CustomerTests()
+    {
+        g = HeadlessGame.StartGame();
+        TimeHelper.Clock = clock;
+    }
+
+    public void Dispose()
+    {
+        g.Dispose();
+        TimeHelper.Clock = SystemClockSource.Shared;
+    }
+
+    private void Advance(double seconds)
+    {
+        for (double t = 0; t < seconds - 1e-9; t += 0.1)
+        {
+            clock.Advance(100);
+            g.Host.Advance(0.1);
+        }
+    }
+
+    private World First => g.Scene.GetComponent<WorldComponent>().GetFirstChild();
+    private CustomerComponent Customers => First.GetComponent<CustomerComponent>();
+    private CustomerComponentView Spawner => Customers.GetComponent<CustomerComponentView>();
+    private CashierCounter Counter1 => CashierCounterViewHelper.FirstCounterView(g.Scene).Counter();
+    private ProductionLine Line1 => First.GetComponent<ProductionLineComponent>().GetFirstChild();
+    private Producer Seat1 => Line1.GetComponent<ProducerComponent>().GetFirstChild();
+    private double Ticket => NumericalCalculationComponent.Instance.GetCustomerTicket();
+
+    private void OpenFirstLine() => First.GetComponent<WorldView>().esUnlockFirstChild.OnUnlock();
+
+    /// <summary>Steps the host's clock until the condition holds; fails after the limit.</summary>
+    private void AdvanceUntil(Func<bool> done, double limitSeconds, string what)
+    {
+        for (double t = 0; t < limitSeconds && !done(); t += 0.1) Advance(0.1);
+        Assert.True(done(), $"not within {limitSeconds} s: {what}");
+    }
+
+    private static Vector3 Pos(CustomerView v) => v.templateObjTransform.Position;
+
+    [Fact]
+    public void A_customer_goes_the_whole_road_from_the_first_line_to_its_catch_on_counter_one()
+    {
+        Assert.Empty(Customers.childDict);
+        Advance(3);
+        Assert.Empty(Customers.childDict); // nothing spawns before the first line is open
+
+        OpenFirstLine();
+        AdvanceUntil(() => Customers.childDict.Count == 1, 2, "a customer appears");
+        CustomerView view = Customers.childDict.Values.Single().GetComponent<CustomerView>();
+        Unit unit = view.GetUnit();
+        Assert.Same(CashierCounterViewHelper.FirstCounterView(g.Scene), view.cashierView);
+
+        // it took the only free seat and paid the ticket onto counter 1
+        Assert.Equal((Line1.GetComponent<ConfigIdComponent>().configId, Seat1.GetComponent<ConfigIdComponent>().configId), (view.goProductionLineId, view.goProducerId));
+        Assert.True(Seat1.IsDue());
+        AdvanceUntil(() => Counter1.moneyCount == 1, 10, "the ticket is paid");
+        Assert.Equal(Ticket, Counter1.saleMoney, 6);
+
+        // the seat is its only one: no second customer while it is taken
+        Advance(3);
+        Assert.Single(Customers.childDict);
+
+        // it walks its floor's route to the seat and fishes its share there
+        Transform seat = CustomerProducerNodes.Seat(Seat1);
+        Assert.NotNull(seat);
+        AdvanceUntil(() => view.goProducer != null, 30, "the customer reaches its seat");
+        Assert.Equal(seat.Position, Pos(view));
+        Assert.True(view.itemMaxCount >= 1);
+        AdvanceUntil(() => view.fishingState != FishingState.None, 2, "fishing starts");
+
+        // with its share full it waits at the exit spot with the exit button up
+        Transform exitSpot = CustomerProducerNodes.ExitSpot(Seat1);
+        Assert.NotEqual(seat, exitSpot);
+        AdvanceUntil(() => view.exitBtnTransform.SceneObject.ActiveSelf, 120, "the share is full");
+        Assert.Equal(exitSpot.Position, Pos(view));
+        Assert.True(view.exitTipTransform.SceneObject.ActiveSelf);
+        Assert.True(view.allPrice > 0);
+        Transform basket = CustomerProducerNodes.Basket(Seat1);
+        Assert.Equal(3, basket.ChildCount);
+        Assert.All(Enumerable.Range(0, 3), i => Assert.False(basket.GetChild(i).SceneObject.ActiveSelf)); // the customer took them
+
+        // it waits for the player, however long
+        Advance(20);
+        Assert.Equal(exitSpot.Position, Pos(view));
+        Assert.True(Seat1.IsDue());
+        Assert.Equal(1, Counter1.moneyCount);
+
+        // the tap frees the seat, pays the catch onto counter 1 and brings the next customer
+        double catchPrice = view.allPrice;
+        view.customerExitBtn.Press();
+        Assert.Null(view.goProducer); // its seat is free (the next customer may take it at once)
+        Assert.False(view.exitBtnTransform.SceneObject.ActiveSelf);
+        Assert.Equal((2, Ticket + catchPrice), (Counter1.moneyCount, Counter1.saleMoney));
+        view.customerExitBtn.Press(); // a second tap pays nothing more
+        Assert.Equal(2, Counter1.moneyCount);
+        var units = g.Scene.GetComponent<UnitComponent>();
+        AdvanceUntil(() => Seat1.IsDue(), 2, $"{units?.Children.Count} " +  $"spawning restarts {Customers.childDict.Count} {unit.IsDisposed} {Spawner.isStart} {string.Join(" | ", g.Log.ErrorTexts)}");
+
+        // it walks out and goes away
+        AdvanceUntil(() => unit.IsDisposed, 60, "the customer leaves by the exit point");
+        Assert.DoesNotContain(unit.Id, Customers.childDict.Keys);
+        Assert.Single(Customers.childDict);
+    }
+
+    [Fact]
+    public void A_customer_without_a_seat_goes_away_at_once_without_paying()
+    {
+        OpenFirstLine();
+        AdvanceUntil(() => Customers.childDict.Count == 1, 2, "the first customer");
+        Assert.True(Seat1.IsDue());
+        Spawner.GenCustomer().Coroutine(); // one too many for the single seat
+        AdvanceUntil(() => Customers.childDict.Count == 1 && Counter1.moneyCount == 1, 10, "the seatless customer goes");
+        Advance(2);
+        Assert.Single(Customers.childDict);
+        Assert.Equal(1, Counter1.moneyCount); // only the seated customer paid its ticket
+    }
+
+    [Fact]
+    public void The_seat_choice_takes_free_seats_of_open_lines_only_and_reserves_them()
+    {
+        CustomerView probe = First.AddChild<CustomerView>();
+        Assert.Equal((-1, -1), probe.GetShopPoint()); // every line still locked
+
+        First.GetComponent<ProductionLineComponent>().UnlockFirstChild();
+        ProducerComponent producers = Line1.GetComponent<ProducerComponent>();
+        Producer second = producers.GetNextUnlockChild();
+        NumericHelper.AddCurrency(new CurrencyInfo(CurrencyType.Money, second.GetUnlockCost().doubleValue, 0));
+        Assert.True(second.Unlock(producers));
+        int lineId = Line1.GetComponent<ConfigIdComponent>().configId;
+        Advance(3); // the unlocks start spawning: one customer a second until both seats are taken
+        Assert.Equal(2, Customers.childDict.Count);
+        Assert.True(Seat1.IsDue() && second.IsDue());
+        Seat1.RemoveDue(); // no frame runs from here on: the probe alone chooses
+        second.RemoveDue();
+
+        var chosen = new HashSet<int>();
+        for (int i = 0; i < 2; i++)
+        {
+            (int l, int p) = probe.GetShopPoint();
+            Assert.Equal(lineId, l);
+            chosen.Add(p);
+        }
+        Assert.Equal(new[] { Seat1, second }.Select(p => p.GetComponent<ConfigIdComponent>().configId).ToHashSet(), chosen);
+        Assert.True(Seat1.IsDue() && second.IsDue());
+        Assert.Equal((-1, -1), probe.GetShopPoint()); // all taken
+        Assert.False(Spawner.CanGenCustomer());
+
+        second.RemoveDue();
+        Assert.True(Spawner.CanGenCustomer());
+        Assert.Equal((lineId, second.GetComponent<ConfigIdComponent>().configId), probe.GetShopPoint());
+        probe.Dispose();
+    }
+}
