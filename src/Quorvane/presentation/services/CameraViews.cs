@@ -56,10 +56,18 @@ namespace Quorvane
         private bool started;
 
         public Transform Trans => trans;
-        public CameraMoveData InstanceData => _instanceData;
+        /// <summary>The working pan settings; set up on first use, which may come before this script's first frame.</summary>
+        public CameraMoveData InstanceData
+        {
+            get
+            {
+                if (_instanceData == null) Begin();
+                return _instanceData;
+            }
+        }
         public bool CanMove { get => canMove; set => canMove = value; }
-        public float Speed => _instanceData.speed;
-        public float OffsetDelta => _instanceData.offsetDelta;
+        public float Speed => InstanceData.speed;
+        public float OffsetDelta => InstanceData.offsetDelta;
         public Vector3 TargetPos { get => _targetPos; set => _targetPos = value; }
 
         /// <summary>The main camera the drags are measured through (the entry object's); tests may set it.</summary>

@@ -128,6 +128,30 @@ public class StartupTests
     }
 
     [Fact]
+    public void A_save_with_the_first_line_open_loads_and_shows_its_world()
+    {
+        string dir = NewTempDir();
+        try
+        {
+            using (var first = HeadlessGame.StartGame(dir))
+            {
+                World world = first.Scene.GetComponent<WorldComponent>().GetFirstChild();
+                world.UnlockFirstChild();
+                ProductionLine line = world.GetComponent<ProductionLineComponent>().GetFirstChild() as ProductionLine;
+                Assert.True(line.IsUnlock());
+            } // quitting saves
+
+            // the world view sets the camera's pan range for the open line before the camera's first frame
+            using var second = HeadlessGame.StartGame(dir);
+            Assert.Empty(second.Log.ErrorTexts);
+            World again = second.Scene.GetComponent<WorldComponent>().GetFirstChild();
+            Assert.True((again.GetComponent<ProductionLineComponent>().GetFirstChild() as ProductionLine).IsUnlock());
+            Assert.NotNull(again.GetComponent<WorldView>());
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [Fact]
     public void The_next_start_loads_the_save_without_writing_and_a_component_missing_from_it_is_added()
     {
         string dir = NewTempDir();
