@@ -96,7 +96,7 @@ public class CatalogueTests : IDisposable
 
         FeatureEvents.ReloadWorlds(f);
         IllustratedComponent loaded = Catalogue;
-        Assert.Equal(9, loaded.GetChildDict().GetValueCount());
+        Assert.Equal(ConfigTablesComponent.Instance.tables.TbItem.DataList.Count, loaded.GetChildDict().GetValueCount());
         Assert.Equal(new[] { 3, 101 }, loaded.GetUnlockChildDict().list.Select(e => e.GetComponent<ConfigIdComponent>().configId).Order());
         Assert.True(loaded.GetChild(3).HasGetReward);
         Assert.False(loaded.GetChild(101).HasGetReward);
@@ -110,7 +110,7 @@ public class CatalogueTests : IDisposable
         f.First.RemoveComponent<IllustratedComponent>();
         f.First.RemoveComponent<AchievementComponent>();
         FeatureEvents.ReloadWorlds(f);
-        Assert.Equal(9, Catalogue.GetChildDict().GetValueCount());
+        Assert.Equal(ConfigTablesComponent.Instance.tables.TbItem.DataList.Count, Catalogue.GetChildDict().GetValueCount());
         Assert.Equal(3, f.G.Scene.GetComponent<WorldComponent>().GetCurrent().GetComponent<AchievementComponent>().childList.Count);
     }
 }
