@@ -28,7 +28,7 @@ public class MainScreenTests
         UIMainViewComponent v = main.View;
         Assert.All(new object[]
         {
-            v.ESSettingBtnNode, v.EG_RightUpperBarRectTransform, v.ESSlewingBtnNode, v.ESPiggyBankBtnNode,
+            v.ESSettingBtn.View.E_SettingButtonButton, v.EG_RightUpperBarRectTransform, v.ESSlewingBtn.View.E_SlewingButtonButton, v.ESPiggyBankBtn.View.E_PiggybanButtonButton,
             v.ESNewProductionLineUnlockInfoNode, v.ESAchievementBtnNode, v.ESResearchBtnNode, v.ESSaleBtnNode,
             v.ESUpgradeBtnNode, v.EG_RightGroupRectTransform, v.ESSideBarAdDoubleSpeedNode, v.ESSideBarAdDoubleIncomeNode,
             v.ESPreWorldBtnNode, v.ESNextWorldBtnNode, v.ESNextNewWorldBtnNode, v.E_LeftGroupImage,
@@ -57,13 +57,13 @@ public class MainScreenTests
         turntable.dailyTimes = Math.Min(spins, turntable.DailyMaxTimes);
 
         EntityEventSystem.Instance.Publish(scene, new TurntableUnlockEvent());
-        Assert.Equal(shown, main.View.ESSlewingBtnNode.SceneObject.ActiveSelf);
+        Assert.Equal(shown, main.View.ESSlewingBtn.View.uiTransform.SceneObject.ActiveSelf);
 
         // the daily reset brings it back
         turntable.dailyTimes = 0;
         turntable.hasUnlock = true;
         EntityEventSystem.Instance.Publish(scene, new TurntableResetDailyTimesEvent());
-        Assert.True(main.View.ESSlewingBtnNode.SceneObject.ActiveSelf);
+        Assert.True(main.View.ESSlewingBtn.View.uiTransform.SceneObject.ActiveSelf);
     }
 
     [Fact]

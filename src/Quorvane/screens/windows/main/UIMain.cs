@@ -46,13 +46,10 @@ namespace Quorvane
     {
         private bool autoCollectLogged;
 
-        // TODO(screens): ESSettingBtn widget (settings button) on this node.
-        public Transform ESSettingBtnNode => Node<Transform>("Panel/ES_SettingBtn");
+        public ESSettingBtn ESSettingBtn => Widget<ESSettingBtn, ESSettingBtnViewComponent>("Panel/ES_SettingBtn");
         public RectTransform EG_RightUpperBarRectTransform => Node<RectTransform>("Panel/EG_RightUpperBar");
-        // TODO(screens): ESSlewingBtn widget (turntable button) on this node.
-        public Transform ESSlewingBtnNode => Node<Transform>("Panel/EG_LeftGroup/ES_SlewingBtn");
-        // TODO(screens): ESPiggyBankBtn widget on this node.
-        public Transform ESPiggyBankBtnNode => Node<Transform>("Panel/EG_LeftGroup/ES_PiggyBankBtn");
+        public ESSlewingBtn ESSlewingBtn => Widget<ESSlewingBtn, ESSlewingBtnViewComponent>("Panel/EG_LeftGroup/ES_SlewingBtn");
+        public ESPiggyBankBtn ESPiggyBankBtn => Widget<ESPiggyBankBtn, ESPiggyBankBtnViewComponent>("Panel/EG_LeftGroup/ES_PiggyBankBtn");
         // TODO(screens): ESNewProductionLineUnlockInfo widget (next-line hint) on this node.
         public Transform ESNewProductionLineUnlockInfoNode => Node<Transform>("Panel/ES_NewProductionLineUnlockInfo");
         // TODO(screens): ESAchievementBtn widget on this node.
@@ -138,8 +135,7 @@ namespace Quorvane
         public static void RegisterUIEvent(this UIMain self)
         {
             UIMainViewComponent v = self.View;
-            // TODO(screens): ESSettingBtnSystem.RegisterUIEvent(v.ESSettingBtn) once the settings button exists.
-            _ = v.ESSettingBtnNode;
+            v.ESSettingBtn.RegisterUIEvent();
             // TODO(screens): ESNewProductionLineUnlockInfoSystem.RegisterUIEvent (next-line hint).
             _ = v.ESNewProductionLineUnlockInfoNode;
             // TODO(screens): ESResearchBtnSystem.RegisterUIEvent (research button).
@@ -150,10 +146,8 @@ namespace Quorvane
             _ = v.ESAchievementBtnNode;
             // TODO(screens): ESIllustratedBtnSystem.RegisterUIEvent (catalogue button).
             _ = v.ESIllustratedBtnNode;
-            // TODO(screens): ESSlewingBtnSystem.RegisterUIEvent (turntable button).
-            _ = v.ESSlewingBtnNode;
-            // TODO(screens): ESPiggyBankBtnSystem.RegisterUIEvent.
-            _ = v.ESPiggyBankBtnNode;
+            v.ESSlewingBtn.RegisterUIEvent();
+            v.ESPiggyBankBtn.RegisterUIEvent();
         }
 
         /// <summary>On every show: binds the widgets to their models, requests the currency bar and refreshes.</summary>
@@ -177,8 +171,9 @@ namespace Quorvane
             // 8. the currency bar, requested and not awaited
             scene?.GetComponent<UIComponent>()?.ShowWindow(typeof(UICurrencyBar)).Coroutine();
 
-            // 9.-11. TODO(screens): ShowWindow of the achievement and catalogue buttons, and of the
-            //        piggy-bank button with the root scene's PiggyBankComponent.
+            // 9.-10. TODO(screens): ShowWindow of the achievement and catalogue buttons.
+            // 11.
+            v.ESPiggyBankBtn.ShowWindow(scene?.GetComponent<PiggyBankComponent>());
 
             // 12.
             self.Refresh();
@@ -245,15 +240,14 @@ namespace Quorvane
         public static void RefreshTurntableBtn(this UIMain self)
         {
             if (Gone(self)) return;
-            // The button's own SetActive is its node's state.
-            self.View.ESSlewingBtnNode?.SetActive(self.IsTurntableBtnVisible());
-            // TODO(screens): ESSlewingBtnSystem.Refresh on the turntable button.
+            self.View.ESSlewingBtn.SetActive(self.IsTurntableBtnVisible());
+            self.View.ESSlewingBtn.Refresh();
         }
 
         public static void RefreshPiggyBankBtn(this UIMain self)
         {
             if (Gone(self)) return;
-            // TODO(screens): ESPiggyBankBtnSystem.Refresh on the piggy-bank button.
+            self.View.ESPiggyBankBtn.Refresh();
         }
 
         /// <summary>
