@@ -55,10 +55,10 @@ namespace Quorvane
         public Transform ESPiggyBankBtnNode => Node<Transform>("Panel/EG_LeftGroup/ES_PiggyBankBtn");
         // TODO(screens): ESNewProductionLineUnlockInfo widget (next-line hint) on this node.
         public Transform ESNewProductionLineUnlockInfoNode => Node<Transform>("Panel/ES_NewProductionLineUnlockInfo");
-        // TODO(screens): ESAchievementBtn widget on this node.
         public Transform ESAchievementBtnNode => Node<Transform>("Panel/EG_LeftGroup/ES_AchievementBtn");
-        // TODO(screens): ESResearchBtn widget on this node.
+        public ESAchievementBtn ESAchievementBtn => Widget<ESAchievementBtn, ESAchievementBtnViewComponent>("Panel/EG_LeftGroup/ES_AchievementBtn");
         public Transform ESResearchBtnNode => Node<Transform>("Panel/Bottom/ES_ResearchBtn");
+        public ESResearchBtn ESResearchBtn => Widget<ESResearchBtn, ESResearchBtnViewComponent>("Panel/Bottom/ES_ResearchBtn");
         // TODO(screens): ESSaleBtn widget on this node.
         public Transform ESSaleBtnNode => Node<Transform>("Panel/Bottom/ES_SaleBtn");
         // TODO(screens): ESUpgradeBtn widget on this node.
@@ -93,8 +93,8 @@ namespace Quorvane
         public ESTurnTableTipBtn ESTurnTableTipBtn => Widget<ESTurnTableTipBtn, ESTurnTableTipBtnViewComponent>("Panel/E_LeftGroup/ES_TurnTableTipBtn");
         public ESResearchTipBtn ESResearchTipBtn => Widget<ESResearchTipBtn, ESResearchTipBtnViewComponent>("Panel/E_LeftGroup/ES_ResearchTipBtn");
         public RectTransform EG_DownBarAdRectTransform => Node<RectTransform>("Panel/EG_DownBarAd");
-        // TODO(screens): ESIllustratedBtn widget (catalogue button) on this node.
         public Transform ESIllustratedBtnNode => Node<Transform>("Panel/Bottom/ES_IllustratedBtn");
+        public ESIllustratedBtn ESIllustratedBtn => Widget<ESIllustratedBtn, ESIllustratedBtnViewComponent>("Panel/Bottom/ES_IllustratedBtn");
     }
 
     [ObjectSystem] public class UIMainViewComponentAwakeSystem : WindowViewAwakeSystem<UIMainViewComponent> { }
@@ -139,15 +139,12 @@ namespace Quorvane
             _ = v.ESSettingBtnNode;
             // TODO(screens): ESNewProductionLineUnlockInfoSystem.RegisterUIEvent (next-line hint).
             _ = v.ESNewProductionLineUnlockInfoNode;
-            // TODO(screens): ESResearchBtnSystem.RegisterUIEvent (research button).
-            _ = v.ESResearchBtnNode;
+            v.ESResearchBtn?.RegisterUIEvent();
             // TODO(screens): ESSideBarAdSystem.RegisterUIEvent on the double-speed, then the double-income booster.
             _ = v.ESSideBarAdDoubleSpeedNode;
             _ = v.ESSideBarAdDoubleIncomeNode;
-            // TODO(screens): ESAchievementBtnSystem.RegisterUIEvent.
-            _ = v.ESAchievementBtnNode;
-            // TODO(screens): ESIllustratedBtnSystem.RegisterUIEvent (catalogue button).
-            _ = v.ESIllustratedBtnNode;
+            v.ESAchievementBtn?.RegisterUIEvent();
+            v.ESIllustratedBtn?.RegisterUIEvent();
             // TODO(screens): ESSlewingBtnSystem.RegisterUIEvent (turntable button).
             _ = v.ESSlewingBtnNode;
             // TODO(screens): ESPiggyBankBtnSystem.RegisterUIEvent.
@@ -162,6 +159,7 @@ namespace Quorvane
 
             // 1.-4. TODO(screens): ShowWindow of the next-line hint, the research button, the
             //       next-world and next-new-world buttons, once those widgets exist.
+            v.ESResearchBtn?.ShowWindow();
             _ = v.ESNextWorldBtnNode;
             _ = v.ESNextNewWorldBtnNode;
 
@@ -176,6 +174,8 @@ namespace Quorvane
 
             // 9.-11. TODO(screens): ShowWindow of the achievement and catalogue buttons, and of the
             //        piggy-bank button with the root scene's PiggyBankComponent.
+            v.ESAchievementBtn?.ShowWindow();
+            v.ESIllustratedBtn?.ShowWindow();
 
             // 12.
             self.Refresh();
@@ -198,7 +198,7 @@ namespace Quorvane
         public static void RefreshResearchRedDot(this UIMain self)
         {
             if (Gone(self)) return;
-            // TODO(screens): ESResearchBtnSystem.Refresh on the research button.
+            self.View.ESResearchBtn?.Refresh();
         }
 
         public static void RefreshNewProductionLineUnlock(this UIMain self)
@@ -216,19 +216,19 @@ namespace Quorvane
         public static void RefreshAchievement(this UIMain self)
         {
             if (Gone(self)) return;
-            // TODO(screens): ESAchievementBtnSystem.Refresh on the achievement button.
+            self.View.ESAchievementBtn?.Refresh();
         }
 
         public static void RefreshIllustratedBtn(this UIMain self)
         {
             if (Gone(self)) return;
-            // TODO(screens): ESIllustratedBtnSystem.Refresh on the catalogue button.
+            self.View.ESIllustratedBtn?.Refresh();
         }
 
         public static void RefreshIllustratedBtnRedDot(this UIMain self)
         {
             if (Gone(self)) return;
-            // TODO(screens): ESIllustratedBtnSystem.RefreshRedDot on the catalogue button.
+            self.View.ESIllustratedBtn?.RefreshRedDot();
         }
 
         /// <summary>Whether the turntable button shows: unlocked, with spins left today.</summary>
