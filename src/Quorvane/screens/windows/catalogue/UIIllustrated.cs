@@ -7,6 +7,24 @@ using Quorvane.Engine.UI;
 
 namespace Quorvane
 {
+    /// <summary>Sprite loads of the feature windows: a missing picture is logged and leaves the rest of the card or row working.</summary>
+    internal static class ScreenSprites
+    {
+        public static async GameTask<Sprite> Load(EntityScene scene, long owner, string path)
+        {
+            if (string.IsNullOrEmpty(path)) return null;
+            try
+            {
+                return await AssetManagementHelper.LoadAssetAsync<Sprite>(scene, owner, path);
+            }
+            catch (Exception e)
+            {
+                LogPrinter.Error($"sprite \"{path}\" could not be loaded: {e.Message}");
+                return null;
+            }
+        }
+    }
+
     internal static class CatalogueScreens
     {
         public static ProductionLineComponent FirstLines(Entity self) =>
@@ -204,17 +222,18 @@ namespace Quorvane
                 LogPrinter.Error($"fish catalogue: no item row {id}");
                 return;
             }
-            EntityScene scene = self.DomainScene();
-            Sprite shadow = await AssetManagementHelper.LoadAssetAsync<Sprite>(scene, self.InstanceId, row.SpriteShadowPath);
-            if (self.IsDisposed) return;
-            if (self.View.E_Icon_1Image is Image lockIcon) lockIcon.Sprite = shadow;
-            Sprite picture = await AssetManagementHelper.LoadAssetAsync<Sprite>(scene, self.InstanceId, row.SpritePath);
-            if (self.IsDisposed) return;
-            if (self.View.E_IconImage is Image icon) icon.Sprite = picture;
+            // the card's state first; the pictures follow as they arrive
             self.View.EG_UnLockTransform?.SetActive(caught);
             self.View.EG_LockTransform?.SetActive(!caught);
             bool claimed = lines?.CheckGemFish(id) ?? false;
             self.View.ESGemBtn?.SetActive(caught && !claimed);
+            EntityScene scene = self.DomainScene();
+            Sprite shadow = await ScreenSprites.Load(scene, self.InstanceId, row.SpriteShadowPath);
+            if (self.IsDisposed) return;
+            if (shadow != null && self.View.E_Icon_1Image is Image lockIcon) lockIcon.Sprite = shadow;
+            Sprite picture = await ScreenSprites.Load(scene, self.InstanceId, row.SpritePath);
+            if (self.IsDisposed) return;
+            if (picture != null && self.View.E_IconImage is Image icon) icon.Sprite = picture;
         }
 
         public static void OnGem(this ESIllustratedItem self)

@@ -62,7 +62,7 @@ namespace Quorvane
         private static async GameTask LoadAndRefresh(this Scroll_ItemResearchInfo self, ResearchItem research)
         {
             DocResearchItem row = research.DocData;
-            Sprite sprite = await AssetManagementHelper.LoadAssetAsync<Sprite>(self.DomainScene(), self.InstanceId, row.IconPath);
+            Sprite sprite = await ScreenSprites.Load(self.DomainScene(), self.InstanceId, row.IconPath);
             // a row released or re-bound while its icon loaded writes nothing
             if (self.IsDisposed || self.research != research) return;
             self.WriteTexts(sprite, row);
@@ -72,7 +72,7 @@ namespace Quorvane
         private static void WriteTexts(this Scroll_ItemResearchInfo self, Sprite sprite, DocResearchItem row)
         {
             Image icon = self.E_ResearchIconImage;
-            if (icon != null) icon.Sprite = sprite;
+            if (icon != null && sprite != null) icon.Sprite = sprite;
             self.E_ResearchNameRichText?.SetTextL10N(row.Title);
             self.E_ResearchDescRichText?.SetTextL10N(row.Desc);
         }
@@ -161,7 +161,7 @@ namespace Quorvane
 
         private static async GameTask RefreshGemPatternAsync(Scroll_ItemResearchInfo self, ResearchItem research, DocResearchItem row)
         {
-            Sprite sprite = await AssetManagementHelper.LoadAssetAsync<Sprite>(self.DomainScene(), self.InstanceId, row.IconPath);
+            Sprite sprite = await ScreenSprites.Load(self.DomainScene(), self.InstanceId, row.IconPath);
             if (self.IsDisposed || self.research != research) return;
             self.WriteTexts(sprite, row);
             bool affordable = research.CanLevelUp(CurrencyType.Gem);
