@@ -52,10 +52,10 @@ namespace Quorvane
         public ESPiggyBankBtn ESPiggyBankBtn => Widget<ESPiggyBankBtn, ESPiggyBankBtnViewComponent>("Panel/EG_LeftGroup/ES_PiggyBankBtn");
         // TODO(screens): ESNewProductionLineUnlockInfo widget (next-line hint) on this node.
         public Transform ESNewProductionLineUnlockInfoNode => Node<Transform>("Panel/ES_NewProductionLineUnlockInfo");
-        // TODO(screens): ESAchievementBtn widget on this node.
         public Transform ESAchievementBtnNode => Node<Transform>("Panel/EG_LeftGroup/ES_AchievementBtn");
-        // TODO(screens): ESResearchBtn widget on this node.
+        public ESAchievementBtn ESAchievementBtn => Widget<ESAchievementBtn, ESAchievementBtnViewComponent>("Panel/EG_LeftGroup/ES_AchievementBtn");
         public Transform ESResearchBtnNode => Node<Transform>("Panel/Bottom/ES_ResearchBtn");
+        public ESResearchBtn ESResearchBtn => Widget<ESResearchBtn, ESResearchBtnViewComponent>("Panel/Bottom/ES_ResearchBtn");
         // TODO(screens): ESSaleBtn widget on this node.
         public Transform ESSaleBtnNode => Node<Transform>("Panel/Bottom/ES_SaleBtn");
         // TODO(screens): ESUpgradeBtn widget on this node.
@@ -93,8 +93,8 @@ namespace Quorvane
         public ESTurnTableTipBtn ESTurnTableTipBtn => Widget<ESTurnTableTipBtn, ESTurnTableTipBtnViewComponent>("Panel/E_LeftGroup/ES_TurnTableTipBtn");
         public ESResearchTipBtn ESResearchTipBtn => Widget<ESResearchTipBtn, ESResearchTipBtnViewComponent>("Panel/E_LeftGroup/ES_ResearchTipBtn");
         public RectTransform EG_DownBarAdRectTransform => Node<RectTransform>("Panel/EG_DownBarAd");
-        // TODO(screens): ESIllustratedBtn widget (catalogue button) on this node.
         public Transform ESIllustratedBtnNode => Node<Transform>("Panel/Bottom/ES_IllustratedBtn");
+        public ESIllustratedBtn ESIllustratedBtn => Widget<ESIllustratedBtn, ESIllustratedBtnViewComponent>("Panel/Bottom/ES_IllustratedBtn");
     }
 
     [ObjectSystem] public class UIMainViewComponentAwakeSystem : WindowViewAwakeSystem<UIMainViewComponent> { }
@@ -138,14 +138,11 @@ namespace Quorvane
             v.ESSettingBtn.RegisterUIEvent();
             // TODO(screens): ESNewProductionLineUnlockInfoSystem.RegisterUIEvent (next-line hint).
             _ = v.ESNewProductionLineUnlockInfoNode;
-            // TODO(screens): ESResearchBtnSystem.RegisterUIEvent (research button).
-            _ = v.ESResearchBtnNode;
+            v.ESResearchBtn?.RegisterUIEvent();
             v.ESSideBarAdDoubleSpeed.RegisterUIEvent();
             v.ESSideBarAdDoubleIncome.RegisterUIEvent();
-            // TODO(screens): ESAchievementBtnSystem.RegisterUIEvent.
-            _ = v.ESAchievementBtnNode;
-            // TODO(screens): ESIllustratedBtnSystem.RegisterUIEvent (catalogue button).
-            _ = v.ESIllustratedBtnNode;
+            v.ESAchievementBtn?.RegisterUIEvent();
+            v.ESIllustratedBtn?.RegisterUIEvent();
             v.ESSlewingBtn.RegisterUIEvent();
             v.ESPiggyBankBtn.RegisterUIEvent();
         }
@@ -158,6 +155,7 @@ namespace Quorvane
 
             // 1.-4. TODO(screens): ShowWindow of the next-line hint, the research button, the
             //       next-world and next-new-world buttons, once those widgets exist.
+            v.ESResearchBtn?.ShowWindow();
             _ = v.ESNextWorldBtnNode;
             _ = v.ESNextNewWorldBtnNode;
 
@@ -171,7 +169,9 @@ namespace Quorvane
             // 8. the currency bar, requested and not awaited
             scene?.GetComponent<UIComponent>()?.ShowWindow(typeof(UICurrencyBar)).Coroutine();
 
-            // 9.-10. TODO(screens): ShowWindow of the achievement and catalogue buttons.
+            // 9.-10. the achievement and catalogue buttons
+            v.ESAchievementBtn?.ShowWindow();
+            v.ESIllustratedBtn?.ShowWindow();
             // 11.
             v.ESPiggyBankBtn.ShowWindow(scene?.GetComponent<PiggyBankComponent>());
 
@@ -196,7 +196,7 @@ namespace Quorvane
         public static void RefreshResearchRedDot(this UIMain self)
         {
             if (Gone(self)) return;
-            // TODO(screens): ESResearchBtnSystem.Refresh on the research button.
+            self.View.ESResearchBtn?.Refresh();
         }
 
         public static void RefreshNewProductionLineUnlock(this UIMain self)
@@ -214,19 +214,19 @@ namespace Quorvane
         public static void RefreshAchievement(this UIMain self)
         {
             if (Gone(self)) return;
-            // TODO(screens): ESAchievementBtnSystem.Refresh on the achievement button.
+            self.View.ESAchievementBtn?.Refresh();
         }
 
         public static void RefreshIllustratedBtn(this UIMain self)
         {
             if (Gone(self)) return;
-            // TODO(screens): ESIllustratedBtnSystem.Refresh on the catalogue button.
+            self.View.ESIllustratedBtn?.Refresh();
         }
 
         public static void RefreshIllustratedBtnRedDot(this UIMain self)
         {
             if (Gone(self)) return;
-            // TODO(screens): ESIllustratedBtnSystem.RefreshRedDot on the catalogue button.
+            self.View.ESIllustratedBtn?.RefreshRedDot();
         }
 
         /// <summary>Whether the turntable button shows: unlocked, with spins left today.</summary>

@@ -237,8 +237,7 @@ namespace Quorvane
     {
         protected override GameTask Run(EntityScene scene, ResearchFeatureActivateEvent a)
         {
-            // TODO(screens): ESResearchBtnSystem.Refresh on the main view's research button once it exists.
-            _ = UIMainRefresh.Main(scene);
+            UIMainRefresh.Main(scene)?.View.ESResearchBtn?.Refresh();
             return GameTask.CompletedTask;
         }
     }

@@ -1,0 +1,38 @@
+using Quorvane.Engine.Core;
+using Quorvane.Engine.Tasks;
+
+namespace Quorvane.Tests.screens.achievement;
+
+[Collection("GameStatics")]
+public class AchievementWindowTests : IDisposable
+{
+    public void Dispose() => TimeHelper.Clock = null;
+
+    [Fact]
+    public void A_reached_achievement_shows_its_claim_and_after_the_claim_only_the_mark()
+    {
+        using var game = HeadlessGame.StartGame();
+        EntityScene scene = game.Scene;
+        UIComponent ui = scene.GetComponent<UIComponent>();
+        AchievementComponent achievements = scene.GetComponent<WorldComponent>().GetCurrent().GetComponent<AchievementComponent>();
+        achievements.PopulateToUnlockList();
+        Achievement a = achievements.childToUpradeList[0];
+        a.AddAchievementPoint(a.GetAchievementPoint() * 2);
+        a.Unlock(achievements);
+
+        ui.ShowWindow(typeof(UIAchievement)).Coroutine();
+        game.Host.Step();
+        UIAchievement window = ui.GetWindow<UIAchievement>();
+        Scroll_ItemAchievementInfo row = window.ScrollItemAchievementInfos.Values.First(r => r.achievement == a);
+        Assert.True(row.ESGetBtn.View.E_GetButtonButton.SceneObject.ActiveSelf);
+        Assert.False(row.ESGrayGetBtn.View.E_GetButtonButton.SceneObject.ActiveSelf);
+        Assert.Equal(1f, row.ESProgressBar.View.E_ProgressImage.FillAmount);
+        Assert.Equal(NumberUnitConversion.ToUnit(a.GetAchievementPoint(), 1000, 3), row.E_NeedValueRichText.Text);
+
+        row.OnGet();
+        Assert.True(a.IsMax());
+        Assert.True(row.E_PrizeImage.SceneObject.ActiveSelf);
+        Assert.False(row.ESGetBtn.View.E_GetButtonButton.SceneObject.ActiveSelf);
+        Assert.False(row.ESGrayGetBtn.View.E_GetButtonButton.SceneObject.ActiveSelf);
+    }
+}
