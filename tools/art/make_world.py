@@ -265,9 +265,14 @@ def routes():
             starts.append(obj(f"起点{k}"))
     return obj("路线", children=starts)
 
+# The shop is drawn in a 7.2 × 12.8 box; it is scaled so that the overview camera of the design
+# (orthographic size 15) frames it, and the close-up on the first customer (size 6.5) is a zoom.
+WORLD_SCALE = 15 / 6.4
+
 def world():
     return {
         "name": "World_Lake",
+        "scale": [WORLD_SCALE, WORLD_SCALE, 1],
         "children": [
             obj("环境", children=[
                 obj("Floor", components=[sprite("floor", 0, "Background")]),
