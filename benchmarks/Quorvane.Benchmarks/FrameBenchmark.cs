@@ -15,10 +15,14 @@ public static class FrameBenchmark
         using var host = new HeadlessHost(new EngineOptions { DataDir = data });
         host.LoadStartScene();
         host.Step(10); // into the game scene, first frames warm
-        var sw = Stopwatch.StartNew();
-        host.Step(frames);
-        sw.Stop();
-        Console.WriteLine($"{frames} headless frames of the start scene (drawing recorded): {sw.Elapsed.TotalMilliseconds:F1} ms, {sw.Elapsed.TotalMilliseconds * 1000 / frames:F1} µs a frame");
+        foreach (bool draw in new[] { true, false })
+        {
+            host.Draw = draw;
+            var sw = Stopwatch.StartNew();
+            host.Step(frames);
+            sw.Stop();
+            Console.WriteLine($"{frames} headless frames of the game ({(draw ? "drawing recorded" : "not drawn")}): {sw.Elapsed.TotalMilliseconds:F1} ms, {sw.Elapsed.TotalMilliseconds * 1000 / frames:F1} µs a frame");
+        }
         Directory.Delete(data, true);
         return 0;
     }

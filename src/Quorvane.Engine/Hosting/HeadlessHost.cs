@@ -57,6 +57,8 @@ public sealed class HeadlessHost : IDisposable
         var o = Engine.Options;
         if (o.ScreenshotPath != null)
             Log.Warning($"headless runs draw nothing: no screenshot is written to {o.ScreenshotPath} (run without --headless)");
+        // Nobody reads the recorded drawing of a command-line run: skip it (tests step with it on).
+        Draw = false;
         LoadStartScene();
         long frames = o.Frames > 0 ? o.Frames : o.Seconds > 0 ? (long)Math.Ceiling(o.Seconds / Delta) : 600;
         long ran = 0;

@@ -54,7 +54,8 @@ public static class RenderPipeline
         {
             if (!r.DrawnByCameras || !r.IsActiveAndEnabled) continue;
             if ((cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
-            var group = r.SceneObject.GetComponentInParent<SortingGroup>();
+            // The renderer is active, so are its ancestors: skip the per-level activity walk.
+            var group = r.SceneObject.GetComponentInParent<SortingGroup>(includeInactive: true);
             int layer, order, inner;
             if (group != null)
             {
