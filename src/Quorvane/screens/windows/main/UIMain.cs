@@ -50,8 +50,8 @@ namespace Quorvane
         public RectTransform EG_RightUpperBarRectTransform => Node<RectTransform>("Panel/EG_RightUpperBar");
         public ESSlewingBtn ESSlewingBtn => Widget<ESSlewingBtn, ESSlewingBtnViewComponent>("Panel/EG_LeftGroup/ES_SlewingBtn");
         public ESPiggyBankBtn ESPiggyBankBtn => Widget<ESPiggyBankBtn, ESPiggyBankBtnViewComponent>("Panel/EG_LeftGroup/ES_PiggyBankBtn");
-        // TODO(screens): ESNewProductionLineUnlockInfo widget (next-line hint) on this node.
         public Transform ESNewProductionLineUnlockInfoNode => Node<Transform>("Panel/ES_NewProductionLineUnlockInfo");
+        public ESNewProductionLineUnlockInfo ESNewProductionLineUnlockInfo => Widget<ESNewProductionLineUnlockInfo, ESNewProductionLineUnlockInfoViewComponent>("Panel/ES_NewProductionLineUnlockInfo");
         public Transform ESAchievementBtnNode => Node<Transform>("Panel/EG_LeftGroup/ES_AchievementBtn");
         public ESAchievementBtn ESAchievementBtn => Widget<ESAchievementBtn, ESAchievementBtnViewComponent>("Panel/EG_LeftGroup/ES_AchievementBtn");
         public Transform ESResearchBtnNode => Node<Transform>("Panel/Bottom/ES_ResearchBtn");
@@ -65,10 +65,12 @@ namespace Quorvane
         public ESSideBarAd ESSideBarAdDoubleIncome => Widget<ESSideBarAd, ESSideBarAdViewComponent>("Panel/EG_RightGroup/ES_SideBarAdDoubleIncome");
         public Transform ESSideBarAdDoubleSpeedNode => Node<Transform>("Panel/EG_RightGroup/ES_SideBarAdDoubleSpeed");
         public Transform ESSideBarAdDoubleIncomeNode => Node<Transform>("Panel/EG_RightGroup/ES_SideBarAdDoubleIncome");
-        // TODO(screens): ESPreWorldBtn, ESNextWorldBtn and ESNextNewWorldBtn widgets on these nodes.
+        // TODO(screens): ESPreWorldBtn widget on this node.
         public Transform ESPreWorldBtnNode => Node<Transform>("Panel/ES_PreWorldBtn");
         public Transform ESNextWorldBtnNode => Node<Transform>("Panel/ES_NextWorldBtn");
         public Transform ESNextNewWorldBtnNode => Node<Transform>("Panel/ES_NextNewWorldBtn");
+        public ESNextWorldBtn ESNextWorldBtn => Widget<ESNextWorldBtn, ESNextWorldBtnViewComponent>("Panel/ES_NextWorldBtn");
+        public ESNextNewWorldBtn ESNextNewWorldBtn => Widget<ESNextNewWorldBtn, ESNextNewWorldBtnViewComponent>("Panel/ES_NextNewWorldBtn");
         public Image E_LeftGroupImage => Node<Image>("Panel/E_LeftGroup");
 
         public ESFlyingObjectCountDown ESFlyingObjectAutoCollectCountDown
@@ -136,8 +138,7 @@ namespace Quorvane
         {
             UIMainViewComponent v = self.View;
             v.ESSettingBtn.RegisterUIEvent();
-            // TODO(screens): ESNewProductionLineUnlockInfoSystem.RegisterUIEvent (next-line hint).
-            _ = v.ESNewProductionLineUnlockInfoNode;
+            v.ESNewProductionLineUnlockInfo?.RegisterUIEvent();
             v.ESResearchBtn?.RegisterUIEvent();
             v.ESSideBarAdDoubleSpeed.RegisterUIEvent();
             v.ESSideBarAdDoubleIncome.RegisterUIEvent();
@@ -153,11 +154,12 @@ namespace Quorvane
             EntityScene scene = self.DomainScene();
             UIMainViewComponent v = self.View;
 
-            // 1.-4. TODO(screens): ShowWindow of the next-line hint, the research button, the
-            //       next-world and next-new-world buttons, once those widgets exist.
+            // 1.-4. the next-line hint, the research button and the two world buttons. Their taps
+            //       are not hooked: nothing on this screen opens the world purchase yet.
+            v.ESNewProductionLineUnlockInfo?.ShowWindow();
             v.ESResearchBtn?.ShowWindow();
-            _ = v.ESNextWorldBtnNode;
-            _ = v.ESNextNewWorldBtnNode;
+            v.ESNextWorldBtn?.ShowWindow();
+            v.ESNextNewWorldBtn?.ShowWindow();
 
             // 5.-7. the boosters and the auto-collect countdown
             SideBarAdComponent boosts = scene?.GetComponent<SideBarAdComponent>();
@@ -202,13 +204,13 @@ namespace Quorvane
         public static void RefreshNewProductionLineUnlock(this UIMain self)
         {
             if (Gone(self)) return;
-            // TODO(screens): ESNewProductionLineUnlockInfoSystem.Refresh on the next-line hint.
+            self.View.ESNewProductionLineUnlockInfo?.Refresh();
         }
 
         public static void RefreshNextNewWorldGuide(this UIMain self)
         {
             if (Gone(self)) return;
-            // TODO(screens): ESNextNewWorldBtnSystem.Refresh on the next-new-world button.
+            self.View.ESNextNewWorldBtn?.Refresh();
         }
 
         public static void RefreshAchievement(this UIMain self)
