@@ -6,9 +6,7 @@ using Quorvane.Tests.model;
 
 namespace Quorvane.Tests
 {
-    // Stand-ins of the windows the advertisement adapter opens or lets pass; each loads the kit's sample window object.
-    public class UIAdNotReady : Entity, IAwake { }
-    public class UIAdInterstitialTip : Entity, IAwake { }
+    // Stand-ins of the other windows the advertisement adapter lets pass; each loads the kit's sample window object.
     public class UIMain : Entity, IAwake { }
     public class UIAdOther : Entity, IAwake { }
     public class UIAdOtherTwo : Entity, IAwake { }
@@ -43,8 +41,6 @@ namespace Quorvane.Tests
         public void BeforeUnload(UIWindow uiWindow) { }
     }
 
-    [AUIEvent(typeof(UIAdNotReady), "UI_KitSample")] public class UIAdNotReadyEventHandler : AdTestWindowHandler<UIAdNotReady> { }
-    [AUIEvent(typeof(UIAdInterstitialTip), "UI_KitSample")] public class UIAdInterstitialTipEventHandler : AdTestWindowHandler<UIAdInterstitialTip> { }
     [AUIEvent(typeof(UIMain), "UI_KitSample")] public class UIMainEventHandler : AdTestWindowHandler<UIMain> { }
     [AUIEvent(typeof(UIAdOther), "UI_KitSample")] public class UIAdOtherEventHandler : AdTestWindowHandler<UIAdOther> { }
     [AUIEvent(typeof(UIAdOtherTwo), "UI_KitSample")] public class UIAdOtherTwoEventHandler : AdTestWindowHandler<UIAdOtherTwo> { }
@@ -56,10 +52,57 @@ namespace Quorvane.Tests
 
         public static readonly Type[] All =
         {
-            typeof(UIAdNotReady), typeof(UIAdInterstitialTip), typeof(UIMain), typeof(UIAdOther), typeof(UIAdOtherTwo),
-            typeof(UIAdNotReadyEventHandler), typeof(UIAdInterstitialTipEventHandler), typeof(UIMainEventHandler),
-            typeof(UIAdOtherEventHandler), typeof(UIAdOtherTwoEventHandler),
+            typeof(UIMain), typeof(UIAdOther), typeof(UIAdOtherTwo),
+            typeof(UIMainEventHandler), typeof(UIAdOtherEventHandler), typeof(UIAdOtherTwoEventHandler),
         };
+
+        /// <summary>Puts a recorder around the game's own handlers of the two advertisement windows.</summary>
+        public static void Record(UIComponent ui)
+        {
+            foreach (Type t in new[] { typeof(Quorvane.UIAdNotReady), typeof(Quorvane.UIAdInterstitialTip) })
+                ui.uiEventHandlers[t] = new RecordingHandler(t.Name, ui.uiEventHandlers[t]);
+        }
+
+        /// <summary>The real window handler, with its shows and hides written down and a load that can be made to fail.</summary>
+        private sealed class RecordingHandler : IAUIEventHandler
+        {
+            private readonly string name;
+            private readonly IAUIEventHandler real;
+
+            public RecordingHandler(string name, IAUIEventHandler real)
+            {
+                this.name = name;
+                this.real = real;
+            }
+
+            public void OnInitWindowData(UIWindow uiWindow) => real.OnInitWindowData(uiWindow);
+
+            public GameTask OnInitComponentAsync(UIWindow uiWindow)
+            {
+                if (FailNextLoad)
+                {
+                    FailNextLoad = false;
+                    throw new InvalidOperationException("the window could not be built");
+                }
+                return real.OnInitComponentAsync(uiWindow);
+            }
+
+            public void OnRegisterUIEvent(UIWindow uiWindow) => real.OnRegisterUIEvent(uiWindow);
+
+            public GameTask OnShowWindowAsync(UIWindow uiWindow, Entity contextData = null)
+            {
+                Calls.Add("show " + name);
+                return real.OnShowWindowAsync(uiWindow, contextData);
+            }
+
+            public void OnHideWindow(UIWindow uiWindow)
+            {
+                Calls.Add("hide " + name);
+                real.OnHideWindow(uiWindow);
+            }
+
+            public void BeforeUnload(UIWindow uiWindow) => real.BeforeUnload(uiWindow);
+        }
     }
 
     /// <summary>
@@ -107,6 +150,7 @@ namespace Quorvane.Tests
             ModelGame.LoadShippedTables(scene);
             TimeScale = scene.AddComponent<TimeScaleComponent>();
             UI = scene.AddComponent<UIComponent>();
+            AdTestWindows.Record(UI);
             Ad = scene.AddComponent<AdComponent>();
             View = Ad.AddComponent<AdViewComponent>();
             Gate = Ad.AddComponent<AdInterstitialViewComponent>();

@@ -1,21 +1,15 @@
 namespace Quorvane
 {
-    /// <summary>
-    /// The windows of other parts of the game that the advertisement adapter opens or lets pass,
-    /// found by class name among the registered game types (null while a window does not exist).
-    /// </summary>
+    /// <summary>The windows of other parts of the game that the advertisement adapter opens or lets pass.</summary>
     public static class AdWindowTypes
     {
-        // TODO(screens): use typeof(UIAdNotReady) and typeof(UIAdInterstitialTip) once the screens build them.
-        public const string AdNotReadyName = "UIAdNotReady";
-        public const string AdInterstitialTipName = "UIAdInterstitialTip";
         public const string MainName = "UIMain";
 
         /// <summary>The notice that no advertisement is ready.</summary>
-        public static Type UIAdNotReady => Find(AdNotReadyName);
+        public static Type UIAdNotReady => typeof(Quorvane.UIAdNotReady);
 
         /// <summary>The countdown shown before an interstitial.</summary>
-        public static Type UIAdInterstitialTip => Find(AdInterstitialTipName);
+        public static Type UIAdInterstitialTip => typeof(Quorvane.UIAdInterstitialTip);
 
         public static Type UIMain => typeof(Quorvane.UIMain);
 

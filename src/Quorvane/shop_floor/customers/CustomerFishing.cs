@@ -263,9 +263,8 @@ namespace Quorvane
             }
             self.ClearItems();
             self.rareBtnTransform.SetActive(false);
-            // TODO(screens): UIComponent.ShowWindow(UIGetRareFish, this view).Coroutine(); the window's close calls ContinueFishing.
-            // Until that window exists the customer fishes on at once, so that its seat is not held for good.
-            self.ContinueFishing().Coroutine();
+            // the window's close lets this customer fish on
+            self.DomainScene()?.GetComponent<UIComponent>()?.ShowWindow(typeof(UIGetRareFish), self).Coroutine();
         }
 
         /// <summary>After the rare-fish window: the held fish counts and the visit goes on.</summary>

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Quorvane.Engine.Core;
+using Quorvane.Engine.Rendering;
+using Quorvane.Engine.Tasks;
+using Quorvane.Engine.UI;
+
+namespace Quorvane
+{
+    /// <summary>
+    /// Offers a landed rare fish: sell it for twenty seconds of the first world's income, or keep it
+    /// (the producer's rare-fish count rises) for gems, or for an advertisement without enough gems.
+    /// Every choice lets the customer fish on.
+    /// </summary>
+    public class UIGetRareFish : Entity, IAwake
+    {
+        /// <summary>Seconds of the first world's income a sold rare fish pays.</summary>
+        public const int SaleSeconds = 20;
+
+        /// <summary>The customer whose rare fish is offered; set on show, cleared on close.</summary>
+        public CustomerView customerView;
+
+        public UIGetRareFishViewComponent View => GetComponent<UIGetRareFishViewComponent>();
+    }
+
+    public class UIGetRareFishViewComponent : UIViewComponent, IAwake
+    {
+        public const string FishPath = "Panel/MiddleArea/RareFish/E_Fish";
+
+        public Image E_FishImage => Node<Image>(FishPath);
+        public ESMoneyBtn ESMoneyBtn => Widget<ESMoneyBtn, ESMoneyBtnViewComponent>("Panel/ES_MoneyBtn");
+        public ESGemBtn ESGemBtn => Widget<ESGemBtn, ESGemBtnViewComponent>("Panel/ES_GemBtn");
+        public ESAdBtn ESAdBtn => Widget<ESAdBtn, ESAdBtnViewComponent>("Panel/ES_AdBtn");
+        public RichText E_SaleTextRichText => Node<RichText>("Panel/ES_MoneyBtn/E_SaleText");
+    }
+
+    [ObjectSystem] public class UIGetRareFishViewComponentAwakeSystem : WindowViewAwakeSystem<UIGetRareFishViewComponent> { }
+    [ObjectSystem] public class UIGetRareFishViewComponentDestroySystem : ViewDestroySystem<UIGetRareFishViewComponent> { }
+
+    [AUIEvent(typeof(UIGetRareFish), "UI_GetRareFish")]
+    public class UIGetRareFishEventHandler : IAUIEventHandler
+    {
+        public void OnInitWindowData(UIWindow uiWindow) => uiWindow.WindowType = UIWindowType.Normal;
+
+        public GameTask OnInitComponentAsync(UIWindow uiWindow)
+        {
+            uiWindow.AddComponent<UIGetRareFish>().AddComponent<UIGetRareFishViewComponent>();
+            return GameTask.CompletedTask;
+        }
+
+        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.GetComponent<UIGetRareFish>().RegisterUIEvent();
+
+        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity contextData = null) =>
+            await uiWindow.GetComponent<UIGetRareFish>().ShowWindowAsync(contextData);
+
+        public void OnHideWindow(UIWindow uiWindow) => uiWindow.GetComponent<UIGetRareFish>()?.OnHideWindow();
+
+        public void BeforeUnload(UIWindow uiWindow) { }
+    }
+
+    /// <summary>Reported when the rare-fish window hides; nothing waits for it.</summary>
+    public struct Wait_UIRareFishHide : IWaitType
+    {
+        public int Error { get; set; }
+    }
+
+    public static class UIGetRareFishSystem
+    {
+        public static void RegisterUIEvent(this UIGetRareFish self)
+        {
+            UIGetRareFishViewComponent v = self.View;
+            v.ESMoneyBtn?.View.E_MoneyButtonButton?.OnClick.AddListener(() => self.OnGet());
+            v.ESGemBtn?.View.E_GemButtonButton?.OnClick.AddListener(() => self.OnGem());
+            v.ESAdBtn?.View.E_AdButtonButton?.OnClick.AddListener(() => self.OnAd());
+        }
+
+        public static async GameTask ShowWindowAsync(this UIGetRareFish self, Entity contextData = null)
+        {
+            self.customerView = contextData as CustomerView;
+            await self.Refresh();
+        }
+
+        public static void OnHideWindow(this UIGetRareFish self) { }
+
+        private static Item Fish(this UIGetRareFish self) =>
+            self.customerView == null || self.customerView.IsDisposed ? null : self.customerView.item;
+
+        /// <summary>Twenty seconds of the first world's income, whichever world is shown.</summary>
+        public static double SalePrice(this UIGetRareFish self)
+        {
+            World first = self.DomainScene()?.GetComponent<WorldComponent>()?.GetFirstChild();
+            NumericalCalculationComponent economy = NumericalCalculationComponent.Instance;
+            return first == null || economy == null ? 0 : economy.GetTotalIncomeInSecondPerWorld(first) * UIGetRareFish.SaleSeconds;
+        }
+
+        private static CurrencyInfo GemPrice(Producer producer) =>
+            new(CurrencyType.Gem, 0, producer?.DocData.GetRareFishNeedGem ?? 0);
+
+        /// <summary>The fish's picture, the sale price, the gem price, and the gem button or (without enough gems) the advertisement button.</summary>
+        public static async GameTask Refresh(this UIGetRareFish self)
+        {
+            UIGetRareFishViewComponent v = self.View;
+            Item fish = self.Fish();
+            Producer producer = fish?.parentProducer;
+
+            v.ESMoneyBtn?.SetText(self.SalePrice());
+            CurrencyInfo gem = GemPrice(producer);
+            v.ESGemBtn?.SetText(gem.value);
+            bool gems = producer != null && NumericHelper.CanCurrencyCost(gem);
+            v.ESGemBtn?.View.uiTransform?.SceneObject.SetActive(gems);
+            v.ESAdBtn?.View.uiTransform?.SceneObject.SetActive(!gems);
+
+            if (fish == null) return;
+            Sprite sprite = await AssetManagementHelper.LoadAssetAsync<Sprite>(self.DomainScene(), self.InstanceId, fish.DocData.SpritePath);
+            if (self.IsDisposed) return;
+            Image image = v.E_FishImage;
+            if (image != null) image.Sprite = sprite;
+        }
+
+        /// <summary>Sell: the first world's income of twenty seconds, with money flying to the currency bar.</summary>
+        public static void OnGet(this UIGetRareFish self)
+        {
+            EntityScene scene = self.DomainScene();
+            NumericHelper.AddCurrency(new CurrencyInfo(CurrencyType.Money, self.SalePrice(), 0));
+            Button from = self.View.ESMoneyBtn?.View.E_MoneyButtonButton;
+            Image target = scene?.GetComponent<UIComponent>()?.GetWindow<UICurrencyBar>()?.View?.ESCurrencyBar?.View?.E_MoneyFlyImageImage;
+            if (from != null && target.Alive())
+                UIUtil.ShowParticle(scene, typeof(UIMain), from.Transform.Position, target.Transform, 1, 15, CashierCounterView.CoinSprite, 1, 2, 3, 5).Coroutine();
+            self.OnClose();
+        }
+
+        /// <summary>Keep for gems: the gems are paid even when the producer's count is already at its cap.</summary>
+        public static void OnGem(this UIGetRareFish self)
+        {
+            Producer producer = self.Fish()?.parentProducer;
+            if (producer != null && NumericHelper.CostCurrency(GemPrice(producer))) producer.AddHaveRareFishCount();
+            self.OnClose();
+        }
+
+        /// <summary>Keep by advertisement: the window closes at once; the count rises whenever the advertisement reports success.</summary>
+        public static void OnAd(this UIGetRareFish self)
+        {
+            Producer producer = self.Fish()?.parentProducer;
+            AdViewComponent ad = self.DomainScene()?.GetComponent<AdComponent>()?.GetComponent<AdViewComponent>();
+            if (producer != null)
+                ad?.ShowRewarded(ConfigTablesComponent.Instance.tables.TbAdEventConfig.RareFishGetAdReward, () =>
+                {
+                    if (!producer.IsDisposed) producer.AddHaveRareFishCount();
+                }, null, true, false);
+            self.OnClose();
+        }
+
+        /// <summary>The customer fishes on and the window hides.</summary>
+        public static void OnClose(this UIGetRareFish self)
+        {
+            CustomerView customer = self.customerView;
+            self.customerView = null;
+            if (customer != null && !customer.IsDisposed) customer.ContinueFishing().Coroutine();
+            self.DomainScene()?.GetComponent<UIComponent>()?.HideWindow(typeof(UIGetRareFish));
+        }
+    }
+}
