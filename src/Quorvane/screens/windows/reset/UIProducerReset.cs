@@ -154,7 +154,7 @@ namespace Quorvane
             else
             {
                 UIButtonGroupHelper.SetGroupPattern(EUIButtonGroupPattern.Gem, v.ESGetBtn, null, null, v.ESGemBtn, v.ESGemGrayBtn, v.ESAdBtn, null, null);
-                UIButtonGroupHelper.SetGemBtnActive(v.ESGemBtn, v.ESGemGrayBtn, canReset, producer.GetResetCost().doubleValue);
+                UIButtonGroupHelper.SetGemBtnActive(v.ESGemBtn, v.ESGemGrayBtn, canReset, producer.GetResetCost().value); // a gem price is held in the whole-number amount
             }
         }
 
