@@ -167,7 +167,7 @@ namespace Quorvane
                 star.Reset();
                 star.interval = NumericalCalculationComponent.Instance.GetProducerStarInterval(producer);
             }
-            // TODO(screens): UIUpgradeSystem.Refresh on the window UIUpgrade when it exists
+            scene.GetComponent<UIComponent>()?.GetWindow<UIUpgrade>()?.Refresh();
             ProducerViewRefresh.View(producer);
             int reset = producer.GetComponent<WrapResetComponent>().reset;
             ADSdkWrapper.TrackCustomEvent(ProducerViewRefresh.Design.ProducerReset, ProducerViewRefresh.Id(producer), reset);

@@ -355,9 +355,8 @@ namespace Quorvane
             if (producer == null || producer.IsDisposed) return;
             PlayUpgradeSound(producer);
             if (producer.IsRequiredReset())
-            {
-                // TODO(screens): UIComponent.ShowWindow(typeof(UIProducerReset), producer) without waiting; the panel stays open
-            }
+                // without waiting; the panel stays open
+                self.DomainScene()?.GetComponent<UIComponent>()?.ShowWindow(typeof(UIProducerReset), producer).Coroutine();
         }
 
         /// <summary>Two levels for an advertisement; no button is bound to it.</summary>

@@ -122,7 +122,7 @@ namespace Quorvane
 
         public static void OnUnlock(this ESWorldResetInfo self)
         {
-            // TODO(screens): hide the window UIUpgrade through the window manager
+            self.DomainScene()?.GetComponent<UIComponent>()?.HideWindow(typeof(UIUpgrade));
             self.data?.Reset().Coroutine();
         }
     }

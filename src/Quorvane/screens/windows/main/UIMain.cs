@@ -58,7 +58,8 @@ namespace Quorvane
         public ESResearchBtn ESResearchBtn => Widget<ESResearchBtn, ESResearchBtnViewComponent>("Panel/Bottom/ES_ResearchBtn");
         // TODO(screens): ESSaleBtn widget on this node.
         public Transform ESSaleBtnNode => Node<Transform>("Panel/Bottom/ES_SaleBtn");
-        // TODO(screens): ESUpgradeBtn widget on this node.
+        // The kit's upgrade button (which opens UIUpgrade) could sit on this node; the main screen leaves it a plain node.
+        // TODO(presentation): the ESUpgradeBtn widget itself is not built yet.
         public Transform ESUpgradeBtnNode => Node<Transform>("Panel/Bottom/ES_UpgradeBtn");
         public RectTransform EG_RightGroupRectTransform => Node<RectTransform>("Panel/EG_RightGroup");
         public ESSideBarAd ESSideBarAdDoubleSpeed => Widget<ESSideBarAd, ESSideBarAdViewComponent>("Panel/EG_RightGroup/ES_SideBarAdDoubleSpeed");

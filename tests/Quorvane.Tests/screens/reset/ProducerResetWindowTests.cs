@@ -1,0 +1,99 @@
+using Quorvane.Engine.Core;
+using Quorvane.Engine.Tasks;
+
+namespace Quorvane.Tests.screens.reset;
+
+[Collection("GameStatics")]
+public class ProducerResetWindowTests : IDisposable
+{
+    public void Dispose() => TimeHelper.Clock = null;
+
+    private static Producer FirstProducer(EntityScene scene) =>
+        scene.GetComponent<WorldComponent>().GetCurrent().GetComponent<ProductionLineComponent>().GetFirstChild()
+            .GetComponent<ProducerComponent>().GetFirstChild();
+
+    private static void ToMaxLevel(Producer p)
+    {
+        WrapLevelComponent level = p.GetComponent<WrapLevelComponent>();
+        level.level = level.maxLevel;
+    }
+
+
+    [Fact]
+    public void The_upgrade_panel_opens_it_and_the_advertisement_then_the_gem_offer_reset_the_producer()
+    {
+        using var game = HeadlessGame.StartGame();
+        EntityScene scene = game.Scene;
+        UIComponent ui = scene.GetComponent<UIComponent>();
+        Producer producer = FirstProducer(scene);
+        WrapResetComponent reset = producer.GetComponent<WrapResetComponent>();
+        ToMaxLevel(producer);
+        Assert.NotEqual(1, producer.DocData.Id); // the free first reset belongs to id 1, which the data does not ship
+
+        // opened from the producer's in-world upgrade panel
+        ESProducerUpgradeInfo panel = scene.GetComponent<WorldComponent>().GetComponent<WorldComponentView>()
+            .GetComponent<ProducerUpgrade3DViewControl>().esProducerUpgradeInfo;
+        panel.data = producer;
+        panel.OnOpenResetUI();
+        KitWidgetTests.Run(game, 0.1);
+        Assert.True(ui.IsWindowInVisible(typeof(UIProducerReset)));
+        UIProducerReset window = ui.GetWindow<UIProducerReset>();
+        Assert.Same(producer, window.data);
+        var v = window.View;
+
+        double factor = NumericalCalculationComponent.Instance.ResetBottomNumber;
+        Assert.Equal("Stage 0", v.E_StageTextRichText.Text);
+        Assert.Equal("Stage 1", v.E_NextStageTextRichText.Text);
+        Assert.Equal("Income 100%", v.E_StageEffectTextRichText.Text);
+        Assert.Equal($"Income {UIProducerResetSystem.Percent(factor)}%", v.E_NextStageEffectTextRichText.Text);
+
+        // advertisements on: the advertisement button alone; the reset waits for the reward
+        Assert.True(v.ESAdBtn.View.E_AdButtonButton.SceneObject.ActiveSelf);
+        Assert.False(v.ESGetBtn.View.E_GetButtonButton.SceneObject.ActiveSelf);
+        Assert.False(v.ESGemBtn.View.E_GemButtonButton.SceneObject.ActiveSelf);
+        Assert.False(v.ESGemGrayBtn.View.E_GemGrayButtonButton.SceneObject.ActiveSelf);
+        v.ESAdBtn.View.E_AdButtonButton.Press();
+        KitWidgetTests.Run(game, 0.1);
+        Assert.Equal(0, reset.reset); // no reward yet: nothing changes and the window stays
+        Assert.True(ui.IsWindowInVisible(typeof(UIProducerReset)));
+        Assert.Same(producer, window.data);
+
+        // with rewarded advertisements switched off the advertisement path pays at once
+        scene.GetComponent<AdComponent>().isRemoveReward = true;
+        window.OnAd();
+        Assert.Equal(1, reset.reset);
+        Assert.Equal(1, producer.GetComponent<WrapLevelComponent>().level);
+        Assert.False(ui.IsWindowInVisible(typeof(UIProducerReset)));
+        Assert.Null(window.data);
+
+        // advertisements off and too few gems: the gray twin with the price; its click does nothing
+        ToMaxLevel(producer);
+        PlayerInfoComponent wallet = scene.GetComponent<PlayerInfoComponent>();
+        int price = ConfigTablesComponent.Instance.tables.TbProducerConfig.ResetGemCount;
+        wallet.Gem = price - 1;
+        ui.ShowWindow(typeof(UIProducerReset), producer).Coroutine();
+        Assert.Equal("Stage 1", v.E_StageTextRichText.Text);
+        Assert.False(v.ESAdBtn.View.E_AdButtonButton.SceneObject.ActiveSelf);
+        Assert.False(v.ESGemBtn.View.E_GemButtonButton.SceneObject.ActiveSelf);
+        Assert.True(v.ESGemGrayBtn.View.E_GemGrayButtonButton.SceneObject.ActiveSelf);
+        Assert.Equal(RichTextHelper.GetGemFormat(AmountText.ToUnit((double)price)), v.ESGemGrayBtn.View.E_GemGrayValueRichText.Text);
+        v.ESGemGrayBtn.View.E_GemGrayButtonButton.Press();
+        Assert.True(ui.IsWindowInVisible(typeof(UIProducerReset)));
+        // triggered anyway, the model refuses and the window just closes
+        window.OnGem();
+        Assert.Equal(1, reset.reset);
+        Assert.Equal(price - 1, wallet.gem);
+        Assert.False(ui.IsWindowInVisible(typeof(UIProducerReset)));
+
+        // enough gems: the live gem button pays and resets
+        wallet.Gem = price + 5;
+        ui.ShowWindow(typeof(UIProducerReset), producer).Coroutine();
+        Assert.True(v.ESGemBtn.View.E_GemButtonButton.SceneObject.ActiveSelf);
+        Assert.False(v.ESGemGrayBtn.View.E_GemGrayButtonButton.SceneObject.ActiveSelf);
+        v.ESGemBtn.View.E_GemButtonButton.Press();
+        Assert.Equal(2, reset.reset);
+        Assert.Equal(5, wallet.gem);
+        Assert.False(ui.IsWindowInVisible(typeof(UIProducerReset)));
+        Assert.Empty(game.Log.ErrorTexts);
+    }
+}
