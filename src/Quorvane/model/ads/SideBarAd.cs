@@ -107,34 +107,13 @@ namespace Quorvane
         /// <summary>After a load: bind the parts to the loaded children, restore the cap, and resume a saved run.</summary>
         public static void OnDeserialize(SideBarAd self)
         {
-            self.featureComponent = null;
-            self.actionTimer = null;
-            self.dailyTimes = null;
-            foreach (Entity child in self.Children.Values)
-            {
-                switch (child)
-                {
-                    case WrapFeatureComponent f: self.featureComponent = f; break;
-                    case WrapRepeatedRestTimer t: self.actionTimer = t; break;
-                    case WrapDailyTimes d: self.dailyTimes = d; break;
-                }
-            }
             // a damaged block keeps what it holds; a missing part starts fresh
-            if (self.featureComponent == null)
-            {
-                LogPrinter.Error($"side-bar boost {self.ConfigId} loaded without its feature switch; it starts off");
-                self.featureComponent = WrapFeatureComponentFactory.NewChild(self, self.DocData.FeatureId);
-            }
-            if (self.actionTimer == null)
-            {
-                LogPrinter.Error($"side-bar boost {self.ConfigId} loaded without its run; it starts idle");
-                self.actionTimer = WrapRepeatedRestTimerFactory.NewChild(self);
-            }
-            if (self.dailyTimes == null)
-            {
-                LogPrinter.Error($"side-bar boost {self.ConfigId} loaded without its daily count; it starts at 0");
-                self.dailyTimes = WrapDailyTimesFactory.NewChild(self, DailyCap);
-            }
+            self.featureComponent = SavedParts.OrFresh(SavedParts.Child<WrapFeatureComponent>(self),
+                $"side-bar boost {self.ConfigId} loaded without its feature switch; it starts off", () => WrapFeatureComponentFactory.NewChild(self, self.DocData.FeatureId));
+            self.actionTimer = SavedParts.OrFresh(SavedParts.Child<WrapRepeatedRestTimer>(self),
+                $"side-bar boost {self.ConfigId} loaded without its run; it starts idle", () => WrapRepeatedRestTimerFactory.NewChild(self));
+            self.dailyTimes = SavedParts.OrFresh(SavedParts.Child<WrapDailyTimes>(self),
+                $"side-bar boost {self.ConfigId} loaded without its daily count; it starts at 0", () => WrapDailyTimesFactory.NewChild(self, DailyCap));
             self.dailyTimes.SetMaxTimers(DailyCap);
             self.reappearTimer = WrapRepeatedTimerFactory.NewChild(self);
             self.ContinueActionTimer();

@@ -222,34 +222,13 @@ namespace Quorvane
         /// <summary>After a load: bind the parts to the restored children and restore today's cap.</summary>
         public static void OnDeserialize(this FlyingObject self)
         {
-            self.featureComponent = null;
-            self.actionTimer = null;
-            self.dailyTimes = null;
-            foreach (Entity child in self.Children.Values)
-            {
-                switch (child)
-                {
-                    case WrapFeatureComponent f: self.featureComponent = f; break;
-                    case WrapRepeatedRestTimer t: self.actionTimer = t; break;
-                    case WrapDailyTimes d: self.dailyTimes = d; break;
-                }
-            }
             // a damaged block keeps what it holds; a missing part starts fresh
-            if (self.featureComponent == null)
-            {
-                LogPrinter.Error($"flying gift {self.ConfigId} loaded without its feature switch; it starts off");
-                self.featureComponent = WrapFeatureComponentFactory.NewChild(self, self.DocData.FeatureId);
-            }
-            if (self.actionTimer == null)
-            {
-                LogPrinter.Error($"flying gift {self.ConfigId} loaded without its action countdown; it starts idle");
-                self.actionTimer = WrapRepeatedRestTimerFactory.NewChild(self);
-            }
-            if (self.dailyTimes == null)
-            {
-                LogPrinter.Error($"flying gift {self.ConfigId} loaded without its daily count; it starts at 0");
-                self.dailyTimes = WrapDailyTimesFactory.NewChild(self, DailyCap);
-            }
+            self.featureComponent = SavedParts.OrFresh(SavedParts.Child<WrapFeatureComponent>(self),
+                $"flying gift {self.ConfigId} loaded without its feature switch; it starts off", () => WrapFeatureComponentFactory.NewChild(self, self.DocData.FeatureId));
+            self.actionTimer = SavedParts.OrFresh(SavedParts.Child<WrapRepeatedRestTimer>(self),
+                $"flying gift {self.ConfigId} loaded without its action countdown; it starts idle", () => WrapRepeatedRestTimerFactory.NewChild(self));
+            self.dailyTimes = SavedParts.OrFresh(SavedParts.Child<WrapDailyTimes>(self),
+                $"flying gift {self.ConfigId} loaded without its daily count; it starts at 0", () => WrapDailyTimesFactory.NewChild(self, DailyCap));
             self.dailyTimes.SetMaxTimers(DailyCap);
         }
 

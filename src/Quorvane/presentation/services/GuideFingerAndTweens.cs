@@ -36,6 +36,27 @@ namespace Quorvane
 
     public static class BeginnerGuideFingerViewSystem
     {
+        /// <summary>
+        /// Keeps one finger of <paramref name="owner"/> in step with a guide: with <paramref name="done"/>
+        /// the finger goes; otherwise one is made at <paramref name="anchor"/> unless it is already there.
+        /// Returns the finger to keep (null when there is none).
+        /// </summary>
+        public static BeginnerGuideFingerView Toggle(Entity owner, BeginnerGuideFingerView finger, bool done, Transform anchor,
+            EBeginnerGuideFingerType type = EBeginnerGuideFingerType.UI)
+        {
+            bool shown = finger != null && !finger.IsDisposed;
+            if (done)
+            {
+                if (shown) finger.Dispose();
+                return null;
+            }
+            if (shown) return finger;
+            if (anchor == null) return null;
+            BeginnerGuideFingerView made = owner.AddChild<BeginnerGuideFingerView>();
+            made.Load(type, anchor).Coroutine();
+            return made;
+        }
+
         public static async GameTask Load(this BeginnerGuideFingerView self, EBeginnerGuideFingerType type, Transform parent)
         {
             string key = type switch

@@ -201,18 +201,8 @@ namespace Quorvane
 
         public static void RefreshGuide(this ESAchievementBtn self)
         {
-            bool shown = self.beginnerGuideFingerView != null && !self.beginnerGuideFingerView.IsDisposed;
-            if (Stats(self)?.GetBool(GameStatsType.HasClickAchievementBtn) ?? false)
-            {
-                if (shown) self.beginnerGuideFingerView.Dispose();
-                self.beginnerGuideFingerView = null;
-                return;
-            }
-            if (shown) return;
-            Transform parent = self.View.EG_GuideTransform;
-            if (parent == null) return;
-            self.beginnerGuideFingerView = self.AddChild<BeginnerGuideFingerView>();
-            self.beginnerGuideFingerView.Load(EBeginnerGuideFingerType.UI, parent).Coroutine();
+            self.beginnerGuideFingerView = BeginnerGuideFingerViewSystem.Toggle(self, self.beginnerGuideFingerView,
+                Stats(self)?.GetBool(GameStatsType.HasClickAchievementBtn) ?? false, self.View.EG_GuideTransform);
         }
 
         public static void OnAchievement(this ESAchievementBtn self)
