@@ -6,6 +6,8 @@ namespace Quorvane
     /// A dictionary that scene and template files store as two parallel lists, <see cref="keyData"/>
     /// and <see cref="valueData"/>. Setting either list (as the file reader does) rebuilds the
     /// dictionary from both; <see cref="OnBeforeSerialize"/> writes the lists back from the entries.
+    /// Files may also write the entries as one mapping, <see cref="entries"/>, a pair per line, which
+    /// keeps long maps readable and lets two changes add keys without misaligning the lists.
     /// </summary>
     public abstract class SerializedDictionary<TKey, TValue> : Dictionary<TKey, TValue> where TKey : notnull
     {
@@ -22,6 +24,25 @@ namespace Quorvane
         {
             get => _valueData;
             set { _valueData = value ?? new(); OnAfterDeserialize(); }
+        }
+
+        /// <summary>
+        /// The mapping form: setting it appends its pairs, in file order, to the lists (a key already
+        /// there takes the later value), so a file can combine both forms.
+        /// </summary>
+        public Dictionary<TKey, TValue> entries
+        {
+            get => new(this);
+            set
+            {
+                if (value == null) return;
+                foreach (KeyValuePair<TKey, TValue> kv in value)
+                {
+                    _keyData.Add(kv.Key);
+                    _valueData.Add(kv.Value);
+                }
+                OnAfterDeserialize();
+            }
         }
 
         /// <summary>Before storing: the lists become the entries in enumeration order.</summary>
