@@ -123,6 +123,8 @@ public sealed class WindowHost : IDisposable
         var p = new Vector2(m.X - vx, vh - (m.Y - vy));
         TouchInput.SetPointer(p);
         TouchInput.SetFinger(0, p, Raylib.IsMouseButtonDown(MouseButton.Left));
+        // The right button is a second finger a little beside the first (two-finger touches on a desktop).
+        TouchInput.SetFinger(1, p + new Vector2(40, 0), Raylib.IsMouseButtonDown(MouseButton.Right));
         TouchInput.AddWheel(Raylib.GetMouseWheelMove());
         foreach (var (key, rk) in KeyMap)
             TouchInput.SetKey(key, Raylib.IsKeyDown(rk));

@@ -20,7 +20,7 @@ namespace Quorvane.Tests
         private bool closed;
         private readonly bool keepDataDir;
 
-        private HeadlessGame(string scene, Type[] extraTypes, bool runStartup = false, string dataDir = null)
+        private HeadlessGame(string scene, Type[] extraTypes, bool runStartup = false, string dataDir = null, bool devtools = false)
         {
             Game.Reset();
             CodeLoadCompleteLoading.Enabled = runStartup;
@@ -31,7 +31,9 @@ namespace Quorvane.Tests
             LogPrinter.Setup(Log);
             DataDir = dataDir ?? Directory.CreateTempSubdirectory("quorvane-headless-").FullName;
             keepDataDir = dataDir != null;
-            Host = new HeadlessHost(new EngineOptions { DataDir = DataDir, StartScene = scene });
+            var options = new EngineOptions { DataDir = DataDir, StartScene = scene };
+            if (devtools) options.All["devtools"] = "true";
+            Host = new HeadlessHost(options);
             Host.Draw = false;
         }
 
@@ -50,9 +52,14 @@ namespace Quorvane.Tests
         /// entry has started the autosave. With a data folder the folder is the caller's (it is
         /// kept at dispose), so a second game can start on the first one's save.
         /// </summary>
-        public static HeadlessGame StartGame(string dataDir = null, params Type[] extraTypes)
+        public static HeadlessGame StartGame(string dataDir = null, params Type[] extraTypes) => StartWhole(dataDir, false, extraTypes);
+
+        /// <summary>The whole game as with "--devtools": the developer console and its commands are there.</summary>
+        public static HeadlessGame StartGameWithDevtools() => StartWhole(null, true, Type.EmptyTypes);
+
+        private static HeadlessGame StartWhole(string dataDir, bool devtools, Type[] extraTypes)
         {
-            var g = new HeadlessGame(null, extraTypes, runStartup: true, dataDir);
+            var g = new HeadlessGame(null, extraTypes, runStartup: true, dataDir, devtools);
             g.Host.LoadStartScene();
             for (int i = 0; i < 30 && !(SaveIOComponent.Instance?.HasSaveTimer() ?? false); i++) g.Host.Step();
             Assert.Equal(Launcher.GameScene, SceneManager.ActiveScene.Name);
