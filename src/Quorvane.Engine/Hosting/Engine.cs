@@ -79,6 +79,7 @@ public static class Engine
         TouchInput.Reset();
         Application.Reset();
         Time.Reset();
+        Clock.UseSystem();
         Layers.Reset();
         Media.MediaRuntime.Install();
     }

@@ -20,6 +20,10 @@ public sealed class EngineOptions
     public string StartScene { get; set; }
     /// <summary>Headless frame length in seconds.</summary>
     public float FixedDelta { get; set; } = 1f / 60f;
+    /// <summary>Headless: the instant (UTC) at which the stepped clock starts (default: see <see cref="HeadlessHost"/>).</summary>
+    public DateTime? ClockStart { get; set; }
+    /// <summary>Headless: seconds spent away before this run (the clock starts that much later).</summary>
+    public double AwaySeconds { get; set; }
     /// <summary>Window size in pixels (default: the reference size scaled to fit the display).</summary>
     public int WindowWidth { get; set; }
     public int WindowHeight { get; set; }
@@ -27,7 +31,8 @@ public sealed class EngineOptions
     public Dictionary<string, string> All { get; } = new();
 
     public const string Usage =
-        "options: --headless  --frames N  --seconds S  --screenshot PATH  --data DIR  --content DIR  --scene NAME  --size WxH";
+        "options: --headless  --frames N  --seconds S  --screenshot PATH  --data DIR  --content DIR  --scene NAME  --size WxH" +
+        "  (headless: --delta S  --clock-start TIME  --away S)";
 
     /// <summary>Reads "--name value" and "--flag" arguments; unknown ones are kept in <see cref="All"/>.</summary>
     public static EngineOptions Parse(string[] args)
@@ -52,6 +57,15 @@ public sealed class EngineOptions
                 case "data": o.DataDir = value; break;
                 case "content": o.ContentDir = value; break;
                 case "scene": o.StartScene = value; break;
+                case "delta":
+                    o.FixedDelta = float.Parse(value, CultureInfo.InvariantCulture);
+                    if (!(o.FixedDelta > 0 && o.FixedDelta <= 1)) throw new ArgumentException($"--delta wants seconds between 0 and 1, not \"{value}\"");
+                    break;
+                case "clock-start": o.ClockStart = ParseInstant(value); break;
+                case "away":
+                    o.AwaySeconds = double.Parse(value, CultureInfo.InvariantCulture);
+                    if (!(o.AwaySeconds >= 0)) throw new ArgumentException($"--away wants seconds of 0 or more, not \"{value}\"");
+                    break;
                 case "size":
                     var parts = value.Split('x');
                     if (parts.Length != 2) throw new ArgumentException($"--size wants WxH, not \"{value}\"");
@@ -61,5 +75,15 @@ public sealed class EngineOptions
             }
         }
         return o;
+    }
+
+    /// <summary>An instant as milliseconds since 1970 UTC or as an ISO 8601 date-time (UTC unless it names its offset).</summary>
+    public static DateTime ParseInstant(string value)
+    {
+        if (long.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out long ms))
+            return DateTime.UnixEpoch.AddMilliseconds(ms);
+        if (DateTime.TryParse(value, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t))
+            return DateTime.SpecifyKind(t, DateTimeKind.Utc);
+        throw new ArgumentException($"--clock-start wants milliseconds since 1970 or a date-time such as 2026-03-01T08:00:00Z, not \"{value}\"");
     }
 }

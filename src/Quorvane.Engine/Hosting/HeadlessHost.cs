@@ -1,4 +1,7 @@
+using System.Globalization;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Logging;
+using Quorvane.Engine.Platform;
 using Quorvane.Engine.Rendering;
 
 namespace Quorvane.Engine.Hosting;
@@ -6,9 +9,26 @@ namespace Quorvane.Engine.Hosting;
 /// <summary>
 /// Runs the game with no window and no graphics card, on a stepped clock. Drawing goes to a
 /// <see cref="RecordingGraphics"/> so tests can assert on what would have been drawn.
+/// <para>
+/// The calendar clock (<see cref="Clock"/>) is stepped too: it moves with the frames, so timers,
+/// daily cycles and time away run at the speed of the frames, not of the wall clock. It starts
+/// at <see cref="EngineOptions.ClockStart"/> when given; otherwise at the later of the system
+/// time and where the last headless run on the same data folder stopped (kept in the file
+/// <see cref="ClockFileName"/>), so that a save written by a fast-forwarded run never lies in
+/// the future of the next run's clock. <see cref="EngineOptions.AwaySeconds"/> is added on top.
+/// </para>
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    /// <summary>The data folder's record of where the stepped clock last stood.</summary>
+    public const string ClockFileName = "headless-clock.txt";
+
+    /// <summary>Game seconds between two writes of the clock record while frames run.</summary>
+    private const double ClockRecordInterval = 60;
+
+    private double nextClockRecord = ClockRecordInterval;
+    private bool disposed;
+
     public HeadlessHost(EngineOptions options = null, int screenWidth = 0, int screenHeight = 0)
     {
         options ??= new EngineOptions();
@@ -16,6 +36,49 @@ public sealed class HeadlessHost : IDisposable
         Engine.Initialize(options);
         Screen.SetSize(screenWidth > 0 ? screenWidth : Screen.ReferenceWidth, screenHeight > 0 ? screenHeight : Screen.ReferenceHeight);
         Delta = options.FixedDelta;
+        DateTime start = (options.ClockStart ?? ResumeInstant()).AddSeconds(options.AwaySeconds);
+        Clock.UseStepped(start);
+        Log.Info($"headless clock starts at {start.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} UTC and moves with the frames");
+    }
+
+    /// <summary>The later of the system time and the clock record of the current data folder.</summary>
+    public static DateTime ResumeInstant()
+    {
+        DateTime now = DateTime.UtcNow;
+        DateTime? last = ReadClockRecord();
+        return last is DateTime t && t > now ? t : now;
+    }
+
+    /// <summary>Where the last headless run on the current data folder stopped, or null.</summary>
+    public static DateTime? ReadClockRecord()
+    {
+        string path = Path.Combine(DataFolders.Root, ClockFileName);
+        try
+        {
+            if (!File.Exists(path)) return null;
+            string text = File.ReadAllText(path).Trim();
+            if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t))
+                return DateTime.SpecifyKind(t, DateTimeKind.Utc);
+            Log.Warning($"the headless clock record {path} holds \"{text}\", which is not a date-time; it is ignored");
+        }
+        catch (IOException e) { Log.Warning($"the headless clock record {path} cannot be read: {e.Message}"); }
+        catch (UnauthorizedAccessException e) { Log.Warning($"the headless clock record {path} cannot be read: {e.Message}"); }
+        return null;
+    }
+
+    /// <summary>Writes where the clock stands now (whole or not at all).</summary>
+    public static void WriteClockRecord()
+    {
+        string path = Path.Combine(DataFolders.Root, ClockFileName);
+        try
+        {
+            Directory.CreateDirectory(DataFolders.Root);
+            string tmp = path + ".tmp";
+            File.WriteAllText(tmp, Clock.UtcNow.ToString("o", CultureInfo.InvariantCulture));
+            File.Move(tmp, path, true);
+        }
+        catch (IOException e) { Log.Warning($"the headless clock record {path} cannot be written: {e.Message}"); }
+        catch (UnauthorizedAccessException e) { Log.Warning($"the headless clock record {path} cannot be written: {e.Message}"); }
     }
 
     public RecordingGraphics Graphics { get; } = new();
@@ -33,6 +96,11 @@ public sealed class HeadlessHost : IDisposable
     {
         if (Draw) Graphics.BeginFrame();
         Engine.Frame(delta ?? Delta, Draw ? Graphics : null);
+        if (Time.RealtimeSinceStartup >= nextClockRecord)
+        {
+            nextClockRecord = Time.RealtimeSinceStartup + ClockRecordInterval;
+            WriteClockRecord();
+        }
     }
 
     public void Step(int frames)
@@ -71,5 +139,16 @@ public sealed class HeadlessHost : IDisposable
         return 0;
     }
 
-    public void Dispose() => Engine.Shutdown();
+    /// <summary>Quits (the game saves on the stepped clock), records where the clock stopped and gives the system clock back.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        try { Engine.Shutdown(); }
+        finally
+        {
+            WriteClockRecord();
+            Clock.UseSystem();
+        }
+    }
 }

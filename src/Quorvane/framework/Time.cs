@@ -7,11 +7,15 @@ namespace Quorvane
         TimeZoneInfo LocalZone { get; }
     }
 
-    /// <summary>The system clock and the device's own time zone.</summary>
+    /// <summary>
+    /// The engine's clock and the device's own time zone: the system clock in the window, the
+    /// stepped clock of the headless host (it moves with the frames, so fast-forwarded runs
+    /// age timers, days and time away at the speed of their frames).
+    /// </summary>
     public sealed class SystemClockSource : IClockSource
     {
         public static readonly SystemClockSource Shared = new();
-        public DateTime UtcNow => DateTime.UtcNow;
+        public DateTime UtcNow => Quorvane.Engine.Core.Clock.UtcNow;
         public TimeZoneInfo LocalZone => TimeZoneInfo.Local;
     }
 

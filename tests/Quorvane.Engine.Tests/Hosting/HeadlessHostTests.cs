@@ -55,5 +55,40 @@ public class HeadlessHostTests : EngineTestBase
         Assert.Equal("d", o.DataDir);
         Assert.Equal((360, 640), (o.WindowWidth, o.WindowHeight));
         Assert.Throws<ArgumentException>(() => EngineOptions.Parse(new[] { "stray" }));
+
+        var c = EngineOptions.Parse(new[] { "--headless", "--delta", "0.05", "--clock-start", "2026-03-01T08:00:00Z", "--away", "7200" });
+        Assert.Equal((0.05f, new DateTime(2026, 3, 1, 8, 0, 0, DateTimeKind.Utc), 7200.0), (c.FixedDelta, c.ClockStart.Value, c.AwaySeconds));
+        Assert.Equal(DateTimeKind.Utc, c.ClockStart.Value.Kind);
+        Assert.Equal(new DateTime(2026, 3, 1, 0, 0, 0, DateTimeKind.Utc), EngineOptions.Parse(new[] { "--clock-start", "1772323200000" }).ClockStart);
+        Assert.Equal(new DateTime(2026, 3, 1, 6, 0, 0, DateTimeKind.Utc), EngineOptions.Parse(new[] { "--clock-start", "2026-03-01T08:00:00+02:00" }).ClockStart);
+        foreach (var bad in new[] { new[] { "--delta", "0" }, new[] { "--delta", "2" }, new[] { "--away", "-1" }, new[] { "--clock-start", "soon" } })
+            Assert.Throws<ArgumentException>(() => EngineOptions.Parse(bad));
+    }
+
+    [Fact]
+    public void The_calendar_clock_moves_with_the_frames_and_the_next_run_on_the_folder_starts_where_it_stopped()
+    {
+        Host.Dispose(); // this test makes its own hosts on one data folder
+        Assert.False(Clock.IsStepped);
+        var options = new EngineOptions { DataDir = Path.Combine(TempDir, "clock"), ClockStart = DateTime.UtcNow.AddDays(30), FixedDelta = 0.1f };
+        DateTime start = options.ClockStart.Value;
+        using (var first = new HeadlessHost(options))
+        {
+            Assert.True(Clock.IsStepped);
+            Assert.Equal(start, Clock.UtcNow);
+            first.Step(36_000); // an hour of 0.1 s frames
+            Assert.Equal(start.AddHours(1), Clock.UtcNow, TimeSpan.FromMilliseconds(1));
+        }
+        Assert.False(Clock.IsStepped); // the system clock again
+        Assert.Equal(start.AddHours(1), HeadlessHost.ReadClockRecord().Value, TimeSpan.FromMilliseconds(1));
+
+        // no start given: the folder's record is later than the machine's time, so it wins; time away is added
+        using (new HeadlessHost(new EngineOptions { DataDir = options.DataDir, AwaySeconds = 7200 }))
+            Assert.Equal(start.AddHours(3), Clock.UtcNow, TimeSpan.FromMilliseconds(1));
+        // an unreadable record is ignored with a warning: the machine's time
+        File.WriteAllText(Path.Combine(options.DataDir, HeadlessHost.ClockFileName), "tomorrow");
+        using (new HeadlessHost(new EngineOptions { DataDir = options.DataDir }))
+            Assert.InRange(Clock.UtcNow, DateTime.UtcNow.AddMinutes(-1), DateTime.UtcNow.AddMinutes(1));
+        Assert.Contains(Logged, e => e.Level == LogLevel.Warning && e.Text.Contains("is not a date-time"));
     }
 }

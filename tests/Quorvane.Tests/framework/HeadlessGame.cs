@@ -20,7 +20,7 @@ namespace Quorvane.Tests
         private bool closed;
         private readonly bool keepDataDir;
 
-        private HeadlessGame(string scene, Type[] extraTypes, bool runStartup = false, string dataDir = null, bool devtools = false)
+        private HeadlessGame(string scene, Type[] extraTypes, bool runStartup = false, string dataDir = null, bool devtools = false, DateTime? clockStart = null, double awaySeconds = 0)
         {
             Game.Reset();
             CodeLoadCompleteLoading.Enabled = runStartup;
@@ -31,7 +31,7 @@ namespace Quorvane.Tests
             LogPrinter.Setup(Log);
             DataDir = dataDir ?? Directory.CreateTempSubdirectory("quorvane-headless-").FullName;
             keepDataDir = dataDir != null;
-            var options = new EngineOptions { DataDir = DataDir, StartScene = scene };
+            var options = new EngineOptions { DataDir = DataDir, StartScene = scene, ClockStart = clockStart, AwaySeconds = awaySeconds };
             if (devtools) options.All["devtools"] = "true";
             Host = new HeadlessHost(options);
             Host.Draw = false;
@@ -52,14 +52,22 @@ namespace Quorvane.Tests
         /// entry has started the autosave. With a data folder the folder is the caller's (it is
         /// kept at dispose), so a second game can start on the first one's save.
         /// </summary>
-        public static HeadlessGame StartGame(string dataDir = null, params Type[] extraTypes) => StartWhole(dataDir, false, extraTypes);
+        public static HeadlessGame StartGame(string dataDir = null, params Type[] extraTypes) => StartWhole(dataDir, false, null, 0, extraTypes);
+
+        /// <summary>
+        /// The whole game with the host's stepped clock starting at <paramref name="clockStart"/>
+        /// (default: where the last run on the folder stopped, or now), after
+        /// <paramref name="awaySeconds"/> seconds away.
+        /// </summary>
+        public static HeadlessGame StartGame(string dataDir, DateTime? clockStart, double awaySeconds, params Type[] extraTypes) =>
+            StartWhole(dataDir, false, clockStart, awaySeconds, extraTypes);
 
         /// <summary>The whole game as with "--devtools": the developer console and its commands are there.</summary>
-        public static HeadlessGame StartGameWithDevtools() => StartWhole(null, true, Type.EmptyTypes);
+        public static HeadlessGame StartGameWithDevtools() => StartWhole(null, true, null, 0, Type.EmptyTypes);
 
-        private static HeadlessGame StartWhole(string dataDir, bool devtools, Type[] extraTypes)
+        private static HeadlessGame StartWhole(string dataDir, bool devtools, DateTime? clockStart, double awaySeconds, Type[] extraTypes)
         {
-            var g = new HeadlessGame(null, extraTypes, runStartup: true, dataDir, devtools);
+            var g = new HeadlessGame(null, extraTypes, runStartup: true, dataDir, devtools, clockStart, awaySeconds);
             g.Host.LoadStartScene();
             for (int i = 0; i < 30 && !(SaveIOComponent.Instance?.HasSaveTimer() ?? false); i++) g.Host.Step();
             Assert.Equal(Launcher.GameScene, SceneManager.ActiveScene.Name);

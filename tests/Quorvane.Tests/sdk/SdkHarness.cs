@@ -99,7 +99,7 @@ namespace Quorvane.Tests
             Host.Dispose();
             Log.Written -= Logs.Add;
             SdkPlatform.UseDesktop();
-            TamselSDKTime.UtcClock = () => DateTime.UtcNow;
+            TamselSDKTime.UtcClock = () => Quorvane.Engine.Core.Clock.UtcNow;
             CultureInfo.CurrentCulture = culture;
             CultureInfo.CurrentUICulture = uiCulture;
             CultureInfo.DefaultThreadCurrentCulture = null;

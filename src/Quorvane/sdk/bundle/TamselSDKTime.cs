@@ -23,8 +23,8 @@ namespace Quorvane
         public const string FIRST_TamselSDK_TIME_KEY = "TamselSDK_FIRST_TIME_KEY";
         public const string COUNT_DAY_KEY = "TamselSDK_COUNT_DAY_KEY";
 
-        /// <summary>The clock of the day counter (tests set it).</summary>
-        public static Func<DateTime> UtcClock = () => DateTime.UtcNow;
+        /// <summary>The clock of the day counter: the engine's clock unless a test sets another.</summary>
+        public static Func<DateTime> UtcClock = () => Clock.UtcNow;
 
         internal int m_countMinutes = -1;
         internal int m_count10Minutes = -1;
