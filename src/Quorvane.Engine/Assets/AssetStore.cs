@@ -1,3 +1,4 @@
+using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Logging;
 
 namespace Quorvane.Engine.Assets;
@@ -77,18 +78,54 @@ public static class AssetStore
         string p = AssetPath.Normalize(path);
         if (cache.TryGetValue((p, typeof(T)), out var hit)) return (T)hit;
         var loader = GetLoader(typeof(T));
-        string file = Resolve(p, loader) ?? throw new FileNotFoundException($"asset not found: {p} ({typeof(T).Name})");
+        string file = Resolve(p, loader);
+        if (file == null && typeof(T).IsAssignableFrom(typeof(Sprite)) && FindAtlas(p) is { } atlas)
+        {
+            var sprite = LoadAtlasSprite(p, atlas);
+            cache[(p, typeof(T))] = sprite;
+            return (T)(Asset)sprite;
+        }
+        if (file == null) throw new FileNotFoundException($"asset not found: {p} ({typeof(T).Name})");
         var asset = LoadFile<T>(file, loader);
         cache[(p, typeof(T))] = asset;
         cache[(asset.Path, typeof(T))] = asset;
         return asset;
     }
 
-    /// <summary>True when a file for the path and type exists.</summary>
+    /// <summary>True when a file for the path and type exists (for sprites: or the atlas that holds it names it).</summary>
     public static bool Exists<T>(string path) where T : Asset
     {
         if (!AssetPath.IsSafe(path)) return false;
-        return Resolve(AssetPath.Normalize(path), GetLoader(typeof(T))) != null;
+        string p = AssetPath.Normalize(path);
+        if (Resolve(p, GetLoader(typeof(T))) != null) return true;
+        if (!typeof(T).IsAssignableFrom(typeof(Sprite)) || FindAtlas(p) is not { } atlas) return false;
+        try { return LoadOrThrow<SpriteSheet>(atlas).Get(p[(atlas.Length + 1)..]) != null; }
+        catch (Exception e) when (e is IOException or InvalidDataException or FormatException) { return false; }
+    }
+
+    /// <summary>
+    /// Atlas sprites: a sprite path that names no picture file is looked up in the nearest atlas
+    /// above it, "a/b/c" in "a/b.sheet.yaml" as "c", then in "a.sheet.yaml" as "b/c".
+    /// Returns the atlas path (without extension), or null when no folder level has one.
+    /// </summary>
+    public static string FindAtlas(string path)
+    {
+        string p = AssetPath.Normalize(path);
+        for (int cut = p.LastIndexOf('/'); cut > 0; cut = p.LastIndexOf('/', cut - 1))
+        {
+            string atlas = p[..cut];
+            if (File.Exists(System.IO.Path.Combine(Root, atlas + ".sheet.yaml"))) return atlas;
+        }
+        return null;
+    }
+
+    private static Sprite LoadAtlasSprite(string p, string atlas)
+    {
+        var sheet = LoadLocked<SpriteSheet>(atlas);
+        string name = p[(atlas.Length + 1)..];
+        var sprite = sheet.Get(name) ?? throw new FileNotFoundException($"asset not found: {p} (no sprite \"{name}\" in the atlas {atlas})");
+        sprite.Path ??= p;
+        return sprite;
     }
 
     /// <summary>Every asset of the type directly in a folder, ordered by file name (ordinal).</summary>

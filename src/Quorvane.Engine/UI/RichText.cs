@@ -51,6 +51,16 @@ public sealed class RichText : Graphic, ILayoutElement
     /// <summary>Extra space between lines in canvas units.</summary>
     public float LineSpacing { get; set; }
 
+    /// <summary>Width of an outline around the glyphs in canvas units (0: none); light text on art reads with one.</summary>
+    public float OutlineWidth { get; set; }
+
+    /// <summary>Colour of the outline (ink by default); its alpha is multiplied by the text's.</summary>
+    public Color OutlineColor { get; set; } = new(0x3B / 255f, 0x2A / 255f, 0x1A / 255f, 1f);
+
+    // Directions of the outline copies: eight around the glyph, a ring thick enough up to about 4 units.
+    private static readonly Vector2[] outlineOffsets =
+        Enumerable.Range(0, 12).Select(i => new Vector2(MathF.Cos(i * MathF.PI / 6), MathF.Sin(i * MathF.PI / 6))).ToArray();
+
     public RichText() => RaycastTarget = false;
 
     /// <summary>The size of the laid-out text block (canvas units) at the last layout.</summary>
@@ -83,6 +93,22 @@ public sealed class RichText : Graphic, ILayoutElement
         float ax = (a % 3) * 0.5f, ay = (a / 3) * 0.5f;
         float top = r.YMax - (r.Height - layoutSize.Y) * ay;
         var m = Transform.WorldMatrix;
+        if (OutlineWidth > 0)
+        {
+            var oc = OutlineColor with { A = OutlineColor.A * color.A };
+            foreach (var q in quads)
+            {
+                if (q.IsSprite) continue;
+                float lineShift = (r.Width - LineWidth(q.Line)) * ax;
+                float x0 = r.X + lineShift + q.X0, x1 = r.X + lineShift + q.X1;
+                float y1 = top - q.Y0, y0 = top - q.Y1;
+                foreach (var d in outlineOffsets)
+                {
+                    float dx = d.X * OutlineWidth, dy = d.Y * OutlineWidth;
+                    DrawLocalQuad(ctx, m, q.Texture, q.Source, x0 + dx, y0 + dy, x1 + dx, y1 + dy, oc);
+                }
+            }
+        }
         foreach (var q in quads)
         {
             float lineShift = (r.Width - LineWidth(q.Line)) * ax;

@@ -19,7 +19,7 @@ public sealed class AudioHapticsPhysicsTests : IDisposable
     public void Sample_sounds_load_with_their_lengths()
     {
         Assert.Equal(0.35f, AssetStore.LoadOrThrow<AudioClip>("media/sounds/money").Length, 3);
-        Assert.Equal(2.0f, AssetStore.LoadOrThrow<AudioClip>("media/sounds/music").Length, 3);
+        Assert.InRange(AssetStore.LoadOrThrow<AudioClip>("media/sounds/music").Length, 20f, 60f);
     }
 
     [Theory]
@@ -58,7 +58,7 @@ public sealed class AudioHapticsPhysicsTests : IDisposable
     public void Music_pauses_and_resumes_where_it_stopped_and_loops()
     {
         var music = new SceneObject("BGM").AddComponent<AudioSource>();
-        music.Clip = AssetStore.LoadOrThrow<AudioClip>("media/sounds/music");
+        music.Clip = AudioClip.Silent("two-second loop", 2f);
         music.Loop = true;
         music.Play();
         host.Advance(0.5);

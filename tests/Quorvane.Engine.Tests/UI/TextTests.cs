@@ -52,7 +52,8 @@ public class TextTests
         var quads = s.Host.Graphics.Quads.ToList();
         var glyphQuads = quads.Where(q => q.Texture?.Name?.StartsWith("glyphs-") == true).ToList();
         Assert.Equal(7, glyphQuads.Count); // 渔 具 S h o p 9
-        Assert.Single(quads, q => q.Texture?.Name == "icon_coin");
+        var coin = AssetStore.LoadOrThrow<Sprite>("ui/sprites/icon_coin");
+        Assert.Single(quads, q => q.Texture == coin.Texture && q.Source == coin.Rect);
         // Left to right on one line.
         var xs = glyphQuads.Select(q => q.Bounds.X).ToList();
         Assert.Equal(xs.OrderBy(x => x), xs);
