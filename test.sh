@@ -18,8 +18,19 @@ else
 fi
 status=$?
 
+# Once more under a comma-decimal language (German): texts and numbers must not follow the
+# machine's language. The window tests draw the same code paths and are not run again.
+locale_run=(dotnet test --nologo --logger trx --results-directory TestResults/de_DE)
+for project in tests/*/; do
+  name=$(basename "$project")
+  [ "$name" = Quorvane.WindowTests ] && continue
+  locale_run+=("$project/bin/Release/net10.0/$name.dll")
+done
+echo "tests again under LC_ALL=de_DE.UTF-8"
+LC_ALL=de_DE.UTF-8 DOTNET_CLI_UI_LANGUAGE=en "${locale_run[@]}" || status=1
+
 passed=0; failed=0
-for trx in TestResults/*.trx; do
+for trx in TestResults/*.trx TestResults/de_DE/*.trx; do
   [ -f "$trx" ] || continue
   counters=$(grep -o '<Counters [^>]*>' "$trx" | head -n 1)
   p=$(sed -n 's/.* passed="\([0-9]*\)".*/\1/p' <<<"$counters")

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using Quorvane.Engine.Hosting;
 using Quorvane.Engine.Logging;
@@ -9,7 +10,7 @@ public static class FrameBenchmark
 {
     public static int Run(string[] args)
     {
-        int frames = args.Length > 0 ? int.Parse(args[0]) : 1000;
+        int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1000;
         string data = Directory.CreateTempSubdirectory("quorvane-bench-").FullName;
         Log.ToConsole = false;
         using var host = new HeadlessHost(new EngineOptions { DataDir = data });

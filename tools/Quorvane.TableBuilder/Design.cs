@@ -320,7 +320,7 @@ public sealed class DesignSet
             case Kind.Enum:
                 if (int.TryParse(s, NumberStyles.AllowLeadingSign, Inv, out int n)) return n;
                 foreach (var name in Enum.GetNames(t.EnumType))
-                    if (name == s) return Convert.ToInt32(Enum.Parse(t.EnumType, name));
+                    if (name == s) return Convert.ToInt32(Enum.Parse(t.EnumType, name), CultureInfo.InvariantCulture);
                 error($"\"{s}\" is not a {t.EnumType.Name} ({string.Join(", ", Enum.GetNames(t.EnumType))})");
                 return 0;
             case Kind.List:

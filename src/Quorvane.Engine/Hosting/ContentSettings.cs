@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quorvane.Engine.Assets;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Rendering;
@@ -25,12 +26,12 @@ public sealed class ContentSettings
         s.StartScene = Str("startScene") ?? s.StartScene;
         if (m.Children.TryGetValue("referenceResolution", out var res) && res is YamlSequenceNode rs)
         {
-            s.ReferenceWidth = int.Parse(((YamlScalarNode)rs[0]).Value);
-            s.ReferenceHeight = int.Parse(((YamlScalarNode)rs[1]).Value);
+            s.ReferenceWidth = int.Parse(((YamlScalarNode)rs[0]).Value, CultureInfo.InvariantCulture);
+            s.ReferenceHeight = int.Parse(((YamlScalarNode)rs[1]).Value, CultureInfo.InvariantCulture);
         }
         if (m.Children.TryGetValue("layers", out var layers) && layers is YamlMappingNode lm)
             foreach (var (k, v) in lm.Children)
-                Layers.Define(int.Parse(((YamlScalarNode)v).Value), ((YamlScalarNode)k).Value);
+                Layers.Define(int.Parse(((YamlScalarNode)v).Value, CultureInfo.InvariantCulture), ((YamlScalarNode)k).Value);
         if (m.Children.TryGetValue("sortingLayers", out var sl) && sl is YamlSequenceNode sls)
             SortingLayers.Define(sls.Children.Select(n => ((YamlScalarNode)n).Value));
         return s;

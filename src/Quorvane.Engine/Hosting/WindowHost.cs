@@ -83,7 +83,7 @@ public sealed class WindowHost : IDisposable
             Rlgl.DrawRenderBatchActive();
             if (last && o.ScreenshotPath != null) screenshot = o.ScreenshotPath;
             else if (TouchInput.WasKeyPressed(Key.F12))
-                screenshot = Path.Combine(DataFolders.Ensure(Path.Combine(DataFolders.Root, "screenshots")), $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+                screenshot = Path.Combine(DataFolders.Ensure(Path.Combine(DataFolders.Root, "screenshots")), FormattableString.Invariant($"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
             if (screenshot != null)
             {
                 WriteScreenshot(screenshot);

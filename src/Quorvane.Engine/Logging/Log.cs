@@ -62,7 +62,7 @@ public static class Log
         };
         if (level >= MinimumLevel)
         {
-            string line = $"{Core.Clock.UtcNow.ToLocalTime():HH:mm:ss.fff} [{Tag(level)}] {text}";
+            string line = FormattableString.Invariant($"{Core.Clock.UtcNow.ToLocalTime():HH:mm:ss.fff} [{Tag(level)}] {text}");
             lock (gate)
             {
                 if (ToConsole)

@@ -76,7 +76,7 @@ public class FileStore
     public string MoveAside(string path, string reason = "damaged")
     {
         string full = Path.GetFullPath(path);
-        string stem = $"{full}.{reason}-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        string stem = FormattableString.Invariant($"{full}.{reason}-{DateTime.UtcNow:yyyyMMdd-HHmmss}");
         string target = stem;
         for (int i = 2; File.Exists(target) || Directory.Exists(target); i++) target = $"{stem}-{i}";
         File.Move(full, target);

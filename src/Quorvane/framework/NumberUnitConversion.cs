@@ -28,7 +28,7 @@ namespace Quorvane
     /// <summary>Large amounts as a short number and a unit symbol per factor of the step.</summary>
     public static class NumberUnitConversion
     {
-        private static readonly INumberUnitSource none = new DelegateNumberUnitSource(() => 0, id => throw new KeyNotFoundException(id.ToString()));
+        private static readonly INumberUnitSource none = new DelegateNumberUnitSource(() => 0, id => throw new KeyNotFoundException(id.ToString(CultureInfo.InvariantCulture)));
 
         /// <summary>Where the symbols come from; the configuration code sets it once the tables are loaded. Null means no symbols.</summary>
         public static INumberUnitSource UnitSource
@@ -48,7 +48,7 @@ namespace Quorvane
                 units++;
             } while (value >= g);
             double r = CutOffDecimal(value, maxNumCount);
-            return r.ToString("G15", CultureInfo.CurrentCulture) + GetUnit(units);
+            return r.ToString("G15", CultureInfo.InvariantCulture) + GetUnit(units);
         }
 
         public static double CutOffDecimal(double value, int maxNumCount)

@@ -32,59 +32,59 @@ namespace Quorvane
         private static TimeSpan Split(double seconds) => TimeSpan.FromMilliseconds(Math.Round(seconds * 1000, MidpointRounding.AwayFromZero));
 
         public static string ImageSecondFormat(double time)
-            => RichTextHelper.GetTimeFormat(string.Format(TextFormat.perSecondFormat, NumberUnitConversion.KeepDecimalPlace(time, 1)));
+            => RichTextHelper.GetTimeFormat(string.Format(CultureInfo.InvariantCulture, TextFormat.perSecondFormat, NumberUnitConversion.KeepDecimalPlace(time, 1)));
 
         public static string OneUnitFormat(double seconds)
         {
             TimeSpan t = Split(seconds);
-            if (t.Days > 0) return string.Format("{0}", t.Days);
-            if (t.Hours > 0) return string.Format("{0}", t.Hours);
-            if (t.Minutes > 0) return string.Format("{0}", t.Minutes);
-            if (t.Seconds > 0) return string.Format("{0}", t.Seconds);
+            if (t.Days > 0) return string.Format(CultureInfo.InvariantCulture, "{0}", t.Days);
+            if (t.Hours > 0) return string.Format(CultureInfo.InvariantCulture, "{0}", t.Hours);
+            if (t.Minutes > 0) return string.Format(CultureInfo.InvariantCulture, "{0}", t.Minutes);
+            if (t.Seconds > 0) return string.Format(CultureInfo.InvariantCulture, "{0}", t.Seconds);
             return null;
         }
 
         public static string DayHourMinuteUnitFormatTwo(double seconds)
         {
             TimeSpan t = Split(seconds);
-            if (t.Days > 0) return string.Format("{0:D2}D {1:D2}H", t.Days, t.Hours);
-            if (t.Hours > 0) return string.Format("{0:D2}H {1:D2}M", t.Hours, t.Minutes);
-            return string.Format("{0:D2}M {1:D2}S", t.Minutes, t.Seconds);
+            if (t.Days > 0) return string.Format(CultureInfo.InvariantCulture, "{0:D2}D {1:D2}H", t.Days, t.Hours);
+            if (t.Hours > 0) return string.Format(CultureInfo.InvariantCulture, "{0:D2}H {1:D2}M", t.Hours, t.Minutes);
+            return string.Format(CultureInfo.InvariantCulture, "{0:D2}M {1:D2}S", t.Minutes, t.Seconds);
         }
 
         public static string DayHourMinuteUnitFormatThree(double seconds)
         {
             TimeSpan t = Split(seconds);
-            if (t.Days > 0) return string.Format("{0:D2}D {1:D2}H {2:D2}M", t.Days, t.Hours, t.Minutes);
-            return string.Format("{0:D2}H {1:D2}M {2:D2}S", t.Hours, t.Minutes, t.Seconds);
+            if (t.Days > 0) return string.Format(CultureInfo.InvariantCulture, "{0:D2}D {1:D2}H {2:D2}M", t.Days, t.Hours, t.Minutes);
+            return string.Format(CultureInfo.InvariantCulture, "{0:D2}H {1:D2}M {2:D2}S", t.Hours, t.Minutes, t.Seconds);
         }
 
         public static string MinuteSecondFormat(double time)
         {
             TimeSpan t = Split(time);
-            return string.Format(TextFormat.colonFormat, t.Minutes, t.Seconds);
+            return string.Format(CultureInfo.InvariantCulture, TextFormat.colonFormat, t.Minutes, t.Seconds);
         }
 
         public static string MinFormat(double seconds)
         {
             // General format, at most 15 significant digits (100 s gives 1.66666666666667).
-            if (seconds < 60) return seconds.ToString("G15", CultureInfo.CurrentCulture);
-            return (seconds / 60).ToString("G15", CultureInfo.CurrentCulture);
+            if (seconds < 60) return seconds.ToString("G15", CultureInfo.InvariantCulture);
+            return (seconds / 60).ToString("G15", CultureInfo.InvariantCulture);
         }
 
         public static string HourMinuteSecondFormat(double time)
         {
             TimeSpan t = Split(time);
-            return string.Format("{0:D2}:{1:D2}:{2:D2}", t.Hours, t.Minutes, t.Seconds);
+            return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", t.Hours, t.Minutes, t.Seconds);
         }
 
         public static string OneUnitFullFormat(double seconds)
         {
             TimeSpan t = Split(seconds);
-            if (t.Days > 0) return string.Format("{0} days", t.Days);
-            if (t.Hours > 0) return string.Format("{0} hours", t.Hours);
-            if (t.Minutes > 0) return string.Format("{0} minutes", t.Minutes);
-            if (t.Seconds > 0) return string.Format("{0} seconds", t.Seconds);
+            if (t.Days > 0) return string.Format(CultureInfo.InvariantCulture, "{0} days", t.Days);
+            if (t.Hours > 0) return string.Format(CultureInfo.InvariantCulture, "{0} hours", t.Hours);
+            if (t.Minutes > 0) return string.Format(CultureInfo.InvariantCulture, "{0} minutes", t.Minutes);
+            if (t.Seconds > 0) return string.Format(CultureInfo.InvariantCulture, "{0} seconds", t.Seconds);
             return null;
         }
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quorvane.Engine.Tasks;
 
 namespace Quorvane
@@ -296,7 +297,7 @@ namespace Quorvane
         public static long NewOnceTimer(this ScaleTimerComponent self, double tillTime, int type, object args)
         {
             double timeNow = self.GetDeltaNow();
-            if (tillTime < timeNow) LogPrinter.Error($"new once time too small: {tillTime}");
+            if (tillTime < timeNow) LogPrinter.Error(FormattableString.Invariant($"new once time too small: {tillTime}"));
             ScaleTimerAction timer = ScaleTimerAction.Create(self.GetId(), TimerClass.OnceTimer, timeNow, tillTime - timeNow, type, args);
             self.AddTimer(timer);
             return timer.Id;
@@ -306,7 +307,7 @@ namespace Quorvane
         {
             if (time < 100)
             {
-                LogPrinter.Error($"time too small: {time}");
+                LogPrinter.Error(FormattableString.Invariant($"time too small: {time}"));
                 return 0;
             }
             return self.NewRepeatedTimerInner(time, type, args);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.UI;
 
@@ -22,9 +23,9 @@ namespace Quorvane
         public static readonly string colonFormat = "{0:D2}:{1:D2}";
         public static readonly string percentageAddFormat = "+{0}%";
 
-        public static string TwoVarSplash(string v1, string v2) => string.Format(splashFormat, v1, v2);
+        public static string TwoVarSplash(string v1, string v2) => string.Format(CultureInfo.InvariantCulture, splashFormat, v1, v2);
 
-        public static string Percentage(float v1) => string.Format(percentageAddFormat, v1);
+        public static string Percentage(float v1) => string.Format(CultureInfo.InvariantCulture, percentageAddFormat, v1);
     }
 
     /// <summary>Rich-text patterns that put an icon sprite in front of a value.</summary>
@@ -38,13 +39,13 @@ namespace Quorvane
         public const string timeFormat = "<sprite name=T_时间> {0} ";
         public const string adMoneyFormat = "<sprite name=T_钱> {0} ";
 
-        public static string GetMoneyFormat(string v) => string.Format(moneyFormat, v);
-        public static string GetGemFormat(string v) => string.Format(gemFormat, v);
-        public static string GetYueQiBiFormat(string v) => string.Format(yueQiBiFormat, v);
-        public static string GetAdFormat(string v) => string.Format(adFormat, v);
-        public static string GetAdTicketFormat(string v) => string.Format(adTicketFormat, v);
-        public static string GetTimeFormat(string v) => string.Format(timeFormat, v);
-        public static string GetAdMoneyFormat(string v) => string.Format(adMoneyFormat, v);
+        public static string GetMoneyFormat(string v) => string.Format(CultureInfo.InvariantCulture, moneyFormat, v);
+        public static string GetGemFormat(string v) => string.Format(CultureInfo.InvariantCulture, gemFormat, v);
+        public static string GetYueQiBiFormat(string v) => string.Format(CultureInfo.InvariantCulture, yueQiBiFormat, v);
+        public static string GetAdFormat(string v) => string.Format(CultureInfo.InvariantCulture, adFormat, v);
+        public static string GetAdTicketFormat(string v) => string.Format(CultureInfo.InvariantCulture, adTicketFormat, v);
+        public static string GetTimeFormat(string v) => string.Format(CultureInfo.InvariantCulture, timeFormat, v);
+        public static string GetAdMoneyFormat(string v) => string.Format(CultureInfo.InvariantCulture, adMoneyFormat, v);
 
         /// <summary>Writes the localised text of the key into the label; a null or empty key leaves the label as it is.</summary>
         public static void SetTextL10N(this RichText label, string key)
@@ -57,14 +58,14 @@ namespace Quorvane
         public static void SetTextL10N(this RichText label, string key, string addValue)
         {
             if (string.IsNullOrEmpty(key)) return;
-            label.Text = string.Format(L10NHelper.GetTextByLanguage(key), addValue);
+            label.Text = string.Format(CultureInfo.InvariantCulture, L10NHelper.GetTextByLanguage(key), addValue);
         }
 
         /// <summary>The same with two arguments.</summary>
         public static void SetTextL10N(this RichText label, string key, string addValue1, string addValue2)
         {
             if (string.IsNullOrEmpty(key)) return;
-            label.Text = string.Format(L10NHelper.GetTextByLanguage(key), addValue1, addValue2);
+            label.Text = string.Format(CultureInfo.InvariantCulture, L10NHelper.GetTextByLanguage(key), addValue1, addValue2);
         }
     }
 

@@ -9,8 +9,8 @@ public class TouchInputTests : EngineTestBase
     public void Fingers_go_down_move_and_up_with_events()
     {
         var seen = new List<string>();
-        TouchInput.FingerDown += f => seen.Add($"down {f.Index} {f.Position}");
-        TouchInput.FingerMove += f => seen.Add($"move {f.Index} {f.Delta}");
+        TouchInput.FingerDown += f => seen.Add(FormattableString.Invariant($"down {f.Index} {f.Position}"));
+        TouchInput.FingerMove += f => seen.Add(FormattableString.Invariant($"move {f.Index} {f.Delta}"));
         TouchInput.FingerUp += f => seen.Add($"up {f.Index}");
 
         TouchInput.SetFinger(0, new Vector2(10, 10), true);

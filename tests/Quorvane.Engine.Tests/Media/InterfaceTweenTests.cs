@@ -45,7 +45,7 @@ public sealed class InterfaceTweenTests : IDisposable
 
         label.TweenCounter(0, 12345, 0.1f);
         Advance(0.1);
-        Assert.Equal(12345.ToString("N0", CultureInfo.CurrentCulture), label.Text);
+        Assert.Equal("12,345", label.Text);
     }
 
     [Fact]

@@ -8,9 +8,10 @@ namespace Quorvane.Tests
     {
         private readonly CultureInfo culture = CultureInfo.CurrentCulture;
 
+        // A comma-decimal language: the texts must not follow the machine's language.
         public UtilityTests()
         {
-            CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
             NumberUnitConversion.UnitSource = new DelegateNumberUnitSource(() => Symbols.Length, id => Symbols[id]);
         }
 

@@ -15,7 +15,7 @@ namespace Quorvane.Tests
         [Event]
         public class TouchUpRecord : AEvent<TouchFingerUpEvent>
         {
-            protected override GameTask Run(EntityScene scene, TouchFingerUpEvent a) { Touches.Add($"up {a.obj.Index} {a.screenPosition}"); return GameTask.CompletedTask; }
+            protected override GameTask Run(EntityScene scene, TouchFingerUpEvent a) { Touches.Add(FormattableString.Invariant($"up {a.obj.Index} {a.screenPosition}")); return GameTask.CompletedTask; }
         }
 
         [Event]

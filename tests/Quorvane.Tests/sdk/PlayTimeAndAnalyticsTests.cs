@@ -15,10 +15,13 @@ namespace Quorvane.Tests
         public void The_first_launch_sends_minute_0_then_a_minute_per_60_s_of_unpaused_play_and_keeps_the_counts()
         {
             using var h = new SdkHarness();
+            CultureInfo culture = CultureInfo.CurrentCulture;
             h.StartBundle();
             h.Step();
             Assert.Equal(new[] { "minutes_thousand:0", "minutes:0" }, MinuteEvents(h));
-            Assert.Equal("en-US", CultureInfo.CurrentCulture.Name);
+            // the play-time counter leaves the process's language alone
+            Assert.Same(culture, CultureInfo.CurrentCulture);
+            Assert.Null(CultureInfo.DefaultThreadCurrentCulture);
 
             Time.TimeScale = 0;
             h.Advance(120);

@@ -31,10 +31,10 @@ public static class InterfaceTweens
     public static Tweener<float> TweenVerticalNormalizedPosition(this ScrollRect s, float end, float duration) =>
         (Tweener<float>)Tweens.To(() => s.VerticalNormalizedPosition, v => { if (s.Alive()) s.VerticalNormalizedPosition = v; }, end, duration).SetTarget(s);
 
-    /// <summary>Counts a text from one whole number to another, written with the current culture's digit grouping.</summary>
+    /// <summary>Counts a text from one whole number to another, grouped by thousands with commas (12,345), the same on every machine.</summary>
     public static Tweener<int> TweenCounter(this RichText text, int from, int to, float duration)
     {
-        var t = Tweens.Counter(from, to, duration, n => { if (text.Alive()) text.Text = n.ToString("N0", CultureInfo.CurrentCulture); });
+        var t = Tweens.Counter(from, to, duration, n => { if (text.Alive()) text.Text = n.ToString("N0", CultureInfo.InvariantCulture); });
         t.SetTarget(text);
         return t;
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Templates;
 
@@ -56,7 +57,7 @@ namespace Quorvane
             PoolObjectTag tag = obj.GetComponent<PoolObjectTag>();
             if (tag == null)
             {
-                LogPrinter.Error(string.Format("{0}不是一个{1}对象", obj, typeof(PoolObjectTag).FullName));
+                LogPrinter.Error(string.Format(CultureInfo.InvariantCulture, "{0}不是一个{1}对象", obj, typeof(PoolObjectTag).FullName));
                 return;
             }
             if (tag.Key != TemplateName) return;

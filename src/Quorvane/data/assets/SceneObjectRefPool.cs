@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Tasks;
 using Quorvane.Engine.Templates;
@@ -60,7 +61,7 @@ namespace Quorvane
             PoolObjectTag tag = obj.GetComponent<PoolObjectTag>();
             if (tag == null)
             {
-                LogPrinter.Error(string.Format("{0}不是一个{1}对象", obj, typeof(PoolObjectTag).FullName));
+                LogPrinter.Error(string.Format(CultureInfo.InvariantCulture, "{0}不是一个{1}对象", obj, typeof(PoolObjectTag).FullName));
                 return;
             }
             Stack<PoolObjectTag> stack = RequireStack(tag.Key);

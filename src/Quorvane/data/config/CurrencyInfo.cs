@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Quorvane;
 
 /// <summary>An amount of one currency: money as a double, gems and musical coins as integers.</summary>
@@ -18,5 +19,6 @@ public struct CurrencyInfo
         this.value = value;
     }
 
-    public override string ToString() => type == CurrencyType.Money ? $"{type} {doubleValue}" : $"{type} {value}";
+    public override string ToString() =>
+        type == CurrencyType.Money ? FormattableString.Invariant($"{type} {doubleValue}") : FormattableString.Invariant($"{type} {value}");
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security;
 using Quorvane.Engine.Platform;
 
@@ -60,7 +61,7 @@ public class SaveFileTimer : ATimer<SaveIOComponent>
 
 public static class SaveIOComponentSystem
 {
-    public static string GetSaveFileName(int index) => string.Format(SaveIOComponent.SaveFileNameFormat, index);
+    public static string GetSaveFileName(int index) => string.Format(CultureInfo.InvariantCulture, SaveIOComponent.SaveFileNameFormat, index);
 
     public static string GetSaveFilePath(this SaveIOComponent self, int index) =>
         Path.Combine(self.storeSettings.DefaultPath, GetSaveFileName(index));
@@ -232,7 +233,7 @@ public static class SaveIOComponentSystem
             // it could not be moved: keep a copy, so the next write cannot take it away
             try
             {
-                string copy = $"{path}.damaged-copy-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+                string copy = FormattableString.Invariant($"{path}.damaged-copy-{DateTime.UtcNow:yyyyMMdd-HHmmss}");
                 File.Copy(path, copy, overwrite: false);
                 LogPrinter.Error($"the damaged save file could not be moved ({move.Message}); a copy is kept as {copy}");
             }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 
 namespace Quorvane;
@@ -100,15 +101,15 @@ internal sealed class PrimitiveCodec : ValueCodec
         switch (code)
         {
             case TypeCode.Boolean: w.WriteBool((bool)v); break;
-            case TypeCode.Byte: w.WriteByte(Convert.ToByte(v)); break;
-            case TypeCode.SByte: w.WriteByte(unchecked((byte)Convert.ToSByte(v))); break;
+            case TypeCode.Byte: w.WriteByte(Convert.ToByte(v, CultureInfo.InvariantCulture)); break;
+            case TypeCode.SByte: w.WriteByte(unchecked((byte)Convert.ToSByte(v, CultureInfo.InvariantCulture))); break;
             case TypeCode.Char: w.WriteUInt16((char)v); break;
-            case TypeCode.Int16: w.WriteInt16(Convert.ToInt16(v)); break;
-            case TypeCode.UInt16: w.WriteUInt16(Convert.ToUInt16(v)); break;
-            case TypeCode.Int32: w.WriteInt32(isEnum ? Convert.ToInt32(v) : (int)v); break;
-            case TypeCode.UInt32: w.WriteUInt32(Convert.ToUInt32(v)); break;
-            case TypeCode.Int64: w.WriteInt64(isEnum ? Convert.ToInt64(v) : (long)v); break;
-            case TypeCode.UInt64: w.WriteUInt64(Convert.ToUInt64(v)); break;
+            case TypeCode.Int16: w.WriteInt16(Convert.ToInt16(v, CultureInfo.InvariantCulture)); break;
+            case TypeCode.UInt16: w.WriteUInt16(Convert.ToUInt16(v, CultureInfo.InvariantCulture)); break;
+            case TypeCode.Int32: w.WriteInt32(isEnum ? Convert.ToInt32(v, CultureInfo.InvariantCulture) : (int)v); break;
+            case TypeCode.UInt32: w.WriteUInt32(Convert.ToUInt32(v, CultureInfo.InvariantCulture)); break;
+            case TypeCode.Int64: w.WriteInt64(isEnum ? Convert.ToInt64(v, CultureInfo.InvariantCulture) : (long)v); break;
+            case TypeCode.UInt64: w.WriteUInt64(Convert.ToUInt64(v, CultureInfo.InvariantCulture)); break;
             case TypeCode.Single: w.WriteSingle((float)v); break;
             case TypeCode.Double: w.WriteDouble((double)v); break;
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Tasks;
@@ -48,7 +49,7 @@ namespace Quorvane
             get
             {
                 if (string.IsNullOrEmpty(gameShortenedName))
-                    LogPrinter.Error(string.Format("游戏缩写名没有配置，{0}配置正式缩写名", GetType().FullName));
+                    LogPrinter.Error(string.Format(CultureInfo.InvariantCulture, "游戏缩写名没有配置，{0}配置正式缩写名", GetType().FullName));
                 return gameShortenedName;
             }
         }

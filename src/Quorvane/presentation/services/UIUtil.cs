@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Media.Interface;
@@ -152,7 +153,7 @@ namespace Quorvane
             if (text != null)
             {
                 text.Color = new Quorvane.Engine.Rendering.Color(1, 0, 0, 1);
-                text.Text = string.Format("Combo ×{0}", combo);
+                text.Text = string.Format(CultureInfo.InvariantCulture, "Combo ×{0}", combo);
                 script = text.SceneObject.GetComponent<ShowIncomeText>();
             }
             if (obj.Transform is RectTransform rect) rect.AnchoredPosition = local;

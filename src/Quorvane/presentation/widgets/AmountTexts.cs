@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Tasks;
 using Quorvane.Engine.UI;
@@ -140,7 +141,7 @@ namespace Quorvane
         public static void RegisterUIEvent(this ESLevelText self) { }
         public static void ShowWindow(this ESLevelText self, Entity contextData = null) { }
 
-        public static void SetText(this ESLevelText self, int v) => self.View.E_LevelTextRichText.Text = string.Format(TextFormat.levelFormat, v);
+        public static void SetText(this ESLevelText self, int v) => self.View.E_LevelTextRichText.Text = string.Format(CultureInfo.InvariantCulture, TextFormat.levelFormat, v);
     }
 
     public class ESLevelText2 : UIWidget<ESLevelText2ViewComponent> { }

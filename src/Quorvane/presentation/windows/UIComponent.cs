@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Tasks;
 using EngineLog = Quorvane.Engine.Logging.Log;
@@ -102,7 +103,7 @@ namespace Quorvane
         {
             if (!self.windowIdPaths.TryGetValue(window.WindowId, out string path))
             {
-                EngineLog.Error(string.Format("{0} is not Exist!", window));
+                EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "{0} is not Exist!", window));
                 return;
             }
             window.IsLoading = true;

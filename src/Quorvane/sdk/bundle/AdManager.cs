@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Platform;
@@ -191,7 +192,7 @@ namespace Quorvane
             }
             if (m_isRemoveAD || !isReadyInterTime)
             {
-                TamselLog.Log(TAG, string.Format("Skip Inter, IsRemoveAD_{0}:InterTime_{1}", m_isRemoveAD ? "True" : "False", isReadyInterTime ? "True" : "False"));
+                TamselLog.Log(TAG, string.Format(CultureInfo.InvariantCulture, "Skip Inter, IsRemoveAD_{0}:InterTime_{1}", m_isRemoveAD ? "True" : "False", isReadyInterTime ? "True" : "False"));
                 return;
             }
             if (IsInterstitialADReady())
@@ -283,7 +284,7 @@ namespace Quorvane
         private void LogAdCount(string name, int count)
         {
             if (!adCountList.Contains(count)) return;
-            string ev = string.Format("ad_{0}_Count_{1}", name, count);
+            string ev = string.Format(CultureInfo.InvariantCulture, "ad_{0}_Count_{1}", name, count);
             SDKBundle.TrackCloudCustomEvent(ev, null, null);
             SDKBundle.TrackAttributionCustomEvent(ev, null);
         }

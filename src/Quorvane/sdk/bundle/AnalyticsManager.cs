@@ -14,7 +14,8 @@ namespace Quorvane
         public static SDKBundleSettings Settings;
         private static bool waitSetSocialTrack;
 
-        private static readonly CultureInfo EnUS = CultureInfo.GetCultureInfo("en-US");
+        // events read the same whatever the machine's language
+        private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 
         public static void Initialize(SDKBundleSettings settings, bool consent)
         {
@@ -56,7 +57,7 @@ namespace Quorvane
                 {
                     null => "",
                     Enum e => e.ToString(),
-                    IFormattable f => f.ToString(null, EnUS),
+                    IFormattable f => f.ToString(null, Invariant),
                     _ => a.ToString()
                 });
             }
@@ -77,17 +78,17 @@ namespace Quorvane
             else
                 foreach (var kv in parameters)
                 {
-                    last = string.Format(EnUS, "{0}:{1}:{2}", eventName, kv.Key, kv.Value);
+                    last = string.Format(Invariant, "{0}:{1}:{2}", eventName, kv.Key, kv.Value);
                     SdkPlatform.ProductAnalytics.NewDesignEvent(last);
                 }
             TamselLog.Log(TAG, "Sending event " + last + ProductSuffix);
         }
 
         public static void TrackGameStarted(int level) =>
-            SdkPlatform.ProductAnalytics.NewProgressionEvent(ProgressionStatus.Start, level.ToString(EnUS), null);
+            SdkPlatform.ProductAnalytics.NewProgressionEvent(ProgressionStatus.Start, level.ToString(Invariant), null);
 
         public static void TrackGameFinished(bool levelComplete, int level, int score) =>
-            SdkPlatform.ProductAnalytics.NewProgressionEvent(levelComplete ? ProgressionStatus.Complete : ProgressionStatus.Fail, level.ToString(EnUS), score);
+            SdkPlatform.ProductAnalytics.NewProgressionEvent(levelComplete ? ProgressionStatus.Complete : ProgressionStatus.Fail, level.ToString(Invariant), score);
 
         public static void TrackPurchaseEvent(string currency, int amount, string itemType, string itemId, string cartType)
         {

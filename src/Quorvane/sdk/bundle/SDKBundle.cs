@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quorvane.Engine.Rendering;
 
 namespace Quorvane
@@ -25,7 +26,7 @@ namespace Quorvane
         {
             ArgumentNullException.ThrowIfNull(args);
             if (args.Length > maxEventCount)
-                TamselLog.LogE("Event Error", string.Format("More than  {0} events count, please use other methods!", maxEventCount));
+                TamselLog.LogE("Event Error", string.Format(CultureInfo.InvariantCulture, "More than  {0} events count, please use other methods!", maxEventCount));
             AnalyticsManager.TrackCustomEvent(eventName, args);
         }
 
@@ -35,18 +36,18 @@ namespace Quorvane
         public static void LevelTotalEvent() => AnalyticsManager.TrackAttributionCustomEvent("level_Total_Count", null);
 
         public static void GameLevelEvent(int worldID, int level) =>
-            AnalyticsManager.TrackCustomEvent(string.Format("level:{0}:{1}", worldID, level), Array.Empty<object>());
+            AnalyticsManager.TrackCustomEvent(string.Format(CultureInfo.InvariantCulture, "level:{0}:{1}", worldID, level), Array.Empty<object>());
 
         public static void GameProductionEvent(int worldID, int index) =>
-            AnalyticsManager.TrackCustomEvent(string.Format("production:{0}:{1}", worldID, index), Array.Empty<object>());
+            AnalyticsManager.TrackCustomEvent(string.Format(CultureInfo.InvariantCulture, "production:{0}:{1}", worldID, index), Array.Empty<object>());
 
         public static void OnGameStarted(int level) => AnalyticsManager.TrackCustomEvent("GameStarted:" + level, Array.Empty<object>());
 
         public static void GameSuccess(int level, int score) =>
-            AnalyticsManager.TrackCustomEvent(string.Format("GameSuccess:{0}:{1}", level, score), Array.Empty<object>());
+            AnalyticsManager.TrackCustomEvent(string.Format(CultureInfo.InvariantCulture, "GameSuccess:{0}:{1}", level, score), Array.Empty<object>());
 
         public static void GameFailed(int level, int score) =>
-            AnalyticsManager.TrackCustomEvent(string.Format("GameFailed:{0}:{1}", level, score), Array.Empty<object>());
+            AnalyticsManager.TrackCustomEvent(string.Format(CultureInfo.InvariantCulture, "GameFailed:{0}:{1}", level, score), Array.Empty<object>());
 
         public static void TrackSocialCustomEvent(string eventName, Dictionary<string, object> parameters) =>
             AnalyticsManager.TrackSocialCustomEvent(eventName, parameters);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Platform;
@@ -116,7 +117,7 @@ namespace Quorvane
                     frameMS = MathF.Round(GetIntervalFrameMS(), 2, MidpointRounding.ToEven);
                     intervalFrameCount = 0;
                     elapsedIntervalTime = 0;
-                    fpsText = string.Format("FPS: {0:.00} ({1:.00} ms)", fps, frameMS);
+                    fpsText = string.Format(CultureInfo.InvariantCulture, "FPS: {0:.00} ({1:.00} ms)", fps, frameMS);
                 }
             }
         }

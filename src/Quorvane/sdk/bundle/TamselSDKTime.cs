@@ -76,12 +76,6 @@ namespace Quorvane
 
         protected override void Start()
         {
-            var enUS = CultureInfo.GetCultureInfo("en-US");
-            CultureInfo.DefaultThreadCurrentCulture = enUS;
-            CultureInfo.DefaultThreadCurrentUICulture = enUS;
-            CultureInfo.CurrentCulture = enUS;
-            CultureInfo.CurrentUICulture = enUS;
-
             m_countDayKey = Preferences.GetInt(COUNT_DAY_KEY, 0);
             m_countMinutes = Preferences.GetInt(COUNT_MINUTE_KEY, -1);
             m_count10Minutes = Preferences.GetInt(COUNT_TEN_MINUTE_KEY, -1);

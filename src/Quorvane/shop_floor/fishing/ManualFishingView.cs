@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Input;
@@ -158,10 +159,10 @@ namespace Quorvane
 
         public static void AddPoint(this ManualFishingView self, int productionLineId)
         {
-            Transform group = self.templeteTransform?.Find(string.Format(ManualFishingView.SwimPointsNode, productionLineId));
+            Transform group = self.templeteTransform?.Find(string.Format(CultureInfo.InvariantCulture, ManualFishingView.SwimPointsNode, productionLineId));
             if (group == null)
             {
-                LogPrinter.Warning($"the pond has no swim points \"{string.Format(ManualFishingView.SwimPointsNode, productionLineId)}\"");
+                LogPrinter.Warning($"the pond has no swim points \"{string.Format(CultureInfo.InvariantCulture, ManualFishingView.SwimPointsNode, productionLineId)}\"");
                 return;
             }
             for (int i = 0; i < group.ChildCount; i++) self.swimmingPoints.Add(group.GetChild(i));

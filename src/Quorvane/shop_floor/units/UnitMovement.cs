@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Media.Tweening;
@@ -48,7 +49,7 @@ namespace Quorvane
             if (distance == 0) return;
             if (!(speed > 0) || float.IsInfinity(speed))
             {
-                LogPrinter.Error($"unit {unit.Id} cannot move at speed {speed}");
+                LogPrinter.Error(FormattableString.Invariant($"unit {unit.Id} cannot move at speed {speed}"));
                 return;
             }
             float duration = distance / speed;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Tasks;
 using Quorvane.Engine.UI;
@@ -89,7 +90,7 @@ namespace Quorvane
         public static async GameTask Load(this ProductionLineView self, Transform parentTransform)
         {
             int id = self.GetLine().GetComponent<ConfigIdComponent>().configId;
-            string name = string.Format(ProductionLineView.NodeFormat, id);
+            string name = string.Format(CultureInfo.InvariantCulture, ProductionLineView.NodeFormat, id);
             Transform node = parentTransform.Find(name)
                 ?? throw new InvalidOperationException($"the node \"{parentTransform.SceneObject.Name}\" has no line node \"{name}\"");
             self.templateObjTransform = node;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Media.Animation;
 using Quorvane.Engine.Tasks;
@@ -111,7 +112,7 @@ namespace Quorvane
         {
             Producer producer = self.GetProducer();
             int id = producer.GetComponent<ConfigIdComponent>().configId;
-            string name = string.Format(ProducerView.NodeFormat, id);
+            string name = string.Format(CultureInfo.InvariantCulture, ProducerView.NodeFormat, id);
             Transform node = parentTransform.Find(name)
                 ?? throw new InvalidOperationException($"the node \"{parentTransform.SceneObject.Name}\" has no producer node \"{name}\"");
             self.templateObjTransform = node;

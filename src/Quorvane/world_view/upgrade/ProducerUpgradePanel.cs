@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Input;
@@ -84,7 +85,7 @@ namespace Quorvane
             if (!uiTransform.Alive()) return null;
             Image cached = fish[slot - 1];
             if (cached.Alive()) return cached;
-            Image found = uiTransform.Find(string.Format(FishPathFormat, slot))?.SceneObject.GetComponent<Image>();
+            Image found = uiTransform.Find(string.Format(CultureInfo.InvariantCulture, FishPathFormat, slot))?.SceneObject.GetComponent<Image>();
             fish[slot - 1] = found;
             return found;
         }

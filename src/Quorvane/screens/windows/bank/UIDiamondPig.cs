@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Tasks;
 using Quorvane.Engine.UI;
@@ -83,7 +84,7 @@ namespace Quorvane
             v.ESGetBtn.SetActive(bank.saveTimes > 0);
             v.ESGrayGetBtn.SetActive(bank.saveTimes <= 0);
             if (v.E_CountRichText != null)
-                v.E_CountRichText.Text = string.Format("{0}/{1}", bank.saveTimes, bank.saveMaxTimes);
+                v.E_CountRichText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", bank.saveTimes, bank.saveMaxTimes);
         }
 
         public static void TakeOut(this UIDiamondPig self)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Media.Tweening;
@@ -218,7 +219,7 @@ namespace Quorvane
             RichText text = self.View.E_CountTextRichText;
             if (turntable == null || text == null) return;
             int max = turntable.DailyMaxTimes;
-            text.Text = string.Format("{0}/{1}", max - dailyTimes, max);
+            text.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", max - dailyTimes, max);
         }
 
         public static void OnStartTurn(this UILuckyTurntable self)

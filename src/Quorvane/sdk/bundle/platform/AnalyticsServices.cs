@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Logging;
 
@@ -138,7 +139,7 @@ namespace Quorvane
             Record("app event", name, parameters == null ? null : new Dictionary<string, object>(parameters));
 
         public void LogPurchase(float amount, string currency, Dictionary<string, object> parameters) =>
-            Record("purchase", $"{amount}:{currency}", parameters == null ? null : new Dictionary<string, object>(parameters), amount);
+            Record("purchase", FormattableString.Invariant($"{amount}:{currency}"), parameters == null ? null : new Dictionary<string, object>(parameters), amount);
     }
 
     public sealed class DesktopAttribution : RecordingService, IAttributionService
@@ -157,7 +158,7 @@ namespace Quorvane
         public void Initialize(AttributionServiceComponent config)
         {
             Config = config;
-            Record("initialize", $"key {SdkSecret.Mask(config.apiKey)}, secret {SdkSecret.Mask(config.secret)}, social app {SdkSecret.Mask(config.socialAppId)}, price ×{config.priceMultiplier}");
+            Record("initialize", FormattableString.Invariant($"key {SdkSecret.Mask(config.apiKey)}, secret {SdkSecret.Mask(config.secret)}, social app {SdkSecret.Mask(config.socialAppId)}, price ×{config.priceMultiplier}"));
         }
 
         public void TrackEvent(string name, Dictionary<string, object> parameters) =>
