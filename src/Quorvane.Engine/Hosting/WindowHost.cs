@@ -30,7 +30,7 @@ public sealed class WindowHost : IDisposable
             throw new InvalidOperationException("no display: set DISPLAY, run under xvfb-run, or use --headless");
         Engine.Initialize(options);
         if (HeadlessHost.ReadClockRecord() is DateTime ahead && ahead > DateTime.UtcNow.AddMinutes(1))
-            Log.Warning($"a fast-forwarded headless run on this data folder reached {ahead:yyyy-MM-dd HH:mm} UTC, later than the system clock: the times in its save lie in the future");
+            Log.Warning(FormattableString.Invariant($"a fast-forwarded headless run on this data folder reached {ahead:yyyy-MM-dd HH:mm} UTC, later than the system clock: the times in its save lie in the future"));
         int w = options.WindowWidth > 0 ? options.WindowWidth : Screen.ReferenceWidth;
         int h = options.WindowHeight > 0 ? options.WindowHeight : Screen.ReferenceHeight;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -79,7 +79,7 @@ namespace Quorvane
         protected void Record(string kind, string text, IReadOnlyDictionary<string, object> parameters = null, double value = 0)
         {
             Sent.Add(new SentRecord(ServiceName, kind, text, parameters, value));
-            string p = parameters == null || parameters.Count == 0 ? "" : " {" + string.Join(", ", parameters.Select(kv => kv.Key + "=" + kv.Value)) + "}";
+            string p = parameters == null || parameters.Count == 0 ? "" : " {" + string.Join(", ", parameters.Select(kv => FormattableString.Invariant($"{kv.Key}={kv.Value}"))) + "}";
             Log.Info($"[{ServiceName}, not sent on the desktop] {kind}: {text}{p}");
         }
     }
