@@ -125,7 +125,7 @@ namespace Quorvane.ArtBuilder
                 spec.Output = Get("output") ?? throw new InvalidDataException($"{file}: atlas {spec.Name} needs an output");
                 if (Get("scale") is { } s) spec.Scale = float.Parse(s, System.Globalization.CultureInfo.InvariantCulture);
                 if (Get("pixelsPerUnit") is { } p) spec.PixelsPerUnit = float.Parse(p, System.Globalization.CultureInfo.InvariantCulture);
-                if (Get("maxSize") is { } x) spec.MaxSize = int.Parse(x);
+                if (Get("maxSize") is { } x) spec.MaxSize = int.Parse(x, System.Globalization.CultureInfo.InvariantCulture);
                 list.Add(spec);
             }
             return list;
@@ -152,7 +152,7 @@ namespace Quorvane.ArtBuilder
             foreach (var (k, v) in ((YamlMappingNode)sprites).Children)
             {
                 var m = (YamlMappingNode)v;
-                var rect = ((YamlSequenceNode)m["rect"]).Children.Select(n => int.Parse(((YamlScalarNode)n).Value)).ToArray();
+                var rect = ((YamlSequenceNode)m["rect"]).Children.Select(n => int.Parse(((YamlScalarNode)n).Value, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
                 string hash = m.Children.TryGetValue("hash", out var h) ? ((YamlScalarNode)h).Value : null;
                 result[((YamlScalarNode)k).Value] = (rect, hash);
             }
