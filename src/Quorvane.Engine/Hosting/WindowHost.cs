@@ -37,6 +37,9 @@ public sealed class WindowHost : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(w, h, Engine.Settings.Title);
         windowOpen = true;
+        // Everything is drawn as flat quads, and a mirrored figure (a flipped sprite or skeleton)
+        // turns its quads around: with back-face culling on, those would not be drawn at all.
+        Rlgl.DisableBackfaceCulling();
         // A window larger than the monitor is shrunk to fit, keeping the portrait shape.
         int monitor = Raylib.GetCurrentMonitor();
         int mh = Raylib.GetMonitorHeight(monitor);
@@ -52,6 +55,11 @@ public sealed class WindowHost : IDisposable
     }
 
     public IGraphics Graphics => graphics;
+
+    private string requestedScreenshot;
+
+    /// <summary>Writes the game screen of the frame being run (once it is drawn) to a PNG; tools and tests call it from the frame loop.</summary>
+    public void CaptureThisFrame(string path) => requestedScreenshot = path;
 
     public int Run()
     {
@@ -81,6 +89,11 @@ public sealed class WindowHost : IDisposable
             Engine.Frame(dt, graphics);
             graphics.EndFrame();
             Rlgl.DrawRenderBatchActive();
+            if (requestedScreenshot != null)
+            {
+                WriteScreenshot(requestedScreenshot);
+                requestedScreenshot = null;
+            }
             if (last && o.ScreenshotPath != null) screenshot = o.ScreenshotPath;
             else if (TouchInput.WasKeyPressed(Key.F12))
                 screenshot = Path.Combine(DataFolders.Ensure(Path.Combine(DataFolders.Root, "screenshots")), FormattableString.Invariant($"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));

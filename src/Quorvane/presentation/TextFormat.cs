@@ -75,8 +75,9 @@ namespace Quorvane
     }
 
     /// <summary>
-    /// Scene script of a label: at creation writes the localised text of its key into the label
-    /// on its own object. It does not follow later language changes.
+    /// Scene script of a label: writes the localised text of its key into the label on its own
+    /// object when it is created, and again whenever it is shown and the language changes, so
+    /// that a caption always reads in the language in force.
     /// </summary>
     public class TextL10NBinder : Behaviour
     {
@@ -84,11 +85,30 @@ namespace Quorvane
 
         public RichText richText;
 
+        private Action<LanguageType> follow;
+
         protected override void Awake()
         {
             richText = SceneObject.GetComponent<RichText>();
-            if (richText == null) return;
-            richText.SetTextL10N(key);
+            Apply();
+            follow = _ => Apply();
+            LanguageSwitch.Changed += follow;
+        }
+
+        protected override void OnEnable() => Apply();
+
+        protected override void OnDestroy()
+        {
+            if (follow != null) LanguageSwitch.Changed -= follow;
+            follow = null;
+        }
+
+        private void Apply()
+        {
+            if (richText == null || IsDestroyed || string.IsNullOrEmpty(key)) return;
+            // an unknown key keeps the authored text rather than blanking the caption
+            string text = L10NHelper.GetTextByLanguage(key);
+            if (text != null) richText.Text = text;
         }
     }
 

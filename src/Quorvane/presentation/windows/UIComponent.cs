@@ -121,6 +121,7 @@ namespace Quorvane
         private static async GameTask RealShowWindow(this UIComponent self, UIWindow window, Entity contextData)
         {
             window.UISceneObject?.SetActiveEx(true);
+            window.LastContextData = contextData;
             await self.GetUIEventHandler(window.WindowId).OnShowWindowAsync(window, contextData);
             // A window unloaded while its show was pending does not come back into the visible set.
             if (window.IsDisposed || !self.allWindows.TryGetValue(window.WindowId, out UIWindow current) || current != window) return;

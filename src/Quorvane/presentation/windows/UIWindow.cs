@@ -54,6 +54,9 @@ namespace Quorvane
         /// <summary>From the start of loading until the register-events hook has returned.</summary>
         public bool IsLoading { get; set; }
 
+        /// <summary>The context of the last show (the window is filled again with it when the language changes).</summary>
+        public Entity LastContextData { get; set; }
+
         public Transform UITransform => UISceneObject.Alive() ? UISceneObject.Transform : null;
 
         public bool IsLoad => UISceneObject.Alive();
