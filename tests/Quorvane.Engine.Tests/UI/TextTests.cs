@@ -53,7 +53,8 @@ public class TextTests
         var glyphQuads = quads.Where(q => q.Texture?.Name?.StartsWith("glyphs-") == true).ToList();
         Assert.Equal(7, glyphQuads.Count); // 渔 具 S h o p 9
         var coin = AssetStore.LoadOrThrow<Sprite>("ui/sprites/icon_coin");
-        Assert.Single(quads, q => q.Texture == coin.Texture && q.Source == coin.Rect);
+        // the text settings outlive one test's asset cache: match the atlas page by name, not by object
+        Assert.Single(quads, q => q.Texture?.Name == coin.Texture.Name && q.Source == coin.Rect);
         // Left to right on one line.
         var xs = glyphQuads.Select(q => q.Bounds.X).ToList();
         Assert.Equal(xs.OrderBy(x => x), xs);
