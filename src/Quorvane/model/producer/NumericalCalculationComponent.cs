@@ -116,6 +116,15 @@ namespace Quorvane
         public static int GetProducerResetGemCost(this NumericalCalculationComponent self, Producer producer) =>
             T.TbProducerReset.Get(producer.GetComponent<WrapResetComponent>().reset + 1).ResetCost;
 
+        /// <summary>The most rare fish a producer can hold (the world setting); the producer is not read.</summary>
+        public static int GetMaxRareItem(this NumericalCalculationComponent self, Producer producer) => self.MaxRareItem;
+
+        /// <summary>Extra customers from research: none.</summary>
+        public static int GetResearchAddCustomer(this NumericalCalculationComponent self) => 0;
+
+        /// <summary>The customers' speed as the producer numbers see it: always 0 (the customer numbers have their own).</summary>
+        public static float GetCustomerSpeed(this NumericalCalculationComponent self) => 0f;
+
         /// <summary>The income of one fish produced now, not rounded; defined for bought producers.</summary>
         public static double GetIncome(this NumericalCalculationComponent self, Producer producer)
         {

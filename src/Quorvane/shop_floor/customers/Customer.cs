@@ -279,3 +279,32 @@ namespace Quorvane
         }
     }
 }
+
+namespace Quorvane
+{
+    /// <summary>
+    /// The end of a customer's film (no film is ever played, so nothing sends this): the customer
+    /// shows again, pays the producer's income when the film was shown, and walks out.
+    /// </summary>
+    [Event]
+    public class GoCashierSubscribe : AEvent<CustomerMoivieEnd>
+    {
+        protected override GameTask Run(EntityScene scene, CustomerMoivieEnd a)
+        {
+            CustomerView view = a.customer?.GetComponent<CustomerView>();
+            if (view == null) return GameTask.CompletedTask;
+            view.Show();
+            if (a.isShowMovie) action(view, a.producer).Coroutine();
+            view.MoveToExit().Coroutine();
+            return GameTask.CompletedTask;
+        }
+
+        public static async GameTask action(CustomerView view, Producer producer)
+        {
+            await view.GenTip();
+            NumericalCalculationComponent numbers = Root.Instance.EntityScene.GetComponent<NumericalCalculationComponent>();
+            if (producer == null || numbers == null) return;
+            view.Pay(numbers.GetProducerIncome(producer)).Coroutine();
+        }
+    }
+}

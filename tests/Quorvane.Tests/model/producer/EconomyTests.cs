@@ -76,5 +76,10 @@ public class EconomyTests : IDisposable
         Assert.Equal(300, f.Numbers.GetFeatureFirstFreeTime());
         Assert.Same(f.Numbers, NumericalCalculationComponent.Instance);
         Assert.Equal(1, WorldSystem.GetMulValue(f.First));
+        // The operations nothing calls: fixed answers and one world setting.
+        Assert.Equal(ConfigTablesComponent.Instance.tables.TbWorldConfig.MaxRareItem, f.Numbers.GetMaxRareItem(null));
+        Assert.Equal(0, f.Numbers.GetResearchAddCustomer());
+        Assert.Equal(0f, NumericalCalculationComponentProducerSystem.GetCustomerSpeed(f.Numbers));
+        Assert.Equal(1f, NumericalCalculationComponentCustomerSystem.GetCustomerSpeed(f.Numbers));
     }
 }
