@@ -112,9 +112,8 @@ namespace Quorvane
 
         public static void OnClose(this ESNoThanksBtn self)
         {
-            // TODO(model): count the refusal on the advertisement model's no-thanks interstitial counter
-            // (AdComponent -> AdInterstitialComponent.noThanksAdInterCounterComponent, Add) before hiding,
-            // once the interstitial counters exist.
+            // A refusal counts towards the interstitial that follows enough of them.
+            self.DomainScene()?.GetComponent<AdComponent>()?.GetAdInterstitial()?.noThanksAdInterCounterComponent?.Add();
             CloseButtons.Hide(self, self.windowId);
         }
     }
@@ -183,7 +182,7 @@ namespace Quorvane
             self.View.E_ResearchTipBtnButton.OnClick.AddListener(() => self.OnBtn());
         }
 
-        public static void OnBtn(this ESResearchTipBtn self) => TipButtons.Open(self, "UIGuideResearch");
+        public static void OnBtn(this ESResearchTipBtn self) => TipButtons.Open(self, typeof(UIGuideResearch));
 
         public static void ShowWindow(this ESResearchTipBtn self, Entity contextData = null)
         {
@@ -252,7 +251,7 @@ namespace Quorvane
             self.View.E_TurnTableTipBtnButton.OnClick.AddListener(() => self.OnBtn());
         }
 
-        public static void OnBtn(this ESTurnTableTipBtn self) => TipButtons.Open(self, "UIGuideSpin");
+        public static void OnBtn(this ESTurnTableTipBtn self) => TipButtons.Open(self, typeof(UIGuideSpin));
 
         public static void ShowWindow(this ESTurnTableTipBtn self, Entity contextData = null)
         {
@@ -295,17 +294,7 @@ namespace Quorvane
             self.DomainScene()?.GetComponent<GameStatsComponent>()?.GetBool(type) ?? false;
 
         /// <summary>Shows the guide window without waiting.</summary>
-        public static void Open(Entity self, string windowName)
-        {
-            UIComponent ui = self.DomainScene()?.GetComponent<UIComponent>();
-            // TODO(screens): typeof(UIGuideResearch) / typeof(UIGuideSpin) once those windows exist.
-            Type type = UIWindowTypes.Find(ui, windowName);
-            if (type == null)
-            {
-                LogPrinter.Error($"no window {windowName} is registered");
-                return;
-            }
-            ui.ShowWindowVoid(type).Coroutine();
-        }
+        public static void Open(Entity self, Type windowType) =>
+            self.DomainScene()?.GetComponent<UIComponent>()?.ShowWindowVoid(windowType).Coroutine();
     }
 }

@@ -45,7 +45,47 @@ namespace Quorvane
     public static class DebugWindowCommands
     {
         /// <summary>The context data a window is shown with from the console, by window class.</summary>
-        public static readonly Dictionary<Type, Func<EntityScene, Entity>> Contexts = new();
+        public static readonly Dictionary<Type, Func<EntityScene, Entity>> Contexts = new()
+        {
+            [typeof(UISpecialAd)] = AnySpecialAd,
+            [typeof(UISpecialAdExtend)] = AnySpecialAd,
+            [typeof(UIReplaceItem)] = OfferedFish,
+            [typeof(UIShowReplaceItem)] = FirstProducer,
+            [typeof(UIRandomGiftReward)] = scene => UIRandomRewardImportDataFactory.New(scene, "TY_zuanshi", 50),
+            [typeof(UIDiamondPig)] = scene => scene.GetComponent<DiamondBankComponent>(),
+            [typeof(UIPiggyBank)] = scene => scene.GetComponent<PiggyBankComponent>(),
+            [typeof(UIWorldUnlock)] = scene => scene.GetComponent<WorldComponent>()?.GetNextUnlockChild(),
+            [typeof(UIFlyingObjectGift)] = scene => scene.GetComponent<FlyingObjectComponent>()?.GetChild(EFlyingObjectType.FreeMoney),
+            [typeof(UIFlyingObjectGiftExtend)] = scene => scene.GetComponent<FlyingObjectComponent>()?.GetChild(EFlyingObjectType.AutomaticCollection),
+        };
+
+        /// <summary>The first producer of the current world's first line.</summary>
+        public static Producer FirstProducer(EntityScene scene) =>
+            scene.GetComponent<WorldComponent>()?.GetCurrent()?.GetComponent<ProductionLineComponent>()?.GetFirstChild()
+                ?.GetComponent<ProducerComponent>()?.GetFirstChild();
+
+        /// <summary>
+        /// A special offer to look at. The game never builds its special offers, so the console
+        /// builds their registry under the root scene the first time it needs one.
+        /// </summary>
+        public static SpecialAd AnySpecialAd(EntityScene scene)
+        {
+            SpecialAdComponent offers = scene.Children.Values.OfType<SpecialAdComponent>().FirstOrDefault()
+                ?? scene.AddChild<SpecialAdComponent, int>(ConfigTablesComponent.Instance.tables.TbSpecialAd.DataList[0].Id);
+            return offers.GetChild(offers.GetChildDict().dict.Keys.First());
+        }
+
+        /// <summary>A fish the first producer does not catch yet, offered to it.</summary>
+        public static Item OfferedFish(EntityScene scene)
+        {
+            Producer producer = FirstProducer(scene);
+            ProductionListComponent list = producer?.GetComponent<ProductionListComponent>();
+            if (list == null) return null;
+            int id = ConfigTablesComponent.Instance.tables.TbItem.DataList.Select(r => r.Id).FirstOrDefault(i => i != list.itemId);
+            Item item = producer.AddChild<Item, int>(id);
+            item.parentProducer ??= producer;
+            return item;
+        }
 
         private static UIComponent Windows => Root.Instance?.EntityScene?.GetComponent<UIComponent>();
 

@@ -149,7 +149,7 @@ namespace Quorvane
             if (a.data == null) return GameTask.CompletedTask;
             ProducerViewRefresh.View(a.data);
             scene.GetComponent<UIComponent>()?.GetWindow<UICurrencyBar>()?.RefreshPerSecondTotalIncome();
-            // TODO(screens): UIComponent.ShowWindow of UIShowReplaceItem with the producer as context data, without waiting
+            scene.GetComponent<UIComponent>()?.ShowWindow(typeof(UIShowReplaceItem), a.data).Coroutine();
             return GameTask.CompletedTask;
         }
     }
