@@ -10,6 +10,7 @@ public static class Program
     {
         ["frames"] = ("run the start scene headless and time the frames, goal well under a second for 1000 [frames, default 1000]", FrameBenchmark.Run),
         ["save"] = ("write and read a save image with a few thousand entities [entities, default 5000]", SaveBenchmark.Run),
+        ["logic"] = ("headless frame time and allocation of the built-up first world at 1x and 10x customers [seconds, default 60]", LogicBenchmark.Run),
         ["ui"] = ("lay out and draw interface elements headless, goal under 2 ms a frame [elements, default 200]", UIBenchmark.Run),
     };
 

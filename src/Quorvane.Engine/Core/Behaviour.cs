@@ -23,6 +23,7 @@ public abstract class Behaviour : Component
         {
             if (enabled == value) return;
             enabled = value;
+            HierarchyChanges.Bump();
             RefreshActivation();
         }
     }
@@ -51,11 +52,41 @@ public abstract class Behaviour : Component
     internal void SendQuit() => OnApplicationQuit();
 
     /// <summary>True when this class overrides <see cref="OnOverlay"/> (the frame loop calls only those).</summary>
-    internal bool HasOverlay { get; private set; }
+    internal bool HasOverlay => (callbacks & Callbacks.Overlay) != 0;
+
+    /// <summary>True when this class overrides <see cref="Update"/>; the frame loop skips the others once started.</summary>
+    internal bool HasUpdate => (callbacks & Callbacks.Update) != 0;
+
+    /// <summary>True when this class overrides <see cref="LateUpdate"/>.</summary>
+    internal bool HasLateUpdate => (callbacks & Callbacks.LateUpdate) != 0;
+
+    internal bool HasRoutines => routines is { Count: > 0 };
+
+    [Flags]
+    private enum Callbacks { None = 0, Update = 1, LateUpdate = 2, Overlay = 4 }
+
+    private Callbacks callbacks;
+    private static readonly Dictionary<Type, Callbacks> callbacksByType = new();
+
+    // Which frame callbacks a class overrides, worked out once per class.
+    private static Callbacks CallbacksOf(Type type)
+    {
+        lock (callbacksByType)
+        {
+            if (callbacksByType.TryGetValue(type, out var c)) return c;
+            const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+            bool Overrides(string name, params Type[] args) => type.GetMethod(name, all, args)?.DeclaringType is { } d && d != typeof(Behaviour);
+            if (Overrides(nameof(Update))) c |= Callbacks.Update;
+            if (Overrides(nameof(LateUpdate))) c |= Callbacks.LateUpdate;
+            if (Overrides(nameof(OnOverlay), typeof(Rendering.IGraphics))) c |= Callbacks.Overlay;
+            callbacksByType[type] = c;
+            return c;
+        }
+    }
 
     internal override void OnAttached()
     {
-        HasOverlay = GetType().GetMethod(nameof(OnOverlay), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)?.DeclaringType != typeof(Behaviour);
+        callbacks = CallbacksOf(GetType());
         FrameScheduler.Register(this);
     }
 
@@ -71,6 +102,7 @@ public abstract class Behaviour : Component
         bool shouldEnable = active && enabled && !IsDestroyed;
         if (shouldEnable == enabledState) return;
         enabledState = shouldEnable;
+        HierarchyChanges.Bump();
         if (shouldEnable) Guard(OnEnable, "OnEnable");
         else
         {
@@ -91,6 +123,8 @@ public abstract class Behaviour : Component
         FrameScheduler.Unregister(this);
     }
 
+    // The frame callbacks are called inside their own try blocks (not through Guard) so that a
+    // frame makes no delegate per behaviour.
     internal void RunUpdate()
     {
         if (!started)
@@ -99,16 +133,25 @@ public abstract class Behaviour : Component
             Guard(Start, "Start");
             if (!IsActiveAndEnabled) return;
         }
-        Guard(Update, "Update");
+        try { Update(); }
+        catch (Exception e) { ReportFailure("Update", e); }
     }
 
-    internal void RunLateUpdate() => Guard(LateUpdate, "LateUpdate");
+    internal void RunLateUpdate()
+    {
+        try { LateUpdate(); }
+        catch (Exception e) { ReportFailure("LateUpdate", e); }
+    }
 
     internal void Guard(Action a, string what)
     {
         try { a(); }
-        catch (Exception e) { Log.Error($"{GetType().FullName}.{what} of \"{SceneObject?.Name}\" failed: {e}"); }
+        catch (Exception e) { ReportFailure(what, e); }
     }
+
+    /// <summary>Logs a callback's failure the one way every callback does.</summary>
+    internal void ReportFailure(string what, Exception e) =>
+        Log.Error($"{GetType().FullName}.{what} of \"{SceneObject?.Name}\" failed: {e}");
 
     /// <summary>
     /// Starts a frame-stepped routine: yield <c>null</c> to wait a frame, a
@@ -138,15 +181,24 @@ public abstract class Behaviour : Component
         routines.Clear();
     }
 
+    // Routines step from a snapshot (a step may start or stop routines); one scratch list serves
+    // every behaviour, as the scheduler steps them one after another.
+    private static readonly List<Routine> routineSnapshot = new();
+
     internal void StepRoutines()
     {
         if (routines == null || routines.Count == 0) return;
-        var snapshot = routines.ToArray();
-        foreach (var r in snapshot)
+        routineSnapshot.Clear();
+        routineSnapshot.AddRange(routines);
+        for (int i = 0; i < routineSnapshot.Count; i++)
         {
+            var r = routineSnapshot[i];
             if (r.Done) continue;
             r.Step();
         }
-        routines.RemoveAll(r => r.Done);
+        routineSnapshot.Clear();
+        routines.RemoveAll(IsRoutineDone);
     }
+
+    private static readonly Predicate<Routine> IsRoutineDone = r => r.Done;
 }

@@ -21,9 +21,11 @@ public static class FrameScheduler
 
     internal static void Unregister(Behaviour b) => dirty = true;
 
+    private static readonly HashSet<EngineObject> queued = new();
+
     internal static void QueueDestroy(EngineObject o)
     {
-        if (!destroyQueue.Contains(o)) destroyQueue.Add(o);
+        if (queued.Add(o)) destroyQueue.Add(o);
     }
 
     internal static void Reset()
@@ -31,6 +33,7 @@ public static class FrameScheduler
         behaviours.Clear();
         added.Clear();
         destroyQueue.Clear();
+        queued.Clear();
         BeforeUpdate = null;
         AfterLateUpdate = null;
     }
@@ -42,15 +45,16 @@ public static class FrameScheduler
         Merge();
         BeforeUpdate?.Invoke();
         int n = behaviours.Count;
+        // Cheap flags first: most interface behaviours have no per-frame callback once started.
         for (int i = 0; i < n; i++)
         {
             var b = behaviours[i];
-            if (b.IsActiveAndEnabled) b.RunUpdate();
+            if ((!b.started || b.HasUpdate) && b.IsActiveAndEnabled) b.RunUpdate();
         }
         for (int i = 0; i < n; i++)
         {
             var b = behaviours[i];
-            if (b.IsActiveAndEnabled) b.StepRoutines();
+            if (b.HasRoutines && b.IsActiveAndEnabled) b.StepRoutines();
         }
     }
 
@@ -60,7 +64,7 @@ public static class FrameScheduler
         for (int i = 0; i < n; i++)
         {
             var b = behaviours[i];
-            if (b.IsActiveAndEnabled && b.started) b.RunLateUpdate();
+            if (b.HasLateUpdate && b.started && b.IsActiveAndEnabled) b.RunLateUpdate();
         }
         AfterLateUpdate?.Invoke();
     }
@@ -71,17 +75,24 @@ public static class FrameScheduler
         for (int i = 0; i < n; i++)
         {
             var b = behaviours[i];
-            if (b.HasOverlay && b.IsActiveAndEnabled) b.Guard(() => b.SendOverlay(g), "OnOverlay");
+            if (!b.HasOverlay || !b.IsActiveAndEnabled) continue;
+            try { b.SendOverlay(g); }
+            catch (Exception e) { b.ReportFailure("OnOverlay", e); }
         }
     }
 
+    private static readonly List<EngineObject> destroying = new();
+
     internal static void EndOfFrame()
     {
+        // Destroys queued while destroying (by OnDestroy) run in the same end of frame.
         while (destroyQueue.Count > 0)
         {
-            var batch = destroyQueue.ToArray();
+            destroying.AddRange(destroyQueue);
             destroyQueue.Clear();
-            foreach (var o in batch) EngineObject.DestroyImmediate(o);
+            queued.Clear();
+            for (int i = 0; i < destroying.Count; i++) EngineObject.DestroyImmediate(destroying[i]);
+            destroying.Clear();
         }
     }
 
@@ -89,14 +100,20 @@ public static class FrameScheduler
     {
         Merge();
         foreach (var b in behaviours.ToArray())
-            if (b.IsActiveAndEnabled) b.Guard(() => call(b), "notice");
+        {
+            if (!b.IsActiveAndEnabled) continue;
+            try { call(b); }
+            catch (Exception e) { b.ReportFailure("notice", e); }
+        }
     }
+
+    private static readonly Predicate<Behaviour> IsDestroyed = b => b.IsDestroyed;
 
     private static void Merge()
     {
         if (dirty)
         {
-            behaviours.RemoveAll(b => b.IsDestroyed);
+            behaviours.RemoveAll(IsDestroyed);
             dirty = false;
         }
         if (added.Count > 0)

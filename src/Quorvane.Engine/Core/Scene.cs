@@ -16,9 +16,14 @@ public sealed class Scene
     internal void AddRoot(SceneObject o)
     {
         if (!roots.Contains(o)) roots.Add(o);
+        HierarchyChanges.Bump();
     }
 
-    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+    internal void RemoveRoot(SceneObject o)
+    {
+        roots.Remove(o);
+        HierarchyChanges.Bump();
+    }
 
     internal int RootIndex(SceneObject o) => roots.IndexOf(o);
 
@@ -26,6 +31,7 @@ public sealed class Scene
     {
         roots.Remove(o);
         roots.Insert(Math.Clamp(index, 0, roots.Count), o);
+        HierarchyChanges.Bump();
     }
 
     public override string ToString() => $"Scene({Name})";

@@ -62,6 +62,7 @@ public static class SceneManager
         }
         var scene = new Scene(name);
         loaded.Add(scene);
+        HierarchyChanges.Bump();
         ActiveScene = scene;
         SceneReader(name, scene);
         SceneLoaded?.Invoke(scene);

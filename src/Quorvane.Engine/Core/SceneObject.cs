@@ -56,13 +56,22 @@ public sealed class SceneObject : EngineObject
 
     public bool ActiveSelf => activeSelf;
 
+    // Active in the hierarchy, kept until the next hierarchy change (the frame loop asks for
+    // every behaviour, several times a frame).
+    private bool activeInHierarchy;
+    private int activeVersion;
+
     public bool ActiveInHierarchy
     {
         get
         {
-            for (var t = Transform; t != null; t = t.Parent)
-                if (!t.SceneObject.activeSelf) return false;
-            return !IsDestroyed;
+            int v = HierarchyChanges.Version;
+            if (activeVersion == v) return activeInHierarchy;
+            var parent = Transform.Parent;
+            bool active = activeSelf && !IsDestroyed && (parent == null || parent.SceneObject.ActiveInHierarchy);
+            activeInHierarchy = active;
+            activeVersion = v;
+            return active;
         }
     }
 
@@ -70,6 +79,7 @@ public sealed class SceneObject : EngineObject
     {
         if (activeSelf == value) return;
         activeSelf = value;
+        HierarchyChanges.Bump();
         RefreshActivationRecursive();
     }
 
@@ -99,6 +109,7 @@ public sealed class SceneObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"cannot add {c.GetType().Name} to destroyed \"{Name}\"");
         c.SceneObject = this;
         components.Add(c);
+        HierarchyChanges.Bump();
         c.OnAttached();
         if (!SuspendAwake) c.RefreshActivation();
         return c;
@@ -199,6 +210,7 @@ public sealed class SceneObject : EngineObject
         c.IsDestroyed = true;
         c.OnRemoved();
         components.Remove(c);
+        HierarchyChanges.Bump();
     }
 
     internal void DestroyNow()
@@ -214,6 +226,7 @@ public sealed class SceneObject : EngineObject
             c.OnRemoved();
         }
         IsDestroyed = true;
+        HierarchyChanges.Bump();
         if (Transform.Parent == null) Scene?.RemoveRoot(this);
         Transform.DetachForDestroy();
     }

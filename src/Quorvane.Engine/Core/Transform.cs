@@ -144,6 +144,7 @@ public class Transform : Component
         if (parent != null) parent.children.Remove(this);
         else SceneObject.Scene?.RemoveRoot(SceneObject);
         parent = newParent;
+        HierarchyChanges.Bump();
         if (parent != null)
         {
             parent.children.Add(this);
@@ -183,6 +184,7 @@ public class Transform : Component
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
         parent.Version++;
+        HierarchyChanges.Bump();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -231,6 +233,7 @@ public class Transform : Component
     {
         if (parent != null) parent.children.Remove(this);
         parent = null;
+        HierarchyChanges.Bump();
     }
 
     protected void MarkDirty()

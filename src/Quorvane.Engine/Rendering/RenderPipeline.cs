@@ -25,9 +25,19 @@ public static class RenderPipeline
         Overlay = null;
     }
 
+    private static readonly List<Camera> cameras = new();
+
     public static void RenderFrame(IGraphics g)
     {
-        var cameras = Camera.All.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
+        // Enabled cameras by depth; equal depths keep their enabling order (a stable insertion sort).
+        cameras.Clear();
+        foreach (var c in Camera.All)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            int at = cameras.Count;
+            while (at > 0 && cameras[at - 1].Depth > c.Depth) at--;
+            cameras.Insert(at, c);
+        }
         bool cleared = false;
         LastDrawnRenderers = 0;
         foreach (var cam in cameras)
@@ -54,25 +64,35 @@ public static class RenderPipeline
         {
             if (!r.DrawnByCameras || !r.IsActiveAndEnabled) continue;
             if ((cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
-            // The renderer is active, so are its ancestors: skip the per-level activity walk.
-            var group = r.SceneObject.GetComponentInParent<SortingGroup>(includeInactive: true);
+            var group = r.Group;
             int layer, order, inner;
             if (group != null)
             {
-                layer = SortingLayers.IndexOf(group.SortingLayer);
+                layer = group.SortingLayerIndex;
                 order = group.SortingOrder;
                 inner = r.SortingOrder;
             }
             else
             {
-                layer = SortingLayers.IndexOf(r.SortingLayer);
+                layer = r.SortingLayerIndex;
                 order = r.SortingOrder;
                 inner = 0;
             }
             float depth = System.Numerics.Vector3.Dot(r.Transform.Position - camPos, forward);
             batch.Add((r, layer, order, inner, depth));
         }
-        batch.Sort((a, b) =>
+        batch.Sort(DrawingOrder);
+        var ctx = new RenderContext(g, cam);
+        foreach (var item in batch)
+        {
+            var r = item.r;
+            try { r.Render(ctx); }
+            catch (Exception e) { r.ReportFailure("Render", e); }
+            LastDrawnRenderers++;
+        }
+    }
+
+    private static readonly Comparison<(Renderer r, int layer, int order, int inner, float depth)> DrawingOrder = (a, b) =>
         {
             int c = a.layer.CompareTo(b.layer);
             if (c != 0) return c;
@@ -83,13 +103,5 @@ public static class RenderPipeline
             c = b.depth.CompareTo(a.depth);
             if (c != 0) return c;
             return a.r.serial.CompareTo(b.r.serial);
-        });
-        var ctx = new RenderContext(g, cam);
-        foreach (var item in batch)
-        {
-            var r = item.r;
-            r.Guard(() => r.Render(ctx), "Render");
-            LastDrawnRenderers++;
-        }
-    }
+        };
 }

@@ -8,11 +8,15 @@ public static class SortingLayers
 {
     private static readonly List<string> names = new() { "Default" };
 
+    /// <summary>Bumped by <see cref="Define"/> (renderers cache their layer's position).</summary>
+    internal static int Version { get; private set; } = 1;
+
     public static void Define(IEnumerable<string> ordered)
     {
         names.Clear();
         names.AddRange(ordered);
         if (!names.Contains("Default")) names.Insert(0, "Default");
+        Version++;
     }
 
     /// <summary>Position of the layer in the drawing order (unknown names sort as "Default").</summary>
@@ -51,9 +55,46 @@ public abstract class Renderer : Behaviour
     private static long nextSerial;
 
     internal long serial;
+    private string sortingLayer = "Default";
+    private int layerIndex = -1, layerVersion;
+    private SortingGroup group;
+    private int groupVersion;
 
-    public string SortingLayer { get; set; } = "Default";
+    public string SortingLayer
+    {
+        get => sortingLayer;
+        set { sortingLayer = value; layerIndex = -1; }
+    }
+
     public int SortingOrder { get; set; }
+
+    /// <summary>The position of <see cref="SortingLayer"/> in the drawing order, looked up once.</summary>
+    internal int SortingLayerIndex
+    {
+        get
+        {
+            if (layerIndex < 0 || layerVersion != SortingLayers.Version)
+            {
+                layerIndex = SortingLayers.IndexOf(sortingLayer);
+                layerVersion = SortingLayers.Version;
+            }
+            return layerIndex;
+        }
+    }
+
+    /// <summary>The sorting group at or above this renderer, found again after a hierarchy change.</summary>
+    internal SortingGroup Group
+    {
+        get
+        {
+            if (groupVersion != HierarchyChanges.Version)
+            {
+                group = SceneObject.GetComponentInParent<SortingGroup>(includeInactive: true);
+                groupVersion = HierarchyChanges.Version;
+            }
+            return group;
+        }
+    }
 
     /// <summary>False to skip this renderer in camera passes (screen-space interface draws itself).</summary>
     public virtual bool DrawnByCameras => true;
@@ -76,8 +117,29 @@ public abstract class Renderer : Behaviour
 /// <summary>Makes the renderers below it sort together, at this group's layer and order.</summary>
 public sealed class SortingGroup : Behaviour
 {
-    public string SortingLayer { get; set; } = "Default";
+    private string sortingLayer = "Default";
+    private int layerIndex = -1, layerVersion;
+
+    public string SortingLayer
+    {
+        get => sortingLayer;
+        set { sortingLayer = value; layerIndex = -1; }
+    }
+
     public int SortingOrder { get; set; }
+
+    internal int SortingLayerIndex
+    {
+        get
+        {
+            if (layerIndex < 0 || layerVersion != SortingLayers.Version)
+            {
+                layerIndex = SortingLayers.IndexOf(sortingLayer);
+                layerVersion = SortingLayers.Version;
+            }
+            return layerIndex;
+        }
+    }
 }
 
 /// <summary>Draws a sprite at the transform, with colour, flips and sorting.</summary>

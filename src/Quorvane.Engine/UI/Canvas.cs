@@ -26,18 +26,24 @@ public sealed class Canvas : Behaviour
 {
     private static readonly List<Canvas> all = new();
 
-    public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+    private RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
+    private Camera worldCamera;
+    private int sortingOrder;
+    private bool overrideSorting, raycast = true;
+
+    // The settings below decide the drawing order and the hits: changing one tells the caches.
+    public RenderMode RenderMode { get => renderMode; set { if (renderMode != value) { renderMode = value; HierarchyChanges.Bump(); } } }
 
     /// <summary>The camera that draws and picks a world-space (or screen-space-camera) canvas: its event camera.</summary>
-    public Camera WorldCamera { get; set; }
+    public Camera WorldCamera { get => worldCamera; set { if (worldCamera != value) { worldCamera = value; HierarchyChanges.Bump(); } } }
 
-    public int SortingOrder { get; set; }
+    public int SortingOrder { get => sortingOrder; set { if (sortingOrder != value) { sortingOrder = value; HierarchyChanges.Bump(); } } }
 
     /// <summary>A nested canvas with this set draws as a root at its own sorting order.</summary>
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting { get => overrideSorting; set { if (overrideSorting != value) { overrideSorting = value; HierarchyChanges.Bump(); } } }
 
     /// <summary>False to make the whole canvas transparent to pointer ray casts.</summary>
-    public bool Raycast { get; set; } = true;
+    public bool Raycast { get => raycast; set { if (raycast != value) { raycast = value; HierarchyChanges.Bump(); } } }
 
     /// <summary>Canvas units to screen pixels (set by the scaler for screen-space canvases).</summary>
     public float ScaleFactor { get; internal set; } = 1f;
@@ -53,15 +59,22 @@ public sealed class Canvas : Behaviour
     {
         get
         {
+            int v = HierarchyChanges.Version;
+            if (rootVersion == v && rootCanvas != null) return rootCanvas;
             var root = this;
             for (var t = Transform.Parent; t != null; t = t.Parent)
             {
                 var c = t.SceneObject.GetComponent<Canvas>();
                 if (c != null && c.Enabled) root = c;
             }
+            rootCanvas = root;
+            rootVersion = v;
             return root;
         }
     }
+
+    private Canvas rootCanvas;
+    private int rootVersion;
 
     public bool IsRootCanvas => RootCanvas == this;
 

@@ -28,6 +28,11 @@ public sealed class PointerEventData
     /// <summary>Set by a handler to stop the event from going further up.</summary>
     public bool Used { get; set; }
     public Camera PressEventCamera => PointerPressRaycast.Canvas?.EventCamera;
+
+    // The last hit at this pointer's position, kept while neither the position nor the hierarchy changes.
+    internal RaycastResult cachedHit;
+    internal Vector2 cachedHitPosition;
+    internal int cachedHitVersion;
     public Camera EnterEventCamera => PointerCurrentRaycast.Canvas?.EventCamera;
 }
 
@@ -117,14 +122,16 @@ public sealed class EventSystem : Behaviour
     public void Process()
     {
         UIRuntime.UpdateCanvases();
-        var seen = new HashSet<int>();
-        foreach (var f in TouchInput.ActiveFingers)
+        bool mouseFinger = false;
+        var fingers = TouchInput.ActiveFingers;
+        for (int i = 0; i < fingers.Count; i++)
         {
-            seen.Add(f.Index);
+            var f = fingers[i];
+            if (f.Index == 0) mouseFinger = true;
             ProcessFinger(f.Index, f.Position, f.Phase);
         }
         // The hovering mouse: enter and exit without a press.
-        if (!seen.Contains(0)) ProcessHover(TouchInput.PointerPosition);
+        if (!mouseFinger) ProcessHover(TouchInput.PointerPosition);
         if (TouchInput.WheelDelta != 0)
         {
             var d = Get(0);
@@ -145,7 +152,23 @@ public sealed class EventSystem : Behaviour
     private RaycastResult FirstHit(PointerEventData d)
     {
         RaycastAll(d, hits);
-        return hits.Count > 0 ? hits[0] : default;
+        var hit = hits.Count > 0 ? hits[0] : default;
+        d.cachedHit = hit;
+        d.cachedHitPosition = d.Position;
+        d.cachedHitVersion = HierarchyChanges.Version;
+        return hit;
+    }
+
+    /// <summary>
+    /// The hit under a pointer that has not been pressed this frame: the last one while the
+    /// pointer stays where it was and nothing was added, removed, shown or hidden since.
+    /// </summary>
+    private RaycastResult HitWhileStill(PointerEventData d)
+    {
+        if (d.cachedHitVersion == HierarchyChanges.Version && d.cachedHitPosition == d.Position &&
+            (d.cachedHit.SceneObject == null || d.cachedHit.SceneObject.Alive()))
+            return d.cachedHit;
+        return FirstHit(d);
     }
 
     private void ProcessHover(Vector2 pos)
@@ -153,7 +176,7 @@ public sealed class EventSystem : Behaviour
         var d = Get(0);
         d.Delta = pos - d.Position;
         d.Position = pos;
-        var hit = FirstHit(d);
+        var hit = HitWhileStill(d);
         d.PointerCurrentRaycast = hit;
         HandleEnterExit(d, hit.SceneObject);
     }
@@ -163,7 +186,8 @@ public sealed class EventSystem : Behaviour
         var d = Get(id);
         d.Delta = phase == TouchPhase.Began ? Vector2.Zero : pos - d.Position;
         d.Position = pos;
-        var hit = FirstHit(d);
+        // A press and a release always look again; a finger held still reuses its hit.
+        var hit = phase is TouchPhase.Began or TouchPhase.Ended ? FirstHit(d) : HitWhileStill(d);
         d.PointerCurrentRaycast = hit;
         var over = hit.SceneObject;
 
@@ -296,8 +320,10 @@ public static class Raycaster
     {
         results.Clear();
         int rank = 0;
-        foreach (var c in UIRuntime.DrawOrder().ToArray())
+        var order = UIRuntime.DrawOrder();
+        for (int ci = 0; ci < order.Count; ci++)
         {
+            var c = order[ci];
             currentRank = rank++;
             var root = c.RootCanvas;
             if (!root.Raycast) continue;

@@ -15,7 +15,19 @@ public class Image : Graphic, ILayoutElement
 {
     private float fillAmount = 1f;
 
-    public Sprite Sprite { get; set; }
+    private Sprite sprite;
+
+    /// <summary>The sprite drawn; its pixel size is the image's preferred size in layouts.</summary>
+    public Sprite Sprite
+    {
+        get => sprite;
+        set
+        {
+            if (sprite == value) return;
+            sprite = value;
+            LayoutRebuilder.MarkDirty();
+        }
+    }
 
     /// <summary>Simple, sliced or filled (named so because templates reserve "type").</summary>
     public ImageType ImageType { get; set; } = ImageType.Simple;

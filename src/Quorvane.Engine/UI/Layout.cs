@@ -27,10 +27,14 @@ public interface ILayoutController
 /// <summary>Spacing inside a rectangle.</summary>
 public sealed class RectOffset
 {
-    public int Left { get; set; }
-    public int Right { get; set; }
-    public int Top { get; set; }
-    public int Bottom { get; set; }
+    private int _left;
+    public int Left { get => _left; set { _left = value; LayoutRebuilder.MarkDirty(); } }
+    private int _right;
+    public int Right { get => _right; set { _right = value; LayoutRebuilder.MarkDirty(); } }
+    private int _top;
+    public int Top { get => _top; set { _top = value; LayoutRebuilder.MarkDirty(); } }
+    private int _bottom;
+    public int Bottom { get => _bottom; set { _bottom = value; LayoutRebuilder.MarkDirty(); } }
     public int Horizontal => Left + Right;
     public int Vertical => Top + Bottom;
 }
@@ -40,14 +44,22 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 /// <summary>Overrides the sizes a layout group reads for this element, or takes it out of layout.</summary>
 public sealed class LayoutElement : Component, ILayoutElement
 {
-    public bool IgnoreLayout { get; set; }
-    public float MinWidth { get; set; } = -1;
-    public float MinHeight { get; set; } = -1;
-    public float PreferredWidth { get; set; } = -1;
-    public float PreferredHeight { get; set; } = -1;
-    public float FlexibleWidth { get; set; } = -1;
-    public float FlexibleHeight { get; set; } = -1;
-    public int LayoutPriority { get; set; } = 1;
+    private bool _ignoreLayout;
+    public bool IgnoreLayout { get => _ignoreLayout; set { _ignoreLayout = value; LayoutRebuilder.MarkDirty(); } }
+    private float _minWidth = -1;
+    public float MinWidth { get => _minWidth; set { _minWidth = value; LayoutRebuilder.MarkDirty(); } }
+    private float _minHeight = -1;
+    public float MinHeight { get => _minHeight; set { _minHeight = value; LayoutRebuilder.MarkDirty(); } }
+    private float _preferredWidth = -1;
+    public float PreferredWidth { get => _preferredWidth; set { _preferredWidth = value; LayoutRebuilder.MarkDirty(); } }
+    private float _preferredHeight = -1;
+    public float PreferredHeight { get => _preferredHeight; set { _preferredHeight = value; LayoutRebuilder.MarkDirty(); } }
+    private float _flexibleWidth = -1;
+    public float FlexibleWidth { get => _flexibleWidth; set { _flexibleWidth = value; LayoutRebuilder.MarkDirty(); } }
+    private float _flexibleHeight = -1;
+    public float FlexibleHeight { get => _flexibleHeight; set { _flexibleHeight = value; LayoutRebuilder.MarkDirty(); } }
+    private int _layoutPriority = 1;
+    public int LayoutPriority { get => _layoutPriority; set { _layoutPriority = value; LayoutRebuilder.MarkDirty(); } }
     public void CalculateLayoutInputHorizontal() { }
     public void CalculateLayoutInputVertical() { }
 }
@@ -98,10 +110,26 @@ public static class LayoutRebuilder
         Rebuild(root.SceneObject);
     }
 
+    private static int changes = 1, passChanges, passVersion;
+    private static readonly List<Canvas> roots = new();
+
+    /// <summary>
+    /// Tells the layout pass that a size or a layout setting changed. The pass runs after a
+    /// frame in which this or a change of the hierarchy happened, until a pass changes nothing.
+    /// </summary>
+    public static void MarkDirty() => changes++;
+
     internal static void RebuildAll()
     {
-        foreach (var c in Canvas.All.ToArray())
+        if (passChanges == changes && passVersion == HierarchyChanges.Version) return;
+        // What the pass itself changes makes the next frame run it again, until it settles.
+        passChanges = changes;
+        passVersion = HierarchyChanges.Version;
+        roots.Clear();
+        roots.AddRange(Canvas.All);
+        foreach (var c in roots)
             if (c.IsActiveAndEnabled && c.IsRootCanvas) Rebuild(c.SceneObject);
+        roots.Clear();
     }
 
     private static void Rebuild(SceneObject root)
@@ -148,8 +176,10 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
     protected readonly List<RectTransform> rectChildren = new();
     private Vector2 totalMin, totalPreferred, totalFlexible;
 
-    public RectOffset Padding { get; set; } = new();
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    private RectOffset _padding = new();
+    public RectOffset Padding { get => _padding; set { _padding = value; LayoutRebuilder.MarkDirty(); } }
+    private TextAnchor _childAlignment = TextAnchor.UpperLeft;
+    public TextAnchor ChildAlignment { get => _childAlignment; set { _childAlignment = value; LayoutRebuilder.MarkDirty(); } }
 
     public RectTransform RectTransform => Transform as RectTransform;
 
@@ -215,13 +245,19 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
 /// <summary>Lines children up along one axis with spacing.</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
-    public float Spacing { get; set; }
-    public bool ChildControlWidth { get; set; }
-    public bool ChildControlHeight { get; set; }
-    public bool ChildForceExpandWidth { get; set; }
-    public bool ChildForceExpandHeight { get; set; }
+    private float _spacing;
+    public float Spacing { get => _spacing; set { _spacing = value; LayoutRebuilder.MarkDirty(); } }
+    private bool _childControlWidth;
+    public bool ChildControlWidth { get => _childControlWidth; set { _childControlWidth = value; LayoutRebuilder.MarkDirty(); } }
+    private bool _childControlHeight;
+    public bool ChildControlHeight { get => _childControlHeight; set { _childControlHeight = value; LayoutRebuilder.MarkDirty(); } }
+    private bool _childForceExpandWidth;
+    public bool ChildForceExpandWidth { get => _childForceExpandWidth; set { _childForceExpandWidth = value; LayoutRebuilder.MarkDirty(); } }
+    private bool _childForceExpandHeight;
+    public bool ChildForceExpandHeight { get => _childForceExpandHeight; set { _childForceExpandHeight = value; LayoutRebuilder.MarkDirty(); } }
     /// <summary>Places the children from the end (bottom or right) backwards.</summary>
-    public bool ReverseArrangement { get; set; }
+    private bool _reverseArrangement;
+    public bool ReverseArrangement { get => _reverseArrangement; set { _reverseArrangement = value; LayoutRebuilder.MarkDirty(); } }
 
     protected abstract int MainAxis { get; }
 
@@ -338,10 +374,14 @@ public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }
 /// <summary>Places children in cells of one size, row by row from the top-left.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
-    public Vector2 CellSize { get; set; } = new(100, 100);
-    public Vector2 Spacing { get; set; }
-    public GridConstraint Constraint { get; set; }
-    public int ConstraintCount { get; set; } = 2;
+    private Vector2 _cellSize = new(100, 100);
+    public Vector2 CellSize { get => _cellSize; set { _cellSize = value; LayoutRebuilder.MarkDirty(); } }
+    private Vector2 _spacing;
+    public Vector2 Spacing { get => _spacing; set { _spacing = value; LayoutRebuilder.MarkDirty(); } }
+    private GridConstraint _constraint;
+    public GridConstraint Constraint { get => _constraint; set { _constraint = value; LayoutRebuilder.MarkDirty(); } }
+    private int _constraintCount = 2;
+    public int ConstraintCount { get => _constraintCount; set { _constraintCount = value; LayoutRebuilder.MarkDirty(); } }
 
     public int Columns
     {
@@ -401,8 +441,10 @@ public enum FitMode { Unconstrained, MinSize, PreferredSize }
 /// <summary>Sizes its own rectangle to its layout size (a list content growing with its rows).</summary>
 public sealed class ContentSizeFitter : Behaviour, ILayoutController
 {
-    public FitMode HorizontalFit { get; set; }
-    public FitMode VerticalFit { get; set; }
+    private FitMode _horizontalFit;
+    public FitMode HorizontalFit { get => _horizontalFit; set { _horizontalFit = value; LayoutRebuilder.MarkDirty(); } }
+    private FitMode _verticalFit;
+    public FitMode VerticalFit { get => _verticalFit; set { _verticalFit = value; LayoutRebuilder.MarkDirty(); } }
 
     public void SetLayoutHorizontal() => Fit(0, HorizontalFit);
     public void SetLayoutVertical() => Fit(1, VerticalFit);

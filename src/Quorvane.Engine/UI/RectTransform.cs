@@ -215,7 +215,9 @@ public sealed class RectTransform : Transform
     {
         var before = Size;
         SyncTree(this);
+        var (amin, amax, pv, sd, ap) = (anchorMin, anchorMax, pivot, sizeDelta, anchoredPosition);
         change();
+        if (amin != anchorMin || amax != anchorMax || pv != pivot || sd != sizeDelta || ap != anchoredPosition) LayoutRebuilder.MarkDirty();
         sizeVersion++;
         ApplyTree(this);
         if (Size != before) RaiseSizeChanged(this);

@@ -33,23 +33,35 @@ public sealed class RichText : Graphic, ILayoutElement
     public string Text
     {
         get => text;
-        set => text = value ?? "";
+        set
+        {
+            value ??= "";
+            if (value == text) return;
+            text = value;
+            LayoutRebuilder.MarkDirty();
+        }
     }
 
     /// <summary>Canvas units per em; the text settings' size when not set.</summary>
     public float FontSize
     {
         get => fontSize > 0 ? fontSize : TextSettings.Active.FontSize;
-        set => fontSize = value;
+        set { fontSize = value; LayoutRebuilder.MarkDirty(); }
     }
 
-    public Font Font { get; set; }
-    public TextSpriteAsset SpriteAsset { get; set; }
+    private Font font;
+    private TextSpriteAsset spriteAsset;
+    private bool wordWrap = true, richTextEnabled = true;
+    private float lineSpacing;
+
+    // Each of these can change the text's size: the layout pass hears of it.
+    public Font Font { get => font; set { font = value; LayoutRebuilder.MarkDirty(); } }
+    public TextSpriteAsset SpriteAsset { get => spriteAsset; set { spriteAsset = value; LayoutRebuilder.MarkDirty(); } }
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
-    public bool WordWrap { get; set; } = true;
-    public bool RichTextEnabled { get; set; } = true;
+    public bool WordWrap { get => wordWrap; set { wordWrap = value; LayoutRebuilder.MarkDirty(); } }
+    public bool RichTextEnabled { get => richTextEnabled; set { richTextEnabled = value; LayoutRebuilder.MarkDirty(); } }
     /// <summary>Extra space between lines in canvas units.</summary>
-    public float LineSpacing { get; set; }
+    public float LineSpacing { get => lineSpacing; set { lineSpacing = value; LayoutRebuilder.MarkDirty(); } }
 
     /// <summary>Width of an outline around the glyphs in canvas units (0: none); light text on art reads with one.</summary>
     public float OutlineWidth { get; set; }
@@ -69,7 +81,11 @@ public sealed class RichText : Graphic, ILayoutElement
     /// <summary>Lines of the last layout.</summary>
     public int LineCount { get; private set; }
 
-    internal static void InvalidateAll() => globalVersion++;
+    internal static void InvalidateAll()
+    {
+        globalVersion++;
+        LayoutRebuilder.MarkDirty();
+    }
 
     private Font EffectiveFont => Font ?? TextSettings.Active.Font;
     private TextSpriteAsset EffectiveSprites => SpriteAsset ?? TextSettings.Active.SpriteAsset;

@@ -36,28 +36,50 @@ public static class UIRuntime
         LayoutRebuilder.RebuildAll();
     }
 
-    /// <summary>Sizes every root screen-space canvas to the current screen.</summary>
+    private static int canvasesVersion, canvasesWidth, canvasesHeight;
+
+    /// <summary>Sizes every root screen-space canvas to the current screen (when the screen or the canvases changed).</summary>
     public static void UpdateCanvases()
     {
-        foreach (var c in Canvas.All.ToArray())
+        if (canvasesVersion == HierarchyChanges.Version && canvasesWidth == Screen.Width && canvasesHeight == Screen.Height) return;
+        var all = Canvas.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
             if (c.IsActiveAndEnabled) c.UpdateScreenRect();
+        }
+        // Sizing a canvas is not a change of order: only a later change makes the next pass run.
+        canvasesVersion = HierarchyChanges.Version;
+        canvasesWidth = Screen.Width;
+        canvasesHeight = Screen.Height;
     }
 
-    /// <summary>Root canvases (and nested ones that override sorting) in drawing order.</summary>
+    private static int orderVersion;
+
+    /// <summary>
+    /// Root canvases (and nested ones that override sorting) in drawing order, sorted again only
+    /// after a change of the hierarchy or of a canvas's settings. Read it by index: the list is
+    /// the same object from frame to frame.
+    /// </summary>
     internal static List<Canvas> DrawOrder()
     {
+        int v = HierarchyChanges.Version;
+        if (v == orderVersion) return order;
         order.Clear();
         foreach (var c in Canvas.All)
             if (c.IsActiveAndEnabled && c.DrawsAsRoot) order.Add(c);
         order.Sort(Canvas.CompareDrawOrder);
+        orderVersion = v;
         return order;
     }
 
     private static void DrawOverlay(IGraphics g)
     {
         LastDrawnGraphics = 0;
-        foreach (var c in DrawOrder().ToArray())
+        var list = DrawOrder();
+        for (int i = 0; i < list.Count; i++)
         {
+            var c = list[i];
             var root = c.RootCanvas;
             if (root.RenderMode == RenderMode.ScreenSpaceOverlay ||
                 (root.RenderMode == RenderMode.ScreenSpaceCamera && !EngineObject.IsAlive(root.WorldCamera)))
@@ -67,8 +89,10 @@ public static class UIRuntime
 
     private static void DrawAfterCamera(Camera cam, IGraphics g)
     {
-        foreach (var c in DrawOrder().ToArray())
+        var list = DrawOrder();
+        for (int i = 0; i < list.Count; i++)
         {
+            var c = list[i];
             var root = c.RootCanvas;
             if (root.RenderMode == RenderMode.ScreenSpaceOverlay) continue;
             if (root.RenderMode == RenderMode.ScreenSpaceCamera)
@@ -113,7 +137,8 @@ public static class UIRuntime
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is Graphic gr && gr.Enabled && !gr.IsDestroyed)
                 {
-                    gr.Guard(() => gr.Draw(ctx), "Draw");
+                    try { gr.Draw(ctx); }
+                    catch (Exception e) { gr.ReportFailure("Draw", e); }
                     LastDrawnGraphics++;
                 }
             var children = o.Transform.children;
@@ -140,27 +165,40 @@ public static class UIRuntime
         }
     }
 
-    /// <summary>Scene order of two objects: scene, then sibling indices from the root down.</summary>
+    /// <summary>Scene order of two objects: scene, then sibling indices from the root down (an ancestor comes first).</summary>
     public static int CompareHierarchy(Transform a, Transform b)
     {
         if (a == b) return 0;
-        var pa = PathOf(a);
-        var pb = PathOf(b);
-        int n = Math.Min(pa.Count, pb.Count);
-        for (int i = 0; i < n; i++)
-            if (pa[i] != pb[i]) return pa[i].CompareTo(pb[i]);
-        return pa.Count.CompareTo(pb.Count);
+        int da = Depth(a), db = Depth(b);
+        var x = a;
+        var y = b;
+        while (da > db) { x = x.Parent; da--; }
+        while (db > da) { y = y.Parent; db--; }
+        if (x == y) return a == x ? -1 : 1; // one is the other's ancestor
+        while (x.Parent != y.Parent)
+        {
+            x = x.Parent;
+            y = y.Parent;
+        }
+        if (x.Parent == null)
+        {
+            int sx = SceneIndex(x), sy = SceneIndex(y);
+            if (sx != sy) return sx.CompareTo(sy);
+        }
+        return x.GetSiblingIndex().CompareTo(y.GetSiblingIndex());
     }
 
-    private static List<int> PathOf(Transform t)
+    private static int Depth(Transform t)
     {
-        var list = new List<int>();
-        for (var x = t; x != null; x = x.Parent) list.Add(x.GetSiblingIndex());
-        var scene = t.Root.SceneObject.Scene;
-        int si = scene == null ? 0 : IndexOf(SceneManager.LoadedScenes, scene);
-        list.Add(si);
-        list.Reverse();
-        return list;
+        int d = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) d++;
+        return d;
+    }
+
+    private static int SceneIndex(Transform root)
+    {
+        var scene = root.SceneObject.Scene;
+        return scene == null ? 0 : IndexOf(SceneManager.LoadedScenes, scene);
     }
 
     private static int IndexOf(IReadOnlyList<Scene> scenes, Scene s)

@@ -80,8 +80,10 @@ public sealed class AnimationState
 
     public void Update(float delta)
     {
-        foreach (var e in tracks.ToArray())
+        // By index: a completion handler may set another animation on a track.
+        for (int i = 0; i < tracks.Count; i++)
         {
+            var e = tracks[i];
             if (e == null) continue;
             e.TrackTime += delta * TimeScale * e.TimeScale;
             float d = e.Animation.Duration;

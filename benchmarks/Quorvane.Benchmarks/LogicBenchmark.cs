@@ -1,0 +1,59 @@
+using System.Diagnostics;
+
+namespace Quorvane.Benchmarks;
+
+/// <summary>
+/// Headless frame time and allocation per frame of the built-up first world, with today's
+/// customers and with ten times as many (walkers added), drawing not recorded. Prints the
+/// median frame time over blocks of frames, the bytes allocated per frame and the gen-0
+/// collections during a minute of play. Targets: at most 50 µs a frame at 1×, at most three
+/// times that at 10×, at most 1 KB a frame and no gen-0 collection in the minute.
+/// </summary>
+public static class LogicBenchmark
+{
+    public static int Run(string[] args)
+    {
+        int seconds = args.Length > 0 && int.TryParse(args[0], out int s) ? s : 60;
+        using var game = GameSession.Start();
+        game.BuildUpFirstWorld();
+        var one = Measure(game, seconds, "1x");
+        int extra = Math.Max(0, game.Customers * 9);
+        game.AddWalkers(extra);
+        game.Advance(5);
+        var ten = Measure(game, seconds, "10x");
+        double ratio = ten.median / one.median;
+        Console.WriteLine($"logic 10x/1x: {ratio:F2} (target at most 3)");
+        bool ok = one.median <= 50 && ratio <= 3 && one.bytesPerFrame <= 1024 && one.gen0 == 0;
+        Console.WriteLine(ok ? "logic targets met" : "logic targets NOT met");
+        return 0;
+    }
+
+    internal static (double median, double bytesPerFrame, int gen0) Measure(GameSession game, int seconds, string label)
+    {
+        game.Advance(2); // warm
+        int frames = (int)(seconds / game.Host.Delta);
+        const int block = 60;
+        var times = new List<double>();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        int gen0 = GC.CollectionCount(0);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var sw = new Stopwatch();
+        for (int done = 0; done < frames; done += block)
+        {
+            sw.Restart();
+            for (int i = 0; i < block; i++) game.Step();
+            sw.Stop();
+            times.Add(sw.Elapsed.TotalMilliseconds * 1000 / block);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        int collections = GC.CollectionCount(0) - gen0;
+        times.Sort();
+        double median = times[times.Count / 2];
+        double perFrame = allocated / (double)(times.Count * block);
+        Console.WriteLine($"logic {label}: {game.Customers} customers, {median:F1} µs a frame (median of {times.Count} blocks of {block}), " +
+                          $"{perFrame:F0} bytes allocated a frame, {collections} gen-0 collections in {seconds} s of play");
+        return (median, perFrame, collections);
+    }
+}
