@@ -14,11 +14,15 @@ public class Transform : Component
     private Vector3 localScale = Vector3.One;
     private Transform parent;
     internal readonly List<Transform> children = new();
-    private Matrix4x4 worldMatrix = Matrix4x4.Identity;
-    private bool dirty = true;
+    private Matrix4x4 worldMatrix = Matrix4x4.Identity, worldToLocal = Matrix4x4.Identity;
+    private Quaternion worldRotation = Quaternion.Identity;
+    // What is cached of the world placement; a change here or above clears it for the subtree.
+    // A dirty transform's descendants are dirty too, so marking stops at one already dirty.
+    private bool dirty = true, rotationDirty = true, inverseDirty = true;
+    private int ownVersion;
 
-    /// <summary>Bumped on every change of this transform or an ancestor (caches compare it).</summary>
-    public int Version { get; private set; }
+    /// <summary>Changes on every change of this transform or an ancestor (caches compare it).</summary>
+    public int Version => ownVersion + (parent?.Version ?? 0);
 
     public Transform Parent => parent;
 
@@ -71,7 +75,15 @@ public class Transform : Component
 
     public Quaternion Rotation
     {
-        get => parent == null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
+        get
+        {
+            if (rotationDirty)
+            {
+                worldRotation = parent == null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
+                rotationDirty = false;
+            }
+            return worldRotation;
+        }
         set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
@@ -88,8 +100,20 @@ public class Transform : Component
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+    /// <summary>Scale, then rotation, then translation (row vectors), composed without matrix products.</summary>
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            var m = Matrix4x4.CreateFromQuaternion(localRotation);
+            var s = localScale;
+            m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+            m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+            m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+            m.M41 = localPosition.X; m.M42 = localPosition.Y; m.M43 = localPosition.Z;
+            return m;
+        }
+    }
 
     public Matrix4x4 WorldMatrix
     {
@@ -104,7 +128,18 @@ public class Transform : Component
         }
     }
 
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(WorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            if (inverseDirty || dirty)
+            {
+                worldToLocal = Matrix4x4.Invert(WorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+                inverseDirty = false;
+            }
+            return worldToLocal;
+        }
+    }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
@@ -183,7 +218,7 @@ public class Transform : Component
         if (parent == null) { SceneObject.Scene?.SetRootIndex(SceneObject, index); return; }
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
-        parent.Version++;
+        parent.ownVersion++;
         HierarchyChanges.Bump();
     }
 
@@ -238,8 +273,14 @@ public class Transform : Component
 
     protected void MarkDirty()
     {
-        Version++;
-        dirty = true;
-        foreach (var c in children) c.MarkDirty();
+        ownVersion++;
+        MarkSubtreeDirty();
+    }
+
+    private void MarkSubtreeDirty()
+    {
+        if (dirty && rotationDirty && inverseDirty) return;
+        dirty = rotationDirty = inverseDirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkSubtreeDirty();
     }
 }

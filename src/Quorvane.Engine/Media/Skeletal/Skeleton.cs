@@ -130,10 +130,12 @@ public sealed class Skeleton
     public void UpdateWorldTransform()
     {
         var flip = Matrix3x2.CreateScale(ScaleX, ScaleY);
-        foreach (var b in Bones)
+        for (int i = 0; i < Bones.Count; i++)
         {
-            var local = Matrix3x2.CreateScale(b.ScaleX, b.ScaleY) * Matrix3x2.CreateRotation(b.Rotation * MathF.PI / 180f) *
-                        Matrix3x2.CreateTranslation(b.X, b.Y);
+            var b = Bones[i];
+            // Scale, rotation, translation (row vectors), written out instead of multiplied.
+            var (sin, cos) = MathF.SinCos(b.Rotation * (MathF.PI / 180f));
+            var local = new Matrix3x2(b.ScaleX * cos, b.ScaleX * sin, -b.ScaleY * sin, b.ScaleY * cos, b.X, b.Y);
             b.World = b.Parent == null ? local * flip : local * b.Parent.World;
         }
     }
