@@ -41,8 +41,12 @@ public static class AssetStore
         {
             root = value == null ? null : System.IO.Path.GetFullPath(value);
             cache.Clear();
+            RootChanged?.Invoke();
         }
     }
+
+    /// <summary>Raised when the content folder changes: whatever was loaded from the old one is stale.</summary>
+    public static event Action RootChanged;
 
     /// <summary>Registers (or replaces) the loader of an asset type and the file extensions it reads, in order of preference.</summary>
     public static void Register<T>(Func<AssetFile, T> load, params string[] extensions) where T : Asset

@@ -197,5 +197,7 @@ internal static class TextAssetYaml
         AssetStore.Register(Font.Read, ".font.yaml");
         AssetStore.Register(TextSpriteAsset.Read, ".textsprites.yaml");
         AssetStore.Register(TextSettings.Read, ".textsettings.yaml");
+        // Settings read from another content folder hold that folder's fonts and sprites.
+        AssetStore.RootChanged += () => TextSettings.Install(null);
     }
 }
