@@ -157,6 +157,8 @@ public class DesignErrorTests
         { "tbproducer.csv", "FishNeedWaitTime,", "FishWait,", "tbproducer.csv:2: field FishNeedWaitTime: column is missing" },
         { "tbitem.csv", "2,Prefabs/Fish_Perch", "1,Prefabs/Fish_Perch", "tbitem.csv:4: row 2, field Id: key 1 is used twice (first in row 1)" },
         { "tbavailable.csv", "2,60000,Gem", "2,60000,Gold", "tbavailable.csv:4: row 2, field CostType: \"Gold\" is not a CurrencyType" },
+        { "tbavailable.csv", "2,60000,Gem", "2,60000,None", "tbavailable.csv:4: row 2, field CostType: a price needs a currency (Money, Gem or MusicalCoin), not None" },
+        { "tbresearchitem.csv", "ProductionLineSpeed,Money,2", "ProductionLineSpeed,None,2", "tbresearchitem.csv:4: row 2, field CostType: a price needs a currency" },
         { "tbcommonconfig.csv", "FirstWorldId,1", "FirstWorldId,5", "tbcommonconfig.csv:2: row 1, field FirstWorldId: 5 is not a key of WorldConfig.TbWorld" },
         { "tbcommonconfig.csv", "OriginMoney,100\n", "", "tbcommonconfig.csv: row 1, field OriginMoney: field is missing" },
         { "worldconfig_tbworld.csv", ",1|2|3,", ",1|2|9,", "worldconfig_tbworld.csv:3: row 1, field ProgressRewardIdList: 9 is not a key of WorldConfig.TbWorldProgressReward" },

@@ -176,8 +176,11 @@ public static class CodeGen
         sb.Append(Inv, $"{I}    public {t.ClassName}(ConfigBuffer _buf)\n{I}    {{\n");
         sb.Append(Inv, $"{I}        _dataMap = new Dictionary<{key}, {rec}>();\n");
         sb.Append(Inv, $"{I}        _dataList = new List<{rec}>();\n");
-        sb.Append(Inv, $"{I}        for (int n = _buf.ReadInt(); n > 0; --n)\n{I}        {{\n");
-        sb.Append(Inv, $"{I}            {rec} _v = {rec}.Deserialize{t.Record.Name}(_buf);\n");
+        sb.Append(Inv, $"{I}        int _rows = _buf.ReadInt();\n");
+        sb.Append(Inv, $"{I}        for (int _row = 1; _row <= _rows; _row++)\n{I}        {{\n");
+        sb.Append(Inv, $"{I}            {rec} _v;\n");
+        sb.Append(Inv, $"{I}            try {{ _v = {rec}.Deserialize{t.Record.Name}(_buf); }}\n");
+        sb.Append(Inv, $"{I}            catch (ConfigSerializationException e) {{ throw ConfigSerializationException.InRow(\"{t.ClassName}\", _row, _rows, e); }}\n");
         sb.Append(Inv, $"{I}            _dataList.Add(_v);\n");
         sb.Append(Inv, $"{I}            _dataMap.Add(_v.{t.KeyField.Name}, _v);\n");
         sb.Append(Inv, $"{I}        }}\n{I}        PostInit();\n{I}    }}\n\n");
@@ -201,7 +204,8 @@ public static class CodeGen
         sb.Append(Inv, $"{I}    public {t.ClassName}(ConfigBuffer _buf)\n{I}    {{\n");
         sb.Append(Inv, $"{I}        int n = _buf.ReadInt();\n");
         sb.Append(Inv, $"{I}        if (n != 1) throw new ConfigSerializationException(\"table mode=one, but size != 1\");\n");
-        sb.Append(Inv, $"{I}        _data = {rec}.Deserialize{t.Record.Name}(_buf);\n{I}    }}\n\n");
+        sb.Append(Inv, $"{I}        try {{ _data = {rec}.Deserialize{t.Record.Name}(_buf); }}\n");
+        sb.Append(Inv, $"{I}        catch (ConfigSerializationException e) {{ throw ConfigSerializationException.InRow(\"{t.ClassName}\", 1, 1, e); }}\n{I}    }}\n\n");
         foreach (var f in t.Record.Fields) sb.Append(Inv, $"{I}    public {CsType(f.Type)} {f.Name} => _data.{f.Name};\n");
         sb.Append(Inv, $"\n{I}    public void Resolve(Dictionary<string, object> tables)\n{I}    {{\n{I}        _data.Resolve(tables);\n{I}    }}\n\n");
         sb.Append(Inv, $"{I}    public void TranslateText(Func<string, string, string> translator)\n{I}    {{\n{I}        _data.TranslateText(translator);\n{I}    }}\n{I}}}\n");

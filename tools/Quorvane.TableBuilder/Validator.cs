@@ -40,6 +40,29 @@ public static class Validator
         foreach (var data in set.Tables.Values)
         foreach (var row in data.Rows)
             CheckRefs(set, keys, data, row, row.Value, "");
+        CheckPrices(set);
+    }
+
+    /// <summary>Price fields the game charges: the table's registry key and the currency field.</summary>
+    public static readonly (string Table, string Field)[] PriceCurrencies =
+    {
+        ("TbAvailable", "CostType"),      // the gem price of finishing a build at once
+        ("TbResearchItem", "CostType"),   // the currency of a research item's price
+    };
+
+    // A price of currency None can never be charged: the game refuses such a purchase. A free
+    // thing keeps its currency and has an amount of 0.
+    private static void CheckPrices(DesignSet set)
+    {
+        foreach (var data in set.Tables.Values)
+        foreach (var (table, field) in PriceCurrencies)
+        {
+            if (data.Def.RegistryKey != table) continue;
+            foreach (var row in data.Rows)
+                if (row.Value[field] is int type && type == (int)CurrencyType.None)
+                    set.Errors.Add(new BuildError(data.SourceFile, row.Row, row.LineOf(field), field,
+                        "a price needs a currency (Money, Gem or MusicalCoin), not None; a free one has an amount of 0"));
+        }
     }
 
     private static void CheckUnique(DesignSet set, TableData data, string field)

@@ -145,11 +145,23 @@ public sealed class ConfigBuffer
     }
 
     /// <summary>
-    /// Size of a list or map: the compact integer, lowered to the bytes left after it, so a
-    /// damaged size never reserves more than the data could hold. A negative size stays
-    /// negative (creating the collection then fails).
+    /// Size of a list or map. Every element takes at least one byte, so a size above the bytes
+    /// left after it can only come from a cut or damaged file: that fails, with the position
+    /// left where it was, instead of reading a shorter list. A negative size stays negative
+    /// (creating the collection then fails).
     /// </summary>
-    public int ReadSize() => Math.Min(ReadInt(), Remaining);
+    public int ReadSize()
+    {
+        int start = position;
+        int n = ReadInt();
+        int left = Remaining;
+        if (n > left)
+        {
+            position = start;
+            throw new ConfigSerializationException($"a list or map at position {start} claims {n} element(s), but only {left} byte(s) are left");
+        }
+        return n;
+    }
 
     /// <summary>Room reserved for a map of n entries: n × 3 / 2 (a negative n stays negative).</summary>
     public static int MapCapacity(int n) => n < 0 ? n : (int)Math.Min((long)n * 3 / 2, int.MaxValue);
@@ -158,7 +170,11 @@ public sealed class ConfigBuffer
 /// <summary>A configuration file could not be read: it ends too early or breaks the table's rules.</summary>
 public sealed class ConfigSerializationException : Exception
 {
-    public ConfigSerializationException(string message) : base(message) { }
+    public ConfigSerializationException(string message, Exception inner = null) : base(message, inner) { }
+
+    /// <summary>The failure of a row, named by its table and its place among the rows (from 1).</summary>
+    public static ConfigSerializationException InRow(string table, int row, int rows, ConfigSerializationException inner) =>
+        new($"table {table}, row {row} of {rows}: {inner.Message}", inner);
 }
 
 /// <summary>Building the configuration tables failed; the message names the table file.</summary>
@@ -171,4 +187,7 @@ public sealed class ConfigTableException : Exception
 
     /// <summary>The table file ("tbproducer") whose table could not be built.</summary>
     public string FileName { get; }
+
+    /// <summary>Where that file is (or was looked for) on disk, when known.</summary>
+    public string FilePath { get; set; }
 }

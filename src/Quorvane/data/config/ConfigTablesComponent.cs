@@ -121,7 +121,17 @@ namespace Quorvane
             foreach (var asset in assets)
                 if (!byName.TryAdd(asset.Name, asset))
                     throw new ArgumentException($"two configuration assets are named \"{asset.Name}\"");
-            return new Tables(name => byName.TryGetValue(name, out var a) ? new ConfigBuffer(a.Bytes) : null);
+            try
+            {
+                return new Tables(name => byName.TryGetValue(name, out var a) ? new ConfigBuffer(a.Bytes) : null);
+            }
+            catch (ConfigTableException e)
+            {
+                // the file on disk, for the error screen and the log
+                string path = byName.TryGetValue(e.FileName, out var a) && a.Path != null ? a.Path : $"{ConfigTablesComponentSystem.ConfigFolder}/{e.FileName}.bytes";
+                e.FilePath = AssetStore.FullPath(path);
+                throw;
+            }
         }
     }
 }

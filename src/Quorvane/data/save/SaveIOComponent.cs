@@ -70,8 +70,9 @@ public static class SaveIOComponentSystem
 
     /// <summary>
     /// Writes the current save to its slot's file, stamping the player's last-login time
-    /// first. Nothing happens before game entry or without a current save. A failure is logged
-    /// and raised again; the file on disk then still holds the previous save.
+    /// first. Nothing happens before game entry. Without a save in the current slot nothing is
+    /// written either, and that is an error in the log: progress would be lost at every save.
+    /// A failure is logged and raised again; the file on disk then still holds the previous save.
     /// </summary>
     public static void Save(this SaveIOComponent self)
     {
@@ -79,7 +80,11 @@ public static class SaveIOComponentSystem
         try
         {
             var current = self.SaveComponent.GetCurrent();
-            if (current == null) return;
+            if (current == null)
+            {
+                LogPrinter.Error($"save slot {self.SaveComponent.currentIndex} holds no save: nothing is written to {self.GetSaveFilePath(self.SaveComponent.currentIndex)}");
+                return;
+            }
             var role = self.Domain?.GetComponent<RoleComponent>();
             if (role != null) RoleComponentSystem.RefreshLastLoginTime(role);
             string path = self.GetSaveFilePath(current.index);
@@ -158,17 +163,27 @@ public static class SaveIOComponentSystem
     }
 
     /// <summary>
-    /// Reads a <see cref="Save"/> from the file and attaches it to the root scene. I/O,
-    /// access and security errors are logged and raised again; a damaged image raises a
-    /// <see cref="SaveFormatException"/>. Nothing of a save that fails is attached.
+    /// Reads a <see cref="Save"/> from the file and attaches it to the root scene as the save
+    /// of the current slot. I/O, access and security errors are logged and raised again; a
+    /// damaged image raises a <see cref="SaveFormatException"/>. Nothing of a save that fails is attached.
     /// </summary>
-    public static Save Load(this SaveIOComponent self, string filePath)
+    public static Save Load(this SaveIOComponent self, string filePath) => self.Load(filePath, self.SaveComponent.currentIndex);
+
+    /// <summary>
+    /// <see cref="Load(SaveIOComponent, string)"/> for slot <paramref name="index"/>. The image
+    /// must be that slot's save and list the saved components: an image of another slot (a
+    /// file starting with the byte 00 reads as slot 0) or one without components is damaged, as
+    /// attaching it would leave the slot empty and no later save could write it.
+    /// </summary>
+    public static Save Load(this SaveIOComponent self, string filePath, int index)
     {
         try
         {
             byte[] bytes = self.store.ReadBytes(filePath);
             var save = SerializeHelper.Deserialize<Save>(bytes);
             if (save == null) throw new SaveFormatException($"the save file {filePath} holds no save");
+            if (save.index != index) throw new SaveFormatException($"the save file {filePath} holds the save of slot {save.index}, not of slot {index}");
+            if (save.entities == null || save.entities.Count == 0) throw new SaveFormatException($"the save file {filePath} lists no saved components");
             self.SaveComponent.Load(save);
             return save;
         }
@@ -195,9 +210,9 @@ public static class SaveIOComponentSystem
         if (self.SaveComponent.Get(index) != null)
             throw new InvalidOperationException($"save slot {index} is already loaded");
         string path = self.GetSaveFilePath(index);
-        if (self.store.Exists(path) && TryLoad(self, path, out var save)) return save;
+        if (self.store.Exists(path) && TryLoad(self, path, index, out var save)) return save;
         string backup = FileStore.BackupPathOf(path);
-        if (self.store.Exists(backup) && TryLoad(self, backup, out save))
+        if (self.store.Exists(backup) && TryLoad(self, backup, index, out save))
         {
             LogPrinter.Warning($"save slot {index}: loaded the backup {backup}");
             return save;
@@ -205,12 +220,12 @@ public static class SaveIOComponentSystem
         return null;
     }
 
-    private static bool TryLoad(SaveIOComponent self, string path, out Save save)
+    private static bool TryLoad(SaveIOComponent self, string path, int index, out Save save)
     {
         save = null;
         try
         {
-            save = self.Load(path);
+            save = self.Load(path, index);
             return true;
         }
         catch (Exception e)

@@ -115,7 +115,7 @@ namespace Quorvane
         }
     }
 
-    /// <summary>Pay, then finish the build.</summary>
+    /// <summary>Pay, then finish the build: nothing happens unless the charge went through.</summary>
     public static class AvailableHelper
     {
         public static bool CanAvailableByCurrency(AvailableComponent self) => NumericHelper.CanCurrencyCost(self.currencyInfo) && self.CanAvailable();
@@ -123,7 +123,7 @@ namespace Quorvane
         public static bool AvailableByCurrency(AvailableComponent self)
         {
             if (!CanAvailableByCurrency(self)) return false;
-            NumericHelper.CostCurrency(self.currencyInfo);
+            if (!NumericHelper.CostCurrency(self.currencyInfo)) return false;
             self.Available();
             return true;
         }

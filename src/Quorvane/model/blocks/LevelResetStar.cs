@@ -74,7 +74,7 @@ namespace Quorvane
         public static float GetProgress(this WrapLevelComponent self) => self.exp / self.totalExp;
     }
 
-    /// <summary>Pay, then level up.</summary>
+    /// <summary>Pay, then level up: nothing happens unless the charge went through.</summary>
     public static class LevelHelper
     {
         public static bool CanLevelUp(WrapLevelComponent level, CurrencyInfo price) => NumericHelper.CanCurrencyCost(price) && level.level < level.maxLevel;
@@ -82,7 +82,7 @@ namespace Quorvane
         public static bool LevelUp(WrapLevelComponent level, CurrencyInfo price)
         {
             if (!CanLevelUp(level, price)) return false;
-            NumericHelper.CostCurrency(price);
+            if (!NumericHelper.CostCurrency(price)) return false;
             level.level++;
             return true;
         }
@@ -143,7 +143,7 @@ namespace Quorvane
         public static WrapResetComponent NewComponent(Entity parent) => parent.AddComponent<WrapResetComponent>();
     }
 
-    /// <summary>Pay, then reset.</summary>
+    /// <summary>Pay, then reset: nothing happens unless the charge went through.</summary>
     public static class ResetHelper
     {
         public static bool CanReset(WrapResetComponent reset, CurrencyInfo price) => NumericHelper.CanCurrencyCost(price) && reset.IsRequiredReset();
@@ -151,7 +151,7 @@ namespace Quorvane
         public static bool Reset(WrapResetComponent reset, CurrencyInfo price)
         {
             if (!CanReset(reset, price)) return false;
-            NumericHelper.CostCurrency(price);
+            if (!NumericHelper.CostCurrency(price)) return false;
             reset.DoReset();
             return true;
         }

@@ -30,12 +30,15 @@ namespace Quorvane
 
         public static bool CanUnlock(this WrapUnlockComponent self, CurrencyInfo price) => NumericHelper.CanCurrencyCost(price) && self.CanUnlock();
 
-        /// <summary>Checks the price and the lock, unlocks, then pays; nothing is charged when refused.</summary>
+        /// <summary>
+        /// Checks the price and the lock, pays, then unlocks; nothing is charged when refused,
+        /// and nothing is unlocked when the charge does not go through (a price without a currency).
+        /// </summary>
         public static bool Unlock(this WrapUnlockComponent self, Entity registryOwner, CurrencyInfo price)
         {
             if (!self.CanUnlock(price)) return false;
-            if (self.Unlock(registryOwner)) NumericHelper.CostCurrency(price);
-            return true;
+            if (!NumericHelper.CostCurrency(price)) return false;
+            return self.Unlock(registryOwner);
         }
 
         public static void CheckFree(this WrapUnlockComponent self, DocUnlockCondition condition) => self.isUnlock = condition.IsFree;

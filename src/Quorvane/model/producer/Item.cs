@@ -100,7 +100,7 @@ namespace Quorvane
         public static void Replace(this ProductionListComponent self, int itemId)
         {
             if (!self.CanReplace()) return;
-            NumericHelper.CostCurrency(self.GetReplaceCost());
+            if (!NumericHelper.CostCurrency(self.GetReplaceCost())) return;
             self.DoReplace(itemId);
         }
 

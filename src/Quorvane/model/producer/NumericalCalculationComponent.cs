@@ -125,14 +125,16 @@ namespace Quorvane
         /// <summary>The customers' speed as the producer numbers see it: always 0 (the customer numbers have their own).</summary>
         public static float GetCustomerSpeed(this NumericalCalculationComponent self) => 0f;
 
-        /// <summary>The income of one fish produced now, not rounded; defined for bought producers.</summary>
+        /// <summary>The income of one fish produced now, not rounded; 0 for a producer not bought yet.</summary>
         public static double GetIncome(this NumericalCalculationComponent self, Producer producer)
         {
+            // a producer earns from its purchase on, when its production list is made
+            ProductionListComponent list = producer.GetComponent<ProductionListComponent>();
+            if (list == null || producer.GetComponent<WrapUnlockComponent>() is not { isUnlock: true }) return 0;
             DocProducer row = producer.DocData;
             int level = producer.GetComponent<WrapLevelComponent>().level;
             float baseIncome = self.BaseIncome + self.LevelIncomeMul * (float)(level - 1);
             double inner = Math.Pow(self.BaseIncome, row.Floor - 1) * baseIncome * self.BaseIncomeMul + self.FixIncome;
-            ProductionListComponent list = producer.GetComponent<ProductionListComponent>();
             float p = list.itemReplacePriceIncrease + list.chosenItemPriceIncrease;
             float r = 1f + EconomyBonus.Research(producer.GetWorld(), ResearchItemType.ProductionLinePrice, producer.GetLineId());
             float a = 1f + EconomyBonus.Achievement();

@@ -305,17 +305,23 @@ namespace Quorvane
         public static bool CanLevelUp(this ResearchItem self, CurrencyType currencyType)
         {
             CurrencyInfo price = self.GetCostValue(currencyType);
-            return price.type != CurrencyType.None && LevelHelper.CanLevelUp(Level(self), price) && !self.IsMax();
+            return self.IsResearchOn() && price.type != CurrencyType.None && LevelHelper.CanLevelUp(Level(self), price) && !self.IsMax();
         }
+
+        /// <summary>Whether the research of the item's world has been switched on; nothing is bought before.</summary>
+        public static bool IsResearchOn(this ResearchItem self) =>
+            (self.Parent?.Parent as ResearchComponent)?.featureComponent?.IsActivate() ?? false;
 
         public static bool IsMax(this ResearchItem self) => Level(self).IsMax();
 
         /// <summary>
-        /// Buys the item for money or gems; false, with nothing charged, when it cannot. A price
-        /// without a currency is refused: it would otherwise buy the item for nothing.
+        /// Buys the item for money or gems; false, with nothing charged, when it cannot: while the
+        /// research is switched off, or for a price without a currency, which would otherwise buy
+        /// the item for nothing.
         /// </summary>
         public static bool LevelUp(this ResearchItem self, CurrencyType currencyType)
         {
+            if (!self.IsResearchOn()) return false;
             CurrencyInfo price = self.GetCostValue(currencyType);
             if (price.type == CurrencyType.None) return false;
             if (!LevelHelper.LevelUp(Level(self), price)) return false;
@@ -323,10 +329,13 @@ namespace Quorvane
             return true;
         }
 
-        /// <summary>Buys the item for nothing (after a rewarded advertisement); an item already bought stays as it is.</summary>
+        /// <summary>
+        /// Buys the item for nothing (after a rewarded advertisement); an item already bought
+        /// stays as it is, and so does every item while the research is switched off.
+        /// </summary>
         public static void DoLevelUp(this ResearchItem self)
         {
-            if (self.IsMax()) return;
+            if (self.IsMax() || !self.IsResearchOn()) return;
             Level(self).DoLevelUp();
             self.AfterBought();
         }

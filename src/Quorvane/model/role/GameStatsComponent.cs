@@ -44,10 +44,13 @@ public enum GameStatsType
     HasClickProducerUnlock = 36,
 }
 
-/// <summary>The saved one-time flags; a key is added the first time it is touched and never removed.</summary>
+/// <summary>
+/// The saved one-time flags; a key is added the first time it is touched and never removed.
+/// Saved only as one of the save's top-level components, so it carries no saved marker.
+/// </summary>
 [ComponentOf(typeof(EntityScene))]
 [SaveType(9001, "componentsDB", "boolDict", "childrenDB", "Id")]
-public class GameStatsComponent : Entity, IAwake, ISerializeToEntity, ISaveAfterRead
+public class GameStatsComponent : Entity, IAwake, ISaveAfterRead
 {
     /// <summary><see cref="GameStatsType"/> value to flag.</summary>
     public Dictionary<int, bool> boolDict = new();

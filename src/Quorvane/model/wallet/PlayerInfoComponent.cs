@@ -88,11 +88,12 @@ namespace Quorvane
 
     /// <summary>
     /// A second saved money field with the wallet's money rules. Created with the save and
-    /// kept in it; the wallet is <see cref="PlayerInfoComponent"/>.
+    /// kept in it; the wallet is <see cref="PlayerInfoComponent"/>. Like the save database it is
+    /// saved only as one of the save's top-level components, so it carries no saved marker.
     /// </summary>
     [ComponentOf(typeof(EntityScene))]
     [SaveType(2002, "componentsDB", "childrenDB", "Id", "money")]
-    public class CurrencyComponent : Entity, IAwake, ISerializeToEntity
+    public class CurrencyComponent : Entity, IAwake
     {
         public double money;
 

@@ -71,19 +71,20 @@ public class ConfigBufferTests
     }
 
     [Fact]
-    public void ASizeLargerThanTheBytesLeftIsLowered()
+    public void ASizeLargerThanTheBytesLeftFailsInsteadOfReadingAShorterList()
     {
         // a list of ints claiming 0x0FFFFFFF elements with three one-byte elements behind it
         var b = Buf(0xEF, 0xFF, 0xFF, 0xFF, 7, 8, 9);
-        Assert.Equal(3, b.ReadSize());
+        var e = Assert.Throws<ConfigSerializationException>(() => b.ReadSize());
+        Assert.Contains("claims 268435455 element(s), but only 3 byte(s) are left", e.Message);
+        Assert.Equal(0, b.Position);
+        Assert.Equal(3, Buf(3, 7, 8, 9).ReadSize());   // exactly as many bytes as elements
 
         var w = new ConfigBufferWriter();
         w.WriteInt(1); w.WriteString("t"); w.WriteString("i");
         w.WriteInt(int.MaxValue);   // Params: a damaged size
         w.WriteInt(4); w.WriteInt(5);
-        var prop = new DocProp(new ConfigBuffer(w.ToArray()));
-        Assert.Equal(new List<int> { 4, 5 }, prop.Params);
-        Assert.True(prop.Params.Capacity <= 2);
+        Assert.Throws<ConfigSerializationException>(() => new DocProp(new ConfigBuffer(w.ToArray())));
     }
 
     [Fact]

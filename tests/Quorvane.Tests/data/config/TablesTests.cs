@@ -97,6 +97,24 @@ public class TablesTests
         Assert.IsType<ConfigSerializationException>(e.InnerException);
     }
 
+    [Theory]
+    [InlineData("tbprop", "TbProp", false)]              // the last row's Params [1] loses its element
+    [InlineData("tbunitconfig", "TbUnitConfig", true)]   // cut in half: CustomerCount [4, 6, 8] loses its elements
+    [InlineData("tbproducer", "TbProducer", false)]      // a map table's last row ends early
+    public void ACutFileIsAnErrorNamingTheFileTheTableAndTheRow(string file, string table, bool half)
+    {
+        var files = ShippedTables.Files();
+        var rows = typeof(Tables).GetProperty(table).GetValue(new Tables(ShippedTables.Loader(files)));
+        int count = rows.GetType().GetProperty("DataList")?.GetValue(rows) is System.Collections.ICollection list ? list.Count : 1;
+        byte[] bytes = files[file];
+        files[file] = bytes[..(half ? bytes.Length / 2 : bytes.Length - 1)];
+
+        var e = Assert.Throws<ConfigTableException>(() => new Tables(ShippedTables.Loader(files)));
+        Assert.Equal(file, e.FileName);
+        Assert.Contains($"\"{file}\"", e.Message);
+        Assert.Contains(half ? $"table {table}, row " : $"table {table}, row {count} of {count}:", e.Message);
+    }
+
     [Fact]
     public void ADuplicateKeyStopsTheLoadNamingTheFile()
     {

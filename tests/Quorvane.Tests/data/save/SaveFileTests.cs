@@ -112,6 +112,26 @@ public class SaveFileTests
     }
 
     [Fact]
+    public void The_money_copy_and_the_statistics_are_saved_only_as_top_level_components()
+    {
+        // like the save database they carry no saved marker: the root scene lists them in no saved set
+        Assert.False(typeof(ISerializeToEntity).IsAssignableFrom(typeof(CurrencyComponent)));
+        Assert.False(typeof(ISerializeToEntity).IsAssignableFrom(typeof(GameStatsComponent)));
+        using var g = new SaveGame();
+        g.Enter();
+        var stats = g.Scene.GetComponent<GameStatsComponent>();
+        Assert.DoesNotContain(stats, g.Scene.componentsDB ?? new HashSet<Entity>());
+        Assert.DoesNotContain(g.Scene.GetComponent<CurrencyComponent>(), g.Scene.componentsDB ?? new HashSet<Entity>());
+        stats.SetBool(GameStatsType.HasManualFish);
+        g.Scene.GetComponent<CurrencyComponent>().money = 321;
+
+        using var next = g.Restart();
+        next.Enter();
+        Assert.True(next.Scene.GetComponent<GameStatsComponent>().GetBool(GameStatsType.HasManualFish));
+        Assert.Equal(321, next.Scene.GetComponent<CurrencyComponent>().money);
+    }
+
+    [Fact]
     public void The_autosave_counts_only_running_unpaused_game_time()
     {
         using var g = new SaveGame();
@@ -229,6 +249,11 @@ public class SaveFileTests
         yield return new object[] { "nested", (Func<byte[], byte[]>)(_ => NestedImage()) };
         yield return new object[] { "newer", (Func<byte[], byte[]>)(good => { var b = (byte[])good.Clone(); b[0] = 6; return b; }) };
         yield return new object[] { "doubled", (Func<byte[], byte[]>)(good => DoubledComponent(good)) };
+        yield return new object[] { "empty", (Func<byte[], byte[]>)(_ => Array.Empty<byte>()) };
+        // decode, but are not slot 1's game: one byte 00 reads as a save of slot 0 with no members
+        yield return new object[] { "slot 0", (Func<byte[], byte[]>)(_ => new byte[] { 0 }) };
+        yield return new object[] { "slot 2", (Func<byte[], byte[]>)(good => { var b = (byte[])good.Clone(); b[5] = 2; return b; }) };
+        yield return new object[] { "no components", (Func<byte[], byte[]>)(good => Convert.FromHexString("05" + "FFFFFFFF" + "01000000" + "FFFFFFFF" + "0900000000000000" + "00000000")) };
     }
 
     [Theory]
@@ -254,6 +279,18 @@ public class SaveFileTests
         var aside = Assert.Single(Directory.GetFiles(g.Folder, "SaveFile1.data.damaged-*"));
         Assert.Equal(damaged, File.ReadAllBytes(aside));
         _ = name;
+    }
+
+    [Fact]
+    public void A_save_without_a_save_in_its_slot_is_an_error_in_the_log()
+    {
+        using var g = new SaveGame();
+        g.Enter();
+        g.Slots.currentIndex = 2;
+        g.IO.Save();
+        Assert.Contains(g.Game.Log.ErrorTexts, t => t.Contains("save slot 2 holds no save"));
+        Assert.Equal(1, g.Store.Writes);
+        g.Slots.currentIndex = 1;
     }
 
     [Fact]

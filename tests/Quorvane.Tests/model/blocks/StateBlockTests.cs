@@ -28,6 +28,34 @@ public class StateBlockTests : IDisposable
         Assert.Equal(40, wallet.money);
     }
 
+    [Fact]
+    public void A_price_of_currency_None_passes_the_check_but_buys_nothing()
+    {
+        // a design row with CostType 0: the wallet cannot charge it, so nothing may happen
+        var none = new CurrencyInfo(CurrencyType.None, 0, 0);
+        var owner = g.Scene.AddChild<Owner>();
+
+        var level = owner.AddComponent<WrapLevelComponent>();
+        Assert.True(LevelHelper.CanLevelUp(level, none));
+        Assert.False(LevelHelper.LevelUp(level, none));
+        Assert.Equal(1, level.level);
+
+        var reset = g.Scene.AddChild<Owner>().AddComponent<WrapResetComponent>();
+        Assert.False(ResetHelper.Reset(reset, none));
+        Assert.Equal(0, reset.reset);
+
+        var unlock = g.Scene.AddChild<Owner>().AddComponent<WrapUnlockComponent>();
+        Assert.False(unlock.Unlock(null, none));
+        Assert.False(unlock.isUnlock);
+
+        var build = g.Scene.AddChild<Owner>().AddComponent<AvailableComponent, int>(3);
+        build.currencyInfo = new CurrencyInfo(CurrencyType.None, 0, 20);
+        Assert.False(AvailableHelper.AvailableByCurrency(build));
+        Assert.False(build.IsAvailable());
+
+        Assert.Equal(100, wallet.money);
+    }
+
     [Theory]
     [InlineData(1003, 5, true)]
     [InlineData(1004, 9, true)]

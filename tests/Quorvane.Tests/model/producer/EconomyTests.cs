@@ -31,6 +31,8 @@ public class EconomyTests : IDisposable
         Assert.Equal(600, p.GetUnlockCost().doubleValue);
         Assert.Equal(0, f.Producer(101, 1001).GetUnlockCost().doubleValue); // the first producer of the current world is free
         Assert.Equal(40, f.Numbers.GetProducerLevelUpCost(p)); // 2^2 × 2 × 1 × 5
+        Assert.Equal(0, f.Numbers.GetIncome(p)); // not bought yet: it earns nothing
+        Assert.Equal(0, f.Numbers.GetProducerIncome(p));
         f.Give(600);
         Assert.True(f.Producers(101).UnlockChild(1002));
         Assert.Equal(9, f.Numbers.GetIncome(p)); // 3^1 × 3 × 1

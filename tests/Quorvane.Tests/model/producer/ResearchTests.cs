@@ -26,6 +26,9 @@ public class ResearchTests : IDisposable
     private ResearchItem Item(int id) => Page.childList.Single(i => i.configId == id);
     private static double[] Costs(IEnumerable<ResearchItem> items) => items.Select(i => i.DocData.Cost).ToArray();
 
+    /// <summary>Research as a producer's level turns it on; nothing is bought before.</summary>
+    private void SwitchOn() => Research.featureComponent.active = true;
+
     [Fact]
     public void A_world_has_one_page_of_unbought_items_and_both_switches_off()
     {
@@ -44,6 +47,7 @@ public class ResearchTests : IDisposable
     [Fact]
     public void The_shown_list_is_the_four_cheapest_unbought_items_and_moves_on_after_a_purchase()
     {
+        SwitchOn();
         double[] costs = { 50, 10, 30, 20, 40, 60 };
         for (int id = 1; id <= 6; id++) f.Tables().TbResearchItem.Get(id).Cost = costs[id - 1];
         Page.PopulateToUpgradeList();
@@ -68,6 +72,7 @@ public class ResearchTests : IDisposable
     [Fact]
     public void With_every_item_bought_nothing_is_shown_or_marked()
     {
+        SwitchOn();
         f.Give(1_000_000_000);
         Assert.Equal(4, Research.GetTotalRedDotCount());
         foreach (ResearchItem item in Page.childList.ToList()) item.DoLevelUp();
@@ -86,6 +91,7 @@ public class ResearchTests : IDisposable
     [Fact]
     public void Money_prices_scale_with_the_world_multiplier_and_gem_prices_do_not()
     {
+        SwitchOn();
         ResearchItem item = Item(1);
         Assert.Equal(1000 * WorldSystem.GetMulValue(f.First), item.GetCostValue(CurrencyType.Money).doubleValue);
         f.First.GetComponent<WrapResetComponent>().reset = 1;
@@ -104,6 +110,26 @@ public class ResearchTests : IDisposable
     }
 
     [Fact]
+    public void Nothing_is_bought_while_the_research_is_switched_off()
+    {
+        f.Give(1_000_000, 100);
+        (double, int) wallet = (f.Wallet.money, f.Wallet.gem);
+        Seen.Clear();
+        Assert.False(Item(1).CanLevelUp(CurrencyType.Money));
+        Assert.False(Item(1).LevelUp(CurrencyType.Money));
+        Assert.False(Item(1).LevelUp(CurrencyType.Gem));
+        Item(2).DoLevelUp();
+        Assert.All(Page.childList, i => Assert.False(i.IsMax()));
+        Assert.Equal(wallet, (f.Wallet.money, f.Wallet.gem));
+        Assert.Equal(0, Research.GetTotalRedDotCount());
+        Assert.Empty(Seen);
+
+        DocFeature row = f.Tables().TbFeature.Get(Research.featureComponent.configId);
+        Research.Activate(row.ActiveId, row.ActiveValue);
+        Assert.True(Item(1).LevelUp(CurrencyType.Money));
+    }
+
+    [Fact]
     public void A_price_without_a_currency_buys_nothing()
     {
         ResearchItem item = Item(1);
@@ -115,6 +141,7 @@ public class ResearchTests : IDisposable
     [Fact]
     public void Bought_items_count_in_the_bonus_of_their_type_and_condition_only()
     {
+        SwitchOn();
         f.First.UnlockFirstChild();
         Producer p = f.Producer(101, 1001);
         double income = f.Numbers.GetIncome(p);
@@ -155,10 +182,10 @@ public class ResearchTests : IDisposable
     [Fact]
     public void A_save_keeps_bought_items_and_switches_and_rebuilds_the_lists()
     {
+        SwitchOn();
         f.Give(1_000_000);
         Item(1).LevelUp(CurrencyType.Money);
         Item(4).DoLevelUp();
-        Research.featureComponent.active = true;
 
         WorldComponent loaded = ModelGame.RoundTrip(f.Worlds);
         f.G.Scene.RemoveComponent<WorldComponent>();

@@ -18,6 +18,7 @@ public class ResearchWindowTests : IDisposable
         World world = scene.GetComponent<WorldComponent>().GetCurrent();
         ResearchPage page = world.GetComponent<ResearchComponent>().GetPage(ResearchPageType.One);
         Assert.NotNull(page);
+        world.GetComponent<ResearchComponent>().featureComponent.active = true;   // the research button is shown
 
         ui.ShowWindow(typeof(UIResearch)).Coroutine();
         game.Host.Step();

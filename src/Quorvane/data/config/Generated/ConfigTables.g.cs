@@ -18,9 +18,12 @@ namespace Quorvane
         {
             _dataMap = new Dictionary<int, DocAchievement>();
             _dataList = new List<DocAchievement>();
-            for (int n = _buf.ReadInt(); n > 0; --n)
+            int _rows = _buf.ReadInt();
+            for (int _row = 1; _row <= _rows; _row++)
             {
-                DocAchievement _v = DocAchievement.DeserializeDocAchievement(_buf);
+                DocAchievement _v;
+                try { _v = DocAchievement.DeserializeDocAchievement(_buf); }
+                catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbAchievement", _row, _rows, e); }
                 _dataList.Add(_v);
                 _dataMap.Add(_v.Id, _v);
             }
@@ -56,7 +59,8 @@ namespace Quorvane
         {
             int n = _buf.ReadInt();
             if (n != 1) throw new ConfigSerializationException("table mode=one, but size != 1");
-            _data = DocAchievementConfig.DeserializeDocAchievementConfig(_buf);
+            try { _data = DocAchievementConfig.DeserializeDocAchievementConfig(_buf); }
+            catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbAchievementConfig", 1, 1, e); }
         }
 
         public int AchievementFeatureId => _data.AchievementFeatureId;
@@ -82,9 +86,12 @@ namespace Quorvane
         {
             _dataMap = new Dictionary<int, DocAvailable>();
             _dataList = new List<DocAvailable>();
-            for (int n = _buf.ReadInt(); n > 0; --n)
+            int _rows = _buf.ReadInt();
+            for (int _row = 1; _row <= _rows; _row++)
             {
-                DocAvailable _v = DocAvailable.DeserializeDocAvailable(_buf);
+                DocAvailable _v;
+                try { _v = DocAvailable.DeserializeDocAvailable(_buf); }
+                catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbAvailable", _row, _rows, e); }
                 _dataList.Add(_v);
                 _dataMap.Add(_v.Id, _v);
             }
@@ -121,9 +128,12 @@ namespace Quorvane
         {
             _dataMap = new Dictionary<int, DocCamera>();
             _dataList = new List<DocCamera>();
-            for (int n = _buf.ReadInt(); n > 0; --n)
+            int _rows = _buf.ReadInt();
+            for (int _row = 1; _row <= _rows; _row++)
             {
-                DocCamera _v = DocCamera.DeserializeDocCamera(_buf);
+                DocCamera _v;
+                try { _v = DocCamera.DeserializeDocCamera(_buf); }
+                catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbCamera", _row, _rows, e); }
                 _dataList.Add(_v);
                 _dataMap.Add(_v.Id, _v);
             }
@@ -160,9 +170,12 @@ namespace Quorvane
         {
             _dataMap = new Dictionary<int, DocCashierCounter>();
             _dataList = new List<DocCashierCounter>();
-            for (int n = _buf.ReadInt(); n > 0; --n)
+            int _rows = _buf.ReadInt();
+            for (int _row = 1; _row <= _rows; _row++)
             {
-                DocCashierCounter _v = DocCashierCounter.DeserializeDocCashierCounter(_buf);
+                DocCashierCounter _v;
+                try { _v = DocCashierCounter.DeserializeDocCashierCounter(_buf); }
+                catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbCashierCounter", _row, _rows, e); }
                 _dataList.Add(_v);
                 _dataMap.Add(_v.Id, _v);
             }
@@ -198,7 +211,8 @@ namespace Quorvane
         {
             int n = _buf.ReadInt();
             if (n != 1) throw new ConfigSerializationException("table mode=one, but size != 1");
-            _data = DocCashierCounterConfig.DeserializeDocCashierCounterConfig(_buf);
+            try { _data = DocCashierCounterConfig.DeserializeDocCashierCounterConfig(_buf); }
+            catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbCashierCounterConfig", 1, 1, e); }
         }
 
         public float SpeedUpMulValue => _data.SpeedUpMulValue;
@@ -228,7 +242,8 @@ namespace Quorvane
         {
             int n = _buf.ReadInt();
             if (n != 1) throw new ConfigSerializationException("table mode=one, but size != 1");
-            _data = CommonConfig.DeserializeCommonConfig(_buf);
+            try { _data = CommonConfig.DeserializeCommonConfig(_buf); }
+            catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbCommonConfig", 1, 1, e); }
         }
 
         public int FirstWorldId => _data.FirstWorldId;
@@ -292,7 +307,8 @@ namespace Quorvane
         {
             int n = _buf.ReadInt();
             if (n != 1) throw new ConfigSerializationException("table mode=one, but size != 1");
-            _data = DocCustomerConfig.DeserializeDocCustomerConfig(_buf);
+            try { _data = DocCustomerConfig.DeserializeDocCustomerConfig(_buf); }
+            catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbCustomerConfig", 1, 1, e); }
         }
 
         public int CustomerBaseCanCarryCount => _data.CustomerBaseCanCarryCount;
@@ -321,9 +337,12 @@ namespace Quorvane
         {
             _dataMap = new Dictionary<int, DocCustomerPath>();
             _dataList = new List<DocCustomerPath>();
-            for (int n = _buf.ReadInt(); n > 0; --n)
+            int _rows = _buf.ReadInt();
+            for (int _row = 1; _row <= _rows; _row++)
             {
-                DocCustomerPath _v = DocCustomerPath.DeserializeDocCustomerPath(_buf);
+                DocCustomerPath _v;
+                try { _v = DocCustomerPath.DeserializeDocCustomerPath(_buf); }
+                catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbCustomerPath", _row, _rows, e); }
                 _dataList.Add(_v);
                 _dataMap.Add(_v.Id, _v);
             }
@@ -359,7 +378,8 @@ namespace Quorvane
         {
             int n = _buf.ReadInt();
             if (n != 1) throw new ConfigSerializationException("table mode=one, but size != 1");
-            _data = DocDesignEventConfig.DeserializeDocDesignEventConfig(_buf);
+            try { _data = DocDesignEventConfig.DeserializeDocDesignEventConfig(_buf); }
+            catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbDesignEventConfig", 1, 1, e); }
         }
 
         public string UseProp => _data.UseProp;
@@ -412,9 +432,12 @@ namespace Quorvane
         {
             _dataMap = new Dictionary<int, DocFeature>();
             _dataList = new List<DocFeature>();
-            for (int n = _buf.ReadInt(); n > 0; --n)
+            int _rows = _buf.ReadInt();
+            for (int _row = 1; _row <= _rows; _row++)
             {
-                DocFeature _v = DocFeature.DeserializeDocFeature(_buf);
+                DocFeature _v;
+                try { _v = DocFeature.DeserializeDocFeature(_buf); }
+                catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbFeature", _row, _rows, e); }
                 _dataList.Add(_v);
                 _dataMap.Add(_v.Id, _v);
             }
@@ -451,9 +474,12 @@ namespace Quorvane
         {
             _dataMap = new Dictionary<int, DocFlyingObject>();
             _dataList = new List<DocFlyingObject>();
-            for (int n = _buf.ReadInt(); n > 0; --n)
+            int _rows = _buf.ReadInt();
+            for (int _row = 1; _row <= _rows; _row++)
             {
-                DocFlyingObject _v = DocFlyingObject.DeserializeDocFlyingObject(_buf);
+                DocFlyingObject _v;
+                try { _v = DocFlyingObject.DeserializeDocFlyingObject(_buf); }
+                catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbFlyingObject", _row, _rows, e); }
                 _dataList.Add(_v);
                 _dataMap.Add(_v.Id, _v);
             }
@@ -489,7 +515,8 @@ namespace Quorvane
         {
             int n = _buf.ReadInt();
             if (n != 1) throw new ConfigSerializationException("table mode=one, but size != 1");
-            _data = DocFlyingObjectConfig.DeserializeDocFlyingObjectConfig(_buf);
+            try { _data = DocFlyingObjectConfig.DeserializeDocFlyingObjectConfig(_buf); }
+            catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbFlyingObjectConfig", 1, 1, e); }
         }
 
         public int FlyingObjectFeatureId => _data.FlyingObjectFeatureId;
@@ -518,9 +545,12 @@ namespace Quorvane
         {
             _dataMap = new Dictionary<int, DocItem>();
             _dataList = new List<DocItem>();
-            for (int n = _buf.ReadInt(); n > 0; --n)
+            int _rows = _buf.ReadInt();
+            for (int _row = 1; _row <= _rows; _row++)
             {
-                DocItem _v = DocItem.DeserializeDocItem(_buf);
+                DocItem _v;
+                try { _v = DocItem.DeserializeDocItem(_buf); }
+                catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbItem", _row, _rows, e); }
                 _dataList.Add(_v);
                 _dataMap.Add(_v.Id, _v);
             }
@@ -556,7 +586,8 @@ namespace Quorvane
         {
             int n = _buf.ReadInt();
             if (n != 1) throw new ConfigSerializationException("table mode=one, but size != 1");
-            _data = DocFish.DeserializeDocFish(_buf);
+            try { _data = DocFish.DeserializeDocFish(_buf); }
+            catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbFish", 1, 1, e); }
         }
 
         public int UnlockId => _data.UnlockId;
@@ -587,7 +618,8 @@ namespace Quorvane
         {
             int n = _buf.ReadInt();
             if (n != 1) throw new ConfigSerializationException("table mode=one, but size != 1");
-            _data = OfflineRevenueConfig.DeserializeOfflineRevenueConfig(_buf);
+            try { _data = OfflineRevenueConfig.DeserializeOfflineRevenueConfig(_buf); }
+            catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbOfflineRevenueConfig", 1, 1, e); }
         }
 
         public int OfflineRevenueCalDuration => _data.OfflineRevenueCalDuration;
@@ -616,9 +648,12 @@ namespace Quorvane
         {
             _dataMap = new Dictionary<int, DocParticle>();
             _dataList = new List<DocParticle>();
-            for (int n = _buf.ReadInt(); n > 0; --n)
+            int _rows = _buf.ReadInt();
+            for (int _row = 1; _row <= _rows; _row++)
             {
-                DocParticle _v = DocParticle.DeserializeDocParticle(_buf);
+                DocParticle _v;
+                try { _v = DocParticle.DeserializeDocParticle(_buf); }
+                catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbParticle", _row, _rows, e); }
                 _dataList.Add(_v);
                 _dataMap.Add(_v.Id, _v);
             }
@@ -654,7 +689,8 @@ namespace Quorvane
         {
             int n = _buf.ReadInt();
             if (n != 1) throw new ConfigSerializationException("table mode=one, but size != 1");
-            _data = DocPiggyBankConfig.DeserializeDocPiggyBankConfig(_buf);
+            try { _data = DocPiggyBankConfig.DeserializeDocPiggyBankConfig(_buf); }
+            catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbPiggyBankConfig", 1, 1, e); }
         }
 
         public int PiggyBankFeatureId => _data.PiggyBankFeatureId;
@@ -687,9 +723,12 @@ namespace Quorvane
         {
             _dataMap = new Dictionary<int, DocProp>();
             _dataList = new List<DocProp>();
-            for (int n = _buf.ReadInt(); n > 0; --n)
+            int _rows = _buf.ReadInt();
+            for (int _row = 1; _row <= _rows; _row++)
             {
-                DocProp _v = DocProp.DeserializeDocProp(_buf);
+                DocProp _v;
+                try { _v = DocProp.DeserializeDocProp(_buf); }
+                catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbProp", _row, _rows, e); }
                 _dataList.Add(_v);
                 _dataMap.Add(_v.Id, _v);
             }
@@ -725,7 +764,8 @@ namespace Quorvane
         {
             int n = _buf.ReadInt();
             if (n != 1) throw new ConfigSerializationException("table mode=one, but size != 1");
-            _data = DocRateConfig.DeserializeDocRateConfig(_buf);
+            try { _data = DocRateConfig.DeserializeDocRateConfig(_buf); }
+            catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbRateConfig", 1, 1, e); }
         }
 
         public int RateFeatureId => _data.RateFeatureId;
@@ -751,9 +791,12 @@ namespace Quorvane
         {
             _dataMap = new Dictionary<int, DocResearch>();
             _dataList = new List<DocResearch>();
-            for (int n = _buf.ReadInt(); n > 0; --n)
+            int _rows = _buf.ReadInt();
+            for (int _row = 1; _row <= _rows; _row++)
             {
-                DocResearch _v = DocResearch.DeserializeDocResearch(_buf);
+                DocResearch _v;
+                try { _v = DocResearch.DeserializeDocResearch(_buf); }
+                catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbResearch", _row, _rows, e); }
                 _dataList.Add(_v);
                 _dataMap.Add(_v.Id, _v);
             }
@@ -790,9 +833,12 @@ namespace Quorvane
         {
             _dataMap = new Dictionary<int, DocResearchPage>();
             _dataList = new List<DocResearchPage>();
-            for (int n = _buf.ReadInt(); n > 0; --n)
+            int _rows = _buf.ReadInt();
+            for (int _row = 1; _row <= _rows; _row++)
             {
-                DocResearchPage _v = DocResearchPage.DeserializeDocResearchPage(_buf);
+                DocResearchPage _v;
+                try { _v = DocResearchPage.DeserializeDocResearchPage(_buf); }
+                catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbResearchPage", _row, _rows, e); }
                 _dataList.Add(_v);
                 _dataMap.Add(_v.Id, _v);
             }
@@ -829,9 +875,12 @@ namespace Quorvane
         {
             _dataMap = new Dictionary<int, DocResearchItem>();
             _dataList = new List<DocResearchItem>();
-            for (int n = _buf.ReadInt(); n > 0; --n)
+            int _rows = _buf.ReadInt();
+            for (int _row = 1; _row <= _rows; _row++)
             {
-                DocResearchItem _v = DocResearchItem.DeserializeDocResearchItem(_buf);
+                DocResearchItem _v;
+                try { _v = DocResearchItem.DeserializeDocResearchItem(_buf); }
+                catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbResearchItem", _row, _rows, e); }
                 _dataList.Add(_v);
                 _dataMap.Add(_v.Id, _v);
             }
@@ -867,7 +916,8 @@ namespace Quorvane
         {
             int n = _buf.ReadInt();
             if (n != 1) throw new ConfigSerializationException("table mode=one, but size != 1");
-            _data = DocResearchConfig.DeserializeDocResearchConfig(_buf);
+            try { _data = DocResearchConfig.DeserializeDocResearchConfig(_buf); }
+            catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbResearchConfig", 1, 1, e); }
         }
 
         public int ResearchFeatureId => _data.ResearchFeatureId;
@@ -895,9 +945,12 @@ namespace Quorvane
         {
             _dataMap = new Dictionary<int, DocRewardPack>();
             _dataList = new List<DocRewardPack>();
-            for (int n = _buf.ReadInt(); n > 0; --n)
+            int _rows = _buf.ReadInt();
+            for (int _row = 1; _row <= _rows; _row++)
             {
-                DocRewardPack _v = DocRewardPack.DeserializeDocRewardPack(_buf);
+                DocRewardPack _v;
+                try { _v = DocRewardPack.DeserializeDocRewardPack(_buf); }
+                catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbRewardRewardPack", _row, _rows, e); }
                 _dataList.Add(_v);
                 _dataMap.Add(_v.Id, _v);
             }
@@ -934,9 +987,12 @@ namespace Quorvane
         {
             _dataMap = new Dictionary<int, DocSideBarInformation>();
             _dataList = new List<DocSideBarInformation>();
-            for (int n = _buf.ReadInt(); n > 0; --n)
+            int _rows = _buf.ReadInt();
+            for (int _row = 1; _row <= _rows; _row++)
             {
-                DocSideBarInformation _v = DocSideBarInformation.DeserializeDocSideBarInformation(_buf);
+                DocSideBarInformation _v;
+                try { _v = DocSideBarInformation.DeserializeDocSideBarInformation(_buf); }
+                catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbSideBarInformation", _row, _rows, e); }
                 _dataList.Add(_v);
                 _dataMap.Add(_v.Id, _v);
             }
@@ -972,7 +1028,8 @@ namespace Quorvane
         {
             int n = _buf.ReadInt();
             if (n != 1) throw new ConfigSerializationException("table mode=one, but size != 1");
-            _data = DocSideBarInformationConfig.DeserializeDocSideBarInformationConfig(_buf);
+            try { _data = DocSideBarInformationConfig.DeserializeDocSideBarInformationConfig(_buf); }
+            catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbSideBarInformationConfig", 1, 1, e); }
         }
 
         public int SideBarInformationFeatureId => _data.SideBarInformationFeatureId;
@@ -1001,9 +1058,12 @@ namespace Quorvane
         {
             _dataMap = new Dictionary<int, DocRewardInEnvironment>();
             _dataList = new List<DocRewardInEnvironment>();
-            for (int n = _buf.ReadInt(); n > 0; --n)
+            int _rows = _buf.ReadInt();
+            for (int _row = 1; _row <= _rows; _row++)
             {
-                DocRewardInEnvironment _v = DocRewardInEnvironment.DeserializeDocRewardInEnvironment(_buf);
+                DocRewardInEnvironment _v;
+                try { _v = DocRewardInEnvironment.DeserializeDocRewardInEnvironment(_buf); }
+                catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbRewardInEnvironment", _row, _rows, e); }
                 _dataList.Add(_v);
                 _dataMap.Add(_v.Id, _v);
             }
@@ -1039,7 +1099,8 @@ namespace Quorvane
         {
             int n = _buf.ReadInt();
             if (n != 1) throw new ConfigSerializationException("table mode=one, but size != 1");
-            _data = DocRewardInEnvironmentConfig.DeserializeDocRewardInEnvironmentConfig(_buf);
+            try { _data = DocRewardInEnvironmentConfig.DeserializeDocRewardInEnvironmentConfig(_buf); }
+            catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbRewardInEnvironmentConfig", 1, 1, e); }
         }
 
         public int RewardInEnvironmentFeatureId => _data.RewardInEnvironmentFeatureId;
@@ -1065,7 +1126,8 @@ namespace Quorvane
         {
             int n = _buf.ReadInt();
             if (n != 1) throw new ConfigSerializationException("table mode=one, but size != 1");
-            _data = DocTurntableConfig.DeserializeDocTurntableConfig(_buf);
+            try { _data = DocTurntableConfig.DeserializeDocTurntableConfig(_buf); }
+            catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbTurntableConfig", 1, 1, e); }
         }
 
         public int LuckyTurntableId => _data.LuckyTurntableId;
@@ -1100,9 +1162,12 @@ namespace Quorvane
         {
             _dataMap = new Dictionary<int, DocTurntable>();
             _dataList = new List<DocTurntable>();
-            for (int n = _buf.ReadInt(); n > 0; --n)
+            int _rows = _buf.ReadInt();
+            for (int _row = 1; _row <= _rows; _row++)
             {
-                DocTurntable _v = DocTurntable.DeserializeDocTurntable(_buf);
+                DocTurntable _v;
+                try { _v = DocTurntable.DeserializeDocTurntable(_buf); }
+                catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbTurntableReward", _row, _rows, e); }
                 _dataList.Add(_v);
                 _dataMap.Add(_v.Id, _v);
             }
@@ -1139,9 +1204,12 @@ namespace Quorvane
         {
             _dataMap = new Dictionary<int, DocUnit>();
             _dataList = new List<DocUnit>();
-            for (int n = _buf.ReadInt(); n > 0; --n)
+            int _rows = _buf.ReadInt();
+            for (int _row = 1; _row <= _rows; _row++)
             {
-                DocUnit _v = DocUnit.DeserializeDocUnit(_buf);
+                DocUnit _v;
+                try { _v = DocUnit.DeserializeDocUnit(_buf); }
+                catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbUnit", _row, _rows, e); }
                 _dataList.Add(_v);
                 _dataMap.Add(_v.Id, _v);
             }
@@ -1177,7 +1245,8 @@ namespace Quorvane
         {
             int n = _buf.ReadInt();
             if (n != 1) throw new ConfigSerializationException("table mode=one, but size != 1");
-            _data = DocUnitConfig.DeserializeDocUnitConfig(_buf);
+            try { _data = DocUnitConfig.DeserializeDocUnitConfig(_buf); }
+            catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbUnitConfig", 1, 1, e); }
         }
 
         public int CustomerConfigId => _data.CustomerConfigId;
@@ -1205,9 +1274,12 @@ namespace Quorvane
         {
             _dataMap = new Dictionary<int, DocUnlockCondition>();
             _dataList = new List<DocUnlockCondition>();
-            for (int n = _buf.ReadInt(); n > 0; --n)
+            int _rows = _buf.ReadInt();
+            for (int _row = 1; _row <= _rows; _row++)
             {
-                DocUnlockCondition _v = DocUnlockCondition.DeserializeDocUnlockCondition(_buf);
+                DocUnlockCondition _v;
+                try { _v = DocUnlockCondition.DeserializeDocUnlockCondition(_buf); }
+                catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbUnlockCondition", _row, _rows, e); }
                 _dataList.Add(_v);
                 _dataMap.Add(_v.PreUnlockId, _v);
             }
@@ -1243,7 +1315,8 @@ namespace Quorvane
         {
             int n = _buf.ReadInt();
             if (n != 1) throw new ConfigSerializationException("table mode=one, but size != 1");
-            _data = DocAdConfig.DeserializeDocAdConfig(_buf);
+            try { _data = DocAdConfig.DeserializeDocAdConfig(_buf); }
+            catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbAdConfig", 1, 1, e); }
         }
 
         public int AdInterstitialFeatureId => _data.AdInterstitialFeatureId;
@@ -1280,7 +1353,8 @@ namespace Quorvane
         {
             int n = _buf.ReadInt();
             if (n != 1) throw new ConfigSerializationException("table mode=one, but size != 1");
-            _data = DocAdEventConfig.DeserializeDocAdEventConfig(_buf);
+            try { _data = DocAdEventConfig.DeserializeDocAdEventConfig(_buf); }
+            catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbAdEventConfig", 1, 1, e); }
         }
 
         public string DoubleSpeedReward => _data.DoubleSpeedReward;
@@ -1361,9 +1435,12 @@ namespace Quorvane
         {
             _dataMap = new Dictionary<int, DocProducer>();
             _dataList = new List<DocProducer>();
-            for (int n = _buf.ReadInt(); n > 0; --n)
+            int _rows = _buf.ReadInt();
+            for (int _row = 1; _row <= _rows; _row++)
             {
-                DocProducer _v = DocProducer.DeserializeDocProducer(_buf);
+                DocProducer _v;
+                try { _v = DocProducer.DeserializeDocProducer(_buf); }
+                catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbProducer", _row, _rows, e); }
                 _dataList.Add(_v);
                 _dataMap.Add(_v.Id, _v);
             }
@@ -1399,7 +1476,8 @@ namespace Quorvane
         {
             int n = _buf.ReadInt();
             if (n != 1) throw new ConfigSerializationException("table mode=one, but size != 1");
-            _data = DocProducerConfig.DeserializeDocProducerConfig(_buf);
+            try { _data = DocProducerConfig.DeserializeDocProducerConfig(_buf); }
+            catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbProducerConfig", 1, 1, e); }
         }
 
         public int ProducerStarInterval => _data.ProducerStarInterval;
@@ -1448,9 +1526,12 @@ namespace Quorvane
         {
             _dataMap = new Dictionary<int, DocProducerSpeed>();
             _dataList = new List<DocProducerSpeed>();
-            for (int n = _buf.ReadInt(); n > 0; --n)
+            int _rows = _buf.ReadInt();
+            for (int _row = 1; _row <= _rows; _row++)
             {
-                DocProducerSpeed _v = DocProducerSpeed.DeserializeDocProducerSpeed(_buf);
+                DocProducerSpeed _v;
+                try { _v = DocProducerSpeed.DeserializeDocProducerSpeed(_buf); }
+                catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbProducerSpeed", _row, _rows, e); }
                 _dataList.Add(_v);
                 _dataMap.Add(_v.Id, _v);
             }
@@ -1487,9 +1568,12 @@ namespace Quorvane
         {
             _dataMap = new Dictionary<int, DocProducerStar>();
             _dataList = new List<DocProducerStar>();
-            for (int n = _buf.ReadInt(); n > 0; --n)
+            int _rows = _buf.ReadInt();
+            for (int _row = 1; _row <= _rows; _row++)
             {
-                DocProducerStar _v = DocProducerStar.DeserializeDocProducerStar(_buf);
+                DocProducerStar _v;
+                try { _v = DocProducerStar.DeserializeDocProducerStar(_buf); }
+                catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbProducerStar", _row, _rows, e); }
                 _dataList.Add(_v);
                 _dataMap.Add(_v.Star, _v);
             }
@@ -1526,9 +1610,12 @@ namespace Quorvane
         {
             _dataMap = new Dictionary<int, DocProducerReset>();
             _dataList = new List<DocProducerReset>();
-            for (int n = _buf.ReadInt(); n > 0; --n)
+            int _rows = _buf.ReadInt();
+            for (int _row = 1; _row <= _rows; _row++)
             {
-                DocProducerReset _v = DocProducerReset.DeserializeDocProducerReset(_buf);
+                DocProducerReset _v;
+                try { _v = DocProducerReset.DeserializeDocProducerReset(_buf); }
+                catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbProducerReset", _row, _rows, e); }
                 _dataList.Add(_v);
                 _dataMap.Add(_v.Id, _v);
             }
@@ -1565,9 +1652,12 @@ namespace Quorvane
         {
             _dataMap = new Dictionary<int, DocProductionLine>();
             _dataList = new List<DocProductionLine>();
-            for (int n = _buf.ReadInt(); n > 0; --n)
+            int _rows = _buf.ReadInt();
+            for (int _row = 1; _row <= _rows; _row++)
             {
-                DocProductionLine _v = DocProductionLine.DeserializeDocProductionLine(_buf);
+                DocProductionLine _v;
+                try { _v = DocProductionLine.DeserializeDocProductionLine(_buf); }
+                catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbProductionLine", _row, _rows, e); }
                 _dataList.Add(_v);
                 _dataMap.Add(_v.Id, _v);
             }
@@ -1604,9 +1694,12 @@ namespace Quorvane
         {
             _dataMap = new Dictionary<int, DocSideBarAd>();
             _dataList = new List<DocSideBarAd>();
-            for (int n = _buf.ReadInt(); n > 0; --n)
+            int _rows = _buf.ReadInt();
+            for (int _row = 1; _row <= _rows; _row++)
             {
-                DocSideBarAd _v = DocSideBarAd.DeserializeDocSideBarAd(_buf);
+                DocSideBarAd _v;
+                try { _v = DocSideBarAd.DeserializeDocSideBarAd(_buf); }
+                catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbSideBarAd", _row, _rows, e); }
                 _dataList.Add(_v);
                 _dataMap.Add(_v.Id, _v);
             }
@@ -1643,9 +1736,12 @@ namespace Quorvane
         {
             _dataMap = new Dictionary<int, DocSpecialAd>();
             _dataList = new List<DocSpecialAd>();
-            for (int n = _buf.ReadInt(); n > 0; --n)
+            int _rows = _buf.ReadInt();
+            for (int _row = 1; _row <= _rows; _row++)
             {
-                DocSpecialAd _v = DocSpecialAd.DeserializeDocSpecialAd(_buf);
+                DocSpecialAd _v;
+                try { _v = DocSpecialAd.DeserializeDocSpecialAd(_buf); }
+                catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbSpecialAd", _row, _rows, e); }
                 _dataList.Add(_v);
                 _dataMap.Add(_v.Id, _v);
             }
@@ -1682,9 +1778,12 @@ namespace Quorvane
         {
             _dataMap = new Dictionary<string, DocL10N>();
             _dataList = new List<DocL10N>();
-            for (int n = _buf.ReadInt(); n > 0; --n)
+            int _rows = _buf.ReadInt();
+            for (int _row = 1; _row <= _rows; _row++)
             {
-                DocL10N _v = DocL10N.DeserializeDocL10N(_buf);
+                DocL10N _v;
+                try { _v = DocL10N.DeserializeDocL10N(_buf); }
+                catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbL10N", _row, _rows, e); }
                 _dataList.Add(_v);
                 _dataMap.Add(_v.Key, _v);
             }
@@ -1721,9 +1820,12 @@ namespace Quorvane
         {
             _dataMap = new Dictionary<int, DocNumberUnit>();
             _dataList = new List<DocNumberUnit>();
-            for (int n = _buf.ReadInt(); n > 0; --n)
+            int _rows = _buf.ReadInt();
+            for (int _row = 1; _row <= _rows; _row++)
             {
-                DocNumberUnit _v = DocNumberUnit.DeserializeDocNumberUnit(_buf);
+                DocNumberUnit _v;
+                try { _v = DocNumberUnit.DeserializeDocNumberUnit(_buf); }
+                catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbNumberUnit", _row, _rows, e); }
                 _dataList.Add(_v);
                 _dataMap.Add(_v.Id, _v);
             }
@@ -1763,9 +1865,12 @@ namespace Quorvane.WorldConfig
         {
             _dataMap = new Dictionary<int, WorldConfig.DocWorld>();
             _dataList = new List<WorldConfig.DocWorld>();
-            for (int n = _buf.ReadInt(); n > 0; --n)
+            int _rows = _buf.ReadInt();
+            for (int _row = 1; _row <= _rows; _row++)
             {
-                WorldConfig.DocWorld _v = WorldConfig.DocWorld.DeserializeDocWorld(_buf);
+                WorldConfig.DocWorld _v;
+                try { _v = WorldConfig.DocWorld.DeserializeDocWorld(_buf); }
+                catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbWorld", _row, _rows, e); }
                 _dataList.Add(_v);
                 _dataMap.Add(_v.Id, _v);
             }
@@ -1802,9 +1907,12 @@ namespace Quorvane.WorldConfig
         {
             _dataMap = new Dictionary<int, WorldConfig.DocWorldProgressReward>();
             _dataList = new List<WorldConfig.DocWorldProgressReward>();
-            for (int n = _buf.ReadInt(); n > 0; --n)
+            int _rows = _buf.ReadInt();
+            for (int _row = 1; _row <= _rows; _row++)
             {
-                WorldConfig.DocWorldProgressReward _v = WorldConfig.DocWorldProgressReward.DeserializeDocWorldProgressReward(_buf);
+                WorldConfig.DocWorldProgressReward _v;
+                try { _v = WorldConfig.DocWorldProgressReward.DeserializeDocWorldProgressReward(_buf); }
+                catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbWorldProgressReward", _row, _rows, e); }
                 _dataList.Add(_v);
                 _dataMap.Add(_v.Id, _v);
             }
@@ -1840,7 +1948,8 @@ namespace Quorvane.WorldConfig
         {
             int n = _buf.ReadInt();
             if (n != 1) throw new ConfigSerializationException("table mode=one, but size != 1");
-            _data = WorldConfig.DocWorldConfig.DeserializeDocWorldConfig(_buf);
+            try { _data = WorldConfig.DocWorldConfig.DeserializeDocWorldConfig(_buf); }
+            catch (ConfigSerializationException e) { throw ConfigSerializationException.InRow("TbWorldConfig", 1, 1, e); }
         }
 
         public int WorldBaseMul => _data.WorldBaseMul;
