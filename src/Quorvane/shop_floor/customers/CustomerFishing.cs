@@ -263,8 +263,8 @@ namespace Quorvane
             }
             self.ClearItems();
             self.rareBtnTransform.SetActive(false);
-            // the window's close lets this customer fish on
-            self.DomainScene()?.GetComponent<UIComponent>()?.ShowWindow(typeof(UIGetRareFish), self).Coroutine();
+            // the window's close lets this customer fish on; a window busy with another customer comes back for this one
+            UIGetRareFishSystem.Request(self.DomainScene(), self);
         }
 
         /// <summary>After the rare-fish window: the held fish counts and the visit goes on.</summary>

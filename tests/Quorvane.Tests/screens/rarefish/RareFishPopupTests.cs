@@ -35,19 +35,39 @@ public class RareFishPopupTests : IDisposable
     private UIComponent UI => g.Scene.GetComponent<UIComponent>();
 
     /// <summary>A customer seated at the first spot, its loop stopped, holding a rare fish up as a rare catch leaves it.</summary>
-    private CustomerView HoldingRareFish()
+    private CustomerView HoldingRareFish() => HoldingRareFish(1)[0];
+
+    /// <summary>That many customers, one at each of the first line's first spots, each holding a rare fish up.</summary>
+    private List<CustomerView> HoldingRareFish(int count)
     {
         First.GetComponent<WorldView>().esUnlockFirstChild.OnUnlock();
+        ProducerComponent producers = First.GetComponent<ProductionLineComponent>().GetFirstChild().GetComponent<ProducerComponent>();
+        for (int i = 1; i < count; i++)
+        {
+            Producer next = producers.GetNextUnlockChild();
+            NumericHelper.AddCurrency(new CurrencyInfo(CurrencyType.Money, next.GetUnlockCost().doubleValue, 0));
+            Assert.True(next.Unlock(producers));
+        }
         CustomerComponent customers = First.GetComponent<CustomerComponent>();
-        AdvanceUntil(() => customers.childDict.Count == 1, 2, "a customer appears");
-        CustomerView view = customers.childDict.Values.Single().GetComponent<CustomerView>();
-        AdvanceUntil(() => view.goProducer != null && view.fishingState != FishingState.None, 30, "the customer fishes");
-        view.itemMaxCount = 100; // a long share, so that the visit goes on after the popup
-        view.StopFishing(view.fishingToken);
-        view.item = view.goProducer.GenRareItem();
-        view.rareBtnTransform.SetActive(true);
-        return view;
+        AdvanceUntil(() => customers.childDict.Count == count, count + 2, "the customers appear");
+        List<CustomerView> views = customers.childDict.Values.Select(c => c.GetComponent<CustomerView>()).ToList();
+        AdvanceUntil(() => views.All(v => v.goProducer != null && v.fishingState != FishingState.None), 30, "the customers fish");
+        foreach (CustomerView view in views)
+        {
+            view.itemMaxCount = 100; // a long share, so that the visit goes on after the popup
+            view.StopFishing(view.fishingToken);
+        }
+        // a stopped loop lands the fish under way and ends: wait until that fish has flown to the basket
+        AdvanceUntil(() => views.All(v => v.fishingState == FishingState.Bait && v.item == null), 30, "the loops stop");
+        foreach (CustomerView view in views)
+        {
+            view.item = view.goProducer.GenRareItem();
+            view.rareBtnTransform.SetActive(true);
+        }
+        return views;
     }
+
+    private static bool FishesOn(CustomerView v) => v.fishingToken is { IsCancel: false } && v.item == null;
 
     [Fact]
     public void Keeping_for_gems_at_the_cap_still_takes_the_gems_and_the_customer_fishes_on()
@@ -100,5 +120,59 @@ public class RareFishPopupTests : IDisposable
         Assert.Equal(money + income, NumericHelper.GetMoney(), 6);
         Assert.False(UI.IsWindowInVisible(typeof(UIGetRareFish)));
         Assert.Null(view.item);
+    }
+
+    [Fact]
+    public void Customers_who_tap_while_the_window_loads_or_is_open_are_each_answered_in_turn()
+    {
+        List<CustomerView> views = HoldingRareFish(3);
+        CustomerView a = views[0], b = views[1], c = views[2];
+        int[] counted = views.Select(v => v.nowItemCount).ToArray();
+
+        // two taps in one frame: the window is still loading for the first when the second comes
+        a.rareBtn.Press();
+        b.rareBtn.Press();
+        g.Host.Step(3);
+        UIGetRareFish window = UI.GetWindow<UIGetRareFish>();
+        Assert.True(UI.IsWindowInVisible(typeof(UIGetRareFish)));
+        Assert.Same(a, window.customerView);
+
+        // a third tap while the window is open waits as well
+        c.rareBtn.Press();
+        g.Host.Step(3);
+        Assert.Same(a, window.customerView);
+
+        // each choice lets its customer fish on and hands the window to the next, oldest first
+        foreach (CustomerView next in new[] { b, c })
+        {
+            window.View.ESMoneyBtn.View.E_MoneyButtonButton.Press();
+            g.Host.Step(3);
+            Assert.True(UI.IsWindowInVisible(typeof(UIGetRareFish)));
+            Assert.Same(next, window.customerView);
+        }
+        window.View.ESMoneyBtn.View.E_MoneyButtonButton.Press();
+        g.Host.Step(3);
+        Assert.False(UI.IsWindowInVisible(typeof(UIGetRareFish)));
+        Assert.Null(window.customerView);
+        Assert.Empty(UI.GetComponent<UIGetRareFishQueue>().waiting);
+        for (int i = 0; i < 3; i++) Assert.Equal(counted[i] + 1, views[i].nowItemCount);
+        AdvanceUntil(() => views.All(FishesOn), 5, "every customer fishes on");
+    }
+
+    [Fact]
+    public void A_window_hidden_without_a_choice_still_lets_its_customer_fish_on_and_serves_the_next()
+    {
+        List<CustomerView> views = HoldingRareFish(2);
+        views[0].rareBtn.Press();
+        views[1].rareBtn.Press();
+        g.Host.Step(3);
+        UIGetRareFish window = UI.GetWindow<UIGetRareFish>();
+        Assert.Same(views[0], window.customerView);
+
+        UI.HideWindow(typeof(UIGetRareFish)); // as the developer console's closeui does
+        g.Host.Step(3);
+        Assert.True(UI.IsWindowInVisible(typeof(UIGetRareFish)));
+        Assert.Same(views[1], window.customerView);
+        AdvanceUntil(() => FishesOn(views[0]), 5, "the first customer fishes on");
     }
 }

@@ -22,6 +22,16 @@ namespace Quorvane
         public UIGetRareFishViewComponent View => GetComponent<UIGetRareFishViewComponent>();
     }
 
+    /// <summary>
+    /// The customers that tapped their rare fish and wait for the window, oldest first. The window
+    /// serves one customer at a time; whoever taps while it is loading or open is answered after.
+    /// A component of the window manager, so that it exists before the window has ever loaded.
+    /// </summary>
+    public class UIGetRareFishQueue : Entity, IAwake
+    {
+        public readonly List<CustomerView> waiting = new();
+    }
+
     public class UIGetRareFishViewComponent : UIViewComponent, IAwake
     {
         public const string FishPath = "Panel/MiddleArea/RareFish/E_Fish";
@@ -63,6 +73,17 @@ namespace Quorvane
         public int Error { get; set; }
     }
 
+    /// <summary>However the window went, the next customer waiting gets it.</summary>
+    [Event]
+    public class HideWindowEventUIGetRareFishShowNext : AEvent<HideWindowEvent>
+    {
+        protected override GameTask Run(EntityScene scene, HideWindowEvent a)
+        {
+            if (a.data != null && a.data.WindowId == typeof(UIGetRareFish)) a.data.GetComponent<UIGetRareFish>()?.ShowNext();
+            return GameTask.CompletedTask;
+        }
+    }
+
     public static class UIGetRareFishSystem
     {
         public static void RegisterUIEvent(this UIGetRareFish self)
@@ -73,13 +94,57 @@ namespace Quorvane
             v.ESAdBtn?.View.E_AdButtonButton?.OnClick.AddListener(() => self.OnAd());
         }
 
+        /// <summary>
+        /// A customer's rare tap: the customer joins the queue and the window is asked for. A window
+        /// that is loading or open takes no new customer; it shows the next one when it closes.
+        /// </summary>
+        public static void Request(EntityScene scene, CustomerView customer)
+        {
+            UIComponent ui = scene?.GetComponent<UIComponent>();
+            if (ui == null || customer == null || customer.IsDisposed) return;
+            UIGetRareFishQueue queue = Queue(ui);
+            if (!queue.waiting.Contains(customer)) queue.waiting.Add(customer);
+            ui.ShowWindow(typeof(UIGetRareFish), customer).Coroutine();
+        }
+
+        private static UIGetRareFishQueue Queue(UIComponent ui) =>
+            ui.GetComponent<UIGetRareFishQueue>() ?? ui.AddComponent<UIGetRareFishQueue>();
+
         public static async GameTask ShowWindowAsync(this UIGetRareFish self, Entity contextData = null)
         {
-            self.customerView = contextData as CustomerView;
+            CustomerView asked = contextData as CustomerView;
+            // shown again before its first show had finished: the one already offered keeps the window
+            if (self.customerView == null || self.customerView.IsDisposed || self.customerView == asked)
+            {
+                self.customerView = asked;
+                UIComponent ui = self.DomainScene()?.GetComponent<UIComponent>();
+                if (ui != null && asked != null) Queue(ui).waiting.Remove(asked);
+            }
             await self.Refresh();
         }
 
-        public static void OnHideWindow(this UIGetRareFish self) { }
+        /// <summary>
+        /// Hidden with a customer still offered (not by one of the three choices): that customer
+        /// fishes on with its fish kept for nothing, so that it never holds its seat for good.
+        /// </summary>
+        public static void OnHideWindow(this UIGetRareFish self)
+        {
+            CustomerView customer = self.customerView;
+            if (customer == null) return;
+            self.customerView = null;
+            if (!customer.IsDisposed) customer.ContinueFishing().Coroutine();
+        }
+
+        /// <summary>Offers the window to the oldest customer still waiting; nothing when none waits.</summary>
+        public static void ShowNext(this UIGetRareFish self)
+        {
+            UIComponent ui = self.DomainScene()?.GetComponent<UIComponent>();
+            UIGetRareFishQueue queue = ui?.GetComponent<UIGetRareFishQueue>();
+            if (queue == null) return;
+            queue.waiting.RemoveAll(c => c == null || c.IsDisposed);
+            if (queue.waiting.Count == 0) return;
+            ui.ShowWindow(typeof(UIGetRareFish), queue.waiting[0]).Coroutine();
+        }
 
         private static Item Fish(this UIGetRareFish self) =>
             self.customerView == null || self.customerView.IsDisposed ? null : self.customerView.item;
@@ -149,7 +214,7 @@ namespace Quorvane
             self.OnClose();
         }
 
-        /// <summary>The customer fishes on and the window hides.</summary>
+        /// <summary>The customer fishes on and the window hides (the next customer waiting then gets it).</summary>
         public static void OnClose(this UIGetRareFish self)
         {
             CustomerView customer = self.customerView;
