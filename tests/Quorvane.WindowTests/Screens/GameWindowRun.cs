@@ -1,0 +1,132 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Quorvane.Engine.Core;
+using Quorvane.Engine.Hosting;
+
+namespace Quorvane.WindowTests.Screens;
+
+/// <summary>
+/// The whole game in a real window, driven by a script on another thread the way a player
+/// drives it: real mouse input through xdotool, screenshots of the window through ImageMagick,
+/// and questions to the game asked on its own (main) thread between two frames.
+/// </summary>
+public sealed class GameWindowRun
+{
+    private readonly ConcurrentQueue<Action> onMain = new();
+    private readonly EngineOptions options;
+    private readonly List<string> log = new();
+    private string windowId;
+
+    private GameWindowRun(EngineOptions options) => this.options = options;
+
+    public IReadOnlyList<string> Log => log;
+
+    public static bool ToolsAvailable => Has("xdotool") && Has("import");
+
+    private static bool Has(string name) =>
+        Environment.GetEnvironmentVariable("PATH")!.Split(':').Any(p => File.Exists(Path.Combine(p, name)));
+
+    /// <summary>Runs the game from the launcher in a window of the given size until the script has ended (or the safety limit).</summary>
+    public static GameWindowRun Play(string dataDir, int width, int height, Action<GameWindowRun> script, double safetySeconds = 60)
+    {
+        var options = new EngineOptions { DataDir = dataDir, WindowWidth = width, WindowHeight = height, Seconds = safetySeconds };
+        var run = new GameWindowRun(options);
+        Exception failure = null;
+        void Drain()
+        {
+            while (run.onMain.TryDequeue(out Action a)) a();
+        }
+        try
+        {
+            using var host = new WindowHost(options);
+            FrameScheduler.AfterLateUpdate += Drain; // the host's start has reset the scheduler
+            var driver = Task.Run(() =>
+            {
+                try { script(run); }
+                catch (Exception e) { failure = e; }
+                finally { run.OnMain(() => Application.Quit()); }
+            });
+            host.Run();
+            driver.Wait(TimeSpan.FromSeconds(10));
+        }
+        finally
+        {
+            FrameScheduler.AfterLateUpdate -= Drain;
+            Game.Reset();
+            Root.SceneSteps = Root.DefaultSceneSteps();
+        }
+        if (failure != null) throw new Xunit.Sdk.XunitException("the window script failed: " + failure);
+        return run;
+    }
+
+    /// <summary>Runs the function on the game's thread between two frames and hands back its result.</summary>
+    public T OnMain<T>(Func<T> f)
+    {
+        T result = default;
+        Exception error = null;
+        using var done = new ManualResetEventSlim();
+        onMain.Enqueue(() =>
+        {
+            try { result = f(); }
+            catch (Exception e) { error = e; }
+            finally { done.Set(); }
+        });
+        if (!done.Wait(TimeSpan.FromSeconds(20))) throw new TimeoutException("the game did not run a frame within 20 s");
+        if (error != null) throw new InvalidOperationException("failed on the game's thread", error);
+        return result;
+    }
+
+    public void OnMain(Action a) => OnMain(() => { a(); return 0; });
+
+    /// <summary>Asks the game, frame after frame, until the condition holds.</summary>
+    public void WaitUntil(Func<bool> condition, double seconds, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!OnMain(condition))
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"not within {seconds} s: {what}");
+            Thread.Sleep(20);
+        }
+    }
+
+    private string Window => windowId ??= Exec("xdotool", "search --sync --name ^Quorvane$").Split('\n')[0].Trim();
+
+    /// <summary>A left click at a point of the window (pixels, top-left origin), held for 50 ms.</summary>
+    public void Click(int x, int y)
+    {
+        Exec("xdotool", $"mousemove --window {Window} {x} {y}");
+        Thread.Sleep(100);
+        Exec("xdotool", "mousedown 1");
+        Thread.Sleep(50);
+        Exec("xdotool", "mouseup 1");
+        Thread.Sleep(100);
+    }
+
+    /// <summary>A left-button drag between two points of the window, in steps.</summary>
+    public void Drag(int x0, int y0, int x1, int y1, int steps = 12)
+    {
+        Exec("xdotool", $"mousemove --window {Window} {x0} {y0}");
+        Thread.Sleep(100);
+        Exec("xdotool", "mousedown 1");
+        for (int i = 1; i <= steps; i++)
+        {
+            Thread.Sleep(30);
+            Exec("xdotool", $"mousemove --window {Window} {x0 + (x1 - x0) * i / steps} {y0 + (y1 - y0) * i / steps}");
+        }
+        Thread.Sleep(60);
+        Exec("xdotool", "mouseup 1");
+        Thread.Sleep(100);
+    }
+
+    /// <summary>A PNG of the window as the display shows it.</summary>
+    public void Screenshot(string path) => Exec("import", $"-window {Window} {path}");
+
+    private string Exec(string file, string args)
+    {
+        var p = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        string stdout = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(8000);
+        lock (log) log.Add($"{file} {args}: exit {(p.HasExited ? p.ExitCode : -1)} {p.StandardError.ReadToEnd().Trim()}");
+        return stdout;
+    }
+}
