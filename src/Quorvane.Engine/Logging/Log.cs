@@ -1,14 +1,15 @@
 namespace Quorvane.Engine.Logging;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>Debug lines are detail for the log file only; the others also reach the console.</summary>
+public enum LogLevel { Debug, Info, Warning, Error }
 
 /// <summary>One line written to the engine log.</summary>
 public readonly record struct LogEntry(LogLevel Level, string Text, Exception Exception);
 
 /// <summary>
 /// The engine log: info, warning and error lines to the console and, once
-/// <see cref="OpenFile"/> has been called, to a log file. Listeners see every line
-/// (tests use them to observe what was logged).
+/// <see cref="OpenFile"/> has been called, to a log file; debug lines go to the file only.
+/// Listeners see every line (tests use them to observe what was logged).
 /// </summary>
 public static class Log
 {
@@ -22,7 +23,7 @@ public static class Log
     public static bool ToConsole { get; set; } = true;
 
     /// <summary>Lowest level written to the console and the file; listeners see everything.</summary>
-    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
 
     public static string FilePath { get; private set; }
 
@@ -47,6 +48,8 @@ public static class Log
         }
     }
 
+    /// <summary>Detail for the log file (per-call chatter of stand-in services and the like); never on the console.</summary>
+    public static void Debug(object message) => Write(LogLevel.Debug, message);
     public static void Info(object message) => Write(LogLevel.Info, message);
     public static void Warning(object message) => Write(LogLevel.Warning, message);
     public static void Error(object message) => Write(LogLevel.Error, message);
@@ -65,7 +68,7 @@ public static class Log
             string line = FormattableString.Invariant($"{Core.Clock.UtcNow.ToLocalTime():HH:mm:ss.fff} [{Tag(level)}] {text}");
             lock (gate)
             {
-                if (ToConsole)
+                if (ToConsole && level != LogLevel.Debug)
                 {
                     if (level == LogLevel.Error) Console.Error.WriteLine(line);
                     else Console.WriteLine(line);
@@ -78,6 +81,7 @@ public static class Log
 
     private static string Tag(LogLevel level) => level switch
     {
+        LogLevel.Debug => "debug",
         LogLevel.Info => "info",
         LogLevel.Warning => "warn",
         _ => "error"

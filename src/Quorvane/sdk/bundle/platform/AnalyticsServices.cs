@@ -68,10 +68,10 @@ namespace Quorvane
     /// <summary>What a desktop analytics stand-in would have sent.</summary>
     public sealed record SentRecord(string Service, string Kind, string Text, IReadOnlyDictionary<string, object> Parameters = null, double Value = 0);
 
-    /// <summary>Writes what it would send to the log and keeps it for tests.</summary>
+    /// <summary>Writes what it would send to the log file and keeps the recent sends for tests.</summary>
     public abstract class RecordingService
     {
-        public readonly List<SentRecord> Sent = new();
+        public readonly RecentCalls<SentRecord> Sent = new(s => s.Kind);
         protected abstract string ServiceName { get; }
 
         public IEnumerable<string> Texts(string kind) => Sent.Where(s => s.Kind == kind).Select(s => s.Text);
@@ -80,7 +80,7 @@ namespace Quorvane
         {
             Sent.Add(new SentRecord(ServiceName, kind, text, parameters, value));
             string p = parameters == null || parameters.Count == 0 ? "" : " {" + string.Join(", ", parameters.Select(kv => FormattableString.Invariant($"{kv.Key}={kv.Value}"))) + "}";
-            Log.Info($"[{ServiceName}, not sent on the desktop] {kind}: {text}{p}");
+            Log.Debug($"[{ServiceName}, not sent on the desktop] {kind}: {text}{p}");
         }
     }
 
@@ -89,7 +89,7 @@ namespace Quorvane
         protected override string ServiceName => "product analytics";
         public string ObjectName => "ProductAnalytics";
         public bool Initialized { get; private set; }
-        public readonly List<(IAdObject ad, string unitId)> TrackedAds = new();
+        public readonly RecentCalls<(IAdObject ad, string unitId)> TrackedAds = new();
 
         public void Initialize() { Initialized = true; Record("initialize", ""); }
         public void NewDesignEvent(string eventId) => Record("design", eventId);
@@ -148,7 +148,7 @@ namespace Quorvane
         public string ObjectName => "AttributionService";
         public AttributionServiceComponent Config { get; private set; }
         public readonly Dictionary<string, string> GlobalProperties = new();
-        public readonly List<AdRevenueRecord> Revenues = new();
+        public readonly RecentCalls<AdRevenueRecord> Revenues = new();
 
         public void SetGlobalProperty(string key, string value, bool overrideExisting)
         {

@@ -11,12 +11,12 @@ namespace Quorvane
     /// <summary>The desktop has no Android plug-ins: calls are recorded and do nothing.</summary>
     public sealed class DesktopAndroidBridge : IAndroidBridge
     {
-        public readonly List<(string className, string method, object[] args)> Calls = new();
+        public readonly RecentCalls<(string className, string method, object[] args)> Calls = new();
 
         public void CallStatic(string className, string method, params object[] args)
         {
             Calls.Add((className, method, args ?? Array.Empty<object>()));
-            Log.Info($"android bridge: {className}.{method} is not available on the desktop");
+            Log.Debug($"android bridge: {className}.{method} is not available on the desktop");
         }
     }
 

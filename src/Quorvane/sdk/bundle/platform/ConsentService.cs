@@ -41,7 +41,7 @@ namespace Quorvane
         public bool FormNeverAnswers;
         public float AnswerDelaySeconds = 0f;
 
-        public readonly List<string> Calls = new();
+        public readonly RecentCalls<string> Calls = new();
         public ConsentRequestParameters LastRequest { get; private set; }
 
         public ConsentStatus ConsentStatus => Status;
@@ -66,7 +66,7 @@ namespace Quorvane
                 SdkMainThreadQueue.Post(AnswerDelaySeconds, () => onDismissed?.Invoke(null));
                 return;
             }
-            Log.Info("desktop consent service: consent form shown");
+            Log.Debug("desktop consent service: consent form shown");
             if (FormNeverAnswers) return;
             SdkMainThreadQueue.Post(AnswerDelaySeconds, () =>
             {

@@ -10,7 +10,7 @@ namespace Quorvane
     /// The advertisement network of the desktop game: nothing leaves the machine. A load answers
     /// after <see cref="LoadDelaySeconds"/> real seconds; a show opens in the next frame, pays,
     /// and after <see cref="ShowSeconds"/> real seconds grants the reward (rewarded) and closes.
-    /// Every call is recorded; failures can be injected for loads and shows.
+    /// The recent calls are kept (and all of them counted); failures can be injected for loads and shows.
     /// </summary>
     public sealed class DesktopAdMediationSdk : IAdMediationSdk
     {
@@ -41,7 +41,7 @@ namespace Quorvane
         public bool PauseOnBackground { get; private set; }
         public bool EventsOnMainThread { get; private set; }
 
-        public readonly List<AdNetworkCall> Calls = new();
+        public readonly RecentCalls<AdNetworkCall> Calls = new(c => c.Kind);
 
         public IEnumerable<AdNetworkCall> CallsOf(string kind) => Calls.Where(c => c.Kind == kind);
 
@@ -69,7 +69,7 @@ namespace Quorvane
         private void Load(string kind, bool rewarded, string unitId, Action<IFullScreenAd, AdError> onLoaded)
         {
             Record(kind, unitId);
-            Log.Info($"desktop advertisement network: {kind} {SdkSecret.Mask(unitId)}");
+            Log.Debug($"desktop advertisement network: {kind} {SdkSecret.Mask(unitId)}");
             AdError error = null;
             if (string.IsNullOrEmpty(unitId)) error = new AdError("Invalid ad unit id: empty.");
             else if (FailAllLoads || FailingUnits.Contains(unitId)) error = new AdError(LoadErrorMessage);
