@@ -63,9 +63,28 @@ namespace Quorvane
         private static void Pay(OfflineRevenueComponent self, double amount)
         {
             // a clock set back gives a negative offer; paying it would take money from the wallet
-            if (self.cacheRewardValue > 0 && amount > 0)
-                NumericHelper.AddCurrency(new CurrencyInfo(CurrencyType.Money, amount, 0));
+            bool paid = self.cacheRewardValue > 0 && amount > 0;
+            if (paid) NumericHelper.AddCurrency(new CurrencyInfo(CurrencyType.Money, amount, 0));
             self.cacheRewardValue = 0;
+            if (paid) Settle(self);
+        }
+
+        /// <summary>
+        /// A claim is final: the time away it paid for ends now, and the money and the new
+        /// last-login time are written to the save file together at once. Otherwise a game that
+        /// dies before the next autosave, or an offer made again later in the same run, would
+        /// pay the same time away twice. A write that fails is in the log; the claim and the new
+        /// time then go with the next save.
+        /// </summary>
+        private static void Settle(OfflineRevenueComponent self)
+        {
+            EntityScene scene = self.DomainScene();
+            RoleComponent role = scene?.GetComponent<RoleComponent>();
+            if (role != null) RoleComponentSystem.RefreshLastLoginTime(role);
+            SaveIOComponent io = scene?.GetComponent<SaveIOComponent>();
+            if (io == null || io.SaveComponent == null) return;
+            try { io.SaveImmediate(); }
+            catch (Exception) { /* logged by the save */ }
         }
     }
 }

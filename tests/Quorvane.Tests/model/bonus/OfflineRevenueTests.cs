@@ -59,6 +59,24 @@ public class OfflineRevenueTests : IDisposable
         Assert.Equal(after, f.Money);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_claim_ends_the_time_away_so_a_second_offer_in_the_run_pays_nothing(bool withAd)
+    {
+        Away(3600);
+        Assert.True(offline.GetRewardValue() > 0);
+        if (withAd) offline.ClaimAdReward(); else offline.ClaimReward();
+        Assert.Equal(TimeHelper.ClientNowSeconds(), role.lastLoginTime);
+        double after = f.Money;
+
+        // the app regains focus later in the same run: the offer counts from the claim
+        f.G.Seconds(30);
+        Assert.Equal(0, offline.GetRewardValue());
+        offline.ClaimReward();
+        Assert.Equal(after, f.Money);
+    }
+
     [Fact]
     public void An_unclaimed_offer_stays_the_same_however_time_and_income_change()
     {
