@@ -154,14 +154,24 @@ namespace Quorvane
                 self.tempFlyingObjects.RemoveAt(index);
                 gift = self.GetChild(row.Type);
                 if (gift == null) return GameTask.CompletedTask;
-                // TODO(world view): add a FlyingObjectView to the gift (or show the one it has again) and await FlyingObjectViewSystem.Load with row.PrefabPath
-                return GameTask.CompletedTask;
+                return ShowGift(gift, row.PrefabPath);
             }
             List<FlyingObject> idle = Gifts(self).Where(g => !g.actionTimer.HasTimer()).ToList();
             if (idle.Count == 0) return GameTask.CompletedTask; // nothing to show; the next queueing starts the timer again
             gift = idle[RandomGenerator.RandomNumber(0, idle.Count)];
-            // TODO(world view): add and load a FlyingObjectView when the gift has none, then FlyingObjectViewSystem.Appear on it
-            return GameTask.CompletedTask;
+            return ShowGift(gift, gift.DocData.PrefabPath);
+        }
+
+        /// <summary>Shows the gift's icon: loads one when the gift has none, or makes the one it has appear again.</summary>
+        private static async GameTask ShowGift(FlyingObject gift, string prefabPath)
+        {
+            FlyingObjectView view = gift.GetComponent<FlyingObjectView>();
+            if (view != null)
+            {
+                view.Appear();
+                return;
+            }
+            await gift.AddComponent<FlyingObjectView>().Load(prefabPath);
         }
 
         /// <summary>A gift drawn uniformly from the registry, or null when there is none.</summary>

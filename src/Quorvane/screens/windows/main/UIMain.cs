@@ -56,18 +56,17 @@ namespace Quorvane
         public ESAchievementBtn ESAchievementBtn => Widget<ESAchievementBtn, ESAchievementBtnViewComponent>("Panel/EG_LeftGroup/ES_AchievementBtn");
         public Transform ESResearchBtnNode => Node<Transform>("Panel/Bottom/ES_ResearchBtn");
         public ESResearchBtn ESResearchBtn => Widget<ESResearchBtn, ESResearchBtnViewComponent>("Panel/Bottom/ES_ResearchBtn");
-        // TODO(screens): ESSaleBtn widget on this node.
         public Transform ESSaleBtnNode => Node<Transform>("Panel/Bottom/ES_SaleBtn");
-        // The kit's upgrade button (which opens UIUpgrade) could sit on this node; the main screen leaves it a plain node.
-        // TODO(presentation): the ESUpgradeBtn widget itself is not built yet.
+        public ESSaleBtn ESSaleBtn => Widget<ESSaleBtn, ESSaleBtnViewComponent>("Panel/Bottom/ES_SaleBtn");
         public Transform ESUpgradeBtnNode => Node<Transform>("Panel/Bottom/ES_UpgradeBtn");
+        public ESUpgradeBtn ESUpgradeBtn => Widget<ESUpgradeBtn, ESUpgradeBtnViewComponent>("Panel/Bottom/ES_UpgradeBtn");
         public RectTransform EG_RightGroupRectTransform => Node<RectTransform>("Panel/EG_RightGroup");
         public ESSideBarAd ESSideBarAdDoubleSpeed => Widget<ESSideBarAd, ESSideBarAdViewComponent>("Panel/EG_RightGroup/ES_SideBarAdDoubleSpeed");
         public ESSideBarAd ESSideBarAdDoubleIncome => Widget<ESSideBarAd, ESSideBarAdViewComponent>("Panel/EG_RightGroup/ES_SideBarAdDoubleIncome");
         public Transform ESSideBarAdDoubleSpeedNode => Node<Transform>("Panel/EG_RightGroup/ES_SideBarAdDoubleSpeed");
         public Transform ESSideBarAdDoubleIncomeNode => Node<Transform>("Panel/EG_RightGroup/ES_SideBarAdDoubleIncome");
-        // TODO(screens): ESPreWorldBtn widget on this node.
         public Transform ESPreWorldBtnNode => Node<Transform>("Panel/ES_PreWorldBtn");
+        public ESPreWorldBtn ESPreWorldBtn => Widget<ESPreWorldBtn, ESPreWorldBtnViewComponent>("Panel/ES_PreWorldBtn");
         public Transform ESNextWorldBtnNode => Node<Transform>("Panel/ES_NextWorldBtn");
         public Transform ESNextNewWorldBtnNode => Node<Transform>("Panel/ES_NextNewWorldBtn");
         public ESNextWorldBtn ESNextWorldBtn => Widget<ESNextWorldBtn, ESNextWorldBtnViewComponent>("Panel/ES_NextWorldBtn");
@@ -147,6 +146,7 @@ namespace Quorvane
             v.ESIllustratedBtn?.RegisterUIEvent();
             v.ESSlewingBtn.RegisterUIEvent();
             v.ESPiggyBankBtn.RegisterUIEvent();
+            self.RegisterHostedButtons();
         }
 
         /// <summary>On every show: binds the widgets to their models, requests the currency bar and refreshes.</summary>
@@ -177,6 +177,7 @@ namespace Quorvane
             v.ESIllustratedBtn?.ShowWindow();
             // 11.
             v.ESPiggyBankBtn.ShowWindow(scene?.GetComponent<PiggyBankComponent>());
+            self.ShowHostedButtons();
 
             // 12.
             self.Refresh();
@@ -194,6 +195,9 @@ namespace Quorvane
             self.RefreshIllustratedBtn();
             self.RefreshTurntableBtn();
             self.RefreshPiggyBankBtn();
+            self.RefreshSaleMoney();
+            self.RefreshUpgradeBtn();
+            self.RefreshSwitchWorldButton();
         }
 
         public static void RefreshResearchRedDot(this UIMain self)
@@ -309,13 +313,10 @@ namespace Quorvane
         public static void RefreshNoAd(this UIMain self) { }
         public static void RefreshStoreAdGem(this UIMain self) { }
         public static void RefreshWorldProgress(this UIMain self, bool needSetupItem) { }
-        public static void RefreshSaleMoney(this UIMain self) { }
-        public static void RefreshSwitchWorldButton(this UIMain self) { }
         public static void CheckSideBarSelectiveFeature(this UIMain self) { }
         public static void RefreshStore(this UIMain self) { }
         public static void RefreshSideBarSelectiveFeatureReduceTimes(this UIMain self) { }
         public static void RefreshSideBarSelectiveFeatureDoubleIncome(this UIMain self) { }
-        public static void RefreshUpgradeBtn(this UIMain self) { }
         public static void RefreshTurnTableTipBtn(this UIMain self) { }
         public static void RefreshResearchTipBtn(this UIMain self) { }
         public static void OnSaleMoney(this UIMain self) { }

@@ -1,0 +1,70 @@
+using Quorvane.Engine.Tasks;
+
+namespace Quorvane
+{
+    /// <summary>
+    /// The main screen's sale, upgrade and previous-world buttons: wired once, shown with the
+    /// screen, and refreshed with it and whenever money or a producer changes.
+    /// </summary>
+    public static class UIMainHostedButtons
+    {
+        private static bool Gone(UIMain self) => self == null || self.IsDisposed;
+
+        public static void RegisterHostedButtons(this UIMain self)
+        {
+            UIMainViewComponent v = self.View;
+            v.ESSaleBtn?.RegisterUIEvent();
+            v.ESUpgradeBtn?.RegisterUIEvent();
+            v.ESPreWorldBtn?.RegisterUIEvent();
+        }
+
+        public static void ShowHostedButtons(this UIMain self)
+        {
+            UIMainViewComponent v = self.View;
+            v.ESSaleBtn?.ShowWindow();
+            v.ESUpgradeBtn?.ShowWindow();
+            v.ESPreWorldBtn?.ShowWindow();
+        }
+
+        public static void RefreshSaleMoney(this UIMain self)
+        {
+            if (Gone(self)) return;
+            self.View.ESSaleBtn?.Refresh();
+        }
+
+        public static void RefreshUpgradeBtn(this UIMain self)
+        {
+            if (Gone(self)) return;
+            self.View.ESUpgradeBtn?.Refresh();
+        }
+
+        public static void RefreshSwitchWorldButton(this UIMain self)
+        {
+            if (Gone(self)) return;
+            self.View.ESPreWorldBtn?.Refresh();
+        }
+
+        public static UIMain Main(EntityScene scene) => scene?.GetComponent<UIComponent>()?.GetWindow<UIMain>();
+    }
+
+    /// <summary>Whether the upgrade button shows depends on what the first producer can afford.</summary>
+    [Event]
+    public class MoneyRefreshEventUIMainUpgradeBtn : AEvent<MoneyRefreshEvent>
+    {
+        protected override GameTask Run(EntityScene scene, MoneyRefreshEvent a)
+        {
+            UIMainHostedButtons.Main(scene)?.RefreshUpgradeBtn();
+            return GameTask.CompletedTask;
+        }
+    }
+
+    [Event]
+    public class ProducerLevelUpEventUIMainUpgradeBtn : AEvent<ProducerLevelUpEvent>
+    {
+        protected override GameTask Run(EntityScene scene, ProducerLevelUpEvent a)
+        {
+            UIMainHostedButtons.Main(scene)?.RefreshUpgradeBtn();
+            return GameTask.CompletedTask;
+        }
+    }
+}
