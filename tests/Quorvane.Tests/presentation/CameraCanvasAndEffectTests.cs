@@ -75,6 +75,63 @@ namespace Quorvane.Tests
             Assert.Equal(target, move.TargetPos);
         }
 
+        [Theory]
+        // ground centre x, y and half-size x, y; camera size; the root asked for; the root kept
+        [InlineData(0, 0, 20, 30, 15, 100, -100, 11.5625, -15)] // a large ground: the view stops at its edges
+        [InlineData(0, 0, 20, 30, 15, 3, 4, 3, 4)] // inside: unchanged
+        [InlineData(1, 2, 8.4375, 15, 15, 5, -6, 1, 2)] // the ground just fills the view: it stays centred
+        [InlineData(0, 0, 4, 30, 15, 5, 40, 0, 15)] // narrower than the view across: centred across, clamped along
+        [InlineData(0, 0, 20, 30, 6.5, -30, 40, -16.34375, 23.5)] // a closer camera sees less and pans further
+        public void Drags_keep_the_camera_view_on_the_ground(float cx, float cy, float ex, float ey, float size, float x, float y, float keptX, float keptY)
+        {
+            using var game = HeadlessGame.Start();
+            CameraMove move = SceneCamera(game);
+            move.cam.OrthographicSize = size;
+            Vector3 offset = move.cam.Transform.Position - move.Trans.Position;
+            Assert.Equal(new Vector3(x, y, 0), move.KeepInView(new Vector3(x, y, 0))); // no ground: no limit
+            move.SetViewBounds(new Bounds(new Vector3(cx, cy, 0), new Vector3(ex, ey, 0)));
+            Vector3 kept = move.KeepInView(new Vector3(x - offset.X, y - offset.Y, 7));
+            Assert.Equal(keptX, kept.X + offset.X, 3);
+            Assert.Equal(keptY, kept.Y + offset.Y, 3);
+            Assert.Equal(7, kept.Z);
+        }
+
+        [Fact]
+        public void Dragging_across_the_first_world_never_pans_its_shop_out_of_view()
+        {
+            using var game = HeadlessGame.StartGame();
+            CameraMove move = game.Scene.GetComponent<CameraViewComponent>().mainCameraRootCameraMove;
+            WorldView view = game.Scene.GetComponent<WorldComponent>().GetFirstChild().GetComponent<WorldView>();
+            Bounds ground = view.GetGroundBounds();
+            Assert.True(ground.Extents.X > 1 && ground.Extents.Y > 1);
+            Assert.Equal(ground, move.viewBounds);
+
+            // the pan box of the camera table lets the root go far; a closer camera may pan on the ground
+            foreach (float size in new[] { 15f, 8f })
+            {
+                move.cam.OrthographicSize = size;
+                foreach (Vector2 to in new[] { new Vector2(2000, 2600), new Vector2(-1300, -1300), new Vector2(2000, -1300) })
+                {
+                    var from = new Vector2(360, 640);
+                    TouchInput.SetFinger(0, from, true);
+                    game.Host.Step();
+                    for (int i = 1; i <= 10; i++)
+                    {
+                        TouchInput.SetFinger(0, Vector2.Lerp(from, to, i / 10f), true);
+                        game.Host.Step();
+                    }
+                    TouchInput.SetFinger(0, to, false);
+                    KitWidgetTests.Run(game, 3);
+                    Vector3 c = move.cam.Transform.Position;
+                    float hw = move.cam.HalfWidth, hh = move.cam.OrthographicSize;
+                    string seen = $"size {size}, drag to {to}: view x {c.X - hw}..{c.X + hw}, y {c.Y - hh}..{c.Y + hh}, ground {ground.Min}..{ground.Max}";
+                    Assert.True(c.X - hw >= ground.Min.X - 1e-3f && c.X + hw <= ground.Max.X + 1e-3f, seen);
+                    Assert.True(c.Y - hh >= ground.Min.Y - 1e-3f && c.Y + hh <= ground.Max.Y + 1e-3f, seen);
+                }
+            }
+            Assert.NotEqual(Vector3.Zero, move.Trans.Position); // the closer camera did pan
+        }
+
         [Fact]
         public void Follow_mode_glides_to_the_followed_object_and_cancelling_snaps_back()
         {

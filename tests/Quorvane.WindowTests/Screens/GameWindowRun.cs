@@ -118,6 +118,13 @@ public sealed class GameWindowRun
         Thread.Sleep(100);
     }
 
+    /// <summary>Removes a passed test's folder, unless QUORVANE_KEEP_SHOTS=1 asks to keep its screenshots for a look.</summary>
+    public static void CleanUp(string dir)
+    {
+        if (Environment.GetEnvironmentVariable("QUORVANE_KEEP_SHOTS") == "1") return;
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
     /// <summary>A PNG of the window as the display shows it.</summary>
     public void Screenshot(string path) => Exec("import", $"-window {Window} {path}");
 

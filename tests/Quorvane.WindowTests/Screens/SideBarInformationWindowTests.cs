@@ -81,5 +81,6 @@ public class SideBarInformationWindowTests
                 if (img.Data[i] > 240 && img.Data[i + 1] > 228 && img.Data[i + 2] > 190) cream++;
             }
         Assert.True(cream > 10, $"no bubble drawn at {bubbleAt} ({bubbleShot})");
+        GameWindowRun.CleanUp(dir);
     }
 }

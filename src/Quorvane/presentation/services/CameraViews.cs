@@ -43,6 +43,12 @@ namespace Quorvane
         public Vector3 _targetPos;
         public Vector3 _currentPos;
         public Bounds bounds;
+        /// <summary>
+        /// The ground the camera must keep showing (the shown world's): a drag never pans the view past
+        /// its edges, and centres the view on an axis where the ground is narrower than the view.
+        /// Zero extents set no such limit.
+        /// </summary>
+        public Bounds viewBounds;
         public float deceleration = 5;
         public float decelerationDistance = 0.01f;
         public CameraMoveData _instanceData;
@@ -147,7 +153,28 @@ namespace Quorvane
             return len > 0.00001f ? v / len : Vector3.Zero;
         }
 
-        public void Move() => _targetPos = Clamp(_targetPos, _instanceData.offsetMinRange, _instanceData.offsetMaxRange);
+        /// <summary>Clamps the target into the allowed box, then keeps the view on the ground.</summary>
+        public void Move() => _targetPos = KeepInView(Clamp(_targetPos, _instanceData.offsetMinRange, _instanceData.offsetMaxRange));
+
+        public void SetViewBounds(Bounds ground) => viewBounds = ground;
+
+        /// <summary>
+        /// The root position nearest to the given one at which the camera's view lies on the ground
+        /// (<see cref="viewBounds"/>) on each axis; on an axis where the view is the wider, the view's
+        /// centre sits on the ground's centre. The view's size follows the camera's size and the screen.
+        /// </summary>
+        public Vector3 KeepInView(Vector3 root)
+        {
+            if (viewBounds.Extents.LengthSquared() < SameSqr || !cam.Alive() || !trans.Alive()) return root;
+            Vector3 offset = cam.Transform.Position - trans.Position;
+            Vector3 min = viewBounds.Min, max = viewBounds.Max;
+            float x = OnGround(root.X + offset.X, min.X, max.X, cam.HalfWidth) - offset.X;
+            float y = OnGround(root.Y + offset.Y, min.Y, max.Y, cam.OrthographicSize) - offset.Y;
+            return new Vector3(x, y, root.Z);
+
+            static float OnGround(float centre, float lo, float hi, float half) =>
+                hi - lo <= 2 * half ? (lo + hi) / 2 : Math.Clamp(centre, lo + half, hi - half);
+        }
 
         /// <summary>Per axis: below the minimum gives the minimum, else above the maximum gives the maximum.</summary>
         public static Vector3 Clamp(Vector3 v, Vector3 min, Vector3 max)

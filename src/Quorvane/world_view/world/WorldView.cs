@@ -1,4 +1,7 @@
+using System.Numerics;
 using Quorvane.Engine.Core;
+using Quorvane.Engine.Media.Physics;
+using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Tasks;
 using Quorvane.Engine.UI;
 using Quorvane.WorldConfig;
@@ -337,6 +340,7 @@ namespace Quorvane
         /// </summary>
         public static void RefreshCameraMoveRange(this WorldView self)
         {
+            self.RefreshCameraGround();
             ProductionLineComponent lines = self.GetWorld().GetComponent<ProductionLineComponent>();
             if (lines == null) return;
             foreach (ProductionLine line in lines.GetUnlockChildDict().list.OfType<ProductionLine>().ToList())
@@ -349,6 +353,36 @@ namespace Quorvane
                 self.SetOffsetRangeY(move, id);
                 self.SetOffsetRangeX(move, id);
             }
+        }
+
+        /// <summary>The shown world's ground is what drags keep in view (each world's own template decides it).</summary>
+        public static void RefreshCameraGround(this WorldView self)
+        {
+            World world = self.GetWorld();
+            if (world == null || world.DomainScene()?.GetComponent<WorldComponent>()?.GetCurrent() != world) return;
+            CameraMove move = Root.Instance.EntityScene.GetComponent<CameraViewComponent>()?.mainCameraRootCameraMove;
+            move?.SetViewBounds(self.GetGroundBounds());
+        }
+
+        /// <summary>
+        /// The world box around every sprite of the template's environment node (floor, water,
+        /// decoration); zero extents when the template has none.
+        /// </summary>
+        public static Bounds GetGroundBounds(this WorldView self)
+        {
+            Transform ground = self.GetComponent<WorldEnvironmentView>()?.templateObjTransform;
+            if (!ground.Alive()) return default;
+            bool any = false;
+            Vector2 min = default, max = default;
+            foreach (SpriteRenderer r in ground.SceneObject.GetComponentsInChildren<SpriteRenderer>(true))
+            {
+                if (r.Sprite == null) continue;
+                RectF b = r.WorldBounds;
+                min = any ? Vector2.Min(min, b.Min) : b.Min;
+                max = any ? Vector2.Max(max, b.Max) : b.Max;
+                any = true;
+            }
+            return any ? Bounds.FromMinMax(new Vector3(min, 0), new Vector3(max, 0)) : default;
         }
 
         public static void SetOffsetRangeX(this WorldView self, CameraMove move, int id)
