@@ -241,6 +241,11 @@ public static class GalleryContexts
         [nameof(UIFlyingObjectGiftExtend)] = s => FrameDriver.Find<FlyingObject>(s),
         [nameof(UISideBarInformation)] = s => FrameDriver.Find<SideBarInformation>(s),
         [nameof(UIWorldUnlock)] = s => s.GetComponent<WorldComponent>().GetCurrentNext(),
+        [nameof(UISpecialAd)] = DebugWindowCommands.AnySpecialAd,
+        [nameof(UISpecialAdExtend)] = DebugWindowCommands.AnySpecialAd,
+        [nameof(UIReplaceItem)] = DebugWindowCommands.OfferedFish,
+        [nameof(UIShowReplaceItem)] = FirstProducer,
+        [nameof(UIRandomGiftReward)] = s => UIRandomRewardImportDataFactory.New(s, "TY_zuanshi", 50),
     };
 
     private static readonly Dictionary<string, string> contextNames = new()
@@ -254,6 +259,11 @@ public static class GalleryContexts
         [nameof(UIFlyingObjectGiftExtend)] = "flying gift",
         [nameof(UISideBarInformation)] = "side-bar offer",
         [nameof(UIWorldUnlock)] = "next world",
+        [nameof(UISpecialAd)] = "special offer",
+        [nameof(UISpecialAdExtend)] = "special offer",
+        [nameof(UIReplaceItem)] = "offered fish",
+        [nameof(UIShowReplaceItem)] = "producer",
+        [nameof(UIRandomGiftReward)] = "reward",
     };
 
     public static bool Needs(string window) => contexts.ContainsKey(window);
