@@ -24,6 +24,8 @@ public sealed class EngineOptions
     public DateTime? ClockStart { get; set; }
     /// <summary>Headless: seconds spent away before this run (the clock starts that much later).</summary>
     public double AwaySeconds { get; set; }
+    /// <summary>Frames a second in the window: 60 by default (with vsync), 0 uncapped and without vsync (measurements).</summary>
+    public int Fps { get; set; } = 60;
     /// <summary>Window size in pixels (default: the reference size scaled to fit the display).</summary>
     public int WindowWidth { get; set; }
     public int WindowHeight { get; set; }
@@ -31,7 +33,7 @@ public sealed class EngineOptions
     public Dictionary<string, string> All { get; } = new();
 
     public const string Usage =
-        "options: --headless  --frames N  --seconds S  --screenshot PATH  --data DIR  --content DIR  --scene NAME  --size WxH" +
+        "options: --headless  --frames N  --seconds S  --screenshot PATH  --data DIR  --content DIR  --scene NAME  --size WxH  --fps N (0: uncapped)" +
         "  (headless: --delta S  --clock-start TIME  --away S)";
 
     /// <summary>Reads "--name value" and "--flag" arguments; unknown ones are kept in <see cref="All"/>.</summary>
@@ -55,6 +57,10 @@ public sealed class EngineOptions
                 case "seconds": o.Seconds = double.Parse(value, CultureInfo.InvariantCulture); break;
                 case "screenshot": o.ScreenshotPath = Path.GetFullPath(value); break;
                 case "data": o.DataDir = value; break;
+                case "fps":
+                    o.Fps = int.Parse(value, CultureInfo.InvariantCulture);
+                    if (o.Fps < 0) throw new ArgumentException($"--fps wants 0 (uncapped) or more, not \"{value}\"");
+                    break;
                 case "content": o.ContentDir = value; break;
                 case "scene": o.StartScene = value; break;
                 case "delta":

@@ -20,6 +20,9 @@ internal sealed class RaylibGraphics : IGraphics
 
     public (int x, int y, int w, int h) Viewport => (vx, vy, vw, vh);
 
+    /// <summary>A second target that sees every call too (null: none).</summary>
+    public IGraphics Tee { get; set; }
+
     public RaylibGraphics()
     {
         Texture.GpuRelease = t =>
@@ -48,10 +51,15 @@ internal sealed class RaylibGraphics : IGraphics
         Raylib.EndScissorMode();
     }
 
-    public void Clear(Color color) => Raylib.DrawRectangle(vx, vy, vw, vh, ToRl(color));
+    public void Clear(Color color)
+    {
+        Tee?.Clear(color);
+        Raylib.DrawRectangle(vx, vy, vw, vh, ToRl(color));
+    }
 
     public void DrawQuad(Texture texture, RectF source, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color color)
     {
+        Tee?.DrawQuad(texture, source, bl, br, tr, tl, color);
         var c = ToRl(color);
         if (texture == null)
         {
@@ -82,12 +90,14 @@ internal sealed class RaylibGraphics : IGraphics
 
     public void DrawDebugText(string text, Vector2 topLeft, float size, Color color)
     {
+        Tee?.DrawDebugText(text, topLeft, size, color);
         int x = (int)(vx + topLeft.X), y = (int)(vy + (vh - topLeft.Y));
         Raylib.DrawText(text, x, y, (int)size, ToRl(color));
     }
 
     public void PushClip(RectF r)
     {
+        Tee?.PushClip(r);
         var cur = clips.Count > 0 ? clips.Peek() : new RectF(0, 0, vw, vh);
         var clip = cur.Intersect(r);
         clips.Push(clip);
@@ -96,6 +106,7 @@ internal sealed class RaylibGraphics : IGraphics
 
     public void PopClip()
     {
+        Tee?.PopClip();
         if (clips.Count > 0) clips.Pop();
         ApplyClip(clips.Count > 0 ? clips.Peek() : new RectF(0, 0, vw, vh));
     }
@@ -107,10 +118,34 @@ internal sealed class RaylibGraphics : IGraphics
         Raylib.BeginScissorMode(vx + (int)c.X, vy + (int)(vh - c.YMax), (int)c.Width, (int)c.Height);
     }
 
+    /// <summary>Full and partial uploads so far (statistics).</summary>
+    public int FullUploads { get; private set; }
+    public int PartialUploads { get; private set; }
+
+    private byte[] regionBuffer = Array.Empty<byte>();
+
     private unsafe GpuTexture Upload(Texture t)
     {
         if (t.GpuHandle is GpuTexture g && g.Revision == t.Revision) return g;
+        var (whole, rx, ry, rw, rh) = t.TakeChanges();
+        if (t.GpuHandle is GpuTexture same && !whole)
+        {
+            // Only a region changed (new glyphs): send those pixels alone.
+            if (rw > 0 && rh > 0)
+            {
+                int bytes = rw * rh * 4;
+                if (regionBuffer.Length < bytes) regionBuffer = new byte[Math.Max(bytes, regionBuffer.Length * 2)];
+                for (int row = 0; row < rh; row++)
+                    Buffer.BlockCopy(t.Rgba, ((ry + row) * t.Width + rx) * 4, regionBuffer, row * rw * 4, rw * 4);
+                fixed (byte* p = regionBuffer)
+                    Raylib.UpdateTextureRec(same.Texture, new Rectangle(rx, ry, rw, rh), p);
+                PartialUploads++;
+            }
+            same.Revision = t.Revision;
+            return same;
+        }
         if (t.GpuHandle is GpuTexture old) Raylib.UnloadTexture(old.Texture);
+        FullUploads++;
         Texture2D tex;
         fixed (byte* data = t.Rgba)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Input;
@@ -11,7 +12,10 @@ namespace Quorvane.Engine.Hosting;
 
 /// <summary>
 /// Runs the game in a desktop window through Raylib: the game screen is a letterboxed portrait
-/// area of the window; the mouse's left button is finger 0; F12 writes a screenshot.
+/// area of the window; the mouse's left button is finger 0; F12 writes a screenshot. The host
+/// paces the frames itself (<see cref="EngineOptions.Fps"/>, 60 by default, 0 uncapped) and
+/// looks at the input while it waits, so no press is lost however short. A minimised window
+/// sends the pause notice, draws nothing and waits; restoring it sends the resume notice.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -34,9 +38,15 @@ public sealed class WindowHost : IDisposable
         int w = options.WindowWidth > 0 ? options.WindowWidth : Screen.ReferenceWidth;
         int h = options.WindowHeight > 0 ? options.WindowHeight : Screen.ReferenceHeight;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // Always run: a minimised window must not park the loop inside the library's event wait
+        // (it would never notice the minimise). Uncapped runs (measurements) leave vsync off too.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        if (options.Fps > 0) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(w, h, Engine.Settings.Title);
         windowOpen = true;
+        if (!MouseButtonHook.TryInstall())
+            Log.Info($"mouse buttons are read by polling: their press and release callbacks cannot be reached ({MouseButtonHook.Reason})");
         // Everything is drawn as flat quads, and a mirrored figure (a flipped sprite or skeleton)
         // turns its quads around: with back-face culling on, those would not be drawn at all.
         Rlgl.DisableBackfaceCulling();
@@ -50,7 +60,8 @@ public sealed class WindowHost : IDisposable
             Raylib.SetWindowSize(w, h);
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        // The host paces the frames itself (see Run).
+        Raylib.SetTargetFPS(0);
         UpdateScreen();
     }
 
@@ -61,51 +72,106 @@ public sealed class WindowHost : IDisposable
     /// <summary>Writes the game screen of the frame being run (once it is drawn) to a PNG; tools and tests call it from the frame loop.</summary>
     public void CaptureThisFrame(string path) => requestedScreenshot = path;
 
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private double lastFrameStart = -1;
+    private long frame;
+    private double elapsed;
+    private bool wasFocused = true, wasMinimised;
+
+    /// <summary>Seconds a frame was given last (capped at 0.1 after a stall).</summary>
+    public float LastDelta { get; private set; }
+
+    /// <summary>Drawing of each frame is also sent here (the window benchmark records a frame with it).</summary>
+    public IGraphics Tee { get; set; }
+
     public int Run()
     {
         var o = Engine.Options;
         Engine.LoadStartScene();
-        long frame = 0;
-        double elapsed = 0;
-        bool wasFocused = true, wasMinimised = false;
-        string screenshot = null;
+        double period = o.Fps > 0 ? 1.0 / o.Fps : 0;
+        double next = clock.Elapsed.TotalSeconds;
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
-            bool focused = Raylib.IsWindowFocused();
-            if (focused != wasFocused) { Application.NotifyFocus(focused); wasFocused = focused; }
-            bool minimised = Raylib.IsWindowMinimized();
-            if (minimised != wasMinimised) { Application.NotifyPause(minimised); wasMinimised = minimised; }
-
-            UpdateScreen();
-            PollInput();
-            float dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
-            elapsed += dt;
-            frame++;
-            bool last = (o.Frames > 0 && frame >= o.Frames) || (o.Seconds > 0 && elapsed >= o.Seconds);
-
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(RlColor.Black);
-            graphics.BeginFrame();
-            Engine.Frame(dt, graphics);
-            graphics.EndFrame();
-            Rlgl.DrawRenderBatchActive();
-            if (requestedScreenshot != null)
+            if (!CheckWindowState())
             {
-                WriteScreenshot(requestedScreenshot);
-                requestedScreenshot = null;
+                // Minimised: nothing to draw; look at the window a few times a second.
+                Thread.Sleep(30);
+                Raylib.PollInputEvents();
+                SampleInput();
+                next = clock.Elapsed.TotalSeconds;
+                lastFrameStart = -1;
+                continue;
             }
-            if (last && o.ScreenshotPath != null) screenshot = o.ScreenshotPath;
-            else if (TouchInput.WasKeyPressed(Key.F12))
-                screenshot = Path.Combine(DataFolders.Ensure(Path.Combine(DataFolders.Root, "screenshots")), FormattableString.Invariant($"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
-            if (screenshot != null)
-            {
-                WriteScreenshot(screenshot);
-                screenshot = null;
-            }
-            Raylib.EndDrawing();
+            bool last = RunFrame();
             if (last) break;
+            if (period > 0)
+            {
+                next += period;
+                double now = clock.Elapsed.TotalSeconds;
+                if (next < now - period) next = now; // far behind: do not race to catch up
+                WaitUntil(next);
+            }
         }
         return 0;
+    }
+
+    /// <summary>Sends the focus and pause notices on a change; false while the window is minimised.</summary>
+    private bool CheckWindowState()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != wasFocused) { Application.NotifyFocus(focused); wasFocused = focused; }
+        bool minimised = Raylib.IsWindowMinimized();
+        if (minimised != wasMinimised)
+        {
+            wasMinimised = minimised;
+            Application.NotifyPause(minimised);
+        }
+        return !minimised;
+    }
+
+    // Waits for the next frame's time, looking at the input about once a millisecond.
+    private void WaitUntil(double when)
+    {
+        while (true)
+        {
+            double left = when - clock.Elapsed.TotalSeconds;
+            if (left <= 0) return;
+            if (left > 0.0015) Thread.Sleep(1);
+            else Thread.SpinWait(50);
+            Raylib.PollInputEvents();
+            SampleInput();
+        }
+    }
+
+    /// <summary>Runs and draws one frame; true when it was the last one the options ask for.</summary>
+    public bool RunFrame()
+    {
+        var o = Engine.Options;
+        double start = clock.Elapsed.TotalSeconds;
+        float dt = lastFrameStart < 0 ? 1f / 60f : (float)Math.Min(start - lastFrameStart, 0.1);
+        lastFrameStart = start;
+        LastDelta = dt;
+        UpdateScreen();
+        SampleInput();
+        elapsed += dt;
+        frame++;
+        bool last = (o.Frames > 0 && frame >= o.Frames) || (o.Seconds > 0 && elapsed >= o.Seconds);
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RlColor.Black);
+        graphics.BeginFrame();
+        graphics.Tee = Tee;
+        Engine.Frame(dt, graphics);
+        graphics.EndFrame();
+        Rlgl.DrawRenderBatchActive();
+        string screenshot = null;
+        if (last && o.ScreenshotPath != null) screenshot = o.ScreenshotPath;
+        else if (TouchInput.WasKeyPressed(Key.F12))
+            screenshot = Path.Combine(DataFolders.Ensure(Path.Combine(DataFolders.Root, "screenshots")), $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        if (screenshot != null) WriteScreenshot(screenshot);
+        Raylib.EndDrawing(); // swaps and reads the window's events
+        SampleInput();
+        return last;
     }
 
     /// <summary>Writes the game screen area of the current frame as a PNG.</summary>
@@ -130,22 +196,42 @@ public sealed class WindowHost : IDisposable
         Screen.SetSize(w, h);
     }
 
-    private void PollInput()
+    private readonly List<(int button, bool down)> buttonChanges = new();
+
+    // Reads what the window library gathered at its last event poll. Called after every poll:
+    // the library keeps a key queue, characters and the wheel only until the next one.
+    private void SampleInput()
     {
         var (vx, vy, vw, vh) = graphics.Viewport;
         var m = Raylib.GetMousePosition();
         // Window pixels (top-left origin) to game-screen pixels (bottom-left origin).
         var p = new Vector2(m.X - vx, vh - (m.Y - vy));
         TouchInput.SetPointer(p);
+        if (MouseButtonHook.Installed)
+        {
+            // Every press and release as it came, then the button's state now.
+            MouseButtonHook.Drain(buttonChanges);
+            foreach (var (button, down) in buttonChanges)
+                if (button == 0) TouchInput.SetFinger(0, p, down);
+            buttonChanges.Clear();
+        }
         TouchInput.SetFinger(0, p, Raylib.IsMouseButtonDown(MouseButton.Left));
-        // The right button is a second finger a little beside the first (two-finger touches on a desktop).
-        TouchInput.SetFinger(1, p + new Vector2(40, 0), Raylib.IsMouseButtonDown(MouseButton.Right));
         TouchInput.AddWheel(Raylib.GetMouseWheelMove());
+        // Keys pressed since the last poll, even those already released again.
+        int pressed;
+        while ((pressed = Raylib.GetKeyPressed()) != 0)
+        {
+            if (!KeyByRaylib.TryGetValue((KeyboardKey)pressed, out var key)) continue;
+            if (Raylib.IsKeyDown((KeyboardKey)pressed)) TouchInput.SetKey(key, true);
+            else TouchInput.TapKey(key);
+        }
         foreach (var (key, rk) in KeyMap)
             TouchInput.SetKey(key, Raylib.IsKeyDown(rk));
         int ch;
         while ((ch = Raylib.GetCharPressed()) != 0) TouchInput.AddText(char.ConvertFromUtf32(ch));
     }
+
+    private static readonly Dictionary<KeyboardKey, Key> KeyByRaylib = BuildKeyMap().ToDictionary(k => k.Item2, k => k.Item1);
 
     private static readonly (Key, KeyboardKey)[] KeyMap = BuildKeyMap();
 
@@ -172,6 +258,7 @@ public sealed class WindowHost : IDisposable
         if (windowOpen)
         {
             graphics.ReleaseAll();
+            MouseButtonHook.Uninstall();
             Raylib.CloseWindow();
             windowOpen = false;
         }

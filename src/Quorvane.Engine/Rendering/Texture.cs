@@ -36,7 +36,36 @@ public sealed class Texture : Asset, IDisposable
     /// <summary>Called by <see cref="Dispose"/> so the host frees its copy.</summary>
     public static Action<Texture> GpuRelease { get; set; }
 
-    public void MarkChanged() => Revision++;
+    public void MarkChanged()
+    {
+        Revision++;
+        dirtyAll = true;
+    }
+
+    /// <summary>Tells that only a region changed (x from the left, y from the top): the host uploads just those rows.</summary>
+    public void MarkChanged(int x, int y, int width, int height)
+    {
+        Revision++;
+        if (dirtyAll) return;
+        if (dirtyY1 <= dirtyY0) { dirtyX0 = x; dirtyY0 = y; dirtyX1 = x + width; dirtyY1 = y + height; return; }
+        dirtyX0 = Math.Min(dirtyX0, x); dirtyY0 = Math.Min(dirtyY0, y);
+        dirtyX1 = Math.Max(dirtyX1, x + width); dirtyY1 = Math.Max(dirtyY1, y + height);
+    }
+
+    private bool dirtyAll;
+    private int dirtyX0, dirtyY0, dirtyX1, dirtyY1;
+
+    /// <summary>
+    /// What changed since the last call, for the host's upload: the whole picture, or the region
+    /// (x, y, width, height); empty when nothing did. The record is cleared.
+    /// </summary>
+    internal (bool whole, int x, int y, int width, int height) TakeChanges()
+    {
+        var r = (dirtyAll, dirtyX0, dirtyY0, Math.Max(0, dirtyX1 - dirtyX0), Math.Max(0, dirtyY1 - dirtyY0));
+        dirtyAll = false;
+        dirtyX0 = dirtyY0 = dirtyX1 = dirtyY1 = 0;
+        return r;
+    }
 
     public static Texture Solid(int width, int height, Color color, string name = null)
     {

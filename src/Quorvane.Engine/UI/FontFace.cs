@@ -9,7 +9,8 @@ namespace Quorvane.Engine.UI;
 /// <summary>
 /// One outline font face (TrueType or OpenType) held in memory, with its vertical metrics.
 /// A face inside a collection (".ttc") is copied out into a standalone face first, because the
-/// rasteriser reads only standalone faces. Glyphs are rasterised on demand into atlases per pixel size.
+/// rasteriser reads only standalone faces. Glyphs are rasterised on demand, per pixel size, into
+/// pages that every size of the face shares (see <see cref="GlyphPages"/>).
 /// </summary>
 public sealed class FontFace
 {
@@ -44,7 +45,7 @@ public sealed class FontFace
 
     public static FontFace FromBytes(byte[] data, string source = "<memory>") => new(source, data);
 
-    /// <summary>The glyph atlas for a rasteriser pixel height.</summary>
+    /// <summary>The glyphs of a rasteriser pixel height (placed in the face's shared pages).</summary>
     internal GlyphAtlas Atlas(int pixelHeight)
     {
         if (!atlases.TryGetValue(pixelHeight, out var a))
@@ -53,6 +54,14 @@ public sealed class FontFace
     }
 
     internal IEnumerable<GlyphAtlas> Atlases => atlases.Values;
+
+    private GlyphPages pages;
+
+    /// <summary>The pages every pixel size of this face draws from.</summary>
+    public GlyphPages Pages => pages ??= new GlyphPages(this);
+
+    /// <summary>The pages were emptied: every size starts again (labels lay out again and ask anew).</summary>
+    internal void ForgetGlyphs() => atlases.Clear();
 
     private static ushort U16(byte[] b, int o) => BinaryPrimitives.ReadUInt16BigEndian(b.AsSpan(o));
     private static short S16(byte[] b, int o) => BinaryPrimitives.ReadInt16BigEndian(b.AsSpan(o));
@@ -161,17 +170,92 @@ public sealed class Glyph
 }
 
 /// <summary>
-/// Glyphs of one face at one pixel height, packed into 1024x1024 pages (white with coverage as
-/// alpha). Only the code points actually drawn are rasterised, in batches; pages are plain
-/// textures that the window host uploads again when they grow.
+/// The glyph pages of one face, shared by all its pixel sizes: 1024x1024 textures, white with
+/// coverage as alpha, filled row by row. At most <see cref="MaxPages"/> pages are kept: when
+/// they are full the face forgets every glyph and the pages are filled again with the glyphs
+/// still drawn (after a change of window size the old sizes are simply no longer asked for).
+/// Only the rows a new glyph touched are uploaded again.
+/// </summary>
+public sealed class GlyphPages
+{
+    public const int PageSize = 1024;
+    /// <summary>Pages kept before the face starts again (a frame that needs more gets more, once).</summary>
+    public static int MaxPages { get; set; } = 2;
+
+    private readonly FontFace face;
+    private readonly List<Texture> pages = new();
+    private int current, penX, penY, rowHeight;
+    private long lastReset = long.MinValue;
+
+    internal GlyphPages(FontFace face) => this.face = face;
+
+    public IReadOnlyList<Texture> Pages => pages;
+
+    /// <summary>Times the pages were emptied to make room.</summary>
+    public int Resets { get; private set; }
+
+    /// <summary>Finds room for a glyph box (with a one-pixel margin).</summary>
+    internal (Texture page, int x, int y) Place(int w, int h)
+    {
+        const int pad = 1;
+        if (pages.Count == 0) NextPage();
+        if (penX + w + pad > PageSize)
+        {
+            penX = pad;
+            penY += rowHeight + pad;
+            rowHeight = 0;
+        }
+        if (penY + h + pad > PageSize) NextPage();
+        var result = (pages[current], penX, penY);
+        penX += w + pad;
+        rowHeight = Math.Max(rowHeight, h);
+        return result;
+    }
+
+    private void NextPage()
+    {
+        if (current + 1 < pages.Count) { current++; Start(); return; }
+        long frame = Core.Time.FrameCount;
+        // Full: empty the pages and start again, unless that already happened just now (a
+        // frame that needs more than the pages hold would empty them again and again).
+        if (pages.Count >= MaxPages && frame - lastReset > 60)
+        {
+            lastReset = frame;
+            Resets++;
+            foreach (var p in pages)
+            {
+                var d = p.Rgba;
+                for (int i = 3; i < d.Length; i += 4) d[i] = 0;
+                p.MarkChanged();
+            }
+            current = 0;
+            Start();
+            face.ForgetGlyphs();
+            RichText.InvalidateAll();
+            return;
+        }
+        var data = new byte[PageSize * PageSize * 4];
+        for (int i = 0; i < data.Length; i += 4) { data[i] = 255; data[i + 1] = 255; data[i + 2] = 255; }
+        pages.Add(new Texture(PageSize, PageSize, data, $"glyphs-{face.FamilyName}-{pages.Count}"));
+        current = pages.Count - 1;
+        Start();
+    }
+
+    private void Start()
+    {
+        penX = 1; penY = 1; rowHeight = 0;
+    }
+}
+
+/// <summary>
+/// Glyphs of one face at one pixel height, placed in the face's shared pages. Only the code
+/// points actually drawn are rasterised, in batches.
 /// </summary>
 public sealed class GlyphAtlas
 {
-    public const int PageSize = 1024;
     private readonly FontFace face;
     private readonly Dictionary<int, Glyph> glyphs = new();
-    private readonly List<Texture> pages = new();
-    private int penX, penY, rowHeight;
+    private readonly List<int> missing = new();
 
     internal GlyphAtlas(FontFace face, int pixelHeight)
     {
@@ -180,7 +264,7 @@ public sealed class GlyphAtlas
     }
 
     public int PixelHeight { get; }
-    public IReadOnlyList<Texture> Pages => pages;
+    public IReadOnlyList<Texture> Pages => face.Pages.Pages;
     public int GlyphCount => glyphs.Count;
 
     public Glyph Get(int codepoint) => glyphs.TryGetValue(codepoint, out var g) ? g : null;
@@ -188,10 +272,10 @@ public sealed class GlyphAtlas
     /// <summary>Rasterises the code points not yet in the atlas.</summary>
     public unsafe void Ensure(ReadOnlySpan<int> codepoints)
     {
-        List<int> missing = null;
+        missing.Clear();
         foreach (int cp in codepoints)
-            if (!glyphs.ContainsKey(cp) && (missing == null || !missing.Contains(cp))) (missing ??= new()).Add(cp);
-        if (missing == null) return;
+            if (!glyphs.ContainsKey(cp) && !missing.Contains(cp)) missing.Add(cp);
+        if (missing.Count == 0) return;
         var cps = missing.ToArray();
         GlyphInfo* infos;
         fixed (byte* data = face.Data)
@@ -202,7 +286,7 @@ public sealed class GlyphAtlas
             foreach (int c in cps) glyphs[c] = new Glyph { Codepoint = c };
             return;
         }
-        var touched = new HashSet<Texture>();
+        var pages = face.Pages;
         for (int i = 0; i < cps.Length; i++)
         {
             var info = infos[i];
@@ -211,45 +295,21 @@ public sealed class GlyphAtlas
             g.Present = info.AdvanceX > 0 || (img.Width > 0 && img.Height > 0 && img.Data != null);
             if (img.Data != null && img.Width > 0 && img.Height > 0 && img.Format == PixelFormat.UncompressedGrayscale)
             {
-                var (page, x, y) = Place(img.Width, img.Height);
+                int resets = pages.Resets;
+                var (page, x, y) = pages.Place(img.Width, img.Height);
+                // Room was made by emptying the pages: this atlas is forgotten, so are its glyphs.
+                if (pages.Resets != resets) glyphs.Clear();
                 var dst = page.Rgba;
                 byte* src = (byte*)img.Data;
                 for (int row = 0; row < img.Height; row++)
                     for (int col = 0; col < img.Width; col++)
-                        dst[((y + row) * PageSize + x + col) * 4 + 3] = src[row * img.Width + col];
+                        dst[((y + row) * GlyphPages.PageSize + x + col) * 4 + 3] = src[row * img.Width + col];
                 g.Page = page;
                 g.Source = new RectF(x, y, img.Width, img.Height);
-                touched.Add(page);
+                page.MarkChanged(x, y, img.Width, img.Height);
             }
             glyphs[cps[i]] = g;
         }
         Raylib.UnloadFontData(infos, cps.Length);
-        foreach (var p in touched) p.MarkChanged();
-    }
-
-    private (Texture page, int x, int y) Place(int w, int h)
-    {
-        const int pad = 1;
-        if (pages.Count == 0 || penX + w + pad > PageSize && penY + rowHeight + h + 2 * pad > PageSize)
-            NewPage();
-        if (penX + w + pad > PageSize)
-        {
-            penX = pad;
-            penY += rowHeight + pad;
-            rowHeight = 0;
-        }
-        if (penY + h + pad > PageSize) NewPage();
-        var result = (pages[^1], penX, penY);
-        penX += w + pad;
-        rowHeight = Math.Max(rowHeight, h);
-        return result;
-    }
-
-    private void NewPage()
-    {
-        var data = new byte[PageSize * PageSize * 4];
-        for (int i = 0; i < data.Length; i += 4) { data[i] = 255; data[i + 1] = 255; data[i + 2] = 255; }
-        pages.Add(new Texture(PageSize, PageSize, data, $"glyphs-{PixelHeight}-{pages.Count}"));
-        penX = 1; penY = 1; rowHeight = 0;
     }
 }
