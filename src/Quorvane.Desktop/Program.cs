@@ -22,18 +22,24 @@ public static class Program
         GameStartup.Register();
         try
         {
+            int status;
             if (options.Headless)
             {
                 using var host = new HeadlessHost(options);
-                return host.Run();
+                status = host.Run();
             }
-            if (!WindowHost.DisplayAvailable)
+            else
             {
-                Log.Error("no display: run under a desktop session or xvfb-run, or pass --headless");
-                return 3;
+                if (!WindowHost.DisplayAvailable)
+                {
+                    Log.Error("no display: run under a desktop session or xvfb-run, or pass --headless");
+                    return 3;
+                }
+                // a failed start-up keeps the window open on its error screen until it is closed
+                using var window = new WindowHost(options);
+                status = window.Run();
             }
-            using (var window = new WindowHost(options))
-                return window.Run();
+            return StartupStatus(status);
         }
         catch (Exception e)
         {
@@ -44,6 +50,17 @@ public static class Program
         {
             Log.CloseFile();
         }
+    }
+
+    /// <summary>The host's status, or the failure status when the game could not start (told on the error stream too).</summary>
+    private static int StartupStatus(int status)
+    {
+        var failure = StartupFailure.Current;
+        if (failure == null) return status;
+        Console.Error.WriteLine($"the game could not start: {failure.What} failed: {failure.Error}");
+        if (failure.File != null) Console.Error.WriteLine($"file: {failure.File}");
+        if (failure.LogFile != null) Console.Error.WriteLine($"log: {failure.LogFile}");
+        return StartupFailure.ExitCode;
     }
 }
 

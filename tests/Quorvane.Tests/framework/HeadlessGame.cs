@@ -8,10 +8,30 @@ namespace Quorvane.Tests
     /// The real game headless: the host loads a scene of the content folder ("Launcher" by
     /// default, as the desktop game does) and frames are stepped by hand. Dispose quits the
     /// way the window does and puts the statics back. <see cref="Start"/> and
-    /// <see cref="Prepare"/> stop after the framework (the game's start-up handler is off, so
+    /// <see cref="Prepare"/> stop after the framework (the game's start-up is left out, see <see cref="WithoutStartup"/>, so
     /// tests build the parts they need); <see cref="StartGame"/> runs the whole start-up and
     /// game entry as the desktop game does.
     /// </summary>
+    /// <summary>
+    /// Leaves the game's start-up out of a test run. The code loader registers the classes of
+    /// its extra list after the game's own, a class replacing the game's class of the same full
+    /// name; this one has the start-up handler's name but is no event handler, so the
+    /// framework starts and nothing of the game is built. The shipped game has no such switch.
+    /// </summary>
+    public static class WithoutStartup
+    {
+        public static readonly Type Placeholder = Make();
+
+        private static Type Make()
+        {
+            var assembly = System.Reflection.Emit.AssemblyBuilder.DefineDynamicAssembly(
+                new System.Reflection.AssemblyName("Quorvane.Tests.WithoutStartup"), System.Reflection.Emit.AssemblyBuilderAccess.Run);
+            return assembly.DefineDynamicModule("WithoutStartup")
+                .DefineType(typeof(CodeLoadCompleteLoading).FullName!, System.Reflection.TypeAttributes.Public | System.Reflection.TypeAttributes.Sealed)
+                .CreateType();
+        }
+    }
+
     public sealed class HeadlessGame : IDisposable
     {
         public readonly HeadlessHost Host;
@@ -19,19 +39,22 @@ namespace Quorvane.Tests
         public readonly string DataDir;
         private bool closed;
         private readonly bool keepDataDir;
+        private readonly bool ownContent;
 
-        private HeadlessGame(string scene, Type[] extraTypes, bool runStartup = false, string dataDir = null, bool devtools = false, DateTime? clockStart = null, double awaySeconds = 0)
+        private HeadlessGame(string scene, Type[] extraTypes, bool runStartup = false, string dataDir = null, bool devtools = false, DateTime? clockStart = null, double awaySeconds = 0, string contentDir = null)
         {
             Game.Reset();
-            CodeLoadCompleteLoading.Enabled = runStartup;
+            StartupFailure.Clear();
             Root.SceneSteps = Root.DefaultSceneSteps();
             CodeLoader.ExtraTypes.Clear();
+            if (!runStartup) CodeLoader.ExtraTypes.Add(WithoutStartup.Placeholder);
             CodeLoader.ExtraTypes.AddRange(extraTypes);
             Quorvane.Engine.Logging.Log.ToConsole = false;
             LogPrinter.Setup(Log);
             DataDir = dataDir ?? Directory.CreateTempSubdirectory("quorvane-headless-").FullName;
             keepDataDir = dataDir != null;
-            var options = new EngineOptions { DataDir = DataDir, StartScene = scene, ClockStart = clockStart, AwaySeconds = awaySeconds };
+            ownContent = contentDir != null;
+            var options = new EngineOptions { DataDir = DataDir, StartScene = scene, ClockStart = clockStart, AwaySeconds = awaySeconds, ContentDir = contentDir };
             if (devtools) options.All["devtools"] = "true";
             Host = new HeadlessHost(options);
             Host.Draw = false;
@@ -61,6 +84,15 @@ namespace Quorvane.Tests
         /// </summary>
         public static HeadlessGame StartGame(string dataDir, DateTime? clockStart, double awaySeconds, params Type[] extraTypes) =>
             StartWhole(dataDir, false, clockStart, awaySeconds, extraTypes);
+
+        /// <summary>The whole game on another content folder (a copy with a file missing or damaged).</summary>
+        public static HeadlessGame StartGameOnContent(string contentDir, string dataDir = null)
+        {
+            var g = new HeadlessGame(null, Type.EmptyTypes, runStartup: true, dataDir, contentDir: contentDir);
+            g.Host.LoadStartScene();
+            for (int i = 0; i < 30 && !(SaveIOComponent.Instance?.HasSaveTimer() ?? false) && StartupFailure.Current == null; i++) g.Host.Step();
+            return g;
+        }
 
         /// <summary>The whole game as with "--devtools": the developer console and its commands are there.</summary>
         public static HeadlessGame StartGameWithDevtools() => StartWhole(null, true, null, 0, Type.EmptyTypes);
@@ -99,7 +131,8 @@ namespace Quorvane.Tests
             CodeLoader.ExtraTypes.Clear();
             GameTask.ExceptionHandler -= LogPrinter.Error;
             LogPrinter.Setup(null);
-            CodeLoadCompleteLoading.Enabled = true;
+            StartupFailure.Clear();
+            if (ownContent) Quorvane.Engine.Assets.AssetStore.Root = null;   // back to the repository's content
             if (!keepDataDir)
                 try { Directory.Delete(DataDir, true); } catch (IOException) { }
         }

@@ -13,35 +13,46 @@ namespace Quorvane
     [Event]
     public class CodeLoadCompleteLoading : AEvent<CodeLoadCompleteEvent>
     {
-        /// <summary>
-        /// Off for hosts that want the framework without the game (most framework and kit tests
-        /// start the entry object this way); the game itself never turns it off.
-        /// </summary>
-        public static bool Enabled = true;
-
         protected override async GameTask Run(EntityScene scene, CodeLoadCompleteEvent a)
         {
-            if (!Enabled) return;
+            StartupFailure.Clear();
+            string step = "loading the design tables";
+            try
+            {
+                await RunSteps(scene, s => step = s);
+            }
+            catch (Exception e)
+            {
+                // the sequence ends here: the player sees what failed instead of the loading window
+                StartupFailure.Report(step, e);
+            }
+        }
 
+        private static async GameTask RunSteps(EntityScene scene, Action<string> step)
+        {
             // 1. the configuration tables, read through the root scene's resources
             ConfigTablesComponentSystem.LoadAllTextAssets = LoadTextAssetsThroughResources;
             ConfigTablesComponent config = scene.AddComponent<ConfigTablesComponent>();
             await config.Load(false);
 
             // 2. the text renderer's settings, before any window is built
+            step("loading the text settings");
             TextSettings textSettings = await AssetManagementHelper.LoadAssetAsync<TextSettings>(scene, scene.Id, ResourcesPathWrap.TextSettings, false);
             if (textSettings == null) LogPrinter.Warning($"no text settings under the asset key \"{ResourcesPathWrap.TextSettings}\": the renderer keeps its default");
             TextSettings.Install(textSettings);
 
             // 3. the language set on the entry object, so every window is built in it
+            step("choosing the language");
             LanguageType language = GlobalComponent.Instance?.Global?.languageType ?? LanguageType.En;
             config.SwitchLanguage(language);
 
             // 4. the window manager, and 5. the loading window until entry hides it
+            step("showing the loading window");
             UIComponent ui = scene.AddComponent<UIComponent>();
             await ui.ShowWindow(typeof(UILoading), null, false);
 
             // 6. the view services
+            step("adding the view services");
             scene.AddComponent<TimeScaleComponent>();
             scene.AddComponent<DeviceViewComponent>();
             scene.AddComponent<VibrationViewComponent>();
@@ -52,6 +63,7 @@ namespace Quorvane
             scene.AddComponent<UnitComponent>();
 
             // 7. the shared world-space canvas
+            step("loading the world canvas");
             CanvasViewComponent canvas = scene.AddComponent<CanvasViewComponent>();
             await canvas.Load();
 

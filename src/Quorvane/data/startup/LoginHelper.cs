@@ -9,32 +9,56 @@ namespace Quorvane
     /// </summary>
     public static class LoginHelper
     {
-        /// <summary>Starts entry as a detached flow; its failure goes to the log and ends entry at that step.</summary>
-        public static void EnterGame(EntityScene scene) => EnterGameAsync(scene).Coroutine();
+        /// <summary>
+        /// Starts entry as a detached flow. A failure ends entry at that step; it goes to the
+        /// log and to the start-up error screen, which names the step.
+        /// </summary>
+        public static void EnterGame(EntityScene scene) => EnterGameGuarded(scene).Coroutine();
 
-        private static async GameTask EnterGameAsync(EntityScene scene)
+        private static async GameTask EnterGameGuarded(EntityScene scene)
+        {
+            string step = "attaching the save slot";
+            try
+            {
+                await EnterGameAsync(scene, s => step = s);
+            }
+            catch (Exception e)
+            {
+                // A half-entered game is not saved over the file: it keeps the last good save.
+                SaveIOComponent io = scene.GetComponent<SaveIOComponent>();
+                if (io != null) io.SaveComponent = null;
+                StartupFailure.Report($"game entry ({step})", e);
+            }
+        }
+
+        private static async GameTask EnterGameAsync(EntityScene scene, Action<string> step)
         {
             // 1. the save slots; from here on a save request writes slot 1
             SaveComponent slots = scene.AddComponent<SaveComponent>();
             scene.GetComponent<SaveIOComponent>().SaveComponent = slots;
 
             // 2. the save, loaded or new
+            step("loading the save");
             LoadData(scene);
 
             // 3. the advertisement views, 4. purchases (none sold)
+            step("starting the advertisement views");
             AdComponent ad = scene.GetComponent<AdComponent>();
             ad.AddComponent<AdViewComponent>();
             ad.AddComponent<AdInterstitialViewComponent>();
             IAPWrapper.Init(scene);
 
             // 5. the economy, 6. offline income (computed on first request)
+            step("adding the economy and the offline income");
             scene.AddComponent<NumericalCalculationComponent>();
             OfflineRevenueComponent offline = scene.AddComponent<OfflineRevenueComponent>();
 
             // 7. the views of every world, the current one shown
+            step("loading the world views");
             await scene.GetComponent<WorldComponent>().AddComponent<WorldComponentView>().Load();
 
             // 8. the world is there: the loading window goes
+            step("hiding the loading window");
             scene.GetComponent<UIComponent>()?.HideWindow(typeof(UILoading));
 
             // 9. game time, 10. a midnight passed while closed, 11. frame rate
@@ -43,20 +67,24 @@ namespace Quorvane
             scene.GetComponent<DeviceViewComponent>()?.SetFrameRate();
 
             // 12. the main screen
+            step("showing the main screen");
             UIComponent ui = scene.GetComponent<UIComponent>();
             if (ui != null) await ui.ShowWindow(typeof(UIMain), null, false);
 
             // 13. the money earned while away, offered once the main screen is there
+            step("offering the offline income");
             OfflineRevenueViewComponent offlineView = offline.AddComponent<OfflineRevenueViewComponent>();
             await offlineView.ShowOfflineRevenue();
 
             // 14. the interstitial loop
+            step("starting the interstitial loop and the autosave");
             ad.GetAdInterstitial()?.GetAdInterstitialLoop()?.Start();
 
             // 15. the autosave: every 60 s of running, unpaused game time
             scene.GetComponent<SaveIOComponent>().StartSaveTimer();
 
             // 16. the music, not awaited
+            step("starting the music");
             AudioPlayerViewComponent audio = scene.AddComponent<AudioPlayerViewComponent>();
             audio.PlayBgm(ConfigTablesComponent.Instance.tables.TbCommonConfig.BGM).Coroutine();
             await GameTask.CompletedTask;

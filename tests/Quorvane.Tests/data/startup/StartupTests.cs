@@ -52,6 +52,19 @@ public class StartupTests
     }
 
     [Fact]
+    public void The_shipped_start_up_has_no_switch_and_tests_leave_it_out_from_outside()
+    {
+        const System.Reflection.BindingFlags statics = System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        Assert.Empty(typeof(CodeLoadCompleteLoading).GetFields(statics));
+        Assert.Empty(typeof(CodeLoadCompleteLoading).GetProperties(statics));
+
+        using var game = HeadlessGame.Start();
+        Assert.NotNull(game.Scene.GetComponent<SaveIOComponent>());   // the framework is there
+        Assert.Null(game.Scene.GetComponent<ConfigTablesComponent>());   // the game's start-up is not
+        Assert.Null(StartupFailure.Current);
+    }
+
+    [Fact]
     public void A_first_start_builds_the_game_in_order_and_writes_a_new_save_with_the_sixteen_components()
     {
         LoadingShowRecord.Shows = 0;
