@@ -95,10 +95,11 @@ def counter():
                 obj("1", components=[sprite("bills_big", 5)], active=False),
             ]),
             obj("paizi", (-0.55, 0.75), components=[sprite("cashier_sign", 6)]),
-            # the car parks beside the counter; the timelines move "Car" out and back
-            obj("Car", children=[obj("Body", (1.45, -0.1), components=[sprite("car", 4)])]),
+            # the car parks at the counter's lower right, behind it; the timelines drive "Car"
+            # out to the right and back from the right, off the shop floor
+            obj("Car", children=[obj("Body", (0.95, -0.75), components=[sprite("car", 2)])]),
             canvas("3DCanvas", (0, 0.55), [
-                ui("收银按钮", (0, 60), (180, 70), children=[
+                ui("收银按钮", (-40, 110), (180, 70), children=[
                     ui("E_SaleButton", size=(180, 70), components=[
                         {"type": "Image", "sprite": "ui/sprites/button", "imageType": "Sliced", "color": "#6BD36BFF"},
                         {"type": "Button"}], children=[
@@ -108,7 +109,7 @@ def counter():
                 ui("ES_MoneyText", (-55, 20), (220, 50), children=[
                     label("E_MoneyValueText", "", (220, 50), 28, "#5A3A1EFF"),
                 ]),
-                ui("新手引导", (40, 40), (80, 80)),
+                ui("新手引导", (-40, 110), (80, 80)),
             ]),
         ],
     }

@@ -127,7 +127,7 @@ def template():
                 obj("Basket", BASKET, components=[spr("basket", 3)]),
                 obj("操作员位置", (0.75, 0)),
                 # a customer with its full share stands here until tapped; its fish fly to the basket
-                obj("离开位置", (1.2, 0.05)),
+                obj("离开位置", (1.65, 0.05)),
                 obj("飞鱼点", BASKET),
                 obj("特效位置", (0.4, 0.3), children=[
                     obj("升级特效", components=[{"type": "Animator"}]),

@@ -88,7 +88,7 @@ children:
 
         player.Play(AssetStore.LoadOrThrow<TimelineAsset>("media/timelines/CarEnterTimeline"));
         Assert.True(car.ActiveSelf);
-        Assert.Equal(-6, car.Transform.LocalPosition.X);
+        Assert.Equal(6, car.Transform.LocalPosition.X); // it comes back the way it left, from the right
         host.Advance(1.7);
         Assert.Equal(Vector3.Zero, car.Transform.LocalPosition);
     }

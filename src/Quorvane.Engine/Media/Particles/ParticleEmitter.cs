@@ -151,7 +151,7 @@ public sealed class ParticleEmitter : Renderer
         }
         if (particles.Count == 0) return;
         bool attract = AttractTarget.Alive();
-        var target = attract ? AttractTarget.Position : default;
+        var target = attract ? AttractPosition() : default;
         int ended = 0;
         for (int i = particles.Count - 1; i >= 0; i--)
         {
@@ -174,6 +174,29 @@ public sealed class ParticleEmitter : Renderer
         }
         if (ended > 0) ParticlesEnded?.Invoke(this, ended);
         if (!Looping && burstDone && particles.Count == 0) IsPlaying = false;
+    }
+
+    private Transform attractSeenFor;
+    private bool attractInWorld;
+
+    /// <summary>
+    /// Where the particles are pulled to, in this emitter's space. A screen emitter pulled to an
+    /// object of the world (not on a screen canvas) flies to where the main camera shows it.
+    /// </summary>
+    private Vector3 AttractPosition()
+    {
+        var t = AttractTarget;
+        if (Space != ParticleSpace.Screen) return t.Position;
+        if (attractSeenFor != t)
+        {
+            attractSeenFor = t;
+            var canvas = t.SceneObject.GetComponentInParent<UI.Canvas>(true);
+            attractInWorld = canvas == null || !canvas.IsScreenSpace;
+        }
+        var cam = attractInWorld ? Camera.Main : null;
+        if (cam == null) return t.Position;
+        var s = cam.WorldToScreen(t.Position);
+        return new Vector3(s.X, s.Y, 0);
     }
 
     public override void Render(in RenderContext context)

@@ -112,7 +112,7 @@ namespace Quorvane
             self.itemId = itemId;
             self.itemReplacePriceIncrease += self.addValue;
             self.replaceTimes++;
-            // TODO(world view): ProducerViewProductionProcessSystem.Restart of the producer's ProducerView
+            (self.Parent as Producer)?.GetComponent<ProducerView>()?.Restart();
             EntityEventSystem.Instance.Publish(self.DomainScene(), new ProducerReplaceItemEvent { data = self.Parent as Producer });
         }
 

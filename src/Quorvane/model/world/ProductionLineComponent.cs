@@ -144,7 +144,8 @@ namespace Quorvane
             if (self.IsGetFishList.Contains(configId)) return;
             self.IsGetFishList.Add(configId);
             self.IsGemFishList[configId] = false;
-            // TODO(screens): UIMainSystem.RefreshIllustratedBtnRedDot(UIComponent.GetWindow<UIMain>())
+            // a first catch of this fish: the catalogue button shows its red dot
+            self.DomainScene()?.GetComponent<UIComponent>()?.GetWindow<UIMain>()?.RefreshIllustratedBtnRedDot();
         }
 
         public static bool CheckFish(this ProductionLineComponent self, int configId) => self.IsGetFishList.Contains(configId);

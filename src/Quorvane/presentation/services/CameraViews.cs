@@ -129,16 +129,20 @@ namespace Quorvane
             return finger.Index == 0;
         }
 
+        // a press on a window (an element of a screen canvas) is the window's: it never drags the world behind it
+        private bool pressOnWindow;
+
         public void TouchOnFingerDown(Finger finger)
         {
-            if (!Accept(finger)) return;
+            if (finger.Index == 0) pressOnWindow = InterfaceHits.IsOverWindow(finger.Position);
+            if (pressOnWindow || !Accept(finger)) return;
             _pointDownPos = finger.Position;
             _currentPos = trans.Position;
         }
 
         public void TouchOnFingerMove(Finger finger)
         {
-            if (!Accept(finger)) return;
+            if (pressOnWindow || !Accept(finger)) return;
             float dx = (finger.Position.X - _pointDownPos.X) / Screen.Width * _instanceData.offsetDelta;
             if (float.IsInfinity(dx)) return;
             float dy = (finger.Position.Y - _pointDownPos.Y) / Screen.Height * _instanceData.offsetDelta;

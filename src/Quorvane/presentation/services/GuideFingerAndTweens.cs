@@ -14,12 +14,100 @@ namespace Quorvane
     }
 
     /// <summary>One beginner's-guide finger, a child of the widget or view that shows the hint.</summary>
-    public class BeginnerGuideFingerView : Entity, IAwake, IDestroy
+    public class BeginnerGuideFingerView : Entity, IAwake, IUpdate, IDestroy
     {
         public const string UIAsset = "GuideUI";
         public const string UI3DAsset = "GuideUIThreeD";
 
         public SceneObject fingerSceneObject;
+
+        /// <summary>Order of loading: among the fingers that could show, the newest is the one shown.</summary>
+        public long serial;
+    }
+
+    /// <summary>
+    /// The beginner's guide points at one thing at a time. Of all fingers whose guide node is on
+    /// screen (its window shown, its world shown), one is visible: a finger of a window before a
+    /// finger in the world (the window lies over the world), and among those the newest, the hint
+    /// the player has just earned. When it goes, the one it covered comes back.
+    /// </summary>
+    public static class GuideFingerArbiter
+    {
+        private static readonly List<BeginnerGuideFingerView> live = new();
+        private static long nextSerial;
+        private static long arbitratedFrame = -1;
+
+        public static BeginnerGuideFingerView Shown { get; private set; }
+
+        internal static void Add(BeginnerGuideFingerView finger)
+        {
+            finger.serial = ++nextSerial;
+            if (!live.Contains(finger)) live.Add(finger);
+            arbitratedFrame = -1;
+            Arbitrate();
+        }
+
+        internal static void Remove(BeginnerGuideFingerView finger)
+        {
+            live.Remove(finger);
+            if (Shown == finger) Shown = null;
+            arbitratedFrame = -1;
+        }
+
+        /// <summary>Once a frame: shows the one finger that should show and hides the rest.</summary>
+        internal static void ArbitrateOncePerFrame()
+        {
+            long frame = Quorvane.Engine.Core.Time.FrameCount;
+            if (arbitratedFrame == frame) return;
+            arbitratedFrame = frame;
+            Arbitrate();
+        }
+
+        public static void Arbitrate()
+        {
+            live.RemoveAll(f => f.IsDisposed || !f.fingerSceneObject.Alive());
+            BeginnerGuideFingerView best = null;
+            int bestRank = -1;
+            foreach (BeginnerGuideFingerView f in live)
+            {
+                Transform anchor = f.fingerSceneObject.Transform.Parent;
+                if (anchor == null || !anchor.SceneObject.ActiveInHierarchy) continue;
+                int rank = InWindowOverWorld(anchor) ? 1 : 0;
+                if (rank > bestRank || (rank == bestRank && f.serial > best.serial))
+                {
+                    best = f;
+                    bestRank = rank;
+                }
+            }
+            foreach (BeginnerGuideFingerView f in live) f.fingerSceneObject.SetActive(f == best);
+            Shown = best;
+        }
+
+        /// <summary>
+        /// A guide node in a window that lies over the world; the main screen and the currency
+        /// bar are always there, so their fingers rank with those of the world.
+        /// </summary>
+        private static bool InWindowOverWorld(Transform anchor)
+        {
+            Canvas canvas = anchor.SceneObject.GetComponentInParent<Canvas>(true);
+            if (canvas == null || !canvas.IsScreenSpace) return false;
+            UIComponent ui = Root.Instance?.EntityScene?.GetComponent<UIComponent>();
+            foreach (Type always in new[] { typeof(UIMain), typeof(UICurrencyBar) })
+            {
+                Transform root = ui?.GetWindow(always)?.UITransform;
+                if (root != null && anchor.IsChildOf(root)) return false;
+            }
+            return true;
+        }
+
+        /// <summary>Every finger that is loaded (shown or waiting), oldest first.</summary>
+        public static IReadOnlyList<BeginnerGuideFingerView> Live => live;
+    }
+
+    [ObjectSystem]
+    public class BeginnerGuideFingerViewUpdateSystem : UpdateSystem<BeginnerGuideFingerView>
+    {
+        protected override void Update(BeginnerGuideFingerView self) => GuideFingerArbiter.ArbitrateOncePerFrame();
     }
 
     [ObjectSystem]
@@ -27,6 +115,7 @@ namespace Quorvane
     {
         protected override void Destroy(BeginnerGuideFingerView self)
         {
+            GuideFingerArbiter.Remove(self);
             SceneObject obj = self.fingerSceneObject;
             self.fingerSceneObject = null;
             // A finger whose load never finished has nothing to release.
@@ -75,6 +164,7 @@ namespace Quorvane
             }
             self.fingerSceneObject = obj;
             if (type == EBeginnerGuideFingerType.UI3D) self.AddChild<WrapCanvas, Canvas>(obj.GetComponent<Canvas>());
+            GuideFingerArbiter.Add(self);
         }
     }
 

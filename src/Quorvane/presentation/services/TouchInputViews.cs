@@ -131,6 +131,25 @@ namespace Quorvane
         }
     }
 
+    /// <summary>What the interface holds under a screen point.</summary>
+    public static class InterfaceHits
+    {
+        private static readonly List<RaycastResult> hits = new();
+
+        /// <summary>
+        /// True when an element of a window (a screen canvas) that catches pointers lies under the
+        /// point: a press there is the window's, and the world behind it (the pond, the camera's
+        /// drag) must not take it too.
+        /// </summary>
+        public static bool IsOverWindow(Vector2 screen)
+        {
+            Raycaster.RaycastAll(screen, hits);
+            foreach (RaycastResult h in hits)
+                if (h.Canvas != null && h.Canvas.RootCanvas.IsScreenSpace) return true;
+            return false;
+        }
+    }
+
     public static class PhysicsViewComponentSystem
     {
         /// <summary>Whether any interface element lies under the screen point.</summary>

@@ -24,10 +24,17 @@ namespace Quorvane
         private static ScaleTimerComponent Scaled => TimeScaleComponent.Instance.ScaleTimerComponent;
         private static ScaleTimerComponent Unscaled => TimeScaleComponent.Instance.UnscaleTimerComponent;
 
+        /// <summary>
+        /// The world position as the camera sees it, on the plane of the interface rectangle. The
+        /// interface camera only applies to a rectangle of a canvas drawn through a camera: the
+        /// window layers are overlay canvases, whose world is the screen itself.
+        /// </summary>
         public static void PositionMapToUICoords(RectTransform rectTransform, Vector3 position, Camera camera, Camera uiCamera, out Vector3 pos)
         {
             Vector2 screen = RectTransformUtility.WorldToScreenPoint(camera, position);
-            RectTransformUtility.ScreenPointToWorldPointInRectangle(rectTransform, screen, uiCamera, out pos);
+            Canvas canvas = rectTransform?.SceneObject.GetComponentInParent<Canvas>(true);
+            Camera through = canvas != null && canvas.RootCanvas.RenderMode == RenderMode.ScreenSpaceOverlay ? null : uiCamera;
+            RectTransformUtility.ScreenPointToWorldPointInRectangle(rectTransform, screen, through, out pos);
         }
 
         public static void ObjectPositionMapToUICoordsFromEntity(Entity entity, RectTransform rectTransform, Vector3 position, out Vector3 pos)
@@ -69,9 +76,7 @@ namespace Quorvane
             if (bar == null) return;
             var (sprite, target, fly) = FlyTarget(bar.View.ESCurrencyBar.View, type);
             if (!fly || !target.Alive()) return;
-            // TODO(screens): typeof(UIMain) once the main window exists.
-            windowType ??= UIWindowTypes.Find(ui, "UIMain");
-            if (windowType == null) return;
+            windowType ??= typeof(UIMain);
             ShowParticle(scene, windowType, startPos, target.Transform, 1, number, sprite, 1, 2, 3, 5).Coroutine();
         }
 

@@ -183,7 +183,23 @@ namespace Quorvane
             CustomerHelper.FirstWorld(self)?.GetComponent<ProductionLineComponent>()?.AddFish(item.configId);
             self.allPrice += item.price;
             self.item = item;
-            // TODO(world view): add an ItemView to the item, await ItemViewSystem.Load under the customer's object, BoneFollower with its object and show it
+            // the fish comes out of the water on the rod and hangs in the customer's hand
+            ItemView itemView = item.AddComponent<ItemView>();
+            try
+            {
+                await itemView.Load(self.templateObjTransform);
+            }
+            catch (Exception e)
+            {
+                // a fish that cannot be drawn is still caught and paid: the visit goes on without its picture
+                LogPrinter.Error($"the caught fish {item.configId} cannot be shown: {e.Message}");
+            }
+            if (self.IsDisposed || item.IsDisposed) return;
+            if (itemView.templateObjTransform.Alive())
+            {
+                await self.BoneFollower(itemView.templateObjTransform);
+                itemView.templateObjTransform.SetActive(true);
+            }
             if (!item.IsRare())
             {
                 self.fishingState = FishingState.Bait;
@@ -195,6 +211,7 @@ namespace Quorvane
             self.fishingState = FishingState.BaitRare;
             await self.PlayAnimByFishingState();
             if (self.IsDisposed) return;
+            item.GetComponent<ItemView>()?.templateObjTransform.SetActive(false);
             self.PlayAnim(GetRareIdleAnim, false);
             string skin = ConfigTablesComponent.Instance.tables.TbItem.GetOrDefault(item.configId)?.SkeletonName;
             if (!string.IsNullOrEmpty(skin)) self.SetRareFishItems(skin, 1, 1);
@@ -223,6 +240,7 @@ namespace Quorvane
             await Clock.WaitAsync(0.8 * self.GetAnimTime(BaitAnim) * 1000);
             if (self.IsDisposed) return;
             int id = item.configId;
+            item.GetComponent<ItemView>()?.templateObjTransform.SetActive(false);
             item.Dispose();
             if (self.item == item) self.item = null;
             self.ShowFlyFish(id).Coroutine();
@@ -231,7 +249,15 @@ namespace Quorvane
         /// <summary>A fish picture flies to the producer, then the basket shows the catch.</summary>
         public static async GameTask ShowFlyFish(this CustomerView self, int itemId)
         {
-            // TODO(screens): map the customer's position into UIMain's root and UIUtil.ShowParticle from there to the producer's "已解锁/飞鱼点" (particle 1, one fish sprite, 0.8 s)
+            EntityScene scene = self.DomainScene();
+            string sprite = ConfigTablesComponent.Instance.tables.TbItem.GetOrDefault(itemId)?.SpritePath;
+            Transform target = CustomerProducerNodes.FlyTarget(self.goProducer);
+            UIComponent ui = scene?.GetComponent<UIComponent>();
+            if (ui?.GetWindow(typeof(UIMain))?.UITransform is RectTransform main && target.Alive() && self.templateObjTransform.Alive() && sprite != null)
+            {
+                UIUtil.ObjectPositionMapToUICoordsFromEntity(self, main, self.templateObjTransform.Position, out System.Numerics.Vector3 from);
+                UIUtil.ShowParticle(scene, typeof(UIMain), from, target, 1, 1, sprite, 0.8f, 0.8f, 1, 1).Coroutine();
+            }
             await Clock.WaitAsync(800);
             if (self.IsDisposed) return;
             self.RefreshFishBagState().Coroutine();

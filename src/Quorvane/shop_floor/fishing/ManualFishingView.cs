@@ -38,6 +38,8 @@ namespace Quorvane
 
         public InputControl input;
         public Action<Finger> onDown;
+        /// <summary>The finger went down on a window: its swipe is the window's, not the pond's.</summary>
+        public bool pressOnWindow;
         public Action<Finger> onMove;
     }
 
@@ -250,14 +252,15 @@ namespace Quorvane
 
         public static void MaunalFishingTouchOnFingerDown(this ManualFishingView self, Finger finger)
         {
-            if (self.IsDisposed || !self.Pond().isUnlock || finger.Index != 0) return;
+            if (finger.Index == 0) self.pressOnWindow = InterfaceHits.IsOverWindow(finger.Position);
+            if (self.IsDisposed || !self.Pond().isUnlock || finger.Index != 0 || self.pressOnWindow) return;
             if (!self.bounds.Contains(self.GetMouseWorldPosition(finger.Position))) return;
             self._pointDownPos = finger.Position;
         }
 
         public static void MaunalFishingTouchOnFingerMove(this ManualFishingView self, Finger finger)
         {
-            if (self.IsDisposed || !self.Pond().isUnlock || finger.Index != 0) return;
+            if (self.IsDisposed || !self.Pond().isUnlock || finger.Index != 0 || self.pressOnWindow) return;
             if (!self.bounds.Contains(self.GetMouseWorldPosition(finger.Position))) return;
             if (Vector2.Distance(finger.Position, self._pointDownPos) <= self.Pond().distance) return;
             self._pointDownPos = finger.Position;
@@ -295,9 +298,8 @@ namespace Quorvane
             self.ShowIncomeText(amount, p).Coroutine();
 
             UIComponent ui = scene.GetComponent<UIComponent>();
-            // TODO(screens): typeof(UIMain) once the main window exists.
-            Type mainType = ui == null ? null : UIWindowTypes.Find(ui, "UIMain");
-            UIWindow main = mainType == null ? null : ui.GetWindow(mainType);
+            Type mainType = typeof(UIMain);
+            UIWindow main = ui?.GetWindow(mainType);
             Transform landing = self.templeteTransform?.Find(ManualFishingView.LandingNode);
             if (main?.UITransform is RectTransform rect && rect.Alive() && landing != null && item != null)
             {

@@ -203,7 +203,7 @@ namespace Quorvane
             self.esProducerAvailableInfo?.Refresh();
             self.esProducerManualAvailableInfo?.Refresh();
 
-            // TODO(world view): ProducerUpgrade3DViewControlSystem.Refresh on the shared upgrade control of the WorldComponentView
+            UpgradeControl(self.DomainScene()?.GetComponent<WorldComponent>())?.Refresh();
 
             bool bought = producer.IsUnlock();
             self.uiUnlockedTransform.SetActive(bought);
@@ -323,11 +323,19 @@ namespace Quorvane
             self.RefreshGuideUpgrade();
         }
 
+        /// <summary>Hands the producer to the shared upgrade panel of the world registry that holds its world.</summary>
         public static void ShowUpgradeView(this ProducerView self)
         {
-            // TODO(world view): ProducerUpgrade3DViewControlSystem.Show(control, producer) on the shared upgrade control
-            // of the WorldComponentView of the world registry that holds the producer's world
+            Producer producer = self.GetProducer();
+            WorldComponent worlds = null;
+            for (Entity e = producer.GetWorld(); e != null && worlds == null; e = e.Parent) worlds = e as WorldComponent;
+            ProducerUpgrade3DViewControl control = UpgradeControl(worlds);
+            control?.Show(producer).Coroutine();
         }
+
+        /// <summary>The one upgrade panel of the game, on the world registry's view; null before it is loaded.</summary>
+        public static ProducerUpgrade3DViewControl UpgradeControl(WorldComponent worlds) =>
+            worlds?.GetComponent<WorldComponentView>()?.GetComponent<ProducerUpgrade3DViewControl>();
 
         public static void Start(this ProducerView self) { }
 

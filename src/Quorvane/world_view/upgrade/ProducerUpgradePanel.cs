@@ -148,10 +148,12 @@ namespace Quorvane
                 return;
             }
             self.lastProducer = producer;
-            // TODO(world view): move templateObjTransform to the world position of the producer's ProducerView.upgradeInfoTransform ("升级信息位置")
-            self.esProducerUpgradeInfo.ShowWindow(producer);
+            Transform anchor = producer.GetComponent<ProducerView>()?.upgradeInfoTransform;
+            if (anchor.Alive() && self.templateObjTransform.Alive()) self.templateObjTransform.Position = anchor.Position;
             int id = ConfigId(producer);
             if (id != 1 && id != 2) self.CameraMove(producer, ProducerUpgrade3DViewControl.CameraOffsetY);
+            self.PlaceBesideAnchor();
+            self.esProducerUpgradeInfo.ShowWindow(producer);
         }
 
         public static async GameTask HideLastUpgrade(this ProducerUpgrade3DViewControl self, Producer producer)
@@ -177,12 +179,41 @@ namespace Quorvane
             await self.esProducerUpgradeInfo.HideWindow();
         }
 
+        /// <summary>Screen pixels between the anchor and the panel's near edge, and kept free at the screen's edges.</summary>
+        public const float PanelGap = 12f, TopMargin = 120f, BottomMargin = 150f, SideMargin = 8f;
+
+        /// <summary>
+        /// The panel stands above its producer's anchor, or below it when there is no room above
+        /// (under the currency bar), and is kept inside the screen sideways; measured where the
+        /// camera is going, so that a pan to the producer is allowed for.
+        /// </summary>
+        public static void PlaceBesideAnchor(this ProducerUpgrade3DViewControl self)
+        {
+            if (self.esProducerUpgradeInfo?.View?.uiTransform is not RectTransform panel || !self.templateObjTransform.Alive()) return;
+            Camera cam = Root.Instance.EntityScene.GetComponent<CameraViewComponent>()?.mainCamera ?? Camera.Main;
+            if (cam == null) return;
+            CameraMove move = Root.Instance.EntityScene.GetComponent<CameraViewComponent>()?.mainCameraRootCameraMove;
+            Vector3 shift = move != null && move.Trans.Alive() && !float.IsNaN(move.TargetPos.Y) ? move.TargetPos - move.Trans.Position : Vector3.Zero;
+            Vector2 at = cam.WorldToScreen(self.templateObjTransform.Position - shift);
+            float ppu = cam.PixelsPerUnit;
+            Vector3 scale = panel.LossyScale;
+            Vector2 size = panel.Size;
+            float hPx = size.Y * scale.Y * ppu, wPx = size.X * scale.X * ppu;
+            bool above = at.Y + PanelGap + hPx <= Screen.Height - TopMargin || at.Y - PanelGap - hPx < BottomMargin;
+            float yPx = above ? PanelGap + hPx / 2 : -(PanelGap + hPx / 2);
+            float left = at.X - wPx / 2, right = at.X + wPx / 2;
+            float xPx = left < SideMargin ? SideMargin - left : right > Screen.Width - SideMargin ? Screen.Width - SideMargin - right : 0;
+            // screen pixels to the panel's own units
+            panel.AnchoredPosition = new Vector2(xPx / (scale.X * ppu), yPx / (scale.Y * ppu));
+        }
+
         /// <summary>Pans the camera so the producer sits in view; the offset is always 5.</summary>
         public static void CameraMove(this ProducerUpgrade3DViewControl self, Producer producer, float offset)
         {
-            // TODO(world view): y = the world y of the producer's ProducerView.templateObjTransform, then PanCameraTo(y + 5)
-            _ = producer;
             _ = offset;
+            Transform node = producer?.GetComponent<ProducerView>()?.templateObjTransform;
+            if (!node.Alive()) return;
+            PanCameraTo(node.Position.Y + ProducerUpgrade3DViewControl.CameraOffsetY);
         }
 
         /// <summary>Sets the camera's target y (clamped to its y range), keeping x and z where the camera is.</summary>

@@ -103,17 +103,28 @@ namespace Quorvane
             int reset = world.GetComponent<WrapResetComponent>().reset;
             ADSdkWrapper.TrackCustomEvent(ConfigTablesComponent.Instance.tables.TbDesignEventConfig.WorldReset, id, reset);
 
-            // TODO(screens): hide UIMain, then show UILoading and await it (window manager)
+            UIComponent ui = scene.GetComponent<UIComponent>();
+            ui?.HideWindow(typeof(UIMain));
+            if (ui != null) await ui.ShowWindow(typeof(UILoading));
+            try
+            {
+                world.RemoveComponent<WorldView>();
+                WorldView view = world.AddComponent<WorldView>();
+                await view.Load();
 
-            world.RemoveComponent<WorldView>();
-            WorldView view = world.AddComponent<WorldView>();
-            await view.Load();
+                world.GetComponent<WrapStarComponent>()?.Reset();
 
-            world.GetComponent<WrapStarComponent>()?.Reset();
-
-            await view.Show();
-
-            // TODO(screens): show UIMain and await it, then hide UILoading
+                await view.Show();
+            }
+            finally
+            {
+                // a rebuild that failed (its error is logged) must not leave the player on the loading screen
+                if (ui != null && !ui.IsDisposed)
+                {
+                    await ui.ShowWindow(typeof(UIMain));
+                    ui.HideWindow(typeof(UILoading));
+                }
+            }
         }
     }
 }

@@ -87,7 +87,7 @@ public class CustomerTests : IDisposable
         Transform exitSpot = CustomerProducerNodes.ExitSpot(Seat1);
         Assert.NotEqual(seat, exitSpot);
         AdvanceUntil(() => view.exitBtnTransform.SceneObject.ActiveSelf, 120, "the share is full");
-        Assert.Equal(exitSpot.Position, Pos(view));
+        Assert.True(Vector3.Distance(exitSpot.Position, Pos(view)) < 1e-4f, $"at {Pos(view)}, not at the exit spot {exitSpot.Position}");
         Assert.True(view.exitTipTransform.SceneObject.ActiveSelf);
         Assert.True(view.allPrice > 0);
         Transform basket = CustomerProducerNodes.Basket(Seat1);
@@ -96,7 +96,7 @@ public class CustomerTests : IDisposable
 
         // it waits for the player, however long
         Advance(20);
-        Assert.Equal(exitSpot.Position, Pos(view));
+        Assert.True(Vector3.Distance(exitSpot.Position, Pos(view)) < 1e-4f, $"at {Pos(view)}, not at the exit spot {exitSpot.Position}");
         Assert.True(Seat1.IsDue());
         Assert.Equal(1, Counter1.moneyCount);
 
