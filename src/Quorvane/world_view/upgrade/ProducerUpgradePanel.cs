@@ -180,6 +180,9 @@ namespace Quorvane
         }
 
         /// <summary>Screen pixels between the anchor and the panel's near edge, and kept free at the screen's edges.</summary>
+        /// <summary>The camera size at which the panel's template is drawn one canvas unit a pixel.</summary>
+        public const float ReferenceCameraSize = 15f;
+
         public const float PanelGap = 12f, TopMargin = 120f, BottomMargin = 150f, SideMargin = 8f;
 
         /// <summary>
@@ -194,6 +197,9 @@ namespace Quorvane
             if (cam == null) return;
             CameraMove move = Root.Instance.EntityScene.GetComponent<CameraViewComponent>()?.mainCameraRootCameraMove;
             Vector3 shift = move != null && move.Trans.Alive() && !float.IsNaN(move.TargetPos.Y) ? move.TargetPos - move.Trans.Position : Vector3.Zero;
+            // the same size on the screen at the overview and in the close-up of the first customer
+            float zoom = cam.OrthographicSize / ReferenceCameraSize;
+            self.templateObjTransform.LocalScale = new Vector3(zoom, zoom, 1);
             Vector2 at = cam.WorldToScreen(self.templateObjTransform.Position - shift);
             float ppu = cam.PixelsPerUnit;
             Vector3 scale = panel.LossyScale;

@@ -1,0 +1,192 @@
+using System.Numerics;
+using Quorvane.Engine.Core;
+using Quorvane.Engine.Rendering;
+using Quorvane.Engine.UI;
+
+namespace Quorvane.Tests.world_view;
+
+/// <summary>
+/// The seams of the main road on the whole headless game: a tapped spot opens the upgrade panel
+/// beside it, a caught fish hangs in the customer's hand, coins leave from where they were earned,
+/// one guide finger shows at a time, a world reset hides the main screen behind the loading window.
+/// </summary>
+[Collection("GameStatics")]
+public class MainRoadJoinTests : IDisposable
+{
+    private readonly HeadlessGame g;
+    private readonly ManualClockSource clock = new(DateTime.UtcNow, TimeZoneInfo.Utc);
+
+    public MainRoadJoinTests()
+    {
+        WindowEventsSeen.Clear();
+        g = HeadlessGame.StartGame(null, typeof(ShowWindowEventRecord), typeof(HideWindowEventRecord));
+        TimeHelper.Clock = clock;
+    }
+
+    public void Dispose()
+    {
+        g.Dispose();
+        TimeHelper.Clock = SystemClockSource.Shared;
+    }
+
+    private void Advance(double seconds)
+    {
+        for (double t = 0; t < seconds - 1e-9; t += 0.1)
+        {
+            clock.Advance(100);
+            g.Host.Advance(0.1);
+        }
+    }
+
+    private void AdvanceUntil(Func<bool> done, double limitSeconds, string what)
+    {
+        for (double t = 0; t < limitSeconds && !done(); t += 0.1) Advance(0.1);
+        Assert.True(done(), $"not within {limitSeconds} s: {what}");
+    }
+
+    private World First => g.Scene.GetComponent<WorldComponent>().GetFirstChild();
+    private UIComponent UI => g.Scene.GetComponent<UIComponent>();
+    private Producer Spot(int index) =>
+        First.GetComponent<ProductionLineComponent>().GetFirstChild().GetComponent<ProducerComponent>().GetChildDict().dict.Values.OfType<Producer>().ElementAt(index);
+
+    private void OpenFirstPier()
+    {
+        First.GetComponent<WorldView>().esUnlockFirstChild.OnUnlock();
+        Advance(0.5);
+        UI.HideWindow(typeof(UINewProducerUnlock));
+    }
+
+    [Fact]
+    public void Tapping_a_bought_spot_opens_the_upgrade_panel_beside_it_on_screen_and_its_button_levels_the_spot_up()
+    {
+        OpenFirstPier();
+        // the first customer's close-up is over: the camera is back over the whole shop
+        AdvanceUntil(() => g.Scene.GetComponent<GameStatsComponent>().GetBool(GameStatsType.HasOverGuide) && Camera.Main.OrthographicSize > 14.9f, 40, "the overview");
+        Producer spot = Spot(0);
+        ProducerView view = spot.GetComponent<ProducerView>();
+        ProducerUpgrade3DViewControl control = ProducerViewSystem.UpgradeControl(g.Scene.GetComponent<WorldComponent>());
+        Assert.NotNull(control);
+
+        view.OnOpenUpgradeUI();
+        ESProducerUpgradeInfo panel = control.esProducerUpgradeInfo;
+        Assert.True(panel.isShow);
+        Assert.Same(spot, panel.data);
+        // the panel hangs at the spot's anchor "升级信息位置", and the whole of it is on the screen
+        Assert.True(Vector3.Distance(view.upgradeInfoTransform.Position, control.templateObjTransform.Position) < 1e-4f);
+        RectF box = UIRuntime.ScreenBounds((RectTransform)panel.View.uiTransform, Camera.Main);
+        Assert.True(box.X >= 0 && box.XMax <= Screen.Width && box.Y >= 0 && box.YMax <= Screen.Height, $"panel at {box}");
+        RectF spotBox = UIRuntime.ScreenBounds((RectTransform)view.upgradeBtnTransform, Camera.Main);
+        Assert.True(box.Y >= spotBox.YMax - 1 || box.YMax <= spotBox.Y + 1, $"the panel {box} covers its spot {spotBox}");
+
+        // it draws and takes taps over every panel of the world
+        Assert.True(control.wrapCanvas.canvas.SortingOrder > 0);
+
+        PlayerInfoComponent wallet = g.Scene.GetComponent<PlayerInfoComponent>();
+        wallet.Money = 1e9;
+        panel.Refresh();
+        double before = wallet.Money;
+        panel.OnUpgrade();
+        Assert.Equal(2, spot.GetComponent<WrapLevelComponent>().level);
+        Assert.True(wallet.Money < before);
+    }
+
+    [Fact]
+    public void A_caught_fish_hangs_in_the_customers_hand_then_flies_to_the_basket()
+    {
+        OpenFirstPier();
+        CustomerView fishing = null;
+        Transform inHand = null;
+        AdvanceUntil(() =>
+        {
+            foreach (Customer c in First.GetComponent<CustomerComponent>().childDict.Values)
+            {
+                CustomerView v = c.GetComponent<CustomerView>();
+                Transform t = v?.item?.GetComponent<ItemView>()?.templateObjTransform;
+                if (t.Alive() && t.SceneObject.ActiveInHierarchy) { fishing = v; inHand = t; return true; }
+            }
+            return false;
+        }, 60, "a fish is landed");
+        Assert.Same(fishing.templateObjTransform.Find("Root/Spine/Item/Offset"), inHand.Parent);
+        Assert.NotNull(inHand.Find("外形/产品").SceneObject.GetComponent<SpriteRenderer>().Sprite);
+
+        // 0.8 of the bait later it is gone from the hand, and the basket shows the catch
+        Item fish = fishing.item;
+        AdvanceUntil(() => fish.IsDisposed, 5, "the fish leaves the hand");
+        Transform basket = CustomerProducerNodes.Basket(fishing.goProducer);
+        AdvanceUntil(() => basket.GetChild(0).SceneObject.ActiveSelf, 3, "the basket shows it");
+    }
+
+    [Fact]
+    public void A_position_of_the_world_maps_onto_the_window_layer_where_the_camera_shows_it()
+    {
+        // the window layers are overlay canvases: their world is the screen itself
+        var bar = UI.GetWindow<UICurrencyBar>();
+        var target = (RectTransform)bar.View.ESCurrencyBar.View.E_MoneyFlyImageImage.Transform;
+        Transform counter = CashierCounterViewHelper.FirstCounterView(g.Scene).templateObjTransform;
+        UIUtil.ObjectPositionMapToUICoordsFromEntity(bar, target, counter.Position, out Vector3 mapped);
+        Vector2 seen = Camera.Main.WorldToScreen(counter.Position);
+        Assert.True(Vector2.Distance(seen, new Vector2(mapped.X, mapped.Y)) < 0.5f, $"{mapped} is not where the counter is seen, {seen}");
+    }
+
+    [Fact]
+    public void One_guide_finger_shows_at_a_time_the_newest_and_the_one_it_covered_comes_back()
+    {
+        OpenFirstPier();
+        // the spot's upgrade finger and the counter's collect finger both have their reason now
+        AdvanceUntil(() => GuideFingerArbiter.Live.Count(f => f.fingerSceneObject.Transform.Parent.SceneObject.ActiveInHierarchy) >= 2, 10, "two guides");
+        g.Host.Step();
+        var visible = GuideFingerArbiter.Live.Where(f => f.fingerSceneObject.ActiveSelf).ToList();
+        Assert.Single(visible);
+        Assert.Equal(GuideFingerArbiter.Live.Where(f => f.fingerSceneObject.Transform.Parent.SceneObject.ActiveInHierarchy).Max(f => f.serial), visible[0].serial);
+
+        BeginnerGuideFingerView covered = GuideFingerArbiter.Live.Where(f => f != visible[0] && f.fingerSceneObject.Transform.Parent.SceneObject.ActiveInHierarchy)
+            .OrderByDescending(f => f.serial).First();
+        visible[0].Dispose();
+        g.Host.Step();
+        Assert.True(covered.fingerSceneObject.ActiveSelf);
+        Assert.Single(GuideFingerArbiter.Live, f => f.fingerSceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_world_reset_hides_the_main_screen_behind_the_loading_window_and_brings_it_back()
+    {
+        // (before the pier opens: no customer stands in the world the reset rebuilds)
+        World world = First;
+        WorldView old = world.GetComponent<WorldView>();
+        // as the model's reset does: fresh parts, then the event
+        world.RemoveComponents();
+        world.AddComponents();
+        WindowEventsSeen.Clear();
+        EntityEventSystem.Instance.PublishAsync(g.Scene, new WorldResetEvent { data = world }).Coroutine();
+        Advance(2);
+        Assert.True(UI.IsWindowInVisible(typeof(Quorvane.UIMain)));
+        Assert.False(UI.IsWindowInVisible(typeof(Quorvane.UILoading)));
+        Assert.Equal(new[] { "hide UIMain", "show UILoading", "show UIMain", "hide UILoading" },
+            WindowEventsSeen.Where(e => e.EndsWith("UIMain") || e.EndsWith("UILoading")));
+        Assert.NotSame(old, world.GetComponent<WorldView>());
+        Assert.True(old.IsDisposed);
+        Assert.True(world.GetComponent<WorldView>().isLoad);
+    }
+
+    public static readonly List<string> WindowEventsSeen = new();
+}
+
+[Event]
+public class ShowWindowEventRecord : AEvent<ShowWindowEvent>
+{
+    protected override Quorvane.Engine.Tasks.GameTask Run(EntityScene scene, ShowWindowEvent a)
+    {
+        MainRoadJoinTests.WindowEventsSeen.Add("show " + a.data.WindowId.Name);
+        return Quorvane.Engine.Tasks.GameTask.CompletedTask;
+    }
+}
+
+[Event]
+public class HideWindowEventRecord : AEvent<HideWindowEvent>
+{
+    protected override Quorvane.Engine.Tasks.GameTask Run(EntityScene scene, HideWindowEvent a)
+    {
+        MainRoadJoinTests.WindowEventsSeen.Add("hide " + a.data.WindowId.Name);
+        return Quorvane.Engine.Tasks.GameTask.CompletedTask;
+    }
+}
