@@ -1,0 +1,182 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Quorvane.Engine.Core;
+
+namespace Quorvane.Pacing;
+
+/// <summary>How a pacing run is made.</summary>
+public sealed class PacingOptions
+{
+    public double Hours = 5;
+    /// <summary>Seconds of one stepped frame: the window's 60 frames a second, so the same code paths run at the same steps.</summary>
+    public float Delta = 1f / 60f;
+    /// <summary>Game seconds between two decisions of the player.</summary>
+    public double DecisionSeconds = 0.5;
+    public int Seed = 14;
+    public bool TakeAds = true;
+    /// <summary>Measure offline income: quit, come back after two hours away, read the offer.</summary>
+    public bool Offline = true;
+    /// <summary>The data folder (a fresh temporary one when null).</summary>
+    public string DataDir;
+    /// <summary>Where the clock starts: a fixed morning, so runs compare.</summary>
+    public DateTime ClockStart = new(2026, 3, 2, 8, 0, 0, DateTimeKind.Utc);
+    /// <summary>Called once a game minute with the minute and the wall time so far (progress output).</summary>
+    public Action<int, TimeSpan> Progress;
+    /// <summary>Called once a game second (after the recorder) with the second, the session and the player.</summary>
+    public Action<double, GameSession, ScriptedPlayer> OnSecond;
+}
+
+/// <summary>What a pacing run found.</summary>
+public sealed class PacingResult
+{
+    public PacingOptions Options;
+    public Recorder Recorder;
+    public ScriptedPlayer Player;
+    public double Played;
+    public TimeSpan Wall;
+    public List<TargetResult> Targets;
+    public OfflineCheck Offline;
+    public List<string> Errors = new();
+    public int Warnings;
+    public long Taps;
+    public Dictionary<string, int> TapCounts;
+
+    public IEnumerable<TargetResult> Missed(IEnumerable<string> keys) => Targets.Where(t => keys.Contains(t.Key) && t.Met == false);
+}
+
+/// <summary>Plays the real game headless with the scripted player for a number of game hours.</summary>
+public static class PacingRun
+{
+    public static PacingResult Run(PacingOptions o)
+    {
+        string dir = o.DataDir ?? Directory.CreateTempSubdirectory("quorvane-pacing-").FullName;
+        bool tempDir = o.DataDir == null;
+        var wall = Stopwatch.StartNew();
+        var rec = new Recorder();
+        var result = new PacingResult { Options = o, Recorder = rec };
+        RandomGenerator.Seed(o.Seed);
+        double? line2 = null, world2 = null, world3 = null;
+        GameSession s = GameSession.Start(dir, o.ClockStart, 0, o.Delta);
+        try
+        {
+            var player = new ScriptedPlayer(s) { TakeAds = o.TakeAds };
+            result.Player = player;
+            double nextSecond = 1;
+            int minute = 0;
+            void OnFrame()
+            {
+                double t = s.Seconds;
+                rec.Frame(t, player.Intent);
+                while (t >= nextSecond)
+                {
+                    rec.Second(nextSecond);
+                    o.OnSecond?.Invoke(nextSecond, s, player);
+                    nextSecond += 1;
+                }
+                if (t >= (minute + 1) * 60)
+                {
+                    minute++;
+                    o.Progress?.Invoke(minute, wall.Elapsed);
+                }
+            }
+            FrameScheduler.AfterLateUpdate += OnFrame;
+            double end = o.Hours * 3600;
+            double nextDecision = 0;
+            while (s.Seconds < end)
+            {
+                if (s.Seconds >= nextDecision)
+                {
+                    player.Act();
+                    rec.Affordable(s.Seconds, player.AffordableNow);
+                    nextDecision = s.Seconds + o.DecisionSeconds;
+                }
+                else s.Host.Step();
+            }
+            FrameScheduler.AfterLateUpdate -= OnFrame;
+            result.Played = s.Seconds;
+            line2 = rec.Events.Where(e => e.Kind == EventKind.Line && e.Text.EndsWith("opened", StringComparison.Ordinal)).Select(e => (double?)e.At).Skip(1).FirstOrDefault();
+            var worlds = rec.Events.Where(e => e.Kind == EventKind.World && e.Text.EndsWith("bought", StringComparison.Ordinal)).Select(e => (double?)e.At).ToList();
+            world2 = worlds.Skip(1).FirstOrDefault();
+            world3 = worlds.Skip(2).FirstOrDefault();
+            result.Taps = s.Tapper.Taps;
+            result.TapCounts = new Dictionary<string, int>(s.Tapper.Counts);
+            Collect(result, s);
+            s.Close();
+
+            if (o.Offline)
+            {
+                double active = rec.Samples.Where(x => x.At > result.Played - 600).Select(x => x.EarnedPerSecond).DefaultIfEmpty(0).Average();
+                using GameSession back = GameSession.Start(dir, null, 2 * 3600, o.Delta);
+                back.Host.Step(20);
+                var offline = back.Scene.GetComponent<OfflineRevenueComponent>();
+                double offer = offline?.GetRewardValue() ?? 0;
+                result.Offline = new OfflineCheck(offer, offline?.GetAdRewardValue() ?? 0, active);
+                Collect(result, back);
+                back.Close();
+            }
+        }
+        finally
+        {
+            s.Close();
+            if (tempDir) try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+        result.Wall = wall.Elapsed;
+        result.Targets = PacingTargets.Judge(rec, result.Played, line2, world2, world3, result.Offline);
+        return result;
+    }
+
+    private static void Collect(PacingResult r, GameSession s)
+    {
+        r.Errors.AddRange(s.Errors.Select(e => e.Text));
+        r.Warnings += s.Warnings.Count;
+        s.Errors.Clear();
+        s.Warnings.Clear();
+    }
+
+    /// <summary>The report: targets, timeline, income over time, taps and detours, errors.</summary>
+    public static string Report(PacingResult r)
+    {
+        var sb = new StringBuilder();
+        var inv = CultureInfo.InvariantCulture;
+        sb.AppendLine(string.Format(inv, "Pacing of the shipped design data: {0} of play by the scripted player in {1:F0} s ({2} frames of {3:F3} s)",
+            PacingTargets.Clock(r.Played), r.Wall.TotalSeconds, (long)(r.Played / r.Options.Delta), r.Options.Delta));
+        sb.AppendLine();
+        sb.AppendLine("Targets");
+        foreach (TargetResult t in r.Targets) sb.AppendLine($"  {t.Verdict,-10} {t.Text}: {t.Measured}");
+        sb.AppendLine();
+        sb.AppendLine("Timeline");
+        foreach (TimelineEvent e in r.Recorder.Events.Where(e => e.Kind != EventKind.Purchase || !e.Text.Contains(" level ")))
+            sb.AppendLine($"  {PacingTargets.Clock(e.At),8}  {e.Text}");
+        sb.AppendLine();
+        sb.AppendLine("Income over time (earned per second, averaged over each period; the model's rate at its end)");
+        sb.AppendLine("      time       money   earned/s    model/s   customers");
+        double step = r.Played <= 3600 ? 300 : 1800;
+        var samples = r.Recorder.Samples;
+        for (double t = step; t <= r.Played + 1e-6; t += step)
+        {
+            var period = samples.Where(x => x.At > t - step && x.At <= t).ToList();
+            if (period.Count == 0) continue;
+            sb.AppendLine(string.Format(inv, "  {0,8}  {1,10}  {2,9}  {3,9}",
+                PacingTargets.Clock(t), PacingTargets.Money(period[^1].Money),
+                PacingTargets.Money(period.Average(x => x.EarnedPerSecond)), PacingTargets.Money(period[^1].ModelIncomePerSecond)));
+        }
+        sb.AppendLine();
+        int detours = r.Player?.Detours.Values.Sum() ?? 0;
+        sb.AppendLine(string.Format(inv, "Input: {0} taps through the engine's touch input, {1} calls without a tap", r.Taps, detours));
+        if (r.TapCounts != null)
+            foreach (var (what, n) in r.TapCounts.OrderByDescending(kv => kv.Value).Take(20)) sb.AppendLine($"  {n,7}  {what}");
+        if (r.Player != null)
+            foreach (var (why, n) in r.Player.Detours.OrderByDescending(kv => kv.Value)) sb.AppendLine($"  {n,7}  without a tap: {why}");
+        if (r.Player?.Findings.Count > 0)
+        {
+            sb.AppendLine();
+            sb.AppendLine("What looked wrong while playing");
+            foreach (string f in r.Player.Findings.Distinct().Take(30)) sb.AppendLine("  " + f);
+        }
+        sb.AppendLine();
+        sb.AppendLine($"Log: {r.Errors.Count} errors, {r.Warnings} warnings");
+        foreach (string e in r.Errors.Distinct().Take(10)) sb.AppendLine("  " + e.Split('\n')[0]);
+        return sb.ToString();
+    }
+}
