@@ -48,7 +48,7 @@ public static class Chart
             }
 
             Text(title, Left, 12, 24, Ink);
-            foreach (var (rect, series, label) in new[]
+            foreach (var (rect, series, _) in new[]
                      {
                          (top, new[] { (money, MoneyColor, "money in the wallet") }, "money"),
                          (bottom, new[] { (earned, EarnedColor, "earned per second (1-minute average)"), (model, ModelColor, "income per second of the model") }, "per second"),
@@ -91,7 +91,6 @@ public static class Chart
                     Text(name, rect.X + 44, ly, 18, Ink);
                     ly += 24;
                 }
-                Text(label, 12, rect.Y + rect.Height / 2 - 9, 18, Ink);
             }
             Text("green lines: a production line opens; red lines: a world is bought; time in hours:minutes of play", Left, H - 28, 18, Ink);
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);

@@ -143,11 +143,11 @@ public static class PacingRun
             PacingTargets.Clock(r.Played), r.Wall.TotalSeconds, (long)(r.Played / r.Options.Delta), r.Options.Delta));
         sb.AppendLine();
         sb.AppendLine("Targets");
-        foreach (TargetResult t in r.Targets) sb.AppendLine($"  {t.Verdict,-10} {t.Text}: {t.Measured}");
+        foreach (TargetResult t in r.Targets) sb.AppendLine(inv, $"  {t.Verdict,-10} {t.Text}: {t.Measured}");
         sb.AppendLine();
         sb.AppendLine("Timeline");
         foreach (TimelineEvent e in r.Recorder.Events.Where(e => e.Kind != EventKind.Purchase || !e.Text.Contains(" level ")))
-            sb.AppendLine($"  {PacingTargets.Clock(e.At),8}  {e.Text}");
+            sb.AppendLine(inv, $"  {PacingTargets.Clock(e.At),8}  {e.Text}");
         sb.AppendLine();
         sb.AppendLine("Income over time (earned per second, averaged over each period; the model's rate at its end)");
         sb.AppendLine("      time       money   earned/s    model/s   customers");
@@ -165,9 +165,9 @@ public static class PacingRun
         int detours = r.Player?.Detours.Values.Sum() ?? 0;
         sb.AppendLine(string.Format(inv, "Input: {0} taps through the engine's touch input, {1} calls without a tap", r.Taps, detours));
         if (r.TapCounts != null)
-            foreach (var (what, n) in r.TapCounts.OrderByDescending(kv => kv.Value).Take(20)) sb.AppendLine($"  {n,7}  {what}");
+            foreach (var (what, n) in r.TapCounts.OrderByDescending(kv => kv.Value).Take(20)) sb.AppendLine(inv, $"  {n,7}  {what}");
         if (r.Player != null)
-            foreach (var (why, n) in r.Player.Detours.OrderByDescending(kv => kv.Value)) sb.AppendLine($"  {n,7}  without a tap: {why}");
+            foreach (var (why, n) in r.Player.Detours.OrderByDescending(kv => kv.Value)) sb.AppendLine(inv, $"  {n,7}  without a tap: {why}");
         if (r.Player?.Findings.Count > 0)
         {
             sb.AppendLine();
@@ -175,7 +175,7 @@ public static class PacingRun
             foreach (string f in r.Player.Findings.Distinct().Take(30)) sb.AppendLine("  " + f);
         }
         sb.AppendLine();
-        sb.AppendLine($"Log: {r.Errors.Count} errors, {r.Warnings} warnings");
+        sb.AppendLine(inv, $"Log: {r.Errors.Count} errors, {r.Warnings} warnings");
         foreach (string e in r.Errors.Distinct().Take(10)) sb.AppendLine("  " + e.Split('\n')[0]);
         return sb.ToString();
     }
