@@ -7,8 +7,8 @@ using Quorvane.Engine.Tasks;
 namespace Quorvane.Benchmarks;
 
 /// <summary>
-/// The real game, headless, on a game clock that moves with the frames (so the spawn loop and
-/// every timer run at game speed however fast the frames are stepped). <see cref="BuildUpFirstWorld"/>
+/// The real game, headless (its clock moves with the frames, so the spawn loop and every timer
+/// run at game speed however fast the frames are stepped). <see cref="BuildUpFirstWorld"/>
 /// opens every line and fishing spot of the first world and levels them, as a player does in
 /// the first hour; <see cref="AddWalkers"/> adds customers that walk to and fro across the floor,
 /// for crowds beyond the six seats.
@@ -18,8 +18,6 @@ public sealed class GameSession : IDisposable
     public readonly HeadlessHost Host;
     public readonly string DataDir;
     private readonly bool ownDataDir;
-    private readonly ManualClockSource clock = new(DateTime.UtcNow, TimeZoneInfo.Utc);
-    private double clockRest;
     private readonly List<Unit> walkers = new();
 
     private GameSession(string dataDir, EngineOptions options)
@@ -28,7 +26,6 @@ public sealed class GameSession : IDisposable
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("quorvane-bench-").FullName;
         Log.ToConsole = false;
         _ = typeof(GameAssembly).Assembly;
-        TimeHelper.Clock = clock;
         options ??= new EngineOptions();
         options.DataDir = DataDir;
         Host = new HeadlessHost(options);
@@ -52,14 +49,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Customers on the floor now (seated, walking and leaving).</summary>
     public int Customers => FirstWorld.GetComponent<CustomerComponent>().childDict.Count + walkers.Count;
 
-    public void Step()
-    {
-        clockRest += Host.Delta * 1000.0;
-        long ms = (long)clockRest;
-        clockRest -= ms;
-        clock.Advance(ms);
-        Host.Step();
-    }
+    public void Step() => Host.Step();
 
     public void Advance(double seconds)
     {
@@ -137,7 +127,6 @@ public sealed class GameSession : IDisposable
     {
         Host.Dispose();
         Game.Reset();
-        TimeHelper.Clock = null;
         if (ownDataDir)
             try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }

@@ -11,11 +11,26 @@ public static class Program
         ["frames"] = ("run the start scene headless and time the frames, goal well under a second for 1000 [frames, default 1000]", FrameBenchmark.Run),
         ["save"] = ("write and read a save image with a few thousand entities [entities, default 5000]", SaveBenchmark.Run),
         ["logic"] = ("headless frame time and allocation of the built-up first world at 1x and 10x customers [seconds, default 60]", LogicBenchmark.Run),
+        ["window"] = ("the built-up first world in the window against a plain Raylib replay of its frame (run under a display or it uses xvfb-run)", WindowBenchmark.Window),
+        ["startup"] = ("a new process to its first frame and to the main screen with a save, against a plain Raylib window [runs, default 5]", WindowBenchmark.Startup),
+        ["memory"] = ("resident memory of the window game against the plain program showing its frame [seconds, default 60]", WindowBenchmark.Memory),
+        ["data"] = ("BenchmarkDotNet: table load, late-game save write and read", DataBenchmarks.Run),
         ["ui"] = ("lay out and draw interface elements headless, goal under 2 ms a frame [elements, default 200]", UIBenchmark.Run),
+    };
+
+    // The window benchmarks run their windows in child processes of this program.
+    private static readonly Dictionary<string, Func<string[], int>> children = new()
+    {
+        ["child-window"] = WindowBenchmark.ChildWindow,
+        ["child-startup"] = WindowBenchmark.ChildStartup,
+        ["child-startup-raw"] = WindowBenchmark.ChildStartupRaw,
+        ["child-rss"] = WindowBenchmark.ChildRss,
+        ["child-rss-raw"] = WindowBenchmark.ChildRssRaw,
     };
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && children.TryGetValue(args[0], out var child)) return child(args[1..]);
         if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var benchmark))
         {
             Console.WriteLine("usage: Quorvane.Benchmarks <name> [arguments]");

@@ -1,0 +1,375 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Quorvane.Engine.Core;
+using Quorvane.Engine.Hosting;
+using Quorvane.Engine.Logging;
+using Quorvane.Engine.Rendering;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using Texture = Quorvane.Engine.Rendering.Texture;
+
+namespace Quorvane.Benchmarks;
+
+/// <summary>
+/// The window measurements, each against a plain Raylib-cs program in the same conditions:
+/// <list type="bullet">
+/// <item><c>window</c>: the built-up first world in the window, uncapped, then the same recorded
+/// frame replayed with plain Raylib calls, in alternating blocks in one window; frame time and
+/// CPU time per frame of both and their ratio (target at most 1.10), with the frame's quads,
+/// textures and texture switches.</item>
+/// <item><c>startup</c>: a new process to its first frame and to the main screen with a save,
+/// against a plain Raylib window's first frame (target at most 2 times).</item>
+/// <item><c>memory</c>: resident memory of the window game after S seconds against the plain
+/// program showing the recorded frame (target at most 1.3 times).</item>
+/// </list>
+/// Every one runs its windows in child processes; without a display they run under xvfb-run.
+/// </summary>
+public static class WindowBenchmark
+{
+    private static string Self => typeof(WindowBenchmark).Assembly.Location;
+
+    // ---- parents ----
+
+    public static int Window(string[] args)
+    {
+        string dir = PrepareSave();
+        var outp = Child("child-window", dir);
+        Console.Write(outp);
+        return 0;
+    }
+
+    public static int Startup(string[] args)
+    {
+        int runs = args.Length > 0 && int.TryParse(args[0], out int r) ? r : 5;
+        string dir = PrepareSave();
+        var first = new List<double>(); var main = new List<double>(); var raw = new List<double>();
+        for (int i = 0; i < runs; i++)
+        {
+            var g = Numbers(Child("child-startup", dir));
+            first.Add(g[0]); main.Add(g[1]);
+            raw.Add(Numbers(Child("child-startup-raw"))[0]);
+        }
+        double f = Median(first), m = Median(main), rf = Median(raw);
+        Console.WriteLine($"start-up (median of {runs} new processes): first frame {f:F0} ms, main screen with a save {m:F0} ms; plain Raylib window's first frame {rf:F0} ms");
+        Console.WriteLine($"start-up to the main screen / plain first frame: {m / rf:F2} (target at most 2)");
+        return 0;
+    }
+
+    public static int Memory(string[] args)
+    {
+        int seconds = args.Length > 0 && int.TryParse(args[0], out int s) ? s : 60;
+        string dir = PrepareSave();
+        string frame = Path.Combine(dir, "frame.bin");
+        var game = Numbers(Child("child-rss", dir, seconds.ToString(CultureInfo.InvariantCulture), frame));
+        var raw = Numbers(Child("child-rss-raw", frame, seconds.ToString(CultureInfo.InvariantCulture)));
+        Console.WriteLine($"resident memory after {seconds} s: window game {game[0]:F0} MiB, plain Raylib program showing its frame {raw[0]:F0} MiB; ratio {game[0] / raw[0]:F2} (target at most 1.3)");
+        return 0;
+    }
+
+    // A data folder holding the save of a built-up first world (made headless, written at quit).
+    private static string PrepareSave()
+    {
+        string dir = Directory.CreateTempSubdirectory("quorvane-bench-window-").FullName;
+        using (var game = GameSession.Start(dir))
+            game.BuildUpFirstWorld();
+        // The window game runs on the system clock: drop the headless clock's record.
+        File.Delete(Path.Combine(dir, HeadlessHost.ClockFileName));
+        return dir;
+    }
+
+    private static string Child(params string[] args)
+    {
+        bool display = WindowHost.DisplayAvailable;
+        var psi = display
+            ? new ProcessStartInfo("dotnet") { ArgumentList = { Self } }
+            : new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "-s", "-screen 0 1280x1400x24", "dotnet", Self } };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string o = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{string.Join(' ', args)} failed ({p.ExitCode}): {err.Result}");
+        return o;
+    }
+
+    private static double[] Numbers(string output) =>
+        output.Split('\n').Where(l => l.StartsWith("= ")).Select(l => double.Parse(l[2..], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    private static double Median(List<double> v)
+    {
+        var s = v.OrderBy(x => x).ToList();
+        return s[s.Count / 2];
+    }
+
+    private static void Print(double v) => Console.WriteLine("= " + v.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+
+    private static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    // ---- children ----
+
+    public static int ChildStartup(string[] args)
+    {
+        Log.ToConsole = false;
+        _ = typeof(GameAssembly).Assembly;
+        using var host = new WindowHost(new EngineOptions { DataDir = args[0], Fps = 0 });
+        Quorvane.Engine.Hosting.Engine.LoadStartScene();
+        host.RunFrame();
+        Print(SinceProcessStart());
+        for (int i = 0; i < 1000 && !(SaveIOComponent.Instance?.HasSaveTimer() ?? false); i++) host.RunFrame();
+        host.RunFrame(); // the main screen drawn
+        Print(SinceProcessStart());
+        return 0;
+    }
+
+    public static int ChildStartupRaw(string[] args)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(720, 1280, "Quorvane");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RlColor.Black);
+        Raylib.EndDrawing();
+        Print(SinceProcessStart());
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    // Opens the game on the save, lets the customers walk, and gives back a recorded frame.
+    private static (WindowHost host, RecordingGraphics frame) OpenGame(string dir, int frames, int fps = 0)
+    {
+        Log.ToConsole = false;
+        _ = typeof(GameAssembly).Assembly;
+        var host = new WindowHost(new EngineOptions { DataDir = dir, Fps = fps, WindowWidth = 720, WindowHeight = 1280 });
+        Quorvane.Engine.Hosting.Engine.LoadStartScene();
+        for (int i = 0; i < 1000 && !(SaveIOComponent.Instance?.HasSaveTimer() ?? false); i++) host.RunFrame();
+        for (int i = 0; i < frames; i++) host.RunFrame();
+        var rec = new RecordingGraphics();
+        rec.BeginFrame();
+        host.Tee = rec;
+        host.RunFrame();
+        host.Tee = null;
+        return (host, rec);
+    }
+
+    public static int ChildWindow(string[] args)
+    {
+        var (host, frame) = OpenGame(args[0], 600);
+        var replay = new RawReplay(frame, ((RaylibGraphics)host.Graphics).Viewport);
+        Console.WriteLine($"recorded frame: {replay.Quads} quads ({replay.GlyphQuads} glyphs) over {replay.Textures} textures, {replay.Switches} texture switches");
+        const int block = 60, blocks = 12;
+        var ratios = new List<double>();
+        var gameTimes = new List<double>(); var rawTimes = new List<double>();
+        double gameCpu = 0, rawCpu = 0;
+        var self = Process.GetCurrentProcess();
+        for (int b = 0; b < blocks; b++)
+        {
+            var g = new List<double>(); var r = new List<double>();
+            var cpu0 = self.TotalProcessorTime;
+            for (int i = 0; i < block; i++) { long t = Stopwatch.GetTimestamp(); host.RunFrame(); g.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds); }
+            self.Refresh();
+            var cpu1 = self.TotalProcessorTime;
+            for (int i = 0; i < block; i++) { long t = Stopwatch.GetTimestamp(); replay.Frame(); r.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds); }
+            self.Refresh();
+            var cpu2 = self.TotalProcessorTime;
+            if (b == 0) continue; // warm-up pair
+            gameCpu += (cpu1 - cpu0).TotalMilliseconds / block;
+            rawCpu += (cpu2 - cpu1).TotalMilliseconds / block;
+            double gm = Median(g), rm = Median(r);
+            gameTimes.Add(gm); rawTimes.Add(rm);
+            ratios.Add(gm / rm);
+        }
+        Console.WriteLine($"window frame (uncapped, medians of {blocks - 1} pairs of {block}-frame blocks): game {Median(gameTimes):F2} ms, plain Raylib replay {Median(rawTimes):F2} ms");
+        Console.WriteLine($"CPU time a frame (all threads): game {gameCpu / (blocks - 1):F2} ms, replay {rawCpu / (blocks - 1):F2} ms");
+        Console.WriteLine($"window frame / plain replay: {Median(ratios):F2} (pairwise median; target at most 1.10)");
+        replay.Dispose();
+        host.Dispose();
+        return 0;
+    }
+
+    public static int ChildRss(string[] args)
+    {
+        int seconds = int.Parse(args[1], CultureInfo.InvariantCulture);
+        var (host, frame) = OpenGame(args[0], 0, fps: 60);
+        RawReplay.Save(frame, args[2]);
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds) { host.RunFrame(); Thread.Sleep(10); }
+        Print(Rss() / 1048576.0);
+        host.Dispose();
+        return 0;
+    }
+
+    public static int ChildRssRaw(string[] args)
+    {
+        int seconds = int.Parse(args[1], CultureInfo.InvariantCulture);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(720, 1280, "Quorvane");
+        Raylib.SetTargetFPS(60);
+        using var replay = RawReplay.Load(args[0]);
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds) replay.Frame();
+        Print(Rss() / 1048576.0);
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    internal static long Rss()
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("VmRSS:")) return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
+        return 0;
+    }
+}
+
+/// <summary>A recorded frame drawn again with plain Raylib-cs calls and textures of its own.</summary>
+internal sealed class RawReplay : IDisposable
+{
+    private readonly record struct Cmd(DrawKind Kind, int Texture, RectF Source, Vector2 BL, Vector2 BR, Vector2 TR, Vector2 TL, Quorvane.Engine.Rendering.Color Color, RectF Clip);
+
+    private readonly List<Cmd> cmds = new();
+    private readonly List<Texture2D> textures = new();
+    private readonly List<(int w, int h)> sizes = new();
+    private readonly (int x, int y, int w, int h) view;
+
+    public int Quads { get; private set; }
+    public int GlyphQuads { get; private set; }
+    public int Textures => textures.Count;
+    public int Switches { get; private set; }
+
+    public RawReplay(RecordingGraphics frame, (int, int, int, int) viewport)
+    {
+        view = viewport;
+        var index = new Dictionary<Texture, int>();
+        int lastTexture = -2;
+        foreach (var c in frame.Commands)
+        {
+            int t = -1;
+            if (c.Kind == DrawKind.Quad)
+            {
+                var tex = c.Texture ?? Texture.White;
+                if (!index.TryGetValue(tex, out t))
+                {
+                    index[tex] = t = textures.Count;
+                    textures.Add(Upload(tex.Width, tex.Height, tex.Rgba, tex.PointFilter));
+                    sizes.Add((tex.Width, tex.Height));
+                }
+                Quads++;
+                if (tex.Name?.StartsWith("glyphs-") == true) GlyphQuads++;
+                if (t != lastTexture) { Switches++; lastTexture = t; }
+            }
+            cmds.Add(new Cmd(c.Kind, t, c.Source, c.BL, c.BR, c.TR, c.TL, c.Color, c.Clip));
+        }
+    }
+
+    private RawReplay((int, int, int, int) viewport) => view = viewport;
+
+    private static unsafe Texture2D Upload(int w, int h, byte[] rgba, bool point)
+    {
+        fixed (byte* p = rgba)
+        {
+            var image = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var t = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(t, point ? TextureFilter.Point : TextureFilter.Bilinear);
+            return t;
+        }
+    }
+
+    /// <summary>One frame: clear, every quad and clip in order, swap.</summary>
+    public void Frame()
+    {
+        var (vx, vy, vw, vh) = view;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RlColor.Black);
+        Raylib.BeginScissorMode(vx, vy, vw, vh);
+        foreach (var c in cmds)
+        {
+            switch (c.Kind)
+            {
+                case DrawKind.Clear:
+                    Raylib.DrawRectangle(vx, vy, vw, vh, new RlColor(c.Color.R8, c.Color.G8, c.Color.B8, c.Color.A8));
+                    break;
+                case DrawKind.Quad:
+                {
+                    var tex = textures[c.Texture];
+                    var (tw, th) = sizes[c.Texture];
+                    float u0 = c.Source.X / tw, u1 = c.Source.XMax / tw, v0 = c.Source.Y / th, v1 = c.Source.YMax / th;
+                    if (c.Source.Width <= 0) { u0 = 0; u1 = 1; v0 = 0; v1 = 1; }
+                    Rlgl.SetTexture(tex.Id);
+                    Rlgl.Begin(DrawMode.Quads);
+                    Rlgl.Color4ub(c.Color.R8, c.Color.G8, c.Color.B8, c.Color.A8);
+                    Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(vx + c.TL.X, vy + vh - c.TL.Y);
+                    Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(vx + c.BL.X, vy + vh - c.BL.Y);
+                    Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(vx + c.BR.X, vy + vh - c.BR.Y);
+                    Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(vx + c.TR.X, vy + vh - c.TR.Y);
+                    Rlgl.End();
+                    break;
+                }
+                case DrawKind.PushClip:
+                    Rlgl.DrawRenderBatchActive();
+                    Raylib.BeginScissorMode(vx + (int)c.Clip.X, vy + (int)(vh - c.Clip.YMax), (int)c.Clip.Width, (int)c.Clip.Height);
+                    break;
+                case DrawKind.PopClip:
+                    Rlgl.DrawRenderBatchActive();
+                    Raylib.BeginScissorMode(vx, vy, vw, vh);
+                    break;
+            }
+        }
+        Raylib.EndScissorMode();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Writes the frame's textures and commands for a plain program in another process.</summary>
+    public static void Save(RecordingGraphics frame, string file)
+    {
+        var index = new Dictionary<Texture, int>();
+        var list = new List<Texture>();
+        foreach (var c in frame.Commands)
+            if (c.Kind == DrawKind.Quad && !index.ContainsKey(c.Texture ?? Texture.White)) { index[c.Texture ?? Texture.White] = list.Count; list.Add(c.Texture ?? Texture.White); }
+        using var w = new BinaryWriter(File.Create(file));
+        w.Write(list.Count);
+        foreach (var t in list) { w.Write(t.Width); w.Write(t.Height); w.Write(t.PointFilter); w.Write(t.Rgba); }
+        w.Write(frame.Commands.Count);
+        foreach (var c in frame.Commands)
+        {
+            w.Write((int)c.Kind); w.Write(c.Kind == DrawKind.Quad ? index[c.Texture ?? Texture.White] : -1);
+            foreach (var f in new[] { c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height, c.BL.X, c.BL.Y, c.BR.X, c.BR.Y, c.TR.X, c.TR.Y, c.TL.X, c.TL.Y, c.Clip.X, c.Clip.Y, c.Clip.Width, c.Clip.Height })
+                w.Write(f);
+            w.Write(c.Color.R8); w.Write(c.Color.G8); w.Write(c.Color.B8); w.Write(c.Color.A8);
+        }
+    }
+
+    public static RawReplay Load(string file)
+    {
+        var r = new RawReplay((0, 0, 720, 1280));
+        using var rd = new BinaryReader(File.OpenRead(file));
+        int n = rd.ReadInt32();
+        for (int i = 0; i < n; i++)
+        {
+            int w = rd.ReadInt32(), h = rd.ReadInt32();
+            bool point = rd.ReadBoolean();
+            var data = rd.ReadBytes(w * h * 4);
+            r.textures.Add(Upload(w, h, data, point));
+            r.sizes.Add((w, h));
+        }
+        int m = rd.ReadInt32();
+        for (int i = 0; i < m; i++)
+        {
+            var kind = (DrawKind)rd.ReadInt32();
+            int t = rd.ReadInt32();
+            var f = new float[16];
+            for (int k = 0; k < 16; k++) f[k] = rd.ReadSingle();
+            var color = Quorvane.Engine.Rendering.Color.FromBytes(rd.ReadByte(), rd.ReadByte(), rd.ReadByte(), rd.ReadByte());
+            r.cmds.Add(new Cmd(kind, t, new RectF(f[0], f[1], f[2], f[3]), new(f[4], f[5]), new(f[6], f[7]), new(f[8], f[9]), new(f[10], f[11]), color, new RectF(f[12], f[13], f[14], f[15])));
+        }
+        return r;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in textures) Raylib.UnloadTexture(t);
+        textures.Clear();
+    }
+}
