@@ -44,6 +44,7 @@ public static class FrameScheduler
     {
         Merge();
         BeforeUpdate?.Invoke();
+        Media.Physics.Triggers2D.Step(Time.DeltaTime);
         int n = behaviours.Count;
         // Cheap flags first: most interface behaviours have no per-frame callback once started.
         for (int i = 0; i < n; i++)

@@ -26,6 +26,7 @@ public static class MediaRuntime
         Audio.AudioClip.Register();
         Audio.AudioSystem.Reset();
         Physics.BoxCollider2D.Reset();
+        Physics.Triggers2D.Reset();
         TweenRunner.Reset();
         Feedback.Haptics.Reset();
         FrameScheduler.BeforeUpdate += TweenRunner.Step;

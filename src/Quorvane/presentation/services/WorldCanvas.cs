@@ -202,7 +202,7 @@ namespace Quorvane
     /// A 2D conveyor: the push it gives a body staying in its trigger. The engine has no 2D rigid
     /// bodies yet, so whoever moves bodies asks <see cref="Force"/>.
     /// </summary>
-    public class Conveyor2D : Behaviour
+    public class Conveyor2D : Behaviour, ITriggerHandler2D
     {
         public object _rigidbody2D;
         public float speed = 2;
@@ -216,10 +216,13 @@ namespace Quorvane
                 return len > 0.00001f ? direction / len * speed : Vector2.Zero;
             }
         }
+
+        /// <summary>Each frame a collider stays on the belt, its body is pushed along it; a collider without a body is left alone.</summary>
+        public void OnTriggerStay2D(BoxCollider2D other) => other.SceneObject.GetComponent<Rigidbody2D>()?.AddForce(Force);
     }
 
     /// <summary>Raises <see cref="TriggerEnterAction"/> for colliders of the target layer entering the trigger.</summary>
-    public class TriggerEnter2DRelay : Behaviour
+    public class TriggerEnter2DRelay : Behaviour, ITriggerHandler2D
     {
         public string TargetLayerName { get; set; }
         public event Action<BoxCollider2D> TriggerEnterAction;

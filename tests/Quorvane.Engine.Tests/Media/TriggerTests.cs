@@ -1,0 +1,53 @@
+using System.Numerics;
+using Quorvane.Engine.Core;
+using Quorvane.Engine.Media.Physics;
+
+namespace Quorvane.Engine.Tests.Media;
+
+public sealed class TriggerTests : IDisposable
+{
+    private readonly MediaHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    private sealed class Recorder : Behaviour, ITriggerHandler2D
+    {
+        public readonly List<string> Seen = new();
+        public void OnTriggerEnter2D(BoxCollider2D other) => Seen.Add("enter " + other.SceneObject.Name);
+        public void OnTriggerStay2D(BoxCollider2D other) => Seen.Add("stay " + other.SceneObject.Name);
+        public void OnTriggerExit2D(BoxCollider2D other) => Seen.Add("exit " + other.SceneObject.Name);
+    }
+
+    private static BoxCollider2D Box(string name, float x, bool trigger)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = new Vector3(x, 0, 0);
+        var b = o.AddComponent<BoxCollider2D>();
+        b.IsTrigger = trigger;
+        return b;
+    }
+
+    [Fact]
+    public void A_box_moving_through_a_trigger_enters_stays_and_leaves_and_two_solid_boxes_report_nothing()
+    {
+        var zone = Box("zone", 0, true);
+        var seen = zone.SceneObject.AddComponent<Recorder>();
+        var mover = Box("mover", -3, false);
+        var body = mover.SceneObject.AddComponent<Rigidbody2D>();
+        var wall = Box("wall", 0, false);
+        var wallSeen = wall.SceneObject.AddComponent<Recorder>();
+        host.Step();
+        Assert.Equal(new[] { "enter wall" }, seen.Seen);
+        seen.Seen.Clear();
+
+        body.Velocity = new Vector2(60, 0); // one unit a frame
+        host.Step(6);
+        var moverSeen = seen.Seen.Where(s => s.EndsWith("mover")).ToList();
+        Assert.Equal("enter mover", moverSeen[0]);
+        Assert.Equal("exit mover", moverSeen[^1]);
+        Assert.All(moverSeen.Skip(1).SkipLast(1), s => Assert.Equal("stay mover", s));
+        Assert.InRange(moverSeen.Count, 3, 5);
+        Assert.DoesNotContain(seen.Seen, s => s == "exit wall"); // the wall never moved
+        Assert.DoesNotContain(wallSeen.Seen, s => s.EndsWith("mover")); // two solid boxes are no trigger pair
+    }
+}
