@@ -4,7 +4,7 @@ using Quorvane.Tests.Config;
 namespace Quorvane.Tests.model;
 
 /// <summary>
-/// A headless game for model tests: the shipped configuration tables, the time-scale
+/// A headless game for model tests: the fixed rule tables (<see cref="RuleTables"/>), the time-scale
 /// component with its pausable clocks, and the wallet with its statistics on the root scene.
 /// </summary>
 public sealed class ModelGame : IDisposable
@@ -16,8 +16,16 @@ public sealed class ModelGame : IDisposable
     public ModelGame(long startMs, TimeZoneInfo zone, params Type[] testClasses)
     {
         Game = TestGame.Start(startMs, zone, true, testClasses);
-        LoadShippedTables(Scene);
+        LoadRuleTables(Scene);
         Scene.AddComponent<TimeScaleComponent>();
+    }
+
+    /// <summary>Adds the configuration component with the fixed rule tables to a scene.</summary>
+    public static ConfigTablesComponent LoadRuleTables(EntityScene scene)
+    {
+        var config = scene.AddComponent<ConfigTablesComponent>();
+        config.LoadText(RuleTables.Files().Select(kv => new TextAsset(kv.Key, kv.Value)).ToList());
+        return config;
     }
 
     /// <summary>Adds the configuration component with the shipped tables to a scene.</summary>

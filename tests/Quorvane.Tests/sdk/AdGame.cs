@@ -147,7 +147,7 @@ namespace Quorvane.Tests
             Global.Instance.gameShortenedName = shortName;
 
             EntityScene scene = Game.Scene;
-            ModelGame.LoadShippedTables(scene);
+            ModelGame.LoadRuleTables(scene);
             TimeScale = scene.AddComponent<TimeScaleComponent>();
             UI = scene.AddComponent<UIComponent>();
             AdTestWindows.Record(UI);

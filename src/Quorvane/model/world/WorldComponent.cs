@@ -2,7 +2,11 @@ using Quorvane.WorldConfig;
 
 namespace Quorvane
 {
-    /// <summary>Every world of the tables, the bought ones, and the current world the player sees.</summary>
+    /// <summary>
+    /// Every world of the tables, the bought ones, and the current world the player sees. The
+    /// two switches that offer the second and the third world for sale are children of the
+    /// world registry; a new game creates them, and so does loading a save that lacks them.
+    /// </summary>
     [SaveType(6001, "componentsDB", "childrenDB", "Id")]
     public class WorldComponent : Entity, IAwake, IDeserialize, ISerializeToEntity
     {
@@ -36,6 +40,7 @@ namespace Quorvane
             foreach (DocWorld row in T.TbWorld.DataList) dict.AddToDict<World>(self, row.Id);
             self.GetFirstChild()?.Unlock(self);
             self.SetFirstAsCurrent();
+            self.AddWorldUnlockFeatures();
         }
 
         public static void OnDeserialize(this WorldComponent self)
@@ -43,11 +48,30 @@ namespace Quorvane
             ConfigIdChildDictComponent dict = self.GetChildDict();
             foreach (WrapFeatureComponent f in dict.Children.Values.OfType<WrapFeatureComponent>())
             {
-                if (f.configId == T.TbWorldConfig.SecondWorldUnlockFeatureId) self.secondWorldUnlockFeatureComponent = f;
-                if (f.configId == T.TbWorldConfig.ThirdWorldUnlockFeatureId) self.thirdWorldUnlockFeatureComponent = f;
+                if (f.configId == T.TbWorldConfig.SecondWorldUnlockFeatureId && self.secondWorldUnlockFeatureComponent == null)
+                    self.secondWorldUnlockFeatureComponent = f;
+                else if (f.configId == T.TbWorldConfig.ThirdWorldUnlockFeatureId && self.thirdWorldUnlockFeatureComponent == null)
+                    self.thirdWorldUnlockFeatureComponent = f;
             }
             dict.RemoveComponent<ConfigIdUnlockChildDictComponent>();
             dict.AddComponent<ConfigIdUnlockChildDictComponent>();
+            self.AddWorldUnlockFeatures();
+        }
+
+        /// <summary>
+        /// Creates the world-unlock switches that are configured but missing (a new game, or a save
+        /// written before they existed). A new switch checks itself at once, so an older save whose
+        /// player is already past the switch's producer level finds it on. A feature id without a
+        /// row in the feature table gets no switch.
+        /// </summary>
+        public static void AddWorldUnlockFeatures(this WorldComponent self)
+        {
+            ConfigIdChildDictComponent dict = self.GetChildDict();
+            int second = T.TbWorldConfig.SecondWorldUnlockFeatureId, third = T.TbWorldConfig.ThirdWorldUnlockFeatureId;
+            if (self.secondWorldUnlockFeatureComponent == null && T.TbFeature.GetOrDefault(second) != null)
+                self.secondWorldUnlockFeatureComponent = WrapFeatureComponentFactory.NewChild(dict, second);
+            if (self.thirdWorldUnlockFeatureComponent == null && T.TbFeature.GetOrDefault(third) != null)
+                self.thirdWorldUnlockFeatureComponent = WrapFeatureComponentFactory.NewChild(dict, third);
         }
 
         public static ConfigIdChildDictComponent GetChildDict(this WorldComponent self) => self.GetComponent<ConfigIdChildDictComponent>();
@@ -90,8 +114,30 @@ namespace Quorvane
 
         public static bool UnlockFirstChild(this WorldComponent self) => self.GetFirstChild()?.Unlock(self) ?? false;
 
-        public static bool WorldUnlockFeatureActivate(this WorldComponent self, int id, int value) => false;
+        /// <summary>
+        /// Offers a producer's id and level to the two world-unlock switches; each one that turns on
+        /// now announces its world (2 or 3) so that the main screen can offer it. True when one did.
+        /// </summary>
+        public static bool WorldUnlockFeatureActivate(this WorldComponent self, int id, int value)
+        {
+            bool on = false;
+            if (self.secondWorldUnlockFeatureComponent?.Activate(id, value) == true)
+            {
+                on = true;
+                EntityEventSystem.Instance.Publish(self.DomainScene(), new WorldUnlockFeatureEvent { data = self.GetChild(2) });
+            }
+            if (self.thirdWorldUnlockFeatureComponent?.Activate(id, value) == true)
+            {
+                on = true;
+                EntityEventSystem.Instance.Publish(self.DomainScene(), new WorldUnlockFeatureEvent { data = self.GetChild(3) });
+            }
+            return on;
+        }
 
+        /// <summary>
+        /// Whether world 2 or 3 may be offered for sale: its switch is on. A switch that does not
+        /// exist (no feature configured for it) counts as off; other ids are never offered.
+        /// </summary>
         public static bool IsWorldUnlockFeatureActivate(this WorldComponent self, int id) => id switch
         {
             3 => self.thirdWorldUnlockFeatureComponent?.active ?? false,

@@ -39,6 +39,29 @@ public static class ShippedTables
     }
 }
 
+/// <summary>
+/// The fixed tables of the model's rule tests (tests/Quorvane.Tests/fixtures/tables): a copy of
+/// the design data the rules were written against, kept apart from the shipped, tuned data.
+/// </summary>
+public static class RuleTables
+{
+    public static string Folder
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            {
+                string f = Path.Combine(dir.FullName, "tests", "Quorvane.Tests", "fixtures", "tables");
+                if (Directory.Exists(f)) return f;
+            }
+            throw new DirectoryNotFoundException("tests/Quorvane.Tests/fixtures/tables not found above the test folder");
+        }
+    }
+
+    public static Dictionary<string, byte[]> Files() =>
+        Directory.GetFiles(Folder, "*.bytes").ToDictionary(f => Path.GetFileNameWithoutExtension(f), File.ReadAllBytes);
+}
+
 public class TablesTests
 {
     [Fact]

@@ -40,7 +40,7 @@ public sealed class SaveGame : IDisposable
         Game = TestGame.Start();
         Store = new TestStore(Folder);
         var scene = Game.Scene;
-        Quorvane.Tests.model.ModelGame.LoadShippedTables(scene);
+        Quorvane.Tests.model.ModelGame.LoadRuleTables(scene);
         scene.AddComponent<TimeScaleComponent>();
         IO = scene.AddComponent<SaveIOComponent>();
         IO.store = Store;

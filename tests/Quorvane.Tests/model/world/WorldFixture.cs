@@ -57,6 +57,7 @@ public sealed class WorldFixture : IDisposable
     [Event] public class B5 : AEvent<WorldSaleMoneyRefreshEvent> { protected override GameTask Run(EntityScene s, WorldSaleMoneyRefreshEvent a) => Note("Sale", a.data); }
     [Event] public class B6 : AEvent<ShowWorldEvent> { protected override GameTask Run(EntityScene s, ShowWorldEvent a) => Note("Show", a.data); }
     [Event] public class B7 : AEvent<HideWorldEvent> { protected override GameTask Run(EntityScene s, HideWorldEvent a) => Note("Hide", a.data); }
+    [Event] public class B8 : AEvent<WorldUnlockFeatureEvent> { protected override GameTask Run(EntityScene s, WorldUnlockFeatureEvent a) => Note("WorldUnlockFeature", a.data); }
 
     public void Dispose() => G.Dispose();
 }

@@ -25,8 +25,82 @@ public class WorldTests : IDisposable
         Assert.Null(f.Worlds.GetNextUnlockChild());
         Assert.False(f.Worlds.IsWorldUnlockFeatureActivate(1));
         Assert.False(f.Worlds.IsWorldUnlockFeatureActivate(2));
-        Assert.False(f.Worlds.WorldUnlockFeatureActivate(1006, 50));
         Assert.False(f.Worlds.UnlockChild(1)); // bought already
+    }
+
+    // The rule tables: the second world's switch is feature 10 (producer 1006, level 10), the
+    // third world's feature 11 (producer 1006, level 50).
+    [Fact]
+    public void A_new_save_has_both_world_unlock_switches_off_and_producer_progress_turns_them_on_once()
+    {
+        WrapFeatureComponent second = f.Worlds.secondWorldUnlockFeatureComponent, third = f.Worlds.thirdWorldUnlockFeatureComponent;
+        Assert.Equal((10, 11), (second.configId, third.configId));
+        Assert.Same(f.Worlds.GetChildDict(), second.Parent);
+        Assert.Same(f.Worlds.GetChildDict(), third.Parent);
+        Assert.False(second.active || third.active);
+
+        Assert.False(f.Worlds.WorldUnlockFeatureActivate(1006, 9));
+        Assert.False(f.Worlds.WorldUnlockFeatureActivate(1005, 10));
+        Assert.False(f.Worlds.IsWorldUnlockFeatureActivate(2));
+        Assert.True(f.Worlds.WorldUnlockFeatureActivate(1006, 10));
+        Assert.True(f.Worlds.IsWorldUnlockFeatureActivate(2));
+        Assert.False(f.Worlds.IsWorldUnlockFeatureActivate(3));
+        Assert.Equal(new[] { "WorldUnlockFeature -" }, Events.Where(e => e.StartsWith("WorldUnlockFeature"))); // this table set has no world 2
+        Assert.False(f.Worlds.WorldUnlockFeatureActivate(1006, 10)); // on already: no second announcement
+        Assert.True(f.Worlds.WorldUnlockFeatureActivate(1006, 50));
+        Assert.True(f.Worlds.IsWorldUnlockFeatureActivate(3));
+        Assert.False(f.Worlds.IsWorldUnlockFeatureActivate(4));
+    }
+
+    [Fact]
+    public void Level_ups_reach_the_world_unlock_switches_through_feature_activation()
+    {
+        f.First.UnlockFirstChild();
+        f.Give(1e12);
+        foreach (int id in new[] { 1002, 1003 }) f.Producers(101).UnlockChild(id);
+        f.Lines.UnlockChild(102);
+        f.Line(102).OnAdAvailable();
+        f.Line(102).ManualAvailable();
+        foreach (int id in new[] { 1004, 1005, 1006 }) f.Producers(102).UnlockChild(id);
+        Producer last = f.Producer(102, 1006);
+        for (int level = 2; level < 10; level++) last.LevelUp();
+        Assert.False(f.Worlds.IsWorldUnlockFeatureActivate(2));
+        last.LevelUp();
+        Assert.True(f.Worlds.IsWorldUnlockFeatureActivate(2));
+    }
+
+    [Fact]
+    public void A_loaded_save_keeps_the_switches_and_one_without_them_gets_them_checked_against_its_producers()
+    {
+        f.Worlds.WorldUnlockFeatureActivate(1006, 10);
+        WorldComponent loaded = ModelGame.RoundTrip(f.Worlds);
+        f.G.Scene.RemoveComponent<WorldComponent>();
+        f.G.Scene.AddComponent(loaded);
+        Assert.True(loaded.IsWorldUnlockFeatureActivate(2));
+        Assert.False(loaded.IsWorldUnlockFeatureActivate(3));
+        Assert.Equal(2, loaded.GetChildDict().Children.Values.OfType<WrapFeatureComponent>().Count());
+
+        // a save written before the switches existed: its player already has producer 1006 at level 10
+        f.G.Scene.RemoveComponent<WorldComponent>();
+        WorldComponent fresh = f.G.Scene.AddComponent<WorldComponent>();
+        fresh.GetFirstChild().UnlockFirstChild();
+        f.Give(1e12);
+        ProducerComponent line1 = fresh.GetFirstChild().GetComponent<ProductionLineComponent>().GetChild(101).GetComponent<ProducerComponent>();
+        foreach (int id in new[] { 1002, 1003 }) line1.UnlockChild(id);
+        ProductionLineComponent lines = fresh.GetFirstChild().GetComponent<ProductionLineComponent>();
+        lines.UnlockChild(102);
+        ProducerComponent line2 = lines.GetChild(102).GetComponent<ProducerComponent>();
+        foreach (int id in new[] { 1004, 1005, 1006 }) line2.UnlockChild(id);
+        line2.GetChild(1006).GetComponent<WrapLevelComponent>().level = 12;
+        foreach (var sw in fresh.GetChildDict().Children.Values.OfType<WrapFeatureComponent>().ToList()) sw.Dispose();
+        fresh.secondWorldUnlockFeatureComponent = fresh.thirdWorldUnlockFeatureComponent = null;
+
+        WorldComponent old = ModelGame.RoundTrip(fresh);
+        f.G.Scene.RemoveComponent<WorldComponent>();
+        f.G.Scene.AddComponent(old);
+        Assert.Equal(new[] { 10, 11 }, old.GetChildDict().Children.Values.OfType<WrapFeatureComponent>().Select(s => s.configId).Order());
+        Assert.True(old.IsWorldUnlockFeatureActivate(2)); // the new switch checked producer 1006 at level 12
+        Assert.False(old.IsWorldUnlockFeatureActivate(3));
     }
 
     [Fact]

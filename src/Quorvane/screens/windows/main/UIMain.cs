@@ -147,6 +147,9 @@ namespace Quorvane
             v.ESSlewingBtn.RegisterUIEvent();
             v.ESPiggyBankBtn.RegisterUIEvent();
             self.RegisterHostedButtons();
+            // the two world buttons lead to the next world: its purchase window, and the switch to it
+            v.ESNextNewWorldBtn?.RegisterUIEvent();
+            v.ESNextWorldBtn?.RegisterUIEvent();
         }
 
         /// <summary>On every show: binds the widgets to their models, requests the currency bar and refreshes.</summary>
@@ -155,8 +158,7 @@ namespace Quorvane
             EntityScene scene = self.DomainScene();
             UIMainViewComponent v = self.View;
 
-            // 1.-4. the next-line hint, the research button and the two world buttons. Their taps
-            //       are not hooked: nothing on this screen opens the world purchase yet.
+            // 1.-4. the next-line hint, the research button and the two world buttons
             v.ESNewProductionLineUnlockInfo?.ShowWindow();
             v.ESResearchBtn?.ShowWindow();
             v.ESNextWorldBtn?.ShowWindow();
