@@ -64,17 +64,32 @@ public sealed class DesignSet
 
     private DesignSet(Schema schema) { Schema = schema; }
 
+    /// <summary>
+    /// Reads the design folder. When it sits in a content folder (content/design beside
+    /// content/content.yaml), the data is also checked against the templates it names.
+    /// </summary>
     public static DesignSet Load(string folder, Schema schema = null)
     {
         schema ??= Schema.Load();
         var files = Directory.Exists(folder)
             ? Directory.GetFiles(folder).ToDictionary(f => Path.GetFileName(f), File.ReadAllText)
             : new Dictionary<string, string>();
-        return FromFiles(files, schema);
+        string content = Path.GetDirectoryName(Path.GetFullPath(folder));
+        return FromFiles(files, schema, File.Exists(Path.Combine(content, "content.yaml")) ? ContentReader(content) : null);
     }
 
-    /// <summary>Reads design sources given as (file name, text); the tests edit sources this way.</summary>
-    public static DesignSet FromFiles(IReadOnlyDictionary<string, string> files, Schema schema = null)
+    /// <summary>Reads content files below a content folder: a relative path gives the text, or null when missing.</summary>
+    public static Func<string, string> ContentReader(string contentFolder) => path =>
+    {
+        string full = Path.Combine(contentFolder, path);
+        return File.Exists(full) ? File.ReadAllText(full) : null;
+    };
+
+    /// <summary>
+    /// Reads design sources given as (file name, text); the tests edit sources this way. With a
+    /// content reader the data is checked against the world templates too.
+    /// </summary>
+    public static DesignSet FromFiles(IReadOnlyDictionary<string, string> files, Schema schema = null, Func<string, string> content = null)
     {
         var set = new DesignSet(schema ?? Schema.Load());
         var known = new HashSet<string>();
@@ -102,6 +117,7 @@ public sealed class DesignSet
             if (!known.Contains(name) && !name.StartsWith('.') && !name.EndsWith(".md", StringComparison.OrdinalIgnoreCase))
                 set.Errors.Add(new BuildError(name, 0, 0, null, "no table of this name (a typo in the file name?)"));
         Validator.Check(set);
+        if (content != null) Content.Check(set, content);
         return set;
     }
 

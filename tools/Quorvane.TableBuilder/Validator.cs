@@ -1,6 +1,9 @@
 namespace Quorvane.TableBuilder;
 
-/// <summary>Checks what the types alone cannot: row counts, unique keys and references between tables.</summary>
+/// <summary>
+/// Checks what the types alone cannot: row counts, unique keys and references between tables,
+/// then the game's rules over the data (<see cref="Rules"/>).
+/// </summary>
 public static class Validator
 {
     public static void Check(DesignSet set)
@@ -41,6 +44,7 @@ public static class Validator
         foreach (var row in data.Rows)
             CheckRefs(set, keys, data, row, row.Value, "");
         CheckPrices(set);
+        Rules.Check(set);
     }
 
     /// <summary>Price fields the game charges: the table's registry key and the currency field.</summary>

@@ -131,13 +131,15 @@ def cashier():
 def pond():
     return {
         "name": "手动钓鱼",
-        "components": [{"type": "BoxCollider2D", "Size": [1.9, 12.4], "IsTrigger": True}],
+        # the water strip runs the shop's height (-6.4 to 11.6); the pond node sits at its y = 0
+        "components": [{"type": "BoxCollider2D", "Size": [1.9, 17.8], "Offset": [0, 2.6], "IsTrigger": True}],
         "children": [
             obj("鱼群", components=[sprite("fish_school", 2, "Background")]),
+            # swim points beside each line of every world (the pond is one template for all)
             obj("游动点", children=[
-                obj(str(lid), children=[obj(str(i + 1), (0.45 * (i - 1), mw.spot_y(y, i) + 0.3 * (i - 1)))
-                                        for i in range(3)])
-                for lid, (y, _) in mw.LINES.items()]),
+                obj(str(lid), children=[obj(str(i + 1), (0.45 * ((i % 3) - 1), mw.spot_y(y, i)))
+                                        for i in range(4)])
+                for cfg in mw.WORLDS.values() for lid, (y, _) in mw.lines_of(cfg).items()]),
             obj("飞鱼点", (1.5, 4.5)),
             obj("新手引导", (0, -1), children=[
                 {"template": "ui/guide/GuideUIThreeD", "name": "Finger", "scale": [0.01, 0.01, 0.01]},

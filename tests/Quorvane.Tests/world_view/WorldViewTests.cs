@@ -52,7 +52,7 @@ namespace Quorvane.Tests.world_view
                 Assert.Equal(new[] { "Show" }, Events);
 
                 // start 0 holds one end per seat (end 0 empty); a seat's start holds the walk out under 11
-                Assert.Equal(12, view.routeDic.Count);
+                Assert.Equal(13, view.routeDic.Count);
                 Assert.Empty(view.routeDic[0][0]);
                 Assert.Equal(3, view.routeDic[0][1].Count);
                 Assert.Equal(3, view.routeDic[1][11].Count);
@@ -80,7 +80,7 @@ namespace Quorvane.Tests.world_view
                 // the pan range now follows the first line's camera row
                 view.RefreshCameraMoveRange();
                 CameraMove move = game.Scene.GetComponent<CameraViewComponent>().mainCameraRootCameraMove;
-                DocCamera row = ConfigTablesComponent.Instance.tables.TbCamera.Get(101);
+                DocCamera row = ConfigTablesComponent.Instance.tables.TbCamera.Get(line.DocData.Id);
                 Assert.Equal(row.XMaxValue, move.InstanceData.offsetMaxRange.X);
                 Assert.Equal(row.YMaxValue, move.InstanceData.offsetMaxRange.Y);
             }
@@ -107,10 +107,10 @@ namespace Quorvane.Tests.world_view
                 view.Load().GetAwaiter().GetResult();
                 Assert.Equal(routes, view.routeDic.Count);
 
-                // a locked world (made by hand here: the shipped tables have one world)
-                World locked = worlds.GetFirstChild();
-                locked.GetComponent<WrapUnlockComponent>().isUnlock = false;
-                WorldView fresh = new Func<WorldView>(() => { locked.RemoveComponent<WorldView>(); return locked.AddComponent<WorldView>(); })();
+                // a locked world: the second one of a new game
+                World locked = worlds.GetChild(2);
+                Assert.False(locked.IsUnlock());
+                WorldView fresh = locked.GetComponent<WorldView>();
                 Events.Clear();
                 fresh.Show().GetAwaiter().GetResult();
                 Assert.False(fresh.isLoad);

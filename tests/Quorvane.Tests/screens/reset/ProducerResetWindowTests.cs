@@ -8,9 +8,9 @@ public class ProducerResetWindowTests : IDisposable
 {
     public void Dispose() => TimeHelper.Clock = null;
 
-    private static Producer FirstProducer(EntityScene scene) =>
+    private static ProducerComponent FirstLine(EntityScene scene) =>
         scene.GetComponent<WorldComponent>().GetCurrent().GetComponent<ProductionLineComponent>().GetFirstChild()
-            .GetComponent<ProducerComponent>().GetFirstChild();
+            .GetComponent<ProducerComponent>();
 
     private static void ToMaxLevel(Producer p)
     {
@@ -25,10 +25,22 @@ public class ProducerResetWindowTests : IDisposable
         using var game = HeadlessGame.StartGame();
         EntityScene scene = game.Scene;
         UIComponent ui = scene.GetComponent<UIComponent>();
-        Producer producer = FirstProducer(scene);
+        // the free first reset belongs to producer 1; the paid road is shown on producer 2
+        Producer first = FirstLine(scene).GetFirstChild();
+        Assert.Equal(1, first.DocData.Id);
+        ToMaxLevel(first);
+        ui.ShowWindow(typeof(UIProducerReset), first).Coroutine();
+        KitWidgetTests.Run(game, 0.1);
+        var fv = ui.GetWindow<UIProducerReset>().View;
+        Assert.True(fv.ESGetBtn.View.E_GetButtonButton.SceneObject.ActiveSelf);
+        Assert.False(fv.ESAdBtn.View.E_AdButtonButton.SceneObject.ActiveSelf);
+        Assert.False(fv.ESGemBtn.View.E_GemButtonButton.SceneObject.ActiveSelf);
+        Assert.Equal(0, first.GetResetCost().value);
+        ui.GetWindow<UIProducerReset>().OnClose();
+
+        Producer producer = FirstLine(scene).GetChild(2);
         WrapResetComponent reset = producer.GetComponent<WrapResetComponent>();
         ToMaxLevel(producer);
-        Assert.NotEqual(1, producer.DocData.Id); // the free first reset belongs to id 1, which the data does not ship
 
         // opened from the producer's in-world upgrade panel
         ESProducerUpgradeInfo panel = scene.GetComponent<WorldComponent>().GetComponent<WorldComponentView>()

@@ -20,8 +20,9 @@ public class ManualFishingTests : IDisposable
     private Producer ProducerAt(int id, int level)
     {
         First.UnlockFirstChild();
-        Producer p = First.GetComponent<ProductionLineComponent>().GetFirstChild().GetComponent<ProducerComponent>()
-            .GetChildDict().dict.Values.OfType<Producer>().First(x => x.GetComponent<ConfigIdComponent>().configId == id);
+        Producer p = First.GetComponent<ProductionLineComponent>().GetChildDict().dict.Values.OfType<ProductionLine>()
+            .SelectMany(l => l.GetComponent<ProducerComponent>().GetChildDict().dict.Values.OfType<Producer>())
+            .First(x => x.GetComponent<ConfigIdComponent>().configId == id);
         p.GetComponent<WrapLevelComponent>().level = level;
         return p;
     }
@@ -48,8 +49,8 @@ public class ManualFishingTests : IDisposable
         TbFish t = ConfigTablesComponent.Instance.tables.TbFish;
         Assert.False(MaunlFishingSystem.TryUnlock(g.Scene, ProducerAt(t.UnlockId, t.UnlockLevel - 1)));
         Assert.False(Pond.isUnlock);
-        // opening the first line brought its swim points to the pond
-        Assert.Equal(3, View.swimmingPoints.Count);
+        // opening the first line brought its swim points to the pond, one beside each spot
+        Assert.Equal(4, View.swimmingPoints.Count);
 
         EntityEventSystem.Instance.Publish(g.Scene, new ProducerLevelUpEvent { data = ProducerAt(t.UnlockId, t.UnlockLevel) });
         Assert.True(Pond.isUnlock);
@@ -106,7 +107,7 @@ public class ManualFishingTests : IDisposable
     [Fact]
     public void Producer_unlocks_add_their_fish_ids_in_order()
     {
-        Producer p = ProducerAt(1001, 1);
+        Producer p = ProducerAt(1, 1);
         EntityEventSystem.Instance.Publish(g.Scene, new ProducerUnlockEvent { data = p });
         Assert.Equal(p.DocData.ItemIdList, Pond.fishId.TakeLast(p.DocData.ItemIdList.Count));
     }

@@ -91,8 +91,8 @@ namespace Quorvane.Tests.world_view.line
                 }
                 // the build-finished handler shows the get button and gives line 2 its finger
                 Assert.True(build.View.ESGetBtn.View.E_GetButtonButton.SceneObject.ActiveSelf);
-                // the finger belongs to the line with config id 2; the shipped lines are 101 and 102
-                Assert.Null(build.beginnerGuideFingerView);
+                // the finger belongs to the line with config id 2, the first world's second line
+                Assert.NotNull(build.beginnerGuideFingerView);
 
                 GameTask get = build.OnGet();
                 Assert.False(second.IsManualAvailable());

@@ -40,8 +40,8 @@ namespace Quorvane.Tests.world_view.upgrade
                 PanelGame.SetMoney(game, 1e30);
                 panel.Refresh();
                 Assert.True(panel.View.ESMoneyBtn.View.E_MoneyButtonButton.SceneObject.ActiveSelf);
-                // the first-upgrade finger belongs to the producer with config id 1; the shipped ones start at 1001
-                Assert.Null(panel.beginnerGuideFingerView);
+                // the first-upgrade finger belongs to the producer with config id 1, the first spot
+                Assert.NotNull(panel.beginnerGuideFingerView);
                 panel.OnUpgrade();
                 Assert.Equal(2, producer.GetComponent<WrapLevelComponent>().level);
                 Assert.Equal("Level 2", panel.View.ESLevelText.View.E_LevelTextRichText.Text);
