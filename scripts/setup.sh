@@ -3,6 +3,8 @@
 need=()
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+# Window tests take screenshots of the window with ImageMagick's import.
+command -v import >/dev/null 2>&1 || need+=(imagemagick)
 # The interface font (Chinese and Latin in one face) comes from the system.
 [ -e /usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc ] || need+=(fonts-noto-cjk)
 [ -e /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || need+=(fonts-dejavu-core)

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Quorvane.Engine.Core;
+using Quorvane.Engine.Tasks;
+using Quorvane.Engine.UI;
+using Xunit.Abstractions;
+
+namespace Quorvane.WindowTests.Screens;
+
+/// <summary>The lucky turntable in the window game, closed and spun with the real mouse.</summary>
+[Collection(WindowCollection.Name)]
+public class LuckyTurntableWindowTests
+{
+    private const int W = 360, H = 640;
+    private readonly ITestOutputHelper output;
+
+    public LuckyTurntableWindowTests(ITestOutputHelper output) => this.output = output;
+
+    private static UIComponent UI => Root.Instance?.EntityScene?.GetComponent<UIComponent>();
+    private static bool Open => UI.IsWindowInVisible(typeof(UILuckyTurntable));
+
+    /// <summary>The window pixel (top-left origin) at the centre of an overlay control.</summary>
+    private static (int x, int y) Centre(Component c)
+    {
+        Vector3[] k = ((RectTransform)c.Transform).GetWorldCorners();
+        return ((int)((k[0].X + k[2].X) / 2), H - (int)((k[0].Y + k[2].Y) / 2));
+    }
+
+    [WindowFact]
+    public void Its_close_button_closes_it_when_no_spin_runs_and_a_spin_ends_with_the_window_closable()
+    {
+        if (!GameWindowRun.ToolsAvailable)
+        {
+            output.WriteLine("SKIPPED: xdotool or ImageMagick is not installed (scripts/setup.sh installs them)");
+            return;
+        }
+        string dir = Directory.CreateTempSubdirectory("quorvane-turntable-").FullName;
+        var seen = new List<string>();
+        GameWindowRun run = GameWindowRun.Play(dir, W, H, r =>
+        {
+            r.WaitUntil(() => UI?.IsWindowInVisible(typeof(UIMain)) == true, 30, "the main screen");
+            void Show()
+            {
+                r.OnMain(() => UI.ShowWindow(typeof(UILuckyTurntable)).Coroutine());
+                r.WaitUntil(() => Open, 5, "the turntable");
+                Thread.Sleep(400);
+            }
+            (int, int) close = default, spin = default;
+            void Locate() => (close, spin) = r.OnMain(() =>
+            {
+                var v = UI.GetWindow<UILuckyTurntable>().View;
+                return (Centre(v.ESCloseBtn.View.E_CloseButtonButton), Centre(v.ESGetBtn.View.E_GetButtonButton));
+            });
+
+            Show();
+            Locate();
+            r.Screenshot(Path.Combine(dir, "open.png"));
+            r.Click(close.Item1, close.Item2);
+            r.WaitUntil(() => !Open, 3, "the close button closes the idle window");
+            seen.Add("closed when idle");
+
+            Show();
+            r.Click(spin.Item1, spin.Item2);
+            r.WaitUntil(() => UI.GetWindow<UILuckyTurntable>().isRunning, 3, "the free spin starts");
+            r.Click(close.Item1, close.Item2);
+            Thread.Sleep(300);
+            if (r.OnMain(() => Open)) seen.Add("kept open while spinning");
+            r.Screenshot(Path.Combine(dir, "spinning.png"));
+            r.WaitUntil(() => !UI.GetWindow<UILuckyTurntable>().isRunning, 15, "the spin pays and ends");
+            r.Click(close.Item1, close.Item2);
+            r.WaitUntil(() => !Open, 3, "the close button closes it after the spin");
+            seen.Add("closed after the spin");
+        });
+        foreach (string l in run.Log) output.WriteLine(l);
+        output.WriteLine($"screenshots in {dir}");
+        Assert.Equal(new[] { "closed when idle", "kept open while spinning", "closed after the spin" }, seen);
+        GameWindowRun.CleanUp(dir);
+    }
+}
