@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Quorvane.TableBuilder;
@@ -108,7 +109,7 @@ public class ShippedDataTests
                 Same((RecordValue)src, game, where);
                 break;
             case Kind.Enum:
-                Assert.True((int)src == Convert.ToInt32(game), where);
+                Assert.True((int)src == Convert.ToInt32(game, CultureInfo.InvariantCulture), where);
                 break;
             case Kind.List:
                 var a = (List<object>)src;

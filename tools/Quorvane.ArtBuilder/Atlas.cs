@@ -56,7 +56,7 @@ public sealed class SpriteSource
     {
         if (v == null) throw new InvalidDataException($"{file}: the <svg> element needs a {what} in pixels");
         v = v.Trim();
-        if (v.EndsWith("px")) v = v[..^2];
+        if (v.EndsWith("px", StringComparison.Ordinal)) v = v[..^2];
         if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || f <= 0)
             throw new InvalidDataException($"{file}: {what} \"{v}\" is not a positive number of pixels");
         return f;

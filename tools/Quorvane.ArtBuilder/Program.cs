@@ -179,7 +179,7 @@ namespace Quorvane.ArtBuilder
             if (entries < 0) throw new InvalidDataException($"{scene}: no asset key map (\"entries:\")");
             string indent = new string(' ', lines[entries].Length - lines[entries].TrimStart().Length + 2);
             int end = entries + 1;
-            while (end < lines.Count && lines[end].StartsWith(indent) && lines[end].Length > indent.Length && lines[end][indent.Length] != ' ') end++;
+            while (end < lines.Count && lines[end].StartsWith(indent, StringComparison.Ordinal) && lines[end].Length > indent.Length && lines[end][indent.Length] != ' ') end++;
             bool changed = false;
             foreach (var (key, path) in pairs)
             {
@@ -189,7 +189,7 @@ namespace Quorvane.ArtBuilder
                 for (int i = entries + 1; i < end; i++)
                 {
                     string t = lines[i].TrimStart();
-                    if (t.StartsWith(key + ":") || t.StartsWith("\"" + key + "\":")) { at = i; break; }
+                    if (t.StartsWith(key + ":", StringComparison.Ordinal) || t.StartsWith("\"" + key + "\":", StringComparison.Ordinal)) { at = i; break; }
                 }
                 if (at >= 0) { if (lines[at] != line) { lines[at] = line; changed = true; } }
                 else { lines.Insert(end++, line); changed = true; }

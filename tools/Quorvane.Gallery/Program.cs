@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Hosting;
@@ -19,7 +20,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Length == 0 || args[0].StartsWith("--"))
+        if (args.Length == 0 || args[0].StartsWith("--", StringComparison.Ordinal))
         {
             Console.Error.WriteLine(Usage);
             return 2;
@@ -137,7 +138,7 @@ public sealed class GalleryRun
                 LanguageSwitch.Switch(Scene, language);
                 string dir = Path.Combine(outDir, language.ToString().ToLowerInvariant());
                 Directory.CreateDirectory(dir);
-                index.AppendLine($"## {language}").AppendLine();
+                index.AppendLine(CultureInfo.InvariantCulture, $"## {language}").AppendLine();
                 await driver.Frames(10);
                 await Shot(dir, "World_Main", null);
                 await ShotUpgradePanel(dir);
@@ -153,7 +154,7 @@ public sealed class GalleryRun
         catch (Exception e)
         {
             Failed = true;
-            index.AppendLine($"**failed:** {e.Message}");
+            index.AppendLine(CultureInfo.InvariantCulture, $"**failed:** {e.Message}");
             Log.Error($"gallery: {e}");
         }
         finally
@@ -197,14 +198,14 @@ public sealed class GalleryRun
         Entity context = GalleryContexts.For(type.Name, Scene);
         if (context == null && GalleryContexts.Needs(type.Name))
         {
-            index.AppendLine($"- {type.Name}: skipped (no {GalleryContexts.ContextName(type.Name)} to show in this game)");
+            index.AppendLine(CultureInfo.InvariantCulture, $"- {type.Name}: skipped (no {GalleryContexts.ContextName(type.Name)} to show in this game)");
             return;
         }
         await UI.ShowWindow(type, context);
         bool shown = await driver.Until(() => UI.IsWindowInVisible(type), 180);
         await driver.Frames(40);
         if (!shown && !UI.IsWindowInVisible(type))
-            index.AppendLine($"- {type.Name}: not visible 3 s after it was asked for (it may hide itself at once)");
+            index.AppendLine(CultureInfo.InvariantCulture, $"- {type.Name}: not visible 3 s after it was asked for (it may hide itself at once)");
         await Shot(dir, type.Name, UI.GetWindow(type)?.UISceneObject);
         UI.HideWindow(type);
         await driver.Frames(8);
@@ -217,9 +218,9 @@ public sealed class GalleryRun
         await driver.Frames(2);
         Written++;
         string rel = Path.GetRelativePath(outDir, path);
-        index.AppendLine($"- [{name}]({rel})");
+        index.AppendLine(CultureInfo.InvariantCulture, $"- [{name}]({rel})");
         var overflow = FrameDriver.OverflowingTexts(texts ?? UI.GetWindow(typeof(UIMain))?.UISceneObject);
-        foreach (string o in overflow) index.AppendLine($"  - text does not fit: {o}");
+        foreach (string o in overflow) index.AppendLine(CultureInfo.InvariantCulture, $"  - text does not fit: {o}");
     }
 }
 
@@ -273,7 +274,7 @@ public static class GalleryContexts
     public static Entity For(string window, EntityScene scene) =>
         contexts.TryGetValue(window, out var make) ? make(scene) : null;
 
-    private static Entity FirstProducer(EntityScene s) =>
+    private static Producer FirstProducer(EntityScene s) =>
         s.GetComponent<WorldComponent>().GetFirstChild().GetComponent<ProductionLineComponent>().GetFirstChild()
             .GetComponent<ProducerComponent>().GetFirstChild();
 }

@@ -148,13 +148,13 @@ public sealed class Schema
             case "string": t.Kind = Kind.String; return t;
             case "vector3": t.Kind = Kind.Vector3; return t;
         }
-        if (text.StartsWith("list<") && text.EndsWith('>'))
+        if (text.StartsWith("list<", StringComparison.Ordinal) && text.EndsWith('>'))
         {
             t.Kind = Kind.List;
             t.Element = ParseType(schema, text[5..^1], line);
             return t;
         }
-        if (text.StartsWith("map<") && text.EndsWith('>'))
+        if (text.StartsWith("map<", StringComparison.Ordinal) && text.EndsWith('>'))
         {
             var inner = text[4..^1];
             int comma = inner.IndexOf(',');

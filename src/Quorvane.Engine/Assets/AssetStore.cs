@@ -31,6 +31,7 @@ public static class AssetStore
     {
         Register<TextAsset>(f => new TextAsset(f.Name, f.ReadAllBytes()), ".bytes", ".txt", ".json", ".yaml", ".csv", ".data");
         ImageLoading.Register();
+        Quorvane.Engine.UI.TextAssetYaml.RegisterLoaders();
     }
 
     /// <summary>The content folder. Found next to the program or in a parent folder unless set.</summary>

@@ -43,12 +43,12 @@ public sealed class EngineOptions
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
-            if (!a.StartsWith("--")) throw new ArgumentException($"unexpected argument \"{a}\"; {Usage}");
+            if (!a.StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"unexpected argument \"{a}\"; {Usage}");
             string name = a[2..];
             string value = "true";
             int eq = name.IndexOf('=');
             if (eq >= 0) { value = name[(eq + 1)..]; name = name[..eq]; }
-            else if (name != "headless" && i + 1 < args.Length && !args[i + 1].StartsWith("--")) value = args[++i];
+            else if (name != "headless" && i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
             o.All[name] = value;
             switch (name)
             {

@@ -46,11 +46,13 @@ public static class Preferences
     public static string GetString(string key, string defaultValue = "") =>
         Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : defaultValue;
 
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     /// <summary>Writes the store to disk, whole or not at all.</summary>
     public static void Save()
     {
         var data = JsonSerializer.SerializeToUtf8Bytes(new SortedDictionary<string, JsonElement>(Values, StringComparer.Ordinal),
-            new JsonSerializerOptions { WriteIndented = true });
+            Indented);
         Directory.CreateDirectory(DataFolders.Root);
         string file = FilePath, tmp = file + ".tmp";
         using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))

@@ -75,7 +75,7 @@ public static class TemplateLoader
     private static void ReadScene(string name, Scene scene)
     {
         string path = "scenes/" + name;
-        var text = AssetStore.LoadOrThrow<TextAsset>(path.EndsWith(".yaml") ? path : path + ".yaml");
+        var text = AssetStore.LoadOrThrow<TextAsset>(path.EndsWith(".yaml", StringComparison.Ordinal) ? path : path + ".yaml");
         var stream = new YamlStream();
         stream.Load(new StringReader(text.Text));
         var build = new Build(text.Path);
@@ -160,8 +160,6 @@ public static class TemplateLoader
 
     private sealed class PendingRef
     {
-        public object Target;
-        public MemberInfo Member;
         public Type Wanted;
         public string Path;
         public YamlNode Node;
@@ -464,7 +462,7 @@ public static class TemplateLoader
                 SceneObject found;
                 if (r.Path is "." or "")
                     found = r.Root;
-                else if (scene && r.Root.Transform.Parent == null && !r.Path.StartsWith("./"))
+                else if (scene && r.Root.Transform.Parent == null && !r.Path.StartsWith("./", StringComparison.Ordinal))
                 {
                     var parts = r.Path.TrimStart('/').Split('/', 2);
                     var top = roots.FirstOrDefault(x => x.Name == parts[0]);
@@ -472,7 +470,7 @@ public static class TemplateLoader
                     found ??= r.Root.Transform.Find(r.Path)?.SceneObject;
                 }
                 else
-                    found = r.Root.Transform.Find(r.Path.StartsWith("./") ? r.Path[2..] : r.Path)?.SceneObject;
+                    found = r.Root.Transform.Find(r.Path.StartsWith("./", StringComparison.Ordinal) ? r.Path[2..] : r.Path)?.SceneObject;
                 if (found == null) throw new TemplateException(r.File, r.Node, $"reference \"{r.Path}\" not found");
                 object value;
                 if (r.Wanted == typeof(SceneObject) || r.Wanted == typeof(object) || r.Wanted == typeof(EngineObject)) value = found;

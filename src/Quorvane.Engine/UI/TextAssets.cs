@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Quorvane.Engine.Assets;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Rendering;
@@ -191,7 +190,7 @@ internal static class TextAssetYaml
         return stream.Documents.Count > 0 && stream.Documents[0].RootNode is YamlMappingNode m ? m : new YamlMappingNode();
     }
 
-    [ModuleInitializer]
+    /// <summary>Registers the font, sprite-sheet and settings readers (the asset store calls it once at start).</summary>
     internal static void RegisterLoaders()
     {
         AssetStore.Register(Font.Read, ".font.yaml");

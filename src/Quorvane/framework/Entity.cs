@@ -410,7 +410,7 @@ namespace Quorvane
         public void RemoveComponent<K>() where K : Entity
         {
             if (IsDisposed || components == null) return;
-            Entity c = GetComponent(typeof(K));
+            Entity c = GetComponent<K>();
             if (c == null) return;
             RemoveFromComponents(c);
             c.Dispose();

@@ -136,7 +136,7 @@ namespace Quorvane
             {
                 LanguageType.En => row.Value.TextEn,
                 LanguageType.Cn => row.Value.TextCn,
-                _ => throw new ArgumentOutOfRangeException(),
+                LanguageType other => throw new ArgumentOutOfRangeException($"no texts in language {(int)other}", (Exception)null),
             };
         }
     }

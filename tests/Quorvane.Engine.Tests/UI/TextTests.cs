@@ -50,7 +50,7 @@ public class TextTests
         label.FontSize = 40;
         s.Host.Step();
         var quads = s.Host.Graphics.Quads.ToList();
-        var glyphQuads = quads.Where(q => q.Texture?.Name?.StartsWith("glyphs-") == true).ToList();
+        var glyphQuads = quads.Where(q => q.Texture?.Name?.StartsWith("glyphs-", StringComparison.Ordinal) == true).ToList();
         Assert.Equal(7, glyphQuads.Count); // 渔 具 S h o p 9
         var coin = AssetStore.LoadOrThrow<Sprite>("ui/sprites/icon_coin");
         // the text settings outlive one test's asset cache: match the atlas page by name, not by object

@@ -53,7 +53,9 @@ namespace Quorvane.Tests
             Assert.Null(game.Scene.GetComponent<Base>());
             Assert.Equal(0, derived.Id); // generic AddComponent assigns no id
 
+#pragma warning disable CA2263 // the overload by type is the one under test
             var byType = (Plain)game.Scene.AddComponent(typeof(Plain));
+#pragma warning restore CA2263
             Assert.Equal(game.Scene.Id, byType.Id);
 
             var child = game.Scene.AddChild<Plain>();

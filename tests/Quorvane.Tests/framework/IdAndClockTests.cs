@@ -57,7 +57,7 @@ namespace Quorvane.Tests
             long over = 0;
             for (int i = 0; i < 70000; i++) over = IdGenerator.Instance.GenerateId();
             Assert.Equal(second + 1, new IdStruct(over).Time);
-            Assert.Contains(game.Log.ErrorTexts, t => t.StartsWith("id count per sec overflow: ") && t.EndsWith($" {second + 1}"));
+            Assert.Contains(game.Log.ErrorTexts, t => t.StartsWith("id count per sec overflow: ", StringComparison.Ordinal) && t.EndsWith($" {second + 1}", StringComparison.Ordinal));
         }
 
         [Fact]

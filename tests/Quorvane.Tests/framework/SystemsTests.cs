@@ -78,10 +78,10 @@ namespace Quorvane.Tests
             using var game = TestGame.Start(typeof(SystemsTests));
             game.Scene.AddChild<Spawner>();
             game.Step(16);
-            Assert.Equal(new[] { "spawn" }, Trace.Where(t => t.StartsWith("u") || t == "spawn"));
+            Assert.Equal(new[] { "spawn" }, Trace.Where(t => t.StartsWith('u') || t == "spawn"));
             Trace.Clear();
             game.Step(16);
-            Assert.Equal(new[] { "spawn", "u:new", "u2:new" }, Trace.Where(t => !t.StartsWith("late")));
+            Assert.Equal(new[] { "spawn", "u:new", "u2:new" }, Trace.Where(t => !t.StartsWith("late", StringComparison.Ordinal)));
         }
 
         [Fact]

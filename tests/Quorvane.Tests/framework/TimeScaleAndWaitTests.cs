@@ -86,7 +86,7 @@ namespace Quorvane.Tests
             for (int i = 0; i < 6; i++) game.Step(10_000);
             ts.Restart();
             for (int i = 0; i < 6; i++) game.Step(10_000);
-            Assert.Equal(new[] { $"tick@{startAt + 60_000}", $"tick@{startAt + 180_000}" }, Trace.Where(t => t.StartsWith("tick")));
+            Assert.Equal(new[] { $"tick@{startAt + 60_000}", $"tick@{startAt + 180_000}" }, Trace.Where(t => t.StartsWith("tick", StringComparison.Ordinal)));
         }
 
         [Fact]

@@ -61,7 +61,7 @@ namespace Quorvane.Tests
         }
 
         /// <summary>Frames of 20 ms with the real-time clock moving along (the restorer puts the system clock back).</summary>
-        public static void Run(HeadlessGame game, double seconds)
+        internal static void Run(HeadlessGame game, double seconds)
         {
             if (TimeHelper.Clock is not ManualClockSource clock)
             {

@@ -60,7 +60,7 @@ namespace Quorvane.Tests
             UIKitSampleEventHandler.HoldInit.SetResult();
             Assert.Same(second.GetResult(), first.GetResult());
             Assert.Single(UIKitSampleEventHandler.Calls, c => c == "components");
-            Assert.Single(UIKitSampleEventHandler.Calls, c => c.StartsWith("ShowWindowEvent"));
+            Assert.Single(UIKitSampleEventHandler.Calls, c => c.StartsWith("ShowWindowEvent", StringComparison.Ordinal));
             Assert.Contains("show:KitRow", UIKitSampleEventHandler.Calls);
         }
 

@@ -91,7 +91,7 @@ public class MainScreenTests
         UIComponent ui = scene.GetComponent<UIComponent>();
         UIMain main = ui.GetWindow<UIMain>();
         Entity kept = main.AddChild<UIMainBubbleProbe>();
-        Entity tapped = main.AddChild<UIMainBubbleProbe>();
+        UIMainBubbleProbe tapped = main.AddChild<UIMainBubbleProbe>();
         main.esSideBarInformationList.Add(kept);
         main.esSideBarInformationList.Add(tapped);
         tapped.Dispose(); // a tapped bubble goes by itself

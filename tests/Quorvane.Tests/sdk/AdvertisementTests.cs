@@ -80,7 +80,7 @@ namespace Quorvane.Tests
             Assert.Equal(closeFrame, h.Ads.CallsOf("LoadRewarded").Last().Frame);
             Assert.Contains(h.Lines(LogLevel.Error), l => l.Contains("a failing subscriber"));
             Assert.Equal(new[] { "minutes_Ad_Reward:0", "ad_Total_Reward_Showed", "ad_Total_Reward_Done" },
-                h.Totals.Where(t => t.StartsWith("ad_Total") || t.StartsWith("minutes")).Where(t => t.Contains("Showed") || t.Contains("Done") || t.StartsWith("minutes")));
+                h.Totals.Where(t => t.StartsWith("ad_Total", StringComparison.Ordinal) || t.StartsWith("minutes", StringComparison.Ordinal)).Where(t => t.Contains("Showed") || t.Contains("Done") || t.StartsWith("minutes", StringComparison.Ordinal)));
             Assert.Contains("Show:RewardedVideo:Admob:ad_Total_Reward_Showed", h.Product.Texts("ad"));
             Assert.Contains("ad_Total_Reward_Showed", h.AttributionEvents);
             var revenue = Assert.Single(h.Attribution.Revenues);
@@ -258,7 +258,7 @@ namespace Quorvane.Tests
             h.Advance(1.5);
             Assert.Equal(2, done);
             Assert.Equal(6, Preferences.GetInt(AdManager.REWARD_AD_COUNT));
-            Assert.Single(h.AttributionEvents, e => e.StartsWith("ad_Reward_Count_"));
+            Assert.Single(h.AttributionEvents, e => e.StartsWith("ad_Reward_Count_", StringComparison.Ordinal));
             Assert.Contains("ad_Reward_Count_5", h.AttributionEvents);
         }
 

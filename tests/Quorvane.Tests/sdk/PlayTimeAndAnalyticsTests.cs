@@ -9,7 +9,7 @@ namespace Quorvane.Tests
     public class PlayTimeAndAnalyticsTests
     {
         private static List<string> MinuteEvents(SdkHarness h) =>
-            h.Design.Where(t => t.StartsWith("minutes")).ToList();
+            h.Design.Where(t => t.StartsWith("minutes", StringComparison.Ordinal)).ToList();
 
         [Fact]
         public void The_first_launch_sends_minute_0_then_a_minute_per_60_s_of_unpaused_play_and_keeps_the_counts()
@@ -58,7 +58,7 @@ namespace Quorvane.Tests
             h.Advance(60.05);
             Assert.Equal(design.Split('|', StringSplitOptions.RemoveEmptyEntries), MinuteEvents(h));
             Assert.Equal(attribution.Split('|', StringSplitOptions.RemoveEmptyEntries),
-                h.AttributionEvents.Skip(attributionBefore).Where(e => e.StartsWith("minutes")));
+                h.AttributionEvents.Skip(attributionBefore).Where(e => e.StartsWith("minutes", StringComparison.Ordinal)));
             Assert.Equal(minutes + 1, Preferences.GetInt(TamselSDKTime.COUNT_MINUTE_KEY));
         }
 

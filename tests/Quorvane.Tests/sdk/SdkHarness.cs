@@ -88,7 +88,7 @@ namespace Quorvane.Tests
         public List<string> Design => Product.Texts("design").ToList();
 
         /// <summary>The advertisement totals sent so far, without the "ad_aa_Total_Event:" prefix.</summary>
-        public List<string> Totals => Design.Where(t => t.StartsWith("ad_aa_Total_Event:")).Select(t => t["ad_aa_Total_Event:".Length..]).ToList();
+        public List<string> Totals => Design.Where(t => t.StartsWith("ad_aa_Total_Event:", StringComparison.Ordinal)).Select(t => t["ad_aa_Total_Event:".Length..]).ToList();
 
         public List<string> AttributionEvents => Attribution.Texts("event").ToList();
 

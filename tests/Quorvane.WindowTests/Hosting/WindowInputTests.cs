@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Hosting;
@@ -185,8 +186,8 @@ public class WindowInputTests
             GC.Collect(2, GCCollectionMode.Forced, true, true);
         }
         foreach (var line in File.ReadLines("/proc/self/status"))
-            if (line.StartsWith("VmRSS:"))
-                return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) * 1024;
+            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
         return 0;
     }
 
@@ -196,7 +197,7 @@ public class WindowInputTests
         public const long NormalState = 1, IconicState = 3;
 
         [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(nint name);
-        [DllImport("libX11.so.6")] private static extern nint XInternAtom(nint display, string name, bool onlyIfExists);
+        [DllImport("libX11.so.6")] private static extern nint XInternAtom(nint display, byte[] nulTerminatedName, bool onlyIfExists);
         [DllImport("libX11.so.6")] private static extern int XChangeProperty(nint display, nint window, nint property, nint type, int format, int mode, long[] data, int elements);
         [DllImport("libX11.so.6")] private static extern int XFlush(nint display);
         [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);
@@ -207,11 +208,11 @@ public class WindowInputTests
             if (d == 0) throw new InvalidOperationException("no X display");
             try
             {
-                nint atom = XInternAtom(d, "WM_STATE", false);
-                XChangeProperty(d, window, atom, atom, 32, 0, new[] { state, 0L }, 2);
-                XFlush(d);
+                nint atom = XInternAtom(d, "WM_STATE\0"u8.ToArray(), false);
+                _ = XChangeProperty(d, window, atom, atom, 32, 0, new[] { state, 0L }, 2);
+                _ = XFlush(d);
             }
-            finally { XCloseDisplay(d); }
+            finally { _ = XCloseDisplay(d); }
         }
     }
 }

@@ -64,7 +64,7 @@ public sealed class AnimationState
     /// <summary>Plays the named animation on the track from its start; an error when the data has no such animation.</summary>
     public TrackEntry SetAnimation(int track, string name, bool loop)
     {
-        if (track < 0) throw new ArgumentOutOfRangeException(nameof(track));
+        ArgumentOutOfRangeException.ThrowIfNegative(track);
         var entry = new TrackEntry(track, Data.GetAnimation(name), loop);
         while (tracks.Count <= track) tracks.Add(null);
         tracks[track] = entry;

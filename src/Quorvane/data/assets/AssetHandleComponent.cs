@@ -23,6 +23,10 @@ namespace Quorvane
         public override int GetHashCode() => HashCode.Combine(item1, item2 == null ? 0 : StringComparer.Ordinal.GetHashCode(item2));
 
         public override string ToString() => $"({item1}, {item2})";
+
+        public static bool operator ==(AssetHandleKey a, AssetHandleKey b) => a.Equals(b);
+
+        public static bool operator !=(AssetHandleKey a, AssetHandleKey b) => !a.Equals(b);
     }
 
     /// <summary>Keeps the asset store's handles of its owner, so a second request reuses the first load and disposal releases what is held.</summary>

@@ -30,7 +30,7 @@ public static class SaveCodec
             return (T)SaveTypes.CodecFor(typeof(T)).Read(reader);
         }
         catch (SaveFormatException) { throw; }
-        catch (InvalidOperationException e) when (e.Message.StartsWith("saved ") || e.Message.StartsWith("save tag")) { throw; }
+        catch (InvalidOperationException e) when (e.Message.StartsWith("saved ", StringComparison.Ordinal) || e.Message.StartsWith("save tag", StringComparison.Ordinal)) { throw; }
         catch (Exception e) when (e is InvalidCastException or ArgumentException or OverflowException or FormatException or InsufficientExecutionStackException)
         {
             throw new SaveFormatException($"the save image is damaged at offset {reader.Position}: {e.Message}", e);

@@ -106,12 +106,12 @@ namespace Quorvane
             self.existDict.Clear();
             foreach (DocSideBarInformation row in ConfigTablesComponent.Instance.tables.TbSideBarInformation.DataList)
             {
-                if (!self.dict.ContainsKey(row.WorldId))
+                if (!self.dict.TryGetValue(row.WorldId, out List<DocSideBarInformation> rows))
                 {
-                    self.dict[row.WorldId] = new List<DocSideBarInformation>();
+                    self.dict[row.WorldId] = rows = new List<DocSideBarInformation>();
                     self.existDict[row.WorldId] = new List<DocSideBarInformation>();
                 }
-                self.dict[row.WorldId].Add(row);
+                rows.Add(row);
             }
         }
 

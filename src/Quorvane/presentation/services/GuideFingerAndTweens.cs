@@ -152,7 +152,9 @@ namespace Quorvane
             {
                 EBeginnerGuideFingerType.UI => BeginnerGuideFingerView.UIAsset,
                 EBeginnerGuideFingerType.UI3D => BeginnerGuideFingerView.UI3DAsset,
+#pragma warning disable CA2208 // the name callers and logs know this argument by
                 _ => throw new ArgumentOutOfRangeException("eBeginnerGuideFingerType", type, null),
+#pragma warning restore CA2208
             };
             EntityScene scene = self.DomainScene();
             SceneObject obj = await AssetManagementHelper.InstantiateAsync(scene, key, parent, false);

@@ -126,7 +126,7 @@ namespace Quorvane
                     AssetManagementHelper.ReleaseInstance(scene, obj);
                     break;
                 default:
-                    throw new ArgumentOutOfRangeException();
+                    throw new ArgumentOutOfRangeException(nameof(mode), mode, null);
             }
         }
 

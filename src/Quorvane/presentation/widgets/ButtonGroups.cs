@@ -46,7 +46,9 @@ namespace Quorvane
             EUIButtonGroupPattern.CanNotUnlock => new bool?[] { false, false, false, false, false, false, true, false },
             EUIButtonGroupPattern.GemAndAd => new bool?[] { false, false, false, true, true, true, false, false },
             EUIButtonGroupPattern.Max => new bool?[] { false, false, false, false, false, false, false, true },
+#pragma warning disable CA2208 // named as the caller's argument of SetGroupPattern
             _ => throw new ArgumentOutOfRangeException("uiButtonGroupPattern", p, null),
+#pragma warning restore CA2208
         };
 
         public static void SetGroupPattern(EUIButtonGroupPattern uiButtonGroupPattern, ESGetBtn esGetBtn, ESMoneyBtn esMoneyBtn,

@@ -131,7 +131,7 @@ namespace Quorvane.Tests
             int seen = 0;
             game.Resources.LoadAll<TextAsset>("Configs", list => seen = list.Count);
             Assert.True(seen > 40);
-            Assert.DoesNotContain(game.Resources.childDict.Keys, k => k.StartsWith("Configs") || k.StartsWith("sprites/placeholder/t"));
+            Assert.DoesNotContain(game.Resources.childDict.Keys, k => k.StartsWith("Configs", StringComparison.Ordinal) || k.StartsWith("sprites/placeholder/t", StringComparison.Ordinal));
         }
 
         [Fact]

@@ -40,8 +40,8 @@ public class ConfigTableTests
     public void TypeIdsHashTheFullName()
     {
         Assert.Equal(1449441509, new DocAdBool(Buf(0x01)).GetTypeId());
-        Assert.Equal(ConfigBean.TypeIdOf("WorldConfig.DocWorldConfig"), DocWorldConfig.__ID__);
-        Assert.Equal(ConfigBean.TypeIdOf("DocProducer"), DocProducer.__ID__);
+        Assert.Equal(DocWorldConfig.__ID__, ConfigBean.TypeIdOf("WorldConfig.DocWorldConfig"));
+        Assert.Equal(DocProducer.__ID__, ConfigBean.TypeIdOf("DocProducer"));
     }
 
     [Theory]

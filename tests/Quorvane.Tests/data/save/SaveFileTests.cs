@@ -210,7 +210,7 @@ public class SaveFileTests
 
         g.Store.FailMidway = true;
         Assert.Throws<IOException>(() => g.IO.SaveImmediate());
-        Assert.Contains(g.Game.Log.ErrorTexts, t => t.StartsWith("IO "));
+        Assert.Contains(g.Game.Log.ErrorTexts, t => t.StartsWith("IO ", StringComparison.Ordinal));
         Assert.True(g.IO.HasSaveTimer());
         Assert.Equal(before, File.ReadAllBytes(g.SavePath)); // the file still holds the previous save
         Assert.Equal(new[] { "SaveFile1.data" }, Directory.GetFiles(g.Folder).Select(Path.GetFileName));

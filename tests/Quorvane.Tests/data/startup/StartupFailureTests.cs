@@ -106,7 +106,7 @@ public class StartupFailureTests
     }
 
     [Fact]
-    public void The_headless_program_exits_with_the_failure_status_and_says_why()
+    public async Task The_headless_program_exits_with_the_failure_status_and_says_why()
     {
         string program = Path.Combine(RepoRoot(), "src", "Quorvane.Desktop", "bin", "Release", "net10.0", "Quorvane.Desktop.dll");
         Assert.True(File.Exists(program), $"build the solution first: {program}");
@@ -121,8 +121,10 @@ public class StartupFailureTests
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
             });
-            string stderr = run.StandardError.ReadToEndAsync().Result;
-            _ = run.StandardOutput.ReadToEnd();
+            // both pipes drain at once, so a full one cannot hold the program up
+            Task<string> errors = run.StandardError.ReadToEndAsync();
+            _ = await run.StandardOutput.ReadToEndAsync();
+            string stderr = await errors;
             Assert.True(run.WaitForExit(60_000));
             Assert.Equal(StartupFailure.ExitCode, run.ExitCode);
             Assert.Contains("tbfeature", stderr);

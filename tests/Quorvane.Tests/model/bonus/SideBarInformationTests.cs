@@ -47,7 +47,7 @@ public class SideBarInformationTests : IDisposable
         Assert.Equal(3, Shown.Count);
         Assert.Empty(Pool);
         Assert.Equal(3, offers.existDict[1].Count);
-        Assert.Equal(3, BonusFixture.Events.Count(e => e.StartsWith("Offer")));
+        Assert.Equal(3, BonusFixture.Events.Count(e => e.StartsWith("Offer", StringComparison.Ordinal)));
 
         f.G.Seconds(10);
         SideBarInformation closed = Shown[1];

@@ -90,7 +90,7 @@ public class FeatureActivationTests : IDisposable
         Assert.Equal(new[] { "WorldProgress", "Rate", "RateOnAt 5" }, Seen);
         LevelTo(p, 10); // the boost and research rows of 1002 at level 10, in the fixed order
         Assert.True(Research.featureComponent.active);
-        Assert.Equal(new[] { "SideBar DoubleSpeed", "Research" }, Seen.Where(e => !e.StartsWith("RateOnAt")).Skip(2));
+        Assert.Equal(new[] { "SideBar DoubleSpeed", "Research" }, Seen.Where(e => !e.StartsWith("RateOnAt", StringComparison.Ordinal)).Skip(2));
         Assert.Equal(1, Seen.Count(e => e == "Rate"));
     }
 

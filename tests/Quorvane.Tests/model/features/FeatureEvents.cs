@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quorvane.Engine.Tasks;
 using Quorvane.Tests.model.world;
 
@@ -12,7 +13,7 @@ public static class FeatureEvents
         return GameTask.CompletedTask;
     }
 
-    private static string Id(Entity e) => e?.GetComponent<ConfigIdComponent>()?.configId.ToString() ?? "-";
+    private static string Id(Entity e) => e?.GetComponent<ConfigIdComponent>()?.configId.ToString(CultureInfo.InvariantCulture) ?? "-";
 
     [Event] public class E1 : AEvent<AchievementActiveEvent> { protected override GameTask Run(EntityScene s, AchievementActiveEvent a) => Note("AchievementActive"); }
     [Event] public class E2 : AEvent<AchievementLevelUpEvent> { protected override GameTask Run(EntityScene s, AchievementLevelUpEvent a) => Note("AchievementLevelUp"); }

@@ -28,7 +28,7 @@ public class ProducerTests : IDisposable
         f.Give(599);
         Assert.False(f.Producers(101).UnlockChild(1002));
         Assert.Equal(599, f.Wallet.money);
-        Assert.Empty(Events.Where(e => e.StartsWith("Producer")));
+        Assert.DoesNotContain(Events, e => e.StartsWith("Producer", StringComparison.Ordinal));
         f.Give(1);
         Events.Clear();
         Assert.True(f.Producers(101).UnlockChild(1002));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quorvane.Engine.Tasks;
 
 namespace Quorvane.Tests.model.world;
@@ -33,7 +34,7 @@ public sealed class WorldFixture : IDisposable
         if (gems > 0) NumericHelper.AddCurrency(new CurrencyInfo(CurrencyType.Gem, 0, gems));
     }
 
-    private static string Id(Entity e) => e?.GetComponent<ConfigIdComponent>()?.configId.ToString() ?? "-";
+    private static string Id(Entity e) => e?.GetComponent<ConfigIdComponent>()?.configId.ToString(CultureInfo.InvariantCulture) ?? "-";
 
     private static GameTask Note(string name, Entity e)
     {

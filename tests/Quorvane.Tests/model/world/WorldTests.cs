@@ -118,7 +118,7 @@ public class WorldTests : IDisposable
 
         Events.Clear();
         f.Lines.UnlockFirstChild(); // already bought: nothing but nothing new
-        Assert.DoesNotContain(Events, e => e.StartsWith("UnlockFirstProducer") || e.StartsWith("LineUnlock"));
+        Assert.DoesNotContain(Events, e => e.StartsWith("UnlockFirstProducer", StringComparison.Ordinal) || e.StartsWith("LineUnlock", StringComparison.Ordinal));
         f.First.CheckFirstChildManual();
         f.First.CheckFirstChildManual();
         Assert.Equal(2, Events.Count(e => e == "UnlockFirstProducer 1001"));

@@ -8,7 +8,7 @@ public class MainScreenButtonTests : IDisposable
 {
     public void Dispose() => TimeHelper.Clock = null;
 
-    private static global::Quorvane.UIMain Main(HeadlessGame game) => game.Scene.GetComponent<UIComponent>().GetWindow<global::Quorvane.UIMain>();
+    private static global::Quorvane.UIMain MainWindow(HeadlessGame game) => game.Scene.GetComponent<UIComponent>().GetWindow<global::Quorvane.UIMain>();
 
     [Fact]
     public void The_sale_button_collects_the_world_sale_money_and_counts_the_two_first_clicks()
@@ -17,7 +17,7 @@ public class MainScreenButtonTests : IDisposable
         EntityScene scene = game.Scene;
         GameStatsComponent stats = scene.GetComponent<GameStatsComponent>();
         World world = scene.GetComponent<WorldComponent>().GetCurrent();
-        ESSaleBtn sale = Main(game).View.ESSaleBtn;
+        ESSaleBtn sale = MainWindow(game).View.ESSaleBtn;
 
         // nothing waiting: the click sets the first flag and nothing else
         world.saleMoney = 0;
@@ -42,7 +42,7 @@ public class MainScreenButtonTests : IDisposable
     {
         using var game = HeadlessGame.StartGame();
         World world = game.Scene.GetComponent<WorldComponent>().GetCurrent();
-        ESSaleBtn sale = Main(game).View.ESSaleBtn;
+        ESSaleBtn sale = MainWindow(game).View.ESSaleBtn;
         TbCommonConfig c = ConfigTablesComponent.Instance.tables.TbCommonConfig;
         foreach (var (times, one, two, three) in new[]
         {
@@ -63,7 +63,7 @@ public class MainScreenButtonTests : IDisposable
         using var game = HeadlessGame.StartGame();
         EntityScene scene = game.Scene;
         GameStatsComponent stats = scene.GetComponent<GameStatsComponent>();
-        ESUpgradeBtn up = Main(game).View.ESUpgradeBtn;
+        ESUpgradeBtn up = MainWindow(game).View.ESUpgradeBtn;
         Windows.BoughtFirstProducer(game);
         NumericHelper.AddCurrency(new CurrencyInfo(CurrencyType.Money, 1e12, 0));
         up.Refresh();
@@ -88,7 +88,7 @@ public class MainScreenButtonTests : IDisposable
     public void The_previous_world_button_hides_in_the_first_world()
     {
         using var game = HeadlessGame.StartGame();
-        ESPreWorldBtn pre = Main(game).View.ESPreWorldBtn;
+        ESPreWorldBtn pre = MainWindow(game).View.ESPreWorldBtn;
         pre.Refresh();
         Assert.False(Windows.On(pre.View.E_PreWorldButtonButton));
         World current = game.Scene.GetComponent<WorldComponent>().GetCurrent();

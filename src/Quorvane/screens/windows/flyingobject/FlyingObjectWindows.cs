@@ -143,7 +143,7 @@ namespace Quorvane
                     gift.ClaimGetReward();
                     break;
                 default:
-                    throw new ArgumentOutOfRangeException(nameof(type), type, null);
+                    throw new ArgumentOutOfRangeException(nameof(self), type, "unknown flying object type");
             }
         }
 
@@ -174,7 +174,7 @@ namespace Quorvane
                     gift.ClaimActionAdReward();
                     break;
                 default:
-                    throw new ArgumentOutOfRangeException(nameof(type), type, null);
+                    throw new ArgumentOutOfRangeException(nameof(self), type, "unknown flying object type");
             }
         }
 

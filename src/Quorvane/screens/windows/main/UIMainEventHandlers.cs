@@ -26,7 +26,7 @@ namespace Quorvane
                     Main(scene)?.View?.ESSideBarAdDoubleSpeed?.Refresh();
                     break;
                 default:
-                    throw new ArgumentOutOfRangeException(nameof(type), type, null);
+                    throw new ArgumentOutOfRangeException(nameof(ad), type, "not a booster");
             }
         }
 
@@ -42,7 +42,7 @@ namespace Quorvane
                     Main(scene)?.View?.ESFlyingObjectAutoCollectCountDown?.Refresh();
                     break;
                 default:
-                    throw new ArgumentOutOfRangeException(nameof(type), type, null);
+                    throw new ArgumentOutOfRangeException(nameof(obj), type, "unknown flying object type");
             }
         }
 
@@ -51,7 +51,7 @@ namespace Quorvane
         {
             ESpecialAdType type = ad.DocData.Type;
             if (type < ESpecialAdType.SuperAdvertise || type > ESpecialAdType.SeniorConductor)
-                throw new ArgumentOutOfRangeException(nameof(type), type, null);
+                throw new ArgumentOutOfRangeException(nameof(ad), type, "unknown special offer type");
         }
     }
 
