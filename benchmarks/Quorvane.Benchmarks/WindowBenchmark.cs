@@ -96,7 +96,7 @@ public static class WindowBenchmark
     }
 
     private static double[] Numbers(string output) =>
-        output.Split('\n').Where(l => l.StartsWith("= ")).Select(l => double.Parse(l[2..], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        output.Split('\n').Where(l => l.StartsWith("= ", StringComparison.Ordinal)).Select(l => double.Parse(l[2..], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
     private static double Median(List<double> v)
     {
@@ -219,7 +219,7 @@ public static class WindowBenchmark
     internal static long Rss()
     {
         foreach (var line in File.ReadLines("/proc/self/status"))
-            if (line.StartsWith("VmRSS:")) return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
+            if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
         return 0;
     }
 }
@@ -257,7 +257,7 @@ internal sealed class RawReplay : IDisposable
                     sizes.Add((tex.Width, tex.Height));
                 }
                 Quads++;
-                if (tex.Name?.StartsWith("glyphs-") == true) GlyphQuads++;
+                if (tex.Name?.StartsWith("glyphs-", StringComparison.Ordinal) == true) GlyphQuads++;
                 if (t != lastTexture) { Switches++; lastTexture = t; }
             }
             cmds.Add(new Cmd(c.Kind, t, c.Source, c.BL, c.BR, c.TR, c.TL, c.Color, c.Clip));

@@ -175,7 +175,7 @@ public sealed class DesignEdit
     public int SetField(string file, string field, string value)
     {
         var lines = Lines(Files[file]);
-        int i = lines.FindIndex(l => l.StartsWith(field + ","));
+        int i = lines.FindIndex(l => l.StartsWith(field + ",", StringComparison.Ordinal));
         Assert.True(i >= 0, $"{file} has no field {field}");
         lines[i] = field + "," + value;
         Files[file] = string.Join("\n", lines);
@@ -316,7 +316,7 @@ public class DesignRuleTests
         var (loop, _) = d.Set("tbproducer.csv", "4", "NextId", "1");                  // 1 -> 2 -> 3 -> 4 -> 1
         var (pre, _) = d.Set("tbproducer.csv", "6", "PreId", "4");                    // its chain has 5 before it
         var (world, _) = d.Set("tbproducer.csv", "7", "WorldId", "2");                // on a line of world 1
-        d.AddRow("tbproducer.csv", string.Join(",", d.Files["tbproducer.csv"].Split('\n').First(l => l.StartsWith("12,")).Split(',')
+        d.AddRow("tbproducer.csv", string.Join(",", d.Files["tbproducer.csv"].Split('\n').First(l => l.StartsWith("12,", StringComparison.Ordinal)).Split(',')
             .Select((c, i) => i == 0 ? "99" : i is 1 or 2 ? "0" : c)));              // on no chain
         var (line, _) = d.Set("tbproductionline.csv", "5", "WorldId", "3");           // on world 2's chain
         var (ach, _) = d.Set("tbachievement.csv", "7", "NextId", "5");
@@ -368,7 +368,7 @@ public class DesignRuleTests
 
         d = new DesignEdit();
         d.Set("worldconfig_tbworld.csv", "3", "NextId", "4");
-        d.AddRow("worldconfig_tbworld.csv", d.Files["worldconfig_tbworld.csv"].Split('\n').First(l => l.StartsWith("3,")).Replace("3,2,4,", "4,3,0,"));
+        d.AddRow("worldconfig_tbworld.csv", d.Files["worldconfig_tbworld.csv"].Split('\n').First(l => l.StartsWith("3,", StringComparison.Ordinal)).Replace("3,2,4,", "4,3,0,"));
         DesignEdit.Expect(d.Errors(), "world 4 can never be offered: only worlds 2 and 3 have unlock switches");
     }
 

@@ -42,12 +42,12 @@ public sealed class TriggerTests : IDisposable
 
         body.Velocity = new Vector2(60, 0); // one unit a frame
         host.Step(6);
-        var moverSeen = seen.Seen.Where(s => s.EndsWith("mover")).ToList();
+        var moverSeen = seen.Seen.Where(s => s.EndsWith("mover", StringComparison.Ordinal)).ToList();
         Assert.Equal("enter mover", moverSeen[0]);
         Assert.Equal("exit mover", moverSeen[^1]);
         Assert.All(moverSeen.Skip(1).SkipLast(1), s => Assert.Equal("stay mover", s));
         Assert.InRange(moverSeen.Count, 3, 5);
         Assert.DoesNotContain(seen.Seen, s => s == "exit wall"); // the wall never moved
-        Assert.DoesNotContain(wallSeen.Seen, s => s.EndsWith("mover")); // two solid boxes are no trigger pair
+        Assert.DoesNotContain(wallSeen.Seen, s => s.EndsWith("mover", StringComparison.Ordinal)); // two solid boxes are no trigger pair
     }
 }

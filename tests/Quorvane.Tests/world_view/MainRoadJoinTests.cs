@@ -162,7 +162,7 @@ public class MainRoadJoinTests : IDisposable
         Assert.True(UI.IsWindowInVisible(typeof(Quorvane.UIMain)));
         Assert.False(UI.IsWindowInVisible(typeof(Quorvane.UILoading)));
         Assert.Equal(new[] { "hide UIMain", "show UILoading", "show UIMain", "hide UILoading" },
-            WindowEventsSeen.Where(e => e.EndsWith("UIMain") || e.EndsWith("UILoading")));
+            WindowEventsSeen.Where(e => e.EndsWith("UIMain", StringComparison.Ordinal) || e.EndsWith("UILoading", StringComparison.Ordinal)));
         Assert.NotSame(old, world.GetComponent<WorldView>());
         Assert.True(old.IsDisposed);
         Assert.True(world.GetComponent<WorldView>().isLoad);

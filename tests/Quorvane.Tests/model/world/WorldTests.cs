@@ -45,7 +45,7 @@ public class WorldTests : IDisposable
         Assert.True(f.Worlds.WorldUnlockFeatureActivate(1006, 10));
         Assert.True(f.Worlds.IsWorldUnlockFeatureActivate(2));
         Assert.False(f.Worlds.IsWorldUnlockFeatureActivate(3));
-        Assert.Equal(new[] { "WorldUnlockFeature -" }, Events.Where(e => e.StartsWith("WorldUnlockFeature"))); // this table set has no world 2
+        Assert.Equal(new[] { "WorldUnlockFeature -" }, Events.Where(e => e.StartsWith("WorldUnlockFeature", StringComparison.Ordinal))); // this table set has no world 2
         Assert.False(f.Worlds.WorldUnlockFeatureActivate(1006, 10)); // on already: no second announcement
         Assert.True(f.Worlds.WorldUnlockFeatureActivate(1006, 50));
         Assert.True(f.Worlds.IsWorldUnlockFeatureActivate(3));
