@@ -164,6 +164,11 @@ public sealed class WindowHost : IDisposable
         Engine.Frame(dt, graphics);
         graphics.EndFrame();
         Rlgl.DrawRenderBatchActive();
+        if (requestedScreenshot != null)
+        {
+            WriteScreenshot(requestedScreenshot);
+            requestedScreenshot = null;
+        }
         string screenshot = null;
         if (last && o.ScreenshotPath != null) screenshot = o.ScreenshotPath;
         else if (TouchInput.WasKeyPressed(Key.F12))

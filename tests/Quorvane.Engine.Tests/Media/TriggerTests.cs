@@ -50,4 +50,16 @@ public sealed class TriggerTests : IDisposable
         Assert.DoesNotContain(seen.Seen, s => s == "exit wall"); // the wall never moved
         Assert.DoesNotContain(wallSeen.Seen, s => s.EndsWith("mover", StringComparison.Ordinal)); // two solid boxes are no trigger pair
     }
+
+    [Fact]
+    public void Two_overlapping_triggers_each_hear_the_other_enter_once_then_stay()
+    {
+        var a = Box("a", 0, true);
+        var b = Box("b", 0.5f, true);
+        var aSeen = a.SceneObject.AddComponent<Recorder>();
+        var bSeen = b.SceneObject.AddComponent<Recorder>();
+        host.Step(2);
+        Assert.Equal(new[] { "enter b", "stay b" }, aSeen.Seen);
+        Assert.Equal(new[] { "enter a", "stay a" }, bSeen.Seen);
+    }
 }

@@ -29,6 +29,22 @@ public class WindowHostTests
     }
 
     [WindowFact]
+    public void A_screenshot_asked_for_from_code_is_written_with_the_next_drawn_frame()
+    {
+        string dir = Directory.CreateTempSubdirectory("quorvane-window-").FullName;
+        string shot = Path.Combine(dir, "asked.png");
+        Log.ToConsole = false;
+        var options = new EngineOptions { Frames = 3, DataDir = dir, WindowWidth = 360, WindowHeight = 640, StartScene = "Placeholder" };
+        using (var host = new WindowHost(options))
+        {
+            host.CaptureThisFrame(shot);
+            host.Run();
+        }
+        var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((360, 640), (img.Width, img.Height));
+    }
+
+    [WindowFact]
     public void Command_line_run_writes_a_non_blank_screenshot()
     {
         string dir = Directory.CreateTempSubdirectory("quorvane-cli-").FullName;

@@ -31,7 +31,14 @@ public sealed class Rigidbody2D : Component
 /// </summary>
 public static class Triggers2D
 {
-    private static HashSet<(BoxCollider2D, BoxCollider2D)> touching = new();
+    /// <summary>Two colliders that touch, in either order.</summary>
+    private readonly record struct Pair(BoxCollider2D A, BoxCollider2D B)
+    {
+        public bool Equals(Pair o) => (A == o.A && B == o.B) || (A == o.B && B == o.A);
+        public override int GetHashCode() => A.GetHashCode() ^ B.GetHashCode();
+    }
+
+    private static HashSet<Pair> touching = new();
 
     internal static void Reset() => touching.Clear();
 
@@ -42,7 +49,7 @@ public static class Triggers2D
             if (body.Velocity != Vector2.Zero)
                 body.Transform.Position += new Vector3(body.Velocity * delta, 0);
 
-        var now = new HashSet<(BoxCollider2D, BoxCollider2D)>();
+        var now = new HashSet<Pair>();
         var triggers = colliders.Where(c => c.IsTrigger).ToList();
         if (triggers.Count > 0 || touching.Count > 0)
         {
@@ -51,21 +58,21 @@ public static class Triggers2D
             foreach (BoxCollider2D t in triggers)
                 foreach (BoxCollider2D c in colliders)
                 {
-                    if (c == t || c.SceneObject == t.SceneObject || (c.IsTrigger && c.GetHashCode() < t.GetHashCode())) continue;
+                    if (c == t || c.SceneObject == t.SceneObject) continue;
                     if (!Overlap(bounds[t], bounds[c])) continue;
-                    now.Add(t.GetHashCode() <= c.GetHashCode() ? (t, c) : (c, t));
+                    now.Add(new Pair(t, c)); // two triggers meet twice here: the set keeps one
                 }
         }
         foreach (var pair in now)
         {
             bool entered = !touching.Contains(pair);
-            Tell(pair.Item1, pair.Item2, entered ? Kind.Enter : Kind.Stay);
-            Tell(pair.Item2, pair.Item1, entered ? Kind.Enter : Kind.Stay);
+            Tell(pair.A, pair.B, entered ? Kind.Enter : Kind.Stay);
+            Tell(pair.B, pair.A, entered ? Kind.Enter : Kind.Stay);
         }
         foreach (var pair in touching.Where(p => !now.Contains(p)))
         {
-            Tell(pair.Item1, pair.Item2, Kind.Exit);
-            Tell(pair.Item2, pair.Item1, Kind.Exit);
+            Tell(pair.A, pair.B, Kind.Exit);
+            Tell(pair.B, pair.A, Kind.Exit);
         }
         touching = now;
     }

@@ -199,8 +199,8 @@ namespace Quorvane
     }
 
     /// <summary>
-    /// A 2D conveyor: the push it gives a body staying in its trigger. The engine has no 2D rigid
-    /// bodies yet, so whoever moves bodies asks <see cref="Force"/>.
+    /// A 2D conveyor: every frame a collider stays in its trigger, the collider's body is pushed
+    /// by <see cref="Force"/> (the direction at length one times the speed; none for a zero direction).
     /// </summary>
     public class Conveyor2D : Behaviour, ITriggerHandler2D
     {
