@@ -122,7 +122,7 @@ public static class AtlasBuilder
         int widest = order.Count == 0 ? 1 : order.Max(s => s.Bitmap.Width) + 2 * Padding;
         long area = order.Sum(s => (long)(s.Bitmap.Width + 2 * Padding) * (s.Bitmap.Height + 2 * Padding));
         int width = 256;
-        while (width < widest || (long)width * width < area) width *= 2;
+        while (width < widest || (long)width * width * 2 < area) width *= 2;
         if (width > maxSize) throw new InvalidDataException($"atlas {atlas}: its sprites need more than {maxSize}×{maxSize} pixels");
         while (true)
         {
@@ -137,7 +137,7 @@ public static class AtlasBuilder
             int height = y + shelf + Padding;
             int h = 64;
             while (h < height) h *= 2;
-            if (h <= width) return (width, h);
+            if (h <= maxSize && h <= 2 * width) return (width, h);
             if (width * 2 > maxSize) throw new InvalidDataException($"atlas {atlas}: its sprites need more than {maxSize}×{maxSize} pixels");
             width *= 2;
         }
