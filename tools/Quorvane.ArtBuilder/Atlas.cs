@@ -28,6 +28,7 @@ public sealed class SpriteSource
     public float[] Border;         // left, bottom, right, top in SVG pixels
     public bool Shadow;            // also emit "<name>_shadow", a flat silhouette
     public string[] Keys = Array.Empty<string>();
+    public string[] ShadowKeys = Array.Empty<string>();
     public string Hash;
 
     public static SpriteSource Read(string file, string name, string contentPath)
@@ -49,6 +50,8 @@ public sealed class SpriteSource
         s.Shadow = reader.GetAttribute("data-shadow") == "true";
         if (reader.GetAttribute("data-keys") is { } keys)
             s.Keys = keys.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (reader.GetAttribute("data-shadow-keys") is { } shadowKeys)
+            s.ShadowKeys = shadowKeys.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         return s;
     }
 

@@ -61,7 +61,7 @@ static void Build(string content, AtlasSpec spec)
     Directory.CreateDirectory(Path.GetDirectoryName(outPng)!);
     WriteIfChanged(outPng, AtlasBuilder.EncodePng(page));
     WriteIfChanged(Path.Combine(content, spec.Output + ".sheet.yaml"), Encoding.UTF8.GetBytes(AtlasBuilder.WriteIndex(spec, sprites)));
-    var keys = sprites.Where(s => s.Name == s.Source.Name).SelectMany(s => s.Source.Keys.Select(k => (k, spec.Output + "/" + s.Name))).ToList();
+    var keys = sprites.SelectMany(s => (s.Name == s.Source.Name ? s.Source.Keys : s.Source.ShadowKeys).Select(k => (k, spec.Output + "/" + s.Name))).ToList();
     if (keys.Count > 0) KeyMap.Set(Path.Combine(content, "scenes", "Game.yaml"), keys);
     Console.WriteLine($"{spec.Output}: {sprites.Count} sprites, {w}×{h}");
     foreach (var s in sprites) s.Bitmap.Dispose();

@@ -91,13 +91,15 @@ namespace Quorvane
         public static RegionAttachment GetItemAttachment(this SkeletonViewComponent self, string itemPath)
         {
             if (self == null) return null;
-            return RegionAttachment.FromRegion(Region(self.fishSkeletonAtlasAsset, itemPath), 0.01f, 0f);
+            Sprite region = Region(self.fishSkeletonAtlasAsset, itemPath);
+            return RegionAttachment.FromRegion(region, 1f / region.PixelsPerUnit, 0f);
         }
 
         public static RegionAttachment GetCustomerAttachment(this SkeletonViewComponent self, string itemPath)
         {
             if (self == null) return null;
-            return RegionAttachment.FromRegion(Region(self.kerenmaoSkeletonAtlasAsset, itemPath), 0.01f, 0f);
+            Sprite region = Region(self.kerenmaoSkeletonAtlasAsset, itemPath);
+            return RegionAttachment.FromRegion(region, 1f / region.PixelsPerUnit, 0f);
         }
 
         public static void ClearItem(this SkeletonViewComponent self, string pointName)
