@@ -62,12 +62,12 @@ namespace Quorvane.Tests
                     : null;
                 if (file == null) return "no such file or atlas sprite";
                 string name = Path.GetFileName(file);
-                if (name.EndsWith(".sheet.yaml")) AssetStore.LoadOrThrow<SpriteSheet>(path);
-                else if (name.EndsWith(".skel.yaml")) AssetStore.LoadOrThrow<SkeletonData>(path);
-                else if (name.EndsWith(".timeline.yaml")) AssetStore.LoadOrThrow<TimelineAsset>(path);
-                else if (name.EndsWith(".png")) AssetStore.LoadOrThrow<Sprite>(path);
-                else if (name.EndsWith(".wav") || name.EndsWith(".ogg")) AssetStore.LoadOrThrow<AudioClip>(path);
-                else if (name.EndsWith(".yaml") && !name.Contains(".asset.") && !name.Contains(".textsettings.") && !name.Contains(".textsprites."))
+                if (name.EndsWith(".sheet.yaml", StringComparison.Ordinal)) AssetStore.LoadOrThrow<SpriteSheet>(path);
+                else if (name.EndsWith(".skel.yaml", StringComparison.Ordinal)) AssetStore.LoadOrThrow<SkeletonData>(path);
+                else if (name.EndsWith(".timeline.yaml", StringComparison.Ordinal)) AssetStore.LoadOrThrow<TimelineAsset>(path);
+                else if (name.EndsWith(".png", StringComparison.Ordinal)) AssetStore.LoadOrThrow<Sprite>(path);
+                else if (name.EndsWith(".wav", StringComparison.Ordinal) || name.EndsWith(".ogg", StringComparison.Ordinal)) AssetStore.LoadOrThrow<AudioClip>(path);
+                else if (name.EndsWith(".yaml", StringComparison.Ordinal) && !name.Contains(".asset.") && !name.Contains(".textsettings.") && !name.Contains(".textsprites."))
                     Quorvane.Engine.Core.EngineObject.Destroy(TemplateLoader.Instantiate(AssetStore.LoadOrThrow<Template>(path)));
                 else AssetStore.LoadOrThrow<TextAsset>(ContentPath(file));
                 return null;
@@ -129,7 +129,7 @@ namespace Quorvane.Tests
             foreach (var yaml in Files(AssetStore.Root, "*.yaml"))
             {
                 string rel = ContentPath(yaml);
-                if (rel.StartsWith("art/")) continue;
+                if (rel.StartsWith("art/", StringComparison.Ordinal)) continue;
                 int n = 0;
                 foreach (var line in File.ReadLines(yaml))
                 {
@@ -186,7 +186,7 @@ namespace Quorvane.Tests
             // What can name a file: the content's own texts, the code, the tools and the tests.
             var corpus = new System.Text.StringBuilder();
             foreach (var f in Files(AssetStore.Root, "*.yaml", "*.csv", "*.json"))
-                if (!ContentPath(f).StartsWith("art/")) corpus.Append(File.ReadAllText(f)).Append('\n');
+                if (!ContentPath(f).StartsWith("art/", StringComparison.Ordinal)) corpus.Append(File.ReadAllText(f)).Append('\n');
             foreach (var dir in new[] { "src", "tools", "tests" })
                 foreach (var f in Files(Path.Combine(Repo, dir), "*.cs")) corpus.Append(File.ReadAllText(f)).Append('\n');
             string text = corpus.ToString();
@@ -195,13 +195,13 @@ namespace Quorvane.Tests
             {
                 string rel = ContentPath(full);
                 string name = Path.GetFileName(rel);
-                if (name.EndsWith(".md") || rel == "content.yaml") continue;
-                if (rel.StartsWith("art/")) continue; // sources: the atlas check below covers them
-                if (rel.StartsWith("Configs/") || rel.StartsWith("design/")) continue; // tables: the table builder's check covers them
+                if (name.EndsWith(".md", StringComparison.Ordinal) || rel == "content.yaml") continue;
+                if (rel.StartsWith("art/", StringComparison.Ordinal)) continue; // sources: the atlas check below covers them
+                if (rel.StartsWith("Configs/", StringComparison.Ordinal) || rel.StartsWith("design/", StringComparison.Ordinal)) continue; // tables: the table builder's check covers them
                 string stem = rel;
                 foreach (var ext in new[] { ".sheet.yaml", ".skel.yaml", ".timeline.yaml", ".textsettings.yaml", ".textsprites.yaml", ".asset.yaml", ".font.yaml", ".yaml", ".png", ".wav", ".ogg", ".bytes" })
-                    if (stem.EndsWith(ext)) { stem = stem[..^ext.Length]; break; }
-                if (rel.StartsWith("scenes/")) continue; // scenes start by name (--scene NAME)
+                    if (stem.EndsWith(ext, StringComparison.Ordinal)) { stem = stem[..^ext.Length]; break; }
+                if (rel.StartsWith("scenes/", StringComparison.Ordinal)) continue; // scenes start by name (--scene NAME)
                 bool used = text.Contains(stem) || text.Contains(rel);
                 if (!used) unused.Add(rel);
             }
@@ -224,8 +224,8 @@ namespace Quorvane.Tests
                     if (current != null) specs.Add((current, output, scale));
                     current = line.TrimEnd(':'); output = null; scale = "1";
                 }
-                else if (line.Trim().StartsWith("output:")) output = line.Split(':', 2)[1].Trim();
-                else if (line.Trim().StartsWith("scale:")) scale = line.Split(':', 2)[1].Trim();
+                else if (line.Trim().StartsWith("output:", StringComparison.Ordinal)) output = line.Split(':', 2)[1].Trim();
+                else if (line.Trim().StartsWith("scale:", StringComparison.Ordinal)) scale = line.Split(':', 2)[1].Trim();
             }
             foreach (var (name, outPath, sc) in specs)
             {
