@@ -4,7 +4,8 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 source scripts/setup.sh
-dotnet build src/Quorvane.Desktop -c Release -nologo -v quiet
+# the build speaks only when it fails
+if ! build=$(dotnet build src/Quorvane.Desktop -c Release -nologo -v quiet 2>&1); then echo "$build"; exit 1; fi
 if [ -z "${DISPLAY:-}" ] && [[ " $* " != *" --headless "* ]] && command -v xvfb-run >/dev/null 2>&1; then
   echo "no display: running under a virtual display"
   exec xvfb-run -a -s '-screen 0 1280x1400x24' dotnet src/Quorvane.Desktop/bin/Release/net10.0/Quorvane.Desktop.dll "$@"

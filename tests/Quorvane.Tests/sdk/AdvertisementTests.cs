@@ -27,7 +27,7 @@ namespace Quorvane.Tests
             Assert.Equal(expected.Length, gaps.Length);
             for (int i = 0; i < expected.Length; i++) Assert.InRange(gaps[i], expected[i] - 0.15, expected[i] + 0.15);
             Assert.Contains("ad_Total_Reward_LoadFailed:No fill.", h.Totals);
-            Assert.Contains(" TamselSDKBundle/[AdsHandler]: OnRewardedAdFailedEvent:No fill.", h.Lines(LogLevel.Info));
+            Assert.Contains(" TamselSDKBundle/[AdsHandler]: OnRewardedAdFailedEvent:No fill.", h.Lines(LogLevel.Debug));
             // the interstitial loaded once and is held
             Assert.Single(h.Ads.CallsOf("LoadInterstitial"));
             Assert.True(AdsHandler.Instance.IsInterstitialADReady());
@@ -168,7 +168,7 @@ namespace Quorvane.Tests
 
             h.Advance(170);
             m.ShowInterstitialAD();
-            Assert.Contains(" TamselSDKBundle/[AdManager]: Skip Inter, CutDown Open Time", h.Lines(LogLevel.Info));
+            Assert.Contains(" TamselSDKBundle/[AdManager]: Skip Inter, CutDown Open Time", h.Lines(LogLevel.Debug));
             h.Advance(10.2);
             Assert.True(m.IsInterstitialDue);
             m.ShowInterstitialAD();
@@ -182,7 +182,7 @@ namespace Quorvane.Tests
             h.Advance(1);
             Assert.False(m.IsPlayingAD);
             m.ShowInterstitialAD();
-            Assert.Contains(" TamselSDKBundle/[AdManager]: Skip Inter, IsRemoveAD_False:InterTime_False", h.Lines(LogLevel.Info));
+            Assert.Contains(" TamselSDKBundle/[AdManager]: Skip Inter, IsRemoveAD_False:InterTime_False", h.Lines(LogLevel.Debug));
             h.Advance(closed + 9.8 - Time.TimeSinceStart);
             Assert.False(m.IsInterstitialDue);
             h.Advance(0.4);
@@ -214,7 +214,7 @@ namespace Quorvane.Tests
             Assert.Equal(1, Preferences.GetInt(AdManager.REMOVE_AD_KEY));
             Assert.True(m.IsRewardADReady());
             m.ShowInterstitialAD();
-            Assert.Contains(" TamselSDKBundle/[AdManager]: Skip Inter, CutDown Open Time", h.Lines(LogLevel.Info));
+            Assert.Contains(" TamselSDKBundle/[AdManager]: Skip Inter, CutDown Open Time", h.Lines(LogLevel.Debug));
         }
 
         [Fact]

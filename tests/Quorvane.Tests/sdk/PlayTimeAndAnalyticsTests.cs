@@ -143,7 +143,7 @@ namespace Quorvane.Tests
             Assert.Equal(new[] { "QV_bare", "QV_k:3:Money::True:1.5", "QV_four:1:2:3:4" }, h.Design);
             Assert.Contains(h.Lines(LogLevel.Error), l => l == " TamselSDKBundle/Event Error: More than  4 events count, please use other methods!");
             Assert.Single(h.Lines(LogLevel.Error));
-            Assert.Contains(" TamselSDKBundle/TamselGamesAnalytics: Sending event QV_k:3:Money::True:1.5 to product analytics", h.Lines(LogLevel.Info));
+            Assert.Contains(" TamselSDKBundle/TamselGamesAnalytics: Sending event QV_k:3:Money::True:1.5 to product analytics", h.Lines(LogLevel.Debug));
 
             SDKBundle.GameLevelEvent(2, 7);
             SDKBundle.LevelTotalEvent();

@@ -11,7 +11,7 @@ public readonly record struct AudioRecord(AudioAction Action, string Clip, strin
 
 /// <summary>
 /// The sound output. A headless run never opens a sound device; a windowed run opens one on
-/// the first sound and falls back to silence (with one warning) when the machine has none.
+/// the first sound and falls back to silence (with one log line) when the machine has none.
 /// Either way every play, pause, resume and stop is recorded in <see cref="Records"/>.
 /// </summary>
 public static class AudioSystem
@@ -57,14 +57,14 @@ public static class AudioSystem
         if (Application.IsHeadless || ForceSilent) return false;
         try
         {
-            Raylib.InitAudioDevice();
+            NativeSoundLog.Quietly(Raylib.InitAudioDevice);
             DeviceReady = Raylib.IsAudioDeviceReady();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or TypeInitializationException)
         {
             DeviceReady = false;
         }
-        if (!DeviceReady) Log.Warning("no sound device: sounds are recorded but not played");
+        if (!DeviceReady) Log.Info("sound is off: this machine has no sound device");
         return DeviceReady;
     }
 

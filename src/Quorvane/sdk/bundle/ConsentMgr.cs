@@ -54,7 +54,7 @@ namespace Quorvane
         public void OnConsentComplete(string error)
         {
             if (error != null) EngineLog.Error("Failed to gather consent with error: " + error);
-            else EngineLog.Info("Consent status: " + Service.ConsentStatus);
+            else EngineLog.Debug("Consent status: " + Service.ConsentStatus);
             ConsentCallBack();
         }
 

@@ -23,7 +23,8 @@ namespace Quorvane
 
         public static void Log(string tag, string message)
         {
-            if (enabled && (int)Level > 1) EngineLog.Info(Format(tag, message));
+            // the stand-ins' per-call chatter: detail for the log file, not the console
+            if (enabled && (int)Level > 1) EngineLog.Debug(Format(tag, message));
         }
 
         public static void LogW(string tag, string message)
