@@ -64,8 +64,9 @@ public class SavedProgressGameTests
                 long entered = TimeHelper.ClientNowSeconds();
                 OpenFirstSpot(g);
                 g.Host.Advance(61);
-                // the autosave of the minute is on disk before the quit
-                Assert.InRange(Part<RoleComponent>(OnDisk(dir)).lastLoginTime, entered + 60, entered + 62);
+                // the autosave of the minute is on disk before the quit (its period began a few
+                // frames before `entered` was read, so it may stamp one second under a full minute)
+                Assert.InRange(Part<RoleComponent>(OnDisk(dir)).lastLoginTime, entered + 59, entered + 62);
                 money = NumericHelper.GetMoney();
                 g.Close();
             }
