@@ -1,0 +1,76 @@
+using System.Numerics;
+using Quorvane.Engine.Core;
+using Quorvane.Engine.Tasks;
+using Quorvane.Engine.UI;
+using Xunit.Abstractions;
+
+namespace Quorvane.WindowTests.Screens;
+
+/// <summary>The producer reset window in the window game: its advertisement button clicked with the real mouse, again and again.</summary>
+[Collection(WindowCollection.Name)]
+public class ProducerResetWindowTests
+{
+    private const int W = 360, H = 640;
+    private readonly ITestOutputHelper output;
+
+    public ProducerResetWindowTests(ITestOutputHelper output) => this.output = output;
+
+    private static EntityScene Scene => Root.Instance?.EntityScene;
+    private static UIComponent UI => Scene?.GetComponent<UIComponent>();
+    private static bool Open => UI.IsWindowInVisible(typeof(UIProducerReset));
+
+    private static (int x, int y) Centre(Component c)
+    {
+        Vector3[] k = ((RectTransform)c.Transform).GetWorldCorners();
+        return ((int)((k[0].X + k[2].X) / 2), H - (int)((k[0].Y + k[2].Y) / 2));
+    }
+
+    [WindowFact]
+    public void Every_advertisement_reset_resets_the_producer_once_and_closes_the_window()
+    {
+        if (!GameWindowRun.ToolsAvailable)
+        {
+            output.WriteLine("SKIPPED: xdotool or ImageMagick is not installed (scripts/setup.sh installs them)");
+            return;
+        }
+        string dir = Directory.CreateTempSubdirectory("quorvane-reset-").FullName;
+        var seen = new List<string>();
+        GameWindowRun run = GameWindowRun.Play(dir, W, H, r =>
+        {
+            r.WaitUntil(() => UI?.IsWindowInVisible(typeof(UIMain)) == true, 30, "the main screen");
+            for (int k = 0; k < 6; k++)
+            {
+                r.WaitUntil(() => AdsHandler.Instance.IsRewardADReady(), 10, "a rewarded advertisement loaded");
+                Producer producer = null;
+                int before = 0;
+                r.OnMain(() =>
+                {
+                    ProducerComponent spots = Scene.GetComponent<WorldComponent>().GetCurrent()
+                        .GetComponent<ProductionLineComponent>().GetFirstChild().GetComponent<ProducerComponent>();
+                    producer = spots.GetChild(2 + k % 2); // the paid road: not producer 1's free first reset
+                    WrapLevelComponent level = producer.GetComponent<WrapLevelComponent>();
+                    level.level = level.maxLevel;
+                    before = producer.GetComponent<WrapResetComponent>().reset;
+                    ESProducerUpgradeInfo panel = Scene.GetComponent<WorldComponent>().GetComponent<WorldComponentView>()
+                        .GetComponent<ProducerUpgrade3DViewControl>().esProducerUpgradeInfo;
+                    panel.data = producer;
+                    panel.OnOpenResetUI();
+                });
+                r.WaitUntil(() => Open, 5, "the reset window");
+                Thread.Sleep(300);
+                (int x, int y) ad = r.OnMain(() => Centre(UI.GetWindow<UIProducerReset>().View.ESAdBtn.View.E_AdButtonButton));
+                if (k == 0) r.Screenshot(Path.Combine(dir, "reset.png"));
+                r.Click(ad.x, ad.y);
+                r.WaitUntil(() => producer.GetComponent<WrapResetComponent>().reset > before, 10, $"reset {k} paid by the advertisement");
+                r.WaitUntil(() => !Open, 3, $"the window closed after reset {k}");
+                Thread.Sleep(300);
+                int after = r.OnMain(() => producer.GetComponent<WrapResetComponent>().reset);
+                seen.Add($"{after - before} reset, closed");
+            }
+        }, 120);
+        foreach (string l in run.Log) output.WriteLine(l);
+        output.WriteLine($"screenshots in {dir}");
+        Assert.Equal(Enumerable.Repeat("1 reset, closed", 6), seen);
+        GameWindowRun.CleanUp(dir);
+    }
+}
