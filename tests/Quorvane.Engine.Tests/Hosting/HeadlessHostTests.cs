@@ -65,12 +65,15 @@ public class HeadlessHostTests : EngineTestBase
             Assert.Throws<ArgumentException>(() => EngineOptions.Parse(bad));
     }
 
+    // later than any machine's clock, so that the folder's record wins over it below
+    private static readonly DateTime FarFuture = new(2099, 1, 1, 8, 0, 0, DateTimeKind.Utc);
+
     [Fact]
     public void The_calendar_clock_moves_with_the_frames_and_the_next_run_on_the_folder_starts_where_it_stopped()
     {
         Host.Dispose(); // this test makes its own hosts on one data folder
         Assert.False(Clock.IsStepped);
-        var options = new EngineOptions { DataDir = Path.Combine(TempDir, "clock"), ClockStart = DateTime.UtcNow.AddDays(30), FixedDelta = 0.1f };
+        var options = new EngineOptions { DataDir = Path.Combine(TempDir, "clock"), ClockStart = FarFuture, FixedDelta = 0.1f };
         DateTime start = options.ClockStart.Value;
         using (var first = new HeadlessHost(options))
         {

@@ -216,7 +216,7 @@ namespace Quorvane.Tests
         public void Text_helpers_and_localisation_hook()
         {
             Assert.Equal("<sprite name=T_钱> 1.5K ", RichTextHelper.GetMoneyFormat("1.5K"));
-            Assert.Equal(RichTextHelper.GetMoneyFormat("1.5K"), RichTextHelper.GetAdMoneyFormat("1.5K"));
+            Assert.Equal("<sprite name=T_钱> 1.5K ", RichTextHelper.GetAdMoneyFormat("1.5K"));
             Assert.Equal("0/0", TextFormat.TwoVarSplash("0", "0"));
             Assert.Equal("+0%", TextFormat.Percentage(0));
 

@@ -289,7 +289,7 @@ namespace Quorvane.Tests
             Assert.Equal("0/s",
                 bar.View.ESCurrencyBar.View.ESTotalIncomePerSecondInfo.View.E_TotalIncomePerSecondTextRichText.Text);
             Assert.False(v.E_MoneyBgImage.SceneObject.ActiveSelf);
-            Assert.Equal(NumberUnitConversion.ToUnit(1234567, 1000, 3), v.ESMoneyText.View.E_MoneyValueTextRichText.Text);
+            Assert.Equal("1.23M", v.ESMoneyText.View.E_MoneyValueTextRichText.Text);
             Assert.Equal("12", v.ESGemText.View.E_GemValueTextRichText.Text);
             Assert.False(v.E_MusicalCoinBgImage.SceneObject.ActiveSelf);
 
@@ -320,7 +320,7 @@ namespace Quorvane.Tests
             data.Value = 0;
             var cell = game.Scene.AddChild<ESRewardItem>();
             cell.Set(parent.Transform, data).GetResult();
-            Assert.Equal("x" + NumberUnitConversion.ToUnit(0, 1000, 3), cell.View.E_CountRichText.Text);
+            Assert.Equal("x0", cell.View.E_CountRichText.Text);
             Assert.NotNull(cell.View.E_IconImage.Sprite);
             SceneObject obj = cell.itemObj;
             cell.Dispose();
@@ -351,7 +351,7 @@ namespace Quorvane.Tests
             UIUtil.CreatMoneyText(game.Scene, at.Transform, CurrencyType.Money, 1500);
             SceneObject text = game.Pools.poolRoot.SceneObject.GetComponentsInChildren<RichText>(true)
                 .Select(r => r.SceneObject).First(o => o.Transform.Parent?.SceneObject.Name == "ItemPriceText").Transform.Parent.SceneObject;
-            Assert.Equal(RichTextHelper.GetMoneyFormat("+" + NumberUnitConversion.ToUnit(1500, 1000, 3)), text.GetComponentInChildren<RichText>(true).Text);
+            Assert.Equal("<sprite name=T_钱> +1.5K ", text.GetComponentInChildren<RichText>(true).Text);
             Assert.True(text.ActiveSelf);
             game.Host.Advance(1.0);
             timeScale.Pause();

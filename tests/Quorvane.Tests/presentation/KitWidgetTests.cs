@@ -97,7 +97,7 @@ namespace Quorvane.Tests
             Assert.Equal(new[] { "m2", "f1", "f2" }, log);
 
             money.SetText(0);
-            Assert.Equal(RichTextHelper.GetMoneyFormat(NumberUnitConversion.ToUnit(0, 1000, 3)), money.View.E_MoneyValueRichText.Text);
+            Assert.Equal("<sprite name=T_钱> 0 ", money.View.E_MoneyValueRichText.Text);
             money.SetActive(false);
             Assert.False(money.View.E_MoneyButtonButton.SceneObject.ActiveSelf);
         }
@@ -114,7 +114,7 @@ namespace Quorvane.Tests
             ESMoneyText nested = btn.View.ESMoneyText;
             btn.SetText(2500);
             Assert.Same(nested, btn.View.ESMoneyText);
-            Assert.Equal(RichTextHelper.GetMoneyFormat(NumberUnitConversion.ToUnit(2500, 1000, 3)), nested.View.E_MoneyValueTextRichText.Text);
+            Assert.Equal("<sprite name=T_钱> 2.5K ", nested.View.E_MoneyValueTextRichText.Text);
             btn.RemoveComponent<ESMoneyUnlockBtnViewComponent>();
             Assert.True(nested.IsDisposed);
         }
@@ -254,7 +254,7 @@ namespace Quorvane.Tests
 
             img.SetText(ETimeFormatType.Five, 75);
             Assert.Equal(ETimeFormatType.Five, img.timeFormatType);
-            Assert.Equal(TimeFormat.Translate(ETimeFormatType.Five, 75), img.View.ESTimeText.View.E_TimeTextRichText.Text);
+            Assert.Equal("01:15", img.View.ESTimeText.View.E_TimeTextRichText.Text);
         }
 
         [Fact]
@@ -275,7 +275,7 @@ namespace Quorvane.Tests
             Assert.True(side.View.E_AdImgImage.SceneObject.ActiveSelf);
             Assert.False(side.View.E_AdCountTextRichText.SceneObject.ActiveSelf);
             count.SetText(1, 3);
-            Assert.Equal(RichTextHelper.GetAdFormat("1/3"), count.View.E_AdCountTextRichText.Text);
+            Assert.Equal("<sprite name=T_广告> 1/3 ", count.View.E_AdCountTextRichText.Text);
 
             ads.isRemoveReward = true;
             side.Refresh(2);

@@ -138,7 +138,7 @@ namespace Quorvane.Tests
             }
             Assert.Equal("+0%", TextFormat.Percentage(0));
             Assert.Equal("0/0", TextFormat.TwoVarSplash("0", "0"));
-            Assert.Equal(RichTextHelper.GetMoneyFormat("1.5K"), RichTextHelper.GetAdMoneyFormat("1.5K"));
+            Assert.Equal("<sprite name=T_钱> 1.5K ", RichTextHelper.GetAdMoneyFormat("1.5K"));
             Assert.Equal("UIFlyBPPoint", ResourcesPathWrap.UIFlyBpPoint);
         }
     }

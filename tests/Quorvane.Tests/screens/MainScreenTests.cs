@@ -78,8 +78,9 @@ public class MainScreenTests
         none.ClearSidebarInformation();
 
         UICurrencyBar bar = scene.GetComponent<UIComponent>().GetWindow<UICurrencyBar>();
+        scene.GetComponent<PlayerInfoComponent>().Money = 0;
         NumericHelper.AddCurrency(new CurrencyInfo(CurrencyType.Money, 12345, 0));
-        Assert.Equal(AmountText.ToUnit(NumericHelper.GetMoney()), bar.View.ESCurrencyBar.View.ESMoneyText.View.E_MoneyValueTextRichText.Text);
+        Assert.Equal("12.3K", bar.View.ESCurrencyBar.View.ESMoneyText.View.E_MoneyValueTextRichText.Text);
         Assert.Empty(game.Log.ErrorTexts);
     }
 

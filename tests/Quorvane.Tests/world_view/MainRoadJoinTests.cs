@@ -14,12 +14,15 @@ namespace Quorvane.Tests.world_view;
 public class MainRoadJoinTests : IDisposable
 {
     private readonly HeadlessGame g;
-    private readonly ManualClockSource clock = new(DateTime.UtcNow, TimeZoneInfo.Utc);
+    private static readonly DateTime Start = new(2026, 3, 1, 9, 0, 0, DateTimeKind.Utc);
+    private readonly ManualClockSource clock;
 
     public MainRoadJoinTests()
     {
         WindowEventsSeen.Clear();
-        g = HeadlessGame.StartGame(null, typeof(ShowWindowEventRecord), typeof(HideWindowEventRecord));
+        g = HeadlessGame.StartGame(null, Start, 0, typeof(ShowWindowEventRecord), typeof(HideWindowEventRecord));
+        // the game's clock goes on by hand from where its start left it
+        clock = new ManualClockSource(TimeHelper.Clock.UtcNow, TimeZoneInfo.Utc);
         TimeHelper.Clock = clock;
     }
 

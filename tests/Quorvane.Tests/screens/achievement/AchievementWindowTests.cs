@@ -17,6 +17,8 @@ public class AchievementWindowTests : IDisposable
         AchievementComponent achievements = scene.GetComponent<WorldComponent>().GetCurrent().GetComponent<AchievementComponent>();
         achievements.PopulateToUnlockList();
         Achievement a = achievements.childToUpradeList[0];
+        a.DocData.AchievementPoint = 25; // 25 x 10^3 points to reach
+        a.DocData.AchievementPointUnit = 3;
         a.AddAchievementPoint(a.GetAchievementPoint() * 2);
         a.Unlock(achievements);
 
@@ -27,7 +29,7 @@ public class AchievementWindowTests : IDisposable
         Assert.True(row.ESGetBtn.View.E_GetButtonButton.SceneObject.ActiveSelf);
         Assert.False(row.ESGrayGetBtn.View.E_GetButtonButton.SceneObject.ActiveSelf);
         Assert.Equal(1f, row.ESProgressBar.View.E_ProgressImage.FillAmount);
-        Assert.Equal(NumberUnitConversion.ToUnit(a.GetAchievementPoint(), 1000, 3), row.E_NeedValueRichText.Text);
+        Assert.Equal("25K", row.E_NeedValueRichText.Text);
 
         row.OnGet();
         Assert.True(a.IsMax());

@@ -7,11 +7,14 @@ namespace Quorvane.Tests.screens.rarefish;
 public class RareFishPopupTests : IDisposable
 {
     private readonly HeadlessGame g;
-    private readonly ManualClockSource clock = new(DateTime.UtcNow, TimeZoneInfo.Utc);
+    private static readonly DateTime Start = new(2026, 3, 1, 9, 0, 0, DateTimeKind.Utc);
+    private readonly ManualClockSource clock;
 
     public RareFishPopupTests()
     {
-        g = HeadlessGame.StartGame();
+        g = HeadlessGame.StartGame(null, Start, 0);
+        // the game's clock goes on by hand from where its start left it
+        clock = new ManualClockSource(TimeHelper.Clock.UtcNow, TimeZoneInfo.Utc);
         TimeHelper.Clock = clock;
     }
 

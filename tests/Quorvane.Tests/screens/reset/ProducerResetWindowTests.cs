@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Tasks;
 
@@ -53,11 +54,11 @@ public class ProducerResetWindowTests : IDisposable
         Assert.Same(producer, window.data);
         var v = window.View;
 
-        double factor = NumericalCalculationComponent.Instance.ResetBottomNumber;
+        int factor = NumericalCalculationComponent.Instance.ResetBottomNumber; // the design's reset factor, a whole number
         Assert.Equal("Stage 0", v.E_StageTextRichText.Text);
         Assert.Equal("Stage 1", v.E_NextStageTextRichText.Text);
         Assert.Equal("Income 100%", v.E_StageEffectTextRichText.Text);
-        Assert.Equal($"Income {UIProducerResetSystem.Percent(factor)}%", v.E_NextStageEffectTextRichText.Text);
+        Assert.Equal("Income " + (factor * 100).ToString(CultureInfo.InvariantCulture) + "%", v.E_NextStageEffectTextRichText.Text);
 
         // advertisements on: the advertisement button alone; the reset waits for the reward
         Assert.True(v.ESAdBtn.View.E_AdButtonButton.SceneObject.ActiveSelf);
@@ -88,7 +89,7 @@ public class ProducerResetWindowTests : IDisposable
         Assert.False(v.ESAdBtn.View.E_AdButtonButton.SceneObject.ActiveSelf);
         Assert.False(v.ESGemBtn.View.E_GemButtonButton.SceneObject.ActiveSelf);
         Assert.True(v.ESGemGrayBtn.View.E_GemGrayButtonButton.SceneObject.ActiveSelf);
-        Assert.Equal(RichTextHelper.GetGemFormat(AmountText.ToUnit((double)price)), v.ESGemGrayBtn.View.E_GemGrayValueRichText.Text);
+        Assert.Equal("<sprite name=T_钻石> " + price.ToString(CultureInfo.InvariantCulture) + " ", v.ESGemGrayBtn.View.E_GemGrayValueRichText.Text); // a price below a thousand, written out
         v.ESGemGrayBtn.View.E_GemGrayButtonButton.Press();
         Assert.True(ui.IsWindowInVisible(typeof(UIProducerReset)));
         // triggered anyway, the model refuses and the window just closes

@@ -9,12 +9,15 @@ public class CustomerTests : IDisposable
 {
     private readonly HeadlessGame g;
 
+    private static readonly DateTime Start = new(2026, 3, 1, 9, 0, 0, DateTimeKind.Utc);
     // the spawn loop runs on the real-time clock: it moves here with the host's frames
-    private readonly ManualClockSource clock = new(DateTime.UtcNow, TimeZoneInfo.Utc);
+    private readonly ManualClockSource clock;
 
     public CustomerTests()
     {
-        g = HeadlessGame.StartGame();
+        g = HeadlessGame.StartGame(null, Start, 0);
+        // the game's clock goes on by hand from where its start left it
+        clock = new ManualClockSource(TimeHelper.Clock.UtcNow, TimeZoneInfo.Utc);
         TimeHelper.Clock = clock;
     }
 

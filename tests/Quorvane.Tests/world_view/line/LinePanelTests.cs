@@ -120,20 +120,18 @@ namespace Quorvane.Tests.world_view.line
                 timer.restTime = 300_000;
                 build.Refresh();
                 DocProductionLine row = line.DocData;
-                long expected = Math.Max(0, 300_000 - row.AdReduceTime);
+                row.AdReduceTime = 175_000; // the advertisement takes 2 min 55 s off: 2 min 5 s are left
 
                 GameTask t = build.ReduceTime();
                 Assert.True(build.inAd);
                 build.RefreshTimeText(); // stands still during the reduction
-                if (expected > 0)
-                    Assert.Equal(TimeFormat.Translate(ETimeFormatType.Five, expected / 1000.0), build.View.ESTimeText.View.E_TimeTextRichText.Text);
+                Assert.Equal("02:05", build.View.ESTimeText.View.E_TimeTextRichText.Text);
                 build.OnAd(); // a second request during the reduction does nothing
                 game.Host.Advance(row.ReduceInTime + 0.1);
                 Assert.True(t.IsCompleted);
                 Assert.False(build.inAd);
                 // the build keeps ticking after the rest time is set: at most one tick below it
-                if (expected > 0) Assert.InRange(timer.restTime, expected - 1000, expected);
-                else Assert.True(line.IsAvailable());
+                Assert.InRange(timer.restTime, 124_000, 125_000);
             }
         }
     }
