@@ -23,8 +23,8 @@ public sealed class PacingOptions
     public DateTime ClockStart = new(2026, 3, 2, 8, 0, 0, DateTimeKind.Utc);
     /// <summary>Called once a game minute with the minute and the wall time so far (progress output).</summary>
     public Action<int, TimeSpan> Progress;
-    /// <summary>Called once a game second (after the recorder) with the second, the session and the player.</summary>
-    public Action<double, GameSession, ScriptedPlayer> OnSecond;
+    /// <summary>Called once a game second (after the recorder) with the second, the session and the recorder.</summary>
+    public Action<double, GameSession, Recorder> OnSecond;
 }
 
 /// <summary>What a pacing run found.</summary>
@@ -53,7 +53,7 @@ public static class PacingRun
         string dir = o.DataDir ?? Directory.CreateTempSubdirectory("quorvane-pacing-").FullName;
         bool tempDir = o.DataDir == null;
         var wall = Stopwatch.StartNew();
-        var rec = new Recorder();
+        var rec = new Recorder(o.Hours * 3600);
         var result = new PacingResult { Options = o, Recorder = rec };
         RandomGenerator.Seed(o.Seed);
         double? line2 = null, world2 = null, world3 = null;
@@ -71,7 +71,7 @@ public static class PacingRun
                 while (t >= nextSecond)
                 {
                     rec.Second(nextSecond);
-                    o.OnSecond?.Invoke(nextSecond, s, player);
+                    o.OnSecond?.Invoke(nextSecond, s, rec);
                     nextSecond += 1;
                 }
                 if (t >= (minute + 1) * 60)
@@ -150,16 +150,18 @@ public static class PacingRun
             sb.AppendLine(inv, $"  {PacingTargets.Clock(e.At),8}  {e.Text}");
         sb.AppendLine();
         sb.AppendLine("Income over time (earned per second, averaged over each period; the model's rate at its end)");
-        sb.AppendLine("      time       money   earned/s    model/s   customers");
-        double step = r.Played <= 3600 ? 300 : 1800;
+        sb.AppendLine("      time       money   earned/s    model/s   customers out");
+        double step = r.Played <= 3601 ? 300 : 1800;
         var samples = r.Recorder.Samples;
         for (double t = step; t <= r.Played + 1e-6; t += step)
         {
             var period = samples.Where(x => x.At > t - step && x.At <= t).ToList();
             if (period.Count == 0) continue;
-            sb.AppendLine(string.Format(inv, "  {0,8}  {1,10}  {2,9}  {3,9}",
+            long before = samples.LastOrDefault(x => x.At <= t - step).CustomersLeft;
+            sb.AppendLine(string.Format(inv, "  {0,8}  {1,10}  {2,9}  {3,9}  {4,13}",
                 PacingTargets.Clock(t), PacingTargets.Money(period[^1].Money),
-                PacingTargets.Money(period.Average(x => x.EarnedPerSecond)), PacingTargets.Money(period[^1].ModelIncomePerSecond)));
+                PacingTargets.Money(period.Average(x => x.EarnedPerSecond)), PacingTargets.Money(period[^1].ModelIncomePerSecond),
+                period[^1].CustomersLeft - before));
         }
         sb.AppendLine();
         int detours = r.Player?.Detours.Values.Sum() ?? 0;

@@ -7,14 +7,19 @@ namespace Quorvane.Pacing;
 /// [--out DIR] [--check first-hour|all] [--no-ads] [--delta S] [--seed N]</c> plays the real game
 /// headless with the scripted player, prints the targets, the timeline and the income over time,
 /// and writes the report and a chart into the output folder. With --check it exits 1 when a
-/// checked target is missed. <c>explore</c> lists what the screen offers to tap.
+/// checked target is missed. <c>longplay [--hours H]</c> plays many hours (8 by default) and
+/// checks what goes wrong only over time (exit 1 when a check fails). <c>explore</c> lists what
+/// the screen offers to tap.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "explore") return ExploreRun();
+        bool longPlay = args.Length > 0 && args[0] == "longplay";
+        if (longPlay) args = args[1..];
         var o = new PacingOptions();
+        if (longPlay) o.Hours = 8;
         string outDir = "pacing-report", check = null;
         try
         {
@@ -41,10 +46,11 @@ public static class Program
         catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("usage: Quorvane.Pacing [--hours H] [--out DIR] [--check first-hour|all] [--no-ads] [--no-offline] [--delta S] [--seed N] [--data DIR]");
+            Console.Error.WriteLine("usage: Quorvane.Pacing [longplay|explore] [--hours H] [--out DIR] [--check first-hour|all] [--no-ads] [--no-offline] [--delta S] [--seed N] [--data DIR]");
             return 2;
         }
         o.Progress = (m, wall) => { if (m % 10 == 0) Console.Error.WriteLine($"  {m / 60}:{m % 60:00} played ({wall.TotalSeconds:F0} s)"); };
+        if (longPlay) return LongPlayRun(o, outDir);
         PacingResult r = PacingRun.Run(o);
         string report = PacingRun.Report(r);
         Console.WriteLine(report);
@@ -58,6 +64,17 @@ public static class Program
         var missed = r.Missed(keys).ToList();
         foreach (var t in missed) Console.WriteLine($"missed: {t.Text} ({t.Measured})");
         return missed.Count == 0 ? 0 : 1;
+    }
+
+    private static int LongPlayRun(PacingOptions o, string outDir)
+    {
+        LongPlay.Result r = LongPlay.Play(o);
+        string report = LongPlay.Report(r);
+        Console.WriteLine(report);
+        Directory.CreateDirectory(outDir);
+        File.WriteAllText(Path.Combine(outDir, "longplay.txt"), report);
+        Console.WriteLine($"report written to {Path.GetFullPath(Path.Combine(outDir, "longplay.txt"))}");
+        return r.AllMet ? 0 : 1;
     }
 
     private static int ExploreRun()

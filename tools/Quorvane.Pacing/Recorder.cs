@@ -9,7 +9,7 @@ public enum EventKind { Purchase, Producer, Line, Level, Star, Feature, World, N
 public sealed record TimelineEvent(double At, EventKind Kind, string Text);
 
 /// <summary>One sample a second: the wallet, what was earned and the model's income per second.</summary>
-public readonly record struct Sample(double At, double Money, double EarnedPerSecond, double ModelIncomePerSecond);
+public readonly record struct Sample(double At, double Money, double EarnedPerSecond, double ModelIncomePerSecond, long CustomersLeft);
 
 /// <summary>
 /// Watches the running game and writes down what happened: every producer, line, level
@@ -25,8 +25,12 @@ public sealed class Recorder
         { "double income", "double speed", "flying gifts", "side-bar offers", "research", "achievements", "catalogue", "lucky turntable", "piggy bank" };
 
     public readonly List<TimelineEvent> Events = new();
-    public readonly List<Sample> Samples = new();
+    public readonly List<Sample> Samples;
+
+    /// <summary>A recorder with room for the given seconds of samples (so its own growth stays out of heap measures).</summary>
+    public Recorder(double seconds = 3600) => Samples = new List<Sample>((int)Math.Min(seconds + 120, int.MaxValue / 2));
     public readonly Dictionary<string, double> FirstFeature = new();
+    public readonly CustomerWatch Customers = new();
 
     /// <summary>The times at which something became affordable after nothing was (and the first affordable moment).</summary>
     public readonly List<(double From, double To)> Droughts = new();
@@ -85,7 +89,8 @@ public sealed class Recorder
     /// <summary>Called once a game second: diffs the model and takes a sample.</summary>
     public void Second(double at)
     {
-        Samples.Add(new Sample(at, Money, earnedThisSecond, IncomePerSecond));
+        Customers.Second(at);
+        Samples.Add(new Sample(at, Money, earnedThisSecond, IncomePerSecond, Customers.Left));
 
         earnedThisSecond = 0;
         spentThisSecond = 0;

@@ -204,6 +204,9 @@ public sealed class ScriptedPlayer
         if (Worlds.GetCurrent() != Owner(b)) return false; // another world is on screen
         TapResult r = tap.Tap(b, what);
         if (r == TapResult.OffScreen && PanTo(b)) r = tap.Tap(b, what);
+        // the open upgrade panel covers what lies behind it: a tap on the open water closes it
+        if (r == TapResult.Blocked && tap.LastBlocker.StartsWith("/ProducerUpgradePanel/", StringComparison.Ordinal) && ClosePanel()) r = tap.Tap(b, what);
+        if (Trace && r != TapResult.Tapped) Console.Error.WriteLine($"{PacingTargets.Clock(s.Seconds)} {what}: {r} {(r == TapResult.Blocked ? tap.LastBlocker : "")} at {Tapper.ScreenPoint(b)}");
         if (r == TapResult.OffScreen)
         {
             Detour($"{what}: outside the screen after panning, pressed without a tap");
@@ -211,6 +214,17 @@ public sealed class ScriptedPlayer
             return true;
         }
         return r == TapResult.Tapped;
+    }
+
+    /// <summary>Closes the upgrade panel as a player does, with a tap where no element is.</summary>
+    private bool ClosePanel()
+    {
+        Vector2? free = tap.FreeWorldPoint(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
+        if (free == null) return false;
+        tap.TapAt(free.Value);
+        tap.Counts["close the upgrade panel"] = tap.Counts.GetValueOrDefault("close the upgrade panel") + 1;
+        s.Host.Step(PanelFrames);
+        return true;
     }
 
     private static World Owner(Selectable b)
