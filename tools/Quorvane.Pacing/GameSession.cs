@@ -18,6 +18,11 @@ public sealed class GameSession : IDisposable
     public readonly DateTime ClockStart;
     public readonly List<LogEntry> Errors = new();
     public readonly List<LogEntry> Warnings = new();
+
+    /// <summary>Errors and warnings logged (the lists keep only the first <see cref="KeptEntries"/> of each, for long plays).</summary>
+    public int ErrorCount, WarningCount;
+
+    public const int KeptEntries = 200;
     private readonly Action<LogEntry> listener;
     private bool closed;
 
@@ -29,8 +34,8 @@ public sealed class GameSession : IDisposable
         Log.ToConsole = false;
         listener = e =>
         {
-            if (e.Level == LogLevel.Error) Errors.Add(e);
-            else if (e.Level == LogLevel.Warning) Warnings.Add(e);
+            if (e.Level == LogLevel.Error && ErrorCount++ < KeptEntries) Errors.Add(e);
+            else if (e.Level == LogLevel.Warning && WarningCount++ < KeptEntries) Warnings.Add(e);
         };
         Log.Written += listener;
         Log.OpenFile(Path.Combine(DataDir, "logs", "game.log"));

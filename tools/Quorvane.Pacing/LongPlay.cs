@@ -45,10 +45,10 @@ public static class LongPlay
             GC.WaitForPendingFinalizers();
             double heap = GC.GetTotalMemory(true) / (1024.0 * 1024.0);
             result.Hours.Add(new PlayHour((int)(t / 3600), cw.Left - leftBefore, (rec.TotalEarned - earnedBefore) / 3600,
-                NumericalCalculationComponent.Instance?.GetTotalIncomeInSecond() ?? 0, cw.LongestState, cw.LongestWhat, heap, s.Errors.Count - errorsBefore));
+                NumericalCalculationComponent.Instance?.GetTotalIncomeInSecond() ?? 0, cw.LongestState, cw.LongestWhat, heap, s.ErrorCount - errorsBefore));
             leftBefore = cw.Left;
             earnedBefore = rec.TotalEarned;
-            errorsBefore = s.Errors.Count;
+            errorsBefore = s.ErrorCount;
             cw.ResetLongest();
         };
         result.Run = PacingRun.Run(o);
@@ -71,7 +71,7 @@ public static class LongPlay
         double slope = Slope(later.Select(x => ((double)x.Hour, x.HeapMB)).ToList());
         r.Checks.Add(("managed heap after a full collection flat after the first hour", later.Count >= 2 && slope <= FlatMBPerHour,
             string.Format(inv, "{0:F3} MB an hour ({1})", slope, string.Join(", ", h.Select(x => x.HeapMB.ToString("F1", inv))))));
-        int errors = r.Run.Errors.Count;
+        int errors = r.Run.ErrorCount;
         r.Checks.Add(("no error in the log", errors == 0, errors == 0 ? "none" : $"{errors}: {r.Run.Errors[0].Split('\n')[0]}"));
     }
 
@@ -96,7 +96,7 @@ public static class LongPlay
         foreach (PlayHour x in r.Hours)
             sb.AppendLine(inv, $"  {x.Hour,4}  {x.CustomersLeft,13}  {PacingTargets.Money(x.EarnedPerSecond),8}  {PacingTargets.Money(x.ModelPerSecond),8}  {PacingTargets.Clock(x.LongestState),13}  {x.HeapMB,7:F1}  {x.Errors,6}");
         sb.AppendLine();
-        sb.AppendLine(inv, $"Log: {r.Run.Errors.Count} errors, {r.Run.Warnings} warnings");
+        sb.AppendLine(inv, $"Log: {r.Run.ErrorCount} errors, {r.Run.Warnings} warnings");
         foreach (string e in r.Run.Errors.Distinct().Take(10)) sb.AppendLine("  " + e.Split('\n')[0]);
         return sb.ToString();
     }

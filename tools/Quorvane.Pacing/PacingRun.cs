@@ -37,7 +37,9 @@ public sealed class PacingResult
     public TimeSpan Wall;
     public List<TargetResult> Targets;
     public OfflineCheck Offline;
+    /// <summary>The first errors logged (all of them up to the session's limit), and how many there were.</summary>
     public List<string> Errors = new();
+    public int ErrorCount;
     public int Warnings;
     public long Taps;
     public Dictionary<string, int> TapCounts;
@@ -129,9 +131,8 @@ public static class PacingRun
     private static void Collect(PacingResult r, GameSession s)
     {
         r.Errors.AddRange(s.Errors.Select(e => e.Text));
-        r.Warnings += s.Warnings.Count;
-        s.Errors.Clear();
-        s.Warnings.Clear();
+        r.ErrorCount += s.ErrorCount;
+        r.Warnings += s.WarningCount;
     }
 
     /// <summary>The report: targets, timeline, income over time, taps and detours, errors.</summary>
@@ -146,7 +147,7 @@ public static class PacingRun
         foreach (TargetResult t in r.Targets) sb.AppendLine(inv, $"  {t.Verdict,-10} {t.Text}: {t.Measured}");
         sb.AppendLine();
         sb.AppendLine("Timeline");
-        foreach (TimelineEvent e in r.Recorder.Events.Where(e => e.Kind != EventKind.Purchase || !e.Text.Contains(" level ")))
+        foreach (TimelineEvent e in r.Recorder.Events)
             sb.AppendLine(inv, $"  {PacingTargets.Clock(e.At),8}  {e.Text}");
         sb.AppendLine();
         sb.AppendLine("Income over time (earned per second, averaged over each period; the model's rate at its end)");
@@ -177,7 +178,7 @@ public static class PacingRun
             foreach (string f in r.Player.Findings.Distinct().Take(30)) sb.AppendLine("  " + f);
         }
         sb.AppendLine();
-        sb.AppendLine(inv, $"Log: {r.Errors.Count} errors, {r.Warnings} warnings");
+        sb.AppendLine(inv, $"Log: {r.ErrorCount} errors, {r.Warnings} warnings");
         foreach (string e in r.Errors.Distinct().Take(10)) sb.AppendLine("  " + e.Split('\n')[0]);
         return sb.ToString();
     }

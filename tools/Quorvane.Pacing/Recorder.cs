@@ -61,7 +61,9 @@ public sealed class Recorder
                 spentThisSecond += spent;
                 TotalSpent += spent;
                 FirstPurchase ??= at;
-                Add(at, EventKind.Purchase, $"bought {intent ?? "something"} for {PacingTargets.Money(spent)}");
+                // level-ups come by the thousand: the milestones stand for them in the timeline
+                if (intent == null || !intent.Contains(" level ", StringComparison.Ordinal))
+                    Add(at, EventKind.Purchase, $"bought {intent ?? "something"} for {PacingTargets.Money(spent)}");
             }
             earnedThisSecond += earned;
             TotalEarned += earned;

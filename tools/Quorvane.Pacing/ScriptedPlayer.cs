@@ -118,7 +118,7 @@ public sealed class ScriptedPlayer
             int taps = windowTaps.GetValueOrDefault(key);
             if (taps >= 3)
             {
-                if (taps == 3) Findings.Add($"{PacingTargets.Clock(s.Seconds)} {top.WindowId.Name}: \"{b.Transform.Parent?.Name}/{b.SceneObject.Name}\" stayed after three taps");
+                if (taps == 3 && Findings.Count < 200) Findings.Add($"{PacingTargets.Clock(s.Seconds)} {top.WindowId.Name}: \"{b.Transform.Parent?.Name}/{b.SceneObject.Name}\" stayed after three taps");
                 windowTaps[key] = taps + 1;
                 continue;
             }
