@@ -1,4 +1,7 @@
+using System.Numerics;
 using Quorvane.Engine.Core;
+using Quorvane.Engine.Rendering;
+using Quorvane.Engine.UI;
 
 namespace Quorvane.Tests.screens.rarefish;
 
@@ -68,6 +71,25 @@ public class RareFishPopupTests : IDisposable
             view.rareBtnTransform.SetActive(true);
         }
         return views;
+    }
+
+    [Fact]
+    public void A_rare_fish_bubble_takes_the_tap_over_the_tap_area_of_the_next_spot()
+    {
+        // the bubble of a customer at one spot stands where the next spot's (invisible) upgrade tap area lies
+        List<CustomerView> views = HoldingRareFish(2);
+        UI.HideWindow(typeof(UINewProducerUnlock));
+        g.Host.Advance(0.5);
+        var hits = new List<RaycastResult>();
+        foreach (CustomerView v in views)
+        {
+            Vector3[] corners = ((RectTransform)v.rareBtn.Transform).GetWorldCorners();
+            Camera cam = v.rareBtn.SceneObject.GetComponentInParent<Canvas>().EventCamera;
+            Vector2 point = RectTransformUtility.WorldToScreenPoint(cam, (corners[0] + corners[2]) / 2f);
+            Raycaster.RaycastAll(point, hits);
+            Assert.NotEmpty(hits);
+            Assert.Equal(v.rareBtn.Transform.Path, EventSystem.FindHandler<IPointerClickHandler>(hits[0].SceneObject)?.Transform.Path);
+        }
     }
 
     private static bool FishesOn(CustomerView v) => v.fishingToken is { IsCancel: false } && v.item == null;
