@@ -45,18 +45,7 @@ public static class ShippedTables
 /// </summary>
 public static class RuleTables
 {
-    public static string Folder
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            {
-                string f = Path.Combine(dir.FullName, "tests", "Quorvane.Tests", "fixtures", "tables");
-                if (Directory.Exists(f)) return f;
-            }
-            throw new DirectoryNotFoundException("tests/Quorvane.Tests/fixtures/tables not found above the test folder");
-        }
-    }
+    public static string Folder => Fixtures.PathOf("tables");
 
     public static Dictionary<string, byte[]> Files() =>
         Directory.GetFiles(Folder, "*.bytes").ToDictionary(f => Path.GetFileNameWithoutExtension(f), File.ReadAllBytes);

@@ -9,24 +9,8 @@ public class SaveFileTests
 
     private static string HexOfLong(long value) => Hex(BitConverter.GetBytes(value));
 
-    /// <summary>A side-bar boost of a new game: its config id, then its switch, run and daily count twice (as children and as members).</summary>
-    private static string NewBoost(SideBarAd boost)
-    {
-        string feature = "05" + "FFFFFFFF" + Hex(BitConverter.GetBytes(boost.featureComponent.configId)) + "FFFFFFFF" + HexOfLong(boost.featureComponent.Id) + "00";
-        string run = "07" + "FFFFFFFF" + "0000000000000000" + "FFFFFFFF" + HexOfLong(boost.actionTimer.Id) + "0000000000000000" + "00" + "0000000000000000";
-        string daily = "04" + "FFFFFFFF" + "00000000" + "FFFFFFFF" + HexOfLong(boost.dailyTimes.Id);
-        return "FABC0B" + "06"
-            + "01000000" + "FAF203" + "06" + "FFFFFFFF" + Hex(BitConverter.GetBytes((int)boost.Type)) + "FFFFFFFF" + "0000000000000000" + "00000000" + "00000000"
-            + feature
-            + "03000000" + "FAEE03" + feature + "FAF303" + run + "FAED03" + daily
-            + HexOfLong(boost.Id)
-            + daily + run;
-    }
-
-    private static string Block<T>(SaveGame g) where T : Entity => Hex(SaveCodec.Serialize<Entity>(g.Scene.GetComponent<T>()));
-
     [Fact]
-    public void A_new_game_is_written_at_once_and_its_image_starts_as_the_format_says()
+    public void A_new_game_is_written_at_once_as_the_new_game_fixture_file()
     {
         using var g = new SaveGame();
         var save = g.Enter();
@@ -35,39 +19,20 @@ public class SaveFileTests
         Assert.Equal("SaveFile1.data", SaveIOComponentSystem.GetSaveFileName(1));
         Assert.Equal("SaveFile12.data", SaveIOComponentSystem.GetSaveFileName(12));
         Assert.True(g.IO.FileExist(1));
-        byte[] bytes = File.ReadAllBytes(g.SavePath);
+        byte[] written = File.ReadAllBytes(g.SavePath);
 
-        var bar = g.Scene.GetComponent<SideBarAdComponent>();
-        long seconds = TestGame.DefaultStart / 1000;
-        long midnight = TestGame.DefaultStart + 86_400_000;
-        string expected =
-            "05" + "FFFFFFFF" + "01000000" + "FFFFFFFF" + HexOfLong(save.Id) + "10000000"
-            + "FA1127" + "03" + "FFFFFFFF" + "FFFFFFFF" + "0000000000000000"            // DBComponent, Id 0
-            + "FAD107" + "04" + "FFFFFFFF" + "FFFFFFFF" + "0000000000000000" + HexOfLong(seconds) // RoleComponent
-            + "FA2F23" + "07" + "FFFFFFFF" + "FFFFFFFF" + "0000000000000000" + "010101" + "02000000" // SettingComponent
-            + "FAD207" + "04" + "FFFFFFFF" + "FFFFFFFF" + "0000000000000000" + Hex(BitConverter.GetBytes(100.0)) // CurrencyComponent
-            + "FA2E23" + "0C" + "FFFFFFFF" + "FFFFFFFF" + "0000000000000000" + Hex(BitConverter.GetBytes(100.0))
-            + "00000000" + "00000000" + "02000000" + HexOfLong(seconds) + "00" + "010101"      // PlayerInfoComponent
-            + "FA2923" + "04" + "FFFFFFFF" + "01000000" + "00000000" + "01000000" + "FFFFFFFF" + "0000000000000000" // GameStatsComponent: HasGotMoney, set by the first world's purchase
-            + "FAB90B" + "05" + "01000000"                                                  // AdComponent
-            + "FABB0B" + "03" + "01000000"                                                  // its interstitial part
-            + "FAEE03" + "05" + "FFFFFFFF" + Hex(BitConverter.GetBytes(g.Scene.GetComponent<AdComponent>().GetAdInterstitial().GetFeature().configId))
-            + "FFFFFFFF" + "0000000000000000" + "00"                                      // the interstitial switch, off
-            + "FFFFFFFF" + "0000000000000000"
-            + "00" + "FFFFFFFF" + "0000000000000000" + "00"                               // both kinds of advertisement on
-            + "FABD0B" + "03" + "01000000"                                                  // SideBarAdComponent
-            + "FAEC03" + "04" + "FFFFFFFF" + "00000000" + "FFFFFFFF" + "0000000000000000"  // its registry
-            + "02000000" + NewBoost(bar.GetChild(ESideBarAdType.DoubleIncome)) + NewBoost(bar.GetChild(ESideBarAdType.DoubleSpeed))
-            + "0000000000000000"
-            + Block<SideBarInformationComponent>(g)                                         // SideBarInformationComponent
-            + Hex(SaveCodec.Serialize<Entity>(g.Scene.GetComponent<WorldComponent>()))  // WorldComponent: every world, the first bought
-            + "FA2C23" + "03" + "01000000"                                                  // TimeCycleComponent
-            + "FA2D23" + "04" + "FFFFFFFF" + HexOfLong(midnight) + "FFFFFFFF" + "0000000000000000"
-            + "FFFFFFFF" + "0000000000000000"
-            // The feature components' own bytes are pinned by their own tests; here their places.
-            + Block<RateComponent>(g) + Block<FlyingObjectComponent>(g) + Block<TurntableComponent>(g)
-            + Block<PiggyBankComponent>(g) + Block<DiamondBankComponent>(g);
-        Assert.Equal(expected, Hex(bytes));
+        // The whole image of a new game on the rule tables at the fixed start, byte for byte. A
+        // deliberate change of the format or of a new game's state replaces the fixture with the
+        // image this test keeps for that.
+        string fixture = Fixtures.PathOf("saves", "new-game.data");
+        if (!File.Exists(fixture) || !written.AsSpan().SequenceEqual(File.ReadAllBytes(fixture)))
+        {
+            string now = Path.Combine(Path.GetTempPath(), "quorvane-new-game.data");
+            File.WriteAllBytes(now, written);
+            Assert.Fail($"a new game's save image is not {fixture}; the image written now is {now}");
+        }
+        // it starts as the format says: five members, slot 1, the save's id and the sixteen root components
+        Assert.Equal("05" + "FFFFFFFF" + "01000000" + "FFFFFFFF" + HexOfLong(save.Id) + "10000000", Hex(written[..25]));
         Assert.NotEqual(0, save.Id);
     }
 
