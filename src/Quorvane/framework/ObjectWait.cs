@@ -87,24 +87,8 @@ namespace Quorvane
         /// <see cref="WaitTypeError.Cancel"/>. A second wait of a type already pending replaces
         /// the first, which then ends with <see cref="WaitTypeError.Cancel"/>.
         /// </summary>
-        public static async GameTask<T> Wait<T>(this ObjectWait self, TaskCancellationToken cancellationToken = null) where T : struct, IWaitType
-        {
-            ResultCallback<T> tcs = Register<T>(self);
-            Action cancel = null;
-            if (cancellationToken != null)
-            {
-                cancel = () => End(self, tcs, WaitTypeError.Cancel);
-                cancellationToken.Add(cancel);
-            }
-            try
-            {
-                return await tcs.Task;
-            }
-            finally
-            {
-                if (cancel != null) cancellationToken.Remove(cancel);
-            }
-        }
+        public static GameTask<T> Wait<T>(this ObjectWait self, TaskCancellationToken cancellationToken = null) where T : struct, IWaitType =>
+            Await(self, Register<T>(self), cancellationToken);
 
         /// <summary>As <see cref="Wait{T}(ObjectWait, TaskCancellationToken)"/>, ending with <see cref="WaitTypeError.Timeout"/> after <paramref name="timeout"/> ms of real time.</summary>
         public static async GameTask<T> Wait<T>(this ObjectWait self, int timeout, TaskCancellationToken cancellationToken = null) where T : struct, IWaitType
@@ -112,20 +96,12 @@ namespace Quorvane
             ResultCallback<T> tcs = Register<T>(self);
             var timerToken = new TaskCancellationToken();
             TimeoutRun().Coroutine();
-
-            Action cancel = null;
-            if (cancellationToken != null)
-            {
-                cancel = () => End(self, tcs, WaitTypeError.Cancel);
-                cancellationToken.Add(cancel);
-            }
             try
             {
-                return await tcs.Task;
+                return await Await(self, tcs, cancellationToken);
             }
             finally
             {
-                if (cancel != null) cancellationToken.Remove(cancel);
                 timerToken.Cancel();
             }
 
@@ -134,6 +110,25 @@ namespace Quorvane
                 await TimerComponent.Instance.WaitAsync(timeout, timerToken);
                 if (timerToken.IsCancel) return;
                 End(self, tcs, WaitTypeError.Timeout);
+            }
+        }
+
+        /// <summary>The registered wait's result; cancelling the token ends it with <see cref="WaitTypeError.Cancel"/>.</summary>
+        private static async GameTask<T> Await<T>(ObjectWait self, ResultCallback<T> tcs, TaskCancellationToken cancellationToken) where T : struct, IWaitType
+        {
+            Action cancel = null;
+            if (cancellationToken != null)
+            {
+                cancel = () => End(self, tcs, WaitTypeError.Cancel);
+                cancellationToken.Add(cancel);
+            }
+            try
+            {
+                return await tcs.Task;
+            }
+            finally
+            {
+                if (cancel != null) cancellationToken.Remove(cancel);
             }
         }
 

@@ -113,39 +113,8 @@ namespace Quorvane
         }
     }
 
-    /// <summary>One pausable timer; pooled.</summary>
-    public class ScaleTimerAction
-    {
-        public long Id;
-        public TimerClass TimerClass;
-        public object Object;
-        public double StartTime;
-        public double Time;
-        public int Type;
-
-        public static ScaleTimerAction Create(long id, TimerClass timerClass, double startTime, double time, int type, object obj)
-        {
-            ScaleTimerAction timerAction = ObjectPool.Instance.Fetch<ScaleTimerAction>();
-            timerAction.Id = id;
-            timerAction.TimerClass = timerClass;
-            timerAction.StartTime = startTime;
-            timerAction.Object = obj;
-            timerAction.Time = time;
-            timerAction.Type = type;
-            return timerAction;
-        }
-
-        public void Recycle()
-        {
-            Id = 0;
-            Object = null;
-            StartTime = 0;
-            Time = 0;
-            TimerClass = TimerClass.None;
-            Type = 0;
-            ObjectPool.Instance.Recycle(this);
-        }
-    }
+    /// <summary>One pausable timer (seconds of game time); pooled.</summary>
+    public sealed class ScaleTimerAction : PooledTimerAction<ScaleTimerAction, double> { }
 
     /// <summary>Timers on a clock of accumulated frame deltas that stands still while the game is paused.</summary>
     public class ScaleTimerComponent : Entity, IAwake

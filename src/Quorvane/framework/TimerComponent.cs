@@ -60,19 +60,19 @@ namespace Quorvane
         public const int FishRefresh = 1268;
     }
 
-    /// <summary>One real-time timer; pooled.</summary>
-    public class TimerAction
+    /// <summary>One timer of a clock whose instants are <typeparamref name="TTime"/>; pooled.</summary>
+    public abstract class PooledTimerAction<TSelf, TTime> where TSelf : PooledTimerAction<TSelf, TTime>, new() where TTime : struct
     {
         public long Id;
         public TimerClass TimerClass;
         public object Object;
-        public long StartTime;
-        public long Time;
+        public TTime StartTime;
+        public TTime Time;
         public int Type;
 
-        public static TimerAction Create(long id, TimerClass timerClass, long startTime, long time, int type, object obj)
+        public static TSelf Create(long id, TimerClass timerClass, TTime startTime, TTime time, int type, object obj)
         {
-            TimerAction timerAction = ObjectPool.Instance.Fetch<TimerAction>();
+            TSelf timerAction = ObjectPool.Instance.Fetch<TSelf>();
             timerAction.Id = id;
             timerAction.TimerClass = timerClass;
             timerAction.StartTime = startTime;
@@ -86,13 +86,16 @@ namespace Quorvane
         {
             Id = 0;
             Object = null;
-            StartTime = 0;
-            Time = 0;
+            StartTime = default;
+            Time = default;
             TimerClass = TimerClass.None;
             Type = 0;
             ObjectPool.Instance.Recycle(this);
         }
     }
+
+    /// <summary>One real-time timer (milliseconds); pooled.</summary>
+    public sealed class TimerAction : PooledTimerAction<TimerAction, long> { }
 
     /// <summary>
     /// Timers on the real-time frame clock (milliseconds since 1970 UTC): once, repeated and

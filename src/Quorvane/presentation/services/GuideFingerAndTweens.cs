@@ -123,6 +123,26 @@ namespace Quorvane
         }
     }
 
+    /// <summary>
+    /// A guide finger that is shown once in its owner's life: made when wanted and none was ever
+    /// made, disposed when no longer wanted; the disposed finger stays in its field, so it never comes back.
+    /// </summary>
+    public static class OnceGuideFinger
+    {
+        public static BeginnerGuideFingerView Refresh(Entity owner, BeginnerGuideFingerView finger, bool wanted, Transform anchor)
+        {
+            if (wanted)
+            {
+                if (finger != null || !anchor.Alive()) return finger;
+                BeginnerGuideFingerView made = owner.AddChild<BeginnerGuideFingerView>();
+                made.Load(EBeginnerGuideFingerType.UI, anchor).Coroutine();
+                return made;
+            }
+            if (finger != null && !finger.IsDisposed) finger.Dispose();
+            return finger;
+        }
+    }
+
     public static class BeginnerGuideFingerViewSystem
     {
         /// <summary>
@@ -140,7 +160,7 @@ namespace Quorvane
                 return null;
             }
             if (shown) return finger;
-            if (anchor == null) return null;
+            if (!anchor.Alive()) return null;
             BeginnerGuideFingerView made = owner.AddChild<BeginnerGuideFingerView>();
             made.Load(type, anchor).Coroutine();
             return made;

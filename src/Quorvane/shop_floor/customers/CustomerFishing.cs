@@ -364,34 +364,18 @@ namespace Quorvane
         {
             GameStatsComponent stats = Stats(self);
             if (stats == null) return;
-            if (stats.GetBool(GameStatsType.HasClickCustomer))
-            {
-                self.guide_CustomerClicked?.Dispose();
-                self.guide_CustomerClicked = null;
-                return;
-            }
-            if (self.guide_CustomerClicked != null || !self.templateObjTransform.Alive()) return;
-            Transform anchor = self.templateObjTransform.Find("3DCanvas/新手引导");
-            if (!anchor.Alive()) return;
-            self.guide_CustomerClicked = self.AddChild<BeginnerGuideFingerView>();
-            self.guide_CustomerClicked.Load(EBeginnerGuideFingerType.UI3D, anchor).Coroutine();
+            bool done = stats.GetBool(GameStatsType.HasClickCustomer);
+            Transform anchor = done || !self.templateObjTransform.Alive() ? null : self.templateObjTransform.Find("3DCanvas/新手引导");
+            self.guide_CustomerClicked = BeginnerGuideFingerViewSystem.Toggle(self, self.guide_CustomerClicked, done, anchor, EBeginnerGuideFingerType.UI3D);
         }
 
         public static void RefreshRareGuide(this CustomerView self)
         {
             GameStatsComponent stats = Stats(self);
             if (stats == null) return;
-            if (stats.GetBool(GameStatsType.HasClickRareFishCustomer))
-            {
-                self.guide_CustomerClickedRareFish?.Dispose();
-                self.guide_CustomerClickedRareFish = null;
-                return;
-            }
-            if (self.guide_CustomerClickedRareFish != null || !self.templateObjTransform.Alive()) return;
-            Transform anchor = self.templateObjTransform.Find("3DCanvas/稀有鱼新手引导");
-            if (!anchor.Alive()) return;
-            self.guide_CustomerClickedRareFish = self.AddChild<BeginnerGuideFingerView>();
-            self.guide_CustomerClickedRareFish.Load(EBeginnerGuideFingerType.UI3D, anchor).Coroutine();
+            bool done = stats.GetBool(GameStatsType.HasClickRareFishCustomer);
+            Transform anchor = done || !self.templateObjTransform.Alive() ? null : self.templateObjTransform.Find("3DCanvas/稀有鱼新手引导");
+            self.guide_CustomerClickedRareFish = BeginnerGuideFingerViewSystem.Toggle(self, self.guide_CustomerClickedRareFish, done, anchor, EBeginnerGuideFingerType.UI3D);
         }
 
         public static void StopFishing(this CustomerView self, TaskCancellationToken token) => token?.Cancel();

@@ -243,15 +243,7 @@ namespace Quorvane
 
         public static void RefreshGuide(this FlyingObjectView self)
         {
-            if (Flag(self))
-            {
-                if (self.beginnerGuideFingerView != null && !self.beginnerGuideFingerView.IsDisposed) self.beginnerGuideFingerView.Dispose();
-                self.beginnerGuideFingerView = null;
-                return;
-            }
-            if (self.beginnerGuideFingerView != null || self.guideTransform == null) return;
-            self.beginnerGuideFingerView = self.AddChild<BeginnerGuideFingerView>();
-            self.beginnerGuideFingerView.Load(EBeginnerGuideFingerType.UI, self.guideTransform).Coroutine();
+            self.beginnerGuideFingerView = BeginnerGuideFingerViewSystem.Toggle(self, self.beginnerGuideFingerView, Flag(self), self.guideTransform);
         }
 
         public static void Hide(this FlyingObjectView self)

@@ -159,18 +159,9 @@ namespace Quorvane
         {
             if (!self.HasLine()) return;
             int id = self.data.GetComponent<ConfigIdComponent>().configId;
-            if (id == GuideLineId)
-            {
-                if (self.beginnerGuideFingerView != null) return;
-                Image anchor = self.View?.uiTransform.Alive() == true ? self.View.E_GuideImage : null;
-                if (anchor == null) return;
-                self.beginnerGuideFingerView = self.AddChild<BeginnerGuideFingerView>();
-                self.beginnerGuideFingerView.Load(EBeginnerGuideFingerType.UI, anchor.Transform).Coroutine();
-            }
-            else if (self.beginnerGuideFingerView != null && !self.beginnerGuideFingerView.IsDisposed)
-            {
-                self.beginnerGuideFingerView.Dispose();
-            }
+            bool wanted = id == GuideLineId;
+            Image anchor = wanted && self.View?.uiTransform.Alive() == true ? self.View.E_GuideImage : null;
+            self.beginnerGuideFingerView = OnceGuideFinger.Refresh(self, self.beginnerGuideFingerView, wanted, anchor?.Transform);
         }
 
         public static void OnAd(this ESProductionLineAvailableInfo self)

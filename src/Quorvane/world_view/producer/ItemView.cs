@@ -168,15 +168,8 @@ namespace Quorvane
         public static void RefreshGuide(this ItemView self)
         {
             bool clicked = self.DomainScene()?.GetComponent<GameStatsComponent>()?.GetBool(GameStatsType.HasClickRareItem) ?? true;
-            if (self.IsRareItem() && !clicked)
-            {
-                if (self.beginnerGuideFingerView != null || self.guideTransform == null) return;
-                self.beginnerGuideFingerView = self.AddChild<BeginnerGuideFingerView>();
-                self.beginnerGuideFingerView.Load(EBeginnerGuideFingerType.UI, self.guideTransform).Coroutine();
-                return;
-            }
-            if (self.beginnerGuideFingerView != null && !self.beginnerGuideFingerView.IsDisposed) self.beginnerGuideFingerView.Dispose();
-            self.beginnerGuideFingerView = null;
+            self.beginnerGuideFingerView = BeginnerGuideFingerViewSystem.Toggle(self, self.beginnerGuideFingerView,
+                !(self.IsRareItem() && !clicked), self.guideTransform);
         }
     }
 }

@@ -361,18 +361,7 @@ namespace Quorvane
             bool holds = producer.GetComponent<WrapLevelComponent>().level == 1
                          && producer.GetComponent<ConfigIdComponent>().configId == 1
                          && NumericHelper.GetMoney() >= producer.GetLevelUpCost().doubleValue;
-            if (holds)
-            {
-                if (self.beginnerGuideFingerView != null) return;
-                Image anchor = self.View.E_GuideImage;
-                if (anchor == null) return;
-                self.beginnerGuideFingerView = self.AddChild<BeginnerGuideFingerView>();
-                self.beginnerGuideFingerView.Load(EBeginnerGuideFingerType.UI, anchor.Transform).Coroutine();
-            }
-            else if (self.beginnerGuideFingerView != null && !self.beginnerGuideFingerView.IsDisposed)
-            {
-                self.beginnerGuideFingerView.Dispose();
-            }
+            self.beginnerGuideFingerView = OnceGuideFinger.Refresh(self, self.beginnerGuideFingerView, holds, self.View.E_GuideImage?.Transform);
         }
 
         /// <summary>The paid level-up: the one place where the game levels a producer for money.</summary>

@@ -50,20 +50,8 @@ namespace Quorvane
         {
             GameStatsComponent stats = self.DomainScene()?.GetComponent<GameStatsComponent>();
             bool tapped = stats != null && stats.GetBool(GameStatsType.HasClickUnlockFirstChildBtn);
-            if (tapped)
-            {
-                if (self.beginnerGuideFingerView != null)
-                {
-                    self.beginnerGuideFingerView.Dispose();
-                    self.beginnerGuideFingerView = null;
-                }
-                return;
-            }
-            if (self.beginnerGuideFingerView != null && !self.beginnerGuideFingerView.IsDisposed) return;
-            Transform anchor = self.View.EG_GuideTransform;
-            if (anchor == null) return;
-            self.beginnerGuideFingerView = self.AddChild<BeginnerGuideFingerView>();
-            self.beginnerGuideFingerView.Load(EBeginnerGuideFingerType.UI, anchor).Coroutine();
+            self.beginnerGuideFingerView = BeginnerGuideFingerViewSystem.Toggle(self, self.beginnerGuideFingerView, tapped,
+                tapped ? null : self.View.EG_GuideTransform);
         }
 
         public static void OnUnlock(this ESUnlockFirstChild self)

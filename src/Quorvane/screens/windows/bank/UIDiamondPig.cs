@@ -13,21 +13,10 @@ namespace Quorvane
         public UIDiamondPigViewComponent View => GetComponent<UIDiamondPigViewComponent>();
     }
 
-    public class UIDiamondPigViewComponent : UIViewComponent, IAwake
+    public class UIDiamondPigViewComponent : BankWindowViewComponent, IAwake
     {
-        public ESCloseBtn ESCloseBtn => Widget<ESCloseBtn, ESCloseBtnViewComponent>("Panel/ES_CloseBtn");
-        public ESGetBtn ESGetBtn => Widget<ESGetBtn, ESGetBtnViewComponent>("Panel/ES_GetBtn");
-        public ESGrayGetBtn ESGrayGetBtn => Widget<ESGrayGetBtn, ESGrayGetBtnViewComponent>("Panel/ES_GrayGetBtn");
-        public ESProgressBar ESProgressBar => Widget<ESProgressBar, ESProgressBarViewComponent>("Panel/ES_ProgressBar");
-        public Image E_Progress_MaxImage => Node<Image>("Panel/E_Progress_Max");
         public ESGemText ESGemText => Widget<ESGemText, ESGemTextViewComponent>("Panel/ES_GemText");
         public RichText E_CountRichText => Node<RichText>("Panel/E_Count");
-        public Image E_BlackBGImage => Node<Image>("E_BlackBG");
-        public Image E_Bg2Image => Node<Image>("Panel/Bg/E_Bg2");
-        public Image E_TitleBgImage => Node<Image>("Panel/Bg/E_TitleBg");
-        public RichText E_TitleRichText => Node<RichText>("Panel/Bg/E_TitleBg/E_Title");
-        public Image E_BigImageImage => Node<Image>("Panel/MiddleArea/E_BigImage");
-        public RichText E_DescRichText => Node<RichText>("Panel/MiddleArea/E_Desc");
     }
 
     [ObjectSystem] public class UIDiamondPigViewComponentAwakeSystem : WindowViewAwakeSystem<UIDiamondPigViewComponent> { }

@@ -29,6 +29,22 @@ namespace Quorvane
         }
     }
 
+    /// <summary>The nodes both bank windows have: buttons, fill bar, frame, title, picture and description.</summary>
+    public abstract class BankWindowViewComponent : UIViewComponent
+    {
+        public ESCloseBtn ESCloseBtn => Widget<ESCloseBtn, ESCloseBtnViewComponent>("Panel/ES_CloseBtn");
+        public ESGetBtn ESGetBtn => Widget<ESGetBtn, ESGetBtnViewComponent>("Panel/ES_GetBtn");
+        public ESGrayGetBtn ESGrayGetBtn => Widget<ESGrayGetBtn, ESGrayGetBtnViewComponent>("Panel/ES_GrayGetBtn");
+        public ESProgressBar ESProgressBar => Widget<ESProgressBar, ESProgressBarViewComponent>("Panel/ES_ProgressBar");
+        public Image E_Progress_MaxImage => Node<Image>("Panel/E_Progress_Max");
+        public Image E_BlackBGImage => Node<Image>("E_BlackBG");
+        public Image E_Bg2Image => Node<Image>("Panel/Bg/E_Bg2");
+        public Image E_TitleBgImage => Node<Image>("Panel/Bg/E_TitleBg");
+        public RichText E_TitleRichText => Node<RichText>("Panel/Bg/E_TitleBg/E_Title");
+        public Image E_BigImageImage => Node<Image>("Panel/MiddleArea/E_BigImage");
+        public RichText E_DescRichText => Node<RichText>("Panel/MiddleArea/E_Desc");
+    }
+
     /// <summary>The piggy bank button of the main screen: how full the bank is, and the way into it.</summary>
     public class ESPiggyBankBtn : UIWidget<ESPiggyBankBtnViewComponent>
     {
@@ -81,15 +97,8 @@ namespace Quorvane
 
         public static void RefreshGuide(this ESPiggyBankBtn self)
         {
-            if (FeatureActive(self) && !Clicked(self))
-            {
-                if (self.beginnerGuideFingerView != null && !self.beginnerGuideFingerView.IsDisposed) return;
-                self.beginnerGuideFingerView = self.AddChild<BeginnerGuideFingerView>();
-                self.beginnerGuideFingerView.Load(EBeginnerGuideFingerType.UI, self.View.EG_GuideTransform).Coroutine();
-                return;
-            }
-            if (self.beginnerGuideFingerView != null && !self.beginnerGuideFingerView.IsDisposed) self.beginnerGuideFingerView.Dispose();
-            self.beginnerGuideFingerView = null;
+            self.beginnerGuideFingerView = BeginnerGuideFingerViewSystem.Toggle(self, self.beginnerGuideFingerView,
+                !(FeatureActive(self) && !Clicked(self)), self.View.EG_GuideTransform);
         }
 
         public static void OnBtn(this ESPiggyBankBtn self)
@@ -112,21 +121,10 @@ namespace Quorvane
         public UIPiggyBankViewComponent View => GetComponent<UIPiggyBankViewComponent>();
     }
 
-    public class UIPiggyBankViewComponent : UIViewComponent, IAwake
+    public class UIPiggyBankViewComponent : BankWindowViewComponent, IAwake
     {
-        public ESCloseBtn ESCloseBtn => Widget<ESCloseBtn, ESCloseBtnViewComponent>("Panel/ES_CloseBtn");
-        public ESGetBtn ESGetBtn => Widget<ESGetBtn, ESGetBtnViewComponent>("Panel/ES_GetBtn");
-        public ESGrayGetBtn ESGrayGetBtn => Widget<ESGrayGetBtn, ESGrayGetBtnViewComponent>("Panel/ES_GrayGetBtn");
         public ESAdCurrencyValueBtn ESAdCurrencyValueBtn => Widget<ESAdCurrencyValueBtn, ESAdCurrencyValueBtnViewComponent>("Panel/ES_AdCurrencyValueBtn");
-        public ESProgressBar ESProgressBar => Widget<ESProgressBar, ESProgressBarViewComponent>("Panel/ES_ProgressBar");
-        public Image E_Progress_MaxImage => Node<Image>("Panel/E_Progress_Max");
         public ESMoneyText ESMoneyText => Widget<ESMoneyText, ESMoneyTextViewComponent>("Panel/ES_MoneyText");
-        public Image E_BlackBGImage => Node<Image>("E_BlackBG");
-        public Image E_Bg2Image => Node<Image>("Panel/Bg/E_Bg2");
-        public Image E_TitleBgImage => Node<Image>("Panel/Bg/E_TitleBg");
-        public RichText E_TitleRichText => Node<RichText>("Panel/Bg/E_TitleBg/E_Title");
-        public Image E_BigImageImage => Node<Image>("Panel/MiddleArea/E_BigImage");
-        public RichText E_DescRichText => Node<RichText>("Panel/MiddleArea/E_Desc");
     }
 
     [ObjectSystem] public class UIPiggyBankViewComponentAwakeSystem : WindowViewAwakeSystem<UIPiggyBankViewComponent> { }

@@ -244,20 +244,8 @@ namespace Quorvane
         {
             bool clicked = Stats(self)?.GetBool(GameStatsType.HasClickResearchBtn) ?? false;
             bool active = ResearchScreens.CurrentWorld(self)?.GetComponent<ResearchComponent>()?.featureComponent?.active ?? false;
-            bool shown = self.beginnerGuideFingerView != null && !self.beginnerGuideFingerView.IsDisposed;
-            if (!clicked && active)
-            {
-                if (shown) return;
-                Transform parent = self.View.E_GuideImage?.Transform;
-                if (parent == null) return;
-                self.beginnerGuideFingerView = self.AddChild<BeginnerGuideFingerView>();
-                self.beginnerGuideFingerView.Load(EBeginnerGuideFingerType.UI, parent).Coroutine();
-            }
-            else if (shown)
-            {
-                self.beginnerGuideFingerView.Dispose();
-                self.beginnerGuideFingerView = null;
-            }
+            self.beginnerGuideFingerView = BeginnerGuideFingerViewSystem.Toggle(self, self.beginnerGuideFingerView,
+                !(!clicked && active), self.View.E_GuideImage?.Transform);
         }
 
         public static async GameTask OnResearch(this ESResearchBtn self)

@@ -48,15 +48,8 @@ namespace Quorvane
         public static void RefreshGuide(this ESSlewingBtn self)
         {
             bool unlocked = self.DomainScene()?.GetComponent<TurntableComponent>()?.hasUnlock ?? false;
-            if (!Clicked(self) && unlocked)
-            {
-                if (self.beginnerGuideFingerView != null && !self.beginnerGuideFingerView.IsDisposed) return;
-                self.beginnerGuideFingerView = self.AddChild<BeginnerGuideFingerView>();
-                self.beginnerGuideFingerView.Load(EBeginnerGuideFingerType.UI, self.View.EG_GuideTransform).Coroutine();
-                return;
-            }
-            if (self.beginnerGuideFingerView != null && !self.beginnerGuideFingerView.IsDisposed) self.beginnerGuideFingerView.Dispose();
-            self.beginnerGuideFingerView = null;
+            self.beginnerGuideFingerView = BeginnerGuideFingerViewSystem.Toggle(self, self.beginnerGuideFingerView,
+                !(!Clicked(self) && unlocked), self.View.EG_GuideTransform);
         }
 
         public static void SetActive(this ESSlewingBtn self, bool b) => self.View.uiTransform?.SetActive(b);

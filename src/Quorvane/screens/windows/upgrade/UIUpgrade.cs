@@ -114,21 +114,8 @@ namespace Quorvane
         }
 
         /// <summary>Adds a finger under the guide group when one should show, disposes it when not; returns the finger kept.</summary>
-        private static BeginnerGuideFingerView SetFinger(this UIUpgrade self, BeginnerGuideFingerView finger, bool show)
-        {
-            if (finger != null && finger.IsDisposed) finger = null;
-            if (show && finger == null)
-            {
-                finger = self.AddChild<BeginnerGuideFingerView>();
-                finger.Load(EBeginnerGuideFingerType.UI, self.View.EG_GuideRectTransform).Coroutine();
-            }
-            else if (!show && finger != null)
-            {
-                finger.Dispose();
-                finger = null;
-            }
-            return finger;
-        }
+        private static BeginnerGuideFingerView SetFinger(this UIUpgrade self, BeginnerGuideFingerView finger, bool show) =>
+            BeginnerGuideFingerViewSystem.Toggle(self, finger, !show, show ? self.View.EG_GuideRectTransform : null);
 
         public static void OnClose(this UIUpgrade self) => self.CloseAsync().Coroutine();
 
