@@ -225,8 +225,9 @@ public sealed class GalleryRun
 }
 
 /// <summary>
-/// What each window is shown with (its context data), taken from the running game. Windows not
-/// listed are shown without context. Add the windows that need one here.
+/// What each window is shown with (its context data), taken from the running game: the entries
+/// here, else the developer console's (<see cref="DebugWindowCommands.Contexts"/>). Windows in
+/// neither are shown without context. Add the windows that need one here or there.
 /// </summary>
 public static class GalleryContexts
 {
@@ -238,15 +239,8 @@ public static class GalleryContexts
             .Select(c => c.GetComponent<CustomerView>()).FirstOrDefault(v => v != null),
         [nameof(UIDiamondPig)] = s => FrameDriver.Find<DiamondBankComponent>(s),
         [nameof(UIPiggyBank)] = s => FrameDriver.Find<PiggyBankComponent>(s),
-        [nameof(UIFlyingObjectGift)] = s => FrameDriver.Find<FlyingObject>(s),
-        [nameof(UIFlyingObjectGiftExtend)] = s => FrameDriver.Find<FlyingObject>(s),
         [nameof(UISideBarInformation)] = s => FrameDriver.Find<SideBarInformation>(s),
         [nameof(UIWorldUnlock)] = s => s.GetComponent<WorldComponent>().GetCurrentNext(),
-        [nameof(UISpecialAd)] = DebugWindowCommands.AnySpecialAd,
-        [nameof(UISpecialAdExtend)] = DebugWindowCommands.AnySpecialAd,
-        [nameof(UIReplaceItem)] = DebugWindowCommands.OfferedFish,
-        [nameof(UIShowReplaceItem)] = FirstProducer,
-        [nameof(UIRandomGiftReward)] = s => UIRandomRewardImportDataFactory.New(s, "TY_zuanshi", 50),
     };
 
     private static readonly Dictionary<string, string> contextNames = new()
@@ -267,12 +261,15 @@ public static class GalleryContexts
         [nameof(UIRandomGiftReward)] = "reward",
     };
 
-    public static bool Needs(string window) => contexts.ContainsKey(window);
+    private static Func<EntityScene, Entity> Maker(string window) =>
+        contexts.TryGetValue(window, out var make) ? make
+        : DebugWindowCommands.Contexts.FirstOrDefault(kv => kv.Key.Name == window).Value;
+
+    public static bool Needs(string window) => Maker(window) != null;
 
     public static string ContextName(string window) => contextNames.GetValueOrDefault(window, "context");
 
-    public static Entity For(string window, EntityScene scene) =>
-        contexts.TryGetValue(window, out var make) ? make(scene) : null;
+    public static Entity For(string window, EntityScene scene) => Maker(window)?.Invoke(scene);
 
     private static Producer FirstProducer(EntityScene s) =>
         s.GetComponent<WorldComponent>().GetFirstChild().GetComponent<ProductionLineComponent>().GetFirstChild()

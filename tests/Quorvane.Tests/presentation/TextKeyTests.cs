@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Text.RegularExpressions;
 using Quorvane.Tests.Config;
 
 namespace Quorvane.Tests.presentation;
@@ -24,5 +25,19 @@ public class TextKeyTests
                 || string.IsNullOrEmpty(row.TextCn) || string.IsNullOrEmpty(row.TextEn))
             .Select(k => $"{k.field} = {k.key}");
         Assert.Empty(missing);
+    }
+
+    /// <summary>The captions the templates bind by key: a missing key leaves the English placeholder in every language.</summary>
+    [Fact]
+    public void Every_caption_key_of_the_templates_is_in_the_text_table()
+    {
+        var tables = new Tables(ShippedTables.Loader(ShippedTables.Files()));
+        string content = Path.GetDirectoryName(ShippedTables.Folder)!;
+        var binder = new Regex(@"TextL10NBinder,?\s+key:\s*""?([^""}\r\n]+)""?");
+        var found = Directory.GetFiles(content, "*.yaml", SearchOption.AllDirectories)
+            .SelectMany(f => binder.Matches(File.ReadAllText(f)).Select(m => (file: Path.GetFileName(f), key: m.Groups[1].Value.Trim())))
+            .ToList();
+        Assert.NotEmpty(found);
+        Assert.Empty(found.Where(k => tables.TbL10N.GetOrDefault(k.key) == null).Select(k => $"{k.file}: {k.key}"));
     }
 }
