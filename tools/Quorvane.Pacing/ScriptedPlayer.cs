@@ -73,7 +73,8 @@ public sealed class ScriptedPlayer
         AffordableNow = Candidates().Any(c => c.Price <= MoneyAtHand);
         if (HandlePopup()) return;
         if (OpenFirstLine()) return;
-        ServeShopFloor();
+        // a rare fish opens its window: that comes first at the next decision
+        if (ServeShopFloor() && Popups().Count > 0) return;
         if (ClaimFree()) return;
         if (TendLines()) return;
         if (SwitchWorld()) return;
@@ -94,6 +95,7 @@ public sealed class ScriptedPlayer
             if (!popups.Any(w => w.WindowId == t))
             {
                 windowSince.Remove(t);
+                scrolls.Remove(t);
                 foreach (string k in windowTaps.Keys.Where(k => k.StartsWith(t.Name + "/", StringComparison.Ordinal)).ToList()) windowTaps.Remove(k);
             }
         if (popups.Count == 0) return false;
@@ -114,7 +116,8 @@ public sealed class ScriptedPlayer
         foreach (Button b in Prefer(top.WindowId, buttons))
         {
             // a button that stays after a few taps does nothing more: try the next one
-            string key = $"{top.WindowId.Name}/{b.Transform.Path}";
+            // list items share their paths: the button itself tells them apart
+            string key = $"{top.WindowId.Name}/{b.Transform.Path}#{System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(b)}";
             int taps = windowTaps.GetValueOrDefault(key);
             if (taps >= 3)
             {
@@ -122,6 +125,8 @@ public sealed class ScriptedPlayer
                 windowTaps[key] = taps + 1;
                 continue;
             }
+            // before closing a list, scroll it to what it hides below (a claim out of sight)
+            if (KindOf(b) == Kind.Close && ScrollToHiddenClaim(top, buttons)) return true;
             TapResult r = tap.Tap(b, $"{top.WindowId.Name}/{b.SceneObject.Name}");
             if (r == TapResult.Tapped)
             {
@@ -136,6 +141,34 @@ public sealed class ScriptedPlayer
             Detour($"{top.WindowId.Name} offered nothing to tap for 30 s: hidden through the window manager");
             UI.HideWindow(top.WindowId);
         }
+        return true;
+    }
+
+    private readonly Dictionary<Type, int> scrolls = new();
+
+    /// <summary>
+    /// Drags the window's list towards the first claim that lies outside its view, at most half
+    /// a view at a time and twelve times a visit.
+    /// </summary>
+    private bool ScrollToHiddenClaim(UIWindow top, List<Button> buttons)
+    {
+        ScrollRect list = top.UISceneObject.GetComponentInChildren<ScrollRect>(false);
+        if (list == null || list.Transform is not RectTransform rt) return false;
+        Button hidden = buttons.FirstOrDefault(b => KindOf(b) is Kind.Gem or Kind.Claim && tap.Check(b) != TapResult.Tapped && Tapper.ScreenPoint(b) != null);
+        if (hidden == null) return false;
+        int done = scrolls.GetValueOrDefault(top.WindowId);
+        if (done >= 12) return false;
+        scrolls[top.WindowId] = done + 1;
+        Vector3[] c = rt.GetWorldCorners();
+        Camera cam = list.SceneObject.GetComponentInParent<Canvas>()?.EventCamera;
+        Vector2 low = RectTransformUtility.WorldToScreenPoint(cam, c[0]), high = RectTransformUtility.WorldToScreenPoint(cam, c[2]);
+        float x = (low.X + high.X) / 2, h = high.Y - low.Y, mid = (low.Y + high.Y) / 2;
+        // a finger moving up brings up what lies below the view
+        float by = Math.Clamp(mid - Tapper.ScreenPoint(hidden).Value.Y, -h * 0.5f, h * 0.5f);
+        if (Math.Abs(by) < 4) return false;
+        tap.Drag(new Vector2(x, by > 0 ? low.Y + h * 0.2f : high.Y - h * 0.2f), new Vector2(0, by), 16, 6);
+        tap.Counts[top.WindowId.Name + "/scroll"] = tap.Counts.GetValueOrDefault(top.WindowId.Name + "/scroll") + 1;
+        s.Host.Step(30); // the list comes to rest
         return true;
     }
 
@@ -185,7 +218,12 @@ public sealed class ScriptedPlayer
             foreach (CustomerView c in Customers(first).ToList())
             {
                 if (c.IsDisposed) continue;
-                if (Shown(c.rareBtn) && TapWorld(c.rareBtn, "rare fish")) return true;
+                if (Shown(c.rareBtn) && TapWorld(c.rareBtn, "rare fish"))
+                {
+                    any = true;
+                    if (Popups().Count > 0) return true;
+                    continue;
+                }
                 if (Shown(c.customerExitBtn) && TapWorld(c.customerExitBtn, "customer out"))
                 {
                     any = true;
@@ -203,7 +241,9 @@ public sealed class ScriptedPlayer
     {
         if (Worlds.GetCurrent() != Owner(b)) return false; // another world is on screen
         TapResult r = tap.Tap(b, what);
-        if (r == TapResult.OffScreen && PanTo(b)) r = tap.Tap(b, what);
+        // outside the screen, or under the screen's own bars: bring it towards the middle
+        if ((r == TapResult.OffScreen || (r == TapResult.Blocked && tap.LastBlocker.StartsWith("/Global/UIRoot/", StringComparison.Ordinal))) && PanTo(b))
+            r = tap.Tap(b, what);
         // the open upgrade panel covers what lies behind it: a tap on the open water closes it
         if (r == TapResult.Blocked && tap.LastBlocker.StartsWith("/ProducerUpgradePanel/", StringComparison.Ordinal) && ClosePanel()) r = tap.Tap(b, what);
         if (Trace && r != TapResult.Tapped) Console.Error.WriteLine($"{PacingTargets.Clock(s.Seconds)} {what}: {r} {(r == TapResult.Blocked ? tap.LastBlocker : "")} at {Tapper.ScreenPoint(b)}");

@@ -92,9 +92,9 @@ public sealed class Tapper
 
     /// <summary>
     /// Drags finger 0 from a point by an offset over a few frames (a pan of the world view),
-    /// then lifts it.
+    /// holds it there for <paramref name="hold"/> frames, then lifts it.
     /// </summary>
-    public void Drag(Vector2 from, Vector2 by, int frames = 8)
+    public void Drag(Vector2 from, Vector2 by, int frames = 8, int hold = 0)
     {
         TouchInput.SetPointer(from);
         TouchInput.SetFinger(0, from, true);
@@ -104,6 +104,12 @@ public sealed class Tapper
             Vector2 p = from + by * (i / (float)frames);
             TouchInput.SetPointer(p);
             TouchInput.SetFinger(0, p, true);
+            host.Step();
+        }
+        // held still before lifting: a list stops where it was dragged to
+        for (int i = 0; i < hold; i++)
+        {
+            TouchInput.SetFinger(0, from + by, true);
             host.Step();
         }
         TouchInput.SetFinger(0, from + by, false);
