@@ -13,6 +13,7 @@ public abstract class EngineTestBase : IDisposable
 
     protected EngineTestBase()
     {
+        Quorvane.TestSupport.TestContent.Use();
         TempDir = Directory.CreateTempSubdirectory("quorvane-test-").FullName;
         Log.ToConsole = false;
         listener = e => Logged.Add(e);
@@ -20,11 +21,29 @@ public abstract class EngineTestBase : IDisposable
         Host = new HeadlessHost(new EngineOptions { DataDir = Path.Combine(TempDir, "data") });
     }
 
+    /// <summary>
+    /// An empty folder searched for assets after the content folder, for files a test writes
+    /// (tests never write into the game's content).
+    /// </summary>
+    protected string ScratchContent
+    {
+        get
+        {
+            if (scratch != null) return scratch;
+            scratch = Directory.CreateDirectory(Path.Combine(TempDir, "scratch-content")).FullName;
+            Quorvane.Engine.Assets.AssetStore.AddRoot(scratch);
+            return scratch;
+        }
+    }
+
+    private string scratch;
+
     protected IEnumerable<string> Errors => Logged.Where(e => e.Level == LogLevel.Error).Select(e => e.Text);
 
     public virtual void Dispose()
     {
         Host.Dispose();
+        if (scratch != null) Quorvane.Engine.Assets.AssetStore.RemoveRoot(scratch);
         Log.Written -= listener;
         try { Directory.Delete(TempDir, true); } catch (IOException) { }
     }

@@ -2,9 +2,15 @@ namespace Quorvane.WindowTests;
 
 /// <summary>Window tests share one collection: only one window may exist at a time.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WindowCollection
+public sealed class WindowCollection : ICollectionFixture<WindowTestContent>
 {
     public const string Name = "Window";
+}
+
+/// <summary>The tests' own scenes and pictures are loadable in every window test.</summary>
+public sealed class WindowTestContent
+{
+    public WindowTestContent() => Quorvane.TestSupport.TestContent.Use();
 }
 
 /// <summary>Skips a test with a clear message where no display can be had.</summary>

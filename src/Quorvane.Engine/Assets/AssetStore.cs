@@ -7,7 +7,8 @@ namespace Quorvane.Engine.Assets;
 /// Loads assets by path from the content folder, caches them by path and type, and
 /// releases them. A path may name the file with or without its extension
 /// ("Configs/tbproducer" finds "Configs/tbproducer.bytes"); each asset type has a loader
-/// with the extensions it reads. Paths are checked with <see cref="AssetPath"/> first.
+/// with the extensions it reads. Paths are checked with <see cref="AssetPath"/> first. Folders
+/// added with <see cref="AddRoot"/> are searched after the content folder.
 /// </summary>
 public static class AssetStore
 {
@@ -25,6 +26,7 @@ public static class AssetStore
 
     private static readonly Dictionary<Type, Loader> loaders = new();
     private static readonly Dictionary<(string, Type), Asset> cache = new();
+    private static readonly List<string> furtherRoots = new();
     private static string root;
 
     static AssetStore()
@@ -48,6 +50,50 @@ public static class AssetStore
 
     /// <summary>Raised when the content folder changes: whatever was loaded from the old one is stale.</summary>
     public static event Action RootChanged;
+
+    /// <summary>
+    /// Adds a folder searched after the content folder, for paths the content folder does not hold
+    /// (a tool's or a test's own assets); the content folder always wins. Adding one twice does nothing.
+    /// </summary>
+    public static void AddRoot(string folder)
+    {
+        string full = System.IO.Path.GetFullPath(folder);
+        lock (cache)
+        {
+            if (furtherRoots.Contains(full)) return;
+            furtherRoots.Add(full);
+            cache.Clear();
+        }
+    }
+
+    /// <summary>Stops searching a folder added with <see cref="AddRoot"/>; what was loaded from it is dropped.</summary>
+    public static void RemoveRoot(string folder)
+    {
+        string full = System.IO.Path.GetFullPath(folder);
+        lock (cache)
+            if (furtherRoots.Remove(full)) cache.Clear();
+    }
+
+    /// <summary>The content folder, then the further folders in the order they were added.</summary>
+    private static IEnumerable<string> Roots
+    {
+        get
+        {
+            yield return Root;
+            foreach (var r in furtherRoots) yield return r;
+        }
+    }
+
+    /// <summary>The full path of a content path in the first folder that holds it as a file or folder, else under the content folder.</summary>
+    private static string Locate(string p)
+    {
+        foreach (var r in Roots)
+        {
+            string full = System.IO.Path.Combine(r, p);
+            if (File.Exists(full) || Directory.Exists(full)) return full;
+        }
+        return System.IO.Path.Combine(Root, p);
+    }
 
     /// <summary>Registers (or replaces) the loader of an asset type and the file extensions it reads, in order of preference.</summary>
     public static void Register<T>(Func<AssetFile, T> load, params string[] extensions) where T : Asset
@@ -119,7 +165,7 @@ public static class AssetStore
         for (int cut = p.LastIndexOf('/'); cut > 0; cut = p.LastIndexOf('/', cut - 1))
         {
             string atlas = p[..cut];
-            if (File.Exists(System.IO.Path.Combine(Root, atlas + ".sheet.yaml"))) return atlas;
+            if (Roots.Any(r => File.Exists(System.IO.Path.Combine(r, atlas + ".sheet.yaml")))) return atlas;
         }
         return null;
     }
@@ -142,16 +188,18 @@ public static class AssetStore
     private static List<T> LoadAllLocked<T>(string folder) where T : Asset
     {
         string f = AssetPath.Normalize(folder);
-        string dir = System.IO.Path.Combine(Root, f);
         var result = new List<T>();
-        if (!Directory.Exists(dir)) return result;
         var loader = GetLoader(typeof(T));
-        var files = Directory.GetFiles(dir)
+        // a file name the content folder has hides the same name further down
+        var files = Roots.Select(r => System.IO.Path.Combine(r, f)).Where(Directory.Exists)
+            .SelectMany(Directory.GetFiles)
             .Where(x => HasExtension(x, loader))
+            .Select(System.IO.Path.GetFileName)
+            .Distinct()
             .OrderBy(x => x, StringComparer.Ordinal);
-        foreach (var full in files)
+        foreach (var fileName in files)
         {
-            string p = f + "/" + System.IO.Path.GetFileName(full);
+            string p = f + "/" + fileName;
             if (cache.TryGetValue((p, typeof(T)), out var hit)) { result.Add((T)hit); continue; }
             var asset = LoadFile<T>(p, loader);
             cache[(p, typeof(T))] = asset;
@@ -185,7 +233,7 @@ public static class AssetStore
     public static int CachedCount => cache.Count;
 
     /// <summary>Full file path of a content path; the path is checked first.</summary>
-    public static string FullPath(string path) => System.IO.Path.Combine(Root, AssetPath.Normalize(path));
+    public static string FullPath(string path) => Locate(AssetPath.Normalize(path));
 
     private static Loader GetLoader(Type t)
     {
@@ -196,7 +244,7 @@ public static class AssetStore
 
     private static T LoadFile<T>(string path, Loader loader) where T : Asset
     {
-        string full = System.IO.Path.Combine(Root, path);
+        string full = Locate(path);
         string name = System.IO.Path.GetFileName(path);
         string ext = loader.Extensions.FirstOrDefault(e => name.EndsWith(e, StringComparison.OrdinalIgnoreCase));
         name = ext != null ? name[..^ext.Length] : System.IO.Path.GetFileNameWithoutExtension(name);
@@ -209,10 +257,13 @@ public static class AssetStore
 
     private static string Resolve(string p, Loader loader)
     {
-        string full = System.IO.Path.Combine(Root, p);
-        if (File.Exists(full) && HasExtension(p, loader)) return p;
-        foreach (var ext in loader.Extensions)
-            if (File.Exists(full + ext)) return p + ext;
+        foreach (var r in Roots)
+        {
+            string full = System.IO.Path.Combine(r, p);
+            if (File.Exists(full) && HasExtension(p, loader)) return p;
+            foreach (var ext in loader.Extensions)
+                if (File.Exists(full + ext)) return p + ext;
+        }
         return null;
     }
 

@@ -52,6 +52,39 @@ public class AssetStoreTests : EngineTestBase
     }
 
     [Fact]
+    public void Further_folders_fill_in_what_the_content_folder_lacks_and_never_hide_its_files()
+    {
+        var root = Path.Combine(TempDir, "content");
+        var further = Path.Combine(TempDir, "further");
+        Directory.CreateDirectory(Path.Combine(root, "Configs"));
+        Directory.CreateDirectory(Path.Combine(further, "Configs"));
+        File.WriteAllText(Path.Combine(root, "content.yaml"), "title: t\n");
+        File.WriteAllBytes(Path.Combine(root, "Configs", "tba.bytes"), new byte[] { 1 });
+        File.WriteAllBytes(Path.Combine(further, "Configs", "tba.bytes"), new byte[] { 9 });
+        File.WriteAllBytes(Path.Combine(further, "Configs", "tbc.bytes"), new byte[] { 3 });
+        var old = AssetStore.Root;
+        AssetStore.Root = root;
+        try
+        {
+            Assert.Null(AssetStore.Load<TextAsset>("Configs/tbc"));
+            AssetStore.AddRoot(further);
+            AssetStore.AddRoot(further);
+            Assert.Equal(new byte[] { 1 }, AssetStore.Load<TextAsset>("Configs/tba").Bytes);
+            Assert.Equal(new byte[] { 3 }, AssetStore.Load<TextAsset>("Configs/tbc").Bytes);
+            Assert.Equal(Path.Combine(further, "Configs", "tbc.bytes"), AssetStore.FullPath("Configs/tbc.bytes"));
+            Assert.Equal(new[] { "tba", "tbc" }, AssetStore.LoadAll<TextAsset>("Configs").Select(x => x.Name));
+            Assert.Equal(new byte[] { 1 }, AssetStore.LoadAll<TextAsset>("Configs")[0].Bytes);
+            AssetStore.RemoveRoot(further);
+            Assert.Null(AssetStore.Load<TextAsset>("Configs/tbc"));
+        }
+        finally
+        {
+            AssetStore.RemoveRoot(further);
+            AssetStore.Root = old;
+        }
+    }
+
+    [Fact]
     public void Sprites_load_from_pictures()
     {
         var sprite = AssetStore.LoadOrThrow<Sprite>("sprites/placeholder/fish");

@@ -83,7 +83,7 @@ public class TemplateTests : EngineTestBase
     [Fact]
     public void Nested_templates_take_renames_additions_and_overrides()
     {
-        var dir = Path.Combine(AssetStore.Root, "templates", "tests");
+        var dir = Path.Combine(ScratchContent, "templates", "tests");
         string inner = "name: Button\ncomponents:\n  - type: DebugLabel\n    text: Buy\nchildren:\n  - name: E_Text\n    components:\n      - type: DebugLabel\n        text: old\n";
         string outer = "name: Window\nchildren:\n  - template: templates/tests/inner_button\n    name: ES_Buy\n    position: [0, -1, 0]\n    set: {\"E_Text:DebugLabel.Text\": new}\n    children:\n      - name: Extra\n";
         var tplInner = TemplateLoader.Parse(inner, "inner");
@@ -112,7 +112,7 @@ public class TemplateTests : EngineTestBase
     [Fact]
     public void A_template_that_includes_itself_is_an_error_not_an_endless_build()
     {
-        var dir = Path.Combine(AssetStore.Root, "templates", "tests-cycle");
+        var dir = Path.Combine(ScratchContent, "templates", "tests-cycle");
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "self.yaml"), "name: Self\nchildren:\n  - template: templates/tests-cycle/self\n");
         File.WriteAllText(Path.Combine(dir, "a.yaml"), "name: A\nchildren:\n  - template: templates/tests-cycle/b\n");
@@ -179,7 +179,7 @@ public class DataAssetTests : EngineTestBase
     [Fact]
     public void Data_assets_load_their_members_from_yaml()
     {
-        string file = Path.Combine(AssetStore.Root, "shop_settings_test.asset.yaml");
+        string file = Path.Combine(ScratchContent, "shop_settings_test.asset.yaml");
         File.WriteAllText(file, "title: 渔具店\nseats: 4\nintervals: [30, 60.5]\n");
         try
         {

@@ -15,6 +15,7 @@ public sealed class UITestScene : IDisposable
 
     public UITestScene(int width = 720, int height = 1280)
     {
+        Quorvane.TestSupport.TestContent.Use();
         Host = new HeadlessHost(new EngineOptions { ContentDir = FindContent() }, width, height);
         Events = new SceneObject("EventSystem").AddComponent<EventSystem>();
         EventSystem.Current = Events;
