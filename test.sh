@@ -24,6 +24,7 @@ locale_run=(dotnet test --nologo --logger trx --results-directory TestResults/de
 for project in tests/*/; do
   name=$(basename "$project")
   [ "$name" = Quorvane.WindowTests ] && continue
+  [ -f "$project/$name.csproj" ] || continue   # shared sources and test content, no project
   locale_run+=("$project/bin/Release/net10.0/$name.dll")
 done
 echo "tests again under LC_ALL=de_DE.UTF-8"
