@@ -18,7 +18,7 @@ public static class Program
             return 2;
         }
         if (options.DataDir != null) DataFolders.Root = options.DataDir;
-        Log.OpenFile(Path.Combine(DataFolders.Logs, "game.log"));
+        Log.OpenFile(Path.Combine(DataFolders.Logs, "game.log"), keepPrevious: "game.prev.log");
         GameStartup.Register();
         try
         {

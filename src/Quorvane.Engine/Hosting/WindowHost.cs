@@ -43,6 +43,8 @@ public sealed class WindowHost : IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (options.Fps > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        // the library keeps the working folder of this moment for its own screenshots
+        libraryScreenshotFolder = Directory.GetCurrentDirectory();
         Raylib.InitWindow(w, h, Engine.Settings.Title);
         windowOpen = true;
         if (!MouseButtonHook.TryInstall())
@@ -175,8 +177,30 @@ public sealed class WindowHost : IDisposable
             screenshot = Path.Combine(DataFolders.Ensure(Path.Combine(DataFolders.Root, "screenshots")), $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
         if (screenshot != null) WriteScreenshot(screenshot);
         Raylib.EndDrawing(); // swaps and reads the window's events
+        DropLibraryScreenshot();
         SampleInput();
         return last;
+    }
+
+    private string libraryScreenshotFolder;
+    private int libraryScreenshots;
+
+    /// <summary>
+    /// The window library writes a screenshot of its own into the working folder when F12 is
+    /// pressed (it cannot be turned off); the game keeps only its own, in the data folder. Right
+    /// after the library's frame end its check can be repeated and its file removed.
+    /// </summary>
+    private void DropLibraryScreenshot()
+    {
+        if (!Raylib.IsKeyPressed(KeyboardKey.F12)) return;
+        string file = Path.Combine(libraryScreenshotFolder, FormattableString.Invariant($"screenshot{libraryScreenshots:000}.png"));
+        libraryScreenshots++;
+        try
+        {
+            if (File.Exists(file) && File.GetLastWriteTimeUtc(file) > DateTime.UtcNow.AddSeconds(-10)) File.Delete(file);
+        }
+        catch (IOException e) { Log.Warning($"the window library's screenshot {file} could not be removed: {e.Message}"); }
+        catch (UnauthorizedAccessException e) { Log.Warning($"the window library's screenshot {file} could not be removed: {e.Message}"); }
     }
 
     /// <summary>Writes the game screen area of the current frame as a PNG.</summary>

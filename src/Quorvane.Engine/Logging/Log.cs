@@ -27,15 +27,27 @@ public static class Log
 
     public static string FilePath { get; private set; }
 
-    public static void OpenFile(string path)
+    /// <summary>
+    /// Starts writing to the file, which is emptied first. With <paramref name="keepPrevious"/>
+    /// (a file name in the same folder) the file of the run before is kept under that name.
+    /// </summary>
+    public static void OpenFile(string path, string keepPrevious = null)
     {
+        string kept = null;
         lock (gate)
         {
             CloseFile();
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            if (keepPrevious != null && File.Exists(path))
+            {
+                string previous = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, keepPrevious);
+                try { File.Move(path, previous, overwrite: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { kept = e.Message; }
+            }
             file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
             FilePath = path;
         }
+        if (kept != null) Warning($"the previous log could not be kept as {keepPrevious}: {kept}");
     }
 
     public static void CloseFile()

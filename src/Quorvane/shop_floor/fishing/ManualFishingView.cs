@@ -231,12 +231,16 @@ namespace Quorvane
             self.StartRefreshFish();
         }
 
-        /// <summary>"新手引导" shows exactly while the player has never caught a fish.</summary>
+        /// <summary>
+        /// "新手引导" shows while the player has never caught a fish, once the pond is open: a
+        /// finger over a locked pond would point at nothing the player can do.
+        /// </summary>
         public static GameTask Guide(this ManualFishingView self)
         {
             GameStatsComponent stats = self.DomainScene()?.GetComponent<GameStatsComponent>();
             bool caught = stats != null && stats.GetBool(GameStatsType.HasManualFish);
-            self.templeteTransform?.Find(ManualFishingView.GuideNode).SetActive(!caught);
+            bool open = self.Pond()?.isUnlock == true;
+            self.templeteTransform?.Find(ManualFishingView.GuideNode).SetActive(open && !caught);
             return GameTask.CompletedTask;
         }
 

@@ -39,7 +39,8 @@ public class ManualFishingTests : IDisposable
         Assert.NotNull(View);
         Assert.Empty(View.fishList);
         Assert.True(View.bounds.Size.X > 0);
-        Assert.True(View.templeteTransform.Find("新手引导").SceneObject.ActiveSelf);
+        // no finger over a pond that cannot be fished yet
+        Assert.False(View.templeteTransform.Find("新手引导").SceneObject.ActiveSelf);
         Assert.Equal(0, MaunlFishingSystem.GetRandomFishId(Pond));
     }
 
@@ -54,6 +55,7 @@ public class ManualFishingTests : IDisposable
 
         EntityEventSystem.Instance.Publish(g.Scene, new ProducerLevelUpEvent { data = ProducerAt(t.UnlockId, t.UnlockLevel) });
         Assert.True(Pond.isUnlock);
+        Assert.True(View.templeteTransform.Find("新手引导").SceneObject.ActiveSelf);
         int stocked = View.fishList.Count;
         Assert.InRange(stocked, Pond.minCount, Pond.maxCount);
         Assert.True(View.actionTimer.HasTimer());
