@@ -60,6 +60,47 @@ namespace Quorvane.Tests
         }
 
         [Fact]
+        public void The_desktop_stand_in_covers_the_screen_counts_down_and_pays_only_when_the_player_closes_it()
+        {
+            using var g = new AdGame();
+            LanguageType language = ConfigTablesComponent.CurrentLanguageType;
+            ConfigTablesComponent.CurrentLanguageType = LanguageType.Cn;
+            try { StandInRun(g); }
+            finally { ConfigTablesComponent.CurrentLanguageType = language; }
+        }
+
+        private static void StandInRun(AdGame g)
+        {
+            g.Ads.Presenter = new AdStandIn.WindowPresenter(headlessToo: true);
+            g.Ads.StandInSeconds = 3;
+            int ran = 0, failed = 0;
+            g.View.ShowRewarded("DoubleIncomeReward", () => ran++, () => failed++);
+            g.Step(2);
+            AdStandIn panel = AdStandIn.Current;
+            Assert.NotNull(panel);
+            Assert.Equal("这里会播放一段广告",
+                panel.SceneObject.Transform.Find("E_Shade/E_Screen/E_Title").SceneObject.GetComponent<Quorvane.Engine.UI.RichText>().Text);
+            Assert.False(panel.CanClose);
+            Assert.True(g.TimeScale.isTimePause);
+
+            // the countdown runs on real seconds while the game's clock stands still
+            g.Advance(1.5);
+            Assert.InRange(panel.SecondsLeft, 1, 2);
+            panel.Close(); // the close button is not there yet
+            Assert.Same(panel, AdStandIn.Current);
+            g.Advance(10);
+            Assert.True(panel.CanClose);
+            Assert.Equal(0, ran); // a player who never closes it is never paid
+            Assert.True(g.TimeScale.isTimePause);
+
+            panel.CloseButton.OnClick.Invoke();
+            g.Advance(1);
+            Assert.Null(AdStandIn.Current);
+            Assert.Equal((1, 0), (ran, failed));
+            Assert.False(g.TimeScale.isTimePause);
+        }
+
+        [Fact]
         public void A_rewarded_that_fails_to_show_calls_fail_once_and_resumes_the_game()
         {
             using var g = new AdGame();

@@ -8,8 +8,10 @@ namespace Quorvane
 
     /// <summary>
     /// The advertisement network of the desktop game: nothing leaves the machine. A load answers
-    /// after <see cref="LoadDelaySeconds"/> real seconds; a show opens in the next frame, pays,
-    /// and after <see cref="ShowSeconds"/> real seconds grants the reward (rewarded) and closes.
+    /// after <see cref="LoadDelaySeconds"/> real seconds; a show opens in the next frame and pays;
+    /// in a window it covers the screen with a stand-in panel that the player closes after a
+    /// countdown, headless it ends after <see cref="ShowSeconds"/> real seconds; then it grants the
+    /// reward (rewarded) and closes.
     /// The recent calls are kept (and all of them counted); failures can be injected for loads and shows.
     /// </summary>
     public sealed class DesktopAdMediationSdk : IAdMediationSdk
@@ -17,6 +19,10 @@ namespace Quorvane
         public float InitDelaySeconds = 0f;
         public float LoadDelaySeconds = 0.5f;
         public float ShowSeconds = 1f;
+        /// <summary>Where a window shows the stand-in panel: its countdown before the close button, in real seconds.</summary>
+        public float StandInSeconds = 3f;
+        /// <summary>Shows the advertisement's stand-in on the screen; where it cannot (headless), a show ends after <see cref="ShowSeconds"/>.</summary>
+        public IAdStandInPresenter Presenter = AdStandIn.Presenter;
 
         /// <summary>Every load fails while set.</summary>
         public bool FailAllLoads;
@@ -130,11 +136,14 @@ namespace Quorvane
                     OnAdFullScreenContentOpened?.Invoke();
                     OnAdPaid?.Invoke(new AdValue(AdValue.PrecisionType.Estimated, net.PaidValueMicros, net.PaidCurrency));
                     if (net.HoldOpen) return;
-                    SdkMainThreadQueue.Post(net.ShowSeconds, () =>
+                    void End()
                     {
                         if (rewarded && !net.CloseWithoutReward) onUserEarnedReward?.Invoke();
                         OnAdFullScreenContentClosed?.Invoke();
-                    });
+                    }
+                    IAdStandInPresenter presenter = net.Presenter;
+                    if (presenter != null && presenter.CanPresent) presenter.Present(rewarded, net.StandInSeconds, End);
+                    else SdkMainThreadQueue.Post(net.ShowSeconds, End);
                 });
             }
 
