@@ -63,10 +63,13 @@ namespace Quorvane.Tests
         public void The_desktop_stand_in_covers_the_screen_counts_down_and_pays_only_when_the_player_closes_it()
         {
             using var g = new AdGame();
-            LanguageType language = ConfigTablesComponent.CurrentLanguageType;
-            ConfigTablesComponent.CurrentLanguageType = LanguageType.Cn;
+            (var lookup, var language) = (L10NHelper.RowLookup, L10NHelper.CurrentLanguage);
+            // the shipped text table (the game's rule tables hold only a few rows)
+            Tables tables = TableConfigHelper.CreateTables(Quorvane.Tests.Config.ShippedTables.Files().Select(kv => new Quorvane.Engine.Assets.TextAsset(kv.Key, kv.Value)).ToList());
+            L10NHelper.RowLookup = key => tables.TbL10N.GetOrDefault(key) is { } row ? new L10NText(row.TextCn, row.TextEn) : null;
+            L10NHelper.CurrentLanguage = () => LanguageType.Cn;
             try { StandInRun(g); }
-            finally { ConfigTablesComponent.CurrentLanguageType = language; }
+            finally { (L10NHelper.RowLookup, L10NHelper.CurrentLanguage) = (lookup, language); }
         }
 
         private static void StandInRun(AdGame g)
