@@ -23,13 +23,20 @@ public sealed class GameWindowRun
 
     public static bool ToolsAvailable => Has("xdotool") && Has("import");
 
+    /// <summary>Real mouse input can be sent (the frames are read back by the game itself).</summary>
+    public static bool InputAvailable => Has("xdotool");
+
+    private WindowHost host;
+
     private static bool Has(string name) =>
         Environment.GetEnvironmentVariable("PATH")!.Split(':').Any(p => File.Exists(Path.Combine(p, name)));
 
     /// <summary>Runs the game from the launcher in a window of the given size until the script has ended (or the safety limit).</summary>
-    public static GameWindowRun Play(string dataDir, int width, int height, Action<GameWindowRun> script, double safetySeconds = 60)
+    public static GameWindowRun Play(string dataDir, int width, int height, Action<GameWindowRun> script, double safetySeconds = 60,
+        bool devtools = false)
     {
         var options = new EngineOptions { DataDir = dataDir, WindowWidth = width, WindowHeight = height, Seconds = safetySeconds };
+        if (devtools) options.All["devtools"] = "true";
         var run = new GameWindowRun(options);
         Exception failure = null;
         void Drain()
@@ -39,6 +46,7 @@ public sealed class GameWindowRun
         try
         {
             using var host = new WindowHost(options);
+            run.host = host;
             FrameScheduler.AfterLateUpdate += Drain; // the host's start has reset the scheduler
             var driver = Task.Run(() =>
             {
@@ -102,6 +110,22 @@ public sealed class GameWindowRun
         Thread.Sleep(100);
     }
 
+    /// <summary>
+    /// Sits through the desktop's advertisement stand-in as a player does: waits for its close
+    /// button after the countdown and clicks it.
+    /// </summary>
+    public void WatchAdvertisement(double seconds = 15)
+    {
+        WaitUntil(() => AdStandIn.Current?.CanClose == true, seconds, "the advertisement's close button");
+        (int x, int y) at = OnMain(() =>
+        {
+            var box = Quorvane.Engine.UI.UIRuntime.ScreenBounds((Quorvane.Engine.UI.RectTransform)AdStandIn.Current.CloseButton.Transform, null);
+            return ((int)box.Center.X, Quorvane.Engine.Rendering.Screen.Height - (int)box.Center.Y);
+        });
+        Click(at.x, at.y);
+        WaitUntil(() => AdStandIn.Current == null, 5, "the advertisement closes");
+    }
+
     /// <summary>A left-button drag between two points of the window, in steps.</summary>
     public void Drag(int x0, int y0, int x1, int y1, int steps = 12)
     {
@@ -123,6 +147,22 @@ public sealed class GameWindowRun
     {
         if (Environment.GetEnvironmentVariable("QUORVANE_KEEP_SHOTS") == "1") return;
         try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>The next drawn frame of the game screen, read back by the window host, as a PNG at the path.</summary>
+    public void Capture(string path)
+    {
+        File.Delete(path);
+        OnMain(() => host.CaptureThisFrame(path));
+        var clock = Stopwatch.StartNew();
+        long size = -1;
+        // written once its size stands still
+        while (!File.Exists(path) || new FileInfo(path).Length == 0 || new FileInfo(path).Length != size)
+        {
+            if (clock.Elapsed.TotalSeconds > 10) throw new TimeoutException($"no frame written to {path}");
+            size = File.Exists(path) ? new FileInfo(path).Length : -1;
+            Thread.Sleep(40);
+        }
     }
 
     /// <summary>A PNG of the window as the display shows it.</summary>

@@ -61,6 +61,7 @@ public class ProducerResetWindowTests
                 (int x, int y) ad = r.OnMain(() => Centre(UI.GetWindow<UIProducerReset>().View.ESAdBtn.View.E_AdButtonButton));
                 if (k == 0) r.Screenshot(Path.Combine(dir, "reset.png"));
                 r.Click(ad.x, ad.y);
+                r.WatchAdvertisement();
                 r.WaitUntil(() => producer.GetComponent<WrapResetComponent>().reset > before, 10, $"reset {k} paid by the advertisement");
                 r.WaitUntil(() => !Open, 3, $"the window closed after reset {k}");
                 Thread.Sleep(300);
