@@ -17,7 +17,9 @@ namespace Quorvane
         public static readonly string splashFormat = "{0}/{1}";
         public static readonly string mulFormat = "x{0}";
         public static readonly string secFormat = "{0}/sec";
-        public static readonly string levelFormat = "Level {0}";
+        /// <summary>"Level {0}" in the current language (the text table's "通用/等级").</summary>
+        public static string levelFormat => L10NHelper.GetTextByLanguage(LevelKey) ?? "Level {0}";
+        public const string LevelKey = "通用/等级";
         public static readonly string levelFormat2 = "Lv. {0}";
         public static readonly string dollarFormat = "${0}";
         public static readonly string colonFormat = "{0:D2}:{1:D2}";
