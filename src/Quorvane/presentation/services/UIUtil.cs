@@ -32,9 +32,14 @@ namespace Quorvane
         public static void PositionMapToUICoords(RectTransform rectTransform, Vector3 position, Camera camera, Camera uiCamera, out Vector3 pos)
         {
             Vector2 screen = RectTransformUtility.WorldToScreenPoint(camera, position);
+            RectTransformUtility.ScreenPointToWorldPointInRectangle(rectTransform, screen, Through(rectTransform, uiCamera), out pos);
+        }
+
+        /// <summary>The camera a screen point reaches the rectangle through: none for an overlay canvas, whose world is the screen.</summary>
+        private static Camera Through(RectTransform rectTransform, Camera camera)
+        {
             Canvas canvas = rectTransform?.SceneObject.GetComponentInParent<Canvas>(true);
-            Camera through = canvas != null && canvas.RootCanvas.RenderMode == RenderMode.ScreenSpaceOverlay ? null : uiCamera;
-            RectTransformUtility.ScreenPointToWorldPointInRectangle(rectTransform, screen, through, out pos);
+            return canvas != null && canvas.RootCanvas.RenderMode == RenderMode.ScreenSpaceOverlay ? null : camera;
         }
 
         public static void ObjectPositionMapToUICoordsFromEntity(Entity entity, RectTransform rectTransform, Vector3 position, out Vector3 pos)
@@ -51,13 +56,15 @@ namespace Quorvane
         public static bool ScreenPointToLocalPointInRectangle(EntityScene scene, Vector2 screenPosition, out Vector2 localPoint)
         {
             Camera ui = scene.GetComponent<CameraViewComponent>()?.uiCamera;
-            return RectTransformUtility.ScreenPointToLocalPointInRectangle(NormalRoot(), screenPosition, ui, out localPoint);
+            RectTransform root = NormalRoot();
+            return RectTransformUtility.ScreenPointToLocalPointInRectangle(root, screenPosition, Through(root, ui), out localPoint);
         }
 
         public static bool ScreenPointToWorldPointInRectangle(EntityScene scene, Vector2 screenPosition, out Vector3 localPoint)
         {
             Camera main = scene.GetComponent<CameraViewComponent>()?.mainCamera;
-            return RectTransformUtility.ScreenPointToWorldPointInRectangle(NormalRoot(), screenPosition, main, out localPoint);
+            RectTransform root = NormalRoot();
+            return RectTransformUtility.ScreenPointToWorldPointInRectangle(root, screenPosition, Through(root, main), out localPoint);
         }
 
         /// <summary>The sprite and the currency-bar target of a currency's fly effect (no target for None).</summary>

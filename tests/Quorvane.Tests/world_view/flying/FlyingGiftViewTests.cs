@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvane.Engine.Core;
+using Quorvane.Engine.Rendering;
 using Quorvane.Engine.UI;
 using Quorvane.Tests.screens.dormant;
 
@@ -33,6 +34,10 @@ public class FlyingGiftViewTests : IDisposable
         Assert.True(view.templateObjTransform.SceneObject.ActiveSelf);
         Assert.False(view.isRecycle);
         Assert.Equal(6, view.posList.Count);
+        // the targets lie a third of the screen apart across it and a third apart up it (interface
+        // units are screen pixels on the overlay layers)
+        Assert.Equal(2f / 3 * Screen.Width, view.posList[1].X - view.posList[0].X, 1f);
+        Assert.Equal(1f / 3 * Screen.Height, view.posList[0].Y - view.posList[2].Y, 1f);
         Assert.NotNull(view.guideTransform);
         Assert.NotNull(view.beginnerGuideFingerView); // never tapped before: a finger points at it
 
