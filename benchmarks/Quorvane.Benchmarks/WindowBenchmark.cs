@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Quorvane.Engine.Assets;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Hosting;
 using Quorvane.Engine.Logging;
@@ -61,8 +62,11 @@ public static class WindowBenchmark
         int seconds = args.Length > 0 && int.TryParse(args[0], out int s) ? s : 60;
         string dir = PrepareSave();
         string frame = Path.Combine(dir, "frame.bin");
-        var game = Numbers(Child("child-rss", dir, seconds.ToString(CultureInfo.InvariantCulture), frame));
-        var raw = Numbers(Child("child-rss-raw", frame, seconds.ToString(CultureInfo.InvariantCulture)));
+        string gameOut = Child("child-rss", dir, seconds.ToString(CultureInfo.InvariantCulture), frame);
+        string rawOut = Child("child-rss-raw", frame, seconds.ToString(CultureInfo.InvariantCulture));
+        var game = Numbers(gameOut);
+        var raw = Numbers(rawOut);
+        Console.Write("game:" + Details(gameOut) + "plain:" + Details(rawOut));
         Console.WriteLine($"resident memory after {seconds} s: window game {game[0]:F0} MiB, plain Raylib program showing its frame {raw[0]:F0} MiB; ratio {game[0] / raw[0]:F2} (target at most 1.3)");
         return 0;
     }
@@ -95,6 +99,9 @@ public static class WindowBenchmark
         return o;
     }
 
+    private static string Details(string output) =>
+        string.Concat(output.Split('\n').Where(l => l.StartsWith("  ")).Select(l => l + "\n"));
+
     private static double[] Numbers(string output) =>
         output.Split('\n').Where(l => l.StartsWith("= ", StringComparison.Ordinal)).Select(l => double.Parse(l[2..], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
@@ -118,7 +125,13 @@ public static class WindowBenchmark
         Quorvane.Engine.Hosting.Engine.LoadStartScene();
         host.RunFrame();
         Print(SinceProcessStart());
-        for (int i = 0; i < 1000 && !(SaveIOComponent.Instance?.HasSaveTimer() ?? false); i++) host.RunFrame();
+        bool verbose = Environment.GetEnvironmentVariable("QUORVANE_BENCH_VERBOSE") == "1";
+        for (int i = 0; i < 1000 && !(SaveIOComponent.Instance?.HasSaveTimer() ?? false); i++)
+        {
+            long t = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            if (verbose) Console.WriteLine($"frame {i}: {Stopwatch.GetElapsedTime(t).TotalMilliseconds:F1} ms");
+        }
         host.RunFrame(); // the main screen drawn
         Print(SinceProcessStart());
         return 0;
@@ -197,6 +210,13 @@ public static class WindowBenchmark
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < seconds) { host.RunFrame(); Thread.Sleep(10); }
         Print(Rss() / 1048576.0);
+        PrintRssKinds();
+        var gc = GC.GetGCMemoryInfo();
+        Console.WriteLine($"  managed heap {gc.HeapSizeBytes / 1048576.0:F0} MiB, committed {gc.TotalCommittedBytes / 1048576.0:F0} MiB; " +
+                          $"{AssetStore.CachedCount} assets cached");
+        var cache = (System.Collections.IDictionary)typeof(AssetStore).GetField("cache", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null)!;
+        var texs = cache.Values.OfType<object>().Select(a => a is Texture t ? t : (a as Sprite)?.Texture).Where(t => t != null).Distinct().ToList();
+        Console.WriteLine($"  textures {texs.Count}, {texs.Sum(t => (long)t!.Rgba.Length) / 1048576.0:F1} MiB, uploaded {texs.Count(t => t!.GpuHandle != null)} ({texs.Where(t => t!.GpuHandle != null).Sum(t => (long)t!.Rgba.Length) / 1048576.0:F1} MiB)");
         host.Dispose();
         return 0;
     }
@@ -208,12 +228,24 @@ public static class WindowBenchmark
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(720, 1280, "Quorvane");
         Raylib.SetTargetFPS(60);
-        using var replay = RawReplay.Load(args[0]);
+        var replay = RawReplay.Load(args[0]);
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < seconds) replay.Frame();
         Print(Rss() / 1048576.0);
+        PrintRssKinds();
+        var gc = GC.GetGCMemoryInfo();
+        Console.WriteLine($"  managed heap {gc.HeapSizeBytes / 1048576.0:F0} MiB, committed {gc.TotalCommittedBytes / 1048576.0:F0} MiB");
+        // Textures go before the window: unloading them without its context crashes.
+        replay.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    // The resident set by kind (anonymous, file-backed, shared), for the report.
+    private static void PrintRssKinds()
+    {
+        var kinds = File.ReadLines("/proc/self/status").Where(l => l.StartsWith("Rss")).Select(l => string.Join(' ', l.Split(new[] { ' ', '\t' }, StringSplitOptions.RemoveEmptyEntries)));
+        Console.WriteLine("  " + string.Join(", ", kinds));
     }
 
     internal static long Rss()
