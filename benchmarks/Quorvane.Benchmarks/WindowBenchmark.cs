@@ -153,18 +153,30 @@ public static class WindowBenchmark
     // Opens the game on the save, lets the customers walk, and gives back a recorded frame.
     private static (WindowHost host, RecordingGraphics frame) OpenGame(string dir, int frames, int fps = 0)
     {
+        var host = Open(dir, fps);
+        for (int i = 0; i < frames; i++) host.RunFrame();
+        return (host, Record(host));
+    }
+
+    // The game on the save, at its main screen.
+    private static WindowHost Open(string dir, int fps)
+    {
         Log.ToConsole = false;
         _ = typeof(GameAssembly).Assembly;
         var host = new WindowHost(new EngineOptions { DataDir = dir, Fps = fps, WindowWidth = 720, WindowHeight = 1280 });
         Quorvane.Engine.Hosting.Engine.LoadStartScene();
         for (int i = 0; i < 1000 && !(SaveIOComponent.Instance?.HasSaveTimer() ?? false); i++) host.RunFrame();
-        for (int i = 0; i < frames; i++) host.RunFrame();
+        return host;
+    }
+
+    private static RecordingGraphics Record(WindowHost host)
+    {
         var rec = new RecordingGraphics();
         rec.BeginFrame();
         host.Tee = rec;
         host.RunFrame();
         host.Tee = null;
-        return (host, rec);
+        return rec;
     }
 
     public static int ChildWindow(string[] args)
@@ -205,18 +217,29 @@ public static class WindowBenchmark
     public static int ChildRss(string[] args)
     {
         int seconds = int.Parse(args[1], CultureInfo.InvariantCulture);
-        var (host, frame) = OpenGame(args[0], 0, fps: 60);
-        RawReplay.Save(frame, args[2]);
+        var host = Open(args[0], 60);
+        // 60 frames a second, as the plain program runs (its frame rate set in the library).
         var sw = Stopwatch.StartNew();
-        while (sw.Elapsed.TotalSeconds < seconds) { host.RunFrame(); Thread.Sleep(10); }
+        long allocated = GC.GetTotalAllocatedBytes(), frames = 0;
+        int gen0 = GC.CollectionCount(0);
+        for (long n = 1; sw.Elapsed.TotalSeconds < seconds; n++, frames++)
+        {
+            host.RunFrame();
+            double wait = n / 60.0 - sw.Elapsed.TotalSeconds;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        }
         Print(Rss() / 1048576.0);
+        Console.WriteLine($"  {frames} frames, {(GC.GetTotalAllocatedBytes() - allocated) / (double)frames:F0} bytes allocated a frame, {GC.CollectionCount(0) - gen0} gen-0 collections");
         PrintRssKinds();
         var gc = GC.GetGCMemoryInfo();
         Console.WriteLine($"  managed heap {gc.HeapSizeBytes / 1048576.0:F0} MiB, committed {gc.TotalCommittedBytes / 1048576.0:F0} MiB; " +
                           $"{AssetStore.CachedCount} assets cached");
         var cache = (System.Collections.IDictionary)typeof(AssetStore).GetField("cache", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null)!;
         var texs = cache.Values.OfType<object>().Select(a => a is Texture t ? t : (a as Sprite)?.Texture).Where(t => t != null).Distinct().ToList();
-        Console.WriteLine($"  textures {texs.Count}, {texs.Sum(t => (long)t!.Rgba.Length) / 1048576.0:F1} MiB, uploaded {texs.Count(t => t!.GpuHandle != null)} ({texs.Where(t => t!.GpuHandle != null).Sum(t => (long)t!.Rgba.Length) / 1048576.0:F1} MiB)");
+        Console.WriteLine($"  textures {texs.Count}, {texs.Sum(t => 4L * t!.Width * t.Height) / 1048576.0:F1} MiB, uploaded {texs.Count(t => t!.GpuHandle != null)}, " +
+                          $"pixels in memory {texs.Where(t => t!.HasPixels).Sum(t => 4L * t!.Width * t.Height) / 1048576.0:F1} MiB");
+        // The frame the plain program shows, recorded once the game's figures are taken.
+        RawReplay.Save(Record(host), args[2]);
         host.Dispose();
         return 0;
     }
@@ -285,7 +308,7 @@ internal sealed class RawReplay : IDisposable
                 if (!index.TryGetValue(tex, out t))
                 {
                     index[tex] = t = textures.Count;
-                    textures.Add(Upload(tex.Width, tex.Height, tex.Rgba, tex.PointFilter));
+                    textures.Add(Upload(tex.Width, tex.Height, RaylibGraphics.PixelsOf(tex), tex.PointFilter));
                     sizes.Add((tex.Width, tex.Height));
                 }
                 Quads++;
@@ -362,7 +385,7 @@ internal sealed class RawReplay : IDisposable
             if (c.Kind == DrawKind.Quad && !index.ContainsKey(c.Texture ?? Texture.White)) { index[c.Texture ?? Texture.White] = list.Count; list.Add(c.Texture ?? Texture.White); }
         using var w = new BinaryWriter(File.Create(file));
         w.Write(list.Count);
-        foreach (var t in list) { w.Write(t.Width); w.Write(t.Height); w.Write(t.PointFilter); w.Write(t.Rgba); }
+        foreach (var t in list) { w.Write(t.Width); w.Write(t.Height); w.Write(t.PointFilter); w.Write(RaylibGraphics.PixelsOf(t)); }
         w.Write(frame.Commands.Count);
         foreach (var c in frame.Commands)
         {

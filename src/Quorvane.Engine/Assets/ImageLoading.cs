@@ -26,7 +26,8 @@ public static class ImageLoading
         ImageResult img;
         try { img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha); }
         catch (Exception e) { throw new InvalidDataException($"picture {name} cannot be read: {e.Message}"); }
-        return new Texture(img.Width, img.Height, img.Data, name);
+        // A picture from a file never changes: the window keeps only the graphics card's copy.
+        return new Texture(img.Width, img.Height, img.Data, name) { KeepsPixelsOnCard = true };
     }
 
     private static Sprite LoadSprite(AssetStore.AssetFile f)

@@ -56,6 +56,7 @@ public static class Engine
         FrameScheduler.LateUpdate();
         if (graphics != null) RenderPipeline.RenderFrame(graphics);
         FrameScheduler.EndOfFrame();
+        MemoryUse.Tick();
     }
 
     /// <summary>Sends the quit notice and destroys every scene.</summary>
@@ -81,6 +82,7 @@ public static class Engine
         Time.Reset();
         Clock.UseSystem();
         Layers.Reset();
+        MemoryUse.Reset();
         Media.MediaRuntime.Install();
     }
 }

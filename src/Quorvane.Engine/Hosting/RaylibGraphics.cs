@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Quorvane.Engine.Logging;
 using Quorvane.Engine.Rendering;
 using Raylib_cs;
 using Color = Quorvane.Engine.Rendering.Color;
@@ -144,6 +145,13 @@ internal sealed class RaylibGraphics : IGraphics
             same.Revision = t.Revision;
             return same;
         }
+        if (!t.HasPixels)
+        {
+            // Its pixels lived on the card alone and that copy was freed (the texture was disposed).
+            if (t.GpuHandle is GpuTexture kept) return kept;
+            if (missingPixels.Add(t)) Log.Error($"texture {t.Name} is drawn after it was released; it is drawn white");
+            return Upload(Texture.White);
+        }
         if (t.GpuHandle is GpuTexture old) Raylib.UnloadTexture(old.Texture);
         FullUploads++;
         Texture2D tex;
@@ -163,7 +171,26 @@ internal sealed class RaylibGraphics : IGraphics
         var gpu = new GpuTexture { Texture = tex, Revision = t.Revision };
         t.GpuHandle = gpu;
         if (!uploaded.Contains(t)) uploaded.Add(t);
+        t.DropPixels();
         return gpu;
+    }
+
+    private readonly HashSet<Texture> missingPixels = new();
+
+    /// <summary>The pixels of a texture, from memory or read back from the graphics card (tools and benchmarks).</summary>
+    internal static byte[] PixelsOf(Texture t)
+    {
+        if (t.HasPixels) return t.Rgba;
+        if (t.GpuHandle is not GpuTexture g) throw new InvalidOperationException($"texture {t.Name} has no pixels anywhere");
+        var image = Raylib.LoadImageFromTexture(g.Texture);
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[t.Width * t.Height * 4];
+            unsafe { new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes); }
+            return bytes;
+        }
+        finally { Raylib.UnloadImage(image); }
     }
 
     public void ReleaseAll()

@@ -4,7 +4,9 @@ namespace Quorvane.Engine.Rendering;
 
 /// <summary>
 /// A picture in memory as RGBA bytes (row 0 at the top). The window host uploads it to the
-/// graphics card on first use; headless runs never do.
+/// graphics card on first use; headless runs never do. A texture marked
+/// <see cref="KeepsPixelsOnCard"/> (pictures read from files, which never change) gives up its
+/// bytes once uploaded: the card's copy is the only one then (<see cref="HasPixels"/> false).
 /// </summary>
 public sealed class Texture : Asset, IDisposable
 {
@@ -14,15 +16,29 @@ public sealed class Texture : Asset, IDisposable
         if (rgba.Length != width * height * 4) throw new ArgumentException("texture data does not match its size");
         Width = width;
         Height = height;
-        Rgba = rgba;
+        this.rgba = rgba;
         Name = name;
     }
+
+    private byte[] rgba;
 
     public int Width { get; }
     public int Height { get; }
 
     /// <summary>The pixels; change them only before the first draw or call <see cref="MarkChanged"/>.</summary>
-    public byte[] Rgba { get; }
+    public byte[] Rgba => rgba ?? throw new InvalidOperationException($"texture {Name}: its pixels were handed to the graphics card and are no longer in memory");
+
+    /// <summary>False once the pixels live only on the graphics card (see <see cref="KeepsPixelsOnCard"/>).</summary>
+    public bool HasPixels => rgba != null;
+
+    /// <summary>The pixels never change: once uploaded, only the graphics card keeps them.</summary>
+    public bool KeepsPixelsOnCard { get; set; }
+
+    /// <summary>Called by the window host after a full upload of a texture that keeps its pixels on the card.</summary>
+    internal void DropPixels()
+    {
+        if (KeepsPixelsOnCard) rgba = null;
+    }
 
     /// <summary>Point (nearest) filtering instead of bilinear.</summary>
     public bool PointFilter { get; set; }
@@ -38,6 +54,7 @@ public sealed class Texture : Asset, IDisposable
 
     public void MarkChanged()
     {
+        _ = Rgba; // a texture whose pixels are on the card alone cannot change
         Revision++;
         dirtyAll = true;
     }

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.MemoryMappedFiles;
 using System.Text;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Rendering;
@@ -7,24 +8,56 @@ using Raylib_cs;
 namespace Quorvane.Engine.UI;
 
 /// <summary>
-/// One outline font face (TrueType or OpenType) held in memory, with its vertical metrics.
-/// A face inside a collection (".ttc") is copied out into a standalone face first, because the
-/// rasteriser reads only standalone faces. Glyphs are rasterised on demand, per pixel size, into
-/// pages that every size of the face shares (see <see cref="GlyphPages"/>).
+/// One outline font face (TrueType or OpenType), with its vertical metrics. A face read from a
+/// file is mapped, not read: only the parts the rasteriser touches (the tables it looks up and
+/// the outlines of the glyphs drawn) come into memory, which for a large Chinese face is a small
+/// part of its file. A face inside a collection (".ttc") is made standalone in the private
+/// mapping, by writing its table directory over the collection's header (its tables stay where
+/// they are), because the rasteriser reads only standalone faces; a collection laid out so that
+/// this cannot be done is copied out into memory instead. Glyphs are rasterised on demand, per
+/// pixel size, into pages that every size of the face shares (see <see cref="GlyphPages"/>).
 /// </summary>
-public sealed class FontFace
+public sealed unsafe class FontFace
 {
     private readonly Dictionary<int, GlyphAtlas> atlases = new();
+
+    // The face's bytes: an array, or a private mapping of the file (then array is null).
+    private readonly byte[] array;
+    private readonly MemoryMappedFile mappedFile;
+    private readonly MemoryMappedViewAccessor view;
+    private readonly byte* mapped;
 
     private FontFace(string source, byte[] data)
     {
         Source = source;
-        Data = data;
+        array = data;
+        Length = data.Length;
         ReadMetrics();
     }
 
+    private FontFace(string source, MemoryMappedFile file, MemoryMappedViewAccessor view, byte* pointer, int length)
+    {
+        Source = source;
+        mappedFile = file;
+        this.view = view;
+        mapped = pointer;
+        Length = length;
+        ReadMetrics();
+    }
+
+    ~FontFace()
+    {
+        if (view == null) return;
+        view.SafeMemoryMappedViewHandle.ReleasePointer();
+        view.Dispose();
+        mappedFile.Dispose();
+    }
+
     public string Source { get; }
-    internal byte[] Data { get; }
+    internal int Length { get; }
+    /// <summary>True when the face is a mapping of its file rather than a copy in memory.</summary>
+    public bool IsMapped => view != null;
+    internal ReadOnlySpan<byte> Data => array != null ? array : new ReadOnlySpan<byte>(mapped, Length);
     public int UnitsPerEm { get; private set; } = 1000;
     public int Ascender { get; private set; } = 800;
     public int Descender { get; private set; } = -200;
@@ -34,13 +67,84 @@ public sealed class FontFace
     /// <summary>Em size to the rasteriser's pixel height (which spans ascender to descender).</summary>
     internal float HeightPerEm => (Ascender - Descender) / (float)UnitsPerEm;
 
+    /// <summary>Runs the rasteriser on the face's bytes (pinned for the call when they are an array).</summary>
+    internal T WithBytes<T>(Func<IntPtr, int, T> use)
+    {
+        if (array == null) return use((IntPtr)mapped, Length);
+        fixed (byte* p = array) return use((IntPtr)p, Length);
+    }
+
     /// <summary>Loads a face from a font file; for a collection, the face of the family (or index) given.</summary>
     public static FontFace Load(string file, string family = null, int faceIndex = 0)
     {
+        string source = file + (family != null ? "#" + family : "");
+        var mappedFace = TryMap(file, source, family, faceIndex);
+        if (mappedFace != null) return mappedFace;
         var bytes = File.ReadAllBytes(file);
-        if (bytes.Length >= 12 && Encoding.ASCII.GetString(bytes, 0, 4) == "ttcf")
+        if (IsCollection(bytes))
             bytes = ExtractFace(bytes, family, faceIndex, file);
+        return new FontFace(source, bytes);
+    }
+
+    /// <summary>The face copied out of a collection's bytes into a standalone face.</summary>
+    internal static FontFace Extracted(string file, string family = null, int faceIndex = 0)
+    {
+        var bytes = File.ReadAllBytes(file);
+        if (IsCollection(bytes)) bytes = ExtractFace(bytes, family, faceIndex, file);
         return new FontFace(file + (family != null ? "#" + family : ""), bytes);
+    }
+
+    private static bool IsCollection(ReadOnlySpan<byte> b) =>
+        b.Length >= 12 && b[0] == (byte)'t' && b[1] == (byte)'t' && b[2] == (byte)'c' && b[3] == (byte)'f';
+
+    // A private (copy-on-write) mapping of the file; for a collection, the chosen face's directory
+    // is written at the start (only that page becomes private). Null when it cannot be done.
+    private static FontFace TryMap(string file, string source, string family, int faceIndex)
+    {
+        MemoryMappedFile mmf = null;
+        MemoryMappedViewAccessor acc = null;
+        bool acquired = false;
+        try
+        {
+            long length = new FileInfo(file).Length;
+            if (length < 12 || length > int.MaxValue) return null;
+            mmf = MemoryMappedFile.CreateFromFile(file, FileMode.Open, null, 0, MemoryMappedFileAccess.CopyOnWrite);
+            acc = mmf.CreateViewAccessor(0, length, MemoryMappedFileAccess.CopyOnWrite);
+            byte* p = null;
+            acc.SafeMemoryMappedViewHandle.AcquirePointer(ref p);
+            acquired = true;
+            p += acc.PointerOffset;
+            var bytes = new Span<byte>(p, (int)length);
+            if (IsCollection(bytes))
+            {
+                int dir = ChooseFace(bytes, family, faceIndex, file);
+                int numTables = U16(bytes, dir + 4);
+                int headerSize = 12 + 16 * numTables;
+                if (dir + headerSize > bytes.Length) return Drop();
+                for (int i = 0; i < numTables; i++)
+                {
+                    int rec = dir + 12 + 16 * i;
+                    long off = U32(bytes, rec + 8), len = U32(bytes, rec + 12);
+                    // A table in the bytes the directory will cover, or past the end: copy instead.
+                    if (off < headerSize || off + len > bytes.Length) return Drop();
+                }
+                var directory = bytes.Slice(dir, headerSize).ToArray();
+                directory.CopyTo(bytes);
+            }
+            return new FontFace(source, mmf, acc, p, (int)length);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return Drop();
+        }
+
+        FontFace Drop()
+        {
+            if (acquired) acc.SafeMemoryMappedViewHandle.ReleasePointer();
+            acc?.Dispose();
+            mmf?.Dispose();
+            return null;
+        }
     }
 
     public static FontFace FromBytes(byte[] data, string source = "<memory>") => new(source, data);
@@ -63,11 +167,12 @@ public sealed class FontFace
     /// <summary>The pages were emptied: every size starts again (labels lay out again and ask anew).</summary>
     internal void ForgetGlyphs() => atlases.Clear();
 
-    private static ushort U16(byte[] b, int o) => BinaryPrimitives.ReadUInt16BigEndian(b.AsSpan(o));
-    private static short S16(byte[] b, int o) => BinaryPrimitives.ReadInt16BigEndian(b.AsSpan(o));
-    private static uint U32(byte[] b, int o) => BinaryPrimitives.ReadUInt32BigEndian(b.AsSpan(o));
+    private static ushort U16(ReadOnlySpan<byte> b, int o) => BinaryPrimitives.ReadUInt16BigEndian(b[o..]);
+    private static short S16(ReadOnlySpan<byte> b, int o) => BinaryPrimitives.ReadInt16BigEndian(b[o..]);
+    private static uint U32(ReadOnlySpan<byte> b, int o) => BinaryPrimitives.ReadUInt32BigEndian(b[o..]);
 
-    private static byte[] ExtractFace(byte[] ttc, string family, int faceIndex, string file)
+    // The offset of the table directory of the collection's face of the family (or index).
+    private static int ChooseFace(ReadOnlySpan<byte> ttc, string family, int faceIndex, string file)
     {
         int count = (int)U32(ttc, 8);
         int chosen = -1;
@@ -79,7 +184,12 @@ public sealed class FontFace
             if (family != null) Log.Warning($"font {file}: no face named \"{family}\"; using face {faceIndex}");
             chosen = Math.Clamp(faceIndex, 0, count - 1);
         }
-        int dir = (int)U32(ttc, 12 + 4 * chosen);
+        return (int)U32(ttc, 12 + 4 * chosen);
+    }
+
+    private static byte[] ExtractFace(byte[] ttc, string family, int faceIndex, string file)
+    {
+        int dir = ChooseFace(ttc, family, faceIndex, file);
         int numTables = U16(ttc, dir + 4);
         int headerSize = 12 + 16 * numTables;
         var tables = new List<(int rec, int offset, int length)>();
@@ -107,7 +217,7 @@ public sealed class FontFace
         return output;
     }
 
-    private static int FindTable(byte[] b, int dir, string tag)
+    private static int FindTable(ReadOnlySpan<byte> b, int dir, string tag)
     {
         int n = U16(b, dir + 4);
         for (int i = 0; i < n; i++)
@@ -118,7 +228,7 @@ public sealed class FontFace
         return -1;
     }
 
-    private static string FamilyOf(byte[] b, int dir)
+    private static string FamilyOf(ReadOnlySpan<byte> b, int dir)
     {
         int name = FindTable(b, dir, "name");
         if (name < 0) return null;
@@ -129,7 +239,7 @@ public sealed class FontFace
             int r = name + 6 + 12 * i;
             int platform = U16(b, r), language = U16(b, r + 4), id = U16(b, r + 6), len = U16(b, r + 8), off = U16(b, r + 10);
             if (id != 1 || platform != 3) continue;
-            string s = Encoding.BigEndianUnicode.GetString(b, strings + off, len);
+            string s = Encoding.BigEndianUnicode.GetString(b.Slice(strings + off, len));
             if (language == 0x409) return s;
             fallback ??= s;
         }
@@ -277,10 +387,12 @@ public sealed class GlyphAtlas
             if (!glyphs.ContainsKey(cp) && !missing.Contains(cp)) missing.Add(cp);
         if (missing.Count == 0) return;
         var cps = missing.ToArray();
-        GlyphInfo* infos;
-        fixed (byte* data = face.Data)
-        fixed (int* cp = cps)
-            infos = Raylib.LoadFontData(data, face.Data.Length, PixelHeight, cp, cps.Length, FontType.Default);
+        int height = PixelHeight;
+        var infos = (GlyphInfo*)face.WithBytes((data, length) =>
+        {
+            fixed (int* cp = cps)
+                return (IntPtr)Raylib.LoadFontData((byte*)data, length, height, cp, cps.Length, FontType.Default);
+        });
         if (infos == null)
         {
             foreach (int c in cps) glyphs[c] = new Glyph { Codepoint = c };

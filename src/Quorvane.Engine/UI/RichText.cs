@@ -14,9 +14,37 @@ public sealed class RichText : Graphic, ILayoutElement
     private static int globalVersion;
     private string text = "";
     private float fontSize = -1;
-    private readonly List<PlacedQuad> quads = new();
+    private List<PlacedQuad> quads = new();
     private (string text, float size, float width, int px, int version, bool wrap, Font font, TextSpriteAsset sprites, bool rich, float spacing) key;
     private Vector2 layoutSize, unwrappedSize;
+
+    // The layout before the current one, kept for a text drawn at two pixel sizes in one frame
+    // (a world-space label seen by two cameras): each draw finds its layout made.
+    private sealed class SavedLayout
+    {
+        public List<PlacedQuad> Quads = new();
+        public List<float> LineWidths = new();
+        public (string, float, float, int, int, bool, Font, TextSpriteAsset, bool, float) Key;
+        public Vector2 Size, Unwrapped;
+        public int Lines;
+    }
+
+    private SavedLayout previous;
+
+    // Swaps the current layout with the saved one.
+    private void SwapLayouts()
+    {
+        previous ??= new SavedLayout();
+        var p = previous;
+        (quads, p.Quads) = (p.Quads, quads);
+        (lineWidths, p.LineWidths) = (p.LineWidths, lineWidths);
+        (key, p.Key) = (p.Key, key);
+        (layoutSize, p.Size) = (p.Size, layoutSize);
+        (unwrappedSize, p.Unwrapped) = (p.Unwrapped, unwrappedSize);
+        int lines = LineCount;
+        LineCount = p.Lines;
+        p.Lines = lines;
+    }
     private float lastPixelsPerUnit = -1;
 
     private struct PlacedQuad
@@ -135,7 +163,7 @@ public sealed class RichText : Graphic, ILayoutElement
         }
     }
 
-    private readonly List<float> lineWidths = new();
+    private List<float> lineWidths = new();
     private float LineWidth(int line) => line < lineWidths.Count ? lineWidths[line] : 0;
 
     private void EnsureLayout(float ppu)
@@ -146,6 +174,10 @@ public sealed class RichText : Graphic, ILayoutElement
         int px = PixelHeight(font?.MainFace, FontSize, ppu);
         var k = (text, FontSize, WordWrap ? width : 0, px, globalVersion, WordWrap, font, EffectiveSprites, RichTextEnabled, LineSpacing);
         if (k == key) return;
+        bool keep = key.text != null && key.text == k.text && key.font == k.font;
+        if (previous != null && previous.Key == k) { SwapLayouts(); return; }
+        // The same text at another size (another camera, a new zoom): keep this layout too.
+        if (keep) SwapLayouts();
         key = k;
         Layout(font, ppu, WordWrap ? width : float.PositiveInfinity);
     }
@@ -169,8 +201,12 @@ public sealed class RichText : Graphic, ILayoutElement
 
     private readonly List<Item> items = new();
 
+    /// <summary>Layouts made by this label (statistics and tests).</summary>
+    internal int Layouts { get; private set; }
+
     private void Layout(Font font, float ppu, float maxWidth)
     {
+        Layouts++;
         quads.Clear();
         lineWidths.Clear();
         items.Clear();

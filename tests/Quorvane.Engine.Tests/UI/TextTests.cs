@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvane.Engine.Assets;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Templates;
 using Quorvane.Engine.UI;
@@ -63,6 +64,62 @@ public class TextTests
         label.RectTransform.SizeDelta = new Vector2(90, 100);
         s.Host.Step();
         Assert.True(label.LineCount >= 3, $"{label.LineCount} lines");
+    }
+
+    [Fact]
+    public void AWorldLabelSeenByTwoCamerasIsLaidOutOncePerSizeNotEveryFrame()
+    {
+        using var s = new UITestScene();
+        var near = new SceneObject("Near").AddComponent<Camera>();
+        near.OrthographicSize = 3.2f;
+        near.Transform.Position = new Vector3(0, 0, -10);
+        var far = new SceneObject("Far").AddComponent<Camera>();
+        far.OrthographicSize = 6.4f;
+        far.Depth = 1;
+        far.Transform.Position = new Vector3(0, 0, -10);
+        var o = new SceneObject("3DCanvas", new RectTransform());
+        o.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        var rt = (RectTransform)o.Transform;
+        rt.SizeDelta = new Vector2(400, 100);
+        rt.LocalScale = new Vector3(0.01f, 0.01f, 1);
+        var label = UITestScene.Rect("E_Ticket", rt, new Vector2(400, 100)).SceneObject.AddComponent<RichText>();
+        label.Text = "5/";
+        label.FontSize = 40;
+        s.Host.Step(3);
+        Assert.Equal(2, label.Layouts);
+        var glyphs = s.Host.Graphics.Quads.Where(q => q.Texture?.Name?.StartsWith("glyphs-") == true).ToList();
+        Assert.Equal(4, glyphs.Count); // "5/" by each camera
+        Assert.NotEqual(glyphs[0].Source.Height, glyphs[2].Source.Height); // rasterised at each camera's size
+        label.Text = "6/";
+        s.Host.Step(3);
+        Assert.Equal(4, label.Layouts);
+    }
+
+    [Fact]
+    public void AFaceOfACollectionIsMappedAndDrawsExactlyAsItsCopy()
+    {
+        const string file = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc";
+        var mapped = FontFace.Load(file, "Noto Sans CJK SC");
+        var copied = FontFace.Extracted(file, "Noto Sans CJK SC");
+        Assert.True(mapped.IsMapped);
+        Assert.False(copied.IsMapped);
+        Assert.Equal(("Noto Sans CJK SC", copied.UnitsPerEm, copied.Ascender, copied.Descender, copied.LineGap),
+                     (mapped.FamilyName, mapped.UnitsPerEm, mapped.Ascender, mapped.Descender, mapped.LineGap));
+        int[] text = { 'A', 'g', 0x6E14, 0x5177 }; // A g 渔 具
+        var a = mapped.Atlas(32);
+        var b = copied.Atlas(32);
+        a.Ensure(text);
+        b.Ensure(text);
+        foreach (int cp in text)
+        {
+            Glyph ga = a.Get(cp), gb = b.Get(cp);
+            Assert.True(ga.Present);
+            Assert.Equal((gb.OffsetX, gb.OffsetY, gb.AdvanceX, gb.Source), (ga.OffsetX, ga.OffsetY, ga.AdvanceX, ga.Source));
+            for (int y = 0; y < (int)ga.Source.Height; y++)
+                for (int x = 0; x < (int)ga.Source.Width; x++)
+                    Assert.Equal(gb.Page.GetPixel((int)gb.Source.X + x, (int)gb.Source.Y + y).A8,
+                                 ga.Page.GetPixel((int)ga.Source.X + x, (int)ga.Source.Y + y).A8);
+        }
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Tasks;
 
 namespace Quorvane
@@ -87,6 +88,9 @@ namespace Quorvane
             step("starting the music");
             AudioPlayerViewComponent audio = scene.AddComponent<AudioPlayerViewComponent>();
             audio.PlayBgm(ConfigTablesComponent.Instance.tables.TbCommonConfig.BGM).Coroutine();
+
+            // 17. what loading left behind goes back to the system, once the main screen is up
+            MemoryUse.CompactSoon();
             await GameTask.CompletedTask;
         }
 
