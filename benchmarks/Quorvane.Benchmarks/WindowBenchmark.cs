@@ -100,7 +100,7 @@ public static class WindowBenchmark
     }
 
     private static string Details(string output) =>
-        string.Concat(output.Split('\n').Where(l => l.StartsWith("  ")).Select(l => l + "\n"));
+        string.Concat(output.Split('\n').Where(l => l.StartsWith("  ", StringComparison.Ordinal)).Select(l => l + "\n"));
 
     private static double[] Numbers(string output) =>
         output.Split('\n').Where(l => l.StartsWith("= ", StringComparison.Ordinal)).Select(l => double.Parse(l[2..], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
@@ -267,7 +267,7 @@ public static class WindowBenchmark
     // The resident set by kind (anonymous, file-backed, shared), for the report.
     private static void PrintRssKinds()
     {
-        var kinds = File.ReadLines("/proc/self/status").Where(l => l.StartsWith("Rss")).Select(l => string.Join(' ', l.Split(new[] { ' ', '\t' }, StringSplitOptions.RemoveEmptyEntries)));
+        var kinds = File.ReadLines("/proc/self/status").Where(l => l.StartsWith("Rss", StringComparison.Ordinal)).Select(l => string.Join(' ', l.Split(new[] { ' ', '\t' }, StringSplitOptions.RemoveEmptyEntries)));
         Console.WriteLine("  " + string.Join(", ", kinds));
     }
 

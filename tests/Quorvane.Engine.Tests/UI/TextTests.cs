@@ -87,7 +87,7 @@ public class TextTests
         label.FontSize = 40;
         s.Host.Step(3);
         Assert.Equal(2, label.Layouts);
-        var glyphs = s.Host.Graphics.Quads.Where(q => q.Texture?.Name?.StartsWith("glyphs-") == true).ToList();
+        var glyphs = s.Host.Graphics.Quads.Where(q => q.Texture?.Name?.StartsWith("glyphs-", StringComparison.Ordinal) == true).ToList();
         Assert.Equal(4, glyphs.Count); // "5/" by each camera
         Assert.NotEqual(glyphs[0].Source.Height, glyphs[2].Source.Height); // rasterised at each camera's size
         label.Text = "6/";
