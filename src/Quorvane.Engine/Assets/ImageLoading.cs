@@ -16,7 +16,14 @@ public static class ImageLoading
 {
     internal static void Register()
     {
-        AssetStore.Register(f => DecodePng(f.ReadAllBytes(), f.Name), ".png", ".jpg");
+        AssetStore.Register(f =>
+        {
+            var texture = DecodePng(f.ReadAllBytes(), f.Name);
+            // A picture from a file never changes: the window keeps only the graphics card's copy.
+            string file = f.FullPath;
+            texture.KeepPixelsOnCard(() => DecodePng(File.ReadAllBytes(file), f.Name).Rgba);
+            return texture;
+        }, ".png", ".jpg");
         AssetStore.Register(LoadSprite, ".png", ".jpg");
         AssetStore.Register(LoadSheet, ".sheet.yaml");
     }
@@ -26,8 +33,7 @@ public static class ImageLoading
         ImageResult img;
         try { img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha); }
         catch (Exception e) { throw new InvalidDataException($"picture {name} cannot be read: {e.Message}"); }
-        // A picture from a file never changes: the window keeps only the graphics card's copy.
-        return new Texture(img.Width, img.Height, img.Data, name) { KeepsPixelsOnCard = true };
+        return new Texture(img.Width, img.Height, img.Data, name);
     }
 
     private static Sprite LoadSprite(AssetStore.AssetFile f)

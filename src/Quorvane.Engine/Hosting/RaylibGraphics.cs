@@ -147,10 +147,14 @@ internal sealed class RaylibGraphics : IGraphics
         }
         if (!t.HasPixels)
         {
-            // Its pixels lived on the card alone and that copy was freed (the texture was disposed).
             if (t.GpuHandle is GpuTexture kept) return kept;
-            if (missingPixels.Add(t)) Log.Error($"texture {t.Name} is drawn after it was released; it is drawn white");
-            return Upload(Texture.White);
+            // Its pixels lived on the card alone and that copy was freed (another window, a
+            // disposed texture): read them again.
+            if (!t.RestorePixels())
+            {
+                if (missingPixels.Add(t)) Log.Error($"texture {t.Name} lost its pixels and cannot read them again; it is drawn white");
+                return Upload(Texture.White);
+            }
         }
         if (t.GpuHandle is GpuTexture old) Raylib.UnloadTexture(old.Texture);
         FullUploads++;

@@ -4,8 +4,8 @@ namespace Quorvane.Engine.Rendering;
 
 /// <summary>
 /// A picture in memory as RGBA bytes (row 0 at the top). The window host uploads it to the
-/// graphics card on first use; headless runs never do. A texture marked
-/// <see cref="KeepsPixelsOnCard"/> (pictures read from files, which never change) gives up its
+/// graphics card on first use; headless runs never do. A texture marked with
+/// <see cref="KeepPixelsOnCard"/> (pictures read from files, which never change) gives up its
 /// bytes once uploaded: the card's copy is the only one then (<see cref="HasPixels"/> false).
 /// </summary>
 public sealed class Texture : Asset, IDisposable
@@ -28,16 +28,37 @@ public sealed class Texture : Asset, IDisposable
     /// <summary>The pixels; change them only before the first draw or call <see cref="MarkChanged"/>.</summary>
     public byte[] Rgba => rgba ?? throw new InvalidOperationException($"texture {Name}: its pixels were handed to the graphics card and are no longer in memory");
 
-    /// <summary>False once the pixels live only on the graphics card (see <see cref="KeepsPixelsOnCard"/>).</summary>
+    /// <summary>False once the pixels live only on the graphics card (see <see cref="KeepPixelsOnCard"/>).</summary>
     public bool HasPixels => rgba != null;
 
-    /// <summary>The pixels never change: once uploaded, only the graphics card keeps them.</summary>
-    public bool KeepsPixelsOnCard { get; set; }
+    /// <summary>True when the pixels never change and can be read again: once uploaded, only the graphics card keeps them.</summary>
+    public bool KeepsPixelsOnCard => reread != null;
+
+    private Func<byte[]> reread;
+
+    /// <summary>
+    /// Marks the pixels as never changing (a picture from a file): once uploaded, only the
+    /// graphics card keeps them. <paramref name="readAgain"/> gives them again when the card's
+    /// copy is gone (the window was closed and another opened).
+    /// </summary>
+    public void KeepPixelsOnCard(Func<byte[]> readAgain) => reread = readAgain;
 
     /// <summary>Called by the window host after a full upload of a texture that keeps its pixels on the card.</summary>
     internal void DropPixels()
     {
-        if (KeepsPixelsOnCard) rgba = null;
+        if (reread != null) rgba = null;
+    }
+
+    /// <summary>Reads the dropped pixels again; false when that cannot be done.</summary>
+    internal bool RestorePixels()
+    {
+        if (rgba != null) return true;
+        byte[] again;
+        try { again = reread?.Invoke(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return false; }
+        if (again == null || again.Length != Width * Height * 4) return false;
+        rgba = again;
+        return true;
     }
 
     /// <summary>Point (nearest) filtering instead of bilinear.</summary>
