@@ -15,7 +15,7 @@ public class SavedProgressGameTests
     private static T Part<T>(Save save) where T : Entity => save.entities.OfType<T>().Single();
 
     /// <summary>Opens the first pier and its first fishing spot, as the player does on a new game.</summary>
-    private static void OpenFirstSpot(HeadlessGame g)
+    internal static void OpenFirstSpot(HeadlessGame g)
     {
         g.Scene.GetComponent<WorldComponent>().GetFirstChild().GetComponent<WorldView>().esUnlockFirstChild.OnUnlock();
         g.Host.Step(10);

@@ -41,6 +41,32 @@ public class AdWindowTests
     }
 
     [Fact]
+    public void No_start_opens_the_not_ready_toast_by_itself_fresh_or_back_with_offline_income()
+    {
+        string dir = Directory.CreateTempSubdirectory("quorvane-start-ads-").FullName;
+        try
+        {
+            using (var g = HeadlessGame.StartGame(dir))
+            {
+                Quorvane.Tests.data.save.SavedProgressGameTests.OpenFirstSpot(g);
+                g.Host.Advance(5);
+                // the toast window is made by its first showing
+                Assert.Null(g.Scene.GetComponent<UIComponent>().GetWindow(typeof(UIAdNotReady)));
+            }
+            using var back = HeadlessGame.StartGame(dir, null, 3600);
+            UIComponent ui = back.Scene.GetComponent<UIComponent>();
+            for (int i = 0; i < 600 && !AdsHandler.Instance.IsRewardADReady(); i++) back.Host.Step();
+            Assert.True(AdsHandler.Instance.IsRewardADReady());
+            Assert.True(ui.IsWindowInVisible(typeof(UIOfflineRevenue)));
+            Assert.Null(ui.GetWindow(typeof(UIAdNotReady)));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void A_second_not_ready_request_while_the_toast_is_up_does_not_lengthen_it()
     {
         using var g = new AdGame(waitForAds: false);
