@@ -130,8 +130,9 @@ namespace Quorvane
             self.achievement = a;
             DocAchievement row = a.DocData;
             self.E_RewardTextRichText?.SetTextL10N(row.Title);
-            self.E_DescTextRichText?.SetTextL10N(row.Desc);
             double target = a.GetAchievementPoint();
+            // a description that names the target ("Earn {0} money") gets it filled in
+            self.E_DescTextRichText?.SetTextL10N(row.Desc, NumberUnitConversion.ToUnit(target, 1000, 3));
             // a target of 0 is reached at once: show it full rather than dividing by zero
             float fill = target > 0 ? (float)(a.totalAchievementPoint / target) : 1f;
             if (float.IsNaN(fill)) fill = 0f;
