@@ -419,7 +419,9 @@ public class DesignRuleTests
         string lake = File.ReadAllText(Path.Combine(Repo.Root, "content", "world", "World_Lake.yaml"));
         d.ContentFiles["world/World_Lake.yaml"] = lake.Replace("name: \"ShengChanXian3\"", "name: \"ShengChanXian33\"").Replace("name: \"终点2\"\n", "name: \"终点2x\"\n");
         var (key, _) = d.Set("worldconfig_tbworld.csv", "3", "PrefabPath", "Prefabs/World_Nowhere");
+        var (fish, fishRow) = d.Set("tbitem.csv", "20", "PrefabPath", "Prefabs/Fish_Nowhere");
         var errors = d.Errors(content: true);
+        DesignEdit.Expect(errors, $"tbitem.csv:{fish}: row {fishRow}, field PrefabPath: \"Prefabs/Fish_Nowhere\" is not in the asset key map");
         DesignEdit.Expect(errors, "the template world/World_Bay.yaml of world 2: line 4 has no spot \"ShengChanZhe14\" for producer 14");
         DesignEdit.Expect(errors, "the template world/World_Lake.yaml of world 1 has no node \"生产线/ShengChanXian3\" for line 3");
         DesignEdit.Expect(errors, $"worldconfig_tbworld.csv:{key}: row 3, field PrefabPath: \"Prefabs/World_Nowhere\" is not in the asset key map");

@@ -6,7 +6,8 @@ namespace Quorvane.TableBuilder;
 /// Checks the design data against the content it names: every world's template (found through
 /// the asset key map of the game scene) holds the nodes its views bind, a line node for each of
 /// its lines and a spot node for each of its producers, an appearance for every reset count a
-/// spot can reach, and, in the first world, a customer route to and from every spot.
+/// spot can reach, and, in the first world, a customer route to and from every spot; and every
+/// asset a table row names for the game to load is a key of the map.
 /// </summary>
 public static class Content
 {
@@ -36,6 +37,7 @@ public static class Content
         if (set.Errors.Count > 0) return;
         var keys = KeyMap(set, read);
         if (keys == null) return;
+        Assets(set, keys);
         var cache = new Dictionary<string, Node>();
         var lines = set.Tables["tbproductionline"].Rows;
         var producers = set.Tables["tbproducer"].Rows;
@@ -83,6 +85,29 @@ public static class Content
                     if (wid == firstWorld) Routes(root.Find("人群/路线"), p, pid, where, Error);
                 }
             }
+        }
+    }
+
+    /// <summary>Asset keys the game loads from table rows: the table file and its fields.</summary>
+    public static readonly (string Table, string[] Fields)[] AssetFields =
+    {
+        ("tbitem", new[] { "PrefabPath", "SpritePath", "SpriteShadowPath" }),   // a caught fish on the floor and in the windows
+        ("tbresearchitem", new[] { "IconPath" }),
+        ("worldconfig_tbworld", new[] { "ESIcon", "UIBigImage" }),
+        ("tbsidebarinformation", new[] { "SpritePath" }),
+        ("tbprop", new[] { "Icon" }),
+    };
+
+    // a key the map lacks only fails when the game comes to load it, in the middle of play
+    private static void Assets(DesignSet set, Dictionary<string, string> keys)
+    {
+        foreach (var (table, fields) in AssetFields)
+        {
+            if (!set.Tables.TryGetValue(table, out var data)) continue;
+            foreach (var row in data.Rows)
+            foreach (var field in fields)
+                if (row.Value[field] is string key && key.Length > 0 && !keys.ContainsKey(key))
+                    set.Errors.Add(new BuildError(data.SourceFile, row.Row, row.LineOf(field), field, $"\"{key}\" is not in the asset key map of {SceneFile}"));
         }
     }
 
