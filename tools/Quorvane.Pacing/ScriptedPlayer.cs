@@ -12,8 +12,9 @@ namespace Quorvane.Pacing;
 /// where one is offered, else the plain claim, else closing them), then the shop floor (customers
 /// out, the counter collected), then what is free (boosts, offers, gifts, spins, achievements,
 /// catalogue gems), then the cheapest useful purchase (a producer, a level, a line, research, a
-/// world), saving for the next producer, line or world when it is near. It switches to the newest
-/// world it owns.
+/// world), saving for the next producer, line or world when it is near (but still buying a level
+/// that costs a few seconds of income). It lives in the first world, where the customers are,
+/// and visits the later worlds it owns now and then to collect and spend what they earned.
 /// <para>
 /// Where a tap cannot reach its button although a player should be able to (a panel that the
 /// game does not open yet, a button outside the screen that a pan does not bring in), it calls
@@ -32,13 +33,16 @@ public sealed class ScriptedPlayer
     /// <summary>Save for the next producer, line or world when it costs at most this many seconds of income.</summary>
     public double SaveForSeconds = 240;
 
+    /// <summary>While saving, a level or research costing at most this many seconds of income is bought all the same.</summary>
+    public double SmallBuySeconds = 10;
+
     /// <summary>Calls made without a real tap, by reason.</summary>
     public readonly Dictionary<string, int> Detours = new();
 
     /// <summary>What the player last set out to buy (the recorder names spending after it).</summary>
     public string Intent { get; private set; }
 
-    /// <summary>Set by each decision: was something affordable to buy (level-ups count)?</summary>
+    /// <summary>Set by each decision: was something affordable to buy (level-ups count), before it or by its own taps?</summary>
     public bool AffordableNow { get; private set; }
 
     /// <summary>The offline income the last offline popup offered (plain and with the advertisement).</summary>
@@ -236,7 +240,7 @@ public sealed class ScriptedPlayer
         return any;
     }
 
-    /// <summary>Taps a button in the world view, panning the view once when it lies outside the screen.</summary>
+    /// <summary>Taps a button in the world view, panning the view once when it lies outside the screen or under the interface.</summary>
     private bool TapWorld(Selectable b, string what)
     {
         if (Worlds.GetCurrent() != Owner(b)) return false; // another world is on screen
@@ -317,6 +321,12 @@ public sealed class ScriptedPlayer
             }
         }
 
+        // the money a world earned while hidden waits on the sale button
+        if (Worlds.GetCurrent() is World shown && shown.saleMoney > 0)
+        {
+            Button sale = v.ESSaleBtn?.View?.E_SaleButtonButton;
+            if (Shown(sale) && tap.Tap(sale, "collect sale money") == TapResult.Tapped) return true;
+        }
         if (TapIf(v.ESAchievementBtn?.View?.E_AchievementButtonButton, HasRedDot, "achievements")) return true;
         if (TapIf(v.ESIllustratedBtn?.View?.E_IllustratedBtnButton, HasRedDot, "catalogue")) return true;
         if (TapIf(v.ESPiggyBankBtn?.View?.E_PiggybanButtonButton, HasRedDot, "piggy bank")) return true;
@@ -324,22 +334,61 @@ public sealed class ScriptedPlayer
         return false;
     }
 
-    private bool TapIf(Button b, Func<Button, bool> when, string what) =>
-        Shown(b) && when(b) && tap.Tap(b, what) == TapResult.Tapped;
+    private readonly Dictionary<string, double> lastFreeTap = new();
+
+    /// <summary>Game seconds before a main-screen button of free things is tapped again (a red dot the window cannot clear would else hold every decision).</summary>
+    public double FreeTapCooldown = 60;
+
+    private bool TapIf(Button b, Func<Button, bool> when, string what)
+    {
+        if (lastFreeTap.TryGetValue(what, out double last) && s.Seconds - last < FreeTapCooldown) return false;
+        if (!Shown(b) || !when(b) || tap.Tap(b, what) != TapResult.Tapped) return false;
+        lastFreeTap[what] = s.Seconds;
+        return true;
+    }
 
     private static bool IsRewardReady() => ADSdkWrapper.IsRewardADReady();
 
     // ---------------------------------------------------------------- worlds
 
+    /// <summary>Game seconds the player spends at home (the first world, where the customers are) between visits to a later world.</summary>
+    public double HomeSeconds = 120;
+
+    /// <summary>Game seconds of a visit to a later world with nothing left to buy there before going home.</summary>
+    public double VisitIdleSeconds = 15;
+
+    private double inWorldSince, lastBuyAt;
+    private World lastWorld;
+
+    /// <summary>
+    /// Only the first world has customers; a hidden world earns its income while away and pays it
+    /// onto its sale button when shown again. So the player lives in the first world and visits
+    /// the later ones now and then: collects their sale money, buys there, and goes home.
+    /// </summary>
     private bool SwitchWorld()
     {
         World current = Worlds.GetCurrent();
+        if (current == null) return false;
+        if (current != lastWorld) { lastWorld = current; inWorldSince = s.Seconds; }
+        UIMainViewComponent v = Window<UIMain>()?.View;
+        if (v == null) return false;
         World next = Worlds.GetCurrentNext();
-        if (current == null || next == null || !next.IsUnlock()) return false;
-        Button b = Window<UIMain>()?.View?.ESNextWorldBtn?.View?.E_NextWorldButtonButton;
-        if (Shown(b) && tap.Tap(b, "next world") == TapResult.Tapped) return true;
+        bool atHome = current == Worlds.GetFirstChild();
+        if (next != null && next.IsUnlock() && (!atHome || s.Seconds - inWorldSince >= HomeSeconds || newWorldBought))
+        {
+            Button b = v.ESNextWorldBtn?.View?.E_NextWorldButtonButton;
+            if (Shown(b) && tap.Tap(b, "next world") == TapResult.Tapped) { newWorldBought = false; return true; }
+        }
+        if (!atHome && (next == null || !next.IsUnlock()) && s.Seconds - Math.Max(inWorldSince, lastBuyAt) >= VisitIdleSeconds)
+        {
+            // back home through every world between
+            Button b = v.ESPreWorldBtn?.View?.E_PreWorldButtonButton;
+            if (Shown(b) && tap.Tap(b, "previous world") == TapResult.Tapped) return true;
+        }
         return false;
     }
+
+    private bool newWorldBought;
 
     // ---------------------------------------------------------------- purchases
 
@@ -399,13 +448,19 @@ public sealed class ScriptedPlayer
         else
         {
             bool saving = goal != null && (goal.Price - money) / income <= SaveForSeconds;
-            pick = saving ? null : all.Where(c => !c.Structural && c.Price <= Money).OrderBy(c => c.Price).FirstOrDefault();
+            // while saving, a level that costs a few seconds of income is still worth a tap
+            double limit = saving ? income * SmallBuySeconds : double.MaxValue;
+            pick = all.Where(c => !c.Structural && c.Price <= Money && c.Price <= limit).OrderBy(c => c.Price).FirstOrDefault();
         }
         if (Trace)
             Console.Error.WriteLine($"{PacingTargets.Clock(s.Seconds)} money {Money:F0} at hand {money:F0} income {income:F2}/s goal {goal?.What} {goal?.Price:F0} pick {pick?.What} {pick?.Price:F0} | " +
                 string.Join(", ", all.OrderBy(c => c.Price).Take(5).Select(c => $"{c.What} {c.Price:F0}")));
         if (pick == null || pick.Price > Money) return;
+        // bought as soon as it was affordable: the taps of this decision paid for it
+        AffordableNow = true;
         Intent = pick.What;
+        lastBuyAt = s.Seconds;
+        if (pick.What.StartsWith("world ", StringComparison.Ordinal)) newWorldBought = true;
         pick.Buy();
     }
 
@@ -444,12 +499,18 @@ public sealed class ScriptedPlayer
             control.Refresh();
         }
         if (!Shown(level)) return false;
+        int before = Level(p);
         TapResult r = tap.Tap(level, "level up");
         if (r == TapResult.OffScreen || (r == TapResult.Blocked && tap.LastBlocker == "nothing"))
         {
             Detour($"the upgrade panel's level button is {(r == TapResult.OffScreen ? "outside the screen" : "where no tap reaches it")}: pressed without a tap");
             level.Press();
             return true;
+        }
+        if (r == TapResult.Tapped && Level(p) == before && p.CanLevelUp())
+        {
+            Detour("a tap on the upgrade panel's level button did not level the producer: pressed without a tap");
+            level.Press();
         }
         return r == TapResult.Tapped;
     }

@@ -42,6 +42,8 @@ namespace Quorvane
         {
             if (Gone(self)) return;
             self.View.ESPreWorldBtn?.Refresh();
+            // back in an earlier world, the way on to a bought world shows again
+            self.View.ESNextWorldBtn?.Refresh();
         }
 
         public static UIMain Main(EntityScene scene) => scene?.GetComponent<UIComponent>()?.GetWindow<UIMain>();
