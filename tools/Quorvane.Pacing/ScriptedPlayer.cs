@@ -374,13 +374,15 @@ public sealed class ScriptedPlayer
         if (v == null) return false;
         World next = Worlds.GetCurrentNext();
         bool atHome = current == Worlds.GetFirstChild();
-        if (next != null && next.IsUnlock() && (!atHome || s.Seconds - inWorldSince >= HomeSeconds || newWorldBought))
+        if (atHome) goingHome = false;
+        if (next != null && next.IsUnlock() && !goingHome && (!atHome || s.Seconds - inWorldSince >= HomeSeconds || newWorldBought))
         {
             Button b = v.ESNextWorldBtn?.View?.E_NextWorldButtonButton;
             if (Shown(b) && tap.Tap(b, "next world") == TapResult.Tapped) { newWorldBought = false; return true; }
         }
-        if (!atHome && (next == null || !next.IsUnlock()) && s.Seconds - Math.Max(inWorldSince, lastBuyAt) >= VisitIdleSeconds)
+        if (!atHome && (goingHome || (next == null || !next.IsUnlock()) && s.Seconds - Math.Max(inWorldSince, lastBuyAt) >= VisitIdleSeconds))
         {
+            goingHome = true;
             // back home through every world between
             Button b = v.ESPreWorldBtn?.View?.E_PreWorldButtonButton;
             if (Shown(b) && tap.Tap(b, "previous world") == TapResult.Tapped) return true;
@@ -388,7 +390,7 @@ public sealed class ScriptedPlayer
         return false;
     }
 
-    private bool newWorldBought;
+    private bool newWorldBought, goingHome;
 
     // ---------------------------------------------------------------- purchases
 
