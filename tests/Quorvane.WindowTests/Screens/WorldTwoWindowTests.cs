@@ -1,0 +1,111 @@
+using System.Numerics;
+using Quorvane.Engine.Core;
+using Quorvane.Engine.UI;
+using StbImageSharp;
+using Xunit.Abstractions;
+
+namespace Quorvane.WindowTests.Screens;
+
+/// <summary>
+/// The second world in the window game: once its unlock switch is on, the main screen offers it,
+/// the purchase window buys it with the real mouse, and the bay is shown, looking unlike the lake;
+/// the previous-world and next-world buttons lead back and forth.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public class WorldTwoWindowTests
+{
+    private const int W = 360, H = 640;
+    private readonly ITestOutputHelper output;
+
+    public WorldTwoWindowTests(ITestOutputHelper output) => this.output = output;
+
+    private static EntityScene Scene => Root.Instance?.EntityScene;
+    private static UIComponent UI => Scene?.GetComponent<UIComponent>();
+    private static WorldComponent Worlds => Scene.GetComponent<WorldComponent>();
+    private static int CurrentId => Worlds.GetCurrent()?.GetComponent<ConfigIdComponent>().configId ?? 0;
+
+    private static (int x, int y) Centre(Component c)
+    {
+        Vector3[] k = ((RectTransform)c.Transform).GetWorldCorners();
+        return ((int)((k[0].X + k[2].X) / 2), H - (int)((k[0].Y + k[2].Y) / 2));
+    }
+
+    private static bool Shown(Component c) => c != null && c.SceneObject.ActiveInHierarchy;
+
+    /// <summary>The average colour of the middle of a screenshot, where the world's floor and water are.</summary>
+    private static Vector3 MiddleColour(string png)
+    {
+        var img = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+        Vector3 sum = Vector3.Zero;
+        int n = 0;
+        for (int y = img.Height / 3; y < img.Height * 2 / 3; y += 4)
+            for (int x = img.Width / 6; x < img.Width * 5 / 6; x += 4)
+            {
+                int i = (y * img.Width + x) * 3;
+                sum += new Vector3(img.Data[i], img.Data[i + 1], img.Data[i + 2]);
+                n++;
+            }
+        return sum / n;
+    }
+
+    [WindowFact]
+    public void The_second_world_is_bought_and_shown_and_the_player_can_go_back_and_forth()
+    {
+        if (!GameWindowRun.ToolsAvailable)
+        {
+            output.WriteLine("SKIPPED: xdotool or ImageMagick is not installed (scripts/setup.sh installs them)");
+            return;
+        }
+        string dir = Directory.CreateTempSubdirectory("quorvane-world2-").FullName;
+        string lakeShot = Path.Combine(dir, "lake.png"), bayShot = Path.Combine(dir, "bay.png");
+        var steps = new List<string>();
+
+        GameWindowRun run = GameWindowRun.Play(dir, W, H, r =>
+        {
+            r.WaitUntil(() => UI?.IsWindowInVisible(typeof(UIMain)) == true, 30, "the main screen");
+            Thread.Sleep(800);
+            r.Screenshot(lakeShot);
+            // the money a player has saved by then, and the switch a third-line spot's level turns on
+            r.OnMain(() =>
+            {
+                NumericHelper.AddCurrency(new CurrencyInfo(CurrencyType.Money, Worlds.GetChild(2).GetUnlockCost().doubleValue * 2, 0));
+                Assert.True(Worlds.WorldUnlockFeatureActivate(12, 50), "the second world's switch turned on");
+            });
+            ESNextNewWorldBtn offer = null;
+            r.WaitUntil(() => Shown((offer = UI.GetWindow<UIMain>().View.ESNextNewWorldBtn)?.View.E_NextWorldButtonButton), 5, "the next-new-world button");
+            (int x, int y) at = r.OnMain(() => Centre(offer.View.E_NextWorldButtonButton));
+            r.Click(at.x, at.y);
+            r.WaitUntil(() => UI.IsWindowInVisible(typeof(UIWorldUnlock)), 5, "the world purchase window");
+            Thread.Sleep(400);
+            at = r.OnMain(() => Centre(UI.GetWindow<UIWorldUnlock>().View.ESMoneyBtn.View.E_MoneyButtonButton));
+            r.Click(at.x, at.y);
+            r.WaitUntil(() => CurrentId == 2 && !UI.IsWindowInVisible(typeof(UIWorldUnlock)), 5, "the second world bought and shown");
+            steps.Add("bought");
+            Thread.Sleep(1500);
+            r.Screenshot(bayShot);
+
+            ESPreWorldBtn back = null;
+            r.WaitUntil(() => Shown((back = UI.GetWindow<UIMain>().View.ESPreWorldBtn)?.View.E_PreWorldButtonButton), 5, "the previous-world button");
+            at = r.OnMain(() => Centre(back.View.E_PreWorldButtonButton));
+            r.Click(at.x, at.y);
+            r.WaitUntil(() => CurrentId == 1, 5, "back in the first world");
+            steps.Add("back");
+
+            ESNextWorldBtn on = null;
+            r.WaitUntil(() => Shown((on = UI.GetWindow<UIMain>().View.ESNextWorldBtn)?.View.E_NextWorldButtonButton), 5, "the next-world button in the first world");
+            at = r.OnMain(() => Centre(on.View.E_NextWorldButtonButton));
+            r.Click(at.x, at.y);
+            r.WaitUntil(() => CurrentId == 2, 5, "on to the second world again");
+            steps.Add("on");
+        }, 90);
+        foreach (string l in run.Log) output.WriteLine(l);
+        output.WriteLine($"screenshots in {dir}");
+
+        Assert.Equal(new[] { "bought", "back", "on" }, steps);
+        // the bay's warm sand and sea are not the lake's planks and water
+        Vector3 lake = MiddleColour(lakeShot), bay = MiddleColour(bayShot);
+        output.WriteLine($"middle colour: lake {lake}, bay {bay}");
+        Assert.True(Vector3.Distance(lake, bay) > 25, $"the bay looks like the lake: {lake} against {bay}");
+        GameWindowRun.CleanUp(dir);
+    }
+}
