@@ -194,6 +194,7 @@ public sealed class Recorder
             RateComponent => "rating prompt",
             ProducerComponent pc => $"rare fish (line {Id(pc.Parent)})",
             WorldComponent => $"world unlock {f.configId}",
+            ConfigIdChildDictComponent { Parent: WorldComponent } => $"world unlock {f.configId}",
             WrapProgressComponent => "world progress" + world,
             _ => $"{owner.GetType().Name} {f.configId}{world}",
         };

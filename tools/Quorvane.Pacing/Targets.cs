@@ -71,10 +71,19 @@ public static class PacingTargets
 
     public static string Money(double v)
     {
-        string[] units = { "", "K", "M", "B", "T" };
+        // the game's units: K, M, B, T, then aa, ab, ... az, ba, ...
         int i = 0;
-        while (Math.Abs(v) >= 1000 && i < units.Length - 1) { v /= 1000; i++; }
-        return v.ToString(Math.Abs(v) >= 100 || i == 0 ? "F0" : "F1", CultureInfo.InvariantCulture) + units[i];
+        while (Math.Abs(v) >= 1000 && i < 4 + 26 * 26) { v /= 1000; i++; }
+        string unit = i switch
+        {
+            0 => "",
+            1 => "K",
+            2 => "M",
+            3 => "B",
+            4 => "T",
+            _ => $"{(char)('a' + (i - 5) / 26)}{(char)('a' + (i - 5) % 26)}",
+        };
+        return v.ToString(Math.Abs(v) >= 100 || i == 0 ? "F0" : "F1", CultureInfo.InvariantCulture) + unit;
     }
 }
 
