@@ -1,0 +1,105 @@
+using Quorvane.Engine.Core;
+using Quorvane.Engine.Tasks;
+
+namespace Quorvane.Tests.screens.turntable;
+
+/// <summary>The lucky turntable on the real game: when its close button works, and the day's last spin closing it.</summary>
+[Collection("GameStatics")]
+public class LuckyTurntableWindowTests : IDisposable
+{
+    private readonly Func<float, float, float> randomRange = UILuckyTurntableSystem.RandomRange;
+    private readonly HeadlessGame g;
+
+    public LuckyTurntableWindowTests()
+    {
+        UILuckyTurntableSystem.RandomRange = (min, _) => min; // every spin turns for the shortest time
+        g = HeadlessGame.StartGame();
+    }
+
+    public void Dispose()
+    {
+        g.Dispose();
+        UILuckyTurntableSystem.RandomRange = randomRange;
+        TimeHelper.Clock = null;
+    }
+
+    private UIComponent UI => g.Scene.GetComponent<UIComponent>();
+    private UILuckyTurntable Window => UI.GetWindow<UILuckyTurntable>();
+    private bool Open => UI.IsWindowInVisible(typeof(UILuckyTurntable));
+    private TurntableComponent Turntable => g.Scene.GetComponent<TurntableComponent>();
+    private void Run(double seconds) => KitWidgetTests.Run(g, seconds);
+
+    private void Show()
+    {
+        UI.ShowWindow(typeof(UILuckyTurntable)).Coroutine();
+        Run(0.3);
+        Assert.True(Open);
+    }
+
+    private void PressClose() => Window.View.ESCloseBtn.View.E_CloseButtonButton.Press();
+
+    /// <summary>Game seconds from a spin's start until its reward is paid: the turn, then the blinks.</summary>
+    private static double SpinSeconds()
+    {
+        TbTurntableConfig c = ConfigTablesComponent.Instance.tables.TbTurntableConfig;
+        return c.RotationMinTime + 2 * c.FlickerCount * c.FlickerIntervalTime + 0.5;
+    }
+
+    [Fact]
+    public void The_close_button_is_refused_only_while_a_spin_runs()
+    {
+        Run(3); // the first rewarded advertisement has loaded
+        Show();
+        PressClose();
+        Assert.False(Open);
+
+        Show();
+        Window.View.ESGetBtn.View.E_GetButtonButton.Press();
+        Assert.True(Window.isRunning);
+        Run(1);
+        PressClose();
+        Assert.True(Open); // refused while it turns
+        Run(SpinSeconds());
+        Assert.False(Window.isRunning);
+        Assert.Equal(1, Turntable.dailyTimes);
+        PressClose();
+        Assert.False(Open);
+
+        // closed while the advertisement of a paid spin plays: its spin still comes, and once it has
+        // paid the window opens and closes again as usual
+        Show();
+        Window.View.ESAdBtn.View.E_AdButtonButton.Press();
+        Run(0.2);
+        PressClose();
+        Assert.False(Open);
+        Run(3 + SpinSeconds());
+        Assert.Equal(2, Turntable.dailyTimes);
+        Assert.False(Window.isRunning);
+        Show();
+        Assert.Equal("3/5", Window.View.E_CountTextRichText.Text);
+        PressClose();
+        Assert.False(Open);
+        Assert.Empty(g.Log.ErrorTexts);
+    }
+
+    [Fact]
+    public void The_days_last_spin_closes_the_window_by_itself_and_a_spent_day_still_closes_by_the_button()
+    {
+        Turntable.dailyTimes = Turntable.DailyMaxTimes - 1;
+        Run(3);
+        Show();
+        Window.View.ESAdBtn.View.E_AdButtonButton.Press();
+        Run(3 + SpinSeconds() + 1.5);
+        Assert.Equal(Turntable.DailyMaxTimes, Turntable.dailyTimes);
+        Assert.False(Open);
+
+        // opened again with nothing left to spin: no spin button, and the close button closes it
+        Show();
+        Assert.False(Window.View.ESGetBtn.View.E_GetButtonButton.SceneObject.ActiveInHierarchy);
+        Assert.False(Window.View.ESAdBtn.View.E_AdButtonButton.SceneObject.ActiveInHierarchy);
+        Assert.Equal(System.Numerics.Vector3.One, Window.View.EG_ContentTransform.LocalScale);
+        PressClose();
+        Assert.False(Open);
+        Assert.Empty(g.Log.ErrorTexts);
+    }
+}
