@@ -8,7 +8,8 @@ namespace Quorvane.Pacing;
 /// <summary>
 /// Follows every customer on the shop floors once a game second: how many left the shop, and
 /// how long each stayed in one state (its fishing state, its flags and where it stands), so
-/// that a customer stuck for good shows as a state that never ends.
+/// that a customer stuck for good shows as a state that never ends. Customers of a hidden
+/// world are not timed (the world is paused while hidden).
 /// </summary>
 public sealed class CustomerWatch
 {
@@ -42,14 +43,17 @@ public sealed class CustomerWatch
     public void Second(double at)
     {
         present.Clear();
+        World current = Worlds.GetCurrent();
         foreach (World w in AllWorlds())
             foreach (CustomerView c in Customers(w))
             {
+                // a hidden world stands still until it is shown again: its customers wait with it
+                bool paused = w != current;
                 long id = c.InstanceId;
                 present.Add(id);
                 string state = StateOf(c);
                 if (!seen.TryGetValue(id, out Seen s)) seen[id] = new Seen { State = state, Since = at };
-                else if (s.State != state) { s.State = state; s.Since = at; }
+                else if (s.State != state || paused) { s.State = state; s.Since = at; }
                 else if (at - s.Since > LongestState)
                 {
                     LongestState = at - s.Since;

@@ -23,6 +23,9 @@ public sealed class GameSession : IDisposable
     public int ErrorCount, WarningCount;
 
     public const int KeptEntries = 200;
+
+    /// <summary>Errors by their first line, with how often each came (a hundred kinds at most).</summary>
+    public readonly Dictionary<string, int> ErrorKinds = new();
     private readonly Action<LogEntry> listener;
     private bool closed;
 
@@ -34,6 +37,11 @@ public sealed class GameSession : IDisposable
         Log.ToConsole = false;
         listener = e =>
         {
+            if (e.Level == LogLevel.Error)
+            {
+                string kind = e.Text.Split('\n')[0];
+                if (ErrorKinds.Count < 100 || ErrorKinds.ContainsKey(kind)) ErrorKinds[kind] = ErrorKinds.GetValueOrDefault(kind) + 1;
+            }
             if (e.Level == LogLevel.Error && ErrorCount++ < KeptEntries) Errors.Add(e);
             else if (e.Level == LogLevel.Warning && WarningCount++ < KeptEntries) Warnings.Add(e);
         };

@@ -97,7 +97,7 @@ public static class LongPlay
             sb.AppendLine(inv, $"  {x.Hour,4}  {x.CustomersLeft,13}  {PacingTargets.Money(x.EarnedPerSecond),8}  {PacingTargets.Money(x.ModelPerSecond),8}  {PacingTargets.Clock(x.LongestState),13}  {x.HeapMB,7:F1}  {x.Errors,6}");
         sb.AppendLine();
         sb.AppendLine(inv, $"Log: {r.Run.ErrorCount} errors, {r.Run.Warnings} warnings");
-        foreach (string e in r.Run.Errors.Distinct().Take(10)) sb.AppendLine("  " + e.Split('\n')[0]);
+        foreach (var (kind, n) in r.Run.ErrorKinds.OrderByDescending(kv => kv.Value).Take(20)) sb.AppendLine(inv, $"  {n,5}  {kind}");
         return sb.ToString();
     }
 }

@@ -15,6 +15,8 @@ public sealed class PacingOptions
     public double DecisionSeconds = 0.5;
     public int Seed = 14;
     public bool TakeAds = true;
+    /// <summary>Buy and switch worlds (off: the player stays in the first world).</summary>
+    public bool BuyWorlds = true;
     /// <summary>Measure offline income: quit, come back after two hours away, read the offer.</summary>
     public bool Offline = true;
     /// <summary>The data folder (a fresh temporary one when null).</summary>
@@ -40,6 +42,7 @@ public sealed class PacingResult
     /// <summary>The first errors logged (all of them up to the session's limit), and how many there were.</summary>
     public List<string> Errors = new();
     public int ErrorCount;
+    public Dictionary<string, int> ErrorKinds = new();
     public int Warnings;
     public long Taps;
     public Dictionary<string, int> TapCounts;
@@ -62,7 +65,7 @@ public static class PacingRun
         GameSession s = GameSession.Start(dir, o.ClockStart, 0, o.Delta);
         try
         {
-            var player = new ScriptedPlayer(s) { TakeAds = o.TakeAds };
+            var player = new ScriptedPlayer(s) { TakeAds = o.TakeAds, BuyWorlds = o.BuyWorlds };
             result.Player = player;
             double nextSecond = 1;
             int minute = 0;
@@ -132,6 +135,7 @@ public static class PacingRun
     {
         r.Errors.AddRange(s.Errors.Select(e => e.Text));
         r.ErrorCount += s.ErrorCount;
+        foreach (var (kind, n) in s.ErrorKinds) r.ErrorKinds[kind] = r.ErrorKinds.GetValueOrDefault(kind) + n;
         r.Warnings += s.WarningCount;
     }
 
@@ -179,7 +183,7 @@ public static class PacingRun
         }
         sb.AppendLine();
         sb.AppendLine(inv, $"Log: {r.ErrorCount} errors, {r.Warnings} warnings");
-        foreach (string e in r.Errors.Distinct().Take(10)) sb.AppendLine("  " + e.Split('\n')[0]);
+        foreach (var (kind, n) in r.ErrorKinds.OrderByDescending(kv => kv.Value).Take(20)) sb.AppendLine(inv, $"  {n,5}  {kind}");
         return sb.ToString();
     }
 }

@@ -34,6 +34,7 @@ public static class Program
                     case "--check": check = Next(); break;
                     case "--no-ads": o.TakeAds = false; break;
                     case "--no-offline": o.Offline = false; break;
+                    case "--one-world": o.BuyWorlds = false; break;
                     case "--delta": o.Delta = float.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--seed": o.Seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--data": o.DataDir = Next(); break;
@@ -46,7 +47,7 @@ public static class Program
         catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("usage: Quorvane.Pacing [longplay|explore] [--hours H] [--out DIR] [--check first-hour|all] [--no-ads] [--no-offline] [--delta S] [--seed N] [--data DIR]");
+            Console.Error.WriteLine("usage: Quorvane.Pacing [longplay|explore] [--hours H] [--out DIR] [--check first-hour|all] [--no-ads] [--no-offline] [--one-world] [--delta S] [--seed N] [--data DIR]");
             return 2;
         }
         o.Progress = (m, wall) => { if (m % 10 == 0) Console.Error.WriteLine($"  {m / 60}:{m % 60:00} played ({wall.TotalSeconds:F0} s)"); };

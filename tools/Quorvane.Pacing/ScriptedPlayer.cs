@@ -30,6 +30,9 @@ public sealed class ScriptedPlayer
     /// <summary>Take rewarded advertisements (the desktop stand-in plays them).</summary>
     public bool TakeAds = true;
 
+    /// <summary>Buy the next world when it opens (and so move on to it).</summary>
+    public bool BuyWorlds = true;
+
     /// <summary>Save for the next producer, line or world when it costs at most this many seconds of income.</summary>
     public double SaveForSeconds = 240;
 
@@ -251,6 +254,11 @@ public sealed class ScriptedPlayer
         // the open upgrade panel covers what lies behind it: a tap on the open water closes it
         if (r == TapResult.Blocked && tap.LastBlocker.StartsWith("/ProducerUpgradePanel/", StringComparison.Ordinal) && ClosePanel()) r = tap.Tap(b, what);
         if (Trace && r != TapResult.Tapped) Console.Error.WriteLine($"{PacingTargets.Clock(s.Seconds)} {what}: {r} {(r == TapResult.Blocked ? tap.LastBlocker : "")} at {Tapper.ScreenPoint(b)}");
+        if (Trace && r != TapResult.Tapped)
+        {
+            CameraMove m = GameProbe.Scene.GetComponent<CameraViewComponent>()?.mainCameraRootCameraMove;
+            if (m != null) Console.Error.WriteLine($"  camera at {m.Trans.Position} target {m.TargetPos} box {m.InstanceData?.offsetMinRange}..{m.InstanceData?.offsetMaxRange} ground {m.viewBounds.Min}..{m.viewBounds.Max} button {b.Transform.Position}");
+        }
         if (r == TapResult.OffScreen)
         {
             Detour($"{what}: outside the screen after panning, pressed without a tap");
@@ -434,7 +442,7 @@ public sealed class ScriptedPlayer
                 yield return new Candidate($"research {cheapest.configId}", cheapest.GetCostValue(CurrencyType.Money).doubleValue, false, BuyResearch);
         }
         World nextWorld = Worlds.GetNextUnlockChild();
-        if (nextWorld != null && Worlds.IsWorldUnlockFeatureActivate(Id(nextWorld)))
+        if (BuyWorlds && nextWorld != null && Worlds.IsWorldUnlockFeatureActivate(Id(nextWorld)))
             yield return new Candidate($"world {Id(nextWorld)}", nextWorld.GetUnlockCost().doubleValue, true, () => BuyWorld(nextWorld));
     }
 

@@ -104,7 +104,12 @@ namespace Quorvane.Tests
             WorldView view = game.Scene.GetComponent<WorldComponent>().GetFirstChild().GetComponent<WorldView>();
             Bounds ground = view.GetGroundBounds();
             Assert.True(ground.Extents.X > 1 && ground.Extents.Y > 1);
-            Assert.Equal(ground, move.viewBounds);
+            // the spots at the ground's edge, with their customers, stay within reach
+            Bounds shop = view.GetShopBounds();
+            Assert.Equal(shop, move.viewBounds);
+            const float eps = 1e-3f;
+            Assert.True(shop.Min.X <= ground.Min.X + eps && shop.Min.Y <= ground.Min.Y + eps && shop.Max.X >= ground.Max.X - eps && shop.Max.Y >= ground.Max.Y - eps,
+                $"shop {shop.Min}..{shop.Max}, ground {ground.Min}..{ground.Max}");
 
             // the pan box of the camera table lets the root go far; a closer camera may pan on the ground
             foreach (float size in new[] { 15f, 8f })
@@ -124,12 +129,24 @@ namespace Quorvane.Tests
                     KitWidgetTests.Run(game, 3);
                     Vector3 c = move.cam.Transform.Position;
                     float hw = move.cam.HalfWidth, hh = move.cam.OrthographicSize;
-                    string seen = $"size {size}, drag to {to}: view x {c.X - hw}..{c.X + hw}, y {c.Y - hh}..{c.Y + hh}, ground {ground.Min}..{ground.Max}";
-                    Assert.True(c.X - hw >= ground.Min.X - 1e-3f && c.X + hw <= ground.Max.X + 1e-3f, seen);
-                    Assert.True(c.Y - hh >= ground.Min.Y - 1e-3f && c.Y + hh <= ground.Max.Y + 1e-3f, seen);
+                    // up and down the view may go past the shop as far as the bars cover the screen
+                    float below = move.coveredBottom * 2 * hh, above = move.coveredTop * 2 * hh;
+                    string seen = $"size {size}, drag to {to}: view x {c.X - hw}..{c.X + hw}, y {c.Y - hh}..{c.Y + hh}, shop {shop.Min}..{shop.Max}";
+                    Assert.True(c.X - hw >= shop.Min.X - 1e-3f && c.X + hw <= shop.Max.X + 1e-3f, seen);
+                    Assert.True(c.Y - hh >= shop.Min.Y - below - 1e-3f && c.Y + hh <= shop.Max.Y + above + 1e-3f, seen);
                 }
             }
             Assert.NotEqual(Vector3.Zero, move.Trans.Position); // the closer camera did pan
+
+            // the highest spot's customer, bubble and all, comes out from under the currency bar
+            move.cam.OrthographicSize = 15f;
+            float top = game.Scene.GetComponent<WorldComponent>().GetFirstChild().GetComponent<ProductionLineComponent>().GetChildDict().dict.Values
+                .OfType<ProductionLine>().SelectMany(l => l.GetComponent<ProducerComponent>().GetChildDict().dict.Values.OfType<Producer>())
+                .Max(p => p.GetComponent<ProducerView>().templateObjTransform.Position.Y);
+            Vector3 offset = move.cam.Transform.Position - move.Trans.Position;
+            float viewTop = move.KeepInView(new Vector3(0, 1000, 0)).Y + offset.Y + 15f;
+            float uncoveredTop = viewTop - move.coveredTop * 30f;
+            Assert.True(uncoveredTop >= top + 1.5f, $"the highest spot stands at y {top}; the screen shows up to {uncoveredTop} above the bars");
         }
 
         [Fact]

@@ -49,6 +49,12 @@ namespace Quorvane
         /// Zero extents set no such limit.
         /// </summary>
         public Bounds viewBounds;
+        /// <summary>
+        /// Shares of the screen's height at the top and the bottom that the interface covers: the
+        /// view may reach that far past the ground, so that what stands at the ground's edge can be
+        /// brought out from under the bars and tapped.
+        /// </summary>
+        public float coveredTop, coveredBottom;
         public float deceleration = 5;
         public float decelerationDistance = 0.01f;
         public CameraMoveData _instanceData;
@@ -173,7 +179,8 @@ namespace Quorvane
             Vector3 offset = cam.Transform.Position - trans.Position;
             Vector3 min = viewBounds.Min, max = viewBounds.Max;
             float x = OnGround(root.X + offset.X, min.X, max.X, cam.HalfWidth) - offset.X;
-            float y = OnGround(root.Y + offset.Y, min.Y, max.Y, cam.OrthographicSize) - offset.Y;
+            float height = 2 * cam.OrthographicSize;
+            float y = OnGround(root.Y + offset.Y, min.Y - coveredBottom * height, max.Y + coveredTop * height, cam.OrthographicSize) - offset.Y;
             return new Vector3(x, y, root.Z);
 
             static float OnGround(float centre, float lo, float hi, float half) =>

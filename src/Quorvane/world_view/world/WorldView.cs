@@ -361,7 +361,12 @@ namespace Quorvane
             World world = self.GetWorld();
             if (world == null || world.DomainScene()?.GetComponent<WorldComponent>()?.GetCurrent() != world) return;
             CameraMove move = Root.Instance.EntityScene.GetComponent<CameraViewComponent>()?.mainCameraRootCameraMove;
-            move?.SetViewBounds(self.GetGroundBounds());
+            if (move == null) return;
+            move.SetViewBounds(self.GetShopBounds());
+            // the currency bar above and the button row below cover the ground's edges (kept free
+            // by the upgrade panel too, in pixels of the 1280-high reference screen)
+            move.coveredTop = ProducerUpgrade3DViewControlSystem.TopMargin / ReferenceScreenHeight;
+            move.coveredBottom = ProducerUpgrade3DViewControlSystem.BottomMargin / ReferenceScreenHeight;
         }
 
         /// <summary>
@@ -383,6 +388,33 @@ namespace Quorvane
                 any = true;
             }
             return any ? Bounds.FromMinMax(new Vector3(min, 0), new Vector3(max, 0)) : default;
+        }
+
+        /// <summary>The height of the screen the interface is laid out for (the canvas scaler's reference).</summary>
+        public const float ReferenceScreenHeight = 1280f;
+
+        /// <summary>How far around a fishing spot its seated customer and the bubble over its head reach (world units).</summary>
+        public const float SpotReach = 2.5f;
+
+        /// <summary>
+        /// The ground, grown to take in every fishing spot of the world with its customer and the
+        /// bubble over its head: a spot at the edge of the ground must still come into view.
+        /// </summary>
+        public static Bounds GetShopBounds(this WorldView self)
+        {
+            Bounds ground = self.GetGroundBounds();
+            if (ground.Extents.LengthSquared() == 0) return ground;
+            Vector3 min = ground.Min, max = ground.Max, reach = new(SpotReach, SpotReach, 0);
+            ProductionLineComponent lines = self.GetWorld()?.GetComponent<ProductionLineComponent>();
+            foreach (ProductionLine line in lines?.GetChildDict().dict.Values.OfType<ProductionLine>() ?? Enumerable.Empty<ProductionLine>())
+                foreach (Producer p in line.GetComponent<ProducerComponent>()?.GetChildDict().dict.Values.OfType<Producer>() ?? Enumerable.Empty<Producer>())
+                    if (p.GetComponent<ProducerView>()?.templateObjTransform is { } node && node.Alive())
+                    {
+                        Vector3 at = node.Position with { Z = 0 };
+                        min = Vector3.Min(min, at - reach);
+                        max = Vector3.Max(max, at + reach);
+                    }
+            return Bounds.FromMinMax(min, max);
         }
 
         public static void SetOffsetRangeX(this WorldView self, CameraMove move, int id)
