@@ -4,10 +4,11 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 source scripts/setup.sh
-# the build speaks only when it fails
-if ! build=$(dotnet build src/Quorvane.Desktop -c Release -nologo -v quiet 2>&1); then echo "$build"; exit 1; fi
+source scripts/publish.sh
+# the build speaks only when it fails; it is precompiled, so the main screen comes up sooner
+if ! build=$(publish src/Quorvane.Desktop out/desktop 2>&1); then echo "$build"; exit 1; fi
 if [ -z "${DISPLAY:-}" ] && [[ " $* " != *" --headless "* ]] && command -v xvfb-run >/dev/null 2>&1; then
   echo "no display: running under a virtual display"
-  exec xvfb-run -a -s '-screen 0 1280x1400x24' dotnet src/Quorvane.Desktop/bin/Release/net10.0/Quorvane.Desktop.dll "$@"
+  exec xvfb-run -a -s '-screen 0 1280x1400x24' dotnet out/desktop/Quorvane.Desktop.dll "$@"
 fi
-exec dotnet src/Quorvane.Desktop/bin/Release/net10.0/Quorvane.Desktop.dll "$@"
+exec dotnet out/desktop/Quorvane.Desktop.dll "$@"

@@ -30,7 +30,7 @@ public static class LogicBenchmark
 
     internal static (double median, double bytesPerFrame, int gen0) Measure(GameSession game, int seconds, string label)
     {
-        game.Advance(2); // warm
+        game.Advance(10); // warm: the hot code compiled again with full optimisation
         int frames = (int)(seconds / game.Host.Delta);
         const int block = 60;
         var times = new List<double>();
@@ -48,6 +48,10 @@ public static class LogicBenchmark
             times.Add(sw.Elapsed.TotalMilliseconds * 1000 / block);
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        int v0 = Quorvane.Engine.Core.HierarchyChanges.Version;
+        game.Step();
+        var all = Quorvane.Engine.Core.FrameScheduler.Behaviours;
+        Console.WriteLine($"  behaviours {all.Count} ({all.Count(b => b.IsActiveAndEnabled)} active): with an update {all.Count(b => b.HasUpdate)}, a late update {all.Count(b => b.HasLateUpdate)}, routines {all.Count(b => b.HasRoutines)}; hierarchy changes in a frame {Quorvane.Engine.Core.HierarchyChanges.Version - v0}");
         int collections = GC.CollectionCount(0) - gen0;
         times.Sort();
         double median = times[times.Count / 2];

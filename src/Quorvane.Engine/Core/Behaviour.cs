@@ -62,6 +62,9 @@ public abstract class Behaviour : Component
 
     internal bool HasRoutines => routines is { Count: > 0 };
 
+    // Set by the frame scheduler: taken into its passes; in its list of routine holders.
+    internal bool scheduled, inRoutinePass;
+
     [Flags]
     private enum Callbacks { None = 0, Update = 1, LateUpdate = 2, Overlay = 4 }
 
@@ -163,6 +166,7 @@ public abstract class Behaviour : Component
     {
         var r = new Routine(this, body);
         (routines ??= new()).Add(r);
+        FrameScheduler.NoteRoutines(this);
         r.Step();
         return r;
     }

@@ -3,10 +3,20 @@ namespace Quorvane.Engine.Core;
 /// <summary>
 /// Runs the behaviours' frame callbacks. Behaviours run in creation order; one created during
 /// a pass first runs in the next frame. Destroys queued during the frame happen at its end.
+/// Each pass walks only the behaviours it concerns: those still to start or with an update,
+/// those with a late update, those running routines, those drawing an overlay (most
+/// behaviours, the interface's, have none of these once started).
 /// </summary>
 public static class FrameScheduler
 {
     private static readonly List<Behaviour> behaviours = new();
+    private static readonly List<Behaviour> updaters = new();
+    private static readonly List<Behaviour> lateUpdaters = new();
+    private static readonly List<Behaviour> overlays = new();
+    private static readonly List<Behaviour> routineHolders = new();
+    // The routine pass's place, so that a behaviour starting its first routine during the pass
+    // is stepped in it when it comes later in creation order (as a walk of every behaviour would).
+    private static int routineIndex = -1, routineEnd;
     private static readonly List<Behaviour> added = new();
     private static readonly List<EngineObject> destroyQueue = new();
     private static bool dirty;
@@ -28,9 +38,28 @@ public static class FrameScheduler
         if (queued.Add(o)) destroyQueue.Add(o);
     }
 
+    /// <summary>Called when a behaviour that had no routine starts one.</summary>
+    internal static void NoteRoutines(Behaviour b)
+    {
+        if (b.inRoutinePass) return;
+        b.inRoutinePass = true;
+        int at = routineHolders.Count;
+        while (at > 0 && routineHolders[at - 1].InstanceId > b.InstanceId) at--;
+        routineHolders.Insert(at, b);
+        if (routineIndex < 0) return;
+        if (at <= routineIndex) routineIndex++;
+        routineEnd++;
+    }
+
     internal static void Reset()
     {
+        foreach (var b in routineHolders) b.inRoutinePass = false;
         behaviours.Clear();
+        updaters.Clear();
+        lateUpdaters.Clear();
+        overlays.Clear();
+        routineHolders.Clear();
+        routineIndex = -1;
         added.Clear();
         destroyQueue.Clear();
         queued.Clear();
@@ -40,43 +69,61 @@ public static class FrameScheduler
 
     public static int BehaviourCount => behaviours.Count + added.Count;
 
+    /// <summary>The behaviours the frame loop runs (statistics).</summary>
+    internal static IReadOnlyList<Behaviour> Behaviours => behaviours;
+
     internal static void Update()
     {
         Merge();
         BeforeUpdate?.Invoke();
         Media.Physics.Triggers2D.Step(Time.DeltaTime);
-        int n = behaviours.Count;
-        // Cheap flags first: most interface behaviours have no per-frame callback once started.
+        int n = updaters.Count;
+        bool startedOnly = false;
         for (int i = 0; i < n; i++)
         {
-            var b = behaviours[i];
+            var b = updaters[i];
             if ((!b.started || b.HasUpdate) && b.IsActiveAndEnabled) b.RunUpdate();
+            if (b.started && !b.HasUpdate) startedOnly = true;
         }
-        for (int i = 0; i < n; i++)
+        // Started and without an update: nothing more for this pass to do with them.
+        if (startedOnly) updaters.RemoveAll(StartedWithoutUpdate);
+        routineEnd = routineHolders.Count;
+        for (routineIndex = 0; routineIndex < routineEnd; routineIndex++)
         {
-            var b = behaviours[i];
-            if (b.HasRoutines && b.IsActiveAndEnabled) b.StepRoutines();
+            var b = routineHolders[routineIndex];
+            if (b.HasRoutines && b.scheduled && b.IsActiveAndEnabled) b.StepRoutines();
         }
+        routineIndex = -1;
+        routineHolders.RemoveAll(NoRoutinesLeft);
     }
+
+    private static readonly Predicate<Behaviour> StartedWithoutUpdate = b => b.started && !b.HasUpdate;
+
+    private static readonly Predicate<Behaviour> NoRoutinesLeft = b =>
+    {
+        if (b.HasRoutines && !b.IsDestroyed) return false;
+        b.inRoutinePass = false;
+        return true;
+    };
 
     internal static void LateUpdate()
     {
-        int n = behaviours.Count;
+        int n = lateUpdaters.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = behaviours[i];
-            if (b.HasLateUpdate && b.started && b.IsActiveAndEnabled) b.RunLateUpdate();
+            var b = lateUpdaters[i];
+            if (b.started && b.IsActiveAndEnabled) b.RunLateUpdate();
         }
         AfterLateUpdate?.Invoke();
     }
 
     internal static void Overlay(Rendering.IGraphics g)
     {
-        int n = behaviours.Count;
+        int n = overlays.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = behaviours[i];
-            if (!b.HasOverlay || !b.IsActiveAndEnabled) continue;
+            var b = overlays[i];
+            if (!b.IsActiveAndEnabled) continue;
             try { b.SendOverlay(g); }
             catch (Exception e) { b.ReportFailure("OnOverlay", e); }
         }
@@ -115,12 +162,22 @@ public static class FrameScheduler
         if (dirty)
         {
             behaviours.RemoveAll(IsDestroyed);
+            updaters.RemoveAll(IsDestroyed);
+            lateUpdaters.RemoveAll(IsDestroyed);
+            overlays.RemoveAll(IsDestroyed);
             dirty = false;
         }
         if (added.Count > 0)
         {
             foreach (var b in added)
-                if (!b.IsDestroyed) behaviours.Add(b);
+            {
+                if (b.IsDestroyed) continue;
+                b.scheduled = true;
+                behaviours.Add(b);
+                updaters.Add(b);
+                if (b.HasLateUpdate) lateUpdaters.Add(b);
+                if (b.HasOverlay) overlays.Add(b);
+            }
             added.Clear();
         }
     }

@@ -87,6 +87,61 @@ public class BehaviourTests : EngineTestBase
     }
 
     [Fact]
+    public void Routines_of_several_behaviours_step_in_creation_order_and_start_again_after_reactivation()
+    {
+        var a = new SceneObject("A").AddComponent<RoutineHost>();
+        var b = new SceneObject("B").AddComponent<RoutineHost>();
+        var c = new SceneObject("C").AddComponent<RoutineHost>();
+        Host.Step();
+        var trace = new List<string>();
+        b.StartRoutine(Ticks("b", 3));
+        a.StartRoutine(Starter());
+        trace.Clear();
+        Host.Step();
+        // a runs first (created first) and starts a routine on c, which runs to its first wait
+        // at once; b's routine steps in its own place.
+        Assert.Equal(new[] { "a", "c0", "b1" }, trace);
+        Host.Step(3);
+        Assert.Equal(new[] { "a", "c0", "b1", "b2", "c1", "b3", "c2" }, trace);
+        // Routines stopped with the object; started again when it comes back.
+        c.SceneObject.SetActive(false);
+        c.SceneObject.SetActive(true);
+        c.StartRoutine(Ticks("c again ", 1));
+        Host.Step();
+        Assert.Equal("c again 1", trace[^1]);
+
+        IEnumerator Starter()
+        {
+            yield return null;
+            trace.Add("a");
+            c.StartRoutine(Ticks("c", 2));
+        }
+
+        IEnumerator Ticks(string name, int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                if (i == 0 && name == "c") trace.Add("c0");
+                yield return null;
+                trace.Add(name + (i + 1));
+            }
+        }
+    }
+
+    [Fact]
+    public void A_behaviour_without_update_starts_when_its_object_is_first_active()
+    {
+        var o = new SceneObject("O");
+        o.SetActive(false);
+        var s = o.AddComponent<StartOnly>();
+        Host.Step(3);
+        Assert.Equal(0, s.Starts);
+        o.SetActive(true);
+        Host.Step(3);
+        Assert.Equal(1, s.Starts);
+    }
+
+    [Fact]
     public void Time_scale_scales_the_frame_delta_only()
     {
         Host.Delta = 0.1f;
@@ -114,6 +169,12 @@ public class BehaviourTests : EngineTestBase
 }
 
 public sealed class RoutineHost : Behaviour { }
+
+public sealed class StartOnly : Behaviour
+{
+    public int Starts;
+    protected override void Start() => Starts++;
+}
 
 public sealed class NoticeProbe : Behaviour
 {

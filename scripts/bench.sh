@@ -1,0 +1,9 @@
+#!/usr/bin/env bash
+# Runs one benchmark of benchmarks/Quorvane.Benchmarks on a precompiled build, as the game is
+# run (see README, Benchmarks). usage: scripts/bench.sh NAME [arguments]
+set -euo pipefail
+cd "$(dirname "$0")/.."
+source scripts/setup.sh
+source scripts/publish.sh
+publish benchmarks/Quorvane.Benchmarks out/bench >/dev/null
+exec dotnet out/bench/Quorvane.Benchmarks.dll "$@"
