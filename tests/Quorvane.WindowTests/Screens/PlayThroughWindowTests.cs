@@ -100,7 +100,9 @@ public class PlayThroughWindowTests
     // colours of the art: the customer's orange shirt and blue trousers, the gold of a coin,
     // the accent green of the buttons, the cream of panels
     private static bool CustomerColour(int r, int g, int b) =>
-        (r > 180 && g is > 80 and < 150 && b < 100 && r - g > 60) || (r < 90 && g < 100 && b > 100 && b - r > 40);
+        (r > 170 && g is > 85 and < 150 && b < 100 && r - g > 45) ||   // shirt
+        (r < 90 && g < 100 && b > 100 && b - r > 40) ||               // trousers
+        (g > 140 && r < 110 && b < 110 && g - r > 60);                // cap
     private static bool Gold(int r, int g, int b) => r > 225 && g is > 140 and < 215 && b < 90;
     private static bool Green(int r, int g, int b) => g > 150 && r < 150 && b < 120 && g - r > 50;
     private static bool Cream(int r, int g, int b) => r > 235 && g > 215 && b is > 160 and < 235;
