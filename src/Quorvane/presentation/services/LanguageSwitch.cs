@@ -81,6 +81,9 @@ namespace Quorvane
             view.RefreshProducer();
             view.RefreshProductionLine();
             view.esUnlockFirstChild?.Refresh();
+            // an open upgrade panel writes its level caption again
+            ESProducerUpgradeInfo panel = ProducerViewSystem.UpgradeControl(scene.GetComponent<WorldComponent>())?.esProducerUpgradeInfo;
+            if (panel is { isShow: true, data: not null }) panel.Refresh();
             return GameTask.CompletedTask;
         }
     }

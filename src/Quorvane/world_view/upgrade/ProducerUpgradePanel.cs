@@ -244,7 +244,6 @@ namespace Quorvane
     public static class ESProducerUpgradeInfoSystem
     {
         public const int HideDelayMs = 100;
-        public const string LevelPrefix = "Level ";
 
         private static Tables T => ConfigTablesComponent.Instance.tables;
 
@@ -295,7 +294,9 @@ namespace Quorvane
             ESProducerUpgradeInfoViewComponent view = self.View;
             Producer producer = self.data;
             RichText level = view.ESLevelText?.View.E_LevelTextRichText;
-            if (level != null) level.Text = LevelPrefix + producer.GetComponent<WrapLevelComponent>().level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // "Level N" in the player's language (in English the same text as "Level " and the level)
+            if (level != null)
+                level.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, TextFormat.levelFormat, producer.GetComponent<WrapLevelComponent>().level);
             view.E_TitleTextRichText?.SetTextL10N(producer.DocData.Title);
             view.ESProgressBarUpGrade?.SetFillAmount(producer.GetComponent<WrapStarComponent>().GetProgressInInterval());
             if (producer.IsRequiredReset() || producer.IsMax())
