@@ -94,6 +94,34 @@ public class MainRoadJoinTests : IDisposable
     }
 
     [Fact]
+    public void A_language_switch_changes_the_captions_of_the_shop_the_counter_and_the_open_upgrade_panel()
+    {
+        OpenFirstPier();
+        ProducerView view = Spot(0).GetComponent<ProducerView>();
+        view.OnOpenUpgradeUI();
+        Advance(0.5);
+        ESProducerUpgradeInfo panel = ProducerViewSystem.UpgradeControl(g.Scene.GetComponent<WorldComponent>()).esProducerUpgradeInfo;
+        RichText level = panel.View.ESLevelText.View.E_LevelTextRichText;
+        RichText collect = CashierCounterViewHelper.FirstCounterView(g.Scene).collectButton.SceneObject.GetComponentInChildren<RichText>(true);
+        RichText nextPier = First.GetComponent<WorldView>().templateObjTransform.GetComponentsInChildren<RichText>(true)
+            .First(t => t.SceneObject.GetComponent<TextL10NBinder>()?.key == "生产线/开放下一个码头");
+        try
+        {
+            foreach (var (language, words) in new[]
+            {
+                (LanguageType.Cn, new[] { "等级 1", "收取", "开放下一个码头" }),
+                (LanguageType.En, new[] { "Level 1", "Collect", "Open the next pier" }),
+            })
+            {
+                LanguageSwitch.Switch(g.Scene, language);
+                Advance(0.2);
+                Assert.Equal(words, new[] { level.Text, collect.Text, nextPier.Text });
+            }
+        }
+        finally { LanguageSwitch.Switch(g.Scene, LanguageType.En); }
+    }
+
+    [Fact]
     public void A_caught_fish_hangs_in_the_customers_hand_then_flies_to_the_basket()
     {
         OpenFirstPier();
