@@ -103,7 +103,8 @@ public class DevWidgetsTests : IDisposable
         Assert.False(Windows.On(button.View.E_SpecialAdsBtnButton));
         Assert.True(Windows.On(button.View.E_SpecialAdsEffectImage));
         KitWidgetTests.Run(game, 0.1);
-        Assert.Equal(TimeFormat.Translate(ETimeFormatType.Five, offer.actionTimer.restTime / 1000.0), button.View.E_CountDownRichText.Text);
+        long left = offer.actionTimer.restTime / 1000; // minutes and seconds left, hours dropped
+        Assert.Equal($"{left / 60 % 60:00}:{left % 60:00}", button.View.E_CountDownRichText.Text);
         offer.FinishAction();
         if (!offer.IsReappearing()) offer.StartReappear();
         button.Refresh();
