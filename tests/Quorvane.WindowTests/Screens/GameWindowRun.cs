@@ -165,6 +165,22 @@ public sealed class GameWindowRun
         }
     }
 
+    /// <summary>A key pressed and released on the keyboard (an X key name such as "F1" or "Return"), the window focused.</summary>
+    public void Key(string name)
+    {
+        Exec("xdotool", $"windowfocus --sync {Window}");
+        Exec("xdotool", $"key --delay 60 {name}");
+        Thread.Sleep(150);
+    }
+
+    /// <summary>Text typed on the keyboard, the window focused.</summary>
+    public void Type(string text)
+    {
+        Exec("xdotool", $"windowfocus --sync {Window}");
+        Exec("xdotool", $"type --delay 40 \"{text}\"");
+        Thread.Sleep(150);
+    }
+
     /// <summary>A PNG of the window as the display shows it.</summary>
     public void Screenshot(string path) => Exec("import", $"-window {Window} {path}");
 
