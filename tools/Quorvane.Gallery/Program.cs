@@ -142,6 +142,7 @@ public sealed class GalleryRun
                 await driver.Frames(10);
                 await Shot(dir, "World_Main", null);
                 await ShotUpgradePanel(dir);
+                await ShotAdvertisementStandIn(dir);
                 foreach (Type type in UI.uiEventHandlers.Keys.OrderBy(t => t.Name))
                 {
                     if (AlwaysShown.Contains(type.Name)) continue;
@@ -191,6 +192,18 @@ public sealed class GalleryRun
         // a second tap on the same producer closes the panel
         view.OnOpenUpgradeUI();
         await driver.Frames(20);
+    }
+
+    /// <summary>The desktop's full-screen advertisement panel, counting down and then with its close button.</summary>
+    private async GameTask ShotAdvertisementStandIn(string dir)
+    {
+        AdStandIn.Presenter.Present(rewarded: true, seconds: 1f, closed: () => { });
+        await driver.Frames(10);
+        await Shot(dir, "Ad_StandIn", AdStandIn.Current?.SceneObject);
+        await driver.Until(() => AdStandIn.Current?.CanClose == true, 180);
+        await Shot(dir, "Ad_StandIn_Close", AdStandIn.Current?.SceneObject);
+        AdStandIn.Current?.Close();
+        await driver.Frames(4);
     }
 
     private async GameTask ShotWindow(string dir, Type type)
