@@ -34,9 +34,6 @@ namespace Quorvane
         }
     }
 
-    [AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = true)]
-    public class EnableClassAttribute : BaseAttribute { }
-
     // Documentation attributes: nothing reads them at run time.
 
     [AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = true)]
@@ -59,12 +56,6 @@ namespace Quorvane
         public Type Type;
         public FriendOfAttribute(Type type) { Type = type; }
     }
-
-    [AttributeUsage(AttributeTargets.Class, Inherited = false)]
-    public class EnableMethodAttribute : Attribute { }
-
-    [AttributeUsage(AttributeTargets.Method | AttributeTargets.Property)]
-    public class EnableAccessEntiyChildAttribute : Attribute { }
 
     [AttributeUsage(AttributeTargets.Field)]
     public class StaticFieldAttribute : Attribute

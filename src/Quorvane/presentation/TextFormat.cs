@@ -71,11 +71,6 @@ namespace Quorvane
         }
     }
 
-    public static class TagName
-    {
-        public static readonly string world = "World";
-    }
-
     /// <summary>
     /// Scene script of a label: writes the localised text of its key into the label on its own
     /// object when it is created, and again whenever it is shown and the language changes, so

@@ -32,8 +32,8 @@ namespace Quorvane
 
         /// <summary>
         /// Loads every text asset of a folder, hands the list to the callback, then releases the
-        /// assets. The engine's asset store for now; the game's resource component takes its place
-        /// once it exists (set this from start-up; tests set it to feed their own files).
+        /// assets. By default the engine's asset store; start-up puts the game's resource component
+        /// in its place, and tests set it to feed their own files.
         /// </summary>
         public static Action<string, Action<List<TextAsset>>> LoadAllTextAssets = LoadFromAssetStore;
 

@@ -72,7 +72,4 @@ namespace Quorvane
 
     public sealed class StringDict : SerializedDictionary<string, string> { }
 
-    public sealed class SceneObjectDict : SerializedDictionary<string, SceneObject> { }
-
-    public sealed class SpriteDict : SerializedDictionary<string, SceneObject> { }
 }

@@ -193,8 +193,6 @@ namespace Quorvane
     /// <summary>Tweens that can be awaited on the game's pausable clock.</summary>
     public static class TweenWrap
     {
-        public static void Init() { }
-
         public static async GameTask DoMoveWrap(this Transform self, Vector3 endValue, float duration, Ease ease, TaskCancellationToken cancellationToken = null)
         {
             self.TweenPosition(endValue, duration).SetEase(ease);

@@ -235,25 +235,6 @@ namespace Quorvane
         }
     }
 
-    /// <summary>Records which entity a scene object shows.</summary>
-    public class SceneObjectEntityIdComponent : Behaviour
-    {
-        public long EntitySceneId { get; set; }
-        public long EntitySceneInstanceId { get; set; }
-        public long EntityId { get; set; }
-        public long EntityInstanceId { get; set; }
-
-        public void Set(Entity entity)
-        {
-            if (entity == null) return;
-            Entity scene = entity.DomainScene();
-            EntitySceneId = scene?.Id ?? 0;
-            EntitySceneInstanceId = scene?.InstanceId ?? 0;
-            EntityId = entity.Id;
-            EntityInstanceId = entity.InstanceId;
-        }
-    }
-
     /// <summary>A 3D preview inside the interface (kit member).</summary>
     public class WidgetShow3DViewComponent : Entity, IAwake, IDestroy
     {

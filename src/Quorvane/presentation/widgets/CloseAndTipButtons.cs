@@ -3,19 +3,6 @@ using Quorvane.Engine.UI;
 
 namespace Quorvane
 {
-    /// <summary>Window types that belong to the screens and are reached by name until their classes exist here.</summary>
-    public static class UIWindowTypes
-    {
-        /// <summary>The registered window type of that class name, or null when no such window is registered.</summary>
-        public static Type Find(UIComponent ui, string name)
-        {
-            if (ui == null) return null;
-            foreach (Type t in ui.uiEventHandlers.Keys)
-                if (t.Name == name) return t;
-            return null;
-        }
-    }
-
     // ---- closing buttons: each hides the window that handed itself over ----
 
     public class ESCloseBtn : UIWidget<ESCloseBtnViewComponent> { public Type windowId; }

@@ -23,11 +23,6 @@ namespace Quorvane
         }
     }
 
-    public static class ESRewardItemImportDataFactory
-    {
-        public static ESRewardItemImportData New(Entity parent, DocReward docReward) => parent.AddChild<ESRewardItemImportData, DocReward>(docReward);
-    }
-
     internal static class PooledWidget
     {
         public static SceneObjectPoolContainer Pools(Entity self) =>

@@ -3,8 +3,6 @@ namespace Quorvane
     /// <summary>The windows of other parts of the game that the advertisement adapter opens or lets pass.</summary>
     public static class AdWindowTypes
     {
-        public const string MainName = "UIMain";
-
         /// <summary>The notice that no advertisement is ready.</summary>
         public static Type UIAdNotReady => typeof(Quorvane.UIAdNotReady);
 
@@ -14,17 +12,6 @@ namespace Quorvane
         public static Type UIMain => typeof(Quorvane.UIMain);
 
         public static Type UICurrencyBar => typeof(Quorvane.UICurrencyBar);
-
-        /// <summary>The registered type of that class name, the game's own namespace first; null when there is none.</summary>
-        public static Type Find(string name)
-        {
-            Dictionary<string, Type> types = EntityEventSystem.Instance?.GetTypes();
-            if (types == null) return null;
-            if (types.TryGetValue("Quorvane." + name, out Type own)) return own;
-            foreach (Type t in types.Values)
-                if (t.Name == name) return t;
-            return null;
-        }
     }
 
     /// <summary>

@@ -63,12 +63,6 @@ namespace Quorvane
         public bool IsShowTime() => true;
     }
 
-    /// <summary>Proxy of the consent plug-in's Android callback interface; nothing creates it.</summary>
-    public sealed class NativeCallback
-    {
-        public void Callback() { }
-    }
-
     public enum VersionComparisonResult { Lesser = -1, Equal = 0, Greater = 1 }
 
     /// <summary>The app-tracking permission facade; on this platform tracking is never allowed.</summary>

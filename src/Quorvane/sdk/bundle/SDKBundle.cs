@@ -11,8 +11,6 @@ namespace Quorvane
         public static string token = "";
         public static int maxEventCount = 4;
 
-        public enum AnalyticsProvider { TamselAnalytics = 0, ProductAnalytics = 1 }
-
         private static SDKBundleSettings settings;
 
         /// <summary>The settings asset, loaded on first use; the defaults when it is missing (the bundle then does not start).</summary>

@@ -70,12 +70,6 @@ namespace Quorvane
         public SkeletonViewComponent Skeleton => GetComponent<SkeletonViewComponent>();
     }
 
-    /// <summary>Nobody waits for it; declared with the other wait records.</summary>
-    public struct Wait_CustomerExit : IWaitType
-    {
-        public int Error { get; set; }
-    }
-
     public class CustomerViewAwakeSystem : AwakeSystem<CustomerView>
     {
         protected override void Awake(CustomerView self) => self.itemList = new List<Item>();

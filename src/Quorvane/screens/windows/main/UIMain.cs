@@ -39,8 +39,8 @@ namespace Quorvane
     }
 
     /// <summary>
-    /// The main screen's nodes, bound on first read and cached. The feature widgets whose own
-    /// code is not in the game yet are bound as their nodes; each becomes its widget when it lands.
+    /// The main screen's nodes, bound on first read and cached. Several widgets are also bound as
+    /// their bare nodes (the members ending in Node), which the screen shows and hides as a whole.
     /// </summary>
     public class UIMainViewComponent : UIViewComponent, IAwake
     {

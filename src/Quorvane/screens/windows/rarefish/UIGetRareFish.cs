@@ -67,12 +67,6 @@ namespace Quorvane
         public void BeforeUnload(UIWindow uiWindow) { }
     }
 
-    /// <summary>Reported when the rare-fish window hides; nothing waits for it.</summary>
-    public struct Wait_UIRareFishHide : IWaitType
-    {
-        public int Error { get; set; }
-    }
-
     /// <summary>However the window went, the next customer waiting gets it.</summary>
     [Event]
     public class HideWindowEventUIGetRareFishShowNext : AEvent<HideWindowEvent>
