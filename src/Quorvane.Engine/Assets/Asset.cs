@@ -4,10 +4,10 @@ namespace Quorvane.Engine.Assets;
 public abstract class Asset
 {
     /// <summary>File name without folder and extension ("tbproducer").</summary>
-    public string Name { get; internal set; }
+    public string? Name { get; internal set; }
 
     /// <summary>Path inside the content folder, with "/" separators and the extension ("Configs/tbproducer.bytes").</summary>
-    public string Path { get; internal set; }
+    public string? Path { get; internal set; }
 
     public override string ToString() => $"{GetType().Name}({Path})";
 }

@@ -14,8 +14,8 @@ public static class AssetStore
 {
     private sealed class Loader
     {
-        public string[] Extensions;
-        public Func<AssetFile, Type, Asset> Load;
+        public string[] Extensions = Array.Empty<string>();
+        public Func<AssetFile, Type, Asset> Load = null!;
     }
 
     /// <summary>What a loader gets: the checked path inside the content folder and the full file path.</summary>
@@ -27,7 +27,7 @@ public static class AssetStore
     private static readonly Dictionary<Type, Loader> loaders = new();
     private static readonly Dictionary<(string, Type), Asset> cache = new();
     private static readonly List<string> furtherRoots = new();
-    private static string root;
+    private static string? root;
 
     static AssetStore()
     {
@@ -49,7 +49,7 @@ public static class AssetStore
     }
 
     /// <summary>Raised when the content folder changes: whatever was loaded from the old one is stale.</summary>
-    public static event Action RootChanged;
+    public static event Action? RootChanged;
 
     /// <summary>
     /// Adds a folder searched after the content folder, for paths the content folder does not hold
@@ -108,7 +108,7 @@ public static class AssetStore
     }
 
     /// <summary>Loads (or returns the cached) asset; null with a logged error when it is missing or cannot be read.</summary>
-    public static T Load<T>(string path) where T : Asset
+    public static T? Load<T>(string path) where T : Asset
     {
         try { return LoadOrThrow<T>(path); }
         catch (Exception e) when (e is IOException or ArgumentException or InvalidDataException or NotSupportedException or FormatException)
@@ -129,7 +129,7 @@ public static class AssetStore
         string p = AssetPath.Normalize(path);
         if (cache.TryGetValue((p, typeof(T)), out var hit)) return (T)hit;
         var loader = GetLoader(typeof(T));
-        string file = Resolve(p, loader);
+        string? file = Resolve(p, loader);
         if (file == null && typeof(T).IsAssignableFrom(typeof(Sprite)) && FindAtlas(p) is { } atlas)
         {
             var sprite = LoadAtlasSprite(p, atlas);
@@ -139,7 +139,7 @@ public static class AssetStore
         if (file == null) throw new FileNotFoundException($"asset not found: {p} ({typeof(T).Name})");
         var asset = LoadFile<T>(file, loader);
         cache[(p, typeof(T))] = asset;
-        cache[(asset.Path, typeof(T))] = asset;
+        if (asset.Path != null) cache[(asset.Path, typeof(T))] = asset;
         return asset;
     }
 
@@ -159,7 +159,7 @@ public static class AssetStore
     /// above it, "a/b/c" in "a/b.sheet.yaml" as "c", then in "a.sheet.yaml" as "b/c".
     /// Returns the atlas path (without extension), or null when no folder level has one.
     /// </summary>
-    public static string FindAtlas(string path)
+    public static string? FindAtlas(string path)
     {
         string p = AssetPath.Normalize(path);
         for (int cut = p.LastIndexOf('/'); cut > 0; cut = p.LastIndexOf('/', cut - 1))
@@ -246,7 +246,7 @@ public static class AssetStore
     {
         string full = Locate(path);
         string name = System.IO.Path.GetFileName(path);
-        string ext = loader.Extensions.FirstOrDefault(e => name.EndsWith(e, StringComparison.OrdinalIgnoreCase));
+        string? ext = loader.Extensions.FirstOrDefault(e => name.EndsWith(e, StringComparison.OrdinalIgnoreCase));
         name = ext != null ? name[..^ext.Length] : System.IO.Path.GetFileNameWithoutExtension(name);
         var asset = loader.Load(new AssetFile(path, full, name), typeof(T));
         if (asset is not T typed) throw new InvalidDataException($"asset {path} is not a {typeof(T).Name}");
@@ -255,7 +255,7 @@ public static class AssetStore
         return typed;
     }
 
-    private static string Resolve(string p, Loader loader)
+    private static string? Resolve(string p, Loader loader)
     {
         foreach (var r in Roots)
         {

@@ -1,3 +1,4 @@
+using Quorvane.Engine.Templates;
 using System.Globalization;
 using System.Numerics;
 using Quorvane.Engine.Rendering;
@@ -28,7 +29,7 @@ public static class ImageLoading
         AssetStore.Register(LoadSheet, ".sheet.yaml");
     }
 
-    public static Texture DecodePng(byte[] bytes, string name = null)
+    public static Texture DecodePng(byte[] bytes, string? name = null)
     {
         ImageResult img;
         try { img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha); }
@@ -49,7 +50,7 @@ public static class ImageLoading
             if (map.TryGetValue("pivot", out var p)) pivot = Vec2(p);
             if (map.TryGetValue("pixelsPerUnit", out var u)) ppu = Float(u);
             if (map.TryGetValue("border", out var b)) border = Vec4(b);
-            if (map.TryGetValue("filter", out var fl)) texture.PointFilter = ((YamlScalarNode)fl).Value == "point";
+            if (map.TryGetValue("filter", out var fl)) texture.PointFilter = YamlText.Of(fl) == "point";
         }
         return new Sprite(texture, new RectF(0, 0, texture.Width, texture.Height), pivot, ppu, border, f.Name);
     }
@@ -58,7 +59,7 @@ public static class ImageLoading
     {
         var map = ReadYamlMap(f.FullPath);
         if (!map.TryGetValue("texture", out var texNode)) throw new InvalidDataException($"{f.Path}: missing \"texture\"");
-        var texture = AssetStore.LoadOrThrow<Texture>(((YamlScalarNode)texNode).Value);
+        var texture = AssetStore.LoadOrThrow<Texture>(YamlText.Of(texNode));
         float ppu = map.TryGetValue("pixelsPerUnit", out var u) ? Float(u) : 100f;
         var sheet = new SpriteSheet(texture);
         if (map.TryGetValue("sprites", out var list) && list is YamlMappingNode sprites)
@@ -68,7 +69,7 @@ public static class ImageLoading
                 var r = Vec4(s["rect"]);
                 var pivot = s.Children.TryGetValue("pivot", out var p) ? Vec2(p) : new Vector2(0.5f, 0.5f);
                 var border = s.Children.TryGetValue("border", out var b) ? Vec4(b) : default;
-                sheet.Add(new Sprite(texture, new RectF(r.X, r.Y, r.Z, r.W), pivot, ppu, border, ((YamlScalarNode)k).Value));
+                sheet.Add(new Sprite(texture, new RectF(r.X, r.Y, r.Z, r.W), pivot, ppu, border, YamlText.Of(k)));
             }
         sheet.Name = Path.GetFileName(f.Path).Replace(".sheet.yaml", "");
         return sheet;
@@ -79,10 +80,10 @@ public static class ImageLoading
         var stream = new YamlStream();
         using (var reader = new StreamReader(file)) stream.Load(reader);
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode m) return new();
-        return m.Children.ToDictionary(kv => ((YamlScalarNode)kv.Key).Value, kv => kv.Value);
+        return m.Children.ToDictionary(kv => YamlText.Of(kv.Key), kv => kv.Value);
     }
 
-    private static float Float(YamlNode n) => float.Parse(((YamlScalarNode)n).Value, CultureInfo.InvariantCulture);
+    private static float Float(YamlNode n) => float.Parse(YamlText.Of(n), CultureInfo.InvariantCulture);
 
     private static Vector2 Vec2(YamlNode n)
     {

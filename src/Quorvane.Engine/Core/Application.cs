@@ -16,9 +16,9 @@ public static class Application
     /// <summary>Keep the screen from sleeping (honoured by hosts that can).</summary>
     public static bool KeepScreenOn { get; set; }
 
-    public static event Action<bool> FocusChanged;
-    public static event Action<bool> PauseChanged;
-    public static event Action Quitting;
+    public static event Action<bool>? FocusChanged;
+    public static event Action<bool>? PauseChanged;
+    public static event Action? Quitting;
 
     public static void Quit() => QuitRequested = true;
 

@@ -14,7 +14,7 @@ public abstract class Behaviour : Component
 {
     private bool enabled = true;
     internal bool awoken, started, enabledState;
-    internal List<Routine> routines;
+    internal List<Routine>? routines;
 
     public bool Enabled
     {

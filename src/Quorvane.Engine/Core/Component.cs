@@ -3,15 +3,16 @@ namespace Quorvane.Engine.Core;
 /// <summary>A part of a scene object. Plain components hold data; <see cref="Behaviour"/> adds the frame callbacks.</summary>
 public abstract class Component : EngineObject
 {
-    public SceneObject SceneObject { get; internal set; }
+    /// <summary>The object this component is on (set when it is added).</summary>
+    public SceneObject SceneObject { get; internal set; } = null!;
 
     public Transform Transform => SceneObject.Transform;
 
-    public string Name => SceneObject?.Name;
+    public string? Name => SceneObject?.Name;
 
-    public T GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
-    public T GetComponentInParent<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInParent<T>(includeInactive);
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInParent<T>(includeInactive);
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
 
     /// <summary>Called once right after the component is attached, before awake (for transforms and data components).</summary>

@@ -17,7 +17,7 @@ public abstract class EngineObject
     /// <summary>True once the object has been destroyed (at the end of the frame of <c>Destroy</c>).</summary>
     public bool IsDestroyed { get; internal set; }
 
-    public static bool IsAlive(EngineObject o) => o is not null && !o.IsDestroyed;
+    public static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] EngineObject? o) => o is not null && !o.IsDestroyed;
 
     /// <summary>Destroys at the end of the current frame (a scene object with its subtree, or one component).</summary>
     public static void Destroy(EngineObject o)
@@ -45,5 +45,5 @@ public abstract class EngineObject
 public static class EngineObjectExtensions
 {
     /// <summary>True for a live object; false for null or a destroyed one.</summary>
-    public static bool Alive(this EngineObject o) => EngineObject.IsAlive(o);
+    public static bool Alive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] this EngineObject? o) => EngineObject.IsAlive(o);
 }

@@ -22,10 +22,10 @@ public static class FrameScheduler
     private static bool dirty;
 
     /// <summary>Hooks run once per frame before the behaviours' update (the media layer steps tweens here).</summary>
-    public static event Action BeforeUpdate;
+    public static event Action? BeforeUpdate;
 
     /// <summary>Hooks run once per frame after the late update (animation, particles, layout).</summary>
-    public static event Action AfterLateUpdate;
+    public static event Action? AfterLateUpdate;
 
     internal static void Register(Behaviour b) => added.Add(b);
 

@@ -38,7 +38,7 @@ public sealed class Routine : IYieldInstruction
 {
     private readonly Behaviour owner;
     private readonly Stack<IEnumerator> stack = new();
-    private IYieldInstruction waiting;
+    private IYieldInstruction? waiting;
     private long lastStepFrame = -1;
 
     internal Routine(Behaviour owner, IEnumerator body)

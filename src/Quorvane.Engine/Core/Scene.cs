@@ -7,7 +7,7 @@ public sealed class Scene
 
     internal Scene(string name) => Name = name;
 
-    public string Name { get; }
+    public string? Name { get; }
 
     public bool IsLoaded { get; internal set; } = true;
 

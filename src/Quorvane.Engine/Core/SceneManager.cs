@@ -13,7 +13,7 @@ public sealed class SceneLoadOperation : IYieldInstruction
 
     public bool IsDone => task.IsCompleted;
     public bool KeepWaiting => !IsDone;
-    public Scene Scene { get; internal set; }
+    public Scene? Scene { get; internal set; }
 
     public GameTask<Scene> GetAwaiter() => task;
 }
@@ -26,18 +26,18 @@ public sealed class SceneLoadOperation : IYieldInstruction
 public static class SceneManager
 {
     private static readonly List<Scene> loaded = new();
-    private static Scene keepAlive;
+    private static Scene? keepAlive;
     private static readonly Queue<SceneLoadOperation> pending = new();
 
     /// <summary>Builds the objects of a scene file into the given (empty, active) scene. Installed by the template module.</summary>
-    public static Action<string, Scene> SceneReader { get; set; }
+    public static Action<string, Scene>? SceneReader { get; set; }
 
-    public static Scene ActiveScene { get; private set; }
+    public static Scene? ActiveScene { get; private set; }
 
     public static IReadOnlyList<Scene> LoadedScenes => loaded;
 
     /// <summary>Raised after a scene has been loaded and its objects awoken.</summary>
-    public static event Action<Scene> SceneLoaded;
+    public static event Action<Scene>? SceneLoaded;
 
     /// <summary>Back to one empty scene (hosts call it at start; tests between cases).</summary>
     public static void Reset(string firstSceneName = "Untitled")
@@ -109,7 +109,7 @@ public static class SceneManager
         keepAlive.AddRoot(o);
     }
 
-    public static SceneObject FindByPath(string path)
+    public static SceneObject? FindByPath(string path)
     {
         if (string.IsNullOrEmpty(path)) return null;
         var parts = path.TrimStart('/').Split('/', 2);

@@ -15,7 +15,7 @@ public sealed class SceneObject : EngineObject
     /// <summary>An object with a transform of a special kind (a rect transform for interface elements).</summary>
     public SceneObject(string name, Transform transform) : this(name, transform, SceneManager.ActiveScene) { }
 
-    internal SceneObject(string name, Transform transform, Scene scene)
+    internal SceneObject(string name, Transform transform, Scene? scene)
     {
         if (transform.SceneObject != null) throw new ArgumentException("the transform already belongs to an object");
         Name = name;
@@ -27,11 +27,11 @@ public sealed class SceneObject : EngineObject
         transform.OnAttached();
     }
 
-    public string Name { get; set; }
+    public string? Name { get; set; }
 
     public Transform Transform { get; private set; }
 
-    public Scene Scene { get; private set; }
+    public Scene? Scene { get; private set; }
 
     /// <summary>While set (during template instantiation) components are attached without awake.</summary>
     internal bool SuspendAwake { get; set; }
@@ -101,7 +101,7 @@ public sealed class SceneObject : EngineObject
             throw new ArgumentException($"{type.FullName} is not a component class");
         if (typeof(Transform).IsAssignableFrom(type))
             throw new ArgumentException("a scene object has exactly one transform");
-        return AttachComponent((Component)Activator.CreateInstance(type));
+        return AttachComponent((Component)Activator.CreateInstance(type)!);
     }
 
     internal Component AttachComponent(Component c)
@@ -115,21 +115,21 @@ public sealed class SceneObject : EngineObject
         return c;
     }
 
-    public T GetComponent<T>() where T : class
+    public T? GetComponent<T>() where T : class
     {
         foreach (var c in components)
             if (c is T t && !c.IsDestroyed) return t;
         return null;
     }
 
-    public Component GetComponent(Type type)
+    public Component? GetComponent(Type type)
     {
         foreach (var c in components)
             if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class => (component = GetComponent<T>()) != null;
+    public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? component) where T : class => (component = GetComponent<T>()) != null;
 
     public List<T> GetComponents<T>() where T : class
     {
@@ -142,7 +142,7 @@ public sealed class SceneObject : EngineObject
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>This object's component of the type, else the first in its descendants (depth first, sibling order).</summary>
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
@@ -171,7 +171,7 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>This object's component of the type, else the nearest ancestor's.</summary>
-    public T GetComponentInParent<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
     {
         for (var t = Transform; t != null; t = t.Parent)
         {
@@ -183,10 +183,10 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>The scene object at a root path such as "/Global" or "/Canvas/Panel" among the loaded scenes; null when absent.</summary>
-    public static SceneObject Find(string path) => SceneManager.FindByPath(path);
+    public static SceneObject? Find(string path) => SceneManager.FindByPath(path);
 
     /// <summary>The first live component of a type among the loaded scenes (active objects only unless asked).</summary>
-    public static T FindComponentOfType<T>(bool includeInactive = false) where T : class
+    public static T? FindComponentOfType<T>(bool includeInactive = false) where T : class
     {
         foreach (var scene in SceneManager.LoadedScenes)
             foreach (var root in scene.Roots)
@@ -197,7 +197,7 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
-    internal void SetSceneRecursive(Scene scene)
+    internal void SetSceneRecursive(Scene? scene)
     {
         Scene = scene;
         foreach (var c in Transform.children) c.SceneObject.SetSceneRecursive(scene);

@@ -12,7 +12,7 @@ public class Transform : Component
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
-    private Transform parent;
+    private Transform? parent;
     internal readonly List<Transform> children = new();
     private Matrix4x4 worldMatrix = Matrix4x4.Identity, worldToLocal = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
@@ -24,7 +24,7 @@ public class Transform : Component
     /// <summary>Changes on every change of this transform or an ancestor (caches compare it).</summary>
     public int Version => ownVersion + (parent?.Version ?? 0);
 
-    public Transform Parent => parent;
+    public Transform? Parent => parent;
 
     public int ChildCount => children.Count;
 
@@ -226,14 +226,14 @@ public class Transform : Component
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     /// <summary>A direct child by name, or a descendant by a "/"-separated path of names; null when absent.</summary>
-    public Transform Find(string path)
+    public Transform? Find(string path)
     {
         if (string.IsNullOrEmpty(path)) return null;
         var t = this;
         foreach (var name in path.Split('/'))
         {
             if (name.Length == 0) continue;
-            Transform next = null;
+            Transform? next = null;
             foreach (var c in t.children)
                 if (c.SceneObject.Name == name) { next = c; break; }
             if (next == null) return null;
@@ -243,7 +243,7 @@ public class Transform : Component
     }
 
     /// <summary>The first descendant (depth first) with the name, or null.</summary>
-    public Transform FindDeep(string name)
+    public Transform? FindDeep(string name)
     {
         foreach (var c in children)
         {

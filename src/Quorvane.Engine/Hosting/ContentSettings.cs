@@ -1,3 +1,4 @@
+using Quorvane.Engine.Templates;
 using System.Globalization;
 using Quorvane.Engine.Assets;
 using Quorvane.Engine.Core;
@@ -21,19 +22,19 @@ public sealed class ContentSettings
         var yaml = new YamlStream();
         using (var r = new StreamReader(file)) yaml.Load(r);
         if (yaml.Documents.Count == 0 || yaml.Documents[0].RootNode is not YamlMappingNode m) return s;
-        string Str(string key) => m.Children.TryGetValue(key, out var v) ? ((YamlScalarNode)v).Value : null;
+        string? Str(string key) => m.Children.TryGetValue(key, out var v) ? YamlText.Of(v) : null;
         s.Title = Str("title") ?? s.Title;
         s.StartScene = Str("startScene") ?? s.StartScene;
         if (m.Children.TryGetValue("referenceResolution", out var res) && res is YamlSequenceNode rs)
         {
-            s.ReferenceWidth = int.Parse(((YamlScalarNode)rs[0]).Value, CultureInfo.InvariantCulture);
-            s.ReferenceHeight = int.Parse(((YamlScalarNode)rs[1]).Value, CultureInfo.InvariantCulture);
+            s.ReferenceWidth = int.Parse(YamlText.Of(rs[0]), CultureInfo.InvariantCulture);
+            s.ReferenceHeight = int.Parse(YamlText.Of(rs[1]), CultureInfo.InvariantCulture);
         }
         if (m.Children.TryGetValue("layers", out var layers) && layers is YamlMappingNode lm)
             foreach (var (k, v) in lm.Children)
-                Layers.Define(int.Parse(((YamlScalarNode)v).Value, CultureInfo.InvariantCulture), ((YamlScalarNode)k).Value);
+                Layers.Define(int.Parse(YamlText.Of(v), CultureInfo.InvariantCulture), YamlText.Of(k));
         if (m.Children.TryGetValue("sortingLayers", out var sl) && sl is YamlSequenceNode sls)
-            SortingLayers.Define(sls.Children.Select(n => ((YamlScalarNode)n).Value));
+            SortingLayers.Define(sls.Children.Select(n => YamlText.Of(n)));
         return s;
     }
 }

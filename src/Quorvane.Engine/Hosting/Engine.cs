@@ -15,12 +15,13 @@ namespace Quorvane.Engine.Hosting;
 /// </summary>
 public static class Engine
 {
-    public static EngineOptions Options { get; private set; }
-    public static ContentSettings Settings { get; private set; }
+    // set by Initialize, before anything reads them
+    public static EngineOptions Options { get; private set; } = null!;
+    public static ContentSettings Settings { get; private set; } = null!;
     public static bool Running { get; private set; }
 
     /// <summary>Hooks run once at start-up, before the first scene loads (the game and toolkits register here).</summary>
-    public static event Action Starting;
+    public static event Action? Starting;
 
     /// <summary>Resets the engine's state and reads the content settings. Does not load a scene.</summary>
     public static void Initialize(EngineOptions options)
@@ -47,7 +48,7 @@ public static class Engine
     }
 
     /// <summary>Runs one frame of <paramref name="delta"/> seconds; draws when a target is given.</summary>
-    public static void Frame(float delta, IGraphics graphics)
+    public static void Frame(float delta, IGraphics? graphics)
     {
         Time.BeginFrame(delta);
         SceneManager.RunPendingLoads();

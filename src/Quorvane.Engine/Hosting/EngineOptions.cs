@@ -11,13 +11,13 @@ public sealed class EngineOptions
     /// <summary>Stop after this many seconds of frame time (0: no limit).</summary>
     public double Seconds { get; set; }
     /// <summary>Write a PNG of the last frame here before quitting.</summary>
-    public string ScreenshotPath { get; set; }
+    public string? ScreenshotPath { get; set; }
     /// <summary>Folder for preferences, the save file and the log (default: the user's data folder).</summary>
-    public string DataDir { get; set; }
+    public string? DataDir { get; set; }
     /// <summary>The content folder (default: found beside the program).</summary>
-    public string ContentDir { get; set; }
+    public string? ContentDir { get; set; }
     /// <summary>The first scene (default: the content file's <c>startScene</c>).</summary>
-    public string StartScene { get; set; }
+    public string? StartScene { get; set; }
     /// <summary>Headless frame length in seconds.</summary>
     public float FixedDelta { get; set; } = 1f / 60f;
     /// <summary>Headless: the instant (UTC) at which the stepped clock starts (default: see <see cref="HeadlessHost"/>).</summary>

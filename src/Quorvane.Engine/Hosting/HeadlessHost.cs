@@ -29,7 +29,7 @@ public sealed class HeadlessHost : IDisposable
     private double nextClockRecord = ClockRecordInterval;
     private bool disposed;
 
-    public HeadlessHost(EngineOptions options = null, int screenWidth = 0, int screenHeight = 0)
+    public HeadlessHost(EngineOptions? options = null, int screenWidth = 0, int screenHeight = 0)
     {
         options ??= new EngineOptions();
         options.Headless = true;

@@ -37,7 +37,7 @@ internal static unsafe class MouseButtonHook
             if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out nint handle)) return Fail("the Raylib library cannot be found");
             if (!NativeLibrary.TryGetExport(handle, "InitWindow", out nint initWindow) ||
                 !NativeLibrary.TryGetExport(handle, "CloseWindow", out nint closeWindow)) return Fail("the Raylib library exports no InitWindow");
-            string file = MappedFile(initWindow);
+            string? file = MappedFile(initWindow);
             if (file == null) return Fail("the Raylib library's file is not among the mappings");
             var symbols = ElfSymbols.Read(file, "InitWindow", "CloseWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback");
             if (symbols.Count != 4) return Fail($"{file} has no symbol table with the window library's functions");
@@ -94,7 +94,7 @@ internal static unsafe class MouseButtonHook
     }
 
     // The file mapped at an address of this process.
-    private static string MappedFile(nint address)
+    private static string? MappedFile(nint address)
     {
         ulong a = (ulong)address;
         foreach (var line in File.ReadLines("/proc/self/maps"))

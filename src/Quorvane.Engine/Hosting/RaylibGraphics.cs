@@ -22,7 +22,7 @@ internal sealed class RaylibGraphics : IGraphics
     public (int x, int y, int w, int h) Viewport => (vx, vy, vw, vh);
 
     /// <summary>A second target that sees every call too (null: none).</summary>
-    public IGraphics Tee { get; set; }
+    public IGraphics? Tee { get; set; }
 
     public RaylibGraphics()
     {
@@ -58,7 +58,7 @@ internal sealed class RaylibGraphics : IGraphics
         Raylib.DrawRectangle(vx, vy, vw, vh, ToRl(color));
     }
 
-    public void DrawQuad(Texture texture, RectF source, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color color)
+    public void DrawQuad(Texture? texture, RectF source, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color color)
     {
         Tee?.DrawQuad(texture, source, bl, br, tr, tl, color);
         var c = ToRl(color);

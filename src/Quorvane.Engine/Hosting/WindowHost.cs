@@ -69,7 +69,7 @@ public sealed class WindowHost : IDisposable
 
     public IGraphics Graphics => graphics;
 
-    private string requestedScreenshot;
+    private string? requestedScreenshot;
 
     /// <summary>Writes the game screen of the frame being run (once it is drawn) to a PNG; tools and tests call it from the frame loop.</summary>
     public void CaptureThisFrame(string path) => requestedScreenshot = path;
@@ -84,7 +84,7 @@ public sealed class WindowHost : IDisposable
     public float LastDelta { get; private set; }
 
     /// <summary>Drawing of each frame is also sent here (the window benchmark records a frame with it).</summary>
-    public IGraphics Tee { get; set; }
+    public IGraphics? Tee { get; set; }
 
     public int Run()
     {
@@ -171,7 +171,7 @@ public sealed class WindowHost : IDisposable
             WriteScreenshot(requestedScreenshot);
             requestedScreenshot = null;
         }
-        string screenshot = null;
+        string? screenshot = null;
         if (last && o.ScreenshotPath != null) screenshot = o.ScreenshotPath;
         else if (TouchInput.WasKeyPressed(Key.F12))
             screenshot = Path.Combine(DataFolders.Ensure(Path.Combine(DataFolders.Root, "screenshots")), $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");

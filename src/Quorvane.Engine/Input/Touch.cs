@@ -46,9 +46,9 @@ public static class TouchInput
     private static readonly List<(int kind, Finger f)> events = new();
     private const int KeyCount = (int)Key.RightShift + 1;
 
-    public static event Action<Finger> FingerDown;
-    public static event Action<Finger> FingerMove;
-    public static event Action<Finger> FingerUp;
+    public static event Action<Finger>? FingerDown;
+    public static event Action<Finger>? FingerMove;
+    public static event Action<Finger>? FingerUp;
 
     /// <summary>Fingers on the screen this frame (including those that ended this frame), by index.</summary>
     public static IReadOnlyList<Finger> ActiveFingers => active;

@@ -4,7 +4,7 @@ namespace Quorvane.Engine.Logging;
 public enum LogLevel { Debug, Info, Warning, Error }
 
 /// <summary>One line written to the engine log.</summary>
-public readonly record struct LogEntry(LogLevel Level, string Text, Exception Exception);
+public readonly record struct LogEntry(LogLevel Level, string Text, Exception? Exception);
 
 /// <summary>
 /// The engine log: info, warning and error lines to the console and, once
@@ -13,11 +13,11 @@ public readonly record struct LogEntry(LogLevel Level, string Text, Exception Ex
 /// </summary>
 public static class Log
 {
-    private static StreamWriter file;
+    private static StreamWriter? file;
     private static readonly object gate = new();
 
     /// <summary>Raised for every line, after it is written.</summary>
-    public static event Action<LogEntry> Written;
+    public static event Action<LogEntry>? Written;
 
     /// <summary>When false nothing goes to the console (tests keep their output quiet).</summary>
     public static bool ToConsole { get; set; } = true;
@@ -25,15 +25,15 @@ public static class Log
     /// <summary>Lowest level written to the console and the file; listeners see everything.</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
 
-    public static string FilePath { get; private set; }
+    public static string? FilePath { get; private set; }
 
     /// <summary>
     /// Starts writing to the file, which is emptied first. With <paramref name="keepPrevious"/>
     /// (a file name in the same folder) the file of the run before is kept under that name.
     /// </summary>
-    public static void OpenFile(string path, string keepPrevious = null)
+    public static void OpenFile(string path, string? keepPrevious = null)
     {
-        string kept = null;
+        string? kept = null;
         lock (gate)
         {
             CloseFile();
@@ -73,7 +73,7 @@ public static class Log
         {
             null => "null",
             Exception e => e.ToString(),
-            _ => message.ToString()
+            _ => message.ToString() ?? ""
         };
         if (level >= MinimumLevel)
         {

@@ -8,7 +8,7 @@ namespace Quorvane.Engine.Platform;
 /// </summary>
 public static class DataFolders
 {
-    private static string root;
+    private static string? root;
 
     public static string Root
     {
@@ -30,7 +30,7 @@ public static class DataFolders
 
     private static string DefaultRoot()
     {
-        string xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         string baseDir = !string.IsNullOrEmpty(xdg)
             ? xdg
             : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");

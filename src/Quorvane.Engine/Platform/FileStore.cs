@@ -20,7 +20,7 @@ public class FileStore
     public const string BackupSuffix = ".bak";
     public const string TempSuffix = ".tmp";
 
-    private readonly string folder;
+    private readonly string? folder;
 
     /// <summary>A store whose default folder is <see cref="DataFolders.Saves"/> (read when the settings are asked for).</summary>
     public FileStore() { }

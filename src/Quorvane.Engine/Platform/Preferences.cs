@@ -12,8 +12,8 @@ namespace Quorvane.Engine.Platform;
 public static class Preferences
 {
     private const string FileName = "preferences.json";
-    private static Dictionary<string, JsonElement> values;
-    private static string loadedFrom;
+    private static Dictionary<string, JsonElement>? values;
+    private static string? loadedFrom;
 
     private static Dictionary<string, JsonElement> Values
     {
@@ -21,7 +21,7 @@ public static class Preferences
         {
             string file = FilePath;
             if (values == null || loadedFrom != file) Load(file);
-            return values;
+            return values!; // Load always leaves a store
         }
     }
 
@@ -43,7 +43,7 @@ public static class Preferences
     public static float GetFloat(string key, float defaultValue = 0f) =>
         Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : defaultValue;
 
-    public static string GetString(string key, string defaultValue = "") =>
+    public static string? GetString(string key, string defaultValue = "") =>
         Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : defaultValue;
 
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };

@@ -32,11 +32,11 @@ public sealed class Camera : Behaviour
     public static IReadOnlyList<Camera> All => all;
 
     /// <summary>The enabled camera marked main, else the first enabled camera.</summary>
-    public static Camera Main
+    public static Camera? Main
     {
         get
         {
-            Camera first = null;
+            Camera? first = null;
             foreach (var c in all)
             {
                 if (!c.IsActiveAndEnabled) continue;

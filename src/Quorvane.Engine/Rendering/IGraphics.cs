@@ -20,7 +20,7 @@ public interface IGraphics
     /// pixels (origin top-left, as in the image file); corners are bottom-left, bottom-right,
     /// top-right, top-left on screen. A null texture fills the quad with the colour.
     /// </summary>
-    void DrawQuad(Texture texture, RectF source, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color color);
+    void DrawQuad(Texture? texture, RectF source, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color color);
 
     /// <summary>Draws a debug text with the built-in font (overlays and placeholders only; interface text draws glyph quads).</summary>
     void DrawDebugText(string text, Vector2 topLeft, float size, Color color);

@@ -5,9 +5,9 @@ namespace Quorvane.Engine.Rendering;
 public enum DrawKind { Clear, Quad, Text, PushClip, PopClip }
 
 /// <summary>One recorded drawing call.</summary>
-public sealed record DrawCommand(DrawKind Kind, Color Color, Texture Texture = null, RectF Source = default,
+public sealed record DrawCommand(DrawKind Kind, Color Color, Texture? Texture = null, RectF Source = default,
     Vector2 BL = default, Vector2 BR = default, Vector2 TR = default, Vector2 TL = default,
-    string Text = null, float Size = 0, RectF Clip = default)
+    string? Text = null, float Size = 0, RectF Clip = default)
 {
     public Vector2 Center => (BL + TR) / 2;
 
@@ -43,7 +43,7 @@ public sealed class RecordingGraphics : IGraphics
 
     public void Clear(Color color) => Commands.Add(new DrawCommand(DrawKind.Clear, color));
 
-    public void DrawQuad(Texture texture, RectF source, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color color) =>
+    public void DrawQuad(Texture? texture, RectF source, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color color) =>
         Commands.Add(new DrawCommand(DrawKind.Quad, color, texture, source, bl, br, tr, tl, Clip: CurrentClip));
 
     public void DrawDebugText(string text, Vector2 topLeft, float size, Color color) =>

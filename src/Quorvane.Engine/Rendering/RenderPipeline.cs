@@ -11,10 +11,10 @@ public static class RenderPipeline
     private static readonly List<(Renderer r, int layer, int order, int inner, float depth)> batch = new();
 
     /// <summary>Passes run after each camera's renderers (world-space interface, effects).</summary>
-    public static event Action<Camera, IGraphics> AfterCamera;
+    public static event Action<Camera, IGraphics>? AfterCamera;
 
     /// <summary>Passes run after all cameras, in screen space (screen-space interface canvases).</summary>
-    public static event Action<IGraphics> Overlay;
+    public static event Action<IGraphics>? Overlay;
 
     /// <summary>Renderers drawn in the last frame (for statistics and tests).</summary>
     public static int LastDrawnRenderers { get; private set; }

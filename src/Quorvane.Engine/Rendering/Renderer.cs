@@ -57,7 +57,7 @@ public abstract class Renderer : Behaviour
     internal long serial;
     private string sortingLayer = "Default";
     private int layerIndex = -1, layerVersion;
-    private SortingGroup group;
+    private SortingGroup? group;
     private int groupVersion;
 
     public string SortingLayer
@@ -83,7 +83,7 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>The sorting group at or above this renderer, found again after a hierarchy change.</summary>
-    internal SortingGroup Group
+    internal SortingGroup? Group
     {
         get
         {
@@ -145,7 +145,7 @@ public sealed class SortingGroup : Behaviour
 /// <summary>Draws a sprite at the transform, with colour, flips and sorting.</summary>
 public class SpriteRenderer : Renderer
 {
-    public Sprite Sprite { get; set; }
+    public Sprite? Sprite { get; set; }
     public Color Color { get; set; } = Color.White;
     public bool FlipX { get; set; }
     public bool FlipY { get; set; }

@@ -16,7 +16,7 @@ public static class Screen
     public static float Aspect => Height == 0 ? 1 : (float)Width / Height;
 
     /// <summary>Raised when the screen size changes (layout listens).</summary>
-    public static event Action Resized;
+    public static event Action? Resized;
 
     public static void SetReference(int width, int height)
     {

@@ -10,7 +10,7 @@ namespace Quorvane.Engine.Rendering;
 /// </summary>
 public sealed class Sprite : Asset
 {
-    public Sprite(Texture texture, RectF rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default, string name = null)
+    public Sprite(Texture texture, RectF rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default, string? name = null)
     {
         Texture = texture ?? throw new ArgumentNullException(nameof(texture));
         Rect = rect;
@@ -31,7 +31,7 @@ public sealed class Sprite : Asset
 
     public bool IsSliced => Border != Vector4.Zero;
 
-    public static Sprite FromTexture(Texture texture, float pixelsPerUnit = 100f, string name = null) =>
+    public static Sprite FromTexture(Texture texture, float pixelsPerUnit = 100f, string? name = null) =>
         new(texture, new RectF(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), pixelsPerUnit, default, name ?? texture.Name);
 }
 
@@ -46,7 +46,7 @@ public sealed class SpriteSheet : Asset
 
     public IReadOnlyDictionary<string, Sprite> Sprites => sprites;
 
-    public void Add(Sprite sprite) => sprites[sprite.Name] = sprite;
+    public void Add(Sprite sprite) => sprites[sprite.Name ?? ""] = sprite;
 
-    public Sprite Get(string name) => sprites.TryGetValue(name, out var s) ? s : null;
+    public Sprite? Get(string name) => sprites.TryGetValue(name, out var s) ? s : null;
 }

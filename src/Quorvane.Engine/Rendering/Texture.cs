@@ -10,7 +10,7 @@ namespace Quorvane.Engine.Rendering;
 /// </summary>
 public sealed class Texture : Asset, IDisposable
 {
-    public Texture(int width, int height, byte[] rgba, string name = null)
+    public Texture(int width, int height, byte[] rgba, string? name = null)
     {
         if (width <= 0 || height <= 0) throw new ArgumentException("texture size must be positive");
         if (rgba.Length != width * height * 4) throw new ArgumentException("texture data does not match its size");
@@ -20,7 +20,7 @@ public sealed class Texture : Asset, IDisposable
         Name = name;
     }
 
-    private byte[] rgba;
+    private byte[]? rgba;
 
     public int Width { get; }
     public int Height { get; }
@@ -34,7 +34,7 @@ public sealed class Texture : Asset, IDisposable
     /// <summary>True when the pixels never change and can be read again: once uploaded, only the graphics card keeps them.</summary>
     public bool KeepsPixelsOnCard => reread != null;
 
-    private Func<byte[]> reread;
+    private Func<byte[]>? reread;
 
     /// <summary>
     /// Marks the pixels as never changing (a picture from a file): once uploaded, only the
@@ -53,7 +53,7 @@ public sealed class Texture : Asset, IDisposable
     internal bool RestorePixels()
     {
         if (rgba != null) return true;
-        byte[] again;
+        byte[]? again;
         try { again = reread?.Invoke(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return false; }
         if (again == null || again.Length != Width * Height * 4) return false;
@@ -68,10 +68,10 @@ public sealed class Texture : Asset, IDisposable
     public int Revision { get; private set; }
 
     /// <summary>Set by the window host: its handle for the uploaded copy.</summary>
-    public object GpuHandle { get; set; }
+    public object? GpuHandle { get; set; }
 
     /// <summary>Called by <see cref="Dispose"/> so the host frees its copy.</summary>
-    public static Action<Texture> GpuRelease { get; set; }
+    public static Action<Texture>? GpuRelease { get; set; }
 
     public void MarkChanged()
     {
@@ -105,7 +105,7 @@ public sealed class Texture : Asset, IDisposable
         return r;
     }
 
-    public static Texture Solid(int width, int height, Color color, string name = null)
+    public static Texture Solid(int width, int height, Color color, string? name = null)
     {
         var data = new byte[width * height * 4];
         for (int i = 0; i < data.Length; i += 4)
@@ -128,7 +128,7 @@ public sealed class Texture : Asset, IDisposable
         GpuHandle = null;
     }
 
-    private static Texture white;
+    private static Texture? white;
 
     /// <summary>A shared 1×1 white texture.</summary>
     public static Texture White => white ??= Solid(1, 1, Color.White, "white");

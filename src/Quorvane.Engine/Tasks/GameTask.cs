@@ -15,10 +15,10 @@ internal enum TaskState : byte { Pending, Succeeded, Faulted }
 public sealed class GameTask : ICriticalNotifyCompletion
 {
     /// <summary>Called with the failure of a task that nobody awaits (see <see cref="Coroutine"/>).</summary>
-    public static Action<Exception> ExceptionHandler;
+    public static Action<Exception>? ExceptionHandler;
 
     // Per thread: the game runs on one thread, tests run on several.
-    [ThreadStatic] private static Stack<GameTask> pool;
+    [ThreadStatic] private static Stack<GameTask>? pool;
     private const int MaxPooled = 1000;
 
     private static readonly GameTask completed = new() { state = TaskState.Succeeded };
@@ -28,7 +28,7 @@ public sealed class GameTask : ICriticalNotifyCompletion
 
     private bool fromPool;
     private TaskState state;
-    private object callback; // Action while pending, ExceptionDispatchInfo once faulted
+    private object? callback; // Action while pending, ExceptionDispatchInfo once faulted
 
     private GameTask() { }
 
@@ -71,7 +71,7 @@ public sealed class GameTask : ICriticalNotifyCompletion
                 Recycle();
                 return;
             case TaskState.Faulted:
-                var edi = (ExceptionDispatchInfo)callback;
+                var edi = (ExceptionDispatchInfo)callback!;
                 // a task that is not pooled keeps its failure: every read rethrows it
                 if (fromPool) callback = null;
                 Recycle();
@@ -171,13 +171,13 @@ public sealed class GameTask : ICriticalNotifyCompletion
 [AsyncMethodBuilder(typeof(GameTaskMethodBuilder<>))]
 public sealed class GameTask<T> : ICriticalNotifyCompletion
 {
-    [ThreadStatic] private static Stack<GameTask<T>> pool;
+    [ThreadStatic] private static Stack<GameTask<T>>? pool;
     private const int MaxPooled = 1000;
 
     private bool fromPool;
     private TaskState state;
-    private T value;
-    private object callback;
+    private T value = default!;
+    private object? callback;
 
     private GameTask() { }
 
@@ -204,7 +204,7 @@ public sealed class GameTask<T> : ICriticalNotifyCompletion
         if (!fromPool) return;
         state = TaskState.Pending;
         callback = null;
-        value = default;
+        value = default!;
         fromPool = false;
         pool ??= new();
         if (pool.Count < MaxPooled) pool.Push(this);
@@ -224,12 +224,12 @@ public sealed class GameTask<T> : ICriticalNotifyCompletion
                 Recycle();
                 return v;
             case TaskState.Faulted:
-                var edi = (ExceptionDispatchInfo)callback;
+                var edi = (ExceptionDispatchInfo)callback!;
                 // a task that is not pooled keeps its failure: every read rethrows it
                 if (fromPool) callback = null;
                 Recycle();
                 edi.Throw();
-                return default;
+                return default!;
             default:
                 throw new InvalidOperationException("GameTask awaited before it completed; use await");
         }

@@ -6,7 +6,7 @@ namespace Quorvane.Engine.Tasks;
 /// </summary>
 public sealed class TaskCancellationToken
 {
-    private List<Action> actions = new();
+    private List<Action>? actions = new();
 
     public bool IsCancel => actions == null;
 

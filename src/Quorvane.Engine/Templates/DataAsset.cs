@@ -18,6 +18,6 @@ public abstract class DataAsset : Asset
         using (var r = new StreamReader(f.FullPath)) stream.Load(r);
         var node = stream.Documents.Count > 0 ? stream.Documents[0].RootNode as YamlMappingNode : new YamlMappingNode();
         if (node == null) throw new InvalidDataException($"{f.Path}: a data asset is a mapping of member names to values");
-        return (Asset)TemplateLoader.ReadObject(requested, node, f.Path);
+        return (Asset)TemplateLoader.ReadObject(requested, node, f.Path)!; // a mapping always reads as an object
     }
 }

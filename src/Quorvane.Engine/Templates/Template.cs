@@ -15,7 +15,7 @@ public sealed class NotSerializedAttribute : Attribute { }
 /// <summary>A failure in a template or scene file, with the file and line.</summary>
 public sealed class TemplateException : Exception
 {
-    public TemplateException(string file, YamlNode node, string message)
+    public TemplateException(string? file, YamlNode? node, string message)
         : base($"{file}:{(node != null ? node.Start.Line : 0)}: {message}") { }
 }
 
@@ -36,8 +36,8 @@ public sealed class Template : Asset
     internal string File { get; }
 
     /// <summary>The root object's name as written in the file.</summary>
-    public string RootName => Root.Children.TryGetValue("name", out var n) ? ((YamlScalarNode)n).Value : Name;
+    public string? RootName => Root.Children.TryGetValue("name", out var n) ? YamlText.Of(n) : Name;
 
     /// <summary>A new copy under <paramref name="parent"/> (local placement as authored), or at the root of the active scene.</summary>
-    public SceneObject Instantiate(Transform parent = null) => TemplateLoader.Instantiate(this, parent);
+    public SceneObject Instantiate(Transform? parent = null) => TemplateLoader.Instantiate(this, parent);
 }

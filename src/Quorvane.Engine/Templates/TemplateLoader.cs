@@ -35,8 +35,8 @@ namespace Quorvane.Engine.Templates;
 /// </summary>
 public static class TemplateLoader
 {
-    private static Dictionary<string, Type> componentTypes;
-    private static readonly Dictionary<(Type, string), MemberInfo> memberCache = new();
+    private static Dictionary<string, Type>? componentTypes;
+    private static readonly Dictionary<(Type, string), MemberInfo?> memberCache = new();
 
     /// <summary>Registers the template asset type and the scene reader (the engine calls it at start).</summary>
     public static void Install()
@@ -47,7 +47,7 @@ public static class TemplateLoader
     }
 
     /// <summary>A new object of a class with its members read from a mapping (data assets, tools).</summary>
-    public static object ReadObject(Type type, YamlMappingNode node, string file)
+    public static object? ReadObject(Type type, YamlMappingNode node, string file)
     {
         var build = new Build(file);
         return build.ReadStandalone(type, node);
@@ -64,7 +64,7 @@ public static class TemplateLoader
         return new Template(root, file);
     }
 
-    public static SceneObject Instantiate(Template template, Transform parent = null)
+    public static SceneObject Instantiate(Template template, Transform? parent = null)
     {
         var build = new Build(template.File);
         var obj = build.CreateObject(template.Root, parent, null);
@@ -78,7 +78,7 @@ public static class TemplateLoader
         var text = AssetStore.LoadOrThrow<TextAsset>(path.EndsWith(".yaml", StringComparison.Ordinal) ? path : path + ".yaml");
         var stream = new YamlStream();
         stream.Load(new StringReader(text.Text));
-        var build = new Build(text.Path);
+        var build = new Build(text.Path ?? path);
         var roots = new List<SceneObject>();
         if (stream.Documents.Count > 0 && stream.Documents[0].RootNode is YamlMappingNode m &&
             m.Children.TryGetValue("objects", out var objs))
@@ -95,7 +95,7 @@ public static class TemplateLoader
     /// class before any game code has run); an unknown name rescans once, in case an assembly
     /// was loaded since.
     /// </summary>
-    public static Type FindComponentType(string name)
+    public static Type? FindComponentType(string name)
     {
         componentTypes ??= ScanComponentTypes();
         if (componentTypes.TryGetValue(name, out var found)) return found;
@@ -114,7 +114,7 @@ public static class TemplateLoader
         {
             Type[] all;
             try { all = asm.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { all = e.Types.Where(t => t != null).ToArray(); }
+            catch (ReflectionTypeLoadException e) { all = e.Types.OfType<Type>().ToArray(); }
             foreach (var t in all)
             {
                 if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract || t.IsGenericTypeDefinition) continue;
@@ -151,7 +151,7 @@ public static class TemplateLoader
     private static bool References(Assembly asm, Assembly engine) =>
         asm == engine || asm.GetReferencedAssemblies().Any(r => r.Name == engine.GetName().Name);
 
-    private static bool IsPlatformAssembly(string name) =>
+    private static bool IsPlatformAssembly(string? name) =>
         name == null || name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal) ||
         name is "netstandard" or "mscorlib";
 
@@ -160,12 +160,12 @@ public static class TemplateLoader
 
     private sealed class PendingRef
     {
-        public Type Wanted;
-        public string Path;
-        public YamlNode Node;
-        public SceneObject Root;
-        public string File;
-        public Action<object> Assign;
+        public required Type Wanted;
+        public required string Path;
+        public required YamlNode Node;
+        public required SceneObject Root;
+        public required string File;
+        public required Action<object> Assign;
     }
 
     private sealed class Build
@@ -174,7 +174,7 @@ public static class TemplateLoader
         private readonly List<SceneObject> created = new();
         private readonly List<PendingRef> refs = new();
         private readonly List<(SceneObject root, string file, YamlMappingNode set)> overrides = new();
-        private SceneObject currentRoot;
+        private SceneObject? currentRoot;
         private string currentFile;
         private readonly List<SceneObject> sceneRoots = new();
         private bool sceneMode;
@@ -188,22 +188,22 @@ public static class TemplateLoader
             currentFile = file;
         }
 
-        public object ReadStandalone(Type type, YamlMappingNode node)
+        public object? ReadStandalone(Type type, YamlMappingNode node)
         {
             var v = ConvertValue(type, node, null, _ => throw new TemplateException(currentFile, node, "references are not allowed here"));
             if (refs.Count > 0) throw new TemplateException(currentFile, refs[0].Node, "references are not allowed here");
             return v;
         }
 
-        public SceneObject CreateObject(YamlMappingNode node, Transform parent, SceneObject fileRoot)
+        public SceneObject CreateObject(YamlMappingNode node, Transform? parent, SceneObject? fileRoot)
         {
             if (node.Children.TryGetValue("template", out var tplNode))
                 return CreateNested(node, tplNode, parent);
 
             string name = Scalar(node, "name") ?? "Object";
             var components = node.Children.TryGetValue("components", out var c) ? c as YamlSequenceNode : null;
-            Transform transform = null;
-            YamlMappingNode transformNode = null;
+            Transform? transform = null;
+            YamlMappingNode? transformNode = null;
             if (components != null)
                 foreach (var cn in components.Children)
                 {
@@ -211,7 +211,7 @@ public static class TemplateLoader
                     var type = ResolveType(cm);
                     if (typeof(Transform).IsAssignableFrom(type))
                     {
-                        transform = (Transform)Activator.CreateInstance(type);
+                        transform = (Transform)Activator.CreateInstance(type)!;
                         transformNode = cm;
                     }
                 }
@@ -244,9 +244,9 @@ public static class TemplateLoader
         private static bool SameFile(string a, string b) =>
             a != null && b != null && string.Equals(Path.ChangeExtension(a, null), Path.ChangeExtension(b, null), StringComparison.Ordinal);
 
-        private SceneObject CreateNested(YamlMappingNode node, YamlNode tplNode, Transform parent)
+        private SceneObject CreateNested(YamlMappingNode node, YamlNode tplNode, Transform? parent)
         {
-            string path = ((YamlScalarNode)tplNode).Value;
+            string path = YamlText.Of(tplNode);
             Template tpl;
             try { tpl = AssetStore.LoadOrThrow<Template>(path); }
             catch (Exception e) when (e is FileNotFoundException or ArgumentException)
@@ -291,12 +291,12 @@ public static class TemplateLoader
         {
             foreach (var (k, v) in node.Children)
             {
-                string key = ((YamlScalarNode)k).Value;
+                string key = YamlText.Of(k);
                 switch (key)
                 {
                     case "active": obj.SetActive(Convert<bool>(v)); break;
                     case "layer":
-                        string layer = ((YamlScalarNode)v).Value;
+                        string layer = YamlText.Of(v);
                         if (Layers.NameToLayer(layer) < 0) throw new TemplateException(currentFile, v, $"unknown layer \"{layer}\"");
                         obj.LayerName = layer;
                         break;
@@ -319,7 +319,7 @@ public static class TemplateLoader
         {
             foreach (var (k, v) in node.Children)
             {
-                string key = ((YamlScalarNode)k).Value;
+                string key = YamlText.Of(k);
                 if (key == "type") continue;
                 SetMember(target, key, v, root, k);
             }
@@ -330,25 +330,25 @@ public static class TemplateLoader
             var member = FindMember(target.GetType(), key)
                 ?? throw new TemplateException(currentFile, keyNode, $"{target.GetType().Name} has no settable member \"{key}\"");
             var type = MemberType(member);
-            object v = ConvertValue(type, value, root, x => SetValue(member, target, x));
+            object? v = ConvertValue(type, value, root, x => SetValue(member, target, x));
             if (v is not Deferred) SetValue(member, target, v);
         }
 
         private sealed class Deferred { public static readonly Deferred Value = new(); }
 
-        private object ConvertValue(Type type, YamlNode node, SceneObject root, Action<object> assignLater)
+        private object? ConvertValue(Type type, YamlNode node, SceneObject? root, Action<object> assignLater)
         {
             if (node is YamlMappingNode rm && rm.Children.Count == 1 && rm.Children.ContainsKey("ref") &&
                 (typeof(EngineObject).IsAssignableFrom(type) || type == typeof(object)))
             {
-                refs.Add(new PendingRef { Wanted = type, Path = ((YamlScalarNode)rm["ref"]).Value, Node = node, Root = root, File = currentFile, Assign = assignLater });
+                refs.Add(new PendingRef { Wanted = type, Path = YamlText.Of(rm["ref"]), Node = node, Root = root ?? throw new TemplateException(currentFile, node, "references are not allowed here"), File = currentFile, Assign = assignLater });
                 return Deferred.Value;
             }
             if (node is YamlScalarNode sn && sn.Value is "~" or "null" && sn.Style == YamlDotNet.Core.ScalarStyle.Plain && !type.IsValueType)
                 return null;
             if (typeof(Asset).IsAssignableFrom(type) && node is YamlScalarNode)
             {
-                string path = ((YamlScalarNode)node).Value;
+                string path = YamlText.Of(node);
                 if (string.IsNullOrEmpty(path)) return null;
                 try
                 {
@@ -393,7 +393,7 @@ public static class TemplateLoader
                 var dict = (IDictionary)Activator.CreateInstance(type)!;
                 foreach (var (k, v) in dm.Children)
                 {
-                    var key = ConvertValue(kt, k, root, _ => { });
+                    var key = ConvertValue(kt, k, root, _ => { }) ?? throw new TemplateException(currentFile, k, "a map key cannot be empty");
                     var x = ConvertValue(vt, v, root, o => dict[key] = o);
                     dict[key] = x is Deferred ? null : x;
                 }
@@ -407,7 +407,7 @@ public static class TemplateLoader
                 var inst = Activator.CreateInstance(type)!;
                 foreach (var (k, v) in om.Children)
                 {
-                    string key = ((YamlScalarNode)k).Value;
+                    string key = YamlText.Of(k);
                     var member = FindMember(type, key) ?? throw new TemplateException(currentFile, k, $"{type.Name} has no settable member \"{key}\"");
                     var mt = MemberType(member);
                     if (type.IsValueType)
@@ -427,7 +427,7 @@ public static class TemplateLoader
             throw new TemplateException(currentFile, node, $"cannot read a {type.Name} from this value");
         }
 
-        private object ConvertSimple(Type type, YamlNode node)
+        private object? ConvertSimple(Type type, YamlNode node)
         {
             try { return TemplateLoader.ConvertSimple(type, node); }
             catch (Exception e) when (e is FormatException or OverflowException or ArgumentException or InvalidCastException or IndexOutOfRangeException or ArgumentOutOfRangeException)
@@ -436,7 +436,7 @@ public static class TemplateLoader
             }
         }
 
-        private T Convert<T>(YamlNode node) => (T)ConvertSimple(typeof(T), node);
+        private T Convert<T>(YamlNode node) => (T)ConvertSimple(typeof(T), node)!;
 
         public void Finish(IReadOnlyList<SceneObject> roots, bool scene)
         {
@@ -444,7 +444,7 @@ public static class TemplateLoader
             {
                 foreach (var (k, v) in set.Children)
                 {
-                    string key = ((YamlScalarNode)k).Value;
+                    string key = YamlText.Of(k);
                     int colon = key.LastIndexOf(':');
                     int dot = key.LastIndexOf('.');
                     if (colon < 0 || dot < colon) throw new TemplateException(f, k, $"an override is \"path:Component.Member\", not \"{key}\"");
@@ -459,7 +459,7 @@ public static class TemplateLoader
             }
             foreach (var r in refs)
             {
-                SceneObject found;
+                SceneObject? found;
                 if (r.Path is "." or "")
                     found = r.Root;
                 else if (scene && r.Root.Transform.Parent == null && !r.Path.StartsWith("./", StringComparison.Ordinal))
@@ -485,7 +485,7 @@ public static class TemplateLoader
         }
     }
 
-    internal static object ConvertSimple(Type type, YamlNode node)
+    internal static object? ConvertSimple(Type type, YamlNode node)
     {
         var inv = CultureInfo.InvariantCulture;
         if (type == typeof(Vector2)) { var f = Floats(node, 2); return new Vector2(f[0], f[1]); }
@@ -495,11 +495,11 @@ public static class TemplateLoader
         if (type == typeof(RectF)) { var f = Floats(node, 4); return new RectF(f[0], f[1], f[2], f[3]); }
         if (type == typeof(Color))
         {
-            if (node is YamlScalarNode cs) return Color.Parse(cs.Value);
+            if (node is YamlScalarNode cs) return Color.Parse(cs.Value ?? "");
             var f = Floats(node, 0);
             return new Color(f[0], f[1], f[2], f.Length > 3 ? f[3] : 1f);
         }
-        string s = ((YamlScalarNode)node).Value ?? "";
+        string s = YamlText.Of(node) ?? "";
         var u = Nullable.GetUnderlyingType(type);
         if (u != null) return s is "" or "~" or "null" ? null : ConvertSimple(u, node);
         if (type == typeof(string) || type == typeof(object)) return s;
@@ -520,16 +520,16 @@ public static class TemplateLoader
     {
         if (node is not YamlSequenceNode seq) throw new FormatException("expected a list of numbers like [1, 2]");
         if (count > 0 && seq.Children.Count != count) throw new FormatException($"expected {count} numbers, found {seq.Children.Count}");
-        return seq.Children.Select(n => float.Parse(((YamlScalarNode)n).Value!, NumberStyles.Float, CultureInfo.InvariantCulture)).ToArray();
+        return seq.Children.Select(n => float.Parse(YamlText.Of(n)!, NumberStyles.Float, CultureInfo.InvariantCulture)).ToArray();
     }
 
-    private static string Scalar(YamlMappingNode node, string key) =>
+    private static string? Scalar(YamlMappingNode node, string key) =>
         node != null && node.Children.TryGetValue(key, out var v) && v is YamlScalarNode s ? s.Value : null;
 
-    private static MemberInfo FindMember(Type type, string name)
+    private static MemberInfo? FindMember(Type type, string name)
     {
         if (memberCache.TryGetValue((type, name), out var cached)) return cached;
-        MemberInfo found = null;
+        MemberInfo? found = null;
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         for (var t = type; t != null && found == null; t = t.BaseType)
         {
@@ -549,7 +549,7 @@ public static class TemplateLoader
 
     private static Type MemberType(MemberInfo m) => m is FieldInfo f ? f.FieldType : ((PropertyInfo)m).PropertyType;
 
-    private static void SetValue(MemberInfo m, object target, object value)
+    private static void SetValue(MemberInfo m, object target, object? value)
     {
         if (m is FieldInfo f) f.SetValue(target, value);
         else ((PropertyInfo)m).SetValue(target, value);

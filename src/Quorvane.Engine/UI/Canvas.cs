@@ -27,7 +27,7 @@ public sealed class Canvas : Behaviour
     private static readonly List<Canvas> all = new();
 
     private RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
-    private Camera worldCamera;
+    private Camera? worldCamera;
     private int sortingOrder;
     private bool overrideSorting, raycast = true;
 
@@ -35,7 +35,7 @@ public sealed class Canvas : Behaviour
     public RenderMode RenderMode { get => renderMode; set { if (renderMode != value) { renderMode = value; HierarchyChanges.Bump(); } } }
 
     /// <summary>The camera that draws and picks a world-space (or screen-space-camera) canvas: its event camera.</summary>
-    public Camera WorldCamera { get => worldCamera; set { if (worldCamera != value) { worldCamera = value; HierarchyChanges.Bump(); } } }
+    public Camera? WorldCamera { get => worldCamera; set { if (worldCamera != value) { worldCamera = value; HierarchyChanges.Bump(); } } }
 
     public int SortingOrder { get => sortingOrder; set { if (sortingOrder != value) { sortingOrder = value; HierarchyChanges.Bump(); } } }
 
@@ -52,7 +52,7 @@ public sealed class Canvas : Behaviour
 
     public bool IsScreenSpace => !IsWorldSpace;
 
-    public RectTransform RectTransform => Transform as RectTransform;
+    public RectTransform? RectTransform => Transform as RectTransform;
 
     /// <summary>The outermost canvas above this one (this one when it is a root).</summary>
     public Canvas RootCanvas
@@ -73,7 +73,7 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    private Canvas rootCanvas;
+    private Canvas? rootCanvas;
     private int rootVersion;
 
     public bool IsRootCanvas => RootCanvas == this;
@@ -82,7 +82,7 @@ public sealed class Canvas : Behaviour
     internal bool DrawsAsRoot => IsRootCanvas || OverrideSorting;
 
     /// <summary>The camera pointer events go through: null for an overlay canvas.</summary>
-    public Camera EventCamera
+    public Camera? EventCamera
     {
         get
         {

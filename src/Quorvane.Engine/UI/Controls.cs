@@ -31,7 +31,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         set { interactable = value; UpdateTint(); }
     }
 
-    public Graphic TargetGraphic { get; set; }
+    public Graphic? TargetGraphic { get; set; }
     public Transition Transition { get; set; } = Transition.ColorTint;
     public ColorBlock Colors { get; set; } = new();
 
@@ -96,8 +96,8 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     private bool isOn;
 
     /// <summary>Shown while on (a check mark).</summary>
-    public Graphic Graphic { get; set; }
-    public ToggleGroup Group { get; set; }
+    public Graphic? Graphic { get; set; }
+    public ToggleGroup? Group { get; set; }
     public UIEvent<bool> OnValueChanged { get; set; } = new();
 
     public bool IsOn

@@ -14,7 +14,7 @@ namespace Quorvane.Engine.UI;
 /// </summary>
 public sealed class DeveloperConsole : Behaviour
 {
-    public sealed record Command(string Name, string Description, Action<string> Handler, bool TakesArgument);
+    public sealed record Command(string Name, string Description, Action<string?> Handler, bool TakesArgument);
 
     private static readonly Dictionary<string, Command> commands = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<string> lines = new();
@@ -39,7 +39,7 @@ public sealed class DeveloperConsole : Behaviour
     public Key ToggleKey { get; set; } = Key.Grave;
 
     /// <summary>Creates the console object (kept across scenes) when allowed; null otherwise.</summary>
-    public static DeveloperConsole Install()
+    public static DeveloperConsole? Install()
     {
         if (!Allowed) return null;
         var existing = SceneObject.FindComponentOfType<DeveloperConsole>(includeInactive: true);
@@ -53,7 +53,7 @@ public sealed class DeveloperConsole : Behaviour
         commands[name] = new Command(name, description, _ => handler(), false);
 
     public static void AddCommand(string name, string description, Action<string> handler) =>
-        commands[name] = new Command(name, description, handler, true);
+        commands[name] = new Command(name, description, arg => handler(arg ?? ""), true); // Execute checks the argument is there
 
     public static bool RemoveCommand(string name) => commands.Remove(name);
 
@@ -64,7 +64,7 @@ public sealed class DeveloperConsole : Behaviour
         if (line.Length == 0) return false;
         int sp = line.IndexOf(' ');
         string name = sp < 0 ? line : line[..sp];
-        string arg = sp < 0 ? null : line[(sp + 1)..].Trim();
+        string? arg = sp < 0 ? null : line[(sp + 1)..].Trim();
         if (name.Equals("help", StringComparison.OrdinalIgnoreCase))
         {
             foreach (var c in commands.Values.OrderBy(c => c.Name)) Log.Info($"{c.Name}{(c.TakesArgument ? " <arg>" : "")}: {c.Description}");

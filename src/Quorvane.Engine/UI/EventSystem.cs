@@ -13,11 +13,11 @@ public sealed class PointerEventData
     public Vector2 Delta { get; set; }
     public Vector2 PressPosition { get; set; }
     public Vector2 ScrollDelta { get; set; }
-    public SceneObject PointerEnter { get; set; }
+    public SceneObject? PointerEnter { get; set; }
     /// <summary>The object that took the press (the click handler above the pressed element).</summary>
-    public SceneObject PointerPress { get; set; }
-    public SceneObject RawPointerPress { get; set; }
-    public SceneObject PointerDrag { get; set; }
+    public SceneObject? PointerPress { get; set; }
+    public SceneObject? RawPointerPress { get; set; }
+    public SceneObject? PointerDrag { get; set; }
     public RaycastResult PointerCurrentRaycast { get; set; }
     public RaycastResult PointerPressRaycast { get; set; }
     public bool EligibleForClick { get; set; }
@@ -27,13 +27,13 @@ public sealed class PointerEventData
     public bool UseDragThreshold { get; set; } = true;
     /// <summary>Set by a handler to stop the event from going further up.</summary>
     public bool Used { get; set; }
-    public Camera PressEventCamera => PointerPressRaycast.Canvas?.EventCamera;
+    public Camera? PressEventCamera => PointerPressRaycast.Canvas?.EventCamera;
 
     // The last hit at this pointer's position, kept while neither the position nor the hierarchy changes.
     internal RaycastResult cachedHit;
     internal Vector2 cachedHitPosition;
     internal int cachedHitVersion;
-    public Camera EnterEventCamera => PointerCurrentRaycast.Canvas?.EventCamera;
+    public Camera? EnterEventCamera => PointerCurrentRaycast.Canvas?.EventCamera;
 }
 
 /// <summary>One element under a screen point.</summary>
@@ -75,10 +75,10 @@ public sealed class EventSystem : Behaviour
 {
     private readonly Dictionary<int, PointerEventData> pointers = new();
     private readonly List<RaycastResult> hits = new();
-    private SceneObject selected;
-    private static EventSystem current;
+    private SceneObject? selected;
+    private static EventSystem? current;
 
-    public static EventSystem Current
+    public static EventSystem? Current
     {
         get => current.Alive() && current.IsActiveAndEnabled ? current : null;
         set => current = value;
@@ -87,7 +87,7 @@ public sealed class EventSystem : Behaviour
     /// <summary>Movement in pixels before a press becomes a drag.</summary>
     public float PixelDragThreshold { get; set; } = 10;
 
-    public SceneObject SelectedObject => selected.Alive() ? selected : null;
+    public SceneObject? SelectedObject => selected.Alive() ? selected : null;
 
     protected override void OnEnable()
     {
@@ -99,7 +99,7 @@ public sealed class EventSystem : Behaviour
         if (current == this) current = null;
     }
 
-    public void SetSelected(SceneObject o)
+    public void SetSelected(SceneObject? o)
     {
         if (o == selected) return;
         var old = selected;
@@ -255,7 +255,7 @@ public sealed class EventSystem : Behaviour
         if (id != 0) HandleEnterExit(d, null);
     }
 
-    private static void HandleEnterExit(PointerEventData d, SceneObject over)
+    private static void HandleEnterExit(PointerEventData d, SceneObject? over)
     {
         var old = d.PointerEnter;
         if (old == over) return;
@@ -268,7 +268,7 @@ public sealed class EventSystem : Behaviour
             Execute<IPointerEnterHandler>(t.SceneObject, h => h.OnPointerEnter(d), up: false);
     }
 
-    private static Transform CommonAncestor(SceneObject a, SceneObject b)
+    private static Transform? CommonAncestor(SceneObject? a, SceneObject? b)
     {
         if (!a.Alive() || !b.Alive()) return null;
         for (var t = a.Transform; t != null; t = t.Parent)
@@ -277,7 +277,7 @@ public sealed class EventSystem : Behaviour
     }
 
     /// <summary>The object at or above <paramref name="o"/> with an enabled handler of the kind.</summary>
-    public static SceneObject FindHandler<T>(SceneObject o) where T : class
+    public static SceneObject? FindHandler<T>(SceneObject o) where T : class
     {
         for (var t = o?.Transform; t != null; t = t.Parent)
             foreach (var c in t.SceneObject.components)
@@ -286,7 +286,7 @@ public sealed class EventSystem : Behaviour
     }
 
     /// <summary>Calls the handlers of the kind on the object (or the nearest one above it); returns the object that handled.</summary>
-    public static SceneObject Execute<T>(SceneObject o, Action<T> call, bool up = true) where T : class
+    public static SceneObject? Execute<T>(SceneObject o, Action<T> call, bool up = true) where T : class
     {
         var target = up ? FindHandler<T>(o) : o;
         if (!target.Alive()) return null;
@@ -313,7 +313,7 @@ public sealed class EventSystem : Behaviour
 /// <summary>Finds interface elements under a screen point.</summary>
 public static class Raycaster
 {
-    private static readonly List<(RectTransform rt, Camera cam)> maskStack = new();
+    private static readonly List<(RectTransform rt, Camera? cam)> maskStack = new();
     private static int drawCounter, currentRank;
 
     public static void RaycastAll(Vector2 screen, List<RaycastResult> results)
@@ -355,7 +355,7 @@ public static class Raycaster
         });
     }
 
-    private static void Visit(SceneObject o, Canvas canvas, Camera cam, Vector2 screen, List<RaycastResult> results, int group, bool isRoot)
+    private static void Visit(SceneObject o, Canvas canvas, Camera? cam, Vector2 screen, List<RaycastResult> results, int group, bool isRoot)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         int masks = maskStack.Count;

@@ -21,10 +21,10 @@ public sealed unsafe class FontFace
 {
     private readonly Dictionary<int, GlyphAtlas> atlases = new();
 
-    // The face's bytes: an array, or a private mapping of the file (then array is null).
-    private readonly byte[] array;
-    private readonly MemoryMappedFile mappedFile;
-    private readonly MemoryMappedViewAccessor view;
+    // The face's bytes: an? array, or a private mapping of the file (then array is null).
+    private readonly byte[]? array;
+    private readonly MemoryMappedFile? mappedFile;
+    private readonly MemoryMappedViewAccessor? view;
     private readonly byte* mapped;
 
     private FontFace(string source, byte[] data)
@@ -50,7 +50,7 @@ public sealed unsafe class FontFace
         if (view == null) return;
         view.SafeMemoryMappedViewHandle.ReleasePointer();
         view.Dispose();
-        mappedFile.Dispose();
+        mappedFile?.Dispose();
     }
 
     public string Source { get; }
@@ -62,7 +62,7 @@ public sealed unsafe class FontFace
     public int Ascender { get; private set; } = 800;
     public int Descender { get; private set; } = -200;
     public int LineGap { get; private set; }
-    public string FamilyName { get; private set; }
+    public string? FamilyName { get; private set; }
 
     /// <summary>Em size to the rasteriser's pixel height (which spans ascender to descender).</summary>
     internal float HeightPerEm => (Ascender - Descender) / (float)UnitsPerEm;
@@ -75,7 +75,7 @@ public sealed unsafe class FontFace
     }
 
     /// <summary>Loads a face from a font file; for a collection, the face of the family (or index) given.</summary>
-    public static FontFace Load(string file, string family = null, int faceIndex = 0)
+    public static FontFace Load(string file, string? family = null, int faceIndex = 0)
     {
         string source = file + (family != null ? "#" + family : "");
         var mappedFace = TryMap(file, source, family, faceIndex);
@@ -87,7 +87,7 @@ public sealed unsafe class FontFace
     }
 
     /// <summary>The face copied out of a collection's bytes into a standalone face.</summary>
-    internal static FontFace Extracted(string file, string family = null, int faceIndex = 0)
+    internal static FontFace Extracted(string file, string? family = null, int faceIndex = 0)
     {
         var bytes = File.ReadAllBytes(file);
         if (IsCollection(bytes)) bytes = ExtractFace(bytes, family, faceIndex, file);
@@ -99,10 +99,10 @@ public sealed unsafe class FontFace
 
     // A private (copy-on-write) mapping of the file; for a collection, the chosen face's directory
     // is written at the start (only that page becomes private). Null when it cannot be done.
-    private static FontFace TryMap(string file, string source, string family, int faceIndex)
+    private static FontFace? TryMap(string file, string source, string? family, int faceIndex)
     {
-        MemoryMappedFile mmf = null;
-        MemoryMappedViewAccessor acc = null;
+        MemoryMappedFile? mmf = null;
+        MemoryMappedViewAccessor? acc = null;
         bool acquired = false;
         try
         {
@@ -138,9 +138,9 @@ public sealed unsafe class FontFace
             return Drop();
         }
 
-        FontFace Drop()
+        FontFace? Drop()
         {
-            if (acquired) acc.SafeMemoryMappedViewHandle.ReleasePointer();
+            if (acquired) acc!.SafeMemoryMappedViewHandle.ReleasePointer();
             acc?.Dispose();
             mmf?.Dispose();
             return null;
@@ -159,7 +159,7 @@ public sealed unsafe class FontFace
 
     internal IEnumerable<GlyphAtlas> Atlases => atlases.Values;
 
-    private GlyphPages pages;
+    private GlyphPages? pages;
 
     /// <summary>The pages every pixel size of this face draws from.</summary>
     public GlyphPages Pages => pages ??= new GlyphPages(this);
@@ -172,7 +172,7 @@ public sealed unsafe class FontFace
     private static uint U32(ReadOnlySpan<byte> b, int o) => BinaryPrimitives.ReadUInt32BigEndian(b[o..]);
 
     // The offset of the table directory of the collection's face of the family (or index).
-    private static int ChooseFace(ReadOnlySpan<byte> ttc, string family, int faceIndex, string file)
+    private static int ChooseFace(ReadOnlySpan<byte> ttc, string? family, int faceIndex, string file)
     {
         int count = (int)U32(ttc, 8);
         int chosen = -1;
@@ -187,7 +187,7 @@ public sealed unsafe class FontFace
         return (int)U32(ttc, 12 + 4 * chosen);
     }
 
-    private static byte[] ExtractFace(byte[] ttc, string family, int faceIndex, string file)
+    private static byte[] ExtractFace(byte[] ttc, string? family, int faceIndex, string file)
     {
         int dir = ChooseFace(ttc, family, faceIndex, file);
         int numTables = U16(ttc, dir + 4);
@@ -228,12 +228,12 @@ public sealed unsafe class FontFace
         return -1;
     }
 
-    private static string FamilyOf(ReadOnlySpan<byte> b, int dir)
+    private static string? FamilyOf(ReadOnlySpan<byte> b, int dir)
     {
         int name = FindTable(b, dir, "name");
         if (name < 0) return null;
         int count = U16(b, name + 2), strings = name + U16(b, name + 4);
-        string fallback = null;
+        string? fallback = null;
         for (int i = 0; i < count; i++)
         {
             int r = name + 6 + 12 * i;
@@ -272,7 +272,7 @@ public sealed unsafe class FontFace
 public sealed class Glyph
 {
     public int Codepoint;
-    public Texture Page;
+    public Texture? Page;
     public RectF Source;
     public int OffsetX, OffsetY, AdvanceX;
     /// <summary>False when the face has no outline for the code point.</summary>
@@ -374,10 +374,10 @@ public sealed class GlyphAtlas
     }
 
     public int PixelHeight { get; }
-    public IReadOnlyList<Texture> Pages => face.Pages.Pages;
+    public IReadOnlyList<Texture>? Pages => face.Pages.Pages;
     public int GlyphCount => glyphs.Count;
 
-    public Glyph Get(int codepoint) => glyphs.TryGetValue(codepoint, out var g) ? g : null;
+    public Glyph? Get(int codepoint) => glyphs.TryGetValue(codepoint, out var g) ? g : null;
 
     /// <summary>Rasterises the code points not yet in the atlas.</summary>
     public unsafe void Ensure(ReadOnlySpan<int> codepoints)

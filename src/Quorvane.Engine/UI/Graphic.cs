@@ -8,7 +8,7 @@ namespace Quorvane.Engine.UI;
 public struct UIDrawContext
 {
     public IGraphics Graphics;
-    public Camera Camera;
+    public Camera? Camera;
     public float Alpha;
 
     public readonly Vector2 ToScreen(Vector3 world) => Camera == null ? new Vector2(world.X, world.Y) : Camera.WorldToScreen(world);
@@ -34,10 +34,10 @@ public abstract class Graphic : Behaviour
     /// <summary>Multiplied into the colour when drawing (button states).</summary>
     public Color TintColor { get; set; } = Color.White;
 
-    public RectTransform RectTransform => Transform as RectTransform;
+    public RectTransform? RectTransform => Transform as RectTransform;
 
     /// <summary>The nearest canvas above (or on) this element.</summary>
-    public Canvas Canvas => SceneObject.GetComponentInParent<Canvas>(includeInactive: true);
+    public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>(includeInactive: true);
 
     internal Color EffectiveColor(in UIDrawContext ctx)
     {
@@ -52,7 +52,7 @@ public abstract class Graphic : Behaviour
     public virtual bool IsRaycastLocationValid(Vector2 localPoint) => RectTransform?.ContainsLocal(localPoint) ?? false;
 
     /// <summary>Draws a rectangle of local coordinates with a texture region.</summary>
-    protected static void DrawLocalQuad(in UIDrawContext ctx, in Matrix4x4 m, Texture texture, RectF source,
+    protected static void DrawLocalQuad(in UIDrawContext ctx, in Matrix4x4 m, Texture? texture, RectF source,
         float x0, float y0, float x1, float y1, Color color)
     {
         var bl = ctx.ToScreen(Vector3.Transform(new Vector3(x0, y0, 0), m));

@@ -15,10 +15,10 @@ public class Image : Graphic, ILayoutElement
 {
     private float fillAmount = 1f;
 
-    private Sprite sprite;
+    private Sprite? sprite;
 
     /// <summary>The sprite drawn; its pixel size is the image's preferred size in layouts.</summary>
-    public Sprite Sprite
+    public Sprite? Sprite
     {
         get => sprite;
         set
@@ -92,7 +92,7 @@ public class Image : Graphic, ILayoutElement
         return new RectF(r.X, r.Y + (r.Height - h) / 2, r.Width, h);
     }
 
-    private void DrawFilled(in UIDrawContext ctx, in Matrix4x4 m, RectF r, Texture tex, RectF src, Color color)
+    private void DrawFilled(in UIDrawContext ctx, in Matrix4x4 m, RectF r, Texture? tex, RectF src, Color color)
     {
         float f = fillAmount;
         if (f <= 0) return;
@@ -114,7 +114,7 @@ public class Image : Graphic, ILayoutElement
 
     private void DrawSliced(in UIDrawContext ctx, in Matrix4x4 m, RectF r, Color color)
     {
-        var s = Sprite;
+        var s = Sprite!; // drawn sliced only with a sliced sprite
         var b = s.Border; // left, bottom, right, top in sprite pixels
         float k = 1f / Math.Max(0.0001f, PixelsPerUnitMultiplier);
         float l = b.X * k, bo = b.Y * k, ri = b.Z * k, t = b.W * k;

@@ -17,8 +17,8 @@ public sealed class InputField : Selectable, IPointerClickHandler
     private string text = "";
     private float caretTime;
 
-    public RichText TextComponent { get; set; }
-    public Graphic Placeholder { get; set; }
+    public RichText? TextComponent { get; set; }
+    public Graphic? Placeholder { get; set; }
     public int CharacterLimit { get; set; }
     public ContentType ContentType { get; set; }
     public UIEvent<string> OnValueChanged { get; set; } = new();

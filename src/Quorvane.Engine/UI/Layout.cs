@@ -181,7 +181,8 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
     private TextAnchor _childAlignment = TextAnchor.UpperLeft;
     public TextAnchor ChildAlignment { get => _childAlignment; set { _childAlignment = value; LayoutRebuilder.MarkDirty(); } }
 
-    public RectTransform RectTransform => Transform as RectTransform;
+    // layout components sit on rects
+    public RectTransform RectTransform => (RectTransform)Transform;
 
     protected void CollectChildren()
     {

@@ -9,6 +9,6 @@ namespace Quorvane.Engine.UI;
 public sealed class PanelDocument : Component
 {
     /// <summary>The first control of type <typeparamref name="T"/> on an object of this name under the panel; null when none.</summary>
-    public T Query<T>(string name) where T : Component =>
+    public T? Query<T>(string name) where T : Component =>
         SceneObject?.Transform.FindDeep(name)?.SceneObject.GetComponent<T>();
 }

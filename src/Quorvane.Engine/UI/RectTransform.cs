@@ -30,7 +30,7 @@ public sealed class RectTransform : Transform
     private Vector2 cachedSize;
 
     /// <summary>Raised after the rectangle's size changed (layout groups and scroll views listen).</summary>
-    public event Action SizeChanged;
+    public event Action? SizeChanged;
 
     public Vector2 AnchorMin { get => anchorMin; set => Change(() => anchorMin = value); }
     public Vector2 AnchorMax { get => anchorMax; set => Change(() => anchorMax = value); }
@@ -99,7 +99,7 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>The parent's rect transform, or null under a plain transform or at the root.</summary>
-    public RectTransform ParentRect => Parent as RectTransform;
+    public RectTransform? ParentRect => Parent as RectTransform;
 
     /// <summary>Sets the size along one axis, keeping the anchors.</summary>
     public void SetSizeWithCurrentAnchors(RectAxis axis, float size)

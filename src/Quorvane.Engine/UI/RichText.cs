@@ -15,7 +15,7 @@ public sealed class RichText : Graphic, ILayoutElement
     private string text = "";
     private float fontSize = -1;
     private List<PlacedQuad> quads = new();
-    private (string text, float size, float width, int px, int version, bool wrap, Font font, TextSpriteAsset sprites, bool rich, float spacing) key;
+    private (string? text, float size, float width, int px, int version, bool wrap, Font? font, TextSpriteAsset? sprites, bool rich, float spacing) key;
     private Vector2 layoutSize, unwrappedSize;
 
     // The layout before the current one, kept for a text drawn at two pixel sizes in one frame
@@ -24,12 +24,12 @@ public sealed class RichText : Graphic, ILayoutElement
     {
         public List<PlacedQuad> Quads = new();
         public List<float> LineWidths = new();
-        public (string, float, float, int, int, bool, Font, TextSpriteAsset, bool, float) Key;
+        public (string?, float, float, int, int, bool, Font?, TextSpriteAsset?, bool, float) Key;
         public Vector2 Size, Unwrapped;
         public int Lines;
     }
 
-    private SavedLayout previous;
+    private SavedLayout? previous;
 
     // Swaps the current layout with the saved one.
     private void SwapLayouts()
@@ -77,14 +77,14 @@ public sealed class RichText : Graphic, ILayoutElement
         set { fontSize = value; LayoutRebuilder.MarkDirty(); }
     }
 
-    private Font font;
-    private TextSpriteAsset spriteAsset;
+    private Font? font;
+    private TextSpriteAsset? spriteAsset;
     private bool wordWrap = true, richTextEnabled = true;
     private float lineSpacing;
 
     // Each of these can change the text's size: the layout pass hears of it.
-    public Font Font { get => font; set { font = value; LayoutRebuilder.MarkDirty(); } }
-    public TextSpriteAsset SpriteAsset { get => spriteAsset; set { spriteAsset = value; LayoutRebuilder.MarkDirty(); } }
+    public Font? Font { get => font; set { font = value; LayoutRebuilder.MarkDirty(); } }
+    public TextSpriteAsset? SpriteAsset { get => spriteAsset; set { spriteAsset = value; LayoutRebuilder.MarkDirty(); } }
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
     public bool WordWrap { get => wordWrap; set { wordWrap = value; LayoutRebuilder.MarkDirty(); } }
     public bool RichTextEnabled { get => richTextEnabled; set { richTextEnabled = value; LayoutRebuilder.MarkDirty(); } }
@@ -115,8 +115,8 @@ public sealed class RichText : Graphic, ILayoutElement
         LayoutRebuilder.MarkDirty();
     }
 
-    private Font EffectiveFont => Font ?? TextSettings.Active.Font;
-    private TextSpriteAsset EffectiveSprites => SpriteAsset ?? TextSettings.Active.SpriteAsset;
+    private Font? EffectiveFont => Font ?? TextSettings.Active.Font;
+    private TextSpriteAsset? EffectiveSprites => SpriteAsset ?? TextSettings.Active.SpriteAsset;
 
     private float CurrentPixelsPerUnit()
     {
@@ -182,7 +182,7 @@ public sealed class RichText : Graphic, ILayoutElement
         Layout(font, ppu, WordWrap ? width : float.PositiveInfinity);
     }
 
-    private static int PixelHeight(FontFace face, float size, float ppu) =>
+    private static int PixelHeight(FontFace? face, float size, float ppu) =>
         Math.Clamp((int)MathF.Round(size * ppu * (face?.HeightPerEm ?? 1.2f)), 4, 256);
 
     private struct Item
@@ -192,7 +192,7 @@ public sealed class RichText : Graphic, ILayoutElement
         public bool Space;
         public bool BreakAfter; // a line may end after this item
         public float Advance, Size;
-        public Glyph Glyph;
+        public Glyph? Glyph;
         public FontFace Face;
         public float Scale;     // canvas units per glyph pixel
         public Sprite Sprite;
@@ -204,7 +204,7 @@ public sealed class RichText : Graphic, ILayoutElement
     /// <summary>Layouts made by this label (statistics and tests).</summary>
     internal int Layouts { get; private set; }
 
-    private void Layout(Font font, float ppu, float maxWidth)
+    private void Layout(Font? font, float ppu, float maxWidth)
     {
         Layouts++;
         quads.Clear();

@@ -10,7 +10,7 @@ public enum TextRunKind { Text, Sprite, LineBreak }
 public readonly record struct TextRun(TextRunKind Kind, string Text, Color? Color = null, float? Size = null, bool Bold = false)
 {
     /// <summary>The sprite's name for a sprite run.</summary>
-    public string SpriteName => Kind == TextRunKind.Sprite ? Text : null;
+    public string? SpriteName => Kind == TextRunKind.Sprite ? Text : null;
 }
 
 /// <summary>
@@ -134,7 +134,7 @@ public static class RichTextParser
                 if (closing) return false;
                 // <sprite name=X>, <sprite name="X">, <sprite="asset" name="X">, <sprite=3>
                 string rest = b[nameEnd..];
-                string named = Attribute(rest, "name");
+                string? named = Attribute(rest, "name");
                 if (named != null) { tag.Value = named; return named.Length > 0; }
                 if (rest.StartsWith('=')) { tag.Value = Unquote(rest[1..].Trim()); return tag.Value.Length > 0; }
                 return false;
@@ -143,7 +143,7 @@ public static class RichTextParser
         }
     }
 
-    private static string Attribute(string s, string attr)
+    private static string? Attribute(string s, string attr)
     {
         int i = 0;
         while (i < s.Length)

@@ -17,9 +17,9 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     private Vector2 pointerStartLocal, contentStartPosition;
     private Vector2 lastPosition;
 
-    public RectTransform Content { get; set; }
+    public RectTransform? Content { get; set; }
     /// <summary>The visible area (this object's rectangle when not set).</summary>
-    public RectTransform Viewport { get; set; }
+    public RectTransform? Viewport { get; set; }
     public bool Horizontal { get; set; }
     public bool Vertical { get; set; } = true;
     public MovementType MovementType { get; set; } = MovementType.Elastic;
@@ -31,7 +31,11 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     public Vector2 Velocity { get => velocity; set => velocity = value; }
 
-    private RectTransform ViewRect => Viewport ?? Transform as RectTransform;
+    // a scroll view sits on a rect; the viewport defaults to it
+    private RectTransform ViewRect => Viewport ?? (RectTransform)Transform;
+
+    // the callers have checked that there is content
+    private RectTransform ContentRect => Content!;
 
     public void StopMovement() => velocity = Vector2.Zero;
 
@@ -46,7 +50,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     private (Vector2 min, Vector2 max) ContentBounds()
     {
-        Content.GetWorldCorners(corners);
+        ContentRect.GetWorldCorners(corners);
         var view = ViewRect;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
@@ -130,9 +134,9 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     private void SetContentPosition(Vector2 pos)
     {
-        if (!Horizontal) pos.X = Content.AnchoredPosition.X;
-        if (!Vertical) pos.Y = Content.AnchoredPosition.Y;
-        if (pos != Content.AnchoredPosition) Content.AnchoredPosition = pos;
+        if (!Horizontal) pos.X = ContentRect.AnchoredPosition.X;
+        if (!Vertical) pos.Y = ContentRect.AnchoredPosition.Y;
+        if (pos != ContentRect.AnchoredPosition) ContentRect.AnchoredPosition = pos;
     }
 
     protected override void LateUpdate()

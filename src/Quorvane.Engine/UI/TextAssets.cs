@@ -1,3 +1,4 @@
+using Quorvane.Engine.Templates;
 using Quorvane.Engine.Assets;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Rendering;
@@ -21,15 +22,15 @@ public sealed class Font : Asset
 {
     public sealed class FaceSource
     {
-        public string Path;
-        public string Family;
+        public string? Path;
+        public string? Family;
         public int Index;
-        internal FontFace Loaded;
+        internal FontFace? Loaded;
         internal bool Tried;
 
         public bool Exists => File.Exists(Path);
 
-        internal FontFace Get()
+        internal FontFace? Get()
         {
             if (Tried) return Loaded;
             Tried = true;
@@ -47,10 +48,10 @@ public sealed class Font : Asset
 
     public List<FaceSource> Faces { get; } = new();
 
-    public Font(string name = null) => Name = name;
+    public Font(string? name = null) => Name = name;
 
     /// <summary>A font of one face (tests, tools).</summary>
-    public static Font FromFace(FontFace face, string name = null)
+    public static Font FromFace(FontFace face, string? name = null)
     {
         var f = new Font(name);
         f.Faces.Add(new FaceSource { Path = face.Source, Loaded = face, Tried = true });
@@ -78,7 +79,7 @@ public sealed class Font : Asset
         }
     }
 
-    public FontFace MainFace => LoadedFaces.FirstOrDefault();
+    public FontFace? MainFace => LoadedFaces.FirstOrDefault();
 
     internal static Font Read(AssetStore.AssetFile file)
     {
@@ -87,8 +88,8 @@ public sealed class Font : Asset
         if (map.Children.TryGetValue("faces", out var faces) && faces is YamlSequenceNode list)
             foreach (var n in list.Children.OfType<YamlMappingNode>())
             {
-                string Str(string k) => n.Children.TryGetValue(k, out var v) ? ((YamlScalarNode)v).Value : null;
-                string path = Str("file") is { } rel ? AssetStore.FullPath(rel) : Str("system");
+                string? Str(string k) => n.Children.TryGetValue(k, out var v) ? YamlText.Of(v) : null;
+                string? path = Str("file") is { } rel ? AssetStore.FullPath(rel) : Str("system");
                 if (path == null) throw new InvalidDataException($"{file.Path}: a face needs \"file\" or \"system\"");
                 font.Faces.Add(new FaceSource { Path = path, Family = Str("family"), Index = int.TryParse(Str("index"), out int i) ? i : 0 });
             }
@@ -105,7 +106,7 @@ public sealed class TextSpriteAsset : Asset
 {
     public Dictionary<string, Sprite> Sprites { get; } = new();
 
-    public Sprite Get(string name) => name != null && Sprites.TryGetValue(name, out var s) ? s : null;
+    public Sprite? Get(string? name) => name != null && Sprites.TryGetValue(name, out var s) ? s : null;
 
     internal static TextSpriteAsset Read(AssetStore.AssetFile file)
     {
@@ -114,8 +115,8 @@ public sealed class TextSpriteAsset : Asset
         if (map.Children.TryGetValue("sprites", out var sprites) && sprites is YamlMappingNode sm)
             foreach (var (k, v) in sm.Children)
             {
-                string name = ((YamlScalarNode)k).Value, path = ((YamlScalarNode)v).Value;
-                Sprite sprite;
+                string name = YamlText.Of(k), path = YamlText.Of(v);
+                Sprite? sprite;
                 int hash = path.IndexOf('#');
                 if (hash >= 0) sprite = AssetStore.Load<SpriteSheet>(path[..hash])?.Get(path[(hash + 1)..]);
                 else sprite = AssetStore.Load<Sprite>(path);
@@ -135,11 +136,11 @@ public sealed class TextSpriteAsset : Asset
 public sealed class TextSettings : Asset
 {
     public const string DefaultPath = "ui/TextSettings";
-    private static TextSettings active;
+    private static TextSettings? active;
     private static bool triedDefault;
 
-    public Font Font { get; set; }
-    public TextSpriteAsset SpriteAsset { get; set; }
+    public Font? Font { get; set; }
+    public TextSpriteAsset? SpriteAsset { get; set; }
     public float FontSize { get; set; } = 36;
 
     /// <summary>The settings in force.</summary>
@@ -162,7 +163,7 @@ public sealed class TextSettings : Asset
     }
 
     /// <summary>Makes these settings the renderer's (null: back to the content default).</summary>
-    public static void Install(TextSettings settings)
+    public static void Install(TextSettings? settings)
     {
         active = settings;
         triedDefault = settings != null;
@@ -172,7 +173,7 @@ public sealed class TextSettings : Asset
     internal static TextSettings Read(AssetStore.AssetFile file)
     {
         var map = TextAssetYaml.Read(file.FullPath);
-        string Str(string k) => map.Children.TryGetValue(k, out var v) ? ((YamlScalarNode)v).Value : null;
+        string? Str(string k) => map.Children.TryGetValue(k, out var v) ? YamlText.Of(v) : null;
         var s = new TextSettings();
         if (Str("font") is { } f) s.Font = AssetStore.Load<Font>(f);
         if (Str("spriteAsset") is { } sp) s.SpriteAsset = AssetStore.Load<TextSpriteAsset>(sp);

@@ -10,13 +10,13 @@ namespace Quorvane.Engine.UI;
 /// </summary>
 public sealed class PersistentCall
 {
-    public SceneObject Target { get; set; }
+    public SceneObject? Target { get; set; }
     /// <summary>The component's type name; the first component with the method when empty.</summary>
-    public string Component { get; set; }
-    public string Method { get; set; }
-    public string Argument { get; set; }
+    public string? Component { get; set; }
+    public string? Method { get; set; }
+    public string? Argument { get; set; }
 
-    internal void Invoke(object value)
+    internal void Invoke(object? value)
     {
         if (!EngineObject.IsAlive(Target) || string.IsNullOrEmpty(Method)) return;
         foreach (var c in Target.Components)

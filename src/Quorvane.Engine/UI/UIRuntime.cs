@@ -106,7 +106,7 @@ public static class UIRuntime
     }
 
     /// <summary>Draws one canvas's tree in hierarchy order.</summary>
-    public static void DrawCanvas(Canvas canvas, IGraphics g, Camera camera)
+    public static void DrawCanvas(Canvas canvas, IGraphics g, Camera? camera)
     {
         var ctx = new UIDrawContext { Graphics = g, Camera = camera, Alpha = 1f };
         DrawObject(canvas.SceneObject, ctx, canvas);
@@ -148,7 +148,7 @@ public static class UIRuntime
     }
 
     /// <summary>The screen box of a rectangle seen through a camera (null: overlay).</summary>
-    public static RectF ScreenBounds(RectTransform rt, Camera camera)
+    public static RectF ScreenBounds(RectTransform rt, Camera? camera)
     {
         lock (corners)
         {
@@ -172,13 +172,14 @@ public static class UIRuntime
         int da = Depth(a), db = Depth(b);
         var x = a;
         var y = b;
-        while (da > db) { x = x.Parent; da--; }
-        while (db > da) { y = y.Parent; db--; }
+        // a deeper object has a parent at every level above the other's depth
+        while (da > db) { x = x.Parent!; da--; }
+        while (db > da) { y = y.Parent!; db--; }
         if (x == y) return a == x ? -1 : 1; // one is the other's ancestor
         while (x.Parent != y.Parent)
         {
-            x = x.Parent;
-            y = y.Parent;
+            x = x.Parent!; // equal depths: both have parents until the common one
+            y = y.Parent!;
         }
         if (x.Parent == null)
         {
@@ -216,11 +217,11 @@ public static class RectTransformUtility
         camera == null ? new Vector2(world.X, world.Y) : camera.WorldToScreen(world);
 
     /// <summary>The ray through a screen point (straight into the screen without a camera).</summary>
-    public static Ray ScreenPointToRay(Camera camera, Vector2 screen) =>
+    public static Ray ScreenPointToRay(Camera? camera, Vector2 screen) =>
         camera == null ? new Ray(new Vector3(screen, -10000f), Vector3.UnitZ) : camera.ScreenPointToRay(screen);
 
     /// <summary>The world point on the rectangle's plane under a screen point; false when the ray runs along the plane.</summary>
-    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screen, Camera camera, out Vector3 world)
+    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screen, Camera? camera, out Vector3 world)
     {
         var ray = ScreenPointToRay(camera, screen);
         var normal = rect.Forward;
@@ -232,7 +233,7 @@ public static class RectTransformUtility
     }
 
     /// <summary>The point in the rectangle's local space (pivot at the origin) under a screen point.</summary>
-    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screen, Camera camera, out Vector2 local)
+    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screen, Camera? camera, out Vector2 local)
     {
         if (!ScreenPointToWorldPointInRectangle(rect, screen, camera, out var world)) { local = default; return false; }
         var l = rect.InverseTransformPoint(world);
@@ -240,7 +241,7 @@ public static class RectTransformUtility
         return true;
     }
 
-    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screen, Camera camera) =>
+    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screen, Camera? camera) =>
         ScreenPointToLocalPointInRectangle(rect, screen, camera, out var local) && rect.ContainsLocal(local);
 
     /// <summary>A world point in another rectangle's local space.</summary>

@@ -43,7 +43,7 @@ public readonly record struct AnimatorStateInfo(string Name, float Length, float
 public sealed class Animator : Behaviour
 {
     private readonly HashSet<int> triggers = new();
-    private AnimatorState current;
+    private AnimatorState? current;
     private float stateTime;
 
     public List<AnimatorState> States = new();
@@ -54,9 +54,9 @@ public sealed class Animator : Behaviour
     public bool IgnoreTimeScale;
 
     /// <summary>Raised with the state's name whenever a state is entered.</summary>
-    public event Action<string> StateEntered;
+    public event Action<string>? StateEntered;
 
-    public string CurrentState => current?.Name;
+    public string? CurrentState => current?.Name;
 
     /// <summary>Length in seconds of the current state.</summary>
     public float CurrentStateLength => current?.Length ?? 0;
@@ -118,7 +118,7 @@ public sealed class Animator : Behaviour
             Enter(next);
     }
 
-    private AnimatorState Find(string name) => States.FirstOrDefault(s => s.Name == name);
+    private AnimatorState? Find(string name) => States.FirstOrDefault(s => s.Name == name);
 
     private void Enter(AnimatorState state)
     {

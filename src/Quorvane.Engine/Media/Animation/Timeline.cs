@@ -1,3 +1,4 @@
+using Quorvane.Engine.Templates;
 using System.Globalization;
 using System.Numerics;
 using Quorvane.Engine.Assets;
@@ -12,7 +13,7 @@ namespace Quorvane.Engine.Media.Animation;
 public sealed class TimelineTrack
 {
     /// <summary>Path of the object below the player's object ("." is the object itself).</summary>
-    public string Target { get; internal set; } = ".";
+    public string? Target { get; internal set; } = ".";
     public Ease Ease { get; internal set; } = Ease.Linear;
     public float[] PositionTimes { get; internal set; } = Array.Empty<float>();
     public Vector3[] Positions { get; internal set; } = Array.Empty<Vector3>();
@@ -62,11 +63,11 @@ public sealed class TimelineAsset : Asset
                     var track = new TimelineTrack();
                     foreach (var (k, v) in m.Children)
                     {
-                        string key = ((YamlScalarNode)k).Value;
+                        string key = YamlText.Of(k);
                         switch (key)
                         {
-                            case "target": track.Target = ((YamlScalarNode)v).Value; break;
-                            case "ease": track.Ease = Enum.Parse<Ease>(((YamlScalarNode)v).Value); break;
+                            case "target": track.Target = YamlText.Of(v); break;
+                            case "ease": track.Ease = Enum.Parse<Ease>(YamlText.Of(v)); break;
                             case "position":
                                 (track.PositionTimes, track.Positions) = Vectors(v, key);
                                 break;
@@ -89,7 +90,7 @@ public sealed class TimelineAsset : Asset
                     }
                     asset.Tracks.Add(track);
                 }
-            asset.Duration = root.Children.TryGetValue("duration", out var d) ? F(((YamlScalarNode)d).Value) : last;
+            asset.Duration = root.Children.TryGetValue("duration", out var d) ? F(YamlText.Of(d)) : last;
             if (asset.Duration < 0) throw new FormatException("negative duration");
             return asset;
         }
@@ -113,7 +114,7 @@ public sealed class TimelineAsset : Asset
         {
             if (r is not YamlSequenceNode rs || rs.Children.Count != count)
                 throw new FormatException($"a \"{key}\" key has {count} values (time first)");
-            rows.Add(rs.Children.Select(c => ((YamlScalarNode)c).Value).ToList());
+            rows.Add(rs.Children.Select(c => YamlText.Of(c)).ToList());
         }
         return rows;
     }
@@ -130,9 +131,9 @@ public enum TimelineState { Stopped, Playing, Paused }
 /// </summary>
 public sealed class TimelinePlayer : Behaviour
 {
-    private readonly Dictionary<string, Transform> targets = new();
+    private readonly Dictionary<string, Transform?> targets = new();
 
-    public TimelineAsset Asset;
+    public TimelineAsset? Asset;
     public bool PlayOnAwake;
     public bool IgnoreTimeScale;
 
@@ -141,7 +142,7 @@ public sealed class TimelinePlayer : Behaviour
     /// <summary>Duration in seconds of the timeline now set (0 without one).</summary>
     public float Duration => Asset?.Duration ?? 0;
 
-    public event Action<TimelinePlayer> Finished;
+    public event Action<TimelinePlayer>? Finished;
 
     protected override void Awake()
     {
@@ -214,8 +215,9 @@ public sealed class TimelinePlayer : Behaviour
         }
     }
 
-    private Transform Resolve(string path)
+    private Transform? Resolve(string? path)
     {
+        path ??= "";
         if (targets.TryGetValue(path, out var t) && (t == null || t.Alive())) return t;
         t = path is "." or "" ? Transform : Transform.Find(path);
         if (t == null) Log.Warning($"timeline player \"{Name}\": no object \"{path}\"");

@@ -28,7 +28,7 @@ public sealed class AudioClip : Asset
         AssetStore.Register(f => new AudioClip(f.Name, f.ReadAllBytes(), System.IO.Path.GetExtension(f.Path).ToLowerInvariant()), ".wav", ".ogg", ".mp3");
 
     /// <summary>Reads the length from a RIFF WAVE header; a damaged header is an error naming the file.</summary>
-    public static float WavLength(byte[] b, string name = null)
+    public static float WavLength(byte[] b, string? name = null)
     {
         if (b.Length < 12 || b[0] != 'R' || b[1] != 'I' || b[2] != 'F' || b[3] != 'F' || b[8] != 'W' || b[9] != 'A' || b[10] != 'V' || b[11] != 'E')
             throw new InvalidDataException($"sound {name}: not a WAVE file");

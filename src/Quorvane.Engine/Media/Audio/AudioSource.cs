@@ -12,10 +12,10 @@ namespace Quorvane.Engine.Media.Audio;
 public sealed class AudioSource : Behaviour
 {
     private Sound? voice;
-    private AudioClip voiceClip;
+    private AudioClip? voiceClip;
     private float volume = 1f;
 
-    public AudioClip Clip;
+    public AudioClip? Clip;
     public bool Loop;
     public bool PlayOnAwake;
 

@@ -7,7 +7,7 @@ namespace Quorvane.Engine.Media.Audio;
 public enum AudioAction { Play, Pause, Resume, Stop, End }
 
 /// <summary>What a source did: recorded whether or not a sound device played it.</summary>
-public readonly record struct AudioRecord(AudioAction Action, string Clip, string Source, bool Loop, double RealTime, bool Audible);
+public readonly record struct AudioRecord(AudioAction Action, string? Clip, string? Source, bool Loop, double RealTime, bool Audible);
 
 /// <summary>
 /// The sound output. A headless run never opens a sound device; a windowed run opens one on
@@ -29,7 +29,7 @@ public static class AudioSystem
 
     public static IReadOnlyList<AudioRecord> Records => records;
 
-    public static event Action<AudioRecord> Recorded;
+    public static event Action<AudioRecord>? Recorded;
 
     public static void ClearRecords() => records.Clear();
 
@@ -69,7 +69,7 @@ public static class AudioSystem
     }
 
     /// <summary>A playable copy of the clip's sound (several copies play at once), or null in silence.</summary>
-    internal static Sound? CreateVoice(AudioClip clip)
+    internal static Sound? CreateVoice(AudioClip? clip)
     {
         if (clip == null || clip.Bytes.Length == 0 || !EnsureDevice()) return null;
         if (!baseSounds.TryGetValue(clip, out var sound))

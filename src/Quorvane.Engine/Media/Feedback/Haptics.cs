@@ -19,7 +19,7 @@ public static class Haptics
     private static readonly List<HapticPulse> pulses = new();
     private static double nudgeStart = double.NegativeInfinity;
     private static HapticPulse lastPulse;
-    private static Camera nudged;
+    private static Camera? nudged;
     private static Vector3 applied;
 
     /// <summary>Seconds a nudge lasts.</summary>
@@ -27,7 +27,7 @@ public static class Haptics
 
     public static IReadOnlyList<HapticPulse> Pulses => pulses;
 
-    public static event Action<HapticPulse> Pulsed;
+    public static event Action<HapticPulse>? Pulsed;
 
     /// <summary>Whether pulses nudge the screen (on with a window, off headless).</summary>
     public static bool ScreenNudgeEnabled { get; set; }

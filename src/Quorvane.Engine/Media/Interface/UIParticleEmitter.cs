@@ -13,7 +13,7 @@ namespace Quorvane.Engine.Media.Interface;
 /// </summary>
 public sealed class UIParticleEmitter : Graphic
 {
-    public ParticleEmitter Emitter { get; private set; }
+    public ParticleEmitter? Emitter { get; private set; }
 
     protected override void Awake()
     {

@@ -20,7 +20,7 @@ public struct Particle
     public Vector3 Position;
     public float Age;
     public float Lifetime;
-    public Sprite Sprite;
+    public Sprite? Sprite;
     public float Rotation;
 }
 
@@ -56,7 +56,7 @@ public sealed class ParticleEmitter : Renderer
     public float Duration = 2f;
     public bool PlayOnAwake;
     public bool IgnoreTimeScale;
-    public Transform AttractTarget;
+    public Transform? AttractTarget;
     public ParticleSpace Space;
     /// <summary>Set by an interface canvas that draws this emitter itself in its own order (<see cref="RenderScreen"/>).</summary>
     public bool DrawnByInterface;
@@ -68,7 +68,7 @@ public sealed class ParticleEmitter : Renderer
     public IReadOnlyList<Particle> Particles => particles;
 
     /// <summary>Raised with the number of particles that reached their end in a frame.</summary>
-    public event Action<ParticleEmitter, int> ParticlesEnded;
+    public event Action<ParticleEmitter, int>? ParticlesEnded;
 
     public override bool DrawnByCameras => Space == ParticleSpace.World && !DrawnByInterface;
 
@@ -176,7 +176,7 @@ public sealed class ParticleEmitter : Renderer
         if (!Looping && burstDone && particles.Count == 0) IsPlaying = false;
     }
 
-    private Transform attractSeenFor;
+    private Transform? attractSeenFor;
     private bool attractInWorld;
 
     /// <summary>
@@ -185,7 +185,7 @@ public sealed class ParticleEmitter : Renderer
     /// </summary>
     private Vector3 AttractPosition()
     {
-        var t = AttractTarget;
+        var t = AttractTarget!; // only asked while the target is alive
         if (Space != ParticleSpace.Screen) return t.Position;
         if (attractSeenFor != t)
         {

@@ -145,7 +145,7 @@ public static class Physics2D
     }
 
     /// <summary>The first collider on the mask that contains the point, or null.</summary>
-    public static BoxCollider2D OverlapPoint(Vector2 point, int layerMask = Layers.Everything)
+    public static BoxCollider2D? OverlapPoint(Vector2 point, int layerMask = Layers.Everything)
     {
         foreach (var c in BoxCollider2D.All)
             if (c.IsActiveAndEnabled && (layerMask & (1 << c.SceneObject.Layer)) != 0 && c.OverlapPoint(point)) return c;

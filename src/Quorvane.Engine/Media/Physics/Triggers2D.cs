@@ -45,7 +45,7 @@ public static class Triggers2D
     public static void Step(float delta)
     {
         var colliders = BoxCollider2D.All.Where(c => c.Alive()).ToList();
-        foreach (var body in colliders.Select(c => c.SceneObject.GetComponent<Rigidbody2D>()).Where(b => b != null).Distinct())
+        foreach (var body in colliders.Select(c => c.SceneObject.GetComponent<Rigidbody2D>()).OfType<Rigidbody2D>().Distinct())
             if (body.Velocity != Vector2.Zero)
                 body.Transform.Position += new Vector3(body.Velocity * delta, 0);
 

@@ -35,7 +35,7 @@ public sealed class TrackEntry
     public bool IsComplete => !Loop && TrackTime >= Animation.Duration;
 
     /// <summary>Raised at the end of each loop (once for a non-looping animation).</summary>
-    public event Action<TrackEntry> Complete;
+    public event Action<TrackEntry>? Complete;
 
     internal int completions;
 
@@ -48,7 +48,7 @@ public sealed class TrackEntry
 /// </summary>
 public sealed class AnimationState
 {
-    private readonly List<TrackEntry> tracks = new();
+    private readonly List<TrackEntry?> tracks = new();
 
     public AnimationState(SkeletonData data) => Data = data ?? throw new ArgumentNullException(nameof(data));
 
@@ -57,9 +57,9 @@ public sealed class AnimationState
     /// <summary>Speed of every track (1 normal).</summary>
     public float TimeScale { get; set; } = 1;
 
-    public event Action<TrackEntry> Complete;
+    public event Action<TrackEntry>? Complete;
 
-    public TrackEntry GetCurrent(int track) => track < tracks.Count ? tracks[track] : null;
+    public TrackEntry? GetCurrent(int track) => track < tracks.Count ? tracks[track] : null;
 
     /// <summary>Plays the named animation on the track from its start; an error when the data has no such animation.</summary>
     public TrackEntry SetAnimation(int track, string name, bool loop)
@@ -128,7 +128,7 @@ public sealed class AnimationState
         {
             int i = tl.AttachmentTimes.Length - 1;
             while (i > 0 && tl.AttachmentTimes[i] > time) i--;
-            string name = tl.AttachmentNames[i];
+            string? name = tl.AttachmentNames[i];
             slot.Attachment = name == null ? null : skeleton.GetAttachment(slot.Data.Index, name);
         }
         if (tl.ColorTimes.Length > 0)

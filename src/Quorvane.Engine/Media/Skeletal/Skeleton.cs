@@ -6,7 +6,7 @@ namespace Quorvane.Engine.Media.Skeletal;
 /// <summary>A bone's current pose and its placement in skeleton space.</summary>
 public sealed class Bone
 {
-    internal Bone(BoneData data, Bone parent)
+    internal Bone(BoneData data, Bone? parent)
     {
         Data = data;
         Parent = parent;
@@ -14,8 +14,8 @@ public sealed class Bone
     }
 
     public BoneData Data { get; }
-    public Bone Parent { get; }
-    public string Name => Data.Name;
+    public Bone? Parent { get; }
+    public string? Name => Data.Name;
     public float X { get; set; }
     public float Y { get; set; }
     public float Rotation { get; set; }
@@ -49,8 +49,8 @@ public sealed class Slot
     public SlotData Data { get; }
     public Bone Bone { get; }
     public Skeleton Skeleton { get; }
-    public string Name => Data.Name;
-    public Attachment Attachment { get; set; }
+    public string? Name => Data.Name;
+    public Attachment? Attachment { get; set; }
     public Color Color { get; set; } = Color.White;
 
     public void SetToSetupPose()
@@ -79,7 +79,7 @@ public sealed class Skeleton
     public List<Bone> Bones { get; } = new();
     /// <summary>Slots in draw order (first drawn first).</summary>
     public List<Slot> Slots { get; } = new();
-    public Skin Skin { get; private set; }
+    public Skin? Skin { get; private set; }
     public Color Color { get; set; } = Color.White;
     /// <summary>Horizontal scale of the figure: 1 as drawn, −1 mirrored.</summary>
     public float ScaleX { get; set; } = 1;
@@ -87,11 +87,11 @@ public sealed class Skeleton
 
     public Bone RootBone => Bones[0];
 
-    public Bone FindBone(string name) => Bones.FirstOrDefault(b => b.Name == name);
-    public Slot FindSlot(string name) => Slots.FirstOrDefault(s => s.Name == name);
+    public Bone? FindBone(string name) => Bones.FirstOrDefault(b => b.Name == name);
+    public Slot? FindSlot(string name) => Slots.FirstOrDefault(s => s.Name == name);
 
     /// <summary>The attachment of the current skin, else of the default skin.</summary>
-    public Attachment GetAttachment(int slotIndex, string name) =>
+    public Attachment? GetAttachment(int slotIndex, string name) =>
         Skin?.GetAttachment(slotIndex, name) ?? Data.DefaultSkin?.GetAttachment(slotIndex, name);
 
     /// <summary>Switches to the named skin (an error when the data has none).</summary>

@@ -15,7 +15,7 @@ namespace Quorvane.Engine.Media.Skeletal;
 /// </summary>
 public sealed class SkeletonAnimation : Renderer
 {
-    public SkeletonData SkeletonData;
+    public SkeletonData? SkeletonData;
     public string InitialSkin = "";
     /// <summary>The animation played at initialisation on track 0 (none when empty).</summary>
     public string AnimationName = "";
@@ -23,13 +23,14 @@ public sealed class SkeletonAnimation : Renderer
     public bool Loop = true;
     public float TimeScale = 1f;
 
-    public Skeleton Skeleton { get; private set; }
-    public AnimationState AnimationState { get; private set; }
+    public Skeleton? Skeleton { get; private set; }
+    public AnimationState? AnimationState { get; private set; }
 
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(Skeleton), nameof(AnimationState))]
     public bool IsValid => Skeleton != null;
 
     /// <summary>Raised after each pose update (bone followers may listen).</summary>
-    public event Action<SkeletonAnimation> UpdateComplete;
+    public event Action<SkeletonAnimation>? UpdateComplete;
 
     protected override void Awake() => Initialize(false);
 
@@ -80,6 +81,7 @@ public sealed class SkeletonAnimation : Renderer
 
     private void Pose()
     {
+        if (!IsValid) return;
         AnimationState.Apply(Skeleton);
         Skeleton.UpdateWorldTransform();
         UpdateComplete?.Invoke(this);
@@ -139,16 +141,17 @@ public sealed class SkeletonAnimation : Renderer
 /// </summary>
 public sealed class BoneFollower : Behaviour
 {
-    public SkeletonAnimation Skeleton;
+    public SkeletonAnimation? Skeleton;
     public string BoneName = "";
     public bool FollowRotation = true;
 
-    public Bone Bone { get; private set; }
+    public Bone? Bone { get; private set; }
 
-    private string warnedFor;
+    private string? warnedFor;
 
     protected override void Start() => Resolve();
 
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(Skeleton), nameof(Bone))]
     private bool Resolve()
     {
         if (!Skeleton.Alive()) Skeleton = GetComponentInParent<SkeletonAnimation>(true);

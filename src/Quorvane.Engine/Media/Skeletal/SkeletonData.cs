@@ -7,9 +7,9 @@ namespace Quorvane.Engine.Media.Skeletal;
 /// <summary>A bone's setup pose: placement relative to its parent bone, in skeleton units and degrees.</summary>
 public sealed class BoneData
 {
-    public string Name { get; internal set; }
+    public string? Name { get; internal set; }
     public int Index { get; internal set; }
-    public BoneData Parent { get; internal set; }
+    public BoneData? Parent { get; internal set; }
     public float X { get; internal set; }
     public float Y { get; internal set; }
     public float Rotation { get; internal set; }
@@ -20,19 +20,19 @@ public sealed class BoneData
 /// <summary>A slot: a place on a bone that shows one attachment at a time, in draw order.</summary>
 public sealed class SlotData
 {
-    public string Name { get; internal set; }
+    public string? Name { get; internal set; }
     public int Index { get; internal set; }
-    public BoneData Bone { get; internal set; }
+    public BoneData Bone { get; internal set; } = null!;
     /// <summary>The attachment shown in the setup pose; null for none.</summary>
-    public string AttachmentName { get; internal set; }
+    public string? AttachmentName { get; internal set; }
     public Color Color { get; internal set; } = Color.White;
 }
 
 /// <summary>Something a slot can show.</summary>
 public abstract class Attachment
 {
-    protected Attachment(string name) => Name = name;
-    public string Name { get; }
+    protected Attachment(string? name) => Name = name;
+    public string? Name { get; }
 }
 
 /// <summary>
@@ -44,7 +44,7 @@ public sealed class RegionAttachment : Attachment
 {
     private readonly Vector2[] corners = new Vector2[4];
 
-    public RegionAttachment(string name, Sprite region, float width, float height) : base(name)
+    public RegionAttachment(string? name, Sprite region, float width, float height) : base(name)
     {
         Region = region ?? throw new ArgumentNullException(nameof(region), $"attachment \"{name}\" has no picture");
         Width = width;
@@ -94,11 +94,11 @@ public sealed class Skin
 
     public Skin(string name) => Name = name;
 
-    public string Name { get; }
+    public string? Name { get; }
 
     public void SetAttachment(int slotIndex, string name, Attachment attachment) => attachments[(slotIndex, name)] = attachment;
 
-    public Attachment GetAttachment(int slotIndex, string name) =>
+    public Attachment? GetAttachment(int slotIndex, string name) =>
         name != null && attachments.TryGetValue((slotIndex, name), out var a) ? a : null;
 
     public IEnumerable<(int slot, string name, Attachment attachment)> Entries => attachments.Select(kv => (kv.Key.Item1, kv.Key.Item2, kv.Value));
@@ -111,8 +111,8 @@ public sealed class BoneTimeline
 {
     public int BoneIndex { get; internal set; }
     public BoneProperty Property { get; internal set; }
-    public float[] Times { get; internal set; }
-    public Vector2[] Values { get; internal set; }
+    public float[] Times { get; internal set; } = Array.Empty<float>();
+    public Vector2[] Values { get; internal set; } = Array.Empty<Vector2>();
 }
 
 /// <summary>Attachment changes of a slot (a null name empties the slot) and colour keys.</summary>
@@ -120,7 +120,7 @@ public sealed class SlotTimeline
 {
     public int SlotIndex { get; internal set; }
     public float[] AttachmentTimes { get; internal set; } = Array.Empty<float>();
-    public string[] AttachmentNames { get; internal set; } = Array.Empty<string>();
+    public string?[] AttachmentNames { get; internal set; } = Array.Empty<string?>();
     public float[] ColorTimes { get; internal set; } = Array.Empty<float>();
     public Color[] Colors { get; internal set; } = Array.Empty<Color>();
 }
@@ -128,7 +128,7 @@ public sealed class SlotTimeline
 /// <summary>A named animation with its duration in seconds.</summary>
 public sealed class SkeletonAnimationClip
 {
-    public string Name { get; internal set; }
+    public string? Name { get; internal set; }
     public float Duration { get; internal set; }
     public List<BoneTimeline> Bones { get; } = new();
     public List<SlotTimeline> Slots { get; } = new();
@@ -143,17 +143,17 @@ public sealed class SkeletonData : Asset
     public List<BoneData> Bones { get; } = new();
     public List<SlotData> Slots { get; } = new();
     public List<Skin> Skins { get; } = new();
-    public Skin DefaultSkin { get; internal set; }
+    public Skin? DefaultSkin { get; internal set; }
     public List<SkeletonAnimationClip> Animations { get; } = new();
     /// <summary>The mix durations (seconds) as listed in the file.</summary>
     public List<float> MixDurations { get; } = new();
     /// <summary>The atlas the attachments were cut from, when the file names one.</summary>
-    public SpriteSheet Atlas { get; internal set; }
+    public SpriteSheet? Atlas { get; internal set; }
 
-    public BoneData FindBone(string name) => Bones.FirstOrDefault(b => b.Name == name);
-    public SlotData FindSlot(string name) => Slots.FirstOrDefault(s => s.Name == name);
-    public Skin FindSkin(string name) => Skins.FirstOrDefault(s => s.Name == name);
-    public SkeletonAnimationClip FindAnimation(string name) => Animations.FirstOrDefault(a => a.Name == name);
+    public BoneData? FindBone(string? name) => Bones.FirstOrDefault(b => b.Name == name);
+    public SlotData? FindSlot(string name) => Slots.FirstOrDefault(s => s.Name == name);
+    public Skin? FindSkin(string name) => Skins.FirstOrDefault(s => s.Name == name);
+    public SkeletonAnimationClip? FindAnimation(string name) => Animations.FirstOrDefault(a => a.Name == name);
 
     /// <summary>The named animation; an error naming the skeleton when it has none.</summary>
     public SkeletonAnimationClip GetAnimation(string name) =>

@@ -1,3 +1,4 @@
+using Quorvane.Engine.Templates;
 using System.Globalization;
 using System.Numerics;
 using Quorvane.Engine.Assets;
@@ -38,7 +39,7 @@ public static class SkeletonDataLoader
         AssetStore.Register(f => Parse(File.ReadAllText(f.FullPath), f.Path, f.Name), Extension);
 
     /// <summary>Reads skeleton data from text; the atlas, when named, is loaded through the asset store.</summary>
-    public static SkeletonData Parse(string yaml, string file = "<text>", string name = null, SpriteSheet atlas = null)
+    public static SkeletonData Parse(string yaml, string file = "<text>", string? name = null, SpriteSheet? atlas = null)
     {
         var stream = new YamlStream();
         try { stream.Load(new StringReader(yaml)); }
@@ -52,7 +53,7 @@ public static class SkeletonDataLoader
         }
     }
 
-    private static SkeletonData Read(YamlMappingNode root, string file, string name, SpriteSheet atlas)
+    private static SkeletonData Read(YamlMappingNode root, string file, string? name, SpriteSheet? atlas)
     {
         var data = new SkeletonData { Name = name ?? Path.GetFileName(file).Replace(Extension, "") };
         if (atlas == null && Str(root, "atlas") is { } atlasPath) atlas = AssetStore.LoadOrThrow<SpriteSheet>(atlasPath);
@@ -79,7 +80,7 @@ public static class SkeletonDataLoader
         {
             var m = (YamlMappingNode)n;
             string slotName = Str(m, "name") ?? throw new FormatException("a slot needs a name");
-            string boneName = Str(m, "bone") ?? data.Bones[0].Name;
+            string? boneName = Str(m, "bone") ?? data.Bones[0].Name;
             var slot = new SlotData
             {
                 Name = slotName,
@@ -95,14 +96,14 @@ public static class SkeletonDataLoader
         if (root.Children.TryGetValue("skins", out var skinsNode))
             foreach (var (k, v) in ((YamlMappingNode)skinsNode).Children)
             {
-                var skin = new Skin(((YamlScalarNode)k).Value);
+                var skin = new Skin(YamlText.Of(k));
                 foreach (var (sk, sv) in ((YamlMappingNode)v).Children)
                 {
-                    string slotName = ((YamlScalarNode)sk).Value;
+                    string slotName = YamlText.Of(sk);
                     var slot = data.FindSlot(slotName) ?? throw new FormatException($"skin \"{skin.Name}\": no slot \"{slotName}\"");
                     foreach (var (ak, av) in ((YamlMappingNode)sv).Children)
                     {
-                        string attName = ((YamlScalarNode)ak).Value;
+                        string attName = YamlText.Of(ak);
                         skin.SetAttachment(slot.Index, attName, ReadRegion(attName, (YamlMappingNode)av, atlas, skin.Name));
                     }
                 }
@@ -117,13 +118,13 @@ public static class SkeletonDataLoader
 
         if (root.Children.TryGetValue("animations", out var animsNode))
             foreach (var (k, v) in ((YamlMappingNode)animsNode).Children)
-                data.Animations.Add(ReadAnimation(((YamlScalarNode)k).Value, (YamlMappingNode)v, data));
+                data.Animations.Add(ReadAnimation(YamlText.Of(k), (YamlMappingNode)v, data));
 
-        foreach (var n in Seq(root, "mix")) data.MixDurations.Add(F(((YamlScalarNode)n).Value));
+        foreach (var n in Seq(root, "mix")) data.MixDurations.Add(F(YamlText.Of(n)));
         return data;
     }
 
-    private static RegionAttachment ReadRegion(string name, YamlMappingNode m, SpriteSheet atlas, string skin)
+    private static RegionAttachment ReadRegion(string name, YamlMappingNode m, SpriteSheet? atlas, string? skin)
     {
         string spriteName = Str(m, "sprite") ?? name;
         if (atlas == null) throw new FormatException($"skin \"{skin}\" attachment \"{name}\": the file names no atlas");
@@ -146,11 +147,11 @@ public static class SkeletonDataLoader
         if (m.Children.TryGetValue("bones", out var bones))
             foreach (var (bk, bv) in ((YamlMappingNode)bones).Children)
             {
-                string boneName = ((YamlScalarNode)bk).Value;
+                string boneName = YamlText.Of(bk);
                 var bone = data.FindBone(boneName) ?? throw new FormatException($"animation \"{name}\": no bone \"{boneName}\"");
                 foreach (var (pk, pv) in ((YamlMappingNode)bv).Children)
                 {
-                    string prop = ((YamlScalarNode)pk).Value;
+                    string prop = YamlText.Of(pk);
                     var kind = prop switch
                     {
                         "translate" => BoneProperty.Translate,
@@ -176,7 +177,7 @@ public static class SkeletonDataLoader
         if (m.Children.TryGetValue("slots", out var slots))
             foreach (var (sk, sv) in ((YamlMappingNode)slots).Children)
             {
-                string slotName = ((YamlScalarNode)sk).Value;
+                string slotName = YamlText.Of(sk);
                 var slot = data.FindSlot(slotName) ?? throw new FormatException($"animation \"{name}\": no slot \"{slotName}\"");
                 var tl = new SlotTimeline { SlotIndex = slot.Index };
                 var sm = (YamlMappingNode)sv;
@@ -208,7 +209,7 @@ public static class SkeletonDataLoader
         foreach (var row in seq.Children)
         {
             if (row is not YamlSequenceNode r) throw new FormatException("a key is a row like [time, value]");
-            result.Add(r.Children.Select(c => ((YamlScalarNode)c).Value).ToList());
+            result.Add(r.Children.Select(c => YamlText.Of(c)).ToList());
         }
         return result;
     }
@@ -216,7 +217,7 @@ public static class SkeletonDataLoader
     private static IEnumerable<YamlNode> Seq(YamlMappingNode m, string key) =>
         m.Children.TryGetValue(key, out var v) && v is YamlSequenceNode s ? s.Children : Enumerable.Empty<YamlNode>();
 
-    private static string Str(YamlMappingNode m, string key) =>
+    private static string? Str(YamlMappingNode m, string key) =>
         m.Children.TryGetValue(key, out var v) && v is YamlScalarNode s && s.Value is not ("~" or "null") ? s.Value : null;
 
     private static float Num(YamlMappingNode m, string key, float fallback) => Str(m, key) is { } s ? F(s) : fallback;

@@ -71,7 +71,7 @@ public sealed class PathTweener : Tween
         this.samplesPerSegment = samplesPerSegment;
     }
 
-    public CatmullRomPath Path { get; private set; }
+    public CatmullRomPath? Path { get; private set; }
 
     protected override void Begin()
     {
@@ -80,5 +80,5 @@ public sealed class PathTweener : Tween
         Path = new CatmullRomPath(pts, samplesPerSegment);
     }
 
-    protected override void Apply(float easedProgress) => setter(Path.Evaluate(easedProgress));
+    protected override void Apply(float easedProgress) => setter(Path!.Evaluate(easedProgress)); // Begin has run
 }

@@ -23,14 +23,14 @@ public abstract class Tween
 {
     private const float Epsilon = 1e-5f;
 
-    private Action onComplete, onUpdate, onKill, onStart;
-    private GameTask completion;
+    private Action? onComplete, onUpdate, onKill, onStart;
+    private GameTask? completion;
     private float position;
     private bool started;
     private int callbackLoop;
 
     internal bool registered;
-    internal Sequence parent;
+    internal Sequence? parent;
 
     private readonly float duration;
 
@@ -43,10 +43,10 @@ public abstract class Tween
     public const Ease DefaultEase = Ease.OutQuad;
 
     /// <summary>What the tween animates (used by <see cref="Tweens.Kill(object, bool)"/>); may be null.</summary>
-    public object Target { get; private set; }
+    public object? Target { get; private set; }
 
     /// <summary>An optional name (authored tweens use it to restart by id).</summary>
-    public string Id { get; private set; }
+    public string? Id { get; private set; }
 
     /// <summary>Seconds of one loop.</summary>
     public virtual float Duration => duration;
@@ -250,7 +250,7 @@ public abstract class Tween
         if (parent == null && !registered) TweenRunner.Add(this);
     }
 
-    private void Invoke(Action a, string what)
+    private void Invoke(Action? a, string what)
     {
         if (a == null) return;
         try { a(); }
@@ -274,7 +274,7 @@ public class Tweener<T> : Tween
         EndValue = endValue;
     }
 
-    public T StartValue { get; private set; }
+    public T StartValue { get; private set; } = default!; // read when the tween begins, or set by From
     public T EndValue { get; }
 
     /// <summary>Starts from this value instead of the current one (set at once).</summary>

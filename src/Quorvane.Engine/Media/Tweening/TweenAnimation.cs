@@ -49,12 +49,12 @@ public static class TweenAdapters
 /// </summary>
 public sealed class TweenAnimation : Behaviour
 {
-    private Tween tween;
+    private Tween? tween;
 
     public string Id = "";
     public TweenAnimationKind Kind = TweenAnimationKind.LocalMove;
     /// <summary>The object animated; this object when not set.</summary>
-    public SceneObject TargetObject;
+    public SceneObject? TargetObject;
     public Vector3 To = Vector3.One;
     public Vector3 From;
     /// <summary>Start from <see cref="From"/> rather than the current value.</summary>
@@ -72,7 +72,7 @@ public sealed class TweenAnimation : Behaviour
     public float Elasticity = 1f;
 
     /// <summary>The running tween (made on first play).</summary>
-    public Tween Tween => tween;
+    public Tween? Tween => tween;
 
     /// <summary>Duration plus delay: how long one run takes.</summary>
     public float RunLength => Duration + Delay;
@@ -111,7 +111,7 @@ public sealed class TweenAnimation : Behaviour
 
     public void Complete() => tween?.Complete();
 
-    private Tween Build()
+    private Tween? Build()
     {
         var target = TargetObject.Alive() ? TargetObject : SceneObject;
         var tr = target.Transform;
