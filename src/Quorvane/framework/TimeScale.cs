@@ -190,26 +190,11 @@ namespace Quorvane
             }
         }
 
-        private static void Run(this ScaleTimerComponent self, ScaleTimerAction timerAction)
+        private static void Run(this ScaleTimerComponent self, ScaleTimerAction timerAction) => timerAction.Fire(t =>
         {
-            switch (timerAction.TimerClass)
-            {
-                case TimerClass.OnceTimer:
-                    EntityEventSystem.Instance.Invoke(timerAction.Type, new TimerCallback { Args = timerAction.Object });
-                    timerAction.Recycle();
-                    break;
-                case TimerClass.OnceWaitTimer:
-                    var tcs = (GameTask)timerAction.Object;
-                    timerAction.Recycle();
-                    tcs.SetResult();
-                    break;
-                case TimerClass.RepeatedTimer:
-                    timerAction.StartTime = self.GetDeltaNow();
-                    self.AddTimer(timerAction);
-                    EntityEventSystem.Instance.Invoke(timerAction.Type, new TimerCallback { Args = timerAction.Object });
-                    break;
-            }
-        }
+            t.StartTime = self.GetDeltaNow();
+            self.AddTimer(t);
+        });
 
         private static void AddTimer(this ScaleTimerComponent self, ScaleTimerAction timer)
         {

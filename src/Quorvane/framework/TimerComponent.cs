@@ -82,6 +82,30 @@ namespace Quorvane
             return timerAction;
         }
 
+        /// <summary>
+        /// Fires the timer: a one-shot one runs its callback (or ends its wait) and goes back to
+        /// the pool; a repeated one is re-armed by <paramref name="rearm"/> first, then runs.
+        /// </summary>
+        public void Fire(Action<TSelf> rearm)
+        {
+            switch (TimerClass)
+            {
+                case TimerClass.OnceTimer:
+                    EntityEventSystem.Instance.Invoke(Type, new TimerCallback { Args = Object });
+                    Recycle();
+                    break;
+                case TimerClass.OnceWaitTimer:
+                    var tcs = (GameTask)Object;
+                    Recycle();
+                    tcs.SetResult();
+                    break;
+                case TimerClass.RepeatedTimer:
+                    rearm((TSelf)this);
+                    EntityEventSystem.Instance.Invoke(Type, new TimerCallback { Args = Object });
+                    break;
+            }
+        }
+
         public void Recycle()
         {
             Id = 0;
@@ -149,26 +173,11 @@ namespace Quorvane
             }
         }
 
-        private void Run(TimerAction timerAction)
+        private void Run(TimerAction timerAction) => timerAction.Fire(t =>
         {
-            switch (timerAction.TimerClass)
-            {
-                case TimerClass.OnceTimer:
-                    EntityEventSystem.Instance.Invoke(timerAction.Type, new TimerCallback { Args = timerAction.Object });
-                    timerAction.Recycle();
-                    break;
-                case TimerClass.OnceWaitTimer:
-                    var tcs = (GameTask)timerAction.Object;
-                    timerAction.Recycle();
-                    tcs.SetResult();
-                    break;
-                case TimerClass.RepeatedTimer:
-                    timerAction.StartTime = GetNow();
-                    AddTimer(timerAction);
-                    EntityEventSystem.Instance.Invoke(timerAction.Type, new TimerCallback { Args = timerAction.Object });
-                    break;
-            }
-        }
+            t.StartTime = GetNow();
+            AddTimer(t);
+        });
 
         private void AddTimer(TimerAction timer)
         {

@@ -13,39 +13,20 @@ namespace Quorvane.Tests.world_view;
 [Collection("GameStatics")]
 public class MainRoadJoinTests : IDisposable
 {
-    private readonly HeadlessGame g;
-    private static readonly DateTime Start = new(2026, 3, 1, 9, 0, 0, DateTimeKind.Utc);
-    private readonly ManualClockSource clock;
+    private readonly ClockedGame run;
+    private HeadlessGame g => run.Game;
 
     public MainRoadJoinTests()
     {
         WindowEventsSeen.Clear();
-        g = HeadlessGame.StartGame(null, Start, 0, typeof(ShowWindowEventRecord), typeof(HideWindowEventRecord));
-        // the game's clock goes on by hand from where its start left it
-        clock = new ManualClockSource(TimeHelper.Clock.UtcNow, TimeZoneInfo.Utc);
-        TimeHelper.Clock = clock;
+        run = new ClockedGame(typeof(ShowWindowEventRecord), typeof(HideWindowEventRecord));
     }
 
-    public void Dispose()
-    {
-        g.Dispose();
-        TimeHelper.Clock = SystemClockSource.Shared;
-    }
+    public void Dispose() => run.Dispose();
 
-    private void Advance(double seconds)
-    {
-        for (double t = 0; t < seconds - 1e-9; t += 0.1)
-        {
-            clock.Advance(100);
-            g.Host.Advance(0.1);
-        }
-    }
+    private void Advance(double seconds) => run.Advance(seconds);
 
-    private void AdvanceUntil(Func<bool> done, double limitSeconds, string what)
-    {
-        for (double t = 0; t < limitSeconds && !done(); t += 0.1) Advance(0.1);
-        Assert.True(done(), $"not within {limitSeconds} s: {what}");
-    }
+    private void AdvanceUntil(Func<bool> done, double limitSeconds, string what) => run.AdvanceUntil(done, limitSeconds, what);
 
     private World First => g.Scene.GetComponent<WorldComponent>().GetFirstChild();
     private UIComponent UI => g.Scene.GetComponent<UIComponent>();

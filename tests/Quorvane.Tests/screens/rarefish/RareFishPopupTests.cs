@@ -9,33 +9,17 @@ namespace Quorvane.Tests.screens.rarefish;
 [Collection("GameStatics")]
 public class RareFishPopupTests : IDisposable
 {
-    private readonly HeadlessGame g;
-    private static readonly DateTime Start = new(2026, 3, 1, 9, 0, 0, DateTimeKind.Utc);
-    private readonly ManualClockSource clock;
+    private readonly ClockedGame run;
+    private HeadlessGame g => run.Game;
 
     public RareFishPopupTests()
     {
-        g = HeadlessGame.StartGame(null, Start, 0);
-        // the game's clock goes on by hand from where its start left it
-        clock = new ManualClockSource(TimeHelper.Clock.UtcNow, TimeZoneInfo.Utc);
-        TimeHelper.Clock = clock;
+        run = new ClockedGame();
     }
 
-    public void Dispose()
-    {
-        g.Dispose();
-        TimeHelper.Clock = SystemClockSource.Shared;
-    }
+    public void Dispose() => run.Dispose();
 
-    private void AdvanceUntil(Func<bool> done, double limitSeconds, string what)
-    {
-        for (double t = 0; t < limitSeconds && !done(); t += 0.1)
-        {
-            clock.Advance(100);
-            g.Host.Advance(0.1);
-        }
-        Assert.True(done(), $"not within {limitSeconds} s: {what}");
-    }
+    private void AdvanceUntil(Func<bool> done, double limitSeconds, string what) => run.AdvanceUntil(done, limitSeconds, what);
 
     private World First => g.Scene.GetComponent<WorldComponent>().GetFirstChild();
     private UIComponent UI => g.Scene.GetComponent<UIComponent>();

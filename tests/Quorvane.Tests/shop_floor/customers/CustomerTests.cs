@@ -7,34 +7,17 @@ namespace Quorvane.Tests.shop_floor.customers;
 [Collection("GameStatics")]
 public class CustomerTests : IDisposable
 {
-    private readonly HeadlessGame g;
-
-    private static readonly DateTime Start = new(2026, 3, 1, 9, 0, 0, DateTimeKind.Utc);
-    // the spawn loop runs on the real-time clock: it moves here with the host's frames
-    private readonly ManualClockSource clock;
+    private readonly ClockedGame run;
+    private HeadlessGame g => run.Game;
 
     public CustomerTests()
     {
-        g = HeadlessGame.StartGame(null, Start, 0);
-        // the game's clock goes on by hand from where its start left it
-        clock = new ManualClockSource(TimeHelper.Clock.UtcNow, TimeZoneInfo.Utc);
-        TimeHelper.Clock = clock;
+        run = new ClockedGame();
     }
 
-    public void Dispose()
-    {
-        g.Dispose();
-        TimeHelper.Clock = SystemClockSource.Shared;
-    }
+    public void Dispose() => run.Dispose();
 
-    private void Advance(double seconds)
-    {
-        for (double t = 0; t < seconds - 1e-9; t += 0.1)
-        {
-            clock.Advance(100);
-            g.Host.Advance(0.1);
-        }
-    }
+    private void Advance(double seconds) => run.Advance(seconds);
 
     private World First => g.Scene.GetComponent<WorldComponent>().GetFirstChild();
     private CustomerComponent Customers => First.GetComponent<CustomerComponent>();
@@ -46,12 +29,7 @@ public class CustomerTests : IDisposable
 
     private void OpenFirstLine() => First.GetComponent<WorldView>().esUnlockFirstChild.OnUnlock();
 
-    /// <summary>Steps the host's clock until the condition holds; fails after the limit.</summary>
-    private void AdvanceUntil(Func<bool> done, double limitSeconds, string what)
-    {
-        for (double t = 0; t < limitSeconds && !done(); t += 0.1) Advance(0.1);
-        Assert.True(done(), $"not within {limitSeconds} s: {what}");
-    }
+    private void AdvanceUntil(Func<bool> done, double limitSeconds, string what) => run.AdvanceUntil(done, limitSeconds, what);
 
     private static Vector3 Pos(CustomerView v) => v.templateObjTransform.Position;
 
