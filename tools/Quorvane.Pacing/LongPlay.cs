@@ -67,10 +67,13 @@ public static class LongPlay
         PlayHour worst = h.OrderByDescending(x => x.LongestState).FirstOrDefault();
         r.Checks.Add(($"no customer in one state for more than {MaxStateSeconds / 60:F0} game minutes", worst == null || worst.LongestState <= MaxStateSeconds,
             worst == null ? "no hours" : $"longest {PacingTargets.Clock(worst.LongestState)} in hour {worst.Hour}: {worst.LongestWhat}"));
-        var later = h.Where(x => x.Hour >= 1).ToList();
+        // a newly bought world loads its view once: the heap is judged from the first full hour after the last one
+        double lastWorld = r.Run.Recorder.Events.Where(e => e.Kind == EventKind.World && e.Text.EndsWith("bought", StringComparison.Ordinal)).Select(e => e.At).DefaultIfEmpty(0).Max();
+        int from = Math.Max(1, (int)Math.Ceiling(lastWorld / 3600) + 1);
+        var later = h.Where(x => x.Hour >= from).ToList();
         double slope = Slope(later.Select(x => ((double)x.Hour, x.HeapMB)).ToList());
-        r.Checks.Add(("managed heap after a full collection flat after the first hour", later.Count >= 2 && slope <= FlatMBPerHour,
-            string.Format(inv, "{0:F3} MB an hour ({1})", slope, string.Join(", ", h.Select(x => x.HeapMB.ToString("F1", inv))))));
+        r.Checks.Add(("managed heap after a full collection flat after the first hour", later.Count >= 3 && slope <= FlatMBPerHour,
+            string.Format(inv, "{0:F3} MB an hour from hour {1} on ({2})", slope, from, string.Join(", ", h.Select(x => x.HeapMB.ToString("F1", inv))))));
         int errors = r.Run.ErrorCount;
         r.Checks.Add(("no error in the log", errors == 0, errors == 0 ? "none" : $"{errors}: {r.Run.Errors[0].Split('\n')[0]}"));
     }
