@@ -27,6 +27,18 @@ namespace Quorvane
         }
     }
 
+    /// <summary>An event handler that does its work within the call (most screen refreshes).</summary>
+    public abstract class InstantEvent<T> : AEvent<T> where T : struct
+    {
+        protected abstract void On(EntityScene scene, T a);
+
+        protected sealed override GameTask Run(EntityScene scene, T a)
+        {
+            On(scene, a);
+            return GameTask.CompletedTask;
+        }
+    }
+
     public class EventInfo
     {
         public IEvent IEvent { get; }

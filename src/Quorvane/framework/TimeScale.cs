@@ -93,24 +93,16 @@ namespace Quorvane
 
     /// <summary>Sets the engine's time scale to 0 while the game is paused.</summary>
     [Event]
-    public class TimeScalePauseEventItemRefresh : AEvent<TimeScalePauseEvent>
+    public class TimeScalePauseEventItemRefresh : InstantEvent<TimeScalePauseEvent>
     {
-        protected override GameTask Run(EntityScene scene, TimeScalePauseEvent a)
-        {
-            Quorvane.Engine.Core.Time.TimeScale = 0;
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, TimeScalePauseEvent a) => Quorvane.Engine.Core.Time.TimeScale = 0;
     }
 
     /// <summary>Sets the engine's time scale back to 1 on restart.</summary>
     [Event]
-    public class TimeScaleRestartEventItemViewRefresh : AEvent<TimeScaleRestartEvent>
+    public class TimeScaleRestartEventItemViewRefresh : InstantEvent<TimeScaleRestartEvent>
     {
-        protected override GameTask Run(EntityScene scene, TimeScaleRestartEvent a)
-        {
-            Quorvane.Engine.Core.Time.TimeScale = 1;
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, TimeScaleRestartEvent a) => Quorvane.Engine.Core.Time.TimeScale = 1;
     }
 
     /// <summary>One pausable timer (seconds of game time); pooled.</summary>

@@ -14,31 +14,40 @@ namespace Quorvane.Engine.Media.Audio;
 internal static unsafe class NativeSoundLog
 {
     private const string AlsaLibrary = "libasound.so.2";
-    private static bool installed;
+    private static nint setHandler;
 
     /// <summary>Opens the sound device with the native chatter routed to the log file.</summary>
     public static void Quietly(Action open)
     {
-        InstallAlsaHandler();
+        // the handler is in place only while the device opens: nothing native calls back into
+        // this runtime later (at exit, say)
+        bool routed = SetAlsaHandler(&OnAlsaError);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         try { open(); }
-        finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            if (routed) SetAlsaHandler(null);
+        }
     }
 
-    private static void InstallAlsaHandler()
+    private static bool SetAlsaHandler(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void> handler)
     {
-        if (installed || !OperatingSystem.IsLinux()) return;
-        installed = true;
+        if (!OperatingSystem.IsLinux()) return false;
         try
         {
-            if (!NativeLibrary.TryLoad(AlsaLibrary, out nint lib)) return;
-            if (!NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out nint set)) return;
-            var setHandler = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>, int>)set;
-            _ = setHandler(&OnAlsaError);
+            if (setHandler == 0)
+            {
+                if (!NativeLibrary.TryLoad(AlsaLibrary, out nint lib)) return false;
+                if (!NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out setHandler)) return false;
+            }
+            var set = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>, int>)setHandler;
+            return set(handler) == 0;
         }
         catch (Exception e) when (e is BadImageFormatException or DllNotFoundException)
         {
             Log.Debug($"sound library messages stay on stderr: {e.Message}");
+            return false;
         }
     }
 

@@ -93,35 +93,23 @@ namespace Quorvane
 
     /// <summary>Switching advertisements on again restarts the countdown.</summary>
     [Event]
-    public class EnableAdEventAdInterStart : AEvent<EnableAdEvent>
+    public class EnableAdEventAdInterStart : InstantEvent<EnableAdEvent>
     {
-        protected override GameTask Run(EntityScene scene, EnableAdEvent a)
-        {
-            AdComponentSystem.InterstitialLoopOf(scene)?.ReStart();
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, EnableAdEvent a) => AdComponentSystem.InterstitialLoopOf(scene)?.ReStart();
     }
 
     /// <summary>Switching advertisements off stops the countdown.</summary>
     [Event]
-    public class RemoveAdEventAdInterStop : AEvent<RemoveAdEvent>
+    public class RemoveAdEventAdInterStop : InstantEvent<RemoveAdEvent>
     {
-        protected override GameTask Run(EntityScene scene, RemoveAdEvent a)
-        {
-            AdComponentSystem.InterstitialLoopOf(scene)?.Stop();
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, RemoveAdEvent a) => AdComponentSystem.InterstitialLoopOf(scene)?.Stop();
     }
 
     /// <summary>Switching interstitials off stops the countdown.</summary>
     [Event]
-    public class RemoveInterstitialAdEventAdInterStop : AEvent<RemoveInterstitialAdEvent>
+    public class RemoveInterstitialAdEventAdInterStop : InstantEvent<RemoveInterstitialAdEvent>
     {
-        protected override GameTask Run(EntityScene scene, RemoveInterstitialAdEvent a)
-        {
-            AdComponentSystem.InterstitialLoopOf(scene)?.Stop();
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, RemoveInterstitialAdEvent a) => AdComponentSystem.InterstitialLoopOf(scene)?.Stop();
     }
 
     /// <summary>Counts interstitials toward offering the purchase window; wraps at its maximum. Not saved.</summary>

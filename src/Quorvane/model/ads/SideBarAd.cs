@@ -215,14 +215,13 @@ namespace Quorvane
 
     /// <summary>A new day: every boost may again be claimed its capped number of times without an advertisement.</summary>
     [Event]
-    public class DailyMidnightCycleEventSideBarAdReset : AEvent<DailyMidnightCycleEvent>
+    public class DailyMidnightCycleEventSideBarAdReset : InstantEvent<DailyMidnightCycleEvent>
     {
-        protected override GameTask Run(EntityScene scene, DailyMidnightCycleEvent a)
+        protected override void On(EntityScene scene, DailyMidnightCycleEvent a)
         {
             ConfigIdChildDictComponent dict = scene.GetComponent<SideBarAdComponent>()?.GetChildDict();
             if (dict != null)
                 foreach (Entity boost in dict.dict.Values.ToList()) ((SideBarAd)boost).DailyTimesReset();
-            return GameTask.CompletedTask;
         }
     }
 }

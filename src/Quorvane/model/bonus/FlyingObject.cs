@@ -365,14 +365,13 @@ namespace Quorvane
 
     /// <summary>A new day: every gift's free claims start again and the active gifts are queued.</summary>
     [Event]
-    public class DailyMidnightCycleEventFlyingObjectReset : AEvent<DailyMidnightCycleEvent>
+    public class DailyMidnightCycleEventFlyingObjectReset : InstantEvent<DailyMidnightCycleEvent>
     {
-        protected override GameTask Run(EntityScene scene, DailyMidnightCycleEvent a)
+        protected override void On(EntityScene scene, DailyMidnightCycleEvent a)
         {
             ConfigIdChildDictComponent dict = scene.GetComponent<FlyingObjectComponent>()?.GetChildDict();
             if (dict != null)
                 foreach (Entity gift in dict.dict.Values.ToList()) ((FlyingObject)gift).DailyTimesReset();
-            return GameTask.CompletedTask;
         }
     }
 }

@@ -45,13 +45,9 @@ namespace Quorvane
 
     /// <summary>Collected money counts toward the achievements of the current world.</summary>
     [Event]
-    public class AddMoneyCheckAchievementEventAchievementUnlock : AEvent<AddMoneyCheckAchievementEvent>
+    public class AddMoneyCheckAchievementEventAchievementUnlock : InstantEvent<AddMoneyCheckAchievementEvent>
     {
-        protected override GameTask Run(EntityScene scene, AddMoneyCheckAchievementEvent a)
-        {
-            scene.GetComponent<WorldComponent>()?.GetCurrent()?.GetComponent<AchievementComponent>()?.AddAchievement(a.data);
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, AddMoneyCheckAchievementEvent a) => scene.GetComponent<WorldComponent>()?.GetCurrent()?.GetComponent<AchievementComponent>()?.AddAchievement(a.data);
     }
 
     public static class AchievementSystem

@@ -174,23 +174,21 @@ namespace Quorvane
 
     /// <summary>A producer level-up may switch features on before the screens refresh.</summary>
     [Event]
-    public class ProducerLevelUpEventFeatureActivate : AEvent<ProducerLevelUpEvent>
+    public class ProducerLevelUpEventFeatureActivate : InstantEvent<ProducerLevelUpEvent>
     {
-        protected override GameTask Run(EntityScene scene, ProducerLevelUpEvent a)
+        protected override void On(EntityScene scene, ProducerLevelUpEvent a)
         {
             if (a.data != null && !a.data.IsDisposed) FeatureContext.AllFeatureActivate(a.data);
-            return GameTask.CompletedTask;
         }
     }
 
     /// <summary>Opening a producer may switch features on before the screens refresh.</summary>
     [Event]
-    public class ProducerManualAvailableEventFeatureActive : AEvent<ProducerManualAvailableEvent>
+    public class ProducerManualAvailableEventFeatureActive : InstantEvent<ProducerManualAvailableEvent>
     {
-        protected override GameTask Run(EntityScene scene, ProducerManualAvailableEvent a)
+        protected override void On(EntityScene scene, ProducerManualAvailableEvent a)
         {
             if (a.data != null && !a.data.IsDisposed) FeatureContext.AllFeatureActivate(a.data);
-            return GameTask.CompletedTask;
         }
     }
 }

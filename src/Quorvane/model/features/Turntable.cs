@@ -63,13 +63,9 @@ namespace Quorvane
 
     /// <summary>At midnight the day's spins start again.</summary>
     [Event]
-    public class DailyMidnightResetEventDailyCountReset : AEvent<DailyMidnightCycleEvent>
+    public class DailyMidnightResetEventDailyCountReset : InstantEvent<DailyMidnightCycleEvent>
     {
-        protected override GameTask Run(EntityScene scene, DailyMidnightCycleEvent a)
-        {
-            scene.GetComponent<TurntableComponent>()?.ResetDailyTimes();
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, DailyMidnightCycleEvent a) => scene.GetComponent<TurntableComponent>()?.ResetDailyTimes();
     }
 
     public static class TurntableComponentSystem

@@ -32,13 +32,9 @@ namespace Quorvane
 
     /// <summary>Every producer star is a star of its world.</summary>
     [Event]
-    public class ProducerStarEventWorldProgress : AEvent<ProducerStarEvent>
+    public class ProducerStarEventWorldProgress : InstantEvent<ProducerStarEvent>
     {
-        protected override GameTask Run(EntityScene scene, ProducerStarEvent a)
-        {
-            a.data?.GetWorld()?.UpgradeAddStar();
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, ProducerStarEvent a) => a.data?.GetWorld()?.UpgradeAddStar();
     }
 
     /// <summary>At midnight every world's star-advertisement counter starts again.</summary>

@@ -185,32 +185,20 @@ namespace Quorvane
     }
 
     [Event]
-    public class ProducerManualAvailableEventUICurrencyBarRefresh : AEvent<ProducerManualAvailableEvent>
+    public class ProducerManualAvailableEventUICurrencyBarRefresh : InstantEvent<ProducerManualAvailableEvent>
     {
-        protected override GameTask Run(EntityScene scene, ProducerManualAvailableEvent a)
-        {
-            scene.GetComponent<UIComponent>()?.GetWindow<UICurrencyBar>()?.RefreshPerSecondTotalIncome();
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, ProducerManualAvailableEvent a) => scene.GetComponent<UIComponent>()?.GetWindow<UICurrencyBar>()?.RefreshPerSecondTotalIncome();
     }
 
     [Event]
-    public class ShowCurrencyEventUICurrencyBarRefresh : AEvent<ShowCurrencyEvent>
+    public class ShowCurrencyEventUICurrencyBarRefresh : InstantEvent<ShowCurrencyEvent>
     {
-        protected override GameTask Run(EntityScene scene, ShowCurrencyEvent a)
-        {
-            scene.GetComponent<UIComponent>()?.GetWindow<UICurrencyBar>()?.SetOtherRootAsParent();
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, ShowCurrencyEvent a) => scene.GetComponent<UIComponent>()?.GetWindow<UICurrencyBar>()?.SetOtherRootAsParent();
     }
 
     [Event]
-    public class HideCurrencyEventUICurrencyBarRefresh : AEvent<HideCurrencyEvent>
+    public class HideCurrencyEventUICurrencyBarRefresh : InstantEvent<HideCurrencyEvent>
     {
-        protected override GameTask Run(EntityScene scene, HideCurrencyEvent a)
-        {
-            scene.GetComponent<UIComponent>()?.GetWindow<UICurrencyBar>()?.SetUnderRootAsParent();
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, HideCurrencyEvent a) => scene.GetComponent<UIComponent>()?.GetWindow<UICurrencyBar>()?.SetUnderRootAsParent();
     }
 }

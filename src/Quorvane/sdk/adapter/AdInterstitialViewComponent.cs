@@ -158,34 +158,25 @@ namespace Quorvane
     }
 
     [Event]
-    public class ShowWindowEventEventAdInterstitialShow : AEvent<ShowWindowEvent>
+    public class ShowWindowEventEventAdInterstitialShow : InstantEvent<ShowWindowEvent>
     {
-        protected override GameTask Run(EntityScene scene, ShowWindowEvent a)
-        {
-            AdInterstitialViewComponentSystem.Of(scene)?.AddOpenedUI(a.data?.WindowId);
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, ShowWindowEvent a) => AdInterstitialViewComponentSystem.Of(scene)?.AddOpenedUI(a.data?.WindowId);
     }
 
     [Event]
-    public class HideWindowEventAdInterstitialShow : AEvent<HideWindowEvent>
+    public class HideWindowEventAdInterstitialShow : InstantEvent<HideWindowEvent>
     {
-        protected override GameTask Run(EntityScene scene, HideWindowEvent a)
-        {
-            AdInterstitialViewComponentSystem.Of(scene)?.RemoveOpenedUI(a.data?.WindowId);
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, HideWindowEvent a) => AdInterstitialViewComponentSystem.Of(scene)?.RemoveOpenedUI(a.data?.WindowId);
     }
 
     /// <summary>Every touch tells the interstitial loop that the player is there.</summary>
     [Event]
-    public class TouchFingerDownEventAdInterstitialRefresh : AEvent<TouchFingerDownEvent>
+    public class TouchFingerDownEventAdInterstitialRefresh : InstantEvent<TouchFingerDownEvent>
     {
-        protected override GameTask Run(EntityScene scene, TouchFingerDownEvent a)
+        protected override void On(EntityScene scene, TouchFingerDownEvent a)
         {
             AdComponent ad = scene?.GetComponent<AdComponent>();
             if (ad != null) AdInterstitialModelLinks.PlayerActed(ad);
-            return GameTask.CompletedTask;
         }
     }
 }

@@ -213,13 +213,9 @@ namespace Quorvane
     }
 
     [Event]
-    public class CustomerGetShopPointEventSubscribe : AEvent<CustomerGetShopPointEvent>
+    public class CustomerGetShopPointEventSubscribe : InstantEvent<CustomerGetShopPointEvent>
     {
-        protected override GameTask Run(EntityScene scene, CustomerGetShopPointEvent a)
-        {
-            a.data?.GetComponent<CustomerView>()?.SetShopPosition();
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, CustomerGetShopPointEvent a) => a.data?.GetComponent<CustomerView>()?.SetShopPosition();
     }
 
     [Event]
@@ -270,13 +266,9 @@ namespace Quorvane
     }
 
     [Event]
-    public class ProducerUnlockEventCustomerGen : AEvent<ProducerUnlockEvent>
+    public class ProducerUnlockEventCustomerGen : InstantEvent<ProducerUnlockEvent>
     {
-        protected override GameTask Run(EntityScene scene, ProducerUnlockEvent a)
-        {
-            CustomerHelper.StartFirstWorldGen(scene);
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, ProducerUnlockEvent a) => CustomerHelper.StartFirstWorldGen(scene);
     }
 }
 

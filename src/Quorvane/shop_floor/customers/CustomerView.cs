@@ -110,13 +110,12 @@ namespace Quorvane
     }
 
     [Event]
-    public class UnitMoveRouteOverOneEventChangeAnim : AEvent<UnitMoveRouteOverOne>
+    public class UnitMoveRouteOverOneEventChangeAnim : InstantEvent<UnitMoveRouteOverOne>
     {
-        protected override GameTask Run(EntityScene scene, UnitMoveRouteOverOne a)
+        protected override void On(EntityScene scene, UnitMoveRouteOverOne a)
         {
             CustomerView view = a.data?.GetComponent<Customer>()?.GetComponent<CustomerView>();
             if (view != null && a.target.Alive()) view.ChangeAnim(false, a.target.Position);
-            return GameTask.CompletedTask;
         }
     }
 

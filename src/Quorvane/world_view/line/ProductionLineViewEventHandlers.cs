@@ -62,13 +62,9 @@ namespace Quorvane
     }
 
     [Event]
-    public class ProductionLineUnlockEventADSdkEvent : AEvent<ProductionLineUnlockEvent>
+    public class ProductionLineUnlockEventADSdkEvent : InstantEvent<ProductionLineUnlockEvent>
     {
-        protected override GameTask Run(EntityScene scene, ProductionLineUnlockEvent a)
-        {
-            ADSdkWrapper.LevelTotalEvent();
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, ProductionLineUnlockEvent a) => ADSdkWrapper.LevelTotalEvent();
     }
 
     [Event]

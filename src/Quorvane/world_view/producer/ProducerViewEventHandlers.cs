@@ -31,63 +31,39 @@ namespace Quorvane
     }
 
     [Event]
-    public class CatAdTimerStartEventProducerViewRefresh : AEvent<CatAdTimerStartEvent>
+    public class CatAdTimerStartEventProducerViewRefresh : InstantEvent<CatAdTimerStartEvent>
     {
-        protected override GameTask Run(EntityScene scene, CatAdTimerStartEvent a)
-        {
-            ProducerViewRefresh.View(a.data);
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, CatAdTimerStartEvent a) => ProducerViewRefresh.View(a.data);
     }
 
     [Event]
-    public class EnableAdEventProducerViewRefresh : AEvent<EnableAdEvent>
+    public class EnableAdEventProducerViewRefresh : InstantEvent<EnableAdEvent>
     {
-        protected override GameTask Run(EntityScene scene, EnableAdEvent a)
-        {
-            ProducerViewRefresh.CurrentWorld(scene);
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, EnableAdEvent a) => ProducerViewRefresh.CurrentWorld(scene);
     }
 
     [Event]
-    public class GemRefreshEventProducerViewRefresh : AEvent<GemRefreshEvent>
+    public class GemRefreshEventProducerViewRefresh : InstantEvent<GemRefreshEvent>
     {
-        protected override GameTask Run(EntityScene scene, GemRefreshEvent a)
-        {
-            ProducerViewRefresh.CurrentWorld(scene);
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, GemRefreshEvent a) => ProducerViewRefresh.CurrentWorld(scene);
     }
 
     [Event]
-    public class MoneyRefreshEventProducerViewRefresh : AEvent<MoneyRefreshEvent>
+    public class MoneyRefreshEventProducerViewRefresh : InstantEvent<MoneyRefreshEvent>
     {
-        protected override GameTask Run(EntityScene scene, MoneyRefreshEvent a)
-        {
-            ProducerViewRefresh.CurrentWorld(scene);
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, MoneyRefreshEvent a) => ProducerViewRefresh.CurrentWorld(scene);
     }
 
     [Event]
-    public class RemoveAdEventProducerViewRefresh : AEvent<RemoveAdEvent>
+    public class RemoveAdEventProducerViewRefresh : InstantEvent<RemoveAdEvent>
     {
-        protected override GameTask Run(EntityScene scene, RemoveAdEvent a)
-        {
-            ProducerViewRefresh.CurrentWorld(scene);
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, RemoveAdEvent a) => ProducerViewRefresh.CurrentWorld(scene);
     }
 
     [Event]
-    public class ProducerAdAddPeopleEventProducerViewRefresh : AEvent<ProducerAdAddPeopleEvent>
+    public class ProducerAdAddPeopleEventProducerViewRefresh : InstantEvent<ProducerAdAddPeopleEvent>
     {
-        protected override GameTask Run(EntityScene scene, ProducerAdAddPeopleEvent a)
-        {
-            scene.GetComponent<UIComponent>()?.GetWindow<UICurrencyBar>()?.RefreshPerSecondTotalIncome();
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, ProducerAdAddPeopleEvent a) => scene.GetComponent<UIComponent>()?.GetWindow<UICurrencyBar>()?.RefreshPerSecondTotalIncome();
     }
 
     [Event]

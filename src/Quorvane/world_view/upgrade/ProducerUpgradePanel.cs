@@ -421,13 +421,12 @@ namespace Quorvane
 
     /// <summary>A lifted finger closes the producer upgrade panel (unless it selected an interface element).</summary>
     [Event]
-    public class TouchFingerUpEventProducerUpgradeViewRefresh : AEvent<TouchFingerUpEvent>
+    public class TouchFingerUpEventProducerUpgradeViewRefresh : InstantEvent<TouchFingerUpEvent>
     {
-        protected override GameTask Run(EntityScene scene, TouchFingerUpEvent a)
+        protected override void On(EntityScene scene, TouchFingerUpEvent a)
         {
             ProducerUpgrade3DViewControl control = scene?.GetComponent<WorldComponent>()?.GetComponent<WorldComponentView>()?.GetComponent<ProducerUpgrade3DViewControl>();
             control?.HideUpgrade(null).Coroutine();
-            return GameTask.CompletedTask;
         }
     }
 }

@@ -16,79 +16,60 @@ namespace Quorvane
     }
 
     [Event]
-    public class ShowWorldEventViewRefresh : AEvent<ShowWorldEvent>
+    public class ShowWorldEventViewRefresh : InstantEvent<ShowWorldEvent>
     {
-        protected override GameTask Run(EntityScene scene, ShowWorldEvent a)
+        protected override void On(EntityScene scene, ShowWorldEvent a)
         {
             a.data?.GetComponent<ProductionLineComponent>()?.GetComponent<ProductionLineComponentView>()?.Start();
             AudioPlayerViewComponent music = scene?.GetComponent<AudioPlayerViewComponent>();
             music?.PlayBgm(WorldPanelsRefresh.Bgm).Coroutine();
-            return GameTask.CompletedTask;
         }
     }
 
     [Event]
-    public class HideWorldEventViewRefresh : AEvent<HideWorldEvent>
+    public class HideWorldEventViewRefresh : InstantEvent<HideWorldEvent>
     {
-        protected override GameTask Run(EntityScene scene, HideWorldEvent a)
-        {
-            a.data?.GetComponent<ProductionLineComponent>()?.GetComponent<ProductionLineComponentView>()?.Stop();
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, HideWorldEvent a) => a.data?.GetComponent<ProductionLineComponent>()?.GetComponent<ProductionLineComponentView>()?.Stop();
     }
 
     [Event]
-    public class SettingMusicEventWorldMusicRefresh : AEvent<SettingMusicEvent>
+    public class SettingMusicEventWorldMusicRefresh : InstantEvent<SettingMusicEvent>
     {
-        protected override GameTask Run(EntityScene scene, SettingMusicEvent a)
+        protected override void On(EntityScene scene, SettingMusicEvent a)
         {
             AudioPlayerViewComponent music = scene.GetComponent<AudioPlayerViewComponent>()
                 ?? throw new InvalidOperationException("the root scene has no AudioPlayerViewComponent to switch the music on");
             if (a.data) music.PlayBgm(WorldPanelsRefresh.Bgm).Coroutine();
             else music.StopBgm();
-            return GameTask.CompletedTask;
         }
     }
 
     [Event]
-    public class MoneyRefreshEventWorldViewRefresh : AEvent<MoneyRefreshEvent>
+    public class MoneyRefreshEventWorldViewRefresh : InstantEvent<MoneyRefreshEvent>
     {
-        protected override GameTask Run(EntityScene scene, MoneyRefreshEvent a)
+        protected override void On(EntityScene scene, MoneyRefreshEvent a)
         {
             World current = scene?.GetComponent<WorldComponent>()?.GetCurrent();
             WorldPanelsRefresh.Both(current?.GetComponent<WorldView>());
-            return GameTask.CompletedTask;
         }
     }
 
     [Event]
-    public class ProducerLevelUpEventWorldViewRefresh : AEvent<ProducerLevelUpEvent>
+    public class ProducerLevelUpEventWorldViewRefresh : InstantEvent<ProducerLevelUpEvent>
     {
-        protected override GameTask Run(EntityScene scene, ProducerLevelUpEvent a)
-        {
-            a.data?.GetWorld()?.GetComponent<WorldView>()?.esWorldResetInfo?.Refresh();
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, ProducerLevelUpEvent a) => a.data?.GetWorld()?.GetComponent<WorldView>()?.esWorldResetInfo?.Refresh();
     }
 
     [Event]
-    public class ProducerManualAvailableEventWorldViewRefresh : AEvent<ProducerManualAvailableEvent>
+    public class ProducerManualAvailableEventWorldViewRefresh : InstantEvent<ProducerManualAvailableEvent>
     {
-        protected override GameTask Run(EntityScene scene, ProducerManualAvailableEvent a)
-        {
-            WorldPanelsRefresh.Both(a.data?.GetWorld()?.GetComponent<WorldView>());
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, ProducerManualAvailableEvent a) => WorldPanelsRefresh.Both(a.data?.GetWorld()?.GetComponent<WorldView>());
     }
 
     [Event]
-    public class ProducerUnlockEventWorldViewRefresh : AEvent<ProducerUnlockEvent>
+    public class ProducerUnlockEventWorldViewRefresh : InstantEvent<ProducerUnlockEvent>
     {
-        protected override GameTask Run(EntityScene scene, ProducerUnlockEvent a)
-        {
-            WorldPanelsRefresh.Both(a.data?.GetWorld()?.GetComponent<WorldView>());
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, ProducerUnlockEvent a) => WorldPanelsRefresh.Both(a.data?.GetWorld()?.GetComponent<WorldView>());
     }
 
     /// <summary>After a world reset the world's view is built again on the fresh model parts.</summary>

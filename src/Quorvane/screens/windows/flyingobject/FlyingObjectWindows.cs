@@ -319,13 +319,12 @@ namespace Quorvane
 
     /// <summary>An automatic collection that ends is offered its one extension.</summary>
     [Event]
-    public class FlyingObjectActionStopEventUICheckShow : AEvent<FlyingObjectActionStopEvent>
+    public class FlyingObjectActionStopEventUICheckShow : InstantEvent<FlyingObjectActionStopEvent>
     {
-        protected override GameTask Run(EntityScene scene, FlyingObjectActionStopEvent a)
+        protected override void On(EntityScene scene, FlyingObjectActionStopEvent a)
         {
             if (a.data != null && !a.data.alreadyExtendTime)
                 scene.GetComponent<UIComponent>()?.ShowWindow(typeof(UIFlyingObjectGiftExtend), a.data).Coroutine();
-            return GameTask.CompletedTask;
         }
     }
 

@@ -56,221 +56,155 @@ namespace Quorvane
     }
 
     [Event]
-    public class MoneyRefreshEventEventUIMainRefresh : AEvent<MoneyRefreshEvent>
+    public class MoneyRefreshEventEventUIMainRefresh : InstantEvent<MoneyRefreshEvent>
     {
-        protected override GameTask Run(EntityScene scene, MoneyRefreshEvent a)
+        protected override void On(EntityScene scene, MoneyRefreshEvent a)
         {
             UIMainRefresh.Main(scene)?.RefreshResearchRedDot();
             UIMainRefresh.Bar(scene)?.Refresh();
             UIMainRefresh.Main(scene)?.RefreshNewProductionLineUnlock();
             UIMainRefresh.Main(scene)?.Refresh();
-            return GameTask.CompletedTask;
         }
     }
 
     [Event]
-    public class GemRefreshEventEventUIMainRefresh : AEvent<GemRefreshEvent>
+    public class GemRefreshEventEventUIMainRefresh : InstantEvent<GemRefreshEvent>
     {
-        protected override GameTask Run(EntityScene scene, GemRefreshEvent a)
+        protected override void On(EntityScene scene, GemRefreshEvent a)
         {
             UIMainRefresh.Main(scene)?.RefreshResearchRedDot();
             UIMainRefresh.Bar(scene)?.Refresh();
-            return GameTask.CompletedTask;
         }
     }
 
     [Event]
-    public class MusicalCoinRefreshEventUIMainRefresh : AEvent<MusicalCoinRefreshEvent>
+    public class MusicalCoinRefreshEventUIMainRefresh : InstantEvent<MusicalCoinRefreshEvent>
     {
-        protected override GameTask Run(EntityScene scene, MusicalCoinRefreshEvent a)
-        {
-            UIMainRefresh.Bar(scene)?.Refresh();
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, MusicalCoinRefreshEvent a) => UIMainRefresh.Bar(scene)?.Refresh();
     }
 
     [Event]
-    public class WorldSaleMoneyRefreshEventUIMainRefresh : AEvent<WorldSaleMoneyRefreshEvent>
+    public class WorldSaleMoneyRefreshEventUIMainRefresh : InstantEvent<WorldSaleMoneyRefreshEvent>
     {
-        protected override GameTask Run(EntityScene scene, WorldSaleMoneyRefreshEvent a)
-        {
-            UIMainRefresh.Main(scene)?.Refresh();
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, WorldSaleMoneyRefreshEvent a) => UIMainRefresh.Main(scene)?.Refresh();
     }
 
     [Event]
-    public class ProducerLevelUpEventUIMainRefresh : AEvent<ProducerLevelUpEvent>
+    public class ProducerLevelUpEventUIMainRefresh : InstantEvent<ProducerLevelUpEvent>
     {
-        protected override GameTask Run(EntityScene scene, ProducerLevelUpEvent a)
-        {
-            UIMainRefresh.IncomeLine(scene);
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, ProducerLevelUpEvent a) => UIMainRefresh.IncomeLine(scene);
     }
 
     [Event]
-    public class ProducerResetUpEventUIMainRefresh : AEvent<ProducerResetEvent>
+    public class ProducerResetUpEventUIMainRefresh : InstantEvent<ProducerResetEvent>
     {
-        protected override GameTask Run(EntityScene scene, ProducerResetEvent a)
-        {
-            UIMainRefresh.IncomeLine(scene);
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, ProducerResetEvent a) => UIMainRefresh.IncomeLine(scene);
     }
 
     [Event]
-    public class ProducerUnlockEventUIMainRefresh : AEvent<ProducerUnlockEvent>
+    public class ProducerUnlockEventUIMainRefresh : InstantEvent<ProducerUnlockEvent>
     {
-        protected override GameTask Run(EntityScene scene, ProducerUnlockEvent a)
-        {
-            UIMainRefresh.IncomeLine(scene);
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, ProducerUnlockEvent a) => UIMainRefresh.IncomeLine(scene);
     }
 
     [Event]
-    public class AchievementActiveEventUIMainRefresh : AEvent<AchievementActiveEvent>
+    public class AchievementActiveEventUIMainRefresh : InstantEvent<AchievementActiveEvent>
     {
-        protected override GameTask Run(EntityScene scene, AchievementActiveEvent a)
-        {
-            UIMainRefresh.Main(scene)?.RefreshAchievement();
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, AchievementActiveEvent a) => UIMainRefresh.Main(scene)?.RefreshAchievement();
     }
 
     [Event]
-    public class AchievementLevelUpEventUIMainRefresh : AEvent<AchievementLevelUpEvent>
+    public class AchievementLevelUpEventUIMainRefresh : InstantEvent<AchievementLevelUpEvent>
     {
-        protected override GameTask Run(EntityScene scene, AchievementLevelUpEvent a)
+        protected override void On(EntityScene scene, AchievementLevelUpEvent a)
         {
             UIMainRefresh.Main(scene)?.RefreshAchievement();
             UIMainRefresh.IncomeLine(scene);
-            return GameTask.CompletedTask;
         }
     }
 
     [Event]
-    public class SideBarAdActionStartEventUIMainRefresh : AEvent<SideBarAdActionStartEvent>
+    public class SideBarAdActionStartEventUIMainRefresh : InstantEvent<SideBarAdActionStartEvent>
     {
-        protected override GameTask Run(EntityScene scene, SideBarAdActionStartEvent a)
+        protected override void On(EntityScene scene, SideBarAdActionStartEvent a)
         {
             UIMainRefresh.Booster(scene, a.data);
             UIMainRefresh.IncomeLine(scene);
-            return GameTask.CompletedTask;
         }
     }
 
     [Event]
-    public class SideBarAdActionStopEventUIMainRefresh : AEvent<SideBarAdActionStopEvent>
+    public class SideBarAdActionStopEventUIMainRefresh : InstantEvent<SideBarAdActionStopEvent>
     {
-        protected override GameTask Run(EntityScene scene, SideBarAdActionStopEvent a)
+        protected override void On(EntityScene scene, SideBarAdActionStopEvent a)
         {
             UIMainRefresh.Booster(scene, a.data);
             UIMainRefresh.IncomeLine(scene);
-            return GameTask.CompletedTask;
         }
     }
 
     [Event]
-    public class SideBarAdDailyTimesResetEventUIMainRefresh : AEvent<SideBarAdDailyTimesResetEvent>
+    public class SideBarAdDailyTimesResetEventUIMainRefresh : InstantEvent<SideBarAdDailyTimesResetEvent>
     {
-        protected override GameTask Run(EntityScene scene, SideBarAdDailyTimesResetEvent a)
-        {
-            UIMainRefresh.Booster(scene, a.data);
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, SideBarAdDailyTimesResetEvent a) => UIMainRefresh.Booster(scene, a.data);
     }
 
     [Event]
-    public class SideBarAdReappearFinishEventUIMainRefresh : AEvent<SideBarAdReappearFinishEvent>
+    public class SideBarAdReappearFinishEventUIMainRefresh : InstantEvent<SideBarAdReappearFinishEvent>
     {
-        protected override GameTask Run(EntityScene scene, SideBarAdReappearFinishEvent a)
-        {
-            UIMainRefresh.Booster(scene, a.data);
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, SideBarAdReappearFinishEvent a) => UIMainRefresh.Booster(scene, a.data);
     }
 
     [Event]
-    public class SideBarFeatureActivateEventUIMainRefresh : AEvent<SideBarFeatureActivateEvent>
+    public class SideBarFeatureActivateEventUIMainRefresh : InstantEvent<SideBarFeatureActivateEvent>
     {
-        protected override GameTask Run(EntityScene scene, SideBarFeatureActivateEvent a)
-        {
-            UIMainRefresh.Booster(scene, a.data);
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, SideBarFeatureActivateEvent a) => UIMainRefresh.Booster(scene, a.data);
     }
 
     [Event]
-    public class FlyingObjectActionStartEventUIMainRefresh : AEvent<FlyingObjectActionStartEvent>
+    public class FlyingObjectActionStartEventUIMainRefresh : InstantEvent<FlyingObjectActionStartEvent>
     {
-        protected override GameTask Run(EntityScene scene, FlyingObjectActionStartEvent a)
-        {
-            UIMainRefresh.CountDown(scene, a.data);
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, FlyingObjectActionStartEvent a) => UIMainRefresh.CountDown(scene, a.data);
     }
 
     [Event]
-    public class FlyingObjectActionStopEventUIMainRefresh : AEvent<FlyingObjectActionStopEvent>
+    public class FlyingObjectActionStopEventUIMainRefresh : InstantEvent<FlyingObjectActionStopEvent>
     {
-        protected override GameTask Run(EntityScene scene, FlyingObjectActionStopEvent a)
-        {
-            UIMainRefresh.CountDown(scene, a.data);
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, FlyingObjectActionStopEvent a) => UIMainRefresh.CountDown(scene, a.data);
     }
 
     [Event]
-    public class IllustratedFeatureActivateEventUIMainRefresh : AEvent<IllustratedFeatureActivateEvent>
+    public class IllustratedFeatureActivateEventUIMainRefresh : InstantEvent<IllustratedFeatureActivateEvent>
     {
-        protected override GameTask Run(EntityScene scene, IllustratedFeatureActivateEvent a)
-        {
-            UIMainRefresh.Main(scene)?.RefreshIllustratedBtn();
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, IllustratedFeatureActivateEvent a) => UIMainRefresh.Main(scene)?.RefreshIllustratedBtn();
     }
 
     [Event]
-    public class ResearchFeatureActivateEventUIMainRefresh : AEvent<ResearchFeatureActivateEvent>
+    public class ResearchFeatureActivateEventUIMainRefresh : InstantEvent<ResearchFeatureActivateEvent>
     {
-        protected override GameTask Run(EntityScene scene, ResearchFeatureActivateEvent a)
-        {
-            UIMainRefresh.Main(scene)?.View.ESResearchBtn?.Refresh();
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, ResearchFeatureActivateEvent a) => UIMainRefresh.Main(scene)?.View.ESResearchBtn?.Refresh();
     }
 
     [Event]
-    public class ResearchUpgradeEventUIMainRefresh : AEvent<ResearchUpgradeEvent>
+    public class ResearchUpgradeEventUIMainRefresh : InstantEvent<ResearchUpgradeEvent>
     {
-        protected override GameTask Run(EntityScene scene, ResearchUpgradeEvent a)
+        protected override void On(EntityScene scene, ResearchUpgradeEvent a)
         {
             UIMainRefresh.IncomeLine(scene);
             UIMainRefresh.Main(scene)?.RefreshResearchRedDot();
-            return GameTask.CompletedTask;
         }
     }
 
     [Event]
-    public class SideBarInformationSpawnEventUIMainRefresh : AEvent<SideBarInformationSpawnEvent>
+    public class SideBarInformationSpawnEventUIMainRefresh : InstantEvent<SideBarInformationSpawnEvent>
     {
-        protected override GameTask Run(EntityScene scene, SideBarInformationSpawnEvent a)
-        {
-            UIMainRefresh.Main(scene)?.CreateSideBarInformation(a.data);
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, SideBarInformationSpawnEvent a) => UIMainRefresh.Main(scene)?.CreateSideBarInformation(a.data);
     }
 
     [Event]
-    public class CommonSideBarInformationSpawnEventUIMainRefresh : AEvent<CommonSideBarInformationSpawnEvent>
+    public class CommonSideBarInformationSpawnEventUIMainRefresh : InstantEvent<CommonSideBarInformationSpawnEvent>
     {
-        protected override GameTask Run(EntityScene scene, CommonSideBarInformationSpawnEvent a)
-        {
-            UIMainRefresh.Main(scene)?.Create(a.data);
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, CommonSideBarInformationSpawnEvent a) => UIMainRefresh.Main(scene)?.Create(a.data);
     }
 
     /// <summary>Recreates the bubbles of the current world's shown offers.</summary>
@@ -300,46 +234,33 @@ namespace Quorvane
     }
 
     [Event]
-    public class ShowWorldEventUIMainRefresh : AEvent<ShowWorldEvent>
+    public class ShowWorldEventUIMainRefresh : InstantEvent<ShowWorldEvent>
     {
-        protected override GameTask Run(EntityScene scene, ShowWorldEvent a)
+        protected override void On(EntityScene scene, ShowWorldEvent a)
         {
             UIMainRefresh.Main(scene)?.Refresh();
             UIMainRefresh.Main(scene)?.RefreshResearchRedDot();
             UIMainRefresh.Main(scene)?.RefreshNextNewWorldGuide();
             UIMainRefresh.IncomeLine(scene);
-            return GameTask.CompletedTask;
         }
     }
 
     [Event]
-    public class HideWorldEventUIMainClear : AEvent<HideWorldEvent>
+    public class HideWorldEventUIMainClear : InstantEvent<HideWorldEvent>
     {
-        protected override GameTask Run(EntityScene scene, HideWorldEvent a)
-        {
-            UIMainRefresh.Main(scene)?.ClearSidebarInformation();
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, HideWorldEvent a) => UIMainRefresh.Main(scene)?.ClearSidebarInformation();
     }
 
     [Event]
-    public class WorldUnlockEventUIMainRefresh : AEvent<WorldUnlockEvent>
+    public class WorldUnlockEventUIMainRefresh : InstantEvent<WorldUnlockEvent>
     {
-        protected override GameTask Run(EntityScene scene, WorldUnlockEvent a)
-        {
-            UIMainRefresh.Main(scene)?.RefreshNextNewWorldGuide();
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, WorldUnlockEvent a) => UIMainRefresh.Main(scene)?.RefreshNextNewWorldGuide();
     }
 
     [Event]
-    public class WorldUnlockFeatureEventUIMainRefresh : AEvent<WorldUnlockFeatureEvent>
+    public class WorldUnlockFeatureEventUIMainRefresh : InstantEvent<WorldUnlockFeatureEvent>
     {
-        protected override GameTask Run(EntityScene scene, WorldUnlockFeatureEvent a)
-        {
-            UIMainRefresh.Main(scene)?.Refresh();
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, WorldUnlockFeatureEvent a) => UIMainRefresh.Main(scene)?.Refresh();
     }
 
     [Event]
@@ -367,43 +288,27 @@ namespace Quorvane
     }
 
     [Event]
-    public class ResetDailyTimesEventUIMainRefresh : AEvent<TurntableResetDailyTimesEvent>
+    public class ResetDailyTimesEventUIMainRefresh : InstantEvent<TurntableResetDailyTimesEvent>
     {
-        protected override GameTask Run(EntityScene scene, TurntableResetDailyTimesEvent a)
-        {
-            UIMainRefresh.Main(scene)?.RefreshTurntableBtn();
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, TurntableResetDailyTimesEvent a) => UIMainRefresh.Main(scene)?.RefreshTurntableBtn();
     }
 
     [Event]
-    public class TurntableUnlockEventUIMainRefresh : AEvent<TurntableUnlockEvent>
+    public class TurntableUnlockEventUIMainRefresh : InstantEvent<TurntableUnlockEvent>
     {
-        protected override GameTask Run(EntityScene scene, TurntableUnlockEvent a)
-        {
-            UIMainRefresh.Main(scene)?.RefreshTurntableBtn();
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, TurntableUnlockEvent a) => UIMainRefresh.Main(scene)?.RefreshTurntableBtn();
     }
 
     [Event]
-    public class PiggyBankStartSpawnUIMainRefresh : AEvent<PiggyBankSpawn>
+    public class PiggyBankStartSpawnUIMainRefresh : InstantEvent<PiggyBankSpawn>
     {
-        protected override GameTask Run(EntityScene scene, PiggyBankSpawn a)
-        {
-            UIMainRefresh.Main(scene)?.RefreshPiggyBankBtn();
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, PiggyBankSpawn a) => UIMainRefresh.Main(scene)?.RefreshPiggyBankBtn();
     }
 
     [Event]
-    public class TouchFingerMoveEventUIMainRefresh : AEvent<TouchFingerMoveEvent>
+    public class TouchFingerMoveEventUIMainRefresh : InstantEvent<TouchFingerMoveEvent>
     {
-        protected override GameTask Run(EntityScene scene, TouchFingerMoveEvent a)
-        {
-            UIMainRefresh.Main(scene)?.RefreshNewProductionLineUnlock();
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, TouchFingerMoveEvent a) => UIMainRefresh.Main(scene)?.RefreshNewProductionLineUnlock();
     }
 
     [Event]
@@ -419,44 +324,31 @@ namespace Quorvane
     }
 
     [Event]
-    public class SpecialAdActionStartEventUIMainRefresh : AEvent<SpecialAdActionStartEvent>
+    public class SpecialAdActionStartEventUIMainRefresh : InstantEvent<SpecialAdActionStartEvent>
     {
-        protected override GameTask Run(EntityScene scene, SpecialAdActionStartEvent a)
-        {
-            UIMainRefresh.CheckSpecialAdType(a.data);
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, SpecialAdActionStartEvent a) => UIMainRefresh.CheckSpecialAdType(a.data);
     }
 
     [Event]
-    public class SpecialAdActionStopEventUIMainRefresh : AEvent<SpecialAdActionStopEvent>
+    public class SpecialAdActionStopEventUIMainRefresh : InstantEvent<SpecialAdActionStopEvent>
     {
-        protected override GameTask Run(EntityScene scene, SpecialAdActionStopEvent a)
-        {
-            UIMainRefresh.CheckSpecialAdType(a.data);
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, SpecialAdActionStopEvent a) => UIMainRefresh.CheckSpecialAdType(a.data);
     }
 
     [Event]
-    public class SpecialAdReappearStartEventUIMainRefresh : AEvent<SpecialAdReappearStartEvent>
+    public class SpecialAdReappearStartEventUIMainRefresh : InstantEvent<SpecialAdReappearStartEvent>
     {
-        protected override GameTask Run(EntityScene scene, SpecialAdReappearStartEvent a)
-        {
-            UIMainRefresh.CheckSpecialAdType(a.data);
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, SpecialAdReappearStartEvent a) => UIMainRefresh.CheckSpecialAdType(a.data);
     }
 
     [Event]
-    public class SpecialAdSpawnEventUIMainRefresh : AEvent<SpecialAdSpawnEvent>
+    public class SpecialAdSpawnEventUIMainRefresh : InstantEvent<SpecialAdSpawnEvent>
     {
-        protected override GameTask Run(EntityScene scene, SpecialAdSpawnEvent a)
+        protected override void On(EntityScene scene, SpecialAdSpawnEvent a)
         {
             World world = a.data?.GetParent<SpecialAdComponent>()?.GetParent<World>();
             World current = scene.GetComponent<WorldComponent>()?.GetCurrent();
             if (world != null && world == current) UIMainRefresh.CheckSpecialAdType(a.data);
-            return GameTask.CompletedTask;
         }
     }
 

@@ -51,22 +51,14 @@ namespace Quorvane
 
     /// <summary>Whether the upgrade button shows depends on what the first producer can afford.</summary>
     [Event]
-    public class MoneyRefreshEventUIMainUpgradeBtn : AEvent<MoneyRefreshEvent>
+    public class MoneyRefreshEventUIMainUpgradeBtn : InstantEvent<MoneyRefreshEvent>
     {
-        protected override GameTask Run(EntityScene scene, MoneyRefreshEvent a)
-        {
-            UIMainHostedButtons.Main(scene)?.RefreshUpgradeBtn();
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, MoneyRefreshEvent a) => UIMainHostedButtons.Main(scene)?.RefreshUpgradeBtn();
     }
 
     [Event]
-    public class ProducerLevelUpEventUIMainUpgradeBtn : AEvent<ProducerLevelUpEvent>
+    public class ProducerLevelUpEventUIMainUpgradeBtn : InstantEvent<ProducerLevelUpEvent>
     {
-        protected override GameTask Run(EntityScene scene, ProducerLevelUpEvent a)
-        {
-            UIMainHostedButtons.Main(scene)?.RefreshUpgradeBtn();
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, ProducerLevelUpEvent a) => UIMainHostedButtons.Main(scene)?.RefreshUpgradeBtn();
     }
 }

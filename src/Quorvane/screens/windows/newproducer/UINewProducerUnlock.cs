@@ -60,13 +60,9 @@ namespace Quorvane
 
     /// <summary>A world's first producer was bought, or is built and waiting to be opened: greet it.</summary>
     [Event]
-    public class UnlockFirstProducerShowUI : AEvent<UnlockFirstProducer>
+    public class UnlockFirstProducerShowUI : InstantEvent<UnlockFirstProducer>
     {
-        protected override GameTask Run(EntityScene scene, UnlockFirstProducer a)
-        {
-            scene.GetComponent<UIComponent>()?.ShowWindow(typeof(UINewProducerUnlock), a.data).Coroutine();
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, UnlockFirstProducer a) => scene.GetComponent<UIComponent>()?.ShowWindow(typeof(UINewProducerUnlock), a.data).Coroutine();
     }
 
     public static class UINewProducerUnlockSystem

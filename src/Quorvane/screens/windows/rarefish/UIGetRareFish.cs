@@ -69,12 +69,11 @@ namespace Quorvane
 
     /// <summary>However the window went, the next customer waiting gets it.</summary>
     [Event]
-    public class HideWindowEventUIGetRareFishShowNext : AEvent<HideWindowEvent>
+    public class HideWindowEventUIGetRareFishShowNext : InstantEvent<HideWindowEvent>
     {
-        protected override GameTask Run(EntityScene scene, HideWindowEvent a)
+        protected override void On(EntityScene scene, HideWindowEvent a)
         {
             if (a.data != null && a.data.WindowId == typeof(UIGetRareFish)) a.data.GetComponent<UIGetRareFish>()?.ShowNext();
-            return GameTask.CompletedTask;
         }
     }
 

@@ -144,33 +144,21 @@ namespace Quorvane
     }
 
     [Event]
-    public class GemRefreshEventUIResearchRefresh : AEvent<GemRefreshEvent>
+    public class GemRefreshEventUIResearchRefresh : InstantEvent<GemRefreshEvent>
     {
-        protected override GameTask Run(EntityScene scene, GemRefreshEvent a)
-        {
-            UIResearchSystem.Shown(scene)?.RefreshItems();
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, GemRefreshEvent a) => UIResearchSystem.Shown(scene)?.RefreshItems();
     }
 
     [Event]
-    public class MoneyRefreshEventUIResearchRefresh : AEvent<MoneyRefreshEvent>
+    public class MoneyRefreshEventUIResearchRefresh : InstantEvent<MoneyRefreshEvent>
     {
-        protected override GameTask Run(EntityScene scene, MoneyRefreshEvent a)
-        {
-            UIResearchSystem.Shown(scene)?.RefreshItems();
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, MoneyRefreshEvent a) => UIResearchSystem.Shown(scene)?.RefreshItems();
     }
 
     [Event]
-    public class ResearchUpgradeEventUIResearchRefresh : AEvent<ResearchUpgradeEvent>
+    public class ResearchUpgradeEventUIResearchRefresh : InstantEvent<ResearchUpgradeEvent>
     {
-        protected override GameTask Run(EntityScene scene, ResearchUpgradeEvent a)
-        {
-            UIResearchSystem.Shown(scene)?.RefreshItems();
-            return GameTask.CompletedTask;
-        }
+        protected override void On(EntityScene scene, ResearchUpgradeEvent a) => UIResearchSystem.Shown(scene)?.RefreshItems();
     }
 
     /// <summary>The entry ticket grows with the first world's ticket research: refresh the first counter's texts.</summary>

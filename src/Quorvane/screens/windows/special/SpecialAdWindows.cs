@@ -262,13 +262,12 @@ namespace Quorvane
 
     /// <summary>An offer's action has ended: offer to extend it, unless it was extended already.</summary>
     [Event]
-    public class SpecialAdActionStopEventUICheckShow : AEvent<SpecialAdActionStopEvent>
+    public class SpecialAdActionStopEventUICheckShow : InstantEvent<SpecialAdActionStopEvent>
     {
-        protected override GameTask Run(EntityScene scene, SpecialAdActionStopEvent a)
+        protected override void On(EntityScene scene, SpecialAdActionStopEvent a)
         {
             if (a.data != null && !a.data.alreadyExtendTime)
                 scene.GetComponent<UIComponent>()?.ShowWindow(typeof(UISpecialAdExtend), a.data).Coroutine();
-            return GameTask.CompletedTask;
         }
     }
 }

@@ -12,13 +12,12 @@ namespace Quorvane
 
     /// <summary>Also refreshes the producer's own view, window or not.</summary>
     [Event]
-    public class CatAdTimerStopEventUIUpgradeRefresh : AEvent<CatAdTimerStopEvent>
+    public class CatAdTimerStopEventUIUpgradeRefresh : InstantEvent<CatAdTimerStopEvent>
     {
-        protected override GameTask Run(EntityScene scene, CatAdTimerStopEvent a)
+        protected override void On(EntityScene scene, CatAdTimerStopEvent a)
         {
             UIUpgradeRefresh.Window(scene);
             a.data?.GetComponent<ProducerView>()?.Refresh();
-            return GameTask.CompletedTask;
         }
     }
 
