@@ -10,7 +10,8 @@ namespace Quorvane.Gallery;
 
 /// <summary>
 /// Writes screenshots of the running game into a folder: the first world with customers at
-/// work, its upgrade panel, and every window the window manager knows, in each language. Next
+/// work, its upgrade panel, every window the window manager knows, and each later world as the
+/// player reaches it, in each language. Next
 /// to them an index lists what was written, what was skipped and why, and every text that does
 /// not fit its box. Run it through scripts/gallery.sh.
 /// </summary>
@@ -151,6 +152,7 @@ public sealed class GalleryRun
                 }
                 index.AppendLine();
             }
+            await ShotOtherWorlds();
         }
         catch (Exception e)
         {
@@ -181,6 +183,47 @@ public sealed class GalleryRun
         await driver.Frames(60);
     }
 
+    /// <summary>
+    /// Each later world as the player reaches it: bought through the new-world window, its first
+    /// pier opened, customers fishing; one picture per language.
+    /// </summary>
+    private async GameTask ShotOtherWorlds()
+    {
+        WorldComponent worlds = Scene.GetComponent<WorldComponent>();
+        index.AppendLine("## Worlds").AppendLine();
+        for (World next = worlds.GetCurrentNext(); next != null; next = worlds.GetCurrentNext())
+        {
+            string name = $"World_{next.GetComponent<ConfigIdComponent>().configId}_{next.DocData.PrefabPath.Split('/')[^1].Replace("World_", "", StringComparison.Ordinal)}";
+            NumericHelper.AddCurrency(new CurrencyInfo(CurrencyType.Money, next.GetUnlockCost().doubleValue + 25000, 0));
+            await UI.ShowWindow(typeof(UIWorldUnlock), next);
+            await driver.Until(() => UI.IsWindowInVisible(typeof(UIWorldUnlock)), 180);
+            UI.GetWindow(typeof(UIWorldUnlock))?.GetComponent<UIWorldUnlock>()?.OnMoneyBtn();
+            if (worlds.GetCurrent() != next)
+            {
+                index.AppendLine(CultureInfo.InvariantCulture, $"- {name}: skipped (the new-world window did not switch to it)");
+                UI.HideWindow(typeof(UIWorldUnlock));
+                return;
+            }
+            await driver.Frames(60);
+            WorldView view = next.GetComponent<WorldView>();
+            if (!next.GetComponent<ProductionLineComponent>().GetFirstChild().IsUnlock()) view?.esUnlockFirstChild?.OnUnlock();
+            await driver.Frames(20);
+            UI.HideWindow(typeof(UINewProducerUnlock));
+            await CloseUpgradePanel();
+            if (!await driver.Until(() => next.GetComponent<CustomerComponent>().childDict.Values
+                .Any(c => c.GetComponent<CustomerView>()?.fishingState is FishingState.Waiting or FishingState.Bait), 60 * 20))
+                index.AppendLine(CultureInfo.InvariantCulture, $"- {name}: no customer sat down within 20 s");
+            await driver.Frames(60);
+            foreach (LanguageType language in languages)
+            {
+                LanguageSwitch.Switch(Scene, language);
+                await driver.Frames(10);
+                await Shot(Path.Combine(outDir, language.ToString().ToLowerInvariant()), name, null);
+            }
+        }
+        index.AppendLine();
+    }
+
     private async GameTask ShotUpgradePanel(string dir)
     {
         Producer producer = FirstWorld.GetComponent<ProductionLineComponent>().GetFirstChild().GetComponent<ProducerComponent>().GetFirstChild();
@@ -189,8 +232,18 @@ public sealed class GalleryRun
         view.OnOpenUpgradeUI();
         await driver.Frames(40);
         await Shot(dir, "World_UpgradePanel", null);
-        // a second tap on the same producer closes the panel
-        view.OnOpenUpgradeUI();
+        await CloseUpgradePanel();
+    }
+
+    /// <summary>Closes the world's upgrade panel, as a tap on the shop floor beside it does.</summary>
+    private async GameTask CloseUpgradePanel()
+    {
+        ProducerUpgrade3DViewControl upgrade = Scene.GetComponent<WorldComponent>()?.GetComponent<WorldComponentView>()?.GetComponent<ProducerUpgrade3DViewControl>();
+        if (upgrade?.esProducerUpgradeInfo != null)
+        {
+            upgrade.lastProducer = null;
+            await upgrade.esProducerUpgradeInfo.HideWindow();
+        }
         await driver.Frames(20);
     }
 

@@ -28,6 +28,19 @@ namespace Quorvane.Tests
         private static readonly HashSet<string> KnownGaps = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "content-gaps.txt"))
             .Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).ToHashSet();
 
+        // Table columns that name a node below a template rather than an asset key.
+        private static readonly Dictionary<(string table, string column), string> NodePathColumns = new()
+        {
+            [("tbcashiercounter", "PrefabPath")] = "world/Cashier",
+        };
+
+        private static string NodeProblem(string template, string path)
+        {
+            var obj = TemplateLoader.Instantiate(AssetStore.LoadOrThrow<Template>(template));
+            try { return obj.Transform.Find(path) == null ? $"no node \"{path}\" in {template}" : null; }
+            finally { Quorvane.Engine.Core.EngineObject.Destroy(obj); }
+        }
+
         private static void AssertNoNewGaps(string title, IEnumerable<(string gap, string where)> found)
         {
             var fresh = found.Where(f => !KnownGaps.Contains(f.gap)).Select(f => $"{f.where}  [{f.gap}]").Distinct().ToList();
@@ -88,10 +101,17 @@ namespace Quorvane.Tests
         {
             var keys = KeyMap().Keys.ToHashSet();
             var missing = new List<(string, string)>();
-            // Tables: every value of a column that holds asset keys.
+            // Tables: every value of a column that holds asset keys, in the tables the code looks
+            // up (a table that is loaded and never looked up names nothing the game loads).
             var keyColumn = new Regex("(Path|Prefab|Sprite|Icon|Image|BGM|Sound|Particle)", RegexOptions.IgnoreCase);
+            var readTables = Files(Path.Combine(Repo, "src", "Quorvane"), "*.cs")
+                .Where(f => !f.Contains(Path.Combine("data", "config"), StringComparison.Ordinal))
+                .SelectMany(f => Regex.Matches(File.ReadAllText(f), @"\bTb([A-Z]\w*)").Select(m => "tb" + m.Groups[1].Value.ToLowerInvariant()))
+                .ToHashSet();
             foreach (var csv in Files(Path.Combine(AssetStore.Root, "design"), "*.csv"))
             {
+                string table = Path.GetFileNameWithoutExtension(csv).Replace("worldconfig_", "", StringComparison.Ordinal);
+                if (!readTables.Contains(table)) continue;
                 var lines = File.ReadAllLines(csv).Where(l => !l.StartsWith('#') && l.Length > 0).ToList();
                 if (lines.Count < 2) continue;
                 var header = lines[0].Split(',');
@@ -104,6 +124,11 @@ namespace Quorvane.Tests
                         if (c >= cells.Length) continue;
                         string v = cells[c].Trim().Trim('"');
                         if (v.Length == 0 || double.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out _)) continue;
+                        if (NodePathColumns.TryGetValue((table, header[c]), out string holder))
+                        {
+                            if (NodeProblem(holder, v) is { } p) missing.Add(("node-path: " + v, $"{ContentPath(csv)} row {row} column {header[c]}: {p}"));
+                            continue;
+                        }
                         foreach (string key in v.Split(';', '|').Select(x => x.Contains('=') ? x.Split('=', 2)[1] : x))
                             if (key.Length > 0 && !keys.Contains(key)) missing.Add(("key-map: " + key, $"{ContentPath(csv)} row {row} column {header[c]}: \"{key}\""));
                     }
@@ -118,6 +143,12 @@ namespace Quorvane.Tests
                     if (v.EndsWith('_') || v.EndsWith('/')) continue; // a prefix the code completes
                     if (!keys.Contains(v)) missing.Add(("key-map: " + v, $"{Path.GetRelativePath(Repo, cs)}: \"{v}\""));
                 }
+            // Code: the shared keys of the presentation that some code uses.
+            string wrap = Path.Combine(Repo, "src", "Quorvane", "presentation", "services", "ResourcesPathWrap.cs");
+            string code = string.Concat(Files(Path.Combine(Repo, "src", "Quorvane"), "*.cs").Where(f => f != wrap).Select(File.ReadAllText));
+            foreach (Match m in Regex.Matches(File.ReadAllText(wrap), @"public static string (\w+) => ""([^""]+)"";"))
+                if (code.Contains("ResourcesPathWrap." + m.Groups[1].Value, StringComparison.Ordinal) && !keys.Contains(m.Groups[2].Value))
+                    missing.Add(("key-map: " + m.Groups[2].Value, $"{Path.GetRelativePath(Repo, wrap)}: {m.Groups[1].Value} \"{m.Groups[2].Value}\""));
             AssertNoNewGaps("asset keys that the key map lacks", missing);
         }
 
@@ -170,7 +201,8 @@ namespace Quorvane.Tests
                     if (nameLine.Match(line) is { Success: true } m) names.Add(m.Groups[1].Value.Trim());
             var bound = new Regex("\"((?:E|ES|EG)_[A-Za-z0-9_]+)\"");
             var missing = new List<(string, string)>();
-            foreach (var cs in Files(Path.Combine(Repo, "src", "Quorvane"), "*.cs"))
+            // ResourcesPathWrap holds asset keys (widget templates), checked against the key map
+            foreach (var cs in Files(Path.Combine(Repo, "src", "Quorvane"), "*.cs").Where(f => !f.EndsWith("ResourcesPathWrap.cs", StringComparison.Ordinal)))
                 foreach (Match m in bound.Matches(File.ReadAllText(cs)))
                 {
                     string v = m.Groups[1].Value;
