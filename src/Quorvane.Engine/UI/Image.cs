@@ -71,6 +71,10 @@ public class Image : Graphic, ILayoutElement
             case ImageType.Sliced when Sprite != null && Sprite.IsSliced:
                 DrawSliced(ctx, m, r, color);
                 break;
+            // a nine-slice sprite keeps its ends: the filled part is drawn sliced
+            case ImageType.Filled when Sprite != null && Sprite.IsSliced:
+                if (fillAmount > 0) DrawSliced(ctx, m, FilledPart(r), color);
+                break;
             case ImageType.Filled:
                 DrawFilled(ctx, m, r, tex, src, color);
                 break;
@@ -90,6 +94,15 @@ public class Image : Graphic, ILayoutElement
         }
         float h = r.Width / aspect;
         return new RectF(r.X, r.Y + (r.Height - h) / 2, r.Width, h);
+    }
+
+    /// <summary>The part of the rectangle the fill amount covers, from the fill's origin.</summary>
+    private RectF FilledPart(RectF r)
+    {
+        float f = fillAmount;
+        if (FillMethod == FillMethod.Horizontal)
+            return FillOrigin == 0 ? new RectF(r.X, r.Y, r.Width * f, r.Height) : new RectF(r.XMax - r.Width * f, r.Y, r.Width * f, r.Height);
+        return FillOrigin == 0 ? new RectF(r.X, r.Y, r.Width, r.Height * f) : new RectF(r.X, r.YMax - r.Height * f, r.Width, r.Height * f);
     }
 
     private void DrawFilled(in UIDrawContext ctx, in Matrix4x4 m, RectF r, Texture? tex, RectF src, Color color)

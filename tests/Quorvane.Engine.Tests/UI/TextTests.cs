@@ -144,4 +144,23 @@ public class TextTests
         var toggle = win.Transform.Find("E_BlackBG/Panel/E_MusicToggle").SceneObject.GetComponent<Toggle>();
         Assert.True(toggle.IsOn);
     }
+
+    [Theory]
+    [InlineData(0.5f, 200f)]
+    [InlineData(0f, 0f)]
+    public void FilledBarWithNineSliceSpriteKeepsItsEndsAndDrawsOnlyTheFilledPart(float fill, float width)
+    {
+        using var s = new UITestScene();
+        var canvas = s.ScreenCanvas();
+        var bar = UITestScene.Rect("E_Progress", canvas.Transform, new Vector2(400, 26)).SceneObject.AddComponent<Image>();
+        bar.Sprite = AssetStore.LoadOrThrow<Sprite>("ui/sprites/bar_fill");
+        bar.ImageType = ImageType.Filled;
+        bar.FillAmount = fill;
+        s.Host.Step();
+        var drawn = s.Host.Graphics.Quads.Where(q => q.Texture?.Name == bar.Sprite.Texture.Name).ToList();
+        if (width == 0) { Assert.Empty(drawn); return; }
+        Assert.True(drawn.Count > 1, "a sliced fill is drawn in pieces, its rounded ends unstretched");
+        float left = drawn.Min(q => q.Bounds.X), right = drawn.Max(q => q.Bounds.X + q.Bounds.Width);
+        Assert.Equal(width, right - left, 1);
+    }
 }
