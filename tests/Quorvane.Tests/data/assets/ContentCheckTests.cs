@@ -88,6 +88,12 @@ namespace Quorvane.Tests
             catch (Exception e) { return e.Message; }
         }
 
+        [Theory]
+        [InlineData("ui/sprites/no_such_sprite", "no_such_sprite")] // a sprite gone from its atlas
+        [InlineData("world/No_Such_Template", "no such file or atlas sprite")] // a template file gone
+        public void A_removed_asset_is_named_by_the_check(string path, string message) =>
+            Assert.Contains(message, LoadProblem(path), StringComparison.Ordinal);
+
         [Fact]
         public void Every_key_of_the_key_map_loads()
         {
