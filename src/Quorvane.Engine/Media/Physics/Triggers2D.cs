@@ -40,41 +40,73 @@ public static class Triggers2D
 
     private static HashSet<Pair> touching = new();
 
+    // Scratch of the step, kept from frame to frame so that a frame allocates nothing.
+    private static HashSet<Pair> now = new();
+    private static readonly List<BoxCollider2D> colliders = new();
+    private static readonly List<Bounds> bounds = new();
+    private static readonly List<int> triggers = new();
+    private static readonly List<Rigidbody2D> bodies = new();
+    private static readonly List<Pair> pairs = new();
+    private static readonly List<ITriggerHandler2D> handlers = new();
+
     internal static void Reset() => touching.Clear();
 
     public static void Step(float delta)
     {
-        var colliders = BoxCollider2D.All.Where(c => c.Alive()).ToList();
-        foreach (var body in colliders.Select(c => c.SceneObject.GetComponent<Rigidbody2D>()).OfType<Rigidbody2D>().Distinct())
+        colliders.Clear();
+        bodies.Clear();
+        triggers.Clear();
+        var all = BoxCollider2D.All;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].Alive()) colliders.Add(all[i]);
+        if (colliders.Count == 0 && touching.Count == 0) return;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var body = colliders[i].SceneObject.GetComponent<Rigidbody2D>();
+            if (body != null && !bodies.Contains(body)) bodies.Add(body);
+            if (colliders[i].IsTrigger) triggers.Add(i);
+        }
+        foreach (var body in bodies)
             if (body.Velocity != Vector2.Zero)
                 body.Transform.Position += new Vector3(body.Velocity * delta, 0);
 
-        var now = new HashSet<Pair>();
-        var triggers = colliders.Where(c => c.IsTrigger).ToList();
+        now.Clear();
         if (triggers.Count > 0 || touching.Count > 0)
         {
             // Each box's bounds once a frame; only pairs with a trigger in them are tested.
-            var bounds = colliders.ToDictionary(c => c, c => c.Bounds);
-            foreach (BoxCollider2D t in triggers)
-                foreach (BoxCollider2D c in colliders)
+            bounds.Clear();
+            for (int i = 0; i < colliders.Count; i++) bounds.Add(colliders[i].Bounds);
+            foreach (int ti in triggers)
+            {
+                var t = colliders[ti];
+                for (int ci = 0; ci < colliders.Count; ci++)
                 {
+                    var c = colliders[ci];
                     if (c == t || c.SceneObject == t.SceneObject) continue;
-                    if (!Overlap(bounds[t], bounds[c])) continue;
+                    if (!Overlap(bounds[ti], bounds[ci])) continue;
                     now.Add(new Pair(t, c)); // two triggers meet twice here: the set keeps one
                 }
+            }
         }
-        foreach (var pair in now)
+        // The handlers run from a copy of the pairs: they may start another step's work.
+        pairs.Clear();
+        foreach (var pair in now) pairs.Add(pair);
+        foreach (var pair in pairs)
         {
             bool entered = !touching.Contains(pair);
             Tell(pair.A, pair.B, entered ? Kind.Enter : Kind.Stay);
             Tell(pair.B, pair.A, entered ? Kind.Enter : Kind.Stay);
         }
-        foreach (var pair in touching.Where(p => !now.Contains(p)))
+        pairs.Clear();
+        foreach (var pair in touching)
+            if (!now.Contains(pair)) pairs.Add(pair);
+        foreach (var pair in pairs)
         {
             Tell(pair.A, pair.B, Kind.Exit);
             Tell(pair.B, pair.A, Kind.Exit);
         }
-        touching = now;
+        pairs.Clear();
+        (touching, now) = (now, touching);
     }
 
     private enum Kind { Enter, Stay, Exit }
@@ -87,8 +119,14 @@ public static class Triggers2D
     private static void Tell(BoxCollider2D self, BoxCollider2D other, Kind kind)
     {
         if (!self.Alive() || !other.Alive()) return;
-        foreach (ITriggerHandler2D h in self.SceneObject.GetComponents<ITriggerHandler2D>())
+        // From a copy of the object's handlers: a handler may add or remove components.
+        handlers.Clear();
+        var comps = self.SceneObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ITriggerHandler2D th && !comps[i].IsDestroyed) handlers.Add(th);
+        for (int i = 0; i < handlers.Count; i++)
         {
+            var h = handlers[i];
             if (h is Behaviour { IsActiveAndEnabled: false }) continue;
             try
             {
@@ -101,5 +139,6 @@ public static class Triggers2D
             }
             catch (Exception e) { Logging.Log.Error($"trigger handler {h.GetType().Name} failed: {e.Message}"); }
         }
+        handlers.Clear();
     }
 }
