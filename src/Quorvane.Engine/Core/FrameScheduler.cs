@@ -54,6 +54,8 @@ public static class FrameScheduler
     internal static void Reset()
     {
         foreach (var b in routineHolders) b.inRoutinePass = false;
+        // Behaviours of the scenes before never run again, routines or not.
+        foreach (var b in behaviours) b.scheduled = false;
         behaviours.Clear();
         updaters.Clear();
         lateUpdaters.Clear();

@@ -48,9 +48,14 @@ public sealed unsafe class FontFace
     ~FontFace()
     {
         if (view == null) return;
-        view.SafeMemoryMappedViewHandle.ReleasePointer();
-        view.Dispose();
-        mappedFile?.Dispose();
+        // A finalizer must not throw (that ends the process): the mapping goes with the process then.
+        try
+        {
+            view.SafeMemoryMappedViewHandle.ReleasePointer();
+            view.Dispose();
+            mappedFile?.Dispose();
+        }
+        catch (Exception) { }
     }
 
     public string Source { get; }
