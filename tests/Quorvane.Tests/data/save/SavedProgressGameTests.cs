@@ -37,6 +37,8 @@ public class SavedProgressGameTests
         finally { Directory.Delete(dir, true); }
     }
 
+    private static readonly DateTime Start = new(2026, 3, 1, 8, 0, 0, 250, DateTimeKind.Utc);
+
     public static TheoryData<string> BadFiles => new() { "slot 0", "slot 2", "empty", "truncated", "random" };
 
     [Theory]
@@ -57,7 +59,9 @@ public class SavedProgressGameTests
             Directory.CreateDirectory(Path.GetDirectoryName(SavePath(dir)));
             File.WriteAllBytes(SavePath(dir), damaged);
             double money;
-            using (var g = HeadlessGame.StartGame(dir))
+            // a fixed start: on the machine's clock the autosave's second fell either side of
+            // a whole second from the entry time, depending on the start's milliseconds
+            using (var g = HeadlessGame.StartGame(dir, Start, 0))
             {
                 Assert.Contains(g.Log.ErrorTexts, t => t.Contains("cannot be loaded"));
                 Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(Directory.GetFiles(Path.Combine(dir, "saves"), "SaveFile1.data.damaged-*"))));
