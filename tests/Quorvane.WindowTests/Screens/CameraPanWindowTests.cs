@@ -15,11 +15,7 @@ public class CameraPanWindowTests
     [WindowFact]
     public void Mouse_drags_to_every_side_never_show_the_empty_backdrop_beyond_the_shop()
     {
-        if (!GameWindowRun.ToolsAvailable)
-        {
-            output.WriteLine("SKIPPED: xdotool or ImageMagick is not installed (scripts/setup.sh installs them)");
-            return;
-        }
+        if (GameWindowRun.ToolsMissing(output)) return;
         string dir = Directory.CreateTempSubdirectory("quorvane-pan-").FullName;
         var drags = new (string name, int x0, int y0, int x1, int y1)[]
         {

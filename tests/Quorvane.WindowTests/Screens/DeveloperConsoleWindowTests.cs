@@ -18,11 +18,7 @@ public class DeveloperConsoleWindowTests
     [WindowFact]
     public void Typed_commands_open_a_window_nothing_else_opens_and_add_money()
     {
-        if (!GameWindowRun.ToolsAvailable)
-        {
-            output.WriteLine("SKIPPED: xdotool or ImageMagick is not installed (scripts/setup.sh installs them)");
-            return;
-        }
+        if (GameWindowRun.ToolsMissing(output)) return;
         string dir = Directory.CreateTempSubdirectory("quorvane-console-").FullName;
         double before = 0, after = 0;
         bool restShown = false, restHidden = false;

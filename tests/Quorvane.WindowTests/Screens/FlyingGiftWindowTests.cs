@@ -17,21 +17,12 @@ public class FlyingGiftWindowTests
     private static EntityScene Scene => Root.Instance?.EntityScene;
     private static UIComponent UI => Scene?.GetComponent<UIComponent>();
 
-    /// <summary>The window pixel (top-left origin) at the centre of an overlay control.</summary>
-    private static (int x, int y) Centre(Component c)
-    {
-        Vector3[] k = ((RectTransform)c.Transform).GetWorldCorners();
-        return ((int)((k[0].X + k[2].X) / 2), H - (int)((k[0].Y + k[2].Y) / 2));
-    }
+    private static (int x, int y) Centre(Component c) => GameWindowRun.Centre(c, H);
 
     [WindowFact]
     public void A_click_on_the_flying_gift_opens_its_window_and_its_get_button_pays_the_money()
     {
-        if (!GameWindowRun.ToolsAvailable)
-        {
-            output.WriteLine("SKIPPED: xdotool or ImageMagick is not installed (scripts/setup.sh installs them)");
-            return;
-        }
+        if (GameWindowRun.ToolsMissing(output)) return;
         string dir = Directory.CreateTempSubdirectory("quorvane-flying-gift-").FullName;
         var seen = new List<string>();
         double reward = 0, before = 0, after = 0;

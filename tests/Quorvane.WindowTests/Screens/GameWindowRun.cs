@@ -23,6 +23,21 @@ public sealed class GameWindowRun
 
     public static bool ToolsAvailable => Has("xdotool") && Has("import");
 
+    /// <summary>True (and said in the test's output) when the mouse and screenshot tools are missing: the test then skips itself.</summary>
+    public static bool ToolsMissing(Xunit.Abstractions.ITestOutputHelper output)
+    {
+        if (ToolsAvailable) return false;
+        output.WriteLine("SKIPPED: xdotool or ImageMagick is not installed (scripts/setup.sh installs them)");
+        return true;
+    }
+
+    /// <summary>The window pixel (top-left origin) at the centre of an overlay control, in a window of that height.</summary>
+    public static (int x, int y) Centre(Component c, int windowHeight)
+    {
+        System.Numerics.Vector3[] k = ((Quorvane.Engine.UI.RectTransform)c.Transform).GetWorldCorners();
+        return ((int)((k[0].X + k[2].X) / 2), windowHeight - (int)((k[0].Y + k[2].Y) / 2));
+    }
+
     /// <summary>Real mouse input can be sent (the frames are read back by the game itself).</summary>
     public static bool InputAvailable => Has("xdotool");
 

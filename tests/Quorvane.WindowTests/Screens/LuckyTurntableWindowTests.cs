@@ -18,21 +18,12 @@ public class LuckyTurntableWindowTests
     private static UIComponent UI => Root.Instance?.EntityScene?.GetComponent<UIComponent>();
     private static bool Open => UI.IsWindowInVisible(typeof(UILuckyTurntable));
 
-    /// <summary>The window pixel (top-left origin) at the centre of an overlay control.</summary>
-    private static (int x, int y) Centre(Component c)
-    {
-        Vector3[] k = ((RectTransform)c.Transform).GetWorldCorners();
-        return ((int)((k[0].X + k[2].X) / 2), H - (int)((k[0].Y + k[2].Y) / 2));
-    }
+    private static (int x, int y) Centre(Component c) => GameWindowRun.Centre(c, H);
 
     [WindowFact]
     public void Its_close_button_closes_it_when_no_spin_runs_and_a_spin_ends_with_the_window_closable()
     {
-        if (!GameWindowRun.ToolsAvailable)
-        {
-            output.WriteLine("SKIPPED: xdotool or ImageMagick is not installed (scripts/setup.sh installs them)");
-            return;
-        }
+        if (GameWindowRun.ToolsMissing(output)) return;
         string dir = Directory.CreateTempSubdirectory("quorvane-turntable-").FullName;
         var seen = new List<string>();
         GameWindowRun run = GameWindowRun.Play(dir, W, H, r =>

@@ -19,20 +19,12 @@ public class ProducerResetWindowTests
     private static UIComponent UI => Scene?.GetComponent<UIComponent>();
     private static bool Open => UI.IsWindowInVisible(typeof(UIProducerReset));
 
-    private static (int x, int y) Centre(Component c)
-    {
-        Vector3[] k = ((RectTransform)c.Transform).GetWorldCorners();
-        return ((int)((k[0].X + k[2].X) / 2), H - (int)((k[0].Y + k[2].Y) / 2));
-    }
+    private static (int x, int y) Centre(Component c) => GameWindowRun.Centre(c, H);
 
     [WindowFact]
     public void Every_advertisement_reset_resets_the_producer_once_and_closes_the_window()
     {
-        if (!GameWindowRun.ToolsAvailable)
-        {
-            output.WriteLine("SKIPPED: xdotool or ImageMagick is not installed (scripts/setup.sh installs them)");
-            return;
-        }
+        if (GameWindowRun.ToolsMissing(output)) return;
         string dir = Directory.CreateTempSubdirectory("quorvane-reset-").FullName;
         var seen = new List<string>();
         GameWindowRun run = GameWindowRun.Play(dir, W, H, r =>

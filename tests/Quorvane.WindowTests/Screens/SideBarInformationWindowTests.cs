@@ -18,11 +18,7 @@ public class SideBarInformationWindowTests
     [WindowFact]
     public void The_offer_bubble_is_drawn_in_the_shop_and_a_click_on_it_opens_the_offer_window()
     {
-        if (!GameWindowRun.ToolsAvailable)
-        {
-            output.WriteLine("SKIPPED: xdotool or ImageMagick is not installed (scripts/setup.sh installs them)");
-            return;
-        }
+        if (GameWindowRun.ToolsMissing(output)) return;
         string dir = Directory.CreateTempSubdirectory("quorvane-sidebar-").FullName;
         string bubbleShot = Path.Combine(dir, "bubble.png"), windowShot = Path.Combine(dir, "window.png");
         (int x, int y) bubbleAt = default;

@@ -24,11 +24,7 @@ public class WorldTwoWindowTests
     private static WorldComponent Worlds => Scene.GetComponent<WorldComponent>();
     private static int CurrentId => Worlds.GetCurrent()?.GetComponent<ConfigIdComponent>().configId ?? 0;
 
-    private static (int x, int y) Centre(Component c)
-    {
-        Vector3[] k = ((RectTransform)c.Transform).GetWorldCorners();
-        return ((int)((k[0].X + k[2].X) / 2), H - (int)((k[0].Y + k[2].Y) / 2));
-    }
+    private static (int x, int y) Centre(Component c) => GameWindowRun.Centre(c, H);
 
     private static bool Shown(Component c) => c != null && c.SceneObject.ActiveInHierarchy;
 
@@ -51,11 +47,7 @@ public class WorldTwoWindowTests
     [WindowFact]
     public void The_second_world_is_bought_and_shown_and_the_player_can_go_back_and_forth()
     {
-        if (!GameWindowRun.ToolsAvailable)
-        {
-            output.WriteLine("SKIPPED: xdotool or ImageMagick is not installed (scripts/setup.sh installs them)");
-            return;
-        }
+        if (GameWindowRun.ToolsMissing(output)) return;
         string dir = Directory.CreateTempSubdirectory("quorvane-world2-").FullName;
         string lakeShot = Path.Combine(dir, "lake.png"), bayShot = Path.Combine(dir, "bay.png");
         var steps = new List<string>();
