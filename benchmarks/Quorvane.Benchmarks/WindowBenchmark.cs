@@ -252,6 +252,8 @@ public static class WindowBenchmark
         Raylib.InitWindow(720, 1280, "Quorvane");
         Raylib.SetTargetFPS(60);
         var replay = RawReplay.Load(args[0]);
+        // What reading the frame left behind goes, as the game gives back what its loading left.
+        GC.Collect(2, GCCollectionMode.Aggressive, true, true);
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < seconds) replay.Frame();
         Print(Rss() / 1048576.0);

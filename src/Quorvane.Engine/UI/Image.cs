@@ -134,11 +134,12 @@ public class Image : Graphic, ILayoutElement
         // Shrink the borders when the rectangle is smaller than both together.
         if (l + ri > r.Width && l + ri > 0) { float q = r.Width / (l + ri); l *= q; ri *= q; }
         if (bo + t > r.Height && bo + t > 0) { float q = r.Height / (bo + t); bo *= q; t *= q; }
-        float[] xs = { r.X, r.X + l, r.XMax - ri, r.XMax };
-        float[] ys = { r.Y, r.Y + bo, r.YMax - t, r.YMax };
+        // On the stack: a sliced image is drawn every frame.
+        Span<float> xs = stackalloc float[] { r.X, r.X + l, r.XMax - ri, r.XMax };
+        Span<float> ys = stackalloc float[] { r.Y, r.Y + bo, r.YMax - t, r.YMax };
         var sr = s.Rect;
-        float[] us = { sr.X, sr.X + b.X, sr.XMax - b.Z, sr.XMax };
-        float[] vs = { sr.YMax, sr.YMax - b.Y, sr.Y + b.W, sr.Y }; // bottom to top in texture rows
+        Span<float> us = stackalloc float[] { sr.X, sr.X + b.X, sr.XMax - b.Z, sr.XMax };
+        Span<float> vs = stackalloc float[] { sr.YMax, sr.YMax - b.Y, sr.Y + b.W, sr.Y }; // bottom to top in texture rows
         for (int yi = 0; yi < 3; yi++)
             for (int xi = 0; xi < 3; xi++)
             {

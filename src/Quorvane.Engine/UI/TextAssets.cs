@@ -79,7 +79,17 @@ public sealed class Font : Asset
         }
     }
 
-    public FontFace? MainFace => LoadedFaces.FirstOrDefault();
+    /// <summary>The first face that can be read (asked for at every draw: no enumerator is made).</summary>
+    public FontFace? MainFace
+    {
+        get
+        {
+            foreach (var s in Faces)
+                if (s.Get() is { } face) return face;
+            foreach (var _ in LoadedFaces) { } // none: reported once
+            return null;
+        }
+    }
 
     internal static Font Read(AssetStore.AssetFile file)
     {
