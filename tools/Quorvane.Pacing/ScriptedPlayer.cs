@@ -77,6 +77,8 @@ public sealed class ScriptedPlayer
     /// <summary>One decision: at most a few taps.</summary>
     public void Act()
     {
+        // an advertisement is on the screen (game time stands still): nothing of the game can be tapped
+        if (TimeScaleComponent.Instance is { isTimePause: true }) return;
         AffordableNow = Candidates().Any(c => c.Price <= MoneyAtHand);
         if (HandlePopup()) return;
         if (OpenFirstLine()) return;

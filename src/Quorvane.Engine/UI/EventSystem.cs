@@ -33,6 +33,8 @@ public sealed class PointerEventData
     internal RaycastResult cachedHit;
     internal Vector2 cachedHitPosition;
     internal int cachedHitVersion;
+    // Where the pressed object stood on the screen when it was pressed (null when unknown).
+    internal Vector2? pressObjectScreen;
     public Camera? EnterEventCamera => PointerCurrentRaycast.Canvas?.EventCamera;
 }
 
@@ -206,6 +208,7 @@ public sealed class EventSystem : Behaviour
             var press = over != null ? Execute<IPointerDownHandler>(over, h => h.OnPointerDown(d)) : null;
             press ??= over != null ? FindHandler<IPointerClickHandler>(over) : null;
             d.PointerPress = press;
+            d.pressObjectScreen = ScreenPointOf(press, hit.Canvas);
             d.RawPointerPress = over;
             d.PointerDrag = over != null ? FindHandler<IDragHandler>(over) : null;
             if (d.PointerDrag != null) Execute<IInitializePotentialDragHandler>(d.PointerDrag, h => h.OnInitializePotentialDrag(d), up: false);
@@ -239,7 +242,7 @@ public sealed class EventSystem : Behaviour
         {
             Execute<IPointerUpHandler>(d.PointerPress, h => h.OnPointerUp(d), up: false);
             var clickHandler = over != null ? FindHandler<IPointerClickHandler>(over) : null;
-            if (d.EligibleForClick && clickHandler == d.PointerPress)
+            if (d.EligibleForClick && (clickHandler == d.PointerPress || MovedUnderStillFinger(d, pos)))
             {
                 d.ClickCount++;
                 Execute<IPointerClickHandler>(d.PointerPress, h => h.OnPointerClick(d), up: false);
@@ -248,11 +251,35 @@ public sealed class EventSystem : Behaviour
         if (d.Dragging && d.PointerDrag.Alive()) Execute<IEndDragHandler>(d.PointerDrag, h => h.OnEndDrag(d), up: false);
         d.Dragging = false;
         d.PointerPress = null;
+        d.pressObjectScreen = null;
         d.RawPointerPress = null;
         d.PointerDrag = null;
         d.EligibleForClick = false;
         // A lifted finger leaves whatever it was over.
         if (id != 0) HandleEnterExit(d, null);
+    }
+
+    /// <summary>
+    /// A tap on something that moved under the finger (a world panel while the camera glides, a
+    /// sliding list): the finger stayed within the drag threshold of where it pressed, and the
+    /// pressed spot, carried along with the object, is still the object's and uncovered.
+    /// </summary>
+    private bool MovedUnderStillFinger(PointerEventData d, Vector2 pos)
+    {
+        if (d.pressObjectScreen is not Vector2 then || Vector2.Distance(pos, d.PressPosition) >= PixelDragThreshold) return false;
+        if (ScreenPointOf(d.PointerPress, d.PointerPressRaycast.Canvas) is not Vector2 now || now == then) return false;
+        RaycastAll(new PointerEventData { Position = d.PressPosition + (now - then) }, hits);
+        return hits.Count > 0 && FindHandler<IPointerClickHandler>(hits[0].SceneObject) == d.PointerPress;
+    }
+
+    private static Vector2? ScreenPointOf(SceneObject? o, Canvas? canvas)
+    {
+        if (o == null || !o.Alive() || canvas == null) return null;
+        Camera? cam = canvas.EventCamera;
+        Vector3 at = o.Transform.Position;
+        // an overlay canvas's world is the screen
+        if (cam == null) return canvas.IsWorldSpace ? null : new Vector2(at.X, at.Y);
+        return cam.WorldToScreen(at);
     }
 
     private static void HandleEnterExit(PointerEventData d, SceneObject? over)

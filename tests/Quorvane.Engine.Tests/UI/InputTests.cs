@@ -156,6 +156,49 @@ public class InputTests
         Assert.Null(s.Events.SelectedObject);
     }
 
+    /// <summary>
+    /// A world panel's button (100 px square) slides under a tapping finger while the camera
+    /// glides: a finger that stays put still clicks it, unless what now lies at the pressed
+    /// spot is something else or the finger itself moved past the drag threshold.
+    /// </summary>
+    [Theory]
+    [InlineData(0.7f, 0f, false, 1)]   // slid 70 px: the finger is off the button, the tap is still its
+    [InlineData(0.2f, 0f, false, 1)]   // slid 20 px: still under the finger
+    [InlineData(0f, 0f, false, 1)]     // a plain tap
+    [InlineData(0.7f, 0f, true, 0)]    // something opened over where the button went
+    [InlineData(0.7f, 20f, false, 0)]  // the finger moved past the threshold: released off the button
+    [InlineData(0f, 70f, false, 0)]    // nothing moved, the finger slid off
+    public void AButtonThatMovesUnderAStillFingerIsClicked(float cameraPan, float fingerMove, bool covered, int clicks)
+    {
+        using var s = new UITestScene();
+        var cam = new SceneObject("Main Camera").AddComponent<Camera>();
+        cam.IsMain = true;
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        cam.OrthographicSize = 6.4f;
+        var o = new SceneObject("3DCanvas", new RectTransform());
+        o.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        var rt = (RectTransform)o.Transform;
+        rt.SizeDelta = new Vector2(300, 300);
+        rt.LocalScale = new Vector3(0.01f, 0.01f, 1);
+        rt.Position = new Vector3(2, 3, 0);
+        UITestScene.Box("Bg", o.Transform, new Vector2(300, 300));
+        var btn = UITestScene.Box("E_MoneyButton", o.Transform, new Vector2(100, 100));
+        int n = 0;
+        btn.SceneObject.AddComponent<Button>().OnClick.AddListener(() => n++);
+        Vector2 p = cam.WorldToScreen(new Vector3(2, 3, 0));
+        Assert.Equal("E_MoneyButton", Names(s.Events, p)[0]);
+
+        TouchInput.SetFinger(0, p, true);
+        s.Host.Step();
+        cam.Transform.Position += new Vector3(0, cameraPan, 0);
+        if (covered) UITestScene.Box("Cover", s.ScreenCanvas("Popup", 5).Transform, new Vector2(720, 1280));
+        TouchInput.SetFinger(0, p, true);
+        s.Host.Step();
+        TouchInput.SetFinger(0, p + new Vector2(fingerMove, 0), false);
+        s.Host.Step();
+        Assert.Equal(clicks, n);
+    }
+
     private sealed class Recorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerExitHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
     {
         public readonly List<string> Log = new();
