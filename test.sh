@@ -10,28 +10,48 @@ source scripts/setup.sh
 dotnet build Quorvane.slnx -c Release -nologo -v quiet || { echo "0 passed, 1 failed"; exit 1; }
 
 rm -rf TestResults
-run=(dotnet test Quorvane.slnx -c Release --no-build --nologo --logger trx --results-directory TestResults)
+display=()
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  xvfb-run -a -s '-screen 0 1280x1400x24' "${run[@]}"
-else
-  "${run[@]}"
+  display=(xvfb-run -a -s '-screen 0 1280x1400x24')
 fi
-status=$?
+dlls=()
+for project in tests/*/; do
+  name=$(basename "$project")
+  [ -f "$project/$name.csproj" ] || continue
+  [ "$name" = Quorvane.WindowTests ] && continue
+  dlls+=("$project/bin/Release/net10.0/$name.dll")
+done
+window_dll=tests/Quorvane.WindowTests/bin/Release/net10.0/Quorvane.WindowTests.dll
+
+# The tests without a window run beside the window tests, which take one window at a time.
+"${display[@]}" dotnet test "${dlls[@]}" --nologo --logger trx --results-directory TestResults &
+others=$!
+
+# A native crash of the window tests' process (seen rarely, under heavy load, inside the
+# graphics driver) takes the whole run with it: the run is then made once more, and the log
+# keeps the first run's output with the test that was running (--blame).
+window_run() {
+  "${display[@]}" dotnet test "$window_dll" --nologo --blame --logger trx --results-directory "$1" 2>&1 | tee "$1.log"
+  return "${PIPESTATUS[0]}"
+}
+mkdir -p TestResults
+window_run TestResults/window; window_status=$?
+if grep -q "Test host process crashed" TestResults/window.log; then
+  echo "the window tests' process crashed (see TestResults/window.log and its Sequence file): running them once more"
+  mv TestResults/window TestResults/window-crashed; mv TestResults/window.log TestResults/window-crashed.log
+  window_run TestResults/window; window_status=$?
+fi
+wait "$others"; status=$?
+[ "$window_status" -eq 0 ] || status=1
 
 # Once more under a comma-decimal language (German): texts and numbers must not follow the
 # machine's language. The window tests draw the same code paths and are not run again.
-locale_run=(dotnet test --nologo --logger trx --results-directory TestResults/de_DE)
-for project in tests/*/; do
-  name=$(basename "$project")
-  [ "$name" = Quorvane.WindowTests ] && continue
-  [ -f "$project/$name.csproj" ] || continue   # shared sources and test content, no project
-  locale_run+=("$project/bin/Release/net10.0/$name.dll")
-done
+locale_run=(dotnet test "${dlls[@]}" --nologo --logger trx --results-directory TestResults/de_DE)
 echo "tests again under LC_ALL=de_DE.UTF-8"
 LC_ALL=de_DE.UTF-8 DOTNET_CLI_UI_LANGUAGE=en "${locale_run[@]}" || status=1
 
 passed=0; failed=0
-for trx in TestResults/*.trx TestResults/de_DE/*.trx; do
+for trx in TestResults/*.trx TestResults/window/*.trx TestResults/de_DE/*.trx; do
   [ -f "$trx" ] || continue
   counters=$(grep -o '<Counters [^>]*>' "$trx" | head -n 1)
   p=$(sed -n 's/.* passed="\([0-9]*\)".*/\1/p' <<<"$counters")
