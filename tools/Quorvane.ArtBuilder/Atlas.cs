@@ -8,7 +8,7 @@ using Svg.Skia;
 namespace Quorvane.ArtBuilder;
 
 /// <summary>One atlas as content/art/atlases.yaml describes it.</summary>
-public sealed class AtlasSpec
+public sealed class AtlasDefinition
 {
     public string Name;            // folder below content/art
     public string Output;          // content path of the built atlas, without extension
@@ -165,15 +165,15 @@ public static class AtlasBuilder
     }
 
     /// <summary>The sprite index read by the game's asset store (a ".sheet.yaml").</summary>
-    public static string WriteIndex(AtlasSpec spec, List<PlacedSprite> sprites)
+    public static string WriteIndex(AtlasDefinition definition, List<PlacedSprite> sprites)
     {
         var sb = new StringBuilder();
-        sb.Append("# Built by tools/Quorvane.ArtBuilder from content/art/").Append(spec.Name).Append("; do not edit.\n");
-        sb.Append("# A sprite is reached as \"").Append(spec.Output).Append("/NAME\". rect: [x, y, w, h] in pixels from the top-left;\n");
+        sb.Append("# Built by tools/Quorvane.ArtBuilder from content/art/").Append(definition.Name).Append("; do not edit.\n");
+        sb.Append("# A sprite is reached as \"").Append(definition.Output).Append("/NAME\". rect: [x, y, w, h] in pixels from the top-left;\n");
         sb.Append("# pivot: fraction from the bottom-left; border: nine-slice [left, bottom, right, top] in pixels.\n");
-        sb.Append("texture: ").Append(spec.Output).Append(".png\n");
-        sb.Append("pixelsPerUnit: ").Append(F(spec.PixelsPerUnit)).Append('\n');
-        sb.Append("scale: ").Append(F(spec.Scale)).Append('\n');
+        sb.Append("texture: ").Append(definition.Output).Append(".png\n");
+        sb.Append("pixelsPerUnit: ").Append(F(definition.PixelsPerUnit)).Append('\n');
+        sb.Append("scale: ").Append(F(definition.Scale)).Append('\n');
         sb.Append("sprites:\n");
         foreach (var s in sprites.OrderBy(s => s.Name, StringComparer.Ordinal))
         {
@@ -182,7 +182,7 @@ public static class AtlasBuilder
             if (s.Source.PivotX != 0.5f || s.Source.PivotY != 0.5f)
                 sb.Append(", pivot: [").Append(F(s.Source.PivotX)).Append(", ").Append(F(s.Source.PivotY)).Append(']');
             if (s.Source.Border != null && s.Name == s.Source.Name)
-                sb.Append(", border: [").Append(string.Join(", ", s.Source.Border.Select(b => F(MathF.Round(b * spec.Scale))))).Append(']');
+                sb.Append(", border: [").Append(string.Join(", ", s.Source.Border.Select(b => F(MathF.Round(b * definition.Scale))))).Append(']');
             sb.Append(", source: ").Append(s.Source.ContentPath).Append(", hash: ").Append(s.Source.Hash).Append("}\n");
         }
         return sb.ToString();

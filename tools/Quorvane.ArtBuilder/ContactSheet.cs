@@ -7,18 +7,18 @@ public static class ContactSheet
 {
     const int Cell = 180, Label = 34, Columns = 10;
 
-    public static void Write(string content, List<AtlasSpec> specs, string output)
+    public static void Write(string content, List<AtlasDefinition> definitions, string output)
     {
         var entries = new List<(string atlas, string name, SKBitmap page, int[] rect)>();
         var pages = new List<SKBitmap>();
-        foreach (var spec in specs)
+        foreach (var definition in definitions)
         {
-            string png = Path.Combine(content, spec.Output + ".png");
-            if (!File.Exists(png)) throw new InvalidDataException($"{spec.Output}.png: missing (run the art builder)");
+            string png = Path.Combine(content, definition.Output + ".png");
+            if (!File.Exists(png)) throw new InvalidDataException($"{definition.Output}.png: missing (run the art builder)");
             var page = SKBitmap.Decode(png);
             pages.Add(page);
-            foreach (var (name, (rect, _)) in Specs.ReadIndex(Path.Combine(content, spec.Output + ".sheet.yaml")).OrderBy(x => x.Key, StringComparer.Ordinal))
-                entries.Add((spec.Output, name, page, rect));
+            foreach (var (name, (rect, _)) in AtlasDefinitions.ReadIndex(Path.Combine(content, definition.Output + ".sheet.yaml")).OrderBy(x => x.Key, StringComparer.Ordinal))
+                entries.Add((definition.Output, name, page, rect));
         }
         int rows = (entries.Count + Columns - 1) / Columns;
         using var sheet = new SKBitmap(Columns * Cell, Math.Max(1, rows) * (Cell + Label));

@@ -25,18 +25,18 @@ try
     switch (command)
     {
         case "build":
-            foreach (var spec in Specs.Read(content)) Build(content, spec);
+            foreach (var definition in AtlasDefinitions.Read(content)) Build(content, definition);
             SoundBuilder.BuildAll(content);
             return 0;
         case "check":
-            var problems = Specs.Read(content).SelectMany(s => Check(content, s)).ToList();
+            var problems = AtlasDefinitions.Read(content).SelectMany(s => Check(content, s)).ToList();
             problems.AddRange(SoundBuilder.Check(content));
             foreach (var p in problems) Console.Error.WriteLine(p);
             Console.WriteLine(problems.Count == 0 ? "atlases and sounds match their sources" : $"{problems.Count} problem(s)");
             return problems.Count == 0 ? 0 : 1;
         case "contact":
             if (rest.Count < 2) { Console.Error.WriteLine("usage: contact OUT.png"); return 2; }
-            ContactSheet.Write(content, Specs.Read(content), rest[1]);
+            ContactSheet.Write(content, AtlasDefinitions.Read(content), rest[1]);
             return 0;
         case "sounds":
             SoundBuilder.BuildAll(content);
@@ -52,46 +52,46 @@ catch (InvalidDataException e)
     return 1;
 }
 
-static void Build(string content, AtlasSpec spec)
+static void Build(string content, AtlasDefinition definition)
 {
-    var sprites = Render(content, spec);
-    var (w, h) = AtlasBuilder.Pack(sprites, spec.MaxSize, spec.Name);
+    var sprites = Render(content, definition);
+    var (w, h) = AtlasBuilder.Pack(sprites, definition.MaxSize, definition.Name);
     using var page = AtlasBuilder.Compose(sprites, w, h);
-    string outPng = Path.Combine(content, spec.Output + ".png");
+    string outPng = Path.Combine(content, definition.Output + ".png");
     Directory.CreateDirectory(Path.GetDirectoryName(outPng)!);
     WriteIfChanged(outPng, AtlasBuilder.EncodePng(page));
-    WriteIfChanged(Path.Combine(content, spec.Output + ".sheet.yaml"), Encoding.UTF8.GetBytes(AtlasBuilder.WriteIndex(spec, sprites)));
-    var keys = sprites.SelectMany(s => (s.Name == s.Source.Name ? s.Source.Keys : s.Source.ShadowKeys).Select(k => (k, spec.Output + "/" + s.Name))).ToList();
+    WriteIfChanged(Path.Combine(content, definition.Output + ".sheet.yaml"), Encoding.UTF8.GetBytes(AtlasBuilder.WriteIndex(definition, sprites)));
+    var keys = sprites.SelectMany(s => (s.Name == s.Source.Name ? s.Source.Keys : s.Source.ShadowKeys).Select(k => (k, definition.Output + "/" + s.Name))).ToList();
     if (keys.Count > 0) KeyMap.Set(Path.Combine(content, "scenes", "Game.yaml"), keys);
-    Console.WriteLine($"{spec.Output}: {sprites.Count} sprites, {w}×{h}");
+    Console.WriteLine($"{definition.Output}: {sprites.Count} sprites, {w}×{h}");
     foreach (var s in sprites) s.Bitmap.Dispose();
 }
 
-static List<PlacedSprite> Render(string content, AtlasSpec spec)
+static List<PlacedSprite> Render(string content, AtlasDefinition definition)
 {
     var list = new List<PlacedSprite>();
-    foreach (var src in Specs.Sources(content, spec))
+    foreach (var src in AtlasDefinitions.Sources(content, definition))
     {
-        var bmp = AtlasBuilder.Rasterise(src, spec.Scale);
+        var bmp = AtlasBuilder.Rasterise(src, definition.Scale);
         list.Add(new PlacedSprite { Source = src, Name = src.Name, Bitmap = bmp });
         if (src.Shadow) list.Add(new PlacedSprite { Source = src, Name = src.Name + "_shadow", Bitmap = AtlasBuilder.Silhouette(bmp) });
     }
     return list;
 }
 
-static IEnumerable<string> Check(string content, AtlasSpec spec)
+static IEnumerable<string> Check(string content, AtlasDefinition definition)
 {
-    string index = Path.Combine(content, spec.Output + ".sheet.yaml");
-    if (!File.Exists(index)) { yield return $"{spec.Output}.sheet.yaml: missing (run the art builder)"; yield break; }
-    var built = Specs.ReadIndex(index);
-    foreach (var src in Specs.Sources(content, spec))
+    string index = Path.Combine(content, definition.Output + ".sheet.yaml");
+    if (!File.Exists(index)) { yield return $"{definition.Output}.sheet.yaml: missing (run the art builder)"; yield break; }
+    var built = AtlasDefinitions.ReadIndex(index);
+    foreach (var src in AtlasDefinitions.Sources(content, definition))
     {
-        if (!built.TryGetValue(src.Name, out var entry)) yield return $"{src.ContentPath}: no sprite \"{src.Name}\" in {spec.Output} (run the art builder)";
-        else if (entry.hash != src.Hash) yield return $"{src.ContentPath}: changed since {spec.Output} was built (run the art builder)";
+        if (!built.TryGetValue(src.Name, out var entry)) yield return $"{src.ContentPath}: no sprite \"{src.Name}\" in {definition.Output} (run the art builder)";
+        else if (entry.hash != src.Hash) yield return $"{src.ContentPath}: changed since {definition.Output} was built (run the art builder)";
         built.Remove(src.Name);
         if (src.Shadow) built.Remove(src.Name + "_shadow");
     }
-    foreach (var name in built.Keys) yield return $"{spec.Output}: sprite \"{name}\" has no source any more (run the art builder)";
+    foreach (var name in built.Keys) yield return $"{definition.Output}: sprite \"{name}\" has no source any more (run the art builder)";
 }
 
 static void WriteIfChanged(string path, byte[] bytes)
@@ -109,37 +109,37 @@ static string FindContent()
 
 namespace Quorvane.ArtBuilder
 {
-    public static class Specs
+    public static class AtlasDefinitions
     {
         /// <summary>The atlases of content/art/atlases.yaml, in file order.</summary>
-        public static List<AtlasSpec> Read(string content)
+        public static List<AtlasDefinition> Read(string content)
         {
             string file = Path.Combine(content, "art", "atlases.yaml");
             var root = LoadYaml(file);
-            var list = new List<AtlasSpec>();
+            var list = new List<AtlasDefinition>();
             foreach (var (k, v) in root.Children)
             {
                 var m = (YamlMappingNode)v;
-                var spec = new AtlasSpec { Name = ((YamlScalarNode)k).Value };
+                var definition = new AtlasDefinition { Name = ((YamlScalarNode)k).Value };
                 string Get(string key) => m.Children.TryGetValue(key, out var n) ? ((YamlScalarNode)n).Value : null;
-                spec.Output = Get("output") ?? throw new InvalidDataException($"{file}: atlas {spec.Name} needs an output");
-                if (Get("scale") is { } s) spec.Scale = float.Parse(s, System.Globalization.CultureInfo.InvariantCulture);
-                if (Get("pixelsPerUnit") is { } p) spec.PixelsPerUnit = float.Parse(p, System.Globalization.CultureInfo.InvariantCulture);
-                if (Get("maxSize") is { } x) spec.MaxSize = int.Parse(x, System.Globalization.CultureInfo.InvariantCulture);
-                list.Add(spec);
+                definition.Output = Get("output") ?? throw new InvalidDataException($"{file}: atlas {definition.Name} needs an output");
+                if (Get("scale") is { } s) definition.Scale = float.Parse(s, System.Globalization.CultureInfo.InvariantCulture);
+                if (Get("pixelsPerUnit") is { } p) definition.PixelsPerUnit = float.Parse(p, System.Globalization.CultureInfo.InvariantCulture);
+                if (Get("maxSize") is { } x) definition.MaxSize = int.Parse(x, System.Globalization.CultureInfo.InvariantCulture);
+                list.Add(definition);
             }
             return list;
         }
 
         /// <summary>Every SVG below the atlas's folder, by name.</summary>
-        public static List<SpriteSource> Sources(string content, AtlasSpec spec)
+        public static List<SpriteSource> Sources(string content, AtlasDefinition definition)
         {
-            string dir = Path.Combine(content, "art", spec.Name);
-            if (!Directory.Exists(dir)) throw new InvalidDataException($"art/{spec.Name}: the atlas's source folder is missing");
+            string dir = Path.Combine(content, "art", definition.Name);
+            if (!Directory.Exists(dir)) throw new InvalidDataException($"art/{definition.Name}: the atlas's source folder is missing");
             return Directory.GetFiles(dir, "*.svg", SearchOption.AllDirectories)
                 .Select(f => (f, name: Path.GetRelativePath(dir, f).Replace('\\', '/')[..^4]))
                 .OrderBy(x => x.name, StringComparer.Ordinal)
-                .Select(x => SpriteSource.Read(x.f, x.name, "art/" + spec.Name + "/" + x.name + ".svg"))
+                .Select(x => SpriteSource.Read(x.f, x.name, "art/" + definition.Name + "/" + x.name + ".svg"))
                 .ToList();
         }
 

@@ -252,20 +252,20 @@ namespace Quorvane.Tests
             var problems = new List<string>();
             string art = Path.Combine(AssetStore.Root, "art");
             var atlases = File.ReadAllLines(Path.Combine(art, "atlases.yaml"));
-            var specs = new List<(string name, string output, string scale)>();
+            var atlasRows = new List<(string name, string output, string scale)>();
             string current = null, output = null, scale = "1";
             foreach (var line in atlases.Append("end:"))
             {
                 if (line.StartsWith('#') || line.Trim().Length == 0) continue;
                 if (!line.StartsWith(' '))
                 {
-                    if (current != null) specs.Add((current, output, scale));
+                    if (current != null) atlasRows.Add((current, output, scale));
                     current = line.TrimEnd(':'); output = null; scale = "1";
                 }
                 else if (line.Trim().StartsWith("output:", StringComparison.Ordinal)) output = line.Split(':', 2)[1].Trim();
                 else if (line.Trim().StartsWith("scale:", StringComparison.Ordinal)) scale = line.Split(':', 2)[1].Trim();
             }
-            foreach (var (name, outPath, sc) in specs)
+            foreach (var (name, outPath, sc) in atlasRows)
             {
                 string index = AssetStore.FullPath(outPath + ".sheet.yaml");
                 if (!File.Exists(index)) { problems.Add($"{outPath}.sheet.yaml: missing; run the art builder"); continue; }
