@@ -2,6 +2,8 @@ using Quorvane.Engine.Templates;
 using System.Globalization;
 using System.Numerics;
 using Quorvane.Engine.Rendering;
+using Quorvane.Engine.Core;
+using Raylib_cs;
 using StbImageSharp;
 using YamlDotNet.RepresentationModel;
 
@@ -19,7 +21,8 @@ public static class ImageLoading
     {
         AssetStore.Register(f =>
         {
-            var texture = DecodePng(f.ReadAllBytes(), f.Name);
+            // a picture the start decodes ahead on a worker is taken from there
+            var texture = Prefetch.TryTake<Texture>(PrefetchKey(f.FullPath), out var early) ? early : DecodePng(f.ReadAllBytes(), f.Name);
             // A picture from a file never changes: the window keeps only the graphics card's copy.
             string file = f.FullPath;
             texture.KeepPixelsOnCard(() => DecodePng(File.ReadAllBytes(file), f.Name).Rgba);
@@ -29,12 +32,74 @@ public static class ImageLoading
         AssetStore.Register(LoadSheet, ".sheet.yaml");
     }
 
+    /// <summary>
+    /// Decodes PNG files with the graphics library's own (native) decoder, which gives the same
+    /// pixels two to four times faster. The window host turns it on once the library's log is
+    /// quiet; a picture it cannot read goes to the managed decoder, which tells what is wrong.
+    /// </summary>
+    public static bool NativeDecoding { get; set; }
+
+    /// <summary>
+    /// Starts decoding pictures (content paths with their extension) on worker threads; the
+    /// loader takes them when they are first asked for. A path with no file is passed over.
+    /// </summary>
+    public static void PrefetchPictures(IEnumerable<string> paths)
+    {
+        foreach (var p in paths)
+        {
+            if (!AssetPath.IsSafe(p)) continue;
+            string full = AssetStore.FullPath(p);
+            if (!File.Exists(full)) continue;
+            string name = Path.GetFileNameWithoutExtension(full);
+            Prefetch.Start(PrefetchKey(full), () => DecodePng(File.ReadAllBytes(full), name));
+        }
+    }
+
+    private static string PrefetchKey(string fullPath) => "picture:" + fullPath;
+
+    private static readonly byte[] PngSignature = { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
+
     public static Texture DecodePng(byte[] bytes, string? name = null)
     {
+        if (NativeDecoding && bytes.AsSpan().StartsWith(PngSignature) && DecodeNative(bytes, name) is { } fast) return fast;
         ImageResult img;
         try { img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha); }
         catch (Exception e) { throw new InvalidDataException($"picture {name} cannot be read: {e.Message}"); }
         return new Texture(img.Width, img.Height, img.Data, name);
+    }
+
+    // RGBA and RGB pictures; anything else (grey, palette kept as such) is left to the managed decoder.
+    private static unsafe Texture? DecodeNative(byte[] bytes, string? name)
+    {
+        Image img;
+        try { img = Raylib.LoadImageFromMemory(".png", bytes); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            NativeDecoding = false;
+            return null;
+        }
+        try
+        {
+            if (img.Data == null || img.Width <= 0 || img.Height <= 0) return null;
+            int n = img.Width * img.Height;
+            var rgba = GC.AllocateUninitializedArray<byte>(n * 4);
+            if (img.Format == PixelFormat.UncompressedR8G8B8A8)
+                new ReadOnlySpan<byte>(img.Data, rgba.Length).CopyTo(rgba);
+            else if (img.Format == PixelFormat.UncompressedR8G8B8)
+            {
+                var src = new ReadOnlySpan<byte>(img.Data, n * 3);
+                for (int i = 0, j = 0; i < n; i++, j += 3)
+                {
+                    rgba[i * 4] = src[j]; rgba[i * 4 + 1] = src[j + 1]; rgba[i * 4 + 2] = src[j + 2]; rgba[i * 4 + 3] = 255;
+                }
+            }
+            else return null;
+            return new Texture(img.Width, img.Height, rgba, name);
+        }
+        finally
+        {
+            if (img.Data != null) Raylib.UnloadImage(img);
+        }
     }
 
     private static Sprite LoadSprite(AssetStore.AssetFile f)

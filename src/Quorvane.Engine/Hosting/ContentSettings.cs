@@ -7,13 +7,16 @@ using YamlDotNet.RepresentationModel;
 
 namespace Quorvane.Engine.Hosting;
 
-/// <summary>The content folder's own settings file, "content.yaml": title, reference screen, layers, first scene.</summary>
+/// <summary>The content folder's own settings file, "content.yaml": title, reference screen, layers, first scene, pictures decoded ahead.</summary>
 public sealed class ContentSettings
 {
     public string Title { get; private set; } = "Quorvane";
     public string StartScene { get; private set; } = "Launcher";
     public int ReferenceWidth { get; private set; } = 720;
     public int ReferenceHeight { get; private set; } = 1280;
+
+    /// <summary>Pictures every start shows: the window decodes them on worker threads while it opens.</summary>
+    public IReadOnlyList<string> Preload { get; private set; } = Array.Empty<string>();
 
     public static ContentSettings Load()
     {
@@ -35,6 +38,8 @@ public sealed class ContentSettings
                 Layers.Define(int.Parse(YamlText.Of(v), CultureInfo.InvariantCulture), YamlText.Of(k));
         if (m.Children.TryGetValue("sortingLayers", out var sl) && sl is YamlSequenceNode sls)
             SortingLayers.Define(sls.Children.Select(n => YamlText.Of(n)));
+        if (m.Children.TryGetValue("preload", out var pre) && pre is YamlSequenceNode ps)
+            s.Preload = ps.Children.Select(n => YamlText.Of(n)).ToArray();
         return s;
     }
 }

@@ -73,6 +73,7 @@ public static class Engine
 
     private static void ResetState()
     {
+        Prefetch.Clear();
         SceneManager.Reset();
         FrameScheduler.Reset();
         Camera.ResetAll();

@@ -1,0 +1,49 @@
+using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
+using Quorvane.Engine.Logging;
+
+namespace Quorvane.Engine.Core;
+
+/// <summary>
+/// Pure data work started early on worker threads (reading and decoding files, warming caches)
+/// while the window opens; the main thread takes each result where it would have done the work
+/// itself. Only work that touches no scene object runs here: the scene stays single-threaded.
+/// </summary>
+public static class Prefetch
+{
+    private static readonly ConcurrentDictionary<string, Task<object?>> pending = new(StringComparer.Ordinal);
+
+    /// <summary>Starts work whose result is taken once by <paramref name="key"/>; a key already started is left as it is.</summary>
+    public static void Start(string key, Func<object?> work)
+    {
+        if (pending.ContainsKey(key)) return;
+        pending.TryAdd(key, Task.Run(work));
+    }
+
+    /// <summary>
+    /// The result of the work started under the key, waited for; false when none was started
+    /// (or it was taken). A failure of the work is thrown here, as if it had run on this thread.
+    /// </summary>
+    public static bool TryTake<T>(string key, [MaybeNullWhen(false)] out T value)
+    {
+        if (!pending.TryRemove(key, out var task))
+        {
+            value = default;
+            return false;
+        }
+        value = (T)task.GetAwaiter().GetResult()!;
+        return true;
+    }
+
+    /// <summary>Runs work that only fills caches; its failure is left for the real use to meet and report.</summary>
+    public static void Warm(string what, Action work) => Task.Run(() =>
+    {
+        try { work(); }
+        catch (Exception e) { Log.Debug($"warming {what} failed: {e.Message}"); }
+    });
+
+    /// <summary>Forgets the results nobody took (the engine starts again, or the content folder changed).</summary>
+    public static void Clear() => pending.Clear();
+
+    public static int PendingCount => pending.Count;
+}

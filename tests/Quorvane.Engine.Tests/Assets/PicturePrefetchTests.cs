@@ -1,0 +1,67 @@
+using Quorvane.Engine.Assets;
+using Quorvane.Engine.Core;
+using Quorvane.Engine.Rendering;
+using Raylib_cs;
+
+namespace Quorvane.Engine.Tests.Assets;
+
+public class PicturePrefetchTests : EngineTestBase
+{
+    // A 5×3 picture of varied pixels, written as a PNG of the given kind by the graphics library.
+    private unsafe string WritePng(string file, PixelFormat format)
+    {
+        var image = Raylib.GenImageColor(5, 3, new Raylib_cs.Color(0, 0, 0, 0));
+        for (int y = 0; y < 3; y++)
+            for (int x = 0; x < 5; x++)
+                Raylib.ImageDrawPixel(ref image, x, y, new Raylib_cs.Color((byte)(x * 50), (byte)(y * 90), (byte)(x * y * 17), (byte)(255 - x * 30)));
+        Raylib.ImageFormat(ref image, format);
+        string path = Path.Combine(ScratchContent, file);
+        Assert.True(Raylib.ExportImage(image, path));
+        Raylib.UnloadImage(image);
+        return path;
+    }
+
+    [Theory]
+    [InlineData(PixelFormat.UncompressedR8G8B8A8)]
+    [InlineData(PixelFormat.UncompressedR8G8B8)]
+    [InlineData(PixelFormat.UncompressedGrayscale)]
+    [InlineData(PixelFormat.UncompressedGrayAlpha)]
+    public void The_native_decoder_gives_the_managed_decoders_pixels(PixelFormat format)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var bytes = File.ReadAllBytes(WritePng("kind.png", format));
+        var managed = ImageLoading.DecodePng(bytes, "kind");
+        ImageLoading.NativeDecoding = true;
+        try
+        {
+            var native = ImageLoading.DecodePng(bytes, "kind");
+            Assert.Equal((managed.Width, managed.Height), (native.Width, native.Height));
+            Assert.Equal(managed.Rgba, native.Rgba);
+        }
+        finally { ImageLoading.NativeDecoding = false; }
+    }
+
+    [Fact]
+    public void A_prefetched_picture_is_the_one_loaded_and_a_damaged_one_fails_where_the_load_is()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        string good = WritePng("early.png", PixelFormat.UncompressedR8G8B8A8);
+        var expected = ImageLoading.DecodePng(File.ReadAllBytes(good));
+        var bytes = File.ReadAllBytes(good);
+        File.WriteAllBytes(Path.Combine(ScratchContent, "broken.png"), bytes[..(bytes.Length / 2)]);
+        ImageLoading.NativeDecoding = true;
+        try
+        {
+            ImageLoading.PrefetchPictures(new[] { "early.png", "broken.png", "absent.png", "../outside.png" });
+            Assert.Equal(2, Prefetch.PendingCount);
+            var loaded = AssetStore.LoadOrThrow<Texture>("early.png");
+            Assert.Equal(expected.Rgba, loaded.Rgba);
+            Assert.Equal("early", loaded.Name);
+            // the worker's failure surfaces at the load, as a decode on this thread would
+            Assert.Null(AssetStore.Load<Texture>("broken.png"));
+            Assert.Contains(Errors, e => e.Contains("picture broken cannot be read"));
+            Assert.Equal(0, Prefetch.PendingCount);
+        }
+        finally { ImageLoading.NativeDecoding = false; }
+    }
+}
