@@ -16,7 +16,12 @@ public static class LogicBenchmark
         int seconds = args.Length > 0 && int.TryParse(args[0], out int s) ? s : 60;
         using var game = GameSession.Start();
         game.BuildUpFirstWorld();
+        // "profile" times the frame's parts instead (a developer's view, slower frames).
+        bool profile = args.Contains("profile");
+        if (profile) return Profile(game, seconds);
         var one = Measure(game, seconds, "1x");
+        // "1x" measures today's customers only (for a profiler's trace of that frame).
+        if (args.Contains("1x")) return 0;
         int extra = Math.Max(0, game.Customers * 9);
         game.AddWalkers(extra);
         game.Advance(5);
@@ -25,6 +30,21 @@ public static class LogicBenchmark
         Console.WriteLine($"logic 10x/1x: {ratio:F2} (target at most 3)");
         bool ok = one.median <= 50 && ratio <= 3 && one.bytesPerFrame <= 1024 && one.gen0 == 0;
         Console.WriteLine(ok ? "logic targets met" : "logic targets NOT met");
+        return 0;
+    }
+
+    private static int Profile(GameSession game, int seconds)
+    {
+        game.Advance(10);
+        int frames = (int)(seconds / game.Host.Delta);
+        Quorvane.Engine.Core.FrameProfile.Clear();
+        Quorvane.Engine.Core.FrameProfile.Enabled = true;
+        try { for (int i = 0; i < frames; i++) game.Step(); }
+        finally { Quorvane.Engine.Core.FrameProfile.Enabled = false; }
+        Console.WriteLine($"logic profile: {game.Customers} customers, {frames} frames; µs and calls a frame (sections nest); " +
+                          $"entities in the update queue {EntityEventSystem.Instance.QueueCount(InstanceQueueIndex.Update)}, the late update queue {EntityEventSystem.Instance.QueueCount(InstanceQueueIndex.LateUpdate)}");
+        foreach (var (name, us, calls) in Quorvane.Engine.Core.FrameProfile.Report(frames).Take(60))
+            Console.WriteLine($"  {us,8:F2} µs {calls,8:F2}  {name}");
         return 0;
     }
 
@@ -51,7 +71,7 @@ public static class LogicBenchmark
         int v0 = Quorvane.Engine.Core.HierarchyChanges.Version;
         game.Step();
         var all = Quorvane.Engine.Core.FrameScheduler.Behaviours;
-        Console.WriteLine($"  behaviours {all.Count} ({all.Count(b => b.IsActiveAndEnabled)} active): with an update {all.Count(b => b.HasUpdate)}, a late update {all.Count(b => b.HasLateUpdate)}, routines {all.Count(b => b.HasRoutines)}; hierarchy changes in a frame {Quorvane.Engine.Core.HierarchyChanges.Version - v0}");
+        Console.WriteLine($"  behaviours {all.Count} ({all.Count(b => b.IsActiveAndEnabled)} active): with an update {all.Count(b => b.HasUpdate)}, a late update {all.Count(b => b.HasLateUpdate)}, routines {all.Count(b => b.HasRoutines)}; hierarchy changes in a frame {Quorvane.Engine.Core.HierarchyChanges.Version - v0}; tweens {Quorvane.Engine.Media.Tweening.TweenRunner.All.Count} ({Quorvane.Engine.Media.Tweening.TweenRunner.All.Count(t => t.IsPlaying)} playing)");
         int collections = GC.CollectionCount(0) - gen0;
         times.Sort();
         double median = times[times.Count / 2];

@@ -77,18 +77,31 @@ public static class FrameScheduler
     internal static void Update()
     {
         Merge();
-        BeforeUpdate?.Invoke();
+        RunHooks(BeforeUpdate, "before update");
+        long t = FrameProfile.Begin();
         Media.Physics.Triggers2D.Step(Time.DeltaTime);
+        FrameProfile.End("triggers", t);
         int n = updaters.Count;
         bool startedOnly = false;
+        bool profile = FrameProfile.Enabled;
         for (int i = 0; i < n; i++)
         {
             var b = updaters[i];
-            if ((!b.started || b.HasUpdate) && b.IsActiveAndEnabled) b.RunUpdate();
+            if ((!b.started || b.HasUpdate) && b.IsActiveAndEnabled)
+            {
+                if (profile)
+                {
+                    t = FrameProfile.Begin();
+                    b.RunUpdate();
+                    FrameProfile.End("update", b.GetType(), t);
+                }
+                else b.RunUpdate();
+            }
             if (b.started && !b.HasUpdate) startedOnly = true;
         }
         // Started and without an update: nothing more for this pass to do with them.
         if (startedOnly) updaters.RemoveAll(StartedWithoutUpdate);
+        t = FrameProfile.Begin();
         routineEnd = routineHolders.Count;
         for (routineIndex = 0; routineIndex < routineEnd; routineIndex++)
         {
@@ -97,6 +110,24 @@ public static class FrameScheduler
         }
         routineIndex = -1;
         routineHolders.RemoveAll(NoRoutinesLeft);
+        FrameProfile.End("routines", t);
+    }
+
+    // The frame hooks, one by one under the developer's timing.
+    private static void RunHooks(Action? hooks, string name)
+    {
+        if (hooks == null) return;
+        if (!FrameProfile.Enabled)
+        {
+            hooks();
+            return;
+        }
+        foreach (var d in hooks.GetInvocationList())
+        {
+            long t = FrameProfile.Begin();
+            ((Action)d)();
+            FrameProfile.End(name, d.Method.DeclaringType ?? typeof(FrameScheduler), t);
+        }
     }
 
     private static readonly Predicate<Behaviour> StartedWithoutUpdate = b => b.started && !b.HasUpdate;
@@ -111,12 +142,20 @@ public static class FrameScheduler
     internal static void LateUpdate()
     {
         int n = lateUpdaters.Count;
+        bool profile = FrameProfile.Enabled;
         for (int i = 0; i < n; i++)
         {
             var b = lateUpdaters[i];
-            if (b.started && b.IsActiveAndEnabled) b.RunLateUpdate();
+            if (!b.started || !b.IsActiveAndEnabled) continue;
+            if (profile)
+            {
+                long t = FrameProfile.Begin();
+                b.RunLateUpdate();
+                FrameProfile.End("late update", b.GetType(), t);
+            }
+            else b.RunLateUpdate();
         }
-        AfterLateUpdate?.Invoke();
+        RunHooks(AfterLateUpdate, "after late update");
     }
 
     internal static void Overlay(Rendering.IGraphics g)

@@ -50,14 +50,20 @@ public static class Engine
     /// <summary>Runs one frame of <paramref name="delta"/> seconds; draws when a target is given.</summary>
     public static void Frame(float delta, IGraphics? graphics)
     {
+        long t = FrameProfile.Begin();
         Time.BeginFrame(delta);
         SceneManager.RunPendingLoads();
         TouchInput.BeginFrame();
+        FrameProfile.End("frame start", t);
         FrameScheduler.Update();
         FrameScheduler.LateUpdate();
+        t = FrameProfile.Begin();
         if (graphics != null) RenderPipeline.RenderFrame(graphics);
+        FrameProfile.End("drawing", t);
+        t = FrameProfile.Begin();
         FrameScheduler.EndOfFrame();
         MemoryUse.Tick();
+        FrameProfile.End("frame end", t);
     }
 
     /// <summary>Sends the quit notice and destroys every scene.</summary>

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Tasks;
 
 namespace Quorvane
@@ -14,11 +15,15 @@ namespace Quorvane
         private readonly Dictionary<Type, List<EventInfo>> _allEvents = new();
         private Dictionary<Type, Dictionary<int, object>> _allInvokes = new();
         private TypeSystems typeSystems = new();
-        private readonly Queue<long>[] queues = new Queue<long>[InstanceQueueIndex.Max];
+        // An entity waiting for its frame systems, with the id it had when queued: one whose id
+        // has changed since (disposed, or reused from a pool) is dropped, as it is gone from the root's registry.
+        private readonly record struct QueuedEntity(Entity Entity, long InstanceId);
+
+        private readonly Queue<QueuedEntity>[] queues = new Queue<QueuedEntity>[InstanceQueueIndex.Max];
 
         public EntityEventSystem()
         {
-            for (int i = 0; i < queues.Length; i++) queues[i] = new Queue<long>();
+            for (int i = 0; i < queues.Length; i++) queues[i] = new Queue<QueuedEntity>();
         }
 
         /// <summary>
@@ -126,7 +131,7 @@ namespace Quorvane
             for (int i = 0; i < oneTypeSystems.QueueFlag.Length; ++i)
             {
                 if (!oneTypeSystems.QueueFlag[i]) continue;
-                queues[i].Enqueue(component.InstanceId);
+                queues[i].Enqueue(new QueuedEntity(component, component.InstanceId));
             }
         }
 
@@ -226,18 +231,22 @@ namespace Quorvane
 
         private void RunQueue(int index, Type systemType)
         {
-            Queue<long> queue = queues[index];
+            long pass = FrameProfile.Begin();
+            Queue<QueuedEntity> queue = queues[index];
             int count = queue.Count;
             while (count-- > 0)
             {
-                long instanceId = queue.Dequeue();
-                Entity component = Root.Instance.Get(instanceId);
-                if (component == null || component.IsDisposed) continue;
+                QueuedEntity queued = queue.Dequeue();
+                Entity component = queued.Entity;
+                // Gone (disposed, or taken again from a pool under a new id): dropped.
+                if (component.InstanceId != queued.InstanceId || component.IsDisposed) continue;
                 List<object> list = typeSystems.GetSystems(component.GetType(), systemType);
                 if (list == null) continue;
-                queue.Enqueue(instanceId);
-                foreach (object o in list)
+                queue.Enqueue(queued);
+                for (int i = 0; i < list.Count; i++)
                 {
+                    object o = list[i];
+                    long t = FrameProfile.Begin();
                     try
                     {
                         switch (o)
@@ -248,8 +257,10 @@ namespace Quorvane
                         }
                     }
                     catch (Exception e) { LogPrinter.Error(e); }
+                    FrameProfile.End("system", o.GetType(), t);
                 }
             }
+            FrameProfile.End("entity systems", systemType, pass);
         }
 
         /// <summary>How many ids wait on a queue (for tests and diagnostics).</summary>

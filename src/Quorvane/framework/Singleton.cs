@@ -73,8 +73,10 @@ namespace Quorvane
             {
                 ISingleton singleton = Updates[i];
                 if (singleton.IsDisposed() || singleton is not ISingletonUpdate update) continue;
+                long t = Engine.Core.FrameProfile.Begin();
                 try { update.Update(); }
                 catch (Exception e) { LogPrinter.Error(e); }
+                Engine.Core.FrameProfile.End("singleton", singleton.GetType(), t);
             }
         }
 

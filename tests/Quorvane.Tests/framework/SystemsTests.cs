@@ -73,6 +73,20 @@ namespace Quorvane.Tests
         }
 
         [Fact]
+        public void An_entity_taken_again_from_the_pool_runs_its_systems_once_a_frame()
+        {
+            using var game = TestGame.Start(typeof(SystemsTests));
+            var a = game.Scene.AddChild<Ticker>(true);
+            a.Name = "a";
+            a.Dispose();
+            var again = game.Scene.AddChild<Ticker>(true);
+            Assert.Same(a, again);
+            again.Name = "again";
+            game.Step(16);
+            Assert.Equal(new[] { "u:again", "u2:again", "late:again" }, Trace);
+        }
+
+        [Fact]
         public void An_entity_registered_during_an_update_first_runs_in_the_next_pass()
         {
             using var game = TestGame.Start(typeof(SystemsTests));

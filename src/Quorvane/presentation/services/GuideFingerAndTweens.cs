@@ -36,6 +36,10 @@ namespace Quorvane
         private static readonly List<BeginnerGuideFingerView> live = new();
         private static long nextSerial;
         private static long arbitratedFrame = -1;
+        // What the last arbitration saw: which finger shows changes only with the fingers, the
+        // hierarchy (anchors shown or hidden, windows made or closed) and the always-shown windows.
+        private static int arbitratedVersion = -1;
+        private static Transform arbitratedMain, arbitratedBar;
 
         public static BeginnerGuideFingerView Shown { get; private set; }
 
@@ -43,7 +47,6 @@ namespace Quorvane
         {
             finger.serial = ++nextSerial;
             if (!live.Contains(finger)) live.Add(finger);
-            arbitratedFrame = -1;
             Arbitrate();
         }
 
@@ -52,16 +55,21 @@ namespace Quorvane
             live.Remove(finger);
             if (Shown == finger) Shown = null;
             arbitratedFrame = -1;
+            arbitratedVersion = -1;
         }
 
-        /// <summary>Once a frame: shows the one finger that should show and hides the rest.</summary>
+        /// <summary>Once a frame at most, and only after a change: shows the one finger that should show and hides the rest.</summary>
         internal static void ArbitrateOncePerFrame()
         {
             long frame = Quorvane.Engine.Core.Time.FrameCount;
             if (arbitratedFrame == frame) return;
             arbitratedFrame = frame;
+            UIComponent ui = Root.Instance?.EntityScene?.GetComponent<UIComponent>();
+            if (arbitratedVersion == HierarchyChanges.Version && arbitratedMain == AlwaysShownRoot(ui, 0) && arbitratedBar == AlwaysShownRoot(ui, 1)) return;
             Arbitrate();
         }
+
+        private static Transform AlwaysShownRoot(UIComponent ui, int which) => ui?.GetWindow(AlwaysShown[which])?.UITransform;
 
         public static void Arbitrate()
         {
@@ -81,7 +89,13 @@ namespace Quorvane
             }
             foreach (BeginnerGuideFingerView f in live) f.fingerSceneObject.SetActive(f == best);
             Shown = best;
+            UIComponent ui = Root.Instance?.EntityScene?.GetComponent<UIComponent>();
+            arbitratedVersion = HierarchyChanges.Version;
+            arbitratedMain = AlwaysShownRoot(ui, 0);
+            arbitratedBar = AlwaysShownRoot(ui, 1);
         }
+
+        private static readonly Type[] AlwaysShown = { typeof(UIMain), typeof(UICurrencyBar) };
 
         /// <summary>
         /// A guide node in a window that lies over the world; the main screen and the currency
@@ -92,9 +106,9 @@ namespace Quorvane
             Canvas canvas = anchor.SceneObject.GetComponentInParent<Canvas>(true);
             if (canvas == null || !canvas.IsScreenSpace) return false;
             UIComponent ui = Root.Instance?.EntityScene?.GetComponent<UIComponent>();
-            foreach (Type always in new[] { typeof(UIMain), typeof(UICurrencyBar) })
+            for (int i = 0; i < AlwaysShown.Length; i++)
             {
-                Transform root = ui?.GetWindow(always)?.UITransform;
+                Transform root = AlwaysShownRoot(ui, i);
                 if (root != null && anchor.IsChildOf(root)) return false;
             }
             return true;

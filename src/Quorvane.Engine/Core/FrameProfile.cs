@@ -1,0 +1,66 @@
+using System.Diagnostics;
+
+namespace Quorvane.Engine.Core;
+
+/// <summary>
+/// A developer's timing of the frame, off unless <see cref="Enabled"/> is set: the frame loop's
+/// steps, each behaviour's update and late update by class, the frame hooks one by one, and
+/// whatever the game times with <see cref="Begin"/> and <see cref="End(string, Type, long)"/>.
+/// Sections nest (a behaviour's update holds what it runs), so times add up only within one level.
+/// Section names are compared as references: pass literals.
+/// </summary>
+public static class FrameProfile
+{
+    /// <summary>Times sections while true (costs two clock reads and a lookup per section).</summary>
+    public static bool Enabled;
+
+    private sealed class Section
+    {
+        public long Ticks, Calls;
+    }
+
+    private static readonly Dictionary<string, Dictionary<Type, Section>> sections = new(ReferenceEqualityComparer.Instance);
+    private static readonly Dictionary<string, Section> plain = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The clock at the start of a section, or 0 when timing is off.</summary>
+    public static long Begin() => Enabled ? Stopwatch.GetTimestamp() : 0;
+
+    /// <summary>Adds the time since <paramref name="start"/> to the section named so (nothing when timing is off).</summary>
+    public static void End(string section, long start)
+    {
+        if (start == 0) return;
+        long now = Stopwatch.GetTimestamp();
+        if (!plain.TryGetValue(section, out var s)) plain[section] = s = new Section();
+        s.Ticks += now - start;
+        s.Calls++;
+    }
+
+    /// <summary>Adds the time since <paramref name="start"/> to the section of the given kind and class.</summary>
+    public static void End(string section, Type type, long start)
+    {
+        if (start == 0) return;
+        long now = Stopwatch.GetTimestamp();
+        if (!sections.TryGetValue(section, out var byType)) sections[section] = byType = new Dictionary<Type, Section>();
+        if (!byType.TryGetValue(type, out var s)) byType[type] = s = new Section();
+        s.Ticks += now - start;
+        s.Calls++;
+    }
+
+    public static void Clear()
+    {
+        sections.Clear();
+        plain.Clear();
+    }
+
+    /// <summary>The sections, costliest first, as microseconds and calls a frame over the given frames.</summary>
+    public static List<(string name, double microseconds, double calls)> Report(int frames)
+    {
+        var list = new List<(string, double, double)>();
+        void Add(string name, Section s) => list.Add((name, s.Ticks * 1e6 / Stopwatch.Frequency / frames, s.Calls / (double)frames));
+        foreach (var (name, s) in plain) Add(name, s);
+        foreach (var (name, byType) in sections)
+            foreach (var (type, s) in byType) Add($"{name} {type.Name}", s);
+        list.Sort((a, b) => b.Item2.CompareTo(a.Item2));
+        return list;
+    }
+}
