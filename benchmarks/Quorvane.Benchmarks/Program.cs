@@ -24,7 +24,7 @@ public static class Program
         ["child-window"] = WindowBenchmark.ChildWindow,
         ["child-startup"] = WindowBenchmark.ChildStartup,
         ["child-startup-raw"] = WindowBenchmark.ChildStartupRaw,
-        ["child-rss"] = WindowBenchmark.ChildRss,
+        ["child-frame"] = WindowBenchmark.ChildFrame,
         ["child-rss-raw"] = WindowBenchmark.ChildRssRaw,
     };
 

@@ -21,8 +21,10 @@ namespace Quorvane.Benchmarks;
 /// textures and texture switches.</item>
 /// <item><c>startup</c>: a new process to its first frame and to the main screen with a save,
 /// against a plain Raylib window's first frame (target at most 2 times).</item>
-/// <item><c>memory</c>: resident memory of the window game after S seconds against the plain
-/// program showing the recorded frame (target at most 1.3 times).</item>
+/// <item><c>memory</c>: resident memory of the window game as it ships (the published game in
+/// out/desktop, with its own runtime settings) S seconds after its start, against the plain
+/// program showing the game's recorded frame for as long (target at most 1.3 times); both read
+/// from outside, by kind of mapping.</item>
 /// </list>
 /// Every one runs its windows in child processes; without a display they run under xvfb-run.
 /// </summary>
@@ -60,15 +62,104 @@ public static class WindowBenchmark
     public static int Memory(string[] args)
     {
         int seconds = args.Length > 0 && int.TryParse(args[0], out int s) ? s : 60;
+        // The children are watched from here (their resident set read at the same moment of
+        // their run), so this process needs the display itself rather than each child.
+        if (!WindowHost.DisplayAvailable)
+        {
+            Console.Write(Run(new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "-s", "-screen 0 1280x1400x24", "dotnet", Self, "memory", seconds.ToString(CultureInfo.InvariantCulture) } }));
+            return 0;
+        }
+        string shipped = ShippedGame();
         string dir = PrepareSave();
-        string frame = Path.Combine(dir, "frame.bin");
-        string gameOut = Child("child-rss", dir, seconds.ToString(CultureInfo.InvariantCulture), frame);
-        string rawOut = Child("child-rss-raw", frame, seconds.ToString(CultureInfo.InvariantCulture));
-        var game = Numbers(gameOut);
-        var raw = Numbers(rawOut);
-        Console.Write("game:" + Details(gameOut) + "plain:" + Details(rawOut));
-        Console.WriteLine($"resident memory after {seconds} s: window game {game[0]:F0} MiB, plain Raylib program showing its frame {raw[0]:F0} MiB; ratio {game[0] / raw[0]:F2} (target at most 1.3)");
+        try
+        {
+            string frame = Path.Combine(dir, "frame.bin");
+            Child("child-frame", dir, frame);
+            string run = (seconds + 5).ToString(CultureInfo.InvariantCulture);
+            // The game as it ships (its own runtime settings), on the built-up save.
+            var game = Watch(new ProcessStartInfo("dotnet") { ArgumentList = { shipped, "--data", dir, "--size", "720x1280", "--seconds", run } }, seconds);
+            string report = File.ReadLines(Path.Combine(dir, "logs", "game.log")).LastOrDefault(l => l.Contains("memory: resident", StringComparison.Ordinal)) ?? "(no memory line in the game's log)";
+            var plain = Watch(new ProcessStartInfo("dotnet") { ArgumentList = { Self, "child-rss-raw", frame, run } }, seconds);
+            Console.WriteLine($"game (out/desktop): {game.Kinds}");
+            Console.WriteLine($"  at quit: {report[(report.IndexOf("memory: ", StringComparison.Ordinal) + 8)..]}");
+            Console.WriteLine($"plain: {plain.Kinds}");
+            Console.Write(Details(plain.Output));
+            Console.WriteLine($"resident memory {seconds} s after start: window game {game.Rss:F0} MiB, plain Raylib program showing its frame {plain.Rss:F0} MiB; ratio {game.Rss / plain.Rss:F2} (target at most 1.3)");
+        }
+        finally { Directory.Delete(dir, true); }
         return 0;
+    }
+
+    // The published game beside this program's own folder (scripts/bench.sh memory publishes it).
+    private static string ShippedGame()
+    {
+        string repo = Path.GetDirectoryName(Path.GetFullPath(AssetStore.Root))!;
+        string game = Path.Combine(repo, "out", "desktop", "Quorvane.Desktop.dll");
+        if (!File.Exists(game)) throw new FileNotFoundException($"the published game is missing: {game} (scripts/bench.sh memory publishes it; ./run.sh does too)");
+        return game;
+    }
+
+    private readonly record struct Footprint(double Rss, string Kinds, string Output);
+
+    // Starts a window process, reads its resident set by kind after the given seconds, waits for its end.
+    private static Footprint Watch(ProcessStartInfo psi, int seconds)
+    {
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var err = p.StandardError.ReadToEndAsync();
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        if (p.HasExited) throw new InvalidOperationException($"{psi.FileName} {string.Join(' ', psi.ArgumentList)} ended early ({p.ExitCode}): {err.Result}");
+        var (rss, kinds) = ResidentByKind(p.Id);
+        if (!p.WaitForExit(TimeSpan.FromSeconds(60))) { p.Kill(true); throw new InvalidOperationException($"{psi.FileName} did not end"); }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{string.Join(' ', psi.ArgumentList)} failed ({p.ExitCode}): {err.Result}");
+        return new Footprint(rss, kinds, output.Result);
+    }
+
+    // The resident set of a process in MiB, and how it splits by what is mapped.
+    internal static (double total, string kinds) ResidentByKind(int pid)
+    {
+        var kinds = new Dictionary<string, long>();
+        string kind = "other";
+        string runtime = Path.GetDirectoryName(Path.GetDirectoryName(Path.GetDirectoryName(typeof(object).Assembly.Location)))!; // …/dotnet/shared/Microsoft.NETCore.App/version
+        foreach (var line in File.ReadLines($"/proc/{pid}/smaps"))
+        {
+            if (IsMappingLine(line))
+            {
+                var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+                string path = parts.Length > 5 ? parts[5].Trim() : "";
+                kind = path switch
+                {
+                    "" => "anonymous",
+                    "[heap]" => "native heap",
+                    _ when path.Contains("doublemapper", StringComparison.Ordinal) => "compiled code",
+                    _ when path.StartsWith(Path.GetDirectoryName(runtime)!, StringComparison.Ordinal) => "runtime",
+                    _ when path.EndsWith(".dll", StringComparison.Ordinal) || path.Contains("/out/", StringComparison.Ordinal) => "program",
+                    _ when path.Contains("/dri/", StringComparison.Ordinal) || path.Contains("libLLVM", StringComparison.Ordinal) || path.Contains("libGL", StringComparison.Ordinal) || path.Contains("libgallium", StringComparison.Ordinal) => "graphics driver",
+                    _ when path.StartsWith('[') => "anonymous",
+                    _ when path.StartsWith('/') => "other files",
+                    _ => "other",
+                };
+                continue;
+            }
+            if (!line.StartsWith("Rss:", StringComparison.Ordinal)) continue;
+            long kb = long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+            kinds[kind] = kinds.GetValueOrDefault(kind) + kb;
+        }
+        long total = kinds.Values.Sum();
+        string text = string.Join(", ", kinds.OrderByDescending(k => k.Value).Select(k => FormattableString.Invariant($"{k.Key} {k.Value / 1024.0:F1}")));
+        return (total / 1024.0, FormattableString.Invariant($"{total / 1024.0:F0} MiB = {text}"));
+    }
+
+    private static readonly System.Buffers.SearchValues<char> AddressChars = System.Buffers.SearchValues.Create("0123456789abcdef-");
+
+    // A mapping's first line: "start-end perms offset dev inode [path]"; its fields follow as "Name: value".
+    private static bool IsMappingLine(string line)
+    {
+        int space = line.IndexOf(' ', StringComparison.Ordinal);
+        return space > 0 && line.IndexOf('-', StringComparison.Ordinal) is int dash && dash > 0 && dash < space &&
+               !line.AsSpan(0, space).ContainsAnyExcept(AddressChars);
     }
 
     // A data folder holding the save of a built-up first world (made headless, written at quit).
@@ -84,18 +175,22 @@ public static class WindowBenchmark
 
     private static string Child(params string[] args)
     {
-        bool display = WindowHost.DisplayAvailable;
-        var psi = display
+        var psi = WindowHost.DisplayAvailable
             ? new ProcessStartInfo("dotnet") { ArgumentList = { Self } }
             : new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "-s", "-screen 0 1280x1400x24", "dotnet", Self } };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        return Run(psi);
+    }
+
+    private static string Run(ProcessStartInfo psi)
+    {
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         string o = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"{string.Join(' ', args)} failed ({p.ExitCode}): {err.Result}");
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{string.Join(' ', psi.ArgumentList)} failed ({p.ExitCode}): {err.Result}");
         return o;
     }
 
@@ -214,32 +309,11 @@ public static class WindowBenchmark
         return 0;
     }
 
-    public static int ChildRss(string[] args)
+    // The frame the plain program shows: the game on the save, its customers walking, one frame recorded.
+    public static int ChildFrame(string[] args)
     {
-        int seconds = int.Parse(args[1], CultureInfo.InvariantCulture);
-        var host = Open(args[0], 60);
-        // 60 frames a second, as the plain program runs (its frame rate set in the library).
-        var sw = Stopwatch.StartNew();
-        long allocated = GC.GetTotalAllocatedBytes(), frames = 0;
-        int gen0 = GC.CollectionCount(0);
-        for (long n = 1; sw.Elapsed.TotalSeconds < seconds; n++, frames++)
-        {
-            host.RunFrame();
-            double wait = n / 60.0 - sw.Elapsed.TotalSeconds;
-            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
-        }
-        Print(Rss() / 1048576.0);
-        Console.WriteLine($"  {frames} frames, {(GC.GetTotalAllocatedBytes() - allocated) / (double)frames:F0} bytes allocated a frame, {GC.CollectionCount(0) - gen0} gen-0 collections");
-        PrintRssKinds();
-        var gc = GC.GetGCMemoryInfo();
-        Console.WriteLine($"  managed heap {gc.HeapSizeBytes / 1048576.0:F0} MiB, committed {gc.TotalCommittedBytes / 1048576.0:F0} MiB; " +
-                          $"{AssetStore.CachedCount} assets cached");
-        var cache = (System.Collections.IDictionary)typeof(AssetStore).GetField("cache", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null)!;
-        var texs = cache.Values.OfType<object>().Select(a => a is Texture t ? t : (a as Sprite)?.Texture).Where(t => t != null).Distinct().ToList();
-        Console.WriteLine($"  textures {texs.Count}, {texs.Sum(t => 4L * t!.Width * t.Height) / 1048576.0:F1} MiB, uploaded {texs.Count(t => t!.GpuHandle != null)}, " +
-                          $"pixels in memory {texs.Where(t => t!.HasPixels).Sum(t => 4L * t!.Width * t.Height) / 1048576.0:F1} MiB");
-        // The frame the plain program shows, recorded once the game's figures are taken.
-        RawReplay.Save(Record(host), args[2]);
+        var (host, frame) = OpenGame(args[0], 600);
+        RawReplay.Save(frame, args[1]);
         host.Dispose();
         return 0;
     }
@@ -256,27 +330,11 @@ public static class WindowBenchmark
         GC.Collect(2, GCCollectionMode.Aggressive, true, true);
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < seconds) replay.Frame();
-        Print(Rss() / 1048576.0);
-        PrintRssKinds();
         var gc = GC.GetGCMemoryInfo();
         Console.WriteLine($"  managed heap {gc.HeapSizeBytes / 1048576.0:F0} MiB, committed {gc.TotalCommittedBytes / 1048576.0:F0} MiB");
         // Textures go before the window: unloading them without its context crashes.
         replay.Dispose();
         Raylib.CloseWindow();
-        return 0;
-    }
-
-    // The resident set by kind (anonymous, file-backed, shared), for the report.
-    private static void PrintRssKinds()
-    {
-        var kinds = File.ReadLines("/proc/self/status").Where(l => l.StartsWith("Rss", StringComparison.Ordinal)).Select(l => string.Join(' ', l.Split(new[] { ' ', '\t' }, StringSplitOptions.RemoveEmptyEntries)));
-        Console.WriteLine("  " + string.Join(", ", kinds));
-    }
-
-    internal static long Rss()
-    {
-        foreach (var line in File.ReadLines("/proc/self/status"))
-            if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
         return 0;
     }
 }

@@ -197,6 +197,18 @@ internal sealed class RaylibGraphics : IGraphics
         finally { Raylib.UnloadImage(image); }
     }
 
+    /// <summary>Textures on the graphics card, their bytes there, and the bytes of those also kept in memory.</summary>
+    public (int count, long cardBytes, long memoryBytes) TextureUse()
+    {
+        long card = 0, memory = 0;
+        foreach (var t in uploaded)
+        {
+            card += 4L * t.Width * t.Height;
+            if (t.HasPixels) memory += t.Rgba.LongLength;
+        }
+        return (uploaded.Count, card, memory);
+    }
+
     public void ReleaseAll()
     {
         foreach (var t in uploaded.ToArray())

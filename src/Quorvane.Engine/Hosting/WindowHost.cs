@@ -284,8 +284,20 @@ public sealed class WindowHost : IDisposable
         return list.ToArray();
     }
 
+    /// <summary>Where the memory goes, for the log at quit (and the memory benchmark, which reads it there).</summary>
+    public string MemoryReport()
+    {
+        var gc = GC.GetGCMemoryInfo();
+        var (count, card, memory) = graphics.TextureUse();
+        const double MiB = 1048576.0;
+        return FormattableString.Invariant(
+            $"memory: resident {Environment.WorkingSet / MiB:F0} MiB; managed heap {gc.HeapSizeBytes / MiB:F0} MiB, committed {gc.TotalCommittedBytes / MiB:F0} MiB; ") +
+            FormattableString.Invariant($"textures {count}, {card / MiB:F1} MiB on the graphics card, {memory / MiB:F1} MiB of them also in memory");
+    }
+
     public void Dispose()
     {
+        if (windowOpen) Log.Info(MemoryReport());
         Engine.Shutdown();
         if (windowOpen)
         {
