@@ -215,7 +215,7 @@ public static class WindowBenchmark
     public static int ChildStartup(string[] args)
     {
         Log.ToConsole = false;
-        _ = typeof(GameAssembly).Assembly;
+        GameAssembly.Register(); // as the game's program does
         using var host = new WindowHost(new EngineOptions { DataDir = args[0], Fps = 0 });
         Quorvane.Engine.Hosting.Engine.LoadStartScene();
         host.RunFrame();
@@ -257,7 +257,7 @@ public static class WindowBenchmark
     private static WindowHost Open(string dir, int fps)
     {
         Log.ToConsole = false;
-        _ = typeof(GameAssembly).Assembly;
+        GameAssembly.Register(); // as the game's program does
         var host = new WindowHost(new EngineOptions { DataDir = dir, Fps = fps, WindowWidth = 720, WindowHeight = 1280 });
         Quorvane.Engine.Hosting.Engine.LoadStartScene();
         for (int i = 0; i < 1000 && !(SaveIOComponent.Instance?.HasSaveTimer() ?? false); i++) host.RunFrame();

@@ -70,6 +70,6 @@ internal static class GameStartup
     public static void Register()
     {
         // Loading the game's assembly lets templates name its component classes.
-        _ = typeof(Quorvane.GameAssembly).Assembly;
+        Quorvane.GameAssembly.Register();
     }
 }

@@ -1,7 +1,22 @@
+using Quorvane.Engine.Core;
+
 namespace Quorvane;
 
 /// <summary>Marker of the game's own code module (type registration and templates look it up).</summary>
 public static class GameAssembly
 {
     public static System.Reflection.Assembly Assembly => typeof(GameAssembly).Assembly;
+
+    private static bool registered;
+
+    /// <summary>
+    /// Connects the game to the engine before the first scene loads: its classes become known
+    /// to templates, and a window's start builds the save codecs on a worker while it opens.
+    /// </summary>
+    public static void Register()
+    {
+        if (registered) return;
+        registered = true;
+        Quorvane.Engine.Hosting.Engine.Prefetching += () => Prefetch.Warm("the save codecs", SaveTypes.Warm);
+    }
 }

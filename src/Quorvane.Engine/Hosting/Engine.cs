@@ -38,6 +38,24 @@ public static class Engine
         Running = true;
     }
 
+    /// <summary>
+    /// Hooks run when a window starts, before it opens: each starts pure data work on worker
+    /// threads (see <see cref="Prefetch"/>) that the start would otherwise do on the main thread.
+    /// </summary>
+    public static event Action? Prefetching;
+
+    /// <summary>
+    /// Starts the work a start needs on worker threads: the pictures the content names, the
+    /// component classes templates name, the preferences' reader, and the game's own hooks.
+    /// </summary>
+    public static void StartPrefetching()
+    {
+        Assets.ImageLoading.PrefetchPictures(Settings.Preload);
+        TemplateLoader.PrefetchComponentTypes();
+        Prefetch.Warm("the preferences' reader", Preferences.WarmReader);
+        Prefetching?.Invoke();
+    }
+
     /// <summary>Loads the first scene (and runs the start-up hooks once).</summary>
     public static void LoadStartScene()
     {

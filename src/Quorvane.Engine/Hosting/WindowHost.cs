@@ -38,9 +38,9 @@ public sealed class WindowHost : IDisposable
         int w = options.WindowWidth > 0 ? options.WindowWidth : Screen.ReferenceWidth;
         int h = options.WindowHeight > 0 ? options.WindowHeight : Screen.ReferenceHeight;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The pictures every start shows are decoded on worker threads while the window opens.
+        // What every start reads and decodes is done on worker threads while the window opens.
         Assets.ImageLoading.NativeDecoding = true;
-        Assets.ImageLoading.PrefetchPictures(Engine.Settings.Preload);
+        Engine.StartPrefetching();
         // Always run: a minimised window must not park the loop inside the library's event wait
         // (it would never notice the minimise). Uncapped runs (measurements) leave vsync off too.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;

@@ -63,6 +63,13 @@ public static class Preferences
         File.Move(tmp, file, overwrite: true);
     }
 
+    /// <summary>Readies the JSON reader for the store (a worker does it while the window opens; it touches no value).</summary>
+    public static void WarmReader()
+    {
+        _ = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>("{\"k\": 1}"u8);
+        _ = JsonSerializer.SerializeToElement(0);
+    }
+
     /// <summary>Forgets what is in memory; the next read loads the file again.</summary>
     public static void Reload() => values = null;
 

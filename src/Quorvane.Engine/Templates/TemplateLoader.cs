@@ -97,13 +97,21 @@ public static class TemplateLoader
     /// </summary>
     public static Type? FindComponentType(string name)
     {
-        componentTypes ??= ScanComponentTypes();
+        componentTypes ??= Prefetch.TryTake<Dictionary<string, Type>>(ComponentTypesKey, out var early) ? early : ScanComponentTypes();
         if (componentTypes.TryGetValue(name, out var found)) return found;
         componentTypes = ScanComponentTypes();
         if (componentTypes.TryGetValue(name, out found)) return found;
         var late = Type.GetType(name);
         if (late != null && typeof(Component).IsAssignableFrom(late)) return componentTypes[name] = late;
         return null;
+    }
+
+    private const string ComponentTypesKey = "component types";
+
+    /// <summary>Starts looking up the component classes on a worker (a window's start does it while it opens).</summary>
+    public static void PrefetchComponentTypes()
+    {
+        if (componentTypes == null) Prefetch.Start(ComponentTypesKey, ScanComponentTypes);
     }
 
     private static Dictionary<string, Type> ScanComponentTypes()
@@ -156,7 +164,11 @@ public static class TemplateLoader
         name is "netstandard" or "mscorlib";
 
     /// <summary>Forgets the component-type cache (after loading another assembly).</summary>
-    public static void RefreshTypes() => componentTypes = null;
+    public static void RefreshTypes()
+    {
+        componentTypes = null;
+        Prefetch.TryTake<Dictionary<string, Type>>(ComponentTypesKey, out _);
+    }
 
     private sealed class PendingRef
     {

@@ -113,6 +113,20 @@ public static class SaveTypes
             throw new InvalidOperationException($"saved class {type.FullName} declares tag {tag}, which the save format gives to {owner.Key}");
     }
 
+    /// <summary>
+    /// Builds the saved classes of the game's module ahead of the first read (a window's start
+    /// does it on a worker while it opens); a class declared wrongly is left for the read to report.
+    /// </summary>
+    public static void Warm()
+    {
+        foreach (var type in gameAssembly.GetTypes())
+        {
+            if (type.IsAbstract || !type.IsDefined(typeof(SaveTypeAttribute), false)) continue;
+            try { TryGet(type, out _); }
+            catch (InvalidOperationException) { }
+        }
+    }
+
     /// <summary>The codec of a member declared with <paramref name="declared"/>.</summary>
     internal static ValueCodec CodecFor(Type declared)
     {
