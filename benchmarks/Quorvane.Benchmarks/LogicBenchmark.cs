@@ -16,8 +16,10 @@ public static class LogicBenchmark
         int seconds = args.Length > 0 && int.TryParse(args[0], out int s) ? s : 60;
         using var game = GameSession.Start();
         game.BuildUpFirstWorld();
-        // "profile" times the frame's parts instead (a developer's view, slower frames).
+        // "profile" times the frame's parts instead (a developer's view, slower frames), with
+        // ten times the customers when "10x" is given too.
         bool profile = args.Contains("profile");
+        if (profile && args.Contains("10x")) game.AddWalkers(Math.Max(0, game.Customers * 9));
         if (profile) return Profile(game, seconds);
         var one = Measure(game, seconds, "1x");
         // "1x" measures today's customers only (for a profiler's trace of that frame).
@@ -41,10 +43,10 @@ public static class LogicBenchmark
         Quorvane.Engine.Core.FrameProfile.Enabled = true;
         try { for (int i = 0; i < frames; i++) game.Step(); }
         finally { Quorvane.Engine.Core.FrameProfile.Enabled = false; }
-        Console.WriteLine($"logic profile: {game.Customers} customers, {frames} frames; µs and calls a frame (sections nest); " +
+        Console.WriteLine($"logic profile: {game.Customers} customers, {frames} frames; µs, calls and bytes allocated a frame (sections nest); " +
                           $"entities in the update queue {EntityEventSystem.Instance.QueueCount(InstanceQueueIndex.Update)}, the late update queue {EntityEventSystem.Instance.QueueCount(InstanceQueueIndex.LateUpdate)}");
-        foreach (var (name, us, calls) in Quorvane.Engine.Core.FrameProfile.Report(frames).Take(60))
-            Console.WriteLine($"  {us,8:F2} µs {calls,8:F2}  {name}");
+        foreach (var (name, us, calls, bytes) in Quorvane.Engine.Core.FrameProfile.Report(frames).Take(60))
+            Console.WriteLine($"  {us,8:F2} µs {calls,8:F2} calls {bytes,7:F0} B  {name}");
         return 0;
     }
 

@@ -16,14 +16,22 @@ public static class FrameProfile
 
     private sealed class Section
     {
-        public long Ticks, Calls;
+        public long Ticks, Calls, Bytes;
     }
+
+    // Bytes allocated when each open section began (sections nest).
+    private static readonly Stack<long> openBytes = new();
 
     private static readonly Dictionary<string, Dictionary<Type, Section>> sections = new(ReferenceEqualityComparer.Instance);
     private static readonly Dictionary<string, Section> plain = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The clock at the start of a section, or 0 when timing is off.</summary>
-    public static long Begin() => Enabled ? Stopwatch.GetTimestamp() : 0;
+    public static long Begin()
+    {
+        if (!Enabled) return 0;
+        openBytes.Push(GC.GetAllocatedBytesForCurrentThread());
+        return Stopwatch.GetTimestamp();
+    }
 
     /// <summary>Adds the time since <paramref name="start"/> to the section named so (nothing when timing is off).</summary>
     public static void End(string section, long start)
@@ -31,8 +39,7 @@ public static class FrameProfile
         if (start == 0) return;
         long now = Stopwatch.GetTimestamp();
         if (!plain.TryGetValue(section, out var s)) plain[section] = s = new Section();
-        s.Ticks += now - start;
-        s.Calls++;
+        Add(s, now - start);
     }
 
     /// <summary>Adds the time since <paramref name="start"/> to the section of the given kind and class.</summary>
@@ -42,21 +49,28 @@ public static class FrameProfile
         long now = Stopwatch.GetTimestamp();
         if (!sections.TryGetValue(section, out var byType)) sections[section] = byType = new Dictionary<Type, Section>();
         if (!byType.TryGetValue(type, out var s)) byType[type] = s = new Section();
-        s.Ticks += now - start;
+        Add(s, now - start);
+    }
+
+    private static void Add(Section s, long ticks)
+    {
+        s.Ticks += ticks;
         s.Calls++;
+        if (openBytes.Count > 0) s.Bytes += GC.GetAllocatedBytesForCurrentThread() - openBytes.Pop();
     }
 
     public static void Clear()
     {
         sections.Clear();
         plain.Clear();
+        openBytes.Clear();
     }
 
-    /// <summary>The sections, costliest first, as microseconds and calls a frame over the given frames.</summary>
-    public static List<(string name, double microseconds, double calls)> Report(int frames)
+    /// <summary>The sections, costliest first, as microseconds, calls and bytes allocated a frame over the given frames.</summary>
+    public static List<(string name, double microseconds, double calls, double bytes)> Report(int frames)
     {
-        var list = new List<(string, double, double)>();
-        void Add(string name, Section s) => list.Add((name, s.Ticks * 1e6 / Stopwatch.Frequency / frames, s.Calls / (double)frames));
+        var list = new List<(string, double, double, double)>();
+        void Add(string name, Section s) => list.Add((name, s.Ticks * 1e6 / Stopwatch.Frequency / frames, s.Calls / (double)frames, s.Bytes / (double)frames));
         foreach (var (name, s) in plain) Add(name, s);
         foreach (var (name, byType) in sections)
             foreach (var (type, s) in byType) Add($"{name} {type.Name}", s);

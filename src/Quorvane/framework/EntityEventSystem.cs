@@ -16,8 +16,9 @@ namespace Quorvane
         private Dictionary<Type, Dictionary<int, object>> _allInvokes = new();
         private TypeSystems typeSystems = new();
         // An entity waiting for its frame systems, with the id it had when queued: one whose id
-        // has changed since (disposed, or reused from a pool) is dropped, as it is gone from the root's registry.
-        private readonly record struct QueuedEntity(Entity Entity, long InstanceId);
+        // has changed since (disposed, or reused from a pool) is dropped, as it is gone from the
+        // root's registry. Its systems are looked up once per system tables (From).
+        private readonly record struct QueuedEntity(Entity Entity, long InstanceId, List<object> Systems, TypeSystems From);
 
         private readonly Queue<QueuedEntity>[] queues = new Queue<QueuedEntity>[InstanceQueueIndex.Max];
 
@@ -131,7 +132,7 @@ namespace Quorvane
             for (int i = 0; i < oneTypeSystems.QueueFlag.Length; ++i)
             {
                 if (!oneTypeSystems.QueueFlag[i]) continue;
-                queues[i].Enqueue(new QueuedEntity(component, component.InstanceId));
+                queues[i].Enqueue(new QueuedEntity(component, component.InstanceId, null, null));
             }
         }
 
@@ -240,7 +241,12 @@ namespace Quorvane
                 Entity component = queued.Entity;
                 // Gone (disposed, or taken again from a pool under a new id): dropped.
                 if (component.InstanceId != queued.InstanceId || component.IsDisposed) continue;
-                List<object> list = typeSystems.GetSystems(component.GetType(), systemType);
+                List<object> list = queued.Systems;
+                if (queued.From != typeSystems)
+                {
+                    list = typeSystems.GetSystems(component.GetType(), systemType);
+                    queued = queued with { Systems = list, From = typeSystems };
+                }
                 if (list == null) continue;
                 queue.Enqueue(queued);
                 for (int i = 0; i < list.Count; i++)

@@ -158,6 +158,50 @@ public sealed class SkeletonTests : IDisposable
     }
 
     [Fact]
+    public void A_pose_put_off_reads_as_the_pose_made_at_once()
+    {
+        // The same figure twice, without their bone followers: one posed every frame (it has a
+        // listener), the other only when something looks at it.
+        var eager = Customer(out var a);
+        var late = Customer(out var b);
+        a.GetComponentInChildren<BoneFollower>().Enabled = false;
+        b.GetComponentInChildren<BoneFollower>().Enabled = false;
+        eager.UpdateComplete += _ => { };
+        var both = new[] { eager, late };
+        void Same()
+        {
+            for (int i = 0; i < eager.Skeleton.Bones.Count; i++)
+                Assert.Equal(eager.Skeleton.Bones[i].World, late.Skeleton.Bones[i].World);
+            Assert.Equal(eager.Skeleton.Slots.Select(s => s.Attachment?.Name), late.Skeleton.Slots.Select(s => s.Attachment?.Name));
+        }
+
+        // A completion handler sees the pose of the frame before.
+        var seen = new[] { new List<Matrix3x2>(), new List<Matrix3x2>() };
+        for (int k = 0; k < 2; k++)
+        {
+            var anim = both[k];
+            var list = seen[k];
+            anim.AnimationState.SetAnimation(0, "Bait", false).Complete += _ => list.Add(anim.Skeleton.FindBone("item").World);
+        }
+        host.Advance(1.0);
+        Assert.Single(seen[0]);
+        Assert.Equal(seen[0], seen[1]);
+
+        // Changes between frames come after the frame's pose.
+        host.Advance(0.37);
+        foreach (var anim in both) anim.AnimationState.SetAnimation(0, "walk", true);
+        Same();
+        host.Step();
+        foreach (var anim in both) anim.Skeleton.ScaleX = -1;
+        Same();
+        host.Step();
+        foreach (var anim in both) anim.AnimationState.GetCurrent(0).TrackTime = 0.1f;
+        Same();
+        host.Step();
+        Same();
+    }
+
+    [Fact]
     public void Skeleton_alpha_fades_through_a_tween()
     {
         var anim = Customer(out var obj);

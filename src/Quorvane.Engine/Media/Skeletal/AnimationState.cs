@@ -10,15 +10,21 @@ public sealed class TrackEntry
     {
         TrackIndex = track;
         Animation = animation;
-        Loop = loop;
+        this.loop = loop;
     }
+
+    // The state playing this entry: a change here first completes a pose put off with it.
+    internal AnimationState? owner;
+    private bool loop;
+    internal float trackTime;
+    private float timeScale = 1;
 
     public int TrackIndex { get; }
     public SkeletonAnimationClip Animation { get; }
-    public bool Loop { get; set; }
+    public bool Loop { get => loop; set { owner?.CompleteDeferredPose(); loop = value; } }
     /// <summary>Seconds played (grows past the duration while looping).</summary>
-    public float TrackTime { get; set; }
-    public float TimeScale { get; set; } = 1;
+    public float TrackTime { get => trackTime; set { owner?.CompleteDeferredPose(); trackTime = value; } }
+    public float TimeScale { get => timeScale; set { owner?.CompleteDeferredPose(); timeScale = value; } }
 
     /// <summary>Time inside the animation: wrapped while looping, held at the end otherwise.</summary>
     public float AnimationTime
@@ -27,12 +33,12 @@ public sealed class TrackEntry
         {
             float d = Animation.Duration;
             if (d <= 0) return 0;
-            return Loop ? TrackTime % d : Math.Min(TrackTime, d);
+            return loop ? trackTime % d : Math.Min(trackTime, d);
         }
     }
 
     /// <summary>True once a non-looping animation has reached its end.</summary>
-    public bool IsComplete => !Loop && TrackTime >= Animation.Duration;
+    public bool IsComplete => !loop && trackTime >= Animation.Duration;
 
     /// <summary>Raised at the end of each loop (once for a non-looping animation).</summary>
     public event Action<TrackEntry>? Complete;
@@ -54,18 +60,31 @@ public sealed class AnimationState
 
     public SkeletonData Data { get; }
 
+    // The skeleton whose bone pose with this state is put off (see Skeleton): changes to the
+    // state first complete that pose, so that it is the pose the state had when it was put off.
+    internal Skeleton? deferredFor;
+
+    internal void CompleteDeferredPose() => deferredFor?.EnsurePosed();
+
+    private float timeScale = 1;
+
     /// <summary>Speed of every track (1 normal).</summary>
-    public float TimeScale { get; set; } = 1;
+    public float TimeScale { get => timeScale; set { CompleteDeferredPose(); timeScale = value; } }
 
     public event Action<TrackEntry>? Complete;
 
-    public TrackEntry? GetCurrent(int track) => track < tracks.Count ? tracks[track] : null;
+    public TrackEntry? GetCurrent(int track)
+    {
+        CompleteDeferredPose();
+        return track < tracks.Count ? tracks[track] : null;
+    }
 
     /// <summary>Plays the named animation on the track from its start; an error when the data has no such animation.</summary>
     public TrackEntry SetAnimation(int track, string name, bool loop)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(track);
-        var entry = new TrackEntry(track, Data.GetAnimation(name), loop);
+        var entry = new TrackEntry(track, Data.GetAnimation(name), loop) { owner = this };
+        CompleteDeferredPose();
         while (tracks.Count <= track) tracks.Add(null);
         tracks[track] = entry;
         return entry;
@@ -73,21 +92,57 @@ public sealed class AnimationState
 
     public void ClearTrack(int track)
     {
+        CompleteDeferredPose();
         if (track < tracks.Count) tracks[track] = null;
     }
 
-    public void ClearTracks() => tracks.Clear();
+    public void ClearTracks()
+    {
+        CompleteDeferredPose();
+        tracks.Clear();
+    }
 
     public void Update(float delta)
+    {
+        CompleteDeferredPose();
+        Step(delta);
+    }
+
+    /// <summary>
+    /// The frame's step of a skeleton animation, which poses again right after: a pose still put
+    /// off is dropped unseen, unless a completion handler could look at it first.
+    /// </summary>
+    internal void Advance(float delta)
+    {
+        if (deferredFor != null && CompletesIn(delta)) CompleteDeferredPose();
+        Step(delta);
+    }
+
+    private bool CompletesIn(float delta)
+    {
+        for (int i = 0; i < tracks.Count; i++)
+        {
+            var e = tracks[i];
+            if (e != null && e.completions < Completions(e, e.trackTime + delta * timeScale * e.TimeScale)) return true;
+        }
+        return false;
+    }
+
+    private static int Completions(TrackEntry e, float trackTime)
+    {
+        float d = e.Animation.Duration;
+        return d <= 0 ? (e.Loop ? 0 : 1) : e.Loop ? (int)(trackTime / d) : trackTime >= d ? 1 : 0;
+    }
+
+    private void Step(float delta)
     {
         // By index: a completion handler may set another animation on a track.
         for (int i = 0; i < tracks.Count; i++)
         {
             var e = tracks[i];
             if (e == null) continue;
-            e.TrackTime += delta * TimeScale * e.TimeScale;
-            float d = e.Animation.Duration;
-            int done = d <= 0 ? (e.Loop ? 0 : 1) : e.Loop ? (int)(e.TrackTime / d) : e.TrackTime >= d ? 1 : 0;
+            e.trackTime += delta * timeScale * e.TimeScale;
+            int done = Completions(e, e.trackTime);
             while (e.completions < done)
             {
                 e.completions++;
@@ -100,13 +155,35 @@ public sealed class AnimationState
     /// <summary>Poses the skeleton: bones from the setup pose plus the tracks' animations; keyed slots change.</summary>
     public void Apply(Skeleton skeleton)
     {
-        skeleton.SetBonesToSetupPose();
-        foreach (var e in tracks)
+        CompleteDeferredPose();
+        skeleton.EnsurePosed();
+        ApplyBones(skeleton);
+        ApplySlots(skeleton);
+    }
+
+    // Bones and slots are posed apart (bones may be put off); neither reads the other.
+    internal void ApplyBones(Skeleton skeleton)
+    {
+        skeleton.SetupBones();
+        for (int t = 0; t < tracks.Count; t++)
         {
+            var e = tracks[t];
             if (e == null) continue;
             float time = e.AnimationTime;
-            foreach (var tl in e.Animation.Bones) ApplyBone(skeleton.Bones[tl.BoneIndex], tl, time);
-            foreach (var tl in e.Animation.Slots) ApplySlot(skeleton, skeleton.Slots[tl.SlotIndex], tl, time);
+            var timelines = e.Animation.Bones;
+            for (int i = 0; i < timelines.Count; i++) ApplyBone(skeleton.Bones[timelines[i].BoneIndex], timelines[i], time);
+        }
+    }
+
+    internal void ApplySlots(Skeleton skeleton)
+    {
+        for (int t = 0; t < tracks.Count; t++)
+        {
+            var e = tracks[t];
+            if (e == null) continue;
+            float time = e.AnimationTime;
+            var timelines = e.Animation.Slots;
+            for (int i = 0; i < timelines.Count; i++) ApplySlot(skeleton, skeleton.Slots[timelines[i].SlotIndex], timelines[i], time);
         }
     }
 
@@ -116,9 +193,9 @@ public sealed class AnimationState
         var v = Sample(tl.Times, tl.Values, time);
         switch (tl.Property)
         {
-            case BoneProperty.Translate: bone.X += v.X; bone.Y += v.Y; break;
-            case BoneProperty.Rotate: bone.Rotation += v.X; break;
-            case BoneProperty.Scale: bone.ScaleX *= v.X; bone.ScaleY *= v.Y; break;
+            case BoneProperty.Translate: bone.x += v.X; bone.y += v.Y; break;
+            case BoneProperty.Rotate: bone.rotation += v.X; break;
+            case BoneProperty.Scale: bone.scaleX *= v.X; bone.scaleY *= v.Y; break;
         }
     }
 
@@ -129,7 +206,7 @@ public sealed class AnimationState
             int i = tl.AttachmentTimes.Length - 1;
             while (i > 0 && tl.AttachmentTimes[i] > time) i--;
             string? name = tl.AttachmentNames[i];
-            slot.Attachment = name == null ? null : skeleton.GetAttachment(slot.Data.Index, name);
+            slot.Attachment = name == null ? null : skeleton.GetAttachment(slot, name);
         }
         if (tl.ColorTimes.Length > 0)
         {

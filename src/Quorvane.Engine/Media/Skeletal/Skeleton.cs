@@ -3,27 +3,43 @@ using Quorvane.Engine.Rendering;
 
 namespace Quorvane.Engine.Media.Skeletal;
 
-/// <summary>A bone's current pose and its placement in skeleton space.</summary>
+/// <summary>
+/// A bone's current pose and its placement in skeleton space. Reading or writing any of them
+/// first completes a pose its skeleton has put off (see <see cref="Skeleton"/>).
+/// </summary>
 public sealed class Bone
 {
-    internal Bone(BoneData data, Bone? parent)
+    private readonly Skeleton skeleton;
+    internal float x, y, rotation, scaleX, scaleY;
+    internal Matrix3x2 world = Matrix3x2.Identity;
+    // The rotation whose sine and cosine were last worked out (most bones keep theirs from frame to frame).
+    internal int sinCosOf;
+    internal bool hasSinCos;
+    internal float sin, cos;
+
+    internal Bone(BoneData data, Bone? parent, Skeleton skeleton)
     {
         Data = data;
         Parent = parent;
-        SetToSetupPose();
+        this.skeleton = skeleton;
+        SetupPose();
     }
 
     public BoneData Data { get; }
     public Bone? Parent { get; }
     public string? Name => Data.Name;
-    public float X { get; set; }
-    public float Y { get; set; }
-    public float Rotation { get; set; }
-    public float ScaleX { get; set; }
-    public float ScaleY { get; set; }
+    public float X { get { skeleton.EnsurePosed(); return x; } set { skeleton.EnsurePosed(); x = value; } }
+    public float Y { get { skeleton.EnsurePosed(); return y; } set { skeleton.EnsurePosed(); y = value; } }
+    public float Rotation { get { skeleton.EnsurePosed(); return rotation; } set { skeleton.EnsurePosed(); rotation = value; } }
+    public float ScaleX { get { skeleton.EnsurePosed(); return scaleX; } set { skeleton.EnsurePosed(); scaleX = value; } }
+    public float ScaleY { get { skeleton.EnsurePosed(); return scaleY; } set { skeleton.EnsurePosed(); scaleY = value; } }
 
     /// <summary>Bone space to skeleton space, set by <see cref="Skeleton.UpdateWorldTransform"/>.</summary>
-    public Matrix3x2 World { get; internal set; } = Matrix3x2.Identity;
+    public Matrix3x2 World
+    {
+        get { skeleton.EnsurePosed(); return world; }
+        internal set { skeleton.EnsurePosed(); world = value; }
+    }
 
     public Vector2 WorldPosition => World.Translation;
 
@@ -32,7 +48,13 @@ public sealed class Bone
 
     public void SetToSetupPose()
     {
-        X = Data.X; Y = Data.Y; Rotation = Data.Rotation; ScaleX = Data.ScaleX; ScaleY = Data.ScaleY;
+        skeleton.EnsurePosed();
+        SetupPose();
+    }
+
+    internal void SetupPose()
+    {
+        x = Data.X; y = Data.Y; rotation = Data.Rotation; scaleX = Data.ScaleX; scaleY = Data.ScaleY;
     }
 }
 
@@ -53,6 +75,12 @@ public sealed class Slot
     public Attachment? Attachment { get; set; }
     public Color Color { get; set; } = Color.White;
 
+    // The attachment last looked up by name for this slot, and the skins' contents it came from.
+    internal string? cachedName;
+    internal Attachment? cachedAttachment;
+    internal Skin? cachedSkin;
+    internal int cachedSkinVersion, cachedDefaultVersion;
+
     public void SetToSetupPose()
     {
         Color = Data.Color;
@@ -63,13 +91,21 @@ public sealed class Slot
 /// <summary>
 /// The posable instance of skeleton data: bones, slots, the current skin, a colour (its alpha
 /// fades the whole figure) and a scale whose sign flips the figure.
+/// <para>
+/// A skeleton animation puts the bones' part of each frame's pose off until something reads or
+/// changes a bone, the flip or the animation state (the renderer, a bone follower, the game):
+/// a figure nobody looks at costs no pose work, and what is read is what posing at once gives.
+/// </para>
 /// </summary>
 public sealed class Skeleton
 {
+    // The animation state whose bone pose is still to be applied (null: the bones are current).
+    private AnimationState? pendingPose;
+
     public Skeleton(SkeletonData data)
     {
         Data = data ?? throw new ArgumentNullException(nameof(data));
-        foreach (var b in data.Bones) Bones.Add(new Bone(b, b.Parent == null ? null : Bones[b.Parent.Index]));
+        foreach (var b in data.Bones) Bones.Add(new Bone(b, b.Parent == null ? null : Bones[b.Parent.Index], this));
         foreach (var s in data.Slots) Slots.Add(new Slot(s, Bones[s.Bone.Index], this));
         SetSlotsToSetupPose();
         UpdateWorldTransform();
@@ -81,9 +117,45 @@ public sealed class Skeleton
     public List<Slot> Slots { get; } = new();
     public Skin? Skin { get; private set; }
     public Color Color { get; set; } = Color.White;
+
+    private float scaleX = 1, scaleY = 1;
+
     /// <summary>Horizontal scale of the figure: 1 as drawn, −1 mirrored.</summary>
-    public float ScaleX { get; set; } = 1;
-    public float ScaleY { get; set; } = 1;
+    public float ScaleX { get => scaleX; set { EnsurePosed(); scaleX = value; } }
+    public float ScaleY { get => scaleY; set { EnsurePosed(); scaleY = value; } }
+
+    /// <summary>Puts the bones' pose of <paramref name="state"/> off until something reads or changes a bone.</summary>
+    internal void DeferPose(AnimationState state)
+    {
+        if (pendingPose != null && pendingPose != state) EnsurePosed();
+        pendingPose = state;
+        state.deferredFor = this;
+    }
+
+    /// <summary>Applies a pose put off by <see cref="DeferPose"/>, if any.</summary>
+    internal void EnsurePosed()
+    {
+        if (pendingPose is not { } state) return;
+        pendingPose = null;
+        state.deferredFor = null;
+        state.ApplyBones(this);
+        ComputeWorld();
+    }
+
+    /// <summary>The attachment of <see cref="GetAttachment"/>, remembered on the slot while the skins stay as they are.</summary>
+    internal Attachment? GetAttachment(Slot slot, string name)
+    {
+        int skinVersion = Skin?.version ?? 0, defaultVersion = Data.DefaultSkin?.version ?? 0;
+        if (!ReferenceEquals(slot.cachedName, name) || slot.cachedSkin != Skin || slot.cachedSkinVersion != skinVersion || slot.cachedDefaultVersion != defaultVersion)
+        {
+            slot.cachedAttachment = GetAttachment(slot.Data.Index, name);
+            slot.cachedName = name;
+            slot.cachedSkin = Skin;
+            slot.cachedSkinVersion = skinVersion;
+            slot.cachedDefaultVersion = defaultVersion;
+        }
+        return slot.cachedAttachment;
+    }
 
     public Bone RootBone => Bones[0];
 
@@ -118,7 +190,13 @@ public sealed class Skeleton
 
     public void SetBonesToSetupPose()
     {
-        foreach (var b in Bones) b.SetToSetupPose();
+        EnsurePosed();
+        SetupBones();
+    }
+
+    internal void SetupBones()
+    {
+        for (int i = 0; i < Bones.Count; i++) Bones[i].SetupPose();
     }
 
     public void SetSlotsToSetupPose()
@@ -129,14 +207,27 @@ public sealed class Skeleton
     /// <summary>Recomputes every bone's placement in skeleton space (the flip applies at the root).</summary>
     public void UpdateWorldTransform()
     {
-        var flip = Matrix3x2.CreateScale(ScaleX, ScaleY);
+        EnsurePosed();
+        ComputeWorld();
+    }
+
+    private void ComputeWorld()
+    {
+        var flip = Matrix3x2.CreateScale(scaleX, scaleY);
         for (int i = 0; i < Bones.Count; i++)
         {
             var b = Bones[i];
             // Scale, rotation, translation (row vectors), written out instead of multiplied.
-            var (sin, cos) = MathF.SinCos(b.Rotation * (MathF.PI / 180f));
-            var local = new Matrix3x2(b.ScaleX * cos, b.ScaleX * sin, -b.ScaleY * sin, b.ScaleY * cos, b.X, b.Y);
-            b.World = b.Parent == null ? local * flip : local * b.Parent.World;
+            int bits = BitConverter.SingleToInt32Bits(b.rotation);
+            if (!b.hasSinCos || bits != b.sinCosOf)
+            {
+                (b.sin, b.cos) = MathF.SinCos(b.rotation * (MathF.PI / 180f));
+                b.sinCosOf = bits;
+                b.hasSinCos = true;
+            }
+            float sin = b.sin, cos = b.cos;
+            var local = new Matrix3x2(b.scaleX * cos, b.scaleX * sin, -b.scaleY * sin, b.scaleY * cos, b.x, b.y);
+            b.world = b.Parent == null ? local * flip : local * b.Parent.world;
         }
     }
 }

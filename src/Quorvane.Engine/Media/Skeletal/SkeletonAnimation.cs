@@ -71,12 +71,20 @@ public sealed class SkeletonAnimation : Renderer
         Pose();
     }
 
-    /// <summary>Advances and poses now by the given seconds (the frame does this by itself).</summary>
+    /// <summary>
+    /// Advances by the given seconds and poses (the frame does this by itself). The slots are
+    /// posed now; the bones when something first looks at them (see <see cref="Skeletal.Skeleton"/>),
+    /// or now when <see cref="UpdateComplete"/> has listeners.
+    /// </summary>
     public void Advance(float seconds)
     {
         if (!IsValid) return;
-        AnimationState.Update(seconds * TimeScale);
-        Pose();
+        AnimationState.Advance(seconds * TimeScale);
+        AnimationState.ApplySlots(Skeleton);
+        Skeleton.DeferPose(AnimationState);
+        if (UpdateComplete == null) return;
+        Skeleton.EnsurePosed();
+        UpdateComplete(this);
     }
 
     private void Pose()
@@ -156,7 +164,8 @@ public sealed class BoneFollower : Behaviour
     {
         if (!Skeleton.Alive()) Skeleton = GetComponentInParent<SkeletonAnimation>(true);
         if (Skeleton == null || !Skeleton.IsValid) return false;
-        if (Bone != null && Skeleton.Skeleton.Bones.Contains(Bone)) return true;
+        var bones = Skeleton.Skeleton.Bones;
+        if (Bone != null && Bone.Data.Index < bones.Count && bones[Bone.Data.Index] == Bone) return true;
         Bone = Skeleton.Skeleton.FindBone(BoneName);
         if (Bone != null) return true;
         if (warnedFor != BoneName)

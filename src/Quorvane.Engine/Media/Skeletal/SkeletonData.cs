@@ -92,11 +92,18 @@ public sealed class Skin
 {
     private readonly Dictionary<(int, string), Attachment> attachments = new();
 
+    // Bumped by every change (slots remember what they looked up while it stays).
+    internal int version;
+
     public Skin(string name) => Name = name;
 
     public string? Name { get; }
 
-    public void SetAttachment(int slotIndex, string name, Attachment attachment) => attachments[(slotIndex, name)] = attachment;
+    public void SetAttachment(int slotIndex, string name, Attachment attachment)
+    {
+        attachments[(slotIndex, name)] = attachment;
+        version++;
+    }
 
     public Attachment? GetAttachment(int slotIndex, string name) =>
         name != null && attachments.TryGetValue((slotIndex, name), out var a) ? a : null;
