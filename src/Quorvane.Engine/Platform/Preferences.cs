@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Quorvane.Engine.Logging;
 
@@ -7,15 +8,20 @@ namespace Quorvane.Engine.Platform;
 /// <summary>
 /// A small key-value store (int, float, text) kept in "preferences.json" in the data folder.
 /// Values are kept in memory and written whole (temporary file, then replace) by <see cref="Save"/>;
-/// a damaged file is logged, moved aside and replaced by an empty store.
+/// a damaged file is logged, moved aside and replaced by an empty store. The file is read and
+/// written token by token: the JSON serializer would stay in memory for the whole game for a
+/// handful of values.
 /// </summary>
 public static class Preferences
 {
     private const string FileName = "preferences.json";
-    private static Dictionary<string, JsonElement>? values;
+    private static Dictionary<string, Entry>? values;
     private static string? loadedFrom;
 
-    private static Dictionary<string, JsonElement> Values
+    // A stored value: a number as its JSON text, a text, or any other JSON kept as it was written.
+    private readonly record struct Entry(JsonTokenType Kind, string Value);
+
+    private static Dictionary<string, Entry> Values
     {
         get
         {
@@ -33,31 +39,47 @@ public static class Preferences
 
     public static void DeleteAll() => Values.Clear();
 
-    public static void SetInt(string key, int value) => Values[key] = JsonSerializer.SerializeToElement(value);
-    public static void SetFloat(string key, float value) => Values[key] = JsonSerializer.SerializeToElement(value);
-    public static void SetString(string key, string value) => Values[key] = JsonSerializer.SerializeToElement(value ?? "");
+    public static void SetInt(string key, int value) => Values[key] = new Entry(JsonTokenType.Number, value.ToString(CultureInfo.InvariantCulture));
+
+    public static void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value)) throw new ArgumentException($"preference {key}: {value} is not a number a file can hold", nameof(value));
+        Values[key] = new Entry(JsonTokenType.Number, value.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public static void SetString(string key, string value) => Values[key] = new Entry(JsonTokenType.String, value ?? "");
 
     public static int GetInt(string key, int defaultValue = 0) =>
-        Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : defaultValue;
+        Values.TryGetValue(key, out var v) && v.Kind == JsonTokenType.Number &&
+        int.TryParse(v.Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i) ? i : defaultValue;
 
     public static float GetFloat(string key, float defaultValue = 0f) =>
-        Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : defaultValue;
+        Values.TryGetValue(key, out var v) && v.Kind == JsonTokenType.Number &&
+        float.TryParse(v.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) ? f : defaultValue;
 
     public static string? GetString(string key, string defaultValue = "") =>
-        Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : defaultValue;
-
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+        Values.TryGetValue(key, out var v) && v.Kind == JsonTokenType.String ? v.Value : defaultValue;
 
     /// <summary>Writes the store to disk, whole or not at all.</summary>
     public static void Save()
     {
-        var data = JsonSerializer.SerializeToUtf8Bytes(new SortedDictionary<string, JsonElement>(Values, StringComparer.Ordinal),
-            Indented);
+        var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            foreach (var (key, entry) in Values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+            {
+                json.WritePropertyName(key);
+                if (entry.Kind == JsonTokenType.String) json.WriteStringValue(entry.Value);
+                else json.WriteRawValue(entry.Value, skipInputValidation: true);
+            }
+            json.WriteEndObject();
+        }
         Directory.CreateDirectory(DataFolders.Root);
         string file = FilePath, tmp = file + ".tmp";
         using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            fs.Write(data);
+            buffer.WriteTo(fs);
             fs.Flush(true);
         }
         File.Move(tmp, file, overwrite: true);
@@ -76,12 +98,11 @@ public static class Preferences
     private static void Load(string file)
     {
         loadedFrom = file;
-        values = new Dictionary<string, JsonElement>();
+        values = new Dictionary<string, Entry>();
         if (!File.Exists(file)) return;
         try
         {
-            var read = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllBytes(file));
-            if (read != null) values = read;
+            values = Read(File.ReadAllBytes(file));
         }
         catch (JsonException e)
         {
@@ -89,5 +110,36 @@ public static class Preferences
             Log.Error($"preferences file {file} cannot be read ({e.Message}); moved to {aside}, starting empty");
             try { File.Move(file, aside, overwrite: true); } catch (IOException) { }
         }
+    }
+
+    // One object of names and values; a file holding just null is an empty store.
+    private static Dictionary<string, Entry> Read(byte[] bytes)
+    {
+        var read = new Dictionary<string, Entry>();
+        var json = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
+        if (!json.Read() || json.TokenType == JsonTokenType.Null) return read;
+        if (json.TokenType != JsonTokenType.StartObject) throw new JsonException("the file does not hold one object of names and values");
+        while (json.Read() && json.TokenType == JsonTokenType.PropertyName)
+        {
+            string key = json.GetString()!;
+            json.Read();
+            read[key] = json.TokenType switch
+            {
+                JsonTokenType.String => new Entry(JsonTokenType.String, json.GetString()!),
+                JsonTokenType.StartObject or JsonTokenType.StartArray => Nested(ref json, bytes),
+                _ => new Entry(json.TokenType, Encoding.UTF8.GetString(json.ValueSpan)),
+            };
+        }
+        if (json.TokenType != JsonTokenType.EndObject || json.Read()) throw new JsonException("the file does not end after its object");
+        return read;
+    }
+
+    // An object or array value, kept as written so that saving writes it back unchanged.
+    private static Entry Nested(ref Utf8JsonReader json, byte[] bytes)
+    {
+        var kind = json.TokenType;
+        long start = json.TokenStartIndex;
+        json.Skip();
+        return new Entry(kind, Encoding.UTF8.GetString(bytes, (int)start, (int)(json.BytesConsumed - start)));
     }
 }

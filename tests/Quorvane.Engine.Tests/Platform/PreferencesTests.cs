@@ -20,10 +20,34 @@ public class PreferencesTests : EngineTestBase
     }
 
     [Fact]
-    public void Damaged_file_is_moved_aside_and_the_store_starts_empty()
+    public void A_file_written_elsewhere_is_read_and_its_other_values_are_written_back_unchanged()
     {
         Directory.CreateDirectory(DataFolders.Root);
-        File.WriteAllText(Preferences.FilePath, "{ not json");
+        File.WriteAllText(Preferences.FilePath, "{ \"n\": 12, \"f\": 1.5e1, \"s\": \"a\\u0041\", \"list\": [1, {\"x\": true}], \"flag\": false }");
+        Preferences.Reload();
+        Assert.Equal(12, Preferences.GetInt("n"));
+        Assert.Equal(15f, Preferences.GetFloat("f"));
+        Assert.Equal(-1, Preferences.GetInt("f", -1)); // not a whole number
+        Assert.Equal("aA", Preferences.GetString("s"));
+        Assert.Equal(-1, Preferences.GetInt("s", -1));
+        Preferences.SetInt("n", 13);
+        Preferences.Save();
+        Preferences.Reload();
+        Assert.Equal(13, Preferences.GetInt("n"));
+        string text = File.ReadAllText(Preferences.FilePath);
+        Assert.Contains("[1, {\"x\": true}]", text);
+        Assert.Contains("\"flag\": false", text);
+        Assert.Throws<ArgumentException>(() => Preferences.SetFloat("f", float.NaN));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("{ \"a\": 1 } 2")]
+    public void Damaged_file_is_moved_aside_and_the_store_starts_empty(string content)
+    {
+        Directory.CreateDirectory(DataFolders.Root);
+        File.WriteAllText(Preferences.FilePath, content);
         Preferences.Reload();
         Assert.False(Preferences.HasKey("anything"));
         Assert.Contains(Errors, e => e.Contains("preferences file"));

@@ -1,4 +1,3 @@
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Quorvane;
@@ -24,7 +23,7 @@ public sealed class SavedType
     public int MemberCount => members.Length;
 
     internal Member[] members;
-    private readonly Func<object> create;
+    private readonly ConstructorInvoker create;
     private readonly bool afterRead;
 
     internal SavedType(Type type, SaveTypeAttribute attribute)
@@ -34,9 +33,10 @@ public sealed class SavedType
         MemberNames = attribute.Members;
         if (attribute.Members.Length > 249)
             throw new InvalidOperationException($"saved class {type.FullName} declares {attribute.Members.Length} members; at most 249 fit in an object header");
-        if (type.IsAbstract || type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) == null)
+        var constructor = type.IsAbstract ? null : type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (constructor == null)
             throw new InvalidOperationException($"saved class {type.FullName} needs to be concrete with a constructor without arguments");
-        create = Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(type), typeof(object))).Compile();
+        create = ConstructorInvoker.Create(constructor);
         afterRead = typeof(ISaveAfterRead).IsAssignableFrom(type);
         var seen = new HashSet<string>();
         members = new Member[attribute.Members.Length];
@@ -79,29 +79,20 @@ public sealed class SavedType
         throw new InvalidOperationException($"saved class {type.FullName} has no field or property named {name}");
     }
 
-    private static Member FromField(FieldInfo field)
-    {
-        var m = new Member { Name = field.Name, Type = field.FieldType, Zero = ZeroOf(field.FieldType) };
-        var obj = Expression.Parameter(typeof(object));
-        var value = Expression.Parameter(typeof(object));
-        var target = Expression.Convert(obj, field.DeclaringType!);
-        m.Get = Expression.Lambda<Func<object, object>>(Expression.Convert(Expression.Field(target, field), typeof(object)), obj).Compile();
-        if (field.IsInitOnly) m.Set = field.SetValue;
-        else m.Set = Expression.Lambda<Action<object, object>>(
-            Expression.Assign(Expression.Field(target, field), Expression.Convert(value, field.FieldType)), obj, value).Compile();
-        return m;
-    }
+    // Members are reached through reflection's invokers: compiled expression trees would keep
+    // their whole compiler in memory for a save once a minute.
+    private static Member FromField(FieldInfo field) =>
+        new() { Name = field.Name, Type = field.FieldType, Zero = ZeroOf(field.FieldType), Get = field.GetValue, Set = field.SetValue };
 
     private static Member FromProperty(PropertyInfo property)
     {
-        var m = new Member { Name = property.Name, Type = property.PropertyType, Zero = ZeroOf(property.PropertyType) };
-        var obj = Expression.Parameter(typeof(object));
-        var value = Expression.Parameter(typeof(object));
-        var target = Expression.Convert(obj, property.DeclaringType!);
-        m.Get = Expression.Lambda<Func<object, object>>(Expression.Convert(Expression.Property(target, property), typeof(object)), obj).Compile();
-        m.Set = Expression.Lambda<Action<object, object>>(
-            Expression.Assign(Expression.Property(target, property), Expression.Convert(value, property.PropertyType)), obj, value).Compile();
-        return m;
+        var get = MethodInvoker.Create(property.GetGetMethod(true)!);
+        var set = MethodInvoker.Create(property.GetSetMethod(true)!);
+        return new Member
+        {
+            Name = property.Name, Type = property.PropertyType, Zero = ZeroOf(property.PropertyType),
+            Get = obj => get.Invoke(obj), Set = (obj, value) => set.Invoke(obj, value),
+        };
     }
 
     private static object ZeroOf(Type type) => type.IsValueType ? Activator.CreateInstance(type) : null;
@@ -125,7 +116,7 @@ public sealed class SavedType
         if (count > members.Length)
             throw new SaveFormatException($"{Type.Name} has {members.Length} saved members but the image holds {count}; it was written by a newer game");
         reader.Enter(Type);
-        var value = create();
+        var value = create.Invoke();
         for (int i = 0; i < members.Length; i++)
         {
             var m = members[i];
