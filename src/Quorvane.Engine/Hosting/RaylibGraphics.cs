@@ -123,7 +123,7 @@ internal sealed class RaylibGraphics : IGraphics
     public int FullUploads { get; private set; }
     public int PartialUploads { get; private set; }
 
-    private byte[] regionBuffer = Array.Empty<byte>();
+    private readonly byte[] bandBuffer = new byte[64 * 1024];
 
     private unsafe GpuTexture Upload(Texture t)
     {
@@ -134,12 +134,7 @@ internal sealed class RaylibGraphics : IGraphics
             // Only a region changed (new glyphs): send those pixels alone.
             if (rw > 0 && rh > 0)
             {
-                int bytes = rw * rh * 4;
-                if (regionBuffer.Length < bytes) regionBuffer = new byte[Math.Max(bytes, regionBuffer.Length * 2)];
-                for (int row = 0; row < rh; row++)
-                    Buffer.BlockCopy(t.Rgba, ((ry + row) * t.Width + rx) * 4, regionBuffer, row * rw * 4, rw * 4);
-                fixed (byte* p = regionBuffer)
-                    Raylib.UpdateTextureRec(same.Texture, new Rectangle(rx, ry, rw, rh), p);
+                SendRegion(t, same.Texture, rx, ry, rw, rh);
                 PartialUploads++;
             }
             same.Revision = t.Revision;
@@ -159,17 +154,29 @@ internal sealed class RaylibGraphics : IGraphics
         if (t.GpuHandle is GpuTexture old) Raylib.UnloadTexture(old.Texture);
         FullUploads++;
         Texture2D tex;
-        fixed (byte* data = t.Rgba)
+        if (t.IsAlphaMask)
         {
-            var image = new Image
+            // Gray and alpha on the card (the gray always white): made empty, then sent in bands,
+            // so no second copy of the whole mask is made here.
+            var format = PixelFormat.UncompressedGrayAlpha;
+            uint id = Rlgl.LoadTexture(null, t.Width, t.Height, format, 1);
+            tex = new Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = format };
+            SendRegion(t, tex, 0, 0, t.Width, t.Height);
+        }
+        else
+        {
+            fixed (byte* data = t.Rgba)
             {
-                Data = data,
-                Width = t.Width,
-                Height = t.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            tex = Raylib.LoadTextureFromImage(image);
+                var image = new Image
+                {
+                    Data = data,
+                    Width = t.Width,
+                    Height = t.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                tex = Raylib.LoadTextureFromImage(image);
+            }
         }
         Raylib.SetTextureFilter(tex, t.PointFilter ? TextureFilter.Point : TextureFilter.Bilinear);
         var gpu = new GpuTexture { Texture = tex, Revision = t.Revision };
@@ -179,11 +186,44 @@ internal sealed class RaylibGraphics : IGraphics
         return gpu;
     }
 
+    // Sends a region of the pixels (x, y from the top-left) to the card copy, a band of rows at a
+    // time through one small buffer; a mask's alpha goes as gray-and-alpha pairs.
+    private unsafe void SendRegion(Texture t, Texture2D card, int x, int y, int w, int h)
+    {
+        var pixels = t.Pixels;
+        int cardBytes = t.IsAlphaMask ? 2 : 4;
+        int rows = Math.Max(1, bandBuffer.Length / (w * cardBytes));
+        byte[] buffer = rows == 1 && w * cardBytes > bandBuffer.Length ? new byte[w * cardBytes] : bandBuffer;
+        for (int top = y; top < y + h; top += rows)
+        {
+            int n = Math.Min(rows, y + h - top);
+            for (int row = 0; row < n; row++)
+            {
+                if (t.IsAlphaMask)
+                {
+                    var src = pixels.AsSpan((top + row) * t.Width + x, w);
+                    var dst = buffer.AsSpan(row * w * 2, w * 2);
+                    for (int i = 0; i < w; i++) { dst[2 * i] = 255; dst[2 * i + 1] = src[i]; }
+                }
+                else Buffer.BlockCopy(pixels, ((top + row) * t.Width + x) * 4, buffer, row * w * 4, w * 4);
+            }
+            fixed (byte* p = buffer)
+                Raylib.UpdateTextureRec(card, new Rectangle(x, top, w, n), p);
+        }
+    }
+
     private readonly HashSet<Texture> missingPixels = new();
 
-    /// <summary>The pixels of a texture, from memory or read back from the graphics card (tools and benchmarks).</summary>
+    /// <summary>The pixels of a texture as RGBA, from memory or read back from the graphics card (tools and benchmarks).</summary>
     internal static byte[] PixelsOf(Texture t)
     {
+        if (t.HasPixels && t.IsAlphaMask)
+        {
+            var alpha = t.Alpha;
+            var rgba = new byte[alpha.Length * 4];
+            for (int i = 0; i < alpha.Length; i++) { rgba[4 * i] = rgba[4 * i + 1] = rgba[4 * i + 2] = 255; rgba[4 * i + 3] = alpha[i]; }
+            return rgba;
+        }
         if (t.HasPixels) return t.Rgba;
         if (t.GpuHandle is not GpuTexture g) throw new InvalidOperationException($"texture {t.Name} has no pixels anywhere");
         var image = Raylib.LoadImageFromTexture(g.Texture);
@@ -203,8 +243,8 @@ internal sealed class RaylibGraphics : IGraphics
         long card = 0, memory = 0;
         foreach (var t in uploaded)
         {
-            card += 4L * t.Width * t.Height;
-            if (t.HasPixels) memory += t.Rgba.LongLength;
+            card += (t.IsAlphaMask ? 2L : 4L) * t.Width * t.Height;
+            if (t.HasPixels) memory += t.Pixels.LongLength;
         }
         return (uploaded.Count, card, memory);
     }

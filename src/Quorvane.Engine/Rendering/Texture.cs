@@ -7,26 +7,51 @@ namespace Quorvane.Engine.Rendering;
 /// graphics card on first use; headless runs never do. A texture marked with
 /// <see cref="KeepPixelsOnCard"/> (pictures read from files, which never change) gives up its
 /// bytes once uploaded: the card's copy is the only one then (<see cref="HasPixels"/> false).
+/// An alpha mask (<see cref="AlphaMask"/>: glyph pages) is white with one byte of coverage a
+/// pixel, a quarter of the memory, and half on the card.
 /// </summary>
 public sealed class Texture : Asset, IDisposable
 {
-    public Texture(int width, int height, byte[] rgba, string? name = null)
+    public Texture(int width, int height, byte[] rgba, string? name = null) : this(width, height, rgba, 4, name) { }
+
+    private Texture(int width, int height, byte[] pixels, int bytesPerPixel, string? name)
     {
         if (width <= 0 || height <= 0) throw new ArgumentException("texture size must be positive");
-        if (rgba.Length != width * height * 4) throw new ArgumentException("texture data does not match its size");
+        if (pixels.Length != width * height * bytesPerPixel) throw new ArgumentException("texture data does not match its size");
         Width = width;
         Height = height;
-        this.rgba = rgba;
+        this.rgba = pixels;
+        IsAlphaMask = bytesPerPixel == 1;
         Name = name;
     }
 
+    /// <summary>A white texture whose pixels are only their alpha, all clear (see <see cref="Alpha"/>).</summary>
+    public static Texture AlphaMask(int width, int height, string? name = null) => new(width, height, new byte[width * height], 1, name);
+
+    // RGBA bytes, or one alpha byte a pixel for a mask
     private byte[]? rgba;
 
     public int Width { get; }
     public int Height { get; }
 
+    /// <summary>True for a white texture that keeps only the alpha of its pixels (<see cref="Alpha"/>).</summary>
+    public bool IsAlphaMask { get; }
+
+    /// <summary>Bytes a pixel takes in memory: 4, or 1 for an alpha mask.</summary>
+    public int BytesPerPixel => IsAlphaMask ? 1 : 4;
+
     /// <summary>The pixels; change them only before the first draw or call <see cref="MarkChanged"/>.</summary>
-    public byte[] Rgba => rgba ?? throw new InvalidOperationException($"texture {Name}: its pixels were handed to the graphics card and are no longer in memory");
+    public byte[] Rgba => IsAlphaMask
+        ? throw new InvalidOperationException($"texture {Name} is an alpha mask: its pixels are its Alpha")
+        : Pixels;
+
+    /// <summary>An alpha mask's pixels, one byte a pixel, row 0 at the top; change them as <see cref="Rgba"/>.</summary>
+    public byte[] Alpha => IsAlphaMask
+        ? Pixels
+        : throw new InvalidOperationException($"texture {Name} is not an alpha mask: its pixels are its Rgba");
+
+    /// <summary>The pixels as they are held: RGBA, or alpha for a mask.</summary>
+    internal byte[] Pixels => rgba ?? throw new InvalidOperationException($"texture {Name}: its pixels were handed to the graphics card and are no longer in memory");
 
     /// <summary>False once the pixels live only on the graphics card (see <see cref="KeepPixelsOnCard"/>).</summary>
     public bool HasPixels => rgba != null;
@@ -56,7 +81,7 @@ public sealed class Texture : Asset, IDisposable
         byte[]? again;
         try { again = reread?.Invoke(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return false; }
-        if (again == null || again.Length != Width * Height * 4) return false;
+        if (again == null || again.Length != Width * Height * BytesPerPixel) return false;
         rgba = again;
         return true;
     }
@@ -75,7 +100,7 @@ public sealed class Texture : Asset, IDisposable
 
     public void MarkChanged()
     {
-        _ = Rgba; // a texture whose pixels are on the card alone cannot change
+        _ = Pixels; // a texture whose pixels are on the card alone cannot change
         Revision++;
         dirtyAll = true;
     }
@@ -118,6 +143,7 @@ public sealed class Texture : Asset, IDisposable
     /// <summary>The colour of one pixel (x from the left, y from the top).</summary>
     public Color GetPixel(int x, int y)
     {
+        if (IsAlphaMask) return Color.FromBytes(255, 255, 255, Alpha[y * Width + x]);
         int i = (y * Width + x) * 4;
         return Color.FromBytes(Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
     }

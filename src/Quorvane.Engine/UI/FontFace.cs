@@ -285,8 +285,8 @@ public sealed class Glyph
 }
 
 /// <summary>
-/// The glyph pages of one face, shared by all its pixel sizes: 1024x1024 textures, white with
-/// coverage as alpha, filled row by row. At most <see cref="MaxPages"/> pages are kept: when
+/// The glyph pages of one face, shared by all its pixel sizes: 1024x1024 alpha masks (white,
+/// with coverage as alpha), filled row by row. At most <see cref="MaxPages"/> pages are kept: when
 /// they are full the face forgets every glyph and the pages are filled again with the glyphs
 /// still drawn (after a change of window size the old sizes are simply no longer asked for).
 /// Only the rows a new glyph touched are uploaded again.
@@ -339,8 +339,7 @@ public sealed class GlyphPages
             Resets++;
             foreach (var p in pages)
             {
-                var d = p.Rgba;
-                for (int i = 3; i < d.Length; i += 4) d[i] = 0;
+                Array.Clear(p.Alpha);
                 p.MarkChanged();
             }
             current = 0;
@@ -349,9 +348,7 @@ public sealed class GlyphPages
             RichText.InvalidateAll();
             return;
         }
-        var data = new byte[PageSize * PageSize * 4];
-        for (int i = 0; i < data.Length; i += 4) { data[i] = 255; data[i + 1] = 255; data[i + 2] = 255; }
-        pages.Add(new Texture(PageSize, PageSize, data, $"glyphs-{face.FamilyName}-{pages.Count}"));
+        pages.Add(Texture.AlphaMask(PageSize, PageSize, $"glyphs-{face.FamilyName}-{pages.Count}"));
         current = pages.Count - 1;
         Start();
     }
@@ -416,11 +413,10 @@ public sealed class GlyphAtlas
                 var (page, x, y) = pages.Place(img.Width, img.Height);
                 // Room was made by emptying the pages: this atlas is forgotten, so are its glyphs.
                 if (pages.Resets != resets) glyphs.Clear();
-                var dst = page.Rgba;
+                var dst = page.Alpha;
                 byte* src = (byte*)img.Data;
                 for (int row = 0; row < img.Height; row++)
-                    for (int col = 0; col < img.Width; col++)
-                        dst[((y + row) * GlyphPages.PageSize + x + col) * 4 + 3] = src[row * img.Width + col];
+                    new ReadOnlySpan<byte>(src + row * img.Width, img.Width).CopyTo(dst.AsSpan((y + row) * GlyphPages.PageSize + x));
                 g.Page = page;
                 g.Source = new RectF(x, y, img.Width, img.Height);
                 page.MarkChanged(x, y, img.Width, img.Height);
