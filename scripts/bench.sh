@@ -6,6 +6,6 @@ cd "$(dirname "$0")/.."
 source scripts/setup.sh
 source scripts/publish.sh
 publish benchmarks/Quorvane.Benchmarks out/bench >/dev/null
-# the memory benchmark measures the game as it ships, from its own folder (as ./run.sh starts it)
-if [ "${1:-}" = memory ]; then publish src/Quorvane.Desktop out/desktop >/dev/null; fi
+# the memory and start-up benchmarks measure the game as it ships, from its own folder (as ./run.sh starts it)
+if [ "${1:-}" = memory ] || [ "${1:-}" = startup ]; then publish src/Quorvane.Desktop out/desktop >/dev/null; fi
 exec dotnet out/bench/Quorvane.Benchmarks.dll "$@"

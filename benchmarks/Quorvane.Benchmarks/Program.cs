@@ -22,7 +22,6 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> children = new()
     {
         ["child-window"] = WindowBenchmark.ChildWindow,
-        ["child-startup"] = WindowBenchmark.ChildStartup,
         ["child-startup-raw"] = WindowBenchmark.ChildStartupRaw,
         ["child-frame"] = WindowBenchmark.ChildFrame,
         ["child-rss-raw"] = WindowBenchmark.ChildRssRaw,

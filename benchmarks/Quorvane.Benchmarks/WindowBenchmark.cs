@@ -19,8 +19,9 @@ namespace Quorvane.Benchmarks;
 /// frame replayed with plain Raylib calls, in alternating blocks in one window; frame time and
 /// CPU time per frame of both and their ratio (target at most 1.10), with the frame's quads,
 /// textures and texture switches.</item>
-/// <item><c>startup</c>: a new process to its first frame and to the main screen with a save,
-/// against a plain Raylib window's first frame (target at most 2 times).</item>
+/// <item><c>startup</c>: the game as it ships (out/desktop), a new process each time, to its
+/// first frame and to the main screen with a save (the times its log gives), against a plain
+/// Raylib window's first frame (target at most 2 times).</item>
 /// <item><c>memory</c>: resident memory of the window game as it ships (the published game in
 /// out/desktop, with its own runtime settings) S seconds after its start, against the plain
 /// program showing the game's recorded frame for as long (target at most 1.3 times); both read
@@ -45,18 +46,58 @@ public static class WindowBenchmark
     public static int Startup(string[] args)
     {
         int runs = args.Length > 0 && int.TryParse(args[0], out int r) ? r : 5;
-        string dir = PrepareSave();
-        var first = new List<double>(); var main = new List<double>(); var raw = new List<double>();
-        for (int i = 0; i < runs; i++)
+        // One display for every run (as the memory benchmark): the game and the plain program meet the same server.
+        if (!WindowHost.DisplayAvailable)
         {
-            var g = Numbers(Child("child-startup", dir));
-            first.Add(g[0]); main.Add(g[1]);
-            raw.Add(Numbers(Child("child-startup-raw"))[0]);
+            Console.Write(Run(new ProcessStartInfo("xvfb-run") { ArgumentList = { "-a", "-s", "-screen 0 1280x1400x24", "dotnet", Self, "startup", runs.ToString(CultureInfo.InvariantCulture) } }));
+            return 0;
         }
+        string shipped = ShippedGame();
+        string saved = PrepareSave();
+        bool verbose = Environment.GetEnvironmentVariable("QUORVANE_BENCH_VERBOSE") == "1";
+        var first = new List<double>(); var main = new List<double>(); var raw = new List<double>();
+        try
+        {
+            for (int i = 0; i < runs; i++)
+            {
+                // The game as it ships (./run.sh's build and runtime settings), on a fresh copy of the save each time.
+                string dir = CopyFolder(saved, Directory.CreateTempSubdirectory("quorvane-bench-startup-").FullName);
+                try
+                {
+                    Run(new ProcessStartInfo("dotnet") { ArgumentList = { shipped, "--data", dir, "--size", "720x1280", "--fps", "0", "--frames", "300" } });
+                    var log = File.ReadAllLines(Path.Combine(dir, "logs", "game.log"));
+                    first.Add(Milestone(log, "the first frame was drawn "));
+                    main.Add(Milestone(log, "the game's first screen was drawn "));
+                    if (verbose)
+                        foreach (var l in log.Where(l => l.Contains("start-up:", StringComparison.Ordinal))) Console.WriteLine("  " + l);
+                }
+                finally { Directory.Delete(dir, true); }
+                raw.Add(Numbers(Run(new ProcessStartInfo("dotnet") { ArgumentList = { Self, "child-startup-raw" } }))[0]);
+            }
+        }
+        finally { Directory.Delete(saved, true); }
         double f = Median(first), m = Median(main), rf = Median(raw);
-        Console.WriteLine($"start-up (median of {runs} new processes): first frame {f:F0} ms, main screen with a save {m:F0} ms; plain Raylib window's first frame {rf:F0} ms");
+        Console.WriteLine($"start-up (median of {runs} new processes of the game in out/desktop): first frame {f:F0} ms, main screen with a save {m:F0} ms; plain Raylib window's first frame {rf:F0} ms");
         Console.WriteLine($"start-up to the main screen / plain first frame: {m / rf:F2} (target at most 2)");
         return 0;
+    }
+
+    // The milliseconds of a "start-up: ... N ms after the process started" line of the game's log.
+    private static double Milestone(string[] log, string what)
+    {
+        string line = log.LastOrDefault(l => l.Contains("start-up: " + what, StringComparison.Ordinal))
+            ?? throw new InvalidOperationException($"the game's log has no line \"start-up: {what}...\" (did it reach its main screen in 300 frames?)");
+        string rest = line[(line.IndexOf(what, StringComparison.Ordinal) + what.Length)..];
+        return double.Parse(rest[..rest.IndexOf(' ', StringComparison.Ordinal)], CultureInfo.InvariantCulture);
+    }
+
+    private static string CopyFolder(string from, string to)
+    {
+        foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)));
+        return to;
     }
 
     public static int Memory(string[] args)
@@ -211,26 +252,6 @@ public static class WindowBenchmark
     private static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     // ---- children ----
-
-    public static int ChildStartup(string[] args)
-    {
-        Log.ToConsole = false;
-        GameAssembly.Register(); // as the game's program does
-        using var host = new WindowHost(new EngineOptions { DataDir = args[0], Fps = 0 });
-        Quorvane.Engine.Hosting.Engine.LoadStartScene();
-        host.RunFrame();
-        Print(SinceProcessStart());
-        bool verbose = Environment.GetEnvironmentVariable("QUORVANE_BENCH_VERBOSE") == "1";
-        for (int i = 0; i < 1000 && !(SaveIOComponent.Instance?.HasSaveTimer() ?? false); i++)
-        {
-            long t = Stopwatch.GetTimestamp();
-            host.RunFrame();
-            if (verbose) Console.WriteLine($"frame {i}: {Stopwatch.GetElapsedTime(t).TotalMilliseconds:F1} ms");
-        }
-        host.RunFrame(); // the main screen drawn
-        Print(SinceProcessStart());
-        return 0;
-    }
 
     public static int ChildStartupRaw(string[] args)
     {

@@ -22,6 +22,16 @@ public static class Application
 
     public static void Quit() => QuitRequested = true;
 
+    /// <summary>True once the game has told that its start is over (its main screen is up).</summary>
+    public static bool Started { get; private set; }
+
+    /// <summary>The game tells that its start is over: the window logs when it has drawn that screen.</summary>
+    public static void MarkStarted() => Started = true;
+
+    /// <summary>Time since the operating system started this process.</summary>
+    public static TimeSpan SinceProcessStart =>
+        DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+
     /// <summary>Sent by the hosts when the window gains or loses focus.</summary>
     public static void NotifyFocus(bool hasFocus)
     {
@@ -51,6 +61,7 @@ public static class Application
         HasFocus = true;
         IsPaused = false;
         QuitRequested = false;
+        Started = false;
         FocusChanged = null;
         PauseChanged = null;
         Quitting = null;

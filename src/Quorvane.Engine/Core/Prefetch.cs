@@ -43,7 +43,10 @@ public static class Prefetch
     });
 
     /// <summary>Forgets the results nobody took (the engine starts again, or the content folder changed).</summary>
-    public static void Clear() => pending.Clear();
+    public static void Clear()
+    {
+        if (!pending.IsEmpty) pending.Clear();
+    }
 
     public static int PendingCount => pending.Count;
 }

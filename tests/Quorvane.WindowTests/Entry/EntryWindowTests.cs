@@ -28,6 +28,7 @@ public class EntryWindowTests
         }
         Log.Written += Collect;
         SceneManager.SceneLoaded += OnLoaded;
+        GameAssembly.Register(); // as the game's program does: the window's start readies the save codecs on a worker
         try
         {
             var options = new EngineOptions { Frames = 20, ScreenshotPath = shot, DataDir = dir, WindowWidth = 360, WindowHeight = 640 };
@@ -48,6 +49,9 @@ public class EntryWindowTests
         }
 
         Assert.Contains(lines, l => l.Contains("launcher: loading scene \"Game\""));
+        // the log tells how long the start took, up to the first frame and to the game's first screen
+        Assert.Contains(lines, l => l.StartsWith("start-up: the first frame was drawn ", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("start-up: the game's first screen was drawn ", StringComparison.Ordinal));
         // closing ran Game.Close: every singleton is gone, the root saved first
         Assert.Null(Root.Instance);
         Assert.Null(TimeInfo.Instance);

@@ -83,6 +83,7 @@ namespace Quorvane
 
             // 15. the autosave: every 60 s of running, unpaused game time
             scene.GetComponent<SaveIOComponent>().StartSaveTimer();
+            Quorvane.Engine.Core.Application.MarkStarted();
 
             // 16. the music, not awaited
             step("starting the music");
