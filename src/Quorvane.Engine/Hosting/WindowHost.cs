@@ -188,19 +188,19 @@ public sealed class WindowHost : IDisposable
 
     private bool firstFrameLogged, startLogged;
 
-    // How long the start took, in the log (the start-up benchmark reads these lines).
+    // How long the start took, in the log file (the start-up benchmark reads these lines).
     private void LogStartMilestones(double frameSeconds)
     {
         if (!startLogged) Log.Debug(FormattableString.Invariant($"start-up: frame {frame} took {frameSeconds * 1000:F1} ms"));
         if (!firstFrameLogged)
         {
             firstFrameLogged = true;
-            Log.Info(FormattableString.Invariant($"start-up: the first frame was drawn {Application.SinceProcessStart.TotalMilliseconds:F0} ms after the process started"));
+            Log.Debug(FormattableString.Invariant($"start-up: the first frame was drawn {Application.SinceProcessStart.TotalMilliseconds:F0} ms after the process started"));
         }
         if (!startLogged && Application.Started)
         {
             startLogged = true;
-            Log.Info(FormattableString.Invariant($"start-up: the game's first screen was drawn {Application.SinceProcessStart.TotalMilliseconds:F0} ms after the process started"));
+            Log.Debug(FormattableString.Invariant($"start-up: the game's first screen was drawn {Application.SinceProcessStart.TotalMilliseconds:F0} ms after the process started"));
         }
     }
 
