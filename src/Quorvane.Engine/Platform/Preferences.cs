@@ -86,11 +86,7 @@ public static class Preferences
     }
 
     /// <summary>Readies the JSON reader for the store (a worker does it while the window opens; it touches no value).</summary>
-    public static void WarmReader()
-    {
-        _ = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>("{\"k\": 1}"u8);
-        _ = JsonSerializer.SerializeToElement(0);
-    }
+    public static void WarmReader() => _ = Read("{\"k\": 1, \"t\": \"v\"}"u8.ToArray());
 
     /// <summary>Forgets what is in memory; the next read loads the file again.</summary>
     public static void Reload() => values = null;
