@@ -16,13 +16,44 @@ public class Transform : Component
     internal readonly List<Transform> children = new();
     private Matrix4x4 worldMatrix = Matrix4x4.Identity, worldToLocal = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
-    // What is cached of the world placement; a change here or above clears it for the subtree.
-    // A dirty transform's descendants are dirty too, so marking stops at one already dirty.
+    // What is cached of the world placement; a change here or above clears it for the subtree
+    // (a move keeps the world rotations). Each flag set on a transform is set on its descendants
+    // too, so marking stops at one whose flags are already set.
     private bool dirty = true, rotationDirty = true, inverseDirty = true;
     private int ownVersion;
 
     /// <summary>Changes on every change of this transform or an ancestor (caches compare it).</summary>
-    public int Version => ownVersion + (parent?.Version ?? 0);
+    public int Version
+    {
+        get
+        {
+            if (deferred != null) Place();
+            return ownVersion + (parent?.Version ?? 0);
+        }
+    }
+
+    // A placement put off until something reads or changes this transform or one below it
+    // (a bone follower's: most followers hold nothing anyone looks at in most frames).
+    private IDeferredPlacement? deferred;
+
+    /// <summary>
+    /// Puts <paramref name="placement"/> off until this transform or a descendant is next read or
+    /// changed; the caches below are cleared now, so that their next read comes through here.
+    /// </summary>
+    internal void DeferPlacement(IDeferredPlacement placement)
+    {
+        if (deferred == placement) return;
+        if (deferred != null) Place();
+        deferred = placement;
+        MarkSubtreeDirty();
+    }
+
+    private void Place()
+    {
+        var d = deferred!;
+        deferred = null;
+        d.Place();
+    }
 
     public Transform? Parent => parent;
 
@@ -44,26 +75,26 @@ public class Transform : Component
 
     public Vector3 LocalPosition
     {
-        get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        get { if (deferred != null) Place(); return localPosition; }
+        set { if (deferred != null) Place(); localPosition = value; MarkMoved(); }
     }
 
     public Quaternion LocalRotation
     {
-        get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        get { if (deferred != null) Place(); return localRotation; }
+        set { if (deferred != null) Place(); localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
-        get => localScale;
-        set { localScale = value; MarkDirty(); }
+        get { if (deferred != null) Place(); return localScale; }
+        set { if (deferred != null) Place(); localScale = value; MarkDirty(); }
     }
 
     /// <summary>Local rotation as angles about x, y and z (applied z, then x, then y).</summary>
     public Vector3 LocalEulerAngles
     {
-        get => MathUtil.ToEuler(localRotation);
+        get => MathUtil.ToEuler(LocalRotation);
         set => LocalRotation = MathUtil.FromEuler(value);
     }
 
@@ -77,6 +108,7 @@ public class Transform : Component
     {
         get
         {
+            if (deferred != null) Place();
             if (rotationDirty)
             {
                 worldRotation = parent == null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
@@ -94,7 +126,7 @@ public class Transform : Component
     }
 
     /// <summary>The world scale, ignoring skew.</summary>
-    public Vector3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
+    public Vector3 LossyScale => parent == null ? LocalScale : parent.LossyScale * LocalScale;
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -105,6 +137,7 @@ public class Transform : Component
     {
         get
         {
+            if (deferred != null) Place();
             var m = Matrix4x4.CreateFromQuaternion(localRotation);
             var s = localScale;
             m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
@@ -119,6 +152,7 @@ public class Transform : Component
     {
         get
         {
+            if (deferred != null) Place();
             if (dirty)
             {
                 worldMatrix = parent == null ? LocalMatrix : LocalMatrix * parent.WorldMatrix;
@@ -132,6 +166,7 @@ public class Transform : Component
     {
         get
         {
+            if (deferred != null) Place();
             if (inverseDirty || dirty)
             {
                 worldToLocal = Matrix4x4.Invert(WorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
@@ -168,6 +203,7 @@ public class Transform : Component
     public void SetParent(Transform newParent, bool keepWorld = true)
     {
         if (newParent == parent) return;
+        if (deferred != null) Place();
         for (var t = newParent; t != null; t = t.parent)
             if (t == this) throw new InvalidOperationException($"cannot parent \"{Name}\" under its own descendant");
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
@@ -277,10 +313,30 @@ public class Transform : Component
         MarkSubtreeDirty();
     }
 
+    // A change of the local position only: the world rotations below stay as they are.
+    private void MarkMoved()
+    {
+        ownVersion++;
+        MarkSubtreeMoved();
+    }
+
+    private void MarkSubtreeMoved()
+    {
+        if (dirty && inverseDirty) return;
+        dirty = inverseDirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkSubtreeMoved();
+    }
+
     private void MarkSubtreeDirty()
     {
         if (dirty && rotationDirty && inverseDirty) return;
         dirty = rotationDirty = inverseDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkSubtreeDirty();
     }
+}
+
+/// <summary>Something that places a transform when asked (see <see cref="Transform.DeferPlacement"/>).</summary>
+internal interface IDeferredPlacement
+{
+    void Place();
 }

@@ -112,8 +112,7 @@ namespace Quorvane
     public class ScaleTimerComponent : Entity, IAwake
     {
         public bool useUnscaleTime;
-        public readonly MultiMap<double, long> TimeId = new();
-        public readonly Queue<double> timeOutTime = new();
+        public readonly DeadlineQueue<double> TimeId = new();
         public readonly Queue<long> timeOutTimerIds = new();
         public readonly Dictionary<long, ScaleTimerAction> timerActions = new();
         public long idGenerator;
@@ -155,24 +154,7 @@ namespace Quorvane
             double timeNow = self.GetDeltaNow();
             if (timeNow < self.minTime && self.timeOutTimerIds.Count == 0) return;
 
-            foreach (KeyValuePair<double, List<long>> kv in self.TimeId)
-            {
-                double k = kv.Key;
-                if (k > timeNow)
-                {
-                    self.minTime = k;
-                    break;
-                }
-                self.timeOutTime.Enqueue(k);
-            }
-
-            while (self.timeOutTime.Count > 0)
-            {
-                double time = self.timeOutTime.Dequeue();
-                List<long> list = self.TimeId[time];
-                for (int i = 0; i < list.Count; ++i) self.timeOutTimerIds.Enqueue(list[i]);
-                self.TimeId.Remove(time);
-            }
+            if (self.TimeId.TakeDue(timeNow, self.timeOutTimerIds, out double next)) self.minTime = next;
 
             while (self.timeOutTimerIds.Count > 0)
             {

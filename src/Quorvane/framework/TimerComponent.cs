@@ -127,8 +127,7 @@ namespace Quorvane
     /// </summary>
     public class TimerComponent : Singleton<TimerComponent>, ISingletonUpdate
     {
-        private readonly MultiMap<long, long> TimeId = new();
-        private readonly Queue<long> timeOutTime = new();
+        private readonly DeadlineQueue<long> TimeId = new();
         private readonly Queue<long> timeOutTimerIds = new();
         private readonly Dictionary<long, TimerAction> timerActions = new();
         private long idGenerator;
@@ -146,24 +145,7 @@ namespace Quorvane
             long timeNow = GetNow();
             if (timeNow < minTime && timeOutTimerIds.Count == 0) return;
 
-            foreach (KeyValuePair<long, List<long>> kv in TimeId)
-            {
-                long k = kv.Key;
-                if (k > timeNow)
-                {
-                    minTime = k;
-                    break;
-                }
-                timeOutTime.Enqueue(k);
-            }
-
-            while (timeOutTime.Count > 0)
-            {
-                long time = timeOutTime.Dequeue();
-                List<long> list = TimeId[time];
-                for (int i = 0; i < list.Count; ++i) timeOutTimerIds.Enqueue(list[i]);
-                TimeId.Remove(time);
-            }
+            if (TimeId.TakeDue(timeNow, timeOutTimerIds, out long next)) minTime = next;
 
             while (timeOutTimerIds.Count > 0)
             {

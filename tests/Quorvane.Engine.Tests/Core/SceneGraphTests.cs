@@ -66,6 +66,41 @@ public class SceneGraphTests : EngineTestBase
     }
 
     [Fact]
+    public void Cached_world_placement_follows_every_change_at_any_level()
+    {
+        // A chain of four, changed and read at random levels: every cache matches the locals.
+        var chain = new Transform[4];
+        for (int i = 0; i < chain.Length; i++)
+        {
+            chain[i] = new SceneObject("T" + i).Transform;
+            if (i > 0) chain[i].SetParent(chain[i - 1], false);
+        }
+        var random = new Random(17);
+        for (int step = 0; step < 400; step++)
+        {
+            var t = chain[random.Next(chain.Length)];
+            switch (random.Next(5))
+            {
+                case 0: t.LocalPosition = new Vector3(random.Next(-3, 4), random.Next(-3, 4), 0); break;
+                case 1: t.LocalEulerAngles = new Vector3(0, 0, random.Next(0, 360)); break;
+                case 2: t.LocalScale = new Vector3(random.Next(1, 3), 1, 1); break;
+                case 3: t.Position = new Vector3(random.Next(-3, 4), 1, 0); break;
+                default: _ = (t.Rotation, t.WorldToLocalMatrix, t.Position); break;
+            }
+            var world = Matrix4x4.Identity;
+            var rotation = Quaternion.Identity;
+            foreach (var c in chain)
+            {
+                world = c.LocalMatrix * world;
+                rotation = Quaternion.Normalize(rotation * c.LocalRotation);
+                Near(world.Translation, c.WorldMatrix.Translation);
+                Assert.True(MathF.Abs(Quaternion.Dot(rotation, c.Rotation)) > 0.9999f, $"step {step}: rotation of {c.Name}");
+                Near(Vector3.Zero, Vector3.Transform(world.Translation, c.WorldToLocalMatrix));
+            }
+        }
+    }
+
+    [Fact]
     public void Rotation_axes_and_half_turn()
     {
         var o = new SceneObject("O");

@@ -155,6 +155,16 @@ public sealed class SkeletonTests : IDisposable
         obj.Transform.Position = new Vector3(-3, 0, 0);
         host.Step();
         Assert.True(offset.Position.X < -2);
+
+        // Frames in which nobody looks at the held node: read at last, it is where the bone is,
+        // whether its own placement or one below it is read first.
+        anim.AnimationState.SetAnimation(0, "walk", true);
+        foreach (var readFirst in new[] { offset, offset.Parent })
+        {
+            host.Step(7);
+            var world = readFirst.Position; // the offset sits at its parent's origin
+            Assert.True(Vector3.Distance(anim.BoneWorldPosition(anim.Skeleton.FindBone("item")), world) < 1e-4f);
+        }
     }
 
     [Fact]

@@ -145,9 +145,11 @@ public sealed class SkeletonAnimation : Renderer
 
 /// <summary>
 /// Keeps its object on a bone of a skeleton (this object's or an ancestor's unless set):
-/// position and, unless switched off, rotation follow the bone after every pose.
+/// position and, unless switched off, rotation follow the bone after every pose. Each frame's
+/// placement waits until something reads or changes the object or one below it (the renderer
+/// of a held fish, the game): a follower holding nothing anyone looks at costs no bone pose.
 /// </summary>
-public sealed class BoneFollower : Behaviour
+public sealed class BoneFollower : Behaviour, IDeferredPlacement
 {
     public SkeletonAnimation? Skeleton;
     public string BoneName = "";
@@ -176,7 +178,12 @@ public sealed class BoneFollower : Behaviour
         return false;
     }
 
-    protected override void LateUpdate() => Follow();
+    protected override void LateUpdate()
+    {
+        if (Resolve()) Transform.DeferPlacement(this);
+    }
+
+    void IDeferredPlacement.Place() => Follow();
 
     /// <summary>Moves onto the bone now.</summary>
     public void Follow()
