@@ -25,8 +25,15 @@ public static class Application
     /// <summary>True once the game has told that its start is over (its main screen is up).</summary>
     public static bool Started { get; private set; }
 
-    /// <summary>The game tells that its start is over: the window logs when it has drawn that screen.</summary>
-    public static void MarkStarted() => Started = true;
+    /// <summary>
+    /// The game tells that its start is over: the window logs when it has drawn that screen, and
+    /// what the start read ahead and nobody took is let go.
+    /// </summary>
+    public static void MarkStarted()
+    {
+        Started = true;
+        Prefetch.Clear();
+    }
 
     /// <summary>Time since the operating system started this process.</summary>
     public static TimeSpan SinceProcessStart =>

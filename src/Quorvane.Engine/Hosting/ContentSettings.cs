@@ -7,7 +7,7 @@ using YamlDotNet.RepresentationModel;
 
 namespace Quorvane.Engine.Hosting;
 
-/// <summary>The content folder's own settings file, "content.yaml": title, reference screen, layers, first scene, pictures decoded ahead.</summary>
+/// <summary>The content folder's own settings file, "content.yaml": title, reference screen, layers, first scene, files read ahead.</summary>
 public sealed class ContentSettings
 {
     public string Title { get; private set; } = "Quorvane";
@@ -15,7 +15,7 @@ public sealed class ContentSettings
     public int ReferenceWidth { get; private set; } = 720;
     public int ReferenceHeight { get; private set; } = 1280;
 
-    /// <summary>Pictures every start shows: the window decodes them on worker threads while it opens.</summary>
+    /// <summary>Files every start reads (pictures, templates, scenes): the window decodes and parses them on worker threads while it opens.</summary>
     public IReadOnlyList<string> Preload { get; private set; } = Array.Empty<string>();
 
     public static ContentSettings Load()

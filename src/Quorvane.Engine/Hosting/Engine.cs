@@ -45,16 +45,21 @@ public static class Engine
     public static event Action? Prefetching;
 
     /// <summary>
-    /// Starts the work a start needs on worker threads: the pictures the content names, the
-    /// component classes templates name, the preferences' reader, and the game's own hooks.
+    /// Starts the work a start needs on worker threads: the pictures, templates and scenes the
+    /// content names, the component classes templates name, the preferences' reader, and the
+    /// game's own hooks.
     /// </summary>
     public static void StartPrefetching()
     {
-        Assets.ImageLoading.PrefetchPictures(Settings.Preload);
+        Assets.ImageLoading.PrefetchPictures(Settings.Preload.Where(IsPicture));
+        TemplateLoader.PrefetchFiles(Settings.Preload.Where(p => p.EndsWith(".yaml", StringComparison.Ordinal)));
         TemplateLoader.PrefetchComponentTypes();
         Prefetch.Warm("the preferences' reader", Preferences.WarmReader);
         Prefetching?.Invoke();
     }
+
+    private static bool IsPicture(string path) =>
+        path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Loads the first scene (and runs the start-up hooks once).</summary>
     public static void LoadStartScene()

@@ -41,7 +41,9 @@ public static class TemplateLoader
     /// <summary>Registers the template asset type and the scene reader (the engine calls it at start).</summary>
     public static void Install()
     {
-        AssetStore.Register(f => Parse(File.ReadAllText(f.FullPath), f.Path), ".yaml", ".prefab.yaml");
+        // a template the start parses ahead on a worker is taken from there
+        AssetStore.Register(f => Prefetch.TryTake<Template>(TemplateKey(f.FullPath), out var early) ? early : Parse(File.ReadAllText(f.FullPath), f.Path),
+            ".yaml", ".prefab.yaml");
         SceneManager.SceneReader = ReadScene;
         DataAsset.Register();
     }
@@ -64,6 +66,36 @@ public static class TemplateLoader
         return new Template(root, file);
     }
 
+    /// <summary>
+    /// Starts parsing template and scene files (content paths with their extension; scenes are
+    /// the ones under "scenes/") on worker threads; loading them takes the result. A path with
+    /// no file is passed over; a damaged file fails where it is loaded, as it would unparsed.
+    /// </summary>
+    public static void PrefetchFiles(IEnumerable<string> paths)
+    {
+        foreach (var p in paths)
+        {
+            if (!AssetPath.IsSafe(p)) continue;
+            string path = AssetPath.Normalize(p);
+            string full = AssetStore.FullPath(path);
+            if (!File.Exists(full)) continue;
+            if (path.StartsWith("scenes/", StringComparison.Ordinal))
+                Prefetch.Start(SceneKey(full), () => ParseScene(File.ReadAllText(full)));
+            else
+                Prefetch.Start(TemplateKey(full), () => Parse(File.ReadAllText(full), path));
+        }
+    }
+
+    private static string TemplateKey(string fullPath) => "template:" + fullPath;
+    private static string SceneKey(string fullPath) => "scene:" + fullPath;
+
+    private static YamlStream ParseScene(string text)
+    {
+        var stream = new YamlStream();
+        stream.Load(new StringReader(text));
+        return stream;
+    }
+
     public static SceneObject Instantiate(Template template, Transform? parent = null)
     {
         var build = new Build(template.File);
@@ -76,8 +108,7 @@ public static class TemplateLoader
     {
         string path = "scenes/" + name;
         var text = AssetStore.LoadOrThrow<TextAsset>(path.EndsWith(".yaml", StringComparison.Ordinal) ? path : path + ".yaml");
-        var stream = new YamlStream();
-        stream.Load(new StringReader(text.Text));
+        var stream = Prefetch.TryTake<YamlStream>(SceneKey(AssetStore.FullPath(text.Path ?? path)), out var early) ? early : ParseScene(text.Text);
         var build = new Build(text.Path ?? path);
         var roots = new List<SceneObject>();
         if (stream.Documents.Count > 0 && stream.Documents[0].RootNode is YamlMappingNode m &&

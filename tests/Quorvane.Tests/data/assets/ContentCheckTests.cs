@@ -188,6 +188,9 @@ namespace Quorvane.Tests
                     }
                 }
             }
+            // what content.yaml has the window read ahead at start
+            foreach (var p in Quorvane.Engine.Hosting.Engine.Settings.Preload)
+                if (!AssetPath.IsSafe(p) || !File.Exists(AssetStore.FullPath(p))) problems.Add($"content.yaml: preload \"{p}\" does not exist");
             // The rich-text sprites and the skeletons' parts load with their files.
             foreach (var skel in Files(AssetStore.Root, "*.skel.yaml"))
             {

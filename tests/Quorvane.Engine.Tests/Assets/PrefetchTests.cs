@@ -1,11 +1,12 @@
 using Quorvane.Engine.Assets;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Rendering;
+using Quorvane.Engine.Templates;
 using Raylib_cs;
 
 namespace Quorvane.Engine.Tests.Assets;
 
-public class PicturePrefetchTests : EngineTestBase
+public class PrefetchTests : EngineTestBase
 {
     // A 5×3 picture of varied pixels, written as a PNG of the given kind by the graphics library.
     private unsafe string WritePng(string file, PixelFormat format)
@@ -63,5 +64,25 @@ public class PicturePrefetchTests : EngineTestBase
             Assert.Equal(0, Prefetch.PendingCount);
         }
         finally { ImageLoading.NativeDecoding = false; }
+    }
+
+    [Fact]
+    public void Prefetched_templates_and_scenes_are_the_ones_loaded_and_a_damaged_one_fails_as_it_would_unparsed()
+    {
+        Directory.CreateDirectory(Path.Combine(ScratchContent, "scenes"));
+        File.WriteAllText(Path.Combine(ScratchContent, "probe.yaml"), "name: Probe\nchildren:\n  - name: Child\n");
+        const string broken = "name: [unclosed\n";
+        File.WriteAllText(Path.Combine(ScratchContent, "broken.yaml"), broken);
+        File.WriteAllText(Path.Combine(ScratchContent, "scenes", "Probe.yaml"), "objects:\n  - name: ProbeRoot\n");
+        string expected = Assert.Throws<TemplateException>(() => TemplateLoader.Parse(broken, "broken.yaml")).Message;
+
+        TemplateLoader.PrefetchFiles(new[] { "probe.yaml", "broken.yaml", "scenes/Probe.yaml", "missing.yaml" });
+        Assert.Equal(3, Prefetch.PendingCount);
+        var probe = AssetStore.LoadOrThrow<Template>("probe.yaml").Instantiate();
+        Assert.Equal("Child", probe.Transform.GetChild(0).SceneObject.Name);
+        Assert.Equal(expected, Assert.Throws<TemplateException>(() => AssetStore.LoadOrThrow<Template>("broken.yaml")).Message);
+        var scene = SceneManager.LoadScene("Probe");
+        Assert.Equal(new[] { "ProbeRoot" }, scene.Roots.Select(r => r.Name));
+        Assert.Equal(0, Prefetch.PendingCount);
     }
 }
