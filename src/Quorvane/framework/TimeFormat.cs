@@ -13,6 +13,9 @@ namespace Quorvane
         Six = 6,
     }
 
+    /// <summary>The minutes and seconds a label was last given by <see cref="TimeFormat.ShowMinuteSecond"/>, with the text.</summary>
+    public readonly record struct MinuteSecondText(int Minutes, int Seconds, string Text);
+
     /// <summary>Short duration texts for timers and counters; durations in seconds.</summary>
     public static class TimeFormat
     {
@@ -63,6 +66,19 @@ namespace Quorvane
         {
             TimeSpan t = Split(time);
             return string.Format(CultureInfo.InvariantCulture, TextFormat.colonFormat, t.Minutes, t.Seconds);
+        }
+
+        /// <summary>
+        /// Shows <see cref="MinuteSecondFormat"/> of the time on the label, formatting a new text only
+        /// when the minutes or seconds differ from the text <paramref name="last"/> put there and the
+        /// label still shows it (a countdown refreshed every frame makes one text a second).
+        /// </summary>
+        public static void ShowMinuteSecond(Engine.UI.RichText label, double time, ref MinuteSecondText last)
+        {
+            TimeSpan t = Split(time);
+            if (last.Text != null && ReferenceEquals(label.Text, last.Text) && last.Minutes == t.Minutes && last.Seconds == t.Seconds) return;
+            last = new MinuteSecondText(t.Minutes, t.Seconds, string.Format(CultureInfo.InvariantCulture, TextFormat.colonFormat, t.Minutes, t.Seconds));
+            label.Text = last.Text;
         }
 
         public static string MinFormat(double seconds)

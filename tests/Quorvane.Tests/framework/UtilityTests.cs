@@ -52,6 +52,24 @@ namespace Quorvane.Tests
             => Assert.Equal(expected, TimeFormat.Translate((ETimeFormatType)type, seconds));
 
         [Fact]
+        public void A_minute_second_label_gets_a_new_text_only_when_its_seconds_change()
+        {
+            var label = new Quorvane.Engine.Core.SceneObject("Label").AddComponent<Quorvane.Engine.UI.RichText>();
+            var last = default(MinuteSecondText);
+            TimeFormat.ShowMinuteSecond(label, 125.4, ref last);
+            string first = label.Text;
+            Assert.Equal("02:05", first);
+            TimeFormat.ShowMinuteSecond(label, 125.1, ref last);
+            Assert.Same(first, label.Text);
+            TimeFormat.ShowMinuteSecond(label, 124.9, ref last);
+            Assert.Equal(TimeFormat.MinuteSecondFormat(124.9), label.Text);
+            // A text put there by someone else is replaced, even within the same second.
+            label.Text = "soon";
+            TimeFormat.ShowMinuteSecond(label, 124.8, ref last);
+            Assert.Equal("02:04", label.Text);
+        }
+
+        [Fact]
         public void Duration_errors_and_other_forms()
         {
             var e = Assert.Throws<ArgumentOutOfRangeException>(() => TimeFormat.Translate((ETimeFormatType)7, 1));

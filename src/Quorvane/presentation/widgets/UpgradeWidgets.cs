@@ -377,6 +377,8 @@ namespace Quorvane
     public class ESSpecialAD : UIWidget<ESSpecialADViewComponent>, IUpdate
     {
         public SpecialAd data;
+        /// <summary>What the countdown label shows.</summary>
+        public MinuteSecondText countDownText;
     }
 
     public class ESSpecialADViewComponent : UIViewComponent, IAwake<Transform>
@@ -454,7 +456,7 @@ namespace Quorvane
             SpecialAd offer = self.data;
             RichText t = self.View?.E_CountDownRichText;
             if (offer == null || offer.IsDisposed || t == null) return;
-            t.Text = TimeFormat.Translate(ETimeFormatType.Five, offer.actionTimer.restTime / 1000.0);
+            TimeFormat.ShowMinuteSecond(t, offer.actionTimer.restTime / 1000.0, ref self.countDownText);
         }
     }
 }

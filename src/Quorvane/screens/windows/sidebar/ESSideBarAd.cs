@@ -13,6 +13,8 @@ namespace Quorvane
         public WrapRepeatedRestTimer timer;
         /// <summary>The boost shown.</summary>
         public SideBarAd data;
+        /// <summary>What the running time label shows.</summary>
+        public MinuteSecondText timeText;
     }
 
     public class ESSideBarAdViewComponent : UIViewComponent, IAwake<Transform>
@@ -118,7 +120,7 @@ namespace Quorvane
             if (ad == null || ad.IsDisposed || ad.actionTimer == null) return;
             RichText label = self.View?.E_TimeTextRichText;
             if (label == null) return;
-            label.Text = TimeFormat.Translate(ETimeFormatType.Five, ad.actionTimer.restTime / 1000.0);
+            TimeFormat.ShowMinuteSecond(label, ad.actionTimer.restTime / 1000.0, ref self.timeText);
         }
     }
 }
