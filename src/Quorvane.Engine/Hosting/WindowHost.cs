@@ -310,7 +310,7 @@ public sealed class WindowHost : IDisposable
         var (count, card, memory) = graphics.TextureUse();
         const double MiB = 1048576.0;
         return FormattableString.Invariant(
-            $"memory: resident {Environment.WorkingSet / MiB:F0} MiB; managed heap {gc.HeapSizeBytes / MiB:F0} MiB, committed {gc.TotalCommittedBytes / MiB:F0} MiB, collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} (gen 0/1/2); ") +
+            $"memory: resident {Environment.WorkingSet / MiB:F0} MiB; managed heap {gc.HeapSizeBytes / MiB:F0} MiB, committed {gc.TotalCommittedBytes / MiB:F0} MiB, {GC.GetTotalAllocatedBytes() / MiB:F0} MiB allocated in all, collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} (gen 0/1/2); ") +
             FormattableString.Invariant($"textures {count}, {card / MiB:F1} MiB on the graphics card, {memory / MiB:F1} MiB of them also in memory");
     }
 

@@ -24,8 +24,32 @@ public sealed class AudioClip : Asset
     /// <summary>Seconds of sound; for compressed files measured when the sound device loads it.</summary>
     public float Length { get; internal set; }
 
+    /// <summary>
+    /// The bytes in memory that never moves (read so by the asset loader): a streamed clip's
+    /// decoder reads them as it plays, and an array the collector may move would have to be
+    /// pinned, which keeps the collector from compacting around it.
+    /// </summary>
+    internal bool BytesFixed { get; private init; }
+
     internal static void Register() =>
-        AssetStore.Register(f => new AudioClip(f.Name, f.ReadAllBytes(), System.IO.Path.GetExtension(f.Path).ToLowerInvariant()), ".wav", ".ogg", ".mp3");
+        AssetStore.Register(f => new AudioClip(f.Name, ReadFixed(f.FullPath), System.IO.Path.GetExtension(f.Path).ToLowerInvariant()) { BytesFixed = true },
+            ".wav", ".ogg", ".mp3");
+
+    /// <summary>A copy of the bytes in memory that never moves.</summary>
+    internal static byte[] FixedCopy(byte[] bytes)
+    {
+        var copy = GC.AllocateUninitializedArray<byte>(bytes.Length, pinned: true);
+        bytes.CopyTo(copy, 0);
+        return copy;
+    }
+
+    private static byte[] ReadFixed(string path)
+    {
+        using var file = File.OpenRead(path);
+        var bytes = GC.AllocateUninitializedArray<byte>(checked((int)file.Length), pinned: true);
+        file.ReadExactly(bytes);
+        return bytes;
+    }
 
     /// <summary>Reads the length from a RIFF WAVE header; a damaged header is an error naming the file.</summary>
     public static float WavLength(byte[] b, string? name = null)

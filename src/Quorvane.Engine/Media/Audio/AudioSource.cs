@@ -1,5 +1,4 @@
 using Quorvane.Engine.Core;
-using Raylib_cs;
 
 namespace Quorvane.Engine.Media.Audio;
 
@@ -11,7 +10,7 @@ namespace Quorvane.Engine.Media.Audio;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
-    private Sound? voice;
+    private Voice? voice;
     private AudioClip? voiceClip;
     private float volume = 1f;
 
@@ -25,7 +24,7 @@ public sealed class AudioSource : Behaviour
         set
         {
             volume = Math.Clamp(value, 0, 1);
-            if (voice is { } v && AudioSystem.DeviceReady) Raylib.SetSoundVolume(v, volume);
+            if (voice != null && AudioSystem.DeviceReady) voice.SetVolume(volume);
         }
     }
 
@@ -58,10 +57,10 @@ public sealed class AudioSource : Behaviour
         Time = 0;
         IsPlaying = true;
         IsPaused = false;
-        if (voice is { } v)
+        if (voice != null)
         {
-            Raylib.SetSoundVolume(v, volume);
-            Raylib.PlaySound(v);
+            voice.SetVolume(volume);
+            voice.Play(Loop);
         }
         AudioSystem.Record(AudioAction.Play, this);
     }
@@ -71,7 +70,7 @@ public sealed class AudioSource : Behaviour
         if (!IsPlaying) return;
         IsPlaying = false;
         IsPaused = true;
-        if (voice is { } v) Raylib.PauseSound(v);
+        voice?.Pause();
         AudioSystem.Record(AudioAction.Pause, this);
     }
 
@@ -81,7 +80,7 @@ public sealed class AudioSource : Behaviour
         if (!IsPaused) return;
         IsPaused = false;
         IsPlaying = true;
-        if (voice is { } v) Raylib.ResumeSound(v);
+        voice?.Resume();
         AudioSystem.Record(AudioAction.Resume, this);
     }
 
@@ -90,11 +89,15 @@ public sealed class AudioSource : Behaviour
         if (!IsPlaying && !IsPaused) return;
         IsPlaying = IsPaused = false;
         Time = 0;
-        if (voice is { } v) Raylib.StopSound(v);
+        voice?.Stop();
         AudioSystem.Record(AudioAction.Stop, this);
     }
 
-    protected override void Update() => Advance(Core.Time.UnscaledDeltaTime);
+    protected override void Update()
+    {
+        if (IsPlaying && voice != null && AudioSystem.DeviceReady) voice.Update();
+        Advance(Core.Time.UnscaledDeltaTime);
+    }
 
     /// <summary>Runs playback by real seconds (the frame does this by itself).</summary>
     public void Advance(float seconds)
@@ -107,7 +110,7 @@ public sealed class AudioSource : Behaviour
         if (Loop)
         {
             Time %= length;
-            if (voice is { } v && !Raylib.IsSoundPlaying(v)) Raylib.PlaySound(v);
+            if (voice != null && !voice.IsPlaying) voice.Play(Loop);
         }
         else
         {
@@ -121,14 +124,14 @@ public sealed class AudioSource : Behaviour
 
     protected override void OnDestroy()
     {
-        if (voice is { } v) AudioSystem.ReleaseVoice(v);
+        if (voice != null) AudioSystem.ReleaseVoice(voice);
         voice = null;
     }
 
     private void EnsureVoice()
     {
         if (voiceClip == Clip && (voice != null || !AudioSystem.DeviceReady && voiceClip != null)) return;
-        if (voice is { } old) AudioSystem.ReleaseVoice(old);
+        if (voice != null) AudioSystem.ReleaseVoice(voice);
         voiceClip = Clip;
         voice = AudioSystem.CreateVoice(Clip);
     }

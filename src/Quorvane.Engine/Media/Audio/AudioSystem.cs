@@ -68,10 +68,23 @@ public static class AudioSystem
         return DeviceReady;
     }
 
+    /// <summary>Clips at least this long (seconds) are streamed as they play rather than decoded whole.</summary>
+    public const float StreamedSeconds = 5f;
+
+    // A compressed clip's length is known only once decoded: one this large is taken as long.
+    private const int StreamedCompressedBytes = 64 * 1024;
+
+    internal static bool IsStreamed(AudioClip clip) =>
+        clip.Length >= StreamedSeconds || (clip.Length <= 0 && clip.FileType != ".wav" && clip.Bytes.Length >= StreamedCompressedBytes);
+
+    // The file bytes of streamed clips, in memory that never moves: the decoder reads them as the stream plays.
+    private static readonly Dictionary<AudioClip, byte[]> streamedBytes = new();
+
     /// <summary>A playable copy of the clip's sound (several copies play at once), or null in silence.</summary>
-    internal static Sound? CreateVoice(AudioClip? clip)
+    internal static Voice? CreateVoice(AudioClip? clip)
     {
         if (clip == null || clip.Bytes.Length == 0 || !EnsureDevice()) return null;
+        if (IsStreamed(clip)) return CreateStream(clip);
         if (!baseSounds.TryGetValue(clip, out var sound))
         {
             var wave = Raylib.LoadWaveFromMemory(clip.FileType, clip.Bytes);
@@ -87,14 +100,30 @@ public static class AudioSystem
             baseSounds[clip] = sound;
         }
         if (sound.FrameCount == 0) return null;
-        return Raylib.LoadSoundAlias(sound);
+        return new Voice(Raylib.LoadSoundAlias(sound));
     }
 
-    internal static void ReleaseVoice(Sound voice)
+    private static unsafe Voice? CreateStream(AudioClip clip)
+    {
+        if (!streamedBytes.TryGetValue(clip, out var bytes))
+            streamedBytes[clip] = bytes = clip.BytesFixed ? clip.Bytes : AudioClip.FixedCopy(clip.Bytes);
+        var type = System.Text.Encoding.ASCII.GetBytes(clip.FileType + "\0");
+        Music music;
+        fixed (byte* t = type, data = bytes)
+            music = Raylib.LoadMusicStreamFromMemory((sbyte*)t, data, bytes.Length);
+        if (!Raylib.IsMusicValid(music))
+        {
+            Log.Error($"sound \"{clip.Name}\" cannot be decoded");
+            return null;
+        }
+        if (clip.Length <= 0 && music.Stream.SampleRate > 0) clip.Length = music.FrameCount / (float)music.Stream.SampleRate;
+        return new Voice(music);
+    }
+
+    internal static void ReleaseVoice(Voice voice)
     {
         if (!DeviceReady) return;
-        Raylib.StopSound(voice);
-        Raylib.UnloadSoundAlias(voice);
+        voice.Release();
     }
 
     private static void Shutdown()
@@ -105,5 +134,6 @@ public static class AudioSystem
         baseSounds.Clear();
         Raylib.CloseAudioDevice();
         DeviceReady = false;
+        streamedBytes.Clear(); // no stream reads them now
     }
 }
