@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using Quorvane.Engine.Logging;
 
@@ -11,13 +10,14 @@ namespace Quorvane.Engine.Core;
 /// </summary>
 public static class Prefetch
 {
-    private static readonly ConcurrentDictionary<string, Task<object?>> pending = new(StringComparer.Ordinal);
+    // a plain dictionary under a lock: the concurrent one sets up event tracing on its first clear
+    private static readonly Dictionary<string, Task<object?>> pending = new(StringComparer.Ordinal);
 
     /// <summary>Starts work whose result is taken once by <paramref name="key"/>; a key already started is left as it is.</summary>
     public static void Start(string key, Func<object?> work)
     {
-        if (pending.ContainsKey(key)) return;
-        pending.TryAdd(key, Task.Run(work));
+        lock (pending)
+            if (!pending.ContainsKey(key)) pending.Add(key, Task.Run(work));
     }
 
     /// <summary>
@@ -26,7 +26,10 @@ public static class Prefetch
     /// </summary>
     public static bool TryTake<T>(string key, [MaybeNullWhen(false)] out T value)
     {
-        if (!pending.TryRemove(key, out var task))
+        Task<object?>? task;
+        lock (pending)
+            if (!pending.Remove(key, out task)) task = null;
+        if (task == null)
         {
             value = default;
             return false;
@@ -45,8 +48,11 @@ public static class Prefetch
     /// <summary>Forgets the results nobody took (the engine starts again, or the content folder changed).</summary>
     public static void Clear()
     {
-        if (!pending.IsEmpty) pending.Clear();
+        lock (pending) pending.Clear();
     }
 
-    public static int PendingCount => pending.Count;
+    public static int PendingCount
+    {
+        get { lock (pending) return pending.Count; }
+    }
 }

@@ -200,7 +200,7 @@ public sealed class WindowHost : IDisposable
         if (!startLogged && Application.Started)
         {
             startLogged = true;
-            Log.Debug(FormattableString.Invariant($"start-up: the game's first screen was drawn {Application.SinceProcessStart.TotalMilliseconds:F0} ms after the process started"));
+            Log.Debug(FormattableString.Invariant($"start-up: the game's first screen was drawn {Application.SinceProcessStart.TotalMilliseconds:F0} ms after the process started ({GC.CollectionCount(0)} collections, {GC.CollectionCount(2)} of them full; {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time, {System.Runtime.JitInfo.GetCompilationTime(true).TotalMilliseconds:F0} ms of it on this thread)"));
         }
     }
 

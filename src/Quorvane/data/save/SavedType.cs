@@ -23,7 +23,7 @@ public sealed class SavedType
     public int MemberCount => members.Length;
 
     internal Member[] members;
-    private readonly ConstructorInvoker create;
+    private readonly Type createType;
     private readonly bool afterRead;
 
     internal SavedType(Type type, SaveTypeAttribute attribute)
@@ -36,7 +36,8 @@ public sealed class SavedType
         var constructor = type.IsAbstract ? null : type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         if (constructor == null)
             throw new InvalidOperationException($"saved class {type.FullName} needs to be concrete with a constructor without arguments");
-        create = ConstructorInvoker.Create(constructor);
+        // The runtime's activator calls the constructor directly; an invoker would compile a stub of its own for each class.
+        createType = type;
         afterRead = typeof(ISaveAfterRead).IsAssignableFrom(type);
         var seen = new HashSet<string>();
         members = new Member[attribute.Members.Length];
@@ -84,10 +85,16 @@ public sealed class SavedType
     private static Member FromField(FieldInfo field) =>
         new() { Name = field.Name, Type = field.FieldType, Zero = ZeroOf(field.FieldType), Get = field.GetValue, Set = field.SetValue };
 
+    // One invoker per accessor, shared by every class that inherits it (each invoker compiles a
+    // stub at its first calls: thirty entity classes would compile the same base class's Id thirty times).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<MethodInfo, MethodInvoker> invokers = new();
+
+    private static MethodInvoker InvokerOf(MethodInfo method) => invokers.GetOrAdd(method, MethodInvoker.Create);
+
     private static Member FromProperty(PropertyInfo property)
     {
-        var get = MethodInvoker.Create(property.GetGetMethod(true)!);
-        var set = MethodInvoker.Create(property.GetSetMethod(true)!);
+        var get = InvokerOf(property.GetGetMethod(true)!);
+        var set = InvokerOf(property.GetSetMethod(true)!);
         return new Member
         {
             Name = property.Name, Type = property.PropertyType, Zero = ZeroOf(property.PropertyType),
@@ -116,7 +123,7 @@ public sealed class SavedType
         if (count > members.Length)
             throw new SaveFormatException($"{Type.Name} has {members.Length} saved members but the image holds {count}; it was written by a newer game");
         reader.Enter(Type);
-        var value = create.Invoke();
+        var value = Activator.CreateInstance(createType, nonPublic: true)!;
         for (int i = 0; i < members.Length; i++)
         {
             var m = members[i];
