@@ -26,6 +26,8 @@ public static class Engine
     /// <summary>Resets the engine's state and reads the content settings. Does not load a scene.</summary>
     public static void Initialize(EngineOptions options)
     {
+        // the YAML reader readies itself on a worker while the engine's state is reset
+        if (!options.Headless) Prefetch.Warm("the YAML reader", YamlText.Warm);
         Options = options;
         if (options.ContentDir != null) AssetStore.Root = options.ContentDir;
         if (options.DataDir != null) DataFolders.Root = options.DataDir;

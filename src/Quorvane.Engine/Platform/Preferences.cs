@@ -60,7 +60,7 @@ public static class Preferences
     public static string? GetString(string key, string defaultValue = "") =>
         Values.TryGetValue(key, out var v) && v.Kind == JsonTokenType.String ? v.Value : defaultValue;
 
-    /// <summary>Writes the store to disk, whole or not at all.</summary>
+    /// <summary>Writes the store to disk, whole or not at all; a file that already holds it is left as it is.</summary>
     public static void Save()
     {
         var buffer = new MemoryStream();
@@ -75,8 +75,11 @@ public static class Preferences
             }
             json.WriteEndObject();
         }
-        Directory.CreateDirectory(DataFolders.Root);
         string file = FilePath, tmp = file + ".tmp";
+        // nothing changed (the start writes the store once whether or not it did): no write, no wait for the disk
+        if (File.Exists(file) && new FileInfo(file).Length == buffer.Length && File.ReadAllBytes(file).AsSpan().SequenceEqual(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)))
+            return;
+        Directory.CreateDirectory(DataFolders.Root);
         using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             buffer.WriteTo(fs);

@@ -17,6 +17,18 @@ public class PreferencesTests : EngineTestBase
         Assert.Equal("渔夫", Preferences.GetString("name"));
         Assert.Equal(7, Preferences.GetInt("missing", 7));
         Assert.False(File.Exists(Preferences.FilePath + ".tmp"));
+
+        // saving what the file already holds leaves it alone; a change is written
+        var old = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(Preferences.FilePath, old);
+        Preferences.SetInt("PLAYER_AD_COUNT", 3);
+        Preferences.Save();
+        Assert.Equal(old, File.GetLastWriteTimeUtc(Preferences.FilePath));
+        Preferences.SetInt("PLAYER_AD_COUNT", 4);
+        Preferences.Save();
+        Assert.NotEqual(old, File.GetLastWriteTimeUtc(Preferences.FilePath));
+        Preferences.Reload();
+        Assert.Equal(4, Preferences.GetInt("PLAYER_AD_COUNT"));
     }
 
     [Fact]
