@@ -31,8 +31,10 @@ public static class RenderPipeline
     {
         // Enabled cameras by depth; equal depths keep their enabling order (a stable insertion sort).
         cameras.Clear();
-        foreach (var c in Camera.All)
+        var all = Camera.All;
+        for (int i = 0; i < all.Count; i++)
         {
+            var c = all[i];
             if (!c.IsActiveAndEnabled) continue;
             int at = cameras.Count;
             while (at > 0 && cameras[at - 1].Depth > c.Depth) at--;
@@ -60,8 +62,11 @@ public static class RenderPipeline
         batch.Clear();
         var camPos = cam.Transform.Position;
         var forward = cam.Transform.Forward;
-        foreach (var r in Renderer.All)
+        // by index: an enumerator of the read-only list would be allocated for each camera
+        var renderers = Renderer.All;
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (!r.DrawnByCameras || !r.IsActiveAndEnabled) continue;
             if ((cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
             var group = r.Group;

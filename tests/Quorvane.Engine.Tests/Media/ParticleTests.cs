@@ -99,6 +99,23 @@ public sealed class ParticleTests : IDisposable
     }
 
     [Fact]
+    public void Screen_particles_draw_by_sorting_order_and_equal_orders_as_they_came()
+    {
+        var colors = new[] { Color.Red, Color.Green, Color.Blue };
+        int[] orders = { 5, -1, 5 };
+        for (int i = 0; i < 3; i++)
+        {
+            var e = Emitter(new Vector3(100, 200, 0), null, 1);
+            e.Space = ParticleSpace.Screen;
+            e.SortingOrder = orders[i];
+            e.Color = colors[i];
+            e.Play();
+        }
+        host.Step();
+        Assert.Equal(new[] { Color.Green, Color.Red, Color.Blue }, host.Headless.Graphics.Quads.Select(q => q.Color.WithAlpha(1)));
+    }
+
+    [Fact]
     public void Scaled_time_pauses_a_burst_unless_it_ignores_the_time_scale()
     {
         var a = Emitter(Vector3.Zero, null, 2);

@@ -246,10 +246,21 @@ public sealed class ParticleEmitter : Renderer
         else g.DrawQuad(null, default, bl, br, tr, tl, color);
     }
 
+    private static readonly List<(ParticleEmitter emitter, int layer, int order)> screenEmitters = new();
+
+    /// <summary>Screen-space emitters the interface does not draw, by sorting layer and order (stable); nothing is allocated.</summary>
     internal static void DrawScreenEmitters(IGraphics g)
     {
-        foreach (var r in Renderer.All.OfType<ParticleEmitter>().Where(e => e.Space == ParticleSpace.Screen && !e.DrawnByInterface && e.IsActiveAndEnabled)
-                     .OrderBy(e => SortingLayers.IndexOf(e.SortingLayer)).ThenBy(e => e.SortingOrder).ToList())
-            r.RenderScreen(g);
+        screenEmitters.Clear();
+        var all = Renderer.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (all[i] is not ParticleEmitter e || e.Space != ParticleSpace.Screen || e.DrawnByInterface || !e.IsActiveAndEnabled) continue;
+            int layer = SortingLayers.IndexOf(e.SortingLayer), order = e.SortingOrder;
+            int at = screenEmitters.Count;
+            while (at > 0 && (screenEmitters[at - 1].layer > layer || screenEmitters[at - 1].layer == layer && screenEmitters[at - 1].order > order)) at--;
+            screenEmitters.Insert(at, (e, layer, order));
+        }
+        for (int i = 0; i < screenEmitters.Count; i++) screenEmitters[i].emitter.RenderScreen(g);
     }
 }
