@@ -18,6 +18,7 @@ public static class Program
             return 2;
         }
         if (options.DataDir != null) DataFolders.Root = options.DataDir;
+        if (!options.Headless) RecordStartProfile();
         Log.OpenFile(Path.Combine(DataFolders.Logs, "game.log"), keepPrevious: "game.prev.log");
         GameStartup.Register();
         try
@@ -49,6 +50,24 @@ public static class Program
         finally
         {
             Log.CloseFile();
+        }
+    }
+
+    /// <summary>
+    /// The runtime notes which methods the start compiles and, at the next start, compiles them
+    /// on worker threads before the game asks for them (the profile lives in the data folder's
+    /// cache; a missing, damaged or outdated one only means this start records a new one).
+    /// </summary>
+    private static void RecordStartProfile()
+    {
+        try
+        {
+            System.Runtime.ProfileOptimization.SetProfileRoot(DataFolders.Ensure(Path.Combine(DataFolders.Root, "cache")));
+            System.Runtime.ProfileOptimization.StartProfile("window-start.jitprofile");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a start without the profile is only slower
         }
     }
 
