@@ -99,8 +99,9 @@ public sealed class WindowHost : IDisposable
         {
             if (!CheckWindowState())
             {
-                // Minimised: nothing to draw; look at the window a few times a second.
+                // Minimised: nothing to draw; look at the window a few times a second (the music goes on).
                 Thread.Sleep(30);
+                Media.Audio.AudioSystem.FeedStreams();
                 Raylib.PollInputEvents();
                 SampleInput();
                 next = clock.Elapsed.TotalSeconds;

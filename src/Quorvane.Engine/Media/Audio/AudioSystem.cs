@@ -109,20 +109,42 @@ public static class AudioSystem
             streamedBytes[clip] = bytes = clip.BytesFixed ? clip.Bytes : AudioClip.FixedCopy(clip.Bytes);
         var type = System.Text.Encoding.ASCII.GetBytes(clip.FileType + "\0");
         Music music;
+        // Half a second in each of the stream's two buffers (a few hundred kilobytes), so a
+        // long frame (a world loading) does not let the music run dry.
+        Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
         fixed (byte* t = type, data = bytes)
             music = Raylib.LoadMusicStreamFromMemory((sbyte*)t, data, bytes.Length);
+        Raylib.SetAudioStreamBufferSizeDefault(0);
         if (!Raylib.IsMusicValid(music))
         {
             Log.Error($"sound \"{clip.Name}\" cannot be decoded");
             return null;
         }
         if (clip.Length <= 0 && music.Stream.SampleRate > 0) clip.Length = music.FrameCount / (float)music.Stream.SampleRate;
-        return new Voice(music);
+        var voice = new Voice(music);
+        streams.Add(voice);
+        return voice;
+    }
+
+    private const int StreamBufferFrames = 24000;
+
+    // Streamed voices not yet released.
+    private static readonly List<Voice> streams = new();
+
+    /// <summary>
+    /// Decodes what the streams play next. Their sources do it every frame; a host that runs no
+    /// frames for a while (a minimised window) calls this instead, so the music goes on.
+    /// </summary>
+    public static void FeedStreams()
+    {
+        if (!DeviceReady) return;
+        for (int i = 0; i < streams.Count; i++) streams[i].Update();
     }
 
     internal static void ReleaseVoice(Voice voice)
     {
         if (!DeviceReady) return;
+        if (voice.Streamed) streams.Remove(voice);
         voice.Release();
     }
 
@@ -135,5 +157,6 @@ public static class AudioSystem
         Raylib.CloseAudioDevice();
         DeviceReady = false;
         streamedBytes.Clear(); // no stream reads them now
+        streams.Clear();
     }
 }
