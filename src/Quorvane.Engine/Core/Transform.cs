@@ -40,6 +40,9 @@ public class Transform : Component
     /// Puts <paramref name="placement"/> off until this transform or a descendant is next read or
     /// changed; the caches below are cleared now, so that their next read comes through here.
     /// </summary>
+    /// <summary>True while <paramref name="placement"/> is put off here (nothing has read this transform since).</summary>
+    internal bool Defers(IDeferredPlacement placement) => deferred == placement;
+
     internal void DeferPlacement(IDeferredPlacement placement)
     {
         if (deferred == placement) return;

@@ -46,6 +46,8 @@ public sealed class TrackEntry
     internal int completions;
 
     internal void RaiseComplete() => Complete?.Invoke(this);
+
+    internal bool HasCompleteHandlers => Complete != null;
 }
 
 /// <summary>
@@ -114,8 +116,16 @@ public sealed class AnimationState
     /// </summary>
     internal void Advance(float delta)
     {
-        if (deferredFor != null && CompletesIn(delta)) CompleteDeferredPose();
+        if (deferredFor != null && HasCompletionHandlers() && CompletesIn(delta)) CompleteDeferredPose();
         Step(delta);
+    }
+
+    private bool HasCompletionHandlers()
+    {
+        if (Complete != null) return true;
+        for (int i = 0; i < tracks.Count; i++)
+            if (tracks[i]?.HasCompleteHandlers == true) return true;
+        return false;
     }
 
     private bool CompletesIn(float delta)

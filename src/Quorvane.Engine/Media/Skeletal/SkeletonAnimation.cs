@@ -180,6 +180,8 @@ public sealed class BoneFollower : Behaviour, IDeferredPlacement
 
     protected override void LateUpdate()
     {
+        // Still waiting from an earlier frame: the placement, when it comes, resolves the bone then.
+        if (Transform.Defers(this)) return;
         if (Resolve()) Transform.DeferPlacement(this);
     }
 
