@@ -6,32 +6,75 @@ namespace Quorvane.Benchmarks;
 /// Headless frame time and allocation per frame of the built-up first world, with today's
 /// customers and with ten times as many (walkers added), drawing not recorded. Prints the
 /// median frame time over blocks of frames, the bytes allocated per frame and the gen-0
-/// collections during a minute of play. Targets: at most 50 µs a frame at 1×, at most three
-/// times that at 10×, at most 1 KB a frame and no gen-0 collection in the minute.
+/// collections during a minute of play, for each of several runs and their medians. Targets:
+/// at most 50 µs a frame at 1×, at most three times that at 10×, at most 1 KB a frame and no
+/// gen-0 collection in the minute.
 /// </summary>
 public static class LogicBenchmark
 {
+    /// <summary>
+    /// "logic [S] [N]": N runs (default 5), each a new process playing S seconds (default 60), and
+    /// the medians over the runs: on a machine shared with other work one run's figures move
+    /// with the load, the median of several much less.
+    /// </summary>
     public static int Run(string[] args)
     {
+        var numbers = args.Select(a => int.TryParse(a, out int n) ? n : -1).Where(n => n >= 0).ToList();
+        int seconds = numbers.Count > 0 ? numbers[0] : 60;
+        int runs = numbers.Count > 1 ? Math.Max(1, numbers[1]) : 5;
+        // "profile" times the frame's parts instead (a developer's view, slower frames), with ten
+        // times the customers when "10x" is given too; "1x" measures today's customers only, in
+        // this process (for a profiler's trace of that frame).
+        if (args.Contains("profile") || args.Contains("1x")) return RunHere(seconds, args.Contains("profile"), args.Contains("10x"), args.Contains("1x"));
+        var one = new List<double>();
+        var ten = new List<double>();
+        var ratios = new List<double>();
+        var bytes = new List<double>();
+        int gen0 = 0;
+        for (int r = 0; r < runs; r++)
+        {
+            string output = WindowBenchmark.Run(new ProcessStartInfo("dotnet") { ArgumentList = { WindowBenchmark.Self, "child-logic", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) } });
+            Console.Write(string.Concat(output.Split('\n').Where(l => l.Length > 0 && !l.StartsWith("= ", StringComparison.Ordinal)).Select(l => $"run {r + 1}: {l}\n")));
+            var v = output.Split('\n').Where(l => l.StartsWith("= ", StringComparison.Ordinal))
+                .Select(l => double.Parse(l[2..], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            one.Add(v[0]);
+            ten.Add(v[1]);
+            ratios.Add(v[1] / v[0]);
+            bytes.Add(v[2]);
+            gen0 = Math.Max(gen0, (int)v[3]);
+        }
+        double oneMedian = WindowBenchmark.Median(one), tenMedian = WindowBenchmark.Median(ten), ratio = WindowBenchmark.Median(ratios);
+        double bytesMedian = WindowBenchmark.Median(bytes);
+        Console.WriteLine($"logic over {runs} runs (medians): 1x {oneMedian:F1} µs a frame, 10x {tenMedian:F1} µs, 10x/1x {ratio:F2} " +
+                          $"(target at most 3; each run's: {string.Join(" ", ratios.Select(x => x.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)))}), " +
+                          $"{bytesMedian:F0} bytes allocated a frame at 1x, at most {gen0} gen-0 collections in a run's {seconds} s at 1x");
+        bool ok = oneMedian <= 50 && ratio <= 3 && bytesMedian <= 1024 && gen0 == 0;
+        Console.WriteLine(ok ? "logic targets met" : "logic targets NOT met");
+        return 0;
+    }
+
+    /// <summary>One run in this process: prints its figures, then "= " lines for the parent (1x and 10x µs, 1x bytes, 1x gen-0).</summary>
+    internal static int Child(string[] args)
+    {
         int seconds = args.Length > 0 && int.TryParse(args[0], out int s) ? s : 60;
+        return RunHere(seconds, false, false, false);
+    }
+
+    private static int RunHere(int seconds, bool profile, bool tenTimes, bool oneOnly)
+    {
         using var game = GameSession.Start();
         game.BuildUpFirstWorld();
-        // "profile" times the frame's parts instead (a developer's view, slower frames), with
-        // ten times the customers when "10x" is given too.
-        bool profile = args.Contains("profile");
-        if (profile && args.Contains("10x")) game.AddWalkers(Math.Max(0, game.Customers * 9));
+        if (profile && tenTimes) game.AddWalkers(Math.Max(0, game.Customers * 9));
         if (profile) return Profile(game, seconds);
         var one = Measure(game, seconds, "1x");
-        // "1x" measures today's customers only (for a profiler's trace of that frame).
-        if (args.Contains("1x")) return 0;
+        if (oneOnly) return 0;
         int extra = Math.Max(0, game.Customers * 9);
         game.AddWalkers(extra);
         game.Advance(5);
         var ten = Measure(game, seconds, "10x");
-        double ratio = ten.median / one.median;
-        Console.WriteLine($"logic 10x/1x: {ratio:F2} (target at most 3)");
-        bool ok = one.median <= 50 && ratio <= 3 && one.bytesPerFrame <= 1024 && one.gen0 == 0;
-        Console.WriteLine(ok ? "logic targets met" : "logic targets NOT met");
+        Console.WriteLine($"logic 10x/1x: {ten.median / one.median:F2}");
+        foreach (double v in new[] { one.median, ten.median, one.bytesPerFrame, one.gen0 })
+            Console.WriteLine("= " + v.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
         return 0;
     }
 
@@ -61,6 +104,7 @@ public static class LogicBenchmark
         GC.Collect();
         int gen0 = GC.CollectionCount(0);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
+        int versionAtStart = Quorvane.Engine.Core.HierarchyChanges.Version;
         var sw = new Stopwatch();
         for (int done = 0; done < frames; done += block)
         {
@@ -73,7 +117,7 @@ public static class LogicBenchmark
         int v0 = Quorvane.Engine.Core.HierarchyChanges.Version;
         game.Step();
         var all = Quorvane.Engine.Core.FrameScheduler.Behaviours;
-        Console.WriteLine($"  behaviours {all.Count} ({all.Count(b => b.IsActiveAndEnabled)} active): with an update {all.Count(b => b.HasUpdate)}, a late update {all.Count(b => b.HasLateUpdate)}, routines {all.Count(b => b.HasRoutines)}; hierarchy changes in a frame {Quorvane.Engine.Core.HierarchyChanges.Version - v0}; tweens {Quorvane.Engine.Media.Tweening.TweenRunner.All.Count} ({Quorvane.Engine.Media.Tweening.TweenRunner.All.Count(t => t.IsPlaying)} playing)");
+        Console.WriteLine($"  behaviours {all.Count} ({all.Count(b => b.IsActiveAndEnabled)} active): with an update {all.Count(b => b.HasUpdate)}, a late update {all.Count(b => b.HasLateUpdate)}, routines {all.Count(b => b.HasRoutines)}; hierarchy changes in the last frame {Quorvane.Engine.Core.HierarchyChanges.Version - v0}, {(v0 - versionAtStart) / (double)(times.Count * block):F2} a frame in the measured ones; tweens {Quorvane.Engine.Media.Tweening.TweenRunner.All.Count} ({Quorvane.Engine.Media.Tweening.TweenRunner.All.Count(t => t.IsPlaying)} playing)");
         int collections = GC.CollectionCount(0) - gen0;
         times.Sort();
         double median = times[times.Count / 2];

@@ -31,7 +31,7 @@ namespace Quorvane.Benchmarks;
 /// </summary>
 public static class WindowBenchmark
 {
-    private static string Self => typeof(WindowBenchmark).Assembly.Location;
+    internal static string Self => typeof(WindowBenchmark).Assembly.Location;
 
     // ---- parents ----
 
@@ -230,7 +230,7 @@ public static class WindowBenchmark
         return Run(psi);
     }
 
-    private static string Run(ProcessStartInfo psi)
+    internal static string Run(ProcessStartInfo psi)
     {
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
@@ -248,7 +248,7 @@ public static class WindowBenchmark
     private static double[] Numbers(string output) =>
         output.Split('\n').Where(l => l.StartsWith("= ", StringComparison.Ordinal)).Select(l => double.Parse(l[2..], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
-    private static double Median(List<double> v)
+    internal static double Median(List<double> v)
     {
         var s = v.OrderBy(x => x).ToList();
         return s[s.Count / 2];

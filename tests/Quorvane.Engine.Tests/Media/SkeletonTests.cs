@@ -208,7 +208,45 @@ public sealed class SkeletonTests : IDisposable
         foreach (var anim in both) anim.AnimationState.GetCurrent(0).TrackTime = 0.1f;
         Same();
         host.Step();
+        foreach (var anim in both) anim.AnimationState.SetAnimation(0, "Bait", true); // keys the rod
+        host.Step();
+        foreach (var anim in both) anim.Skeleton.FindSlot("rod").Attachment = null;
         Same();
+        host.Step();
+        Same();
+    }
+
+    [Fact]
+    public void A_slot_before_its_first_key_keeps_what_the_last_pose_gave_it_when_poses_were_put_off()
+    {
+        // The rod is set at 0.5 and 0.7 of each loop; before 0.5 it keeps the last loop's second.
+        var data = SkeletonDataLoader.Parse(
+            "atlas: media/sample/customer_atlas\n" +
+            "bones: [{name: root}]\n" +
+            "slots: [{name: rod, bone: root, attachment: rod}]\n" +
+            "skins: {default: {rod: {rod: {sprite: rod}, rod2: {sprite: rod2}}}}\n" +
+            "animations: {swap: {duration: 1, slots: {rod: {attachment: [[0.5, rod], [0.7, rod2]]}}}}", "swap.skel.yaml");
+        SkeletonAnimation Figure()
+        {
+            var anim = new SceneObject("Figure").AddComponent<SkeletonAnimation>();
+            anim.SkeletonData = data;
+            anim.AnimationName = "swap";
+            anim.Initialize(true);
+            return anim;
+        }
+        var eager = Figure();
+        var late = Figure();
+        eager.UpdateComplete += _ => { };
+        int compared = 0;
+        for (int frame = 0; frame < 300; frame++)
+        {
+            host.Step();
+            // The figure put off is looked at only before the first key, where the slot keeps its last.
+            if (eager.AnimationState.GetCurrent(0).AnimationTime >= 0.5f) continue;
+            Assert.Equal(eager.Skeleton.Slots[0].Attachment?.Name, late.Skeleton.Slots[0].Attachment?.Name);
+            compared++;
+        }
+        Assert.True(compared > 100);
     }
 
     [Fact]

@@ -27,14 +27,13 @@ public sealed class TrackEntry
     public float TimeScale { get => timeScale; set { owner?.CompleteDeferredPose(); timeScale = value; } }
 
     /// <summary>Time inside the animation: wrapped while looping, held at the end otherwise.</summary>
-    public float AnimationTime
+    public float AnimationTime => AnimationTimeAt(trackTime);
+
+    internal float AnimationTimeAt(float time)
     {
-        get
-        {
-            float d = Animation.Duration;
-            if (d <= 0) return 0;
-            return loop ? trackTime % d : Math.Min(trackTime, d);
-        }
+        float d = Animation.Duration;
+        if (d <= 0) return 0;
+        return loop ? time % d : Math.Min(time, d);
     }
 
     /// <summary>True once a non-looping animation has reached its end.</summary>
@@ -116,8 +115,27 @@ public sealed class AnimationState
     /// </summary>
     internal void Advance(float delta)
     {
-        if (deferredFor != null && HasCompletionHandlers() && CompletesIn(delta)) CompleteDeferredPose();
+        // Slots put off are dropped only when the next pose sets every keyed slot anew.
+        if (deferredFor != null && ((HasCompletionHandlers() && CompletesIn(delta)) || (deferredFor.SlotsPending && !SlotsSettle(delta))))
+            CompleteDeferredPose();
         Step(delta);
+    }
+
+    /// <summary>
+    /// True when posing the slots after a step of <paramref name="delta"/> leaves nothing of
+    /// earlier poses: every attachment key track has begun (before its first key a slot keeps
+    /// what an earlier pose gave it).
+    /// </summary>
+    internal bool SlotsSettle(float delta)
+    {
+        for (int i = 0; i < tracks.Count; i++)
+        {
+            var e = tracks[i];
+            if (e == null) continue;
+            float time = e.AnimationTimeAt(e.trackTime + delta * timeScale * e.TimeScale);
+            if (!(time >= e.Animation.SlotsSettleTime)) return false;
+        }
+        return true;
     }
 
     private bool HasCompletionHandlers()
@@ -216,18 +234,18 @@ public sealed class AnimationState
             int i = tl.AttachmentTimes.Length - 1;
             while (i > 0 && tl.AttachmentTimes[i] > time) i--;
             string? name = tl.AttachmentNames[i];
-            slot.Attachment = name == null ? null : skeleton.GetAttachment(slot, name);
+            slot.attachment = name == null ? null : skeleton.GetAttachment(slot, name);
         }
         if (tl.ColorTimes.Length > 0)
         {
-            if (time <= tl.ColorTimes[0]) slot.Color = tl.Colors[0];
-            else if (time >= tl.ColorTimes[^1]) slot.Color = tl.Colors[^1];
+            if (time <= tl.ColorTimes[0]) slot.color = tl.Colors[0];
+            else if (time >= tl.ColorTimes[^1]) slot.color = tl.Colors[^1];
             else
             {
                 int i = 1;
                 while (tl.ColorTimes[i] < time) i++;
                 float f = (time - tl.ColorTimes[i - 1]) / (tl.ColorTimes[i] - tl.ColorTimes[i - 1]);
-                slot.Color = Color.Lerp(tl.Colors[i - 1], tl.Colors[i], f);
+                slot.color = Color.Lerp(tl.Colors[i - 1], tl.Colors[i], f);
             }
         }
     }

@@ -72,8 +72,22 @@ public sealed class Slot
     public Bone Bone { get; }
     public Skeleton Skeleton { get; }
     public string? Name => Data.Name;
-    public Attachment? Attachment { get; set; }
-    public Color Color { get; set; } = Color.White;
+
+    internal Attachment? attachment;
+    internal Color color = Color.White;
+
+    /// <summary>Reading or writing first completes a pose its skeleton has put off.</summary>
+    public Attachment? Attachment
+    {
+        get { Skeleton.EnsurePosed(); return attachment; }
+        set { Skeleton.EnsurePosed(); attachment = value; }
+    }
+
+    public Color Color
+    {
+        get { Skeleton.EnsurePosed(); return color; }
+        set { Skeleton.EnsurePosed(); color = value; }
+    }
 
     // The attachment last looked up by name for this slot, and the skins' contents it came from.
     internal string? cachedName;
@@ -85,6 +99,12 @@ public sealed class Slot
     {
         Color = Data.Color;
         Attachment = Data.AttachmentName == null ? null : Skeleton.GetAttachment(Data.Index, Data.AttachmentName);
+    }
+
+    internal void SetupPose()
+    {
+        color = Data.Color;
+        attachment = Data.AttachmentName == null ? null : Skeleton.GetAttachment(Data.Index, Data.AttachmentName);
     }
 }
 
@@ -99,15 +119,17 @@ public sealed class Slot
 /// </summary>
 public sealed class Skeleton
 {
-    // The animation state whose bone pose is still to be applied (null: the bones are current).
+    // The animation state whose pose is still to be applied (null: the bones are current), and
+    // whether its slots wait too.
     private AnimationState? pendingPose;
+    private bool pendingSlots;
 
     public Skeleton(SkeletonData data)
     {
         Data = data ?? throw new ArgumentNullException(nameof(data));
         foreach (var b in data.Bones) Bones.Add(new Bone(b, b.Parent == null ? null : Bones[b.Parent.Index], this));
         foreach (var s in data.Slots) Slots.Add(new Slot(s, Bones[s.Bone.Index], this));
-        SetSlotsToSetupPose();
+        SetupSlots();
         UpdateWorldTransform();
     }
 
@@ -124,13 +146,20 @@ public sealed class Skeleton
     public float ScaleX { get => scaleX; set { EnsurePosed(); scaleX = value; } }
     public float ScaleY { get => scaleY; set { EnsurePosed(); scaleY = value; } }
 
-    /// <summary>Puts the bones' pose of <paramref name="state"/> off until something reads or changes a bone.</summary>
-    internal void DeferPose(AnimationState state)
+    /// <summary>
+    /// Puts the pose of <paramref name="state"/> off until something reads or changes a bone (or,
+    /// with <paramref name="slots"/>, a slot).
+    /// </summary>
+    internal void DeferPose(AnimationState state, bool slots)
     {
         if (pendingPose != null && pendingPose != state) EnsurePosed();
         pendingPose = state;
+        pendingSlots = slots;
         state.deferredFor = this;
     }
+
+    /// <summary>True while the slots' part of a pose is put off.</summary>
+    internal bool SlotsPending => pendingPose != null && pendingSlots;
 
     /// <summary>Applies a pose put off by <see cref="DeferPose"/>, if any.</summary>
     internal void EnsurePosed()
@@ -139,6 +168,7 @@ public sealed class Skeleton
         pendingPose = null;
         state.deferredFor = null;
         state.ApplyBones(this);
+        if (pendingSlots) state.ApplySlots(this);
         ComputeWorld();
     }
 
@@ -169,6 +199,7 @@ public sealed class Skeleton
     /// <summary>Switches to the named skin (an error when the data has none).</summary>
     public void SetSkin(string name)
     {
+        EnsurePosed();
         if (string.IsNullOrEmpty(name) || name == "default") { Skin = null; return; }
         Skin = Data.FindSkin(name) ?? throw new ArgumentException($"skeleton \"{Data.Name}\" has no skin \"{name}\"");
     }
@@ -201,7 +232,13 @@ public sealed class Skeleton
 
     public void SetSlotsToSetupPose()
     {
-        foreach (var s in Slots) s.SetToSetupPose();
+        EnsurePosed();
+        SetupSlots();
+    }
+
+    private void SetupSlots()
+    {
+        for (int i = 0; i < Slots.Count; i++) Slots[i].SetupPose();
     }
 
     /// <summary>Recomputes every bone's placement in skeleton space (the flip applies at the root).</summary>

@@ -72,16 +72,18 @@ public sealed class SkeletonAnimation : Renderer
     }
 
     /// <summary>
-    /// Advances by the given seconds and poses (the frame does this by itself). The slots are
-    /// posed now; the bones when something first looks at them (see <see cref="Skeletal.Skeleton"/>),
-    /// or now when <see cref="UpdateComplete"/> has listeners.
+    /// Advances by the given seconds and poses (the frame does this by itself): when something
+    /// first looks at the bones or slots (see <see cref="Skeletal.Skeleton"/>), or now when
+    /// <see cref="UpdateComplete"/> has listeners.
     /// </summary>
     public void Advance(float seconds)
     {
         if (!IsValid) return;
         AnimationState.Advance(seconds * TimeScale);
-        AnimationState.ApplySlots(Skeleton);
-        Skeleton.DeferPose(AnimationState);
+        // Slots before an attachment key keep what the last pose gave them: those are posed now.
+        bool settled = AnimationState.SlotsSettle(0);
+        if (!settled) AnimationState.ApplySlots(Skeleton);
+        Skeleton.DeferPose(AnimationState, settled);
         if (UpdateComplete == null) return;
         Skeleton.EnsurePosed();
         UpdateComplete(this);

@@ -139,6 +139,26 @@ public sealed class SkeletonAnimationClip
     public float Duration { get; internal set; }
     public List<BoneTimeline> Bones { get; } = new();
     public List<SlotTimeline> Slots { get; } = new();
+
+    private int settleCountedFor = -1;
+    private float slotsSettleTime;
+
+    /// <summary>The time from which every attachment key track has begun (its latest first key).</summary>
+    internal float SlotsSettleTime
+    {
+        get
+        {
+            if (settleCountedFor != Slots.Count)
+            {
+                float t = float.NegativeInfinity;
+                foreach (var tl in Slots)
+                    if (tl.AttachmentTimes.Length > 0 && !(tl.AttachmentTimes[0] <= t)) t = tl.AttachmentTimes[0];
+                slotsSettleTime = t;
+                settleCountedFor = Slots.Count;
+            }
+            return slotsSettleTime;
+        }
+    }
 }
 
 /// <summary>
