@@ -31,16 +31,28 @@ namespace Quorvane
         /// Builds every table from the given types, in the map's order. That order decides the
         /// order of systems and handlers; <see cref="GameTypes"/> gives it sorted by full name.
         /// </summary>
-        public void AddTypes(IEnumerable<KeyValuePair<string, Type>> addTypes)
+        /// <summary>The system attributes of the classes that can carry them (a worker reads them ahead at a window's start).</summary>
+        public static Dictionary<Type, object[]> ScanAttributes(IEnumerable<KeyValuePair<string, Type>> types)
+        {
+            var attributes = new Dictionary<Type, object[]>();
+            foreach ((_, Type type) in types)
+            {
+                // Interfaces and static classes count as abstract; open generic classes cannot be made.
+                if (type.IsAbstract || type.ContainsGenericParameters) continue;
+                attributes[type] = type.GetCustomAttributes(typeof(BaseAttribute), true);
+            }
+            return attributes;
+        }
+
+        public void AddTypes(IEnumerable<KeyValuePair<string, Type>> addTypes, IReadOnlyDictionary<Type, object[]> scanned = null)
         {
             _allTypes.Clear();
             _types.Clear();
             foreach ((string fullName, Type type) in addTypes)
             {
                 _allTypes[fullName] = type;
-                // Interfaces and static classes count as abstract; open generic classes cannot be made.
                 if (type.IsAbstract || type.ContainsGenericParameters) continue;
-                object[] objects = type.GetCustomAttributes(typeof(BaseAttribute), true);
+                object[] objects = scanned != null && scanned.TryGetValue(type, out var read) ? read : type.GetCustomAttributes(typeof(BaseAttribute), true);
                 foreach (object o in objects) _types.Add(o.GetType(), type);
             }
 

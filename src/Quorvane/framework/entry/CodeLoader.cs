@@ -1,4 +1,5 @@
 using System.Reflection;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Tasks;
 
 namespace Quorvane
@@ -15,14 +16,37 @@ namespace Quorvane
 
         public void Start()
         {
+            // a window's start lists the game's classes on a worker while it opens (with no extra classes)
+            if (ExtraTypes.Count == 0 && Prefetch.TryTake<ScannedTypes>(TypesKey, out var early))
+                EntityEventSystem.Instance.AddTypes(early.Ordered, early.Attributes);
+            else
+                EntityEventSystem.Instance.AddTypes(OrderedTypes());
+            StartAsync().Coroutine();
+        }
+
+        private const string TypesKey = "the game's classes";
+
+        private sealed record ScannedTypes(List<KeyValuePair<string, Type>> Ordered, Dictionary<Type, object[]> Attributes);
+
+        /// <summary>Starts listing the game's classes and their system attributes on a worker.</summary>
+        public static void PrefetchTypes()
+        {
+            Prefetch.Start(TypesKey, () =>
+            {
+                var ordered = OrderedTypes();
+                return new ScannedTypes(ordered, EntityEventSystem.ScanAttributes(ordered));
+            });
+        }
+
+        // The game's classes and the extra ones, sorted by full name, so system and handler order is the same from build to build.
+        private static List<KeyValuePair<string, Type>> OrderedTypes()
+        {
             Dictionary<string, Type> types = GetAssemblyTypes(new[] { typeof(CodeLoader).Assembly });
             foreach (Type t in ExtraTypes)
                 if (t.FullName != null) types[t.FullName] = t;
-            // Sorted by full name, so system and handler order is the same from build to build.
             var ordered = types.ToList();
             ordered.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
-            EntityEventSystem.Instance.AddTypes(ordered);
-            StartAsync().Coroutine();
+            return ordered;
         }
 
         /// <summary>Every type of the modules by full name; a later type of the same name replaces an earlier one.</summary>
