@@ -74,8 +74,10 @@ public static class AudioSystem
     // A compressed clip's length is known only once decoded: one this large is taken as long.
     private const int StreamedCompressedBytes = 64 * 1024;
 
+    // (once streamed, a clip stays streamed though its length is then known to be short)
     internal static bool IsStreamed(AudioClip clip) =>
-        clip.Length >= StreamedSeconds || (clip.Length <= 0 && clip.FileType != ".wav" && clip.Bytes.Length >= StreamedCompressedBytes);
+        streamedBytes.ContainsKey(clip) || clip.Length >= StreamedSeconds ||
+        (clip.Length <= 0 && clip.FileType != ".wav" && clip.Bytes.Length >= StreamedCompressedBytes);
 
     // The file bytes of streamed clips, in memory that never moves: the decoder reads them as the stream plays.
     private static readonly Dictionary<AudioClip, byte[]> streamedBytes = new();
@@ -105,6 +107,7 @@ public static class AudioSystem
 
     private static unsafe Voice? CreateStream(AudioClip clip)
     {
+        if (undecodable.Contains(clip)) return null;
         if (!streamedBytes.TryGetValue(clip, out var bytes))
             streamedBytes[clip] = bytes = clip.BytesFixed ? clip.Bytes : AudioClip.FixedCopy(clip.Bytes);
         var type = System.Text.Encoding.ASCII.GetBytes(clip.FileType + "\0");
@@ -118,6 +121,7 @@ public static class AudioSystem
         if (!Raylib.IsMusicValid(music))
         {
             Log.Error($"sound \"{clip.Name}\" cannot be decoded");
+            undecodable.Add(clip);
             return null;
         }
         if (clip.Length <= 0 && music.Stream.SampleRate > 0) clip.Length = music.FrameCount / (float)music.Stream.SampleRate;
@@ -128,8 +132,9 @@ public static class AudioSystem
 
     private const int StreamBufferFrames = 24000;
 
-    // Streamed voices not yet released.
+    // Streamed voices not yet released; streamed clips that could not be decoded (told once).
     private static readonly List<Voice> streams = new();
+    private static readonly HashSet<AudioClip> undecodable = new();
 
     /// <summary>
     /// Decodes what the streams play next. Their sources do it every frame; a host that runs no
@@ -158,5 +163,6 @@ public static class AudioSystem
         DeviceReady = false;
         streamedBytes.Clear(); // no stream reads them now
         streams.Clear();
+        undecodable.Clear();
     }
 }
