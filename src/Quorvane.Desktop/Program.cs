@@ -9,6 +9,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // the YAML reader sets itself up on a worker while the options and the log are read
+        Quorvane.Engine.Core.Prefetch.Warm("the YAML reader", Quorvane.Engine.Templates.YamlText.Warm);
         EngineOptions options;
         try { options = EngineOptions.Parse(args); }
         catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)

@@ -57,6 +57,19 @@ public static class ImageLoading
 
     private static string PrefetchKey(string fullPath) => "picture:" + fullPath;
 
+    /// <summary>Starts reading sprite sheets (".sheet.yaml" content paths) on worker threads; their pictures load as usual.</summary>
+    public static void PrefetchSheets(IEnumerable<string> paths)
+    {
+        foreach (var p in paths)
+        {
+            if (!AssetPath.IsSafe(p)) continue;
+            string full = AssetStore.FullPath(p);
+            if (File.Exists(full)) Prefetch.Start(SheetKey(full), () => ReadYamlMap(full));
+        }
+    }
+
+    private static string SheetKey(string fullPath) => "sheet:" + fullPath;
+
     private static readonly byte[] PngSignature = { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
 
     public static Texture DecodePng(byte[] bytes, string? name = null)
@@ -122,7 +135,7 @@ public static class ImageLoading
 
     private static SpriteSheet LoadSheet(AssetStore.AssetFile f)
     {
-        var map = ReadYamlMap(f.FullPath);
+        var map = Prefetch.TryTake<Dictionary<string, YamlNode>>(SheetKey(f.FullPath), out var early) ? early : ReadYamlMap(f.FullPath);
         if (!map.TryGetValue("texture", out var texNode)) throw new InvalidDataException($"{f.Path}: missing \"texture\"");
         var texture = AssetStore.LoadOrThrow<Texture>(YamlText.Of(texNode));
         float ppu = map.TryGetValue("pixelsPerUnit", out var u) ? Float(u) : 100f;

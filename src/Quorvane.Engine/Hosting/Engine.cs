@@ -26,8 +26,6 @@ public static class Engine
     /// <summary>Resets the engine's state and reads the content settings. Does not load a scene.</summary>
     public static void Initialize(EngineOptions options)
     {
-        // the YAML reader readies itself on a worker while the engine's state is reset
-        if (!options.Headless) Prefetch.Warm("the YAML reader", YamlText.Warm);
         Options = options;
         if (options.ContentDir != null) AssetStore.Root = options.ContentDir;
         if (options.DataDir != null) DataFolders.Root = options.DataDir;
@@ -47,14 +45,15 @@ public static class Engine
     public static event Action? Prefetching;
 
     /// <summary>
-    /// Starts the work a start needs on worker threads: the pictures, templates and scenes the
+    /// Starts the work a start needs on worker threads: the pictures, sheets, templates and scenes the
     /// content names, the component classes templates name, the preferences' reader, and the
     /// game's own hooks.
     /// </summary>
     public static void StartPrefetching()
     {
         Assets.ImageLoading.PrefetchPictures(Settings.Preload.Where(IsPicture));
-        TemplateLoader.PrefetchFiles(Settings.Preload.Where(p => p.EndsWith(".yaml", StringComparison.Ordinal)));
+        Assets.ImageLoading.PrefetchSheets(Settings.Preload.Where(p => p.EndsWith(".sheet.yaml", StringComparison.Ordinal)));
+        TemplateLoader.PrefetchFiles(Settings.Preload.Where(p => p.EndsWith(".yaml", StringComparison.Ordinal) && !p.EndsWith(".sheet.yaml", StringComparison.Ordinal)));
         TemplateLoader.PrefetchComponentTypes();
         Prefetch.Warm("the preferences' reader", Preferences.WarmReader);
         Prefetching?.Invoke();
