@@ -81,7 +81,8 @@ public static class ImageLoading
         return new Texture(img.Width, img.Height, img.Data, name);
     }
 
-    // RGBA and RGB pictures; anything else (grey, palette kept as such) is left to the managed decoder.
+    // RGBA and RGB pictures; anything else (grey, palette kept as such) is left to the managed
+    // decoder. RGBA stays in the decoder's memory (see the texture's native pixels).
     private static unsafe Texture? DecodeNative(byte[] bytes, string? name)
     {
         Image img;
@@ -91,29 +92,33 @@ public static class ImageLoading
             NativeDecoding = false;
             return null;
         }
+        bool kept = false;
         try
         {
             if (img.Data == null || img.Width <= 0 || img.Height <= 0) return null;
+            if (img.Format == PixelFormat.UncompressedR8G8B8A8)
+            {
+                var texture = new Texture(img.Width, img.Height, new NativePixels((IntPtr)img.Data, FreeNative), name);
+                kept = true;
+                return texture;
+            }
+            if (img.Format != PixelFormat.UncompressedR8G8B8) return null;
             int n = img.Width * img.Height;
             var rgba = GC.AllocateUninitializedArray<byte>(n * 4);
-            if (img.Format == PixelFormat.UncompressedR8G8B8A8)
-                new ReadOnlySpan<byte>(img.Data, rgba.Length).CopyTo(rgba);
-            else if (img.Format == PixelFormat.UncompressedR8G8B8)
+            var src = new ReadOnlySpan<byte>(img.Data, n * 3);
+            for (int i = 0, j = 0; i < n; i++, j += 3)
             {
-                var src = new ReadOnlySpan<byte>(img.Data, n * 3);
-                for (int i = 0, j = 0; i < n; i++, j += 3)
-                {
-                    rgba[i * 4] = src[j]; rgba[i * 4 + 1] = src[j + 1]; rgba[i * 4 + 2] = src[j + 2]; rgba[i * 4 + 3] = 255;
-                }
+                rgba[i * 4] = src[j]; rgba[i * 4 + 1] = src[j + 1]; rgba[i * 4 + 2] = src[j + 2]; rgba[i * 4 + 3] = 255;
             }
-            else return null;
             return new Texture(img.Width, img.Height, rgba, name);
         }
         finally
         {
-            if (img.Data != null) Raylib.UnloadImage(img);
+            if (img.Data != null && !kept) Raylib.UnloadImage(img);
         }
     }
+
+    private static unsafe void FreeNative(IntPtr pixels) => Raylib.MemFree((void*)pixels);
 
     private static Sprite LoadSprite(AssetStore.AssetFile f)
     {

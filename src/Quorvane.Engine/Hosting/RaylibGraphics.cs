@@ -163,20 +163,12 @@ internal sealed class RaylibGraphics : IGraphics
             tex = new Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = format };
             SendRegion(t, tex, 0, 0, t.Width, t.Height);
         }
+        else if (t.TryGetNativeRgba(out IntPtr native))
+            tex = LoadRgba((byte*)native, t); // straight from the decoder's memory
         else
         {
             fixed (byte* data = t.Rgba)
-            {
-                var image = new Image
-                {
-                    Data = data,
-                    Width = t.Width,
-                    Height = t.Height,
-                    Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                tex = Raylib.LoadTextureFromImage(image);
-            }
+                tex = LoadRgba(data, t);
         }
         Raylib.SetTextureFilter(tex, t.PointFilter ? TextureFilter.Point : TextureFilter.Bilinear);
         var gpu = new GpuTexture { Texture = tex, Revision = t.Revision };
@@ -185,6 +177,15 @@ internal sealed class RaylibGraphics : IGraphics
         t.DropPixels();
         return gpu;
     }
+
+    private static unsafe Texture2D LoadRgba(byte* data, Texture t) => Raylib.LoadTextureFromImage(new Image
+    {
+        Data = data,
+        Width = t.Width,
+        Height = t.Height,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    });
 
     // Sends a region of the pixels (x, y from the top-left) to the card copy, a band of rows at a
     // time through one small buffer; a mask's alpha goes as gray-and-alpha pairs.
@@ -244,7 +245,7 @@ internal sealed class RaylibGraphics : IGraphics
         foreach (var t in uploaded)
         {
             card += (t.IsAlphaMask ? 2L : 4L) * t.Width * t.Height;
-            if (t.HasPixels) memory += t.Pixels.LongLength;
+            if (t.HasPixels) memory += (long)t.BytesPerPixel * t.Width * t.Height;
         }
         return (uploaded.Count, card, memory);
     }

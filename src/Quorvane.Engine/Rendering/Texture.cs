@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Quorvane.Engine.Assets;
 
 namespace Quorvane.Engine.Rendering;
@@ -23,6 +24,30 @@ public sealed class Texture : Asset, IDisposable
         this.rgba = pixels;
         IsAlphaMask = bytesPerPixel == 1;
         Name = name;
+    }
+
+    /// <summary>
+    /// A picture whose RGBA bytes a native decoder left in unmanaged memory: the window uploads
+    /// them from there, and they are copied into memory only when something reads them. Decoding
+    /// the start's pictures this way leaves no large arrays behind for the collector.
+    /// </summary>
+    public Texture(int width, int height, NativePixels rgba, string? name = null)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentException("texture size must be positive");
+        Width = width;
+        Height = height;
+        native = rgba;
+        Name = name;
+    }
+
+    // RGBA bytes in unmanaged memory, until uploaded (and dropped) or read
+    private NativePixels? native;
+
+    /// <summary>The unmanaged RGBA bytes, when the pixels are held there (the window uploads from them).</summary>
+    internal bool TryGetNativeRgba(out IntPtr pixels)
+    {
+        pixels = rgba == null && native != null ? native.DangerousGetHandle() : IntPtr.Zero;
+        return pixels != IntPtr.Zero;
     }
 
     /// <summary>A white texture whose pixels are only their alpha, all clear (see <see cref="Alpha"/>).</summary>
@@ -51,10 +76,21 @@ public sealed class Texture : Asset, IDisposable
         : throw new InvalidOperationException($"texture {Name} is not an alpha mask: its pixels are its Rgba");
 
     /// <summary>The pixels as they are held: RGBA, or alpha for a mask.</summary>
-    internal byte[] Pixels => rgba ?? throw new InvalidOperationException($"texture {Name}: its pixels were handed to the graphics card and are no longer in memory");
+    internal byte[] Pixels => rgba ?? CopyNative() ?? throw new InvalidOperationException($"texture {Name}: its pixels were handed to the graphics card and are no longer in memory");
+
+    // Brings unmanaged pixels into memory (something reads them) and frees the unmanaged copy.
+    private unsafe byte[]? CopyNative()
+    {
+        if (native == null) return null;
+        var bytes = GC.AllocateUninitializedArray<byte>(Width * Height * 4);
+        new ReadOnlySpan<byte>((void*)native.DangerousGetHandle(), bytes.Length).CopyTo(bytes);
+        native.Dispose();
+        native = null;
+        return rgba = bytes;
+    }
 
     /// <summary>False once the pixels live only on the graphics card (see <see cref="KeepPixelsOnCard"/>).</summary>
-    public bool HasPixels => rgba != null;
+    public bool HasPixels => rgba != null || native != null;
 
     /// <summary>True when the pixels never change and can be read again: once uploaded, only the graphics card keeps them.</summary>
     public bool KeepsPixelsOnCard => reread != null;
@@ -71,7 +107,10 @@ public sealed class Texture : Asset, IDisposable
     /// <summary>Called by the window host after a full upload of a texture that keeps its pixels on the card.</summary>
     internal void DropPixels()
     {
-        if (reread != null) rgba = null;
+        if (reread == null) return;
+        rgba = null;
+        native?.Dispose();
+        native = null;
     }
 
     /// <summary>Reads the dropped pixels again; false when that cannot be done.</summary>
@@ -150,6 +189,8 @@ public sealed class Texture : Asset, IDisposable
 
     public void Dispose()
     {
+        native?.Dispose();
+        native = null;
         if (GpuHandle != null) GpuRelease?.Invoke(this);
         GpuHandle = null;
     }
@@ -158,4 +199,24 @@ public sealed class Texture : Asset, IDisposable
 
     /// <summary>A shared 1×1 white texture.</summary>
     public static Texture White => white ??= Solid(1, 1, Color.White, "white");
+}
+
+/// <summary>Pixels in unmanaged memory with the function that frees them; freed once, at the latest when collected.</summary>
+public sealed class NativePixels : SafeHandle
+{
+    private readonly Action<IntPtr> free;
+
+    public NativePixels(IntPtr pixels, Action<IntPtr> free) : base(IntPtr.Zero, ownsHandle: true)
+    {
+        this.free = free;
+        SetHandle(pixels);
+    }
+
+    public override bool IsInvalid => handle == IntPtr.Zero;
+
+    protected override bool ReleaseHandle()
+    {
+        free(handle);
+        return true;
+    }
 }
