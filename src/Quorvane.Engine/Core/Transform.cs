@@ -43,6 +43,12 @@ public class Transform : Component
     /// <summary>True while <paramref name="placement"/> is put off here (nothing has read this transform since).</summary>
     internal bool Defers(IDeferredPlacement placement) => deferred == placement;
 
+    /// <summary>Makes a placement put off here now.</summary>
+    internal void PlaceNow()
+    {
+        if (deferred != null) Place();
+    }
+
     internal void DeferPlacement(IDeferredPlacement placement)
     {
         if (deferred == placement) return;

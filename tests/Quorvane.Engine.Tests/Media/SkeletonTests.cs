@@ -165,6 +165,14 @@ public sealed class SkeletonTests : IDisposable
             var world = readFirst.Position; // the offset sits at its parent's origin
             Assert.True(Vector3.Distance(anim.BoneWorldPosition(anim.Skeleton.FindBone("item")), world) < 1e-4f);
         }
+
+        // A follower switched off leaves the node where its last frame put it.
+        host.Step();
+        var last = anim.BoneWorldPosition(anim.Skeleton.FindBone("item"));
+        offset.Parent.SceneObject.GetComponent<BoneFollower>().Enabled = false;
+        host.Step(20);
+        Assert.True(Vector3.Distance(last, offset.Position) < 1e-4f);
+        Assert.True(Vector3.Distance(anim.BoneWorldPosition(anim.Skeleton.FindBone("item")), last) > 1e-3f, "the bone has moved on");
     }
 
     [Fact]

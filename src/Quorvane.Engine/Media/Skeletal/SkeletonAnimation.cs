@@ -189,6 +189,13 @@ public sealed class BoneFollower : Behaviour, IDeferredPlacement
 
     void IDeferredPlacement.Place() => Follow();
 
+    // A follower that stops (disabled, or destroyed with its object) leaves its object where its
+    // last frame put it.
+    protected override void OnDisable()
+    {
+        if (Transform.Defers(this)) Transform.PlaceNow();
+    }
+
     /// <summary>Moves onto the bone now.</summary>
     public void Follow()
     {
