@@ -11,8 +11,8 @@ public static class GameAssembly
 
     /// <summary>
     /// Connects the game to the engine before the first scene loads: its classes become known
-    /// to templates, and a window's start lists its classes, builds the save codecs and readies
-    /// date reading on workers while it opens.
+    /// to templates, and a window's start lists its classes, builds the design tables and the save
+    /// codecs and readies date reading on workers while it opens.
     /// </summary>
     public static void Register()
     {
@@ -22,6 +22,7 @@ public static class GameAssembly
         {
             Prefetch.Warm("the save codecs", SaveTypes.Warm);
             CodeLoader.PrefetchTypes();
+            ConfigTablesComponentSystem.PrefetchTables();
             // the first reading of a date sets up the invariant culture's date tables (the SDK's clock reads one at start)
             Prefetch.Warm("date reading", () => DateTime.TryParse("2026-01-01T00:00:00.0000000Z", System.Globalization.CultureInfo.InvariantCulture,
                 System.Globalization.DateTimeStyles.AdjustToUniversal | System.Globalization.DateTimeStyles.AssumeUniversal, out _));

@@ -1,3 +1,4 @@
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Assets;
 using Quorvane.Engine.Tasks;
 
@@ -50,8 +51,10 @@ namespace Quorvane
             if (self.hasLoaded) return GameTask.CompletedTask;
             try
             {
-                // Both paths read the same folder: this engine has a single asset store.
-                LoadAllTextAssets(ConfigFolder, assets => self.LoadText(assets));
+                // Both paths read the same folder: this engine has a single asset store. A window's
+                // start has built the tables on a worker while it opened.
+                if (Prefetch.TryTake<Tables>(TablesKey, out var early)) self.UseTables(early);
+                else LoadAllTextAssets(ConfigFolder, assets => self.LoadText(assets));
                 self.hasLoaded = true;
                 return GameTask.CompletedTask;
             }
@@ -61,10 +64,21 @@ namespace Quorvane
             }
         }
 
-        /// <summary>Builds the tables from loaded text assets and stores them.</summary>
-        public static void LoadText(this ConfigTablesComponent self, List<TextAsset> assets)
+        private const string TablesKey = "the design tables";
+
+        /// <summary>Starts building the tables from the table files on a worker (a window's start does it while it opens).</summary>
+        public static void PrefetchTables() => Prefetch.Start(TablesKey, () =>
         {
-            var tables = TableConfigHelper.CreateTables(assets);
+            Tables built = null;
+            LoadFromAssetStore(ConfigFolder, assets => built = TableConfigHelper.CreateTables(assets));
+            return built;
+        });
+
+        /// <summary>Builds the tables from loaded text assets and stores them.</summary>
+        public static void LoadText(this ConfigTablesComponent self, List<TextAsset> assets) => self.UseTables(TableConfigHelper.CreateTables(assets));
+
+        private static void UseTables(this ConfigTablesComponent self, Tables tables)
+        {
             self.tables = tables;
             NumberUnitConversion.UnitSource = new DelegateNumberUnitSource(
                 () => tables.TbNumberUnit.DataList.Count,
