@@ -141,10 +141,13 @@ public sealed class Skeleton
     public Color Color { get; set; } = Color.White;
 
     private float scaleX = 1, scaleY = 1;
+    // The scale a pose put off is made with: the one it had when it was put off (a flip after
+    // that shows from the next pose on, as when posing at once), so a flip costs no pose.
+    private float pendingScaleX = 1, pendingScaleY = 1;
 
     /// <summary>Horizontal scale of the figure: 1 as drawn, −1 mirrored.</summary>
-    public float ScaleX { get => scaleX; set { EnsurePosed(); scaleX = value; } }
-    public float ScaleY { get => scaleY; set { EnsurePosed(); scaleY = value; } }
+    public float ScaleX { get => scaleX; set => scaleX = value; }
+    public float ScaleY { get => scaleY; set => scaleY = value; }
 
     /// <summary>
     /// Puts the pose of <paramref name="state"/> off until something reads or changes a bone (or,
@@ -155,6 +158,8 @@ public sealed class Skeleton
         if (pendingPose != null && pendingPose != state) EnsurePosed();
         pendingPose = state;
         pendingSlots = slots;
+        pendingScaleX = scaleX;
+        pendingScaleY = scaleY;
         state.deferredFor = this;
     }
 
@@ -169,7 +174,7 @@ public sealed class Skeleton
         state.deferredFor = null;
         state.ApplyBones(this);
         if (pendingSlots) state.ApplySlots(this);
-        ComputeWorld();
+        ComputeWorld(pendingScaleX, pendingScaleY);
     }
 
     /// <summary>The attachment of <see cref="GetAttachment"/>, remembered on the slot while the skins stay as they are.</summary>
@@ -245,12 +250,12 @@ public sealed class Skeleton
     public void UpdateWorldTransform()
     {
         EnsurePosed();
-        ComputeWorld();
+        ComputeWorld(scaleX, scaleY);
     }
 
-    private void ComputeWorld()
+    private void ComputeWorld(float flipX, float flipY)
     {
-        var flip = Matrix3x2.CreateScale(scaleX, scaleY);
+        var flip = Matrix3x2.CreateScale(flipX, flipY);
         for (int i = 0; i < Bones.Count; i++)
         {
             var b = Bones[i];
