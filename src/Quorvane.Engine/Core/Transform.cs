@@ -14,6 +14,10 @@ public class Transform : Component
     private Vector3 localScale = Vector3.One;
     private Transform? parent;
     internal readonly List<Transform> children = new();
+    // Sibling indices, worked out for all children at once after the children change (a sort of
+    // many siblings asks for them over and over): the children's version they were worked out
+    // at, and the index.
+    private int childrenVersion, indexedAt = -1, siblingIndex;
     private Matrix4x4 worldMatrix = Matrix4x4.Identity, worldToLocal = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     // What is cached of the world placement; a change here or above clears it for the subtree
@@ -221,13 +225,14 @@ public class Transform : Component
             wp = Position; wr = Rotation; ws = LossyScale;
         }
         bool wasActive = SceneObject.ActiveInHierarchy;
-        if (parent != null) parent.children.Remove(this);
+        if (parent != null) parent.RemoveChild(this);
         else SceneObject.Scene?.RemoveRoot(SceneObject);
         parent = newParent;
         HierarchyChanges.Bump();
         if (parent != null)
         {
             parent.children.Add(this);
+            parent.childrenVersion++;
             SceneObject.SetSceneRecursive(parent.SceneObject.Scene);
         }
         else
@@ -256,12 +261,32 @@ public class Transform : Component
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
 
-    public int GetSiblingIndex() => parent != null ? parent.children.IndexOf(this) : SceneObject.Scene?.RootIndex(SceneObject) ?? 0;
+    public int GetSiblingIndex()
+    {
+        if (parent == null) return SceneObject.Scene?.RootIndex(SceneObject) ?? 0;
+        if (indexedAt != parent.childrenVersion) parent.IndexChildren();
+        return siblingIndex;
+    }
+
+    private void IndexChildren()
+    {
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].siblingIndex = i;
+            children[i].indexedAt = childrenVersion;
+        }
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        children.Remove(child);
+        childrenVersion++;
+    }
 
     public void SetSiblingIndex(int index)
     {
         if (parent == null) { SceneObject.Scene?.SetRootIndex(SceneObject, index); return; }
-        parent.children.Remove(this);
+        parent.RemoveChild(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
         parent.ownVersion++;
         HierarchyChanges.Bump();
@@ -311,7 +336,7 @@ public class Transform : Component
 
     internal void DetachForDestroy()
     {
-        if (parent != null) parent.children.Remove(this);
+        if (parent != null) parent.RemoveChild(this);
         parent = null;
         HierarchyChanges.Bump();
     }
