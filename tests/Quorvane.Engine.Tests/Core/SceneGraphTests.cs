@@ -26,6 +26,23 @@ public class SceneGraphTests : EngineTestBase
         root.Transform.Find("Last").SetAsFirstSibling();
         Assert.Equal("Last", root.Transform.GetChild(0).Name);
         Assert.Equal("/Root/钓鱼 位/Item Offset", deep.Transform.Path);
+
+        // Sibling indices follow every change of the children (they are read again after each).
+        void Indices()
+        {
+            for (int i = 0; i < root.Transform.ChildCount; i++) Assert.Equal(i, root.Transform.GetChild(i).GetSiblingIndex());
+        }
+        Indices();
+        root.Transform.GetChild(0).SetSiblingIndex(2);
+        Indices();
+        new SceneObject("Added").Transform.SetParent(root.Transform);
+        Indices();
+        var moved = root.Transform.Find("E_Panel (1)");
+        moved.SetParent(deep.Transform);
+        Indices();
+        Assert.Equal(0, moved.GetSiblingIndex());
+        root.Transform.GetChild(0).DetachForDestroy();
+        Indices();
     }
 
     [Fact]
