@@ -109,7 +109,8 @@ public sealed class Texture : Asset, IDisposable
     {
         if (reread == null) return;
         rgba = null;
-        native?.Dispose();
+        // a large picture's memory takes milliseconds to give back: that is done off the frame
+        if (native != null) ThreadPool.UnsafeQueueUserWorkItem(static n => n.Dispose(), native, preferLocal: false);
         native = null;
     }
 
