@@ -50,6 +50,7 @@ public sealed class WindowHost : IDisposable
         libraryScreenshotFolder = Directory.GetCurrentDirectory();
         Raylib.InitWindow(w, h, Engine.Settings.Title);
         windowOpen = true;
+        Media.Audio.AudioSystem.OpenAhead();
         if (!MouseButtonHook.TryInstall())
             Log.Info($"mouse buttons are read by polling: their press and release callbacks cannot be reached ({MouseButtonHook.Reason})");
         // Everything is drawn as flat quads, and a mirrored figure (a flipped sprite or skeleton)

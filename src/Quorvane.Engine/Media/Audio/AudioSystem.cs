@@ -50,22 +50,48 @@ public static class AudioSystem
         Recorded?.Invoke(r);
     }
 
+    // the device being opened on a worker (see OpenAhead), until the first sound takes its answer
+    private static Task<bool>? opening;
+
+    /// <summary>
+    /// Opens the sound device on a worker while the game's first frames run (a sound server can
+    /// take tens of milliseconds to answer); the first sound waits for it. Nothing in a silent run.
+    /// </summary>
+    public static void OpenAhead()
+    {
+        if (tried || opening != null || Application.IsHeadless || ForceSilent) return;
+        opening = Task.Run(OpenDevice);
+    }
+
     private static bool EnsureDevice()
     {
         if (tried) return DeviceReady;
         tried = true;
-        if (Application.IsHeadless || ForceSilent) return false;
+        if (opening != null) DeviceReady = TakeOpening();
+        else if (Application.IsHeadless || ForceSilent) return false;
+        else DeviceReady = OpenDevice();
+        if (!DeviceReady) Log.Info("sound is off: this machine has no sound device");
+        return DeviceReady;
+    }
+
+    private static bool TakeOpening()
+    {
+        bool ready = opening!.GetAwaiter().GetResult();
+        opening = null;
+        return ready;
+    }
+
+    private static bool OpenDevice()
+    {
         try
         {
             NativeSoundLog.Quietly(Raylib.InitAudioDevice);
-            DeviceReady = Raylib.IsAudioDeviceReady();
+            return Raylib.IsAudioDeviceReady();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or TypeInitializationException)
         {
-            DeviceReady = false;
+            return false;
         }
-        if (!DeviceReady) Log.Info("sound is off: this machine has no sound device");
-        return DeviceReady;
     }
 
     /// <summary>Clips at least this long (seconds) are streamed as they play rather than decoded whole.</summary>
@@ -155,6 +181,8 @@ public static class AudioSystem
 
     private static void Shutdown()
     {
+        // a device still opening is waited for, so that it is closed too
+        if (opening != null) { DeviceReady = TakeOpening(); tried = true; }
         if (!DeviceReady) return;
         foreach (var s in baseSounds.Values)
             if (s.FrameCount != 0) Raylib.UnloadSound(s);
