@@ -53,7 +53,8 @@ public static class Engine
     {
         Assets.ImageLoading.PrefetchPictures(Settings.Preload.Where(IsPicture));
         Assets.ImageLoading.PrefetchSheets(Settings.Preload.Where(p => p.EndsWith(".sheet.yaml", StringComparison.Ordinal)));
-        TemplateLoader.PrefetchFiles(Settings.Preload.Where(p => p.EndsWith(".yaml", StringComparison.Ordinal) && !p.EndsWith(".sheet.yaml", StringComparison.Ordinal)));
+        Media.Skeletal.SkeletonDataLoader.PrefetchFiles(Settings.Preload.Where(p => p.EndsWith(Media.Skeletal.SkeletonDataLoader.Extension, StringComparison.Ordinal)));
+        TemplateLoader.PrefetchFiles(Settings.Preload.Where(p => p.EndsWith(".yaml", StringComparison.Ordinal) && !p.EndsWith(".sheet.yaml", StringComparison.Ordinal) && !p.EndsWith(Media.Skeletal.SkeletonDataLoader.Extension, StringComparison.Ordinal)));
         TemplateLoader.PrefetchComponentTypes();
         Prefetch.Warm("the preferences' reader", Preferences.WarmReader);
         Prefetching?.Invoke();

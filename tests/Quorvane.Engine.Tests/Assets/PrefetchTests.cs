@@ -1,5 +1,6 @@
 using Quorvane.Engine.Assets;
 using Quorvane.Engine.Core;
+using Quorvane.Engine.Media.Skeletal;
 using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Templates;
 using Raylib_cs;
@@ -83,6 +84,22 @@ public class PrefetchTests : EngineTestBase
         Assert.Equal(expected, Assert.Throws<TemplateException>(() => AssetStore.LoadOrThrow<Template>("broken.yaml")).Message);
         var scene = SceneManager.LoadScene("Probe");
         Assert.Equal(new[] { "ProbeRoot" }, scene.Roots.Select(r => r.Name));
+        Assert.Equal(0, Prefetch.PendingCount);
+    }
+
+    [Fact]
+    public void A_prefetched_skeleton_is_the_one_loaded_and_a_damaged_one_fails_where_the_load_is()
+    {
+        File.WriteAllText(Path.Combine(ScratchContent, "probe.skel.yaml"), "bones:\n  - {name: root}\n  - {name: arm, parent: root, x: 2}\n");
+        File.WriteAllText(Path.Combine(ScratchContent, "broken.skel.yaml"), "bones: [unclosed\n");
+
+        SkeletonDataLoader.PrefetchFiles(new[] { "probe.skel.yaml", "broken.skel.yaml", "missing.skel.yaml", "../outside.skel.yaml" });
+        Assert.Equal(2, Prefetch.PendingCount);
+        var probe = AssetStore.LoadOrThrow<SkeletonData>("probe.skel.yaml");
+        Assert.Equal("probe", probe.Name);
+        Assert.Equal(new[] { "root", "arm" }, probe.Bones.Select(b => b.Name));
+        var e = Assert.Throws<InvalidDataException>(() => AssetStore.LoadOrThrow<SkeletonData>("broken.skel.yaml"));
+        Assert.Contains("broken.skel.yaml: line", e.Message);
         Assert.Equal(0, Prefetch.PendingCount);
     }
 }

@@ -2,6 +2,7 @@ using Quorvane.Engine.Templates;
 using System.Globalization;
 using System.Numerics;
 using Quorvane.Engine.Assets;
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Rendering;
 using YamlDotNet.RepresentationModel;
 
@@ -35,15 +36,40 @@ public static class SkeletonDataLoader
 {
     public const string Extension = ".skel.yaml";
 
+    // a skeleton file the start reads ahead on a worker is taken from there
     internal static void Register() =>
-        AssetStore.Register(f => Parse(File.ReadAllText(f.FullPath), f.Path, f.Name), Extension);
+        AssetStore.Register(f => Prefetch.TryTake<YamlStream>(PrefetchKey(f.FullPath), out var early)
+            ? FromYaml(early, f.Path, f.Name, null)
+            : Parse(File.ReadAllText(f.FullPath), f.Path, f.Name), Extension);
+
+    private static string PrefetchKey(string fullPath) => "skeleton:" + fullPath;
+
+    /// <summary>Reads the skeleton files every start needs (content paths) into YAML on worker threads.</summary>
+    public static void PrefetchFiles(IEnumerable<string> paths)
+    {
+        foreach (var p in paths)
+        {
+            if (!AssetPath.IsSafe(p)) continue;
+            string path = AssetPath.Normalize(p);
+            string full = AssetStore.FullPath(path);
+            if (File.Exists(full)) Prefetch.Start(PrefetchKey(full), () => ReadYaml(File.ReadAllText(full), path));
+        }
+    }
 
     /// <summary>Reads skeleton data from text; the atlas, when named, is loaded through the asset store.</summary>
-    public static SkeletonData Parse(string yaml, string file = "<text>", string? name = null, SpriteSheet? atlas = null)
+    public static SkeletonData Parse(string yaml, string file = "<text>", string? name = null, SpriteSheet? atlas = null) =>
+        FromYaml(ReadYaml(yaml, file), file, name, atlas);
+
+    private static YamlStream ReadYaml(string yaml, string file)
     {
         var stream = new YamlStream();
         try { stream.Load(new StringReader(yaml)); }
         catch (YamlDotNet.Core.YamlException e) { throw new InvalidDataException($"{file}: line {e.Start.Line}: {e.Message}"); }
+        return stream;
+    }
+
+    private static SkeletonData FromYaml(YamlStream stream, string file, string? name, SpriteSheet? atlas)
+    {
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
             throw new InvalidDataException($"{file}: skeleton data is a mapping with bones, slots, skins and animations");
         try { return Read(root, file, name, atlas); }
