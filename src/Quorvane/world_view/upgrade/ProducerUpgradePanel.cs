@@ -133,7 +133,8 @@ namespace Quorvane
             self.esProducerUpgradeInfo = self.AddChild<ESProducerUpgradeInfo>();
             self.esProducerUpgradeInfo.AddComponent<ESProducerUpgradeInfoViewComponent, Transform>(node);
             self.esProducerUpgradeInfo.RegisterUIEvent();
-            await self.esProducerUpgradeInfo.HideWindow();
+            // hidden from the start: the world's views are built without waiting for a hide's delay
+            self.esProducerUpgradeInfo.HideAtOnce();
         }
 
         /// <summary>A tap on a producer: opens the panel at it, or closes it on a second tap of the same producer.</summary>
@@ -263,6 +264,14 @@ namespace Quorvane
             self.isShow = true;
             self.data = producer;
             self.Refresh();
+        }
+
+        /// <summary>Hides now, without the delay (a panel just made, never shown).</summary>
+        public static void HideAtOnce(this ESProducerUpgradeInfo self)
+        {
+            if (self.Bound()) self.View.uiTransform.SetActive(false);
+            self.isShow = false;
+            self.isClosing = false;
         }
 
         /// <summary>Hides after 100 ms of game time; hides asked for meanwhile collapse into this one.</summary>
