@@ -105,6 +105,57 @@ namespace Quorvane
         protected override void On(EntityScene scene, TimeScaleRestartEvent a) => Quorvane.Engine.Core.Time.TimeScale = 1;
     }
 
+    /// <summary>
+    /// A cancellable wait of <see cref="ScaleTimerComponentSystem.WaitAsync"/>: the timer's end
+    /// takes the cancellation off the token, then ends the wait; a cancellation first removes the
+    /// timer. Pooled: its callback is made once.
+    /// </summary>
+    public sealed class ScaleTimerWait : ITimerWait
+    {
+        private ScaleTimerComponent timers;
+        private long timerId;
+        private GameTask task;
+        private TaskCancellationToken token;
+        public readonly Action OnCancel;
+
+        public ScaleTimerWait() => OnCancel = Cancel;
+
+        public static ScaleTimerWait Create(ScaleTimerComponent timers, long timerId, GameTask task, TaskCancellationToken token)
+        {
+            ScaleTimerWait w = ObjectPool.Instance.Fetch<ScaleTimerWait>();
+            w.timers = timers;
+            w.timerId = timerId;
+            w.task = task;
+            w.token = token;
+            return w;
+        }
+
+        public void End()
+        {
+            GameTask t = task;
+            token.Remove(OnCancel);
+            Recycle();
+            t.SetResult();
+        }
+
+        private void Cancel()
+        {
+            if (timers == null || !timers.Remove(timerId)) return;
+            GameTask t = task;
+            Recycle();
+            t.SetResult();
+        }
+
+        private void Recycle()
+        {
+            timers = null;
+            timerId = 0;
+            task = null;
+            token = null;
+            ObjectPool.Instance.Recycle(this);
+        }
+    }
+
     /// <summary>One pausable timer (seconds of game time); pooled.</summary>
     public sealed class ScaleTimerAction : PooledTimerAction<ScaleTimerAction, double> { }
 
@@ -194,32 +245,23 @@ namespace Quorvane
         }
 
         /// <summary>Waits the given milliseconds of pausable time; 0 completes at once. A cancelled wait ends normally.</summary>
-        public static async GameTask WaitAsync(this ScaleTimerComponent self, double time, TaskCancellationToken cancellationToken = null)
+        public static GameTask WaitAsync(this ScaleTimerComponent self, double time, TaskCancellationToken cancellationToken = null)
         {
-            if (time == 0) return;
+            if (time == 0) return GameTask.CompletedTask;
             double timeNow = self.GetDeltaNow();
             GameTask tcs = GameTask.Create(true);
             long timerId = self.GetId();
-            self.AddTimer(ScaleTimerAction.Create(timerId, TimerClass.OnceWaitTimer, timeNow, time, 0, tcs));
-
-            Action cancelAction = null;
-            if (cancellationToken != null)
+            if (cancellationToken == null)
             {
-                cancelAction = () =>
-                {
-                    if (self.Remove(timerId)) tcs.SetResult();
-                };
-                cancellationToken.Add(cancelAction);
+                self.AddTimer(ScaleTimerAction.Create(timerId, TimerClass.OnceWaitTimer, timeNow, time, 0, tcs));
+                return tcs;
             }
-
-            try
-            {
-                await tcs;
-            }
-            finally
-            {
-                if (cancelAction != null) cancellationToken.Remove(cancelAction);
-            }
+            // A walker starts a wait like this at every leg: the cancellation is a pooled object
+            // with its own callback, not a closure and a state machine per wait.
+            ScaleTimerWait wait = ScaleTimerWait.Create(self, timerId, tcs, cancellationToken);
+            self.AddTimer(ScaleTimerAction.Create(timerId, TimerClass.OnceWaitTimer, timeNow, time, 0, wait));
+            cancellationToken.Add(wait.OnCancel);
+            return tcs;
         }
 
         public static long NewOnceTimer(this ScaleTimerComponent self, double tillTime, int type, object args)

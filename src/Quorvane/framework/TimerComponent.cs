@@ -95,9 +95,10 @@ namespace Quorvane
                     Recycle();
                     break;
                 case TimerClass.OnceWaitTimer:
-                    var tcs = (GameTask)Object;
+                    object waiting = Object;
                     Recycle();
-                    tcs.SetResult();
+                    if (waiting is ITimerWait wait) wait.End();
+                    else ((GameTask)waiting).SetResult();
                     break;
                 case TimerClass.RepeatedTimer:
                     rearm((TSelf)this);
@@ -116,6 +117,12 @@ namespace Quorvane
             Type = 0;
             ObjectPool.Instance.Recycle(this);
         }
+    }
+
+    /// <summary>A wait on a timer that more than its task hangs on (a cancellation): ends when the timer fires.</summary>
+    public interface ITimerWait
+    {
+        void End();
     }
 
     /// <summary>One real-time timer (milliseconds); pooled.</summary>

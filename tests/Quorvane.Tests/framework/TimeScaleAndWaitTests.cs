@@ -63,6 +63,39 @@ namespace Quorvane.Tests
         }
 
         [Fact]
+        public void Cancellable_waits_end_at_their_time_or_at_once_when_cancelled_and_leave_no_callback_behind()
+        {
+            using var game = TestGame.Start(typeof(TimeScaleAndWaitTests));
+            var timers = AddTimeScale(game).ScaleTimerComponent;
+            var ended = new List<string>();
+            async GameTask Wait(string name, double ms, TaskCancellationToken token) { await timers.WaitAsync(ms, token); ended.Add(name); }
+
+            var kept = new TaskCancellationToken();
+            var cut = new TaskCancellationToken();
+            Wait("full", 1000, kept).Coroutine();
+            Wait("cut", 1000, cut).Coroutine();
+            game.Step(500);
+            cut.Cancel();
+            Assert.Equal(new[] { "cut" }, ended);
+            Assert.Single(timers.timerActions);
+            game.Step(500);
+            Assert.Equal(new[] { "cut", "full" }, ended);
+            Assert.Empty(timers.timerActions);
+
+            // The token of a wait that ran out no longer reaches it, nor a wait that reuses its parts.
+            Wait("next", 1000, new TaskCancellationToken()).Coroutine();
+            kept.Cancel();
+            Assert.Single(timers.timerActions);
+            game.Step(1000);
+            Assert.Equal(new[] { "cut", "full", "next" }, ended);
+
+            // A token cancelled before the wait ends it at once.
+            Wait("late", 1000, cut).Coroutine();
+            Assert.Equal("late", ended[^1]);
+            Assert.Empty(timers.timerActions);
+        }
+
+        [Fact]
         public void An_idle_service_rebases_its_clock_and_a_lone_repeated_timer_runs_per_period_of_running_time()
         {
             using var game = TestGame.Start(typeof(TimeScaleAndWaitTests));

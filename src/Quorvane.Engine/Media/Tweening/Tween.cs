@@ -261,18 +261,28 @@ public abstract class Tween
 /// <summary>A tween of one value through a getter and a setter, with an interpolation.</summary>
 public class Tweener<T> : Tween
 {
-    private readonly Func<T> getter;
-    private readonly Action<T> setter;
+    private readonly Func<T>? getter;
+    private readonly Action<T>? setter;
     private readonly Func<T, T, float, T> interpolate;
     private bool hasFrom;
 
-    public Tweener(Func<T> getter, Action<T> setter, T endValue, float duration, Func<T, T, float, T> interpolate) : base(duration)
+    public Tweener(Func<T> getter, Action<T> setter, T endValue, float duration, Func<T, T, float, T> interpolate) : this(endValue, duration, interpolate)
     {
         this.getter = getter ?? throw new ArgumentNullException(nameof(getter));
         this.setter = setter ?? throw new ArgumentNullException(nameof(setter));
+    }
+
+    /// <summary>For a tweener that reads and writes its value itself (<see cref="Read"/>, <see cref="Write"/>).</summary>
+    protected Tweener(T endValue, float duration, Func<T, T, float, T> interpolate) : base(duration)
+    {
         this.interpolate = interpolate ?? throw new ArgumentNullException(nameof(interpolate));
         EndValue = endValue;
     }
+
+    /// <summary>The value now (taken as the start value when the tween begins).</summary>
+    protected virtual T Read() => getter!();
+
+    protected virtual void Write(T value) => setter!(value);
 
     public T StartValue { get; private set; } = default!; // read when the tween begins, or set by From
     public T EndValue { get; }
@@ -282,15 +292,15 @@ public class Tweener<T> : Tween
     {
         StartValue = value;
         hasFrom = true;
-        setter(value);
+        Write(value);
         return this;
     }
 
     protected override void Begin()
     {
-        if (!hasFrom) StartValue = getter();
+        if (!hasFrom) StartValue = Read();
         hasFrom = true;
     }
 
-    protected override void Apply(float easedProgress) => setter(interpolate(StartValue, EndValue, easedProgress));
+    protected override void Apply(float easedProgress) => Write(interpolate(StartValue, EndValue, easedProgress));
 }

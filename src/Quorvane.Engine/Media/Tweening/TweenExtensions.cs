@@ -7,11 +7,41 @@ namespace Quorvane.Engine.Media.Tweening;
 /// <summary>Tweens of the engine's own objects. Each tween's target is the object it changes.</summary>
 public static class TweenExtensions
 {
-    public static Tweener<Vector3> TweenPosition(this Transform t, Vector3 end, float duration) =>
-        (Tweener<Vector3>)Tweens.To(() => t.Position, v => { if (t.Alive()) t.Position = v; }, end, duration).SetTarget(t);
+    public static Tweener<Vector3> TweenPosition(this Transform t, Vector3 end, float duration) => Run(new PositionTweener(t, end, duration, false));
 
-    public static Tweener<Vector3> TweenLocalPosition(this Transform t, Vector3 end, float duration) =>
-        (Tweener<Vector3>)Tweens.To(() => t.LocalPosition, v => { if (t.Alive()) t.LocalPosition = v; }, end, duration).SetTarget(t);
+    public static Tweener<Vector3> TweenLocalPosition(this Transform t, Vector3 end, float duration) => Run(new PositionTweener(t, end, duration, true));
+
+    private static Tweener<Vector3> Run(PositionTweener p)
+    {
+        p.SetTarget(p.Transform);
+        TweenRunner.Add(p);
+        return p;
+    }
+
+    // Every walking leg makes one of these: a move of a transform without the closures and
+    // delegates of a getter and a setter.
+    private sealed class PositionTweener : Tweener<Vector3>
+    {
+        internal readonly Transform Transform;
+        private readonly bool local;
+
+        internal PositionTweener(Transform t, Vector3 end, float duration, bool local) : base(end, duration, Lerp)
+        {
+            Transform = t;
+            this.local = local;
+        }
+
+        private static readonly Func<Vector3, Vector3, float, Vector3> Lerp = (a, b, t) => a + (b - a) * t;
+
+        protected override Vector3 Read() => local ? Transform.LocalPosition : Transform.Position;
+
+        protected override void Write(Vector3 value)
+        {
+            if (!Transform.Alive()) return;
+            if (local) Transform.LocalPosition = value;
+            else Transform.Position = value;
+        }
+    }
 
     /// <summary>Moves along a Catmull-Rom curve in local space from where the transform is through the points; orientation is left alone.</summary>
     public static PathTweener TweenLocalPath(this Transform t, IReadOnlyList<Vector3> points, float duration, int samplesPerSegment = 10)
