@@ -119,27 +119,32 @@ public static class AssetStore
     }
 
     /// <summary>As <see cref="Load{T}"/> but throws when the asset is missing or damaged.</summary>
-    public static T LoadOrThrow<T>(string path) where T : Asset
+    public static T LoadOrThrow<T>(string path) where T : Asset => (T)LoadOrThrow(typeof(T), path);
+
+    /// <summary>As <see cref="LoadOrThrow{T}"/> for an asset type known only at run time (a template's member).</summary>
+    public static Asset LoadOrThrow(Type type, string path)
     {
-        lock (cache) return LoadLocked<T>(path);
+        lock (cache) return LoadLocked(type, path);
     }
 
-    private static T LoadLocked<T>(string path) where T : Asset
+    private static T LoadLocked<T>(string path) where T : Asset => (T)LoadLocked(typeof(T), path);
+
+    private static Asset LoadLocked(Type type, string path)
     {
         string p = AssetPath.Normalize(path);
-        if (cache.TryGetValue((p, typeof(T)), out var hit)) return (T)hit;
-        var loader = GetLoader(typeof(T));
+        if (cache.TryGetValue((p, type), out var hit)) return hit;
+        var loader = GetLoader(type);
         string? file = Resolve(p, loader);
-        if (file == null && typeof(T).IsAssignableFrom(typeof(Sprite)) && FindAtlas(p) is { } atlas)
+        if (file == null && type.IsAssignableFrom(typeof(Sprite)) && FindAtlas(p) is { } atlas)
         {
             var sprite = LoadAtlasSprite(p, atlas);
-            cache[(p, typeof(T))] = sprite;
-            return (T)(Asset)sprite;
+            cache[(p, type)] = sprite;
+            return sprite;
         }
-        if (file == null) throw new FileNotFoundException($"asset not found: {p} ({typeof(T).Name})");
-        var asset = LoadFile<T>(file, loader);
-        cache[(p, typeof(T))] = asset;
-        if (asset.Path != null) cache[(asset.Path, typeof(T))] = asset;
+        if (file == null) throw new FileNotFoundException($"asset not found: {p} ({type.Name})");
+        var asset = LoadFile(type, file, loader);
+        cache[(p, type)] = asset;
+        if (asset.Path != null) cache[(asset.Path, type)] = asset;
         return asset;
     }
 
@@ -242,17 +247,19 @@ public static class AssetStore
         throw new NotSupportedException($"no asset loader for {t.Name}");
     }
 
-    private static T LoadFile<T>(string path, Loader loader) where T : Asset
+    private static T LoadFile<T>(string path, Loader loader) where T : Asset => (T)LoadFile(typeof(T), path, loader);
+
+    private static Asset LoadFile(Type type, string path, Loader loader)
     {
         string full = Locate(path);
         string name = System.IO.Path.GetFileName(path);
         string? ext = loader.Extensions.FirstOrDefault(e => name.EndsWith(e, StringComparison.OrdinalIgnoreCase));
         name = ext != null ? name[..^ext.Length] : System.IO.Path.GetFileNameWithoutExtension(name);
-        var asset = loader.Load(new AssetFile(path, full, name), typeof(T));
-        if (asset is not T typed) throw new InvalidDataException($"asset {path} is not a {typeof(T).Name}");
+        var asset = loader.Load(new AssetFile(path, full, name), type);
+        if (!type.IsInstanceOfType(asset)) throw new InvalidDataException($"asset {path} is not a {type.Name}");
         asset.Path = path;
         asset.Name ??= name;
-        return typed;
+        return asset;
     }
 
     private static string? Resolve(string p, Loader loader)

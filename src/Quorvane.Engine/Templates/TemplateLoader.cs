@@ -37,8 +37,6 @@ public static class TemplateLoader
 {
     private static Dictionary<string, Type>? componentTypes;
     private static readonly Dictionary<(Type, string), MemberInfo?> memberCache = new();
-    // AssetStore.LoadOrThrow<T> for each asset type a member asks for, made once (making it costs more than the call)
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, MethodInfo> assetLoads = new();
 
     /// <summary>Registers the template asset type and the scene reader (the engine calls it at start).</summary>
     public static void Install()
@@ -395,14 +393,10 @@ public static class TemplateLoader
             {
                 string path = YamlText.Of(node);
                 if (string.IsNullOrEmpty(path)) return null;
-                try
+                try { return AssetStore.LoadOrThrow(type, path); }
+                catch (Exception e)
                 {
-                    var load = assetLoads.GetOrAdd(type, static t => typeof(AssetStore).GetMethod(nameof(AssetStore.LoadOrThrow))!.MakeGenericMethod(t));
-                    return load.Invoke(null, new object[] { path });
-                }
-                catch (TargetInvocationException e)
-                {
-                    Log.Error($"{currentFile}:{node.Start.Line}: asset \"{path}\" for a {type.Name}: {e.InnerException?.Message}");
+                    Log.Error($"{currentFile}:{node.Start.Line}: asset \"{path}\" for a {type.Name}: {e.Message}");
                     return null;
                 }
             }
