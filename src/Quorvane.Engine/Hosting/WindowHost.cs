@@ -38,6 +38,7 @@ public sealed class WindowHost : IDisposable
         int w = options.WindowWidth > 0 ? options.WindowWidth : Screen.ReferenceWidth;
         int h = options.WindowHeight > 0 ? options.WindowHeight : Screen.ReferenceHeight;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        HoldCollectionsUntilStarted();
         // What every start reads and decodes is done on worker threads while the window opens.
         Assets.ImageLoading.NativeDecoding = true;
         Engine.StartPrefetching();
@@ -190,6 +191,28 @@ public sealed class WindowHost : IDisposable
 
     private bool firstFrameLogged, startLogged;
 
+    // What the start allocates before the game's first screen (its tables, templates, scenes and
+    // save: some tens of megabytes), with room to spare; past it collections come back as usual.
+    private const long StartAllocationBudget = 48L * 1024 * 1024;
+    private bool holdingCollections;
+
+    // Nearly all the start allocates lives on: a collection in its middle copies it all while the
+    // player waits for the first screen (some tens of milliseconds). None is made until then.
+    private void HoldCollectionsUntilStarted()
+    {
+        try { holdingCollections = GC.TryStartNoGCRegion(StartAllocationBudget); }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException) { holdingCollections = false; }
+    }
+
+    private void ReleaseCollections()
+    {
+        if (!holdingCollections) return;
+        holdingCollections = false;
+        if (System.Runtime.GCSettings.LatencyMode != System.Runtime.GCLatencyMode.NoGCRegion) return; // the budget was spent
+        try { GC.EndNoGCRegion(); }
+        catch (InvalidOperationException) { } // ended by a collection meanwhile
+    }
+
     // How long the start took, in the log file (the start-up benchmark reads these lines).
     private void LogStartMilestones(double frameSeconds)
     {
@@ -202,7 +225,8 @@ public sealed class WindowHost : IDisposable
         if (!startLogged && Application.Started)
         {
             startLogged = true;
-            Log.Debug(FormattableString.Invariant($"start-up: the game's first screen was drawn {Application.SinceProcessStart.TotalMilliseconds:F0} ms after the process started ({GC.CollectionCount(0)} collections, {GC.CollectionCount(2)} of them full; {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time, {System.Runtime.JitInfo.GetCompilationTime(true).TotalMilliseconds:F0} ms of it on this thread)"));
+            Log.Debug(FormattableString.Invariant($"start-up: the game's first screen was drawn {Application.SinceProcessStart.TotalMilliseconds:F0} ms after the process started ({GC.CollectionCount(0)} collections, {GC.CollectionCount(2)} of them full, {GC.GetTotalAllocatedBytes() / (1024.0 * 1024):F0} MiB allocated; {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time, {System.Runtime.JitInfo.GetCompilationTime(true).TotalMilliseconds:F0} ms of it on this thread)"));
+            ReleaseCollections();
         }
     }
 
@@ -318,6 +342,7 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        ReleaseCollections();
         if (windowOpen) Log.Info(MemoryReport());
         Engine.Shutdown();
         if (windowOpen)
