@@ -65,6 +65,8 @@ namespace Quorvane
         public TaskCancellationToken fishingToken;
         public BeginnerGuideFingerView guide_CustomerClicked;
         public BeginnerGuideFingerView guide_CustomerClickedRareFish;
+        // The skeleton's object, which takes the depth each frame (looked up once it is there).
+        internal Transform depthRoot;
 
         /// <summary>The view's own skeleton driver.</summary>
         public SkeletonViewComponent Skeleton => GetComponent<SkeletonViewComponent>();
@@ -106,6 +108,7 @@ namespace Quorvane
             self.goProducer = null;
             self.item = null;
             self.cashierView = null;
+            self.depthRoot = null;
         }
     }
 
@@ -303,8 +306,14 @@ namespace Quorvane
 
         public static void SortByHeight(this CustomerView self)
         {
-            Transform root = self.Skeleton?.skeletonAnimation?.Transform;
-            if (!root.Alive() || !self.templateObjTransform.Alive()) return;
+            Transform root = self.depthRoot;
+            if (!root.Alive())
+            {
+                root = self.Skeleton?.skeletonAnimation?.Transform;
+                if (!root.Alive()) return;
+                self.depthRoot = root;
+            }
+            if (!self.templateObjTransform.Alive()) return;
             Vector3 local = root.LocalPosition;
             float z = self.templateObjTransform.Position.Y * DepthPerHeight;
             if (local.Z != z) root.LocalPosition = new Vector3(local.X, local.Y, z);
