@@ -23,6 +23,10 @@ public static class Program
         if (!options.Headless) RecordStartProfile();
         Log.OpenFile(Path.Combine(DataFolders.Logs, "game.log"), keepPrevious: "game.prev.log");
         GameStartup.Register();
+        // a logout, Ctrl+C or kill ends the game the way closing its window does: the save is written at quit
+        using var onTerminate = QuitOnSignal(System.Runtime.InteropServices.PosixSignal.SIGTERM);
+        using var onInterrupt = QuitOnSignal(System.Runtime.InteropServices.PosixSignal.SIGINT);
+        using var onHangUp = QuitOnSignal(System.Runtime.InteropServices.PosixSignal.SIGHUP);
         try
         {
             int status;
@@ -60,6 +64,14 @@ public static class Program
     /// on worker threads before the game asks for them (the profile lives in the data folder's
     /// cache; a missing, damaged or outdated one only means this start records a new one).
     /// </summary>
+    private static System.Runtime.InteropServices.PosixSignalRegistration QuitOnSignal(System.Runtime.InteropServices.PosixSignal signal) =>
+        System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, context =>
+        {
+            context.Cancel = true;
+            Log.Info($"{context.Signal} received: quitting");
+            Quorvane.Engine.Core.Application.Quit();
+        });
+
     private static void RecordStartProfile()
     {
         try

@@ -5,7 +5,9 @@ public static class Application
 {
     public static bool HasFocus { get; private set; } = true;
     public static bool IsPaused { get; private set; }
-    public static bool QuitRequested { get; private set; }
+    // set from a signal handler's thread too, read by the frame loop
+    private static volatile bool quitRequested;
+    public static bool QuitRequested { get => quitRequested; private set => quitRequested = value; }
 
     /// <summary>True in a headless run (no window, no drawing, no sound device).</summary>
     public static bool IsHeadless { get; internal set; }

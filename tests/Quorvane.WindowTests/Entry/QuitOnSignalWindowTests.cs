@@ -1,0 +1,49 @@
+using System.Diagnostics;
+
+namespace Quorvane.WindowTests.Entry;
+
+/// <summary>A logout or a kill ends the window game as closing its window does, with the save written at quit.</summary>
+[Collection(WindowCollection.Name)]
+public class QuitOnSignalWindowTests
+{
+    [WindowFact]
+    public async Task A_terminate_signal_quits_cleanly_and_writes_the_save()
+    {
+        string program = Path.Combine(AppContext.BaseDirectory, "Quorvane.Desktop.dll");
+        string data = Directory.CreateTempSubdirectory("quorvane-signal-").FullName;
+        string save = Path.Combine(data, "saves", "SaveFile1.data");
+        string log = Path.Combine(data, "logs", "game.log");
+        try
+        {
+            var run = Process.Start(new ProcessStartInfo("dotnet")
+            {
+                ArgumentList = { program, "--seconds", "120", "--data", data, "--size", "360x640" },
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            })!;
+            Task<string> errors = run.StandardError.ReadToEndAsync();
+            Task<string> output = run.StandardOutput.ReadToEndAsync();
+
+            // the new game's first save is written once its start is over
+            var waited = Stopwatch.StartNew();
+            while (!File.Exists(save) && waited.Elapsed < TimeSpan.FromSeconds(60)) await Task.Delay(100);
+            Assert.True(File.Exists(save), "no save was written at the start");
+            DateTime first = File.GetLastWriteTimeUtc(save);
+            await Task.Delay(1500);
+
+            using (var kill = Process.Start("kill", ["-TERM", run.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+                await kill.WaitForExitAsync();
+            Assert.True(run.WaitForExit(30_000), "the game did not quit on the signal");
+            await output;
+            Assert.Equal("", (await errors).Trim());
+            Assert.Equal(0, run.ExitCode);
+
+            Assert.Contains("SIGTERM received: quitting", File.ReadAllText(log));
+            Assert.True(File.GetLastWriteTimeUtc(save) > first, "the save was not written at quit");
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+}
