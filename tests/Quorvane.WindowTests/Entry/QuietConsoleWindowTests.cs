@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Quorvane.WindowTests.Entry;
 
 /// <summary>What a player sees on the console while the game runs in its window.</summary>
@@ -9,16 +7,10 @@ public class QuietConsoleWindowTests
     [WindowFact]
     public async Task A_few_seconds_of_play_print_a_few_lines_and_no_native_sound_chatter()
     {
-        string program = Path.Combine(AppContext.BaseDirectory, "Quorvane.Desktop.dll");
         string data = Directory.CreateTempSubdirectory("quorvane-console-").FullName;
         try
         {
-            var run = Process.Start(new ProcessStartInfo("dotnet")
-            {
-                ArgumentList = { program, "--seconds", "4", "--data", data, "--size", "360x640" },
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            })!;
+            var run = GameProgram.Start("--seconds", "4", "--data", data, "--size", "360x640");
             Task<string> errors = run.StandardError.ReadToEndAsync();
             string output = await run.StandardOutput.ReadToEndAsync();
             string stderr = await errors;

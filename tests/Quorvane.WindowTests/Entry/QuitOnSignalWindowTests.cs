@@ -9,18 +9,12 @@ public class QuitOnSignalWindowTests
     [WindowFact]
     public async Task A_terminate_signal_quits_cleanly_and_writes_the_save()
     {
-        string program = Path.Combine(AppContext.BaseDirectory, "Quorvane.Desktop.dll");
         string data = Directory.CreateTempSubdirectory("quorvane-signal-").FullName;
         string save = Path.Combine(data, "saves", "SaveFile1.data");
         string log = Path.Combine(data, "logs", "game.log");
         try
         {
-            var run = Process.Start(new ProcessStartInfo("dotnet")
-            {
-                ArgumentList = { program, "--seconds", "120", "--data", data, "--size", "360x640" },
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            })!;
+            var run = GameProgram.Start("--seconds", "120", "--data", data, "--size", "360x640");
             Task<string> errors = run.StandardError.ReadToEndAsync();
             Task<string> output = run.StandardOutput.ReadToEndAsync();
 

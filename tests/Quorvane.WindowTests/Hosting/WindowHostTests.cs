@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Quorvane.Engine.Hosting;
 using Quorvane.Engine.Logging;
 using StbImageSharp;
@@ -49,13 +48,7 @@ public class WindowHostTests
     {
         string dir = Directory.CreateTempSubdirectory("quorvane-cli-").FullName;
         string shot = Path.Combine(dir, "cli.png");
-        string exe = Path.Combine(AppContext.BaseDirectory, "Quorvane.Desktop.dll");
-        var psi = new ProcessStartInfo("dotnet", $"\"{exe}\" --frames 10 --data \"{dir}\" --screenshot \"{shot}\"")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        using var p = Process.Start(psi)!;
+        using var p = Quorvane.WindowTests.Entry.GameProgram.Start("--frames", "10", "--data", dir, "--screenshot", shot);
         Assert.True(p.WaitForExit(60_000), "the game did not quit after its frames");
         Assert.Equal(0, p.ExitCode);
         var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);

@@ -1,0 +1,18 @@
+using System.Diagnostics;
+
+namespace Quorvane.WindowTests.Entry;
+
+/// <summary>The built game started as a player starts it: its own process, with its output captured.</summary>
+public static class GameProgram
+{
+    public static string Path => System.IO.Path.Combine(AppContext.BaseDirectory, "Quorvane.Desktop.dll");
+
+    /// <summary>Starts the game with the given arguments; read both pipes (or few lines are written) so a full one cannot hold it up.</summary>
+    public static Process Start(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Path);
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        return Process.Start(psi)!;
+    }
+}
