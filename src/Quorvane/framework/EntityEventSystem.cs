@@ -10,9 +10,9 @@ namespace Quorvane
     /// </summary>
     public class EntityEventSystem : Singleton<EntityEventSystem>, ISingletonUpdate, ISingletonLateUpdate
     {
-        private readonly Dictionary<string, Type> _allTypes = new();
-        private readonly UnOrderMultiMapSet<Type, Type> _types = new();
-        private readonly Dictionary<Type, List<EventInfo>> _allEvents = new();
+        private Dictionary<string, Type> _allTypes = new();
+        private UnOrderMultiMapSet<Type, Type> _types = new();
+        private Dictionary<Type, List<EventInfo>> _allEvents = new();
         private Dictionary<Type, Dictionary<int, object>> _allInvokes = new();
         private TypeSystems typeSystems = new();
         // An entity waiting for its frame systems, with the id it had when queued: one whose id
@@ -44,31 +44,45 @@ namespace Quorvane
             return attributes;
         }
 
-        public void AddTypes(IEnumerable<KeyValuePair<string, Type>> addTypes, IReadOnlyDictionary<Type, object[]> scanned = null)
+        public void AddTypes(IEnumerable<KeyValuePair<string, Type>> addTypes, IReadOnlyDictionary<Type, object[]> scanned = null) =>
+            Install(BuildTables(addTypes, scanned));
+
+        /// <summary>
+        /// Every table of the event system built from the given types, in the map's order (the
+        /// system, handler and invoke objects made): pure work, which a window's start does on
+        /// a worker while it opens. The event system takes them with <see cref="Install"/>.
+        /// </summary>
+        public sealed class Tables
         {
-            _allTypes.Clear();
-            _types.Clear();
+            internal readonly Dictionary<string, Type> AllTypes = new();
+            internal readonly UnOrderMultiMapSet<Type, Type> Types = new();
+            internal readonly Dictionary<Type, List<EventInfo>> AllEvents = new();
+            internal readonly Dictionary<Type, Dictionary<int, object>> AllInvokes = new();
+            internal readonly TypeSystems Systems = new();
+        }
+
+        public static Tables BuildTables(IEnumerable<KeyValuePair<string, Type>> addTypes, IReadOnlyDictionary<Type, object[]> scanned = null)
+        {
+            var tables = new Tables();
             foreach ((string fullName, Type type) in addTypes)
             {
-                _allTypes[fullName] = type;
+                tables.AllTypes[fullName] = type;
                 if (type.IsAbstract || type.ContainsGenericParameters) continue;
                 object[] objects = scanned != null && scanned.TryGetValue(type, out var read) ? read : type.GetCustomAttributes(typeof(BaseAttribute), true);
-                foreach (object o in objects) _types.Add(o.GetType(), type);
+                foreach (object o in objects) tables.Types.Add(o.GetType(), type);
             }
 
-            typeSystems = new TypeSystems();
-            foreach (Type type in GetTypes(typeof(ObjectSystemAttribute)))
+            foreach (Type type in tables.Types[typeof(ObjectSystemAttribute)])
             {
                 object obj = Activator.CreateInstance(type);
                 if (obj is not ISystemType iSystemType) continue;
-                OneTypeSystems oneTypeSystems = typeSystems.GetOrCreateOneTypeSystems(iSystemType.Type());
+                OneTypeSystems oneTypeSystems = tables.Systems.GetOrCreateOneTypeSystems(iSystemType.Type());
                 oneTypeSystems.Map.Add(iSystemType.SystemType(), obj);
                 int index = iSystemType.GetInstanceQueueIndex();
                 if (index > InstanceQueueIndex.None && index < InstanceQueueIndex.Max) oneTypeSystems.QueueFlag[index] = true;
             }
 
-            _allEvents.Clear();
-            foreach (Type type in _types[typeof(EventAttribute)])
+            foreach (Type type in tables.Types[typeof(EventAttribute)])
             {
                 object obj = Activator.CreateInstance(type);
                 if (obj is not IEvent aEvent) throw new Exception($"type not is AEvent: {type.Name}");
@@ -76,27 +90,26 @@ namespace Quorvane
                 foreach (object _ in attrs)
                 {
                     Type eventType = aEvent.Type;
-                    if (!_allEvents.TryGetValue(eventType, out List<EventInfo> list))
+                    if (!tables.AllEvents.TryGetValue(eventType, out List<EventInfo> list))
                     {
                         list = new List<EventInfo>();
-                        _allEvents.Add(eventType, list);
+                        tables.AllEvents.Add(eventType, list);
                     }
                     list.Add(new EventInfo(aEvent));
                 }
             }
 
-            _allInvokes = new Dictionary<Type, Dictionary<int, object>>();
-            foreach (Type type in _types[typeof(InvokeAttribute)])
+            foreach (Type type in tables.Types[typeof(InvokeAttribute)])
             {
                 object obj = Activator.CreateInstance(type);
                 if (obj is not IInvoke iInvoke) throw new Exception($"type not is callback: {type.Name}");
                 object[] attrs = type.GetCustomAttributes(typeof(InvokeAttribute), false);
                 foreach (object attr in attrs)
                 {
-                    if (!_allInvokes.TryGetValue(iInvoke.Type, out Dictionary<int, object> dict))
+                    if (!tables.AllInvokes.TryGetValue(iInvoke.Type, out Dictionary<int, object> dict))
                     {
                         dict = new Dictionary<int, object>();
-                        _allInvokes.Add(iInvoke.Type, dict);
+                        tables.AllInvokes.Add(iInvoke.Type, dict);
                     }
                     var invokeAttribute = (InvokeAttribute)attr;
                     try
@@ -109,6 +122,17 @@ namespace Quorvane
                     }
                 }
             }
+            return tables;
+        }
+
+        /// <summary>Takes tables built by <see cref="BuildTables"/> in place of the ones it has.</summary>
+        public void Install(Tables tables)
+        {
+            _allTypes = tables.AllTypes;
+            _types = tables.Types;
+            _allEvents = tables.AllEvents;
+            _allInvokes = tables.AllInvokes;
+            typeSystems = tables.Systems;
         }
 
         /// <summary>

@@ -16,9 +16,9 @@ namespace Quorvane
 
         public void Start()
         {
-            // a window's start lists the game's classes on a worker while it opens (with no extra classes)
-            if (ExtraTypes.Count == 0 && Prefetch.TryTake<ScannedTypes>(TypesKey, out var early))
-                EntityEventSystem.Instance.AddTypes(early.Ordered, early.Attributes);
+            // a window's start builds the event system's tables on a worker while it opens (with no extra classes)
+            if (ExtraTypes.Count == 0 && Prefetch.TryTake<EntityEventSystem.Tables>(TypesKey, out var early))
+                EntityEventSystem.Instance.Install(early);
             else
                 EntityEventSystem.Instance.AddTypes(OrderedTypes());
             StartAsync().Coroutine();
@@ -26,15 +26,17 @@ namespace Quorvane
 
         private const string TypesKey = "the game's classes";
 
-        private sealed record ScannedTypes(List<KeyValuePair<string, Type>> Ordered, Dictionary<Type, object[]> Attributes);
-
-        /// <summary>Starts listing the game's classes and their system attributes on a worker.</summary>
+        /// <summary>
+        /// Starts listing the game's classes, reading their system attributes and making their
+        /// systems, handlers and invokers on a worker (none of them keeps state of its own). A
+        /// failure is met where the tables are taken, as if they were built there.
+        /// </summary>
         public static void PrefetchTypes()
         {
             Prefetch.Start(TypesKey, () =>
             {
                 var ordered = OrderedTypes();
-                return new ScannedTypes(ordered, EntityEventSystem.ScanAttributes(ordered));
+                return EntityEventSystem.BuildTables(ordered, EntityEventSystem.ScanAttributes(ordered));
             });
         }
 
