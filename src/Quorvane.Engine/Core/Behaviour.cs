@@ -62,8 +62,10 @@ public abstract class Behaviour : Component
 
     internal bool HasRoutines => routines is { Count: > 0 };
 
-    // Set by the frame scheduler: taken into its passes; in its list of routine holders.
-    internal bool scheduled, inRoutinePass;
+    // Set by the frame scheduler: taken into its passes; in its list of routine holders; in its
+    // update pass, and about to leave it as inactive; its creation order among the scheduled.
+    internal bool scheduled, inRoutinePass, inUpdatePass, parked;
+    internal int order;
 
     [Flags]
     private enum Callbacks { None = 0, Update = 1, LateUpdate = 2, Overlay = 4 }
@@ -106,7 +108,11 @@ public abstract class Behaviour : Component
         if (shouldEnable == enabledState) return;
         enabledState = shouldEnable;
         HierarchyChanges.Bump();
-        if (shouldEnable) Guard(OnEnable, "OnEnable");
+        if (shouldEnable)
+        {
+            FrameScheduler.Wake(this);
+            Guard(OnEnable, "OnEnable");
+        }
         else
         {
             StopAllRoutines();

@@ -5,7 +5,9 @@ namespace Quorvane.Engine.Core;
 /// a pass first runs in the next frame. Destroys queued during the frame happen at its end.
 /// Each pass walks only the behaviours it concerns: those still to start or with an update,
 /// those with a late update, those running routines, those drawing an overlay (most
-/// behaviours, the interface's, have none of these once started).
+/// behaviours, the interface's, have none of these once started). A behaviour found inactive
+/// by the update pass leaves it until it is enabled again (most behaviours of a figure's
+/// template sit on objects that are hidden until needed, many of them never shown).
 /// </summary>
 public static class FrameScheduler
 {
@@ -18,6 +20,10 @@ public static class FrameScheduler
     // is stepped in it when it comes later in creation order (as a walk of every behaviour would).
     private static int routineIndex = -1, routineEnd;
     private static readonly List<Behaviour> added = new();
+    // The creation order given at merging (the update pass keeps its list in that order), and
+    // the update pass's place while it runs (-1 between passes) and its end.
+    private static int nextOrder, updateIndex = -1, updateEnd;
+    private static bool parkedAny;
     private static readonly List<EngineObject> destroyQueue = new();
     private static bool dirty;
 
@@ -51,9 +57,44 @@ public static class FrameScheduler
         routineEnd++;
     }
 
+    /// <summary>
+    /// Called when a behaviour becomes active and enabled: one that left the update pass while
+    /// inactive comes back at its place in creation order. During the pass it is updated in this
+    /// same frame when its place lies ahead, as when it had been walked over inactive.
+    /// </summary>
+    internal static void Wake(Behaviour b)
+    {
+        if (!b.scheduled) return;
+        if (b.inUpdatePass)
+        {
+            b.parked = false;
+            return;
+        }
+        if (b.started && !b.HasUpdate) return;
+        int lo = 0, hi = updaters.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (updaters[mid].order < b.order) lo = mid + 1;
+            else hi = mid;
+        }
+        updaters.Insert(lo, b);
+        b.inUpdatePass = true;
+        if (updateIndex < 0) return;
+        if (lo <= updateIndex) updateIndex++;
+        updateEnd++;
+    }
+
     internal static void Reset()
     {
         foreach (var b in routineHolders) b.inRoutinePass = false;
+        foreach (var b in updaters)
+        {
+            b.inUpdatePass = false;
+            b.parked = false;
+        }
+        updateIndex = -1;
+        parkedAny = false;
         // Behaviours of the scenes before never run again, routines or not.
         foreach (var b in behaviours) b.scheduled = false;
         behaviours.Clear();
@@ -81,26 +122,40 @@ public static class FrameScheduler
         long t = FrameProfile.Begin();
         Media.Physics.Triggers2D.Step(Time.DeltaTime);
         FrameProfile.End("triggers", t);
-        int n = updaters.Count;
         bool startedOnly = false;
         bool profile = FrameProfile.Enabled;
-        for (int i = 0; i < n; i++)
+        updateEnd = updaters.Count;
+        for (updateIndex = 0; updateIndex < updateEnd; updateIndex++)
         {
-            var b = updaters[i];
-            if ((!b.started || b.HasUpdate) && b.IsActiveAndEnabled)
+            var b = updaters[updateIndex];
+            if (!b.started || b.HasUpdate)
             {
-                if (profile)
+                if (b.IsActiveAndEnabled)
                 {
-                    t = FrameProfile.Begin();
-                    b.RunUpdate();
-                    FrameProfile.End("update", b.GetType(), t);
+                    if (profile)
+                    {
+                        t = FrameProfile.Begin();
+                        b.RunUpdate();
+                        FrameProfile.End("update", b.GetType(), t);
+                    }
+                    else b.RunUpdate();
                 }
-                else b.RunUpdate();
+                // Inactive: out of the pass until its enabling wakes it (see Wake).
+                else if (!b.enabledState && !b.parked)
+                {
+                    b.parked = true;
+                    parkedAny = true;
+                }
             }
             if (b.started && !b.HasUpdate) startedOnly = true;
         }
-        // Started and without an update: nothing more for this pass to do with them.
-        if (startedOnly) updaters.RemoveAll(StartedWithoutUpdate);
+        updateIndex = -1;
+        // Started and without an update, or asleep: nothing more for this pass to do with them.
+        if (startedOnly || parkedAny)
+        {
+            updaters.RemoveAll(LeavesUpdatePass);
+            parkedAny = false;
+        }
         t = FrameProfile.Begin();
         routineEnd = routineHolders.Count;
         for (routineIndex = 0; routineIndex < routineEnd; routineIndex++)
@@ -130,7 +185,13 @@ public static class FrameScheduler
         }
     }
 
-    private static readonly Predicate<Behaviour> StartedWithoutUpdate = b => b.started && !b.HasUpdate;
+    private static readonly Predicate<Behaviour> LeavesUpdatePass = b =>
+    {
+        if (!b.parked && !(b.started && !b.HasUpdate)) return false;
+        b.parked = false;
+        b.inUpdatePass = false;
+        return true;
+    };
 
     private static readonly Predicate<Behaviour> NoRoutinesLeft = b =>
     {
@@ -198,12 +259,20 @@ public static class FrameScheduler
 
     private static readonly Predicate<Behaviour> IsDestroyed = b => b.IsDestroyed;
 
+    private static readonly Predicate<Behaviour> LeftDestroyed = b =>
+    {
+        if (!b.IsDestroyed) return false;
+        b.inUpdatePass = false;
+        b.parked = false;
+        return true;
+    };
+
     private static void Merge()
     {
         if (dirty)
         {
             behaviours.RemoveAll(IsDestroyed);
-            updaters.RemoveAll(IsDestroyed);
+            updaters.RemoveAll(LeftDestroyed);
             lateUpdaters.RemoveAll(IsDestroyed);
             overlays.RemoveAll(IsDestroyed);
             dirty = false;
@@ -214,8 +283,10 @@ public static class FrameScheduler
             {
                 if (b.IsDestroyed) continue;
                 b.scheduled = true;
+                b.order = nextOrder++;
                 behaviours.Add(b);
                 updaters.Add(b);
+                b.inUpdatePass = true;
                 if (b.HasLateUpdate) lateUpdaters.Add(b);
                 if (b.HasOverlay) overlays.Add(b);
             }

@@ -142,6 +142,66 @@ public class BehaviourTests : EngineTestBase
     }
 
     [Fact]
+    public void Behaviours_left_inactive_update_again_in_creation_order_however_they_come_back()
+    {
+        // Each is inactive for some frames, then comes back a different way.
+        var order = new List<string>();
+        var hiddenParent = new SceneObject("Hidden");
+        hiddenParent.SetActive(false);
+        var byActivation = new SceneObject("A");
+        var a = byActivation.AddComponent<Probe>();
+        var b = new SceneObject("B").AddComponent<Probe>();
+        var byParent = new SceneObject("C");
+        byParent.Transform.SetParent(hiddenParent.Transform);
+        var c = byParent.AddComponent<Probe>();
+        var neverStarted = new SceneObject("D");
+        neverStarted.SetActive(false);
+        var d = neverStarted.AddComponent<Probe>();
+        foreach (var (p, name) in new[] { (a, "A"), (b, "B"), (c, "C"), (d, "D") }) p.OnUpdate = () => order.Add(name);
+        Host.Step();
+        Assert.Equal(new[] { "A", "B" }, order);
+        byActivation.SetActive(false);
+        b.Enabled = false;
+        order.Clear();
+        Host.Step(3);
+        Assert.Empty(order);
+        neverStarted.SetActive(true);
+        byParent.Transform.SetParent(null);
+        b.Enabled = true;
+        byActivation.SetActive(true);
+        Host.Step(2);
+        Assert.Equal(new[] { "A", "B", "C", "D", "A", "B", "C", "D" }, order);
+        Assert.Equal(1, d.Calls.Count(x => x == "Start"));
+    }
+
+    [Fact]
+    public void A_behaviour_brought_back_during_the_update_pass_updates_this_frame_only_when_it_comes_later()
+    {
+        var early = new SceneObject("Early");
+        var e = early.AddComponent<Probe>();
+        var waker = new SceneObject("Waker").AddComponent<Probe>();
+        var late = new SceneObject("Late");
+        var l = late.AddComponent<Probe>();
+        Host.Step();
+        early.SetActive(false);
+        late.SetActive(false);
+        Host.Step();
+        int earlyUpdates = e.Calls.Count(x => x == "Update"), lateUpdates = l.Calls.Count(x => x == "Update");
+        waker.OnUpdate = () =>
+        {
+            early.SetActive(true);
+            late.SetActive(true);
+            waker.OnUpdate = null;
+        };
+        Host.Step();
+        Assert.Equal(earlyUpdates, e.Calls.Count(x => x == "Update"));
+        Assert.Equal(lateUpdates + 1, l.Calls.Count(x => x == "Update"));
+        Host.Step();
+        Assert.Equal(earlyUpdates + 1, e.Calls.Count(x => x == "Update"));
+        Assert.Equal(lateUpdates + 2, l.Calls.Count(x => x == "Update"));
+    }
+
+    [Fact]
     public void Time_scale_scales_the_frame_delta_only()
     {
         Host.Delta = 0.1f;
