@@ -27,7 +27,28 @@ public sealed class TrackEntry
     public float TimeScale { get => timeScale; set { owner?.CompleteDeferredPose(); timeScale = value; } }
 
     /// <summary>Time inside the animation: wrapped while looping, held at the end otherwise.</summary>
-    public float AnimationTime => AnimationTimeAt(trackTime);
+    public float AnimationTime
+    {
+        get
+        {
+            // Posing the bones and then the slots asks for the same time: the wrap is worked out once.
+            float d = Animation.Duration;
+            int key = BitConverter.SingleToInt32Bits(trackTime), of = BitConverter.SingleToInt32Bits(d);
+            if (!hasWrapped || key != wrappedKey || of != wrappedOf || loop != wrappedLoop)
+            {
+                wrapped = AnimationTimeAt(trackTime);
+                wrappedKey = key;
+                wrappedOf = of;
+                wrappedLoop = loop;
+                hasWrapped = true;
+            }
+            return wrapped;
+        }
+    }
+
+    private bool hasWrapped, wrappedLoop;
+    private int wrappedKey, wrappedOf;
+    private float wrapped;
 
     internal float AnimationTimeAt(float time)
     {
@@ -132,8 +153,13 @@ public sealed class AnimationState
         {
             var e = tracks[i];
             if (e == null) continue;
-            float time = e.AnimationTimeAt(e.trackTime + delta * timeScale * e.TimeScale);
-            if (!(time >= e.Animation.SlotsSettleTime)) return false;
+            float trackTime = e.trackTime + delta * timeScale * e.TimeScale;
+            var clip = e.Animation;
+            float settle = clip.SlotsSettleTime;
+            // Every first key at the start (or no key): any time from the start on has begun them
+            // all, wherever the loop has wrapped it to.
+            if (settle <= 0 && trackTime >= 0 && trackTime < float.PositiveInfinity && !float.IsNaN(clip.Duration)) continue;
+            if (!(e.AnimationTimeAt(trackTime) >= settle)) return false;
         }
         return true;
     }
