@@ -21,9 +21,10 @@ public class Transform : Component
     private Matrix4x4 worldMatrix = Matrix4x4.Identity, worldToLocal = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     // What is cached of the world placement; a change here or above clears it for the subtree
-    // (a move keeps the world rotations). Each flag set on a transform is set on its descendants
-    // too, so marking stops at one whose flags are already set.
-    private bool dirty = true, rotationDirty = true, inverseDirty = true;
+    // (a move keeps the world rotations, and the world matrix's rotation and scale, so that only
+    // its translation is worked out again). Each flag set on a transform is set on its
+    // descendants too, so marking stops at one whose flags are already set.
+    private bool dirty = true, linearDirty = true, rotationDirty = true, inverseDirty = true;
     private int ownVersion;
 
     /// <summary>Changes on every change of this transform or an ancestor (caches compare it).</summary>
@@ -168,7 +169,20 @@ public class Transform : Component
             if (deferred != null) Place();
             if (dirty)
             {
-                worldMatrix = parent == null ? LocalMatrix : LocalMatrix * parent.WorldMatrix;
+                if (linearDirty)
+                {
+                    worldMatrix = parent == null ? LocalMatrix : LocalMatrix * parent.WorldMatrix;
+                    linearDirty = false;
+                }
+                else
+                {
+                    // Moved only (here or above): the product's last row, the local position
+                    // carried into the parent's space, is all that changes.
+                    var t = parent == null ? localPosition : Vector3.Transform(localPosition, parent.WorldMatrix);
+                    worldMatrix.M41 = t.X;
+                    worldMatrix.M42 = t.Y;
+                    worldMatrix.M43 = t.Z;
+                }
                 dirty = false;
             }
             return worldMatrix;
@@ -363,8 +377,8 @@ public class Transform : Component
 
     private void MarkSubtreeDirty()
     {
-        if (dirty && rotationDirty && inverseDirty) return;
-        dirty = rotationDirty = inverseDirty = true;
+        if (dirty && linearDirty && rotationDirty && inverseDirty) return;
+        dirty = linearDirty = rotationDirty = inverseDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkSubtreeDirty();
     }
 }

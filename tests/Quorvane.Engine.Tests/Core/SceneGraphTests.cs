@@ -110,7 +110,10 @@ public class SceneGraphTests : EngineTestBase
             {
                 world = c.LocalMatrix * world;
                 rotation = Quaternion.Normalize(rotation * c.LocalRotation);
-                Near(world.Translation, c.WorldMatrix.Translation);
+                var cached = c.WorldMatrix;
+                for (int row = 0; row < 4; row++)
+                    for (int column = 0; column < 4; column++)
+                        Assert.True(MathF.Abs(world[row, column] - cached[row, column]) < 1e-4f, $"step {step}: world matrix of {c.Name} at {row}, {column}");
                 Assert.True(MathF.Abs(Quaternion.Dot(rotation, c.Rotation)) > 0.9999f, $"step {step}: rotation of {c.Name}");
                 Near(Vector3.Zero, Vector3.Transform(world.Translation, c.WorldToLocalMatrix));
             }
