@@ -51,7 +51,13 @@ public static class ImageLoading
             string full = AssetStore.FullPath(p);
             if (!File.Exists(full)) continue;
             string name = Path.GetFileNameWithoutExtension(full);
-            Prefetch.Start(PrefetchKey(full), () => DecodePng(File.ReadAllBytes(full), name));
+            Prefetch.Start(PrefetchKey(full), () =>
+            {
+                var texture = DecodePng(File.ReadAllBytes(full), name);
+                // and sent to the graphics card on a worker too, where the window gives one
+                UploadAhead.Queue(texture);
+                return texture;
+            });
         }
     }
 

@@ -154,7 +154,9 @@ internal sealed class RaylibGraphics : IGraphics
         if (t.GpuHandle is GpuTexture old) Raylib.UnloadTexture(old.Texture);
         FullUploads++;
         Texture2D tex;
-        if (t.IsAlphaMask)
+        if (TakeAhead(t) is uint ahead)
+            tex = new Texture2D { Id = ahead, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        else if (t.IsAlphaMask)
         {
             // Gray and alpha on the card (the gray always white): made empty, then sent in bands,
             // so no second copy of the whole mask is made here.
@@ -176,6 +178,30 @@ internal sealed class RaylibGraphics : IGraphics
         if (!uploaded.Contains(t)) uploaded.Add(t);
         t.DropPixels();
         return gpu;
+    }
+
+    /// <summary>Uploads made ahead on a worker (see <see cref="UploadAhead"/>) go to this window's own uploader alone.</summary>
+    public IAheadUploader? AheadUploader { get; set; }
+
+    /// <summary>Full uploads that found their texture already made on a worker (statistics).</summary>
+    public int AheadUploads { get; private set; }
+
+    // The card's texture a worker made for this picture, when it holds today's pixels; else null
+    // (the picture is uploaded here).
+    private uint? TakeAhead(Texture t)
+    {
+        if (t.Ahead is not { } job) return null;
+        t.Ahead = null;
+        uint id = job.Take();
+        if (id == 0) return null;
+        if (job.Owner != AheadUploader) return null; // another window's context, gone with it
+        if (job.Revision != t.Revision || t.GpuHandle != null)
+        {
+            Rlgl.UnloadTexture(id);
+            return null;
+        }
+        AheadUploads++;
+        return id;
     }
 
     private static unsafe Texture2D LoadRgba(byte* data, Texture t) => Raylib.LoadTextureFromImage(new Image

@@ -41,6 +41,7 @@ public sealed class WindowHost : IDisposable
         HoldCollectionsUntilStarted();
         // What every start reads and decodes is done on worker threads while the window opens.
         Assets.ImageLoading.NativeDecoding = true;
+        UploadAhead.Expect();
         Engine.StartPrefetching();
         // Always run: a minimised window must not park the loop inside the library's event wait
         // (it would never notice the minimise). Uncapped runs (measurements) leave vsync off too.
@@ -51,6 +52,7 @@ public sealed class WindowHost : IDisposable
         libraryScreenshotFolder = Directory.GetCurrentDirectory();
         Raylib.InitWindow(w, h, Engine.Settings.Title);
         windowOpen = true;
+        StartUploadsAhead();
         Media.Audio.AudioSystem.OpenAhead();
         if (!MouseButtonHook.TryInstall())
             Log.Info($"mouse buttons are read by polling: their press and release callbacks cannot be reached ({MouseButtonHook.Reason})");
@@ -73,6 +75,18 @@ public sealed class WindowHost : IDisposable
     }
 
     public IGraphics Graphics => graphics;
+
+    private SharedContextUploader? uploader;
+
+    // The start's pictures, decoded on workers, are sent to the graphics card there too.
+    private void StartUploadsAhead()
+    {
+        string reason = "turned off";
+        uploader = Environment.GetEnvironmentVariable("QUORVANE_NO_UPLOAD_AHEAD") == "1" ? null : SharedContextUploader.TryCreate(out reason);
+        if (uploader == null) Log.Info($"textures are uploaded on the main thread: {reason}");
+        graphics.AheadUploader = uploader;
+        UploadAhead.Provide(uploader);
+    }
 
     private string? requestedScreenshot;
 
@@ -226,6 +240,7 @@ public sealed class WindowHost : IDisposable
         {
             startLogged = true;
             Log.Debug(FormattableString.Invariant($"start-up: the game's first screen was drawn {Application.SinceProcessStart.TotalMilliseconds:F0} ms after the process started ({GC.CollectionCount(0)} collections, {GC.CollectionCount(2)} of them full, {GC.GetTotalAllocatedBytes() / (1024.0 * 1024):F0} MiB allocated; {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time, {System.Runtime.JitInfo.GetCompilationTime(true).TotalMilliseconds:F0} ms of it on this thread)"));
+            if (uploader != null) Log.Debug($"start-up: {graphics.AheadUploads} of {graphics.FullUploads} pictures uploaded so far came ready from the upload worker");
             ReleaseCollections();
         }
     }
@@ -348,6 +363,9 @@ public sealed class WindowHost : IDisposable
         if (windowOpen)
         {
             graphics.ReleaseAll();
+            uploader?.Dispose();
+            uploader = null;
+            UploadAhead.Stop();
             MouseButtonHook.Uninstall();
             Raylib.CloseWindow();
             windowOpen = false;

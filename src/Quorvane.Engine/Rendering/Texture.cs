@@ -50,6 +50,28 @@ public sealed class Texture : Asset, IDisposable
         return pixels != IntPtr.Zero;
     }
 
+    /// <summary>
+    /// The RGBA pixels for a worker's upload while the main thread may still read them: the bytes
+    /// in memory, or the unmanaged ones held so that they are not freed before
+    /// <see cref="SafeHandle.DangerousRelease"/>. False when neither can be had (an alpha mask, or
+    /// the pixels are being moved right now).
+    /// </summary>
+    internal bool TryLeasePixels(out NativePixels? held, out byte[]? bytes)
+    {
+        held = null;
+        bytes = Volatile.Read(ref rgba);
+        if (IsAlphaMask) return false;
+        if (bytes != null) return true;
+        var n = Volatile.Read(ref native);
+        if (n == null) return false;
+        bool added = false;
+        try { n.DangerousAddRef(ref added); }
+        catch (ObjectDisposedException) { return false; }
+        if (!added) return false;
+        held = n;
+        return true;
+    }
+
     /// <summary>A white texture whose pixels are only their alpha, all clear (see <see cref="Alpha"/>).</summary>
     public static Texture AlphaMask(int width, int height, string? name = null) => new(width, height, new byte[width * height], 1, name);
 
@@ -131,6 +153,9 @@ public sealed class Texture : Asset, IDisposable
 
     /// <summary>Bumped by <see cref="MarkChanged"/>; the window host re-uploads on change.</summary>
     public int Revision { get; private set; }
+
+    /// <summary>Its upload on a worker, when it was queued for one (see <see cref="UploadAhead"/>); the window host takes it at the first use.</summary>
+    internal AheadUpload? Ahead { get; set; }
 
     /// <summary>Set by the window host: its handle for the uploaded copy.</summary>
     public object? GpuHandle { get; set; }
