@@ -125,6 +125,9 @@ internal sealed class RaylibGraphics : IGraphics
 
     private readonly byte[] bandBuffer = new byte[64 * 1024];
 
+    /// <summary>The card's copy of a texture, uploaded now if it is not there yet (tests and tools).</summary>
+    internal Texture2D CardTexture(Texture t) => Upload(t).Texture;
+
     private unsafe GpuTexture Upload(Texture t)
     {
         if (t.GpuHandle is GpuTexture g && g.Revision == t.Revision) return g;

@@ -81,8 +81,7 @@ public sealed class WindowHost : IDisposable
     // The start's pictures, decoded on workers, are sent to the graphics card there too.
     private void StartUploadsAhead()
     {
-        string reason = "turned off";
-        uploader = Environment.GetEnvironmentVariable("QUORVANE_NO_UPLOAD_AHEAD") == "1" ? null : SharedContextUploader.TryCreate(out reason);
+        uploader = SharedContextUploader.TryCreate(out string reason);
         if (uploader == null) Log.Info($"textures are uploaded on the main thread: {reason}");
         graphics.AheadUploader = uploader;
         UploadAhead.Provide(uploader);

@@ -141,6 +141,9 @@ internal sealed class AheadUpload
         return Interlocked.CompareExchange(ref state, Taken, Done) == Done ? id : 0;
     }
 
+    /// <summary>True once a worker sent it, or it went back to the main thread.</summary>
+    public bool Settled => Volatile.Read(ref state) is Done or Given or Taken;
+
     /// <summary>The texture name of a finished job nobody took (the uploader frees it at its end), else 0; the job is then given back.</summary>
     public uint Reclaim() => Interlocked.CompareExchange(ref state, Given, Done) == Done ? id : 0;
 }

@@ -1,0 +1,139 @@
+using System.Runtime.InteropServices;
+using Quorvane.Engine.Assets;
+using Quorvane.Engine.Hosting;
+using Quorvane.Engine.Logging;
+using Quorvane.Engine.Rendering;
+using Raylib_cs;
+using Texture = Quorvane.Engine.Rendering.Texture;
+
+namespace Quorvane.WindowTests.Hosting;
+
+/// <summary>
+/// The start's pictures go to the graphics card on a worker through a context sharing the
+/// window's; what the main thread then draws must be what its own upload would have made, and
+/// a window whose driver refuses the shared context uploads on the main thread.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public class UploadAheadWindowTests
+{
+    private static string ContentDir => Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(Quorvane.TestSupport.TestContent.Folder)!)!, "content");
+
+    private static EngineOptions Options() => new()
+    {
+        ContentDir = ContentDir, DataDir = Directory.CreateTempSubdirectory("quorvane-upload-").FullName,
+        WindowWidth = 360, WindowHeight = 640, StartScene = "Placeholder",
+    };
+
+    // A small picture of odd width (rows not a multiple of any alignment) with every channel varying.
+    private static byte[] Pattern(int w, int h)
+    {
+        var p = new byte[w * h * 4];
+        for (int i = 0; i < p.Length; i++) p[i] = (byte)(i * 37 + i / 4 * 11);
+        return p;
+    }
+
+    private static byte[] PixelsOnCard(RaylibGraphics g, Texture t)
+    {
+        var image = Raylib.LoadImageFromTexture(g.CardTexture(t));
+        try
+        {
+            Assert.Equal(PixelFormat.UncompressedR8G8B8A8, image.Format);
+            var bytes = new byte[t.Width * t.Height * 4];
+            unsafe { new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes); }
+            return bytes;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    [WindowFact]
+    public void Pictures_sent_by_the_worker_hold_the_pixels_and_card_state_of_the_main_threads_upload()
+    {
+        Log.ToConsole = false;
+        using var host = new WindowHost(Options());
+        var g = (RaylibGraphics)host.Graphics;
+        Assert.NotNull(g.AheadUploader);
+
+        // a start picture, decoded natively on a worker and sent there
+        var lake = AssetStore.LoadOrThrow<Texture>("world/lake.png");
+        var decoded = ImageLoading.DecodePng(File.ReadAllBytes(Path.Combine(ContentDir, "world", "lake.png")));
+        Assert.Equal(decoded.Rgba, PixelsOnCard(g, lake));
+        Assert.Equal(1, g.AheadUploads);
+        Assert.False(lake.HasPixels); // only the card keeps it, as with the main thread's upload
+
+        // the same small picture from memory, once sent ahead (point filtered) and once by the main thread
+        var pattern = Pattern(37, 23);
+        var ahead = new Texture(37, 23, (byte[])pattern.Clone(), "ahead") { PointFilter = true };
+        var here = new Texture(37, 23, (byte[])pattern.Clone(), "here") { PointFilter = true };
+        UploadAhead.Queue(ahead);
+        Assert.True(SpinWait.SpinUntil(() => ahead.Ahead!.Settled, 10_000), "the worker did not send the picture");
+        Assert.Equal(pattern, PixelsOnCard(g, ahead));
+        Assert.Equal(pattern, PixelsOnCard(g, here));
+        Assert.Equal(2, g.AheadUploads);
+        Assert.Equal(CardState(g.CardTexture(here).Id), CardState(g.CardTexture(ahead).Id));
+
+        // a picture changed after it was queued is sent again by the main thread, with its new pixels
+        var changed = new Texture(37, 23, (byte[])pattern.Clone(), "changed");
+        UploadAhead.Queue(changed);
+        changed.Rgba[0] ^= 0xFF;
+        changed.MarkChanged();
+        Assert.Equal(changed.Rgba, PixelsOnCard(g, changed));
+        Assert.Equal(2, g.AheadUploads);
+    }
+
+    [WindowFact]
+    public void A_window_whose_shared_context_is_refused_uploads_its_start_pictures_on_the_main_thread()
+    {
+        var lines = new List<string>();
+        void Listen(LogEntry e) { lock (lines) lines.Add(e.Text); }
+        Log.ToConsole = false;
+        Log.Written += Listen;
+        SharedContextUploader.RefuseForTests = true;
+        try
+        {
+            using var host = new WindowHost(Options());
+            var g = (RaylibGraphics)host.Graphics;
+            Assert.Null(g.AheadUploader);
+            lock (lines) Assert.Single(lines, l => l.StartsWith("textures are uploaded on the main thread: the driver refused", StringComparison.Ordinal));
+
+            // queued while the window opened, given back to the main thread
+            var fishes = AssetStore.LoadOrThrow<Texture>("world/fishes.png");
+            var decoded = ImageLoading.DecodePng(File.ReadAllBytes(Path.Combine(ContentDir, "world", "fishes.png")));
+            Assert.Equal(decoded.Rgba, PixelsOnCard(g, fishes));
+            // queued now: nothing waits for an uploader
+            var late = new Texture(37, 23, Pattern(37, 23), "late");
+            UploadAhead.Queue(late);
+            Assert.Null(late.Ahead);
+            Assert.Equal(Pattern(37, 23), PixelsOnCard(g, late));
+            Assert.Equal(0, g.AheadUploads);
+            host.RunFrame(); // the window goes on drawing
+        }
+        finally
+        {
+            SharedContextUploader.RefuseForTests = false;
+            Log.Written -= Listen;
+        }
+    }
+
+    // What the card holds for a texture beside its pixels: filters, wrap, levels, swizzle, format.
+    private static int[] CardState(uint id)
+    {
+        int[] names = { 0x2801, 0x2800, 0x2802, 0x2803, 0x813C, 0x813D, 0x8E42, 0x8E43, 0x8E44, 0x8E45 };
+        var state = new List<int>();
+        glBindTexture(0x0DE1, id);
+        foreach (int n in names)
+        {
+            glGetTexParameteriv(0x0DE1, n, out int v);
+            state.Add(v);
+        }
+        glGetTexLevelParameteriv(0x0DE1, 0, 0x1003, out int format);
+        state.Add(format);
+        glBindTexture(0x0DE1, 0);
+        Assert.Equal(0u, glGetError());
+        return state.ToArray();
+    }
+
+    [DllImport("libGL.so.1")] private static extern void glBindTexture(int target, uint texture);
+    [DllImport("libGL.so.1")] private static extern void glGetTexParameteriv(int target, int name, out int value);
+    [DllImport("libGL.so.1")] private static extern void glGetTexLevelParameteriv(int target, int level, int name, out int value);
+    [DllImport("libGL.so.1")] private static extern uint glGetError();
+}
