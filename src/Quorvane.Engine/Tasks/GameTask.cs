@@ -124,6 +124,13 @@ public sealed class GameTask : ICriticalNotifyCompletion
     public static async GameTask WaitAll(IReadOnlyList<GameTask> tasks)
     {
         if (tasks.Count == 0) return;
+        // Most lists (the handlers of an event that all did their work in the call) are done
+        // already: their results are read, as awaiting them would, without the waiting's state.
+        if (AllSucceeded(tasks))
+        {
+            for (int i = 0; i < tasks.Count; i++) tasks[i].GetResult();
+            return;
+        }
         var done = Create(true);
         int left = tasks.Count;
         for (int i = 0; i < tasks.Count; i++) Run(tasks[i]).Coroutine();
@@ -137,6 +144,13 @@ public sealed class GameTask : ICriticalNotifyCompletion
                 if (--left == 0) done.SetResult();
             }
         }
+    }
+
+    private static bool AllSucceeded(IReadOnlyList<GameTask> tasks)
+    {
+        for (int i = 0; i < tasks.Count; i++)
+            if (tasks[i].state != TaskState.Succeeded) return false;
+        return true;
     }
 
     public static async GameTask WaitAll<T>(IReadOnlyList<GameTask<T>> tasks)

@@ -6,27 +6,46 @@ namespace Quorvane.Engine.Tasks;
 /// </summary>
 public sealed class TaskCancellationToken
 {
-    private List<Action>? actions = new();
+    // A walker makes a token for every leg, and most legs register one wait, done with it before
+    // anyone cancels: the first action has a place of its own, a list is made only for more.
+    // Everything in the list was registered after the first action, if that is still there.
+    private Action? first;
+    private List<Action>? more;
+    private bool cancelled;
 
-    public bool IsCancel => actions == null;
+    public bool IsCancel => cancelled;
 
     public void Add(Action callback)
     {
-        if (actions == null) { callback(); return; }
-        actions.Add(callback);
+        if (cancelled) { callback(); return; }
+        if (first == null && (more == null || more.Count == 0)) first = callback;
+        else (more ??= new List<Action>()).Add(callback);
     }
 
-    public void Remove(Action callback) => actions?.Remove(callback);
+    /// <summary>Unregisters the earliest registration of the action that is still there.</summary>
+    public void Remove(Action callback)
+    {
+        if (cancelled) return;
+        if (first != null && first.Equals(callback)) first = null;
+        else more?.Remove(callback);
+    }
 
     public void Cancel()
     {
-        if (actions == null) return;
-        var list = actions;
-        actions = null;
-        foreach (var a in list)
-        {
-            try { a(); }
-            catch (Exception e) { Logging.Log.Error(e); }
-        }
+        if (cancelled) return;
+        cancelled = true;
+        Action? one = first;
+        List<Action>? list = more;
+        first = null;
+        more = null;
+        if (one != null) Run(one);
+        if (list == null) return;
+        foreach (var a in list) Run(a);
+    }
+
+    private static void Run(Action a)
+    {
+        try { a(); }
+        catch (Exception e) { Logging.Log.Error(e); }
     }
 }

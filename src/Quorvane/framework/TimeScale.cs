@@ -215,7 +215,7 @@ namespace Quorvane
             }
         }
 
-        private static void Run(this ScaleTimerComponent self, ScaleTimerAction timerAction) => timerAction.Fire(t =>
+        private static void Run(this ScaleTimerComponent self, ScaleTimerAction timerAction) => timerAction.Fire(self, static (self, t) =>
         {
             t.StartTime = self.GetDeltaNow();
             self.AddTimer(t);

@@ -84,9 +84,10 @@ namespace Quorvane
 
         /// <summary>
         /// Fires the timer: a one-shot one runs its callback (or ends its wait) and goes back to
-        /// the pool; a repeated one is re-armed by <paramref name="rearm"/> first, then runs.
+        /// the pool; a repeated one is re-armed by <paramref name="rearm"/> on its service first,
+        /// then runs. (The re-arming takes its service as an argument: a firing makes no closure.)
         /// </summary>
-        public void Fire(Action<TSelf> rearm)
+        public void Fire<TService>(TService service, Action<TService, TSelf> rearm)
         {
             switch (TimerClass)
             {
@@ -101,7 +102,7 @@ namespace Quorvane
                     else ((GameTask)waiting).SetResult();
                     break;
                 case TimerClass.RepeatedTimer:
-                    rearm((TSelf)this);
+                    rearm(service, (TSelf)this);
                     EntityEventSystem.Instance.Invoke(Type, new TimerCallback { Args = Object });
                     break;
             }
@@ -162,10 +163,10 @@ namespace Quorvane
             }
         }
 
-        private void Run(TimerAction timerAction) => timerAction.Fire(t =>
+        private void Run(TimerAction timerAction) => timerAction.Fire(this, static (self, t) =>
         {
             t.StartTime = GetNow();
-            AddTimer(t);
+            self.AddTimer(t);
         });
 
         private void AddTimer(TimerAction timer)
