@@ -30,6 +30,7 @@ public static class LogicBenchmark
         var ten = new List<double>();
         var ratios = new List<double>();
         var bytes = new List<double>();
+        var fastRatios = new List<double>();
         int gen0 = 0;
         for (int r = 0; r < runs; r++)
         {
@@ -42,6 +43,7 @@ public static class LogicBenchmark
             ratios.Add(v[1] / v[0]);
             bytes.Add(v[2]);
             gen0 = Math.Max(gen0, (int)v[3]);
+            fastRatios.Add(v[5] / v[4]);
         }
         double oneMedian = WindowBenchmark.Median(one), tenMedian = WindowBenchmark.Median(ten), ratio = WindowBenchmark.Median(ratios);
         double bytesMedian = WindowBenchmark.Median(bytes);
@@ -49,6 +51,7 @@ public static class LogicBenchmark
                           $"(target at most 3; each run's: {string.Join(" ", ratios.Select(x => x.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)))}), " +
                           $"{bytesMedian:F0} bytes allocated a frame at 1x, at most {gen0} gen-0 collections in a run's {seconds} s at 1x");
         bool ok = oneMedian <= 50 && ratio <= 3 && bytesMedian <= 1024 && gen0 == 0;
+        Console.WriteLine($"the fastest tenth of the blocks, less moved by the machine's load: 10x/1x {WindowBenchmark.Median(fastRatios):F2} (median over the runs)");
         Console.WriteLine(ok ? "logic targets met" : "logic targets NOT met");
         return 0;
     }
@@ -72,8 +75,8 @@ public static class LogicBenchmark
         game.AddWalkers(extra);
         game.Advance(5);
         var ten = Measure(game, seconds, "10x");
-        Console.WriteLine($"logic 10x/1x: {ten.median / one.median:F2}");
-        foreach (double v in new[] { one.median, ten.median, one.bytesPerFrame, one.gen0 })
+        Console.WriteLine($"logic 10x/1x: {ten.median / one.median:F2} (fastest tenth of the blocks: {ten.fast / one.fast:F2})");
+        foreach (double v in new[] { one.median, ten.median, one.bytesPerFrame, one.gen0, one.fast, ten.fast })
             Console.WriteLine("= " + v.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
         return 0;
     }
@@ -93,7 +96,7 @@ public static class LogicBenchmark
         return 0;
     }
 
-    internal static (double median, double bytesPerFrame, int gen0) Measure(GameSession game, int seconds, string label)
+    internal static (double median, double fast, double bytesPerFrame, int gen0) Measure(GameSession game, int seconds, string label)
     {
         game.Advance(10); // warm: the hot code compiled again with full optimisation
         int frames = (int)(seconds / game.Host.Delta);
@@ -117,13 +120,16 @@ public static class LogicBenchmark
         int v0 = Quorvane.Engine.Core.HierarchyChanges.Version;
         game.Step();
         var all = Quorvane.Engine.Core.FrameScheduler.Behaviours;
-        Console.WriteLine($"  behaviours {all.Count} ({all.Count(b => b.IsActiveAndEnabled)} active): with an update {all.Count(b => b.HasUpdate)}, a late update {all.Count(b => b.HasLateUpdate)}, routines {all.Count(b => b.HasRoutines)}; hierarchy changes in the last frame {Quorvane.Engine.Core.HierarchyChanges.Version - v0}, {(v0 - versionAtStart) / (double)(times.Count * block):F2} a frame in the measured ones; tweens {Quorvane.Engine.Media.Tweening.TweenRunner.All.Count} ({Quorvane.Engine.Media.Tweening.TweenRunner.All.Count(t => t.IsPlaying)} playing)");
+        Console.WriteLine($"  behaviours {all.Count} ({all.Count(b => b.IsActiveAndEnabled)} active): with an update {all.Count(b => b.HasUpdate)}, a late update {all.Count(b => b.HasLateUpdate)}, routines {all.Count(b => b.HasRoutines)}; hierarchy changes in the last frame {Quorvane.Engine.Core.HierarchyChanges.Version - v0}, {(v0 - versionAtStart) / (double)(times.Count * block):F2} a frame in the measured ones; tweens {Quorvane.Engine.Media.Tweening.TweenRunner.All.Count} ({Quorvane.Engine.Media.Tweening.TweenRunner.All.Count(t => t.IsPlaying)} playing), glides {Quorvane.Engine.Media.Tweening.Glides.Count}");
         int collections = GC.CollectionCount(0) - gen0;
         times.Sort();
         double median = times[times.Count / 2];
+        // a block that ran while the machine was busy with other work is slower, never faster:
+        // the fastest tenth shows the frame's own cost on a shared machine
+        double fast = times[times.Count / 10];
         double perFrame = allocated / (double)(times.Count * block);
-        Console.WriteLine($"logic {label}: {game.Customers} customers, {median:F1} µs a frame (median of {times.Count} blocks of {block}), " +
+        Console.WriteLine($"logic {label}: {game.Customers} customers, {median:F1} µs a frame (median of {times.Count} blocks of {block}; fastest tenth {fast:F1}), " +
                           $"{perFrame:F0} bytes allocated a frame, {collections} gen-0 collections in {seconds} s of play");
-        return (median, perFrame, collections);
+        return (median, fast, perFrame, collections);
     }
 }

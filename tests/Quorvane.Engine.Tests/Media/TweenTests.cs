@@ -309,4 +309,72 @@ public sealed class TweenTests : IDisposable
 
         async GameTask Wait() { await t.AwaitCompletion(); resumed = true; }
     }
+
+    [Theory]
+    [InlineData(1.3f, 0.8f)]
+    [InlineData(0.37f, 0.05f)]
+    [InlineData(0f, 0f)]
+    public void A_glide_moves_frame_for_frame_exactly_as_a_linear_position_tween(float duration, float timeScale)
+    {
+        // under a moved parent, on the scaled clock, through its end
+        var parent = new SceneObject("Parent");
+        parent.Transform.Position = new Vector3(3.5f, -1.25f, 0);
+        var tweened = new SceneObject("Tweened");
+        var glided = new SceneObject("Glided");
+        foreach (var o in new[] { tweened, glided })
+        {
+            o.Transform.SetParent(parent.Transform, false);
+            o.Transform.LocalPosition = new Vector3(0.3f, 0.7f, 0);
+        }
+        Time.TimeScale = timeScale == 0 ? 1 : timeScale;
+        var end = new Vector3(-7.1f, 4.9f, 0);
+        tweened.Transform.TweenPosition(end, duration).SetEase(Ease.Linear);
+        glided.Transform.GlideTo(end, duration);
+        Assert.True(Tweens.IsTweening(glided.Transform));
+        for (int frame = 0; frame < 500; frame++)
+        {
+            host.Step();
+            Assert.Equal(tweened.Transform.LocalPosition, glided.Transform.LocalPosition);
+        }
+        Near(end, glided.Transform.Position, 1e-5f);
+        Assert.False(Tweens.IsTweening(glided.Transform));
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void Glides_are_killed_paused_and_played_by_their_target_as_tweens_are()
+    {
+        var a = new SceneObject("A");
+        var b = new SceneObject("B");
+        var c = new SceneObject("C");
+        a.Transform.GlideTo(new Vector3(10, 0, 0), 1f);
+        b.Transform.GlideTo(new Vector3(0, 10, 0), 1f);
+        c.Transform.GlideTo(new Vector3(0, 0, 10), 1f);
+        host.Advance(0.5);
+        Assert.Equal(1, Tweens.Pause(a.Transform));
+        Assert.Equal(1, b.Transform.KillTweens());
+        Assert.Equal(1, c.Transform.KillTweens(complete: true));
+        Assert.Equal(new Vector3(0, 0, 10), c.Transform.Position);
+        Vector3 aAt = a.Transform.Position, bAt = b.Transform.Position;
+        host.Advance(0.3);
+        Assert.Equal(aAt, a.Transform.Position);
+        Assert.Equal(bAt, b.Transform.Position);
+        Assert.Equal(1, Tweens.ActiveCount);
+        Assert.Equal(1, Tweens.Play(a.Transform));
+        host.Advance(0.6);
+        Assert.Equal(new Vector3(10, 0, 0), a.Transform.Position);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void A_glide_of_a_destroyed_object_runs_out_without_touching_it()
+    {
+        var o = new SceneObject("Walker");
+        o.Transform.GlideTo(new Vector3(5, 0, 0), 0.5f);
+        host.Advance(0.2);
+        EngineObject.Destroy(o);
+        host.Advance(0.5);
+        Assert.Empty(host.LoggedErrors);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
 }

@@ -18,8 +18,14 @@ public static class TweenExtensions
         return p;
     }
 
-    // Every walking leg makes one of these: a move of a transform without the closures and
-    // delegates of a getter and a setter.
+    /// <summary>
+    /// Moves the transform in world space in a straight line at an even pace, as a linear
+    /// <see cref="TweenPosition"/> does, without a handle (see <see cref="Glides"/>): for the
+    /// many moves that nobody stops or waits on one by one. Kill, pause and play it by its target.
+    /// </summary>
+    public static void GlideTo(this Transform t, Vector3 end, float duration) => Glides.Add(t, end, duration);
+
+    // A move of a transform without the closures and delegates of a getter and a setter.
     private sealed class PositionTweener : Tweener<Vector3>
     {
         internal readonly Transform Transform;

@@ -28,11 +28,13 @@ internal static class TweenRunner
     {
         foreach (var t in tweens) t.registered = false;
         tweens.Clear();
+        Glides.Reset();
     }
 
     internal static void Step()
     {
         float scaled = Time.DeltaTime, real = Time.UnscaledDeltaTime;
+        int glides = Glides.Pending;
         snapshot.Clear();
         snapshot.AddRange(tweens);
         foreach (var t in snapshot)
@@ -47,5 +49,6 @@ internal static class TweenRunner
             t.registered = false;
             return true;
         });
+        Glides.Step(scaled, glides);
     }
 }

@@ -68,7 +68,7 @@ public static class Tweens
         int n = 0;
         foreach (var t in TweenRunner.All.ToArray())
             if (t.IsActive && Equals(t.Target, target)) { t.Kill(complete); n++; }
-        return n;
+        return n + Glides.Kill(target, complete);
     }
 
     /// <summary>Kills every tween with the id.</summary>
@@ -83,17 +83,18 @@ public static class Tweens
     public static void KillAll(bool complete = false)
     {
         foreach (var t in TweenRunner.All.ToArray()) t.Kill(complete);
+        Glides.KillAll(complete);
     }
 
-    public static int Pause(object target) => ForTarget(target, t => t.Pause());
+    public static int Pause(object target) => ForTarget(target, t => t.Pause()) + (target == null ? 0 : Glides.SetPlaying(target, false));
 
-    public static int Play(object target) => ForTarget(target, t => t.Play());
+    public static int Play(object target) => ForTarget(target, t => t.Play()) + (target == null ? 0 : Glides.SetPlaying(target, true));
 
     public static bool IsTweening(object target) =>
-        target != null && TweenRunner.All.Any(t => t.IsActive && t.IsPlaying && Equals(t.Target, target));
+        target != null && (TweenRunner.All.Any(t => t.IsActive && t.IsPlaying && Equals(t.Target, target)) || Glides.IsGliding(target));
 
-    /// <summary>Tweens alive (playing, paused or kept for a restart).</summary>
-    public static int ActiveCount => TweenRunner.All.Count(t => t.IsActive);
+    /// <summary>Tweens alive (playing, paused or kept for a restart), glides included.</summary>
+    public static int ActiveCount => TweenRunner.All.Count(t => t.IsActive) + Glides.Count;
 
     private static int ForTarget(object target, Action<Tween> a)
     {

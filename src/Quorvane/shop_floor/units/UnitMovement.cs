@@ -53,7 +53,7 @@ namespace Quorvane
                 return;
             }
             float duration = distance / speed;
-            trans.TweenPosition(target, duration).SetEase(Ease.Linear);
+            trans.GlideTo(target, duration);
             long ms = (long)(duration * 1000);
             await TimeScaleComponent.Instance.ScaleTimerComponent.WaitAsync(ms, token);
         }
