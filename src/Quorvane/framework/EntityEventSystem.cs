@@ -20,11 +20,61 @@ namespace Quorvane
         // root's registry. Its systems are looked up once per system tables (From).
         private readonly record struct QueuedEntity(Entity Entity, long InstanceId, List<object> Systems, TypeSystems From);
 
-        private readonly Queue<QueuedEntity>[] queues = new Queue<QueuedEntity>[InstanceQueueIndex.Max];
+        /// <summary>
+        /// The entities of one frame pass in their order. A pass walks the entries and writes those
+        /// that stay into the other buffer, each before its systems run, so that an entity queued
+        /// by a system comes right behind the one that ran it (as with a queue taken from the
+        /// front and put back at the end); the buffers then swap. No copy or allocation a frame.
+        /// </summary>
+        private sealed class EntityQueue
+        {
+            private QueuedEntity[] items = new QueuedEntity[16], next = new QueuedEntity[16];
+            private int count, nextCount;
+            private bool passing;
+
+            public int Count => passing ? nextCount + count : count;
+
+            public void Add(in QueuedEntity e)
+            {
+                if (passing) Append(ref next, ref nextCount, e);
+                else Append(ref items, ref count, e);
+            }
+
+            private static void Append(ref QueuedEntity[] array, ref int n, in QueuedEntity e)
+            {
+                if (n == array.Length) Array.Resize(ref array, n * 2);
+                array[n++] = e;
+            }
+
+            /// <summary>Starts a pass over the entries there now; returns how many.</summary>
+            public int Begin()
+            {
+                passing = true;
+                nextCount = 0;
+                return count;
+            }
+
+            public QueuedEntity this[int i] => items[i];
+
+            public void Keep(in QueuedEntity e) => Append(ref next, ref nextCount, e);
+
+            /// <summary>Ends the pass; entries from <paramref name="walked"/> on (a pass cut short) stay, after the rest.</summary>
+            public void End(int walked)
+            {
+                for (int i = walked; i < count; i++) Append(ref next, ref nextCount, items[i]);
+                Array.Clear(items, 0, count);
+                (items, next) = (next, items);
+                count = nextCount;
+                nextCount = 0;
+                passing = false;
+            }
+        }
+
+        private readonly EntityQueue[] queues = new EntityQueue[InstanceQueueIndex.Max];
 
         public EntityEventSystem()
         {
-            for (int i = 0; i < queues.Length; i++) queues[i] = new Queue<QueuedEntity>();
+            for (int i = 0; i < queues.Length; i++) queues[i] = new EntityQueue();
         }
 
         /// <summary>
@@ -168,7 +218,7 @@ namespace Quorvane
             for (int i = 0; i < oneTypeSystems.QueueFlag.Length; ++i)
             {
                 if (!oneTypeSystems.QueueFlag[i]) continue;
-                queues[i].Enqueue(new QueuedEntity(component, component.InstanceId, null, null));
+                queues[i].Add(new QueuedEntity(component, component.InstanceId, null, null));
             }
         }
 
@@ -268,40 +318,45 @@ namespace Quorvane
 
         private void RunQueue(int index, Type systemType)
         {
+            bool profile = FrameProfile.Enabled;
             long pass = FrameProfile.Begin();
-            Queue<QueuedEntity> queue = queues[index];
-            int count = queue.Count;
-            while (count-- > 0)
+            EntityQueue queue = queues[index];
+            int count = queue.Begin(), q = 0;
+            try
             {
-                QueuedEntity queued = queue.Dequeue();
-                Entity component = queued.Entity;
-                // Gone (disposed, or taken again from a pool under a new id): dropped.
-                if (component.InstanceId != queued.InstanceId || component.IsDisposed) continue;
-                List<object> list = queued.Systems;
-                if (queued.From != typeSystems)
+                for (; q < count; q++)
                 {
-                    list = typeSystems.GetSystems(component.GetType(), systemType);
-                    queued = queued with { Systems = list, From = typeSystems };
-                }
-                if (list == null) continue;
-                queue.Enqueue(queued);
-                for (int i = 0; i < list.Count; i++)
-                {
-                    object o = list[i];
-                    long t = FrameProfile.Begin();
-                    try
+                    QueuedEntity queued = queue[q];
+                    Entity component = queued.Entity;
+                    // Gone (disposed, or taken again from a pool under a new id): dropped.
+                    if (component.InstanceId != queued.InstanceId || component.IsDisposed) continue;
+                    List<object> list = queued.Systems;
+                    if (queued.From != typeSystems)
                     {
-                        switch (o)
-                        {
-                            case IUpdateSystem u when index == InstanceQueueIndex.Update: u.Run(component); break;
-                            case ILateUpdateSystem l when index == InstanceQueueIndex.LateUpdate: l.Run(component); break;
-                            case ILoadSystem d when index == InstanceQueueIndex.Load: d.Run(component); break;
-                        }
+                        list = typeSystems.GetSystems(component.GetType(), systemType);
+                        queued = queued with { Systems = list, From = typeSystems };
                     }
-                    catch (Exception e) { LogPrinter.Error(e); }
-                    FrameProfile.End("system", o.GetType(), t);
+                    if (list == null) continue;
+                    queue.Keep(queued);
+                    for (int i = 0; i < list.Count; i++)
+                    {
+                        object o = list[i];
+                        long t = profile ? FrameProfile.Begin() : 0;
+                        try
+                        {
+                            switch (index)
+                            {
+                                case InstanceQueueIndex.Update: (o as IUpdateSystem)?.Run(component); break;
+                                case InstanceQueueIndex.LateUpdate: (o as ILateUpdateSystem)?.Run(component); break;
+                                case InstanceQueueIndex.Load: (o as ILoadSystem)?.Run(component); break;
+                            }
+                        }
+                        catch (Exception e) { LogPrinter.Error(e); }
+                        if (profile) FrameProfile.End("system", o.GetType(), t);
+                    }
                 }
             }
+            finally { queue.End(q); }
             FrameProfile.End("entity systems", systemType, pass);
         }
 

@@ -87,15 +87,16 @@ namespace Quorvane.Tests
         }
 
         [Fact]
-        public void An_entity_registered_during_an_update_first_runs_in_the_next_pass()
+        public void An_entity_registered_during_an_update_first_runs_in_the_next_pass_right_behind_the_one_that_made_it()
         {
             using var game = TestGame.Start(typeof(SystemsTests));
             game.Scene.AddChild<Spawner>();
+            game.Scene.AddChild<Ticker>().Name = "b";
             game.Step(16);
-            Assert.Equal(new[] { "spawn" }, Trace.Where(t => t.StartsWith('u') || t == "spawn"));
+            Assert.Equal(new[] { "spawn", "u:b", "u2:b" }, Trace.Where(t => t.StartsWith('u') || t == "spawn"));
             Trace.Clear();
             game.Step(16);
-            Assert.Equal(new[] { "spawn", "u:new", "u2:new" }, Trace.Where(t => !t.StartsWith("late", StringComparison.Ordinal)));
+            Assert.Equal(new[] { "spawn", "u:new", "u2:new", "u:b", "u2:b" }, Trace.Where(t => !t.StartsWith("late", StringComparison.Ordinal)));
         }
 
         [Fact]
