@@ -42,6 +42,12 @@ public class Transform : Component
     private IDeferredPlacement? deferred;
 
     /// <summary>
+    /// Told when the cached world placement is given up because this transform or one above it
+    /// changed (placements worked out from it are put off again then, see <see cref="Rendering.DepthFromHeight"/>).
+    /// </summary>
+    internal Action? WorldInvalidated;
+
+    /// <summary>
     /// Puts <paramref name="placement"/> off until this transform or a descendant is next read or
     /// changed; the caches below are cleared now, so that their next read comes through here.
     /// </summary>
@@ -372,6 +378,7 @@ public class Transform : Component
     {
         if (dirty && inverseDirty) return;
         dirty = inverseDirty = true;
+        WorldInvalidated?.Invoke();
         for (int i = 0; i < children.Count; i++) children[i].MarkSubtreeMoved();
     }
 
@@ -379,6 +386,7 @@ public class Transform : Component
     {
         if (dirty && linearDirty && rotationDirty && inverseDirty) return;
         dirty = linearDirty = rotationDirty = inverseDirty = true;
+        WorldInvalidated?.Invoke();
         for (int i = 0; i < children.Count; i++) children[i].MarkSubtreeDirty();
     }
 }

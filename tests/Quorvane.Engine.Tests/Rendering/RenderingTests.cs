@@ -64,6 +64,54 @@ public class RenderingTests : EngineTestBase
     }
 
     [Fact]
+    public void A_figure_lower_on_the_screen_is_drawn_in_front_wherever_its_height_comes_from()
+    {
+        MakeCamera();
+        var sprite = AssetStore.LoadOrThrow<Sprite>("sprites/placeholder/fish");
+        var floor = new SceneObject("Floor").Transform;
+        (Transform walker, Transform figure) Make(string name, float y, byte red)
+        {
+            var w = new SceneObject(name).Transform;
+            w.SetParent(floor, false);
+            w.LocalPosition = new Vector3(0, y, 0);
+            var f = new SceneObject(name + " figure");
+            f.Transform.SetParent(w, false);
+            f.AddComponent<DepthFromHeight>();
+            f.AddComponent<SpriteRenderer>().Sprite = sprite;
+            f.GetComponent<SpriteRenderer>().Color = new Color(red / 255f, 0, 0);
+            return (w, f.Transform);
+        }
+        var a = Make("A", 1, 10);
+        var b = Make("B", -1, 20);
+        var c = Make("C", -10, 30);
+        c.figure.SceneObject.GetComponent<SpriteRenderer>().Enabled = false;
+        byte[] Drawn()
+        {
+            Host.Step();
+            return Host.Graphics.Quads.Select(q => q.Color.R8).ToArray();
+        }
+        Assert.Equal(new byte[] { 10, 20 }, Drawn());
+        a.walker.LocalPosition = new Vector3(0, -2, 0);
+        Assert.Equal(new byte[] { 20, 10 }, Drawn());
+        Assert.Equal(-0.02f, a.figure.LocalPosition.Z);
+        // the height changes from above: the floor under B alone moves down
+        var lowered = new SceneObject("Lowered").Transform;
+        lowered.SetParent(floor, false);
+        b.walker.SetParent(lowered, false);
+        lowered.LocalPosition = new Vector3(0, -3, 0);
+        Assert.Equal(new byte[] { 10, 20 }, Drawn());
+        Assert.Equal(-0.04f, b.figure.LocalPosition.Z, 6);
+        // moved to another walker, it takes that one's height
+        a.figure.SetParent(c.walker, false);
+        Assert.Equal(new byte[] { 20, 10 }, Drawn());
+        Assert.Equal(-0.1f, a.figure.LocalPosition.Z, 6);
+        // switched off, it keeps its depth
+        b.figure.SceneObject.GetComponent<DepthFromHeight>().Enabled = false;
+        lowered.LocalPosition = new Vector3(0, 50, 0);
+        Assert.Equal(-0.04f, b.figure.LocalPosition.Z, 6);
+    }
+
+    [Fact]
     public void Sprite_quad_covers_its_world_size_at_the_transform()
     {
         var cam = MakeCamera(6.4f); // 100 pixels per unit on a 1280-high screen

@@ -15,7 +15,7 @@ namespace Quorvane
     }
 
     /// <summary>The view of one customer: its scene object and skeleton, its seat, its payments and its fishing state.</summary>
-    public class CustomerView : Entity, IAwake, IUpdate, IDestroy
+    public class CustomerView : Entity, IAwake, IDestroy
     {
         public const string RareFishSlot = "闪光鱼";
 
@@ -65,8 +65,6 @@ namespace Quorvane
         public TaskCancellationToken fishingToken;
         public BeginnerGuideFingerView guide_CustomerClicked;
         public BeginnerGuideFingerView guide_CustomerClickedRareFish;
-        // The skeleton's object, which takes the depth each frame (looked up once it is there).
-        internal Transform depthRoot;
 
         /// <summary>The view's own skeleton driver.</summary>
         public SkeletonViewComponent Skeleton => GetComponent<SkeletonViewComponent>();
@@ -75,17 +73,6 @@ namespace Quorvane
     public class CustomerViewAwakeSystem : AwakeSystem<CustomerView>
     {
         protected override void Awake(CustomerView self) => self.itemList = new List<Item>();
-    }
-
-    /// <summary>
-    /// Seen from above, a customer lower on the screen stands in front: each frame its figure
-    /// takes a depth from its height in the world, so that among customers the lower one is drawn
-    /// over the one behind it (the route's sorting markers still choose the layer and order).
-    /// </summary>
-    [ObjectSystem]
-    public class CustomerViewUpdateSystem : UpdateSystem<CustomerView>
-    {
-        protected override void Update(CustomerView self) => self.SortByHeight();
     }
 
     public class CustomerViewDestroySystem : DestroySystem<CustomerView>
@@ -108,7 +95,6 @@ namespace Quorvane
             self.goProducer = null;
             self.item = null;
             self.cashierView = null;
-            self.depthRoot = null;
         }
     }
 
@@ -299,24 +285,6 @@ namespace Quorvane
             if (unit == null) return;
             CustomerHelper.FirstWorld(self)?.GetComponent<CustomerComponent>()?.Remove(unit.Id);
             unit.Dispose();
-        }
-
-        /// <summary>World units of depth per world unit of height.</summary>
-        public const float DepthPerHeight = 0.01f;
-
-        public static void SortByHeight(this CustomerView self)
-        {
-            Transform root = self.depthRoot;
-            if (!root.Alive())
-            {
-                root = self.Skeleton?.skeletonAnimation?.Transform;
-                if (!root.Alive()) return;
-                self.depthRoot = root;
-            }
-            if (!self.templateObjTransform.Alive()) return;
-            Vector3 local = root.LocalPosition;
-            float z = self.templateObjTransform.Position.Y * DepthPerHeight;
-            if (local.Z != z) root.LocalPosition = new Vector3(local.X, local.Y, z);
         }
 
         public static void Show(this CustomerView self) => self.templateObjTransform.SetActive(true);
