@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using Quorvane.Engine.Core;
+using Quorvane.Engine.Logging;
 using Quorvane.Engine.Tasks;
 
 namespace Quorvane
@@ -34,6 +36,7 @@ namespace Quorvane
 
         private static async GameTask EnterGameAsync(EntityScene scene, Action<string> step)
         {
+            long started = Stopwatch.GetTimestamp();
             // 1. the save slots; from here on a save request writes slot 1
             SaveComponent slots = scene.AddComponent<SaveComponent>();
             scene.GetComponent<SaveIOComponent>().SaveComponent = slots;
@@ -41,6 +44,7 @@ namespace Quorvane
             // 2. the save, loaded or new
             step("loading the save");
             LoadData(scene);
+            long saveLoaded = Stopwatch.GetTimestamp();
 
             // 3. the advertisement views, 4. purchases (none sold)
             step("starting the advertisement views");
@@ -56,7 +60,9 @@ namespace Quorvane
 
             // 7. the views of every world, the current one shown
             step("loading the world views");
+            long viewsStarted = Stopwatch.GetTimestamp();
             await scene.GetComponent<WorldComponent>().AddComponent<WorldComponentView>().Load();
+            long viewsBuilt = Stopwatch.GetTimestamp();
 
             // 8. the world is there: the loading window goes
             step("hiding the loading window");
@@ -71,6 +77,7 @@ namespace Quorvane
             step("showing the main screen");
             UIComponent ui = scene.GetComponent<UIComponent>();
             if (ui != null) await ui.ShowWindow(typeof(UIMain), null, false);
+            long mainShown = Stopwatch.GetTimestamp();
 
             // 13. the money earned while away, offered once the main screen is there
             step("offering the offline income");
@@ -84,15 +91,27 @@ namespace Quorvane
             // 15. the autosave: every 60 s of running, unpaused game time
             scene.GetComponent<SaveIOComponent>().StartSaveTimer();
             Quorvane.Engine.Core.Application.MarkStarted();
+            Log.Debug(FormattableString.Invariant(
+                $"start-up: game entry took {Milliseconds(started, Stopwatch.GetTimestamp()):F1} ms: the save read and attached in {Milliseconds(started, saveLoaded):F1} ms, the world views built in {Milliseconds(viewsStarted, viewsBuilt):F1} ms, the main screen shown in {Milliseconds(viewsBuilt, mainShown):F1} ms"));
 
-            // 16. the music, not awaited
+            // 16. the music, not awaited: it starts at the next frame, so that opening its
+            // stream (and waiting for the sound device opened on a worker) is not the main screen's first frame's work
             step("starting the music");
             AudioPlayerViewComponent audio = scene.AddComponent<AudioPlayerViewComponent>();
-            audio.PlayBgm(ConfigTablesComponent.Instance.tables.TbCommonConfig.BGM).Coroutine();
+            StartMusicNextFrame(audio).Coroutine();
 
             // 17. what loading left behind goes back to the system, once the main screen is up
             MemoryUse.CompactSoon();
             await GameTask.CompletedTask;
+        }
+
+        private static double Milliseconds(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
+        private static async GameTask StartMusicNextFrame(AudioPlayerViewComponent audio)
+        {
+            await TimerComponent.Instance.WaitFrameAsync();
+            if (audio.IsDisposed) return;
+            await audio.PlayBgm(ConfigTablesComponent.Instance.tables.TbCommonConfig.BGM);
         }
 
         /// <summary>
