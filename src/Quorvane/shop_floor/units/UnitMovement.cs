@@ -34,28 +34,30 @@ namespace Quorvane
         /// waits that long on the pausable clock. Cancelling the token ends the wait; the object
         /// still arrives. The stored position is not changed.
         /// </summary>
-        public static async GameTask MoveToPos(this MoveComponent self, Vector3 target, TaskCancellationToken token)
+        // Not an async method: every walker starts one at each leg, and handing back the wait
+        // itself spares a waiting state and a resumption per leg.
+        public static GameTask MoveToPos(this MoveComponent self, Vector3 target, TaskCancellationToken token)
         {
-            if (self == null || self.IsDisposed || self.Parent is not Unit unit) return;
+            if (self == null || self.IsDisposed || self.Parent is not Unit unit) return GameTask.CompletedTask;
             Transform trans = unit.GetComponent<UnitView>()?.templateTransform;
             if (!trans.Alive())
             {
                 LogPrinter.Error($"unit {unit.Id} has no scene object to move");
-                return;
+                return GameTask.CompletedTask;
             }
             Vector3 from = trans.Position;
             float speed = Speed(unit);
             float distance = Vector3.Distance(target, from);
-            if (distance == 0) return;
+            if (distance == 0) return GameTask.CompletedTask;
             if (!(speed > 0) || float.IsInfinity(speed))
             {
                 LogPrinter.Error(FormattableString.Invariant($"unit {unit.Id} cannot move at speed {speed}"));
-                return;
+                return GameTask.CompletedTask;
             }
             float duration = distance / speed;
             trans.GlideTo(target, duration);
             long ms = (long)(duration * 1000);
-            await TimeScaleComponent.Instance.ScaleTimerComponent.WaitAsync(ms, token);
+            return TimeScaleComponent.Instance.ScaleTimerComponent.WaitAsync(ms, token);
         }
 
         private static float Speed(Unit unit) => unit.GetComponent<NumericComponent>()?.GetAsFloat(NumericType.MoveSpeed) ?? 0f;
