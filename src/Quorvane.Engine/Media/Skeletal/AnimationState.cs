@@ -11,7 +11,15 @@ public sealed class TrackEntry
         TrackIndex = track;
         Animation = animation;
         this.loop = loop;
+        // The clip as loaded, read here once: the frame step then looks at this entry alone.
+        duration = animation.Duration;
+        slotsSettleTime = animation.SlotsSettleTime;
+        settlesFromStart = slotsSettleTime <= 0 && !float.IsNaN(duration);
     }
+
+    internal readonly float duration, slotsSettleTime;
+    // Every first attachment key at the start (or none): any time from the start on has begun them all.
+    internal readonly bool settlesFromStart;
 
     // The state playing this entry: a change here first completes a pose put off with it.
     internal AnimationState? owner;
@@ -32,13 +40,11 @@ public sealed class TrackEntry
         get
         {
             // Posing the bones and then the slots asks for the same time: the wrap is worked out once.
-            float d = Animation.Duration;
-            int key = BitConverter.SingleToInt32Bits(trackTime), of = BitConverter.SingleToInt32Bits(d);
-            if (!hasWrapped || key != wrappedKey || of != wrappedOf || loop != wrappedLoop)
+            int key = BitConverter.SingleToInt32Bits(trackTime);
+            if (!hasWrapped || key != wrappedKey || loop != wrappedLoop)
             {
                 wrapped = AnimationTimeAt(trackTime);
                 wrappedKey = key;
-                wrappedOf = of;
                 wrappedLoop = loop;
                 hasWrapped = true;
             }
@@ -47,18 +53,18 @@ public sealed class TrackEntry
     }
 
     private bool hasWrapped, wrappedLoop;
-    private int wrappedKey, wrappedOf;
+    private int wrappedKey;
     private float wrapped;
 
     internal float AnimationTimeAt(float time)
     {
-        float d = Animation.Duration;
+        float d = duration;
         if (d <= 0) return 0;
         return loop ? time % d : Math.Min(time, d);
     }
 
     /// <summary>True once a non-looping animation has reached its end.</summary>
-    public bool IsComplete => !loop && trackTime >= Animation.Duration;
+    public bool IsComplete => !loop && trackTime >= duration;
 
     /// <summary>Raised at the end of each loop (once for a non-looping animation).</summary>
     public event Action<TrackEntry>? Complete;
@@ -154,12 +160,9 @@ public sealed class AnimationState
             var e = tracks[i];
             if (e == null) continue;
             float trackTime = e.trackTime + delta * timeScale * e.TimeScale;
-            var clip = e.Animation;
-            float settle = clip.SlotsSettleTime;
-            // Every first key at the start (or no key): any time from the start on has begun them
-            // all, wherever the loop has wrapped it to.
-            if (settle <= 0 && trackTime >= 0 && trackTime < float.PositiveInfinity && !float.IsNaN(clip.Duration)) continue;
-            if (!(e.AnimationTimeAt(trackTime) >= settle)) return false;
+            // From the start on, wherever the loop has wrapped the time to: no wrap to work out.
+            if (e.settlesFromStart && trackTime >= 0 && trackTime < float.PositiveInfinity) continue;
+            if (!(e.AnimationTimeAt(trackTime) >= e.slotsSettleTime)) return false;
         }
         return true;
     }
@@ -184,7 +187,7 @@ public sealed class AnimationState
 
     private static int Completions(TrackEntry e, float trackTime)
     {
-        float d = e.Animation.Duration;
+        float d = e.duration;
         return d <= 0 ? (e.Loop ? 0 : 1) : e.Loop ? (int)(trackTime / d) : trackTime >= d ? 1 : 0;
     }
 
