@@ -140,7 +140,7 @@ public sealed class EventSystem : Behaviour
             d.Position = TouchInput.PointerPosition;
             d.ScrollDelta = new Vector2(0, TouchInput.WheelDelta);
             var hit = FirstHit(d);
-            if (hit.IsValid) Execute<IScrollHandler>(hit.SceneObject, h => h.OnScroll(d));
+            if (hit.IsValid) Execute<IScrollHandler, PointerEventData>(hit.SceneObject, d, static (h, e) => h.OnScroll(e));
             d.ScrollDelta = Vector2.Zero;
         }
     }
@@ -205,13 +205,13 @@ public sealed class EventSystem : Behaviour
             // Selection follows the press: a selectable above the element, else nothing.
             var selectable = over != null ? FindHandler<ISelectHandler>(over) : null;
             SetSelected(selectable);
-            var press = over != null ? Execute<IPointerDownHandler>(over, h => h.OnPointerDown(d)) : null;
+            var press = over != null ? Execute<IPointerDownHandler, PointerEventData>(over, d, static (h, e) => h.OnPointerDown(e)) : null;
             press ??= over != null ? FindHandler<IPointerClickHandler>(over) : null;
             d.PointerPress = press;
             d.pressObjectScreen = ScreenPointOf(press, hit.Canvas);
             d.RawPointerPress = over;
             d.PointerDrag = over != null ? FindHandler<IDragHandler>(over) : null;
-            if (d.PointerDrag != null) Execute<IInitializePotentialDragHandler>(d.PointerDrag, h => h.OnInitializePotentialDrag(d), up: false);
+            if (d.PointerDrag != null) Execute<IInitializePotentialDragHandler, PointerEventData>(d.PointerDrag, d, static (h, e) => h.OnInitializePotentialDrag(e), up: false);
             return;
         }
 
@@ -224,14 +224,14 @@ public sealed class EventSystem : Behaviour
                 {
                     d.Dragging = true;
                     d.EligibleForClick = false;
-                    Execute<IBeginDragHandler>(d.PointerDrag, h => h.OnBeginDrag(d), up: false);
+                    Execute<IBeginDragHandler, PointerEventData>(d.PointerDrag, d, static (h, e) => h.OnBeginDrag(e), up: false);
                     if (d.PointerPress != null && d.PointerPress != d.PointerDrag)
                     {
-                        Execute<IPointerUpHandler>(d.PointerPress, h => h.OnPointerUp(d), up: false);
+                        Execute<IPointerUpHandler, PointerEventData>(d.PointerPress, d, static (h, e) => h.OnPointerUp(e), up: false);
                         d.PointerPress = null;
                     }
                 }
-                if (d.Dragging) Execute<IDragHandler>(d.PointerDrag, h => h.OnDrag(d), up: false);
+                if (d.Dragging) Execute<IDragHandler, PointerEventData>(d.PointerDrag, d, static (h, e) => h.OnDrag(e), up: false);
             }
             return;
         }
@@ -240,15 +240,15 @@ public sealed class EventSystem : Behaviour
         d.IsPressed = false;
         if (d.PointerPress.Alive())
         {
-            Execute<IPointerUpHandler>(d.PointerPress, h => h.OnPointerUp(d), up: false);
+            Execute<IPointerUpHandler, PointerEventData>(d.PointerPress, d, static (h, e) => h.OnPointerUp(e), up: false);
             var clickHandler = over != null ? FindHandler<IPointerClickHandler>(over) : null;
             if (d.EligibleForClick && (clickHandler == d.PointerPress || MovedUnderStillFinger(d, pos)))
             {
                 d.ClickCount++;
-                Execute<IPointerClickHandler>(d.PointerPress, h => h.OnPointerClick(d), up: false);
+                Execute<IPointerClickHandler, PointerEventData>(d.PointerPress, d, static (h, e) => h.OnPointerClick(e), up: false);
             }
         }
-        if (d.Dragging && d.PointerDrag.Alive()) Execute<IEndDragHandler>(d.PointerDrag, h => h.OnEndDrag(d), up: false);
+        if (d.Dragging && d.PointerDrag.Alive()) Execute<IEndDragHandler, PointerEventData>(d.PointerDrag, d, static (h, e) => h.OnEndDrag(e), up: false);
         d.Dragging = false;
         d.PointerPress = null;
         d.pressObjectScreen = null;
@@ -289,10 +289,10 @@ public sealed class EventSystem : Behaviour
         // Exit the old chain up to the common ancestor, enter the new chain.
         var common = CommonAncestor(old, over);
         for (var t = old.Alive() ? old.Transform : null; t != null && t != common; t = t.Parent)
-            Execute<IPointerExitHandler>(t.SceneObject, h => h.OnPointerExit(d), up: false);
+            Execute<IPointerExitHandler, PointerEventData>(t.SceneObject, d, static (h, e) => h.OnPointerExit(e), up: false);
         d.PointerEnter = over;
         for (var t = over.Alive() ? over.Transform : null; t != null && t != common; t = t.Parent)
-            Execute<IPointerEnterHandler>(t.SceneObject, h => h.OnPointerEnter(d), up: false);
+            Execute<IPointerEnterHandler, PointerEventData>(t.SceneObject, d, static (h, e) => h.OnPointerEnter(e), up: false);
     }
 
     private static Transform? CommonAncestor(SceneObject? a, SceneObject? b)
@@ -313,7 +313,14 @@ public sealed class EventSystem : Behaviour
     }
 
     /// <summary>Calls the handlers of the kind on the object (or the nearest one above it); returns the object that handled.</summary>
-    public static SceneObject? Execute<T>(SceneObject o, Action<T> call, bool up = true) where T : class
+    public static SceneObject? Execute<T>(SceneObject o, Action<T> call, bool up = true) where T : class =>
+        Execute<T, Action<T>>(o, call, static (h, c) => c(h), up);
+
+    /// <summary>
+    /// <see cref="Execute{T}(SceneObject, Action{T}, bool)"/> with what the call needs passed along
+    /// (a static lambda then makes no closure: the pointer's events come every frame).
+    /// </summary>
+    public static SceneObject? Execute<T, TState>(SceneObject o, TState state, Action<T, TState> call, bool up = true) where T : class
     {
         var target = up ? FindHandler<T>(o) : o;
         if (!target.Alive()) return null;
@@ -322,8 +329,12 @@ public sealed class EventSystem : Behaviour
             if (c is T h && !c.IsDestroyed && (c is not Behaviour b || b.IsActiveAndEnabled))
             {
                 any = true;
-                if (c is Behaviour beh) beh.Guard(() => call(h), typeof(T).Name);
-                else call(h);
+                if (c is Behaviour beh)
+                {
+                    try { call(h, state); }
+                    catch (Exception e) { beh.ReportFailure(typeof(T).Name, e); }
+                }
+                else call(h, state);
             }
         return any ? target : null;
     }
