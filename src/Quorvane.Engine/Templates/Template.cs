@@ -35,6 +35,9 @@ public sealed class Template : Asset
     internal YamlMappingNode Root { get; }
     internal string File { get; }
 
+    /// <summary>Its plain values, when a worker works them out ahead (see <see cref="TemplateLoader.PreparedValues"/>).</summary>
+    internal TemplateLoader.PreparedValues Prepared { get; } = new();
+
     /// <summary>The root object's name as written in the file.</summary>
     public string? RootName => Root.Children.TryGetValue("name", out var n) ? YamlText.Of(n) : Name;
 

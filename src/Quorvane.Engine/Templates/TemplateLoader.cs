@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -36,7 +37,11 @@ namespace Quorvane.Engine.Templates;
 public static class TemplateLoader
 {
     private static Dictionary<string, Type>? componentTypes;
-    private static readonly Dictionary<(Type, string), Member?> memberCache = new();
+    // the component classes listed ahead on a worker: the main thread takes a copy of its own,
+    // the workers that prepare templates only read it
+    private static Task<Dictionary<string, Type>>? componentTypesAhead;
+    // looked up by the main thread and by the workers that prepare templates
+    private static readonly ConcurrentDictionary<(Type, string), Member?> memberCache = new();
     private static bool useGeneratedMembers = true;
 
     /// <summary>
@@ -105,14 +110,34 @@ public static class TemplateLoader
             string full = AssetStore.FullPath(path);
             if (!File.Exists(full)) continue;
             if (path.StartsWith("scenes/", StringComparison.Ordinal))
-                Prefetch.Start(SceneKey(full), () => ParseScene(File.ReadAllText(full)));
+                Prefetch.Start(SceneKey(full), () =>
+                {
+                    var stream = ParseScene(File.ReadAllText(full));
+                    var scene = new ParsedScene(stream, new PreparedValues());
+                    scene.Prepared.Begin(SceneObjects(stream));
+                    return scene;
+                });
             else
-                Prefetch.Start(TemplateKey(full), () => Parse(File.ReadAllText(full), path));
+                Prefetch.Start(TemplateKey(full), () =>
+                {
+                    var template = Parse(File.ReadAllText(full), path);
+                    template.Prepared.Begin(new[] { template.Root });
+                    return template;
+                });
         }
     }
 
     private static string TemplateKey(string fullPath) => "template:" + fullPath;
     private static string SceneKey(string fullPath) => "scene:" + fullPath;
+
+    /// <summary>A scene file parsed ahead, with the values a worker works out of it meanwhile.</summary>
+    private sealed record ParsedScene(YamlStream Stream, PreparedValues Prepared);
+
+    private static IEnumerable<YamlMappingNode> SceneObjects(YamlStream stream) =>
+        stream.Documents.Count > 0 && stream.Documents[0].RootNode is YamlMappingNode m &&
+        m.Children.TryGetValue("objects", out var objs) && objs is YamlSequenceNode list
+            ? list.Children.OfType<YamlMappingNode>()
+            : Enumerable.Empty<YamlMappingNode>();
 
     private static YamlStream ParseScene(string text)
     {
@@ -123,7 +148,7 @@ public static class TemplateLoader
 
     public static SceneObject Instantiate(Template template, Transform? parent = null)
     {
-        var build = new Build(template.File);
+        var build = new Build(template.File, template.Prepared);
         var obj = build.CreateObject(template.Root, parent, null);
         build.Finish(new[] { obj }, scene: false);
         return obj;
@@ -133,8 +158,9 @@ public static class TemplateLoader
     {
         string path = "scenes/" + name;
         var text = AssetStore.LoadOrThrow<TextAsset>(path.EndsWith(".yaml", StringComparison.Ordinal) ? path : path + ".yaml");
-        var stream = Prefetch.TryTake<YamlStream>(SceneKey(AssetStore.FullPath(text.Path ?? path)), out var early) ? early : ParseScene(text.Text);
-        var build = new Build(text.Path ?? path);
+        bool ahead = Prefetch.TryTake<ParsedScene>(SceneKey(AssetStore.FullPath(text.Path ?? path)), out var early);
+        var stream = ahead ? early!.Stream : ParseScene(text.Text);
+        var build = new Build(text.Path ?? path, ahead ? early!.Prepared : null);
         var roots = new List<SceneObject>();
         if (stream.Documents.Count > 0 && stream.Documents[0].RootNode is YamlMappingNode m &&
             m.Children.TryGetValue("objects", out var objs))
@@ -167,7 +193,15 @@ public static class TemplateLoader
     /// <summary>Starts looking up the component classes on a worker (a window's start does it while it opens).</summary>
     public static void PrefetchComponentTypes()
     {
-        if (componentTypes == null) Prefetch.Start(ComponentTypesKey, ScanComponentTypes);
+        if (componentTypes != null)
+        {
+            // already listed (an earlier start in this process): the workers read a copy
+            componentTypesAhead = Task.FromResult(new Dictionary<string, Type>(componentTypes));
+            return;
+        }
+        var scan = Task.Run(ScanComponentTypes);
+        componentTypesAhead = scan;
+        Prefetch.Start(ComponentTypesKey, () => new Dictionary<string, Type>(scan.GetAwaiter().GetResult()));
     }
 
     private static Dictionary<string, Type> ScanComponentTypes()
@@ -223,6 +257,7 @@ public static class TemplateLoader
     public static void RefreshTypes()
     {
         componentTypes = null;
+        componentTypesAhead = null;
         Prefetch.TryTake<Dictionary<string, Type>>(ComponentTypesKey, out _);
     }
 
@@ -250,10 +285,14 @@ public static class TemplateLoader
         // includes itself would otherwise recurse until the process dies)
         private readonly List<string> nesting = new();
 
-        public Build(string file)
+        // the values worked out ahead for the file being built (see PreparedValues)
+        private PreparedValues? prepared;
+
+        public Build(string file, PreparedValues? prepared = null)
         {
             this.file = file;
             currentFile = file;
+            this.prepared = prepared;
         }
 
         public object? ReadStandalone(Type type, YamlMappingNode node)
@@ -325,8 +364,10 @@ public static class TemplateLoader
                 throw new TemplateException(currentFile, tplNode, $"nested template \"{path}\" includes itself");
             var savedRoot = currentRoot;
             var savedFile = currentFile;
+            var savedPrepared = prepared;
             currentRoot = null;
             currentFile = tpl.File;
+            prepared = tpl.Prepared;
             bool savedScene = sceneMode;
             sceneMode = false;
             nesting.Add(tpl.File);
@@ -336,6 +377,7 @@ public static class TemplateLoader
             sceneMode = savedScene;
             currentRoot = savedRoot;
             currentFile = savedFile;
+            prepared = savedPrepared;
             if (sceneMode && parent == null) sceneRoots.Add(obj);
             var root = savedRoot ?? obj;
             if (Scalar(node, "name") is { } rename) obj.Name = rename;
@@ -493,6 +535,7 @@ public static class TemplateLoader
 
         private object? ConvertSimple(Type type, YamlNode node)
         {
+            if (prepared != null && prepared.TryGet(node, type, out var ready)) return ready;
             try { return TemplateLoader.ConvertSimple(type, node); }
             catch (Exception e) when (e is FormatException or OverflowException or ArgumentException or InvalidCastException or IndexOutOfRangeException or ArgumentOutOfRangeException)
             {
@@ -610,7 +653,7 @@ public static class TemplateLoader
             var info = ReflectedMember(t, name);
             if (info != null) found = new Member { Type = info is FieldInfo f ? f.FieldType : ((PropertyInfo)info).PropertyType, Info = info };
         }
-        memberCache[(type, name)] = found;
+        memberCache.TryAdd((type, name), found);
         return found;
     }
 
@@ -636,5 +679,156 @@ public static class TemplateLoader
         if (m.Level != null) m.Level.Set(target, m.Index, value);
         else if (m.Info is FieldInfo f) f.SetValue(target, value);
         else ((PropertyInfo)m.Info!).SetValue(target, value);
+    }
+
+    /// <summary>
+    /// The plain values of a template or scene file (numbers, texts, enums, vectors, colours:
+    /// values nothing can change once made), converted on a worker for the member types they
+    /// are set to, while the window opens; the component classes and members are looked up on
+    /// the way. Building the file takes a value from here when it meets the same node for the
+    /// same type, and converts it itself otherwise (the worker not done yet, or a value it could
+    /// not convert: the error is then met where the file is built).
+    /// </summary>
+    internal sealed class PreparedValues
+    {
+        // published whole once the worker is done
+        private volatile Dictionary<YamlNode, (Type Type, object? Value)>? values;
+
+        /// <summary>The worker is done (tests).</summary>
+        internal bool Ready => values != null;
+
+        public bool TryGet(YamlNode node, Type type, out object? value)
+        {
+            var ready = values;
+            if (ready != null && ready.TryGetValue(node, out var entry) && entry.Type == type)
+            {
+                value = entry.Value;
+                return true;
+            }
+            value = null;
+            return false;
+        }
+
+        /// <summary>Starts the work once the component classes are listed (nothing when no listing was started ahead).</summary>
+        public void Begin(IEnumerable<YamlMappingNode> objects)
+        {
+            var types = componentTypesAhead;
+            if (types == null) return;
+            var roots = objects.ToList();
+            types.ContinueWith(t =>
+            {
+                if (!t.IsCompletedSuccessfully) return;
+                try
+                {
+                    var pass = new PreparePass(t.Result);
+                    foreach (var o in roots) pass.Object(o, 0);
+                    values = pass.Values;
+                }
+                catch (Exception e)
+                {
+                    // only a head start lost: the build converts everything itself
+                    Log.Debug($"preparing a file's values ahead failed: {e.Message}");
+                }
+            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        }
+    }
+
+    // Walks a file as the build does; anything it cannot read is left for the build to meet.
+    private sealed class PreparePass
+    {
+        private const int MaxDepth = 64;
+        private readonly Dictionary<string, Type> types;
+        public readonly Dictionary<YamlNode, (Type Type, object? Value)> Values = new(ReferenceEqualityComparer.Instance);
+
+        public PreparePass(Dictionary<string, Type> types) => this.types = types;
+
+        public void Object(YamlMappingNode node, int depth)
+        {
+            if (depth > MaxDepth) return;
+            foreach (var (k, v) in node.Children)
+            {
+                switch ((k as YamlScalarNode)?.Value)
+                {
+                    case "active": Simple(typeof(bool), v); break;
+                    case "position": case "rotation": case "scale": Simple(typeof(Vector3), v); break;
+                    case "components":
+                        if (v is YamlSequenceNode components)
+                            foreach (var c in components.Children)
+                                if (c is YamlMappingNode cm) Component(cm);
+                        break;
+                    case "children":
+                        if (v is YamlSequenceNode children)
+                            foreach (var c in children.Children)
+                                if (c is YamlMappingNode child) Object(child, depth + 1);
+                        break;
+                }
+            }
+        }
+
+        private void Component(YamlMappingNode node)
+        {
+            if (Scalar(node, "type") is not { } name || !types.TryGetValue(name, out var type)) return;
+            Members(type, node, 0);
+        }
+
+        private void Members(Type type, YamlMappingNode node, int depth)
+        {
+            foreach (var (k, v) in node.Children)
+            {
+                if (k is not YamlScalarNode { Value: { } key } || key == "type") continue;
+                Member? member;
+                try { member = FindMember(type, key); }
+                catch (Exception e) when (e is TypeLoadException or FileNotFoundException or BadImageFormatException or AmbiguousMatchException) { continue; }
+                if (member != null) Value(member.Type, v, depth + 1);
+            }
+        }
+
+        // the branches of the build's value reading, down to its plain values
+        private void Value(Type type, YamlNode node, int depth)
+        {
+            if (depth > MaxDepth) return;
+            if (node is YamlMappingNode rm && rm.Children.Count == 1 && rm.Children.ContainsKey("ref") &&
+                (typeof(EngineObject).IsAssignableFrom(type) || type == typeof(object))) return;
+            if (typeof(Asset).IsAssignableFrom(type) && node is YamlScalarNode) return;
+            if (type.IsArray && node is YamlSequenceNode arr)
+            {
+                var et = type.GetElementType()!;
+                foreach (var x in arr.Children) Value(et, x, depth + 1);
+                return;
+            }
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) && node is YamlSequenceNode seq)
+            {
+                var et = type.GetGenericArguments()[0];
+                foreach (var x in seq.Children) Value(et, x, depth + 1);
+                return;
+            }
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && node is YamlMappingNode dm)
+            {
+                var kt = type.GetGenericArguments()[0];
+                var vt = type.GetGenericArguments()[1];
+                foreach (var (k, v) in dm.Children)
+                {
+                    Value(kt, k, depth + 1);
+                    Value(vt, v, depth + 1);
+                }
+                return;
+            }
+            if (node is YamlScalarNode || type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) ||
+                type == typeof(Quaternion) || type == typeof(Color) || type == typeof(RectF))
+            {
+                Simple(type, node);
+                return;
+            }
+            if (node is YamlMappingNode om && (type.IsClass || (type.IsValueType && !type.IsPrimitive))) Members(type, om, depth);
+        }
+
+        private void Simple(Type type, YamlNode node)
+        {
+            try { Values[node] = (type, ConvertSimple(type, node)); }
+            catch (Exception e) when (e is FormatException or OverflowException or ArgumentException or InvalidCastException or IndexOutOfRangeException or ArgumentOutOfRangeException or NullReferenceException)
+            {
+                // left for the build, which reports it where the file is built
+            }
+        }
     }
 }

@@ -3,6 +3,7 @@ using Quorvane.Engine.Core;
 using Quorvane.Engine.Media.Skeletal;
 using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Templates;
+using Quorvane.Engine.Tests.Templates;
 using Raylib_cs;
 
 namespace Quorvane.Engine.Tests.Assets;
@@ -85,6 +86,63 @@ public class PrefetchTests : EngineTestBase
         var scene = SceneManager.LoadScene("Probe");
         Assert.Equal(new[] { "ProbeRoot" }, scene.Roots.Select(r => r.Name));
         Assert.Equal(0, Prefetch.PendingCount);
+    }
+
+    [Fact]
+    public void Values_prepared_on_a_worker_build_what_the_file_builds_unprepared_and_a_bad_one_fails_where_it_is_built()
+    {
+        const string good = """
+            name: Prepared
+            position: [1, 2, 3]
+            components:
+              - type: MemberKinds
+                number: 5
+                mood: Angry
+                title: "~"
+                offset: [1.5, 2]
+                point: {x: 1, y: 2}
+                values: [1, 2]
+                options: {speed: 2.5, tint: "#FF000080", weights: {a: 1}}
+            children:
+              - name: Child
+                active: false
+                components:
+                  - type: MemberKinds
+                    maybe: 9
+            """;
+        const string bad = "name: Bad\ncomponents:\n  - type: MemberKinds\n    number: [1, 2]\n";
+        File.WriteAllText(Path.Combine(ScratchContent, "prepared.yaml"), good);
+        File.WriteAllText(Path.Combine(ScratchContent, "prepared-bad.yaml"), bad);
+        string expected = Assert.Throws<TemplateException>(() => TemplateLoader.Parse(bad, "prepared-bad.yaml").Instantiate()).Message;
+        var unprepared = TemplateLoader.Parse(good, "prepared.yaml").Instantiate();
+
+        TemplateLoader.PrefetchComponentTypes();
+        TemplateLoader.PrefetchFiles(new[] { "prepared.yaml", "prepared-bad.yaml" });
+        var template = AssetStore.LoadOrThrow<Template>("prepared.yaml");
+        var badTemplate = AssetStore.LoadOrThrow<Template>("prepared-bad.yaml");
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!(template.Prepared.Ready && badTemplate.Prepared.Ready) && waited.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(5);
+        Assert.True(template.Prepared.Ready);
+        var kindsNode = (YamlDotNet.RepresentationModel.YamlMappingNode)((YamlDotNet.RepresentationModel.YamlSequenceNode)template.Root["components"]).Children[0];
+        Assert.True(template.Prepared.TryGet(kindsNode["mood"], typeof(Mood), out var mood));
+        Assert.Equal(Mood.Angry, mood);
+        Assert.False(template.Prepared.TryGet(kindsNode["mood"], typeof(string), out _));
+
+        var first = template.Instantiate();
+        var second = template.Instantiate();
+        foreach (var built in new[] { first, second })
+        {
+            Assert.Equal(unprepared.Transform.LocalPosition, built.Transform.LocalPosition);
+            Assert.False(built.Transform.GetChild(0).SceneObject.ActiveSelf);
+            var (a, b) = (unprepared.GetComponent<MemberKinds>(), built.GetComponent<MemberKinds>());
+            Assert.Equal((a.number, a.mood, a.Title, a.offset, a.point, a.options.Speed, a.options.Tint), (b.number, b.mood, b.Title, b.offset, b.point, b.options.Speed, b.options.Tint));
+            Assert.Equal(9, built.Transform.GetChild(0).GetComponent<MemberKinds>().maybe);
+        }
+        // nothing a copy can change is shared between copies
+        first.GetComponent<MemberKinds>().values.Add(3);
+        Assert.NotSame(first.GetComponent<MemberKinds>().options, second.GetComponent<MemberKinds>().options);
+        Assert.Equal(new[] { 1, 2 }, second.GetComponent<MemberKinds>().values);
+        Assert.Equal(expected, Assert.Throws<TemplateException>(() => badTemplate.Instantiate()).Message);
     }
 
     [Fact]
