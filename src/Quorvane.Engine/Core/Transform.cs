@@ -47,10 +47,6 @@ public class Transform : Component
     /// </summary>
     internal Action? WorldInvalidated;
 
-    /// <summary>
-    /// Puts <paramref name="placement"/> off until this transform or a descendant is next read or
-    /// changed; the caches below are cleared now, so that their next read comes through here.
-    /// </summary>
     /// <summary>True while <paramref name="placement"/> is put off here (nothing has read this transform since).</summary>
     internal bool Defers(IDeferredPlacement placement) => deferred == placement;
 
@@ -60,12 +56,19 @@ public class Transform : Component
         if (deferred != null) Place();
     }
 
-    internal void DeferPlacement(IDeferredPlacement placement)
+    /// <summary>
+    /// Puts <paramref name="placement"/> off until this transform or a descendant is next read or
+    /// changed; the caches below are cleared now, so that their next read comes through here
+    /// (with <paramref name="movesOnly"/>, a placement that changes the local position alone,
+    /// the world rotations and scales below stay).
+    /// </summary>
+    internal void DeferPlacement(IDeferredPlacement placement, bool movesOnly = false)
     {
         if (deferred == placement) return;
         if (deferred != null) Place();
         deferred = placement;
-        MarkSubtreeDirty();
+        if (movesOnly) MarkSubtreeMoved();
+        else MarkSubtreeDirty();
     }
 
     private void Place()

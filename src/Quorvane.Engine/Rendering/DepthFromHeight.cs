@@ -43,7 +43,7 @@ public sealed class DepthFromHeight : Behaviour, IDeferredPlacement
         Arm();
     }
 
-    private void Arm() => Transform.DeferPlacement(this);
+    private void Arm() => Transform.DeferPlacement(this, movesOnly: true);
 
     void IDeferredPlacement.Place()
     {
