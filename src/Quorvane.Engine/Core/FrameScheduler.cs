@@ -140,8 +140,9 @@ public static class FrameScheduler
                     }
                     else b.RunUpdate();
                 }
-                // Inactive: out of the pass until its enabling wakes it (see Wake).
-                else if (!b.enabledState && !b.parked)
+                // Inactive: out of the pass until its enabling wakes it (see Wake). One on an
+                // object still held from waking (a template whose building failed) is never woken.
+                else if (!b.enabledState && !b.parked && b.SceneObject is { SuspendAwake: false })
                 {
                     b.parked = true;
                     parkedAny = true;
