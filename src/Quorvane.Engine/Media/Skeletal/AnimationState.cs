@@ -82,7 +82,10 @@ public sealed class TrackEntry
 /// </summary>
 public sealed class AnimationState
 {
-    private readonly List<TrackEntry?> tracks = new();
+    // The tracks as a plain array and its length in use: the frame step walks them for every
+    // figure, without a list's calls.
+    private TrackEntry?[] tracks = new TrackEntry?[1];
+    private int trackCount;
 
     public AnimationState(SkeletonData data) => Data = data ?? throw new ArgumentNullException(nameof(data));
 
@@ -104,7 +107,7 @@ public sealed class AnimationState
     public TrackEntry? GetCurrent(int track)
     {
         CompleteDeferredPose();
-        return track < tracks.Count ? tracks[track] : null;
+        return track < trackCount ? tracks[track] : null;
     }
 
     /// <summary>Plays the named animation on the track from its start; an error when the data has no such animation.</summary>
@@ -113,7 +116,8 @@ public sealed class AnimationState
         ArgumentOutOfRangeException.ThrowIfNegative(track);
         var entry = new TrackEntry(track, Data.GetAnimation(name), loop) { owner = this };
         CompleteDeferredPose();
-        while (tracks.Count <= track) tracks.Add(null);
+        if (track >= tracks.Length) Array.Resize(ref tracks, Math.Max(track + 1, tracks.Length * 2));
+        if (track >= trackCount) trackCount = track + 1;
         tracks[track] = entry;
         return entry;
     }
@@ -121,13 +125,14 @@ public sealed class AnimationState
     public void ClearTrack(int track)
     {
         CompleteDeferredPose();
-        if (track < tracks.Count) tracks[track] = null;
+        if (track < trackCount) tracks[track] = null;
     }
 
     public void ClearTracks()
     {
         CompleteDeferredPose();
-        tracks.Clear();
+        Array.Clear(tracks, 0, trackCount);
+        trackCount = 0;
     }
 
     public void Update(float delta)
@@ -155,7 +160,7 @@ public sealed class AnimationState
     /// </summary>
     internal bool SlotsSettle(float delta)
     {
-        for (int i = 0; i < tracks.Count; i++)
+        for (int i = 0; i < trackCount; i++)
         {
             var e = tracks[i];
             if (e == null) continue;
@@ -170,14 +175,14 @@ public sealed class AnimationState
     private bool HasCompletionHandlers()
     {
         if (Complete != null) return true;
-        for (int i = 0; i < tracks.Count; i++)
+        for (int i = 0; i < trackCount; i++)
             if (tracks[i]?.HasCompleteHandlers == true) return true;
         return false;
     }
 
     private bool CompletesIn(float delta)
     {
-        for (int i = 0; i < tracks.Count; i++)
+        for (int i = 0; i < trackCount; i++)
         {
             var e = tracks[i];
             if (e != null && e.completions < Completions(e, e.trackTime + delta * timeScale * e.TimeScale)) return true;
@@ -194,7 +199,7 @@ public sealed class AnimationState
     private void Step(float delta)
     {
         // By index: a completion handler may set another animation on a track.
-        for (int i = 0; i < tracks.Count; i++)
+        for (int i = 0; i < trackCount; i++)
         {
             var e = tracks[i];
             if (e == null) continue;
@@ -222,7 +227,7 @@ public sealed class AnimationState
     internal void ApplyBones(Skeleton skeleton)
     {
         skeleton.SetupBones();
-        for (int t = 0; t < tracks.Count; t++)
+        for (int t = 0; t < trackCount; t++)
         {
             var e = tracks[t];
             if (e == null) continue;
@@ -234,7 +239,7 @@ public sealed class AnimationState
 
     internal void ApplySlots(Skeleton skeleton)
     {
-        for (int t = 0; t < tracks.Count; t++)
+        for (int t = 0; t < trackCount; t++)
         {
             var e = tracks[t];
             if (e == null) continue;
