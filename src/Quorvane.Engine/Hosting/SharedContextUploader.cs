@@ -25,7 +25,8 @@ internal sealed unsafe class SharedContextUploader : IAheadUploader, IDisposable
     private readonly object gate = new();
     private readonly Queue<AheadUpload> jobs = new();
     private readonly List<AheadUpload> sent = new();
-    private bool stopping, failed;
+    // retiring: the queue is sent, then the worker ends; closing: it ends at once
+    private bool retiring, closing, ended, failed;
     private string? failure;
     private readonly ManualResetEventSlim ready = new(false);
 
@@ -149,7 +150,7 @@ internal sealed unsafe class SharedContextUploader : IAheadUploader, IDisposable
     {
         lock (gate)
         {
-            if (failed || stopping) { job.Abandon(); return; }
+            if (failed || retiring || closing) { job.Abandon(); return; }
             jobs.Enqueue(job);
             Monitor.Pulse(gate);
         }
@@ -170,26 +171,23 @@ internal sealed unsafe class SharedContextUploader : IAheadUploader, IDisposable
             AheadUpload? job;
             lock (gate)
             {
-                while (jobs.Count == 0 && !stopping) Monitor.Wait(gate);
-                if (stopping) break;
+                while (jobs.Count == 0 && !retiring && !closing) Monitor.Wait(gate);
+                if (closing || jobs.Count == 0) break;
                 job = jobs.Dequeue();
             }
             if (!job.TryBegin()) continue; // the main thread took it first
-            uint id = failed ? 0 : Send(job.Texture);
+            uint id = 0;
+            try { if (!failed) id = Send(job.Texture); }
+            catch (Exception e)
+            {
+                failed = true;
+                Log.Error($"textures are uploaded on the main thread: the shared context's upload of {job.Texture.Name} failed: {e.Message}");
+            }
             if (id != 0) lock (gate) sent.Add(job);
             job.Finish(this, id);
         }
-        // what was sent and never taken is freed with this context still current
         lock (gate)
-        {
-            foreach (var job in sent)
-            {
-                uint id = job.Reclaim();
-                if (id != 0) gl.DeleteTextures(1, &id);
-            }
-            sent.Clear();
             while (jobs.TryDequeue(out var left)) left.Abandon();
-        }
         gl.Finish();
         _ = Glx.glXMakeContextCurrent(display, 0, 0, IntPtr.Zero);
     }
@@ -229,13 +227,21 @@ internal sealed unsafe class SharedContextUploader : IAheadUploader, IDisposable
         finally { native?.DangerousRelease(); }
     }
 
-    /// <summary>Stops the worker (it frees what nobody took) and the context; call on the main thread before the window closes.</summary>
-    public void Dispose()
+    /// <summary>
+    /// Ends the worker and its context once what is queued is sent (the start is over; its memory
+    /// is given back). Pictures sent and not yet drawn stay on the card for the main thread.
+    /// Call on the main thread.
+    /// </summary>
+    public void Retire() => End(drain: true);
+
+    private void End(bool drain)
     {
         lock (gate)
         {
-            if (stopping) return;
-            stopping = true;
+            if (ended) return;
+            ended = true;
+            if (drain) retiring = true;
+            else closing = true;
             Monitor.PulseAll(gate);
         }
         UploadAhead.Stop(this);
@@ -244,6 +250,24 @@ internal sealed unsafe class SharedContextUploader : IAheadUploader, IDisposable
         Glx.glXDestroyPbuffer(display, pbuffer);
         Glx.glXDestroyContext(display, context);
         XErrors.End(display);
+    }
+
+    /// <summary>
+    /// Ends the worker, and frees the pictures it sent that were never drawn (through the window's
+    /// context, which shares them); call on the main thread before the window closes.
+    /// </summary>
+    public void Dispose()
+    {
+        End(drain: false);
+        lock (gate)
+        {
+            foreach (var job in sent)
+            {
+                uint id = job.Reclaim();
+                if (id != 0) gl.DeleteTextures(1, &id);
+            }
+            sent.Clear();
+        }
     }
 
     private const int GLX_SCREEN = 0x800C, GLX_FBCONFIG_ID = 0x8013, GLX_DRAWABLE_TYPE = 0x8010, GLX_PBUFFER_BIT = 0x4;

@@ -240,6 +240,8 @@ public sealed class WindowHost : IDisposable
             startLogged = true;
             Log.Debug(FormattableString.Invariant($"start-up: the game's first screen was drawn {Application.SinceProcessStart.TotalMilliseconds:F0} ms after the process started ({GC.CollectionCount(0)} collections, {GC.CollectionCount(2)} of them full, {GC.GetTotalAllocatedBytes() / (1024.0 * 1024):F0} MiB allocated; {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time, {System.Runtime.JitInfo.GetCompilationTime(true).TotalMilliseconds:F0} ms of it on this thread)"));
             if (uploader != null) Log.Debug($"start-up: {graphics.AheadUploads} of {graphics.FullUploads} pictures uploaded so far came ready from the upload worker");
+            // the start's pictures are sent: the worker's context is let go
+            uploader?.Retire();
             ReleaseCollections();
         }
     }

@@ -66,10 +66,7 @@ public class UploadAheadWindowTests
         var here = new Texture(37, 23, (byte[])pattern.Clone(), "here") { PointFilter = true };
         UploadAhead.Queue(ahead);
         Assert.True(SpinWait.SpinUntil(() => ahead.Ahead!.Settled, 10_000), "the worker did not send the picture");
-        Assert.Equal(pattern, PixelsOnCard(g, ahead));
         Assert.Equal(pattern, PixelsOnCard(g, here));
-        Assert.Equal(2, g.AheadUploads);
-        Assert.Equal(CardState(g.CardTexture(here).Id), CardState(g.CardTexture(ahead).Id));
 
         // a picture changed after it was queued is sent again by the main thread, with its new pixels
         var changed = new Texture(37, 23, (byte[])pattern.Clone(), "changed");
@@ -77,7 +74,16 @@ public class UploadAheadWindowTests
         changed.Rgba[0] ^= 0xFF;
         changed.MarkChanged();
         Assert.Equal(changed.Rgba, PixelsOnCard(g, changed));
+        Assert.Equal(1, g.AheadUploads);
+
+        // the worker's context is let go after the start: what it sent and nobody drew yet stays usable
+        ((SharedContextUploader)g.AheadUploader).Retire();
+        Assert.Equal(pattern, PixelsOnCard(g, ahead));
         Assert.Equal(2, g.AheadUploads);
+        Assert.Equal(CardState(g.CardTexture(here).Id), CardState(g.CardTexture(ahead).Id));
+        var late = new Texture(37, 23, (byte[])pattern.Clone(), "late");
+        UploadAhead.Queue(late);
+        Assert.Null(late.Ahead);
     }
 
     [WindowFact]
