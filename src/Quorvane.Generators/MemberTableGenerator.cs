@@ -15,6 +15,8 @@ namespace Quorvane.Generators
     /// The members are chosen by the template loader's rules: instance fields that are not
     /// read-only and properties with a setter, public or marked [Serialized], and not marked
     /// [NotSerialized]; properties before fields, each in declaration order (as reflection lists them).
+    /// It also writes, for every saved class (SaveType), the table of the members its declaration
+    /// names, which the save codec reads and writes through.
     /// </summary>
     [Generator]
     public sealed class MemberTableGenerator : IIncrementalGenerator
@@ -36,6 +38,7 @@ namespace Quorvane.Generators
             public bool Direct;      // set by plain code from the generated class
             public bool GetDirect;   // read by plain code
             public bool HasGetter;   // a property with a getter of any access
+            public INamedTypeSymbol Declaring;
         }
 
         internal static string Generate(Compilation compilation)
@@ -69,6 +72,7 @@ namespace Quorvane.Generators
                     foreach (var reached in Reached(m.Type)) Include(reached);
             }
             var ordered = tables.OrderBy(p => MetadataName(p.Key), System.StringComparer.Ordinal).ToList();
+            var saved = SavedTables(compilation, all);
 
             string cls = "MemberTables_" + new string(compilation.AssemblyName.Select(c => char.IsLetterOrDigit(c) ? c : '_').ToArray());
             var sb = new StringBuilder();
@@ -80,34 +84,95 @@ namespace Quorvane.Generators
             sb.AppendLine("{");
             sb.AppendLine($"    internal sealed class {cls} : global::Quorvane.Engine.Templates.GeneratedMemberSource");
             sb.AppendLine("    {");
-            sb.AppendLine("        public override global::Quorvane.Engine.Templates.GeneratedLevel? Find(global::System.Type type)");
-            sb.AppendLine("        {");
-            sb.AppendLine("            switch (type.FullName)");
-            sb.AppendLine("            {");
-            for (int i = 0; i < ordered.Count; i++)
-            {
-                var t = ordered[i].Key;
-                sb.AppendLine($"                case \"{Escape(MetadataName(t))}\": return type == typeof({Name(t)}) ? T{i}.Level() : null;");
-            }
-            sb.AppendLine("                default: return null;");
-            sb.AppendLine("            }");
-            sb.AppendLine("        }");
-            for (int i = 0; i < ordered.Count; i++) WriteTable(sb, i, ordered[i].Key, ordered[i].Value);
+            WriteFind(sb, "Find", "T", ordered);
+            WriteFind(sb, "FindSaved", "S", saved);
+            for (int i = 0; i < ordered.Count; i++) WriteTable(sb, "T" + i, ordered[i].Key, ordered[i].Value);
+            for (int i = 0; i < saved.Count; i++) WriteTable(sb, "S" + i, saved[i].Key, saved[i].Value);
             sb.AppendLine("    }");
             sb.AppendLine("}");
             return sb.ToString();
         }
 
-        private static void WriteTable(StringBuilder sb, int index, INamedTypeSymbol t, List<Member> members)
+        private static void WriteFind(StringBuilder sb, string method, string prefix, List<KeyValuePair<INamedTypeSymbol, List<Member>>> tables)
+        {
+            sb.AppendLine($"        public override global::Quorvane.Engine.Templates.GeneratedLevel? {method}(global::System.Type type)");
+            sb.AppendLine("        {");
+            sb.AppendLine("            switch (type.FullName)");
+            sb.AppendLine("            {");
+            for (int i = 0; i < tables.Count; i++)
+            {
+                var t = tables[i].Key;
+                sb.AppendLine($"                case \"{Escape(MetadataName(t))}\": return type == typeof({Name(t)}) ? {prefix}{i}.Level() : null;");
+            }
+            sb.AppendLine("                default: return null;");
+            sb.AppendLine("            }");
+            sb.AppendLine("        }");
+        }
+
+        // The saved classes (those carrying the save codec's SaveType attribute) with the members
+        // it names, in its order, bound as the codec binds them: on the class or the nearest class
+        // it derives from, a field of the name before a property with a getter and a setter. A class
+        // whose members cannot all be bound here keeps the codec's reflection (and its errors).
+        private static List<KeyValuePair<INamedTypeSymbol, List<Member>>> SavedTables(Compilation compilation, List<INamedTypeSymbol> all)
+        {
+            var result = new List<KeyValuePair<INamedTypeSymbol, List<Member>>>();
+            var attribute = compilation.GetTypeByMetadataName("Quorvane.SaveTypeAttribute");
+            if (attribute == null) return result;
+            foreach (var t in all)
+            {
+                if (t.IsAbstract || t.IsValueType || !compilation.IsSymbolAccessibleWithin(t, compilation.Assembly)) continue;
+                var a = t.GetAttributes().FirstOrDefault(x => SymbolEqualityComparer.Default.Equals(x.AttributeClass, attribute));
+                if (a == null) continue;
+                var names = a.ConstructorArguments.Where(c => c.Kind == TypedConstantKind.Array).SelectMany(c => c.Values).Select(v => v.Value as string).ToList();
+                if (names.Count == 0 || names.Any(n => n == null) || names.Distinct().Count() != names.Count) continue;
+                var members = new List<Member>();
+                foreach (var name in names)
+                {
+                    var m = SavedMember(t, name, compilation);
+                    if (m == null) { members = null; break; }
+                    members.Add(m);
+                }
+                if (members != null) result.Add(new KeyValuePair<INamedTypeSymbol, List<Member>>(t, members));
+            }
+            result.Sort((x, y) => string.CompareOrdinal(MetadataName(x.Key), MetadataName(y.Key)));
+            return result;
+        }
+
+        private static Member SavedMember(INamedTypeSymbol type, string name, Compilation compilation)
+        {
+            for (var t = type; t != null && t.SpecialType != SpecialType.System_Object; t = t.BaseType)
+            {
+                if (t.IsGenericType) return null;
+                var field = t.GetMembers(name).OfType<IFieldSymbol>().FirstOrDefault(f => !f.IsStatic);
+                if (field != null)
+                {
+                    if (field.IsReadOnly || field.IsConst || !Writable(field.Type, compilation)) return null;
+                    bool direct = compilation.IsSymbolAccessibleWithin(field, compilation.Assembly);
+                    return new Member { Name = name, Type = field.Type, IsField = true, Direct = direct, GetDirect = direct, Declaring = t };
+                }
+                var property = t.GetMembers(name).OfType<IPropertySymbol>().FirstOrDefault(p => !p.IsStatic);
+                if (property != null)
+                {
+                    if (property.IsIndexer || property.GetMethod == null || property.SetMethod == null || property.ReturnsByRef ||
+                        property.ReturnsByRefReadonly || !Writable(property.Type, compilation)) return null;
+                    bool direct = compilation.IsSymbolAccessibleWithin(property.SetMethod, compilation.Assembly) && !property.SetMethod.IsInitOnly;
+                    bool getDirect = compilation.IsSymbolAccessibleWithin(property.GetMethod, compilation.Assembly);
+                    return new Member { Name = name, Type = property.Type, Direct = direct, GetDirect = getDirect, HasGetter = true, Declaring = t };
+                }
+            }
+            return null;
+        }
+
+        private static void WriteTable(StringBuilder sb, string tableName, INamedTypeSymbol t, List<Member> members)
         {
             string type = Name(t);
             bool value = t.IsValueType;
             string target = value
                 ? $"ref {type} t = ref global::System.Runtime.CompilerServices.Unsafe.Unbox<{type}>(o);"
                 : $"var t = ({type})o;";
-            string accessorTarget = value ? $"ref {type} t" : $"{type} t";
+            string AccessorTarget(Member m) => value ? $"ref {type} t" : $"{Name(m.Declaring ?? t)} t";
             string pass = value ? "ref t" : "t";
-            sb.AppendLine($"        private static class T{index}");
+            sb.AppendLine($"        private static class {tableName}");
             sb.AppendLine("        {");
             sb.AppendLine($"            internal static global::Quorvane.Engine.Templates.GeneratedLevel Level() => new global::Quorvane.Engine.Templates.GeneratedLevel(typeof({type}),");
             sb.AppendLine($"                new string[] {{ {string.Join(", ", members.Select(m => "\"" + Escape(m.Name) + "\""))} }},");
@@ -133,7 +198,7 @@ namespace Quorvane.Generators
                 sb.AppendLine($"                    case {i}:");
                 sb.AppendLine($"                        if (v is {valueType} x{i}) {assign("x" + i)}");
                 sb.AppendLine($"                        else if (v is null) {assign(nullValue + "!")}");
-                sb.AppendLine($"                        else global::Quorvane.Engine.Templates.GeneratedMembers.SetOther(o, typeof({type}), \"{Escape(m.Name)}\", v);");
+                sb.AppendLine($"                        else global::Quorvane.Engine.Templates.GeneratedMembers.SetOther(o, typeof({Name(m.Declaring ?? t)}), \"{Escape(m.Name)}\", v);");
                 sb.AppendLine("                        return;");
             }
             sb.AppendLine("                }");
@@ -159,17 +224,17 @@ namespace Quorvane.Generators
                 if (m.IsField && !m.Direct)
                 {
                     sb.AppendLine($"            [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = \"{Escape(m.Name)}\")]");
-                    sb.AppendLine($"            private static extern ref {mt} F{i}({accessorTarget});");
+                    sb.AppendLine($"            private static extern ref {mt} F{i}({AccessorTarget(m)});");
                 }
                 if (!m.IsField && !m.Direct)
                 {
                     sb.AppendLine($"            [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = \"set_{Escape(m.Name)}\")]");
-                    sb.AppendLine($"            private static extern void S{i}({accessorTarget}, {mt} value);");
+                    sb.AppendLine($"            private static extern void S{i}({AccessorTarget(m)}, {mt} value);");
                 }
                 if (!m.IsField && !m.GetDirect && m.HasGetter)
                 {
                     sb.AppendLine($"            [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = \"get_{Escape(m.Name)}\")]");
-                    sb.AppendLine($"            private static extern {mt} G{i}({accessorTarget});");
+                    sb.AppendLine($"            private static extern {mt} G{i}({AccessorTarget(m)});");
                 }
             }
             sb.AppendLine("        }");

@@ -50,6 +50,9 @@ public abstract class GeneratedMemberSource
 {
     /// <summary>The table of a class of the assembly, or null when it has none.</summary>
     public abstract GeneratedLevel? Find(Type type);
+
+    /// <summary>The table of a saved class of the assembly (the members its save declaration names, in that order), or null.</summary>
+    public virtual GeneratedLevel? FindSaved(Type type) => null;
 }
 
 /// <summary>Names an assembly's generated member tables.</summary>
@@ -66,6 +69,7 @@ public static class GeneratedMembers
 {
     private static readonly ConcurrentDictionary<Assembly, GeneratedMemberSource?> sources = new();
     private static readonly ConcurrentDictionary<Type, GeneratedLevel?> levels = new();
+    private static readonly ConcurrentDictionary<Type, GeneratedLevel?> savedLevels = new();
 
     /// <summary>The table of the class's own members, or null when the build wrote none for it.</summary>
     public static GeneratedLevel? LevelOf(Type type)
@@ -73,6 +77,14 @@ public static class GeneratedMembers
         if (levels.TryGetValue(type, out var known)) return known;
         var source = sources.GetOrAdd(type.Assembly, SourceOf);
         return levels.GetOrAdd(type, source?.Find(type));
+    }
+
+    /// <summary>The table of the members a saved class's declaration names, or null when the build wrote none for it.</summary>
+    public static GeneratedLevel? SavedOf(Type type)
+    {
+        if (savedLevels.TryGetValue(type, out var known)) return known;
+        var source = sources.GetOrAdd(type.Assembly, SourceOf);
+        return savedLevels.GetOrAdd(type, source?.FindSaved(type));
     }
 
     private static GeneratedMemberSource? SourceOf(Assembly assembly)

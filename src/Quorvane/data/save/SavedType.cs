@@ -1,4 +1,5 @@
 using System.Reflection;
+using Quorvane.Engine.Templates;
 
 namespace Quorvane;
 
@@ -41,11 +42,14 @@ public sealed class SavedType
         afterRead = typeof(ISaveAfterRead).IsAssignableFrom(type);
         var seen = new HashSet<string>();
         members = new Member[attribute.Members.Length];
+        // the build's table of the members (plain code, no reflection call), or reflection for a class without one
+        var table = UseGeneratedAccessors ? GeneratedMembers.SavedOf(type) : null;
+        if (table != null && !table.Names.SequenceEqual(attribute.Members)) table = null;
         for (int i = 0; i < members.Length; i++)
         {
             string name = attribute.Members[i];
             if (!seen.Add(name)) throw new InvalidOperationException($"saved class {type.FullName} names member {name} twice");
-            members[i] = BindMember(type, name);
+            members[i] = table != null ? FromTable(table, i) : BindMember(type, name);
         }
     }
 
@@ -78,6 +82,19 @@ public sealed class SavedType
             }
         }
         throw new InvalidOperationException($"saved class {type.FullName} has no field or property named {name}");
+    }
+
+    /// <summary>Whether saved classes use the accessors the build writes (tests compare them with reflection's).</summary>
+    internal static bool UseGeneratedAccessors = true;
+
+    private static Member FromTable(GeneratedLevel table, int index)
+    {
+        var type = table.MemberType(index);
+        return new Member
+        {
+            Name = table.Names[index], Type = type, Zero = ZeroOf(type),
+            Get = obj => table.Get(obj, index), Set = (obj, value) => table.Set(obj, index, value),
+        };
     }
 
     // Members are reached through reflection's invokers: compiled expression trees would keep
