@@ -100,8 +100,8 @@ internal static class Glides
             done = loop >= 1;
             t = done ? 1 : Math.Clamp((g.Position - loop * g.Duration) / g.Duration, 0, 1);
         }
-        float eased = done ? t : Easing.Evaluate(Ease.Linear, t);
-        Vector3 value = g.Start + (g.End - g.Start) * eased;
+        // (the linear curve of a fraction already within 0 to 1 is the fraction itself)
+        Vector3 value = g.Start + (g.End - g.Start) * t;
         if (g.Transform.Alive()) g.Transform.Position = value;
         if (done)
         {
