@@ -143,14 +143,26 @@ public sealed class AnimationState
 
     /// <summary>
     /// The frame's step of a skeleton animation, which poses again right after: a pose still put
-    /// off is dropped unseen, unless a completion handler could look at it first.
+    /// off is dropped unseen, unless a completion handler could look at it first. Returns whether
+    /// the slots have settled after the step (see <see cref="SlotsSettle"/>).
     /// </summary>
-    internal void Advance(float delta)
+    internal bool Advance(float delta)
     {
         // Slots put off are dropped only when the next pose sets every keyed slot anew.
-        if (deferredFor != null && ((HasCompletionHandlers() && CompletesIn(delta)) || (deferredFor.SlotsPending && !SlotsSettle(delta))))
-            CompleteDeferredPose();
-        Step(delta);
+        bool settles = false, seen = false;
+        if (deferredFor != null)
+        {
+            if (HasCompletionHandlers() && CompletesIn(delta)) CompleteDeferredPose();
+            else if (deferredFor.SlotsPending)
+            {
+                settles = SlotsSettle(delta, out seen);
+                if (!settles) CompleteDeferredPose();
+            }
+        }
+        // The look ahead saw the times the step makes, unless a completion handler changed the
+        // tracks (or an endless speed made them out of numbers).
+        if (Step(delta) || !seen) return SlotsSettle(0);
+        return settles;
     }
 
     /// <summary>
@@ -158,13 +170,20 @@ public sealed class AnimationState
     /// earlier poses: every attachment key track has begun (before its first key a slot keeps
     /// what an earlier pose gave it).
     /// </summary>
-    internal bool SlotsSettle(float delta)
+    internal bool SlotsSettle(float delta) => SlotsSettle(delta, out _);
+
+    // With whether the speeds it went by are finite: then the times it looked at are the times a
+    // step of delta makes, and the same look after that step gives the same answer.
+    private bool SlotsSettle(float delta, out bool finite)
     {
+        finite = float.IsFinite(timeScale);
         for (int i = 0; i < trackCount; i++)
         {
             var e = tracks[i];
             if (e == null) continue;
-            float trackTime = e.trackTime + delta * timeScale * e.TimeScale;
+            float speed = e.TimeScale;
+            if (!float.IsFinite(speed)) finite = false;
+            float trackTime = e.trackTime + delta * timeScale * speed;
             // From the start on, wherever the loop has wrapped the time to: no wrap to work out.
             if (e.settlesFromStart && trackTime >= 0 && trackTime < float.PositiveInfinity) continue;
             if (!(e.AnimationTimeAt(trackTime) >= e.slotsSettleTime)) return false;
@@ -196,8 +215,10 @@ public sealed class AnimationState
         return d <= 0 ? (e.Loop ? 0 : 1) : e.Loop ? (int)(trackTime / d) : trackTime >= d ? 1 : 0;
     }
 
-    private void Step(float delta)
+    // True when it raised a completion.
+    private bool Step(float delta)
     {
+        bool raised = false;
         // By index: a completion handler may set another animation on a track.
         for (int i = 0; i < trackCount; i++)
         {
@@ -207,11 +228,13 @@ public sealed class AnimationState
             int done = Completions(e, e.trackTime);
             while (e.completions < done)
             {
+                raised = true;
                 e.completions++;
                 e.RaiseComplete();
                 Complete?.Invoke(e);
             }
         }
+        return raised;
     }
 
     /// <summary>Poses the skeleton: bones from the setup pose plus the tracks' animations; keyed slots change.</summary>

@@ -79,9 +79,8 @@ public sealed class SkeletonAnimation : Renderer
     public void Advance(float seconds)
     {
         if (!IsValid) return;
-        AnimationState.Advance(seconds * TimeScale);
         // Slots before an attachment key keep what the last pose gave them: those are posed now.
-        bool settled = AnimationState.SlotsSettle(0);
+        bool settled = AnimationState.Advance(seconds * TimeScale);
         if (!settled) AnimationState.ApplySlots(Skeleton);
         Skeleton.DeferPose(AnimationState, settled);
         if (UpdateComplete == null) return;
