@@ -166,7 +166,16 @@ internal sealed class RaylibGraphics : IGraphics
             var format = PixelFormat.UncompressedGrayAlpha;
             uint id = Rlgl.LoadTexture(null, t.Width, t.Height, format, 1);
             tex = new Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = format };
-            SendRegion(t, tex, 0, 0, t.Width, t.Height);
+            if (!t.SentBefore && !whole)
+            {
+                // A new mask (a glyph page): its rows outside the glyphs placed so far are all
+                // clear, and go from one buffer of clear pixels without being read.
+                int top = rh > 0 ? ry : t.Height, bottom = rh > 0 ? ry + rh : t.Height;
+                SendClear(tex, 0, top);
+                if (rh > 0) SendRegion(t, tex, 0, top, t.Width, bottom - top);
+                SendClear(tex, bottom, t.Height);
+            }
+            else SendRegion(t, tex, 0, 0, t.Width, t.Height);
         }
         else if (t.TryGetNativeRgba(out IntPtr native))
             tex = LoadRgba((byte*)native, t); // straight from the decoder's memory
@@ -178,6 +187,7 @@ internal sealed class RaylibGraphics : IGraphics
         Raylib.SetTextureFilter(tex, t.PointFilter ? TextureFilter.Point : TextureFilter.Bilinear);
         var gpu = new GpuTexture { Texture = tex, Revision = t.Revision };
         t.GpuHandle = gpu;
+        t.SentBefore = true;
         if (!uploaded.Contains(t)) uploaded.Add(t);
         t.DropPixels();
         return gpu;
@@ -240,6 +250,24 @@ internal sealed class RaylibGraphics : IGraphics
             fixed (byte* p = buffer)
                 Raylib.UpdateTextureRec(card, new Rectangle(x, top, w, n), p);
         }
+    }
+
+    private byte[]? clearBand;
+
+    // Sends rows [top, bottom) of a mask as clear (white, no coverage), a band at a time.
+    private unsafe void SendClear(Texture2D card, int top, int bottom)
+    {
+        if (bottom <= top) return;
+        int w = card.Width;
+        if (clearBand == null || clearBand.Length < w * 2)
+        {
+            clearBand = new byte[Math.Max(bandBuffer.Length, w * 2)];
+            for (int i = 0; i < clearBand.Length; i += 2) clearBand[i] = 255;
+        }
+        int rows = clearBand.Length / (w * 2);
+        fixed (byte* p = clearBand)
+            for (int y = top; y < bottom; y += rows)
+                Raylib.UpdateTextureRec(card, new Rectangle(0, y, w, Math.Min(rows, bottom - y)), p);
     }
 
     private readonly HashSet<Texture> missingPixels = new();

@@ -157,6 +157,9 @@ public sealed class Texture : Asset, IDisposable
     /// <summary>Its upload on a worker, when it was queued for one (see <see cref="UploadAhead"/>); the window host takes it at the first use.</summary>
     internal AheadUpload? Ahead { get; set; }
 
+    /// <summary>Set by the window host once it made a card copy of the whole picture (in any window).</summary>
+    internal bool SentBefore { get; set; }
+
     /// <summary>Set by the window host: its handle for the uploaded copy.</summary>
     public object? GpuHandle { get; set; }
 

@@ -120,6 +120,31 @@ public class UploadAheadWindowTests
         }
     }
 
+    [WindowFact]
+    public void A_new_glyph_pages_card_copy_holds_its_glyphs_and_clear_pixels_elsewhere()
+    {
+        Log.ToConsole = false;
+        using var host = new WindowHost(Options());
+        var g = (RaylibGraphics)host.Graphics;
+        // glyph rows placed in the middle, from the top row, down to the last row, none at all
+        foreach (var (top, rows) in new[] { (10, 7), (0, 5), (40, 8), (0, 0) })
+        {
+            var page = Texture.AlphaMask(64, 48, "page");
+            for (int y = top; y < top + rows; y++)
+                for (int x = 3; x < 40; x++) page.Alpha[y * 64 + x] = (byte)(x * 7 + y);
+            if (rows > 0) page.MarkChanged(3, top, 37, rows);
+            var image = Raylib.LoadImageFromTexture(g.CardTexture(page));
+            try
+            {
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                var card = new byte[64 * 48 * 4];
+                unsafe { new ReadOnlySpan<byte>(image.Data, card.Length).CopyTo(card); }
+                Assert.Equal(RaylibGraphics.PixelsOf(page), card);
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+    }
+
     // What the card holds for a texture beside its pixels: filters, wrap, levels, swizzle, format.
     private static int[] CardState(uint id)
     {
