@@ -61,7 +61,7 @@ internal sealed unsafe class SharedContextUploader : IAheadUploader, IDisposable
     private static SharedContextUploader? Create(out string reason)
     {
         IntPtr dpy = Glx.glXGetCurrentDisplay(), windowContext = Glx.glXGetCurrentContext();
-        if (dpy == IntPtr.Zero || windowContext == IntPtr.Zero) { reason = "the window has no current GLX context (not an X11 window)"; return null; }
+        if (dpy == IntPtr.Zero || windowContext == IntPtr.Zero) { reason = $"the window has no current GLX context (not an X11 window; display {(dpy != IntPtr.Zero ? "found" : "none")}, context {(windowContext != IntPtr.Zero ? "found" : "none")})"; return null; }
         var gl = GlFunctions.Load();
         if (gl.GenTextures == null) { reason = "the GL functions for uploads cannot be found"; return null; }
         // the window context's version and profile, for a context of the same kind
