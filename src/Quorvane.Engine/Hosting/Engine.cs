@@ -56,7 +56,7 @@ public static class Engine
         Media.Skeletal.SkeletonDataLoader.PrefetchFiles(Settings.Preload.Where(p => p.EndsWith(Media.Skeletal.SkeletonDataLoader.Extension, StringComparison.Ordinal)));
         TemplateLoader.PrefetchFiles(Settings.Preload.Where(p => p.EndsWith(".yaml", StringComparison.Ordinal) && !p.EndsWith(".sheet.yaml", StringComparison.Ordinal) && !p.EndsWith(Media.Skeletal.SkeletonDataLoader.Extension, StringComparison.Ordinal)));
         TemplateLoader.PrefetchComponentTypes();
-        Prefetch.Warm("the preferences' reader", Preferences.WarmReader);
+        Prefetch.Warm("the preferences' reader and writer", Preferences.Warm);
         Prefetching?.Invoke();
     }
 

@@ -63,18 +63,7 @@ public static class Preferences
     /// <summary>Writes the store to disk, whole or not at all; a file that already holds it is left as it is.</summary>
     public static void Save()
     {
-        var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            json.WriteStartObject();
-            foreach (var (key, entry) in Values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
-            {
-                json.WritePropertyName(key);
-                if (entry.Kind == JsonTokenType.String) json.WriteStringValue(entry.Value);
-                else json.WriteRawValue(entry.Value, skipInputValidation: true);
-            }
-            json.WriteEndObject();
-        }
+        var buffer = Write(Values);
         string file = FilePath, tmp = file + ".tmp";
         // nothing changed (the start writes the store once whether or not it did): no write, no wait for the disk
         if (File.Exists(file) && new FileInfo(file).Length == buffer.Length && File.ReadAllBytes(file).AsSpan().SequenceEqual(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)))
@@ -88,8 +77,29 @@ public static class Preferences
         File.Move(tmp, file, overwrite: true);
     }
 
-    /// <summary>Readies the JSON reader for the store (a worker does it while the window opens; it touches no value).</summary>
-    public static void WarmReader() => _ = Read("{\"k\": 1, \"t\": \"v\"}"u8.ToArray());
+    // The store's file text: the keys in order, each value as it was set.
+    private static MemoryStream Write(Dictionary<string, Entry> store)
+    {
+        var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            foreach (var (key, entry) in store.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+            {
+                json.WritePropertyName(key);
+                if (entry.Kind == JsonTokenType.String) json.WriteStringValue(entry.Value);
+                else json.WriteRawValue(entry.Value, skipInputValidation: true);
+            }
+            json.WriteEndObject();
+        }
+        return buffer;
+    }
+
+    /// <summary>
+    /// Readies the JSON reader and writer for the store (a worker does it while the window opens:
+    /// the start reads the store and writes it once); it touches no value and no file.
+    /// </summary>
+    public static void Warm() => _ = Write(Read("{\"k\": 1, \"t\": \"v\"}"u8.ToArray()));
 
     /// <summary>Forgets what is in memory; the next read loads the file again.</summary>
     public static void Reload() => values = null;

@@ -10,6 +10,9 @@ public class PreferencesTests : EngineTestBase
         Preferences.SetInt("PLAYER_AD_COUNT", 3);
         Preferences.SetFloat("volume", 0.25f);
         Preferences.SetString("name", "渔夫");
+        // readying the reader and writer on a worker touches neither the store nor its file
+        Preferences.Warm();
+        Assert.False(File.Exists(Preferences.FilePath));
         Preferences.Save();
         Preferences.Reload();
         Assert.Equal(3, Preferences.GetInt("PLAYER_AD_COUNT"));
