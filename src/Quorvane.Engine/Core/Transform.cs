@@ -18,6 +18,9 @@ public class Transform : Component
     // many siblings asks for them over and over): the children's version they were worked out
     // at, and the index.
     private int childrenVersion, indexedAt = -1, siblingIndex;
+    // Children's versions are drawn from one count for every transform: an index worked out under
+    // a parent never passes for one under the next parent a child moves to.
+    private static int childrenVersions;
     private Matrix4x4 worldMatrix = Matrix4x4.Identity, worldToLocal = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     // What is cached of the world placement; a change here or above clears it for the subtree
@@ -255,7 +258,7 @@ public class Transform : Component
         if (parent != null)
         {
             parent.children.Add(this);
-            parent.childrenVersion++;
+            parent.childrenVersion = ++childrenVersions;
             SceneObject.SetSceneRecursive(parent.SceneObject.Scene);
         }
         else
@@ -303,7 +306,7 @@ public class Transform : Component
     private void RemoveChild(Transform child)
     {
         children.Remove(child);
-        childrenVersion++;
+        childrenVersion = ++childrenVersions;
     }
 
     public void SetSiblingIndex(int index)

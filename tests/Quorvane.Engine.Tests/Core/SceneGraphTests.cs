@@ -43,6 +43,20 @@ public class SceneGraphTests : EngineTestBase
         Assert.Equal(0, moved.GetSiblingIndex());
         root.Transform.GetChild(0).DetachForDestroy();
         Indices();
+
+        // A child moved under a parent whose children changed as often as its old parent's
+        // reports its place under the new one.
+        var a = new SceneObject("A").Transform;
+        var b = new SceneObject("B").Transform;
+        var y = new SceneObject("y").Transform;
+        y.SetParent(a, false);
+        new SceneObject("x0").Transform.SetParent(a, false);
+        new SceneObject("x1").Transform.SetParent(a, false);
+        Assert.Equal(0, y.GetSiblingIndex());
+        new SceneObject("p").Transform.SetParent(b, false);
+        new SceneObject("q").Transform.SetParent(b, false);
+        y.SetParent(b, false);
+        Assert.Equal(2, y.GetSiblingIndex());
     }
 
     [Fact]
