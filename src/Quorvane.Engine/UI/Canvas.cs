@@ -30,6 +30,8 @@ public sealed class Canvas : Behaviour
     private Camera? worldCamera;
     private int sortingOrder;
     private bool overrideSorting, raycast = true;
+    // The drawing order's last pass that took this canvas (see UIRuntime.DrawOrder).
+    internal int orderStamp;
 
     // The settings below decide the drawing order and the hits: changing one tells the caches.
     public RenderMode RenderMode { get => renderMode; set { if (renderMode != value) { renderMode = value; HierarchyChanges.Bump(); } } }

@@ -65,13 +65,40 @@ public static class UIRuntime
     {
         int v = HierarchyChanges.Version;
         if (v == orderVersion) return order;
-        order.Clear();
+        // The order before, less what no longer draws as a root, then the canvases new to it: a
+        // change leaves it nearly sorted, and an insertion sort puts it right with few comparisons
+        // (each walks the hierarchy). The order is total, so any sort gives the same list.
+        int stamp = ++orderStamp, kept = 0;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var c = order[i];
+            if (!c.IsActiveAndEnabled || !c.DrawsAsRoot) continue;
+            c.orderStamp = stamp;
+            order[kept++] = c;
+        }
+        order.RemoveRange(kept, order.Count - kept);
         foreach (var c in Canvas.All)
-            if (c.IsActiveAndEnabled && c.DrawsAsRoot) order.Add(c);
-        order.Sort(Canvas.CompareDrawOrder);
+            if (c.orderStamp != stamp && c.IsActiveAndEnabled && c.DrawsAsRoot)
+            {
+                c.orderStamp = stamp;
+                order.Add(c);
+            }
+        for (int i = 1; i < order.Count; i++)
+        {
+            var c = order[i];
+            int j = i - 1;
+            while (j >= 0 && Canvas.CompareDrawOrder(order[j], c) > 0)
+            {
+                order[j + 1] = order[j];
+                j--;
+            }
+            order[j + 1] = c;
+        }
         orderVersion = v;
         return order;
     }
+
+    private static int orderStamp;
 
     private static void DrawOverlay(IGraphics g)
     {

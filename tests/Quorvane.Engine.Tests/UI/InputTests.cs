@@ -28,6 +28,45 @@ public class InputTests
     }
 
     [Fact]
+    public void The_drawing_order_of_canvases_follows_every_change_of_the_hierarchy_and_the_sorting()
+    {
+        // Canvases under a few parents, changed at random; each time the order kept from the
+        // pass before matches a full sort of the canvases drawn as roots.
+        using var s = new UITestScene();
+        var random = new Random(23);
+        var parents = Enumerable.Range(0, 4).Select(i => new SceneObject("P" + i).Transform).ToList();
+        var canvases = new List<Canvas>();
+        for (int i = 0; i < 24; i++)
+        {
+            var o = new SceneObject("C" + i, new RectTransform());
+            o.Transform.SetParent(parents[random.Next(parents.Count)], false);
+            canvases.Add(o.AddComponent<Canvas>());
+        }
+        for (int step = 0; step < 300; step++)
+        {
+            var c = canvases[random.Next(canvases.Count)];
+            switch (random.Next(6))
+            {
+                case 0: c.Transform.SetSiblingIndex(random.Next(6)); break;
+                case 1: c.SceneObject.SetActive(!c.SceneObject.ActiveSelf); break;
+                case 2: c.SortingOrder = random.Next(-1, 2); break;
+                case 3: c.Transform.SetParent(random.Next(3) == 0 ? canvases[random.Next(canvases.Count)].Transform : parents[random.Next(parents.Count)], false); break;
+                case 4: c.OverrideSorting = !c.OverrideSorting; break;
+                default: parents[random.Next(parents.Count)].SetSiblingIndex(random.Next(4)); break;
+            }
+            if (random.Next(2) == 0) continue; // some changes pile up before a look
+            var expected = Canvas.All.Where(x => x.IsActiveAndEnabled && x.DrawsAsRoot).ToList();
+            expected.Sort(Canvas.CompareDrawOrder);
+            var got = UIRuntime.DrawOrder();
+            if (!expected.SequenceEqual(got))
+            {
+                string Path(Canvas x) => x.Transform.Path + "#" + x.Transform.GetSiblingIndex() + "/" + x.SortingOrder + (x.OverrideSorting ? "o" : "");
+                Assert.Fail($"step {step}: expected {string.Join(", ", expected.Select(Path))}\n got {string.Join(", ", got.Select(Path))}");
+            }
+        }
+    }
+
+    [Fact]
     public void RaycastFindsTopElementFirstAndSkipsInactiveAndNonTargets()
     {
         using var s = new UITestScene();
