@@ -54,11 +54,17 @@ public static class Engine
         Assets.ImageLoading.PrefetchPictures(Settings.Preload.Where(IsPicture));
         Assets.ImageLoading.PrefetchSheets(Settings.Preload.Where(p => p.EndsWith(".sheet.yaml", StringComparison.Ordinal)));
         Media.Skeletal.SkeletonDataLoader.PrefetchFiles(Settings.Preload.Where(p => p.EndsWith(Media.Skeletal.SkeletonDataLoader.Extension, StringComparison.Ordinal)));
-        TemplateLoader.PrefetchFiles(Settings.Preload.Where(p => p.EndsWith(".yaml", StringComparison.Ordinal) && !p.EndsWith(".sheet.yaml", StringComparison.Ordinal) && !p.EndsWith(Media.Skeletal.SkeletonDataLoader.Extension, StringComparison.Ordinal)));
+        TemplateLoader.PrefetchFiles(Settings.Preload.Where(p => p.EndsWith(".yaml", StringComparison.Ordinal) && !p.EndsWith(".sheet.yaml", StringComparison.Ordinal) && !p.EndsWith(Media.Skeletal.SkeletonDataLoader.Extension, StringComparison.Ordinal) && !IsDocument(p)));
+        YamlText.PrefetchDocuments(Settings.Preload.Where(p => IsDocument(p) && Assets.AssetPath.IsSafe(p)).Select(AssetStore.FullPath));
         TemplateLoader.PrefetchComponentTypes();
         Prefetch.Warm("the preferences' reader and writer", Preferences.Warm);
         Prefetching?.Invoke();
     }
+
+    // the small YAML files read whole by their asset's reader: data assets, fonts, text sprites and text settings
+    private static bool IsDocument(string path) =>
+        path.EndsWith(".asset.yaml", StringComparison.Ordinal) || path.EndsWith(".font.yaml", StringComparison.Ordinal) ||
+        path.EndsWith(".textsprites.yaml", StringComparison.Ordinal) || path.EndsWith(".textsettings.yaml", StringComparison.Ordinal);
 
     private static bool IsPicture(string path) =>
         path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase);

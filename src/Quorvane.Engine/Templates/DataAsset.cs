@@ -14,9 +14,8 @@ public abstract class DataAsset : Asset
     private static Asset Load(AssetStore.AssetFile f, Type requested)
     {
         if (requested.IsAbstract) throw new NotSupportedException($"{f.Path}: ask for a concrete data asset class, not {requested.Name}");
-        var stream = new YamlStream();
-        using (var r = new StreamReader(f.FullPath)) stream.Load(r);
-        var node = stream.Documents.Count > 0 ? stream.Documents[0].RootNode as YamlMappingNode : new YamlMappingNode();
+        var root = YamlText.ReadDocument(f.FullPath);
+        var node = root == null ? new YamlMappingNode() : root as YamlMappingNode;
         if (node == null) throw new InvalidDataException($"{f.Path}: a data asset is a mapping of member names to values");
         return (Asset)TemplateLoader.ReadObject(requested, node, f.Path)!; // a mapping always reads as an object
     }

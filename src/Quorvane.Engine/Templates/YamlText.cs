@@ -1,3 +1,4 @@
+using Quorvane.Engine.Core;
 using YamlDotNet.RepresentationModel;
 
 namespace Quorvane.Engine.Templates;
@@ -13,5 +14,35 @@ public static class YamlText
     {
         var stream = new YamlStream();
         stream.Load(new StringReader("a: [1, {b: c}]\n"));
+    }
+
+    /// <summary>
+    /// The root node of a small YAML file's first document (null when it has none), for the
+    /// readers of data assets, fonts and text settings. A file parsed ahead on a worker (see
+    /// <see cref="PrefetchDocuments"/>) is taken from there; its parse failure is thrown here.
+    /// </summary>
+    public static YamlNode? ReadDocument(string fullPath)
+    {
+        if (Prefetch.TryTake<Parsed>(DocumentKey(fullPath), out var early)) return early.Root;
+        return Parse(fullPath).Root;
+    }
+
+    /// <summary>Starts parsing such files (full paths) on worker threads while the window opens; a missing file is passed over.</summary>
+    public static void PrefetchDocuments(IEnumerable<string> fullPaths)
+    {
+        foreach (var full in fullPaths)
+            if (File.Exists(full)) Prefetch.Start(DocumentKey(full), () => Parse(full));
+    }
+
+    // the parse's result in a box: a file with no document is a result too
+    private sealed record Parsed(YamlNode? Root);
+
+    private static string DocumentKey(string fullPath) => "yaml document:" + fullPath;
+
+    private static Parsed Parse(string fullPath)
+    {
+        var stream = new YamlStream();
+        using (var r = new StreamReader(fullPath)) stream.Load(r);
+        return new Parsed(stream.Documents.Count > 0 ? stream.Documents[0].RootNode : null);
     }
 }

@@ -196,9 +196,7 @@ internal static class TextAssetYaml
 {
     public static YamlMappingNode Read(string file)
     {
-        var stream = new YamlStream();
-        using (var r = new StreamReader(file)) stream.Load(r);
-        return stream.Documents.Count > 0 && stream.Documents[0].RootNode is YamlMappingNode m ? m : new YamlMappingNode();
+        return YamlText.ReadDocument(file) as YamlMappingNode ?? new YamlMappingNode();
     }
 
     /// <summary>Registers the font, sprite-sheet and settings readers (the asset store calls it once at start).</summary>

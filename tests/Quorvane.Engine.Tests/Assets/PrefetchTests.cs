@@ -4,6 +4,7 @@ using Quorvane.Engine.Media.Skeletal;
 using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Templates;
 using Quorvane.Engine.Tests.Templates;
+using Quorvane.Engine.UI;
 using Raylib_cs;
 
 namespace Quorvane.Engine.Tests.Assets;
@@ -85,6 +86,29 @@ public class PrefetchTests : EngineTestBase
         Assert.Equal(expected, Assert.Throws<TemplateException>(() => AssetStore.LoadOrThrow<Template>("broken.yaml")).Message);
         var scene = SceneManager.LoadScene("Probe");
         Assert.Equal(new[] { "ProbeRoot" }, scene.Roots.Select(r => r.Name));
+        Assert.Equal(0, Prefetch.PendingCount);
+    }
+
+    [Fact]
+    public void Prefetched_data_assets_and_text_settings_are_the_ones_loaded_and_a_damaged_one_fails_as_it_would_unparsed()
+    {
+        File.WriteAllText(Path.Combine(ScratchContent, "shop.asset.yaml"), "title: 渔具店\nseats: 4\n");
+        File.WriteAllText(Path.Combine(ScratchContent, "empty.asset.yaml"), "# nothing set yet\n");
+        File.WriteAllText(Path.Combine(ScratchContent, "broken.asset.yaml"), "title: [unclosed\n");
+        File.WriteAllText(Path.Combine(ScratchContent, "list.asset.yaml"), "- 1\n");
+        File.WriteAllText(Path.Combine(ScratchContent, "probe.textsettings.yaml"), "fontSize: 28\n");
+        string unparsed = Assert.ThrowsAny<Exception>(() => AssetStore.LoadOrThrow<ShopSettings>("broken")).Message;
+        AssetStore.Release("broken");
+
+        string[] files = { "shop.asset.yaml", "empty.asset.yaml", "broken.asset.yaml", "list.asset.yaml", "probe.textsettings.yaml", "missing.asset.yaml" };
+        YamlText.PrefetchDocuments(files.Select(AssetStore.FullPath));
+        Assert.Equal(5, Prefetch.PendingCount);
+        var shop = AssetStore.LoadOrThrow<ShopSettings>("shop");
+        Assert.Equal(("渔具店", 4), (shop.Title, shop.Seats));
+        Assert.Null(AssetStore.LoadOrThrow<ShopSettings>("empty").Title);
+        Assert.Equal(unparsed, Assert.ThrowsAny<Exception>(() => AssetStore.LoadOrThrow<ShopSettings>("broken")).Message);
+        Assert.Contains("a mapping", Assert.ThrowsAny<Exception>(() => AssetStore.LoadOrThrow<ShopSettings>("list")).Message);
+        Assert.Equal(28f, AssetStore.LoadOrThrow<TextSettings>("probe").FontSize);
         Assert.Equal(0, Prefetch.PendingCount);
     }
 
