@@ -57,6 +57,28 @@ public sealed class GameSession : IDisposable
         for (int i = 0; i < frames; i++) Step();
     }
 
+    /// <summary>
+    /// Plays until the runtime has stopped compiling: the frame's hot code is then the fully
+    /// optimised code a player's game runs after its first second or so. Headless play runs many
+    /// game seconds in a few milliseconds, far less than the runtime waits before it recompiles
+    /// what is called often, so without pauses the measured frames would be the start's code.
+    /// A short play, then a pause for the runtime's background compiling, until the count of
+    /// compiled methods holds still over two rounds (at most about ten seconds).
+    /// </summary>
+    public void WarmUp()
+    {
+        long last = -1;
+        int still = 0;
+        for (int round = 0; round < 40 && still < 2; round++)
+        {
+            Advance(2);
+            Thread.Sleep(250);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            still = now == last ? still + 1 : 0;
+            last = now;
+        }
+    }
+
     /// <summary>Every line and spot of the first world open, each spot a few levels up, customers seated.</summary>
     public void BuildUpFirstWorld(int levels = 10)
     {

@@ -48,11 +48,15 @@ public static class LogicBenchmark
         double oneMedian = WindowBenchmark.Median(one), tenMedian = WindowBenchmark.Median(ten), ratio = WindowBenchmark.Median(ratios);
         double bytesMedian = WindowBenchmark.Median(bytes);
         Console.WriteLine($"logic over {runs} runs (medians): 1x {oneMedian:F1} µs a frame, 10x {tenMedian:F1} µs, 10x/1x {ratio:F2} " +
-                          $"(target at most 3; each run's: {string.Join(" ", ratios.Select(x => x.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)))}), " +
+                          $"(each run's: {string.Join(" ", ratios.Select(x => x.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)))}), " +
                           $"{bytesMedian:F0} bytes allocated a frame at 1x, at most {gen0} gen-0 collections in a run's {seconds} s at 1x");
-        bool ok = oneMedian <= 50 && ratio <= 3 && bytesMedian <= 1024 && gen0 == 0;
         Console.WriteLine($"the fastest tenth of the blocks, less moved by the machine's load: 10x/1x {WindowBenchmark.Median(fastRatios):F2} (median over the runs)");
-        Console.WriteLine(ok ? "logic targets met" : "logic targets NOT met");
+        // "at most 50 µs a frame, and at most 3 times that with 10 times the customers": 3 times
+        // the 50 µs budget; the ratio to today's 1x frame, a stricter reading, is shown beside it
+        static string Met(bool ok) => ok ? "met" : "NOT met";
+        Console.WriteLine($"logic targets: 1x at most 50 µs: {Met(oneMedian <= 50)}; 10x at most 3 × 50 = 150 µs: {Met(tenMedian <= 150)}; " +
+                          $"at most 1 KB a frame: {Met(bytesMedian <= 1024)}; no gen-0 collection: {Met(gen0 == 0)}; " +
+                          $"(stricter: 10x at most 3 times today's 1x frame: {Met(ratio <= 3)})");
         return 0;
     }
 
@@ -83,7 +87,7 @@ public static class LogicBenchmark
 
     private static int Profile(GameSession game, int seconds)
     {
-        game.Advance(10);
+        game.WarmUp();
         int frames = (int)(seconds / game.Host.Delta);
         Quorvane.Engine.Core.FrameProfile.Clear();
         Quorvane.Engine.Core.FrameProfile.Enabled = true;
@@ -98,7 +102,7 @@ public static class LogicBenchmark
 
     internal static (double median, double fast, double bytesPerFrame, int gen0) Measure(GameSession game, int seconds, string label)
     {
-        game.Advance(10); // warm: the hot code compiled again with full optimisation
+        game.WarmUp();
         int frames = (int)(seconds / game.Host.Delta);
         const int block = 60;
         var times = new List<double>();
