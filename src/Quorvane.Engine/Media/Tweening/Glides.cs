@@ -61,11 +61,6 @@ internal static class Glides
             ref Glide g = ref glides[i];
             if (!g.Active || !g.Playing) continue;
             g.Position = Math.Max(0, g.Position + delta);
-            if (!g.Started)
-            {
-                g.Started = true;
-                g.Start = g.Transform.Position;
-            }
             Place(ref g);
         }
         int kept = 0;
@@ -86,6 +81,12 @@ internal static class Glides
     // reached the duration, else start + (end - start) * fraction.
     private static void Place(ref Glide g)
     {
+        // a glide starts from where its transform is at its first step, as a tween does
+        if (!g.Started)
+        {
+            g.Started = true;
+            g.Start = g.Transform.Position;
+        }
         const float epsilon = 1e-5f;
         float t;
         bool done;
@@ -119,18 +120,7 @@ internal static class Glides
             ref Glide g = ref glides[i];
             if (!g.Active || !Equals(g.Transform, target)) continue;
             n++;
-            if (complete)
-            {
-                g.Position = g.Duration;
-                if (!g.Started)
-                {
-                    g.Started = true;
-                    g.Start = g.Transform.Position;
-                }
-                Place(ref g);
-            }
-            g.Active = false;
-            g.Playing = false;
+            Stop(ref g, complete);
         }
         return n;
     }
@@ -138,7 +128,18 @@ internal static class Glides
     internal static void KillAll(bool complete)
     {
         for (int i = 0; i < count; i++)
-            if (glides[i].Active) Kill(glides[i].Transform, complete);
+            if (glides[i].Active) Stop(ref glides[i], complete);
+    }
+
+    private static void Stop(ref Glide g, bool complete)
+    {
+        if (complete)
+        {
+            g.Position = g.Duration;
+            Place(ref g);
+        }
+        g.Active = false;
+        g.Playing = false;
     }
 
     /// <summary>Pauses (false) or plays (true) the glides of the target; returns how many.</summary>
