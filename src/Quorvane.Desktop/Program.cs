@@ -42,8 +42,9 @@ public static class Program
                     Log.Error("no display: run under a desktop session or xvfb-run, or pass --headless");
                     return 3;
                 }
-                // a failed start-up keeps the window open on its error screen until it is closed
-                using var window = new WindowHost(options);
+                // a failed start-up keeps the window open on its error screen until it is closed;
+                // the game starts on a worker while the window opens
+                using var window = new WindowHost(options, startWhileOpening: true);
                 status = window.Run();
             }
             return StartupStatus(status);

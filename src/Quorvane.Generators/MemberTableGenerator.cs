@@ -86,6 +86,7 @@ namespace Quorvane.Generators
             sb.AppendLine("    {");
             WriteFind(sb, "Find", "T", ordered);
             WriteFind(sb, "FindSaved", "S", saved);
+            WriteComponentClasses(sb, compilation, all, component);
             for (int i = 0; i < ordered.Count; i++) WriteTable(sb, "T" + i, ordered[i].Key, ordered[i].Value);
             for (int i = 0; i < saved.Count; i++) WriteTable(sb, "S" + i, saved[i].Key, saved[i].Value);
             sb.AppendLine("    }");
@@ -107,6 +108,33 @@ namespace Quorvane.Generators
             sb.AppendLine("                default: return null;");
             sb.AppendLine("            }");
             sb.AppendLine("        }");
+        }
+
+        // Every component class of the assembly that a template can name (not abstract, not
+        // generic), so that looking them up does not load every class of the assembly; none when
+        // one of them cannot be named from here (the loader then lists the assembly's classes itself).
+        private static void WriteComponentClasses(StringBuilder sb, Compilation compilation, List<INamedTypeSymbol> all, INamedTypeSymbol component)
+        {
+            if (component == null) return;
+            var classes = new List<INamedTypeSymbol>();
+            foreach (var t in all)
+            {
+                if (t.TypeKind != TypeKind.Class || t.IsAbstract || InGeneric(t) || !DerivesFrom(t, component)) continue;
+                if (t.IsFileLocal || !compilation.IsSymbolAccessibleWithin(t, compilation.Assembly)) return;
+                classes.Add(t);
+            }
+            classes.Sort((a, b) => System.StringComparer.Ordinal.Compare(MetadataName(a), MetadataName(b)));
+            sb.AppendLine("        public override global::System.Type[]? ComponentClasses() => new global::System.Type[]");
+            sb.AppendLine("        {");
+            foreach (var t in classes) sb.AppendLine($"            typeof({Name(t)}),");
+            sb.AppendLine("        };");
+        }
+
+        private static bool InGeneric(INamedTypeSymbol t)
+        {
+            for (var c = t; c != null; c = c.ContainingType)
+                if (c.IsGenericType) return true;
+            return false;
         }
 
         // The saved classes (those carrying the save codec's SaveType attribute) with the members

@@ -22,3 +22,13 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = "no display: window tests need DISPLAY (run ./test.sh, which uses xvfb-run)";
     }
 }
+
+/// <summary>A table of window cases, skipped as <see cref="WindowFactAttribute"/> is where no display can be had.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!Quorvane.Engine.Hosting.WindowHost.DisplayAvailable)
+            Skip = "no display: window tests need DISPLAY (run ./test.sh, which uses xvfb-run)";
+    }
+}

@@ -28,21 +28,28 @@ public sealed class WindowHost : IDisposable
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    public WindowHost(EngineOptions options)
+    /// <summary>
+    /// Opens the window. The engine reads its content settings and starts reading ahead on a
+    /// worker meanwhile; with <paramref name="startWhileOpening"/> (the game's own start) that
+    /// worker also loads the first scene and runs the game's first frames, undrawn, until the
+    /// window is open, so that the window's first frame can already show what the start built.
+    /// </summary>
+    public WindowHost(EngineOptions options, bool startWhileOpening = false)
     {
         if (!DisplayAvailable)
             throw new InvalidOperationException("no display: set DISPLAY, run under xvfb-run, or use --headless");
-        Engine.Initialize(options);
-        if (HeadlessHost.ReadClockRecord() is DateTime ahead && ahead > DateTime.UtcNow.AddMinutes(1))
-            Log.Warning(FormattableString.Invariant($"a fast-forwarded headless run on this data folder reached {ahead:yyyy-MM-dd HH:mm} UTC, later than the system clock: the times in its save lie in the future"));
-        int w = options.WindowWidth > 0 ? options.WindowWidth : Screen.ReferenceWidth;
-        int h = options.WindowHeight > 0 ? options.WindowHeight : Screen.ReferenceHeight;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         HoldCollectionsUntilStarted();
         // What every start reads and decodes is done on worker threads while the window opens.
         Assets.ImageLoading.NativeDecoding = true;
         UploadAhead.Expect();
-        Engine.StartPrefetching();
+        // The window opens at the asked size or the usual reference shape, with the usual title;
+        // content settings that give another shape or title change it before the first frame.
+        var usual = new ContentSettings();
+        int w = options.WindowWidth > 0 ? options.WindowWidth : usual.ReferenceWidth;
+        int h = options.WindowHeight > 0 ? options.WindowHeight : usual.ReferenceHeight;
+        // Nothing else touches the engine until the worker is joined below.
+        var starting = Task.Run(() => StartWhileOpening(options, startWhileOpening));
         // Always run: a minimised window must not park the loop inside the library's event wait
         // (it would never notice the minimise). Uncapped runs (measurements) leave vsync off too.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
@@ -50,15 +57,43 @@ public sealed class WindowHost : IDisposable
         Raylib.SetConfigFlags(flags);
         // the library keeps the working folder of this moment for its own screenshots
         libraryScreenshotFolder = Directory.GetCurrentDirectory();
-        Raylib.InitWindow(w, h, Engine.Settings.Title);
-        windowOpen = true;
-        StartUploadsAhead();
-        Media.Audio.AudioSystem.OpenAhead();
-        if (!MouseButtonHook.TryInstall())
-            Log.Info($"mouse buttons are read by polling: their press and release callbacks cannot be reached ({MouseButtonHook.Reason})");
-        // Everything is drawn as flat quads, and a mirrored figure (a flipped sprite or skeleton)
-        // turns its quads around: with back-face culling on, those would not be drawn at all.
-        Rlgl.DisableBackfaceCulling();
+        try
+        {
+            Raylib.InitWindow(w, h, usual.Title);
+            windowOpen = true;
+            StartUploadsAhead();
+            if (!MouseButtonHook.TryInstall())
+                Log.Info($"mouse buttons are read by polling: their press and release callbacks cannot be reached ({MouseButtonHook.Reason})");
+            // Everything is drawn as flat quads, and a mirrored figure (a flipped sprite or skeleton)
+            // turns its quads around: with back-face culling on, those would not be drawn at all.
+            Rlgl.DisableBackfaceCulling();
+            Raylib.SetExitKey(KeyboardKey.Null);
+            // The host paces the frames itself (see Run).
+            Raylib.SetTargetFPS(0);
+        }
+        catch
+        {
+            // the window could not open: the worker's frames stop, and what it met is not news
+            windowReady = true;
+            try { starting.Wait(); }
+            catch (AggregateException) { }
+            throw;
+        }
+        windowReady = true;
+        // the worker's frame in progress ends, and with it the worker
+        try { starting.GetAwaiter().GetResult(); }
+        catch
+        {
+            // the engine could not start, or its first frames failed: it stops and the window
+            // closes, as when a frame fails later
+            Dispose();
+            throw;
+        }
+        if (HeadlessHost.ReadClockRecord() is DateTime ahead && ahead > DateTime.UtcNow.AddMinutes(1))
+            Log.Warning(FormattableString.Invariant($"a fast-forwarded headless run on this data folder reached {ahead:yyyy-MM-dd HH:mm} UTC, later than the system clock: the times in its save lie in the future"));
+        if (Engine.Settings.Title != usual.Title) Raylib.SetWindowTitle(Engine.Settings.Title);
+        if (options.WindowWidth <= 0) w = Screen.ReferenceWidth;
+        if (options.WindowHeight <= 0) h = Screen.ReferenceHeight;
         // A window larger than the monitor is shrunk to fit, keeping the portrait shape.
         int monitor = Raylib.GetCurrentMonitor();
         int mh = Raylib.GetMonitorHeight(monitor);
@@ -66,13 +101,47 @@ public sealed class WindowHost : IDisposable
         {
             h = mh - 80;
             w = (int)(h * (float)Screen.ReferenceWidth / Screen.ReferenceHeight);
-            Raylib.SetWindowSize(w, h);
         }
-        Raylib.SetExitKey(KeyboardKey.Null);
-        // The host paces the frames itself (see Run).
-        Raylib.SetTargetFPS(0);
+        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
         UpdateScreen();
     }
+
+    // set once the window is open (or could not be): the start's undrawn frames stop
+    private volatile bool windowReady;
+    private bool startSceneLoaded;
+
+    // The worker's part of the start (see the constructor), the only thread on the engine meanwhile.
+    private void StartWhileOpening(EngineOptions options, bool runFirstFrames)
+    {
+        Engine.Initialize(options);
+        Engine.StartPrefetching();
+        Media.Audio.AudioSystem.OpenAhead();
+        if (!runFirstFrames) return;
+        // the game screen the window will most likely have (the window itself says, once open)
+        int w = options.WindowWidth > 0 ? options.WindowWidth : Screen.ReferenceWidth;
+        int h = options.WindowHeight > 0 ? options.WindowHeight : Screen.ReferenceHeight;
+        var (_, _, sw, sh) = Screen.Letterbox(w, h);
+        Screen.SetSize(sw, sh);
+        Engine.LoadStartScene();
+        startSceneLoaded = true;
+        // Nothing is drawn yet: the frames follow each other until the game's first screen is
+        // built, then come at the asked rate (60 a second when uncapped: there is nothing to measure).
+        double period = 1.0 / (options.Fps > 0 ? options.Fps : 60);
+        double next = clock.Elapsed.TotalSeconds;
+        while (!windowReady && !Application.QuitRequested)
+        {
+            double start = clock.Elapsed.TotalSeconds;
+            float dt = lastFrameStart < 0 ? 1f / 60f : (float)Math.Min(start - lastFrameStart, 0.1);
+            lastFrameStart = start;
+            Engine.Frame(dt, null);
+            framesWhileOpening++;
+            next = Math.Max(next + period, clock.Elapsed.TotalSeconds - period);
+            if (!Application.Started) continue;
+            while (!windowReady && clock.Elapsed.TotalSeconds < next) Thread.Sleep(1);
+        }
+    }
+
+    private int framesWhileOpening;
 
     public IGraphics Graphics => graphics;
 
@@ -107,7 +176,7 @@ public sealed class WindowHost : IDisposable
     public int Run()
     {
         var o = Engine.Options;
-        Engine.LoadStartScene();
+        if (!startSceneLoaded) Engine.LoadStartScene();
         double period = o.Fps > 0 ? 1.0 / o.Fps : 0;
         double next = clock.Elapsed.TotalSeconds;
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
@@ -233,7 +302,7 @@ public sealed class WindowHost : IDisposable
         if (!firstFrameLogged)
         {
             firstFrameLogged = true;
-            Log.Debug(FormattableString.Invariant($"start-up: the first frame was drawn {Application.SinceProcessStart.TotalMilliseconds:F0} ms after the process started"));
+            Log.Debug(FormattableString.Invariant($"start-up: the first frame was drawn {Application.SinceProcessStart.TotalMilliseconds:F0} ms after the process started{(startSceneLoaded ? $" ({framesWhileOpening} frames ran undrawn while the window opened)" : "")}"));
         }
         if (!startLogged && Application.Started)
         {

@@ -53,6 +53,9 @@ public abstract class GeneratedMemberSource
 
     /// <summary>The table of a saved class of the assembly (the members its save declaration names, in that order), or null.</summary>
     public virtual GeneratedLevel? FindSaved(Type type) => null;
+
+    /// <summary>Every component class of the assembly a template can name, or null when the build could not list them all.</summary>
+    public virtual Type[]? ComponentClasses() => null;
 }
 
 /// <summary>Names an assembly's generated member tables.</summary>
@@ -93,6 +96,9 @@ public static class GeneratedMembers
         var attribute = assembly.GetCustomAttribute<GeneratedMembersAttribute>();
         return attribute == null ? null : (GeneratedMemberSource?)Activator.CreateInstance(attribute.Source);
     }
+
+    /// <summary>The component classes the build listed for the assembly, or null when it listed none.</summary>
+    public static Type[]? ComponentClassesOf(Assembly assembly) => sources.GetOrAdd(assembly, SourceOf)?.ComponentClasses();
 
     /// <summary>Sets a member through reflection (a value that needs converting, or reflection's error for one that cannot be).</summary>
     public static void SetOther(object target, Type declaring, string name, object? value)

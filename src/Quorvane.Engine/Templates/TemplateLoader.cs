@@ -210,9 +210,13 @@ public static class TemplateLoader
         var ambiguous = new HashSet<string>();
         foreach (var asm in AssembliesWithReferences())
         {
-            Type[] all;
-            try { all = asm.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { all = e.Types.OfType<Type>().ToArray(); }
+            // the build's list when it wrote one: listing every class of an assembly loads them all
+            Type[]? all = GeneratedMembers.ComponentClassesOf(asm);
+            if (all == null)
+            {
+                try { all = asm.GetTypes(); }
+                catch (ReflectionTypeLoadException e) { all = e.Types.OfType<Type>().ToArray(); }
+            }
             foreach (var t in all)
             {
                 if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract || t.IsGenericTypeDefinition) continue;

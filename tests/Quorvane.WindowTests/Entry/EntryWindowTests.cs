@@ -8,8 +8,12 @@ namespace Quorvane.WindowTests.Entry;
 [Collection(WindowCollection.Name)]
 public class EntryWindowTests
 {
-    [WindowFact]
-    public void The_window_game_runs_from_the_launcher_into_Game_and_closing_saves()
+    // The game's own start (true) loads the launcher and runs the first frames on a worker while
+    // the window opens; the same scenes follow, once each, and the window then draws what they built.
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_window_game_runs_from_the_launcher_into_Game_and_closing_saves(bool startWhileOpening)
     {
         string dir = Directory.CreateTempSubdirectory("quorvane-entry-").FullName;
         string shot = Path.Combine(dir, "entry.png");
@@ -32,7 +36,7 @@ public class EntryWindowTests
         try
         {
             var options = new EngineOptions { Frames = 20, ScreenshotPath = shot, DataDir = dir, WindowWidth = 360, WindowHeight = 640 };
-            using (var host = new WindowHost(options))
+            using (var host = new WindowHost(options, startWhileOpening))
             {
                 host.Run();
                 Assert.Equal(new[] { "Launcher", "Game" }, scenes); // the start scene of content.yaml, then Game
@@ -50,7 +54,8 @@ public class EntryWindowTests
 
         Assert.Contains(lines, l => l.Contains("launcher: loading scene \"Game\""));
         // the log tells how long the start took, up to the first frame and to the game's first screen
-        Assert.Contains(lines, l => l.StartsWith("start-up: the first frame was drawn ", StringComparison.Ordinal));
+        string firstFrame = Assert.Single(lines, l => l.StartsWith("start-up: the first frame was drawn ", StringComparison.Ordinal));
+        Assert.Equal(startWhileOpening, firstFrame.Contains("frames ran undrawn while the window opened", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("start-up: the game's first screen was drawn ", StringComparison.Ordinal));
         // closing ran Game.Close: every singleton is gone, the root saved first
         Assert.Null(Root.Instance);

@@ -27,6 +27,27 @@ public class WindowHostTests
         Assert.True(centre.r > 200 && centre.g is > 90 and < 170 && centre.b < 80, $"fish colour expected at the centre, got {centre}");
     }
 
+    // The engine reads its settings on a worker while the window opens: a damaged settings file
+    // still fails the start with the reader's error, and the window opened meanwhile is closed.
+    [WindowFact]
+    public void A_damaged_content_settings_file_fails_the_start_and_closes_the_window()
+    {
+        string dir = Directory.CreateTempSubdirectory("quorvane-window-").FullName;
+        string content = Directory.CreateDirectory(Path.Combine(dir, "content")).FullName;
+        File.WriteAllText(Path.Combine(content, "content.yaml"), "title: [not closed\n");
+        Log.ToConsole = false;
+        try
+        {
+            var bad = new EngineOptions { Frames = 1, DataDir = dir, ContentDir = content, WindowWidth = 360, WindowHeight = 640 };
+            Assert.ThrowsAny<YamlDotNet.Core.YamlException>(() => new WindowHost(bad, startWhileOpening: true));
+            Assert.False(Raylib_cs.Raylib.IsWindowReady(), "the window of the failed start is still open");
+        }
+        finally { Quorvane.Engine.Assets.AssetStore.Root = null; }
+        // and the next start opens its own window as usual
+        var options = new EngineOptions { Frames = 2, DataDir = dir, WindowWidth = 360, WindowHeight = 640, StartScene = "Placeholder" };
+        using (var host = new WindowHost(options)) Assert.Equal(0, host.Run());
+    }
+
     [WindowFact]
     public void A_screenshot_asked_for_from_code_is_written_with_the_next_drawn_frame()
     {
