@@ -92,8 +92,7 @@ public sealed class WindowHost : IDisposable
         if (HeadlessHost.ReadClockRecord() is DateTime ahead && ahead > DateTime.UtcNow.AddMinutes(1))
             Log.Warning(FormattableString.Invariant($"a fast-forwarded headless run on this data folder reached {ahead:yyyy-MM-dd HH:mm} UTC, later than the system clock: the times in its save lie in the future"));
         if (Engine.Settings.Title != usual.Title) Raylib.SetWindowTitle(Engine.Settings.Title);
-        if (options.WindowWidth <= 0) w = Screen.ReferenceWidth;
-        if (options.WindowHeight <= 0) h = Screen.ReferenceHeight;
+        (w, h) = AskedSize(options);
         // A window larger than the monitor is shrunk to fit, keeping the portrait shape.
         int monitor = Raylib.GetCurrentMonitor();
         int mh = Raylib.GetMonitorHeight(monitor);
@@ -109,6 +108,12 @@ public sealed class WindowHost : IDisposable
     // set once the window is open (or could not be): the start's undrawn frames stop
     private volatile bool windowReady;
     private bool startSceneLoaded;
+    private int framesWhileOpening;
+
+    // The window's size as the options ask, or the content's reference shape.
+    private static (int w, int h) AskedSize(EngineOptions options) =>
+        (options.WindowWidth > 0 ? options.WindowWidth : Screen.ReferenceWidth,
+         options.WindowHeight > 0 ? options.WindowHeight : Screen.ReferenceHeight);
 
     // The worker's part of the start (see the constructor), the only thread on the engine meanwhile.
     private void StartWhileOpening(EngineOptions options, bool runFirstFrames)
@@ -118,8 +123,7 @@ public sealed class WindowHost : IDisposable
         Media.Audio.AudioSystem.OpenAhead();
         if (!runFirstFrames) return;
         // the game screen the window will most likely have (the window itself says, once open)
-        int w = options.WindowWidth > 0 ? options.WindowWidth : Screen.ReferenceWidth;
-        int h = options.WindowHeight > 0 ? options.WindowHeight : Screen.ReferenceHeight;
+        var (w, h) = AskedSize(options);
         var (_, _, sw, sh) = Screen.Letterbox(w, h);
         Screen.SetSize(sw, sh);
         Engine.LoadStartScene();
@@ -140,8 +144,6 @@ public sealed class WindowHost : IDisposable
             while (!windowReady && clock.Elapsed.TotalSeconds < next) Thread.Sleep(1);
         }
     }
-
-    private int framesWhileOpening;
 
     public IGraphics Graphics => graphics;
 
