@@ -139,8 +139,13 @@ public sealed class WindowHost : IDisposable
             lastFrameStart = start;
             Engine.Frame(dt, null);
             framesWhileOpening++;
+            if (!Application.Started)
+            {
+                // back to back: the pace starts from the frame that follows the first screen
+                next = clock.Elapsed.TotalSeconds;
+                continue;
+            }
             next = Math.Max(next + period, clock.Elapsed.TotalSeconds - period);
-            if (!Application.Started) continue;
             while (!windowReady && clock.Elapsed.TotalSeconds < next) Thread.Sleep(1);
         }
     }
