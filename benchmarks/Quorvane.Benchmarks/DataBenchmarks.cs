@@ -21,9 +21,7 @@ public class DataBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        string dir = Directory.CreateTempSubdirectory("quorvane-bench-data-").FullName;
-        using (var game = GameSession.Start(dir))
-            game.BuildUpFirstWorld();
+        string dir = GameSession.PrepareSave();
         saveBytes = File.ReadAllBytes(Directory.GetFiles(dir, "SaveFile1.data", SearchOption.AllDirectories).Single());
         save = SerializeHelper.Deserialize<Save>(saveBytes);
         tables = AssetStore.LoadAll<TextAsset>("Configs");

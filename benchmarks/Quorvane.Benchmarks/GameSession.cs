@@ -1,45 +1,84 @@
-using System.Numerics;
+using System.Globalization;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Hosting;
-using Quorvane.Engine.Logging;
-using Quorvane.Engine.Tasks;
+using Quorvane.Pacing;
+using PlaySession = Quorvane.Pacing.GameSession;
 
 namespace Quorvane.Benchmarks;
 
 /// <summary>
-/// The real game, headless (its clock moves with the frames, so the spawn loop and every timer
-/// run at game speed however fast the frames are stepped). <see cref="BuildUpFirstWorld"/>
-/// opens every line and fishing spot of the first world and levels them, as a player does in
-/// the first hour; <see cref="AddWalkers"/> adds customers that walk to and fro across the floor,
-/// for crowds beyond the six seats.
+/// The real game, headless, as a player plays it (its clock moves with the frames, so the spawn
+/// loop and every timer run at game speed however fast the frames are stepped). A save of an
+/// hour's play is made once by <see cref="PrepareSave"/> (the pacing tool's player plays the
+/// hour: the first world complete, every feature open, the second world bought); each
+/// measurement resumes it in a folder of its own, where the player tends the shop floor through
+/// the engine's touch input (<see cref="Serve"/>: customers tapped out, the counter collected,
+/// the windows that open answered). <see cref="Crowd"/> seats several customers at every fishing
+/// spot and spawns them as much faster, for crowds of real customers that walk in, sit, fish and pay.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    public readonly HeadlessHost Host;
+    private readonly PlaySession play;
+    public readonly ScriptedPlayer Player;
     public readonly string DataDir;
     private readonly bool ownDataDir;
-    private readonly List<Unit> walkers = new();
 
-    private GameSession(string dataDir, EngineOptions options)
+    /// <summary>Game seconds between two decisions of the player (as in the pacing report).</summary>
+    public const double DecisionSeconds = 0.5;
+
+    private double nextDecision;
+
+    private GameSession(PlaySession play, string dataDir, bool ownDataDir)
     {
-        ownDataDir = dataDir == null;
-        DataDir = dataDir ?? Directory.CreateTempSubdirectory("quorvane-bench-").FullName;
-        Log.ToConsole = false;
-        _ = typeof(GameAssembly).Assembly;
-        options ??= new EngineOptions();
-        options.DataDir = DataDir;
-        Host = new HeadlessHost(options);
+        this.play = play;
+        DataDir = dataDir;
+        this.ownDataDir = ownDataDir;
+        Player = new ScriptedPlayer(play) { TakeAds = false, BuyWorlds = false };
         Host.Draw = false;
     }
 
-    /// <summary>Starts the game from the launcher and steps until game entry has started the autosave.</summary>
-    public static GameSession Start(string dataDir = null, EngineOptions options = null)
+    public HeadlessHost Host => play.Host;
+
+    /// <summary>
+    /// Resumes the save in <paramref name="savedDir"/> in a copy of the folder, on the clock where
+    /// the save was left (no time away, so no offline offer covers the floor).
+    /// </summary>
+    public static GameSession Resume(string savedDir)
     {
-        var s = new GameSession(dataDir, options);
-        s.Host.LoadStartScene();
-        for (int i = 0; i < 120 && !(SaveIOComponent.Instance?.HasSaveTimer() ?? false); i++) s.Step();
-        if (!(SaveIOComponent.Instance?.HasSaveTimer() ?? false)) throw new InvalidOperationException("the game did not reach its main screen");
-        return s;
+        string dir = CopyFolder(savedDir, Directory.CreateTempSubdirectory("quorvane-bench-").FullName);
+        DateTime clock = ReadClock(dir) ?? DateTime.UtcNow;
+        return new GameSession(PlaySession.Start(dir, clock), dir, true);
+    }
+
+    /// <summary>
+    /// A data folder holding the save of an hour's play by the pacing tool's player, back in the
+    /// first world, with the customers fishing (written at quit). Its clock ends about now, so the
+    /// window game (on the system clock) finds no time away either.
+    /// </summary>
+    public static string PrepareSave(double hours = 1)
+    {
+        string dir = Directory.CreateTempSubdirectory("quorvane-bench-save-").FullName;
+        RandomGenerator.Seed(14);
+        var play = PlaySession.Start(dir, DateTime.UtcNow.AddHours(-hours).AddMinutes(-1));
+        using (var s = new GameSession(play, dir, false))
+        {
+            var player = new ScriptedPlayer(play);
+            double end = play.Seconds + hours * 3600, next = 0;
+            while (play.Seconds < end)
+            {
+                if (play.Seconds >= next)
+                {
+                    player.Act();
+                    next = play.Seconds + DecisionSeconds;
+                }
+                else s.Step();
+            }
+            s.GoHome();
+            s.Serve(30);
+            if (s.Scene.GetComponent<WorldComponent>().GetCurrent() != s.FirstWorld)
+                throw new InvalidOperationException("the player did not come back to the first world");
+        }
+        return dir;
     }
 
     public EntityScene Scene => Root.Instance.EntityScene;
@@ -47,14 +86,56 @@ public sealed class GameSession : IDisposable
     public World FirstWorld => Scene.GetComponent<WorldComponent>().GetFirstChild();
 
     /// <summary>Customers on the floor now (seated, walking and leaving).</summary>
-    public int Customers => FirstWorld.GetComponent<CustomerComponent>().childDict.Count + walkers.Count;
+    public int Customers => FirstWorld.GetComponent<CustomerComponent>().childDict.Count;
 
     public void Step() => Host.Step();
 
-    public void Advance(double seconds)
+    /// <summary>Plays the given game seconds with the player tending the shop floor every half second.</summary>
+    public void Serve(double seconds)
     {
-        int frames = (int)Math.Ceiling(seconds / Host.Delta);
-        for (int i = 0; i < frames; i++) Step();
+        double end = play.Seconds + seconds;
+        while (play.Seconds < end)
+        {
+            if (play.Seconds >= nextDecision)
+            {
+                Player.Serve();
+                nextDecision = play.Seconds + DecisionSeconds;
+            }
+            else Step();
+        }
+    }
+
+    /// <summary>Plays with the player until <paramref name="frames"/> frames have run (its taps step frames too).</summary>
+    public void ServeFrames(int frames)
+    {
+        int done = 0;
+        Action<long, long> count = (_, _) => done++;
+        Host.FrameMeasured += count;
+        try
+        {
+            while (done < frames)
+            {
+                if (play.Seconds >= nextDecision)
+                {
+                    Player.Serve();
+                    nextDecision = play.Seconds + DecisionSeconds;
+                }
+                else Step();
+            }
+        }
+        finally { Host.FrameMeasured -= count; }
+    }
+
+    /// <summary>
+    /// Seats <paramref name="times"/> customers at every fishing spot of the first world and spawns
+    /// them <paramref name="times"/> times as fast, then plays until the crowd has come in.
+    /// </summary>
+    public void Crowd(int times)
+    {
+        ProducerSystem.SeatsPerSpot = times;
+        CustomerComponentViewSystem.SpawnIntervalMs = 1000 / times;
+        CustomerHelper.StartFirstWorldGen(Scene);
+        Serve(60);
     }
 
     /// <summary>
@@ -71,7 +152,7 @@ public sealed class GameSession : IDisposable
         int still = 0;
         for (int round = 0; round < 40 && still < 2; round++)
         {
-            Advance(2);
+            Serve(2);
             Thread.Sleep(250);
             long now = System.Runtime.JitInfo.GetCompiledMethodCount();
             still = now == last ? still + 1 : 0;
@@ -79,77 +160,57 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    /// <summary>Every line and spot of the first world open, each spot a few levels up, customers seated.</summary>
-    public void BuildUpFirstWorld(int levels = 10)
+    // Back to the first world, through the previous-world button.
+    private void GoHome()
     {
-        var player = Scene.GetComponent<PlayerInfoComponent>();
-        player.money = 1e30;
-        World world = FirstWorld;
-        var lines = world.GetComponent<ProductionLineComponent>();
-        ProductionLine first = lines.GetFirstChild();
-        if (!first.IsUnlock()) world.GetComponent<WorldView>().esUnlockFirstChild.OnUnlock();
-        Advance(0.5);
-        for (ProductionLine line = first; line != null; line = lines.GetChild(line.GetComponent<ConfigIdComponent>().nextConfigId))
+        var worlds = Scene.GetComponent<WorldComponent>();
+        for (int i = 0; i < 10 && worlds.GetCurrent() != worlds.GetFirstChild(); i++)
         {
-            if (!line.IsUnlock()) lines.UnlockChild(line.GetComponent<ConfigIdComponent>().configId);
-            if (!line.IsAvailable()) line.OnAdAvailable();
-            line.ManualAvailable();
-            Advance(0.5);
-            var producers = line.GetComponent<ProducerComponent>();
-            foreach (Producer p in producers.GetChildDict().dict.Values.OfType<Producer>().OrderBy(p => p.GetComponent<ConfigIdComponent>().configId).ToList())
-            {
-                if (!p.IsUnlock()) producers.UnlockChild(p.GetComponent<ConfigIdComponent>().configId);
-                if (!p.GetComponent<AvailableComponent>().isAvailable) p.OnAdAvailable();
-                p.ManualAvailable();
-                for (int i = 0; i < levels; i++) p.LevelUp();
-                Advance(0.2);
-            }
+            for (int k = 0; k < 600 && GameProbe.Popups().Count > 0; k++) Serve(DecisionSeconds);
+            var button = GameProbe.Window<UIMain>()?.View?.ESPreWorldBtn?.View?.E_PreWorldButtonButton;
+            if (button != null && GameProbe.Shown(button)) play.Tapper.Tap(button, "previous world");
+            Serve(3);
         }
-        player.money = 1e12;
-        CustomerHelper.StartFirstWorldGen(Scene);
-        // Long enough for every seat to fill and the first customers to fish and leave.
-        Advance(40);
     }
 
-    /// <summary>Adds customers that walk back and forth between the shop's entrance and its exit.</summary>
-    public void AddWalkers(int count)
+    private static DateTime? ReadClock(string dir)
     {
-        var spawner = CustomerHelper.FirstWorldSpawner(Scene);
-        Tables t = ConfigTablesComponent.Instance.tables;
-        for (int i = 0; i < count; i++)
-        {
-            Unit unit = UnitFactory.CreateUnit(Scene, new UnitCreateInfo { configId = t.TbUnitConfig.CustomerConfigId, unitType = UnitType.Customer });
-            GameTask view = UnitViewHelper.CreateView(unit, spawner.customerGenPoint);
-            Advance(0.05);
-            if (!view.IsCompleted) throw new InvalidOperationException("a walker's view did not load");
-            walkers.Add(unit);
-            Walk(unit, spawner, i).Coroutine();
-        }
-        Advance(2);
+        string path = Path.Combine(dir, HeadlessHost.ClockFileName);
+        if (!File.Exists(path)) return null;
+        return DateTime.Parse(File.ReadAllText(path).Trim(), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
     }
 
-    private static async GameTask Walk(Unit unit, CustomerComponentView spawner, int seed)
+    internal static string CopyFolder(string from, string to)
     {
-        var move = unit.GetComponent<MoveComponent>();
-        var a = spawner.customerEnterPoint.Position;
-        var b = spawner.customerExitPoint.Position;
-        var side = new Vector3((seed % 7 - 3) * 0.4f, (seed % 5 - 2) * 0.3f, 0);
-        bool there = (seed & 1) == 0;
-        while (!unit.IsDisposed)
-        {
-            var view = unit.GetComponent<Customer>()?.GetComponent<CustomerView>();
-            var target = (there ? a : b) + side;
-            view?.ChangeAnim(false, target);
-            await move.MoveToPos(target, new TaskCancellationToken());
-            there = !there;
-        }
+        foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)), overwrite: true);
+        return to;
     }
 
     public void Dispose()
     {
-        Host.Dispose();
-        Game.Reset();
+        play.Close();
+        ProducerSystem.SeatsPerSpot = 1;
+        CustomerComponentViewSystem.SpawnIntervalMs = 1000;
         if (ownDataDir)
             try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
+}
+
+/// <summary>
+/// A drawing target that only counts what it is given: the frame's drawing is submitted as to
+/// the window (every quad worked out and handed over) without the headless recording's own cost.
+/// </summary>
+internal sealed class CountingGraphics : Quorvane.Engine.Rendering.IGraphics
+{
+    public long Quads;
+    public int Width => Quorvane.Engine.Rendering.Screen.Width;
+    public int Height => Quorvane.Engine.Rendering.Screen.Height;
+    public void Clear(Quorvane.Engine.Rendering.Color color) { }
+    public void DrawQuad(Quorvane.Engine.Rendering.Texture texture, Quorvane.Engine.Rendering.RectF source, System.Numerics.Vector2 bl, System.Numerics.Vector2 br, System.Numerics.Vector2 tr, System.Numerics.Vector2 tl, Quorvane.Engine.Rendering.Color color) => Quads++;
+    public void DrawDebugText(string text, System.Numerics.Vector2 topLeft, float size, Quorvane.Engine.Rendering.Color color) { }
+    public void PushClip(Quorvane.Engine.Rendering.RectF screenRect) { }
+    public void PopClip() { }
 }

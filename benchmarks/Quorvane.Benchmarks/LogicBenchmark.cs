@@ -1,87 +1,100 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Quorvane.Benchmarks;
 
 /// <summary>
-/// Headless frame time and allocation per frame of the built-up first world, with today's
-/// customers and with ten times as many (walkers added), drawing not recorded. Prints the
-/// median frame time over blocks of frames, the bytes allocated per frame and the gen-0
-/// collections during a minute of play, for each of several runs and their medians. Targets:
-/// at most 50 µs a frame at 1×, at most three times that at 10×, at most 1 KB a frame and no
-/// gen-0 collection in the minute.
+/// Headless frames of the game a player plays: the save of an hour's play, resumed, with the
+/// scripted player tapping customers out and collecting at the counter through the engine's touch
+/// input; then ten times as many real customers (ten seats a spot, spawned ten times as fast),
+/// who walk in, sit, fish and pay as today's do. Every frame is timed on its own (also those the
+/// player's taps step, never the player's own thinking), without and with the drawing
+/// submitted (recorded headless), and each figure gives the median, the mean, the 99th
+/// percentile and the worst frame, the bytes the frames allocate and the gen-0 collections.
+/// Targets: at 1× at most 50 µs a frame on average and no frame over 2 ms other than a save's;
+/// at 10× at most 3 times the 1× frame; at most 1 KB allocated a frame at 10× too; no gen-0
+/// collection in a minute at 1×.
 /// </summary>
 public static class LogicBenchmark
 {
+    private const double SaveFrameMs = 2;
+
     /// <summary>
-    /// "logic [S] [N]": N runs (default 5), each a new process playing S seconds (default 60), and
-    /// the medians over the runs: on a machine shared with other work one run's figures move
-    /// with the load, the median of several much less.
+    /// "logic [S] [N]": N runs (default 3), each a new process playing S seconds (default 600) of
+    /// every figure, and the medians over the runs. "logic S profile [10x]" times each part of the
+    /// frame by type instead; "logic S 1x" plays today's customers only, in this process (for a
+    /// profiler's trace of that frame; "10x" likewise).
     /// </summary>
     public static int Run(string[] args)
     {
         var numbers = args.Select(a => int.TryParse(a, out int n) ? n : -1).Where(n => n >= 0).ToList();
-        int seconds = numbers.Count > 0 ? numbers[0] : 60;
-        int runs = numbers.Count > 1 ? Math.Max(1, numbers[1]) : 5;
-        // "profile" times the frame's parts instead (a developer's view, slower frames), with ten
-        // times the customers when "10x" is given too; "1x" measures today's customers only, in
-        // this process (for a profiler's trace of that frame).
-        if (args.Contains("profile") || args.Contains("1x")) return RunHere(seconds, args.Contains("profile"), args.Contains("10x"), args.Contains("1x"));
-        var one = new List<double>();
-        var ten = new List<double>();
-        var ratios = new List<double>();
-        var bytes = new List<double>();
-        var fastRatios = new List<double>();
-        int gen0 = 0;
-        for (int r = 0; r < runs; r++)
+        int seconds = numbers.Count > 0 ? numbers[0] : 600;
+        int runs = numbers.Count > 1 ? Math.Max(1, numbers[1]) : 3;
+        Console.WriteLine($"load average before: {Load.Average}");
+        Console.WriteLine("making the save of an hour's play (the pacing tool's player) ...");
+        string save = GameSession.PrepareSave();
+        try
         {
-            string output = WindowBenchmark.Run(new ProcessStartInfo("dotnet") { ArgumentList = { WindowBenchmark.Self, "child-logic", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) } });
-            Console.Write(string.Concat(output.Split('\n').Where(l => l.Length > 0 && !l.StartsWith("= ", StringComparison.Ordinal)).Select(l => $"run {r + 1}: {l}\n")));
-            var v = output.Split('\n').Where(l => l.StartsWith("= ", StringComparison.Ordinal))
-                .Select(l => double.Parse(l[2..], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-            one.Add(v[0]);
-            ten.Add(v[1]);
-            ratios.Add(v[1] / v[0]);
-            bytes.Add(v[2]);
-            gen0 = Math.Max(gen0, (int)v[3]);
-            fastRatios.Add(v[5] / v[4]);
+            if (args.Contains("profile") || args.Contains("1x") || args.Contains("10x"))
+                return RunHere(save, seconds, args.Contains("profile"), one: !args.Contains("10x"), ten: args.Contains("10x"));
+            var all = new List<double[]>();
+            for (int r = 0; r < runs; r++)
+            {
+                string output = WindowBenchmark.Run(new ProcessStartInfo("dotnet") { ArgumentList = { WindowBenchmark.Self, "child-logic", save, seconds.ToString(CultureInfo.InvariantCulture) } });
+                Console.Write(string.Concat(output.Split('\n').Where(l => l.Length > 0 && !l.StartsWith("= ", StringComparison.Ordinal)).Select(l => $"run {r + 1}: {l}\n")));
+                all.Add(output.Split('\n').Where(l => l.StartsWith("= ", StringComparison.Ordinal)).Select(l => double.Parse(l[2..], CultureInfo.InvariantCulture)).ToArray());
+            }
+            double M(int i) => WindowBenchmark.Median(all.Select(v => v[i]).ToList());
+            double Max(int i) => all.Max(v => v[i]);
+            // the figures each run gives, in the order of Figures.Values
+            double oneMean = M(0), tenMean = M(Figures.Count * 2), ratio = WindowBenchmark.Median(all.Select(v => v[Figures.Count * 2] / v[0]).ToList());
+            double worst = Max(Figures.WorstNotSaveAt), tenBytes = M(Figures.Count * 2 + Figures.BytesAt);
+            int gen0 = (int)Max(Figures.Gen0MinuteAt);
+            Console.WriteLine($"logic over {runs} runs of {seconds} s (medians; worst frame and collections: the worst run):");
+            foreach (var (label, at) in new[] { ("1x", 0), ("1x drawn", Figures.Count), ("10x", Figures.Count * 2), ("10x drawn", Figures.Count * 3) })
+                Console.WriteLine($"  {label,-10} mean {M(at):F1} µs, median {M(at + 1):F1}, p99 {M(at + 2):F1}, worst {Max(at + 3) / 1000:F2} ms " +
+                                  $"(not a save's {Max(at + Figures.WorstNotSaveAt) / 1000:F2} ms), {M(at + Figures.BytesAt):F0} bytes a frame");
+            Console.WriteLine($"  10x/1x {ratio:F2} (each run's: {string.Join(" ", all.Select(v => (v[Figures.Count * 2] / v[0]).ToString("F2", CultureInfo.InvariantCulture)))}); " +
+                              $"10x/1x drawn {WindowBenchmark.Median(all.Select(v => v[Figures.Count * 3] / v[Figures.Count]).ToList()):F2}; gen-0 collections in the first minute at 1x: at most {gen0}");
+            Console.WriteLine($"load average after: {Load.Average}");
+            static string Met(bool ok) => ok ? "met" : "NOT met";
+            Console.WriteLine($"logic targets: 1x mean at most 50 µs: {Met(oneMean <= 50)}; no 1x frame over {SaveFrameMs} ms but a save's: {Met(worst <= SaveFrameMs * 1000)}; " +
+                              $"10x at most 3 times the 1x frame: {Met(ratio <= 3)}; at most 1 KB a frame at 10x: {Met(tenBytes <= 1024)}; no gen-0 collection in a minute at 1x: {Met(gen0 == 0)}");
+            return 0;
         }
-        double oneMedian = WindowBenchmark.Median(one), tenMedian = WindowBenchmark.Median(ten), ratio = WindowBenchmark.Median(ratios);
-        double bytesMedian = WindowBenchmark.Median(bytes);
-        Console.WriteLine($"logic over {runs} runs (medians): 1x {oneMedian:F1} µs a frame, 10x {tenMedian:F1} µs, 10x/1x {ratio:F2} " +
-                          $"(each run's: {string.Join(" ", ratios.Select(x => x.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)))}), " +
-                          $"{bytesMedian:F0} bytes allocated a frame at 1x, at most {gen0} gen-0 collections in a run's {seconds} s at 1x");
-        Console.WriteLine($"the fastest tenth of the blocks, less moved by the machine's load: 10x/1x {WindowBenchmark.Median(fastRatios):F2} (median over the runs)");
-        // "at most 50 µs a frame, and at most 3 times that with 10 times the customers": 3 times
-        // the 50 µs budget; the ratio to today's 1x frame, a stricter reading, is shown beside it
-        static string Met(bool ok) => ok ? "met" : "NOT met";
-        Console.WriteLine($"logic targets: 1x at most 50 µs: {Met(oneMedian <= 50)}; 10x at most 3 × 50 = 150 µs: {Met(tenMedian <= 150)}; " +
-                          $"at most 1 KB a frame: {Met(bytesMedian <= 1024)}; no gen-0 collection: {Met(gen0 == 0)}; " +
-                          $"(stricter: 10x at most 3 times today's 1x frame: {Met(ratio <= 3)})");
-        return 0;
+        finally { Directory.Delete(save, true); }
     }
 
-    /// <summary>One run in this process: prints its figures, then "= " lines for the parent (1x and 10x µs, 1x bytes, 1x gen-0).</summary>
+    /// <summary>"child-logic SAVE S": one run in this process; its figures, then "= " lines for the parent.</summary>
     internal static int Child(string[] args)
     {
-        int seconds = args.Length > 0 && int.TryParse(args[0], out int s) ? s : 60;
-        return RunHere(seconds, false, false, false);
+        int seconds = args.Length > 1 && int.TryParse(args[1], out int s) ? s : 600;
+        return RunHere(args[0], seconds, false, true, true, values: true);
     }
 
-    private static int RunHere(int seconds, bool profile, bool tenTimes, bool oneOnly)
+    private static int RunHere(string save, int seconds, bool profile, bool one, bool ten, bool values = false)
     {
-        using var game = GameSession.Start();
-        game.BuildUpFirstWorld();
-        if (profile && tenTimes) game.AddWalkers(Math.Max(0, game.Customers * 9));
-        if (profile) return Profile(game, seconds);
-        var one = Measure(game, seconds, "1x");
-        if (oneOnly) return 0;
-        int extra = Math.Max(0, game.Customers * 9);
-        game.AddWalkers(extra);
-        game.Advance(5);
-        var ten = Measure(game, seconds, "10x");
-        Console.WriteLine($"logic 10x/1x: {ten.median / one.median:F2} (fastest tenth of the blocks: {ten.fast / one.fast:F2})");
-        foreach (double v in new[] { one.median, ten.median, one.bytesPerFrame, one.gen0, one.fast, ten.fast })
-            Console.WriteLine("= " + v.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+        using var game = GameSession.Resume(save);
+        var figures = new List<Figures>();
+        if (one)
+        {
+            if (profile) return Profile(game, seconds);
+            figures.Add(Measure(game, seconds, "1x", draw: false));
+            figures.Add(Measure(game, seconds, "1x drawn", draw: true));
+        }
+        if (ten)
+        {
+            game.Crowd(10);
+            if (profile) return Profile(game, seconds);
+            figures.Add(Measure(game, seconds, "10x", draw: false));
+            figures.Add(Measure(game, seconds, "10x drawn", draw: true));
+        }
+        if (figures.Count == 4)
+            Console.WriteLine($"logic 10x/1x: {figures[2].Mean / figures[0].Mean:F2} (drawn {figures[3].Mean / figures[1].Mean:F2})");
+        if (values)
+            foreach (var f in figures)
+                foreach (double v in f.Values)
+                    Console.WriteLine("= " + v.ToString("R", CultureInfo.InvariantCulture));
         return 0;
     }
 
@@ -91,7 +104,7 @@ public static class LogicBenchmark
         int frames = (int)(seconds / game.Host.Delta);
         Quorvane.Engine.Core.FrameProfile.Clear();
         Quorvane.Engine.Core.FrameProfile.Enabled = true;
-        try { for (int i = 0; i < frames; i++) game.Step(); }
+        try { game.ServeFrames(frames); }
         finally { Quorvane.Engine.Core.FrameProfile.Enabled = false; }
         Console.WriteLine($"logic profile: {game.Customers} customers, {frames} frames; µs, calls and bytes allocated a frame (sections nest); " +
                           $"entities in the update queue {EntityEventSystem.Instance.QueueCount(InstanceQueueIndex.Update)}, the late update queue {EntityEventSystem.Instance.QueueCount(InstanceQueueIndex.LateUpdate)}");
@@ -100,40 +113,80 @@ public static class LogicBenchmark
         return 0;
     }
 
-    internal static (double median, double fast, double bytesPerFrame, int gen0) Measure(GameSession game, int seconds, string label)
+    /// <summary>One figure: every frame's time (µs), and what the frames allocated.</summary>
+    internal readonly record struct Figures(double Mean, double Median, double P99, double Worst, double WorstNotSave, double P10, double BytesPerFrame, double Gen0Minute, double Gen0All, double Saves)
     {
+        public const int Count = 10, WorstNotSaveAt = 4, BytesAt = 6, Gen0MinuteAt = 7;
+        public double[] Values => new[] { Mean, Median, P99, Worst, WorstNotSave, P10, BytesPerFrame, Gen0Minute, Gen0All, Saves };
+    }
+
+    internal static Figures Measure(GameSession game, int seconds, string label, bool draw)
+    {
+        var sink = new CountingGraphics();
+        game.Host.Draw = draw;
+        game.Host.DrawTarget = sink;
         game.WarmUp();
         int frames = (int)(seconds / game.Host.Delta);
-        const int block = 60;
-        var times = new List<double>();
+        var times = new double[frames];
+        long bytes = 0;
+        int done = 0, gen0Minute = -1, saves = 0;
+        double worstNotSave = 0;
+        int minute = (int)(60 / game.Host.Delta);
+        string saveFile = SaveIOComponent.Instance.GetSaveFilePath(1);
+        DateTime lastSave = File.Exists(saveFile) ? File.GetLastWriteTimeUtc(saveFile) : default;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
         int gen0 = GC.CollectionCount(0);
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
         int versionAtStart = Quorvane.Engine.Core.HierarchyChanges.Version;
-        var sw = new Stopwatch();
-        for (int done = 0; done < frames; done += block)
+        double tick = 1e6 / Stopwatch.Frequency;
+        void OnFrame(long ticks, long allocated)
         {
-            sw.Restart();
-            for (int i = 0; i < block; i++) game.Step();
-            sw.Stop();
-            times.Add(sw.Elapsed.TotalMilliseconds * 1000 / block);
+            if (done >= frames) return;
+            double us = ticks * tick;
+            times[done++] = us;
+            bytes += allocated;
+            if (done == minute) gen0Minute = GC.CollectionCount(0) - gen0;
+            if (us > SaveFrameMs * 1000)
+            {
+                // a frame that wrote the save may take longer: the only one allowed to
+                DateTime written = File.Exists(saveFile) ? File.GetLastWriteTimeUtc(saveFile) : default;
+                if (written != lastSave) { lastSave = written; saves++; return; }
+            }
+            worstNotSave = Math.Max(worstNotSave, us);
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        int v0 = Quorvane.Engine.Core.HierarchyChanges.Version;
-        game.Step();
-        var all = Quorvane.Engine.Core.FrameScheduler.Behaviours;
-        Console.WriteLine($"  behaviours {all.Count} ({all.Count(b => b.IsActiveAndEnabled)} active): with an update {all.Count(b => b.HasUpdate)}, a late update {all.Count(b => b.HasLateUpdate)}, routines {all.Count(b => b.HasRoutines)}; hierarchy changes in the last frame {Quorvane.Engine.Core.HierarchyChanges.Version - v0}, {(v0 - versionAtStart) / (double)(times.Count * block):F2} a frame in the measured ones; tweens {Quorvane.Engine.Media.Tweening.TweenRunner.All.Count} ({Quorvane.Engine.Media.Tweening.TweenRunner.All.Count(t => t.IsPlaying)} playing), glides {Quorvane.Engine.Media.Tweening.Glides.Count}");
+        sink.Quads = 0;
+        game.Host.FrameMeasured += OnFrame;
+        try { game.ServeFrames(frames); }
+        finally { game.Host.FrameMeasured -= OnFrame; }
         int collections = GC.CollectionCount(0) - gen0;
-        times.Sort();
-        double median = times[times.Count / 2];
-        // a block that ran while the machine was busy with other work is slower, never faster:
-        // the fastest tenth shows the frame's own cost on a shared machine
-        double fast = times[times.Count / 10];
-        double perFrame = allocated / (double)(times.Count * block);
-        Console.WriteLine($"logic {label}: {game.Customers} customers, {median:F1} µs a frame (median of {times.Count} blocks of {block}; fastest tenth {fast:F1}), " +
-                          $"{perFrame:F0} bytes allocated a frame, {collections} gen-0 collections in {seconds} s of play");
-        return (median, fast, perFrame, collections);
+        if (gen0Minute < 0) gen0Minute = collections;
+        int changes = Quorvane.Engine.Core.HierarchyChanges.Version - versionAtStart;
+        double quads = sink.Quads / (double)frames;
+        double mean = times.Average();
+        Array.Sort(times);
+        double P(double q) => times[Math.Min(times.Length - 1, (int)(q * times.Length))];
+        var f = new Figures(mean, P(0.5), P(0.99), times[^1], worstNotSave, P(0.1), bytes / (double)frames, gen0Minute, collections, saves);
+        Console.WriteLine($"logic {label}: {game.Customers} customers, {frames} frames: mean {f.Mean:F1} µs, median {f.Median:F1}, p99 {f.P99:F1}, worst {f.Worst / 1000:F2} ms " +
+                          $"(not a save's {f.WorstNotSave / 1000:F2} ms; {saves} saves); {f.BytesPerFrame:F0} bytes allocated a frame, gen-0 collections {gen0Minute} in the first minute, {collections} in all; " +
+                          $"{game.Player.CustomersOut} customers tapped out so far, hierarchy changes {changes / (double)frames:F2} a frame{(draw ? $", {quads:F0} quads drawn a frame" : "")}; load {Load.Average}");
+        return f;
+    }
+}
+
+/// <summary>The machine's load average (the benchmarks print it beside their figures).</summary>
+internal static class Load
+{
+    public static string Average
+    {
+        get
+        {
+            try
+            {
+                string[] v = File.ReadAllText("/proc/loadavg").Split(' ');
+                return $"{v[0]} {v[1]} {v[2]} on {Environment.ProcessorCount} cores";
+            }
+            catch (IOException) { return "unknown"; }
+        }
     }
 }

@@ -64,7 +64,7 @@ public static class WindowBenchmark
             for (int i = 0; i <= runs; i++)
             {
                 // The game as it ships (./run.sh's build and runtime settings), on a fresh copy of the save each time.
-                string dir = CopyFolder(saved, Directory.CreateTempSubdirectory("quorvane-bench-startup-").FullName);
+                string dir = GameSession.CopyFolder(saved, Directory.CreateTempSubdirectory("quorvane-bench-startup-").FullName);
                 try
                 {
                     Run(new ProcessStartInfo("dotnet") { ArgumentList = { shipped, "--data", dir, "--size", "720x1280", "--fps", "0", "--frames", "300" } });
@@ -72,7 +72,7 @@ public static class WindowBenchmark
                     if (verbose)
                         foreach (var l in log.Where(l => l.Contains("start-up:", StringComparison.Ordinal))) Console.WriteLine("  " + l);
                     string cache = Path.Combine(dir, "cache");
-                    if (Directory.Exists(cache)) CopyFolder(cache, Directory.CreateDirectory(Path.Combine(saved, "cache")).FullName);
+                    if (Directory.Exists(cache)) GameSession.CopyFolder(cache, Directory.CreateDirectory(Path.Combine(saved, "cache")).FullName);
                     if (i == 0) { firstStart = Milestone(log, "the game's first screen was drawn "); continue; }
                     first.Add(Milestone(log, "the first frame was drawn "));
                     main.Add(Milestone(log, "the game's first screen was drawn "));
@@ -96,15 +96,6 @@ public static class WindowBenchmark
             ?? throw new InvalidOperationException($"the game's log has no line \"start-up: {what}...\" (did it reach its main screen in 300 frames?)");
         string rest = line[(line.IndexOf(what, StringComparison.Ordinal) + what.Length)..];
         return double.Parse(rest[..rest.IndexOf(' ', StringComparison.Ordinal)], CultureInfo.InvariantCulture);
-    }
-
-    private static string CopyFolder(string from, string to)
-    {
-        foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
-        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)), overwrite: true);
-        return to;
     }
 
     public static int Memory(string[] args)
@@ -210,13 +201,12 @@ public static class WindowBenchmark
                !line.AsSpan(0, space).ContainsAnyExcept(AddressChars);
     }
 
-    // A data folder holding the save of a built-up first world (made headless, written at quit).
+    // A data folder holding the save of an hour's play (made headless, written at quit), its
+    // clock ending about now: the window game runs on the system clock, so the headless clock's
+    // record goes.
     private static string PrepareSave()
     {
-        string dir = Directory.CreateTempSubdirectory("quorvane-bench-window-").FullName;
-        using (var game = GameSession.Start(dir))
-            game.BuildUpFirstWorld();
-        // The window game runs on the system clock: drop the headless clock's record.
+        string dir = GameSession.PrepareSave();
         File.Delete(Path.Combine(dir, HeadlessHost.ClockFileName));
         return dir;
     }

@@ -90,6 +90,18 @@ public sealed class ScriptedPlayer
         Buy();
     }
 
+    /// <summary>
+    /// One decision of a player who only tends the shop floor: answers the window on top (a rare
+    /// fish's, an offer's) and otherwise taps customers out and collects at the counter. It buys
+    /// nothing and stays in the world it is in (the benchmarks' player).
+    /// </summary>
+    public void Serve()
+    {
+        if (TimeScaleComponent.Instance is { isTimePause: true }) return;
+        if (HandlePopup()) return;
+        ServeShopFloor();
+    }
+
     /// <summary>Customers tapped out of the shop (each pays its catch).</summary>
     public long CustomersOut { get; private set; }
 
@@ -218,7 +230,8 @@ public sealed class ScriptedPlayer
         return Shown(b) && TapWorld(b, "open the first line");
     }
 
-    private bool ServeShopFloor()
+    /// <summary>Taps out the first world's customers who wait with their catch (and rare fish), and collects at the counter.</summary>
+    public bool ServeShopFloor()
     {
         bool any = false;
         World first = Worlds.GetFirstChild();

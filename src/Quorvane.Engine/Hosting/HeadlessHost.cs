@@ -83,6 +83,9 @@ public sealed class HeadlessHost : IDisposable
 
     public RecordingGraphics Graphics { get; } = new();
 
+    /// <summary>Where the frames are drawn while <see cref="Draw"/> is on: <see cref="Graphics"/> unless set.</summary>
+    public IGraphics? DrawTarget { get; set; }
+
     /// <summary>Seconds of one stepped frame.</summary>
     public float Delta { get; set; }
 
@@ -91,11 +94,26 @@ public sealed class HeadlessHost : IDisposable
 
     public void LoadStartScene() => Engine.LoadStartScene();
 
+    /// <summary>
+    /// Called after each frame with its own cost: the stopwatch ticks it took and the bytes it
+    /// allocated on this thread (the benchmarks time every frame, also those a tapping player steps).
+    /// </summary>
+    public Action<long, long>? FrameMeasured { get; set; }
+
     /// <summary>Runs one frame (of <see cref="Delta"/> seconds unless given).</summary>
     public void Step(float? delta = null)
     {
-        if (Draw) Graphics.BeginFrame();
-        Engine.Frame(delta ?? Delta, Draw ? Graphics : null);
+        Action<long, long>? measured = FrameMeasured;
+        long bytes = measured != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        long start = measured != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        IGraphics? target = Draw ? DrawTarget ?? Graphics : null;
+        if (target is RecordingGraphics recording) recording.BeginFrame();
+        Engine.Frame(delta ?? Delta, target);
+        if (measured != null)
+        {
+            long ticks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
+            measured(ticks, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        }
         if (Time.RealtimeSinceStartup >= nextClockRecord)
         {
             nextClockRecord = Time.RealtimeSinceStartup + ClockRecordInterval;

@@ -9,7 +9,11 @@ namespace Quorvane
         public Item productionItem;
         public WrapRepeatedTimer fiveUpgradeAdTimer;
         public WrapRepeatedTimer catAdTimer;
+        /// <summary>True while every seat of the spot is taken (see <see cref="ProducerSystem.SeatsPerSpot"/>).</summary>
         public bool isDue;
+
+        /// <summary>Customers seated at the spot now.</summary>
+        public int seated;
 
         public DocProducer DocData => ConfigTablesComponent.Instance.tables.TbProducer.Get(GetComponent<ConfigIdComponent>().configId);
     }
@@ -85,6 +89,7 @@ namespace Quorvane
             self.GetComponent<WrapLevelComponent>().SetMaxLevel(row.MaxLevel);
             self.GetComponent<WrapResetComponent>().SetMaxReset(row.MaxReset);
             self.isDue = false;
+            self.seated = 0;
         }
 
         public static void AddRuntimeComponent(this Producer self)
@@ -231,9 +236,25 @@ namespace Quorvane
             list.chosenItemPriceIncrease = info.itemPriceIncrease;
         }
 
-        public static void AddDue(this Producer self) => self.isDue = true;
+        /// <summary>
+        /// Customers one fishing spot seats at once: one in the game. The benchmarks raise it (with
+        /// <see cref="CustomerComponentViewSystem.SpawnIntervalMs"/>) for crowds of real customers.
+        /// </summary>
+        public static int SeatsPerSpot = 1;
 
-        public static void RemoveDue(this Producer self) => self.isDue = false;
+        /// <summary>Takes a seat of the spot (a full spot stays full).</summary>
+        public static void AddDue(this Producer self)
+        {
+            self.seated = Math.Min(self.seated + 1, Math.Max(1, SeatsPerSpot));
+            self.isDue = self.seated >= Math.Max(1, SeatsPerSpot);
+        }
+
+        /// <summary>Frees a seat of the spot.</summary>
+        public static void RemoveDue(this Producer self)
+        {
+            self.seated = Math.Max(0, self.seated - 1);
+            self.isDue = false;
+        }
 
         public static bool IsDue(this Producer self) => self.isDue;
 

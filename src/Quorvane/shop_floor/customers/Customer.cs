@@ -127,6 +127,9 @@ namespace Quorvane
             return FirstWorld(self)?.GetComponent<ProductionLineComponent>()?.GetAllProducerCount() ?? 0;
         }
 
+        /// <summary>Milliseconds between two new customers: one a second in the game (the benchmarks spawn faster for their crowds).</summary>
+        public static int SpawnIntervalMs = 1000;
+
         /// <summary>One customer a second while a seat is free; a second start while the loop runs returns at once.</summary>
         public static async GameTask StartGenCustomer(this CustomerComponentView self)
         {
@@ -138,7 +141,7 @@ namespace Quorvane
                 {
                     if (self.IsDisposed || !self.CanGenCustomer()) break;
                     self.GenCustomer().Coroutine();
-                    await TimerComponent.Instance.WaitAsync(1000);
+                    await TimerComponent.Instance.WaitAsync(SpawnIntervalMs);
                 }
             }
             finally
