@@ -33,7 +33,7 @@ public sealed class GameSession : IDisposable
         this.play = play;
         DataDir = dataDir;
         this.ownDataDir = ownDataDir;
-        Player = new ScriptedPlayer(play) { TakeAds = false, BuyWorlds = false };
+        Player = new ScriptedPlayer(play) { TakeAds = false, BuyWorlds = false, RetryCovered = true };
         Host.Draw = false;
     }
 

@@ -102,6 +102,9 @@ public sealed class ScriptedPlayer
         ServeShopFloor();
     }
 
+    /// <summary>Tap again, in the same decision, the customers that waited under another one tapped out (crowds of several at a spot).</summary>
+    public bool RetryCovered;
+
     /// <summary>Customers tapped out of the shop (each pays its catch).</summary>
     public long CustomersOut { get; private set; }
 
@@ -236,22 +239,28 @@ public sealed class ScriptedPlayer
         bool any = false;
         World first = Worlds.GetFirstChild();
         if (first == null) return false;
+        for (int pass = 0; pass < (RetryCovered ? 12 : 1); pass++)
         {
+            bool tapped = false, covered = false;
             foreach (CustomerView c in Customers(first).ToList())
             {
                 if (c.IsDisposed) continue;
                 if (Shown(c.rareBtn) && TapWorld(c.rareBtn, "rare fish"))
                 {
-                    any = true;
+                    any = tapped = true;
                     if (Popups().Count > 0) return true;
                     continue;
                 }
-                if (Shown(c.customerExitBtn) && TapWorld(c.customerExitBtn, "customer out"))
+                if (!Shown(c.customerExitBtn)) continue;
+                if (TapWorld(c.customerExitBtn, "customer out"))
                 {
-                    any = true;
+                    any = tapped = true;
                     CustomersOut++;
                 }
+                else covered = true;
             }
+            // a customer waiting under another is reached once the one on top has gone
+            if (!tapped || !covered) break;
         }
         CashierCounterView counter = CashierCounterViewHelper.FirstCounterView(GameProbe.Scene);
         if (counter != null && Shown(counter.collectButton) && TapWorld(counter.collectButton, "collect")) any = true;
