@@ -10,7 +10,7 @@ public static class Program
     {
         ["frames"] = ("run the start scene headless and time the frames, goal well under a second for 1000 [frames, default 1000]", FrameBenchmark.Run),
         ["save"] = ("write and read a save image with a few thousand entities [entities, default 5000]", SaveBenchmark.Run),
-        ["logic"] = ("headless frame time and allocation of the built-up first world at 1x and 10x customers, medians of runs [seconds, default 60] [runs, default 5] [1x: one run of today's customers only] [profile [10x]: time the frame's parts]", LogicBenchmark.Run),
+        ["logic"] = ("headless frames of an hour's save with a tapping player, today's customers and ten times as many real ones, without and with drawing, medians of runs [seconds, default 600] [runs, default 3] [1x or 10x: one of them in this process] [profile [10x]: time the frame's parts]", LogicBenchmark.Run),
         ["window"] = ("the built-up first world in the window against a plain Raylib replay of its frame (run under a display or it uses xvfb-run)", WindowBenchmark.Window),
         ["startup"] = ("a new process to its first frame and to the main screen with a save, against a plain Raylib window [runs, default 5]", WindowBenchmark.Startup),
         ["memory"] = ("resident memory of the window game against the plain program showing its frame [seconds, default 60]", WindowBenchmark.Memory),
