@@ -13,9 +13,11 @@ namespace Quorvane.Engine.Hosting;
 /// <summary>
 /// Runs the game in a desktop window through Raylib: the game screen is a letterboxed portrait
 /// area of the window; the mouse's left button is finger 0; F12 writes a screenshot. The host
-/// paces the frames itself (<see cref="EngineOptions.Fps"/>, 60 by default, 0 uncapped) and
-/// looks at the input while it waits, so no press is lost however short. A minimised window
-/// sends the pause notice, draws nothing and waits; restoring it sends the resume notice.
+/// paces the frames itself (<see cref="EngineOptions.Fps"/>, 60 by default, 0 uncapped): between
+/// two frames it sleeps, and the window's events are read once a frame, at its end. No press
+/// is lost however short (the library queues keys, and the mouse buttons are heard as they
+/// come), and a close request is kept until the loop has seen it. A minimised window sends the
+/// pause notice, draws nothing and waits; restoring it sends the resume notice.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -186,7 +188,7 @@ public sealed class WindowHost : IDisposable
         if (!startSceneLoaded) Engine.LoadStartScene();
         double period = o.Fps > 0 ? 1.0 / o.Fps : 0;
         double next = clock.Elapsed.TotalSeconds;
-        while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
+        while (!CloseRequested && !Application.QuitRequested)
         {
             if (!CheckWindowState())
             {
@@ -194,6 +196,7 @@ public sealed class WindowHost : IDisposable
                 Thread.Sleep(30);
                 Media.Audio.AudioSystem.FeedStreams();
                 Raylib.PollInputEvents();
+                NoteCloseRequest();
                 SampleInput();
                 next = clock.Elapsed.TotalSeconds;
                 lastFrameStart = -1;
@@ -226,19 +229,33 @@ public sealed class WindowHost : IDisposable
         return !minimised;
     }
 
-    // Waits for the next frame's time, looking at the input about once a millisecond.
-    private void WaitUntil(double when)
+    /// <summary>
+    /// True once the window was asked to close (its close button, the desktop's close, a
+    /// logout). The library's own flag lasts only until its next event poll, so it is noted
+    /// after every poll and kept here until the frame loop has seen it.
+    /// </summary>
+    public bool CloseRequested { get; private set; }
+
+    private void NoteCloseRequest()
     {
-        while (true)
-        {
-            double left = when - clock.Elapsed.TotalSeconds;
-            if (left <= 0) return;
-            if (left > 0.0015) Thread.Sleep(1);
-            else Thread.SpinWait(50);
-            Raylib.PollInputEvents();
-            SampleInput();
-        }
+        if (Raylib.WindowShouldClose()) CloseRequested = true;
     }
+
+    /// <summary>
+    /// Waits for the next frame's time by sleeping. It wakes within a millisecond before
+    /// <paramref name="when"/>: the frames keep their pace, as each one's time is counted from
+    /// the one before it, not from when the wait ended. The window is not looked at meanwhile:
+    /// what comes in is read at the frame's end (see <see cref="RunFrame"/>).
+    /// </summary>
+    public void WaitUntil(double when)
+    {
+        double left = when - clock.Elapsed.TotalSeconds;
+        int ms = (int)(left * 1000);
+        if (ms > 0) Thread.Sleep(ms);
+    }
+
+    /// <summary>Seconds since the host started, on the clock that paces its frames (see <see cref="WaitUntil"/>).</summary>
+    public double Now => clock.Elapsed.TotalSeconds;
 
     /// <summary>Runs and draws one frame; true when it was the last one the options ask for.</summary>
     public bool RunFrame()
@@ -271,7 +288,8 @@ public sealed class WindowHost : IDisposable
         else if (TouchInput.WasKeyPressed(Key.F12))
             screenshot = Path.Combine(DataFolders.Ensure(Path.Combine(DataFolders.Root, "screenshots")), $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
         if (screenshot != null) WriteScreenshot(screenshot);
-        Raylib.EndDrawing(); // swaps and reads the window's events
+        Raylib.EndDrawing(); // swaps and reads the window's events, the frame's one look at them
+        NoteCloseRequest();
         LogStartMilestones(clock.Elapsed.TotalSeconds - start);
         DropLibraryScreenshot();
         SampleInput();

@@ -190,29 +190,4 @@ public class WindowInputTests
                 return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
         return 0;
     }
-
-    /// <summary>Sets a window's WM_STATE property as a window manager does when it iconifies or restores it.</summary>
-    private static class X11
-    {
-        public const long NormalState = 1, IconicState = 3;
-
-        [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(nint name);
-        [DllImport("libX11.so.6")] private static extern nint XInternAtom(nint display, byte[] nulTerminatedName, bool onlyIfExists);
-        [DllImport("libX11.so.6")] private static extern int XChangeProperty(nint display, nint window, nint property, nint type, int format, int mode, long[] data, int elements);
-        [DllImport("libX11.so.6")] private static extern int XFlush(nint display);
-        [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);
-
-        public static void SetWmState(nint window, long state)
-        {
-            nint d = XOpenDisplay(0);
-            if (d == 0) throw new InvalidOperationException("no X display");
-            try
-            {
-                nint atom = XInternAtom(d, "WM_STATE\0"u8.ToArray(), false);
-                _ = XChangeProperty(d, window, atom, atom, 32, 0, new[] { state, 0L }, 2);
-                _ = XFlush(d);
-            }
-            finally { _ = XCloseDisplay(d); }
-        }
-    }
 }
