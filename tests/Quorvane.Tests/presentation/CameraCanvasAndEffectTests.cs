@@ -39,6 +39,7 @@ namespace Quorvane.Tests
             data.Init();
             move.SetData(data);
             move.CanMove = true;
+            move.deceleration = 5;
 
             move.TouchOnFingerDown(F(1, 100, 100));
             move.TouchOnFingerMove(F(1, 400, 100));
@@ -57,6 +58,19 @@ namespace Quorvane.Tests
             move.CanMove = false;
             move.Glide(0.1f);
             Assert.Equal(before, move.Trans.Position);
+
+            // a drag that follows the finger pans by the view's own width and height, whatever the camera's size
+            move.CanMove = true;
+            data.followFinger = true;
+            data.offsetMinRange = new(-100, -100, 0);
+            data.offsetMaxRange = new(100, 100, 0);
+            move.cam.OrthographicSize = 6;
+            move.viewBounds = default;
+            move.TouchOnFingerDown(F(0, 100, 100));
+            Vector3 start = move.Trans.Position;
+            move.TouchOnFingerMove(F(0, 100 + Screen.Width / 4f, 100 + Screen.Height / 4f));
+            Assert.Equal(start.X - move.cam.HalfWidth / 2, move.TargetPos.X, 3);
+            Assert.Equal(start.Y - 3f, move.TargetPos.Y, 3);
         }
 
         [Fact]

@@ -19,6 +19,11 @@ namespace Quorvane
         public Vector3 yDirection = new(0, 0, -1);
         public Vector3 offsetMinRange = new(-10, 0, -10);
         public Vector3 offsetMaxRange = new(10, 0, 10);
+        /// <summary>
+        /// A drag pans by what the finger travelled as the camera sees it (the ground under the
+        /// finger stays under it, at any camera size) instead of <see cref="offsetDelta"/> a screen.
+        /// </summary>
+        public bool followFinger;
 
         public void Init()
         {
@@ -149,10 +154,14 @@ namespace Quorvane
         public void TouchOnFingerMove(Finger finger)
         {
             if (pressOnWindow || !Accept(finger)) return;
-            float dx = (finger.Position.X - _pointDownPos.X) / Screen.Width * _instanceData.offsetDelta;
-            if (float.IsInfinity(dx)) return;
-            float dy = (finger.Position.Y - _pointDownPos.Y) / Screen.Height * _instanceData.offsetDelta;
-            if (float.IsInfinity(dy)) return;
+            // world units a screen's width and height: the setting's, or the view's own when the drag follows the finger
+            bool follow = _instanceData.followFinger && cam.Alive();
+            float across = follow ? 2 * cam.HalfWidth : _instanceData.offsetDelta;
+            float along = follow ? 2 * cam.OrthographicSize : _instanceData.offsetDelta;
+            float dx = (finger.Position.X - _pointDownPos.X) / Screen.Width * across;
+            if (float.IsInfinity(dx) || float.IsNaN(dx)) return;
+            float dy = (finger.Position.Y - _pointDownPos.Y) / Screen.Height * along;
+            if (float.IsInfinity(dy) || float.IsNaN(dy)) return;
             _targetPos = _currentPos + Unit(_instanceData.xDirection) * dx + Unit(_instanceData.yDirection) * dy;
             Move();
         }
@@ -242,7 +251,8 @@ namespace Quorvane
             {
                 // A followed object that has gone leaves nothing to follow until the follow is cancelled.
                 if (!target.Alive()) return;
-                _targetPos = target.Transform.Position;
+                // the close-up keeps to the ground too: what stands at its edge is followed up to it
+                _targetPos = KeepInView(target.Transform.Position);
             }
             else
             {

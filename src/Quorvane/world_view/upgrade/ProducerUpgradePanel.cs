@@ -25,6 +25,10 @@ namespace Quorvane
         public WrapCanvas wrapCanvas;
         public ESProducerUpgradeInfo esProducerUpgradeInfo;
         public Producer lastProducer;
+        /// <summary>Where the camera was going before the panel panned it, while the panel is open; none otherwise.</summary>
+        public Vector3? cameraReturn;
+        /// <summary>Where the panel last panned the camera to: a camera sent elsewhere since (a drag) stays where it is sent.</summary>
+        public Vector3 cameraPanTarget;
     }
 
     [ObjectSystem]
@@ -146,6 +150,7 @@ namespace Quorvane
             if (self.lastProducer != null && ConfigId(self.lastProducer) == ConfigId(producer))
             {
                 self.lastProducer = null;
+                self.ReturnCamera();
                 return;
             }
             self.lastProducer = producer;
@@ -177,7 +182,21 @@ namespace Quorvane
             SceneObject selected = SelectedObject();
             if (selected != null && selected.LayerName == LayerName.ui) return;
             self.lastProducer = null;
+            self.ReturnCamera();
             await self.esProducerUpgradeInfo.HideWindow();
+        }
+
+        /// <summary>
+        /// A closed panel gives the view back: the camera goes back where it was before the panel
+        /// panned it, unless the player has sent it elsewhere meanwhile.
+        /// </summary>
+        public static void ReturnCamera(this ProducerUpgrade3DViewControl self)
+        {
+            if (self.cameraReturn is not Vector3 back) return;
+            self.cameraReturn = null;
+            CameraMove move = Root.Instance?.EntityScene?.GetComponent<CameraViewComponent>()?.mainCameraRootCameraMove;
+            if (move == null || Vector3.DistanceSquared(move.TargetPos, self.cameraPanTarget) > 1e-6f) return;
+            move.TargetPos = back;
         }
 
         /// <summary>Screen pixels between the anchor and the panel's near edge, and kept free at the screen's edges.</summary>
@@ -220,19 +239,28 @@ namespace Quorvane
             _ = offset;
             Transform node = producer?.GetComponent<ProducerView>()?.templateObjTransform;
             if (!node.Alive()) return;
-            PanCameraTo(node.Position.Y + ProducerUpgrade3DViewControl.CameraOffsetY);
+            CameraMove move = Root.Instance.EntityScene.GetComponent<CameraViewComponent>()?.mainCameraRootCameraMove;
+            Vector3? before = move != null && !float.IsNaN(move.TargetPos.Y) ? move.TargetPos : null;
+            if (PanCameraTo(node.Position.Y + ProducerUpgrade3DViewControl.CameraOffsetY) is not Vector3 target) return;
+            // the first pan of an opening remembers where to come back to; a pan to another producer keeps it
+            self.cameraReturn ??= before;
+            self.cameraPanTarget = target;
         }
 
-        /// <summary>Sets the camera's target y (clamped to its y range), keeping x and z where the camera is.</summary>
-        public static void PanCameraTo(float y)
+        /// <summary>
+        /// Sets the camera's target y (clamped to its y range, then kept on the ground), keeping x
+        /// and z where the camera is; hands back the target, or null when there is no camera.
+        /// </summary>
+        public static Vector3? PanCameraTo(float y)
         {
             CameraMove move = Root.Instance.EntityScene.GetComponent<CameraViewComponent>()?.mainCameraRootCameraMove;
-            if (move == null || move.InstanceData == null || !move.Trans.Alive()) return;
+            if (move == null || move.InstanceData == null || !move.Trans.Alive()) return null;
             Vector3 current = move.Trans.Position;
             float min = move.InstanceData.offsetMinRange.Y;
             float max = move.InstanceData.offsetMaxRange.Y;
             float clamped = y < min ? min : y > max ? max : y;
-            move.TargetPos = new Vector3(current.X, clamped, current.Z);
+            move.TargetPos = move.KeepInView(new Vector3(current.X, clamped, current.Z));
+            return move.TargetPos;
         }
 
         public static void Refresh(this ProducerUpgrade3DViewControl self) => self.esProducerUpgradeInfo?.Refresh();
