@@ -38,24 +38,41 @@ namespace Quorvane
         }
         private static INumberUnitSource unitSource = none;
 
+        /// <summary>
+        /// The short form: an amount above the step is divided by it while a symbol exists for the
+        /// next step, rounded to <paramref name="maxNumCount"/> digits, and then stepped once more
+        /// when the rounding reached the step (999 600 reads 1M, not 1000K). Beyond the table's last
+        /// symbol the amount is written in that unit. Not a number reads 0, and infinities are
+        /// taken as the largest finite amounts, so every input gives a text.
+        /// </summary>
         public static string ToUnit(double value, int g = 1000, int maxNumCount = 3)
         {
+            if (double.IsNaN(value)) return "0";
+            value = Math.Clamp(value, double.MinValue, double.MaxValue);
             if (value <= g) return Math.Round(value, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture);
-            int units = 0;
-            do
+            int units = 0, last = unitSource.Count;
+            while (value >= g && units < last)
             {
                 value /= g;
                 units++;
-            } while (value >= g);
+            }
             double r = CutOffDecimal(value, maxNumCount);
+            if (r >= g && units < last)
+            {
+                units++;
+                r = CutOffDecimal(r / g, maxNumCount);
+            }
             return r.ToString("G15", CultureInfo.InvariantCulture) + GetUnit(units);
         }
 
+        /// <summary>The value rounded to <paramref name="maxNumCount"/> digits in all, counting those before the decimal point (and a minus sign).</summary>
         public static double CutOffDecimal(double value, int maxNumCount)
         {
             string text = value.ToString(CultureInfo.InvariantCulture);
             int dot = text.IndexOf('.');
             int n = dot < 0 ? text.Length : dot;
+            // a very large amount is written with an exponent: count its digits instead
+            if (text.Contains('E')) n = (int)Math.Floor(Math.Log10(Math.Abs(value))) + 1 + (value < 0 ? 1 : 0);
             double p = Math.Pow(10, maxNumCount - n);
             return Math.Round(value * p, MidpointRounding.ToEven) / p;
         }

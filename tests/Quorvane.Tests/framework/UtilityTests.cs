@@ -88,8 +88,10 @@ namespace Quorvane.Tests
         [InlineData(12345, "12.3K")]
         [InlineData(123456, "123K")]
         [InlineData(1234567, "1.23M")]
-        [InlineData(999950, "1000K")]
-        [InlineData(999999, "1000K")]
+        [InlineData(999950, "1M")]      // rounded first, then the unit: never "1000K"
+        [InlineData(999600, "1M")]
+        [InlineData(999999, "1M")]
+        [InlineData(999.6e6, "1B")]
         [InlineData(1125, "1.12K")]
         [InlineData(1135, "1.14K")]
         [InlineData(-5000, "-5000")]
@@ -98,14 +100,17 @@ namespace Quorvane.Tests
         [InlineData(2.5, "2")]
         [InlineData(3.5, "4")]
         [InlineData(4.5e9, "4.5B")]     // three steps use the last of three rows
-        [InlineData(4.5e12, "4.5")]     // beyond the table: no symbol
+        [InlineData(4.5e12, "4500B")]   // beyond the table: written in its last unit
+        [InlineData(999.6e9, "1000B")]  // no unit after the last to round up into
+        [InlineData(double.NaN, "0")]
+        [InlineData(double.PositiveInfinity, "1.8E+299B")]  // the largest amount, in the last unit
         public void Number_unit_texts(double value, string expected) => Assert.Equal(expected, NumberUnitConversion.ToUnit(value, 1000, 3));
 
         [Fact]
-        public void Number_units_without_a_table_show_no_symbol()
+        public void Number_units_without_a_table_are_written_whole()
         {
             NumberUnitConversion.UnitSource = null;
-            Assert.Equal("1.23", NumberUnitConversion.ToUnit(1230, 1000, 3));
+            Assert.Equal("1230", NumberUnitConversion.ToUnit(1230, 1000, 3));
             Assert.Equal(12.3, NumberUnitConversion.KeepDecimalPlace(12.37, 1));
         }
 

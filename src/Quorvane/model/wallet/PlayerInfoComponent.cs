@@ -123,6 +123,7 @@ namespace Quorvane
         /// <summary>
         /// Rounds to the nearest whole number, halves to the even neighbour. A request that is
         /// not a number is refused with an error: stored, it would freeze the balance for good.
+        /// An infinite one stops at the largest finite amount, so the balance stays a number.
         /// </summary>
         public static bool TryRoundMoney(double value, string what, out double rounded)
         {
@@ -131,6 +132,12 @@ namespace Quorvane
                 LogPrinter.Error($"refused to set {what} to NaN; the balance stays as it was");
                 rounded = 0;
                 return false;
+            }
+            if (double.IsInfinity(value))
+            {
+                // an overflowing sum would stay infinite for good: the balance stops at the largest amount instead
+                LogPrinter.Warning($"{what} was asked to become {value}; it stops at the largest amount");
+                value = Math.Clamp(value, double.MinValue, double.MaxValue);
             }
             rounded = Math.Round(value, MidpointRounding.ToEven);
             return true;

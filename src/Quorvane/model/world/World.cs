@@ -102,7 +102,7 @@ namespace Quorvane
             WrapProgressComponent progress = self.AddComponent<WrapProgressComponent>();
             progress.SetEndProgress(row.NextProgress);
             WrapFeatureComponentFactory.NewComponent(progress, T.TbWorldConfig.WorldProgressFeatureId);
-            if (self.GetComponent<CustomerComponent>() == null) self.AddComponent<CustomerComponent>();
+            self.AddComponent<CustomerComponent>();
             self.AddComponent<IllustratedComponent>();
             self.AddComponent<WrapStarComponent>();
             self.AddComponent<CashierCounterComponent, int>(1);
@@ -111,11 +111,14 @@ namespace Quorvane
 
         public static void RemoveComponents(this World self)
         {
+            // the live customers sit at producers that go now: they leave before them, with their registry
+            self.GetComponent<CustomerComponent>()?.DisposeCustomers();
             self.RemoveComponent<AccumulateSecondComponent>();
             self.RemoveComponent<ProductionLineComponent>();
             self.RemoveComponent<ResearchComponent>();
             self.RemoveComponent<AchievementComponent>();
             self.RemoveComponent<WrapProgressComponent>();
+            self.RemoveComponent<CustomerComponent>();
             self.RemoveComponent<IllustratedComponent>();
             self.RemoveComponent<WrapStarComponent>();
             self.RemoveComponent<CashierCounterComponent>();
@@ -179,7 +182,21 @@ namespace Quorvane
             seconds.seconds = 0;
         }
 
-        public static void StarAccumulateRevenue(this World self) => self.GetComponent<AccumulateSecondComponent>().Start();
+        /// <summary>
+        /// Starts counting the hidden seconds, which are paid when the world is shown again. The
+        /// first world's customers go on fishing while it is hidden and pay their catch when the
+        /// player taps them out: its shop floor earns for those seconds, so they are not counted
+        /// as well.
+        /// </summary>
+        public static void StarAccumulateRevenue(this World self)
+        {
+            if (!self.CountsHiddenSeconds()) return;
+            self.GetComponent<AccumulateSecondComponent>().Start();
+        }
+
+        /// <summary>Whether the world is paid its income for the seconds it is hidden: every world but the one with the shop floor.</summary>
+        public static bool CountsHiddenSeconds(this World self) =>
+            self.DomainScene()?.GetComponent<WorldComponent>()?.GetFirstChild() is { } first && first != self;
 
         public static void AddMoney(this World self, double v)
         {

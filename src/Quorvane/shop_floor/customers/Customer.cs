@@ -95,6 +95,15 @@ namespace Quorvane
         public static void Add(this CustomerComponent self, long unitId, Customer customer) => self.childDict[unitId] = customer;
 
         public static void Remove(this CustomerComponent self, long unitId) => self.childDict.Remove(unitId);
+
+        /// <summary>Sends every live customer of the registry away (their units are disposed) and empties it.</summary>
+        public static void DisposeCustomers(this CustomerComponent self)
+        {
+            List<Customer> customers = self.childDict.Values.ToList();
+            self.childDict.Clear();
+            foreach (Customer c in customers)
+                if (c.GetUnit() is { IsDisposed: false } unit) unit.Dispose();
+        }
     }
 
     public static class CustomerComponentViewSystem

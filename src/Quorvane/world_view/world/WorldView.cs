@@ -82,7 +82,7 @@ namespace Quorvane
 
     public static class WorldComponentViewSystem
     {
-        /// <summary>Gives every world a view, loads the first world's view and shows the current world.</summary>
+        /// <summary>Gives every world a view, loads the first world's view, shows the current world and hides the other bought ones.</summary>
         public static async GameTask Load(this WorldComponentView self)
         {
             WorldComponent worlds = self.GetParent<WorldComponent>();
@@ -97,6 +97,11 @@ namespace Quorvane
 
             World current = worlds.GetCurrent();
             if (current != null) await current.GetComponent<WorldView>().Show();
+
+            // every other bought world is hidden from the start: it counts its hidden seconds from now
+            foreach (World world in worlds.GetChildDict().dict.Values.OfType<World>().ToList())
+                if (world != current && world.IsUnlock() && !world.isShow)
+                    await world.GetComponent<WorldView>().Hide();
         }
     }
 
@@ -303,10 +308,10 @@ namespace Quorvane
             self.RefreshCameraMoveRange();
         }
 
-        /// <summary>Hides the world: the template is deactivated (when there is one) and the world marked hidden.</summary>
+        /// <summary>Hides the world: its template is deactivated (when it has been loaded) and the world marked hidden.</summary>
         public static GameTask Hide(this WorldView self)
         {
-            self.templateObjTransform.SetActive(false);
+            if (self.templateObjTransform.Alive()) self.templateObjTransform.SetActive(false);
             self.GetWorld().Hide();
             return GameTask.CompletedTask;
         }

@@ -163,25 +163,22 @@ public class WorldTests : IDisposable
     }
 
     [Fact]
-    public void A_hidden_world_is_paid_its_income_for_the_hidden_seconds_when_shown()
+    public void The_first_world_counts_no_hidden_seconds_its_shop_floor_earns_them()
     {
         f.First.UnlockFirstChild();
         f.Producer(101, 1001).ManualAvailable(); // 3 every 5 s
+        Assert.False(f.First.CountsHiddenSeconds());
         Events.Clear();
-        f.First.Show(); // never hidden: nothing
-        Assert.Equal(new[] { "Show 1" }, Events);
         f.First.Hide();
-        f.First.Hide();
+        Assert.False(f.First.isShow);
         f.G.Seconds(90);
-        Events.Clear();
         f.First.Show();
-        Assert.Equal(90 * 0.6, f.First.saleMoney, 9);
-        Assert.Equal(1, f.First.saleTimes);
-        Assert.Equal(new[] { "Sale 1", "Show 1" }, Events);
+        Assert.True(f.First.isShow);
+        Assert.Equal((0.0, 0), (f.First.saleMoney, f.First.saleTimes));
+        Assert.Equal(new[] { "Show 1" }, Events.Where(e => e != "Hide 1"));
         double money = f.Wallet.money;
-        Assert.Equal(f.First.saleMoney, f.First.ClearMoney());
-        Assert.Equal(money + 54, f.Wallet.money);
         Assert.Equal(0, f.First.ClearMoney());
+        Assert.Equal(money, f.Wallet.money);
     }
 
     [Fact]
