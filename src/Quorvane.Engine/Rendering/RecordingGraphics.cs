@@ -9,6 +9,9 @@ public sealed record DrawCommand(DrawKind Kind, Color Color, Texture? Texture = 
     Vector2 BL = default, Vector2 BR = default, Vector2 TR = default, Vector2 TL = default,
     string? Text = null, float Size = 0, RectF Clip = default)
 {
+    /// <summary>What drew the quad (the interface element being drawn), or null.</summary>
+    public object? Drawer { get; init; }
+
     public Vector2 Center => (BL + TR) / 2;
 
     /// <summary>The axis-aligned screen box of a quad.</summary>
@@ -35,16 +38,20 @@ public sealed class RecordingGraphics : IGraphics
 
     public RectF CurrentClip => clips.Count > 0 ? clips.Peek() : new RectF(0, 0, Width, Height);
 
+    /// <summary>Stamped on the quads drawn from now on (the interface sets it to the element it draws).</summary>
+    public object? Drawer { get; set; }
+
     public void BeginFrame()
     {
         Commands.Clear();
         clips.Clear();
+        Drawer = null;
     }
 
     public void Clear(Color color) => Commands.Add(new DrawCommand(DrawKind.Clear, color));
 
     public void DrawQuad(Texture? texture, RectF source, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color color) =>
-        Commands.Add(new DrawCommand(DrawKind.Quad, color, texture, source, bl, br, tr, tl, Clip: CurrentClip));
+        Commands.Add(new DrawCommand(DrawKind.Quad, color, texture, source, bl, br, tr, tl, Clip: CurrentClip) { Drawer = Drawer });
 
     public void DrawDebugText(string text, Vector2 topLeft, float size, Color color) =>
         Commands.Add(new DrawCommand(DrawKind.Text, color, TL: topLeft, Text: text, Size: size, Clip: CurrentClip));

@@ -164,8 +164,11 @@ public static class UIRuntime
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is Graphic gr && gr.Enabled && !gr.IsDestroyed)
                 {
+                    // a recording (headless) target learns which element drew each quad
+                    if (ctx.Graphics is RecordingGraphics recording) recording.Drawer = gr;
                     try { gr.Draw(ctx); }
                     catch (Exception e) { gr.ReportFailure("Draw", e); }
+                    if (ctx.Graphics is RecordingGraphics done) done.Drawer = null;
                     LastDrawnGraphics++;
                 }
             var children = o.Transform.children;

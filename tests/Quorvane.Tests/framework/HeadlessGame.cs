@@ -111,6 +111,11 @@ namespace Quorvane.Tests
 
         public EntityScene Scene => Root.Instance.EntityScene;
 
+        private PlayerHand hand;
+
+        /// <summary>The player's hand: taps through the engine's touch input and says what a player sees.</summary>
+        public PlayerHand Hand => hand ??= new PlayerHand(Host);
+
         public ResourcesComponent Resources => Scene.GetComponent<ResourcesComponent>();
 
         public SceneObjectPoolContainer Pools => Scene.GetComponent<SceneObjectPoolContainer>();
