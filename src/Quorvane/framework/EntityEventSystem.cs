@@ -77,10 +77,6 @@ namespace Quorvane
             for (int i = 0; i < queues.Length; i++) queues[i] = new EntityQueue();
         }
 
-        /// <summary>
-        /// Builds every table from the given types, in the map's order. That order decides the
-        /// order of systems and handlers; <see cref="GameTypes"/> gives it sorted by full name.
-        /// </summary>
         /// <summary>The system attributes of the classes that can carry them (a worker reads them ahead at a window's start).</summary>
         public static Dictionary<Type, object[]> ScanAttributes(IEnumerable<KeyValuePair<string, Type>> types)
         {
@@ -94,6 +90,10 @@ namespace Quorvane
             return attributes;
         }
 
+        /// <summary>
+        /// Builds every table from the given types, in the map's order. That order decides the
+        /// order of systems and handlers; <see cref="GameTypes"/> gives the declaration order.
+        /// </summary>
         public void AddTypes(IEnumerable<KeyValuePair<string, Type>> addTypes, IReadOnlyDictionary<Type, object[]> scanned = null) =>
             Install(BuildTables(addTypes, scanned));
 
@@ -186,24 +186,12 @@ namespace Quorvane
         }
 
         /// <summary>
-        /// The classes of the given assemblies as a registration map, ordered by full name
-        /// (ordinal), so handler and system order is the same from build to build.
+        /// The classes of the given assemblies as a registration map in declaration order (see
+        /// <see cref="Quorvane.Engine.Core.DeclaredTypes"/>), so handler and system order follows
+        /// where the classes are written and no rename changes it.
         /// </summary>
-        public static List<KeyValuePair<string, Type>> GameTypes(params Assembly[] assemblies)
-        {
-            var map = new Dictionary<string, Type>();
-            foreach (Assembly assembly in assemblies)
-            {
-                foreach (Type type in assembly.GetTypes())
-                {
-                    if (type.FullName == null) continue;
-                    map[type.FullName] = type;
-                }
-            }
-            var list = map.ToList();
-            list.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
-            return list;
-        }
+        public static List<KeyValuePair<string, Type>> GameTypes(params Assembly[] assemblies) =>
+            Quorvane.Engine.Core.DeclaredTypes.InOrder(assemblies);
 
         public OrderedSet<Type> GetTypes(Type systemAttributeType) => _types[systemAttributeType];
 

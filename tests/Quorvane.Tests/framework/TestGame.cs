@@ -58,14 +58,13 @@ namespace Quorvane.Tests
             return game;
         }
 
-        /// <summary>The game's types and the nested types of the given classes, sorted by full name.</summary>
+        /// <summary>The game's types, then the types nested in the given classes, each in declaration order.</summary>
         public static List<KeyValuePair<string, Type>> Types(params Type[] testClasses)
         {
             var list = EntityEventSystem.GameTypes(typeof(Entity).Assembly);
             foreach (Type c in testClasses)
-                foreach (Type t in c.GetNestedTypes(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+                foreach (Type t in Quorvane.Engine.Core.DeclaredTypes.NestedIn(c))
                     list.Add(new(t.FullName, t));
-            list.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
             return list;
         }
 

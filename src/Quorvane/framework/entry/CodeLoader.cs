@@ -40,29 +40,27 @@ namespace Quorvane
             });
         }
 
-        // The game's classes and the extra ones, sorted by full name, so system and handler order is the same from build to build.
+        // The game's classes in declaration order, then the extra ones in the order given (one of a
+        // name already there takes its place), so system and handler order follows the source
+        // and no rename changes it.
         private static List<KeyValuePair<string, Type>> OrderedTypes()
         {
             Dictionary<string, Type> types = GetAssemblyTypes(new[] { typeof(CodeLoader).Assembly });
             foreach (Type t in ExtraTypes)
                 if (t.FullName != null) types[t.FullName] = t;
-            var ordered = types.ToList();
-            ordered.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
-            return ordered;
+            return types.ToList();
         }
 
-        /// <summary>Every type of the modules by full name; a later type of the same name replaces an earlier one.</summary>
+        /// <summary>
+        /// Every type of the modules by full name, each module's in declaration order; a later type
+        /// of the same name replaces an earlier one in its place.
+        /// </summary>
         internal static Dictionary<string, Type> GetAssemblyTypes(IEnumerable<Assembly> modules)
         {
             var types = new Dictionary<string, Type>();
             foreach (Assembly module in modules)
-            {
-                foreach (Type type in module.GetTypes())
-                {
-                    if (type.FullName == null) continue;
-                    types[type.FullName] = type;
-                }
-            }
+                foreach (var (name, type) in EntityEventSystem.GameTypes(module))
+                    types[name] = type;
             return types;
         }
 

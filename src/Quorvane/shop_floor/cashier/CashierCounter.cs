@@ -75,8 +75,8 @@ namespace Quorvane
     }
 
     /// <summary>
-    /// The shop floor's handlers of game-model events. Handlers run in the order of their full
-    /// names; nesting them here puts them after the feature switches of the same events.
+    /// The shop floor's handlers of game-model events (they run after the model's own handlers of
+    /// the same events, such as the feature switches, which the build lists first).
     /// </summary>
     public static class ShopFloorHandlers
     {
