@@ -7,6 +7,9 @@ namespace Quorvane.Desktop;
 /// <summary>The game's executable: a window by default, or headless with --headless.</summary>
 public static class Program
 {
+    /// <summary>The exit status of a start that found another game running on its data folder.</summary>
+    public const int AlreadyRunning = 5;
+
     public static int Main(string[] args)
     {
         // the YAML reader sets itself up on a worker while the options and the log are read
@@ -20,8 +23,18 @@ public static class Program
             return 2;
         }
         if (options.DataDir != null) DataFolders.Root = options.DataDir;
+        // one game at a time on a data folder: a second one leaves the folder as it found it
+        using var folderLock = DataFolderLock.Take(DataFolders.Root);
+        if (folderLock.HeldElsewhere)
+        {
+            Console.Error.WriteLine($"the game is already running with the data folder {DataFolders.Root}: close it first, or start this one with another --data folder");
+            return AlreadyRunning;
+        }
+        FileSizeLimit.WriteErrorsInsteadOfEnding();
         if (!options.Headless) RecordStartProfile();
+        // a log that cannot be written goes to the error stream instead (the log says so)
         Log.OpenFile(Path.Combine(DataFolders.Logs, "game.log"), keepPrevious: "game.prev.log");
+        if (folderLock.NotTaken != null) Log.Warning($"the data folder {DataFolders.Root} cannot be locked ({folderLock.NotTaken}): a second game on it would not be stopped");
         GameStartup.Register();
         // a logout, Ctrl+C or kill ends the game the way closing its window does: the save is written at quit
         using var onTerminate = QuitOnSignal(System.Runtime.InteropServices.PosixSignal.SIGTERM);

@@ -16,15 +16,23 @@ public static class DataFolders
         set => root = value == null ? null : Path.GetFullPath(value);
     }
 
-    /// <summary>The file store's default folder: the save file lives here.</summary>
-    public static string Saves => Ensure(Path.Combine(Root, "saves"));
+    /// <summary>The file store's default folder: the save file lives here (the folder is made when first written).</summary>
+    public static string Saves => Path.Combine(Root, "saves");
 
-    /// <summary>The folder of the log file and screenshots.</summary>
-    public static string Logs => Ensure(Path.Combine(Root, "logs"));
+    /// <summary>The folder of the log file (made when the log opens).</summary>
+    public static string Logs => Path.Combine(Root, "logs");
 
+    /// <summary>Makes the folder when it is missing; a <see cref="DataFolderException"/> says what stands in the way.</summary>
     public static string Ensure(string dir)
     {
-        Directory.CreateDirectory(dir);
+        try
+        {
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw DataFolderException.Of(dir, e);
+        }
         return dir;
     }
 
@@ -37,5 +45,32 @@ public static class DataFolders
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
             baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
         return Path.Combine(baseDir, "Quorvane");
+    }
+}
+
+/// <summary>A folder of the game's data that cannot be made or written: the message names it and says why.</summary>
+public sealed class DataFolderException : IOException
+{
+    public DataFolderException(string folder, string message, Exception? inner = null) : base(message, inner) => Folder = folder;
+
+    /// <summary>The folder in question.</summary>
+    public string Folder { get; }
+
+    /// <summary>What keeps <paramref name="dir"/> from being made or written, from the error met.</summary>
+    public static DataFolderException Of(string dir, Exception e)
+    {
+        string full = Path.GetFullPath(dir);
+        // a file where the folder, or one of the folders above it, should be
+        for (string? p = full; !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
+        {
+            if (File.Exists(p))
+                return new DataFolderException(full, p == full
+                    ? $"{full} is a file, not a folder: the game keeps its files in a folder of that name (move the file away)"
+                    : $"the folder {full} cannot be made: {p} is a file, not a folder (move the file away)", e);
+            if (Directory.Exists(p)) break;
+        }
+        return e is UnauthorizedAccessException
+            ? new DataFolderException(full, $"the folder {full} cannot be written: permission denied", e)
+            : new DataFolderException(full, $"the folder {full} cannot be written: {e.Message}", e);
     }
 }

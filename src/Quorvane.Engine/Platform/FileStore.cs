@@ -31,7 +31,8 @@ public class FileStore
     /// <summary>The store every game component uses unless given another.</summary>
     public static FileStore Default { get; set; } = new FileStore();
 
-    public FileStoreSettings DefaultSettings => new(folder != null ? DataFolders.Ensure(folder) : DataFolders.Saves);
+    /// <summary>The settings naming the store's folder; the folder itself is made at the first write.</summary>
+    public FileStoreSettings DefaultSettings => new(folder ?? DataFolders.Saves);
 
     public static string BackupPathOf(string path) => path + BackupSuffix;
 
@@ -47,7 +48,7 @@ public class FileStore
     {
         string full = Path.GetFullPath(path);
         string dir = Path.GetDirectoryName(full)!;
-        Directory.CreateDirectory(dir);
+        DataFolders.Ensure(dir);
         string temp = full + TempSuffix;
         try
         {
@@ -59,10 +60,37 @@ public class FileStore
             if (File.Exists(full)) File.Replace(temp, full, BackupPathOf(full), ignoreMetadataErrors: true);
             else File.Move(temp, full);
         }
+        catch (ArgumentOutOfRangeException e)
+        {
+            // what the system says when the file would pass the process's file-size limit
+            TryDelete(temp);
+            throw new DataFolderException(dir, $"{full} cannot be written: the file would be larger than the system lets this program write", e);
+        }
         catch
         {
             TryDelete(temp);
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Makes sure files can be written in <paramref name="dir"/> (made when missing) by writing
+    /// and removing a small file there; a <see cref="DataFolderException"/> names the folder and why not.
+    /// </summary>
+    public virtual void CheckWritable(string dir)
+    {
+        DataFolders.Ensure(dir);
+        string probe = Path.Combine(dir, FormattableString.Invariant($".write-check-{Environment.ProcessId}{TempSuffix}"));
+        try
+        {
+            using var stream = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            stream.WriteByte(0);
+            stream.Flush(flushToDisk: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(probe);
+            throw DataFolderException.Of(dir, e);
         }
     }
 

@@ -72,7 +72,8 @@ public static class SaveIOComponentSystem
     /// Writes the current save to its slot's file, stamping the player's last-login time
     /// first. Nothing happens before game entry. Without a save in the current slot nothing is
     /// written either, and that is an error in the log: progress would be lost at every save.
-    /// A failure is logged and raised again; the file on disk then still holds the previous save.
+    /// A failure is logged and raised again; the file on disk then still holds the previous save,
+    /// and a notice over the game says that progress is not being saved (until a save succeeds).
     /// </summary>
     public static void Save(this SaveIOComponent self)
     {
@@ -90,18 +91,27 @@ public static class SaveIOComponentSystem
             string path = self.GetSaveFilePath(current.index);
             byte[] bytes = SerializeHelper.Serialize(current);
             self.store.WriteBytes(path, bytes);
+            SaveFailureNotice.Hide();
         }
         catch (IOException e)
         {
             LogPrinter.Error($"IO {e}");
+            SaveFailureNotice.Show(self.storeSettings.DefaultPath, e);
             throw;
         }
         catch (Exception e)
         {
             LogPrinter.Error($"{e}");
+            if (e is UnauthorizedAccessException or System.Security.SecurityException) SaveFailureNotice.Show(self.storeSettings.DefaultPath, e);
             throw;
         }
     }
+
+    /// <summary>
+    /// Makes sure the save folder can be written (a loaded game writes nothing until its first
+    /// save, a minute later); a <see cref="DataFolderException"/> names the folder and why not.
+    /// </summary>
+    public static void CheckSaveFolder(this SaveIOComponent self) => self.store.CheckWritable(self.storeSettings.DefaultPath);
 
     /// <summary>
     /// Saves now. When the autosave runs it is stopped and started again after the write, so

@@ -30,6 +30,7 @@ namespace Quorvane
                 // A half-entered game is not saved over the file: it keeps the last good save.
                 SaveIOComponent io = scene.GetComponent<SaveIOComponent>();
                 if (io != null) io.SaveComponent = null;
+                SaveFailureNotice.Hide();
                 StartupFailure.Report($"game entry ({step})", e);
             }
         }
@@ -128,6 +129,8 @@ namespace Quorvane
             Save save = io.LoadOrRecover(index);
             if (save != null)
             {
+                // a game that could not save would lose the whole session without a word
+                io.CheckSaveFolder();
                 LogPrinter.Info($"game entry: save slot {index} loaded");
                 CheckSave(scene, save);
                 return;

@@ -38,6 +38,7 @@ namespace Quorvane
         {
             Current = null;
             StartupErrorScreen.Remove();
+            SaveFailureNotice.Hide();
         }
 
         /// <summary>
@@ -62,6 +63,7 @@ namespace Quorvane
                 switch (x)
                 {
                     case ConfigTableException t: return t.FilePath ?? t.FileName;
+                    case Quorvane.Engine.Platform.DataFolderException d: return d.Folder;
                     case FileNotFoundException f when f.FileName != null: return f.FileName;
                 }
             }
