@@ -14,14 +14,9 @@ public static class Program
     {
         // the YAML reader sets itself up on a worker while the options and the log are read
         Quorvane.Engine.Core.Prefetch.Warm("the YAML reader", Quorvane.Engine.Templates.YamlText.Warm);
-        EngineOptions options;
-        try { options = EngineOptions.Parse(args); }
-        catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
-        {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(EngineOptions.Usage);
-            return 2;
-        }
+        // a bad value or an unknown option: one line saying so and status 2; --help: the options
+        EngineOptions options = EngineOptions.FromCommandLine(args, Console.Out, Console.Error, out int status);
+        if (options == null) return status;
         if (options.DataDir != null) DataFolders.Root = options.DataDir;
         // one game at a time on a data folder: a second one leaves the folder as it found it
         using var folderLock = DataFolderLock.Take(DataFolders.Root);
@@ -42,7 +37,6 @@ public static class Program
         using var onHangUp = QuitOnSignal(System.Runtime.InteropServices.PosixSignal.SIGHUP);
         try
         {
-            int status;
             if (options.Headless)
             {
                 using var host = new HeadlessHost(options);

@@ -1,4 +1,7 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Numerics;
 
 namespace Quorvane.Engine.Hosting;
 
@@ -29,67 +32,194 @@ public sealed class EngineOptions
     /// <summary>Window size in pixels (default: the reference size scaled to fit the display).</summary>
     public int WindowWidth { get; set; }
     public int WindowHeight { get; set; }
-    /// <summary>Every option as given, for the game to read.</summary>
+    /// <summary>Every option given, by name without its dashes, for the game to read ("devtools").</summary>
     public Dictionary<string, string> All { get; } = new();
 
-    public const string Usage =
-        "options: --headless  --frames N  --seconds S  --screenshot PATH  --data DIR  --content DIR  --scene NAME  --size WxH  --fps N (0: uncapped)" +
-        "  (headless: --delta S  --clock-start TIME  --away S)";
+    /// <summary>The longest time away a run may start after: a century.</summary>
+    public const double MaxAwaySeconds = 100 * 365.25 * 86400;
 
-    /// <summary>Reads "--name value" and "--flag" arguments; unknown ones are kept in <see cref="All"/>.</summary>
+    /// <summary>Window sizes a window can be opened at.</summary>
+    public const int MinWindowSide = 64, MaxWindowSide = 8192;
+
+    /// <summary>
+    /// Reads the command line. Throws an <see cref="ArgumentException"/> whose message is one
+    /// line saying what is wrong for an unknown option, a missing value or a value out of range.
+    /// </summary>
     public static EngineOptions Parse(string[] args)
     {
-        var o = new EngineOptions();
-        for (int i = 0; i < args.Length; i++)
+        var line = new CommandLine();
+        ParseResult result = line.Root.Parse(args);
+        if (result.Errors.Count > 0) throw new ArgumentException(result.Errors[0].Message);
+        return line.Read(result);
+    }
+
+    /// <summary>
+    /// The program's road: the options to run with, or null when the program is to end at
+    /// once with <paramref name="status"/>: 0 after printing the help to <paramref name="output"/>
+    /// (for --help), 2 after a one-line usage error on <paramref name="error"/>.
+    /// </summary>
+    public static EngineOptions? FromCommandLine(string[] args, TextWriter output, TextWriter error, out int status)
+    {
+        var line = new CommandLine();
+        ParseResult result = line.Root.Parse(args);
+        status = 0;
+        if (result.Errors.Count > 0)
         {
-            string a = args[i];
-            if (!a.StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"unexpected argument \"{a}\"; {Usage}");
-            string name = a[2..];
-            string value = "true";
-            int eq = name.IndexOf('=');
-            if (eq >= 0) { value = name[(eq + 1)..]; name = name[..eq]; }
-            else if (name != "headless" && i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
-            o.All[name] = value;
-            switch (name)
-            {
-                case "headless": o.Headless = value != "false"; break;
-                case "frames": o.Frames = long.Parse(value, CultureInfo.InvariantCulture); break;
-                case "seconds": o.Seconds = double.Parse(value, CultureInfo.InvariantCulture); break;
-                case "screenshot": o.ScreenshotPath = Path.GetFullPath(value); break;
-                case "data": o.DataDir = value; break;
-                case "fps":
-                    o.Fps = int.Parse(value, CultureInfo.InvariantCulture);
-                    if (o.Fps < 0) throw new ArgumentException($"--fps wants 0 (uncapped) or more, not \"{value}\"");
-                    break;
-                case "content": o.ContentDir = value; break;
-                case "scene": o.StartScene = value; break;
-                case "delta":
-                    o.FixedDelta = float.Parse(value, CultureInfo.InvariantCulture);
-                    if (!(o.FixedDelta > 0 && o.FixedDelta <= 1)) throw new ArgumentException($"--delta wants seconds between 0 and 1, not \"{value}\"");
-                    break;
-                case "clock-start": o.ClockStart = ParseInstant(value); break;
-                case "away":
-                    o.AwaySeconds = double.Parse(value, CultureInfo.InvariantCulture);
-                    if (!(o.AwaySeconds >= 0)) throw new ArgumentException($"--away wants seconds of 0 or more, not \"{value}\"");
-                    break;
-                case "size":
-                    var parts = value.Split('x');
-                    if (parts.Length != 2) throw new ArgumentException($"--size wants WxH, not \"{value}\"");
-                    o.WindowWidth = int.Parse(parts[0], CultureInfo.InvariantCulture);
-                    o.WindowHeight = int.Parse(parts[1], CultureInfo.InvariantCulture);
-                    break;
-            }
+            error.WriteLine($"{result.Errors[0].Message} (--help lists the options)");
+            status = 2;
+            return null;
         }
-        return o;
+        if (result.Action is System.CommandLine.Help.HelpAction)
+        {
+            result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return null;
+        }
+        return line.Read(result);
+    }
+
+    /// <summary>The help that --help prints.</summary>
+    public static string Help
+    {
+        get
+        {
+            var text = new StringWriter();
+            FromCommandLine(new[] { "--help" }, text, text, out _);
+            return text.ToString();
+        }
     }
 
     /// <summary>An instant as milliseconds since 1970 UTC or as an ISO 8601 date-time (UTC unless it names its offset).</summary>
-    public static DateTime ParseInstant(string value)
+    public static DateTime ParseInstant(string value) =>
+        TryParseInstant(value, out var t) ? t
+            : throw new ArgumentException($"--clock-start wants milliseconds since 1970 or a date-time such as 2026-03-01T08:00:00Z, not \"{value}\"");
+
+    private static bool TryParseInstant(string value, out DateTime instant)
     {
+        instant = default;
         if (long.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out long ms))
-            return DateTime.UnixEpoch.AddMilliseconds(ms);
-        if (DateTime.TryParse(value, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t))
-            return DateTime.SpecifyKind(t, DateTimeKind.Utc);
-        throw new ArgumentException($"--clock-start wants milliseconds since 1970 or a date-time such as 2026-03-01T08:00:00Z, not \"{value}\"");
+        {
+            if (ms < 0 || ms > (DateTime.MaxValue - DateTime.UnixEpoch).TotalMilliseconds - 1) return false;
+            instant = DateTime.UnixEpoch.AddMilliseconds(ms);
+            return true;
+        }
+        if (!DateTime.TryParse(value, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t)) return false;
+        instant = DateTime.SpecifyKind(t, DateTimeKind.Utc);
+        return true;
+    }
+
+    /// <summary>The options, declared once: parsing, checking values, usage errors and help all come from here.</summary>
+    private sealed class CommandLine
+    {
+        public readonly RootCommand Root = new("Quorvane, an idle game about a fishing shop, in a window (or headless).");
+
+        private readonly Option<bool> headless = new("--headless") { Description = "run without a window (no drawing, no sound)" };
+        private readonly Option<long> frames = Whole<long>("--frames", "N", "stop after N frames", 1, long.MaxValue);
+        private readonly Option<double> seconds = Real("--seconds", "S", "stop after S seconds", 0, double.MaxValue, aboveMin: true);
+        private readonly Option<string> screenshot = new("--screenshot") { HelpName = "PATH", Description = "write a PNG of the last frame to PATH before quitting" };
+        private readonly Option<string> data = new("--data") { HelpName = "DIR", Description = "keep preferences, the save file and the log in DIR" };
+        private readonly Option<string> content = new("--content") { HelpName = "DIR", Description = "read the game's content (scenes, pictures, design tables) from DIR" };
+        private readonly Option<string> scene = new("--scene") { HelpName = "NAME", Description = "start from another scene of content/scenes/" };
+        private readonly Option<(int w, int h)> size = new("--size")
+        {
+            HelpName = "WxH",
+            Description = FormattableString.Invariant($"open the window W by H pixels ({MinWindowSide} to {MaxWindowSide} each; default: the game's shape, fitted to the screen)"),
+            CustomParser = ParseSize,
+        };
+        private readonly Option<int> fps = Whole<int>("--fps", "N", "frames a second in the window (default 60; 0: uncapped, no vsync)", 0, 1000);
+        private readonly Option<double> delta = Real("--delta", "S", "headless: the length of one stepped frame (default 1/60 s, at most 1)", 0, 1, aboveMin: true);
+        private readonly Option<DateTime> clockStart = new("--clock-start")
+        {
+            HelpName = "TIME",
+            Description = "headless: the game clock's start (ISO 8601 such as 2026-03-01T08:00:00Z, or ms since 1970)",
+            CustomParser = r =>
+            {
+                string t = Token(r);
+                if (TryParseInstant(t, out var instant)) return instant;
+                r.AddError($"--clock-start wants milliseconds since 1970 or a date-time such as 2026-03-01T08:00:00Z, not \"{t}\"");
+                return default;
+            },
+        };
+        private readonly Option<double> away = Real("--away", "S", "headless: the game clock starts this many seconds later (time away from the game)", 0, MaxAwaySeconds, aboveMin: false);
+        private readonly Option<bool> devtools = new("--devtools") { Description = "the developer console (` or F1) and its commands" };
+
+        public CommandLine()
+        {
+            foreach (Option o in new Option[] { headless, frames, seconds, screenshot, data, content, scene, size, fps, delta, clockStart, away, devtools })
+                Root.Options.Add(o);
+            foreach (var version in Root.Options.OfType<VersionOption>().ToList()) Root.Options.Remove(version);
+        }
+
+        public EngineOptions Read(ParseResult r)
+        {
+            var o = new EngineOptions
+            {
+                Headless = r.GetValue(headless),
+                Frames = r.GetValue(frames),
+                Seconds = r.GetValue(seconds),
+                ScreenshotPath = r.GetValue(screenshot) is string shot ? Path.GetFullPath(shot) : null,
+                DataDir = r.GetValue(data),
+                ContentDir = r.GetValue(content),
+                StartScene = r.GetValue(scene),
+            };
+            if (r.GetResult(size) != null) (o.WindowWidth, o.WindowHeight) = r.GetValue(size);
+            if (r.GetResult(fps) != null) o.Fps = r.GetValue(fps);
+            if (r.GetResult(delta) != null) o.FixedDelta = (float)r.GetValue(delta);
+            if (r.GetResult(clockStart) != null) o.ClockStart = r.GetValue(clockStart);
+            o.AwaySeconds = r.GetValue(away);
+            foreach (Option option in Root.Options)
+            {
+                if (r.GetResult(option) is not OptionResult given || given.Implicit) continue;
+                o.All[option.Name.TrimStart('-')] = given.Tokens.Count > 0 ? given.Tokens[0].Value : "true";
+            }
+            if (r.GetValue(devtools)) o.All["devtools"] = "true";
+            else o.All.Remove("devtools");
+            return o;
+        }
+
+        private static string Token(ArgumentResult r) => r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+
+        private static Option<T> Whole<T>(string name, string helpName, string description, T min, T max) where T : struct, IBinaryInteger<T>, IMinMaxValue<T> => new(name)
+        {
+            HelpName = helpName,
+            Description = description,
+            CustomParser = r =>
+            {
+                string t = Token(r);
+                if (T.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out T v) && v >= min && v <= max) return v;
+                r.AddError(max == T.MaxValue
+                    ? $"{name} wants a whole number of {min} or more, not \"{t}\""
+                    : $"{name} wants a whole number from {min} to {max}, not \"{t}\"");
+                return default;
+            },
+        };
+
+        private static Option<double> Real(string name, string helpName, string description, double min, double max, bool aboveMin) => new(name)
+        {
+            HelpName = helpName,
+            Description = description,
+            CustomParser = r =>
+            {
+                string t = Token(r);
+                if (double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && double.IsFinite(v) &&
+                    (aboveMin ? v > min : v >= min) && v <= max) return v;
+                string range = max == double.MaxValue ? (aboveMin ? $"above {min}" : $"of {min} or more")
+                    : FormattableString.Invariant($"{(aboveMin ? "above" : "from")} {min} {(aboveMin ? "and at most" : "to")} {max:0.###}");
+                r.AddError(FormattableString.Invariant($"{name} wants seconds {range}, not \"{t}\""));
+                return 0;
+            },
+        };
+
+        private static (int, int) ParseSize(ArgumentResult r)
+        {
+            string t = Token(r);
+            string[] parts = t.Split('x');
+            if (parts.Length == 2 &&
+                int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) &&
+                int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) &&
+                w >= MinWindowSide && w <= MaxWindowSide && h >= MinWindowSide && h <= MaxWindowSide)
+                return (w, h);
+            r.AddError(FormattableString.Invariant($"--size wants WxH in pixels, each from {MinWindowSide} to {MaxWindowSide} (such as 720x1280), not \"{t}\""));
+            return default;
+        }
     }
 }

@@ -61,8 +61,59 @@ public class HeadlessHostTests : EngineTestBase
         Assert.Equal(DateTimeKind.Utc, c.ClockStart.Value.Kind);
         Assert.Equal(new DateTime(2026, 3, 1, 0, 0, 0, DateTimeKind.Utc), EngineOptions.Parse(new[] { "--clock-start", "1772323200000" }).ClockStart);
         Assert.Equal(new DateTime(2026, 3, 1, 6, 0, 0, DateTimeKind.Utc), EngineOptions.Parse(new[] { "--clock-start", "2026-03-01T08:00:00+02:00" }).ClockStart);
-        foreach (var bad in new[] { new[] { "--delta", "0" }, new[] { "--delta", "2" }, new[] { "--away", "-1" }, new[] { "--clock-start", "soon" } })
-            Assert.Throws<ArgumentException>(() => EngineOptions.Parse(bad));
+        Assert.Equal("true", EngineOptions.Parse(new[] { "--devtools" }).All["devtools"]);
+    }
+
+    [Theory]
+    [InlineData("--frames -5", "--frames wants a whole number of 1 or more, not \"-5\"")]
+    [InlineData("--frames 1e3", "--frames wants a whole number of 1 or more, not \"1e3\"")]
+    [InlineData("--seconds -1", "--seconds wants seconds above 0, not \"-1\"")]
+    [InlineData("--seconds NaN", "--seconds wants seconds above 0, not \"NaN\"")]
+    [InlineData("--away Infinity", "--away wants seconds from 0 to 3155760000, not \"Infinity\"")]
+    [InlineData("--away 1e300", "--away wants seconds from 0 to 3155760000, not \"1e300\"")]
+    [InlineData("--delta 0", "--delta wants seconds above 0 and at most 1, not \"0\"")]
+    [InlineData("--delta 2", "--delta wants seconds above 0 and at most 1, not \"2\"")]
+    [InlineData("--size 100000x100000", "--size wants WxH in pixels, each from 64 to 8192 (such as 720x1280), not \"100000x100000\"")]
+    [InlineData("--size 360", "--size wants WxH in pixels, each from 64 to 8192 (such as 720x1280), not \"360\"")]
+    [InlineData("--fps -1", "--fps wants a whole number from 0 to 1000, not \"-1\"")]
+    [InlineData("--clock-start soon", "--clock-start wants milliseconds since 1970 or a date-time such as 2026-03-01T08:00:00Z, not \"soon\"")]
+    [InlineData("--clock-start 99999999999999999", "--clock-start wants milliseconds since 1970 or a date-time such as 2026-03-01T08:00:00Z, not \"99999999999999999\"")]
+    [InlineData("--frame 10", "Unrecognized command or argument '--frame'.")]
+    [InlineData("stray", "Unrecognized command or argument 'stray'.")]
+    [InlineData("--frames", "Required argument missing for option: '--frames'.")]
+    public void A_bad_value_or_an_unknown_option_is_refused_in_one_line(string args, string message)
+    {
+        var e = Assert.Throws<ArgumentException>(() => EngineOptions.Parse(args.Split(' ')));
+        Assert.Equal(message, e.Message);
+        var error = new StringWriter();
+        Assert.Null(EngineOptions.FromCommandLine(args.Split(' '), new StringWriter(), error, out int status));
+        Assert.Equal(2, status);
+        Assert.Equal(message + " (--help lists the options)" + Environment.NewLine, error.ToString());
+    }
+
+    [Fact]
+    public void Help_lists_the_options_of_the_readme_and_runs_nothing()
+    {
+        var output = new StringWriter();
+        Assert.Null(EngineOptions.FromCommandLine(new[] { "--help" }, output, new StringWriter(), out int status));
+        Assert.Equal(0, status);
+        string help = output.ToString();
+        string readme = File.ReadAllText(Path.Combine(RepoRoot(), "README.md"));
+        // the options table of "Run the game": one row per option, its name first
+        int table = readme.IndexOf("| option | what it does |", StringComparison.Ordinal);
+        string rows = readme[table..readme.IndexOf("\n\n", table, StringComparison.Ordinal)];
+        var listed = System.Text.RegularExpressions.Regex.Matches(rows, @"^\| `(--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .Select(m => m.Groups[1].Value).Where(o => o != "--help").ToHashSet();
+        var helped = System.Text.RegularExpressions.Regex.Matches(help, @"^\s+(?:-\?, -h, )?(--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .Select(m => m.Groups[1].Value).Where(o => o != "--help").ToHashSet();
+        Assert.Equal(listed.Order(), helped.Order());
+    }
+
+    private static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "README.md")) && Directory.Exists(Path.Combine(d.FullName, "content"))) return d.FullName;
+        throw new DirectoryNotFoundException("repository root");
     }
 
     // later than any machine's clock, so that the folder's record wins over it below

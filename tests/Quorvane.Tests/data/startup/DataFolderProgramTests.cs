@@ -23,13 +23,13 @@ public class DataFolderProgramTests
         return Process.Start(psi)!;
     }
 
-    private static async Task<(int status, string errors)> Finish(Process p)
+    private static async Task<(int status, string errors, string output)> Finish(Process p)
     {
         Task<string> errors = p.StandardError.ReadToEndAsync();
-        _ = await p.StandardOutput.ReadToEndAsync();
+        string output = await p.StandardOutput.ReadToEndAsync();
         string text = await errors;
         Assert.True(p.WaitForExit(60_000), "the program ended");
-        return (p.ExitCode, text);
+        return (p.ExitCode, text, output);
     }
 
     [Fact]
@@ -46,7 +46,7 @@ public class DataFolderProgramTests
             Assert.True(File.Exists(save), "the first game wrote its new save");
             var before = Directory.GetFiles(data, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.GetLastWriteTimeUtc);
 
-            var (status, errors) = await Finish(Start("--headless", "--frames", "10", "--data", data));
+            var (status, errors, _) = await Finish(Start("--headless", "--frames", "10", "--data", data));
 
             Assert.Equal(5, status);
             Assert.Contains($"the game is already running with the data folder {data}", errors);
@@ -66,13 +66,31 @@ public class DataFolderProgramTests
     }
 
     [Fact]
+    public async Task A_bad_command_line_ends_the_program_with_one_line_and_help_starts_nothing()
+    {
+        string data = Directory.CreateTempSubdirectory("quorvane-args-").FullName;
+        try
+        {
+            var (status, errors, _) = await Finish(Start("--headless", "--data", data, "--frame", "10"));
+            Assert.Equal(2, status);
+            Assert.Equal("Unrecognized command or argument '--frame'. (--help lists the options)", errors.Trim());
+
+            (status, _, string output) = await Finish(Start("--help", "--data", data));
+            Assert.Equal(0, status);
+            Assert.Contains("--frames <N>", output);
+            Assert.Empty(Directory.GetFileSystemEntries(data));   // nothing was started or written
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
     public async Task A_log_that_cannot_be_written_does_not_stop_the_game()
     {
         string data = Directory.CreateTempSubdirectory("quorvane-nolog-").FullName;
         try
         {
             File.WriteAllText(Path.Combine(data, "logs"), "a file where the log folder should be");
-            var (status, errors) = await Finish(Start("--headless", "--frames", "30", "--data", data));
+            var (status, errors, _) = await Finish(Start("--headless", "--frames", "30", "--data", data));
             Assert.Equal(0, status);
             Assert.Contains($"the log file {Path.Combine(data, "logs", "game.log")} cannot be written", errors);
             Assert.Contains("headless run ended after 30 frames", errors);
