@@ -8,7 +8,8 @@ namespace Quorvane.Engine.Platform;
 /// <summary>
 /// A small key-value store (int, float, text) kept in "preferences.json" in the data folder.
 /// Values are kept in memory and written whole (temporary file, then replace) by <see cref="Save"/>;
-/// a damaged file is logged, moved aside and replaced by an empty store. The file is read and
+/// a damaged file (not JSON, not text, or far too large) is logged, moved aside and replaced by an
+/// empty store, so the game starts with the defaults. The file is read and
 /// written token by token: the JSON serializer would stay in memory for the whole game for a
 /// handful of values.
 /// </summary>
@@ -64,6 +65,7 @@ public static class Preferences
     public static void Save()
     {
         var buffer = Write(Values);
+        if (keepFile) return; // a file that could not be read or set aside is not written over
         string file = FilePath, tmp = file + ".tmp";
         // nothing changed (the start writes the store once whether or not it did): no write, no wait for the disk
         if (File.Exists(file) && new FileInfo(file).Length == buffer.Length && File.ReadAllBytes(file).AsSpan().SequenceEqual(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)))
@@ -104,20 +106,44 @@ public static class Preferences
     /// <summary>Forgets what is in memory; the next read loads the file again.</summary>
     public static void Reload() => values = null;
 
+    // The store holds a handful of small values: a file far larger than that is not one.
+    private const long MaxFileBytes = 1024 * 1024;
+
+    // set when a damaged file could not be moved aside: it is not written over this session
+    private static bool keepFile;
+
     private static void Load(string file)
     {
         loadedFrom = file;
         values = new Dictionary<string, Entry>();
+        keepFile = false;
         if (!File.Exists(file)) return;
         try
         {
+            long length = new FileInfo(file).Length;
+            if (length > MaxFileBytes)
+                throw new InvalidDataException(FormattableString.Invariant($"it is {length} bytes long, far more than the few values it holds"));
             values = Read(File.ReadAllBytes(file));
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or ArgumentException)
         {
+            // not a store this game wrote (cut, overwritten, not text): set aside, never lost
             string aside = file + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            Log.Error($"preferences file {file} cannot be read ({e.Message}); moved to {aside}, starting empty");
-            try { File.Move(file, aside, overwrite: true); } catch (IOException) { }
+            try
+            {
+                File.Move(file, aside, overwrite: false);
+                Log.Error($"preferences file {file} cannot be read ({e.Message}); moved to {aside}, starting with the defaults");
+            }
+            catch (Exception move) when (move is IOException or UnauthorizedAccessException)
+            {
+                keepFile = true;
+                Log.Error($"preferences file {file} cannot be read ({e.Message}) nor moved aside ({move.Message}); starting with the defaults, and the file is left as it is");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            keepFile = true;
+            Log.Error($"preferences file {file} cannot be read ({e.Message}); starting with the defaults, and the file is left as it is");
         }
     }
 

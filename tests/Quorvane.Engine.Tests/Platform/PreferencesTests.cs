@@ -55,17 +55,30 @@ public class PreferencesTests : EngineTestBase
         Assert.Throws<ArgumentException>(() => Preferences.SetFloat("f", float.NaN));
     }
 
+    public static TheoryData<string, byte[]> DamagedFiles => new()
+    {
+        { "not json", "{ not json"u8.ToArray() },
+        { "an array", "[1, 2]"u8.ToArray() },
+        { "more after the object", "{ \"a\": 1 } 2"u8.ToArray() },
+        { "a text that is not UTF-8", [.. "{ \"a\": \""u8, 0xC3, 0x28, .. "\" }"u8] },
+        { "a key that is not UTF-8", [.. "{ \""u8, 0xFF, 0xFE, .. "\": 1 }"u8] },
+        { "far too large", [.. "{ \"a\": \""u8, .. Enumerable.Repeat((byte)'x', 2 * 1024 * 1024), .. "\" }"u8] },
+    };
+
     [Theory]
-    [InlineData("{ not json")]
-    [InlineData("[1, 2]")]
-    [InlineData("{ \"a\": 1 } 2")]
-    public void Damaged_file_is_moved_aside_and_the_store_starts_empty(string content)
+    [MemberData(nameof(DamagedFiles))]
+    public void Damaged_file_is_moved_aside_and_the_store_starts_empty(string what, byte[] content)
     {
         Directory.CreateDirectory(DataFolders.Root);
-        File.WriteAllText(Preferences.FilePath, content);
+        File.WriteAllBytes(Preferences.FilePath, content);
         Preferences.Reload();
-        Assert.False(Preferences.HasKey("anything"));
+        Assert.False(Preferences.HasKey("a"), what);
         Assert.Contains(Errors, e => e.Contains("preferences file"));
-        Assert.Single(Directory.GetFiles(DataFolders.Root, "preferences.json.damaged-*"));
+        string aside = Assert.Single(Directory.GetFiles(DataFolders.Root, "preferences.json.damaged-*"));
+        Assert.Equal(content, File.ReadAllBytes(aside));
+        Preferences.SetInt("b", 2);
+        Preferences.Save();
+        Preferences.Reload();
+        Assert.Equal(2, Preferences.GetInt("b"));
     }
 }
