@@ -49,21 +49,52 @@ public sealed class HeadlessHost : IDisposable
         return last is DateTime t && t > now ? t : now;
     }
 
-    /// <summary>Where the last headless run on the current data folder stopped, or null.</summary>
+    /// <summary>
+    /// How far past the machine's clock a record is believed: fast-forwarded runs, and runs
+    /// given a start some years ahead (tests of a known calendar), stay well within ten years.
+    /// </summary>
+    public static readonly TimeSpan MaxRecordAhead = TimeSpan.FromDays(3653);
+
+    /// <summary>
+    /// Where the last headless run on the current data folder stopped, or null. Only the file's
+    /// first line is read (a short one); a record that is not a date-time, or lies more than
+    /// <see cref="MaxRecordAhead"/> past the machine's clock, is ignored with a warning naming the file.
+    /// </summary>
     public static DateTime? ReadClockRecord()
     {
         string path = Path.Combine(DataFolders.Root, ClockFileName);
         try
         {
             if (!File.Exists(path)) return null;
-            string text = File.ReadAllText(path).Trim();
-            if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t))
-                return DateTime.SpecifyKind(t, DateTimeKind.Utc);
-            Log.Warning($"the headless clock record {path} holds \"{text}\", which is not a date-time; it is ignored");
+            string text = FirstLine(path);
+            if (!DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t))
+            {
+                string shown = text.Length > 40 ? text[..40] + "..." : text;
+                Log.Warning($"the headless clock record {path} holds \"{shown}\", which is not a date-time; it is ignored");
+                return null;
+            }
+            t = DateTime.SpecifyKind(t, DateTimeKind.Utc);
+            if (t - DateTime.UtcNow > MaxRecordAhead)
+            {
+                Log.Warning(FormattableString.Invariant($"the headless clock record {path} says {t:yyyy-MM-dd HH:mm} UTC, more than ten years past the machine's clock; it is ignored and the clock starts from the machine's"));
+                return null;
+            }
+            return t;
         }
         catch (IOException e) { Log.Warning($"the headless clock record {path} cannot be read: {e.Message}"); }
         catch (UnauthorizedAccessException e) { Log.Warning($"the headless clock record {path} cannot be read: {e.Message}"); }
         return null;
+    }
+
+    // The record is one short line: at most that much of the file is read, however large it is.
+    private static string FirstLine(string path)
+    {
+        using var reader = new StreamReader(path);
+        var buffer = new char[100];
+        int n = reader.ReadBlock(buffer, 0, buffer.Length);
+        string text = new(buffer, 0, n);
+        int end = text.AsSpan().IndexOfAny('\n', '\r');
+        return (end >= 0 ? text[..end] : text).Trim();
     }
 
     /// <summary>Writes where the clock stands now (whole or not at all).</summary>

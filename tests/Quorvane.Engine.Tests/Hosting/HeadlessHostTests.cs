@@ -116,8 +116,8 @@ public class HeadlessHostTests : EngineTestBase
         throw new DirectoryNotFoundException("repository root");
     }
 
-    // later than any machine's clock, so that the folder's record wins over it below
-    private static readonly DateTime FarFuture = new(2099, 1, 1, 8, 0, 0, DateTimeKind.Utc);
+    // later than the machine's clock, so that the folder's record wins over it below
+    private static readonly DateTime FarFuture = new DateTime(DateTime.UtcNow.Year, 1, 1, 8, 0, 0, DateTimeKind.Utc).AddMonths(14);
 
     [Fact]
     public void The_calendar_clock_moves_with_the_frames_and_the_next_run_on_the_folder_starts_where_it_stopped()
@@ -144,5 +144,36 @@ public class HeadlessHostTests : EngineTestBase
         using (new HeadlessHost(new EngineOptions { DataDir = options.DataDir }))
             Assert.InRange(Clock.UtcNow, DateTime.UtcNow.AddMinutes(-1), DateTime.UtcNow.AddMinutes(1));
         Assert.Contains(Logged, e => e.Level == LogLevel.Warning && e.Text.Contains("is not a date-time"));
+    }
+
+    [Theory]
+    [InlineData("9999-12-31T23:59:59.9999999Z")]
+    [InlineData("3000-01-01T00:00:00Z")]
+    [InlineData("line one is not a time\n2026-01-01T00:00:00Z")]
+    public void A_clock_record_far_ahead_or_not_a_time_is_ignored_and_named(string record)
+    {
+        Host.Dispose();
+        string data = Path.Combine(TempDir, "records");
+        Directory.CreateDirectory(data);
+        string file = Path.Combine(data, HeadlessHost.ClockFileName);
+        File.WriteAllText(file, record);
+        using (new HeadlessHost(new EngineOptions { DataDir = data, AwaySeconds = 60 }))
+            Assert.InRange(Clock.UtcNow, DateTime.UtcNow.AddSeconds(30), DateTime.UtcNow.AddSeconds(90));
+        Assert.Contains(Logged, e => e.Level == LogLevel.Warning && e.Text.Contains(file) && e.Text.Contains("ignored"));
+    }
+
+    [Fact]
+    public void A_huge_clock_record_is_read_no_further_than_its_first_line()
+    {
+        Host.Dispose();
+        string data = Path.Combine(TempDir, "huge");
+        Directory.CreateDirectory(data);
+        string file = Path.Combine(data, HeadlessHost.ClockFileName);
+        Quorvane.Engine.Platform.DataFolders.Root = data;
+        using (var f = File.Create(file)) f.SetLength(3L << 30); // 3 GB of nothing (sparse: no disk is spent)
+        long before = GC.GetTotalAllocatedBytes();
+        Assert.Null(HeadlessHost.ReadClockRecord());
+        Assert.True(GC.GetTotalAllocatedBytes() - before < 1 << 20, "a few bytes were read, not the file");
+        Assert.Contains(Logged, e => e.Level == LogLevel.Warning && e.Text.Contains(file));
     }
 }
