@@ -194,6 +194,7 @@ public static class SaveIOComponentSystem
             if (save == null) throw new SaveFormatException($"the save file {filePath} holds no save");
             if (save.index != index) throw new SaveFormatException($"the save file {filePath} holds the save of slot {save.index}, not of slot {index}");
             if (save.entities == null || save.entities.Count == 0) throw new SaveFormatException($"the save file {filePath} lists no saved components");
+            if (ConfigTablesComponent.Instance?.tables is Tables tables) SavedRows.DropMissing(save, tables);
             self.SaveComponent.Load(save);
             return save;
         }

@@ -54,6 +54,31 @@ namespace Quorvane
             return child;
         }
 
+        /// <summary>
+        /// After a load: creates, as for a new game, a child for each of the table's rows
+        /// (<paramref name="rowIds"/>, in their order) that the registry lacks, as when the save
+        /// was written before the tables gained them. Returns how many were created.
+        /// </summary>
+        public static int AddMissing<T>(this ConfigIdChildDictComponent self, Entity owner, IEnumerable<int> rowIds, string what) where T : Entity, new()
+        {
+            int added = 0;
+            foreach (int id in rowIds.ToList())
+            {
+                if (self.Get(id) != null) continue;
+                self.AddToDict<T>(owner, id);
+                LogPrinter.Info($"the design tables have a {what} {id} that the save does not: it starts as in a new game");
+                added++;
+            }
+            return added;
+        }
+
+        /// <summary>The ids of a chain of rows from <paramref name="first"/>, following each row's next id until one has no row (or the chain comes back on itself).</summary>
+        public static IEnumerable<int> Chain<TRow>(int first, Func<int, TRow> row, Func<TRow, int> next) where TRow : class
+        {
+            var seen = new HashSet<int>();
+            for (TRow r = row(first); r != null && seen.Add(first); r = row(first = next(r))) yield return first;
+        }
+
         /// <summary>Registers an existing child under its config id; a child without one is ignored. A taken id fails.</summary>
         public static void AddToDict(this ConfigIdChildDictComponent self, Entity child)
         {

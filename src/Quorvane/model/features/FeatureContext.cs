@@ -154,7 +154,8 @@ namespace Quorvane
         {
             turnedOn = false;
             if (self.active) return;
-            DocProducer row = ConfigTablesComponent.Instance.tables.TbProducer.Get(self.DocData.ActiveId);
+            // a producer the tables no longer have cannot turn the switch on
+            if (ConfigTablesComponent.Instance.tables.TbProducer.GetOrDefault(self.DocData.ActiveId) is not DocProducer row) return;
             WorldComponent worlds = self.DomainScene()?.GetComponent<WorldComponent>();
             ConfigIdChildDictComponent worldDict = worlds?.GetChildDict();
             if (worldDict == null) return;

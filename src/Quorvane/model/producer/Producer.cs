@@ -84,6 +84,10 @@ namespace Quorvane
             self.ContinueAvailable();
             self.AddRuntimeComponent();
             DocProducer row = self.DocData;
+            // its neighbours as the tables have them now (a producer may have been added after it)
+            ConfigIdComponent id = self.GetComponent<ConfigIdComponent>();
+            id.SetPreConfigId(row.PreId);
+            id.SetNextConfigId(row.NextId);
             WrapStarComponent star = self.GetComponent<WrapStarComponent>();
             star.interval = StarInterval(star.star);
             self.GetComponent<WrapLevelComponent>().SetMaxLevel(row.MaxLevel);

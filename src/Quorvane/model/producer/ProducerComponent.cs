@@ -36,6 +36,10 @@ namespace Quorvane
         public static void OnDeserialize(this ProducerComponent self)
         {
             ConfigIdChildDictComponent dict = self.GetChildDict();
+            // the line's chain as the tables have it now: producers they added join as in a new game
+            if (self.Parent is ProductionLine line && T.TbProductionLine.GetOrDefault(line.GetComponent<ConfigIdComponent>()?.configId ?? 0) is DocProductionLine row)
+                dict.SetFirstConfigId(row.FirstChildId);
+            dict.AddMissing<Producer>(self, ConfigIdChildDictComponentSystem.Chain(dict.firstConfigId, T.TbProducer.GetOrDefault, p => p.NextId), "producer");
             dict.RemoveComponent<ConfigIdUnlockChildDictComponent>();
             dict.AddComponent<ConfigIdUnlockChildDictComponent>();
             int featureId = T.TbProducerConfig.ProducerRareItemFeatureId;

@@ -14,7 +14,15 @@ namespace Quorvane
 
     public class ProductionLineDeserializeSystem : DeserializeSystem<ProductionLine>
     {
-        protected override void Deserialize(ProductionLine self) => self.ContinueAvailable();
+        protected override void Deserialize(ProductionLine self)
+        {
+            // its neighbours as the tables have them now (a line may have been added after it)
+            DocProductionLine row = self.DocData;
+            ConfigIdComponent id = self.GetComponent<ConfigIdComponent>();
+            id.SetPreConfigId(row.PreId);
+            id.SetNextConfigId(row.NextId);
+            self.ContinueAvailable();
+        }
     }
 
     /// <summary>A tick of the line's build countdown.</summary>

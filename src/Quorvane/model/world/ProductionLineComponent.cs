@@ -42,6 +42,11 @@ namespace Quorvane
         public static void OnDeserialize(this ProductionLineComponent self)
         {
             ConfigIdChildDictComponent dict = self.GetChildDict();
+            var tables = ConfigTablesComponent.Instance.tables;
+            // the world's chain as the tables have it now: lines they added join as in a new game
+            if (self.Parent is World world && tables.TbWorld.GetOrDefault(world.GetComponent<ConfigIdComponent>()?.configId ?? 0) is { } row)
+                dict.SetFirstConfigId(row.ProductionLineId);
+            dict.AddMissing<ProductionLine>(self, ConfigIdChildDictComponentSystem.Chain(dict.firstConfigId, tables.TbProductionLine.GetOrDefault, r => r.NextId), "production line");
             dict.RemoveComponent<ConfigIdUnlockChildDictComponent>();
             dict.AddComponent<ConfigIdUnlockChildDictComponent>();
         }

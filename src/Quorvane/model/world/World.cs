@@ -70,6 +70,10 @@ namespace Quorvane
 
         public static void OnDeserialize(this World self)
         {
+            // its neighbours as the tables have them now (a world may have been added after it)
+            ConfigIdComponent id = self.GetComponent<ConfigIdComponent>();
+            id.SetPreConfigId(self.DocData.PreId);
+            id.SetNextConfigId(self.DocData.NextId);
             WrapDailyTimes child = self.Children.Values.OfType<WrapDailyTimes>().FirstOrDefault();
             if (child == null)
             {

@@ -53,6 +53,8 @@ namespace Quorvane
                 else if (f.configId == T.TbWorldConfig.ThirdWorldUnlockFeatureId && self.thirdWorldUnlockFeatureComponent == null)
                     self.thirdWorldUnlockFeatureComponent = f;
             }
+            // worlds the tables added since the save was written join as in a new game
+            dict.AddMissing<World>(self, T.TbWorld.DataList.Select(r => r.Id), "world");
             dict.RemoveComponent<ConfigIdUnlockChildDictComponent>();
             dict.AddComponent<ConfigIdUnlockChildDictComponent>();
             self.AddWorldUnlockFeatures();

@@ -1,0 +1,77 @@
+using Quorvane.Engine.Logging;
+
+namespace Quorvane.Tests.data.save;
+
+/// <summary>
+/// A save meets design tables of another version of the game: rows the tables have gained
+/// start as in a new game, rows they have lost are dropped with a log line, and the rest of
+/// the progress is kept.
+/// </summary>
+[Collection("GameStatics")]
+public class ChangedTablesTests
+{
+    private static Tables T => ConfigTablesComponent.Instance.tables;
+
+    // the first world's first production line, as the tables have it
+    private static DocProductionLine FirstLineRow() =>
+        T.TbProductionLine.Get(T.TbWorld.Get(T.TbCommonConfig.FirstWorldId).ProductionLineId);
+
+    private static List<DocProducer> ProducerRows()
+    {
+        var rows = new List<DocProducer>();
+        for (var p = T.TbProducer.GetOrDefault(FirstLineRow().FirstChildId); p != null; p = T.TbProducer.GetOrDefault(p.NextId)) rows.Add(p);
+        return rows;
+    }
+
+    // the tables of another version: the line's last producer is not there
+    private static DocProducer DropLastProducer()
+    {
+        List<DocProducer> rows = ProducerRows();
+        DocProducer last = rows[^1];
+        T.TbProducer.DataMap.Remove(last.Id);
+        T.TbProducer.DataList.Remove(last);
+        rows[^2].NextId = 0;
+        return last;
+    }
+
+    private static ProducerComponent Line(SaveGame g) =>
+        g.Scene.GetComponent<WorldComponent>().GetFirstChild().GetComponent<ProductionLineComponent>().GetFirstChild().GetComponent<ProducerComponent>();
+
+    [Fact]
+    public void A_save_gains_the_producer_newer_tables_add_and_drops_it_when_they_lose_it()
+    {
+        using var older = new SaveGame();
+        DocProducer added = DropLastProducer();
+        int before = ProducerRows()[^1].Id;
+        older.Enter();
+        Producer first = Line(older).GetFirstChild();
+        first.GetComponent<WrapLevelComponent>().level = 7;   // progress to keep
+        Assert.Null(Line(older).GetChild(added.Id));
+        older.IO.SaveImmediate();
+
+        // newer tables: the line has one producer more
+        using var newer = older.Restart();
+        newer.Enter();
+        ProducerComponent line = Line(newer);
+        Producer gained = line.GetChild(added.Id);
+        Assert.NotNull(gained);
+        Assert.False(gained.IsUnlock());
+        Assert.Equal(line.GetChild(before).GetComponent<WrapLevelComponent>().level, gained.GetComponent<WrapLevelComponent>().level);   // as a new game's
+        Assert.Equal(added.Id, line.GetChild(before).GetComponent<ConfigIdComponent>().nextConfigId);
+        Assert.Same(gained, line.GetChildDict().GetNext(before));
+        Assert.Equal(7, line.GetFirstChild().GetComponent<WrapLevelComponent>().level);
+        Assert.Contains(newer.Game.Log.Entries, e => e.Message.ToString().Contains($"producer {added.Id} that the save does not"));
+        newer.IO.SaveImmediate();
+
+        // tables that lost it again: the save names a producer they do not have
+        using var later = newer.Restart();
+        DropLastProducer();
+        later.Enter();
+        Assert.Null(Line(later).GetChild(added.Id));
+        Assert.Equal(0, Line(later).GetChild(before).GetComponent<ConfigIdComponent>().nextConfigId);
+        Assert.Equal(7, Line(later).GetFirstChild().GetComponent<WrapLevelComponent>().level);
+        Assert.Contains(later.Game.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.ToString().Contains($"producer {added.Id} is not in the design tables any more"));
+        Assert.Empty(later.Game.Log.Errors);
+        later.IO.SaveImmediate();
+    }
+}
