@@ -157,8 +157,9 @@ public sealed class EngineOptions
                 Frames = r.GetValue(frames),
                 Seconds = r.GetValue(seconds),
                 ScreenshotPath = r.GetValue(screenshot) is string shot ? Path.GetFullPath(shot) : null,
-                DataDir = r.GetValue(data),
-                ContentDir = r.GetValue(content),
+                // full paths now: the window opens from another working folder (see WindowHost)
+                DataDir = r.GetValue(data) is string d ? Path.GetFullPath(d) : null,
+                ContentDir = r.GetValue(content) is string c ? Path.GetFullPath(c) : null,
                 StartScene = r.GetValue(scene),
             };
             if (r.GetResult(size) != null) (o.WindowWidth, o.WindowHeight) = r.GetValue(size);

@@ -50,6 +50,8 @@ public sealed class WindowHost : IDisposable
         var usual = new ContentSettings();
         int w = options.WindowWidth > 0 ? options.WindowWidth : usual.ReferenceWidth;
         int h = options.WindowHeight > 0 ? options.WindowHeight : usual.ReferenceHeight;
+        // the data folder, before the window opens from a folder of its own (see below)
+        if (options.DataDir != null) DataFolders.Root = options.DataDir;
         // Nothing else touches the engine until the worker is joined below.
         var starting = Task.Run(() => StartWhileOpening(options, startWhileOpening));
         // Always run: a minimised window must not park the loop inside the library's event wait
@@ -57,11 +59,9 @@ public sealed class WindowHost : IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (options.Fps > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        // the library keeps the working folder of this moment for its own screenshots
-        libraryScreenshotFolder = Directory.GetCurrentDirectory();
         try
         {
-            Raylib.InitWindow(w, h, usual.Title);
+            OpenWindowWithOwnScreenshotFolder(w, h, usual.Title);
             windowOpen = true;
             StartUploadsAhead();
             if (!MouseButtonHook.TryInstall())
@@ -286,7 +286,7 @@ public sealed class WindowHost : IDisposable
         string? screenshot = null;
         if (last && o.ScreenshotPath != null) screenshot = o.ScreenshotPath;
         else if (TouchInput.WasKeyPressed(Key.F12))
-            screenshot = Path.Combine(DataFolders.Ensure(Path.Combine(DataFolders.Root, "screenshots")), $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            screenshot = Path.Combine(DataFolders.Root, "screenshots", FormattableString.Invariant($"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
         if (screenshot != null) WriteScreenshot(screenshot);
         Raylib.EndDrawing(); // swaps and reads the window's events, the frame's one look at them
         NoteCloseRequest();
@@ -340,22 +340,49 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private string libraryScreenshotFolder;
+    // The folder the window library writes its own F12 screenshot to: a folder of the game's,
+    // or null when it could not be given one (its file then stays where the library put it).
+    private string? libraryScreenshotFolder;
     private int libraryScreenshots;
 
     /// <summary>
-    /// The window library writes a screenshot of its own into the working folder when F12 is
-    /// pressed (it cannot be turned off); the game keeps only its own, in the data folder. Right
-    /// after the library's frame end its check can be repeated and its file removed.
+    /// Opens the window. The window library writes a screenshot of its own whenever F12 is
+    /// pressed (it cannot be turned off), into the working folder of the moment the window
+    /// opens. The game keeps only its own, in the data folder's "screenshots": so the window
+    /// opens from a folder of the game's cache, where the library's copies go and are removed
+    /// again, and nothing is written into or removed from the player's working folder.
     /// </summary>
+    private void OpenWindowWithOwnScreenshotFolder(int w, int h, string title)
+    {
+        string? working = null;
+        try
+        {
+            string folder = DataFolders.Ensure(Path.Combine(DataFolders.Root, "cache", "window-library"));
+            working = Directory.GetCurrentDirectory();
+            Directory.SetCurrentDirectory(folder);
+            libraryScreenshotFolder = folder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"the window library's own F12 screenshots go to the working folder: the game's cache folder cannot be used ({e.Message})");
+        }
+        try { Raylib.InitWindow(w, h, title); }
+        finally
+        {
+            if (working != null) Directory.SetCurrentDirectory(working);
+        }
+    }
+
+    /// <summary>The library's own screenshot of this frame's F12, in the game's folder, is removed right after it was written.</summary>
     private void DropLibraryScreenshot()
     {
         if (!Raylib.IsKeyPressed(KeyboardKey.F12)) return;
-        string file = Path.Combine(libraryScreenshotFolder, FormattableString.Invariant($"screenshot{libraryScreenshots:000}.png"));
-        libraryScreenshots++;
+        int n = libraryScreenshots++;
+        if (libraryScreenshotFolder == null) return;
+        string file = Path.Combine(libraryScreenshotFolder, FormattableString.Invariant($"screenshot{n:000}.png"));
         try
         {
-            if (File.Exists(file) && File.GetLastWriteTimeUtc(file) > DateTime.UtcNow.AddSeconds(-10)) File.Delete(file);
+            if (File.Exists(file)) File.Delete(file);
         }
         catch (IOException e) { Log.Warning($"the window library's screenshot {file} could not be removed: {e.Message}"); }
         catch (UnauthorizedAccessException e) { Log.Warning($"the window library's screenshot {file} could not be removed: {e.Message}"); }
@@ -364,7 +391,13 @@ public sealed class WindowHost : IDisposable
     /// <summary>Writes the game screen area of the current frame as a PNG.</summary>
     public void WriteScreenshot(string path)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        try { DataFolders.Ensure(Path.GetDirectoryName(Path.GetFullPath(path))!); }
+        catch (DataFolderException e)
+        {
+            // a picture that cannot be written never stops the game
+            Log.Error($"screenshot could not be written to {path}: {e.Message}");
+            return;
+        }
         var image = Raylib.LoadImageFromScreen();
         var (x, y, w, h) = graphics.Viewport;
         var crop = new Rectangle(x, y, w, h);

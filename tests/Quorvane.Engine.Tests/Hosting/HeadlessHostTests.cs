@@ -52,7 +52,7 @@ public class HeadlessHostTests : EngineTestBase
         Assert.True(o.Headless);
         Assert.Equal(12, o.Frames);
         Assert.Equal("/tmp/x.png", o.ScreenshotPath);
-        Assert.Equal("d", o.DataDir);
+        Assert.Equal(Path.GetFullPath("d"), o.DataDir);
         Assert.Equal((360, 640), (o.WindowWidth, o.WindowHeight));
         Assert.Throws<ArgumentException>(() => EngineOptions.Parse(new[] { "stray" }));
 

@@ -112,6 +112,9 @@ public sealed class GameWindowRun
         }
     }
 
+    /// <summary>The game window's X id.</summary>
+    public nint WindowHandle => (nint)long.Parse(Window, System.Globalization.CultureInfo.InvariantCulture);
+
     private string Window => windowId ??= Exec("xdotool", "search --sync --name ^Quorvane$").Split('\n')[0].Trim();
 
     /// <summary>A left click at a point of the window (pixels, top-left origin), held for 50 ms.</summary>

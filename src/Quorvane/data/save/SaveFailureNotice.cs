@@ -33,7 +33,7 @@ namespace Quorvane
             shown.Lines = new[]
             {
                 "Your progress is not being saved",
-                $"The save folder {folder} cannot be written: {Reason(error)}",
+                error is Quorvane.Engine.Platform.DataFolderException named ? Capitalised(named.Message) : $"The save folder {folder} cannot be written: {Reason(error)}",
                 "The game tries again at the next save (every minute, and when you leave it).",
             };
         }
@@ -43,6 +43,8 @@ namespace Quorvane
             if (shown.Alive()) EngineObject.Destroy(shown.SceneObject);
             shown = null;
         }
+
+        private static string Capitalised(string text) => text.Length == 0 ? text : char.ToUpperInvariant(text[0]) + text[1..];
 
         private static string Reason(Exception e)
         {
@@ -57,7 +59,7 @@ namespace Quorvane
         protected override void OnOverlay(IGraphics g)
         {
             float w = g.Width, h = g.Height;
-            const float margin = 14, titleSize = 20, size = 15;
+            const float margin = 12, titleSize = 18, size = 14;
             var rows = new List<(string text, float size)>();
             for (int i = 0; i < Lines.Count; i++)
             {
