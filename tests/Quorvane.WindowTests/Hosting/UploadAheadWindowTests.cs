@@ -55,6 +55,9 @@ public class UploadAheadWindowTests
 
         // a start picture, decoded natively on a worker and sent there
         var lake = AssetStore.LoadOrThrow<Texture>("world/lake.png");
+        // on a busy machine the worker may not have begun yet: the main thread would then take the
+        // picture back at its first use, which is right but not what this case is about
+        Assert.True(SpinWait.SpinUntil(() => lake.Ahead is { Settled: true }, 10_000), "the worker did not send the start picture");
         var decoded = ImageLoading.DecodePng(File.ReadAllBytes(Path.Combine(ContentDir, "world", "lake.png")));
         Assert.Equal(decoded.Rgba, PixelsOnCard(g, lake));
         Assert.Equal(1, g.AheadUploads);
