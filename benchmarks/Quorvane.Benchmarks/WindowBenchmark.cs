@@ -15,8 +15,8 @@ namespace Quorvane.Benchmarks;
 /// <summary>
 /// The window measurements, each against a plain Raylib-cs program in the same conditions:
 /// <list type="bullet">
-/// <item><c>window</c>: the built-up first world in the window, uncapped, then the same recorded
-/// frame replayed with plain Raylib calls, in alternating blocks in one window; frame time and
+/// <item><c>window</c>: the first world of an hour's save in the window, uncapped, with a player
+/// tapping customers out and collecting, then the same recorded frame replayed with plain Raylib calls, in alternating blocks in one window; frame time and
 /// CPU time per frame of both and their ratio (target at most 1.10), with the frame's quads,
 /// textures and texture switches.</item>
 /// <item><c>startup</c>: the game as it ships (out/desktop), a new process each time, to its
@@ -263,12 +263,26 @@ public static class WindowBenchmark
         return 0;
     }
 
-    // Opens the game on the save, lets the customers walk, and gives back a recorded frame.
-    private static (WindowHost host, RecordingGraphics frame) OpenGame(string dir, int frames, int fps = 0)
+    // After a resumed save the customers come back one a second, walk to their spots and fish
+    // their share before the first of them waits to be tapped out: the frame is recorded once the
+    // player has tapped a few out (the floor full and turning over), within two minutes.
+    private const int FillTaps = 4;
+    private const double FillSecondsAtMost = 120;
+
+    // Opens the game on the save, plays until the shop floor is full again with the player
+    // tapping, and gives back a recorded frame.
+    private static (WindowHost host, RecordingGraphics frame, WindowTapper player) OpenGame(string dir, int fps = 0)
     {
         var host = Open(dir, fps);
-        for (int i = 0; i < frames; i++) host.RunFrame();
-        return (host, Record(host));
+        var player = new WindowTapper(host);
+        var played = Stopwatch.StartNew();
+        while (player.CustomersOut < FillTaps && played.Elapsed.TotalSeconds < FillSecondsAtMost)
+        {
+            player.BeforeFrame();
+            host.RunFrame();
+        }
+        player.Reset();
+        return (host, Record(host), player);
     }
 
     // The game on the save, at its main screen.
@@ -294,10 +308,10 @@ public static class WindowBenchmark
 
     public static int ChildWindow(string[] args)
     {
-        var (host, frame) = OpenGame(args[0], 600);
+        var (host, frame, player) = OpenGame(args[0]);
         var replay = new RawReplay(frame, ((RaylibGraphics)host.Graphics).Viewport);
         Console.WriteLine($"recorded frame: {replay.Quads} quads ({replay.GlyphQuads} glyphs) over {replay.Textures} textures, {replay.Switches} texture switches");
-        const int block = 60, blocks = 12;
+        const int block = 60, blocks = 20;
         var ratios = new List<double>();
         var gameTimes = new List<double>(); var rawTimes = new List<double>();
         double gameCpu = 0, rawCpu = 0;
@@ -306,7 +320,13 @@ public static class WindowBenchmark
         {
             var g = new List<double>(); var r = new List<double>();
             var cpu0 = self.TotalProcessorTime;
-            for (int i = 0; i < block; i++) { long t = Stopwatch.GetTimestamp(); host.RunFrame(); g.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds); }
+            for (int i = 0; i < block; i++)
+            {
+                player.BeforeFrame();
+                long t = Stopwatch.GetTimestamp();
+                host.RunFrame();
+                g.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            }
             self.Refresh();
             var cpu1 = self.TotalProcessorTime;
             for (int i = 0; i < block; i++) { long t = Stopwatch.GetTimestamp(); replay.Frame(); r.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds); }
@@ -322,6 +342,7 @@ public static class WindowBenchmark
         Console.WriteLine($"window frame (uncapped, medians of {blocks - 1} pairs of {block}-frame blocks): game {Median(gameTimes):F2} ms, plain Raylib replay {Median(rawTimes):F2} ms");
         Console.WriteLine($"CPU time a frame (all threads): game {gameCpu / (blocks - 1):F2} ms, replay {rawCpu / (blocks - 1):F2} ms");
         Console.WriteLine($"window frame / plain replay: {Median(ratios):F2} (pairwise median; target at most 1.10)");
+        Console.WriteLine($"the player tapped {player.Taps} times in the game's blocks ({player.CustomersOut} customers out, {player.Collects} collections at the counter)");
         replay.Dispose();
         host.Dispose();
         return 0;
@@ -330,7 +351,7 @@ public static class WindowBenchmark
     // The frame the plain program shows: the game on the save, its customers walking, one frame recorded.
     public static int ChildFrame(string[] args)
     {
-        var (host, frame) = OpenGame(args[0], 600);
+        var (host, frame, _) = OpenGame(args[0]);
         RawReplay.Save(frame, args[1]);
         host.Dispose();
         return 0;
@@ -354,6 +375,52 @@ public static class WindowBenchmark
         replay.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+}
+
+/// <summary>
+/// The player of the window benchmark: every half second it taps out the customers who wait with
+/// their catch and collects at the counter, one tap every other frame. A tap moves the window's
+/// mouse onto the button and presses the left button there; the window reads the release at its
+/// next look at the mouse, so the interface's own ray cast decides what is hit, as for a player.
+/// </summary>
+internal sealed class WindowTapper
+{
+    private readonly WindowHost host;
+    private readonly Queue<(Quorvane.Engine.UI.Selectable Button, bool Customer)> due = new();
+    private int frame, wait;
+
+    public int Taps, CustomersOut, Collects;
+
+    public WindowTapper(WindowHost host) => this.host = host;
+
+    public void Reset() => Taps = CustomersOut = Collects = 0;
+
+    public void BeforeFrame()
+    {
+        frame++;
+        if (wait > 0) { wait--; return; }
+        if (due.Count == 0)
+        {
+            if (frame % 30 != 0) return;
+            World first = Root.Instance.EntityScene.GetComponent<WorldComponent>()?.GetFirstChild();
+            if (first == null || Quorvane.Pacing.GameProbe.Popups().Count > 0) return;
+            foreach (CustomerView c in Quorvane.Pacing.GameProbe.Customers(first))
+                if (c.customerExitBtn != null && Quorvane.Pacing.GameProbe.Shown(c.customerExitBtn)) due.Enqueue((c.customerExitBtn, true));
+            CashierCounterView counter = CashierCounterViewHelper.FirstCounterView(Root.Instance.EntityScene);
+            if (counter?.collectButton != null && Quorvane.Pacing.GameProbe.Shown(counter.collectButton)) due.Enqueue((counter.collectButton, false));
+            return;
+        }
+        var (button, customer) = due.Dequeue();
+        if (!Quorvane.Pacing.GameProbe.Shown(button) || Quorvane.Pacing.Tapper.ScreenPoint(button) is not { } p || !Quorvane.Pacing.Tapper.OnScreen(p)) return;
+        // game screen pixels (origin bottom-left) to the window's (origin top-left)
+        var (vx, vy, _, vh) = ((RaylibGraphics)host.Graphics).Viewport;
+        Raylib.SetMousePosition((int)MathF.Round(p.X + vx), (int)MathF.Round(vy + vh - p.Y));
+        Quorvane.Engine.Input.TouchInput.SetPointer(p);
+        Quorvane.Engine.Input.TouchInput.SetFinger(0, p, true);
+        Taps++;
+        if (customer) CustomersOut++; else Collects++;
+        wait = 1;
     }
 }
 
