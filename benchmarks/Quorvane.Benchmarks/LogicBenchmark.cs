@@ -98,18 +98,54 @@ public static class LogicBenchmark
         return 0;
     }
 
+    // A frame this much over the median frame counts as a spike in the profile.
+    private const double SpikeTimes = 4;
+
     private static int Profile(GameSession game, int seconds)
     {
         game.WarmUp();
         int frames = (int)(seconds / game.Host.Delta);
+        // every frame's sections on their own, added to the spikes' or the others' sums
+        var sums = new[] { new Dictionary<string, (double us, double calls, double bytes)>(), new Dictionary<string, (double us, double calls, double bytes)>() };
+        var counts = new int[2];
+        var costs = new double[2];
+        var recent = new List<double>();
+        double tick = 1e6 / System.Diagnostics.Stopwatch.Frequency, median = double.MaxValue;
+        void OnFrame(long ticks, long allocated)
+        {
+            double us = ticks * tick;
+            recent.Add(us);
+            if (recent.Count % 600 == 0) median = WindowBenchmark.Median(recent.TakeLast(600).ToList());
+            int k = us > median * SpikeTimes ? 1 : 0;
+            counts[k]++;
+            costs[k] += us;
+            foreach (var (name, t, calls, bytes) in Quorvane.Engine.Core.FrameProfile.Report(1))
+            {
+                var old = sums[k].GetValueOrDefault(name);
+                sums[k][name] = (old.us + t, old.calls + calls, old.bytes + bytes);
+            }
+            Quorvane.Engine.Core.FrameProfile.Clear();
+        }
         Quorvane.Engine.Core.FrameProfile.Clear();
         Quorvane.Engine.Core.FrameProfile.Enabled = true;
+        game.Host.FrameMeasured += OnFrame;
         try { game.ServeFrames(frames); }
-        finally { Quorvane.Engine.Core.FrameProfile.Enabled = false; }
+        finally
+        {
+            Quorvane.Engine.Core.FrameProfile.Enabled = false;
+            game.Host.FrameMeasured -= OnFrame;
+        }
         Console.WriteLine($"logic profile: {game.Customers} customers, {frames} frames; µs, calls and bytes allocated a frame (sections nest); " +
                           $"entities in the update queue {EntityEventSystem.Instance.QueueCount(InstanceQueueIndex.Update)}, the late update queue {EntityEventSystem.Instance.QueueCount(InstanceQueueIndex.LateUpdate)}");
-        foreach (var (name, us, calls, bytes) in Quorvane.Engine.Core.FrameProfile.Report(frames).Take(60))
-            Console.WriteLine($"  {us,8:F2} µs {calls,8:F2} calls {bytes,7:F0} B  {name}");
+        for (int k = 0; k < 2; k++)
+        {
+            int n = Math.Max(1, counts[k]);
+            Console.WriteLine(k == 0
+                ? $"frames up to {SpikeTimes} times the median ({median:F1} µs): {counts[0]}, {costs[0] / n:F1} µs each (the profile's own cost included), {costs[0] / frames:F1} µs a frame of the run"
+                : $"spikes, frames over {SpikeTimes} times the median: {counts[1]}, {costs[1] / n:F1} µs each, {costs[1] / frames:F1} µs a frame of the run");
+            foreach (var (name, (us, calls, bytes)) in sums[k].OrderByDescending(e => e.Value.us).Take(k == 0 ? 30 : 40))
+                Console.WriteLine($"  {us / n,8:F2} µs {calls / n,8:F2} calls {bytes / n,7:F0} B  {name}");
+        }
         return 0;
     }
 
@@ -157,8 +193,11 @@ public static class LogicBenchmark
         }
         sink.Quads = 0;
         game.Host.FrameMeasured += OnFrame;
+        // the measured play's span on the monotonic clock (to cut a profiler's recording to it)
+        if (Environment.GetEnvironmentVariable("QUORVANE_BENCH_SPANS") == "1") Console.WriteLine($"span {label} from {Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency:F6}");
         try { game.ServeFrames(frames); }
         finally { game.Host.FrameMeasured -= OnFrame; }
+        if (Environment.GetEnvironmentVariable("QUORVANE_BENCH_SPANS") == "1") Console.WriteLine($"span {label} to {Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency:F6}");
         int collections = GC.CollectionCount(0) - gen0;
         if (gen0Minute < 0) gen0Minute = collections;
         int changes = Quorvane.Engine.Core.HierarchyChanges.Version - versionAtStart;

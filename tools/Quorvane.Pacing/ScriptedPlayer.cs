@@ -102,7 +102,10 @@ public sealed class ScriptedPlayer
         ServeShopFloor();
     }
 
-    /// <summary>Tap again, in the same decision, the customers that waited under another one tapped out (crowds of several at a spot).</summary>
+    /// <summary>
+    /// Crowds of several at a spot: a customer waiting under another is tapped through the one on
+    /// top (who goes out), and the customers left under it are tapped again in the same decision.
+    /// </summary>
     public bool RetryCovered;
 
     /// <summary>Customers tapped out of the shop (each pays its catch).</summary>
@@ -254,6 +257,13 @@ public sealed class ScriptedPlayer
                 if (!Shown(c.customerExitBtn)) continue;
                 if (TapWorld(c.customerExitBtn, "customer out"))
                 {
+                    any = tapped = true;
+                    CustomersOut++;
+                }
+                else if (RetryCovered && tap.LastBlocker.EndsWith("/3DCanvas/退出按钮", StringComparison.Ordinal) && Tapper.ScreenPoint(c.customerExitBtn) is { } p)
+                {
+                    // another customer waiting on top: a tap on the pile sends that one out
+                    tap.TapAt(p);
                     any = tapped = true;
                     CustomersOut++;
                 }

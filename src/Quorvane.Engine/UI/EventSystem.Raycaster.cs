@@ -9,6 +9,7 @@ public static class Raycaster
 {
     private static readonly List<(RectTransform rt, Camera? cam)> maskStack = new();
     private static int drawCounter, currentRank;
+    private static Ray ray;
 
     public static void RaycastAll(Vector2 screen, List<RaycastResult> results)
     {
@@ -26,6 +27,8 @@ public static class Raycaster
             int group = root.RenderMode == RenderMode.WorldSpace ? 0 : 1;
             maskStack.Clear();
             drawCounter = 0;
+            // one ray for the whole canvas: every element's plane is met along it
+            ray = RectTransformUtility.ScreenPointToRay(cam, screen);
             Visit(c.SceneObject, c, cam, screen, results, group, true);
         }
         results.Sort((a, b) =>
@@ -53,10 +56,11 @@ public static class Raycaster
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         int masks = maskStack.Count;
-        bool blocks = true;
-        foreach (var comp in o.components)
+        bool blocks = true, graphics = false;
+        var components = o.components;
+        for (int i = 0; i < components.Count; i++)
         {
-            switch (comp)
+            switch (components[i])
             {
                 case Canvas nested when !isRoot && nested.Enabled && nested.OverrideSorting:
                     maskStack.RemoveRange(masks, maskStack.Count - masks);
@@ -67,27 +71,36 @@ public static class Raycaster
                 case RectMask2D m when m.Enabled && o.Transform is RectTransform mrt:
                     maskStack.Add((mrt, cam));
                     break;
+                case Graphic:
+                    graphics = true;
+                    break;
             }
         }
         if (!blocks) { maskStack.RemoveRange(masks, maskStack.Count - masks); return; }
-        foreach (var comp in o.components)
-        {
-            if (comp is not Graphic gr || !gr.Enabled || gr.IsDestroyed) continue;
-            drawCounter++;
-            if (!gr.RaycastTarget || gr.RectTransform is not { } rt) continue;
-            if (!RectTransformUtility.ScreenPointToWorldPointInRectangle(rt, screen, cam, out var world)) continue;
-            var l = rt.InverseTransformPoint(world);
-            if (!gr.IsRaycastLocationValid(new Vector2(l.X, l.Y))) continue;
-            if (!InsideMasks(screen)) continue;
-            float dist = cam == null ? 0 : Vector3.Dot(world - cam.Transform.Position, cam.Transform.Forward);
-            if (cam != null && dist < 0) continue;
-            results.Add(new RaycastResult
+        if (graphics)
+            for (int i = 0; i < components.Count; i++)
             {
-                SceneObject = o, Graphic = gr, Canvas = canvas, ScreenPosition = screen, WorldPosition = world, Distance = dist,
-                group = group, rank = currentRank, sortingOrder = canvas.SortingOrder, drawIndex = drawCounter, cameraDepth = cam?.Depth ?? 0,
-            });
-        }
-        foreach (var child in o.Transform.children) Visit(child.SceneObject, canvas, cam, screen, results, group, false);
+                if (components[i] is not Graphic gr || !gr.Enabled || gr.IsDestroyed) continue;
+                drawCounter++;
+                if (!gr.RaycastTarget || gr.RectTransform is not { } rt) continue;
+                // where the canvas's ray meets the element's plane
+                var normal = rt.Forward;
+                float denom = Vector3.Dot(normal, ray.Direction);
+                if (MathF.Abs(denom) < 1e-6f) continue;
+                var world = ray.GetPoint(Vector3.Dot(rt.Position - ray.Origin, normal) / denom);
+                var l = rt.InverseTransformPoint(world);
+                if (!gr.IsRaycastLocationValid(new Vector2(l.X, l.Y))) continue;
+                if (!InsideMasks(screen)) continue;
+                float dist = cam == null ? 0 : Vector3.Dot(world - cam.Transform.Position, cam.Transform.Forward);
+                if (cam != null && dist < 0) continue;
+                results.Add(new RaycastResult
+                {
+                    SceneObject = o, Graphic = gr, Canvas = canvas, ScreenPosition = screen, WorldPosition = world, Distance = dist,
+                    group = group, rank = currentRank, sortingOrder = canvas.SortingOrder, drawIndex = drawCounter, cameraDepth = cam?.Depth ?? 0,
+                });
+            }
+        var children = o.Transform.children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i].SceneObject, canvas, cam, screen, results, group, false);
         maskStack.RemoveRange(masks, maskStack.Count - masks);
     }
 

@@ -63,6 +63,45 @@ public sealed class InterfaceTweenTests : IDisposable
     }
 
     [Fact]
+    public void An_endless_authored_loop_waits_while_its_object_is_hidden_and_goes_on_when_shown()
+    {
+        var canvas = scene.ScreenCanvas();
+        var tip = UITestScene.Rect("Tip", canvas.Transform, new Vector2(40, 40));
+        var loop = tip.SceneObject.AddComponent<TweenAnimation>();
+        loop.Kind = TweenAnimationKind.LocalMove;
+        loop.To = new Vector3(0, 60, 0);
+        loop.Duration = 0.5f;
+        loop.Ease = Ease.Linear;
+        loop.Loops = -1;
+        loop.LoopType = LoopType.Yoyo;
+        var once = UITestScene.Rect("Once", tip.Transform, new Vector2(10, 10)).SceneObject.AddComponent<TweenAnimation>();
+        once.Kind = TweenAnimationKind.LocalMove;
+        once.To = new Vector3(50, 0, 0);
+        once.Duration = 1f;
+        once.Ease = Ease.Linear;
+        Advance(0.25);
+        float y = tip.LocalPosition.Y;
+        Assert.InRange(y, 20, 40);
+
+        tip.SceneObject.SetActive(false);
+        Advance(0.3);
+        Assert.Equal(y, tip.LocalPosition.Y);
+        // a loop that ends runs out as before, hidden or not
+        Assert.InRange(once.Transform.LocalPosition.X, 24, 34);
+
+        tip.SceneObject.SetActive(true);
+        Advance(0.1);
+        Assert.InRange(tip.LocalPosition.Y, y + 6, y + 18);
+        // paused by the game while hidden, it stays paused when shown
+        tip.SceneObject.SetActive(false);
+        loop.Pause();
+        tip.SceneObject.SetActive(true);
+        float held = tip.LocalPosition.Y;
+        Advance(0.2);
+        Assert.Equal(held, tip.LocalPosition.Y);
+    }
+
+    [Fact]
     public void Interface_particles_draw_in_the_canvas_and_fly_to_their_target()
     {
         var canvas = scene.ScreenCanvas("Window");

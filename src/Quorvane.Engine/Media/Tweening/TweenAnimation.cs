@@ -88,9 +88,30 @@ public sealed class TweenAnimation : Behaviour
         tween = null;
     }
 
+    // An endless loop on a hidden object moves nothing anyone sees: it waits while the object is
+    // hidden and goes on when it is shown again (a pooled customer's tip, shown once a visit).
+    private bool waitingHidden;
+
+    protected override void OnDisable()
+    {
+        if (tween is { IsPlaying: true, IsActive: true } && Loops < 0)
+        {
+            tween.Pause();
+            waitingHidden = true;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (!waitingHidden) return;
+        waitingHidden = false;
+        tween?.Play();
+    }
+
     /// <summary>Plays from the start value (the delay included).</summary>
     public void Restart()
     {
+        waitingHidden = false;
         tween ??= Build();
         tween?.Restart();
     }
@@ -98,13 +119,19 @@ public sealed class TweenAnimation : Behaviour
     /// <summary>Back to the start value, stopped.</summary>
     public void Rewind()
     {
+        waitingHidden = false;
         tween?.Rewind();
     }
 
-    public void Pause() => tween?.Pause();
+    public void Pause()
+    {
+        waitingHidden = false;
+        tween?.Pause();
+    }
 
     public void Play()
     {
+        waitingHidden = false;
         if (tween == null) Restart();
         else tween.Play();
     }
