@@ -412,7 +412,7 @@ internal sealed class WindowTapper
             return;
         }
         var (button, customer) = due.Dequeue();
-        if (!Quorvane.Pacing.GameProbe.Shown(button) || Quorvane.Pacing.Tapper.ScreenPoint(button) is not { } p || !Quorvane.Pacing.Tapper.OnScreen(p)) return;
+        if (!Quorvane.Pacing.GameProbe.Shown(button) || PlayerHand.ScreenPoint(button) is not { } p || !PlayerHand.OnScreen(p)) return;
         // game screen pixels (origin bottom-left) to the window's (origin top-left)
         var (vx, vy, _, vh) = ((RaylibGraphics)host.Graphics).Viewport;
         Raylib.SetMousePosition((int)MathF.Round(p.X + vx), (int)MathF.Round(vy + vh - p.Y));
