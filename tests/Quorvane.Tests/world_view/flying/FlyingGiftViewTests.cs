@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvane.Engine.Core;
+using Quorvane.Engine.Input;
 using Quorvane.Engine.Rendering;
 using Quorvane.Engine.UI;
 using Quorvane.Tests.screens.dormant;
@@ -57,14 +58,25 @@ public class FlyingGiftViewTests : IDisposable
     }
 
     [Fact]
-    public void An_untapped_gift_leaves_when_its_time_is_up_and_waits_to_appear_again()
+    public void An_untapped_gift_wanders_its_whole_time_then_leaves_and_waits_to_appear_again()
     {
         using var game = HeadlessGame.StartGame();
+        // the design table's times: the gift wanders for its total time, then takes a second to
+        // the middle, a pause of whole seconds, and one flight out
+        TbCommonConfig c = ConfigTablesComponent.Instance.tables.TbCommonConfig;
         FlyingObjectView view = Appear(game, EFlyingObjectType.AutomaticCollection);
         FlyingObjectComponent gifts = game.Scene.GetComponent<FlyingObjectComponent>();
         FlyingObject gift = view.Gift;
         Assert.Empty(gifts.tempFlyingObjects);
-        KitWidgetTests.Run(game, view.rewardDisappearTime + 1 + view.waitTime + view.animTime + 1);
+
+        KitWidgetTests.Run(game, c.FlyingObjectTotalTime - 0.5);
+        Assert.False(view.isRecycle, "the gift left before its time");
+        Assert.True(view.templateObjTransform.SceneObject.ActiveSelf);
+        KitWidgetTests.Run(game, 1.0);
+        Assert.True(view.isRecycle, "the gift did not leave when its time was up");
+        Assert.False(view.IsDisposed);
+
+        KitWidgetTests.Run(game, 1 + Math.Truncate(c.FlyingObjectWaitTime) + c.FlyingObjectMoveDuration + 0.5);
         Assert.True(view.IsDisposed);
         Assert.Contains(gifts.tempFlyingObjects, r => r.Type == EFlyingObjectType.AutomaticCollection);
         Assert.True(gifts.reappearTimer.HasTimer());
@@ -72,20 +84,54 @@ public class FlyingGiftViewTests : IDisposable
     }
 
     [Fact]
-    public void Paths_rise_a_little_jitter_and_end_on_the_target_and_pauses_count_whole_seconds()
+    public void A_finger_that_lands_a_little_behind_the_moving_gift_catches_it()
     {
+        using var game = HeadlessGame.StartGame();
+        UIComponent ui = game.Scene.GetComponent<UIComponent>();
+        FlyingObjectView view = Appear(game, EFlyingObjectType.FreeMoney);
+        Transform icon = view.templateObjTransform;
+        // mid-flight on its way up: where it was a fifth of a second ago is where a finger lands
+        KitWidgetTests.Run(game, 0.6);
+        Vector3 earlier = icon.Position;
+        KitWidgetTests.Run(game, 0.2);
+        Vector3 now = icon.Position;
+        Assert.True(Vector3.Distance(earlier, now) > 50, $"the gift hardly moved: {earlier} to {now}");
+
+        // well away from it a press is not the gift's
+        var far = new Vector2(now.X + 200, now.Y);
+        TouchInput.SetFinger(0, far, true);
+        game.Host.Step();
+        TouchInput.SetFinger(0, far, false);
+        KitWidgetTests.Run(game, 0.1);
+        Assert.False(view.IsDisposed);
+        Assert.False(ui.IsWindowInVisible(typeof(UIFlyingObjectGift)));
+
+        Vector3 behind = icon.Position + Vector3.Normalize(earlier - now) * 100;
+        TouchInput.SetFinger(0, new Vector2(behind.X, behind.Y), true);
+        game.Host.Step();
+        TouchInput.SetFinger(0, new Vector2(behind.X, behind.Y), false);
+        KitWidgetTests.Run(game, 0.1);
+        Assert.True(view.IsDisposed, "a finger 100 px behind the gift missed it");
+        Assert.True(ui.IsWindowInVisible(typeof(UIFlyingObjectGift)));
+    }
+
+    [Fact]
+    public void Paths_keep_the_start_height_raised_a_fifth_with_a_small_jitter_and_end_on_the_target()
+    {
+        // from (-200, 100) to (200, 300) in 5 points: the start raised to 1.2 times its height, three
+        // inner points a fifth of the way across each (80 units) at that height, then the target
         var path = FlyingObjectViewSystem.GetMovePath(new Vector3(-200, 100, 0), new Vector3(200, 300, 0), 5);
-        Assert.Equal(5, path.Count);
-        Assert.Equal(-200, path[0].X);
-        Assert.Equal(1.2f * 100, path[0].Y);
+        Assert.Equal(new[] { -200f, -120f, -40f, 40f, 200f }, path.Select(p => MathF.Round(p.X, 3)));
+        Assert.Equal(-200f, path[0].X);
+        Assert.Equal(120f, path[0].Y, 0.001f);
         Assert.Equal(new Vector3(200, 300, 0), path[4]);
-        for (int i = 1; i < 4; i++)
-        {
-            Assert.Equal(-200 + i * 80, path[i].X, 3);
-            float jitter = path[i].Y - 1.2f * 100;
-            Assert.InRange(Math.Abs(jitter), 0.049f, 0.151f);
-            Assert.Equal(i % 2 == 1, jitter > 0);
-        }
+        var jitter = new[] { path[1].Y - 120, path[2].Y - 120, path[3].Y - 120 };
+        Assert.All(jitter, j => Assert.InRange(Math.Abs(j), 0.049f, 0.151f));
+        Assert.True(jitter[0] > 0 && jitter[1] < 0 && jitter[2] > 0, $"the jitter alternates up, down, up: {string.Join(", ", jitter)}");
+        Assert.All(path.Skip(1).Take(3), p => Assert.Equal(12f, p.Z));
+        // a start below the middle is lowered: (0, -50) starts from -60
+        Assert.Equal(-60f, FlyingObjectViewSystem.GetMovePath(new Vector3(0, -50, 0), new Vector3(100, 0, 0), 5)[1].Y, 0.2f);
+
         Assert.Equal(2000, FlyingObjectViewSystem.PauseMs(2.7f));
         Assert.Equal(3000, FlyingObjectViewSystem.PauseMs(3f));
     }
