@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvane.Engine.Core;
+using Quorvane.Engine.Media.Skeletal;
 using Quorvane.Engine.Tasks;
 using Quorvane.Engine.UI;
 
@@ -128,9 +129,27 @@ namespace Quorvane
             GameTask skeletonLoad = root.Alive() ? skeleton.Load(root) : GameTask.FromException(new InvalidOperationException("the customer's object has no child \"Root\""));
             await GameTask.WaitAll(new List<GameTask> { skeletonLoad, self.BindCashier(), self.LoadFishing() });
             if (self.IsDisposed) return;
+            self.PutOnSkin();
             self.PlayAnim("walk", true);
             self.SetAnimSpeed(1.5f);
             self.Show();
+        }
+
+        // the skin the customer before this one came in
+        private static string lastSkin;
+
+        /// <summary>
+        /// Dresses the customer in one of the skeleton's skins, drawn at random but never the one the
+        /// customer before wore, so that a queue shows its variety.
+        /// </summary>
+        public static void PutOnSkin(this CustomerView self)
+        {
+            SkeletonAnimation anim = self.Skeleton?.skeletonAnimation;
+            if (!anim.Alive() || anim.SkeletonData == null) return;
+            List<string> skins = anim.SkeletonData.Skins.Select(s => s.Name).Where(n => n != lastSkin).ToList();
+            if (skins.Count == 0) return;
+            lastSkin = skins[RandomGenerator.RandomNumber(0, skins.Count)];
+            self.Skeleton.SetSkin(lastSkin);
         }
 
         /// <summary>Counter 1 of the first world receives every payment.</summary>

@@ -99,6 +99,35 @@ public class CustomerTests : IDisposable
     }
 
     [Fact]
+    public void Customers_in_a_row_wear_different_skins_and_a_queue_shows_several()
+    {
+        OpenFirstLine();
+        ProducerComponent producers = Line1.GetComponent<ProducerComponent>();
+        for (int i = 0; i < 3 && producers.GetNextUnlockChild() is Producer next; i++)
+        {
+            NumericHelper.AddCurrency(new CurrencyInfo(CurrencyType.Money, next.GetUnlockCost().doubleValue, 0));
+            Assert.True(next.Unlock(producers));
+        }
+        // customers come to the free seats; each that waits with its catch is tapped out
+        var worn = new List<string>();
+        var seen = new HashSet<long>();
+        for (double t = 0; t < 300 && worn.Count < 8; t += 0.1)
+        {
+            Advance(0.1);
+            foreach (var (id, customer) in Customers.childDict.OrderBy(kv => kv.Key).ToList())
+            {
+                CustomerView view = customer.GetComponent<CustomerView>();
+                if (view?.templateObjTransform == null || view.Skeleton?.skeletonAnimation == null) continue;
+                if (seen.Add(id)) worn.Add(view.Skeleton.skeletonAnimation.Skeleton.Skin?.Name ?? "default");
+                if (view.exitBtnTransform != null && view.exitBtnTransform.SceneObject.ActiveSelf) view.customerExitBtn.Press();
+            }
+        }
+        Assert.Equal(8, worn.Count);
+        Assert.All(worn.Zip(worn.Skip(1)), pair => Assert.NotEqual(pair.First, pair.Second));
+        Assert.True(worn.Distinct().Count() >= 3, $"eight customers wore only {string.Join(", ", worn.Distinct())}");
+    }
+
+    [Fact]
     public void A_customer_without_a_seat_goes_away_at_once_without_paying()
     {
         OpenFirstLine();
