@@ -17,7 +17,7 @@ namespace Quorvane.Gallery;
 /// </summary>
 public static class Program
 {
-    public const string Usage = "usage: Quorvane.Gallery OUT_DIR [--lang en|cn|both] [--only NAME,NAME...]";
+    public const string Usage = "usage: Quorvane.Gallery OUT_DIR [--lang en|cn|both] [--only NAME,NAME...] [--tour]";
 
     public static int Main(string[] args)
     {
@@ -29,6 +29,7 @@ public static class Program
         string outDir = Path.GetFullPath(args[0]);
         var languages = new List<LanguageType> { LanguageType.En, LanguageType.Cn };
         HashSet<string> only = null;
+        bool tour = false;
         for (int i = 1; i < args.Length; i++)
         {
             string a = args[i];
@@ -45,6 +46,9 @@ public static class Program
                     };
                     if (languages == null) { Console.Error.WriteLine($"unknown language \"{value}\"; {Usage}"); return 2; }
                     i++;
+                    break;
+                case "--tour":
+                    tour = true;
                     break;
                 case "--only" when value != null:
                     only = value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToHashSet();
@@ -64,7 +68,7 @@ public static class Program
         // A fresh game in a folder of its own: the player's saves are never touched.
         string data = Directory.CreateTempSubdirectory("quorvane-gallery-").FullName;
         DataFolders.Root = data;
-        Log.OpenFile(Path.Combine(outDir, "gallery.log"));
+        Log.OpenFile(Path.Combine(outDir, tour ? $"tour-{languages[0].ToString().ToLowerInvariant()}.log" : "gallery.log"));
         _ = typeof(GameAssembly).Assembly;
         int status;
         try
@@ -72,16 +76,21 @@ public static class Program
             var options = new EngineOptions { DataDir = data, WindowWidth = 720, WindowHeight = 1280 };
             using var host = new WindowHost(options);
             using var driver = new FrameDriver();
-            var gallery = new GalleryRun(host, driver, outDir, languages, only);
+            // the tour plays one fresh game in the first language asked for
+            var gallery = tour ? null : new GalleryRun(host, driver, outDir, languages, only);
+            var tourRun = tour ? new TourRun(host, driver, outDir, languages[0]) : null;
             void OnLoaded(Scene s)
             {
-                if (s.Name == Launcher.GameScene) gallery.Run().Coroutine();
+                if (s.Name != Launcher.GameScene) return;
+                if (tourRun != null) tourRun.Run().Coroutine();
+                else gallery.Run().Coroutine();
             }
             SceneManager.SceneLoaded += OnLoaded;
             host.Run();
             SceneManager.SceneLoaded -= OnLoaded;
-            status = gallery.Failed ? 1 : 0;
-            Console.WriteLine($"gallery: {gallery.Written} screenshots in {outDir} (index: {Path.Combine(outDir, "index.md")})");
+            status = (gallery?.Failed ?? tourRun.Failed) ? 1 : 0;
+            if (tourRun != null) Console.WriteLine($"tour: {tourRun.Written} screenshots in {tourRun.Folder} (index: {Path.Combine(tourRun.Folder, "index.md")})");
+            else Console.WriteLine($"gallery: {gallery.Written} screenshots in {outDir} (index: {Path.Combine(outDir, "index.md")})");
         }
         catch (Exception e)
         {

@@ -1,0 +1,436 @@
+using System.Globalization;
+using System.Text;
+using Quorvane.Engine.Core;
+using Quorvane.Engine.Hosting;
+using Quorvane.Engine.Logging;
+using Quorvane.Engine.Tasks;
+using Quorvane.Engine.Rendering;
+using Quorvane.Engine.UI;
+
+namespace Quorvane.Gallery;
+
+/// <summary>
+/// The first hour as a player meets it, in one language, from a fresh game: the start, the first
+/// pier and customer, the first collection, a level-up, the second pier and line, each bonus
+/// feature as it first shows, a reward of each kind being taken (a picture mid-flight and one
+/// after), and the later worlds. Progress that takes a player minutes (money, levels) is given
+/// at once; every reward and window is taken through the game's own buttons.
+/// </summary>
+public sealed class TourRun
+{
+    private readonly WindowHost host;
+    private readonly FrameDriver driver;
+    private readonly string dir;
+    private readonly LanguageType language;
+    private readonly StringBuilder index = new();
+    private int step;
+
+    public string Folder => dir;
+    public int Written { get; private set; }
+    public bool Failed { get; private set; }
+
+    public TourRun(WindowHost host, FrameDriver driver, string outDir, LanguageType language)
+    {
+        this.host = host;
+        this.driver = driver;
+        this.language = language;
+        dir = Path.Combine(outDir, "tour", language.ToString().ToLowerInvariant());
+    }
+
+    private static EntityScene Scene => Root.Instance.EntityScene;
+    private static UIComponent UI => Scene.GetComponent<UIComponent>();
+    private static World Current => Scene.GetComponent<WorldComponent>().GetCurrent();
+    private static ProductionLineComponent Lines => Current.GetComponent<ProductionLineComponent>();
+    private static ProducerComponent Piers(ProductionLine line) => line.GetComponent<ProducerComponent>();
+    private static IEnumerable<Producer> AllPiers =>
+        Lines.GetChildDict().dict.Values.OfType<ProductionLine>().SelectMany(l => Piers(l).GetChildDict().dict.Values.OfType<Producer>())
+            .OrderBy(p => p.GetComponent<ConfigIdComponent>().configId);
+
+    public async GameTask Run()
+    {
+        Directory.CreateDirectory(dir);
+        index.AppendLine(CultureInfo.InvariantCulture, $"# Tour of the first hour ({language})").AppendLine();
+        try
+        {
+            if (!await driver.Until(() => UI != null && UI.IsWindowInVisible(typeof(UIMain)), 1200))
+                throw new InvalidOperationException("the main screen did not appear");
+            LanguageSwitch.Switch(Scene, language);
+            await driver.Frames(30);
+            await Step("start", "a new game: the first pier to open", Start);
+            await Step("first-pier", "the first pier opened, its window and then the first customer followed", FirstPier);
+            await Step("first-catch", "the first customer waits with its catch, is tapped out and pays", FirstCatch);
+            await Step("first-collection", "the counter's money collected: coins in flight, then the wallet", FirstCollection);
+            await Step("level-up", "the first pier's panel and a level-up", LevelUp);
+            await Step("second-pier", "the second pier bought", SecondPier);
+            await Step("features", "each bonus feature as it first shows", Features);
+            await Step("gift", "a flying gift caught and its coins taken", Gift);
+            await Step("achievement", "an achievement claimed", Achievement);
+            await Step("catalogue", "a catalogue gem taken", Catalogue);
+            await Step("wheel", "the lucky wheel spun", Wheel);
+            await Step("double-income", "double income taken", DoubleIncome);
+            await Step("offline", "the welcome-back window and its income", Offline);
+            await Step("second-line", "the next line opened", SecondLine);
+            await Step("worlds", "the later worlds", Worlds);
+        }
+        catch (Exception e)
+        {
+            Failed = true;
+            index.AppendLine(CultureInfo.InvariantCulture, $"**failed:** {e.Message}");
+            Log.Error($"tour: {e}");
+        }
+        finally
+        {
+            File.WriteAllText(Path.Combine(dir, "index.md"), index.ToString());
+            Application.Quit();
+        }
+    }
+
+    private async GameTask Step(string name, string what, Func<GameTask> body)
+    {
+        step++;
+        index.AppendLine(CultureInfo.InvariantCulture, $"## {step:00} {name}: {what}").AppendLine();
+        try
+        {
+            await body();
+        }
+        catch (Exception e)
+        {
+            index.AppendLine(CultureInfo.InvariantCulture, $"- **not finished:** {e.Message}");
+            Log.Error($"tour step {name}: {e}");
+        }
+        index.AppendLine();
+    }
+
+    private async GameTask Shot(string name, string note = null)
+    {
+        string file = $"{step:00}-{name}.png";
+        host.CaptureThisFrame(Path.Combine(dir, file));
+        await driver.Frames(2);
+        Written++;
+        index.AppendLine(CultureInfo.InvariantCulture, $"- [{name}]({file}){(note != null ? ": " + note : "")}");
+        foreach (string o in FrameDriver.OverflowingTexts(UI.GetWindow(typeof(UIMain))?.UISceneObject))
+            index.AppendLine(CultureInfo.InvariantCulture, $"  - text does not fit: {o}");
+    }
+
+    private void Note(string text) => index.AppendLine(CultureInfo.InvariantCulture, $"- {text}");
+
+    private static void Give(double money, int gems = 0)
+    {
+        if (money > 0) NumericHelper.AddCurrency(new CurrencyInfo(CurrencyType.Money, money, 0));
+        if (gems > 0) NumericHelper.AddCurrency(new CurrencyInfo(CurrencyType.Gem, 0, gems));
+    }
+
+    private async GameTask CloseNewPierWindow()
+    {
+        if (!UI.IsWindowInVisible(typeof(UINewProducerUnlock))) return;
+        UI.GetWindow<UINewProducerUnlock>()?.OnClose();
+        await driver.Frames(20);
+    }
+
+    private async GameTask CloseUpgradePanel()
+    {
+        ProducerUpgrade3DViewControl upgrade = Scene.GetComponent<WorldComponent>()?.GetComponent<WorldComponentView>()?.GetComponent<ProducerUpgrade3DViewControl>();
+        if (upgrade?.esProducerUpgradeInfo?.isShow == true)
+        {
+            upgrade.lastProducer = null;
+            upgrade.ReturnCamera();
+            await upgrade.esProducerUpgradeInfo.HideWindow();
+        }
+        await driver.Frames(40);
+    }
+
+    private GameTask Start() => Shot("start");
+
+    private async GameTask FirstPier()
+    {
+        Current.GetComponent<WorldView>().esUnlockFirstChild.OnUnlock();
+        await driver.Until(() => UI.IsWindowInVisible(typeof(UINewProducerUnlock)), 180);
+        await driver.Frames(30);
+        await Shot("new-pier-window");
+        await CloseNewPierWindow();
+        await driver.Frames(40);
+        await Shot("first-customer-followed", "the close-up on the first customer");
+    }
+
+    private static CustomerView WaitingCustomer() =>
+        Current.GetComponent<CustomerComponent>().childDict.Values.Select(c => c.GetComponent<CustomerView>())
+            .FirstOrDefault(v => v?.exitBtnTransform != null && v.exitBtnTransform.SceneObject.ActiveInHierarchy);
+
+    private async GameTask FirstCatch()
+    {
+        if (!await driver.Until(() => WaitingCustomer() != null, 60 * 90)) { Note("no customer waited with its catch within 90 s"); return; }
+        await driver.Frames(20);
+        await Shot("customer-waits");
+        WaitingCustomer().customerExitBtn.Press();
+        await driver.Frames(12);
+        await Shot("customer-pays", "the catch paid onto the counter");
+        await driver.Frames(60);
+    }
+
+    private async GameTask FirstCollection()
+    {
+        CashierCounterView counter = CashierCounterViewHelper.FirstCounterView(Scene);
+        Button collect = counter?.collectButton;
+        if (collect == null) { Note("the counter has no collect button"); return; }
+        await driver.Until(() => collect.SceneObject.ActiveInHierarchy, 60 * 20);
+        await Shot("counter-before");
+        collect.Press();
+        await driver.Frames(14);
+        await Shot("collect-mid-flight");
+        await driver.Frames(90);
+        await Shot("collect-after");
+    }
+
+    private async GameTask LevelUp()
+    {
+        Producer first = AllPiers.First();
+        Give(first.GetLevelUpCost().doubleValue * 3);
+        await driver.Frames(10);
+        first.GetComponent<ProducerView>().OnOpenUpgradeUI();
+        await driver.Frames(40);
+        await Shot("upgrade-panel");
+        ESProducerUpgradeInfo panel = Scene.GetComponent<WorldComponent>().GetComponent<WorldComponentView>().GetComponent<ProducerUpgrade3DViewControl>().esProducerUpgradeInfo;
+        panel.OnUpgrade();
+        await driver.Frames(8);
+        await Shot("level-up-mid");
+        await driver.Frames(60);
+        await Shot("level-up-after");
+        await CloseUpgradePanel();
+    }
+
+    private async GameTask SecondPier()
+    {
+        Producer second = AllPiers.FirstOrDefault(p => !p.IsUnlock());
+        if (second == null) { Note("no pier left to buy"); return; }
+        Give(second.GetUnlockCost().doubleValue);
+        await driver.Frames(10);
+        second.GetComponent<ProducerView>().esProducerUnlockInfo.OnMoney();
+        await driver.Frames(40);
+        await Shot("second-pier-window");
+        await CloseNewPierWindow();
+        await driver.Frames(60);
+        await Shot("second-pier");
+    }
+
+    /// <summary>Levels the piers as a player does over the hour, picturing the screen each time a feature switches on.</summary>
+    private async GameTask Features()
+    {
+        var targets = new (int pier, int level)[] { (1, 5), (1, 10), (1, 20), (2, 20), (3, 10), (4, 10), (5, 12), (4, 30), (1, 40) };
+        var before = ActiveFeatures();
+        foreach (var (pier, level) in targets)
+        {
+            while (AllPiers.Count(p => p.IsUnlock()) < pier && AllPiers.FirstOrDefault(p => !p.IsUnlock()) is Producer next)
+            {
+                Give(next.GetUnlockCost().doubleValue);
+                next.GetComponent<ProducerView>().esProducerUnlockInfo.OnMoney();
+                await driver.Frames(20);
+                await CloseNewPierWindow();
+            }
+            Producer p = AllPiers.ElementAtOrDefault(pier - 1);
+            if (p == null || !p.IsUnlock()) continue;
+            for (int guard = 0; guard < 200 && p.GetComponent<WrapLevelComponent>().level < level; guard++)
+            {
+                Give(p.GetLevelUpCost().doubleValue);
+                if (!p.LevelUp()) break;
+            }
+            await driver.Frames(30);
+            await CloseNewPierWindow();
+            foreach (Type popup in new[] { typeof(UIProducerReset), typeof(UIGetRareFish) })
+                if (UI.IsWindowInVisible(popup)) UI.HideWindow(popup);
+            var now = ActiveFeatures();
+            var added = now.Except(before).ToList();
+            before = now;
+            if (added.Count == 0) continue;
+            await driver.Frames(30);
+            await Shot($"feature-{string.Join("-", added)}", $"pier {pier} at level {level} switches on feature {string.Join(", ", added)}");
+        }
+    }
+
+    /// <summary>The controls of the main screen a player sees now, by name.</summary>
+    private static HashSet<string> ActiveFeatures()
+    {
+        var shown = new HashSet<string>();
+        Transform panel = UI.GetWindow(typeof(UIMain))?.UISceneObject?.Transform.Find("Panel");
+        if (panel == null) return shown;
+        foreach (Transform group in new[] { panel, panel.Find("EG_LeftGroup"), panel.Find("EG_RightGroup"), panel.Find("Bottom"), panel.Find("E_LeftGroup") })
+        {
+            if (group == null) continue;
+            for (int i = 0; i < group.ChildCount; i++)
+            {
+                Transform c = group.GetChild(i);
+                if (c.SceneObject.ActiveInHierarchy && c.Name.StartsWith("ES_", StringComparison.Ordinal)) shown.Add(c.Name[3..]);
+            }
+        }
+        return shown;
+    }
+
+    private async GameTask Gift()
+    {
+        FlyingObjectComponent gifts = Scene.GetComponent<FlyingObjectComponent>();
+        FlyingObject gift = gifts.GetChild(EFlyingObjectType.FreeMoney);
+        if (gift.GetComponent<FlyingObjectView>() == null)
+        {
+            gifts.tempFlyingObjects.Clear();
+            gifts.AddTemp(gift);
+            gifts.FinishReappear().Coroutine();
+        }
+        await driver.Until(() => gift.GetComponent<FlyingObjectView>()?.templateObjTransform != null, 120);
+        await driver.Frames(150);
+        await Shot("gift-flying");
+        gift.GetComponent<FlyingObjectView>()?.OnFlyButton();
+        await driver.Until(() => UI.IsWindowInVisible(typeof(UIFlyingObjectGift)), 120);
+        await driver.Frames(30);
+        await Shot("gift-window");
+        UI.GetWindow<UIFlyingObjectGift>().OnGet();
+        await driver.Frames(14);
+        await Shot("gift-coins-mid-flight");
+        await driver.Frames(90);
+        await Shot("gift-after");
+    }
+
+    private async GameTask Achievement()
+    {
+        await UI.ShowWindow(typeof(UIAchievement));
+        await driver.Until(() => UI.IsWindowInVisible(typeof(UIAchievement)), 120);
+        await driver.Frames(30);
+        await Shot("achievements");
+        Scroll_ItemAchievementInfo row = FindAll<Scroll_ItemAchievementInfo>(UI.GetWindow<UIAchievement>()).FirstOrDefault(r => r.achievement is { IsDisposed: false } a && a.IsUnlock() && !a.IsMax());
+        if (row == null) { Note("no achievement could be claimed"); UI.HideWindow(typeof(UIAchievement)); return; }
+        row.OnGet();
+        await driver.Frames(10);
+        await Shot("achievement-claim-mid");
+        await driver.Frames(80);
+        await Shot("achievement-claim-after");
+        UI.HideWindow(typeof(UIAchievement));
+        await driver.Frames(20);
+    }
+
+    private async GameTask Catalogue()
+    {
+        await UI.ShowWindow(typeof(UIIllustrated));
+        await driver.Until(() => UI.IsWindowInVisible(typeof(UIIllustrated)), 120);
+        await driver.Frames(30);
+        await Shot("catalogue");
+        ESIllustratedItem cell = FindAll<ESIllustratedItem>(UI.GetWindow<UIIllustrated>()).FirstOrDefault(c => c.View?.ESGemBtn?.View?.uiTransform?.SceneObject.ActiveInHierarchy == true);
+        if (cell == null) { Note("no catalogue gem to take"); UI.HideWindow(typeof(UIIllustrated)); return; }
+        cell.OnGem();
+        await driver.Frames(10);
+        await Shot("catalogue-gem-mid");
+        await driver.Frames(80);
+        await Shot("catalogue-gem-after");
+        UI.HideWindow(typeof(UIIllustrated));
+        await driver.Frames(20);
+    }
+
+    private async GameTask Wheel()
+    {
+        await UI.ShowWindow(typeof(UILuckyTurntable));
+        await driver.Until(() => UI.IsWindowInVisible(typeof(UILuckyTurntable)), 120);
+        await driver.Frames(30);
+        await Shot("wheel");
+        UI.GetWindow<UILuckyTurntable>().OnStartTurn();
+        await driver.Frames(60);
+        await Shot("wheel-spinning");
+        await driver.Frames(360);
+        await Shot("wheel-prize");
+        foreach (Type popup in new[] { typeof(UIRandomGiftReward), typeof(UILuckyTurntable) })
+        {
+            if (!UI.IsWindowInVisible(popup)) continue;
+            UI.HideWindow(popup);
+            await driver.Frames(30);
+        }
+    }
+
+    private async GameTask DoubleIncome()
+    {
+        ESSideBarAd offer = UI.GetWindow<UIMain>()?.View?.ESSideBarAdDoubleIncome;
+        if (offer == null || !offer.View.uiTransform.SceneObject.ActiveInHierarchy) { Note("the double-income offer is not on the screen"); return; }
+        await Shot("double-income-offer");
+        offer.OnAdDouble();
+        await driver.Until(() => AdStandIn.Current != null, 120);
+        await driver.Until(() => AdStandIn.Current?.CanClose == true, 60 * 40);
+        AdStandIn.Current?.Close();
+        await driver.Frames(10);
+        await Shot("double-income-mid");
+        await driver.Frames(90);
+        await Shot("double-income-after", "the income line after the boost");
+    }
+
+    private async GameTask Offline()
+    {
+        OfflineRevenueComponent offline = Scene.GetComponent<OfflineRevenueComponent>();
+        if (offline == null) { Note("no offline income in this game"); return; }
+        // two hours away, as a player who comes back after lunch
+        RoleComponent role = Scene.GetComponent<RoleComponent>();
+        if (role != null) role.lastLoginTime = TimeHelper.ClientNowSeconds() - 2 * 3600;
+        offline.cacheRewardValue = 0;
+        await UI.ShowWindow(typeof(UIOfflineRevenue));
+        await driver.Until(() => UI.IsWindowInVisible(typeof(UIOfflineRevenue)), 120);
+        await driver.Frames(30);
+        await Shot("welcome-back");
+        UI.GetWindow<UIOfflineRevenue>().OnGet();
+        await driver.Frames(14);
+        await Shot("welcome-back-mid");
+        await driver.Frames(90);
+        await Shot("welcome-back-after");
+    }
+
+    private async GameTask SecondLine()
+    {
+        await CloseUpgradePanel();
+        ESProductionLineUnlockInfo unlock = FindAll<ESProductionLineUnlockInfo>(Current).FirstOrDefault(u => u.View?.uiTransform?.SceneObject.ActiveInHierarchy == true);
+        if (unlock == null) { Note("no line to open is on show"); return; }
+        Give(unlock.data.GetUnlockCost().doubleValue, 500);
+        await driver.Frames(10);
+        await Shot("next-line-offer");
+        unlock.OnMoney();
+        await driver.Frames(40);
+        await Shot("next-line-building");
+        ESProductionLineAvailableInfo ready = FindAll<ESProductionLineAvailableInfo>(Current).FirstOrDefault(u => u.View?.uiTransform?.SceneObject.ActiveInHierarchy == true);
+        ready?.OnGem();
+        await driver.Frames(60);
+        await CloseNewPierWindow();
+        await Shot("next-line-open");
+    }
+
+    private async GameTask Worlds()
+    {
+        WorldComponent worlds = Scene.GetComponent<WorldComponent>();
+        for (World next = worlds.GetCurrentNext(); next != null; next = worlds.GetCurrentNext())
+        {
+            int id = next.GetComponent<ConfigIdComponent>().configId;
+            Give(next.GetUnlockCost().doubleValue + 25000);
+            await UI.ShowWindow(typeof(UIWorldUnlock), next);
+            await driver.Until(() => UI.IsWindowInVisible(typeof(UIWorldUnlock)), 180);
+            await driver.Frames(30);
+            await Shot($"world-{id}-offer");
+            UI.GetWindow(typeof(UIWorldUnlock))?.GetComponent<UIWorldUnlock>()?.OnMoneyBtn();
+            if (worlds.GetCurrent() != next) { Note($"world {id}: the new-world window did not switch to it"); UI.HideWindow(typeof(UIWorldUnlock)); return; }
+            await driver.Frames(60);
+            await Shot($"world-{id}-start");
+            WorldView view = next.GetComponent<WorldView>();
+            if (!next.GetComponent<ProductionLineComponent>().GetFirstChild().IsUnlock()) view?.esUnlockFirstChild?.OnUnlock();
+            await driver.Frames(20);
+            await CloseNewPierWindow();
+            await CloseUpgradePanel();
+            await driver.Until(() => next.GetComponent<CustomerComponent>().childDict.Values
+                .Any(c => c.GetComponent<CustomerView>()?.fishingState is FishingState.Waiting or FishingState.Bait), 60 * 20);
+            await driver.Frames(60);
+            await Shot($"world-{id}-fishing");
+        }
+    }
+
+    private static IEnumerable<T> FindAll<T>(Entity root) where T : Entity
+    {
+        if (root == null) yield break;
+        var stack = new Stack<Entity>();
+        stack.Push(root);
+        while (stack.Count > 0)
+        {
+            Entity e = stack.Pop();
+            if (e is T t) yield return t;
+            foreach (Entity c in e.Components.Values.Reverse()) stack.Push(c);
+            foreach (Entity c in e.Children.Values.Reverse()) stack.Push(c);
+        }
+    }
+}
