@@ -146,6 +146,8 @@ public class MainRoadJoinTests : IDisposable
         OpenFirstPier();
         // the spot's upgrade finger and the counter's collect finger both have their reason now
         AdvanceUntil(() => GuideFingerArbiter.Live.Count(f => f.fingerSceneObject.Transform.Parent.SceneObject.ActiveInHierarchy) >= 2, 10, "two guides");
+        // (a finger points only at what is on the screen: the first customer's close-up is over)
+        AdvanceUntil(() => g.Scene.GetComponent<GameStatsComponent>().GetBool(GameStatsType.HasOverGuide) && Camera.Main.OrthographicSize > 14.9f, 40, "the overview");
         g.Host.Step();
         var visible = GuideFingerArbiter.Live.Where(f => f.fingerSceneObject.ActiveSelf).ToList();
         Assert.Single(visible);
@@ -157,6 +159,36 @@ public class MainRoadJoinTests : IDisposable
         g.Host.Step();
         Assert.True(covered.fingerSceneObject.ActiveSelf);
         Assert.Single(GuideFingerArbiter.Live, f => f.fingerSceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_guide_finger_under_a_panel_hides_until_the_panel_closes()
+    {
+        OpenFirstPier();
+        AdvanceUntil(() => g.Scene.GetComponent<GameStatsComponent>().GetBool(GameStatsType.HasOverGuide) && Camera.Main.OrthographicSize > 14.9f, 40, "the overview");
+        // money for the second spot: its buy button gets the guide's finger
+        NumericHelper.AddCurrency(new CurrencyInfo(CurrencyType.Money, Spot(1).GetUnlockCost().doubleValue, 0));
+        ProducerView second = Spot(1).GetComponent<ProducerView>();
+        AdvanceUntil(() => second.unlockGuideFingerView?.fingerSceneObject?.ActiveInHierarchy == true, 10, "the finger on the second spot's buy button");
+        Transform anchor = second.unlockGuideFingerView.fingerSceneObject.Transform.Parent;
+
+        // the first spot's panel (past its own first-upgrade finger) opens over that button: the
+        // finger may not point at what cannot be tapped
+        NumericHelper.AddCurrency(new CurrencyInfo(CurrencyType.Money, Spot(0).GetLevelUpCost().doubleValue, 0));
+        Assert.True(Spot(0).LevelUp());
+        Spot(0).GetComponent<ProducerView>().OnOpenUpgradeUI();
+        ESProducerUpgradeInfo panel = ProducerViewSystem.UpgradeControl(g.Scene.GetComponent<WorldComponent>()).esProducerUpgradeInfo;
+        Advance(1);
+        RectF box = UIRuntime.ScreenBounds((RectTransform)panel.View.uiTransform, Camera.Main);
+        Vector2 pointed = Camera.Main.WorldToScreen(anchor.Position);
+        Assert.True(box.Contains(pointed), $"the panel {box} does not lie over the finger's spot {pointed} (the case was not played)");
+        Assert.False(second.unlockGuideFingerView.fingerSceneObject.ActiveInHierarchy, "the finger shows under the panel");
+
+        ProducerUpgrade3DViewControl control = ProducerViewSystem.UpgradeControl(g.Scene.GetComponent<WorldComponent>());
+        control.lastProducer = null;
+        panel.HideWindow().Coroutine();
+        Advance(1);
+        Assert.True(second.unlockGuideFingerView.fingerSceneObject.ActiveInHierarchy, "the finger did not come back when the panel closed");
     }
 
     [Fact]
@@ -181,6 +213,7 @@ public class MainRoadJoinTests : IDisposable
     }
 
     public static readonly List<string> WindowEventsSeen = new();
+
 }
 
 [Event]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Media.Interface;
 using Quorvane.Engine.Media.Tweening;
+using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Tasks;
 using Quorvane.Engine.UI;
 
@@ -65,7 +66,9 @@ namespace Quorvane
             if (arbitratedFrame == frame) return;
             arbitratedFrame = frame;
             UIComponent ui = Root.Instance?.EntityScene?.GetComponent<UIComponent>();
-            if (arbitratedVersion == HierarchyChanges.Version && arbitratedMain == AlwaysShownRoot(ui, 0) && arbitratedBar == AlwaysShownRoot(ui, 1)) return;
+            // what covers a guided spot also moves without the hierarchy changing (the camera, a sliding panel)
+            bool recheck = frame % RecheckFrames == 0 && live.Count > 0;
+            if (!recheck && arbitratedVersion == HierarchyChanges.Version && arbitratedMain == AlwaysShownRoot(ui, 0) && arbitratedBar == AlwaysShownRoot(ui, 1)) return;
             Arbitrate();
         }
 
@@ -79,7 +82,7 @@ namespace Quorvane
             foreach (BeginnerGuideFingerView f in live)
             {
                 Transform anchor = f.fingerSceneObject.Transform.Parent;
-                if (anchor == null || !anchor.SceneObject.ActiveInHierarchy) continue;
+                if (anchor == null || !anchor.SceneObject.ActiveInHierarchy || !Tappable(anchor)) continue;
                 int rank = InWindowOverWorld(anchor) ? 1 : 0;
                 if (rank > bestRank || (rank == bestRank && f.serial > best.serial))
                 {
@@ -96,6 +99,32 @@ namespace Quorvane
         }
 
         private static readonly Type[] AlwaysShown = { typeof(UIMain), typeof(UICurrencyBar) };
+
+        /// <summary>Frames between two looks at what covers the guided spots.</summary>
+        public const int RecheckFrames = 10;
+
+        private static readonly List<RaycastResult> hits = new();
+
+        /// <summary>
+        /// Whether the player can tap where the finger points now: the guide node is on the screen and
+        /// nothing of another canvas (a window, its dimmed backdrop, a panel floating in the world)
+        /// lies over it. A finger never points at something hidden under something else.
+        /// </summary>
+        public static bool Tappable(Transform anchor)
+        {
+            Canvas canvas = anchor.SceneObject.GetComponentInParent<Canvas>(true);
+            if (canvas == null) return true;
+            Canvas root = canvas.RootCanvas;
+            Vector3 at = anchor.Position;
+            Camera cam = canvas.EventCamera;
+            Vector2 screen;
+            if (cam != null) screen = cam.WorldToScreen(at);
+            else if (canvas.IsWorldSpace) return true;
+            else screen = new Vector2(at.X, at.Y);
+            if (screen.X < 0 || screen.Y < 0 || screen.X > Screen.Width || screen.Y > Screen.Height) return false;
+            Raycaster.RaycastAll(screen, hits);
+            return hits.Count == 0 || hits[0].Canvas == null || hits[0].Canvas.RootCanvas == root;
+        }
 
         /// <summary>
         /// A guide node in a window that lies over the world; the main screen and the currency
