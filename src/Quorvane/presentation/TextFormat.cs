@@ -10,6 +10,25 @@ namespace Quorvane
         En = 2,
     }
 
+    /// <summary>
+    /// How long something lasts, written one way in every window: whole seconds under a minute
+    /// ("45 s"), minutes from a minute on ("5 min", "1.5 min"), in the player's language.
+    /// Countdowns that run show a clock instead.
+    /// </summary>
+    public static class DurationText
+    {
+        public const string SecondsKey = "时间/秒";
+        public const string MinutesKey = "时间/分钟";
+
+        public static string Of(double seconds)
+        {
+            bool minutes = seconds >= 60;
+            double n = NumberUnitConversion.KeepDecimalPlace(minutes ? seconds / 60 : seconds, 1);
+            string format = L10NHelper.GetTextByLanguage(minutes ? MinutesKey : SecondsKey) ?? (minutes ? "{0} min" : "{0} s");
+            return string.Format(CultureInfo.InvariantCulture, format, n.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
     /// <summary>Plain text patterns.</summary>
     public static class TextFormat
     {

@@ -102,6 +102,22 @@ namespace Quorvane.Tests
             Assert.False(discount.View.uiTransform.SceneObject.ActiveSelf);
         }
 
+        [Theory]
+        [InlineData(45.0, LanguageType.En, "45 s")]
+        [InlineData(12.56, LanguageType.En, "12.5 s")]
+        [InlineData(60.0, LanguageType.En, "1 min")]
+        [InlineData(90.0, LanguageType.En, "1.5 min")]
+        [InlineData(300.0, LanguageType.En, "5 min")]
+        [InlineData(300.0, LanguageType.Cn, "5分钟")]
+        [InlineData(30.0, LanguageType.Cn, "30秒")]
+        public void A_length_of_time_reads_one_way_with_its_unit_in_each_language(double seconds, LanguageType language, string text)
+        {
+            using var game = HeadlessGame.StartGame();
+            LanguageSwitch.Switch(game.Scene, language);
+            try { Assert.Equal(text, DurationText.Of(seconds)); }
+            finally { LanguageSwitch.Switch(game.Scene, LanguageType.En); }
+        }
+
         [Fact]
         public void Localised_labels_keep_their_text_for_an_empty_key_and_fail_without_a_row()
         {

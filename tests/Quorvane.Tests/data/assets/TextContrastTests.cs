@@ -127,5 +127,36 @@ namespace Quorvane.Tests
                 }
             Assert.True(problems.Count == 0, "texts that do not read:\n" + string.Join("\n", problems));
         }
+
+        /// <summary>
+        /// A word in a template is a caption bound to a text key, or nothing that code then
+        /// writes: an English word left in a template shows in a Chinese game until code replaces it.
+        /// </summary>
+        [Fact]
+        public void No_template_holds_a_word_outside_a_caption_key()
+        {
+            var word = new System.Text.RegularExpressions.Regex("[A-Za-z]{2,}");
+            var found = new List<string>();
+            foreach (string dir in new[] { "ui/windows", "ui/widgets", "ui/guide", "ui/flying", "world", "shop_floor" })
+                foreach (string file in Directory.EnumerateFiles(Path.Combine(AssetStore.Root, dir), "*.yaml"))
+                {
+                    if (file.EndsWith(".skel.yaml", StringComparison.Ordinal) || file.EndsWith(".sheet.yaml", StringComparison.Ordinal)) continue;
+                    string path = Path.GetRelativePath(AssetStore.Root, file).Replace('\\', '/')[..^".yaml".Length];
+                    if (path.Contains("Sample", StringComparison.Ordinal)) continue;
+                    SceneObject root = TemplateLoader.Instantiate(AssetStore.LoadOrThrow<Template>(path));
+                    try
+                    {
+                        foreach (RichText label in root.GetComponentsInChildren<RichText>(true))
+                            if (word.IsMatch(Words(label.Text)) && label.SceneObject.GetComponent<TextL10NBinder>() == null)
+                                found.Add($"{path}: \"{label.SceneObject.Name}\" holds \"{label.Text}\"");
+                    }
+                    finally { EngineObject.Destroy(root); }
+                }
+            Assert.True(found.Count == 0, "words in templates that no text key binds:\n" + string.Join("\n", found.Distinct()));
+        }
+
+        // what a reader sees of a text: its markup out, and the game's name, which reads the same in every language
+        private static string Words(string text) =>
+            System.Text.RegularExpressions.Regex.Replace(text ?? "", "<[^>]*>", "").Replace("Quorvane", "", StringComparison.Ordinal);
     }
 }

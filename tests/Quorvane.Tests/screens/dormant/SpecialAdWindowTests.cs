@@ -22,7 +22,7 @@ public class SpecialAdWindowTests : IDisposable
         Assert.Equal(L10NHelper.GetTextByLanguage(offer.DocData.Title), v.E_TitleRichText.Text);
         Assert.Equal(L10NHelper.GetTextByLanguage(offer.DocData.Desc), v.E_DescRichText.Text);
         int firstFree = ConfigTablesComponent.Instance.tables.TbCommonConfig.FeatureFirstFreeTime;
-        Assert.Equal($"{firstFree}s", v.E_TimeTextRichText.Text);
+        Assert.Equal(DurationText.Of(firstFree), v.E_TimeTextRichText.Text);
         Assert.True(Windows.On(v.ESGetBtn.View.E_GetButtonButton));
         Assert.False(Windows.On(v.ESAdBtn.View.E_AdButtonButton));
 
@@ -36,7 +36,7 @@ public class SpecialAdWindowTests : IDisposable
         Assert.True(Windows.On(v.ESAdBtn.View.E_AdButtonButton));
         Assert.False(Windows.On(v.ESGetBtn.View.E_GetButtonButton));
         Assert.Equal(L10NHelper.GetTextByLanguage("特殊广告界面/广告按钮"), v.ESAdBtn.View.E_AdTextRichText.Text);
-        Assert.Equal($"{offer.DocData.RewardDuration}s", v.E_TimeTextRichText.Text);
+        Assert.Equal(DurationText.Of(offer.DocData.RewardDuration), v.E_TimeTextRichText.Text);
 
         // another context leaves the offer on screen; no thanks cools the offer down and hides
         Windows.Show<UISpecialAd>(game, scene);
@@ -60,7 +60,7 @@ public class SpecialAdWindowTests : IDisposable
         Assert.True(Windows.Visible<UISpecialAdExtend>(game));
         var v = scene.GetComponent<UIComponent>().GetWindow<UISpecialAdExtend>().View;
         Assert.Equal(L10NHelper.GetTextByLanguage(offer.DocData.UIExtendDesc), v.E_DescRichText.Text);
-        Assert.Equal($"{offer.DocData.ExtendDuration}s", v.E_TextRichText.Text);
+        Assert.Equal(DurationText.Of(offer.DocData.ExtendDuration), v.E_TextRichText.Text);
         Assert.True(Windows.On(v.ESGetBtn.View.E_GetButtonButton));
         Assert.False(Windows.On(v.ESAdBtn.View.E_AdButtonButton));
 
@@ -74,11 +74,4 @@ public class SpecialAdWindowTests : IDisposable
         KitWidgetTests.Run(game, 0.1);
         Assert.False(Windows.Visible<UISpecialAdExtend>(game));
     }
-
-    [Theory]
-    [InlineData(300.0, "300")]
-    [InlineData(12.56, "12.5")]
-    [InlineData(0.0, "0")]
-    public void Lengths_are_cut_to_one_decimal_with_a_point(double seconds, string text) =>
-        Assert.Equal(text, SpecialAdWindows.Seconds(seconds));
 }

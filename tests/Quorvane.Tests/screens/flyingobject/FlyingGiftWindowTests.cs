@@ -49,7 +49,7 @@ public class FlyingGiftWindowTests : IDisposable
         Assert.True(w.View.ESAdBtn.View.E_AdButtonButton.SceneObject.ActiveSelf);
         Assert.False(w.View.ESGetBtn.View.E_GetButtonButton.SceneObject.ActiveSelf);
         Assert.Equal("Watch to claim", w.View.ESAdBtn.View.E_AdTextRichText.Text);
-        Assert.Equal(FlyingGiftWindows.Minutes(gift.GetActionDuration()) + " min", w.View.ESTimeImg.View.ESTimeText.View.E_TimeTextRichText.Text);
+        Assert.Equal(DurationText.Of(gift.GetActionDuration()), w.View.ESTimeImg.View.ESTimeText.View.E_TimeTextRichText.Text);
         w.OnCloseBtn();
         Assert.Contains(gift.DocData, gifts.tempFlyingObjects);
         Assert.False(ui.IsWindowInVisible(typeof(UIFlyingObjectGift)));
@@ -67,14 +67,14 @@ public class FlyingGiftWindowTests : IDisposable
         FlyingObjectGiftOpener.Open(scene, gift);
         UIFlyingObjectGift w = ui.GetWindow<UIFlyingObjectGift>();
         Assert.True(w.View.ESTimeImg.View.uiTransform.SceneObject.ActiveSelf);
-        Assert.EndsWith("s", w.View.ESTimeImg.View.ESTimeText.View.E_TimeTextRichText.Text);
+        Assert.Equal(DurationText.Of(gift.GetActionDuration()), w.View.ESTimeImg.View.ESTimeText.View.E_TimeTextRichText.Text);
         w.View.ESGetBtn.View.E_GetButtonButton.Press();
         Assert.True(gift.actionTimer.hasTimer);
 
         gift.FinishAction();
         Assert.True(ui.IsWindowInVisible(typeof(UIFlyingObjectGiftExtend)));
         UIFlyingObjectGiftExtend ext = ui.GetWindow<UIFlyingObjectGiftExtend>();
-        Assert.Equal(FlyingGiftWindows.Minutes(gift.GetActionExtendDuration()) + " min", ext.View.ESTimeImg.View.ESTimeText.View.E_TimeTextRichText.Text);
+        Assert.Equal(DurationText.Of(gift.GetActionExtendDuration()), ext.View.ESTimeImg.View.ESTimeText.View.E_TimeTextRichText.Text);
         Assert.Empty(game.Log.ErrorTexts);
         ext.View.ESGetBtn.View.E_GetButtonButton.Press();
         Assert.True(gift.alreadyExtendTime);

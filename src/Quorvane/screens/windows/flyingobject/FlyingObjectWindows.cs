@@ -56,7 +56,6 @@ namespace Quorvane
     internal static class FlyingGiftWindows
     {
         public const string AdTextKey = "飞行物界面/免费广告";
-        public const string CountDownKey = "飞行物界面/倒计时";
         public const int FlyCount = 10;
 
         public static AdViewComponent Ads(Entity self) => self.DomainScene()?.GetComponent<AdComponent>()?.GetComponent<AdViewComponent>();
@@ -68,8 +67,6 @@ namespace Quorvane
             Sprite sprite = await AssetManagementHelper.LoadAssetAsync<Sprite>(self.DomainScene(), self.InstanceId, gift.DocData.SpritePath);
             if (!self.IsDisposed && image != null) image.Sprite = sprite;
         }
-
-        public static string Minutes(double seconds) => TimeFormat.Translate(ETimeFormatType.Six, seconds);
     }
 
     public static class UIFlyingObjectGiftSystem
@@ -108,10 +105,9 @@ namespace Quorvane
             v.E_DescRichText?.SetTextL10N(row.UIDesc);
             v.ESTimeImg.SetActive(row.Type != EFlyingObjectType.FreeMoney);
 
-            string t = FlyingGiftWindows.Minutes(gift.GetActionDuration());
+            // the action's length with its unit, as every window writes a length
             RichText timeLabel = v.ESTimeImg.View.ESTimeText.View.E_TimeTextRichText;
-            if (gift.firstTimeFreeAction) timeLabel?.SetTextL10N(FlyingGiftWindows.CountDownKey, t);
-            else if (timeLabel != null) timeLabel.Text = t + "s";
+            if (timeLabel != null) timeLabel.Text = DurationText.Of(gift.GetActionDuration());
 
             double money = gift.firstTimeFreeAction ? gift.GetADReward() : gift.GetMoneyReward();
             RichText moneyLabel = v.E_MoneyValueTextRichText;
@@ -279,8 +275,8 @@ namespace Quorvane
             v.ESGetBtn.SetActive(!adOn);
             GameTask picture = FlyingGiftWindows.LoadPicture(self, gift, v.E_BigImageImage);
             v.E_DescRichText?.SetTextL10N(gift.DocData.UIExtendDesc);
-            v.ESTimeImg.View.ESTimeText.View.E_TimeTextRichText?.SetTextL10N(FlyingGiftWindows.CountDownKey,
-                FlyingGiftWindows.Minutes(gift.GetActionExtendDuration()));
+            RichText timeLabel = v.ESTimeImg.View.ESTimeText.View.E_TimeTextRichText;
+            if (timeLabel != null) timeLabel.Text = DurationText.Of(gift.GetActionExtendDuration());
             await picture;
         }
 

@@ -58,13 +58,8 @@ namespace Quorvane
     {
         public const string AdTextKey = "特殊广告界面/广告按钮";
         public const string ExtendAdTextKey = "续时界面/广告按钮";
-        public const string TimeKey = "特殊广告界面/时间";
 
         public static AdViewComponent Ads(Entity self) => self.DomainScene()?.GetComponent<AdComponent>()?.GetComponent<AdViewComponent>();
-
-        /// <summary>Seconds cut to one decimal place, written with a point and no trailing zeros.</summary>
-        public static string Seconds(double seconds) =>
-            NumberUnitConversion.KeepDecimalPlace(seconds, 1).ToString(CultureInfo.InvariantCulture);
 
         /// <summary>Loads the offer's picture, then writes the action length (the length waits for the picture).</summary>
         public static async GameTask PictureAndLength(Entity self, SpecialAd offer, Image picture, RichText length, double seconds)
@@ -72,7 +67,7 @@ namespace Quorvane
             Sprite sprite = await AssetManagementHelper.LoadAssetAsync<Sprite>(self.DomainScene(), self.InstanceId, offer.DocData.SpritePath);
             if (self.IsDisposed) return;
             if (picture != null && sprite != null) picture.Sprite = sprite;
-            length?.SetTextL10N(TimeKey, Seconds(seconds));
+            if (length != null) length.Text = DurationText.Of(seconds);
         }
 
         public static void Track(string key, SpecialAd offer) => ADSdkWrapper.TrackCustomEvent(key, offer.DocData.Type.ToString());
