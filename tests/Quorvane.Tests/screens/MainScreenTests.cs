@@ -80,6 +80,7 @@ public class MainScreenTests
         UICurrencyBar bar = scene.GetComponent<UIComponent>().GetWindow<UICurrencyBar>();
         scene.GetComponent<PlayerInfoComponent>().Money = 0;
         NumericHelper.AddCurrency(new CurrencyInfo(CurrencyType.Money, 12345, 0));
+        KitWidgetTests.Run(game, RollingAmount.CountSeconds + 0.1); // a rise counts up
         Assert.Equal("12.3K", bar.View.ESCurrencyBar.View.ESMoneyText.View.E_MoneyValueTextRichText.Text);
         Assert.Empty(game.Log.ErrorTexts);
     }

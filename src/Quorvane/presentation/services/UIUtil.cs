@@ -92,6 +92,7 @@ namespace Quorvane
         {
             UIWindow window = scene.GetComponent<UIComponent>()?.GetWindow(windowType);
             if (window == null || !window.UITransform.Alive()) return;
+            CurrencyFlights.Expect(scene, targetTransform);
             DocParticle row = ConfigTablesComponent.Instance.tables.TbParticle.Get(id);
             SceneObjectPoolContainer pools = Pools(scene);
             SceneObject obj = await pools.FetchAsync(row.PrefabPath, window.UITransform);

@@ -83,7 +83,89 @@ namespace Quorvane
         }
     }
 
-    public class ESCurrencyBar : UIWidget<ESCurrencyBarViewComponent> { }
+    public class ESCurrencyBar : UIWidget<ESCurrencyBarViewComponent>, IUpdate
+    {
+        /// <summary>The amounts as the bar shows them: a rise counts up, from when the coins flying to the bar land.</summary>
+        public readonly RollingAmount money = new(), gem = new(), musicalCoin = new();
+    }
+
+    /// <summary>
+    /// A number that counts up to a higher value over a short time instead of jumping, starting
+    /// no earlier than a given moment (when what was won lands); a lower value shows at once.
+    /// </summary>
+    public sealed class RollingAmount
+    {
+        /// <summary>Seconds a rise takes to count up.</summary>
+        public const double CountSeconds = 0.7;
+
+        public double Shown { get; private set; } = double.NaN;
+        private double from, to, start, end;
+
+        public bool Counting => Shown != to;
+
+        /// <summary>The new value at the time <paramref name="now"/>; a rise starts counting at <paramref name="startAt"/> or now.</summary>
+        public void Set(double value, double now, double startAt)
+        {
+            if (double.IsNaN(Shown) || value < Shown || double.IsNaN(value))
+            {
+                Shown = from = to = value;
+                start = end = now;
+                return;
+            }
+            if (value == to) return;
+            from = Shown;
+            to = value;
+            start = Math.Max(now, startAt);
+            end = start + CountSeconds;
+        }
+
+        /// <summary>
+        /// One frame: true when the shown value changed. A flight announced just after the rise
+        /// (the coins leave in the same frame as the money) holds the count until they land.
+        /// </summary>
+        public bool Step(double now, double landsAt)
+        {
+            if (!Counting) return false;
+            if (landsAt > start && now - start < 0.2 && Shown == from)
+            {
+                end += landsAt - start;
+                start = landsAt;
+            }
+            double before = Shown;
+            double t = end <= start ? 1 : Math.Clamp((now - start) / (end - start), 0, 1);
+            Shown = t >= 1 ? to : from + (to - from) * (1 - (1 - t) * (1 - t));
+            return Shown != before;
+        }
+    }
+
+    /// <summary>When the currency flying to the bar lands: a money or gem burst counts the bar up from then.</summary>
+    public static class CurrencyFlights
+    {
+        /// <summary>Seconds from a burst's start to its first coins reaching the bar.</summary>
+        public const double FirstLanding = 0.6;
+
+        private static readonly Dictionary<CurrencyType, double> landsAt = new();
+
+        public static double LandsAt(CurrencyType type) => landsAt.GetValueOrDefault(type, double.NegativeInfinity);
+
+        /// <summary>Notes a burst towards the target when the target is one of the bar's currency pictures.</summary>
+        public static void Expect(EntityScene scene, Transform target)
+        {
+            ESCurrencyBarViewComponent bar = scene?.GetComponent<UIComponent>()?.GetWindow<UICurrencyBar>()?.View?.ESCurrencyBar?.View;
+            if (bar == null || target == null) return;
+            CurrencyType type = target == bar.E_MoneyFlyImageImage?.Transform ? CurrencyType.Money
+                : target == bar.E_GemFlyImageImage?.Transform ? CurrencyType.Gem
+                : target == bar.E_MusicalCoinFlyImageImage?.Transform ? CurrencyType.MusicalCoin
+                : CurrencyType.None;
+            if (type != CurrencyType.None) landsAt[type] = Quorvane.Engine.Core.Time.RealtimeSinceStartup + FirstLanding;
+        }
+    }
+
+    [ObjectSystem]
+    public class ESCurrencyBarUpdateSystem : UpdateSystem<ESCurrencyBar>
+    {
+        protected override void Update(ESCurrencyBar self) => self.CountUp();
+    }
 
     public class ESCurrencyBarViewComponent : UIViewComponent, IAwake<Transform>
     {
@@ -130,11 +212,14 @@ namespace Quorvane
             self.RefreshMusicalCoin(musicalCoinActive);
         }
 
+        private static double Now => Quorvane.Engine.Core.Time.RealtimeSinceStartup;
+
         public static void RefreshMoney(this ESCurrencyBar self, bool moneyActive)
         {
             ESCurrencyBarViewComponent v = self.View;
             v.E_MoneyBgImage.SetActive(moneyActive && Flag(self, GameStatsType.HasGotMoney));
-            v.ESMoneyText.View.E_MoneyValueTextRichText.Text = AmountText.ToUnit(NumericHelper.GetMoney());
+            self.money.Set(NumericHelper.GetMoney(), Now, CurrencyFlights.LandsAt(CurrencyType.Money));
+            self.WriteMoney();
             v.ESTotalIncomePerSecondInfo.Refresh();
         }
 
@@ -142,15 +227,37 @@ namespace Quorvane
         {
             ESCurrencyBarViewComponent v = self.View;
             v.E_GemBgImage.SetActive(gemActive && Flag(self, GameStatsType.HasGotGem));
-            v.ESGemText.View.E_GemValueTextRichText.Text = AmountText.ToUnit(NumericHelper.GetGem());
+            self.gem.Set(NumericHelper.GetGem(), Now, CurrencyFlights.LandsAt(CurrencyType.Gem));
+            self.WriteGem();
         }
 
         public static void RefreshMusicalCoin(this ESCurrencyBar self, bool musicalCoinActive)
         {
             ESCurrencyBarViewComponent v = self.View;
             v.E_MusicalCoinBgImage.SetActive(musicalCoinActive && Flag(self, GameStatsType.HasGotMusicalCoin));
-            v.ESMusicalCoinText.View.E_MusicalCoinGemValueTextRichText.Text = AmountText.ToUnit(NumericHelper.GetMusicalCoin());
+            self.musicalCoin.Set(NumericHelper.GetMusicalCoin(), Now, CurrencyFlights.LandsAt(CurrencyType.MusicalCoin));
+            self.WriteMusicalCoin();
         }
+
+        /// <summary>Every frame: the amounts that are counting up move on.</summary>
+        public static void CountUp(this ESCurrencyBar self)
+        {
+            if (self.View == null) return;
+            double now = Now;
+            if (self.money.Step(now, CurrencyFlights.LandsAt(CurrencyType.Money))) self.WriteMoney();
+            if (self.gem.Step(now, CurrencyFlights.LandsAt(CurrencyType.Gem))) self.WriteGem();
+            if (self.musicalCoin.Step(now, CurrencyFlights.LandsAt(CurrencyType.MusicalCoin))) self.WriteMusicalCoin();
+        }
+
+        // on its way up an amount shows whole numbers, at rest the amount itself
+        private static string Text(RollingAmount a) => AmountText.ToUnit(a.Counting ? Math.Floor(a.Shown) : a.Shown);
+
+        private static void WriteMoney(this ESCurrencyBar self) => self.View.ESMoneyText.View.E_MoneyValueTextRichText.Text = Text(self.money);
+
+        private static void WriteGem(this ESCurrencyBar self) => self.View.ESGemText.View.E_GemValueTextRichText.Text = Text(self.gem);
+
+        private static void WriteMusicalCoin(this ESCurrencyBar self) =>
+            self.View.ESMusicalCoinText.View.E_MusicalCoinGemValueTextRichText.Text = Text(self.musicalCoin);
     }
 
     public class ESTotalIncomePerSecondInfo : UIWidget<ESTotalIncomePerSecondInfoViewComponent> { }

@@ -18,6 +18,35 @@ public class FlyingGiftWindowTests : IDisposable
         Assert.Equal(text, TimeFormat.Translate(ETimeFormatType.Five, ms / 1000.0));
 
     [Fact]
+    public void The_wallet_counts_the_gift_up_when_its_coins_land_not_before()
+    {
+        using var game = HeadlessGame.StartGame();
+        EntityScene scene = game.Scene;
+        UIComponent ui = scene.GetComponent<UIComponent>();
+        FlyingObject gift = scene.GetComponent<FlyingObjectComponent>().GetChild(EFlyingObjectType.FreeMoney);
+        RichText wallet = ui.GetWindow<UICurrencyBar>().View.ESCurrencyBar.View.ESMoneyText.View.E_MoneyValueTextRichText;
+        // an open pier gives the shop an income, of which the gift pays a share
+        scene.GetComponent<WorldComponent>().GetFirstChild().GetComponent<WorldView>().esUnlockFirstChild.OnUnlock();
+        KitWidgetTests.Run(game, 0.5);
+        ui.HideWindow(typeof(UINewProducerUnlock));
+        KitWidgetTests.Run(game, 2.0);
+        string before = wallet.Text;
+        double won = gift.GetMoneyReward();
+        Assert.True(won > 0);
+
+        FlyingObjectGiftOpener.Open(scene, gift);
+        ui.GetWindow<UIFlyingObjectGift>().View.ESGetBtn.View.E_GetButtonButton.Press();
+        double money = NumericHelper.GetMoney();
+        KitWidgetTests.Run(game, 0.3);
+        Assert.Equal(before, wallet.Text); // the coins are still on their way
+        KitWidgetTests.Run(game, 0.7);
+        Assert.NotEqual(before, wallet.Text); // counting up as they land
+        Assert.NotEqual(AmountText.ToUnit(money), wallet.Text);
+        KitWidgetTests.Run(game, 1.0);
+        Assert.Equal(AmountText.ToUnit(money), wallet.Text);
+    }
+
+    [Fact]
     public void A_free_money_gift_pays_by_the_get_button_and_no_thanks_queues_it()
     {
         using var game = HeadlessGame.StartGame();
