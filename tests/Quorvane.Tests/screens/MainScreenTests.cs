@@ -86,6 +86,22 @@ public class MainScreenTests
     }
 
     [Fact]
+    public void The_income_line_shows_the_double_income_mark_while_the_boost_runs()
+    {
+        using var game = HeadlessGame.StartGame();
+        EntityScene scene = game.Scene;
+        RichText line = scene.GetComponent<UIComponent>().GetWindow<UICurrencyBar>().View.ESCurrencyBar.View.ESTotalIncomePerSecondInfo.View.E_TotalIncomePerSecondTextRichText;
+        SideBarAd boost = scene.GetComponent<SideBarAdComponent>().GetChild(ESideBarAdType.DoubleIncome);
+        Assert.DoesNotContain("x2", line.Text);
+        boost.StartAction();
+        KitWidgetTests.Run(game, 0.1);
+        Assert.EndsWith("x2</color>", line.Text);
+        boost.FinishAction();
+        KitWidgetTests.Run(game, 0.1);
+        Assert.DoesNotContain("x2", line.Text);
+    }
+
+    [Fact]
     public void Hiding_the_main_screen_disposes_the_kept_bubbles_once_and_a_later_show_runs_again()
     {
         using var game = HeadlessGame.StartGame();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Tasks;
 using Quorvane.Engine.UI;
@@ -87,6 +88,9 @@ namespace Quorvane
     {
         /// <summary>The amounts as the bar shows them: a rise counts up, from when the coins flying to the bar land.</summary>
         public readonly RollingAmount money = new(), gem = new(), musicalCoin = new();
+
+        /// <summary>When the last burst of each currency towards the bar lands (real time).</summary>
+        public readonly Dictionary<CurrencyType, double> landsAt = new();
     }
 
     /// <summary>
@@ -144,20 +148,19 @@ namespace Quorvane
         /// <summary>Seconds from a burst's start to its first coins reaching the bar.</summary>
         public const double FirstLanding = 0.6;
 
-        private static readonly Dictionary<CurrencyType, double> landsAt = new();
-
-        public static double LandsAt(CurrencyType type) => landsAt.GetValueOrDefault(type, double.NegativeInfinity);
+        public static double LandsAt(this ESCurrencyBar bar, CurrencyType type) => bar.landsAt.GetValueOrDefault(type, double.NegativeInfinity);
 
         /// <summary>Notes a burst towards the target when the target is one of the bar's currency pictures.</summary>
         public static void Expect(EntityScene scene, Transform target)
         {
-            ESCurrencyBarViewComponent bar = scene?.GetComponent<UIComponent>()?.GetWindow<UICurrencyBar>()?.View?.ESCurrencyBar?.View;
-            if (bar == null || target == null) return;
-            CurrencyType type = target == bar.E_MoneyFlyImageImage?.Transform ? CurrencyType.Money
-                : target == bar.E_GemFlyImageImage?.Transform ? CurrencyType.Gem
-                : target == bar.E_MusicalCoinFlyImageImage?.Transform ? CurrencyType.MusicalCoin
+            ESCurrencyBar bar = scene?.GetComponent<UIComponent>()?.GetWindow<UICurrencyBar>()?.View?.ESCurrencyBar;
+            ESCurrencyBarViewComponent v = bar?.View;
+            if (v == null || target == null) return;
+            CurrencyType type = target == v.E_MoneyFlyImageImage?.Transform ? CurrencyType.Money
+                : target == v.E_GemFlyImageImage?.Transform ? CurrencyType.Gem
+                : target == v.E_MusicalCoinFlyImageImage?.Transform ? CurrencyType.MusicalCoin
                 : CurrencyType.None;
-            if (type != CurrencyType.None) landsAt[type] = Quorvane.Engine.Core.Time.RealtimeSinceStartup + FirstLanding;
+            if (type != CurrencyType.None) bar.landsAt[type] = Quorvane.Engine.Core.Time.RealtimeSinceStartup + FirstLanding;
         }
     }
 
@@ -218,7 +221,7 @@ namespace Quorvane
         {
             ESCurrencyBarViewComponent v = self.View;
             v.E_MoneyBgImage.SetActive(moneyActive && Flag(self, GameStatsType.HasGotMoney));
-            self.money.Set(NumericHelper.GetMoney(), Now, CurrencyFlights.LandsAt(CurrencyType.Money));
+            self.money.Set(NumericHelper.GetMoney(), Now, self.LandsAt(CurrencyType.Money));
             self.WriteMoney();
             v.ESTotalIncomePerSecondInfo.Refresh();
         }
@@ -227,7 +230,7 @@ namespace Quorvane
         {
             ESCurrencyBarViewComponent v = self.View;
             v.E_GemBgImage.SetActive(gemActive && Flag(self, GameStatsType.HasGotGem));
-            self.gem.Set(NumericHelper.GetGem(), Now, CurrencyFlights.LandsAt(CurrencyType.Gem));
+            self.gem.Set(NumericHelper.GetGem(), Now, self.LandsAt(CurrencyType.Gem));
             self.WriteGem();
         }
 
@@ -235,7 +238,7 @@ namespace Quorvane
         {
             ESCurrencyBarViewComponent v = self.View;
             v.E_MusicalCoinBgImage.SetActive(musicalCoinActive && Flag(self, GameStatsType.HasGotMusicalCoin));
-            self.musicalCoin.Set(NumericHelper.GetMusicalCoin(), Now, CurrencyFlights.LandsAt(CurrencyType.MusicalCoin));
+            self.musicalCoin.Set(NumericHelper.GetMusicalCoin(), Now, self.LandsAt(CurrencyType.MusicalCoin));
             self.WriteMusicalCoin();
         }
 
@@ -244,9 +247,9 @@ namespace Quorvane
         {
             if (self.View == null) return;
             double now = Now;
-            if (self.money.Step(now, CurrencyFlights.LandsAt(CurrencyType.Money))) self.WriteMoney();
-            if (self.gem.Step(now, CurrencyFlights.LandsAt(CurrencyType.Gem))) self.WriteGem();
-            if (self.musicalCoin.Step(now, CurrencyFlights.LandsAt(CurrencyType.MusicalCoin))) self.WriteMusicalCoin();
+            if (self.money.Step(now, self.LandsAt(CurrencyType.Money))) self.WriteMoney();
+            if (self.gem.Step(now, self.LandsAt(CurrencyType.Gem))) self.WriteGem();
+            if (self.musicalCoin.Step(now, self.LandsAt(CurrencyType.MusicalCoin))) self.WriteMusicalCoin();
         }
 
         // on its way up an amount shows whole numbers, at rest the amount itself
@@ -287,8 +290,18 @@ namespace Quorvane
 
         public static void ShowWindow(this ESTotalIncomePerSecondInfo self, Entity contextData = null) => self.Refresh();
 
-        public static void Refresh(this ESTotalIncomePerSecondInfo self) =>
-            self.View.E_TotalIncomePerSecondTextRichText.SetTextL10N(IncomeKey, AmountText.ToUnit(CurrentWorldIncomePerSecond(self)));
+        /// <summary>The colour of the boost's mark behind the income (the game's dark accent green).</summary>
+        public const string BoostColour = "#2F8A1E";
+
+        public static void Refresh(this ESTotalIncomePerSecondInfo self)
+        {
+            RichText label = self.View.E_TotalIncomePerSecondTextRichText;
+            if (label == null) return;
+            label.SetTextL10N(IncomeKey, AmountText.ToUnit(CurrentWorldIncomePerSecond(self)));
+            // while double income runs, the line says so: the income shown already holds it
+            float boost = EconomyBonus.BoostValue(ESideBarAdType.DoubleIncome);
+            if (boost > 1f) label.Text += string.Format(CultureInfo.InvariantCulture, " <color={0}>x{1}</color>", BoostColour, boost);
+        }
     }
 
     [Event]

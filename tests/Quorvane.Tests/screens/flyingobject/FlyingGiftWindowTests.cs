@@ -1,5 +1,4 @@
 using Quorvane.Engine.Core;
-using Quorvane.Engine.Hosting;
 using Quorvane.Engine.Tasks;
 using Quorvane.Engine.UI;
 
@@ -60,14 +59,13 @@ public class FlyingGiftWindowTests : IDisposable
         Assert.True(ui.IsWindowInVisible(typeof(UIFlyingObjectGift)));
         UIFlyingObjectGift w = ui.GetWindow<UIFlyingObjectGift>();
         Assert.Same(gift, w.data);
-        PlayerHand hand = game.Hand;
-        hand.AssertVisible(w.View.ESGetBtn.View.E_GetButtonButton);
-        hand.AssertNotVisible(w.View.ESAdBtn.View.E_AdButtonButton);
-        hand.AssertNotVisible(w.View.ESTimeImg.View.uiTransform);
+        Assert.True(w.View.ESGetBtn.View.E_GetButtonButton.SceneObject.ActiveSelf);
+        Assert.False(w.View.ESAdBtn.View.E_AdButtonButton.SceneObject.ActiveSelf);
+        Assert.False(w.View.ESTimeImg.View.uiTransform.SceneObject.ActiveSelf);
 
         double before = NumericHelper.GetMoney();
         double expected = gift.GetMoneyReward();
-        hand.Click(w.View.ESGetBtn.View.E_GetButtonButton);
+        w.View.ESGetBtn.View.E_GetButtonButton.Press();
         Assert.Equal(before + expected, NumericHelper.GetMoney());
         Assert.True(gift.firstTimeFreeAction);
         Assert.False(ui.IsWindowInVisible(typeof(UIFlyingObjectGift)));
