@@ -5,6 +5,7 @@ namespace Quorvane
     {
         public static string ItemClickParticle => "ItemClickParticle";
         public static string ItemPriceText => "ItemPriceText";
+        public static string RewardPop => "RewardPop";
         public static string ThreeDCanvas => "3DCanvas";
         public static string TurnTableRedArea => "ZP_qiansequyu";
         public static string TurnTableYellowArea => "ZP_shensequyu";

@@ -137,6 +137,42 @@ namespace Quorvane
             if (obj.Alive()) pools.Recycle(obj);
         }
 
+        /// <summary>
+        /// What a reward gave, popped up over the windows at a point of the screen ("+36.2K" with
+        /// its currency's picture): it grows in, rises and fades while the coins fly to the bar.
+        /// </summary>
+        public static void PopReward(EntityScene scene, Vector3 screenPosition, CurrencyType type, double amount)
+        {
+            if (amount <= 0) return;
+            string value = "+" + AmountText.ToUnit(amount);
+            PopTextAsync(scene, screenPosition, type == CurrencyType.Gem ? RichTextHelper.GetGemFormat(value) : RichTextHelper.GetMoneyFormat(value)).Coroutine();
+        }
+
+        /// <summary>The same pop with a text of its own (a bonus that is not an amount of currency).</summary>
+        public static async GameTask PopTextAsync(EntityScene scene, Vector3 screenPosition, string shown)
+        {
+            Transform layer = scene?.GetComponent<UIComponent>()?.PopUpRoot;
+            if (!layer.Alive() || string.IsNullOrEmpty(shown)) return;
+            SceneObjectPoolContainer pools = Pools(scene);
+            SceneObject obj = await pools.FetchAsync(ResourcesPathWrap.RewardPop, layer);
+            if (!obj.Alive()) return;
+            Transform t = obj.Transform;
+            t.SetAsLastSibling();
+            t.Position = screenPosition;
+            t.LocalScale = new Vector3(0.6f);
+            RichText text = obj.GetComponentInChildren<RichText>(true);
+            if (text != null) text.Text = shown;
+            CanvasGroup group = obj.GetComponent<CanvasGroup>();
+            if (group != null) group.Alpha = 1f;
+            t.TweenScale(1f, 0.25f).SetEase(Ease.OutBack);
+            t.TweenPosition(screenPosition + new Vector3(0, 120, 0), 1.5f).SetEase(Ease.OutQuad);
+            await Scaled.WaitAsync(1000);
+            if (!obj.Alive()) return;
+            if (group != null) Tweens.To(() => group.Alpha, a => group.Alpha = a, 0f, 0.5f);
+            await Scaled.WaitAsync(500);
+            if (obj.Alive()) pools.Recycle(obj);
+        }
+
         public static void Effect(EntityScene scene, string path, Vector3 position, long duration) =>
             EffectAsync(scene, path, position, duration).Coroutine();
 

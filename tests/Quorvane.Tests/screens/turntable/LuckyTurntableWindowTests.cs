@@ -1,5 +1,6 @@
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Tasks;
+using Quorvane.Engine.UI;
 
 namespace Quorvane.Tests.screens.turntable;
 
@@ -43,6 +44,25 @@ public class LuckyTurntableWindowTests : IDisposable
     {
         TbTurntableConfig c = ConfigTablesComponent.Instance.tables.TbTurntableConfig;
         return c.RotationMinTime + 2 * c.FlickerCount * c.FlickerIntervalTime + 0.5;
+    }
+
+    [Fact]
+    public void The_prize_pops_up_over_the_wheel_as_it_is_paid()
+    {
+        // an open pier gives the shop the income the money slots pay a share of
+        g.Scene.GetComponent<WorldComponent>().GetFirstChild().GetComponent<WorldView>().esUnlockFirstChild.OnUnlock();
+        Run(0.5);
+        UI.HideWindow(typeof(UINewProducerUnlock));
+        Show();
+        double before = NumericHelper.GetMoney();
+        Window.View.ESGetBtn.View.E_GetButtonButton.Press();
+        Run(SpinSeconds()); // (the pop stays a second and a half)
+        double won = NumericHelper.GetMoney() - before;
+        Assert.True(won > 0, "the day's first spin pays its money slot");
+        RichText pop = UI.PopUpRoot.SceneObject.GetComponentsInChildren<RichText>(false)
+            .FirstOrDefault(t => t.SceneObject.Transform.Parent?.SceneObject.Name.StartsWith("RewardPop", StringComparison.Ordinal) == true);
+        Assert.NotNull(pop);
+        Assert.Equal(RichTextHelper.GetMoneyFormat("+" + AmountText.ToUnit(won)), pop.Text);
     }
 
     [Fact]

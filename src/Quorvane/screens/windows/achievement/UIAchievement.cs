@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Tasks;
 using Quorvane.Engine.UI;
@@ -121,6 +122,8 @@ namespace Quorvane
 
     public static class Scroll_ItemAchievementInfoSystem
     {
+        public const string RewardKey = "成就界面/奖励";
+
         public static void RegisterUIEvent(this Scroll_ItemAchievementInfo self) => self.ESGetBtn?.AddListener(() => self.OnGet());
 
         public static void RefreshInScrollView(this Scroll_ItemAchievementInfo self, int index, List<Achievement> list)
@@ -160,6 +163,11 @@ namespace Quorvane
             if (!a.LevelUp()) return;
             self.OnResearchUpgradeSuccess();
             self.RefreshBtn();
+            // what the goal gave pops up over its claim button
+            Transform at = self.ESGetBtn?.View?.uiTransform;
+            if (at.Alive() && a.DocData.RewardValue > 0)
+                UIUtil.PopTextAsync(self.DomainScene(), at.Position, string.Format(CultureInfo.InvariantCulture,
+                    L10NHelper.GetTextByLanguage(RewardKey) ?? "+{0}% income", Math.Round(a.DocData.RewardValue * 100))).Coroutine();
         }
 
         public static void OnResearchUpgradeSuccess(this Scroll_ItemAchievementInfo self) =>

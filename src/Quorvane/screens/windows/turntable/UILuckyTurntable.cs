@@ -309,7 +309,14 @@ namespace Quorvane
 
             LuckyTurntable lucky = Lucky(self);
             if (lucky?.reward != null)
+            {
                 lucky.rewardTotalCount = TurntableHelper.AddReward(self.DomainScene(), lucky.reward, 1);
+                // the prize pops up over the wheel as it is paid
+                Transform wheel = self.View.EG_TurntableTransform;
+                if (wheel.Alive())
+                    UIUtil.PopReward(self.DomainScene(), wheel.Position,
+                        lucky.reward.Reward.Type == TurntableRewardType.Money ? CurrencyType.Money : CurrencyType.Gem, lucky.rewardTotalCount);
+            }
             self.curFlickerCount = 0;
             self.isRunning = false;
             self.isLocking = false;
