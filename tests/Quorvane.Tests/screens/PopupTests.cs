@@ -42,6 +42,8 @@ public class PopupTests : IDisposable
         Assert.Equal(adsOn, v.ESAdCurrencyValueBtnOfflineRevenue.View.E_AdCurrencyValueButtonButton.SceneObject.ActiveSelf);
         Assert.Equal(!adsOn, v.ESMoneyBtnOffline.View.E_MoneyButtonButton.SceneObject.ActiveSelf);
         Assert.Equal("x" + mul, v.ESAdCurrencyValueBtnOfflineRevenue.View.E_AdMulValueRichText.Text);
+        // both amounts show: the plain one under the picture, the multiplied one on the button
+        Assert.Equal("<sprite name=T_钱> 1000 ", v.E_PlainAmountRichText.Text);
 
         // regaining focus while open leaves it and its amount alone
         EntityEventSystem.Instance.Publish(scene, new AppFocusEvent { isFocus = true });

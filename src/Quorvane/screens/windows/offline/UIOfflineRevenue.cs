@@ -66,6 +66,7 @@ namespace Quorvane
         public RichText E_TitleRichText => Node<RichText>("Panel/Bg/E_TitleBg/E_Title");
         public Image E_BigImageImage => Node<Image>("Panel/MiddleArea/E_BigImage");
         public Image E_ParklingImage => Node<Image>("Panel/MiddleArea/E_Parkling");
+        public RichText E_PlainAmountRichText => Node<RichText>("Panel/MiddleArea/E_PlainAmount");
         public ESMoneyText ESMoneyText_OfflineRevenue =>
             Widget<ESMoneyText, ESMoneyTextViewComponent>("Panel/MiddleArea/Reward/ES_MoneyText_OfflineRevenue");
         public ESAdCurrencyValueBtn ESAdCurrencyValueBtnOfflineRevenue =>
@@ -130,6 +131,9 @@ namespace Quorvane
             v.ESMoneyBtnOffline.SetActive(!adOn);
 
             OfflineRevenueComponent offline = Offline(self);
+            // the plain amount under the picture, the multiplied one on the advertisement's button
+            RichText plain = v.E_PlainAmountRichText;
+            if (plain != null) plain.Text = RichTextHelper.GetMoneyFormat(AmountText.ToUnit(offline?.GetRewardValue() ?? 0));
             double adValue = offline?.GetAdRewardValue() ?? 0;
             v.ESMoneyBtnOffline.SetText(adValue);
             v.ESAdCurrencyValueBtnOfflineRevenue.SetText(adValue);
