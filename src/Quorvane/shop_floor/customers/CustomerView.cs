@@ -138,6 +138,9 @@ namespace Quorvane
         // the skin the customer before this one came in
         private static string lastSkin;
 
+        // a look, not a game event: its draws leave the game's own random sequence alone
+        private static readonly Random SkinDraw = new(29);
+
         /// <summary>
         /// Dresses the customer in one of the skeleton's skins, drawn at random but never the one the
         /// customer before wore, so that a queue shows its variety.
@@ -148,7 +151,7 @@ namespace Quorvane
             if (!anim.Alive() || anim.SkeletonData == null) return;
             List<string> skins = anim.SkeletonData.Skins.Select(s => s.Name).Where(n => n != lastSkin).ToList();
             if (skins.Count == 0) return;
-            lastSkin = skins[RandomGenerator.RandomNumber(0, skins.Count)];
+            lastSkin = skins[SkinDraw.Next(skins.Count)];
             self.Skeleton.SetSkin(lastSkin);
         }
 
