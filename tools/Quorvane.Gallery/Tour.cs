@@ -290,6 +290,9 @@ public sealed class TourRun
 
     private async GameTask Achievement()
     {
+        // the first goal counts the money customers pay: as much as it asks is paid in
+        EntityEventSystem.Instance.Publish(Scene, new AddMoneyCheckAchievementEvent { data = 1000 });
+        await driver.Frames(10);
         await UI.ShowWindow(typeof(UIAchievement));
         await driver.Until(() => UI.IsWindowInVisible(typeof(UIAchievement)), 120);
         await driver.Frames(30);
@@ -328,11 +331,16 @@ public sealed class TourRun
         await driver.Until(() => UI.IsWindowInVisible(typeof(UILuckyTurntable)), 120);
         await driver.Frames(30);
         await Shot("wheel");
+        double money = NumericHelper.GetMoney(), gems = NumericHelper.GetGem();
         UI.GetWindow<UILuckyTurntable>().OnStartTurn();
         await driver.Frames(60);
         await Shot("wheel-spinning");
-        await driver.Frames(360);
-        await Shot("wheel-prize");
+        // the prize is paid after the wheel stops and its slot blinks
+        await driver.Until(() => NumericHelper.GetMoney() != money || NumericHelper.GetGem() != gems, 60 * 15);
+        await driver.Frames(12);
+        await Shot("wheel-prize", "the prize pops up as it is paid");
+        await driver.Frames(90);
+        await Shot("wheel-after");
         foreach (Type popup in new[] { typeof(UIRandomGiftReward), typeof(UILuckyTurntable) })
         {
             if (!UI.IsWindowInVisible(popup)) continue;
