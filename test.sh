@@ -28,17 +28,20 @@ window_dll=tests/Quorvane.WindowTests/bin/Release/net10.0/Quorvane.WindowTests.d
 others=$!
 
 # A native crash of the window tests' process (seen rarely, under heavy load, inside the
-# graphics driver) takes the whole run with it: the run is then made once more, and the log
-# keeps the first run's output with the test that was running (--blame).
+# graphics driver) takes the whole run with it, and so does a test that hangs (it is stopped
+# after ten minutes): the run is then made once more, and the log keeps the first run's output
+# with the test that was running (--blame).
 window_run() {
-  "${display[@]}" dotnet test "$window_dll" --nologo --blame --logger trx --results-directory "$1" 2>&1 | tee "$1.log"
+  "${display[@]}" dotnet test "$window_dll" --nologo --blame --blame-hang-timeout 10min \
+    --logger trx --results-directory "$1" 2>&1 | tee "$1.log"
   return "${PIPESTATUS[0]}"
 }
 mkdir -p TestResults
 window_run TestResults/window; window_status=$?
-if grep -q "Test host process crashed" TestResults/window.log; then
-  echo "the window tests' process crashed (see TestResults/window.log and its Sequence file): running them once more"
+if grep -q "Test host process crashed\|The active test run was aborted" TestResults/window.log; then
+  echo "the window tests' process crashed or hung (see TestResults/window.log and its Sequence file): running them once more"
   mv TestResults/window TestResults/window-crashed; mv TestResults/window.log TestResults/window-crashed.log
+  find TestResults/window-crashed -name '*.dmp' -delete # a hung process's memory: gigabytes, and the Sequence file names the test
   window_run TestResults/window; window_status=$?
 fi
 wait "$others"; status=$?

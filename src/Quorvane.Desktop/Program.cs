@@ -44,9 +44,9 @@ public static class Program
             }
             else
             {
-                if (!WindowHost.DisplayAvailable)
+                if (WindowHost.NoDisplayReason() is string noDisplay)
                 {
-                    Log.Error("no display: run under a desktop session or xvfb-run, or pass --headless");
+                    Log.Error($"{noDisplay}: run under a desktop session or xvfb-run, or pass --headless");
                     return 3;
                 }
                 // a failed start-up keeps the window open on its error screen until it is closed;

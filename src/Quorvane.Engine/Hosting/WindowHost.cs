@@ -25,10 +25,17 @@ public sealed class WindowHost : IDisposable
     private bool windowOpen;
 
     /// <summary>True when a display can be opened (opening a window without one kills the process).</summary>
-    public static bool DisplayAvailable =>
-        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static bool DisplayAvailable => NoDisplayReason() == null;
+
+    /// <summary>Why no window can be opened here, or null when one can.</summary>
+    public static string? NoDisplayReason()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        string? x = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(x)) return "no display: DISPLAY is not set";
+        return X11Display.CanOpen(x) ? null : $"no display: the display \"{x}\" cannot be opened";
+    }
 
     /// <summary>
     /// Opens the window. The engine reads its content settings and starts reading ahead on a
@@ -38,8 +45,8 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public WindowHost(EngineOptions options, bool startWhileOpening = false)
     {
-        if (!DisplayAvailable)
-            throw new InvalidOperationException("no display: set DISPLAY, run under xvfb-run, or use --headless");
+        if (NoDisplayReason() is string noDisplay)
+            throw new InvalidOperationException($"{noDisplay}: set DISPLAY, run under xvfb-run, or use --headless");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         HoldCollectionsUntilStarted();
         // What every start reads and decodes is done on worker threads while the window opens.
