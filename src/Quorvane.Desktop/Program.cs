@@ -22,7 +22,12 @@ public static class Program
         using var folderLock = DataFolderLock.Take(DataFolders.Root);
         if (folderLock.HeldElsewhere)
         {
-            Console.Error.WriteLine($"the game is already running with the data folder {DataFolders.Root}: close it first, or start this one with another --data folder");
+            string why = $"the game is already running with the data folder {DataFolders.Root}: close it first, or start this one with another --data folder";
+            Console.Error.WriteLine(why);
+            // started from a desktop, the player sees the window, not the error stream (a limited run closes it by itself)
+            if (!options.Headless)
+                WindowHost.ShowMessage("Quorvane is already running", new[] { $"The game is already running with the data folder {DataFolders.Root}.", "Close it first, or start this one with another --data folder.", "", "Close this window to quit." },
+                    options.Seconds > 0 ? options.Seconds : options.Frames > 0 ? options.Frames / 60.0 : 0);
             return AlreadyRunning;
         }
         FileSizeLimit.WriteErrorsInsteadOfEnding();

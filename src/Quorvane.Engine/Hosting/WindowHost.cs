@@ -114,6 +114,62 @@ public sealed class WindowHost : IDisposable
         UpdateScreen();
     }
 
+    /// <summary>
+    /// Shows a short message in a small window of its own, for a start that cannot go on
+    /// (nothing of the game is loaded), until the player closes it; with
+    /// <paramref name="seconds"/> above 0 it also closes by itself after that long.
+    /// </summary>
+    public static void ShowMessage(string title, IReadOnlyList<string> lines, double seconds = 0)
+    {
+        if (!DisplayAvailable) return;
+        const int width = 560, margin = 20, titleSize = 24, size = 18;
+        var wrapped = new List<(string text, int size)> { (title, titleSize) };
+        foreach (string line in lines)
+            foreach (string part in WrapText(line, (width - 2 * margin) / (size * 6 / 10))) wrapped.Add((part, size));
+        int height = margin * 2 + wrapped.Sum(l => l.size + 8);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // the window library writes its F12 pictures into the working folder of this moment: not the player's
+        string working = Directory.GetCurrentDirectory();
+        try { Directory.SetCurrentDirectory(Path.GetTempPath()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        try { Raylib.InitWindow(width, height, title); }
+        finally
+        {
+            try { Directory.SetCurrentDirectory(working); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        Raylib.SetExitKey(KeyboardKey.Escape);
+        Raylib.SetTargetFPS(30);
+        var shown = Stopwatch.StartNew();
+        while (!Raylib.WindowShouldClose() && !Application.QuitRequested && (seconds <= 0 || shown.Elapsed.TotalSeconds < seconds))
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new RlColor(26, 31, 41, 255));
+            int y = margin;
+            foreach (var (text, textSize) in wrapped)
+            {
+                Raylib.DrawText(text, margin, y, textSize, textSize == titleSize ? new RlColor(255, 199, 107, 255) : new RlColor(240, 242, 247, 255));
+                y += textSize + 8;
+            }
+            Raylib.EndDrawing();
+        }
+        Raylib.CloseWindow();
+    }
+
+    // Lines of at most about width characters, cut at spaces or slashes.
+    private static IEnumerable<string> WrapText(string text, int width)
+    {
+        width = Math.Max(8, width);
+        while (text.Length > width)
+        {
+            int cut = text.LastIndexOfAny(new[] { ' ', '/' }, width - 1);
+            if (cut <= 0) cut = width - 1;
+            yield return text[..(cut + 1)].TrimEnd();
+            text = text[(cut + 1)..].TrimStart();
+        }
+        yield return text;
+    }
+
     // set once the window is open (or could not be): the start's undrawn frames stop
     private volatile bool windowReady;
     private bool startSceneLoaded;
