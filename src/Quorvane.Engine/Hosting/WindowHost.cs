@@ -361,6 +361,8 @@ public sealed class WindowHost : IDisposable
 
     private bool firstFrameLogged, startLogged;
 
+    private const int StartFramesLogged = 600;
+
     // What the start allocates before the game's first screen (its tables, templates, scenes and
     // save: some tens of megabytes), with room to spare; past it collections come back as usual.
     private const long StartAllocationBudget = 48L * 1024 * 1024;
@@ -386,7 +388,10 @@ public sealed class WindowHost : IDisposable
     // How long the start took, in the log file (the start-up benchmark reads these lines).
     private void LogStartMilestones(double frameSeconds)
     {
-        if (!startLogged) Log.Debug(FormattableString.Invariant($"start-up: frame {frame} took {frameSeconds * 1000:F1} ms"));
+        // each frame of the start, for the start-up benchmark; a start that never ends (the
+        // error screen) stops after some seconds' worth rather than writing a line every frame
+        if (!startLogged && frame <= StartFramesLogged) Log.Debug(FormattableString.Invariant($"start-up: frame {frame} took {frameSeconds * 1000:F1} ms"));
+        if (!startLogged && frame == StartFramesLogged) Log.Debug(FormattableString.Invariant($"start-up: no first screen after {StartFramesLogged} frames: the frames' times are not logged any more"));
         if (!firstFrameLogged)
         {
             firstFrameLogged = true;
