@@ -46,8 +46,15 @@ public static class Log
     /// <summary>Lowest level written to the console and the file; listeners see everything.</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
 
-    /// <summary>The error stream (tests give another to read what it is told).</summary>
-    public static TextWriter ErrorStream { get; set; } = Console.Error;
+    private static TextWriter? errorStream;
+
+    /// <summary>The error stream: the console's unless another is given (tests read what it is told; null gives the console's back).</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    public static TextWriter ErrorStream
+    {
+        get => errorStream ?? Console.Error;
+        set => errorStream = value;
+    }
 
     /// <summary>
     /// Size at which the file is moved aside and a new one begins (a game hour of active play

@@ -7,7 +7,6 @@ public sealed class LogFileTests : IDisposable
     private readonly string dir = Directory.CreateTempSubdirectory("quorvane-log-").FullName;
 
     private readonly StringWriter errors = new();
-    private readonly TextWriter usualErrors = Log.ErrorStream;
     private readonly bool usualConsole = Log.ToConsole;
     private readonly long usualCap = Log.MaxFileBytes;
 
@@ -20,7 +19,7 @@ public sealed class LogFileTests : IDisposable
     public void Dispose()
     {
         Log.CloseFile();
-        Log.ErrorStream = usualErrors;
+        Log.ErrorStream = null;
         Log.ToConsole = usualConsole;
         Log.MaxFileBytes = usualCap;
         Directory.Delete(dir, true);
