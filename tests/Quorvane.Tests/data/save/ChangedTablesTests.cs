@@ -74,4 +74,31 @@ public class ChangedTablesTests
         Assert.Empty(later.Game.Log.Errors);
         later.IO.SaveImmediate();
     }
+
+    [Fact]
+    public void A_save_gains_the_production_line_newer_tables_add_to_a_world()
+    {
+        using var older = new SaveGame();
+        var lines = new List<DocProductionLine>();
+        for (var r = FirstLineRow(); r != null; r = T.TbProductionLine.GetOrDefault(r.NextId)) lines.Add(r);
+        DocProductionLine added = lines[^1];
+        T.TbProductionLine.DataMap.Remove(added.Id);
+        T.TbProductionLine.DataList.Remove(added);
+        lines[^2].NextId = 0;
+        older.Enter();
+        ProductionLineComponent world = older.Scene.GetComponent<WorldComponent>().GetFirstChild().GetComponent<ProductionLineComponent>();
+        Assert.Null(world.GetChild(added.Id));
+        older.IO.SaveImmediate();
+
+        using var newer = older.Restart();
+        newer.Enter();
+        world = newer.Scene.GetComponent<WorldComponent>().GetFirstChild().GetComponent<ProductionLineComponent>();
+        ProductionLine gained = world.GetChild(added.Id);
+        Assert.NotNull(gained);
+        Assert.False(gained.IsUnlock());
+        Assert.Same(gained, world.GetChildDict().GetNext(lines[^2].Id));
+        // its producers come with it, as in a new game
+        Assert.Equal(added.FirstChildId, gained.GetComponent<ProducerComponent>().GetFirstChild().GetComponent<ConfigIdComponent>().configId);
+        Assert.Empty(newer.Game.Log.Errors);
+    }
 }
