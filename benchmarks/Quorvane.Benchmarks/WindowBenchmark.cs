@@ -343,6 +343,32 @@ public static class WindowBenchmark
         Console.WriteLine($"CPU time a frame (all threads): game {gameCpu / (blocks - 1):F2} ms, replay {rawCpu / (blocks - 1):F2} ms");
         Console.WriteLine($"window frame / plain replay: {Median(ratios):F2} (pairwise median; target at most 1.10)");
         Console.WriteLine($"the player tapped {player.Taps} times in the game's blocks ({player.CustomersOut} customers out, {player.Collects} collections at the counter)");
+        // The main thread's CPU time a frame, uncapped and paced at 60 frames a second as the
+        // game's own loop paces them (its wait between frames), in alternating blocks.
+        const int paced = 300;
+        var cpuRatios = new List<double>(); var uncappedCpu = new List<double>(); var pacedCpu = new List<double>();
+        for (int b = 0; b < 3; b++)
+        {
+            double c0 = ThreadCpu.Milliseconds;
+            for (int i = 0; i < paced; i++) { player.BeforeFrame(); host.RunFrame(); }
+            double c1 = ThreadCpu.Milliseconds;
+            double next = host.Now, period = 1.0 / 60;
+            for (int i = 0; i < paced; i++)
+            {
+                player.BeforeFrame();
+                host.RunFrame();
+                next += period;
+                double now = host.Now;
+                if (next < now - period) next = now;
+                host.WaitUntil(next);
+            }
+            double c2 = ThreadCpu.Milliseconds;
+            uncappedCpu.Add((c1 - c0) / paced);
+            pacedCpu.Add((c2 - c1) / paced);
+            cpuRatios.Add((c2 - c1) / (c1 - c0));
+        }
+        Console.WriteLine($"main thread CPU time a frame: uncapped {Median(uncappedCpu):F2} ms, at 60 frames a second {Median(pacedCpu):F2} ms: " +
+                          $"{Median(cpuRatios):F2} (median of 3 pairs of {paced}-frame blocks; target at most 1.10)");
         replay.Dispose();
         host.Dispose();
         return 0;
@@ -422,6 +448,20 @@ internal sealed class WindowTapper
         if (customer) CustomersOut++; else Collects++;
         wait = 1;
     }
+}
+
+/// <summary>CPU time of the calling thread (the clock the kernel keeps for each thread).</summary>
+internal static class ThreadCpu
+{
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
+
+    public static double Milliseconds => ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : double.NaN;
 }
 
 /// <summary>A recorded frame drawn again with plain Raylib-cs calls and textures of its own.</summary>

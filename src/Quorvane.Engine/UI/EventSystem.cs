@@ -110,12 +110,32 @@ public sealed partial class EventSystem : Behaviour
         return FirstHit(d);
     }
 
+    /// <summary>
+    /// Frames a resting mouse's hover may go on after a change elsewhere in the hierarchy before
+    /// it is looked at again: what it rests on going or hiding is seen at once, something new
+    /// appearing under it within this many frames (a tint a tenth of a second late, where a ray
+    /// through every canvas after each of the world's many changes would cost more than the rest
+    /// of the frame). A pointer that moves, presses or lifts always looks again.
+    /// </summary>
+    public const int RestingHoverFrames = 6;
+
+    private long hoverCheckedFrame = long.MinValue;
+
     private void ProcessHover(Vector2 pos)
     {
         var d = Get(0);
         d.Delta = pos - d.Position;
         d.Position = pos;
-        var hit = HitWhileStill(d);
+        RaycastResult hit;
+        var over = d.cachedHit.SceneObject;
+        if (d.cachedHitPosition == pos && Time.FrameCount - hoverCheckedFrame < RestingHoverFrames &&
+            (over == null || (over.Alive() && over.ActiveInHierarchy)))
+            hit = d.cachedHit;
+        else
+        {
+            hit = HitWhileStill(d);
+            hoverCheckedFrame = Time.FrameCount;
+        }
         d.PointerCurrentRaycast = hit;
         HandleEnterExit(d, hit.SceneObject);
     }

@@ -46,7 +46,8 @@ public static class UIRuntime
         for (int i = 0; i < all.Count; i++)
         {
             var c = all[i];
-            if (c.IsActiveAndEnabled) c.UpdateScreenRect();
+            // world canvases keep their own size: no walk up their hierarchy for them
+            if (c.RenderMode != RenderMode.WorldSpace && c.IsActiveAndEnabled) c.UpdateScreenRect();
         }
         // Sizing a canvas is not a change of order: only a later change makes the next pass run.
         canvasesVersion = HierarchyChanges.Version;

@@ -275,6 +275,45 @@ public class InputTests
         Assert.Contains("scroll", rec.Log);
     }
 
+    private sealed class HoverRecorder : Behaviour, IPointerEnterHandler, IPointerExitHandler
+    {
+        public readonly List<string> Log = new();
+        public void OnPointerEnter(PointerEventData e) => Log.Add("enter");
+        public void OnPointerExit(PointerEventData e) => Log.Add("exit");
+    }
+
+    [Fact]
+    public void ARestingMouseLeavesWhatHidesAtOnceAndHoversWhatAppearsUnderItWithinAFewFrames()
+    {
+        using var s = new UITestScene();
+        var canvas = s.ScreenCanvas();
+        var box = UITestScene.Box("Box", canvas.Transform, new Vector2(300, 300));
+        var rec = box.SceneObject.AddComponent<HoverRecorder>();
+        var elsewhere = UITestScene.Box("Elsewhere", canvas.Transform, new Vector2(50, 50), pos: new Vector2(-300, -500));
+        TouchInput.SetPointer(new Vector2(360, 640));
+        s.Host.Step();
+        Assert.Equal(new[] { "enter" }, rec.Log);
+
+        // changes elsewhere while it rests leave the hover as it is
+        for (int i = 0; i < 20; i++) { elsewhere.SceneObject.SetActive(i % 2 == 0); s.Host.Step(); }
+        Assert.Equal(new[] { "enter" }, rec.Log);
+
+        // hidden, it is left at once (a hidden object hears nothing); shown again, it is entered again
+        box.SceneObject.SetActive(false);
+        s.Host.Step();
+        box.SceneObject.SetActive(true);
+        s.Host.Step(EventSystem.RestingHoverFrames);
+        Assert.Equal(new[] { "enter", "enter" }, rec.Log);
+
+        // a cover put over it is found within as many frames; the cover hidden, it is back at once
+        var cover = UITestScene.Box("Cover", canvas.Transform, new Vector2(400, 400));
+        s.Host.Step(EventSystem.RestingHoverFrames);
+        Assert.Equal(new[] { "enter", "enter", "exit" }, rec.Log);
+        cover.SceneObject.SetActive(false);
+        s.Host.Step();
+        Assert.Equal(new[] { "enter", "enter", "exit", "enter" }, rec.Log);
+    }
+
     [Fact]
     public void ToggleRaisesValueChangedOnlyWhenTheStateChanges()
     {

@@ -246,9 +246,9 @@ namespace Quorvane
             if (r == 4) return;
             Transform looks = self.templateObjTransform.Find(ProducerView.AppearanceNode);
             if (looks == null || looks.ChildCount == 0) return;
-            for (int i = 0; i < looks.ChildCount; i++) looks.GetChild(i).SceneObject.SetActive(false);
+            // only the look of the reset shown: one already shown is left as it is (no hide and show again on every refresh)
             int index = Math.Clamp(r, 0, looks.ChildCount - 1);
-            looks.GetChild(index).SceneObject.SetActive(true);
+            for (int i = 0; i < looks.ChildCount; i++) looks.GetChild(i).SceneObject.SetActive(i == index);
         }
 
         private static GameStatsComponent Stats(this ProducerView self) => self.DomainScene()?.GetComponent<GameStatsComponent>();
