@@ -86,11 +86,27 @@ public sealed class SceneObject : EngineObject
     internal void RefreshActivationRecursive()
     {
         if (SuspendAwake) return;
-        // Snapshot: callbacks may add or destroy components and children.
-        foreach (var c in components.ToArray())
-            if (!c.IsDestroyed) c.RefreshActivation();
-        foreach (var child in Transform.children.ToArray())
-            child.SceneObject.RefreshActivationRecursive();
+        // Snapshot: callbacks may add or destroy components and children. The snapshots are
+        // lent arrays (each level its own), so that showing and hiding allocates nothing.
+        int n = components.Count;
+        var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        components.CopyTo(comps);
+        try
+        {
+            for (int i = 0; i < n; i++)
+                if (!comps[i].IsDestroyed) comps[i].RefreshActivation();
+        }
+        finally { System.Buffers.ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
+        var kids = Transform.children;
+        n = kids.Count;
+        if (n == 0) return;
+        var snapshot = System.Buffers.ArrayPool<Transform>.Shared.Rent(n);
+        kids.CopyTo(snapshot);
+        try
+        {
+            for (int i = 0; i < n; i++) snapshot[i].SceneObject.RefreshActivationRecursive();
+        }
+        finally { System.Buffers.ArrayPool<Transform>.Shared.Return(snapshot, clearArray: true); }
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AttachComponent(new T());
