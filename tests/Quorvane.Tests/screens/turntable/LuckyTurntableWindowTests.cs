@@ -87,16 +87,17 @@ public class LuckyTurntableWindowTests : IDisposable
 
         // closed while the advertisement of a paid spin plays: its spin still comes, and once it has
         // paid the window opens and closes again as usual
+        int paid = Turntable.dailyTimes = Turntable.dailyFreeTimes;
         Show();
         Window.View.ESAdBtn.View.E_AdButtonButton.Press();
         Run(0.2);
         PressClose();
         Assert.False(Open);
         Run(3 + SpinSeconds());
-        Assert.Equal(2, Turntable.dailyTimes);
+        Assert.Equal(paid + 1, Turntable.dailyTimes);
         Assert.False(Window.isRunning);
         Show();
-        Assert.Equal("3/5", Window.View.E_CountTextRichText.Text);
+        Assert.Equal($"{Turntable.DailyMaxTimes - paid - 1}/{Turntable.DailyMaxTimes}", Window.View.E_CountTextRichText.Text);
         PressClose();
         Assert.False(Open);
         Assert.Empty(g.Log.ErrorTexts);
