@@ -4,8 +4,9 @@ using Xunit.Abstractions;
 namespace Quorvane.Pacing.Tests;
 
 /// <summary>
-/// The first game hour of the shipped data, played by the scripted player: the shop serves its
-/// customers, and every pacing target of that hour is met, but for the ones listed in
+/// The first game hour of the shipped data, played by the scripted player once taking
+/// advertisements (30 s of its time each) and once taking none: the shop serves its customers,
+/// and every pacing target of that hour is met, but for the ones listed in
 /// first-hour-misses.txt (the design data is still being tuned). A listed target that is met
 /// now fails too, so that the list only shrinks. Errors in the log are reported here and
 /// judged by the long-play command.
@@ -16,10 +17,12 @@ public class FirstHourTests
 
     public FirstHourTests(ITestOutputHelper output) => this.output = output;
 
-    [Fact]
-    public void FirstHourMeetsItsTargets()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // the player who takes no advertisement (--no-ads)
+    public void FirstHourMeetsItsTargets(bool takeAds)
     {
-        PacingResult r = PacingRun.Run(new PacingOptions { Hours = 1 });
+        PacingResult r = PacingRun.Run(new PacingOptions { Hours = 1, TakeAds = takeAds });
         output.WriteLine(PacingRun.Report(r));
 
         Assert.True(r.Played >= 3600, $"played only {r.Played} s");

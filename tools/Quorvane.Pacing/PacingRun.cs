@@ -15,6 +15,8 @@ public sealed class PacingOptions
     public double DecisionSeconds = 0.5;
     public int Seed = 14;
     public bool TakeAds = true;
+    /// <summary>Seconds of the player's time one advertisement takes (the game's clock stands still meanwhile).</summary>
+    public double AdSeconds = 30;
     /// <summary>Buy and switch worlds (off: the player stays in the first world).</summary>
     public bool BuyWorlds = true;
     /// <summary>Measure offline income: quit, come back after two hours away, read the offer.</summary>
@@ -45,6 +47,9 @@ public sealed class PacingResult
     public Dictionary<string, int> ErrorKinds = new();
     public int Warnings;
     public long Taps;
+    /// <summary>Advertisements shown (rewarded ones the player took, interstitials the game showed) and the seconds they took.</summary>
+    public long RewardedAds, InterstitialAds;
+    public double AdSeconds;
     public Dictionary<string, int> TapCounts;
 
     public IEnumerable<TargetResult> Missed(IEnumerable<string> keys) => Targets.Where(t => keys.Contains(t.Key) && t.Met == false);
@@ -63,6 +68,11 @@ public static class PacingRun
         RandomGenerator.Seed(o.Seed);
         double? line2 = null, world2 = null, world3 = null;
         GameSession s = GameSession.Start(dir, o.ClockStart, 0, o.Delta);
+        // an advertisement takes the player its seconds: the host's clock runs on while the game stands still
+        var adNetwork = SdkPlatform.AdSdk as DesktopAdMediationSdk;
+        float showSeconds = adNetwork?.ShowSeconds ?? 0;
+        long rewardedBefore = adNetwork?.Calls.CountOf("ShowRewarded") ?? 0, interstitialBefore = adNetwork?.Calls.CountOf("ShowInterstitial") ?? 0;
+        if (adNetwork != null) adNetwork.ShowSeconds = (float)o.AdSeconds;
         try
         {
             var player = new ScriptedPlayer(s) { TakeAds = o.TakeAds, BuyWorlds = o.BuyWorlds };
@@ -104,6 +114,10 @@ public static class PacingRun
             var worlds = rec.Events.Where(e => e.Kind == EventKind.World && e.Text.EndsWith("bought", StringComparison.Ordinal)).Select(e => (double?)e.At).ToList();
             world2 = worlds.Skip(1).FirstOrDefault();
             world3 = worlds.Skip(2).FirstOrDefault();
+            result.RewardedAds = (adNetwork?.Calls.CountOf("ShowRewarded") ?? 0) - rewardedBefore;
+            result.InterstitialAds = (adNetwork?.Calls.CountOf("ShowInterstitial") ?? 0) - interstitialBefore;
+            result.AdSeconds = (result.RewardedAds + result.InterstitialAds) * o.AdSeconds;
+            if (adNetwork != null) adNetwork.ShowSeconds = showSeconds;
             result.Taps = s.Tapper.Taps;
             result.TapCounts = new Dictionary<string, int>(s.Tapper.Counts);
             Collect(result, s);
@@ -123,11 +137,12 @@ public static class PacingRun
         }
         finally
         {
+            if (adNetwork != null) adNetwork.ShowSeconds = showSeconds;
             s.Close();
             if (tempDir) try { Directory.Delete(dir, true); } catch (IOException) { }
         }
         result.Wall = wall.Elapsed;
-        result.Targets = PacingTargets.Judge(rec, result.Played, line2, world2, world3, result.Offline);
+        result.Targets = PacingTargets.Judge(rec, result.Played, line2, world2, world3, result.Offline, o.TakeAds);
         return result;
     }
 
@@ -144,8 +159,13 @@ public static class PacingRun
     {
         var sb = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
-        sb.AppendLine(string.Format(inv, "Pacing of the shipped design data: {0} of play by the scripted player in {1:F0} s ({2} frames of {3:F3} s)",
-            PacingTargets.Clock(r.Played), r.Wall.TotalSeconds, (long)(r.Played / r.Options.Delta), r.Options.Delta));
+        sb.AppendLine(string.Format(inv, "Pacing of the shipped design data: {0} of play by the scripted player {1} in {2:F0} s ({3} frames of {4:F3} s)",
+            PacingTargets.Clock(r.Played), r.Options.TakeAds ? "who takes advertisements" : "who takes no advertisement (--no-ads)",
+            r.Wall.TotalSeconds, (long)(r.Played / r.Options.Delta), r.Options.Delta));
+        sb.AppendLine(string.Format(inv, "Advertisements: {0} rewarded, {1} interstitial, {2:F0} s each: {3} of the player's time, in which the game's clock stood still",
+            r.RewardedAds, r.InterstitialAds, r.Options.AdSeconds, PacingTargets.Clock(r.AdSeconds)));
+        sb.AppendLine(string.Format(inv, "Catalogue: {0} of {1} cards found; lucky wheel: {2} spins",
+            r.Recorder.CatalogueCards, r.Recorder.CatalogueTotal, r.Recorder.WheelSpins));
         sb.AppendLine();
         sb.AppendLine("Targets");
         foreach (TargetResult t in r.Targets) sb.AppendLine(inv, $"  {t.Verdict,-10} {t.Text}: {t.Measured}");

@@ -16,6 +16,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "explore") return ExploreRun();
+        if (args.Length > 0 && args[0] == "readme") return ReadmeRun(args[1..]);
         bool longPlay = args.Length > 0 && args[0] == "longplay";
         if (longPlay) args = args[1..];
         var o = new PacingOptions();
@@ -65,6 +66,43 @@ public static class Program
         var missed = r.Missed(keys).ToList();
         foreach (var t in missed) Console.WriteLine($"missed: {t.Text} ({t.Measured})");
         return missed.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// <c>readme [--readme FILE] [--hours H]</c>: plays both players (five hours each by default),
+    /// writes their reports into pacing-report/ and the chart of the first into docs/pacing.png,
+    /// and rewrites the pacing section of the README between its marker lines.
+    /// </summary>
+    private static int ReadmeRun(string[] args)
+    {
+        string readme = "README.md";
+        double hours = 5;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--readme" && i + 1 < args.Length) readme = args[++i];
+            else if (args[i] == "--hours" && i + 1 < args.Length) hours = double.Parse(args[++i], CultureInfo.InvariantCulture);
+            else { Console.Error.WriteLine($"usage: Quorvane.Pacing readme [--readme FILE] [--hours H] (unknown \"{args[i]}\")"); return 2; }
+        }
+        if (!File.Exists(readme)) { Console.Error.WriteLine($"{readme} not found: run this from the repository's folder or give --readme"); return 2; }
+        var results = new List<PacingResult>();
+        foreach (bool ads in new[] { true, false })
+        {
+            var o = new PacingOptions { Hours = hours, TakeAds = ads };
+            o.Progress = (m, wall) => { if (m % 30 == 0) Console.Error.WriteLine($"  {(ads ? "with" : "without")} advertisements: {m / 60}:{m % 60:00} played ({wall.TotalSeconds:F0} s)"); };
+            PacingResult r = PacingRun.Run(o);
+            results.Add(r);
+            string dir = Path.Combine("pacing-report", ads ? "with-ads" : "no-ads");
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(Path.Combine(dir, "pacing.txt"), PacingRun.Report(r));
+        }
+        string chart = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(readme)), "docs", "pacing.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(chart));
+        Chart.Write(chart, results[0].Recorder, $"Quorvane pacing: {PacingTargets.Clock(results[0].Played)} of play by the scripted player, with advertisements");
+        ReadmePacing.Rewrite(readme, ReadmePacing.Section(results[0], results[1], "docs/pacing.png"));
+        Console.WriteLine($"{readme}: pacing section rewritten; reports in {Path.GetFullPath("pacing-report")}");
+        foreach (var t in results.SelectMany(r => r.Targets.Where(t => t.Met == false).Select(t => (r, t))))
+            Console.WriteLine($"missed ({(t.r.Options.TakeAds ? "with" : "without")} advertisements): {t.t.Text} ({t.t.Measured})");
+        return results.All(r => r.Targets.All(t => t.Met != false)) ? 0 : 1;
     }
 
     private static int LongPlayRun(PacingOptions o, string outDir)

@@ -36,6 +36,12 @@ public sealed class Recorder
     public readonly List<(double From, double To)> Droughts = new();
 
     public double? FirstPurchase { get; private set; }
+
+    /// <summary>Catalogue cards found so far (the first world's caught fish) and lucky-wheel spins made.</summary>
+    public int CatalogueCards { get; private set; }
+    public int CatalogueTotal { get; private set; }
+    public int WheelSpins { get; private set; }
+    private int lastWheelTimes;
     public double TotalEarned { get; private set; }
     public double TotalSpent { get; private set; }
 
@@ -61,15 +67,78 @@ public sealed class Recorder
                 spentThisSecond += spent;
                 TotalSpent += spent;
                 FirstPurchase ??= at;
+                // named by what changed in the model, not by what the player set out to buy
+                List<string> bought = Bought();
                 // level-ups come by the thousand: the milestones stand for them in the timeline
-                if (intent == null || !intent.Contains(" level ", StringComparison.Ordinal))
-                    Add(at, EventKind.Purchase, $"bought {intent ?? "something"} for {PacingTargets.Money(spent)}");
+                if (bought.Count == 0 ? intent == null || !intent.Contains(" level ", StringComparison.Ordinal) : bought.Any(b => !b.Contains(" level ", StringComparison.Ordinal)))
+                    Add(at, EventKind.Purchase, $"bought {(bought.Count > 0 ? string.Join(", ", bought.Where(b => !b.Contains(" level ", StringComparison.Ordinal))) : intent ?? "something")} for {PacingTargets.Money(spent)}");
             }
             earnedThisSecond += earned;
             TotalEarned += earned;
         }
         lastWallet = wallet;
         lastTotal = total;
+    }
+
+    private Dictionary<string, int> owned = new();
+
+    /// <summary>What the player owns now: worlds, lines and spots bought, spot levels and research taken.</summary>
+    private static Dictionary<string, int> Owned()
+    {
+        var d = new Dictionary<string, int>();
+        foreach (World w in AllWorlds())
+        {
+            if (!w.IsUnlock()) continue;
+            d[$"world {Id(w)}"] = 1;
+            foreach (ProductionLine line in Lines(w))
+            {
+                if (!line.IsUnlock()) continue;
+                d[$"line {Id(line)}"] = 1;
+                foreach (Producer p in Producers(line))
+                    if (p.IsUnlock()) d[$"producer {Id(p)}"] = Level(p);
+            }
+            foreach (ResearchPage page in w.GetComponent<ResearchComponent>()?.researchPageDict.Values ?? Enumerable.Empty<ResearchPage>())
+                foreach (ResearchItem item in page.childList)
+                    if (item.IsMax()) d[$"research {item.configId}"] = 1;
+        }
+        return d;
+    }
+
+    /// <summary>What was bought since the last look, for a reader ("line 2", "research 3 (line speed, line 1)", "producer 4 level 12").</summary>
+    private List<string> Bought()
+    {
+        Dictionary<string, int> now = Owned();
+        var list = new List<string>();
+        foreach (var (key, value) in now)
+        {
+            bool had = owned.TryGetValue(key, out int before);
+            if (key.StartsWith("producer ", StringComparison.Ordinal))
+            {
+                if (!had) list.Add(key);
+                else if (value > before) list.Add($"{key} level {value}");
+            }
+            else if (!had) list.Add(key.StartsWith("research ", StringComparison.Ordinal) ? ResearchName(key) : key);
+        }
+        owned = now;
+        return list;
+    }
+
+    private static string ResearchName(string key)
+    {
+        int id = int.Parse(key["research ".Length..], CultureInfo.InvariantCulture);
+        DocResearchItem row = ConfigTablesComponent.Instance.tables.TbResearchItem.GetOrDefault(id);
+        if (row == null) return key;
+        string what = row.Type switch
+        {
+            ResearchItemType.ProductionLinePrice => $"fish price, line {row.Condition}",
+            ResearchItemType.ProductionLineSpeed => $"fishing speed, line {row.Condition}",
+            ResearchItemType.CustomerFishCount => "fish a customer carries",
+            ResearchItemType.CustomerTicketCount => "ticket",
+            ResearchItemType.CustomerSpeed => "customer speed",
+            ResearchItemType.TheProbabilityOfAnItemFlashing => "rare chance",
+            _ => row.Type.ToString(),
+        };
+        return $"{key} ({what})";
     }
 
     /// <summary>Called by the player after each decision: whether anything could be bought.</summary>
@@ -96,6 +165,8 @@ public sealed class Recorder
 
         earnedThisSecond = 0;
         spentThisSecond = 0;
+        // what came without spending (an advertisement's levels, a reset) is no purchase
+        owned = Owned();
 
         World current = Worlds.GetCurrent();
         foreach (World w in AllWorlds())
@@ -125,6 +196,25 @@ public sealed class Recorder
             }
         }
         if (current != null) Track("current", Id(current).ToString(CultureInfo.InvariantCulture), v => Add(at, EventKind.World, $"plays world {v}"));
+
+        // the catalogue fills from the first world's catch: a line at each quarter and when complete
+        if (Worlds.GetFirstChild()?.GetComponent<ProductionLineComponent>() is { } caught)
+        {
+            int cards = ConfigTablesComponent.Instance.tables.TbItem.DataList.Count, found = caught.IsGetFishList.Count;
+            CatalogueCards = found;
+            CatalogueTotal = cards;
+            int quarter = cards > 0 ? found * 4 / cards : 0;
+            if (quarter > 0) Track("catalogue", quarter.ToString(CultureInfo.InvariantCulture), _ => Add(at, EventKind.Note, found == cards ? $"catalogue complete: {found} cards" : $"catalogue: {found} of {cards} cards"));
+        }
+        if (Scene.GetComponent<TurntableComponent>() is { } wheel)
+        {
+            if (wheel.dailyTimes > lastWheelTimes)
+            {
+                WheelSpins += wheel.dailyTimes - lastWheelTimes;
+                Add(at, EventKind.Note, $"lucky wheel spun ({wheel.dailyTimes} of {wheel.DailyMaxTimes} today)");
+            }
+            lastWheelTimes = wheel.dailyTimes;
+        }
 
         foreach ((string name, bool on) in Features())
             if (on) Track("f:" + name, "on", _ =>
@@ -193,11 +283,16 @@ public sealed class Recorder
             AdInterstitialComponent => "interstitials",
             RateComponent => "rating prompt",
             ProducerComponent pc => $"rare fish (line {Id(pc.Parent)})",
-            WorldComponent => $"world unlock {f.configId}",
-            ConfigIdChildDictComponent { Parent: WorldComponent } => $"world unlock {f.configId}",
+            WorldComponent or ConfigIdChildDictComponent { Parent: WorldComponent } => WorldOffer(f.configId),
             WrapProgressComponent => "world progress" + world,
             _ => $"{owner.GetType().Name} {f.configId}{world}",
         };
+    }
+
+    private static string WorldOffer(int featureId)
+    {
+        var c = ConfigTablesComponent.Instance.tables.TbWorldConfig;
+        return featureId == c.SecondWorldUnlockFeatureId ? "world 2 can be bought" : featureId == c.ThirdWorldUnlockFeatureId ? "world 3 can be bought" : $"world unlock {featureId}";
     }
 
     private static World WorldOf(Entity e)

@@ -140,7 +140,11 @@ public sealed class ScriptedPlayer
         }
 
         List<Button> buttons = ButtonsUnder(top.UISceneObject).ToList();
-        foreach (Button b in Prefer(top.WindowId, buttons))
+        IEnumerable<Button> order = Prefer(top.WindowId, buttons);
+        // one spin a visit: once the wheel has turned, the window is closed
+        if (top.WindowId == typeof(UILuckyTurntable) && GameProbe.Scene.GetComponent<TurntableComponent>() is { } wheel && wheelTimesAtOpen >= 0 && wheel.dailyTimes > wheelTimesAtOpen)
+            order = buttons.Where(b => KindOf(b) == Kind.Close);
+        foreach (Button b in order)
         {
             // a button that stays after a few taps does nothing more: try the next one
             // list items share their paths: the button itself tells them apart
@@ -224,6 +228,8 @@ public sealed class ScriptedPlayer
             _ => TakeAds ? new[] { Kind.Ad, Kind.Claim, Kind.Close } : new[] { Kind.Claim, Kind.Close },
         };
         if (window == typeof(UIRate)) return buttons.Where(b => b.SceneObject.Name == "E_NoButton");
+        // a player who takes no advertisement never taps one
+        if (!TakeAds) order = order.Where(k => k != Kind.Ad).ToArray();
         return order.SelectMany(k => buttons.Where(b => KindOf(b) == k));
     }
 
@@ -350,8 +356,9 @@ public sealed class ScriptedPlayer
         if (main == null || main.View == null) return false;
         UIMainViewComponent v = main.View;
 
-        // side-bar offers floating in the first world
-        foreach (ESSideBarInformation bubble in main.esSideBarInformationList.ToList())
+        // side-bar offers floating in the first world: each pays through an advertisement
+        if (TakeAds)
+            foreach (ESSideBarInformation bubble in main.esSideBarInformationList.ToList())
             if (Shown(bubble.View?.E_ButtonButton) && TapWorld(bubble.View.E_ButtonButton, "side-bar offer")) return true;
 
         if (TakeAds && IsRewardReady())
@@ -372,7 +379,13 @@ public sealed class ScriptedPlayer
         if (TapIf(v.ESAchievementBtn?.View?.E_AchievementButtonButton, HasRedDot, "achievements")) return true;
         if (TapIf(v.ESIllustratedBtn?.View?.E_IllustratedBtnButton, HasRedDot, "catalogue")) return true;
         if (TapIf(v.ESPiggyBankBtn?.View?.E_PiggybanButtonButton, HasRedDot, "piggy bank")) return true;
-        if (TapIf(v.ESSlewingBtn?.View?.E_SlewingButtonButton, _ => true, "turntable")) return true;
+        // the lucky wheel: one spin a visit, a visit every half hour, and without advertisements only while a free spin is left
+        if (GameProbe.Scene.GetComponent<TurntableComponent>() is { } wheel && (TakeAds || wheel.dailyTimes < wheel.dailyFreeTimes)
+            && TapIf(v.ESSlewingBtn?.View?.E_SlewingButtonButton, _ => true, "turntable", WheelEverySeconds))
+        {
+            wheelTimesAtOpen = wheel.dailyTimes;
+            return true;
+        }
         return false;
     }
 
@@ -381,9 +394,14 @@ public sealed class ScriptedPlayer
     /// <summary>Game seconds before a main-screen button of free things is tapped again (a red dot the window cannot clear would else hold every decision).</summary>
     public double FreeTapCooldown = 60;
 
-    private bool TapIf(Button b, Func<Button, bool> when, string what)
+    /// <summary>Game seconds between two visits to the lucky wheel.</summary>
+    public double WheelEverySeconds = 1800;
+
+    private int wheelTimesAtOpen = -1;
+
+    private bool TapIf(Button b, Func<Button, bool> when, string what, double cooldown = 0)
     {
-        if (lastFreeTap.TryGetValue(what, out double last) && s.Seconds - last < FreeTapCooldown) return false;
+        if (lastFreeTap.TryGetValue(what, out double last) && s.Seconds - last < Math.Max(cooldown, FreeTapCooldown)) return false;
         if (!Shown(b) || !when(b) || tap.Tap(b, what) != TapResult.Tapped) return false;
         lastFreeTap[what] = s.Seconds;
         return true;

@@ -27,7 +27,7 @@ public static class PacingTargets
     /// Judges every target on a run of <paramref name="played"/> seconds. A target whose deadline
     /// lies beyond the run is judged only when it was met already.
     /// </summary>
-    public static List<TargetResult> Judge(Recorder r, double played, double? firstLineTwo, double? world2, double? world3, OfflineCheck offline)
+    public static List<TargetResult> Judge(Recorder r, double played, double? firstLineTwo, double? world2, double? world3, OfflineCheck offline, bool takesAds = true)
     {
         var list = new List<TargetResult>();
 
@@ -54,8 +54,17 @@ public static class PacingTargets
         list.Add(new("features", "every bonus feature within 45 minutes, one at a time", 45 * 60, featuresMet, featuresText));
 
         list.Add(By("second-line", "second production line open within 20 minutes", 20 * 60, firstLineTwo));
-        list.Add(By("world-2", "world 2 within 90 minutes", 90 * 60, world2));
-        list.Add(By("world-3", "world 3 within 5 hours", 5 * 3600, world3));
+        // a player who takes no advertisement is given more time for the later worlds
+        if (takesAds)
+        {
+            list.Add(By("world-2", "world 2 within 90 minutes", 90 * 60, world2));
+            list.Add(By("world-3", "world 3 within 5 hours", 5 * 3600, world3));
+        }
+        else
+        {
+            list.Add(By("world-2", "world 2 within 120 minutes", 120 * 60, world2));
+            list.Add(By("world-3", "world 3 within 7 hours", 7 * 3600, world3));
+        }
 
         if (offline == null) list.Add(new("offline", "after 2 hours away, offline income of at least 10 minutes of active income", 0, null, "not measured"));
         else
