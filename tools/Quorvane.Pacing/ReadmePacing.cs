@@ -27,8 +27,9 @@ public static class ReadmePacing
             string text = n == null || n.Text == a.Text ? a.Text : $"{a.Text} ({n.Text.Replace(Common(a.Text, n.Text), "", StringComparison.Ordinal)} without)";
             sb.AppendLine(inv, $"| {text} | {Cell(a)} | {(n == null ? "" : Cell(n))} |");
         }
-        foreach (var (name, r) in new[] { ("with advertisements", ads), ("without advertisements", noAds) })
-            sb.AppendLine(inv, $"| {name}: advertisements, catalogue, lucky wheel | {r.RewardedAds} rewarded and {r.InterstitialAds} interstitial ({PacingTargets.Clock(r.AdSeconds)} of the player's time); {r.Recorder.CatalogueCards} of {r.Recorder.CatalogueTotal} cards; {r.Recorder.WheelSpins} spins | |");
+        sb.AppendLine();
+        foreach (var (name, r) in new[] { ("With advertisements", ads), ("Without advertisements", noAds) })
+            sb.AppendLine(inv, $"{name}: {r.RewardedAds} rewarded and {r.InterstitialAds} interstitial advertisements ({PacingTargets.Clock(r.AdSeconds)} of the player's time), {r.Recorder.CatalogueCards} of {r.Recorder.CatalogueTotal} catalogue cards found, {r.Recorder.WheelSpins} spins of the lucky wheel.");
         sb.AppendLine();
         foreach (var (name, r) in new[] { ("with advertisements", ads), ("without advertisements", noAds) })
         {
@@ -62,6 +63,9 @@ public static class ReadmePacing
         return a[..i];
     }
 
+    /// <summary>A purchase that bought a line or a world (research names lines in its own words: "research 3 (fishing speed, line 1)").</summary>
+    private static readonly System.Text.RegularExpressions.Regex StructuralPurchase = new(@"^bought (.*, )?(line|world) \d+(,| for )");
+
     /// <summary>The moments a reader follows: lines and worlds bought, each bonus feature's first switch, the catalogue and the wheel.</summary>
     public static IEnumerable<string> Timeline(PacingResult r)
     {
@@ -70,7 +74,7 @@ public static class ReadmePacing
         {
             string text = e.Kind switch
             {
-                EventKind.Purchase when e.Text.Contains("line ", StringComparison.Ordinal) || e.Text.Contains("world ", StringComparison.Ordinal) => e.Text,
+                EventKind.Purchase when StructuralPurchase.IsMatch(e.Text) => e.Text,
                 EventKind.Feature when e.Text.EndsWith(" can be bought", StringComparison.Ordinal) => e.Text[("feature ".Length)..],
                 EventKind.Feature when Recorder.BonusFeatures.Any(f => e.Text.StartsWith("feature " + f, StringComparison.Ordinal)) => e.Text[("feature ".Length)..],
                 EventKind.Note => e.Text,
