@@ -71,7 +71,8 @@ namespace Quorvane
         public int configId;
         public bool active;
 
-        public DocFeature DocData => ConfigTablesComponent.Instance.tables.TbFeature.Get(configId);
+        /// <summary>The switch's row: its own world's row for a switch of a later world (<see cref="FeatureContext.RowId"/>).</summary>
+        public DocFeature DocData => ConfigTablesComponent.Instance.tables.TbFeature.Get(FeatureContext.RowId(this));
     }
 
     public class WrapFeatureComponentAwakeSystem : AwakeSystem<WrapFeatureComponent, int>

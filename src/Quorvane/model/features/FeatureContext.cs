@@ -16,6 +16,26 @@ namespace Quorvane
         private static (int id, int level) Progress(Producer data) =>
             (data.DocData.Id, data.GetComponent<WrapLevelComponent>().level);
 
+        /// <summary>How far apart the rows of one switch lie for consecutive worlds in the feature table.</summary>
+        public const int WorldRowStep = 100;
+
+        /// <summary>
+        /// The feature row a switch reads. A switch that belongs to a later world (its research,
+        /// achievements, progress, catalogue and rare fish) reads that world's own row, the
+        /// switch's id plus <see cref="WorldRowStep"/> for each world after the first, when the
+        /// table has one: so it names a spot of its own world and is never switched on by the
+        /// progress of another. Every other switch reads the row of its id.
+        /// </summary>
+        public static int RowId(WrapFeatureComponent self)
+        {
+            int world = 0;
+            for (Entity e = self.Parent; e != null; e = e.Parent == e ? null : e.Parent)
+                if (e is World w) { world = w.GetComponent<ConfigIdComponent>()?.configId ?? 0; break; }
+            if (world <= 1) return self.configId;
+            int id = self.configId + WorldRowStep * (world - 1);
+            return ConfigTablesComponent.Instance.tables.TbFeature.GetOrDefault(id) != null ? id : self.configId;
+        }
+
         /// <summary>Offers the producer's id and level to every feature, in order.</summary>
         public static void AllFeatureActivate(Producer data)
         {
