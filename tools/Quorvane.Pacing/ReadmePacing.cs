@@ -76,12 +76,12 @@ public static class ReadmePacing
             {
                 EventKind.Purchase when StructuralPurchase.IsMatch(e.Text) => e.Text,
                 EventKind.Feature when e.Text.EndsWith(" can be bought", StringComparison.Ordinal) => e.Text[("feature ".Length)..],
-                EventKind.Feature when Recorder.BonusFeatures.Any(f => e.Text.StartsWith("feature " + f, StringComparison.Ordinal)) => e.Text[("feature ".Length)..],
+                EventKind.Feature when Recorder.BonusFeatures.Contains(Recorder.FeatureGroup(e.Text[("feature ".Length)..])) => e.Text[("feature ".Length)..],
                 EventKind.Note => e.Text,
                 _ => null,
             };
             if (text == null) continue;
-            if (e.Kind == EventKind.Feature && !seenFeatures.Add(Recorder.BonusFeatures.FirstOrDefault(f => text.StartsWith(f, StringComparison.Ordinal)) ?? text)) continue;
+            if (e.Kind == EventKind.Feature && !seenFeatures.Add(Recorder.FeatureGroup(text))) continue;
             yield return $"{PacingTargets.Clock(e.At),7}  {text}";
         }
     }

@@ -234,7 +234,7 @@ public sealed class Recorder
 
     private void Add(double at, EventKind kind, string text) => Events.Add(new TimelineEvent(at, kind, text));
 
-    private static string FeatureGroup(string name)
+    public static string FeatureGroup(string name)
     {
         if (name.StartsWith("flying gift", StringComparison.Ordinal)) return "flying gifts";
         int paren = name.IndexOf(" (", StringComparison.Ordinal);
