@@ -124,6 +124,7 @@ public class WorldResetTests : IDisposable
         double lineBefore = f.Line(102).GetUnlockCost().doubleValue;
         double mulBefore = WorldSystem.GetMulValue(w);
         ProductionLineComponent oldLines = f.Lines;
+        CustomerComponent oldCustomers = w.GetComponent<CustomerComponent>();
         double money = f.Wallet.money;
         double price = w.GetResetCost().doubleValue;
 
@@ -136,6 +137,9 @@ public class WorldResetTests : IDisposable
         Assert.Equal(money - price, f.Wallet.money);
         Assert.True(oldLines.IsDisposed);
         Assert.NotSame(oldLines, f.Lines);
+        // the customers sat at the old producers: the registry goes with them
+        Assert.True(oldCustomers.IsDisposed);
+        Assert.Empty(w.GetComponent<CustomerComponent>().childDict);
         Assert.False(w.CanReset());
 
         gate.SetResult();
