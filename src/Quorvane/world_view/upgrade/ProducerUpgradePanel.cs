@@ -91,8 +91,15 @@ namespace Quorvane
             if (cached.Alive()) return cached;
             Image found = uiTransform.Find(string.Format(CultureInfo.InvariantCulture, FishPathFormat, slot))?.SceneObject.GetComponent<Image>();
             fish[slot - 1] = found;
+            // what the template shows there (the lock), for a slot the next spot leaves empty
+            if (found.Alive()) emptyFish[slot - 1] = found.Sprite;
             return found;
         }
+
+        /// <summary>The template's sprite of a fish slot: shown where a spot has no rare fish for that slot.</summary>
+        public Sprite EmptyFish(int slot) => Fish(slot) == null ? null : emptyFish[slot - 1];
+
+        private readonly Sprite[] emptyFish = new Sprite[4];
 
         public Image Fish1 => Fish(1);
         public Image Fish2 => Fish(2);
@@ -380,10 +387,14 @@ namespace Quorvane
             }
             for (int i = 0; i < 3; i++)
             {
-                // a row with fewer rare fish leaves the spare slots as they are
-                if (row.RareItemIdList == null || i >= row.RareItemIdList.Count) break;
-                int id = row.RareItemIdList[i];
-                if (T.TbItem.GetOrDefault(id) is not DocItem item) continue;
+                // a slot the spot has no rare fish for shows the template's lock, not the last spot's fish
+                int id = row.RareItemIdList != null && i < row.RareItemIdList.Count ? row.RareItemIdList[i] : 0;
+                if (T.TbItem.GetOrDefault(id) is not DocItem item)
+                {
+                    Image empty = self.View.Fish(i + 2);
+                    if (empty != null) empty.Sprite = self.View.EmptyFish(i + 2);
+                    continue;
+                }
                 string path = producer.haveRareFish.Contains(id) ? item.SpritePath : item.SpriteShadowPath;
                 Sprite sprite = await AssetManagementHelper.LoadAssetAsync<Sprite>(scene, self.Id, path);
                 if (!self.Bound()) return;

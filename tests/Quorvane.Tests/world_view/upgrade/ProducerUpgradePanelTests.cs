@@ -1,3 +1,4 @@
+using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Tasks;
 using Quorvane.Tests.world_view.line;
 
@@ -49,6 +50,36 @@ namespace Quorvane.Tests.world_view.upgrade
                 // the second tap on the same producer ends the panel's record of it
                 control.Show(producer).GetAwaiter().GetResult();
                 Assert.Null(control.lastProducer);
+            }
+        }
+
+        [Fact]
+        public void A_spot_with_fewer_rare_fish_shows_locks_in_the_slots_the_last_spot_filled()
+        {
+            var (game, worlds) = PanelGame.Start();
+            using (game)
+            {
+                ProducerUpgrade3DViewControl control = worlds.GetComponent<WorldComponentView>().GetComponent<ProducerUpgrade3DViewControl>();
+                ESProducerUpgradeInfo panel = control.esProducerUpgradeInfo;
+                ProducerComponent lake = worlds.GetFirstChild().GetComponent<ProductionLineComponent>().GetFirstChild().GetComponent<ProducerComponent>();
+                ProducerComponent bay = worlds.GetChild(2).GetComponent<ProductionLineComponent>().GetFirstChild().GetComponent<ProducerComponent>();
+                Sprite[] locks = Enumerable.Range(2, 3).Select(panel.View.EmptyFish).ToArray();
+                Sprite[] Slots() => Enumerable.Range(2, 3).Select(i => panel.View.Fish(i).Sprite).ToArray();
+
+                // three rare fish, then a spot with two, then a later world's spot with none
+                Producer three = lake.GetChildDict().dict.Values.OfType<Producer>().First(p => p.DocData.RareItemIdList.Count(id => id > 0) == 3);
+                Producer two = lake.GetChildDict().dict.Values.OfType<Producer>().First(p => p.DocData.RareItemIdList.Count(id => id > 0) == 2);
+                control.Show(three).GetAwaiter().GetResult();
+                game.Host.Step(3);
+                Assert.DoesNotContain(Slots(), s => locks.Contains(s));
+                control.Show(two).GetAwaiter().GetResult();
+                game.Host.Step(3);
+                Assert.Equal(locks[2], Slots()[2]);
+                Assert.NotEqual(locks[0], Slots()[0]);
+                control.Show(bay.GetFirstChild()).GetAwaiter().GetResult();
+                game.Host.Step(3);
+                Assert.Equal(locks, Slots());
+                Assert.Empty(game.Log.ErrorTexts);
             }
         }
 
