@@ -291,6 +291,9 @@ public sealed class ScriptedPlayer
         // outside the screen, or under the screen's own bars: bring it towards the middle
         if ((r == TapResult.OffScreen || (r == TapResult.Blocked && tap.LastBlocker.StartsWith("/Global/UIRoot/", StringComparison.Ordinal))) && PanTo(b))
             r = tap.Tap(b, what);
+        // still partly under a button of the screen although well inside it: a player taps the part that shows
+        if (r == TapResult.Blocked && tap.LastBlocker.StartsWith("/Global/UIRoot/", StringComparison.Ordinal) && TapVisiblePart(b, what))
+            r = TapResult.Tapped;
         // the open upgrade panel covers what lies behind it: a tap on the open water closes it
         if (r == TapResult.Blocked && tap.LastBlocker.StartsWith("/ProducerUpgradePanel/", StringComparison.Ordinal) && ClosePanel()) r = tap.Tap(b, what);
         if (Trace && r != TapResult.Tapped) Console.Error.WriteLine($"{PacingTargets.Clock(s.Seconds)} {what}: {r} {(r == TapResult.Blocked ? tap.LastBlocker : "")} at {Tapper.ScreenPoint(b)}");
@@ -346,6 +349,22 @@ public sealed class ScriptedPlayer
             if (after == null || Vector2.Distance(after.Value, before) < 1) return Tapper.OnScreen(after ?? before);
         }
         return Tapper.ScreenPoint(b) is { } q && Tapper.OnScreen(q);
+    }
+
+    /// <summary>Taps the first point of the button's box (a grid of 4 by 4 inside it) that a tap reaches.</summary>
+    private bool TapVisiblePart(Selectable b, string what)
+    {
+        if (Tapper.ScreenBox(b) is not RectF box) return false;
+        for (int j = 1; j < 5; j++)
+            for (int i = 1; i < 5; i++)
+            {
+                var p = new Vector2(box.X + box.Width * i / 5f, box.Y + box.Height * j / 5f);
+                if (!Tapper.OnScreen(p) || !tap.Reaches(b, p)) continue;
+                tap.TapAt(p);
+                tap.Counts[what] = tap.Counts.GetValueOrDefault(what) + 1;
+                return true;
+            }
+        return false;
     }
 
     // ---------------------------------------------------------------- free things
