@@ -34,6 +34,10 @@ namespace Quorvane
         }
     }
 
+    /// <summary>Indexed at registration like the other kinds; no class of the game carries it.</summary>
+    [AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = true)]
+    public class EnableClassAttribute : BaseAttribute { }
+
     // Documentation attributes: nothing reads them at run time.
 
     [AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = true)]
@@ -56,6 +60,14 @@ namespace Quorvane
         public Type Type;
         public FriendOfAttribute(Type type) { Type = type; }
     }
+
+    /// <summary>Marks a view component or list cell whose methods the code calls directly.</summary>
+    [AttributeUsage(AttributeTargets.Class, Inherited = false)]
+    public class EnableMethodAttribute : Attribute { }
+
+    /// <summary>Marks a method or property allowed to reach into an entity's children.</summary>
+    [AttributeUsage(AttributeTargets.Method | AttributeTargets.Property)]
+    public class EnableAccessEntiyChildAttribute : Attribute { }
 
     [AttributeUsage(AttributeTargets.Field)]
     public class StaticFieldAttribute : Attribute

@@ -7,9 +7,11 @@ namespace Quorvane
     public interface IAwake<A, B, C> { }
     public interface IAwake<A, B, C, D> { }
     public interface IUpdate { }
+    public interface ILateUpdate { }
     public interface ILoad { }
     public interface IDestroy { }
     public interface IDeserialize { }
+    public interface IGetComponent { }
 
     public static class InstanceQueueIndex
     {

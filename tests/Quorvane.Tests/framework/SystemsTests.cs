@@ -108,6 +108,19 @@ namespace Quorvane.Tests
             Assert.Equal(before, EntityEventSystem.Instance.QueueCount(InstanceQueueIndex.Update));
         }
 
+        [EnableClass]
+        public class Enabled { }
+
+        [Fact]
+        public void A_kind_no_game_class_carries_is_indexed_for_the_classes_that_carry_it()
+        {
+            using var game = TestGame.Start(typeof(SystemsTests));
+            Assert.Equal(new[] { typeof(Enabled) }, EntityEventSystem.Instance.GetTypes(typeof(EnableClassAttribute)));
+
+            var gameOnly = EntityEventSystem.BuildTables(EntityEventSystem.GameTypes(typeof(Entity).Assembly));
+            Assert.Empty(gameOnly.Types[typeof(EnableClassAttribute)]);
+        }
+
         [Fact]
         public void Singletons_exist_in_start_up_order_close_in_reverse_and_a_failing_update_is_logged()
         {

@@ -72,4 +72,9 @@ namespace Quorvane
 
     public sealed class StringDict : SerializedDictionary<string, string> { }
 
+    /// <summary>Scene objects by key; declared for the resource code, no script of the game holds one.</summary>
+    public sealed class SceneObjectDict : SerializedDictionary<string, SceneObject> { }
+
+    /// <summary>Sprite objects by key; declared for the resource code, no script of the game holds one.</summary>
+    public sealed class SpriteDict : SerializedDictionary<string, SceneObject> { }
 }
