@@ -31,17 +31,9 @@ public class SampleWindowTest
         throw new DirectoryNotFoundException("repository root");
     }
 
-    private static bool HasTool(string name) =>
-        Environment.GetEnvironmentVariable("PATH")!.Split(':').Any(p => File.Exists(Path.Combine(p, name)));
-
-    [WindowFact]
+    [WindowFact(Needs = WindowTools.Mouse)]
     public void SampleWindowRendersAndItsButtonTakesARealClick()
     {
-        if (!HasTool("xdotool"))
-        {
-            output.WriteLine("SKIPPED: xdotool is not installed (scripts/setup.sh installs it)");
-            return;
-        }
         string root = RepoRoot();
         string shot = Path.Combine(Path.GetTempPath(), $"quorvane-sample-{Environment.ProcessId}.png");
         string reference = Path.Combine(root, "tests", "Quorvane.WindowTests", "Reference", "sample_window.png");

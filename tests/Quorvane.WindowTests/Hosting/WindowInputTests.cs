@@ -18,9 +18,6 @@ public class WindowInputTests
 
     public WindowInputTests(ITestOutputHelper output) => this.output = output;
 
-    private static bool HasTool(string name) =>
-        Environment.GetEnvironmentVariable("PATH")!.Split(':').Any(p => File.Exists(Path.Combine(p, name)));
-
     private static string Run(string file, string args)
     {
         var p = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
@@ -34,10 +31,9 @@ public class WindowInputTests
         WindowWidth = 360, WindowHeight = 640, Seconds = seconds, StartScene = scene,
     };
 
-    [WindowFact]
+    [WindowFact(Needs = WindowTools.Mouse)]
     public void Presses_shorter_than_a_frame_are_all_seen()
     {
-        if (!HasTool("xdotool")) { output.WriteLine("SKIPPED: xdotool is not installed"); return; }
         Log.ToConsole = false;
         const int taps = 10;
         int keyPresses = 0, fingerDowns = 0, fingerUps = 0;
@@ -89,10 +85,9 @@ public class WindowInputTests
         return long.TryParse(id, out long w) ? (nint)w : 0;
     }
 
-    [WindowFact]
+    [WindowFact(Needs = WindowTools.Mouse)]
     public void Minimising_sends_the_pause_notice_and_restoring_the_resume()
     {
-        if (!HasTool("xdotool")) { output.WriteLine("SKIPPED: xdotool is not installed"); return; }
         Log.ToConsole = false;
         var notices = new List<bool>();
         var options = Options("Placeholder", 30);

@@ -12,10 +12,9 @@ public class CameraPanWindowTests
 
     public CameraPanWindowTests(ITestOutputHelper output) => this.output = output;
 
-    [WindowFact]
+    [WindowFact(Needs = WindowTools.Mouse | WindowTools.Screenshot)]
     public void Mouse_drags_to_every_side_never_show_the_empty_backdrop_beyond_the_shop()
     {
-        if (GameWindowRun.ToolsMissing(output)) return;
         string dir = Directory.CreateTempSubdirectory("quorvane-pan-").FullName;
         var drags = new (string name, int x0, int y0, int x1, int y1)[]
         {

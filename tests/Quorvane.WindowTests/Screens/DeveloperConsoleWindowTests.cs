@@ -15,10 +15,9 @@ public class DeveloperConsoleWindowTests
 
     private static UIComponent UI => Root.Instance?.EntityScene?.GetComponent<UIComponent>();
 
-    [WindowFact]
+    [WindowFact(Needs = WindowTools.Mouse | WindowTools.Screenshot)]
     public void Typed_commands_open_a_window_nothing_else_opens_and_add_money()
     {
-        if (GameWindowRun.ToolsMissing(output)) return;
         string dir = Directory.CreateTempSubdirectory("quorvane-console-").FullName;
         double before = 0, after = 0;
         bool restShown = false, restHidden = false;

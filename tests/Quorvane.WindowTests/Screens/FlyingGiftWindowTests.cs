@@ -19,10 +19,9 @@ public class FlyingGiftWindowTests
 
     private static (int x, int y) Centre(Component c) => GameWindowRun.Centre(c, H);
 
-    [WindowFact]
+    [WindowFact(Needs = WindowTools.Mouse | WindowTools.Screenshot)]
     public void A_click_on_the_flying_gift_opens_its_window_and_its_get_button_pays_the_money()
     {
-        if (GameWindowRun.ToolsMissing(output)) return;
         string dir = Directory.CreateTempSubdirectory("quorvane-flying-gift-").FullName;
         var seen = new List<string>();
         double reward = 0, before = 0, after = 0;

@@ -21,16 +21,6 @@ public sealed class GameWindowRun
 
     public IReadOnlyList<string> Log => log;
 
-    public static bool ToolsAvailable => Has("xdotool") && Has("import");
-
-    /// <summary>True (and said in the test's output) when the mouse and screenshot tools are missing: the test then skips itself.</summary>
-    public static bool ToolsMissing(Xunit.Abstractions.ITestOutputHelper output)
-    {
-        if (ToolsAvailable) return false;
-        output.WriteLine("SKIPPED: xdotool or ImageMagick is not installed (scripts/setup.sh installs them)");
-        return true;
-    }
-
     /// <summary>The window pixel (top-left origin) at the centre of an overlay control, in a window of that height.</summary>
     public static (int x, int y) Centre(Component c, int windowHeight)
     {
@@ -38,13 +28,7 @@ public sealed class GameWindowRun
         return ((int)((k[0].X + k[2].X) / 2), windowHeight - (int)((k[0].Y + k[2].Y) / 2));
     }
 
-    /// <summary>Real mouse input can be sent (the frames are read back by the game itself).</summary>
-    public static bool InputAvailable => Has("xdotool");
-
     private WindowHost host;
-
-    private static bool Has(string name) =>
-        Environment.GetEnvironmentVariable("PATH")!.Split(':').Any(p => File.Exists(Path.Combine(p, name)));
 
     /// <summary>Runs the game from the launcher in a window of the given size until the script has ended (or the safety limit).</summary>
     public static GameWindowRun Play(string dataDir, int width, int height, Action<GameWindowRun> script, double safetySeconds = 60,

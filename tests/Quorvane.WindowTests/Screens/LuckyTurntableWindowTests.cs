@@ -20,10 +20,9 @@ public class LuckyTurntableWindowTests
 
     private static (int x, int y) Centre(Component c) => GameWindowRun.Centre(c, H);
 
-    [WindowFact]
+    [WindowFact(Needs = WindowTools.Mouse | WindowTools.Screenshot)]
     public void Its_close_button_closes_it_when_no_spin_runs_and_a_spin_ends_with_the_window_closable()
     {
-        if (GameWindowRun.ToolsMissing(output)) return;
         string dir = Directory.CreateTempSubdirectory("quorvane-turntable-").FullName;
         var seen = new List<string>();
         GameWindowRun run = GameWindowRun.Play(dir, W, H, r =>

@@ -109,14 +109,9 @@ public class PlayThroughWindowTests
 
     private static (int, int, int, int) Grow((int x0, int y0, int x1, int y1) b, int by) => (b.x0 - by, b.y0 - by, b.x1 + by, b.y1 + by);
 
-    [WindowFact]
+    [WindowFact(Needs = WindowTools.Mouse)]
     public void A_new_player_plays_the_main_road_with_the_mouse_and_finds_the_shop_again_after_a_restart()
     {
-        if (!GameWindowRun.InputAvailable)
-        {
-            output.WriteLine("SKIPPED: xdotool is not installed (scripts/setup.sh installs it)");
-            return;
-        }
         string dir = Directory.CreateTempSubdirectory("quorvane-playthrough-").FullName;
         string Shot(string name) => Path.Combine(dir, name + ".png");
         double savedMoney = 0;

@@ -21,10 +21,9 @@ public class ProducerResetWindowTests
 
     private static (int x, int y) Centre(Component c) => GameWindowRun.Centre(c, H);
 
-    [WindowFact]
+    [WindowFact(Needs = WindowTools.Mouse | WindowTools.Screenshot)]
     public void Every_advertisement_reset_resets_the_producer_once_and_closes_the_window()
     {
-        if (GameWindowRun.ToolsMissing(output)) return;
         string dir = Directory.CreateTempSubdirectory("quorvane-reset-").FullName;
         var seen = new List<string>();
         GameWindowRun run = GameWindowRun.Play(dir, W, H, r =>

@@ -15,10 +15,9 @@ public class SideBarInformationWindowTests
 
     public SideBarInformationWindowTests(ITestOutputHelper output) => this.output = output;
 
-    [WindowFact]
+    [WindowFact(Needs = WindowTools.Mouse | WindowTools.Screenshot)]
     public void The_offer_bubble_is_drawn_in_the_shop_and_a_click_on_it_opens_the_offer_window()
     {
-        if (GameWindowRun.ToolsMissing(output)) return;
         string dir = Directory.CreateTempSubdirectory("quorvane-sidebar-").FullName;
         string bubbleShot = Path.Combine(dir, "bubble.png"), windowShot = Path.Combine(dir, "window.png");
         (int x, int y) bubbleAt = default;

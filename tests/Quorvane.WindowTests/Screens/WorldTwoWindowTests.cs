@@ -44,10 +44,9 @@ public class WorldTwoWindowTests
         return sum / n;
     }
 
-    [WindowFact]
+    [WindowFact(Needs = WindowTools.Mouse | WindowTools.Screenshot)]
     public void The_second_world_is_bought_and_shown_and_the_player_can_go_back_and_forth()
     {
-        if (GameWindowRun.ToolsMissing(output)) return;
         string dir = Directory.CreateTempSubdirectory("quorvane-world2-").FullName;
         string lakeShot = Path.Combine(dir, "lake.png"), bayShot = Path.Combine(dir, "bay.png");
         var steps = new List<string>();
