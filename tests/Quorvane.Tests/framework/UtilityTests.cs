@@ -62,7 +62,7 @@ namespace Quorvane.Tests
             TimeFormat.ShowMinuteSecond(label, 125.1, ref last);
             Assert.Same(first, label.Text);
             TimeFormat.ShowMinuteSecond(label, 124.9, ref last);
-            Assert.Equal(TimeFormat.MinuteSecondFormat(124.9), label.Text);
+            Assert.Equal("02:04", label.Text);
             // A text put there by someone else is replaced, even within the same second.
             label.Text = "soon";
             TimeFormat.ShowMinuteSecond(label, 124.8, ref last);

@@ -12,10 +12,13 @@ namespace Quorvane.Tests
     [Collection("GameStatics")]
     public class CameraCanvasAndEffectTests : IDisposable
     {
+        // loading the shipped tables points the text lookup at them: put back what was there
+        private readonly Func<string, L10NText?> lookupBefore = L10NHelper.RowLookup;
+
         public void Dispose()
         {
             TimeHelper.Clock = null;
-            L10NHelper.RowLookup = _ => null;
+            L10NHelper.RowLookup = lookupBefore;
             ConfigTablesComponent.CurrentLanguageType = 0;
         }
 
@@ -305,9 +308,6 @@ namespace Quorvane.Tests
             using var game = HeadlessGame.Start(typeof(UICurrencyBarEventHandler));
             var ui = game.Scene.AddComponent<UIComponent>();
             Quorvane.Tests.model.ModelGame.LoadShippedTables(game.Scene).SwitchLanguage(LanguageType.En);
-            // the income pattern is not in the shipped localisation rows yet
-            var lookup = L10NHelper.RowLookup;
-            L10NHelper.RowLookup = key => key == ESTotalIncomePerSecondInfoSystem.IncomeKey ? new L10NText("{0}/秒", "{0}/s") : lookup(key);
             game.Scene.AddComponent<GameStatsComponent>();
             var wallet = game.Scene.AddComponent<PlayerInfoComponent>();
             wallet.money = 1234567;

@@ -121,14 +121,22 @@ namespace Quorvane.Tests
             Assert.Equal(LogLevel.Error, h.Logs.First(l => l.Text.Contains("error line")).Level);
         }
 
+        private sealed class MissingPlugIn : IAndroidBridge
+        {
+            public void CallStatic(string className, string method, params object[] args) =>
+                throw new InvalidOperationException("class not found");
+        }
+
         [Fact]
-        public void The_rating_prompt_calls_the_rating_plug_in()
+        public void A_rating_plug_in_that_fails_is_logged_and_the_game_goes_on()
         {
             using var h = new SdkHarness();
-            TamselRateMgr.ShowRate();
             TamselRateMgr.ShowJumpRate();
-            Assert.Equal(new[] { ("com.aar.rate.RateUtils", "ShowRate"), ("com.aar.rate.RateUtils", "ShowJumpRate") },
-                h.Bridge.Calls.Select(c => (c.className, c.method)));
+            Assert.Equal(("com.aar.rate.RateUtils", "ShowJumpRate"), h.Bridge.Calls.Select(c => (c.className, c.method)).Single());
+
+            SdkPlatform.AndroidBridge = new MissingPlugIn();
+            TamselRateMgr.ShowRate();
+            Assert.Equal(new[] { " TamselSDKBundle/TamselRateMgr: com.aar.rate.RateUtils.ShowRate failed: class not found" }, h.Lines(LogLevel.Error));
         }
 
         private enum Sample { Money = 1 }

@@ -90,8 +90,10 @@ public class ConfigTablesComponentTests : IDisposable
         ConfigTablesComponentSystem.LoadAllTextAssets = (folder, callback) =>
             callback(files.Select(kv => new TextAsset(kv.Key, kv.Value)).Append(new TextAsset("tbitem", files["tbitem"])).ToList());
         var c = game.Scene.AddComponent<ConfigTablesComponent>();
-        Assert.Throws<ArgumentException>(() => c.Load().GetResult());
+        var e = Assert.Throws<ArgumentException>(() => c.Load().GetResult());
+        Assert.Equal("two configuration assets are named \"tbitem\"", e.Message);
         Assert.False(c.hasLoaded);
+        Assert.Null(c.tables);
     }
 
     [Fact]

@@ -41,13 +41,22 @@ public class SettingAndRateTests
     public void Either_answer_to_the_rating_prompt_records_it_and_closes(bool yes)
     {
         using var game = HeadlessGame.StartGame();
-        EntityScene scene = game.Scene;
-        UIComponent ui = scene.GetComponent<UIComponent>();
-        EntityEventSystem.Instance.Publish(scene, new RateFeatureActivateEvent());
-        Assert.True(ui.IsWindowInVisible(typeof(UIRate)));
-        UIRate rate = ui.GetWindow<UIRate>();
-        (yes ? rate.View.E_YesButtonButton : rate.View.E_NoButtonButton).Press();
-        Assert.True(scene.GetComponent<GameStatsComponent>().GetBool(GameStatsType.HasRate));
-        Assert.False(ui.IsWindowInVisible(typeof(UIRate)));
+        var bridge = new DesktopAndroidBridge();
+        SdkPlatform.AndroidBridge = bridge;
+        try
+        {
+            EntityScene scene = game.Scene;
+            UIComponent ui = scene.GetComponent<UIComponent>();
+            EntityEventSystem.Instance.Publish(scene, new RateFeatureActivateEvent());
+            Assert.True(ui.IsWindowInVisible(typeof(UIRate)));
+            UIRate rate = ui.GetWindow<UIRate>();
+            (yes ? rate.View.E_YesButtonButton : rate.View.E_NoButtonButton).Press();
+            Assert.True(scene.GetComponent<GameStatsComponent>().GetBool(GameStatsType.HasRate));
+            Assert.False(ui.IsWindowInVisible(typeof(UIRate)));
+            // only a yes opens the store's rating dialog, through the rating plug-in
+            Assert.Equal(yes ? new[] { ("com.aar.rate.RateUtils", "ShowRate") } : Array.Empty<(string, string)>(),
+                bridge.Calls.Select(c => (c.className, c.method)));
+        }
+        finally { SdkPlatform.UseDesktop(); }
     }
 }
