@@ -106,7 +106,7 @@ namespace Quorvane.Generators
         private static string Arity(TypeParameterListSyntax list) =>
             list == null || list.Parameters.Count == 0 ? "" : "`" + list.Parameters.Count;
 
-        internal static List<string> Order(ImmutableArray<FileTypes> files, string projectDir, string folderList)
+        internal static List<(string name, string file)> Order(ImmutableArray<FileTypes> files, string projectDir, string folderList)
         {
             var folders = folderList.Split(',').Select(f => f.Trim().Trim('/')).Where(f => f.Length > 0).ToList();
             // paths below the project's folder (or the folder all files share), so the order is the same wherever the project lies
@@ -120,10 +120,10 @@ namespace Quorvane.Generators
                 .ThenBy(x => x.relative, StringComparer.Ordinal)
                 .ToList();
             var seen = new HashSet<string>(StringComparer.Ordinal);
-            var names = new List<string>();
-            foreach (var (file, _, _) in ordered)
+            var names = new List<(string, string)>();
+            foreach (var (file, relative, _) in ordered)
                 foreach (string name in file.Names)
-                    if (seen.Add(name)) names.Add(name);
+                    if (seen.Add(name)) names.Add((name, relative));
             return names;
         }
 
@@ -150,7 +150,7 @@ namespace Quorvane.Generators
             return common ?? "";
         }
 
-        private static string Write(string assembly, List<string> names)
+        private static string Write(string assembly, List<(string name, string file)> types)
         {
             string cls = "DeclaredTypes_" + new string(assembly.Select(c => char.IsLetterOrDigit(c) ? c : '_').ToArray());
             var sb = new StringBuilder();
@@ -163,11 +163,19 @@ namespace Quorvane.Generators
             sb.AppendLine("    {");
             sb.AppendLine("        public static string[] Names() => new string[]");
             sb.AppendLine("        {");
-            foreach (string n in names) sb.AppendLine($"            \"{n.Replace("\\", "\\\\").Replace("\"", "\\\"")}\",");
+            foreach (var (n, _) in types) sb.AppendLine($"            {Literal(n)},");
+            sb.AppendLine("        };");
+            sb.AppendLine();
+            sb.AppendLine("        // the file (below the project) each of the types is written in, first part for a partial one");
+            sb.AppendLine("        public static string[] Files() => new string[]");
+            sb.AppendLine("        {");
+            foreach (var (_, f) in types) sb.AppendLine($"            {Literal(f)},");
             sb.AppendLine("        };");
             sb.AppendLine("    }");
             sb.AppendLine("}");
             return sb.ToString();
         }
+
+        private static string Literal(string text) => "\"" + text.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"";
     }
 }

@@ -20,16 +20,29 @@ public sealed class DeclaredTypesAttribute : Attribute
 /// </summary>
 public static class DeclaredTypes
 {
-    private static readonly ConcurrentDictionary<Assembly, string[]?> lists = new();
+    private sealed record Listing(string[] Names, Dictionary<string, string> Files);
+
+    private static readonly ConcurrentDictionary<Assembly, Listing?> lists = new();
 
     /// <summary>The assembly's declared types in order, or null when the build listed none for it.</summary>
-    public static IReadOnlyList<string>? Of(Assembly assembly) => lists.GetOrAdd(assembly, Read);
+    public static IReadOnlyList<string>? Of(Assembly assembly) => lists.GetOrAdd(assembly, Read)?.Names;
 
-    private static string[]? Read(Assembly assembly)
+    /// <summary>
+    /// The source file (its path below the project, '/'-separated) a type of a listed assembly is
+    /// written in, the first one for a partial type; null for a type the build did not list.
+    /// </summary>
+    public static string? FileOf(Type type) =>
+        type.FullName != null && lists.GetOrAdd(type.Assembly, Read) is { } l && l.Files.TryGetValue(type.FullName, out var f) ? f : null;
+
+    private static Listing? Read(Assembly assembly)
     {
         if (assembly.IsDynamic) return null;
         var source = assembly.GetCustomAttribute<DeclaredTypesAttribute>()?.Source;
-        return source?.GetMethod("Names", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static)?.Invoke(null, null) as string[];
+        if (source?.GetMethod("Names", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static)?.Invoke(null, null) is not string[] names) return null;
+        var files = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (source.GetMethod("Files", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static)?.Invoke(null, null) is string[] paths && paths.Length == names.Length)
+            for (int i = 0; i < names.Length; i++) files[names[i]] = paths[i];
+        return new Listing(names, files);
     }
 
     /// <summary>

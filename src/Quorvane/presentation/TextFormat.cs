@@ -4,12 +4,6 @@ using Quorvane.Engine.UI;
 
 namespace Quorvane
 {
-    public enum LanguageType
-    {
-        Cn = 1,
-        En = 2,
-    }
-
     /// <summary>
     /// How long something lasts, written one way in every window: whole seconds under a minute
     /// ("45 s"), minutes from a minute on ("5 min", "1.5 min"), in the player's language.

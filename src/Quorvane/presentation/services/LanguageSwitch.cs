@@ -68,23 +68,4 @@ namespace Quorvane
             return GameTask.CompletedTask;
         }
     }
-
-    /// <summary>The panels of the current world show their texts in the new language.</summary>
-    [Event]
-    public class LanguageChangedEventWorldViewRefresh : AEvent<LanguageChangedEvent>
-    {
-        protected override GameTask Run(EntityScene scene, LanguageChangedEvent a)
-        {
-            World world = scene.GetComponent<WorldComponent>()?.GetCurrent();
-            WorldView view = world?.GetComponent<WorldView>();
-            if (view == null) return GameTask.CompletedTask;
-            view.RefreshProducer();
-            view.RefreshProductionLine();
-            view.esUnlockFirstChild?.Refresh();
-            // an open upgrade panel writes its level caption again
-            ESProducerUpgradeInfo panel = ProducerViewSystem.UpgradeControl(scene.GetComponent<WorldComponent>())?.esProducerUpgradeInfo;
-            if (panel is { isShow: true, data: not null }) panel.Refresh();
-            return GameTask.CompletedTask;
-        }
-    }
 }

@@ -235,7 +235,7 @@ namespace Quorvane
         }
 
         /// <summary>The application's version text.</summary>
-        public static string AppVersion => typeof(GameAssembly).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+        public static string AppVersion => typeof(AttributionMgr).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 
         public void LogEvent(string eventName) => Service.TrackEvent(eventName, null);
 

@@ -3,7 +3,7 @@ using Quorvane.Engine.Tasks;
 using Quorvane.Engine.UI;
 using Quorvane.Tests.data.save;
 
-namespace Quorvane.Tests.data.startup;
+namespace Quorvane.Tests.startup;
 
 [Collection("GameStatics")]
 public class StartupTests
