@@ -3,6 +3,7 @@ using System.Numerics;
 using Quorvane.Engine.Assets;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Hosting;
+using Quorvane.Engine.Input;
 using Quorvane.Engine.Rendering;
 using Quorvane.Engine.Templates;
 using Quorvane.Engine.UI;
@@ -38,7 +39,8 @@ public class SampleWindowTest
         string shot = Path.Combine(Path.GetTempPath(), $"quorvane-sample-{Environment.ProcessId}.png");
         string reference = Path.Combine(root, "tests", "Quorvane.WindowTests", "Reference", "sample_window.png");
         int clicks = 0;
-        bool ready = false;
+        bool ready = false, down = false;
+        int pointerX = -1;
         var log = new System.Collections.Concurrent.ConcurrentBag<string>();
         RichText price = null;
 
@@ -65,6 +67,8 @@ public class SampleWindowTest
                 FrameScheduler.AfterLateUpdate += () =>
                 {
                     if (Time.FrameCount > 10) Volatile.Write(ref ready, true);
+                    Volatile.Write(ref pointerX, (int)TouchInput.PointerPosition.X);
+                    Volatile.Write(ref down, TouchInput.ActiveFingers.Any(f => f.Index == 0 && f.Phase != TouchPhase.Ended));
                 };
                 button.OnClick.AddListener(() =>
                 {
@@ -80,9 +84,10 @@ public class SampleWindowTest
                 var wait = Stopwatch.StartNew();
                 while (!Volatile.Read(ref ready) && wait.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(20);
                 log.Add(Run("xdotool", "search --sync --name ^Quorvane$ mousemove --window %1 180 150"));
-                Thread.Sleep(200);
+                // each step once the frames have seen the one before
+                while (Volatile.Read(ref pointerX) != 180 && wait.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(10);
                 log.Add(Run("xdotool", "mousedown 1"));
-                Thread.Sleep(50);
+                while (!Volatile.Read(ref down) && wait.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(10);
                 log.Add(Run("xdotool", "mouseup 1"));
             });
             host.Run();

@@ -6,6 +6,14 @@ namespace Quorvane.WindowTests.Entry;
 [Collection(WindowCollection.Name)]
 public class QuitOnSignalWindowTests
 {
+    // the log as the running game writes it
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
     [WindowFact]
     public async Task A_terminate_signal_quits_cleanly_and_writes_the_save()
     {
@@ -23,7 +31,9 @@ public class QuitOnSignalWindowTests
             while (!File.Exists(save) && waited.Elapsed < TimeSpan.FromSeconds(60)) await Task.Delay(100);
             Assert.True(File.Exists(save), "no save was written at the start");
             DateTime first = File.GetLastWriteTimeUtc(save);
-            await Task.Delay(1500);
+            // and it plays: its first screen is drawn
+            while (!(File.Exists(log) && ReadShared(log).Contains("the game's first screen was drawn", StringComparison.Ordinal)) && waited.Elapsed < TimeSpan.FromSeconds(60))
+                await Task.Delay(100);
 
             using (var kill = Process.Start("kill", ["-TERM", run.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
                 await kill.WaitForExitAsync();

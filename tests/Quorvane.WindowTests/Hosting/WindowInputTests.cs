@@ -36,7 +36,7 @@ public class WindowInputTests
     {
         Log.ToConsole = false;
         const int taps = 10;
-        int keyPresses = 0, fingerDowns = 0, fingerUps = 0;
+        int keyPresses = 0, fingerDowns = 0, fingerUps = 0, pointerX = -1;
         bool ready = false, done = false;
         var options = Options("Placeholder", 40);
         var log = new List<string>();
@@ -46,6 +46,7 @@ public class WindowInputTests
             {
                 if (TouchInput.WasKeyPressed(Key.A)) keyPresses++;
                 if (Time.FrameCount > 10) Volatile.Write(ref ready, true);
+                Volatile.Write(ref pointerX, (int)TouchInput.PointerPosition.X);
                 if (Volatile.Read(ref done)) Application.Quit();
             };
             TouchInput.FingerDown += _ => fingerDowns++;
@@ -55,13 +56,15 @@ public class WindowInputTests
                 var wait = Stopwatch.StartNew();
                 while (!Volatile.Read(ref ready) && wait.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(20);
                 log.Add(Run("xdotool", "search --sync --name ^Quorvane$ mousemove --window %1 180 320"));
-                Thread.Sleep(300);
+                while (Volatile.Read(ref pointerX) != 180 && wait.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(10);
                 // Each press lasts 3 ms or nothing at all, far less than a 16 ms frame.
                 string keys = string.Concat(Enumerable.Range(0, taps).Select(i => i % 2 == 0 ? "keydown a sleep 0.003 keyup a sleep 0.05 " : "keydown a keyup a sleep 0.05 "));
                 log.Add(Run("xdotool", keys));
                 string clicks = string.Concat(Enumerable.Range(0, taps).Select(i => i % 2 == 0 ? "mousedown 1 sleep 0.003 mouseup 1 sleep 0.05 " : "mousedown 1 mouseup 1 sleep 0.05 "));
                 log.Add(Run("xdotool", clicks));
-                Thread.Sleep(300);
+                // until the frames have counted every press (a lost one keeps the count short)
+                var counting = Stopwatch.StartNew();
+                while ((Volatile.Read(ref keyPresses) < taps || Volatile.Read(ref fingerUps) < taps) && counting.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(10);
                 Volatile.Write(ref done, true);
             });
             host.Run();

@@ -23,11 +23,11 @@ public class CameraPanWindowTests
         GameWindowRun run = GameWindowRun.Play(dir, W, H, r =>
         {
             r.WaitUntil(() => Root.Instance?.EntityScene?.GetComponent<UIComponent>()?.IsWindowInVisible(typeof(UIMain)) == true, 30, "the main screen");
-            Thread.Sleep(300);
+            r.WaitCameraStill();
             foreach (var d in drags)
             {
                 r.Drag(d.x0, d.y0, d.x1, d.y1);
-                Thread.Sleep(1500); // the camera glides to where the drag left it
+                r.WaitCameraStill(); // the camera glides to where the drag left it
                 r.Screenshot(Path.Combine(dir, d.name + ".png"));
             }
         });

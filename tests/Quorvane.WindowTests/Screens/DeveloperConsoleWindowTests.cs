@@ -24,13 +24,13 @@ public class DeveloperConsoleWindowTests
         GameWindowRun run = GameWindowRun.Play(dir, W, H, r =>
         {
             r.WaitUntil(() => UI?.IsWindowInVisible(typeof(UIMain)) == true, 30, "the main screen");
-            Thread.Sleep(300);
+            r.WaitCameraStill();
             r.Key("F1");
             r.Type("showwindow UIRest");
             r.Key("Return");
             r.WaitUntil(() => UI.IsWindowInVisible(typeof(UIRest)), 5, "the rest window after \"showwindow UIRest\"");
             restShown = true;
-            Thread.Sleep(300);
+            r.WaitSteady(() => GameWindowRun.Box(UI.GetWindow<UIRest>().View.E_Bg2Image, H), "the rest window");
             r.Screenshot(Path.Combine(dir, "rest.png"));
             r.Type("hidewindow UIRest");
             r.Key("Return");

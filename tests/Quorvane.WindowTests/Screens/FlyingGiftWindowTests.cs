@@ -53,13 +53,13 @@ public class FlyingGiftWindowTests
                 view = Scene.GetComponent<FlyingObjectComponent>().GetChild(EFlyingObjectType.FreeMoney).GetComponent<FlyingObjectView>();
                 return view?.templateObjTransform.Alive() == true;
             }, 10, "the gift icon");
-            Thread.Sleep(2300); // its rise from below the screen is over
+            r.WaitSteady(() => GameWindowRun.Centre(view.templateObjTransform.SceneObject.GetComponentInChildren<Button>(), H), "the gift's rise from below the screen");
             r.Screenshot(Path.Combine(dir, "icon.png"));
             (int x, int y) icon = r.OnMain(() => Centre(view.templateObjTransform.SceneObject.GetComponentInChildren<Button>()));
             r.Click(icon.x, icon.y);
             r.WaitUntil(() => UI.IsWindowInVisible(typeof(UIFlyingObjectGift)), 5, "the gift window after the click on the icon");
             seen.Add("window");
-            Thread.Sleep(400);
+            r.WaitSteady(() => GameWindowRun.Box(UI.GetWindow<UIFlyingObjectGift>().View.uiTransform.SceneObject.GetComponentsInChildren<Button>().First(), H), "the gift window");
             r.Screenshot(Path.Combine(dir, "window.png"));
             (int x, int y) get = r.OnMain(() =>
             {

@@ -28,6 +28,25 @@ public sealed class GameWindowRun
         return ((int)((k[0].X + k[2].X) / 2), windowHeight - (int)((k[0].Y + k[2].Y) / 2));
     }
 
+    /// <summary>The window box (top-left origin: x0, y0, x1, y1) of an overlay control, in a window of that height.</summary>
+    public static (int x0, int y0, int x1, int y1) Box(Component c, int windowHeight)
+    {
+        System.Numerics.Vector3[] k = ((Quorvane.Engine.UI.RectTransform)c.Transform).GetWorldCorners();
+        return ((int)k[0].X, windowHeight - (int)k[2].Y, (int)k[2].X, windowHeight - (int)k[0].Y);
+    }
+
+    /// <summary>Where the main camera looks and how far it is zoomed, to a thousandth.</summary>
+    public static (int x, int y, int size) CameraAt()
+    {
+        var cam = Quorvane.Engine.Rendering.Camera.Main;
+        if (cam == null) return default;
+        System.Numerics.Vector3 p = cam.Transform.Position;
+        return ((int)(p.X * 1000), (int)(p.Y * 1000), (int)(cam.OrthographicSize * 1000));
+    }
+
+    /// <summary>Waits until the camera's glide is over.</summary>
+    public void WaitCameraStill(double seconds = 10) => WaitSteady(CameraAt, "the camera", seconds);
+
     private WindowHost host;
 
     /// <summary>Runs the game from the launcher in a window of the given size until the script has ended (or the safety limit).</summary>
@@ -99,17 +118,66 @@ public sealed class GameWindowRun
     /// <summary>The game window's X id.</summary>
     public nint WindowHandle => (nint)long.Parse(Window, System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>The frames the game has run so far.</summary>
+    public long Frames => OnMain(() => Time.FrameCount);
+
+    /// <summary>Waits until the game has run that many more frames.</summary>
+    public void WaitFrames(int frames, double seconds = 10)
+    {
+        long until = Frames + frames;
+        WaitUntil(() => Time.FrameCount >= until, seconds, $"{frames} more frames");
+    }
+
+    /// <summary>
+    /// Waits until what the function reads on the game's thread stays the same over a few frames
+    /// running: a window's opening, a glide of the camera, a pop of a button is over.
+    /// </summary>
+    public void WaitSteady<T>(Func<T> read, string what, double seconds = 10, int frames = 3)
+    {
+        T last = default;
+        long lastFrame = -1;
+        int same = 0;
+        WaitUntil(() =>
+        {
+            long frame = Time.FrameCount;
+            if (frame == lastFrame) return false;
+            T now = read();
+            same = lastFrame >= 0 && EqualityComparer<T>.Default.Equals(now, last) ? same + 1 : 0;
+            last = now;
+            lastFrame = frame;
+            return same >= frames;
+        }, seconds, what + " to stand still");
+    }
+
+    // The pointer and the left button as the game's frames see them (finger 0 is the mouse's left button).
+    private static bool ButtonDown => Quorvane.Engine.Input.TouchInput.ActiveFingers.Any(f => f.Index == 0 && f.Phase != Quorvane.Engine.Input.TouchPhase.Ended);
+
+    private static bool ButtonKnown => Quorvane.Engine.Input.TouchInput.ActiveFingers.Any(f => f.Index == 0);
+
+    private System.Numerics.Vector2 Pointer => OnMain(() => Quorvane.Engine.Input.TouchInput.PointerPosition);
+
+    // Moves the mouse and waits until the game has seen it move (a move to where it is changes nothing).
+    private void MoveTo(int x, int y)
+    {
+        var before = Pointer;
+        Exec("xdotool", $"mousemove --window {Window} {x} {y}");
+        if (lastMove == (x, y)) return;
+        lastMove = (x, y);
+        WaitUntil(() => Quorvane.Engine.Input.TouchInput.PointerPosition != before, 5, $"the game sees the pointer move to {x}, {y}");
+    }
+
+    private (int, int)? lastMove;
+
     private string Window => windowId ??= Exec("xdotool", "search --sync --name ^Quorvane$").Split('\n')[0].Trim();
 
-    /// <summary>A left click at a point of the window (pixels, top-left origin), held for 50 ms.</summary>
+    /// <summary>A left click at a point of the window (pixels, top-left origin), held for at least a frame; returns once the game has seen the release.</summary>
     public void Click(int x, int y)
     {
-        Exec("xdotool", $"mousemove --window {Window} {x} {y}");
-        Thread.Sleep(100);
+        MoveTo(x, y);
         Exec("xdotool", "mousedown 1");
-        Thread.Sleep(50);
+        WaitUntil(() => ButtonDown, 5, "the game sees the button down");
         Exec("xdotool", "mouseup 1");
-        Thread.Sleep(100);
+        WaitUntil(() => !ButtonKnown, 5, "the game sees the button up");
     }
 
     /// <summary>
@@ -131,17 +199,18 @@ public sealed class GameWindowRun
     /// <summary>A left-button drag between two points of the window, in steps.</summary>
     public void Drag(int x0, int y0, int x1, int y1, int steps = 12)
     {
-        Exec("xdotool", $"mousemove --window {Window} {x0} {y0}");
-        Thread.Sleep(100);
+        MoveTo(x0, y0);
         Exec("xdotool", "mousedown 1");
+        WaitUntil(() => ButtonDown, 5, "the game sees the button down");
+        // a step a frame or two: the drag's speed is what the camera's inertia follows
         for (int i = 1; i <= steps; i++)
         {
-            Thread.Sleep(30);
-            Exec("xdotool", $"mousemove --window {Window} {x0 + (x1 - x0) * i / steps} {y0 + (y1 - y0) * i / steps}");
+            WaitFrames(2);
+            MoveTo(x0 + (x1 - x0) * i / steps, y0 + (y1 - y0) * i / steps);
         }
-        Thread.Sleep(60);
+        WaitFrames(3);
         Exec("xdotool", "mouseup 1");
-        Thread.Sleep(100);
+        WaitUntil(() => !ButtonKnown, 5, "the game sees the button up");
     }
 
     /// <summary>Removes a passed test's folder, unless QUORVANE_KEEP_SHOTS=1 asks to keep its screenshots for a look.</summary>
@@ -172,7 +241,7 @@ public sealed class GameWindowRun
     {
         Exec("xdotool", $"windowfocus --sync {Window}");
         Exec("xdotool", $"key --delay 60 {name}");
-        Thread.Sleep(150);
+        WaitFrames(3); // down one frame, up the next, then seen
     }
 
     /// <summary>Text typed on the keyboard, the window focused.</summary>
@@ -180,7 +249,7 @@ public sealed class GameWindowRun
     {
         Exec("xdotool", $"windowfocus --sync {Window}");
         Exec("xdotool", $"type --delay 40 \"{text}\"");
-        Thread.Sleep(150);
+        WaitFrames(3);
     }
 
     /// <summary>A PNG of the window as the display shows it.</summary>

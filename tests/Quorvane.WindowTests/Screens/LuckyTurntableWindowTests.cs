@@ -32,7 +32,7 @@ public class LuckyTurntableWindowTests
             {
                 r.OnMain(() => UI.ShowWindow(typeof(UILuckyTurntable)).Coroutine());
                 r.WaitUntil(() => Open, 5, "the turntable");
-                Thread.Sleep(400);
+                r.WaitSteady(() => GameWindowRun.Box(UI.GetWindow<UILuckyTurntable>().View.ESCloseBtn.View.E_CloseButtonButton, H), "the turntable window");
             }
             (int, int) close = default, spin = default;
             void Locate() => (close, spin) = r.OnMain(() =>
@@ -52,7 +52,7 @@ public class LuckyTurntableWindowTests
             r.Click(spin.Item1, spin.Item2);
             r.WaitUntil(() => UI.GetWindow<UILuckyTurntable>().isRunning, 3, "the free spin starts");
             r.Click(close.Item1, close.Item2);
-            Thread.Sleep(300);
+            r.WaitFrames(10); // a close would have begun by now
             if (r.OnMain(() => Open)) seen.Add("kept open while spinning");
             r.Screenshot(Path.Combine(dir, "spinning.png"));
             r.WaitUntil(() => !UI.GetWindow<UILuckyTurntable>().isRunning, 15, "the spin pays and ends");

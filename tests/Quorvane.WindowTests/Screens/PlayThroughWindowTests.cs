@@ -48,22 +48,18 @@ public class PlayThroughWindowTests
         return ((int)s.X, H - (int)s.Y);
     }
 
-    /// <summary>Waits until the camera has stopped gliding, then clicks the middle of the element.</summary>
+    /// <summary>Waits until the camera and the element stand still, then clicks the middle of the element.</summary>
     private static (int x, int y) ClickOn(GameWindowRun r, Func<Transform> element)
     {
-        Vector3 last = new(float.NaN);
-        r.WaitUntil(() =>
-        {
-            Vector3 now = Camera.Main.Transform.Position + new Vector3(0, 0, Camera.Main.OrthographicSize);
-            bool still = Vector3.Distance(now, last) < 1e-3f;
-            last = now;
-            return still;
-        }, 10, "the camera to stand still");
-        Thread.Sleep(100);
+        Steady(r, element, "the camera and the element");
         (int x, int y) at = r.OnMain(() => Centre(Box(element())));
         r.Click(at.x, at.y);
         return at;
     }
+
+    /// <summary>Waits until the camera and the element's screen box stand still (a glide, an opening, a pop is over).</summary>
+    private static void Steady(GameWindowRun r, Func<Transform> element, string what) =>
+        r.WaitSteady(() => (GameWindowRun.CameraAt(), Box(element())), what);
 
     private sealed class Frame
     {
@@ -125,13 +121,13 @@ public class PlayThroughWindowTests
 
             // the first pier's yellow button is drawn where the mouse clicks it
             Func<Transform> openPier = () => First.GetComponent<WorldView>().esUnlockFirstChild.View.E_UnlockBtnButton.Transform;
-            Thread.Sleep(500);
+            Steady(r, openPier, "the first pier's button");
             r.Capture(Shot("1-start"));
             var pierButton = r.OnMain(() => Box(openPier()));
             Assert.True(new Frame(Shot("1-start")).Count(pierButton, (R, G, B) => R > 230 && G > 190 && B < 160) > 40, "no 'open the pier' button drawn");
             ClickOn(r, openPier);
             r.WaitUntil(() => Spot(0).IsUnlock() && UI.IsWindowInVisible(typeof(UINewProducerUnlock)), 10, "the pier opens with its window");
-            Thread.Sleep(600);
+            Steady(r, () => UI.GetWindow<UINewProducerUnlock>().View.ESGetBtn.View.E_GetButtonButton.Transform, "the new-pier window");
             r.Capture(Shot("2-new-pier"));
             Assert.True(new Frame(Shot("2-new-pier")).Count((W / 2 - 60, H / 2 - 60, W / 2 + 60, H / 2 + 60), Cream) > 200, "the new-pier window is not drawn");
             ClickOn(r, () => UI.GetWindow<UINewProducerUnlock>().View.ESGetBtn.View.E_GetButtonButton.Transform);
@@ -145,7 +141,7 @@ public class PlayThroughWindowTests
                     .FirstOrDefault(v => v?.goProducer == Spot(0) && v.fishingState != FishingState.None);
                 return customer != null;
             }, 30, "a customer fishing at the first spot");
-            Thread.Sleep(1500); // the camera's close-up settles
+            r.WaitCameraStill();
             r.Capture(Shot("3-fishing"));
             var (spotBox, seated) = r.OnMain(() => (Box(Spot(0).GetComponent<ProducerView>().upgradeBtnTransform), OnScreen(customer.templateObjTransform.Position)));
             output.WriteLine($"spot {spotBox}, customer at {seated}");
@@ -159,9 +155,9 @@ public class PlayThroughWindowTests
             ClickOn(r, () => customer.exitBtnTransform);
             r.WaitUntil(() => customer.IsDisposed || customer.goProducer == null, 5, "the customer leaves its seat");
             r.WaitUntil(() => counter.saleMoney > 0, 30, "the catch is paid onto the counter");
-            Thread.Sleep(300);
-            r.Capture(Shot("4-paid"));
             Func<Transform> collect = () => CashierCounterViewHelper.FirstCounterView(Scene).collectButton.Transform;
+            Steady(r, collect, "the collect button");
+            r.Capture(Shot("4-paid"));
             var collectBox = r.OnMain(() => Box(collect()));
             Assert.True(new Frame(Shot("4-paid")).Count(collectBox, Green) > 60, "no collect button drawn over the counter");
 
@@ -178,7 +174,7 @@ public class PlayThroughWindowTests
             {
                 r.Capture(Shot("5-coins-" + i));
                 goldFlying = Math.Max(goldFlying, new Frame(Shot("5-coins-" + i)).Count(band, Gold));
-                Thread.Sleep(60);
+                r.WaitFrames(3);
             }
             r.WaitUntil(() => Money >= before + onCounter - 1e-6 && counter.saleMoney == 0, 5, "the counter's money in the wallet");
             output.WriteLine($"gold between counter and bar: {goldBefore} before, {goldFlying} flying");
@@ -189,7 +185,7 @@ public class PlayThroughWindowTests
             ClickOn(r, () => spotView.upgradeBtnTransform);
             ESProducerUpgradeInfo panel = r.OnMain(() => ProducerViewSystem.UpgradeControl(Scene.GetComponent<WorldComponent>()).esProducerUpgradeInfo);
             r.WaitUntil(() => panel.isShow && panel.data == Spot(0), 5, "the upgrade panel of the first spot");
-            Thread.Sleep(800);
+            Steady(r, () => panel.View.uiTransform, "the upgrade panel");
             r.Capture(Shot("6-panel"));
             var (panelBox, spotNow) = r.OnMain(() => (Box(panel.View.uiTransform), Box(spotView.upgradeBtnTransform)));
             output.WriteLine($"panel {panelBox}, spot {spotNow}");
@@ -205,7 +201,7 @@ public class PlayThroughWindowTests
             r.WaitUntil(() => Level(Spot(0)) == 2, 5, "the first spot at level 2");
             Assert.Equal(before - cost, r.OnMain(() => Money), 6);
             r.WaitUntil(() => panel.View.ESLevelText.View.E_LevelTextRichText.Text.Contains('2', StringComparison.Ordinal), 3, "the panel's level text says 2");
-            Thread.Sleep(300);
+            Steady(r, () => panel.View.uiTransform, "the levelled panel");
             r.Capture(Shot("7-levelled"));
             Assert.True(new Frame(Shot("7-levelled")).MeanDifference(new Frame(Shot("6-panel")), panelBox) > 0.5, "the panel did not change after the level-up");
 
@@ -214,7 +210,7 @@ public class PlayThroughWindowTests
             ProducerView secondView = r.OnMain(() => second.GetComponent<ProducerView>());
             r.Click(W - 20, H / 2); // away from the panel: it closes
             r.WaitUntil(() => !panel.isShow, 5, "the panel closes");
-            Thread.Sleep(600);
+            Steady(r, () => secondView.esProducerUnlockInfo.View.ESMoneyBtn.View.E_MoneyButtonButton.Transform, "the second spot's price button");
             r.Capture(Shot("8-before-second"));
             var secondBox = r.OnMain(() => Box(secondView.esProducerUnlockInfo.View.ESMoneyBtn.View.E_MoneyButtonButton.Transform));
             Assert.True(new Frame(Shot("8-before-second")).Count(secondBox, (R, G, B) => R > 200 && G > 160) > 30, "the second spot's price button is not drawn");
@@ -225,7 +221,7 @@ public class PlayThroughWindowTests
             if (r.OnMain(() => UI.IsWindowInVisible(typeof(UINewProducerUnlock))))
                 ClickOn(r, () => UI.GetWindow<UINewProducerUnlock>().View.ESGetBtn.View.E_GetButtonButton.Transform);
             r.WaitUntil(() => !UI.IsWindowInVisible(typeof(UINewProducerUnlock)), 5, "the new-spot window closes");
-            Thread.Sleep(600);
+            Steady(r, () => secondView.upgradeBtnTransform, "the bought second spot");
             r.Capture(Shot("9-second"));
             Assert.True(new Frame(Shot("9-second")).MeanDifference(new Frame(Shot("8-before-second")), Grow(secondBox, 30)) > 4,
                 "the second spot looks as it did before it was bought");
@@ -247,7 +243,7 @@ public class PlayThroughWindowTests
                 Assert.True(r.OnMain(() => Spot(1).IsUnlock()), "the second spot is not bought after the restart");
                 Assert.True(r.OnMain(() => Money) >= savedMoney - 1e-6, "money was lost over the restart");
                 r.WaitUntil(() => UI.IsWindowInVisible(typeof(UIOfflineRevenue)), 10, "the offline-income offer");
-                Thread.Sleep(800);
+                Steady(r, () => UI.GetWindow<UIOfflineRevenue>().View.E_Bg2Image.Transform, "the offline-income window");
                 r.Capture(Shot("10-offline"));
                 Assert.True(new Frame(Shot("10-offline")).Count((W / 2 - 80, H / 2 - 80, W / 2 + 80, H / 2 + 80), Cream) > 300, "the offline-income window is not drawn");
             });

@@ -29,7 +29,8 @@ public class ProducerResetWindowTests
         GameWindowRun run = GameWindowRun.Play(dir, W, H, r =>
         {
             r.WaitUntil(() => UI?.IsWindowInVisible(typeof(UIMain)) == true, 30, "the main screen");
-            for (int k = 0; k < 6; k++)
+            // one paid reset of each of the two spots the paid road has
+            for (int k = 0; k < 2; k++)
             {
                 r.WaitUntil(() => AdsHandler.Instance.IsRewardADReady(), 10, "a rewarded advertisement loaded");
                 Producer producer = null;
@@ -48,21 +49,21 @@ public class ProducerResetWindowTests
                     panel.OnOpenResetUI();
                 });
                 r.WaitUntil(() => Open, 5, "the reset window");
-                Thread.Sleep(300);
+                r.WaitSteady(() => GameWindowRun.Box(UI.GetWindow<UIProducerReset>().View.ESAdBtn.View.E_AdButtonButton, H), "the reset window");
                 (int x, int y) ad = r.OnMain(() => Centre(UI.GetWindow<UIProducerReset>().View.ESAdBtn.View.E_AdButtonButton));
                 if (k == 0) r.Screenshot(Path.Combine(dir, "reset.png"));
                 r.Click(ad.x, ad.y);
                 r.WatchAdvertisement();
                 r.WaitUntil(() => producer.GetComponent<WrapResetComponent>().reset > before, 10, $"reset {k} paid by the advertisement");
                 r.WaitUntil(() => !Open, 3, $"the window closed after reset {k}");
-                Thread.Sleep(300);
+                r.WaitFrames(10); // and no second reset follows
                 int after = r.OnMain(() => producer.GetComponent<WrapResetComponent>().reset);
                 seen.Add($"{after - before} reset, closed");
             }
         }, 120);
         foreach (string l in run.Log) output.WriteLine(l);
         output.WriteLine($"screenshots in {dir}");
-        Assert.Equal(Enumerable.Repeat("1 reset, closed", 6), seen);
+        Assert.Equal(Enumerable.Repeat("1 reset, closed", 2), seen);
         GameWindowRun.CleanUp(dir);
     }
 }

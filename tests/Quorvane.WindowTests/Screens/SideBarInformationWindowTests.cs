@@ -53,12 +53,12 @@ public class SideBarInformationWindowTests
                 Vector3 s = cam.WorldToScreenPoint(bubble.View.E_ButtonButton.Transform.Position);
                 return ((int)s.X, H - (int)s.Y); // game screen (bottom-left origin) to window pixels
             });
-            Thread.Sleep(300);
+            r.WaitSteady(() => (GameWindowRun.CameraAt(), GameWindowRun.Box(bubble.View.E_ButtonButton, H)), "the bubble");
             r.Screenshot(bubbleShot);
             r.Click(bubbleAt.x, bubbleAt.y);
             r.WaitUntil(() => Root.Instance.EntityScene.GetComponent<UIComponent>().IsWindowInVisible(typeof(UISideBarInformation)), 5, "the offer window");
             opened = true;
-            Thread.Sleep(600);
+            r.WaitSteady(() => GameWindowRun.Box(Root.Instance.EntityScene.GetComponent<UIComponent>().GetWindow<UISideBarInformation>().View.uiTransform.SceneObject.GetComponentsInChildren<Quorvane.Engine.UI.Button>().First(), H), "the offer window");
             r.Screenshot(windowShot);
         });
         foreach (string l in run.Log) output.WriteLine(l);

@@ -54,7 +54,7 @@ public class WorldTwoWindowTests
         GameWindowRun run = GameWindowRun.Play(dir, W, H, r =>
         {
             r.WaitUntil(() => UI?.IsWindowInVisible(typeof(UIMain)) == true, 30, "the main screen");
-            Thread.Sleep(800);
+            r.WaitCameraStill();
             r.Screenshot(lakeShot);
             // the money a player has saved by then, and the switch a third-line spot's level turns on
             r.OnMain(() =>
@@ -67,12 +67,12 @@ public class WorldTwoWindowTests
             (int x, int y) at = r.OnMain(() => Centre(offer.View.E_NextWorldButtonButton));
             r.Click(at.x, at.y);
             r.WaitUntil(() => UI.IsWindowInVisible(typeof(UIWorldUnlock)), 5, "the world purchase window");
-            Thread.Sleep(400);
+            r.WaitSteady(() => GameWindowRun.Box(UI.GetWindow<UIWorldUnlock>().View.ESMoneyBtn.View.E_MoneyButtonButton, H), "the world purchase window");
             at = r.OnMain(() => Centre(UI.GetWindow<UIWorldUnlock>().View.ESMoneyBtn.View.E_MoneyButtonButton));
             r.Click(at.x, at.y);
             r.WaitUntil(() => CurrentId == 2 && !UI.IsWindowInVisible(typeof(UIWorldUnlock)), 5, "the second world bought and shown");
             steps.Add("bought");
-            Thread.Sleep(1500);
+            r.WaitCameraStill();
             r.Screenshot(bayShot);
 
             ESPreWorldBtn back = null;
