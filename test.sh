@@ -23,8 +23,17 @@ for project in tests/*/; do
 done
 window_dll=tests/Quorvane.WindowTests/bin/Release/net10.0/Quorvane.WindowTests.dll
 
-# The tests without a window run beside the window tests, which take one window at a time.
-"${display[@]}" dotnet test "${dlls[@]}" --nologo --logger trx --results-directory TestResults &
+# The tests without a window run beside the window tests, which take one window at a time;
+# then, still beside them, once more under a comma-decimal language (German): texts and numbers
+# must not follow the machine's language. The window tests draw the same code paths and are not
+# run again.
+others_run() {
+  "${display[@]}" dotnet test "${dlls[@]}" --nologo --logger trx --results-directory TestResults; local s=$?
+  echo "tests again under LC_ALL=de_DE.UTF-8"
+  LC_ALL=de_DE.UTF-8 DOTNET_CLI_UI_LANGUAGE=en dotnet test "${dlls[@]}" --nologo --logger trx --results-directory TestResults/de_DE || s=1
+  return "$s"
+}
+others_run &
 others=$!
 
 # A native crash of the window tests' process (seen rarely, under heavy load, inside the
@@ -46,12 +55,6 @@ if grep -q "Test host process crashed\|The active test run was aborted" TestResu
 fi
 wait "$others"; status=$?
 [ "$window_status" -eq 0 ] || status=1
-
-# Once more under a comma-decimal language (German): texts and numbers must not follow the
-# machine's language. The window tests draw the same code paths and are not run again.
-locale_run=(dotnet test "${dlls[@]}" --nologo --logger trx --results-directory TestResults/de_DE)
-echo "tests again under LC_ALL=de_DE.UTF-8"
-LC_ALL=de_DE.UTF-8 DOTNET_CLI_UI_LANGUAGE=en "${locale_run[@]}" || status=1
 
 passed=0; failed=0
 for trx in TestResults/*.trx TestResults/window/*.trx TestResults/de_DE/*.trx; do
