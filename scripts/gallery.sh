@@ -4,6 +4,7 @@
 # sheet of every sprite (OUT_DIR/sprites.png); then the tour of the first hour, one fresh game
 # per language, into OUT_DIR/tour/en and OUT_DIR/tour/cn (each with its index.md).
 # usage: scripts/gallery.sh OUT_DIR [--lang en|cn|both] [--only UIName,UIName] [--tour-only | --no-tour]
+# (Worlds among the --only names: the later worlds too)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 usage="usage: scripts/gallery.sh OUT_DIR [--lang en|cn|both] [--only UIName,UIName] [--tour-only | --no-tour]"

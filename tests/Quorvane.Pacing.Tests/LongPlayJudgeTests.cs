@@ -37,6 +37,14 @@ public class LongPlayJudgeTests
         Assert.Equal(met, Met(Judge(new long[] { 1000, 1000, 1000, 1000, 1000, 1000 }, heap, worldAt), "managed heap"));
 
     [Fact]
+    public void The_heap_check_names_the_hour_it_judges_from_and_the_step_the_last_world_made()
+    {
+        var r = Judge(new long[] { 1000, 1000, 1000, 1000, 1000, 1000 }, new[] { 40.0, 40.1, 47.0, 47.1, 47.1, 47.1 }, 7300);
+        string measured = r.Checks.Single(c => c.Text.StartsWith("managed heap", StringComparison.Ordinal)).Measured;
+        Assert.Contains("from hour 4 on; +7.0 MB from hour 2 to hour 4, across the last world's loading", measured);
+    }
+
+    [Fact]
     public void A_customer_held_for_minutes_or_an_error_fails_the_play()
     {
         long[] served = { 1000, 1000, 1000, 1000 };

@@ -17,7 +17,7 @@ namespace Quorvane.Gallery;
 /// </summary>
 public static class Program
 {
-    public const string Usage = "usage: Quorvane.Gallery OUT_DIR [--lang en|cn|both] [--only NAME,NAME...] [--tour]";
+    public const string Usage = "usage: Quorvane.Gallery OUT_DIR [--lang en|cn|both] [--only NAME,NAME...] [--tour] (NAME: a window such as UISetting, or Worlds for the later worlds)";
 
     public static int Main(string[] args)
     {
@@ -161,7 +161,8 @@ public sealed class GalleryRun
                 }
                 index.AppendLine();
             }
-            await ShotOtherWorlds();
+            // the later worlds are bought one after the other: named "Worlds" in --only, or always without it
+            if (only == null || only.Contains("Worlds")) await ShotOtherWorlds();
         }
         catch (Exception e)
         {
@@ -194,7 +195,7 @@ public sealed class GalleryRun
 
     /// <summary>
     /// Each later world as the player reaches it: bought through the new-world window, its first
-    /// pier opened, customers fishing; one picture per language.
+    /// pier opened (no customers come to the later worlds); one picture per language.
     /// </summary>
     private async GameTask ShotOtherWorlds()
     {
@@ -219,9 +220,7 @@ public sealed class GalleryRun
             await driver.Frames(20);
             UI.HideWindow(typeof(UINewProducerUnlock));
             await CloseUpgradePanel();
-            if (!await driver.Until(() => next.GetComponent<CustomerComponent>().childDict.Values
-                .Any(c => c.GetComponent<CustomerView>()?.fishingState is FishingState.Waiting or FishingState.Bait), 60 * 20))
-                index.AppendLine(CultureInfo.InvariantCulture, $"- {name}: no customer sat down within 20 s");
+            // customers come to the first world alone: nothing to wait for here
             await driver.Frames(60);
             foreach (LanguageType language in languages)
             {

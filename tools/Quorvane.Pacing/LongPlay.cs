@@ -19,7 +19,7 @@ public static class LongPlay
     /// <summary>An hour serving fewer than this share of the best hour before it counts as falling.</summary>
     public const double FallShare = 0.8;
 
-    /// <summary>Heap growth per hour (least squares from the second hour on) that still counts as flat.</summary>
+    /// <summary>Heap growth per hour (least squares, from the first full hour after the last world's purchase) that still counts as flat.</summary>
     public const double FlatMBPerHour = 0.1;
 
     public sealed class Result
@@ -72,8 +72,14 @@ public static class LongPlay
         int from = Math.Max(1, (int)Math.Ceiling(lastWorld / 3600) + 1);
         var later = h.Where(x => x.Hour >= from).ToList();
         double slope = Slope(later.Select(x => ((double)x.Hour, x.HeapMB)).ToList());
-        r.Checks.Add(("managed heap after a full collection flat after the first hour", later.Count >= 3 && slope <= FlatMBPerHour,
-            string.Format(inv, "{0:F3} MB an hour from hour {1} on ({2})", slope, from, string.Join(", ", h.Select(x => x.HeapMB.ToString("F1", inv))))));
+        // the step the last world's loading made, from the last hour before its purchase to the first judged one
+        PlayHour beforeLast = h.LastOrDefault(x => x.Hour <= (int)Math.Floor(lastWorld / 3600));
+        PlayHour firstJudged = later.FirstOrDefault();
+        string step = beforeLast != null && firstJudged != null && lastWorld > 0
+            ? string.Format(inv, "; {0:+0.0;-0.0} MB from hour {1} to hour {2}, across the last world's loading", firstJudged.HeapMB - beforeLast.HeapMB, beforeLast.Hour, firstJudged.Hour)
+            : "";
+        r.Checks.Add(("managed heap after a full collection flat once the last world is loaded", later.Count >= 3 && slope <= FlatMBPerHour,
+            string.Format(inv, "{0:F3} MB an hour from hour {1} on{2} ({3})", slope, from, step, string.Join(", ", h.Select(x => x.HeapMB.ToString("F1", inv))))));
         int errors = r.Run.ErrorCount;
         r.Checks.Add(("no error in the log", errors == 0, errors == 0 ? "none" : $"{errors}: {r.Run.Errors[0].Split('\n')[0]}"));
     }
