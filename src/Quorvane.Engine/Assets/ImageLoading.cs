@@ -26,6 +26,8 @@ public static class ImageLoading
             // A picture from a file never changes: the window keeps only the graphics card's copy.
             string file = f.FullPath;
             texture.KeepPixelsOnCard(() => DecodePng(File.ReadAllBytes(file), f.Name).Rgba);
+            // nothing draws in a headless run: the pixels are read again only if something asks for them
+            if (Application.IsHeadless) texture.DropPixels();
             return texture;
         }, ".png", ".jpg");
         AssetStore.Register(LoadSprite, ".png", ".jpg");

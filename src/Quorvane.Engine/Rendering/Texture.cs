@@ -98,7 +98,7 @@ public sealed class Texture : Asset, IDisposable
         : throw new InvalidOperationException($"texture {Name} is not an alpha mask: its pixels are its Rgba");
 
     /// <summary>The pixels as they are held: RGBA, or alpha for a mask.</summary>
-    internal byte[] Pixels => rgba ?? CopyNative() ?? throw new InvalidOperationException($"texture {Name}: its pixels were handed to the graphics card and are no longer in memory");
+    internal byte[] Pixels => rgba ?? CopyNative() ?? (RestorePixels() ? rgba! : throw new InvalidOperationException($"texture {Name}: its pixels were handed to the graphics card and cannot be read again"));
 
     // Brings unmanaged pixels into memory (something reads them) and frees the unmanaged copy.
     private unsafe byte[]? CopyNative()

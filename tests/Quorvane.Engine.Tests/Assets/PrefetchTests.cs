@@ -70,6 +70,19 @@ public class PrefetchTests : EngineTestBase
     }
 
     [Fact]
+    public void A_headless_run_keeps_no_picture_in_memory_until_something_reads_it()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        string file = WritePng("kept.png", PixelFormat.UncompressedR8G8B8A8);
+        var expected = ImageLoading.DecodePng(File.ReadAllBytes(file));
+        var loaded = AssetStore.LoadOrThrow<Texture>("kept.png");
+        Assert.False(loaded.HasPixels); // nothing draws: the big atlases would only take room
+        Assert.Equal((5, 3), (loaded.Width, loaded.Height));
+        Assert.Equal(expected.Rgba, loaded.Rgba);
+        Assert.True(loaded.HasPixels);
+    }
+
+    [Fact]
     public void Prefetched_templates_and_scenes_are_the_ones_loaded_and_a_damaged_one_fails_as_it_would_unparsed()
     {
         Directory.CreateDirectory(Path.Combine(ScratchContent, "scenes"));
