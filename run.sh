@@ -7,6 +7,8 @@ source scripts/setup.sh
 source scripts/publish.sh
 # the build speaks only when it fails; it is precompiled, so the main screen comes up sooner
 if ! build=$(publish src/Quorvane.Desktop out/desktop 2>&1); then echo "$build"; exit 1; fi
+# the game's log counts its start from here, not from this script's build
+export QUORVANE_LAUNCHED=$(date +%s%3N)
 if [ -z "${DISPLAY:-}" ] && [[ " $* " != *" --headless "* ]] && command -v xvfb-run >/dev/null 2>&1; then
   echo "no display: running under a virtual display"
   exec xvfb-run -a -s '-screen 0 1280x1400x24' dotnet out/desktop/Quorvane.Desktop.dll "$@"

@@ -38,8 +38,25 @@ public static class Application
     }
 
     /// <summary>Time since the operating system started this process.</summary>
-    public static TimeSpan SinceProcessStart =>
-        DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+    public static TimeSpan SinceProcessStart => DateTime.Now - ProcessStart;
+
+    // The process's start; a launcher script that builds first and then replaces itself by the
+    // game (keeping its process) says when it did so in QUORVANE_LAUNCHED (ms since 1970), so
+    // the build is not counted. A value from before this process began (inherited) is ignored.
+    private static DateTime ProcessStart
+    {
+        get
+        {
+            DateTime started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            if (long.TryParse(Environment.GetEnvironmentVariable("QUORVANE_LAUNCHED"), System.Globalization.NumberStyles.None,
+                    System.Globalization.CultureInfo.InvariantCulture, out long ms))
+            {
+                DateTime launched = DateTimeOffset.FromUnixTimeMilliseconds(ms).LocalDateTime;
+                if (launched > started && launched <= DateTime.Now) return launched;
+            }
+            return started;
+        }
+    }
 
     /// <summary>Sent by the hosts when the window gains or loses focus.</summary>
     public static void NotifyFocus(bool hasFocus)
