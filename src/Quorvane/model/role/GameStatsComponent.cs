@@ -88,6 +88,25 @@ public static class GameStatsComponentSystem
     }
 }
 
+/// <summary>The one-time flags of the scene an entity belongs to (none outside a scene with flags).</summary>
+public static class GameStats
+{
+    public static GameStatsComponent Of(Entity self) => self?.DomainScene()?.GetComponent<GameStatsComponent>();
+
+    public static bool Has(Entity self, GameStatsType type) => Of(self)?.GetBool(type) ?? false;
+
+    public static void Mark(Entity self, GameStatsType type) => Of(self)?.SetBool(type);
+
+    /// <summary>Sets the flag if it is not yet set; true when this call set it (a button's first click, say).</summary>
+    public static bool MarkFirst(Entity self, GameStatsType type)
+    {
+        GameStatsComponent stats = Of(self);
+        if (stats == null || stats.GetBool(type)) return false;
+        stats.SetBool(type);
+        return true;
+    }
+}
+
 /// <summary>The first money marks <see cref="GameStatsType.HasGotMoney"/>.</summary>
 [Event]
 public class MoneyRefreshEventEventStatsRefresh : AEvent<MoneyRefreshEvent>

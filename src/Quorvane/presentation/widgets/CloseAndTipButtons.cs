@@ -179,7 +179,7 @@ namespace Quorvane
 
         public static void Refresh(this ESResearchTipBtn self)
         {
-            bool show = TipButtons.Flag(self, GameStatsType.HasClickResearchBtn) && self.CanStart() && !self.timer.HasTimer();
+            bool show = GameStats.Has(self, GameStatsType.HasClickResearchBtn) && self.CanStart() && !self.timer.HasTimer();
             self.View.uiTransform.SetActive(show);
         }
 
@@ -248,7 +248,7 @@ namespace Quorvane
 
         public static void Refresh(this ESTurnTableTipBtn self)
         {
-            bool show = TipButtons.Flag(self, GameStatsType.HasClickTurntableBtn) && self.CanStart() && !self.timer.HasTimer();
+            bool show = GameStats.Has(self, GameStatsType.HasClickTurntableBtn) && self.CanStart() && !self.timer.HasTimer();
             self.View.uiTransform.SetActive(show);
         }
 
@@ -277,9 +277,6 @@ namespace Quorvane
 
     public static class TipButtons
     {
-        public static bool Flag(Entity self, GameStatsType type) =>
-            self.DomainScene()?.GetComponent<GameStatsComponent>()?.GetBool(type) ?? false;
-
         /// <summary>Shows the guide window without waiting.</summary>
         public static void Open(Entity self, Type windowType) =>
             self.DomainScene()?.GetComponent<UIComponent>()?.ShowWindowVoid(windowType).Coroutine();

@@ -196,9 +196,6 @@ namespace Quorvane
 
     public static class ESCurrencyBarSystem
     {
-        private static bool Flag(Entity self, GameStatsType type) =>
-            self.DomainScene()?.GetComponent<GameStatsComponent>()?.GetBool(type) ?? false;
-
         public static void RegisterUIEvent(this ESCurrencyBar self) { }
 
         public static void ShowWindow(this ESCurrencyBar self, Entity contextData = null)
@@ -220,7 +217,7 @@ namespace Quorvane
         public static void RefreshMoney(this ESCurrencyBar self, bool moneyActive)
         {
             ESCurrencyBarViewComponent v = self.View;
-            v.E_MoneyBgImage.SetActive(moneyActive && Flag(self, GameStatsType.HasGotMoney));
+            v.E_MoneyBgImage.SetActive(moneyActive && GameStats.Has(self, GameStatsType.HasGotMoney));
             self.money.Set(NumericHelper.GetMoney(), Now, self.LandsAt(CurrencyType.Money));
             self.WriteMoney();
             v.ESTotalIncomePerSecondInfo.Refresh();
@@ -229,7 +226,7 @@ namespace Quorvane
         public static void RefreshDiamond(this ESCurrencyBar self, bool gemActive)
         {
             ESCurrencyBarViewComponent v = self.View;
-            v.E_GemBgImage.SetActive(gemActive && Flag(self, GameStatsType.HasGotGem));
+            v.E_GemBgImage.SetActive(gemActive && GameStats.Has(self, GameStatsType.HasGotGem));
             self.gem.Set(NumericHelper.GetGem(), Now, self.LandsAt(CurrencyType.Gem));
             self.WriteGem();
         }
@@ -237,7 +234,7 @@ namespace Quorvane
         public static void RefreshMusicalCoin(this ESCurrencyBar self, bool musicalCoinActive)
         {
             ESCurrencyBarViewComponent v = self.View;
-            v.E_MusicalCoinBgImage.SetActive(musicalCoinActive && Flag(self, GameStatsType.HasGotMusicalCoin));
+            v.E_MusicalCoinBgImage.SetActive(musicalCoinActive && GameStats.Has(self, GameStatsType.HasGotMusicalCoin));
             self.musicalCoin.Set(NumericHelper.GetMusicalCoin(), Now, self.LandsAt(CurrencyType.MusicalCoin));
             self.WriteMusicalCoin();
         }

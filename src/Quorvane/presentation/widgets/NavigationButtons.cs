@@ -76,8 +76,6 @@ namespace Quorvane
     {
         public const int FlyCount = 5;
 
-        private static GameStatsComponent Stats(Entity self) => self.DomainScene()?.GetComponent<GameStatsComponent>();
-        private static bool Flag(Entity self, GameStatsType t) => Stats(self)?.GetBool(t) ?? false;
         private static World Current(Entity self) => self.DomainScene()?.GetComponent<WorldComponent>()?.GetCurrent();
 
         public static void RegisterUIEvent(this ESSaleBtn self) =>
@@ -88,7 +86,7 @@ namespace Quorvane
         public static void Refresh(this ESSaleBtn self)
         {
             if (self == null || self.IsDisposed) return;
-            self.View.E_SaleButtonButton?.SetActive(Flag(self, GameStatsType.HasGotMoney));
+            self.View.E_SaleButtonButton?.SetActive(GameStats.Has(self, GameStatsType.HasGotMoney));
             World world = Current(self);
             if (world != null) self.View.ESMoneyText.SetText(world.saleMoney);
             self.RefreshGuide();
@@ -98,14 +96,14 @@ namespace Quorvane
 
         public static void RefreshGuide(this ESSaleBtn self)
         {
-            bool wanted = (Current(self)?.saleMoney ?? 0) > 0 && !Flag(self, GameStatsType.HasClickSaleBtn);
+            bool wanted = (Current(self)?.saleMoney ?? 0) > 0 && !GameStats.Has(self, GameStatsType.HasClickSaleBtn);
             self.beginnerGuideFingerView = OnceGuideFinger.Refresh(self, self.beginnerGuideFingerView, wanted, self.View.E_GuideImage?.Transform);
         }
 
         public static void RefreshGuide1(this ESSaleBtn self)
         {
-            bool wanted = (Current(self)?.saleMoney ?? 0) > 0 && Flag(self, GameStatsType.HasClickSaleBtn)
-                && !Flag(self, GameStatsType.HasSecondClickSaleBtn);
+            bool wanted = (Current(self)?.saleMoney ?? 0) > 0 && GameStats.Has(self, GameStatsType.HasClickSaleBtn)
+                && !GameStats.Has(self, GameStatsType.HasSecondClickSaleBtn);
             self.beginnerGuideFingerView1 = OnceGuideFinger.Refresh(self, self.beginnerGuideFingerView1, wanted, self.View.E_GuideImage?.Transform);
         }
 
@@ -124,7 +122,7 @@ namespace Quorvane
 
         public static void OnSale(this ESSaleBtn self)
         {
-            GameStatsComponent stats = Stats(self);
+            GameStatsComponent stats = GameStats.Of(self);
             EntityScene scene = self.DomainScene();
             World world = Current(self);
             if (stats == null || world == null) return;

@@ -14,9 +14,6 @@ namespace Quorvane
         public static Producer FirstProducer(Entity self) =>
             CurrentWorld(self)?.GetComponent<ProductionLineComponent>()?.GetFirstChild()?.GetComponent<ProducerComponent>()?.GetFirstChild();
 
-        public static bool Flag(Entity self, GameStatsType t) => self.DomainScene()?.GetComponent<GameStatsComponent>()?.GetBool(t) ?? false;
-
-        public static void SetFlag(Entity self, GameStatsType t) => self.DomainScene()?.GetComponent<GameStatsComponent>()?.SetBool(t);
     }
 
     /// <summary>The main screen's button that opens the upgrade window, with two one-time guide fingers.</summary>
@@ -51,8 +48,8 @@ namespace Quorvane
         public static void Refresh(this ESUpgradeBtn self)
         {
             if (self == null || self.IsDisposed) return;
-            bool show = UpgradeWidgetModel.Flag(self, GameStatsType.HasClickOpenUpgradeBtn)
-                || (UpgradeWidgetModel.Flag(self, GameStatsType.HasClickSaleBtn) && FirstCanLevelUp(self));
+            bool show = GameStats.Has(self, GameStatsType.HasClickOpenUpgradeBtn)
+                || (GameStats.Has(self, GameStatsType.HasClickSaleBtn) && FirstCanLevelUp(self));
             self.View.uiTransform?.SetActive(show);
             bool redDot = UpgradeWidgetModel.CurrentWorld(self)?.GetComponent<ProductionLineComponent>()?.HasRedDot() ?? false;
             self.View.E_RedDotImageImage?.SetActive(redDot);
@@ -62,27 +59,27 @@ namespace Quorvane
 
         public static void RefreshGuide(this ESUpgradeBtn self)
         {
-            bool wanted = FirstCanLevelUp(self) && !UpgradeWidgetModel.Flag(self, GameStatsType.HasClickOpenUpgradeBtn);
+            bool wanted = FirstCanLevelUp(self) && !GameStats.Has(self, GameStatsType.HasClickOpenUpgradeBtn);
             self.beginnerGuideFingerView = OnceGuideFinger.Refresh(self, self.beginnerGuideFingerView, wanted, self.View.E_FingerGuideImage?.Transform);
         }
 
         public static void RefreshGuide1(this ESUpgradeBtn self)
         {
-            bool wanted = UpgradeWidgetModel.Flag(self, GameStatsType.HasClickOpenUpgradeBtn) && FirstCanLevelUp(self)
-                && !UpgradeWidgetModel.Flag(self, GameStatsType.HasSecondClickOpenUpgradeBtn);
+            bool wanted = GameStats.Has(self, GameStatsType.HasClickOpenUpgradeBtn) && FirstCanLevelUp(self)
+                && !GameStats.Has(self, GameStatsType.HasSecondClickOpenUpgradeBtn);
             self.beginnerGuideFingerView1 = OnceGuideFinger.Refresh(self, self.beginnerGuideFingerView1, wanted, self.View.E_FingerGuideImage?.Transform);
         }
 
         public static void OpenUpgrade(this ESUpgradeBtn self)
         {
-            if (!UpgradeWidgetModel.Flag(self, GameStatsType.HasClickOpenUpgradeBtn))
+            if (!GameStats.Has(self, GameStatsType.HasClickOpenUpgradeBtn))
             {
-                UpgradeWidgetModel.SetFlag(self, GameStatsType.HasClickOpenUpgradeBtn);
+                GameStats.Mark(self, GameStatsType.HasClickOpenUpgradeBtn);
                 self.RefreshGuide();
             }
-            else if (!UpgradeWidgetModel.Flag(self, GameStatsType.HasSecondClickOpenUpgradeBtn))
+            else if (!GameStats.Has(self, GameStatsType.HasSecondClickOpenUpgradeBtn))
             {
-                UpgradeWidgetModel.SetFlag(self, GameStatsType.HasSecondClickOpenUpgradeBtn);
+                GameStats.Mark(self, GameStatsType.HasSecondClickOpenUpgradeBtn);
                 self.RefreshGuide1();
             }
             self.DomainScene()?.GetComponent<UIComponent>()?.ShowWindow(typeof(UIUpgrade)).Coroutine();

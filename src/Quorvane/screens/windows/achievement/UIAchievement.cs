@@ -193,8 +193,6 @@ namespace Quorvane
 
     public static class ESAchievementBtnSystem
     {
-        private static GameStatsComponent Stats(Entity self) => self.DomainScene()?.GetComponent<GameStatsComponent>();
-
         public static void RegisterUIEvent(this ESAchievementBtn self) =>
             self.View.E_AchievementButtonButton?.OnClick.AddListener(() => self.OnAchievement());
 
@@ -211,17 +209,12 @@ namespace Quorvane
         public static void RefreshGuide(this ESAchievementBtn self)
         {
             self.beginnerGuideFingerView = BeginnerGuideFingerViewSystem.Toggle(self, self.beginnerGuideFingerView,
-                Stats(self)?.GetBool(GameStatsType.HasClickAchievementBtn) ?? false, self.View.EG_GuideTransform);
+                GameStats.Has(self, GameStatsType.HasClickAchievementBtn), self.View.EG_GuideTransform);
         }
 
         public static void OnAchievement(this ESAchievementBtn self)
         {
-            GameStatsComponent stats = Stats(self);
-            if (stats != null && !stats.GetBool(GameStatsType.HasClickAchievementBtn))
-            {
-                stats.SetBool(GameStatsType.HasClickAchievementBtn);
-                self.RefreshGuide();
-            }
+            if (GameStats.MarkFirst(self, GameStatsType.HasClickAchievementBtn)) self.RefreshGuide();
             self.DomainScene()?.GetComponent<UIComponent>()?.ShowWindow(typeof(UIAchievement)).Coroutine();
         }
     }

@@ -276,8 +276,6 @@ namespace Quorvane
 
     public static class ESIllustratedBtnSystem
     {
-        private static GameStatsComponent Stats(Entity self) => self.DomainScene()?.GetComponent<GameStatsComponent>();
-
         public static void RegisterUIEvent(this ESIllustratedBtn self) =>
             self.View.E_IllustratedBtnButton?.OnClick.AddListener(() => self.OpenIllustrated());
 
@@ -316,17 +314,12 @@ namespace Quorvane
         public static void RefreshGuide(this ESIllustratedBtn self)
         {
             self.beginnerGuideFingerView = BeginnerGuideFingerViewSystem.Toggle(self, self.beginnerGuideFingerView,
-                Stats(self)?.GetBool(GameStatsType.HasClickIllustratedBtn) ?? false, self.View.EG_GuideTransform);
+                GameStats.Has(self, GameStatsType.HasClickIllustratedBtn), self.View.EG_GuideTransform);
         }
 
         public static void OpenIllustrated(this ESIllustratedBtn self)
         {
-            GameStatsComponent stats = Stats(self);
-            if (stats != null && !stats.GetBool(GameStatsType.HasClickIllustratedBtn))
-            {
-                stats.SetBool(GameStatsType.HasClickIllustratedBtn);
-                self.Refresh();
-            }
+            if (GameStats.MarkFirst(self, GameStatsType.HasClickIllustratedBtn)) self.Refresh();
             self.DomainScene()?.GetComponent<UIComponent>()?.ShowWindow(typeof(UIIllustrated)).Coroutine();
         }
     }

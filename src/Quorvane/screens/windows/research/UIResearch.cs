@@ -196,8 +196,6 @@ namespace Quorvane
 
     public static class ESResearchBtnSystem
     {
-        private static GameStatsComponent Stats(Entity self) => self.DomainScene()?.GetComponent<GameStatsComponent>();
-
         public static void RegisterUIEvent(this ESResearchBtn self) =>
             self.View.E_ResearchButtonButton?.OnClick.AddListener(() => self.OnResearch().Coroutine());
 
@@ -206,7 +204,7 @@ namespace Quorvane
         public static void Refresh(this ESResearchBtn self)
         {
             ResearchComponent research = ResearchScreens.CurrentWorld(self)?.GetComponent<ResearchComponent>();
-            GameStatsComponent stats = Stats(self);
+            GameStatsComponent stats = GameStats.Of(self);
             bool active = research?.featureComponent?.active ?? false;
             if (active && research.GetPage(ResearchPageType.One)?.IsFirstChildCanLevelUp() == true)
                 stats?.SetBool(GameStatsType.HasMoneyUpgradeResearch);
@@ -230,7 +228,7 @@ namespace Quorvane
 
         public static void RefreshGuide(this ESResearchBtn self)
         {
-            bool clicked = Stats(self)?.GetBool(GameStatsType.HasClickResearchBtn) ?? false;
+            bool clicked = GameStats.Has(self, GameStatsType.HasClickResearchBtn);
             bool active = ResearchScreens.CurrentWorld(self)?.GetComponent<ResearchComponent>()?.featureComponent?.active ?? false;
             self.beginnerGuideFingerView = BeginnerGuideFingerViewSystem.Toggle(self, self.beginnerGuideFingerView,
                 !(!clicked && active), self.View.E_GuideImage?.Transform);
@@ -238,12 +236,7 @@ namespace Quorvane
 
         public static async GameTask OnResearch(this ESResearchBtn self)
         {
-            GameStatsComponent stats = Stats(self);
-            if (stats != null && !stats.GetBool(GameStatsType.HasClickResearchBtn))
-            {
-                stats.SetBool(GameStatsType.HasClickResearchBtn);
-                self.Refresh();
-            }
+            if (GameStats.MarkFirst(self, GameStatsType.HasClickResearchBtn)) self.Refresh();
             UIComponent ui = ResearchScreens.UI(self);
             if (ui != null) await ui.ShowWindow(typeof(UIResearch));
         }
