@@ -49,7 +49,13 @@ public class WindowCloseWindowTests
             while (!Started() && !game.HasExited && waited.Elapsed < TimeSpan.FromSeconds(60)) await Task.Delay(50);
             if (!Started()) { Fail($"{what}: did not start (exit {(game.HasExited ? game.ExitCode : -1)}): {await Finish(game, errors)}"); return; }
             await Task.Delay(delayMs);
+            // the game starts on a worker while its window opens: the save may come before the window
             List<nint> windows = X11.WindowsOf(game.Id);
+            while (windows.Count == 0 && !game.HasExited && waited.Elapsed < TimeSpan.FromSeconds(60))
+            {
+                await Task.Delay(50);
+                windows = X11.WindowsOf(game.Id);
+            }
             if (windows.Count == 0) { Fail($"{what}: no window found"); return; }
             DateTime savedBefore = onErrorScreen ? default : File.GetLastWriteTimeUtc(save);
             foreach (nint w in windows) X11.RequestClose(w);

@@ -56,22 +56,20 @@ public class CameraMoveWindowTests
         }, 10, "the camera to stand still");
     }
 
-    [WindowFact]
+    [WindowFact(Needs = WindowTools.Mouse)]
     public void Clicks_during_the_follow_land_drags_move_the_world_one_to_one_and_a_closed_panel_gives_the_view_back()
     {
-        if (GameWindowRun.ToolsMissing(output)) return;
         string dir = Directory.CreateTempSubdirectory("quorvane-camera-").FullName;
         GameWindowRun run = GameWindowRun.Play(dir, W, H, r =>
         {
             r.WaitUntil(() => Root.Instance?.EntityScene?.GetComponent<UIComponent>()?.IsWindowInVisible(typeof(UIMain)) == true, 30, "the main screen");
-            Thread.Sleep(400);
             // money for the second spot, so that its buy button can be clicked while the camera follows
             r.OnMain(() => NumericHelper.AddCurrency(new CurrencyInfo(CurrencyType.Money, 500, 0)));
             WaitStill(r);
             var open = r.OnMain(() => Centre(First.GetComponent<WorldView>().esUnlockFirstChild.View.E_UnlockBtnButton.Transform));
             r.Click(open.x, open.y);
             r.WaitUntil(() => UI.IsWindowInVisible(typeof(UINewProducerUnlock)), 10, "the new pier's window");
-            Thread.Sleep(300);
+            r.WaitSteady(() => Centre(UI.GetWindow<UINewProducerUnlock>().View.ESGetBtn.View.E_GetButtonButton.Transform), "the new pier's window");
             var great = r.OnMain(() => Centre(UI.GetWindow<UINewProducerUnlock>().View.ESGetBtn.View.E_GetButtonButton.Transform));
             r.Click(great.x, great.y);
             r.WaitUntil(() => !UI.IsWindowInVisible(typeof(UINewProducerUnlock)), 5, "the window closes");
@@ -95,8 +93,7 @@ public class CameraMoveWindowTests
                 r.Click(again.x, again.y);
             }
             r.WaitUntil(() => !Mover.isFollow && !UI.IsWindowInVisible(typeof(UINewProducerUnlock)), 20, "the follow ends");
-            Thread.Sleep(1800); // the camera's size comes back
-            WaitStill(r);
+            r.WaitCameraStill(); // the camera's size comes back
 
             // the third spot, whose panel pans the camera
             r.OnMain(() =>
