@@ -55,32 +55,20 @@ public abstract class Renderer : Behaviour
     private static long nextSerial;
 
     internal long serial;
-    private string sortingLayer = "Default";
-    private int layerIndex = -1, layerVersion;
+    private SortingLayerName layer = new("Default");
     private SortingGroup? group;
     private int groupVersion;
 
     public string SortingLayer
     {
-        get => sortingLayer;
-        set { sortingLayer = value; layerIndex = -1; }
+        get => layer.Name;
+        set => layer.Name = value;
     }
 
     public int SortingOrder { get; set; }
 
     /// <summary>The position of <see cref="SortingLayer"/> in the drawing order, looked up once.</summary>
-    internal int SortingLayerIndex
-    {
-        get
-        {
-            if (layerIndex < 0 || layerVersion != SortingLayers.Version)
-            {
-                layerIndex = SortingLayers.IndexOf(sortingLayer);
-                layerVersion = SortingLayers.Version;
-            }
-            return layerIndex;
-        }
-    }
+    internal int SortingLayerIndex => layer.Index;
 
     /// <summary>The sorting group at or above this renderer, found again after a hierarchy change.</summary>
     internal SortingGroup? Group
@@ -117,27 +105,48 @@ public abstract class Renderer : Behaviour
 /// <summary>Makes the renderers below it sort together, at this group's layer and order.</summary>
 public sealed class SortingGroup : Behaviour
 {
-    private string sortingLayer = "Default";
-    private int layerIndex = -1, layerVersion;
+    private SortingLayerName layer = new("Default");
 
     public string SortingLayer
     {
-        get => sortingLayer;
-        set { sortingLayer = value; layerIndex = -1; }
+        get => layer.Name;
+        set => layer.Name = value;
     }
 
     public int SortingOrder { get; set; }
 
-    internal int SortingLayerIndex
+    internal int SortingLayerIndex => layer.Index;
+}
+
+/// <summary>A sorting layer by name, with its position in the drawing order looked up once (and again when the layers change).</summary>
+internal struct SortingLayerName
+{
+    private string name;
+    private int index, version;
+
+    public SortingLayerName(string name)
+    {
+        this.name = name;
+        index = -1;
+        version = 0;
+    }
+
+    public string Name
+    {
+        readonly get => name;
+        set { name = value; index = -1; }
+    }
+
+    public int Index
     {
         get
         {
-            if (layerIndex < 0 || layerVersion != SortingLayers.Version)
+            if (index < 0 || version != SortingLayers.Version)
             {
-                layerIndex = SortingLayers.IndexOf(sortingLayer);
-                layerVersion = SortingLayers.Version;
+                index = SortingLayers.IndexOf(name);
+                version = SortingLayers.Version;
             }
-            return layerIndex;
+            return index;
         }
     }
 }

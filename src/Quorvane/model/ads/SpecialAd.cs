@@ -221,30 +221,21 @@ namespace Quorvane
 
         public static ConfigIdChildDictComponent GetChildDict(this SpecialAdComponent self) => self.GetComponent<ConfigIdChildDictComponent>();
 
-        public static void SetAdRewardEvent(this SpecialAdComponent self, SpecialAd data)
-        {
-            TbAdEventConfig keys = ConfigTablesComponent.Instance.tables.TbAdEventConfig;
-            ESpecialAdType type = data.DocData.Type;
-            data.adRewardEvent = type switch
-            {
-                ESpecialAdType.SuperAdvertise => keys.SpecialAdSuperAdvertise,
-                ESpecialAdType.EasyLike => keys.SpecialAdEasyLike,
-                ESpecialAdType.HotLive => keys.SpecialAdHotLive,
-                ESpecialAdType.SeniorConductor => keys.SpecialAdSeniorConductor,
-                _ => throw new ArgumentOutOfRangeException(nameof(data), type, "unknown special offer type"),
-            };
-        }
+        public static void SetAdRewardEvent(this SpecialAdComponent self, SpecialAd data) => data.adRewardEvent = AdEvents(data).reward;
 
-        public static void SetAdRewardExtendEvent(this SpecialAdComponent self, SpecialAd data)
+        public static void SetAdRewardExtendEvent(this SpecialAdComponent self, SpecialAd data) => data.adRewardExtendEvent = AdEvents(data).extend;
+
+        // The advertisement events of an offer's type: its reward, and its extension.
+        private static (string reward, string extend) AdEvents(SpecialAd data)
         {
             TbAdEventConfig keys = ConfigTablesComponent.Instance.tables.TbAdEventConfig;
             ESpecialAdType type = data.DocData.Type;
-            data.adRewardExtendEvent = type switch
+            return type switch
             {
-                ESpecialAdType.SuperAdvertise => keys.SpecialAdSuperAdvertiseExtend,
-                ESpecialAdType.EasyLike => keys.SpecialAdEasyLikeExtend,
-                ESpecialAdType.HotLive => keys.SpecialAdHotLiveExtend,
-                ESpecialAdType.SeniorConductor => keys.SpecialAdSeniorConductorExtend,
+                ESpecialAdType.SuperAdvertise => (keys.SpecialAdSuperAdvertise, keys.SpecialAdSuperAdvertiseExtend),
+                ESpecialAdType.EasyLike => (keys.SpecialAdEasyLike, keys.SpecialAdEasyLikeExtend),
+                ESpecialAdType.HotLive => (keys.SpecialAdHotLive, keys.SpecialAdHotLiveExtend),
+                ESpecialAdType.SeniorConductor => (keys.SpecialAdSeniorConductor, keys.SpecialAdSeniorConductorExtend),
                 _ => throw new ArgumentOutOfRangeException(nameof(data), type, "unknown special offer type"),
             };
         }

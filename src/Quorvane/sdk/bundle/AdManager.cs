@@ -69,9 +69,8 @@ namespace Quorvane
             get => m_rewardAdCount;
             set
             {
-                m_rewardAdCount = value;
                 LogAdCount("Reward", value);
-                Preferences.SetInt(REWARD_AD_COUNT, value);
+                StoredPreference.Int(ref m_rewardAdCount, REWARD_AD_COUNT, value);
             }
         }
 
@@ -80,9 +79,8 @@ namespace Quorvane
             get => m_intertitialAdCount;
             set
             {
-                m_intertitialAdCount = value;
                 LogAdCount("Interstitial", value);
-                Preferences.SetInt(INTERSTITIAL_AD_COUNT, value);
+                StoredPreference.Int(ref m_intertitialAdCount, INTERSTITIAL_AD_COUNT, value);
             }
         }
 

@@ -35,31 +35,19 @@ namespace Quorvane
         public int CountMinutes
         {
             get => m_countMinutes;
-            set
-            {
-                m_countMinutes = value;
-                Preferences.SetInt(COUNT_MINUTE_KEY, value);
-            }
+            set => StoredPreference.Int(ref m_countMinutes, COUNT_MINUTE_KEY, value);
         }
 
         public int Count10Minutes
         {
             get => m_count10Minutes;
-            set
-            {
-                m_count10Minutes = value;
-                Preferences.SetInt(COUNT_TEN_MINUTE_KEY, value);
-            }
+            set => StoredPreference.Int(ref m_count10Minutes, COUNT_TEN_MINUTE_KEY, value);
         }
 
         public int CountDayKey
         {
             get => m_countDayKey;
-            set
-            {
-                m_countDayKey = value;
-                Preferences.SetInt(COUNT_DAY_KEY, value);
-            }
+            set => StoredPreference.Int(ref m_countDayKey, COUNT_DAY_KEY, value);
         }
 
         public DateTime FirstTime
