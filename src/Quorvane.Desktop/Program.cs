@@ -72,11 +72,7 @@ public static class Program
         }
     }
 
-    /// <summary>
-    /// The runtime notes which methods the start compiles and, at the next start, compiles them
-    /// on worker threads before the game asks for them (the profile lives in the data folder's
-    /// cache; a missing, damaged or outdated one only means this start records a new one).
-    /// </summary>
+    /// <summary>A terminate, interrupt or hang-up signal quits the game as closing its window does (the save is written).</summary>
     private static System.Runtime.InteropServices.PosixSignalRegistration QuitOnSignal(System.Runtime.InteropServices.PosixSignal signal) =>
         System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, context =>
         {
@@ -85,6 +81,11 @@ public static class Program
             Quorvane.Engine.Core.Application.Quit();
         });
 
+    /// <summary>
+    /// The runtime notes which methods the start compiles and, at the next start, compiles them
+    /// on worker threads before the game asks for them (the profile lives in the data folder's
+    /// cache; a missing, damaged or outdated one only means this start records a new one).
+    /// </summary>
     private static void RecordStartProfile()
     {
         try
