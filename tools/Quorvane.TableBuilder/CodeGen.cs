@@ -123,7 +123,7 @@ public static class CodeGen
         foreach (var f in r.Fields) EmitRead(sb, I + "        ", f.Name, f.Type, 0);
         sb.Append(Inv, $"{I}        PostInit();\n{I}    }}\n\n");
         sb.Append(Inv, $"{I}    public static {r.Name} Deserialize{r.Name}(ConfigBuffer _buf) => new {r.Name}(_buf);\n\n");
-        foreach (var f in r.Fields) sb.Append(Inv, $"{I}    public {CsType(f.Type)} {f.Name} {{ get; set; }}\n");
+        foreach (var f in r.Fields) sb.Append(Inv, $"{I}    public {CsType(f.Type)} {f.Name} {{ get; init; }}\n");
         sb.Append(Inv, $"\n{I}    public override int GetTypeId() => __ID__;\n\n");
         sb.Append(Inv, $"{I}    partial void PostInit();\n");
         var nested = r.Fields.Where(f => f.Type.Kind == Kind.Record || (f.Type.Kind == Kind.List && f.Type.Element.Kind == Kind.Record)).ToList();

@@ -14,10 +14,10 @@ public class AdInterstitialTests : IDisposable
     private AdInterstitialLoopComponent Make(long spawnMs = 2500, long idleMs = 100_000, int mul = 2, int noThanks = 3, bool on = true)
     {
         var row = Settings.Ad(g.Tables);
-        row.AdInterstitialLoopSpawnDuration = spawnMs;
-        row.AdInterstitialLoopIdleSpeedUpDuration = idleMs;
-        row.SpeedUpMulValue = mul;
-        row.NoThanksCount = noThanks;
+        DesignRows.Set(row, r => r.AdInterstitialLoopSpawnDuration, spawnMs);
+        DesignRows.Set(row, r => r.AdInterstitialLoopIdleSpeedUpDuration, idleMs);
+        DesignRows.Set(row, r => r.SpeedUpMulValue, mul);
+        DesignRows.Set(row, r => r.NoThanksCount, noThanks);
         ads = g.Scene.AddComponent<AdComponent>();
         if (on) Inter.GetFeature().active = true;
         return Inter.GetAdInterstitialLoop();

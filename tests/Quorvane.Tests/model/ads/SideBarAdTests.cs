@@ -21,8 +21,8 @@ public class SideBarAdTests : IDisposable
 
     private SideBarAd Short(SideBarAd boost, int runSeconds, int coolDownSeconds)
     {
-        boost.DocData.RewardDuration = runSeconds;
-        boost.DocData.CoolDownDuration = coolDownSeconds;
+        DesignRows.Set(boost.DocData, r => r.RewardDuration, runSeconds);
+        DesignRows.Set(boost.DocData, r => r.CoolDownDuration, coolDownSeconds);
         return boost;
     }
 
@@ -94,7 +94,7 @@ public class SideBarAdTests : IDisposable
     public void With_rewarded_advertisements_off_free_claims_are_capped_per_day_and_the_capped_boost_skips_its_cool_down()
     {
         ads.isRemoveReward = true;
-        Settings.Ad(g.Tables).RemoveAdCanWatchCount = 2;
+        DesignRows.Set(Settings.Ad(g.Tables), r => r.RemoveAdCanWatchCount, 2);
         g.Scene.RemoveComponent<SideBarAdComponent>();
         bar = g.Scene.AddComponent<SideBarAdComponent>();
         var boost = Short(Income, 2, 60);
@@ -138,7 +138,7 @@ public class SideBarAdTests : IDisposable
 
         g.Scene.RemoveComponent<SideBarAdComponent>();
         AdEvents.Clear();
-        Settings.Ad(g.Tables).RemoveAdCanWatchCount = 8;
+        DesignRows.Set(Settings.Ad(g.Tables), r => r.RemoveAdCanWatchCount, 8);
         bar = (SideBarAdComponent)SaveCodec.Deserialize<Entity>(image);
         g.Scene.AddComponent(bar);
 

@@ -13,13 +13,13 @@ public class SpecialAdTests : IDisposable
         RandomGenerator.Seed(7);
         ads = g.Scene.AddComponent<AdComponent>();
         // short design numbers: free run 3 s, paid run 5 s, extension 2 s, cool-down 4 s, a spawn every 10 s
-        Settings.Common(g.Tables).FeatureFirstFreeTime = 3;
-        Settings.Ad(g.Tables).SpecialAdSpawnDuration = 10_000;
+        DesignRows.Set(Settings.Common(g.Tables), r => r.FeatureFirstFreeTime, 3);
+        DesignRows.Set(Settings.Ad(g.Tables), r => r.SpecialAdSpawnDuration, 10_000);
         foreach (var row in g.Tables.TbSpecialAd.DataList)
         {
-            row.RewardDuration = 5;
-            row.ExtendDuration = 2;
-            row.CoolDownDuration = 4;
+            DesignRows.Set(row, r => r.RewardDuration, 5);
+            DesignRows.Set(row, r => r.ExtendDuration, 2);
+            DesignRows.Set(row, r => r.CoolDownDuration, 4);
         }
         offers = g.Scene.AddChild<SpecialAdComponent, int>(1);
     }
@@ -50,7 +50,7 @@ public class SpecialAdTests : IDisposable
     [Fact]
     public void A_chain_that_loops_ends_with_an_error_instead_of_running_forever()
     {
-        g.Tables.TbSpecialAd.Get(2).NextId = 1;
+        DesignRows.Set(g.Tables.TbSpecialAd.Get(2), r => r.NextId, 1);
         var looped = g.Scene.AddChild<SpecialAdComponent, int>(1);
         Assert.Equal(new[] { 1, 2 }, looped.GetChildDict().dict.Keys);
         Assert.Contains(g.Game.Log.ErrorTexts, t => t.Contains("loops back"));
@@ -108,7 +108,7 @@ public class SpecialAdTests : IDisposable
     public void An_easy_like_run_reports_its_truncated_value_on_every_tick_including_the_last()
     {
         var offer = Offer(2);
-        offer.DocData.RewardValue = 2.9f;
+        DesignRows.Set(offer.DocData, r => r.RewardValue, 2.9f);
         offer.ClaimGetReward();
         g.Seconds(5);
         var likes = AdEvents.Seen.Where(e => e.name == "SpecialEasyLike").ToList();

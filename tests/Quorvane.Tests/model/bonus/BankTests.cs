@@ -10,10 +10,10 @@ public class BankTests : IDisposable
     public BankTests()
     {
         config = BonusFixture.Row<DocPiggyBankConfig>(f.Tables.TbPiggyBankConfig);
-        config.PiggyBankMaxCount = 5;
-        config.PiggyBankInterval = 60;
-        config.Value = 30;
-        config.RewardValue = 3;
+        DesignRows.Set(config, r => r.PiggyBankMaxCount, 5);
+        DesignRows.Set(config, r => r.PiggyBankInterval, 60);
+        DesignRows.Set(config, r => r.Value, 30);
+        DesignRows.Set(config, r => r.RewardValue, 3);
         piggy = f.Scene.AddComponent<PiggyBankComponent>();
         BonusFixture.Events.Clear();
     }
@@ -97,7 +97,7 @@ public class BankTests : IDisposable
         f.G.Seconds(1);
         Assert.Equal(3, piggy.saveTimes);
 
-        config.PiggyBankMaxCount = 2;
+        DesignRows.Set(config, r => r.PiggyBankMaxCount, 2);
         piggy = f.Reload(piggy);
         f.G.Seconds(300);
         Assert.Equal(3, piggy.saveTimes);
@@ -107,7 +107,7 @@ public class BankTests : IDisposable
     [Fact]
     public void An_interval_of_zero_deposits_every_second()
     {
-        config.PiggyBankInterval = 0;
+        DesignRows.Set(config, r => r.PiggyBankInterval, 0);
         SwitchOn();
         f.G.Seconds(3);
         Assert.Equal(3, piggy.saveTimes);
@@ -117,9 +117,9 @@ public class BankTests : IDisposable
     public void The_diamond_bank_stays_locked_and_empty_and_fills_once_unlocked()
     {
         var common = BonusFixture.Row<CommonConfig>(f.Tables.TbCommonConfig);
-        common.DiamondBankInterval = 10;
-        common.DiamondBankMaxCount = 2;
-        common.DiamondBankAddGem = 5;
+        DesignRows.Set(common, r => r.DiamondBankInterval, 10);
+        DesignRows.Set(common, r => r.DiamondBankMaxCount, 2);
+        DesignRows.Set(common, r => r.DiamondBankAddGem, 5);
         var bank = f.Scene.AddComponent<DiamondBankComponent>();
         f.G.Seconds(3600);
         bank = f.Reload(bank);

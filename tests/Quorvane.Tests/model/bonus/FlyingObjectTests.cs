@@ -8,9 +8,9 @@ public class FlyingObjectTests : IDisposable
 
     public FlyingObjectTests()
     {
-        BonusFixture.Row<DocAdConfig>(f.Tables.TbAdConfig).RemoveAdCanWatchCount = 2;
-        BonusFixture.Row<DocFlyingObjectConfig>(f.Tables.TbFlyingObjectConfig).FlyingObjectSpawnDuration = 10_000;
-        BonusFixture.Row<CommonConfig>(f.Tables.TbCommonConfig).FeatureFirstFreeTime = 30;
+        DesignRows.Set(BonusFixture.Row<DocAdConfig>(f.Tables.TbAdConfig), r => r.RemoveAdCanWatchCount, 2);
+        DesignRows.Set(BonusFixture.Row<DocFlyingObjectConfig>(f.Tables.TbFlyingObjectConfig), r => r.FlyingObjectSpawnDuration, 10_000);
+        DesignRows.Set(BonusFixture.Row<CommonConfig>(f.Tables.TbCommonConfig), r => r.FeatureFirstFreeTime, 30);
         gifts = f.Scene.AddComponent<FlyingObjectComponent>();
     }
 
@@ -65,7 +65,7 @@ public class FlyingObjectTests : IDisposable
     [Fact]
     public void The_first_free_collection_runs_the_first_free_time_uncounted_and_later_ones_count()
     {
-        Collect.DocData.RewardDuration = 12.7f;
+        DesignRows.Set(Collect.DocData, r => r.RewardDuration, 12.7f);
         Collect.ClaimGetReward();
         Assert.Equal((30_000L, 0, true), (Collect.actionTimer.restTime, Collect.dailyTimes.times, Collect.firstTimeFreeAction));
         Assert.Equal(new[] { "Start 2" }, BonusFixture.Events);

@@ -12,10 +12,10 @@ public class OfflineRevenueTests : IDisposable
         role = f.Scene.AddComponent<RoleComponent>();
         offline = f.Scene.AddComponent<OfflineRevenueComponent>();
         var config = BonusFixture.Row<OfflineRevenueConfig>(f.Tables.TbOfflineRevenueConfig);
-        config.OfflineRevenueCalDuration = 60;
-        config.OfflineRevenueMaxDuration = 7200;
-        config.OfflineRevenueMul = 10;
-        config.OfflineRevenueAdMul = 2;
+        DesignRows.Set(config, r => r.OfflineRevenueCalDuration, 60);
+        DesignRows.Set(config, r => r.OfflineRevenueMaxDuration, 7200);
+        DesignRows.Set(config, r => r.OfflineRevenueMul, 10);
+        DesignRows.Set(config, r => r.OfflineRevenueAdMul, 2);
     }
 
     public void Dispose() => f.Dispose();
@@ -38,7 +38,7 @@ public class OfflineRevenueTests : IDisposable
     [Fact]
     public void A_unit_length_of_zero_offers_nothing()
     {
-        BonusFixture.Row<OfflineRevenueConfig>(f.Tables.TbOfflineRevenueConfig).OfflineRevenueCalDuration = 0;
+        DesignRows.Set(BonusFixture.Row<OfflineRevenueConfig>(f.Tables.TbOfflineRevenueConfig), r => r.OfflineRevenueCalDuration, 0);
         Away(3600);
         Assert.Equal(0, offline.GetRewardValue());
     }

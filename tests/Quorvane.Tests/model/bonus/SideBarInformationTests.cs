@@ -10,8 +10,8 @@ public class SideBarInformationTests : IDisposable
     public SideBarInformationTests()
     {
         config = BonusFixture.Row<DocSideBarInformationConfig>(f.Tables.TbSideBarInformationConfig);
-        config.SideBarInformationMaxCount = 3;
-        config.SideBarInformationInterval = 20;
+        DesignRows.Set(config, r => r.SideBarInformationMaxCount, 3);
+        DesignRows.Set(config, r => r.SideBarInformationInterval, 20);
         offers = f.Scene.AddComponent<SideBarInformationComponent>();
     }
 
@@ -91,14 +91,14 @@ public class SideBarInformationTests : IDisposable
     [Fact]
     public void A_world_without_rows_shows_nothing_and_an_interval_of_zero_spawns_every_second()
     {
-        config.SideBarInformationInterval = 0;
-        foreach (var row in f.Tables.TbSideBarInformation.DataList) row.WorldId = 2;
+        DesignRows.Set(config, r => r.SideBarInformationInterval, 0);
+        foreach (var row in f.Tables.TbSideBarInformation.DataList) DesignRows.Set(row, r => r.WorldId, 2);
         offers.OnInit();
         SwitchOn();
         f.G.Seconds(3);
         Assert.Empty(Shown);
 
-        foreach (var row in f.Tables.TbSideBarInformation.DataList) row.WorldId = 1;
+        foreach (var row in f.Tables.TbSideBarInformation.DataList) DesignRows.Set(row, r => r.WorldId, 1);
         offers.OnInit();
         f.G.Seconds(2);
         Assert.Equal(2, Shown.Count);

@@ -55,7 +55,7 @@ public class AchievementTests : IDisposable
     [Fact]
     public void A_target_of_zero_is_reached_by_the_first_amount_counted_even_zero()
     {
-        f.G.Tables.TbAchievement.Get(1).AchievementPoint = 0;
+        DesignRows.Set(f.G.Tables.TbAchievement.Get(1), r => r.AchievementPoint, 0);
         SwitchOn();
         Collect(0);
         Assert.True(A(1).IsUnlock());
@@ -89,7 +89,7 @@ public class AchievementTests : IDisposable
         f.First.UnlockFirstChild();
         Producer p = f.Producer(101, 1001);
         double withBonus = f.Numbers.GetIncome(p);
-        f.G.Tables.TbAchievement.Get(1).RewardValue = 0;
+        DesignRows.Set(f.G.Tables.TbAchievement.Get(1), r => r.RewardValue, 0);
         Assert.Equal(withBonus, f.Numbers.GetIncome(p) * 1.1f, 6);
     }
 
@@ -108,10 +108,14 @@ public class AchievementTests : IDisposable
     [Fact]
     public void Equal_targets_sort_without_failing_and_the_shown_list_keeps_the_four_lowest()
     {
-        foreach (DocAchievement row in f.G.Tables.TbAchievement.DataList) (row.AchievementPoint, row.AchievementPointUnit) = (1, 2);
+        foreach (DocAchievement row in f.G.Tables.TbAchievement.DataList)
+        {
+            DesignRows.Set(row, r => r.AchievementPoint, 1);
+            DesignRows.Set(row, r => r.AchievementPointUnit, 2);
+        }
         Achievements.PopulateToUnlockList();
         Assert.Equal(new[] { 1, 2, 3 }, Achievements.childToUpradeList.Select(a => a.configId));
-        f.G.Tables.TbAchievement.Get(1).AchievementPoint = 7;
+        DesignRows.Set(f.G.Tables.TbAchievement.Get(1), r => r.AchievementPoint, 7);
         Achievements.PopulateToUnlockList();
         Assert.Equal(new[] { 2, 3, 1 }, Achievements.childToUpradeList.Select(a => a.configId));
     }
@@ -121,7 +125,7 @@ public class AchievementTests : IDisposable
     {
         World owner = f.G.Scene.AddChild<World, int>(1);
         owner.RemoveComponent<AchievementComponent>();
-        f.G.Tables.TbAchievement.Get(3).NextId = 1;
+        DesignRows.Set(f.G.Tables.TbAchievement.Get(3), r => r.NextId, 1);
         AchievementComponent broken = owner.AddComponent<AchievementComponent, int>(1);
         Assert.NotEmpty(f.G.Game.Log.Errors);
         Assert.Equal(3, broken.GetChildDict().GetValueCount());

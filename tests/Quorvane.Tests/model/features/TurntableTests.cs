@@ -84,7 +84,7 @@ public class TurntableTests : IDisposable
     public void The_pick_follows_the_weights_and_never_lands_on_a_weight_of_zero()
     {
         DocTurntable wheel = NewTurntable().GetComponent<LuckyTurntable>().DocData;
-        for (int i = 0; i < wheel.Rewards.Count; i++) wheel.Rewards[i].Weight = i == 2 || i == 4 ? 1 : 0;
+        for (int i = 0; i < wheel.Rewards.Count; i++) DesignRows.Set(wheel.Rewards[i], r => r.Weight, i == 2 || i == 4 ? 1 : 0);
         var seen = new HashSet<int>();
         for (int n = 0; n < 200; n++)
         {
@@ -103,8 +103,8 @@ public class TurntableTests : IDisposable
     {
         DocTurntable wheel = NewTurntable().GetComponent<LuckyTurntable>().DocData;
         List<DocTurntableRewardProbability> slots = wheel.Rewards.Take(weights.Length).ToList();
-        for (int i = 0; i < weights.Length; i++) slots[i].Weight = weights[i];
-        wheel.Rewards = slots;
+        for (int i = 0; i < weights.Length; i++) DesignRows.Set(slots[i], r => r.Weight, weights[i]);
+        DesignRows.Set(wheel, r => r.Rewards, slots);
         var e = Assert.Throws<InvalidOperationException>(() => TurntableHelper.GetRandomReward(wheel));
         Assert.Contains(text, e.Message);
     }
@@ -117,7 +117,8 @@ public class TurntableTests : IDisposable
         DocTurntableReward r = slot.Reward;
         double money = f.Wallet.money;
 
-        (r.Type, r.Count) = (TurntableRewardType.Money, 60);
+        DesignRows.Set(r, x => x.Type, TurntableRewardType.Money);
+        DesignRows.Set(r, x => x.Count, 60);
         Assert.Equal(0, TurntableHelper.AddReward(f.G.Scene, slot, 1)); // no opened producer yet
         f.First.UnlockFirstChild();
         f.Producer(101, 1001).ManualAvailable();
@@ -127,21 +128,23 @@ public class TurntableTests : IDisposable
         Assert.Equal(perSecond * 60 * 2, paid);
         money = f.Wallet.money;
 
-        (r.Type, r.Count) = (TurntableRewardType.Diamond, 5.9f);
+        DesignRows.Set(r, x => x.Type, TurntableRewardType.Diamond);
+        DesignRows.Set(r, x => x.Count, 5.9f);
         Assert.Equal(5, TurntableHelper.AddReward(f.G.Scene, slot, 1));
         Assert.Equal(11, TurntableHelper.AddReward(f.G.Scene, slot, 2)); // 11.8
         Assert.Equal(16, f.Wallet.gem);
 
         foreach (TurntableRewardType nothing in new[] { TurntableRewardType.None, TurntableRewardType.Prop })
         {
-            r.Type = nothing;
+            DesignRows.Set(r, x => x.Type, nothing);
             Assert.Equal(0, TurntableHelper.AddReward(f.G.Scene, slot, 3));
         }
-        (r.Type, r.Count) = (TurntableRewardType.Redouble, 2.7f);
+        DesignRows.Set(r, x => x.Type, TurntableRewardType.Redouble);
+        DesignRows.Set(r, x => x.Count, 2.7f);
         Assert.Equal(2, TurntableHelper.AddReward(f.G.Scene, slot, 5));
         Assert.Equal((money, 16), (f.Wallet.money, f.Wallet.gem));
 
-        r.Type = (TurntableRewardType)9;
+        DesignRows.Set(r, x => x.Type, (TurntableRewardType)9);
         Assert.Throws<ArgumentOutOfRangeException>(() => TurntableHelper.AddReward(f.G.Scene, slot, 1));
         Assert.Throws<ArgumentNullException>(() => TurntableHelper.AddReward(f.G.Scene, null, 1));
     }

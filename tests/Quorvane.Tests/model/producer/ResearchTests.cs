@@ -49,7 +49,7 @@ public class ResearchTests : IDisposable
     {
         SwitchOn();
         double[] costs = { 50, 10, 30, 20, 40, 60 };
-        for (int id = 1; id <= 6; id++) f.Tables().TbResearchItem.Get(id).Cost = costs[id - 1];
+        for (int id = 1; id <= 6; id++) DesignRows.Set(f.Tables().TbResearchItem.Get(id), r => r.Cost, costs[id - 1]);
         Page.PopulateToUpgradeList();
         Assert.Equal(new double[] { 10, 20, 30, 40 }, Costs(Page.childToUpgradeList));
 

@@ -11,7 +11,7 @@ public class WorldProgressTests : IDisposable
 
     private WorldProgressComponent AddMilestones(params int[] ids)
     {
-        f.First.DocData.ProgressRewardIdList = ids.ToList();
+        DesignRows.Set(f.First.DocData, r => r.ProgressRewardIdList, ids.ToList());
         return Counter.AddComponent<WorldProgressComponent>();
     }
 

@@ -17,8 +17,8 @@ public class AchievementWindowTests : IDisposable
         AchievementComponent achievements = scene.GetComponent<WorldComponent>().GetCurrent().GetComponent<AchievementComponent>();
         achievements.PopulateToUnlockList();
         Achievement a = achievements.childToUpradeList[0];
-        a.DocData.AchievementPoint = 25; // 25 x 10^3 points to reach
-        a.DocData.AchievementPointUnit = 3;
+        DesignRows.Set(a.DocData, r => r.AchievementPoint, 25); // 25 x 10^3 points to reach
+        DesignRows.Set(a.DocData, r => r.AchievementPointUnit, 3);
         a.AddAchievementPoint(a.GetAchievementPoint() * 2);
         a.Unlock(achievements);
 

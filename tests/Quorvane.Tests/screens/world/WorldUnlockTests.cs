@@ -45,8 +45,8 @@ public class WorldUnlockTests
         (int cost, int unit) = (row.UnlockCost, row.UnlockCostUnit);
         try
         {
-        row.UnlockCost = 5;
-        row.UnlockCostUnit = 2;
+        DesignRows.Set(row, r => r.UnlockCost, 5);
+        DesignRows.Set(row, r => r.UnlockCostUnit, 2);
         double price = world.GetUnlockCost().doubleValue;
         Assert.Equal(500, price);
         wallet.money = price - 1;
@@ -91,7 +91,11 @@ public class WorldUnlockTests
         Assert.True(world.GetComponent<WorldView>().templateObjTransform.SceneObject.ActiveSelf);
         Assert.Empty(game.Log.ErrorTexts);
         }
-        finally { (row.UnlockCost, row.UnlockCostUnit) = (cost, unit); }
+        finally
+        {
+            DesignRows.Set(row, r => r.UnlockCost, cost);
+            DesignRows.Set(row, r => r.UnlockCostUnit, unit);
+        }
     }
 
     [Fact]
@@ -104,11 +108,11 @@ public class WorldUnlockTests
         int saved = world.DocData.UnlockUIIndex;
         try
         {
-            world.DocData.UnlockUIIndex = 99;
+            DesignRows.Set(world.DocData, r => r.UnlockUIIndex, 99);
             ui.ShowWindow(typeof(UIWorldUnlock), world).Coroutine();
             Assert.All(ui.GetWindow<UIWorldUnlock>().View.EG_UnlockUIRectTransform.Children,
                 c => Assert.False(c.SceneObject.ActiveSelf));
         }
-        finally { world.DocData.UnlockUIIndex = saved; }
+        finally { DesignRows.Set(world.DocData, r => r.UnlockUIIndex, saved); }
     }
 }

@@ -120,7 +120,7 @@ namespace Quorvane.Tests.world_view.line
                 timer.restTime = 300_000;
                 build.Refresh();
                 DocProductionLine row = line.DocData;
-                row.AdReduceTime = 175_000; // the advertisement takes 2 min 55 s off: 2 min 5 s are left
+                DesignRows.Set(row, r => r.AdReduceTime, 175_000); // the advertisement takes 2 min 55 s off: 2 min 5 s are left
 
                 GameTask t = build.ReduceTime();
                 Assert.True(build.inAd);

@@ -20,7 +20,7 @@ namespace Quorvane
 
         public static DocAdBool DeserializeDocAdBool(ConfigBuffer _buf) => new DocAdBool(_buf);
 
-        public bool IsAd { get; set; }
+        public bool IsAd { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -48,9 +48,9 @@ namespace Quorvane
 
         public static DocCurrency DeserializeDocCurrency(ConfigBuffer _buf) => new DocCurrency(_buf);
 
-        public CurrencyType Type { get; set; }
-        public int Value { get; set; }
-        public int ValuePower { get; set; }
+        public CurrencyType Type { get; init; }
+        public int Value { get; init; }
+        public int ValuePower { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -82,11 +82,11 @@ namespace Quorvane
 
         public static DocReward DeserializeDocReward(ConfigBuffer _buf) => new DocReward(_buf);
 
-        public int Id { get; set; }
-        public ERewardType Type { get; set; }
-        public string Image { get; set; }
-        public int Count { get; set; }
-        public int Param { get; set; }
+        public int Id { get; init; }
+        public ERewardType Type { get; init; }
+        public string Image { get; init; }
+        public int Count { get; init; }
+        public int Param { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -120,11 +120,11 @@ namespace Quorvane
 
         public static DocTurntableReward DeserializeDocTurntableReward(ConfigBuffer _buf) => new DocTurntableReward(_buf);
 
-        public int Id { get; set; }
-        public TurntableRewardType Type { get; set; }
-        public string SpritePath { get; set; }
-        public float Count { get; set; }
-        public int Param { get; set; }
+        public int Id { get; init; }
+        public TurntableRewardType Type { get; init; }
+        public string SpritePath { get; init; }
+        public float Count { get; init; }
+        public int Param { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -155,8 +155,8 @@ namespace Quorvane
 
         public static DocTurntableRewardProbability DeserializeDocTurntableRewardProbability(ConfigBuffer _buf) => new DocTurntableRewardProbability(_buf);
 
-        public DocTurntableReward Reward { get; set; }
-        public int Weight { get; set; }
+        public DocTurntableReward Reward { get; init; }
+        public int Weight { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -241,46 +241,46 @@ namespace Quorvane
 
         public static CommonConfig DeserializeCommonConfig(ConfigBuffer _buf) => new CommonConfig(_buf);
 
-        public int FirstWorldId { get; set; }
-        public int OriginMoney { get; set; }
-        public float BaseUnlockCost { get; set; }
-        public float BaseUnlockCostMul { get; set; }
-        public float FloorBalanceMul { get; set; }
-        public float BaseUpgradeCost { get; set; }
-        public float BaseUpgradeCostMul { get; set; }
-        public float BaseIncome { get; set; }
-        public float LevelIncomeMul { get; set; }
-        public int BaseIncomeMul { get; set; }
-        public int FixIncome { get; set; }
-        public int UnitResetBottomNumber { get; set; }
-        public string GameShortenedName { get; set; }
-        public string BGM { get; set; }
-        public int SaleBtnStateOne { get; set; }
-        public int SaleBtnStateTwo { get; set; }
-        public int SaleBtnStateThree { get; set; }
-        public float MoveSpeed { get; set; }
-        public float SpeedVolatility { get; set; }
-        public float ProductionOffset { get; set; }
-        public float FlyingObjectWaitTime { get; set; }
-        public float FlyingObjectMoveDuration { get; set; }
-        public float FlyingObjectTotalTime { get; set; }
-        public float GenerateLowerLimit { get; set; }
-        public float GenerateUpperLimit { get; set; }
-        public float TransportConveyorBaseSpeed { get; set; }
-        public int CustomerCount { get; set; }
-        public int CustomerSpeed { get; set; }
-        public float CustomerSpawnDuration { get; set; }
-        public float CustomerQueueInterval { get; set; }
-        public List<int> CustomerWantItemCountRange { get; set; }
-        public int RareItemHammerCountMul { get; set; }
-        public int RareItemHammerSpeedMul { get; set; }
-        public int FeatureFirstFreeTime { get; set; }
-        public int PopupSpecialAdMaxInterval { get; set; }
-        public int DiamondBankMaxCount { get; set; }
-        public int DiamondBankAddGem { get; set; }
-        public int DiamondBankInterval { get; set; }
-        public int AdInterstitialShowUICount { get; set; }
-        public int AdTicketGemValue { get; set; }
+        public int FirstWorldId { get; init; }
+        public int OriginMoney { get; init; }
+        public float BaseUnlockCost { get; init; }
+        public float BaseUnlockCostMul { get; init; }
+        public float FloorBalanceMul { get; init; }
+        public float BaseUpgradeCost { get; init; }
+        public float BaseUpgradeCostMul { get; init; }
+        public float BaseIncome { get; init; }
+        public float LevelIncomeMul { get; init; }
+        public int BaseIncomeMul { get; init; }
+        public int FixIncome { get; init; }
+        public int UnitResetBottomNumber { get; init; }
+        public string GameShortenedName { get; init; }
+        public string BGM { get; init; }
+        public int SaleBtnStateOne { get; init; }
+        public int SaleBtnStateTwo { get; init; }
+        public int SaleBtnStateThree { get; init; }
+        public float MoveSpeed { get; init; }
+        public float SpeedVolatility { get; init; }
+        public float ProductionOffset { get; init; }
+        public float FlyingObjectWaitTime { get; init; }
+        public float FlyingObjectMoveDuration { get; init; }
+        public float FlyingObjectTotalTime { get; init; }
+        public float GenerateLowerLimit { get; init; }
+        public float GenerateUpperLimit { get; init; }
+        public float TransportConveyorBaseSpeed { get; init; }
+        public int CustomerCount { get; init; }
+        public int CustomerSpeed { get; init; }
+        public float CustomerSpawnDuration { get; init; }
+        public float CustomerQueueInterval { get; init; }
+        public List<int> CustomerWantItemCountRange { get; init; }
+        public int RareItemHammerCountMul { get; init; }
+        public int RareItemHammerSpeedMul { get; init; }
+        public int FeatureFirstFreeTime { get; init; }
+        public int PopupSpecialAdMaxInterval { get; init; }
+        public int DiamondBankMaxCount { get; init; }
+        public int DiamondBankAddGem { get; init; }
+        public int DiamondBankInterval { get; init; }
+        public int AdInterstitialShowUICount { get; init; }
+        public int AdTicketGemValue { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -357,19 +357,19 @@ namespace Quorvane
 
         public static DocAdConfig DeserializeDocAdConfig(ConfigBuffer _buf) => new DocAdConfig(_buf);
 
-        public int AdInterstitialFeatureId { get; set; }
-        public long AdInterstitialLoopSpawnDuration { get; set; }
-        public long AdInterstitialLoopIdleSpeedUpDuration { get; set; }
-        public int AdInterstitialUITipDuration { get; set; }
-        public int SpeedUpMulValue { get; set; }
-        public long HaveARestDuration { get; set; }
-        public int HaveARestRewardValue { get; set; }
-        public int NoThanksCount { get; set; }
-        public long SpecialAdSpawnDuration { get; set; }
-        public int SpecialAdMaxCount { get; set; }
-        public int GemAdSpawnDuration { get; set; }
-        public int RemoveAdCanWatchCount { get; set; }
-        public int AdTicketItemId { get; set; }
+        public int AdInterstitialFeatureId { get; init; }
+        public long AdInterstitialLoopSpawnDuration { get; init; }
+        public long AdInterstitialLoopIdleSpeedUpDuration { get; init; }
+        public int AdInterstitialUITipDuration { get; init; }
+        public int SpeedUpMulValue { get; init; }
+        public long HaveARestDuration { get; init; }
+        public int HaveARestRewardValue { get; init; }
+        public int NoThanksCount { get; init; }
+        public long SpecialAdSpawnDuration { get; init; }
+        public int SpecialAdMaxCount { get; init; }
+        public int GemAdSpawnDuration { get; init; }
+        public int RemoveAdCanWatchCount { get; init; }
+        public int AdTicketItemId { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -462,62 +462,62 @@ namespace Quorvane
 
         public static DocAdEventConfig DeserializeDocAdEventConfig(ConfigBuffer _buf) => new DocAdEventConfig(_buf);
 
-        public string DoubleSpeedReward { get; set; }
-        public string DoubleIncomeReward { get; set; }
-        public string GetGemReward { get; set; }
-        public string ResearchAdReward { get; set; }
-        public string OfflineRevenueReward { get; set; }
-        public string ProducerResetReward { get; set; }
-        public string GemTradeAdItemReward { get; set; }
-        public string ESGemTradeAdItemReward { get; set; }
-        public string ProductionLineAvailableAdSkipReward { get; set; }
-        public string ProducerReChooseItemReward { get; set; }
-        public string ProducerAvailableAdSkipReward { get; set; }
-        public string InformationAdReward { get; set; }
-        public string FlyingObjectFreeMoneyAdReward { get; set; }
-        public string FlyingObjectSpeedUpAdReward { get; set; }
-        public string FlyingObjectAutomaticCollectionAdReward { get; set; }
-        public string FlyingObjectCollectionNoteAdReward { get; set; }
-        public string ProducerUpgradeFiveLevelAdReward { get; set; }
-        public string ReduceTimesAdReward { get; set; }
-        public string ProducerManuelAvailableAdSkipReward { get; set; }
-        public string SideBarSelectiveDoubleIncomeAdReward { get; set; }
-        public string SideBarSelectiveReduceTimeAdReward { get; set; }
-        public string RareItemReplace { get; set; }
-        public string SidebarAdDoubleSpeedReward { get; set; }
-        public string SidebarAdDoubleIncomeReward { get; set; }
-        public string SidebarAdGemReward { get; set; }
-        public string SitAdUnlock { get; set; }
-        public string SpecialAdSuperAdvertise { get; set; }
-        public string SpecialAdEasyLike { get; set; }
-        public string SpecialAdHotLive { get; set; }
-        public string SpecialAdSeniorConductor { get; set; }
-        public string ConductorUpgradeReward { get; set; }
-        public string TurntableAdReward { get; set; }
-        public string LiveNumberOneAdReward { get; set; }
-        public string LiveGiftUnlockAdReward { get; set; }
-        public string HighGiftGemAdReward { get; set; }
-        public string NewGiftAdReward { get; set; }
-        public string CatAdReward { get; set; }
-        public string GetStarAdReward { get; set; }
-        public string PiggyBankAdReward { get; set; }
-        public string SpecialAdSuperAdvertiseExtend { get; set; }
-        public string SpecialAdEasyLikeExtend { get; set; }
-        public string SpecialAdHotLiveExtend { get; set; }
-        public string SpecialAdSeniorConductorExtend { get; set; }
-        public string SideBarSelectiveDoubleIncomeAdRewardExtend { get; set; }
-        public string SideBarSelectiveReduceTimeAdRewardExtend { get; set; }
-        public string FlyingObjectFreeMoneyAdRewardExtend { get; set; }
-        public string FlyingObjectSpeedUpAdRewardExtend { get; set; }
-        public string FlyingObjectAutomaticCollectionAdRewardExtend { get; set; }
-        public string FlyingObjectCollectionNoteAdRewardExtend { get; set; }
-        public string LiveNumberOneAdRewardExtend { get; set; }
-        public string RewardInEnvironmentMoneyAdReward { get; set; }
-        public string RewardInEnvironmentGemAdReward { get; set; }
-        public string MusicalCoinTradeAdItemReward { get; set; }
-        public string ESBattlePassPointAdItem { get; set; }
-        public string ESBattlePassMusicalCoinAdItem { get; set; }
-        public string RareFishGetAdReward { get; set; }
+        public string DoubleSpeedReward { get; init; }
+        public string DoubleIncomeReward { get; init; }
+        public string GetGemReward { get; init; }
+        public string ResearchAdReward { get; init; }
+        public string OfflineRevenueReward { get; init; }
+        public string ProducerResetReward { get; init; }
+        public string GemTradeAdItemReward { get; init; }
+        public string ESGemTradeAdItemReward { get; init; }
+        public string ProductionLineAvailableAdSkipReward { get; init; }
+        public string ProducerReChooseItemReward { get; init; }
+        public string ProducerAvailableAdSkipReward { get; init; }
+        public string InformationAdReward { get; init; }
+        public string FlyingObjectFreeMoneyAdReward { get; init; }
+        public string FlyingObjectSpeedUpAdReward { get; init; }
+        public string FlyingObjectAutomaticCollectionAdReward { get; init; }
+        public string FlyingObjectCollectionNoteAdReward { get; init; }
+        public string ProducerUpgradeFiveLevelAdReward { get; init; }
+        public string ReduceTimesAdReward { get; init; }
+        public string ProducerManuelAvailableAdSkipReward { get; init; }
+        public string SideBarSelectiveDoubleIncomeAdReward { get; init; }
+        public string SideBarSelectiveReduceTimeAdReward { get; init; }
+        public string RareItemReplace { get; init; }
+        public string SidebarAdDoubleSpeedReward { get; init; }
+        public string SidebarAdDoubleIncomeReward { get; init; }
+        public string SidebarAdGemReward { get; init; }
+        public string SitAdUnlock { get; init; }
+        public string SpecialAdSuperAdvertise { get; init; }
+        public string SpecialAdEasyLike { get; init; }
+        public string SpecialAdHotLive { get; init; }
+        public string SpecialAdSeniorConductor { get; init; }
+        public string ConductorUpgradeReward { get; init; }
+        public string TurntableAdReward { get; init; }
+        public string LiveNumberOneAdReward { get; init; }
+        public string LiveGiftUnlockAdReward { get; init; }
+        public string HighGiftGemAdReward { get; init; }
+        public string NewGiftAdReward { get; init; }
+        public string CatAdReward { get; init; }
+        public string GetStarAdReward { get; init; }
+        public string PiggyBankAdReward { get; init; }
+        public string SpecialAdSuperAdvertiseExtend { get; init; }
+        public string SpecialAdEasyLikeExtend { get; init; }
+        public string SpecialAdHotLiveExtend { get; init; }
+        public string SpecialAdSeniorConductorExtend { get; init; }
+        public string SideBarSelectiveDoubleIncomeAdRewardExtend { get; init; }
+        public string SideBarSelectiveReduceTimeAdRewardExtend { get; init; }
+        public string FlyingObjectFreeMoneyAdRewardExtend { get; init; }
+        public string FlyingObjectSpeedUpAdRewardExtend { get; init; }
+        public string FlyingObjectAutomaticCollectionAdRewardExtend { get; init; }
+        public string FlyingObjectCollectionNoteAdRewardExtend { get; init; }
+        public string LiveNumberOneAdRewardExtend { get; init; }
+        public string RewardInEnvironmentMoneyAdReward { get; init; }
+        public string RewardInEnvironmentGemAdReward { get; init; }
+        public string MusicalCoinTradeAdItemReward { get; init; }
+        public string ESBattlePassPointAdItem { get; init; }
+        public string ESBattlePassMusicalCoinAdItem { get; init; }
+        public string RareFishGetAdReward { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -625,34 +625,34 @@ namespace Quorvane
 
         public static DocDesignEventConfig DeserializeDocDesignEventConfig(ConfigBuffer _buf) => new DocDesignEventConfig(_buf);
 
-        public string UseProp { get; set; }
-        public string WorldReset { get; set; }
-        public string StageComplete { get; set; }
-        public string ProducerLevelUp { get; set; }
-        public string ProducerReset { get; set; }
-        public string ProducerUnlock { get; set; }
-        public string ProducerAvailable { get; set; }
-        public string ProducerManuelAvailable { get; set; }
-        public string ProductionLineUnlock { get; set; }
-        public string ProductionLineAvailable { get; set; }
-        public string SideBarInformationAd { get; set; }
-        public string FlyingObjectAd { get; set; }
-        public string SideBarAd { get; set; }
-        public string TwoLevelUpgradeAd { get; set; }
-        public string ResearchAd { get; set; }
-        public string PiggyBankAd { get; set; }
-        public string FlyingObjectExtendAd { get; set; }
-        public string SideBarSelectiveAd { get; set; }
-        public string SideBarSelectiveExtendAd { get; set; }
-        public string SpecialAd { get; set; }
-        public string SpecialExtendAd { get; set; }
-        public string NumberOneAd { get; set; }
-        public string NumberOneExtendAd { get; set; }
-        public string TurntableAd { get; set; }
-        public string CatAddAd { get; set; }
-        public string FiveLevelUpgradeAd { get; set; }
-        public string RewardInEnvironmentAd { get; set; }
-        public string WorldMusicUnlockAd { get; set; }
+        public string UseProp { get; init; }
+        public string WorldReset { get; init; }
+        public string StageComplete { get; init; }
+        public string ProducerLevelUp { get; init; }
+        public string ProducerReset { get; init; }
+        public string ProducerUnlock { get; init; }
+        public string ProducerAvailable { get; init; }
+        public string ProducerManuelAvailable { get; init; }
+        public string ProductionLineUnlock { get; init; }
+        public string ProductionLineAvailable { get; init; }
+        public string SideBarInformationAd { get; init; }
+        public string FlyingObjectAd { get; init; }
+        public string SideBarAd { get; init; }
+        public string TwoLevelUpgradeAd { get; init; }
+        public string ResearchAd { get; init; }
+        public string PiggyBankAd { get; init; }
+        public string FlyingObjectExtendAd { get; init; }
+        public string SideBarSelectiveAd { get; init; }
+        public string SideBarSelectiveExtendAd { get; init; }
+        public string SpecialAd { get; init; }
+        public string SpecialExtendAd { get; init; }
+        public string NumberOneAd { get; init; }
+        public string NumberOneExtendAd { get; init; }
+        public string TurntableAd { get; init; }
+        public string CatAddAd { get; init; }
+        public string FiveLevelUpgradeAd { get; init; }
+        public string RewardInEnvironmentAd { get; init; }
+        public string WorldMusicUnlockAd { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -714,16 +714,16 @@ namespace Quorvane
 
         public static DocAchievement DeserializeDocAchievement(ConfigBuffer _buf) => new DocAchievement(_buf);
 
-        public int Id { get; set; }
-        public int PreId { get; set; }
-        public int NextId { get; set; }
-        public AchievementItemType Type { get; set; }
-        public string Title { get; set; }
-        public string Desc { get; set; }
-        public int AchievementPoint { get; set; }
-        public int AchievementPointUnit { get; set; }
-        public int Condition { get; set; }
-        public float RewardValue { get; set; }
+        public int Id { get; init; }
+        public int PreId { get; init; }
+        public int NextId { get; init; }
+        public AchievementItemType Type { get; init; }
+        public string Title { get; init; }
+        public string Desc { get; init; }
+        public int AchievementPoint { get; init; }
+        public int AchievementPointUnit { get; init; }
+        public int Condition { get; init; }
+        public float RewardValue { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -758,7 +758,7 @@ namespace Quorvane
 
         public static DocAchievementConfig DeserializeDocAchievementConfig(ConfigBuffer _buf) => new DocAchievementConfig(_buf);
 
-        public int AchievementFeatureId { get; set; }
+        public int AchievementFeatureId { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -788,11 +788,11 @@ namespace Quorvane
 
         public static DocAvailable DeserializeDocAvailable(ConfigBuffer _buf) => new DocAvailable(_buf);
 
-        public int Id { get; set; }
-        public int CostTime { get; set; }
-        public CurrencyType CostType { get; set; }
-        public int Cost { get; set; }
-        public int CostReduce { get; set; }
+        public int Id { get; init; }
+        public int CostTime { get; init; }
+        public CurrencyType CostType { get; init; }
+        public int Cost { get; init; }
+        public int CostReduce { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -824,9 +824,9 @@ namespace Quorvane
 
         public static DocCamera DeserializeDocCamera(ConfigBuffer _buf) => new DocCamera(_buf);
 
-        public int Id { get; set; }
-        public float XMaxValue { get; set; }
-        public float YMaxValue { get; set; }
+        public int Id { get; init; }
+        public float XMaxValue { get; init; }
+        public float YMaxValue { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -859,12 +859,12 @@ namespace Quorvane
 
         public static DocCashierCounter DeserializeDocCashierCounter(ConfigBuffer _buf) => new DocCashierCounter(_buf);
 
-        public int Id { get; set; }
-        public int PreId { get; set; }
-        public int NextId { get; set; }
-        public string PrefabPath { get; set; }
-        public float Speed { get; set; }
-        public int CashierActionMaxCount { get; set; }
+        public int Id { get; init; }
+        public int PreId { get; init; }
+        public int NextId { get; init; }
+        public string PrefabPath { get; init; }
+        public float Speed { get; init; }
+        public int CashierActionMaxCount { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -909,12 +909,12 @@ namespace Quorvane
 
         public static DocCashierCounterConfig DeserializeDocCashierCounterConfig(ConfigBuffer _buf) => new DocCashierCounterConfig(_buf);
 
-        public float SpeedUpMulValue { get; set; }
-        public float CashierSpeedUpDuration { get; set; }
-        public int FirstUnlockID { get; set; }
-        public int FirstUnlockValue { get; set; }
-        public List<int> MoneyState { get; set; }
-        public float CashierMoneyMul { get; set; }
+        public float SpeedUpMulValue { get; init; }
+        public float CashierSpeedUpDuration { get; init; }
+        public int FirstUnlockID { get; init; }
+        public int FirstUnlockValue { get; init; }
+        public List<int> MoneyState { get; init; }
+        public float CashierMoneyMul { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -948,10 +948,10 @@ namespace Quorvane
 
         public static DocCustomerConfig DeserializeDocCustomerConfig(ConfigBuffer _buf) => new DocCustomerConfig(_buf);
 
-        public int CustomerBaseCanCarryCount { get; set; }
-        public float RareFishPbl { get; set; }
-        public float CustomerTicket { get; set; }
-        public float CustomerTakeFishSpeedMul { get; set; }
+        public int CustomerBaseCanCarryCount { get; init; }
+        public float RareFishPbl { get; init; }
+        public float CustomerTicket { get; init; }
+        public float CustomerTakeFishSpeedMul { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -981,8 +981,8 @@ namespace Quorvane
 
         public static DocCustomerPath DeserializeDocCustomerPath(ConfigBuffer _buf) => new DocCustomerPath(_buf);
 
-        public int Id { get; set; }
-        public string Path { get; set; }
+        public int Id { get; init; }
+        public string Path { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -1011,9 +1011,9 @@ namespace Quorvane
 
         public static DocFeature DeserializeDocFeature(ConfigBuffer _buf) => new DocFeature(_buf);
 
-        public int Id { get; set; }
-        public int ActiveId { get; set; }
-        public int ActiveValue { get; set; }
+        public int Id { get; init; }
+        public int ActiveId { get; init; }
+        public int ActiveValue { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -1047,13 +1047,13 @@ namespace Quorvane
 
         public static DocFish DeserializeDocFish(ConfigBuffer _buf) => new DocFish(_buf);
 
-        public int UnlockId { get; set; }
-        public int UnlockLevel { get; set; }
-        public double PriceMul { get; set; }
-        public int RefreshTime { get; set; }
-        public int Distance { get; set; }
-        public int FishMinCount { get; set; }
-        public int FishMaxCount { get; set; }
+        public int UnlockId { get; init; }
+        public int UnlockLevel { get; init; }
+        public double PriceMul { get; init; }
+        public int RefreshTime { get; init; }
+        public int Distance { get; init; }
+        public int FishMinCount { get; init; }
+        public int FishMaxCount { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -1097,19 +1097,19 @@ namespace Quorvane
 
         public static DocFlyingObject DeserializeDocFlyingObject(ConfigBuffer _buf) => new DocFlyingObject(_buf);
 
-        public int Id { get; set; }
-        public int PreId { get; set; }
-        public int NextId { get; set; }
-        public int FeatureId { get; set; }
-        public EFlyingObjectType Type { get; set; }
-        public float RewardDuration { get; set; }
-        public float ExtendDuration { get; set; }
-        public float RewardValue { get; set; }
-        public string PrefabPath { get; set; }
-        public string SpritePath { get; set; }
-        public string UIDesc { get; set; }
-        public string UIExtendDesc { get; set; }
-        public int UIInfoSwitcherIndex { get; set; }
+        public int Id { get; init; }
+        public int PreId { get; init; }
+        public int NextId { get; init; }
+        public int FeatureId { get; init; }
+        public EFlyingObjectType Type { get; init; }
+        public float RewardDuration { get; init; }
+        public float ExtendDuration { get; init; }
+        public float RewardValue { get; init; }
+        public string PrefabPath { get; init; }
+        public string SpritePath { get; init; }
+        public string UIDesc { get; init; }
+        public string UIExtendDesc { get; init; }
+        public int UIInfoSwitcherIndex { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -1150,10 +1150,10 @@ namespace Quorvane
 
         public static DocFlyingObjectConfig DeserializeDocFlyingObjectConfig(ConfigBuffer _buf) => new DocFlyingObjectConfig(_buf);
 
-        public int FlyingObjectFeatureId { get; set; }
-        public long FlyingObjectSpawnDuration { get; set; }
-        public float FlyingObjectSpeedMul { get; set; }
-        public int FreeMoneyFirstTimeMul { get; set; }
+        public int FlyingObjectFeatureId { get; init; }
+        public long FlyingObjectSpawnDuration { get; init; }
+        public float FlyingObjectSpeedMul { get; init; }
+        public int FreeMoneyFirstTimeMul { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -1188,13 +1188,13 @@ namespace Quorvane
 
         public static DocItem DeserializeDocItem(ConfigBuffer _buf) => new DocItem(_buf);
 
-        public int Id { get; set; }
-        public string PrefabPath { get; set; }
-        public string SpritePath { get; set; }
-        public string ItemName { get; set; }
-        public string ItemDesc { get; set; }
-        public string SkeletonName { get; set; }
-        public string SpriteShadowPath { get; set; }
+        public int Id { get; init; }
+        public string PrefabPath { get; init; }
+        public string SpritePath { get; init; }
+        public string ItemName { get; init; }
+        public string ItemDesc { get; init; }
+        public string SkeletonName { get; init; }
+        public string SpriteShadowPath { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -1229,10 +1229,10 @@ namespace Quorvane
 
         public static DocL10N DeserializeDocL10N(ConfigBuffer _buf) => new DocL10N(_buf);
 
-        public string Key { get; set; }
-        public string OriginText { get; set; }
-        public string TextCn { get; set; }
-        public string TextEn { get; set; }
+        public string Key { get; init; }
+        public string OriginText { get; init; }
+        public string TextCn { get; init; }
+        public string TextEn { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -1262,8 +1262,8 @@ namespace Quorvane
 
         public static DocNumberUnit DeserializeDocNumberUnit(ConfigBuffer _buf) => new DocNumberUnit(_buf);
 
-        public int Id { get; set; }
-        public string Symbol { get; set; }
+        public int Id { get; init; }
+        public string Symbol { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -1292,9 +1292,9 @@ namespace Quorvane
 
         public static DocParticle DeserializeDocParticle(ConfigBuffer _buf) => new DocParticle(_buf);
 
-        public int Id { get; set; }
-        public string PrefabPath { get; set; }
-        public float LifeTime { get; set; }
+        public int Id { get; init; }
+        public string PrefabPath { get; init; }
+        public float LifeTime { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -1329,14 +1329,14 @@ namespace Quorvane
 
         public static DocPiggyBankConfig DeserializeDocPiggyBankConfig(ConfigBuffer _buf) => new DocPiggyBankConfig(_buf);
 
-        public int PiggyBankFeatureId { get; set; }
-        public int PiggyBankMaxCount { get; set; }
-        public int PiggyBankInterval { get; set; }
-        public int Value { get; set; }
-        public int RewardValue { get; set; }
-        public string Desc { get; set; }
-        public string Path { get; set; }
-        public string SpritePath { get; set; }
+        public int PiggyBankFeatureId { get; init; }
+        public int PiggyBankMaxCount { get; init; }
+        public int PiggyBankInterval { get; init; }
+        public int Value { get; init; }
+        public int RewardValue { get; init; }
+        public string Desc { get; init; }
+        public string Path { get; init; }
+        public string SpritePath { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -1402,22 +1402,22 @@ namespace Quorvane
 
         public static DocProducer DeserializeDocProducer(ConfigBuffer _buf) => new DocProducer(_buf);
 
-        public int Id { get; set; }
-        public int PreId { get; set; }
-        public int NextId { get; set; }
-        public int WorldId { get; set; }
-        public int ProductionLineId { get; set; }
-        public int Floor { get; set; }
-        public int MaxLevel { get; set; }
-        public int MaxReset { get; set; }
-        public List<int> ItemIdList { get; set; }
-        public List<int> RareItemIdList { get; set; }
-        public int AvailableId { get; set; }
-        public string PrefabPath { get; set; }
-        public string Title { get; set; }
-        public string Desc { get; set; }
-        public int FishNeedWaitTime { get; set; }
-        public int GetRareFishNeedGem { get; set; }
+        public int Id { get; init; }
+        public int PreId { get; init; }
+        public int NextId { get; init; }
+        public int WorldId { get; init; }
+        public int ProductionLineId { get; init; }
+        public int Floor { get; init; }
+        public int MaxLevel { get; init; }
+        public int MaxReset { get; init; }
+        public List<int> ItemIdList { get; init; }
+        public List<int> RareItemIdList { get; init; }
+        public int AvailableId { get; init; }
+        public string PrefabPath { get; init; }
+        public string Title { get; init; }
+        public string Desc { get; init; }
+        public int FishNeedWaitTime { get; init; }
+        public int GetRareFishNeedGem { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -1490,30 +1490,30 @@ namespace Quorvane
 
         public static DocProducerConfig DeserializeDocProducerConfig(ConfigBuffer _buf) => new DocProducerConfig(_buf);
 
-        public int ProducerStarInterval { get; set; }
-        public int ProducerRareItemFeatureId { get; set; }
-        public int ProducerItemStackMaxLayerCountBase { get; set; }
-        public int ProducerItemStackALayerMaxCountBase { get; set; }
-        public List<float> ProducerChooseItemPriceIncreaseList { get; set; }
-        public float RareItemRandom { get; set; }
-        public float ReplaceItemAddValue { get; set; }
-        public float WaitReplaceTime { get; set; }
-        public float ProductionSpeedUpDuration { get; set; }
-        public float ProgressMulValue { get; set; }
-        public long CoolDownDuration { get; set; }
-        public int ItemSortLayer { get; set; }
-        public int ResetGemCount { get; set; }
-        public int StarGemReward { get; set; }
-        public float ItemSpeed { get; set; }
-        public float RareItemSpeedMul { get; set; }
-        public long FiveUpgradeAdTimerDuration { get; set; }
-        public int RareItemPriceMul { get; set; }
-        public int CanAdUpgradeLevel { get; set; }
-        public float OneRareFishAddMul { get; set; }
-        public int RareFishMaxCount { get; set; }
-        public int StarFishSpeedBounds { get; set; }
-        public int StarGemCount { get; set; }
-        public int GetAllFishGemCount { get; set; }
+        public int ProducerStarInterval { get; init; }
+        public int ProducerRareItemFeatureId { get; init; }
+        public int ProducerItemStackMaxLayerCountBase { get; init; }
+        public int ProducerItemStackALayerMaxCountBase { get; init; }
+        public List<float> ProducerChooseItemPriceIncreaseList { get; init; }
+        public float RareItemRandom { get; init; }
+        public float ReplaceItemAddValue { get; init; }
+        public float WaitReplaceTime { get; init; }
+        public float ProductionSpeedUpDuration { get; init; }
+        public float ProgressMulValue { get; init; }
+        public long CoolDownDuration { get; init; }
+        public int ItemSortLayer { get; init; }
+        public int ResetGemCount { get; init; }
+        public int StarGemReward { get; init; }
+        public float ItemSpeed { get; init; }
+        public float RareItemSpeedMul { get; init; }
+        public long FiveUpgradeAdTimerDuration { get; init; }
+        public int RareItemPriceMul { get; init; }
+        public int CanAdUpgradeLevel { get; init; }
+        public float OneRareFishAddMul { get; init; }
+        public int RareFishMaxCount { get; init; }
+        public int StarFishSpeedBounds { get; init; }
+        public int StarGemCount { get; init; }
+        public int GetAllFishGemCount { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -1589,12 +1589,12 @@ namespace Quorvane
 
         public static DocProducerReset DeserializeDocProducerReset(ConfigBuffer _buf) => new DocProducerReset(_buf);
 
-        public int Id { get; set; }
-        public int ResetCost { get; set; }
-        public Dictionary<int, string> ResetIconPathMap { get; set; }
-        public Dictionary<int, string> NextResetIconPathMap { get; set; }
-        public string ResetIconPath { get; set; }
-        public string NextResetIconPath { get; set; }
+        public int Id { get; init; }
+        public int ResetCost { get; init; }
+        public Dictionary<int, string> ResetIconPathMap { get; init; }
+        public Dictionary<int, string> NextResetIconPathMap { get; init; }
+        public string ResetIconPath { get; init; }
+        public string NextResetIconPath { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -1626,8 +1626,8 @@ namespace Quorvane
 
         public static DocProducerSpeed DeserializeDocProducerSpeed(ConfigBuffer _buf) => new DocProducerSpeed(_buf);
 
-        public int Id { get; set; }
-        public float Speed { get; set; }
+        public int Id { get; init; }
+        public float Speed { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -1655,8 +1655,8 @@ namespace Quorvane
 
         public static DocProducerStar DeserializeDocProducerStar(ConfigBuffer _buf) => new DocProducerStar(_buf);
 
-        public int Star { get; set; }
-        public int StarInterval { get; set; }
+        public int Star { get; init; }
+        public int StarInterval { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -1694,18 +1694,18 @@ namespace Quorvane
 
         public static DocProductionLine DeserializeDocProductionLine(ConfigBuffer _buf) => new DocProductionLine(_buf);
 
-        public int Id { get; set; }
-        public int PreId { get; set; }
-        public int NextId { get; set; }
-        public int WorldId { get; set; }
-        public int FirstChildId { get; set; }
-        public int UnlockCost { get; set; }
-        public int UnlockCostUnit { get; set; }
-        public int AvailableId { get; set; }
-        public string PrefabPath { get; set; }
-        public Vector3 CameraOffsetMinRange { get; set; }
-        public int AdReduceTime { get; set; }
-        public float ReduceInTime { get; set; }
+        public int Id { get; init; }
+        public int PreId { get; init; }
+        public int NextId { get; init; }
+        public int WorldId { get; init; }
+        public int FirstChildId { get; init; }
+        public int UnlockCost { get; init; }
+        public int UnlockCostUnit { get; init; }
+        public int AvailableId { get; init; }
+        public string PrefabPath { get; init; }
+        public Vector3 CameraOffsetMinRange { get; init; }
+        public int AdReduceTime { get; init; }
+        public float ReduceInTime { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -1754,10 +1754,10 @@ namespace Quorvane
 
         public static DocProp DeserializeDocProp(ConfigBuffer _buf) => new DocProp(_buf);
 
-        public int Id { get; set; }
-        public string Type { get; set; }
-        public string Icon { get; set; }
-        public List<int> Params { get; set; }
+        public int Id { get; init; }
+        public string Type { get; init; }
+        public string Icon { get; init; }
+        public List<int> Params { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -1789,10 +1789,10 @@ namespace Quorvane
 
         public static DocUnit DeserializeDocUnit(ConfigBuffer _buf) => new DocUnit(_buf);
 
-        public int Id { get; set; }
-        public string Name { get; set; }
-        public string PrefabPath { get; set; }
-        public float MoveSpeed { get; set; }
+        public int Id { get; init; }
+        public string Name { get; init; }
+        public string PrefabPath { get; init; }
+        public float MoveSpeed { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -1841,9 +1841,9 @@ namespace Quorvane
 
         public static DocUnitConfig DeserializeDocUnitConfig(ConfigBuffer _buf) => new DocUnitConfig(_buf);
 
-        public int CustomerConfigId { get; set; }
-        public List<float> RareCustomerCount { get; set; }
-        public List<float> CustomerCount { get; set; }
+        public int CustomerConfigId { get; init; }
+        public List<float> RareCustomerCount { get; init; }
+        public List<float> CustomerCount { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -1885,12 +1885,12 @@ namespace Quorvane
 
         public static DocUnlockCondition DeserializeDocUnlockCondition(ConfigBuffer _buf) => new DocUnlockCondition(_buf);
 
-        public int PreUnlockId { get; set; }
-        public bool IsSelfUnlock { get; set; }
-        public bool IsFree { get; set; }
-        public DocCurrency Cost { get; set; }
-        public DocAdBool AdBool { get; set; }
-        public List<int> Params { get; set; }
+        public int PreUnlockId { get; init; }
+        public bool IsSelfUnlock { get; init; }
+        public bool IsFree { get; init; }
+        public DocCurrency Cost { get; init; }
+        public DocAdBool AdBool { get; init; }
+        public List<int> Params { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -1933,7 +1933,7 @@ namespace Quorvane
 
         public static DocRateConfig DeserializeDocRateConfig(ConfigBuffer _buf) => new DocRateConfig(_buf);
 
-        public int RateFeatureId { get; set; }
+        public int RateFeatureId { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -1961,9 +1961,9 @@ namespace Quorvane
 
         public static DocResearch DeserializeDocResearch(ConfigBuffer _buf) => new DocResearch(_buf);
 
-        public int Id { get; set; }
-        public int Page1Id { get; set; }
-        public int Page2Id { get; set; }
+        public int Id { get; init; }
+        public int Page1Id { get; init; }
+        public int Page2Id { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -1994,10 +1994,10 @@ namespace Quorvane
 
         public static DocResearchPage DeserializeDocResearchPage(ConfigBuffer _buf) => new DocResearchPage(_buf);
 
-        public int Id { get; set; }
-        public ResearchPageType Type { get; set; }
-        public int ItemStartId { get; set; }
-        public int ItemEndId { get; set; }
+        public int Id { get; init; }
+        public ResearchPageType Type { get; init; }
+        public int ItemStartId { get; init; }
+        public int ItemEndId { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -2035,16 +2035,16 @@ namespace Quorvane
 
         public static DocResearchItem DeserializeDocResearchItem(ConfigBuffer _buf) => new DocResearchItem(_buf);
 
-        public int Id { get; set; }
-        public string Title { get; set; }
-        public string Desc { get; set; }
-        public ResearchItemType Type { get; set; }
-        public CurrencyType CostType { get; set; }
-        public double Cost { get; set; }
-        public int CostGem { get; set; }
-        public int Condition { get; set; }
-        public float AddValue { get; set; }
-        public string IconPath { get; set; }
+        public int Id { get; init; }
+        public string Title { get; init; }
+        public string Desc { get; init; }
+        public ResearchItemType Type { get; init; }
+        public CurrencyType CostType { get; init; }
+        public double Cost { get; init; }
+        public int CostGem { get; init; }
+        public int Condition { get; init; }
+        public float AddValue { get; init; }
+        public string IconPath { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -2081,9 +2081,9 @@ namespace Quorvane
 
         public static DocResearchConfig DeserializeDocResearchConfig(ConfigBuffer _buf) => new DocResearchConfig(_buf);
 
-        public int ResearchFeatureId { get; set; }
-        public int ResearchAddOptionFeatureId { get; set; }
-        public int ResearchAdMul { get; set; }
+        public int ResearchFeatureId { get; init; }
+        public int ResearchAddOptionFeatureId { get; init; }
+        public int ResearchAdMul { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -2122,9 +2122,9 @@ namespace Quorvane
 
         public static DocRewardPack DeserializeDocRewardPack(ConfigBuffer _buf) => new DocRewardPack(_buf);
 
-        public int Id { get; set; }
-        public string Name { get; set; }
-        public List<DocReward> Rewards { get; set; }
+        public int Id { get; init; }
+        public string Name { get; init; }
+        public List<DocReward> Rewards { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -2172,17 +2172,17 @@ namespace Quorvane
 
         public static DocRewardInEnvironment DeserializeDocRewardInEnvironment(ConfigBuffer _buf) => new DocRewardInEnvironment(_buf);
 
-        public int Id { get; set; }
-        public int PreId { get; set; }
-        public int NextId { get; set; }
-        public CurrencyType Type { get; set; }
-        public AdType AdType { get; set; }
-        public int Value { get; set; }
-        public int RewardValue { get; set; }
-        public string Title { get; set; }
-        public string Desc { get; set; }
-        public string PrefabPath { get; set; }
-        public string SpritePath { get; set; }
+        public int Id { get; init; }
+        public int PreId { get; init; }
+        public int NextId { get; init; }
+        public CurrencyType Type { get; init; }
+        public AdType AdType { get; init; }
+        public int Value { get; init; }
+        public int RewardValue { get; init; }
+        public string Title { get; init; }
+        public string Desc { get; init; }
+        public string PrefabPath { get; init; }
+        public string SpritePath { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -2219,8 +2219,8 @@ namespace Quorvane
 
         public static DocRewardInEnvironmentConfig DeserializeDocRewardInEnvironmentConfig(ConfigBuffer _buf) => new DocRewardInEnvironmentConfig(_buf);
 
-        public int RewardInEnvironmentFeatureId { get; set; }
-        public int RewardInEnvironmentInterval { get; set; }
+        public int RewardInEnvironmentFeatureId { get; init; }
+        public int RewardInEnvironmentInterval { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -2254,14 +2254,14 @@ namespace Quorvane
 
         public static DocSideBarAd DeserializeDocSideBarAd(ConfigBuffer _buf) => new DocSideBarAd(_buf);
 
-        public int Id { get; set; }
-        public ESideBarAdType Type { get; set; }
-        public int FeatureId { get; set; }
-        public int CoolDownDuration { get; set; }
-        public int RewardDuration { get; set; }
-        public float RewardValue { get; set; }
-        public int GemCost { get; set; }
-        public int UIInfoSwitcherIndex { get; set; }
+        public int Id { get; init; }
+        public ESideBarAdType Type { get; init; }
+        public int FeatureId { get; init; }
+        public int CoolDownDuration { get; init; }
+        public int RewardDuration { get; init; }
+        public float RewardValue { get; init; }
+        public int GemCost { get; init; }
+        public int UIInfoSwitcherIndex { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -2303,16 +2303,16 @@ namespace Quorvane
 
         public static DocSideBarInformation DeserializeDocSideBarInformation(ConfigBuffer _buf) => new DocSideBarInformation(_buf);
 
-        public int Id { get; set; }
-        public int WorldId { get; set; }
-        public ESideBarInformationType Type { get; set; }
-        public AdType AdType { get; set; }
-        public int Value { get; set; }
-        public int RewardValue { get; set; }
-        public string Title { get; set; }
-        public string Desc { get; set; }
-        public string EsPrefabPath { get; set; }
-        public string SpritePath { get; set; }
+        public int Id { get; init; }
+        public int WorldId { get; init; }
+        public ESideBarInformationType Type { get; init; }
+        public AdType AdType { get; init; }
+        public int Value { get; init; }
+        public int RewardValue { get; init; }
+        public string Title { get; init; }
+        public string Desc { get; init; }
+        public string EsPrefabPath { get; init; }
+        public string SpritePath { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -2350,10 +2350,10 @@ namespace Quorvane
 
         public static DocSideBarInformationConfig DeserializeDocSideBarInformationConfig(ConfigBuffer _buf) => new DocSideBarInformationConfig(_buf);
 
-        public int SideBarInformationFeatureId { get; set; }
-        public int SideBarInformationMaxCount { get; set; }
-        public int SideBarInformationInterval { get; set; }
-        public int CommonSideBarInformationInterval { get; set; }
+        public int SideBarInformationFeatureId { get; init; }
+        public int SideBarInformationMaxCount { get; init; }
+        public int SideBarInformationInterval { get; init; }
+        public int CommonSideBarInformationInterval { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -2395,20 +2395,20 @@ namespace Quorvane
 
         public static DocSpecialAd DeserializeDocSpecialAd(ConfigBuffer _buf) => new DocSpecialAd(_buf);
 
-        public int Id { get; set; }
-        public int PreId { get; set; }
-        public int NextId { get; set; }
-        public ESpecialAdType Type { get; set; }
-        public int FeatureId { get; set; }
-        public int CoolDownDuration { get; set; }
-        public int RewardDuration { get; set; }
-        public int ExtendDuration { get; set; }
-        public float RewardValue { get; set; }
-        public int GemCost { get; set; }
-        public string Title { get; set; }
-        public string Desc { get; set; }
-        public string UIExtendDesc { get; set; }
-        public string SpritePath { get; set; }
+        public int Id { get; init; }
+        public int PreId { get; init; }
+        public int NextId { get; init; }
+        public ESpecialAdType Type { get; init; }
+        public int FeatureId { get; init; }
+        public int CoolDownDuration { get; init; }
+        public int RewardDuration { get; init; }
+        public int ExtendDuration { get; init; }
+        public float RewardValue { get; init; }
+        public int GemCost { get; init; }
+        public string Title { get; init; }
+        public string Desc { get; init; }
+        public string UIExtendDesc { get; init; }
+        public string SpritePath { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -2457,8 +2457,8 @@ namespace Quorvane
 
         public static DocTurntable DeserializeDocTurntable(ConfigBuffer _buf) => new DocTurntable(_buf);
 
-        public int Id { get; set; }
-        public List<DocTurntableRewardProbability> Rewards { get; set; }
+        public int Id { get; init; }
+        public List<DocTurntableRewardProbability> Rewards { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -2504,16 +2504,16 @@ namespace Quorvane
 
         public static DocTurntableConfig DeserializeDocTurntableConfig(ConfigBuffer _buf) => new DocTurntableConfig(_buf);
 
-        public int LuckyTurntableId { get; set; }
-        public int RedoubleTurntableId { get; set; }
-        public int DailyMaxTimes { get; set; }
-        public int DailyFreeTimes { get; set; }
-        public int FeatureId { get; set; }
-        public float FlickerIntervalTime { get; set; }
-        public int FlickerCount { get; set; }
-        public int ExtraTurnCount { get; set; }
-        public float RotationMinTime { get; set; }
-        public float RotationMaxTime { get; set; }
+        public int LuckyTurntableId { get; init; }
+        public int RedoubleTurntableId { get; init; }
+        public int DailyMaxTimes { get; init; }
+        public int DailyFreeTimes { get; init; }
+        public int FeatureId { get; init; }
+        public float FlickerIntervalTime { get; init; }
+        public int FlickerCount { get; init; }
+        public int ExtraTurnCount { get; init; }
+        public float RotationMinTime { get; init; }
+        public float RotationMaxTime { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -2551,10 +2551,10 @@ namespace Quorvane
 
         public static OfflineRevenueConfig DeserializeOfflineRevenueConfig(ConfigBuffer _buf) => new OfflineRevenueConfig(_buf);
 
-        public int OfflineRevenueCalDuration { get; set; }
-        public int OfflineRevenueMaxDuration { get; set; }
-        public int OfflineRevenueMul { get; set; }
-        public int OfflineRevenueAdMul { get; set; }
+        public int OfflineRevenueCalDuration { get; init; }
+        public int OfflineRevenueMaxDuration { get; init; }
+        public int OfflineRevenueMul { get; init; }
+        public int OfflineRevenueAdMul { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -2621,24 +2621,24 @@ namespace Quorvane.WorldConfig
 
         public static DocWorld DeserializeDocWorld(ConfigBuffer _buf) => new DocWorld(_buf);
 
-        public int Id { get; set; }
-        public int PreId { get; set; }
-        public int NextId { get; set; }
-        public int UnlockCost { get; set; }
-        public int UnlockCostUnit { get; set; }
-        public string PrefabPath { get; set; }
-        public int ProductionLineId { get; set; }
-        public int WorldMusicId { get; set; }
-        public int ResearchId { get; set; }
-        public int AchievementId { get; set; }
-        public int NextProgress { get; set; }
-        public List<int> ProgressRewardIdList { get; set; }
-        public List<Vector3> RandomPosition { get; set; }
-        public string ESIcon { get; set; }
-        public string UIBigImage { get; set; }
-        public string UITitle { get; set; }
-        public string UIDesc { get; set; }
-        public int UnlockUIIndex { get; set; }
+        public int Id { get; init; }
+        public int PreId { get; init; }
+        public int NextId { get; init; }
+        public int UnlockCost { get; init; }
+        public int UnlockCostUnit { get; init; }
+        public string PrefabPath { get; init; }
+        public int ProductionLineId { get; init; }
+        public int WorldMusicId { get; init; }
+        public int ResearchId { get; init; }
+        public int AchievementId { get; init; }
+        public int NextProgress { get; init; }
+        public List<int> ProgressRewardIdList { get; init; }
+        public List<Vector3> RandomPosition { get; init; }
+        public string ESIcon { get; init; }
+        public string UIBigImage { get; init; }
+        public string UITitle { get; init; }
+        public string UIDesc { get; init; }
+        public int UnlockUIIndex { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -2692,18 +2692,18 @@ namespace Quorvane.WorldConfig
 
         public static DocWorldConfig DeserializeDocWorldConfig(ConfigBuffer _buf) => new DocWorldConfig(_buf);
 
-        public int WorldBaseMul { get; set; }
-        public int WorldIdMul { get; set; }
-        public int WorldResetMul { get; set; }
-        public int WorldResetBaseMul { get; set; }
-        public int WorldResetIdMul { get; set; }
-        public int WorldResetTimesMul { get; set; }
-        public int WorldProgressFeatureId { get; set; }
-        public int SecondWorldUnlockFeatureId { get; set; }
-        public int ThirdWorldUnlockFeatureId { get; set; }
-        public int ProducerPeopleCount { get; set; }
-        public int IllustratedGemReward { get; set; }
-        public int MaxRareItem { get; set; }
+        public int WorldBaseMul { get; init; }
+        public int WorldIdMul { get; init; }
+        public int WorldResetMul { get; init; }
+        public int WorldResetBaseMul { get; init; }
+        public int WorldResetIdMul { get; init; }
+        public int WorldResetTimesMul { get; init; }
+        public int WorldProgressFeatureId { get; init; }
+        public int SecondWorldUnlockFeatureId { get; init; }
+        public int ThirdWorldUnlockFeatureId { get; init; }
+        public int ProducerPeopleCount { get; init; }
+        public int IllustratedGemReward { get; init; }
+        public int MaxRareItem { get; init; }
 
         public override int GetTypeId() => __ID__;
 
@@ -2742,9 +2742,9 @@ namespace Quorvane.WorldConfig
 
         public static DocWorldProgressReward DeserializeDocWorldProgressReward(ConfigBuffer _buf) => new DocWorldProgressReward(_buf);
 
-        public int Id { get; set; }
-        public int Progress { get; set; }
-        public DocReward Reward { get; set; }
+        public int Id { get; init; }
+        public int Progress { get; init; }
+        public DocReward Reward { get; init; }
 
         public override int GetTypeId() => __ID__;
 
