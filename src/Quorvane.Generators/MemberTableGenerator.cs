@@ -23,12 +23,17 @@ namespace Quorvane.Generators
     {
         private const string Templates = "Quorvane.Engine.Templates.";
 
-        public void Initialize(IncrementalGeneratorInitializationContext context) =>
-            context.RegisterSourceOutput(context.CompilationProvider, (spc, compilation) =>
+        // The tables follow the types of the whole project (bases, member types), so they are made
+        // from the compilation; the step's result is the text, compared with the last one, so an
+        // edit that changes no table writes nothing and leaves the rest of the build's cache alone.
+        public void Initialize(IncrementalGeneratorInitializationContext context)
+        {
+            var text = context.CompilationProvider.Select(static (compilation, _) => Generate(compilation));
+            context.RegisterSourceOutput(text, static (spc, generated) =>
             {
-                string text = Generate(compilation);
-                if (text != null) spc.AddSource("MemberTables.g.cs", text);
+                if (generated != null) spc.AddSource("MemberTables.g.cs", generated);
             });
+        }
 
         private sealed class Member
         {
