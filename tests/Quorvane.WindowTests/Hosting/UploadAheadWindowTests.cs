@@ -32,7 +32,17 @@ public class UploadAheadWindowTests
         return p;
     }
 
+    // The card's copy, read back twice: a readback that fails leaves its buffer unwritten (in
+    // memory used before, so not zeros), which would look like a wrong upload; two readbacks that
+    // differ tell the two apart.
     private static byte[] PixelsOnCard(RaylibGraphics g, Texture t)
+    {
+        byte[] first = ReadBack(g, t), second = ReadBack(g, t);
+        Assert.True(first.AsSpan().SequenceEqual(second), $"two readbacks of {t.Name} from the graphics card differ: the readback failed, not the upload");
+        return first;
+    }
+
+    private static byte[] ReadBack(RaylibGraphics g, Texture t)
     {
         var image = Raylib.LoadImageFromTexture(g.CardTexture(t));
         try
