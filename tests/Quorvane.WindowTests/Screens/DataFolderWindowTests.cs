@@ -26,7 +26,6 @@ public class DataFolderWindowTests
     [WindowFact]
     public void A_save_that_fails_in_play_puts_a_notice_on_screen_until_the_next_save_succeeds()
     {
-        if (GameWindowRun.ToolsMissing(output)) return;
         string dir = Directory.CreateTempSubdirectory("quorvane-savefail-").FullName;
         string data = Path.Combine(dir, "data"), saves = Path.Combine(data, "saves"), moved = saves + ".away";
         string save = Path.Combine(saves, "SaveFile1.data");
@@ -42,7 +41,7 @@ public class DataFolderWindowTests
             Directory.Move(saves, moved);
             File.WriteAllText(saves, "in the way");
             X11.SetWmState(r.WindowHandle, X11.IconicState);
-            Thread.Sleep(400);
+            Assert.True(SpinWait.SpinUntil(() => Application.IsPaused, 5000), "the game did not see its window minimised");
             X11.SetWmState(r.WindowHandle, X11.NormalState);
             r.WaitUntil(() => SaveFailureNotice.Current != null, 5, "the notice that progress is not being saved");
             r.Capture(failing);
@@ -52,7 +51,7 @@ public class DataFolderWindowTests
             File.Delete(saves);
             Directory.Move(moved, saves);
             X11.SetWmState(r.WindowHandle, X11.IconicState);
-            Thread.Sleep(400);
+            Assert.True(SpinWait.SpinUntil(() => Application.IsPaused, 5000), "the game did not see its window minimised");
             X11.SetWmState(r.WindowHandle, X11.NormalState);
             r.WaitUntil(() => SaveFailureNotice.Current == null, 5, "the notice gone after a save");
             rewritten = File.GetLastWriteTimeUtc(save);
@@ -71,10 +70,9 @@ public class DataFolderWindowTests
         GameWindowRun.CleanUp(dir);
     }
 
-    [WindowFact]
+    [WindowFact(Needs = WindowTools.Mouse)]
     public void F12_writes_its_picture_into_the_data_folder_and_leaves_the_working_folder_alone()
     {
-        if (GameWindowRun.ToolsMissing(output)) return;
         string dir = Directory.CreateTempSubdirectory("quorvane-f12-").FullName;
         string data = Path.Combine(dir, "data"), working = Path.Combine(dir, "working");
         Directory.CreateDirectory(working);

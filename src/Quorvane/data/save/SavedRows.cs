@@ -1,5 +1,21 @@
 namespace Quorvane
 {
+    /// <summary>A saved entity that stands for a row of the design tables (the model's and the shop floor's entities say which).</summary>
+    public interface ISavedRow
+    {
+        /// <summary>What it is called in the log ("world", "producer").</summary>
+        string RowKind { get; }
+
+        /// <summary>Whether the tables still have the row of that id.</summary>
+        bool HasRow(Tables tables, int id);
+    }
+
+    /// <summary>The component of a saved entity that holds the id of its row.</summary>
+    public interface ISavedRowId
+    {
+        int RowId { get; }
+    }
+
     /// <summary>
     /// The design tables change between versions of the game, and a save names the rows of the
     /// tables it was written with. Before a save read from the file joins the game, every saved
@@ -9,17 +25,6 @@ namespace Quorvane
     /// </summary>
     public static class SavedRows
     {
-        // the saved entities that stand for a row, with what they are called and the lookup of their row
-        private static readonly Dictionary<Type, (string what, Func<Tables, int, bool> has)> Rows = new()
-        {
-            [typeof(World)] = ("world", (t, id) => t.TbWorld.GetOrDefault(id) != null),
-            [typeof(ProductionLine)] = ("production line", (t, id) => t.TbProductionLine.GetOrDefault(id) != null),
-            [typeof(Producer)] = ("producer", (t, id) => t.TbProducer.GetOrDefault(id) != null),
-            [typeof(CashierCounter)] = ("cashier counter", (t, id) => t.TbCashierCounter.GetOrDefault(id) != null),
-            [typeof(Achievement)] = ("achievement", (t, id) => t.TbAchievement.GetOrDefault(id) != null),
-            [typeof(Illustrated)] = ("catalogue entry", (t, id) => t.TbItem.GetOrDefault(id) != null),
-        };
-
         /// <summary>Drops from a save image, not yet attached, the entities whose rows <paramref name="tables"/> lack; returns how many.</summary>
         public static int DropMissing(Save save, Tables tables)
         {
@@ -37,10 +42,10 @@ namespace Quorvane
             if (e.childrenDB == null) return dropped;
             foreach (Entity child in e.childrenDB.ToList())
             {
-                if (Rows.TryGetValue(child.GetType(), out var row) && ConfigId(child) is int id && !row.has(tables, id))
+                if (child is ISavedRow row && ConfigId(child) is int id && !row.HasRow(tables, id))
                 {
                     e.childrenDB.Remove(child);
-                    LogPrinter.Warning($"the save's {row.what} {id} is not in the design tables any more: it is dropped with its progress, and the rest of the save is kept");
+                    LogPrinter.Warning($"the save's {row.RowKind} {id} is not in the design tables any more: it is dropped with its progress, and the rest of the save is kept");
                     dropped++;
                     continue;
                 }
@@ -53,7 +58,7 @@ namespace Quorvane
         {
             if (e.componentsDB == null) return null;
             foreach (Entity c in e.componentsDB)
-                if (c is ConfigIdComponent id) return id.configId;
+                if (c is ISavedRowId id) return id.RowId;
             return null;
         }
     }

@@ -2,8 +2,10 @@ namespace Quorvane
 {
     /// <summary>A model entity's row id in its configuration table and its neighbours in the chain (0 = none).</summary>
     [SaveType(1010, "componentsDB", "configId", "childrenDB", "Id", "preConfigId", "nextConfigId")]
-    public class ConfigIdComponent : Entity, IAwake<int>, ISerializeToEntity
+    public class ConfigIdComponent : Entity, IAwake<int>, ISerializeToEntity, ISavedRowId
     {
+        int ISavedRowId.RowId => configId;
+
         public int configId;
         public int preConfigId;
         public int nextConfigId;

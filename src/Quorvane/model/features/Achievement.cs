@@ -7,8 +7,11 @@ namespace Quorvane
     /// meets the target, claimed (level 2) once the player takes its bonus.
     /// </summary>
     [SaveType(7002, "componentsDB", "configId", "childrenDB", "Id", "totalAchievementPoint")]
-    public class Achievement : Entity, IAwake<int>, IDeserialize, ISerializeToEntity
+    public class Achievement : Entity, IAwake<int>, IDeserialize, ISerializeToEntity, ISavedRow
     {
+        string ISavedRow.RowKind => "achievement";
+        bool ISavedRow.HasRow(Tables tables, int id) => tables.TbAchievement.GetOrDefault(id) != null;
+
         public int configId;
         public double totalAchievementPoint;
 

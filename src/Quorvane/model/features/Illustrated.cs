@@ -4,8 +4,11 @@ namespace Quorvane
 {
     /// <summary>One fish-catalogue entry: unlocked once the fish is chosen, with a one-time gem reward.</summary>
     [SaveType(6012, "componentsDB", "HasGetReward", "childrenDB", "Id")]
-    public class Illustrated : Entity, IAwake<int>, ISerializeToEntity
+    public class Illustrated : Entity, IAwake<int>, ISerializeToEntity, ISavedRow
     {
+        string ISavedRow.RowKind => "catalogue entry";
+        bool ISavedRow.HasRow(Tables tables, int id) => tables.TbItem.GetOrDefault(id) != null;
+
         public bool HasGetReward;
 
         public DocItem DocData => ConfigTablesComponent.Instance.tables.TbItem.Get(GetComponent<ConfigIdComponent>().configId);

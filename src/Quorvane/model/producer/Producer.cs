@@ -2,8 +2,11 @@ namespace Quorvane
 {
     /// <summary>One fishing spot of a production line.</summary>
     [SaveType(6062, "componentsDB", "rareFishCount", "childrenDB", "Id", "haveRareFish")]
-    public class Producer : Entity, IAwake<int>, IDeserialize, ISerializeToEntity
+    public class Producer : Entity, IAwake<int>, IDeserialize, ISerializeToEntity, ISavedRow
     {
+        string ISavedRow.RowKind => "producer";
+        bool ISavedRow.HasRow(Tables tables, int id) => tables.TbProducer.GetOrDefault(id) != null;
+
         public int rareFishCount;
         public List<int> haveRareFish = new();
         public Item productionItem;

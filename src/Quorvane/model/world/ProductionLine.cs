@@ -2,8 +2,11 @@ namespace Quorvane
 {
     /// <summary>One production line of a world: locked, bought (building), built, opened.</summary>
     [SaveType(6032, "componentsDB", "childrenDB", "Id")]
-    public class ProductionLine : Entity, IAwake<int>, IDeserialize, ISerializeToEntity
+    public class ProductionLine : Entity, IAwake<int>, IDeserialize, ISerializeToEntity, ISavedRow
     {
+        string ISavedRow.RowKind => "production line";
+        bool ISavedRow.HasRow(Tables tables, int id) => tables.TbProductionLine.GetOrDefault(id) != null;
+
         public DocProductionLine DocData => ConfigTablesComponent.Instance.tables.TbProductionLine.Get(GetComponent<ConfigIdComponent>().configId);
     }
 

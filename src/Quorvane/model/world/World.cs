@@ -5,8 +5,11 @@ namespace Quorvane
 {
     /// <summary>One fishing shop with its lines; it keeps its stars, a daily star-advertisement counter and uncollected sale money.</summary>
     [SaveType(6002, "componentsDB", "starDailyTimes", "childrenDB", "Id")]
-    public class World : Entity, IAwake<int>, IDeserialize, ISerializeToEntity
+    public class World : Entity, IAwake<int>, IDeserialize, ISerializeToEntity, ISavedRow
     {
+        string ISavedRow.RowKind => "world";
+        bool ISavedRow.HasRow(Tables tables, int id) => tables.TbWorld.GetOrDefault(id) != null;
+
         public WrapDailyTimes starDailyTimes;
         public bool isShow;
         public double saleMoney;

@@ -16,8 +16,11 @@ namespace Quorvane
     /// collection, both kept in the save until the player collects them.
     /// </summary>
     [SaveType(7006, "componentsDB", "isUnlock", "childrenDB", "Id", "isShow", "moneyCount", "saleMoney")]
-    public class CashierCounter : Entity, IAwake<int>, IDeserialize, ISerializeToEntity
+    public class CashierCounter : Entity, IAwake<int>, IDeserialize, ISerializeToEntity, ISavedRow
     {
+        string ISavedRow.RowKind => "cashier counter";
+        bool ISavedRow.HasRow(Tables tables, int id) => tables.TbCashierCounter.GetOrDefault(id) != null;
+
         public bool isUnlock;
         public bool isShow;
         /// <summary>Payments that landed on the counter since the last collection (the bill pile grows with it).</summary>

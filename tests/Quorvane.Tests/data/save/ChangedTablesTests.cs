@@ -30,7 +30,7 @@ public class ChangedTablesTests
         DocProducer last = rows[^1];
         T.TbProducer.DataMap.Remove(last.Id);
         T.TbProducer.DataList.Remove(last);
-        rows[^2].NextId = 0;
+        DesignRows.Set(rows[^2], r => r.NextId, 0);
         return last;
     }
 
@@ -84,7 +84,7 @@ public class ChangedTablesTests
         DocProductionLine added = lines[^1];
         T.TbProductionLine.DataMap.Remove(added.Id);
         T.TbProductionLine.DataList.Remove(added);
-        lines[^2].NextId = 0;
+        DesignRows.Set(lines[^2], r => r.NextId, 0);
         older.Enter();
         ProductionLineComponent world = older.Scene.GetComponent<WorldComponent>().GetFirstChild().GetComponent<ProductionLineComponent>();
         Assert.Null(world.GetChild(added.Id));
