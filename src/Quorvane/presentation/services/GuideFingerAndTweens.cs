@@ -57,6 +57,7 @@ namespace Quorvane
             if (Shown == finger) Shown = null;
             arbitratedFrame = -1;
             arbitratedVersion = -1;
+            arbitratedAtFrame = -ChangeFrames;
         }
 
         /// <summary>Once a frame at most, and only after a change: shows the one finger that should show and hides the rest.</summary>
@@ -68,7 +69,14 @@ namespace Quorvane
             UIComponent ui = Root.Instance?.EntityScene?.GetComponent<UIComponent>();
             // what covers a guided spot also moves without the hierarchy changing (the camera, a sliding panel)
             bool recheck = frame % RecheckFrames == 0 && live.Count > 0;
-            if (!recheck && arbitratedVersion == HierarchyChanges.Version && arbitratedMain == AlwaysShownRoot(ui, 0) && arbitratedBar == AlwaysShownRoot(ui, 1)) return;
+            if (!recheck)
+            {
+                if (arbitratedMain != AlwaysShownRoot(ui, 0) || arbitratedBar != AlwaysShownRoot(ui, 1)) { Arbitrate(); return; }
+                if (arbitratedVersion == HierarchyChanges.Version) return;
+                // a busy floor changes the hierarchy every frame: each look casts a ray through
+                // every canvas per finger, so a change is looked at within a few frames
+                if (frame >= arbitratedAtFrame && frame - arbitratedAtFrame < ChangeFrames) return;
+            }
             Arbitrate();
         }
 
@@ -94,6 +102,7 @@ namespace Quorvane
             Shown = best;
             UIComponent ui = Root.Instance?.EntityScene?.GetComponent<UIComponent>();
             arbitratedVersion = HierarchyChanges.Version;
+            arbitratedAtFrame = Quorvane.Engine.Core.Time.FrameCount;
             arbitratedMain = AlwaysShownRoot(ui, 0);
             arbitratedBar = AlwaysShownRoot(ui, 1);
         }
@@ -102,6 +111,11 @@ namespace Quorvane
 
         /// <summary>Frames between two looks at what covers the guided spots.</summary>
         public const int RecheckFrames = 10;
+
+        /// <summary>Frames at least between two looks after changes of the hierarchy (a finger added or gone is looked at at once).</summary>
+        public const int ChangeFrames = 4;
+
+        private static long arbitratedAtFrame = -ChangeFrames;
 
         private static readonly List<RaycastResult> hits = new();
 
