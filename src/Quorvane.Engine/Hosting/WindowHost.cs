@@ -434,11 +434,26 @@ public sealed class WindowHost : IDisposable
         {
             Log.Info($"the window library's own F12 screenshots go to the working folder: the game's cache folder cannot be used ({e.Message})");
         }
-        try { Raylib.InitWindow(w, h, title); }
+        try { InitWindowOrTryAgain(w, h, title); }
         finally
         {
             if (working != null) Directory.SetCurrentDirectory(working);
         }
+    }
+
+    // The library only logs a window it could not set up and goes on as if it were open, with
+    // its clock standing still: the first frame's wait would then never end. On a heavily loaded
+    // machine this was seen once in a while for a window opened after others in one process, and
+    // a second try is made; a second failure is said plainly.
+    private static void InitWindowOrTryAgain(int w, int h, string title)
+    {
+        Raylib.InitWindow(w, h, title);
+        if (Raylib.IsWindowReady()) return;
+        Log.Warning("the window did not open at the first try: trying once more");
+        Thread.Sleep(500);
+        Raylib.InitWindow(w, h, title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("the window could not be opened: the graphics library could not start on this display");
     }
 
     /// <summary>The library's own screenshot of this frame's F12, in the game's folder, is removed right after it was written.</summary>
