@@ -6,25 +6,39 @@ namespace Quorvane.Engine.Hosting;
 /// <summary>
 /// Whether an X display can really be opened. The window library does not survive a display it
 /// cannot reach (it goes on into the graphics set-up and the process dies), so the host asks
-/// first, once for each display name.
+/// first, until one connection succeeds for each display name.
 /// </summary>
 internal static class X11Display
 {
     private static readonly ConcurrentDictionary<string, bool> opened = new();
 
-    public static bool CanOpen(string name) => opened.GetOrAdd(name, static n =>
+    // A display server that many programs reach at once can turn a connection away (seen on a
+    // loaded machine with a virtual display): it is asked again for about a second.
+    private const int Tries = 20;
+    private const int PauseMs = 50;
+
+    public static bool CanOpen(string name)
     {
+        if (opened.ContainsKey(name)) return true;
         try
         {
-            nint display = XOpenDisplay(n);
-            if (display == 0) return false;
-            _ = XCloseDisplay(display); // it always returns 0
-            return true;
+            for (int i = 0; i < Tries; i++)
+            {
+                nint display = XOpenDisplay(name);
+                if (display != 0)
+                {
+                    _ = XCloseDisplay(display); // it always returns 0
+                    opened[name] = true;
+                    return true;
+                }
+                Thread.Sleep(PauseMs);
+            }
+            return false;
         }
         // without the X library there is nothing to ask: the window library says what it finds
         catch (DllNotFoundException) { return true; }
         catch (EntryPointNotFoundException) { return true; }
-    });
+    }
 
     [DllImport("libX11.so.6", CharSet = CharSet.Ansi, BestFitMapping = false)]
     private static extern nint XOpenDisplay([MarshalAs(UnmanagedType.LPStr)] string name);
