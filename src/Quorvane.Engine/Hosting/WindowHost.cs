@@ -501,6 +501,9 @@ public sealed class WindowHost : IDisposable
 
     private readonly List<(int button, bool down)> buttonChanges = new();
 
+    /// <summary>Where the right button's finger touches, beside the pointer.</summary>
+    public static readonly Vector2 SecondFinger = new(40, 0);
+
     // Reads what the window library gathered at its last event poll. Called after every poll:
     // the library keeps a key queue, characters and the wheel only until the next one.
     private void SampleInput()
@@ -516,9 +519,12 @@ public sealed class WindowHost : IDisposable
             MouseButtonHook.Drain(buttonChanges);
             foreach (var (button, down) in buttonChanges)
                 if (button == 0) TouchInput.SetFinger(0, p, down);
+                else if (button == 1) TouchInput.SetFinger(1, p + SecondFinger, down);
             buttonChanges.Clear();
         }
         TouchInput.SetFinger(0, p, Raylib.IsMouseButtonDown(MouseButton.Left));
+        // The right button held down is a second finger a little beside the first (two-finger touches on a desktop).
+        TouchInput.SetFinger(1, p + SecondFinger, Raylib.IsMouseButtonDown(MouseButton.Right));
         TouchInput.AddWheel(Raylib.GetMouseWheelMove());
         // Keys pressed since the last poll, even those already released again.
         int pressed;

@@ -30,7 +30,7 @@ public class MainScreenTests
         {
             v.ESSettingBtn.View.E_SettingButtonButton, v.EG_RightUpperBarRectTransform, v.ESSlewingBtn.View.E_SlewingButtonButton, v.ESPiggyBankBtn.View.E_PiggybanButtonButton,
             v.ESNewProductionLineUnlockInfoNode, v.ESAchievementBtnNode, v.ESResearchBtnNode, v.ESSaleBtnNode,
-            v.ESUpgradeBtnNode, v.EG_RightGroupRectTransform, v.ESSideBarAdDoubleSpeedNode, v.ESSideBarAdDoubleIncomeNode,
+            v.EG_RightGroupRectTransform, v.ESSideBarAdDoubleSpeedNode, v.ESSideBarAdDoubleIncomeNode,
             v.ESPreWorldBtnNode, v.ESNextWorldBtnNode, v.ESNextNewWorldBtnNode, v.E_LeftGroupImage,
             v.ESFlyingObjectAutoCollectCountDownNode, v.ESFlyingObjectSpeedUpCountDownNode, v.ESFlyingObjectAutoBigNotesCountDownNode,
             v.ESTurnTableTipBtn.View.E_TurnTableTipBtnButton, v.ESResearchTipBtn.View.E_ResearchTipBtnButton,

@@ -7,8 +7,8 @@ namespace Quorvane
 {
     /// <summary>
     /// A tester's page of the kit widgets that no screen hosts (the special-offer button, the gem
-    /// bank and shop buttons, the toggle's looks, a producer's build and unlock panels, the world
-    /// progress bar), each shown with data of the running game. Opened from the developer console.
+    /// bank and shop buttons, the toggle's looks, the upgrade-window button, a producer's build and
+    /// unlock panels, the world progress bar), each shown with data of the running game. Opened from the developer console.
     /// Widgets that keep themselves hidden by design (the gem bank button, the progress bar, an
     /// offer that is not on display) are shown here all the same, so that their look can be seen.
     /// </summary>
@@ -23,6 +23,7 @@ namespace Quorvane
         public ESDiamondPigBtn ESDiamondPigBtn => Widget<ESDiamondPigBtn, ESDiamondPigBtnViewComponent>("Panel/ES_DiamondPigBtn");
         public ESBpShopBtn ESBpShopBtn => Widget<ESBpShopBtn, ESBpShopBtnViewComponent>("Panel/ES_BpShopBtn");
         public ESToggle1 ESToggle1 => Widget<ESToggle1, ESToggle1ViewComponent>("Panel/ES_Toggle1");
+        public ESUpgradeBtn ESUpgradeBtn => Widget<ESUpgradeBtn, ESUpgradeBtnViewComponent>("Panel/ES_UpgradeBtn");
         public ESUpgradePreparingInfo ESUpgradePreparingInfo => Widget<ESUpgradePreparingInfo, ESUpgradePreparingInfoViewComponent>("Panel/ES_UpgradePreparingInfo");
         public ESUpgradeUnlock ESUpgradeUnlock => Widget<ESUpgradeUnlock, ESUpgradeUnlockViewComponent>("Panel/ES_UpgradeUnlock");
         public ESWorldProgressBar ESWorldProgressBar => Widget<ESWorldProgressBar, ESWorldProgressBarViewComponent>("Panel/ES_WorldProgressBar");
@@ -66,6 +67,7 @@ namespace Quorvane
             v.ESSpecialAD.RegisterUIEvent();
             v.ESDiamondPigBtn.RegisterUIEvent();
             v.ESBpShopBtn.AddListener(() => LogPrinter.Info("shop button: nothing to sell on this page"));
+            v.ESUpgradeBtn.RegisterUIEvent();
             v.ESUpgradePreparingInfo.RegisterUIEvent();
             v.ESUpgradeUnlock.RegisterUIEvent();
             v.ESCloseBtn.RegisterUIEvent();
@@ -86,6 +88,10 @@ namespace Quorvane
             v.ESDiamondPigBtn.data = scene.GetComponent<DiamondBankComponent>();
             DiamondBankComponent bank = v.ESDiamondPigBtn.data;
             if (bank != null && bank.saveMaxTimes > 0) v.ESDiamondPigBtn.View.ESProgressBar.SetFillAmount(bank.GetFillAmount());
+
+            // the upgrade-window button hides itself until the sale button has been used
+            v.ESUpgradeBtn.ShowWindow();
+            v.ESUpgradeBtn.View.uiTransform?.SetActive(true);
 
             Producer building = DevWidgetSamples.BuildingProducer(scene);
             if (building != null)

@@ -381,7 +381,7 @@ namespace Quorvane
             if (row.ItemIdList is { Count: > 0 } && T.TbItem.GetOrDefault(row.ItemIdList[0]) is DocItem first)
             {
                 Sprite sprite = await AssetManagementHelper.LoadAssetAsync<Sprite>(scene, self.Id, first.SpritePath);
-                if (!self.Bound()) return;
+                if (!self.Bound() || self.data != producer) return; // another producer is shown meanwhile
                 Image slot = self.View.Fish1;
                 if (slot != null) slot.Sprite = sprite;
             }
@@ -397,7 +397,7 @@ namespace Quorvane
                 }
                 string path = producer.haveRareFish.Contains(id) ? item.SpritePath : item.SpriteShadowPath;
                 Sprite sprite = await AssetManagementHelper.LoadAssetAsync<Sprite>(scene, self.Id, path);
-                if (!self.Bound()) return;
+                if (!self.Bound() || self.data != producer) return; // another producer is shown meanwhile
                 Image slot = self.View.Fish(i + 2);
                 if (slot != null) slot.Sprite = sprite;
             }

@@ -304,7 +304,10 @@ namespace Quorvane
             if (self.IsDisposed) return;
             self.templateObjTransform.SetActive(true);
             world.Show();
+            // every panel of the world shows what holds now: money may have changed while it was away
             self.RefreshProducer();
+            self.RefreshProductionLine();
+            WorldPanelsRefresh.Both(self);
             self.RefreshCameraMoveRange();
         }
 

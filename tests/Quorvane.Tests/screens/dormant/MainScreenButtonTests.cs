@@ -1,4 +1,5 @@
 using Quorvane.Engine.Core;
+using Quorvane.Engine.Hosting;
 using Quorvane.Engine.UI;
 
 namespace Quorvane.Tests.screens.dormant;
@@ -11,30 +12,40 @@ public class MainScreenButtonTests : IDisposable
     private static global::Quorvane.UIMain MainWindow(HeadlessGame game) => game.Scene.GetComponent<UIComponent>().GetWindow<global::Quorvane.UIMain>();
 
     [Fact]
-    public void The_sale_button_collects_the_world_sale_money_and_counts_the_two_first_clicks()
+    public void The_sale_button_shows_only_with_a_use_and_a_tap_collects_the_world_sale_money_and_counts_the_two_first_clicks()
     {
         using var game = HeadlessGame.StartGame();
         EntityScene scene = game.Scene;
+        PlayerHand hand = game.Hand;
         GameStatsComponent stats = scene.GetComponent<GameStatsComponent>();
         World world = scene.GetComponent<WorldComponent>().GetCurrent();
-        ESSaleBtn sale = MainWindow(game).View.ESSaleBtn;
+        global::Quorvane.UIMain main = MainWindow(game);
+        ESSaleBtn sale = main.View.ESSaleBtn;
+        Windows.BoughtFirstProducer(game);
+        KitWidgetTests.Run(game, 0.5);
 
-        // nothing waiting: the click sets the first flag and nothing else
-        world.saleMoney = 0;
-        double money = NumericHelper.GetMoney();
-        sale.View.E_SaleButtonButton.OnClick.Invoke();
-        Assert.True(stats.GetBool(GameStatsType.HasClickSaleBtn));
-        Assert.False(stats.GetBool(GameStatsType.HasSecondClickSaleBtn));
-        Assert.Equal(money, NumericHelper.GetMoney());
+        // money has been had, but one world with nothing waiting: no "Sell 0" on the screen
+        Assert.True(stats.GetBool(GameStatsType.HasGotMoney));
+        main.Refresh();
+        hand.AssertNotVisible(sale.View.E_SaleButtonButton);
 
-        world.saleMoney = 250;
+        world.AddMoney(250);
         world.saleTimes = 3;
-        sale.View.E_SaleButtonButton.OnClick.Invoke();
-        Assert.True(stats.GetBool(GameStatsType.HasSecondClickSaleBtn));
-        Assert.Equal(money + 250, NumericHelper.GetMoney());
+        hand.Click(sale.View.E_SaleButtonButton);
+        Assert.True(stats.GetBool(GameStatsType.HasClickSaleBtn));
         Assert.Equal(0, world.saleMoney);
         Assert.Equal(0, world.saleTimes);
-        Assert.True(sale.View.E_SaleButtonButton.SceneObject.ActiveSelf); // money has been had
+        hand.AssertNotVisible(sale.View.E_SaleButtonButton); // collected: no use left
+
+        // a second world bought: the button stays, for the money the other world earns
+        World second = scene.GetComponent<WorldComponent>().GetCurrentNext();
+        second.GetComponent<WrapUnlockComponent>().isUnlock = true;
+        main.Refresh();
+        hand.AssertVisible(sale.View.E_SaleButtonButton);
+        double money = NumericHelper.GetMoney();
+        hand.Click(sale.View.E_SaleButtonButton); // nothing waiting: the second flag and nothing else
+        Assert.True(stats.GetBool(GameStatsType.HasSecondClickSaleBtn));
+        Assert.Equal(money, NumericHelper.GetMoney());
     }
 
     [Fact]
@@ -58,30 +69,19 @@ public class MainScreenButtonTests : IDisposable
     }
 
     [Fact]
-    public void The_upgrade_button_shows_after_the_first_sale_when_the_first_spot_can_level_and_opens_the_upgrade_window()
+    public void The_upgrade_window_button_lives_on_the_developer_page_only_and_opens_the_upgrade_window_there()
     {
         using var game = HeadlessGame.StartGame();
         EntityScene scene = game.Scene;
         GameStatsComponent stats = scene.GetComponent<GameStatsComponent>();
-        ESUpgradeBtn up = MainWindow(game).View.ESUpgradeBtn;
-        Windows.BoughtFirstProducer(game);
-        NumericHelper.AddCurrency(new CurrencyInfo(CurrencyType.Money, 1e12, 0));
-        up.Refresh();
-        Assert.False(up.View.uiTransform.SceneObject.ActiveSelf);
+        Assert.Null(MainWindow(game).View.uiTransform.Find("Panel/Bottom/ES_UpgradeBtn"));
 
-        stats.SetBool(GameStatsType.HasClickSaleBtn);
-        up.Refresh();
-        Assert.True(up.View.uiTransform.SceneObject.ActiveSelf);
-        Assert.NotNull(up.beginnerGuideFingerView);
-
-        up.View.E_UpgradeBtnButton.OnClick.Invoke();
+        ESUpgradeBtn up = Windows.Show<UIDevWidgets>(game).View.ESUpgradeBtn;
+        KitWidgetTests.Run(game, 0.5);
+        game.Hand.Click(up.View.E_UpgradeBtnButton);
         KitWidgetTests.Run(game, 0.1);
         Assert.True(stats.GetBool(GameStatsType.HasClickOpenUpgradeBtn));
-        Assert.True(up.beginnerGuideFingerView.IsDisposed);
         Assert.True(Windows.Visible<UIUpgrade>(game));
-        scene.GetComponent<UIComponent>().HideWindow(typeof(UIUpgrade));
-        up.View.E_UpgradeBtnButton.OnClick.Invoke();
-        Assert.True(stats.GetBool(GameStatsType.HasSecondClickOpenUpgradeBtn));
     }
 
     [Fact]

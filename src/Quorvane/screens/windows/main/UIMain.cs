@@ -58,8 +58,6 @@ namespace Quorvane
         public ESResearchBtn ESResearchBtn => Widget<ESResearchBtn, ESResearchBtnViewComponent>("Panel/Bottom/ES_ResearchBtn");
         public Transform ESSaleBtnNode => Node<Transform>("Panel/Bottom/ES_SaleBtn");
         public ESSaleBtn ESSaleBtn => Widget<ESSaleBtn, ESSaleBtnViewComponent>("Panel/Bottom/ES_SaleBtn");
-        public Transform ESUpgradeBtnNode => Node<Transform>("Panel/Bottom/ES_UpgradeBtn");
-        public ESUpgradeBtn ESUpgradeBtn => Widget<ESUpgradeBtn, ESUpgradeBtnViewComponent>("Panel/Bottom/ES_UpgradeBtn");
         public RectTransform EG_RightGroupRectTransform => Node<RectTransform>("Panel/EG_RightGroup");
         public ESSideBarAd ESSideBarAdDoubleSpeed => Widget<ESSideBarAd, ESSideBarAdViewComponent>("Panel/EG_RightGroup/ES_SideBarAdDoubleSpeed");
         public ESSideBarAd ESSideBarAdDoubleIncome => Widget<ESSideBarAd, ESSideBarAdViewComponent>("Panel/EG_RightGroup/ES_SideBarAdDoubleIncome");
@@ -198,7 +196,6 @@ namespace Quorvane
             self.RefreshTurntableBtn();
             self.RefreshPiggyBankBtn();
             self.RefreshSaleMoney();
-            self.RefreshUpgradeBtn();
             self.RefreshSwitchWorldButton();
         }
 

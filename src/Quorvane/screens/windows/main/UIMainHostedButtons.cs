@@ -3,7 +3,7 @@ using Quorvane.Engine.Tasks;
 namespace Quorvane
 {
     /// <summary>
-    /// The main screen's sale, upgrade and previous-world buttons: wired once, shown with the
+    /// The main screen's sale and previous-world buttons: wired once, shown with the
     /// screen, and refreshed with it and whenever money or a producer changes.
     /// </summary>
     public static class UIMainHostedButtons
@@ -14,7 +14,6 @@ namespace Quorvane
         {
             UIMainViewComponent v = self.View;
             v.ESSaleBtn?.RegisterUIEvent();
-            v.ESUpgradeBtn?.RegisterUIEvent();
             v.ESPreWorldBtn?.RegisterUIEvent();
         }
 
@@ -22,20 +21,26 @@ namespace Quorvane
         {
             UIMainViewComponent v = self.View;
             v.ESSaleBtn?.ShowWindow();
-            v.ESUpgradeBtn?.ShowWindow();
             v.ESPreWorldBtn?.ShowWindow();
         }
 
         public static void RefreshSaleMoney(this UIMain self)
         {
             if (Gone(self)) return;
-            self.View.ESSaleBtn?.Refresh();
+            ESSaleBtn sale = self.View.ESSaleBtn;
+            if (sale == null) return;
+            sale.Refresh();
+            // the button collects what the worlds away from the screen earned: it has a use only
+            // once a second world is bought, or while money waits in the world shown
+            sale.View.uiTransform?.SetActive(SaleHasUse(self.DomainScene()));
         }
 
-        public static void RefreshUpgradeBtn(this UIMain self)
+        public static bool SaleHasUse(EntityScene scene)
         {
-            if (Gone(self)) return;
-            self.View.ESUpgradeBtn?.Refresh();
+            WorldComponent worlds = scene?.GetComponent<WorldComponent>();
+            if (worlds == null) return false;
+            if ((worlds.GetCurrent()?.saleMoney ?? 0) > 0) return true;
+            return worlds.GetChildDict().dict.Values.OfType<World>().Count(w => w.IsUnlock()) > 1;
         }
 
         public static void RefreshSwitchWorldButton(this UIMain self)
@@ -47,18 +52,5 @@ namespace Quorvane
         }
 
         public static UIMain Main(EntityScene scene) => scene?.GetComponent<UIComponent>()?.GetWindow<UIMain>();
-    }
-
-    /// <summary>Whether the upgrade button shows depends on what the first producer can afford.</summary>
-    [Event]
-    public class MoneyRefreshEventUIMainUpgradeBtn : InstantEvent<MoneyRefreshEvent>
-    {
-        protected override void On(EntityScene scene, MoneyRefreshEvent a) => UIMainHostedButtons.Main(scene)?.RefreshUpgradeBtn();
-    }
-
-    [Event]
-    public class ProducerLevelUpEventUIMainUpgradeBtn : InstantEvent<ProducerLevelUpEvent>
-    {
-        protected override void On(EntityScene scene, ProducerLevelUpEvent a) => UIMainHostedButtons.Main(scene)?.RefreshUpgradeBtn();
     }
 }

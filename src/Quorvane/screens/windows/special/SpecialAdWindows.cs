@@ -154,7 +154,7 @@ namespace Quorvane
         public ESAdBtn ESAdBtn => Widget<ESAdBtn, ESAdBtnViewComponent>("Panel/ES_AdBtn");
         public ESGetBtn ESGetBtn => Widget<ESGetBtn, ESGetBtnViewComponent>("Panel/ES_GetBtn");
         public ESNoThanksBtn ESNoThanksBtn => Widget<ESNoThanksBtn, ESNoThanksBtnViewComponent>("Panel/ES_NoThanksBtn");
-        /// <summary>Declared; the window never binds it, so it has no action.</summary>
+        /// <summary>The corner X: it declines the offer as "No, thanks" does.</summary>
         public ESCloseBtn ESCloseBtn => Widget<ESCloseBtn, ESCloseBtnViewComponent>("Panel/ES_CloseBtn");
         public RichText E_TitleRichText => Node<RichText>("Panel/Bg/E_TitleBg/E_Title");
         public RichText E_DescRichText => Node<RichText>("Panel/MiddleArea/E_Desc");
@@ -200,6 +200,8 @@ namespace Quorvane
             v.ESGetBtn.AddListener(() => self.OnGet());
             v.ESNoThanksBtn.RegisterUIEvent();
             v.ESNoThanksBtn.View.E_ButtonButton?.OnClick.AddListener(() => self.OnCloseBtn());
+            // the corner X declines the offer too, without counting a refusal
+            v.ESCloseBtn.View.E_CloseButtonButton?.OnClick.AddListener(() => self.OnCloseBtn());
         }
 
         public static GameTask ShowWindowAsync(this UISpecialAdExtend self, Entity contextData = null)
