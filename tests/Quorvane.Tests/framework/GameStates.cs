@@ -10,7 +10,7 @@ namespace Quorvane.Tests
     /// </summary>
     public static class GameStates
     {
-        /// <summary>A game a little way in: the first pier open and its first spot bought, money and gems in the wallet.</summary>
+        /// <summary>A game a little way in: the first pier open and its first spot bought, the first customer fishing, money and gems in the wallet.</summary>
         public static HeadlessGame LittleWayIn()
         {
             HeadlessGame game = HeadlessGame.StartGame();
@@ -28,7 +28,11 @@ namespace Quorvane.Tests
             NumericHelper.AddCurrency(new CurrencyInfo(CurrencyType.Gem, 0, 120));
             Frames(game, 1.0);
             scene.GetComponent<UIComponent>().HideWindow(typeof(UINewProducerUnlock));
-            Frames(game, 0.5);
+            // the first customer sits down and fishes: the beginner's guide is over and the camera free
+            GameStatsComponent stats = scene.GetComponent<GameStatsComponent>();
+            for (int i = 0; i < 120 && !stats.GetBool(GameStatsType.HasOverGuide); i++) Frames(game, 0.5);
+            Assert.True(stats.GetBool(GameStatsType.HasOverGuide), "the beginner's guide did not end within a minute");
+            Frames(game, 2.0);
             return game;
         }
 

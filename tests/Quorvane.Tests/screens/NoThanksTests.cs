@@ -45,6 +45,20 @@ public class NoThanksTests
         Assert.Null(AdStandIn.Current);
     }
 
+    [Fact]
+    public void The_special_offer_extensions_corner_X_declines_the_offer()
+    {
+        using HeadlessGame game = GameStates.LittleWayIn();
+        UIComponent ui = game.Scene.GetComponent<UIComponent>();
+        UIWindow window = GameStates.Show(game, typeof(UISpecialAdExtend));
+        SpecialAd offer = window.GetComponent<UISpecialAdExtend>().data;
+        Assert.False(offer.IsReappearing());
+
+        game.Hand.Click(window.GetComponent<UISpecialAdExtend>().View.ESCloseBtn.View.E_CloseButtonButton, "the X");
+        Assert.False(ui.IsWindowInVisible(typeof(UISpecialAdExtend)));
+        Assert.True(offer.IsReappearing(), "the declined offer waits before it comes back");
+    }
+
     /// <summary>The window's "No, thanks" button, wherever the window keeps it.</summary>
     internal static Button NoThanksOf(UIWindow window) =>
         window.UITransform.GetComponentsInChildren<Button>(true)

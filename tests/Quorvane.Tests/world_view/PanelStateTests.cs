@@ -1,0 +1,250 @@
+using Quorvane.Engine.Core;
+using Quorvane.Engine.Hosting;
+using Quorvane.Engine.Rendering;
+using Quorvane.Engine.UI;
+
+namespace Quorvane.Tests.world_view;
+
+/// <summary>
+/// Which buttons of the world's panels a player sees in each state of a fishing spot and of a
+/// production line, with the price each shows, in the whole game: the panels are opened and
+/// pressed by taps at their screen points.
+/// </summary>
+[Collection("GameStatics")]
+public class PanelStateTests
+{
+    private static string Price(double v) => RichTextHelper.GetMoneyFormat(AmountText.ToUnit(v));
+
+    private static void SetMoney(HeadlessGame game, double v)
+    {
+        game.Scene.GetComponent<PlayerInfoComponent>().money = v;
+        EntityEventSystem.Instance.Publish(game.Scene, new MoneyRefreshEvent());
+        GameStates.Frames(game, 0.1);
+    }
+
+    private static ProducerUpgrade3DViewControl UpgradeControl(HeadlessGame game) =>
+        game.Scene.GetComponent<WorldComponent>().GetComponent<WorldComponentView>().GetComponent<ProducerUpgrade3DViewControl>();
+
+    /// <summary>Opens the upgrade panel of a fishing spot by a tap on the spot's upgrade button.</summary>
+    internal static ESProducerUpgradeInfo OpenUpgradePanel(HeadlessGame game, Producer producer)
+    {
+        ESProducerUpgradeInfo panel = UpgradeControl(game).esProducerUpgradeInfo;
+        game.Hand.TapHitArea(game, producer.GetComponent<ProducerView>().openUpgradeUIButton, "the spot's upgrade button");
+        GameStates.Frames(game, 0.3);
+        Assert.True(panel.isShow && panel.data == producer, "the tap opened no upgrade panel for the spot");
+        game.Hand.BringIntoView(game, panel.View.ESLevelText.View.E_LevelTextRichText);
+        return panel;
+    }
+
+    public enum SpotState { Affordable, NotAffordable, MaximumWithResetsLeft, MaximumWithoutResets }
+
+    [Theory]
+    [InlineData(SpotState.Affordable)]
+    [InlineData(SpotState.NotAffordable)]
+    [InlineData(SpotState.MaximumWithResetsLeft)]
+    [InlineData(SpotState.MaximumWithoutResets)]
+    public void The_upgrade_panel_shows_the_buttons_of_the_spots_state(SpotState state)
+    {
+        using HeadlessGame game = GameStates.LittleWayIn();
+        PlayerHand hand = game.Hand;
+        Producer producer = GameStates.FirstProducer(game.Scene);
+        WrapLevelComponent level = producer.GetComponent<WrapLevelComponent>();
+        WrapResetComponent resets = producer.GetComponent<WrapResetComponent>();
+        Assert.True(resets.maxReset > 0, "the first spot can be reset");
+        if (state is SpotState.MaximumWithResetsLeft or SpotState.MaximumWithoutResets) level.level = level.maxLevel;
+        if (state == SpotState.MaximumWithoutResets) resets.reset = resets.maxReset;
+        SetMoney(game, state == SpotState.NotAffordable ? 0 : 1e30);
+
+        ESProducerUpgradeInfo panel = OpenUpgradePanel(game, producer);
+        ESProducerUpgradeInfoViewComponent v = panel.View;
+        Button money = v.ESMoneyBtn.View.E_MoneyButtonButton, gray = v.ESMoneyGrayBtn.View.E_MoneyGrayButtonButton;
+        Button reset = v.ESResetBtn.View.E_RestButtonButton, max = v.ESMaxBtn.View.E_MaxButtonButton;
+        var expected = new Dictionary<Button, bool>
+        {
+            [money] = state == SpotState.Affordable,
+            [gray] = state == SpotState.NotAffordable,
+            [reset] = state == SpotState.MaximumWithResetsLeft,
+            [max] = state == SpotState.MaximumWithoutResets,
+        };
+        foreach (var (button, seen) in expected)
+            if (seen) hand.AssertVisible(button);
+            else hand.AssertNotVisible(button);
+        Assert.Equal(state < SpotState.MaximumWithResetsLeft, hand.Visible(v.E_GemImage));
+
+        switch (state)
+        {
+            case SpotState.Affordable:
+                Assert.Equal(Price(producer.GetLevelUpCost().doubleValue), v.ESMoneyBtn.View.E_MoneyValueRichText.Text);
+                int before = level.level;
+                hand.Click(money);
+                Assert.Equal(before + 1, level.level);
+                Assert.Equal(Price(producer.GetLevelUpCost().doubleValue), v.ESMoneyBtn.View.E_MoneyValueRichText.Text);
+                break;
+            case SpotState.NotAffordable:
+                Assert.Equal(Price(producer.GetLevelUpCost().doubleValue), v.ESMoneyGrayBtn.View.E_MoneyGrayValueRichText.Text);
+                // money comes in while the panel is open: the price turns payable under the player's eyes
+                SetMoney(game, 1e30);
+                hand.AssertVisible(money);
+                hand.AssertNotVisible(gray);
+                break;
+            case SpotState.MaximumWithResetsLeft:
+                hand.Click(reset);
+                GameStates.Frames(game, 0.5);
+                Assert.True(game.Scene.GetComponent<UIComponent>().IsWindowInVisible(typeof(UIProducerReset)), "Reset opened no reset window");
+                Assert.Same(producer, game.Scene.GetComponent<UIComponent>().GetWindow<UIProducerReset>().data);
+                break;
+        }
+    }
+
+    [Fact]
+    public void A_spot_with_fewer_than_three_rare_fish_shows_the_lock_in_its_spare_slots_not_the_fish_of_the_spot_before()
+    {
+        using HeadlessGame game = GameStates.LittleWayIn();
+        EntityScene scene = game.Scene;
+        Producer rich = null, poor = null;
+        foreach (World w in scene.GetComponent<WorldComponent>().GetChildDict().dict.Values.OfType<World>())
+            foreach (ProductionLine l in w.GetComponent<ProductionLineComponent>().GetChildDict().dict.Values.OfType<ProductionLine>())
+                foreach (Producer p in l.GetComponent<ProducerComponent>().GetChildDict().dict.Values.OfType<Producer>())
+                {
+                    int count = p.DocData.RareItemIdList?.Count ?? 0;
+                    if (count >= 3) rich ??= p;
+                    else if (w == scene.GetComponent<WorldComponent>().GetFirstChild()) poor ??= p;
+                }
+        Assert.NotNull(rich);
+        Assert.NotNull(poor);
+        ESProducerUpgradeInfo panel = UpgradeControl(game).esProducerUpgradeInfo;
+        Sprite lockLook = panel.View.Fish(4).Sprite;
+
+        // the panel as the player leaves it after looking at a spot with three rare fish
+        panel.ShowWindow(rich);
+        GameStates.Frames(game, 0.2);
+        Sprite richLast = panel.View.Fish(4).Sprite;
+        Assert.NotSame(lockLook, richLast);
+
+        panel.ShowWindow(poor);
+        GameStates.Frames(game, 0.2);
+        int rare = poor.DocData.RareItemIdList?.Count ?? 0;
+        for (int slot = rare + 2; slot <= 4; slot++)
+            Assert.Same(lockLook, panel.View.Fish(slot).Sprite);
+    }
+
+    public enum LineState { PreviousIncomplete, Payable, NotPayable, Building, Built }
+
+    [Theory]
+    [InlineData(LineState.PreviousIncomplete)]
+    [InlineData(LineState.Payable)]
+    [InlineData(LineState.NotPayable)]
+    [InlineData(LineState.Building)]
+    [InlineData(LineState.Built)]
+    public void The_next_lines_panels_show_the_buttons_of_the_lines_state(LineState state)
+    {
+        using HeadlessGame game = GameStates.LittleWayIn();
+        PlayerHand hand = game.Hand;
+        ProductionLineComponent lines = game.Scene.GetComponent<WorldComponent>().GetFirstChild().GetComponent<ProductionLineComponent>();
+        ProductionLine first = lines.GetFirstChild();
+        ProductionLine second = lines.GetChild(first.GetComponent<ConfigIdComponent>().nextConfigId);
+        ProductionLineView view = second.GetComponent<ProductionLineView>();
+        ESProductionLineUnlockInfoViewComponent unlock = view.esProductionLineUnlockInfo.View;
+        ESProductionLineAvailableInfoViewComponent build = view.esProductionLineAvailableInfo.View;
+        double price = second.GetUnlockCost().doubleValue;
+        Assert.True(price > 0);
+
+        if (state != LineState.PreviousIncomplete)
+        {
+            SetMoney(game, 1e30);
+            ProducerComponent producers = first.GetComponent<ProducerComponent>();
+            foreach (Producer p in producers.GetChildDict().dict.Values.OfType<Producer>().ToList())
+                if (!p.IsUnlock()) Assert.True(producers.UnlockChild(p.GetComponent<ConfigIdComponent>().configId));
+        }
+        SetMoney(game, state == LineState.NotPayable ? price / 2 : state == LineState.PreviousIncomplete ? 0 : 1e30);
+
+        if (state is LineState.Building or LineState.Built)
+        {
+            // bought the way a player buys it: a tap on its price
+            hand.ClickInWorld(game, unlock.ESMoneyBtn.View.E_MoneyButtonButton, "the next line's price");
+            Assert.True(second.IsUnlock());
+            hand.AssertNotVisible(unlock.uiTransform, "the unlock panel of a bought line");
+            AvailableComponent timer = second.GetComponent<AvailableComponent>();
+            Assert.True(timer.HasTimer(), "the line takes time to build");
+            if (state == LineState.Built) second.OnAdAvailable();
+            GameStates.Frames(game, 0.1);
+        }
+
+        Button cannot = unlock.ESCanNotUnlockBtn.View.E_CanNotUnlockButtonButton;
+        Button money = unlock.ESMoneyBtn.View.E_MoneyButtonButton, gray = unlock.ESMoneyGrayBtn.View.E_MoneyGrayButtonButton;
+        Button get = build.ESGetBtn.View.E_GetButtonButton, skip = build.ESAdSkipBtn.View.E_AdSkipBtnButton;
+        switch (state)
+        {
+            case LineState.PreviousIncomplete:
+            case LineState.NotPayable:
+                hand.BringIntoView(game, gray);
+                hand.AssertVisible(gray);
+                Assert.Equal(Price(price), unlock.ESMoneyGrayBtn.View.E_MoneyGrayValueRichText.Text);
+                hand.AssertNotVisible(money);
+                if (state == LineState.PreviousIncomplete) hand.AssertVisible(cannot);
+                else hand.AssertNotVisible(cannot);
+                break;
+            case LineState.Payable:
+                hand.BringIntoView(game, money);
+                hand.AssertVisible(money);
+                Assert.Equal(Price(price), unlock.ESMoneyBtn.View.E_MoneyValueRichText.Text);
+                hand.AssertNotVisible(gray);
+                hand.AssertNotVisible(cannot);
+                break;
+            case LineState.Building:
+                hand.BringIntoView(game, build.ESTimeText.View.E_TimeTextRichText);
+                hand.AssertVisible(build.ESTimeText.View.E_TimeTextRichText);
+                hand.AssertVisible(build.ESProgressBarBuilding.View.uiTransform);
+                Assert.Equal(AdButtonText.RewardAdEnabled(view), hand.Visible(skip));
+                hand.AssertNotVisible(get);
+                break;
+            case LineState.Built:
+                hand.ClickInWorld(game, get, "the built line's get button");
+                GameStates.Frames(game, 0.5);
+                Assert.True(second.IsManualAvailable());
+                hand.AssertNotVisible(build.uiTransform, "the build panel of an opened line");
+                break;
+        }
+    }
+
+    [Fact]
+    public void A_worlds_panels_show_what_holds_when_the_player_comes_back_to_it()
+    {
+        using HeadlessGame game = GameStates.LittleWayIn();
+        EntityScene scene = game.Scene;
+        PlayerHand hand = game.Hand;
+        WorldComponent worlds = scene.GetComponent<WorldComponent>();
+        World first = worlds.GetCurrent(), second = worlds.GetCurrentNext();
+        global::Quorvane.UIMain main = scene.GetComponent<UIComponent>().GetWindow<global::Quorvane.UIMain>();
+
+        // the second world bought, its first pier opened and filled; its next pier is too dear
+        SetMoney(game, 1e30);
+        GameStates.Show(game, typeof(UIWorldUnlock), second).GetComponent<UIWorldUnlock>().OnMoneyBtn();
+        GameStates.Frames(game, 1);
+        Assert.Same(second, worlds.GetCurrent());
+        ProductionLineComponent lines = second.GetComponent<ProductionLineComponent>();
+        second.GetComponent<WorldView>().esUnlockFirstChild.OnUnlock();
+        ProducerComponent producers = lines.GetFirstChild().GetComponent<ProducerComponent>();
+        foreach (Producer p in producers.GetChildDict().dict.Values.OfType<Producer>().ToList())
+            if (!p.IsUnlock()) Assert.True(producers.UnlockChild(p.GetComponent<ConfigIdComponent>().configId));
+        scene.GetComponent<UIComponent>().HideWindow(typeof(UINewProducerUnlock));
+        SetMoney(game, 0);
+        ProductionLine next = lines.GetChild(lines.GetFirstChild().GetComponent<ConfigIdComponent>().nextConfigId);
+        ESProductionLineUnlockInfoViewComponent unlock = next.GetComponent<ProductionLineView>().esProductionLineUnlockInfo.View;
+        Assert.True(unlock.ESMoneyGrayBtn.View.E_MoneyGrayButtonButton.SceneObject.ActiveInHierarchy);
+
+        // back in the first world the money comes in; then the player returns to the second world
+        hand.Click(main.View.ESPreWorldBtn.View.E_PreWorldButtonButton, "the previous-world button");
+        GameStates.Frames(game, 1);
+        Assert.Same(first, worlds.GetCurrent());
+        SetMoney(game, 1e30);
+        hand.Click(main.View.ESNextWorldBtn.View.E_NextWorldButtonButton, "the next-world button");
+        GameStates.Frames(game, 1);
+        Assert.Same(second, worlds.GetCurrent());
+
+        hand.BringIntoView(game, unlock.ESMoneyBtn.View.E_MoneyButtonButton);
+        hand.AssertVisible(unlock.ESMoneyBtn.View.E_MoneyButtonButton, "the second world's next-pier price");
+        hand.AssertNotVisible(unlock.ESMoneyGrayBtn.View.E_MoneyGrayButtonButton);
+        Assert.Equal(Price(next.GetUnlockCost().doubleValue), unlock.ESMoneyBtn.View.E_MoneyValueRichText.Text);
+    }
+}
