@@ -82,21 +82,49 @@ public sealed class PlayerHand
     }
 
     /// <summary>Can the button be tapped now?</summary>
-    public TapResult Check(Selectable button)
+    public TapResult Check(Selectable button) => Check(button, out _);
+
+    private TapResult Check(Selectable button, out Vector2 at)
     {
+        at = default;
         if (!button.Alive() || !button.IsInteractable()) return TapResult.Hidden;
         Vector2? p = ScreenPoint(button);
         if (p == null) return TapResult.Hidden;
         if (!OnScreen(p.Value)) return TapResult.OffScreen;
-        return Reaches(button, p.Value) ? TapResult.Tapped : TapResult.Blocked;
+        at = p.Value;
+        if (Reaches(button, p.Value)) return TapResult.Tapped;
+        // a button partly under something else (a dark background behind its window's panel) is
+        // tapped where it shows
+        string blocker = LastBlocker;
+        Vector2? free = UncoveredPoint(button, q => Reaches(button, q));
+        LastBlocker = blocker;
+        if (free == null) return TapResult.Blocked;
+        at = free.Value;
+        return TapResult.Tapped;
+    }
+
+    // Where across a box a covered element is looked for: the middle out, and its very edges.
+    private static readonly float[] Across = { 0.5f, 0.3f, 0.7f, 0.15f, 0.85f, 0.03f, 0.97f };
+
+    /// <summary>A point of the element's screen box, inside the screen, where the test holds (from the middle out to the edges), or null.</summary>
+    private static Vector2? UncoveredPoint(Component c, Func<Vector2, bool> holds)
+    {
+        if (ScreenBox(c) is not RectF box) return null;
+        foreach (float fy in Across)
+            foreach (float fx in Across)
+            {
+                var q = new Vector2(box.X + box.Width * fx, box.Y + box.Height * fy);
+                if (OnScreen(q) && holds(q)) return q;
+            }
+        return null;
     }
 
     /// <summary>Taps the button when it can be reached: down this frame, up the next.</summary>
     public TapResult Tap(Selectable button, string? name = null)
     {
-        TapResult r = Check(button);
+        TapResult r = Check(button, out Vector2 at);
         if (r != TapResult.Tapped) return r;
-        TapAt(ScreenPoint(button)!.Value);
+        TapAt(at);
         string key = name ?? button.SceneObject.Name ?? "";
         Counts[key] = Counts.GetValueOrDefault(key) + 1;
         return TapResult.Tapped;
@@ -175,8 +203,9 @@ public sealed class PlayerHand
 
     /// <summary>
     /// Null when a player sees the element: it is active in the hierarchy (and enabled), its
-    /// centre lies inside the screen, the topmost element that catches rays there is the element,
-    /// one inside it or one it lies on, and it (or, when it draws nothing itself, something inside
+    /// centre lies inside the screen, the topmost element that catches rays there (or, when that
+    /// is covered, at some other point of its box) is the element, one inside it or one it lies
+    /// on, and it (or, when it draws nothing itself, something inside
     /// it) is drawn in the frame, not transparent and not clipped away. Otherwise why not, in words.
     /// The frame is drawn afresh for the look, without running one.
     /// </summary>
@@ -190,7 +219,9 @@ public sealed class PlayerHand
         if (at == null) return $"{name} has no place on the screen (no rectangle, or a world canvas without a camera)";
         if (!OnScreen(at.Value)) return $"{name} lies outside the screen, at {Show(at.Value)}";
         SceneObject? top = TopmostAt(at.Value);
-        if (top != null && !Related(top.Transform, c.Transform)) return $"{name} is covered by {top.Transform.Path} at {Show(at.Value)}";
+        if (top != null && !Related(top.Transform, c.Transform)
+            && UncoveredPoint(c, q => TopmostAt(q) is not { } over || Related(over.Transform, c.Transform)) == null)
+            return $"{name} is covered by {top.Transform.Path} at {Show(at.Value)}";
         Draw();
         if (!DrawnVisibly(c.SceneObject)) return $"{name} is not drawn (transparent, clipped away or empty)";
         return null;

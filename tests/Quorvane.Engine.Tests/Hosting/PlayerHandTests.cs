@@ -31,7 +31,7 @@ public class PlayerHandTests
             Label = text.SceneObject.AddComponent<RichText>();
             Label.Text = "Buy";
             Canvas high = S.ScreenCanvas("High", 5);
-            Popup = UITestScene.Box("Popup", high.Transform, new Vector2(60, 60));
+            Popup = UITestScene.Box("Popup", high.Transform, new Vector2(220, 120));
             Popup.SceneObject.SetActive(false);
         }
 
@@ -52,10 +52,16 @@ public class PlayerHandTests
         f.Hand.TapAt(PlayerHand.ScreenPoint(f.Button).Value);
         Assert.Equal(1, f.Clicks);
 
+        // a popup over the button's middle only: the tap lands where the button shows
+        ((RectTransform)f.Popup.Transform).SizeDelta = new Vector2(60, 60);
+        Assert.Equal(TapResult.Tapped, f.Hand.Tap(f.Button));
+        Assert.Equal(2, f.Clicks);
+        Assert.True(f.Hand.Visible(f.Button));
+
         f.Popup.SceneObject.SetActive(false);
         f.Button.Interactable = false;
         Assert.Equal(TapResult.Hidden, f.Hand.Tap(f.Button));
-        Assert.Equal(1, f.Clicks);
+        Assert.Equal(2, f.Clicks);
     }
 
     public static TheoryData<string, string> HiddenCases => new()
