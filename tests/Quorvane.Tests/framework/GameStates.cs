@@ -73,5 +73,74 @@ namespace Quorvane.Tests
             Frames(game, 0.5);
             return ui.IsWindowInVisible(window) ? ui.GetWindow(window) : null;
         }
+
+        public static void SetMoney(HeadlessGame game, double v)
+        {
+            game.Scene.GetComponent<PlayerInfoComponent>().money = v;
+            EntityEventSystem.Instance.Publish(game.Scene, new MoneyRefreshEvent());
+            Frames(game, 0.1);
+        }
+
+        public static ProducerUpgrade3DViewControl UpgradeControl(HeadlessGame game) =>
+            game.Scene.GetComponent<WorldComponent>().GetComponent<WorldComponentView>().GetComponent<ProducerUpgrade3DViewControl>();
+
+        /// <summary>
+        /// The first fishing spot in the state, its upgrade panel opened by a tap on the spot's
+        /// upgrade button and dragged into view.
+        /// </summary>
+        public static HeadlessGame Spot(SpotState state, out ESProducerUpgradeInfo panel)
+        {
+            HeadlessGame game = LittleWayIn();
+            Producer producer = FirstProducer(game.Scene);
+            WrapLevelComponent level = producer.GetComponent<WrapLevelComponent>();
+            WrapResetComponent resets = producer.GetComponent<WrapResetComponent>();
+            Assert.True(resets.maxReset > 0, "the first spot can be reset");
+            if (state is SpotState.MaximumWithResetsLeft or SpotState.MaximumWithoutResets) level.level = level.maxLevel;
+            if (state == SpotState.MaximumWithoutResets) resets.reset = resets.maxReset;
+            SetMoney(game, state == SpotState.NotAffordable ? 0 : 1e30);
+
+            panel = UpgradeControl(game).esProducerUpgradeInfo;
+            game.Hand.TapHitArea(game, producer.GetComponent<ProducerView>().openUpgradeUIButton, "the spot's upgrade button");
+            Frames(game, 0.3);
+            Assert.True(panel.isShow && panel.data == producer, "the tap opened no upgrade panel for the spot");
+            game.Hand.BringIntoView(game, panel.View.ESLevelText.View.E_LevelTextRichText);
+            return game;
+        }
+
+        /// <summary>The first world's second line in the state, its panels dragged into view.</summary>
+        public static HeadlessGame Line(LineState state, out ProductionLine second)
+        {
+            HeadlessGame game = LittleWayIn();
+            ProductionLineComponent lines = game.Scene.GetComponent<WorldComponent>().GetFirstChild().GetComponent<ProductionLineComponent>();
+            ProductionLine first = lines.GetFirstChild();
+            second = lines.GetChild(first.GetComponent<ConfigIdComponent>().nextConfigId);
+            ProductionLineView view = second.GetComponent<ProductionLineView>();
+            double price = second.GetUnlockCost().doubleValue;
+            Assert.True(price > 0);
+            if (state != LineState.PreviousIncomplete)
+            {
+                SetMoney(game, 1e30);
+                ProducerComponent producers = first.GetComponent<ProducerComponent>();
+                foreach (Producer p in producers.GetChildDict().dict.Values.OfType<Producer>().ToList())
+                    if (!p.IsUnlock()) Assert.True(producers.UnlockChild(p.GetComponent<ConfigIdComponent>().configId));
+            }
+            SetMoney(game, state == LineState.NotPayable ? price / 2 : state == LineState.PreviousIncomplete ? 0 : 1e30);
+            if (state is LineState.Building or LineState.Built)
+            {
+                // bought the way a player buys it: a tap on its price
+                game.Hand.ClickInWorld(game, view.esProductionLineUnlockInfo.View.ESMoneyBtn.View.E_MoneyButtonButton, "the next line's price");
+                Assert.True(second.IsUnlock());
+                Assert.True(second.GetComponent<AvailableComponent>().HasTimer(), "the line takes time to build");
+                if (state == LineState.Built) second.OnAdAvailable();
+                Frames(game, 0.1);
+                game.Hand.BringIntoView(game, view.esProductionLineAvailableInfo.View.uiTransform);
+            }
+            else game.Hand.BringIntoView(game, view.esProductionLineUnlockInfo.View.uiTransform);
+            return game;
+        }
     }
+
+    public enum SpotState { Affordable, NotAffordable, MaximumWithResetsLeft, MaximumWithoutResets }
+
+    public enum LineState { PreviousIncomplete, Payable, NotPayable, Building, Built }
 }

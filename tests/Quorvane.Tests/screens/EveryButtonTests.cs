@@ -30,6 +30,8 @@ public class EveryButtonTests
     {
         ["ES_MoneyGrayBtn"] = "the gray price of what cannot be paid yet: the kit's gray buttons carry no action (Part 4.120)",
         ["ES_GrayGetBtn"] = "the gray claim button of what cannot be claimed yet: no action (Part 4.120)",
+        ["ES_CanNotUnlockBtn"] = "the next line's \"fill the pier first\": a notice shaped as a button, with no action (Part 4.120)",
+        ["ES_MaxBtn"] = "the upgrade panel's sign of a spot at its very end: no action (Part 4.120)",
         ["UIGetClock/Panel/ES_GetBtn/E_GetButton"] = "a dormant popup of the developer console whose button is never bound (Part 8.131)",
         ["UIPopularityGift/Panel/ES_GetBtn/E_GetButton"] = "a dormant popup of the developer console whose button is never bound (Part 8.131)",
         ["UIUpgrade/Panel/E_StarCount/E_Get5Stars"] = "the upgrade window's star button has no action (Part 8.164); the window is on the developer page only",
@@ -97,6 +99,58 @@ public class EveryButtonTests
             else output.WriteLine($"  {path}: {effect ?? "inert: " + inert}");
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    public static IEnumerable<object[]> PanelStates() =>
+        Enum.GetNames<SpotState>().Select(n => "spot " + n).Concat(Enum.GetNames<LineState>().Select(n => "line " + n))
+            .Select(n => new object[] { n });
+
+    /// <summary>The world's panels in each state of a fishing spot and of the next line: every button of the panel that is seen does something.</summary>
+    [Theory]
+    [MemberData(nameof(PanelStates))]
+    public void Every_button_a_player_sees_on_a_world_panel_does_something(string state)
+    {
+        List<string> buttons;
+        var faults = new List<string>();
+        using (HeadlessGame game = OpenPanel(state, out Transform[] roots))
+            buttons = roots.SelectMany(r => r.GetComponentsInChildren<Button>(false))
+                .Where(b => b.IsInteractable() && CoveredAtMost(game.Hand.WhyNotVisible(b))).Select(b => b.Transform.Path).ToList();
+        output.WriteLine($"{state}: {buttons.Count} buttons: {string.Join(", ", buttons)}");
+        Assert.NotEmpty(buttons);
+        foreach (string path in buttons)
+        {
+            using HeadlessGame game = OpenPanel(state, out Transform[] roots);
+            Button button = roots.SelectMany(r => r.GetComponentsInChildren<Button>(false)).FirstOrDefault(b => b.Transform.Path == path);
+            string at = path[(path.IndexOf("/3DCanvas/", StringComparison.Ordinal) + "/3DCanvas/".Length)..];
+            string name = $"{state}: {at}";
+            string unseen = button == null ? "not there in a fresh copy of the same state" : game.Hand.WhyNotVisible(button);
+            if (unseen != null)
+            {
+                faults.Add($"{name}: {unseen}");
+                continue;
+            }
+            string effect = TapAndSee(game, button, out string why);
+            string inert = InertWhy("world", at + "#0");
+            if (why != null) faults.Add($"{name}: {why}");
+            else if (effect == null && inert == null) faults.Add($"{name}: a tap on it changes nothing");
+            else output.WriteLine($"  {at}: {effect ?? "inert: " + inert}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private static HeadlessGame OpenPanel(string state, out Transform[] roots)
+    {
+        string[] kind = state.Split(' ');
+        if (kind[0] == "spot")
+        {
+            HeadlessGame game = GameStates.Spot(Enum.Parse<SpotState>(kind[1]), out ESProducerUpgradeInfo panel);
+            roots = new[] { panel.View.uiTransform };
+            return game;
+        }
+        HeadlessGame g = GameStates.Line(Enum.Parse<LineState>(kind[1]), out ProductionLine line);
+        ProductionLineView view = line.GetComponent<ProductionLineView>();
+        roots = new[] { view.esProductionLineUnlockInfo.View.uiTransform, view.esProductionLineAvailableInfo.View.uiTransform };
+        return g;
     }
 
     /// <summary>A fresh game a little way in with the window shown and settled (a no-thanks button has faded in).</summary>

@@ -15,29 +15,6 @@ public class PanelStateTests
 {
     private static string Price(double v) => RichTextHelper.GetMoneyFormat(AmountText.ToUnit(v));
 
-    private static void SetMoney(HeadlessGame game, double v)
-    {
-        game.Scene.GetComponent<PlayerInfoComponent>().money = v;
-        EntityEventSystem.Instance.Publish(game.Scene, new MoneyRefreshEvent());
-        GameStates.Frames(game, 0.1);
-    }
-
-    private static ProducerUpgrade3DViewControl UpgradeControl(HeadlessGame game) =>
-        game.Scene.GetComponent<WorldComponent>().GetComponent<WorldComponentView>().GetComponent<ProducerUpgrade3DViewControl>();
-
-    /// <summary>Opens the upgrade panel of a fishing spot by a tap on the spot's upgrade button.</summary>
-    internal static ESProducerUpgradeInfo OpenUpgradePanel(HeadlessGame game, Producer producer)
-    {
-        ESProducerUpgradeInfo panel = UpgradeControl(game).esProducerUpgradeInfo;
-        game.Hand.TapHitArea(game, producer.GetComponent<ProducerView>().openUpgradeUIButton, "the spot's upgrade button");
-        GameStates.Frames(game, 0.3);
-        Assert.True(panel.isShow && panel.data == producer, "the tap opened no upgrade panel for the spot");
-        game.Hand.BringIntoView(game, panel.View.ESLevelText.View.E_LevelTextRichText);
-        return panel;
-    }
-
-    public enum SpotState { Affordable, NotAffordable, MaximumWithResetsLeft, MaximumWithoutResets }
-
     [Theory]
     [InlineData(SpotState.Affordable)]
     [InlineData(SpotState.NotAffordable)]
@@ -45,17 +22,10 @@ public class PanelStateTests
     [InlineData(SpotState.MaximumWithoutResets)]
     public void The_upgrade_panel_shows_the_buttons_of_the_spots_state(SpotState state)
     {
-        using HeadlessGame game = GameStates.LittleWayIn();
+        using HeadlessGame game = GameStates.Spot(state, out ESProducerUpgradeInfo panel);
         PlayerHand hand = game.Hand;
-        Producer producer = GameStates.FirstProducer(game.Scene);
+        Producer producer = panel.data;
         WrapLevelComponent level = producer.GetComponent<WrapLevelComponent>();
-        WrapResetComponent resets = producer.GetComponent<WrapResetComponent>();
-        Assert.True(resets.maxReset > 0, "the first spot can be reset");
-        if (state is SpotState.MaximumWithResetsLeft or SpotState.MaximumWithoutResets) level.level = level.maxLevel;
-        if (state == SpotState.MaximumWithoutResets) resets.reset = resets.maxReset;
-        SetMoney(game, state == SpotState.NotAffordable ? 0 : 1e30);
-
-        ESProducerUpgradeInfo panel = OpenUpgradePanel(game, producer);
         ESProducerUpgradeInfoViewComponent v = panel.View;
         Button money = v.ESMoneyBtn.View.E_MoneyButtonButton, gray = v.ESMoneyGrayBtn.View.E_MoneyGrayButtonButton;
         Button reset = v.ESResetBtn.View.E_RestButtonButton, max = v.ESMaxBtn.View.E_MaxButtonButton;
@@ -83,7 +53,7 @@ public class PanelStateTests
             case SpotState.NotAffordable:
                 Assert.Equal(Price(producer.GetLevelUpCost().doubleValue), v.ESMoneyGrayBtn.View.E_MoneyGrayValueRichText.Text);
                 // money comes in while the panel is open: the price turns payable under the player's eyes
-                SetMoney(game, 1e30);
+                GameStates.SetMoney(game, 1e30);
                 hand.AssertVisible(money);
                 hand.AssertNotVisible(gray);
                 break;
@@ -112,7 +82,7 @@ public class PanelStateTests
                 }
         Assert.NotNull(rich);
         Assert.NotNull(poor);
-        ESProducerUpgradeInfo panel = UpgradeControl(game).esProducerUpgradeInfo;
+        ESProducerUpgradeInfo panel = GameStates.UpgradeControl(game).esProducerUpgradeInfo;
         Sprite lockLook = panel.View.Fish(4).Sprite;
 
         // the panel as the player leaves it after looking at a spot with three rare fish
@@ -128,8 +98,6 @@ public class PanelStateTests
             Assert.Same(lockLook, panel.View.Fish(slot).Sprite);
     }
 
-    public enum LineState { PreviousIncomplete, Payable, NotPayable, Building, Built }
-
     [Theory]
     [InlineData(LineState.PreviousIncomplete)]
     [InlineData(LineState.Payable)]
@@ -138,37 +106,13 @@ public class PanelStateTests
     [InlineData(LineState.Built)]
     public void The_next_lines_panels_show_the_buttons_of_the_lines_state(LineState state)
     {
-        using HeadlessGame game = GameStates.LittleWayIn();
+        using HeadlessGame game = GameStates.Line(state, out ProductionLine second);
         PlayerHand hand = game.Hand;
-        ProductionLineComponent lines = game.Scene.GetComponent<WorldComponent>().GetFirstChild().GetComponent<ProductionLineComponent>();
-        ProductionLine first = lines.GetFirstChild();
-        ProductionLine second = lines.GetChild(first.GetComponent<ConfigIdComponent>().nextConfigId);
         ProductionLineView view = second.GetComponent<ProductionLineView>();
         ESProductionLineUnlockInfoViewComponent unlock = view.esProductionLineUnlockInfo.View;
         ESProductionLineAvailableInfoViewComponent build = view.esProductionLineAvailableInfo.View;
         double price = second.GetUnlockCost().doubleValue;
-        Assert.True(price > 0);
-
-        if (state != LineState.PreviousIncomplete)
-        {
-            SetMoney(game, 1e30);
-            ProducerComponent producers = first.GetComponent<ProducerComponent>();
-            foreach (Producer p in producers.GetChildDict().dict.Values.OfType<Producer>().ToList())
-                if (!p.IsUnlock()) Assert.True(producers.UnlockChild(p.GetComponent<ConfigIdComponent>().configId));
-        }
-        SetMoney(game, state == LineState.NotPayable ? price / 2 : state == LineState.PreviousIncomplete ? 0 : 1e30);
-
-        if (state is LineState.Building or LineState.Built)
-        {
-            // bought the way a player buys it: a tap on its price
-            hand.ClickInWorld(game, unlock.ESMoneyBtn.View.E_MoneyButtonButton, "the next line's price");
-            Assert.True(second.IsUnlock());
-            hand.AssertNotVisible(unlock.uiTransform, "the unlock panel of a bought line");
-            AvailableComponent timer = second.GetComponent<AvailableComponent>();
-            Assert.True(timer.HasTimer(), "the line takes time to build");
-            if (state == LineState.Built) second.OnAdAvailable();
-            GameStates.Frames(game, 0.1);
-        }
+        if (state is LineState.Building or LineState.Built) hand.AssertNotVisible(unlock.uiTransform, "the unlock panel of a bought line");
 
         Button cannot = unlock.ESCanNotUnlockBtn.View.E_CanNotUnlockButtonButton;
         Button money = unlock.ESMoneyBtn.View.E_MoneyButtonButton, gray = unlock.ESMoneyGrayBtn.View.E_MoneyGrayButtonButton;
@@ -218,7 +162,7 @@ public class PanelStateTests
         global::Quorvane.UIMain main = scene.GetComponent<UIComponent>().GetWindow<global::Quorvane.UIMain>();
 
         // the second world bought, its first pier opened and filled; its next pier is too dear
-        SetMoney(game, 1e30);
+        GameStates.SetMoney(game, 1e30);
         GameStates.Show(game, typeof(UIWorldUnlock), second).GetComponent<UIWorldUnlock>().OnMoneyBtn();
         GameStates.Frames(game, 1);
         Assert.Same(second, worlds.GetCurrent());
@@ -228,7 +172,7 @@ public class PanelStateTests
         foreach (Producer p in producers.GetChildDict().dict.Values.OfType<Producer>().ToList())
             if (!p.IsUnlock()) Assert.True(producers.UnlockChild(p.GetComponent<ConfigIdComponent>().configId));
         scene.GetComponent<UIComponent>().HideWindow(typeof(UINewProducerUnlock));
-        SetMoney(game, 0);
+        GameStates.SetMoney(game, 0);
         ProductionLine next = lines.GetChild(lines.GetFirstChild().GetComponent<ConfigIdComponent>().nextConfigId);
         ESProductionLineUnlockInfoViewComponent unlock = next.GetComponent<ProductionLineView>().esProductionLineUnlockInfo.View;
         Assert.True(unlock.ESMoneyGrayBtn.View.E_MoneyGrayButtonButton.SceneObject.ActiveInHierarchy);
@@ -237,7 +181,7 @@ public class PanelStateTests
         hand.Click(main.View.ESPreWorldBtn.View.E_PreWorldButtonButton, "the previous-world button");
         GameStates.Frames(game, 1);
         Assert.Same(first, worlds.GetCurrent());
-        SetMoney(game, 1e30);
+        GameStates.SetMoney(game, 1e30);
         hand.Click(main.View.ESNextWorldBtn.View.E_NextWorldButtonButton, "the next-world button");
         GameStates.Frames(game, 1);
         Assert.Same(second, worlds.GetCurrent());
