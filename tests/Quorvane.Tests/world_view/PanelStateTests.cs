@@ -191,4 +191,53 @@ public class PanelStateTests
         hand.AssertNotVisible(unlock.ESMoneyGrayBtn.View.E_MoneyGrayButtonButton);
         Assert.Equal(Price(next.GetUnlockCost().doubleValue), unlock.ESMoneyBtn.View.E_MoneyValueRichText.Text);
     }
+
+    [Fact]
+    public void Nothing_on_the_screen_covers_a_worlds_first_pier_or_the_next_piers_price()
+    {
+        using HeadlessGame game = GameStates.LittleWayIn();
+        EntityScene scene = game.Scene;
+        PlayerHand hand = game.Hand;
+        WorldComponent worlds = scene.GetComponent<WorldComponent>();
+        var faults = new List<string>();
+        for (World next = worlds.GetCurrentNext(); next != null; next = worlds.GetCurrentNext())
+        {
+            GameStates.SetMoney(game, 1e30);
+            GameStates.Show(game, typeof(UIWorldUnlock), next).GetComponent<UIWorldUnlock>().OnMoneyBtn();
+            GameStates.Frames(game, 1);
+            Assert.Same(next, worlds.GetCurrent());
+            string world = next.DocData.PrefabPath.Split('/')[^1];
+            // a world just bought: "Open the pier" where the player looks
+            Button open = next.GetComponent<WorldView>().esUnlockFirstChild.View.E_UnlockBtnButton;
+            if (hand.WhyNotVisible(open) is { } why) faults.Add($"{world}: Open the pier: {why}");
+            else hand.Click(open);
+            GameStates.Frames(game, 1);
+            scene.GetComponent<UIComponent>().HideWindow(typeof(UINewProducerUnlock));
+
+            // each next pier's price, once the pier before is full, can be dragged into view uncovered
+            ProductionLineComponent lines = next.GetComponent<ProductionLineComponent>();
+            for (ProductionLine line = lines.GetFirstChild(); line != null;)
+            {
+                ProducerComponent producers = line.GetComponent<ProducerComponent>();
+                foreach (Producer p in producers.GetChildDict().dict.Values.OfType<Producer>().ToList())
+                    if (!p.IsUnlock()) producers.UnlockChild(p.GetComponent<ConfigIdComponent>().configId);
+                ProductionLine after = lines.GetChild(line.GetComponent<ConfigIdComponent>().nextConfigId);
+                if (after == null) break;
+                GameStates.SetMoney(game, 1e30);
+                Button price = after.GetComponent<ProductionLineView>().esProductionLineUnlockInfo.View.ESMoneyBtn.View.E_MoneyButtonButton;
+                hand.BringIntoView(game, price);
+                if (hand.WhyNotVisible(price) is { } hidden)
+                {
+                    faults.Add($"{world}: the price of pier {after.GetComponent<ConfigIdComponent>().configId}: {hidden}");
+                    break;
+                }
+                hand.Click(price);
+                after.OnAdAvailable();
+                after.ManualAvailable();
+                GameStates.Frames(game, 0.5);
+                line = after;
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
 }
