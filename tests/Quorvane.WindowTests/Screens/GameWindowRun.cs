@@ -180,6 +180,21 @@ public sealed class GameWindowRun
         WaitUntil(() => !ButtonKnown, 5, "the game sees the button up");
     }
 
+    /// <summary>A left click while the right button is held down (the desktop's two-finger touch).</summary>
+    public void TwoFingerClick(int x, int y)
+    {
+        Exec("xdotool", $"mousemove --window {Window} {x} {y}");
+        Thread.Sleep(100);
+        Exec("xdotool", "mousedown 3");
+        Thread.Sleep(80);
+        Exec("xdotool", "mousedown 1");
+        Thread.Sleep(80);
+        Exec("xdotool", "mouseup 1");
+        Thread.Sleep(50);
+        Exec("xdotool", "mouseup 3");
+        Thread.Sleep(100);
+    }
+
     /// <summary>
     /// Sits through the desktop's advertisement stand-in as a player does: waits for its close
     /// button after the countdown and clicks it.
