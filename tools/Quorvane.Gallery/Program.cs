@@ -107,7 +107,7 @@ public static class Program
 }
 
 /// <summary>The scripted visit of the gallery, run inside the game's frames.</summary>
-public sealed class GalleryRun
+public sealed partial class GalleryRun
 {
     private readonly WindowHost host;
     private readonly FrameDriver driver;
@@ -163,6 +163,8 @@ public sealed class GalleryRun
             }
             // the later worlds are bought one after the other: named "Worlds" in --only, or always without it
             if (only == null || only.Contains("Worlds")) await ShotOtherWorlds();
+            // the panels' price states, in the world shown last: named "PanelStates" in --only, or always without it
+            if (only == null || only.Contains("PanelStates")) await ShotPanelStates();
         }
         catch (Exception e)
         {
