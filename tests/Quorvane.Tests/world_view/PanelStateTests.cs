@@ -209,6 +209,8 @@ public class PanelStateTests
             string world = next.DocData.PrefabPath.Split('/')[^1];
             // a world just bought: "Open the pier" where the player looks
             Button open = next.GetComponent<WorldView>().esUnlockFirstChild.View.E_UnlockBtnButton;
+            // the camera keeps its place from the world before: off the screen, the player looks for it
+            if (hand.WhyNotVisible(open)?.Contains("outside the screen", StringComparison.Ordinal) == true) hand.BringIntoView(game, open);
             if (hand.WhyNotVisible(open) is { } why) faults.Add($"{world}: Open the pier: {why}");
             else hand.Click(open);
             GameStates.Frames(game, 1);
