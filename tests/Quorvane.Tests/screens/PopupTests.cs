@@ -1,3 +1,4 @@
+using Quorvane.Engine.Hosting;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Tasks;
 using Quorvane.Engine.UI;
@@ -58,7 +59,7 @@ public class PopupTests : IDisposable
         Assert.True(noThanks.Interactable);
 
         double before = NumericHelper.GetMoney();
-        noThanks.Press();
+        game.Hand.Click(noThanks);
         Assert.False(ui.IsWindowInVisible(typeof(UIOfflineRevenue)));
         Assert.Equal(before + (adsOn ? 1000 : 1000 * mul), NumericHelper.GetMoney());
         Assert.Equal(0, offline.cacheRewardValue);
@@ -87,7 +88,7 @@ public class PopupTests : IDisposable
         Assert.NotEqual(first, popup.View.ESMoneyBtnOffline.View.E_MoneyValueRichText.Text);
 
         double before = NumericHelper.GetMoney();
-        popup.View.ESMoneyBtnOffline.View.E_MoneyButtonButton.Press();
+        game.Hand.Click(popup.View.ESMoneyBtnOffline.View.E_MoneyButtonButton);
         Assert.Equal(before + 20 * mul, NumericHelper.GetMoney());
         Assert.False(ui.IsWindowInVisible(typeof(UIOfflineRevenue)));
     }
@@ -120,7 +121,7 @@ public class PopupTests : IDisposable
         ui.ShowWindow(typeof(UINewProducerUnlock), world).Coroutine();
         Assert.Same(producer, popup.data);
 
-        popup.View.ESGetBtn.View.E_GetButtonButton.Press();
+        game.Hand.Click(popup.View.ESGetBtn.View.E_GetButtonButton);
         Assert.False(ui.IsWindowInVisible(typeof(UINewProducerUnlock)));
         Assert.Equal(0, opened);
         Assert.True(scene.GetComponent<GameStatsComponent>().GetBool(GameStatsType.HasClickGreat));

@@ -242,4 +242,25 @@ public class PanelStateTests
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
+
+    [Fact]
+    public void A_second_click_where_the_price_was_stays_on_the_panel_when_the_next_level_cannot_be_paid()
+    {
+        using HeadlessGame game = GameStates.Spot(SpotState.Affordable, out ESProducerUpgradeInfo panel);
+        Producer producer = panel.data;
+        GameStates.SetMoney(game, producer.GetLevelUpCost().doubleValue * 1.01);
+        Button money = panel.View.ESMoneyBtn.View.E_MoneyButtonButton;
+        game.Hand.AssertVisible(money);
+        System.Numerics.Vector2 at = PlayerHand.ScreenPoint(money).Value;
+        int level = producer.GetComponent<WrapLevelComponent>().level;
+
+        game.Hand.TapAt(at);
+        game.Hand.TapAt(at); // the player clicks again at once
+        GameStates.Frames(game, 0.3);
+
+        Assert.Equal(level + 1, producer.GetComponent<WrapLevelComponent>().level);
+        Assert.True(panel.isShow && panel.data == producer, "the second click closed the panel");
+        game.Hand.AssertVisible(panel.View.ESMoneyGrayBtn.View.E_MoneyGrayButtonButton, "the gray price where the price was");
+        Assert.Same(panel.View.ESMoneyGrayBtn.View.E_MoneyGrayButtonButton.SceneObject, game.Hand.TopmostAt(at));
+    }
 }

@@ -1,3 +1,4 @@
+using Quorvane.Engine.Hosting;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.UI;
 
@@ -22,14 +23,14 @@ public class DevWidgetsTests : IDisposable
 
         // the special-offer button opens its offer
         Assert.True(Windows.On(v.ESSpecialAD.View.E_SpecialAdsBtnButton));
-        v.ESSpecialAD.View.E_SpecialAdsBtnButton.Press();
+        game.Hand.Click(v.ESSpecialAD.View.E_SpecialAdsBtnButton);
         KitWidgetTests.Run(game, 0.1);
         Assert.True(Windows.Visible<UISpecialAd>(game));
         Assert.Same(v.ESSpecialAD.data, scene.GetComponent<UIComponent>().GetWindow<UISpecialAd>().data);
         Hide<UISpecialAd>(game);
 
         // the gem bank button opens the gem bank; the shop button and the toggle only show
-        v.ESDiamondPigBtn.View.E_DiamondPigButtonButton.Press();
+        game.Hand.Click(v.ESDiamondPigBtn.View.E_DiamondPigButtonButton);
         KitWidgetTests.Run(game, 0.1);
         Assert.True(Windows.Visible<UIDiamondPig>(game));
         Hide<UIDiamondPig>(game);
@@ -53,7 +54,7 @@ public class DevWidgetsTests : IDisposable
         NumericHelper.AddCurrency(new CurrencyInfo(CurrencyType.Money, 1e9, 0));
         Hide<UIDevWidgets>(game);
         Windows.Show<UIDevWidgets>(game);
-        v.ESUpgradeUnlock.View.ESMoneyBtn.View.E_MoneyButtonButton.Press();
+        game.Hand.Click(v.ESUpgradeUnlock.View.ESMoneyBtn.View.E_MoneyButtonButton);
         Assert.True(next.IsUnlock());
 
         // shown again, the build panel follows the bought spot
@@ -68,7 +69,7 @@ public class DevWidgetsTests : IDisposable
         Assert.True(Windows.On(v.ESWorldProgressBar.View.uiTransform));
         Assert.Empty(v.ESWorldProgressBar.itemInfoList);
 
-        v.ESCloseBtn.View.E_CloseButtonButton.Press();
+        game.Hand.Click(v.ESCloseBtn.View.E_CloseButtonButton);
         Assert.False(Windows.Visible<UIDevWidgets>(game));
         Assert.Empty(game.Log.ErrorTexts);
     }

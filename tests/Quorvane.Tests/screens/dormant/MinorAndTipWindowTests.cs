@@ -1,3 +1,4 @@
+using Quorvane.Engine.Hosting;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.UI;
 
@@ -14,21 +15,21 @@ public class MinorAndTipWindowTests : IDisposable
         using var game = HeadlessGame.StartGame();
         var notEnough = Windows.Show<UICurrencyNotEnough>(game);
         Assert.Equal("Not enough", notEnough.View.E_TitleRichText.Text);
-        notEnough.View.ESGetBtn.View.E_GetButtonButton.Press();
+        game.Hand.Click(notEnough.View.ESGetBtn.View.E_GetButtonButton);
         Assert.False(Windows.Visible<UICurrencyNotEnough>(game));
 
         var clock = Windows.Show<UIGetClock>(game);
         Assert.Equal("A gift of time", clock.View.E_TitleRichText.Text);
-        clock.View.ESGetBtn.View.E_GetButtonButton.Press(); // wired to nothing
+        game.Hand.Click(clock.View.ESGetBtn.View.E_GetButtonButton); // wired to nothing
         Assert.True(Windows.Visible<UIGetClock>(game));
-        clock.View.E_BlackBGButton.Press();
+        game.Hand.Click(clock.View.E_BlackBGButton);
         Assert.False(Windows.Visible<UIGetClock>(game));
 
         var fans = Windows.Show<UIPopularityGift>(game);
         Assert.Equal("Fan gift", fans.View.E_TitleRichText.Text);
-        fans.View.ESGetBtn.View.E_GetButtonButton.Press();
+        game.Hand.Click(fans.View.ESGetBtn.View.E_GetButtonButton);
         Assert.True(Windows.Visible<UIPopularityGift>(game));
-        fans.View.E_BlackBGButton.Press();
+        game.Hand.Click(fans.View.E_BlackBGButton);
         Assert.False(Windows.Visible<UIPopularityGift>(game));
     }
 
@@ -42,7 +43,7 @@ public class MinorAndTipWindowTests : IDisposable
         KitWidgetTests.Run(game, 0.1);
         Assert.Equal("x1000", item.View.E_RewardTextRichText.Text);
         Assert.Same(w.View.EG_RewardGroupRectTransform, item.itemObj.Transform.Parent);
-        w.View.ESCloseBtn2.View.E_CloseButtonButton.Press();
+        game.Hand.Click(w.View.ESCloseBtn2.View.E_CloseButtonButton);
         Assert.False(Windows.Visible<UIRandomGiftReward>(game));
         Assert.True(item.IsDisposed);
         Assert.Null(w.esRewardItem1);
@@ -79,18 +80,18 @@ public class MinorAndTipWindowTests : IDisposable
         using var game = HeadlessGame.StartGame();
         var research = Windows.Show<UIGuideResearch>(game);
         Assert.Equal("Research", research.View.E_TitleRichText.Text);
-        research.View.ESCloseBtn1.View.E_CloseButtonButton.Press();
+        game.Hand.Click(research.View.ESCloseBtn1.View.E_CloseButtonButton);
         Assert.False(Windows.Visible<UIGuideResearch>(game));
         Assert.False(Windows.Visible<UIResearch>(game));
         Windows.Show<UIGuideResearch>(game);
-        research.View.ESGetBtn.View.E_GetButtonButton.Press();
+        game.Hand.Click(research.View.ESGetBtn.View.E_GetButtonButton);
         KitWidgetTests.Run(game, 0.1);
         Assert.True(Windows.Visible<UIResearch>(game));
         Assert.False(Windows.Visible<UIGuideResearch>(game));
 
         var spin = Windows.Show<UIGuideSpin>(game);
         Assert.Equal("Lucky wheel", spin.View.E_TitleRichText.Text);
-        spin.View.ESGetBtn.View.E_GetButtonButton.Press();
+        game.Hand.Click(spin.View.ESGetBtn.View.E_GetButtonButton);
         KitWidgetTests.Run(game, 0.1);
         Assert.True(Windows.Visible<UILuckyTurntable>(game));
         Assert.False(Windows.Visible<UIGuideSpin>(game));

@@ -1,3 +1,4 @@
+using Quorvane.Engine.Hosting;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.UI;
 
@@ -25,10 +26,11 @@ public class RestAndReplaceWindowTests : IDisposable
         int gems = NumericHelper.GetGem();
         float partial = w.countTime + w.duration / 4;
         w.Tick(w.duration / 4);
-        v.ESGetBtn.View.E_GetButtonButton.Press();
+        game.Hand.Click(v.ESGetBtn.View.E_GetButtonButton);
         Assert.Equal(gems + cfg.HaveARestRewardValue, NumericHelper.GetGem());
         Assert.False(Windows.Visible<UIRest>(game));
-        Assert.Equal(partial, w.countTime);
+        // the count went on for the tap's two frames
+        Assert.InRange(w.countTime, partial, partial + 0.05f);
 
         // shown again, it counts on from the partial count; the end pays and closes
         Windows.Show<UIRest>(game);
@@ -57,12 +59,12 @@ public class RestAndReplaceWindowTests : IDisposable
 
         // closing keeps the offered fish and the spot's fish
         int before = list.itemId;
-        v.ESCloseBtn1.View.E_CloseButtonButton.Press();
+        game.Hand.Click(v.ESCloseBtn1.View.E_CloseButtonButton);
         Assert.False(offered.IsDisposed);
         Assert.Equal(before, list.itemId);
 
         Windows.Show<UIReplaceItem>(game, offered);
-        v.ESGetBtn.View.E_GetButtonButton.Press();
+        game.Hand.Click(v.ESGetBtn.View.E_GetButtonButton);
         KitWidgetTests.Run(game, 0.1);
         Assert.Equal(offered.configId, list.itemId);
         Assert.True(offered.IsDisposed);
@@ -72,7 +74,7 @@ public class RestAndReplaceWindowTests : IDisposable
         Assert.Same(producer, show.data);
         Assert.Equal(L10NHelper.GetTextByLanguage(ConfigTablesComponent.Instance.tables.TbItem.Get(list.itemId).ItemName),
             show.View.E_ShowChosenItemTextRichText.Text);
-        show.View.ESCloseBtn1.View.E_CloseButtonButton.Press();
+        game.Hand.Click(show.View.ESCloseBtn1.View.E_CloseButtonButton);
         Assert.False(Windows.Visible<UIShowReplaceItem>(game));
 
         // the spot has switched once: the advertisement alone

@@ -1,3 +1,4 @@
+using Quorvane.Engine.Hosting;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.UI;
 
@@ -26,7 +27,7 @@ public class SpecialAdWindowTests : IDisposable
         Assert.True(Windows.On(v.ESGetBtn.View.E_GetButtonButton));
         Assert.False(Windows.On(v.ESAdBtn.View.E_AdButtonButton));
 
-        v.ESGetBtn.View.E_GetButtonButton.Press();
+        game.Hand.Click(v.ESGetBtn.View.E_GetButtonButton);
         Assert.True(offer.firstTimeFreeAction);
         Assert.True(offer.actionTimer.hasTimer);
         Assert.False(Windows.Visible<UISpecialAd>(game));
@@ -42,7 +43,7 @@ public class SpecialAdWindowTests : IDisposable
         Windows.Show<UISpecialAd>(game, scene);
         Assert.Same(offer, w.data);
         KitWidgetTests.Run(game, 2.6); // no thanks fades in first
-        v.ESNothanksBtn.View.E_ButtonButton.Press();
+        game.Hand.Click(v.ESNothanksBtn.View.E_ButtonButton);
         Assert.True(offer.IsReappearing());
         Assert.False(Windows.Visible<UISpecialAd>(game));
     }
@@ -64,7 +65,7 @@ public class SpecialAdWindowTests : IDisposable
         Assert.True(Windows.On(v.ESGetBtn.View.E_GetButtonButton));
         Assert.False(Windows.On(v.ESAdBtn.View.E_AdButtonButton));
 
-        v.ESGetBtn.View.E_GetButtonButton.Press();
+        game.Hand.Click(v.ESGetBtn.View.E_GetButtonButton);
         Assert.True(offer.alreadyExtendTime);
         Assert.True(offer.actionTimer.hasTimer);
         Assert.False(Windows.Visible<UISpecialAdExtend>(game));

@@ -95,7 +95,7 @@ public class FlyingGiftWindowTests : IDisposable
         UIFlyingObjectGift w = ui.GetWindow<UIFlyingObjectGift>();
         Assert.True(w.View.ESTimeImg.View.uiTransform.SceneObject.ActiveSelf);
         Assert.Equal(DurationText.Of(gift.GetActionDuration()), w.View.ESTimeImg.View.ESTimeText.View.E_TimeTextRichText.Text);
-        w.View.ESGetBtn.View.E_GetButtonButton.Press();
+        game.Hand.Click(w.View.ESGetBtn.View.E_GetButtonButton);
         Assert.True(gift.actionTimer.hasTimer);
 
         gift.FinishAction();
@@ -103,7 +103,7 @@ public class FlyingGiftWindowTests : IDisposable
         UIFlyingObjectGiftExtend ext = ui.GetWindow<UIFlyingObjectGiftExtend>();
         Assert.Equal(DurationText.Of(gift.GetActionExtendDuration()), ext.View.ESTimeImg.View.ESTimeText.View.E_TimeTextRichText.Text);
         Assert.Empty(game.Log.ErrorTexts);
-        ext.View.ESGetBtn.View.E_GetButtonButton.Press();
+        game.Hand.Click(ext.View.ESGetBtn.View.E_GetButtonButton);
         Assert.True(gift.alreadyExtendTime);
         Assert.False(ui.IsWindowInVisible(typeof(UIFlyingObjectGiftExtend)));
 

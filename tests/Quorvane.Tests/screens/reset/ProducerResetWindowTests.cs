@@ -1,3 +1,4 @@
+using Quorvane.Engine.Hosting;
 using System.Globalization;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Tasks;
@@ -65,7 +66,7 @@ public class ProducerResetWindowTests : IDisposable
         Assert.False(v.ESGetBtn.View.E_GetButtonButton.SceneObject.ActiveSelf);
         Assert.False(v.ESGemBtn.View.E_GemButtonButton.SceneObject.ActiveSelf);
         Assert.False(v.ESGemGrayBtn.View.E_GemGrayButtonButton.SceneObject.ActiveSelf);
-        v.ESAdBtn.View.E_AdButtonButton.Press();
+        game.Hand.Click(v.ESAdBtn.View.E_AdButtonButton);
         KitWidgetTests.Run(game, 0.1);
         Assert.Equal(0, reset.reset); // no reward yet: nothing changes and the window stays
         Assert.True(ui.IsWindowInVisible(typeof(UIProducerReset)));
@@ -90,7 +91,7 @@ public class ProducerResetWindowTests : IDisposable
         Assert.False(v.ESGemBtn.View.E_GemButtonButton.SceneObject.ActiveSelf);
         Assert.True(v.ESGemGrayBtn.View.E_GemGrayButtonButton.SceneObject.ActiveSelf);
         Assert.Equal("<sprite name=T_钻石> " + price.ToString(CultureInfo.InvariantCulture) + " ", v.ESGemGrayBtn.View.E_GemGrayValueRichText.Text); // a price below a thousand, written out
-        v.ESGemGrayBtn.View.E_GemGrayButtonButton.Press();
+        game.Hand.Click(v.ESGemGrayBtn.View.E_GemGrayButtonButton);
         Assert.True(ui.IsWindowInVisible(typeof(UIProducerReset)));
         // triggered anyway, the model refuses and the window just closes
         window.OnGem();
@@ -103,7 +104,7 @@ public class ProducerResetWindowTests : IDisposable
         ui.ShowWindow(typeof(UIProducerReset), producer).Coroutine();
         Assert.True(v.ESGemBtn.View.E_GemButtonButton.SceneObject.ActiveSelf);
         Assert.False(v.ESGemGrayBtn.View.E_GemGrayButtonButton.SceneObject.ActiveSelf);
-        v.ESGemBtn.View.E_GemButtonButton.Press();
+        game.Hand.Click(v.ESGemBtn.View.E_GemButtonButton);
         Assert.Equal(2, reset.reset);
         Assert.Equal(5, wallet.gem);
         Assert.False(ui.IsWindowInVisible(typeof(UIProducerReset)));

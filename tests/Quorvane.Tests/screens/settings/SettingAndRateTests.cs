@@ -1,3 +1,4 @@
+using Quorvane.Engine.Hosting;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Tasks;
 using Quorvane.Engine.UI;
@@ -15,7 +16,7 @@ public class SettingAndRateTests
         UIComponent ui = scene.GetComponent<UIComponent>();
         SettingComponent s = scene.GetComponent<SettingComponent>();
         int published = 0;
-        ui.GetWindow<global::Quorvane.UIMain>().View.ESSettingBtn.View.E_SettingButtonButton.Press();
+        game.Hand.Click(ui.GetWindow<global::Quorvane.UIMain>().View.ESSettingBtn.View.E_SettingButtonButton);
         UISetting w = ui.GetWindow<UISetting>();
         Assert.NotNull(w);
         Assert.True(w.View.E_MusicSettingToggleToggle.IsOn && w.View.E_SoundSettingToggleToggle.IsOn && w.View.E_VibrationSettingToggleToggle.IsOn);
@@ -27,7 +28,7 @@ public class SettingAndRateTests
         Assert.False(s.soundOn);
         Assert.Equal(1, published);
 
-        w.View.ESCloseBtn.View.E_CloseButtonButton.Press();
+        game.Hand.Click(w.View.ESCloseBtn.View.E_CloseButtonButton);
         Assert.False(ui.IsWindowInVisible(typeof(UISetting)));
         ui.ShowWindow(typeof(UISetting)).Coroutine();
         Assert.False(w.View.E_MusicSettingToggleToggle.IsOn);
@@ -50,7 +51,7 @@ public class SettingAndRateTests
             EntityEventSystem.Instance.Publish(scene, new RateFeatureActivateEvent());
             Assert.True(ui.IsWindowInVisible(typeof(UIRate)));
             UIRate rate = ui.GetWindow<UIRate>();
-            (yes ? rate.View.E_YesButtonButton : rate.View.E_NoButtonButton).Press();
+            game.Hand.Click(yes ? rate.View.E_YesButtonButton : rate.View.E_NoButtonButton);
             Assert.True(scene.GetComponent<GameStatsComponent>().GetBool(GameStatsType.HasRate));
             Assert.False(ui.IsWindowInVisible(typeof(UIRate)));
             // only a yes opens the store's rating dialog, through the rating plug-in

@@ -1,3 +1,4 @@
+using Quorvane.Engine.Hosting;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Tasks;
 using Quorvane.Engine.UI;
@@ -46,7 +47,7 @@ public class UpgradeWindowTests : IDisposable
         ui.ShowWindow(typeof(UIUpgrade)).Coroutine();
         KitWidgetTests.Run(game, 0.1);
         Button close = window.View.ESCloseBtn.View.E_CloseButtonButton;
-        close.Press();
+        game.Hand.Click(close);
         Assert.True(stats.GetBool(GameStatsType.HasClickCloseUpgradeBtn));
         Assert.False(stats.GetBool(GameStatsType.HasSecondClickCloseUpgradeBtn));
         KitWidgetTests.Run(game, 0.2);
@@ -59,7 +60,7 @@ public class UpgradeWindowTests : IDisposable
         KitWidgetTests.Run(game, 0.1);
         TimeScaleComponent timeScale = scene.GetComponent<TimeScaleComponent>();
         timeScale.isTimePause = true;
-        close.Press();
+        game.Hand.Click(close);
         Assert.True(stats.GetBool(GameStatsType.HasSecondClickCloseUpgradeBtn));
         KitWidgetTests.Run(game, 1);
         Assert.True(ui.IsWindowInVisible(typeof(UIUpgrade)));

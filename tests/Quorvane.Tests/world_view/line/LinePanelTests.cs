@@ -50,19 +50,19 @@ namespace Quorvane.Tests.world_view.line
                 Assert.Equal("ES_ProductionLineUnlockInfo", unlock.View.uiTransform.SceneObject.Name);
 
                 // a new game: the first line is not bought, so neither panel of the second shows
-                Assert.False(unlock.View.uiTransform.SceneObject.ActiveSelf);
-                Assert.False(build.View.uiTransform.SceneObject.ActiveSelf);
+                Assert.False(unlock.View.uiTransform.SceneObject.ActiveInHierarchy);
+                Assert.False(build.View.uiTransform.SceneObject.ActiveInHierarchy);
                 // the first line's own unlock panel never shows
-                Assert.False(first.GetComponent<ProductionLineView>().esProductionLineUnlockInfo.View.uiTransform.SceneObject.ActiveSelf);
+                Assert.False(first.GetComponent<ProductionLineView>().esProductionLineUnlockInfo.View.uiTransform.SceneObject.ActiveInHierarchy);
 
                 world.GetComponent<WorldView>().esUnlockFirstChild.OnUnlock();
                 Assert.True(first.IsAvailable());
                 view.Refresh();
                 // built but not full: shown with the cannot-unlock button and the gray price
-                Assert.True(unlock.View.uiTransform.SceneObject.ActiveSelf);
-                Assert.True(unlock.View.ESCanNotUnlockBtn.View.E_CanNotUnlockButtonButton.SceneObject.ActiveSelf);
-                Assert.True(unlock.View.ESMoneyGrayBtn.View.E_MoneyGrayButtonButton.SceneObject.ActiveSelf);
-                Assert.False(unlock.View.ESMoneyBtn.View.E_MoneyButtonButton.SceneObject.ActiveSelf);
+                Assert.True(unlock.View.uiTransform.SceneObject.ActiveInHierarchy);
+                Assert.True(unlock.View.ESCanNotUnlockBtn.View.E_CanNotUnlockButtonButton.SceneObject.ActiveInHierarchy);
+                Assert.True(unlock.View.ESMoneyGrayBtn.View.E_MoneyGrayButtonButton.SceneObject.ActiveInHierarchy);
+                Assert.False(unlock.View.ESMoneyBtn.View.E_MoneyButtonButton.SceneObject.ActiveInHierarchy);
 
                 // a stale tap buys nothing
                 unlock.OnMoney();
@@ -73,24 +73,24 @@ namespace Quorvane.Tests.world_view.line
                 foreach (Producer p in producers.GetChildDict().dict.Values.OfType<Producer>().ToList())
                     if (!p.IsUnlock()) Assert.True(producers.UnlockChild(p.GetComponent<ConfigIdComponent>().configId));
                 view.Refresh();
-                Assert.False(unlock.View.ESCanNotUnlockBtn.View.E_CanNotUnlockButtonButton.SceneObject.ActiveSelf);
-                Assert.True(unlock.View.ESMoneyBtn.View.E_MoneyButtonButton.SceneObject.ActiveSelf);
+                Assert.False(unlock.View.ESCanNotUnlockBtn.View.E_CanNotUnlockButtonButton.SceneObject.ActiveInHierarchy);
+                Assert.True(unlock.View.ESMoneyBtn.View.E_MoneyButtonButton.SceneObject.ActiveInHierarchy);
 
                 unlock.OnMoney();
                 Assert.True(second.IsUnlock());
-                Assert.False(unlock.View.uiTransform.SceneObject.ActiveSelf);
-                Assert.True(build.View.uiTransform.SceneObject.ActiveSelf);
+                Assert.False(unlock.View.uiTransform.SceneObject.ActiveInHierarchy);
+                Assert.True(build.View.uiTransform.SceneObject.ActiveInHierarchy);
                 AvailableComponent timer = second.GetComponent<AvailableComponent>();
                 bool timed = timer.HasTimer();
                 if (timed)
                 {
-                    Assert.False(build.View.ESGetBtn.View.E_GetButtonButton.SceneObject.ActiveSelf);
+                    Assert.False(build.View.ESGetBtn.View.E_GetButtonButton.SceneObject.ActiveInHierarchy);
                     build.RefreshTimeText();
                     Assert.False(string.IsNullOrEmpty(build.View.ESTimeText.View.E_TimeTextRichText.Text));
                     second.OnAdAvailable();
                 }
                 // the build-finished handler shows the get button and gives line 2 its finger
-                Assert.True(build.View.ESGetBtn.View.E_GetButtonButton.SceneObject.ActiveSelf);
+                Assert.True(build.View.ESGetBtn.View.E_GetButtonButton.SceneObject.ActiveInHierarchy);
                 // the finger belongs to the line with config id 2, the first world's second line
                 Assert.NotNull(build.beginnerGuideFingerView);
 
@@ -99,8 +99,8 @@ namespace Quorvane.Tests.world_view.line
                 game.Host.Advance(0.4);
                 Assert.True(get.IsCompleted);
                 Assert.True(second.IsManualAvailable());
-                Assert.False(build.View.uiTransform.SceneObject.ActiveSelf);
-                Assert.True(view.unlockedTransform.SceneObject.ActiveSelf);
+                Assert.False(build.View.uiTransform.SceneObject.ActiveInHierarchy);
+                Assert.True(view.unlockedTransform.SceneObject.ActiveInHierarchy);
             }
         }
 

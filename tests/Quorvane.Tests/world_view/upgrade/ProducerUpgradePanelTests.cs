@@ -16,7 +16,7 @@ namespace Quorvane.Tests.world_view.upgrade
                 ProducerUpgrade3DViewControl control = worlds.GetComponent<WorldComponentView>().GetComponent<ProducerUpgrade3DViewControl>();
                 Assert.NotNull(control);
                 ESProducerUpgradeInfo panel = control.esProducerUpgradeInfo;
-                Assert.False(panel.View.uiTransform.SceneObject.ActiveSelf);
+                Assert.False(panel.View.uiTransform.SceneObject.ActiveInHierarchy);
                 Assert.False(panel.isShow);
                 Assert.Null(control.templateObjTransform.Parent);
 
@@ -27,11 +27,11 @@ namespace Quorvane.Tests.world_view.upgrade
 
                 control.Show(producer).GetAwaiter().GetResult();
                 Assert.True(panel.isShow);
-                Assert.True(panel.View.uiTransform.SceneObject.ActiveSelf);
+                Assert.True(panel.View.uiTransform.SceneObject.ActiveInHierarchy);
                 Assert.Equal("Level 1", panel.View.ESLevelText.View.E_LevelTextRichText.Text);
-                Assert.True(panel.View.ESMoneyGrayBtn.View.E_MoneyGrayButtonButton.SceneObject.ActiveSelf);
-                Assert.False(panel.View.ESMoneyBtn.View.E_MoneyButtonButton.SceneObject.ActiveSelf);
-                Assert.True(panel.View.E_GemImage.SceneObject.ActiveSelf);
+                Assert.True(panel.View.ESMoneyGrayBtn.View.E_MoneyGrayButtonButton.SceneObject.ActiveInHierarchy);
+                Assert.False(panel.View.ESMoneyBtn.View.E_MoneyButtonButton.SceneObject.ActiveInHierarchy);
+                Assert.True(panel.View.E_GemImage.SceneObject.ActiveInHierarchy);
                 Assert.Null(panel.beginnerGuideFingerView); // not enough money for the first upgrade
 
                 // not payable: nothing happens
@@ -40,7 +40,7 @@ namespace Quorvane.Tests.world_view.upgrade
 
                 PanelGame.SetMoney(game, 1e30);
                 panel.Refresh();
-                Assert.True(panel.View.ESMoneyBtn.View.E_MoneyButtonButton.SceneObject.ActiveSelf);
+                Assert.True(panel.View.ESMoneyBtn.View.E_MoneyButtonButton.SceneObject.ActiveInHierarchy);
                 // the first-upgrade finger belongs to the producer with config id 1, the first spot
                 Assert.NotNull(panel.beginnerGuideFingerView);
                 panel.OnUpgrade();
