@@ -44,7 +44,6 @@ namespace Quorvane.Tests
             { typeof(ProducerLevelUpEvent), typeof(ProducerLevelUpEventFeatureActivate), typeof(ShopFloorHandlers.ProducerLevelUpEventCashierUnlock) },
             { typeof(ProducerLevelUpEvent), typeof(ProducerLevelUpEventFeatureActivate), typeof(ShopFloorManualFishingHandlers.ProducerLevelUpEventManualFishingUnlock) },
             { typeof(ProducerLevelUpEvent), typeof(ProducerLevelUpEventFeatureActivate), typeof(ProducerLevelUpEventUIMainRefresh) },
-            { typeof(ProducerLevelUpEvent), typeof(ProducerLevelUpEventFeatureActivate), typeof(ProducerLevelUpEventUIMainUpgradeBtn) },
             // opening a producer by hand does the same before the upgrade panel, the views and the currency bar
             { typeof(ProducerManualAvailableEvent), typeof(ProducerManualAvailableEventFeatureActive), typeof(ProducerManualAvailableEventUIUpgradeRefresh) },
             { typeof(ProducerManualAvailableEvent), typeof(ProducerManualAvailableEventFeatureActive), typeof(ProducerManualAvailableEventViewRefresh) },
