@@ -1,3 +1,4 @@
+using Quorvane.Engine.Hosting;
 namespace Quorvane.Tests.data.save;
 
 /// <summary>
@@ -112,7 +113,7 @@ public class SavedProgressGameTests
             var plain = ui.GetWindow<UIOfflineRevenue>().View.ESNothanksBtn.View.E_ButtonButton;
             for (int i = 0; i < 600 && !plain.Interactable; i++) back.Host.Step();   // the plain choice fades in after a moment
             double before = NumericHelper.GetMoney();
-            plain.Press();
+            back.Hand.Click(plain);
             Assert.True(NumericHelper.GetMoney() > before);
 
             // the game may die now: the file already holds the claim and the time it was made

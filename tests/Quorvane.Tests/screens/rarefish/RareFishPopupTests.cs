@@ -1,3 +1,4 @@
+using Quorvane.Engine.Hosting;
 using System.Numerics;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Rendering;
@@ -54,6 +55,9 @@ public class RareFishPopupTests : IDisposable
             view.item = view.goProducer.GenRareItem();
             view.rareBtnTransform.SetActive(true);
         }
+        // the player has closed the new pier's window long before
+        UI.HideWindow(typeof(UINewProducerUnlock));
+        g.Host.Step(3);
         return views;
     }
 
@@ -102,7 +106,7 @@ public class RareFishPopupTests : IDisposable
         Assert.True(window.View.ESGemBtn.View.uiTransform.SceneObject.ActiveSelf);
         Assert.False(window.View.ESAdBtn.View.uiTransform.SceneObject.ActiveSelf);
 
-        window.View.ESGemBtn.View.E_GemButtonButton.Press();
+        g.Hand.Click(window.View.ESGemBtn.View.E_GemButtonButton);
         Assert.Equal(gems - price, NumericHelper.GetGem());
         Assert.Equal(cap, producer.rareFishCount);
         Assert.False(UI.IsWindowInVisible(typeof(UIGetRareFish)));
@@ -125,7 +129,7 @@ public class RareFishPopupTests : IDisposable
 
         double income = NumericalCalculationComponent.Instance.GetTotalIncomeInSecondPerWorld(First) * 20;
         double money = NumericHelper.GetMoney();
-        window.View.ESMoneyBtn.View.E_MoneyButtonButton.Press();
+        g.Hand.Click(window.View.ESMoneyBtn.View.E_MoneyButtonButton);
         Assert.Equal(money + income, NumericHelper.GetMoney(), 6);
         Assert.False(UI.IsWindowInVisible(typeof(UIGetRareFish)));
         Assert.Null(view.item);
@@ -154,12 +158,12 @@ public class RareFishPopupTests : IDisposable
         // each choice lets its customer fish on and hands the window to the next, oldest first
         foreach (CustomerView next in new[] { b, c })
         {
-            window.View.ESMoneyBtn.View.E_MoneyButtonButton.Press();
+            g.Hand.Click(window.View.ESMoneyBtn.View.E_MoneyButtonButton);
             g.Host.Step(3);
             Assert.True(UI.IsWindowInVisible(typeof(UIGetRareFish)));
             Assert.Same(next, window.customerView);
         }
-        window.View.ESMoneyBtn.View.E_MoneyButtonButton.Press();
+        g.Hand.Click(window.View.ESMoneyBtn.View.E_MoneyButtonButton);
         g.Host.Step(3);
         Assert.False(UI.IsWindowInVisible(typeof(UIGetRareFish)));
         Assert.Null(window.customerView);

@@ -1,3 +1,4 @@
+using Quorvane.Engine.Hosting;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Tasks;
 using Quorvane.Engine.UI;
@@ -37,7 +38,7 @@ public class LuckyTurntableWindowTests : IDisposable
         Assert.True(Open);
     }
 
-    private void PressClose() => Window.View.ESCloseBtn.View.E_CloseButtonButton.Press();
+    private void PressClose() => g.Hand.Click(Window.View.ESCloseBtn.View.E_CloseButtonButton);
 
     /// <summary>Game seconds from a spin's start until its reward is paid: the turn, then the blinks.</summary>
     private static double SpinSeconds()
@@ -74,7 +75,7 @@ public class LuckyTurntableWindowTests : IDisposable
         Assert.False(Open);
 
         Show();
-        Window.View.ESGetBtn.View.E_GetButtonButton.Press();
+        g.Hand.Click(Window.View.ESGetBtn.View.E_GetButtonButton);
         Assert.True(Window.isRunning);
         Run(1);
         PressClose();
@@ -89,7 +90,7 @@ public class LuckyTurntableWindowTests : IDisposable
         // paid the window opens and closes again as usual
         int paid = Turntable.dailyTimes = Turntable.dailyFreeTimes;
         Show();
-        Window.View.ESAdBtn.View.E_AdButtonButton.Press();
+        g.Hand.Click(Window.View.ESAdBtn.View.E_AdButtonButton);
         Run(0.2);
         PressClose();
         Assert.False(Open);
@@ -109,7 +110,7 @@ public class LuckyTurntableWindowTests : IDisposable
         Turntable.dailyTimes = Turntable.DailyMaxTimes - 1;
         Run(3);
         Show();
-        Window.View.ESAdBtn.View.E_AdButtonButton.Press();
+        g.Hand.Click(Window.View.ESAdBtn.View.E_AdButtonButton);
         Run(3 + SpinSeconds() + 1.5);
         Assert.Equal(Turntable.DailyMaxTimes, Turntable.dailyTimes);
         Assert.False(Open);
