@@ -1,4 +1,5 @@
 using Quorvane.Engine.Core;
+using Quorvane.Engine.Hosting;
 using Quorvane.Engine.UI;
 
 namespace Quorvane.Tests.screens.hint;
@@ -42,12 +43,12 @@ public class NextLineHintTests
         Assert.False(root.SceneObject.ActiveSelf);
         wallet.money = price;
         main.RefreshNewProductionLineUnlock();
-        Assert.True(root.SceneObject.ActiveSelf);
+        game.Hand.AssertVisible(root);
 
-        // the tap hides it and sets the beginner flag; later taps keep the flag as it is
+        // the tap on the label hides it and sets the beginner flag; later taps keep the flag as it is
         Assert.False(stats.GetBool(GameStatsType.HasClickUnlockProductionLineBtn));
-        hint.View.E_NewProductionLineUnlockInfoButtonButton.OnClick.Invoke();
-        Assert.False(root.SceneObject.ActiveSelf);
+        game.Hand.Click(hint.View.E_NewProductionLineUnlockInfoButtonButton);
+        game.Hand.AssertNotVisible(root);
         Assert.True(stats.GetBool(GameStatsType.HasClickUnlockProductionLineBtn));
         main.Refresh();
         Assert.True(root.SceneObject.ActiveSelf);
