@@ -36,6 +36,36 @@ namespace Quorvane.Tests
             return game;
         }
 
+        /// <summary>
+        /// A game a while in: the first world's lines all bought, built and opened, every spot bought
+        /// and levelled to 40 (the bonus features of the first world switched on by it), money to spare.
+        /// </summary>
+        public static HeadlessGame AWhileIn()
+        {
+            HeadlessGame game = LittleWayIn();
+            EntityScene scene = game.Scene;
+            SetMoney(game, 1e30);
+            ProductionLineComponent lines = scene.GetComponent<WorldComponent>().GetFirstChild().GetComponent<ProductionLineComponent>();
+            for (ProductionLine line = lines.GetFirstChild(); line != null; line = lines.GetChild(line.GetComponent<ConfigIdComponent>().nextConfigId))
+            {
+                if (!line.IsUnlock()) lines.UnlockChild(line.GetComponent<ConfigIdComponent>().configId);
+                if (!line.IsAvailable()) line.OnAdAvailable();
+                line.ManualAvailable();
+                ProducerComponent producers = line.GetComponent<ProducerComponent>();
+                foreach (Producer p in producers.GetChildDict().dict.Values.OfType<Producer>().OrderBy(p => p.GetComponent<ConfigIdComponent>().configId).ToList())
+                {
+                    if (!p.IsUnlock()) producers.UnlockChild(p.GetComponent<ConfigIdComponent>().configId);
+                    while (p.GetComponent<WrapLevelComponent>().level < 40 && p.LevelUp()) { }
+                }
+            }
+            UIComponent ui = scene.GetComponent<UIComponent>();
+            Frames(game, 1);
+            foreach (Type t in ui.uiEventHandlers.Keys.ToList())
+                if (t != typeof(global::Quorvane.UIMain) && t != typeof(UICurrencyBar) && ui.IsWindowInVisible(t)) ui.HideWindow(t);
+            Frames(game, 1);
+            return game;
+        }
+
         /// <summary>Steps the game's frames for a while of game time (timers, tweens and waits run).</summary>
         public static void Frames(HeadlessGame game, double seconds)
         {

@@ -101,6 +101,46 @@ public class EveryButtonTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    /// <summary>The main screen a while in, its feature buttons switched on: every button seen does something.</summary>
+    [Fact]
+    public void Every_button_a_player_sees_on_the_main_screen_a_while_in_does_something()
+    {
+        List<string> buttons;
+        var faults = new List<string>();
+        using (HeadlessGame game = OpenMainAWhileIn(out UIWindow shown))
+            buttons = Pressable(game, shown).Select(b => RelativePath(shown, b)).ToList();
+        output.WriteLine($"UIMain a while in: {buttons.Count} buttons: {string.Join(", ", buttons)}");
+        Assert.True(buttons.Count > 4, "the main screen a while in shows few buttons");
+        foreach (string path in buttons)
+        {
+            using HeadlessGame game = OpenMainAWhileIn(out UIWindow shown);
+            Button button = Find(shown, path);
+            string name = $"UIMain/{path}";
+            string unseen = button == null ? "not there in a fresh copy of the same state" : game.Hand.WhyNotVisible(button);
+            if (unseen != null)
+            {
+                faults.Add($"{name}: {unseen}");
+                continue;
+            }
+            string effect = TapAndSee(game, button, out string why);
+            string inert = InertWhy(nameof(UIMain), path);
+            if (why != null) faults.Add($"{name}: {why}");
+            else if (effect == null && inert == null) faults.Add($"{name}: a tap on it changes nothing");
+            else output.WriteLine($"  {path}: {effect ?? "inert: " + inert}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private static HeadlessGame OpenMainAWhileIn(out UIWindow shown)
+    {
+        HeadlessGame game = GameStates.AWhileIn();
+        UIComponent ui = game.Scene.GetComponent<UIComponent>();
+        shown = ui.GetWindow(typeof(global::Quorvane.UIMain));
+        Assert.True(shown?.UITransform != null && ui.IsWindowInVisible(typeof(global::Quorvane.UIMain)),
+            "the main screen is not shown a while in; open: " + string.Join(", ", ui.uiEventHandlers.Keys.Where(ui.IsWindowInVisible).Select(t => t.Name)) + "; errors: " + string.Join(" | ", game.Log.ErrorTexts.Take(3)));
+        return game;
+    }
+
     public static IEnumerable<object[]> PanelStates() =>
         Enum.GetNames<SpotState>().Select(n => "spot " + n).Concat(Enum.GetNames<LineState>().Select(n => "line " + n))
             .Select(n => new object[] { n });
