@@ -28,14 +28,14 @@ public class EveryButtonTests
     /// </summary>
     private static readonly Dictionary<string, string> Inert = new()
     {
-        ["ES_MoneyGrayBtn"] = "the gray price of what cannot be paid yet: the kit's gray buttons carry no action (Part 4.120)",
-        ["ES_GrayGetBtn"] = "the gray claim button of what cannot be claimed yet: no action (Part 4.120)",
-        ["ES_CanNotUnlockBtn"] = "the next line's \"fill the pier first\": a notice shaped as a button, with no action (Part 4.120)",
-        ["ES_MaxBtn"] = "the upgrade panel's sign of a spot at its very end: no action (Part 4.120)",
-        ["UIGetClock/Panel/ES_GetBtn/E_GetButton"] = "a dormant popup of the developer console whose button is never bound (Part 8.131)",
-        ["UIPopularityGift/Panel/ES_GetBtn/E_GetButton"] = "a dormant popup of the developer console whose button is never bound (Part 8.131)",
-        ["UIUpgrade/Panel/E_StarCount/E_Get5Stars"] = "the upgrade window's star button has no action (Part 8.164); the window is on the developer page only",
-        ["UIDevWidgets/Panel/ES_BpShopBtn/E_ShopButton"] = "the shop button's click belongs to its host (Part 4.123); the developer page only writes to the log",
+        ["ES_MoneyGrayBtn"] = "the gray price of what cannot be paid yet: the kit's gray buttons carry no action",
+        ["ES_GrayGetBtn"] = "the gray claim button of what cannot be claimed yet: no action",
+        ["ES_CanNotUnlockBtn"] = "the next line's \"fill the pier first\": a notice shaped as a button, with no action",
+        ["ES_MaxBtn"] = "the upgrade panel's sign of a spot at its very end: no action",
+        ["UIGetClock/Panel/ES_GetBtn/E_GetButton"] = "a dormant popup of the developer console whose button is never bound",
+        ["UIPopularityGift/Panel/ES_GetBtn/E_GetButton"] = "a dormant popup of the developer console whose button is never bound",
+        ["UIUpgrade/Panel/E_StarCount/E_Get5Stars"] = "the upgrade window's star button has no action; the window is on the developer page only",
+        ["UIDevWidgets/Panel/ES_BpShopBtn/E_ShopButton"] = "the shop button's click belongs to its host; the developer page only writes to the log",
     };
 
     private static string InertWhy(string window, string path)
