@@ -76,10 +76,9 @@ public class MouseButtonsWindowTests
         EntityEventSystem.Instance.Publish(Scene, new MoneyRefreshEvent());
     });
 
-    [WindowFact]
+    [WindowFact(Needs = WindowTools.Mouse)]
     public void A_mouse_click_on_no_thanks_closes_each_offer_window_without_an_advertisement_and_counts_the_refusal()
     {
-        if (GameWindowRun.ToolsMissing(output)) return;
         string dir = Directory.CreateTempSubdirectory("quorvane-nothanks-").FullName;
         var closed = new List<string>();
         Type[] windows =
@@ -141,10 +140,9 @@ public class MouseButtonsWindowTests
         return main.esSideBarInformationList.OfType<ESSideBarInformation>().First().data;
     }
 
-    [WindowFact]
+    [WindowFact(Needs = WindowTools.Mouse)]
     public void The_upgrade_panel_shows_an_unpayable_price_in_gray_and_at_the_last_level_its_Reset_opens_the_reset_window()
     {
-        if (GameWindowRun.ToolsMissing(output)) return;
         string dir = Directory.CreateTempSubdirectory("quorvane-upgrade-buttons-").FullName;
         string Shot(string name) => Path.Combine(dir, name + ".png");
         GameWindowRun run = GameWindowRun.Play(dir, W, H, r =>
@@ -192,10 +190,9 @@ public class MouseButtonsWindowTests
         GameWindowRun.CleanUp(dir);
     }
 
-    [WindowFact]
+    [WindowFact(Needs = WindowTools.Mouse)]
     public void The_right_mouse_button_held_is_a_second_finger_and_opens_the_money_panel()
     {
-        if (GameWindowRun.ToolsMissing(output)) return;
         string dir = Directory.CreateTempSubdirectory("quorvane-two-fingers-").FullName;
         GameWindowRun run = GameWindowRun.Play(dir, W, H, r =>
         {
