@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvane.Engine.Core;
+using Quorvane.Engine.Rendering;
 using Quorvane.Engine.UI;
 using StbImageSharp;
 using Xunit.Abstractions;
@@ -9,7 +10,8 @@ namespace Quorvane.WindowTests.Screens;
 /// <summary>
 /// The second world in the window game: once its unlock switch is on, the main screen offers it,
 /// the purchase window buys it with the real mouse, and the bay is shown, looking unlike the lake;
-/// the previous-world and next-world buttons lead back and forth.
+/// the previous-world and next-world buttons lead back and forth, and the seconds the bay spent
+/// hidden are paid onto its sale button.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class WorldTwoWindowTests
@@ -27,6 +29,13 @@ public class WorldTwoWindowTests
     private static (int x, int y) Centre(Component c) => GameWindowRun.Centre(c, H);
 
     private static bool Shown(Component c) => c != null && c.SceneObject.ActiveInHierarchy;
+
+    /// <summary>The window pixel at the centre of a control on the world's own canvas, seen by the main camera.</summary>
+    private static (int x, int y) WorldCentre(Component c)
+    {
+        RectF r = UIRuntime.ScreenBounds((RectTransform)c.Transform, Camera.Main);
+        return ((int)(r.X + r.Width / 2), H - (int)(r.Y + r.Height / 2));
+    }
 
     /// <summary>The average colour of the middle of a screenshot, where the world's floor and water are.</summary>
     private static Vector3 MiddleColour(string png)
@@ -75,12 +84,26 @@ public class WorldTwoWindowTests
             r.WaitCameraStill();
             r.Screenshot(bayShot);
 
+            // the bay's first pier opened with the mouse: from now on the bay earns
+            Func<Component> openPier = () => Worlds.GetChild(2).GetComponent<WorldView>().esUnlockFirstChild.View.E_UnlockBtnButton;
+            r.WaitUntil(() => Shown(openPier()), 5, "the bay's open-the-pier button");
+            at = r.OnMain(() => WorldCentre(openPier()));
+            r.Click(at.x, at.y);
+            Func<Producer> firstSpot = () => Worlds.GetChild(2).GetComponent<ProductionLineComponent>().GetFirstChild().GetComponent<ProducerComponent>().GetFirstChild();
+            r.WaitUntil(() => firstSpot().IsUnlock() && UI.IsWindowInVisible(typeof(UINewProducerUnlock)), 10, "the bay's first pier bought, with its window");
+            Thread.Sleep(400);
+            at = r.OnMain(() => Centre(UI.GetWindow<UINewProducerUnlock>().View.ESGetBtn.View.E_GetButtonButton));
+            r.Click(at.x, at.y);
+            r.WaitUntil(() => !UI.IsWindowInVisible(typeof(UINewProducerUnlock)) && NumericalCalculationComponent.Instance.GetTotalIncomeInSecondPerWorld(Worlds.GetChild(2)) > 0, 5, "the bay's first pier open and earning");
+            steps.Add("opened");
+
             ESPreWorldBtn back = null;
             r.WaitUntil(() => Shown((back = UI.GetWindow<UIMain>().View.ESPreWorldBtn)?.View.E_PreWorldButtonButton), 5, "the previous-world button");
             at = r.OnMain(() => Centre(back.View.E_PreWorldButtonButton));
             r.Click(at.x, at.y);
             r.WaitUntil(() => CurrentId == 1, 5, "back in the first world");
             steps.Add("back");
+            Thread.Sleep(2500); // the bay, hidden, counts its seconds
 
             ESNextWorldBtn on = null;
             r.WaitUntil(() => Shown((on = UI.GetWindow<UIMain>().View.ESNextWorldBtn)?.View.E_NextWorldButtonButton), 5, "the next-world button in the first world");
@@ -88,11 +111,24 @@ public class WorldTwoWindowTests
             r.Click(at.x, at.y);
             r.WaitUntil(() => CurrentId == 2, 5, "on to the second world again");
             steps.Add("on");
+
+            // the seconds away were counted: whole seconds of the bay's income wait on the sale button,
+            // and a click puts them in the wallet
+            (double sale, double rate) = r.OnMain(() => (Worlds.GetChild(2).saleMoney, NumericalCalculationComponent.Instance.GetTotalIncomeInSecondPerWorld(Worlds.GetChild(2))));
+            output.WriteLine($"sale money {sale} at {rate}/s");
+            Assert.True(sale >= rate && Math.Abs(sale / rate - Math.Round(sale / rate)) < 1e-6, $"{sale} on the sale button is not whole seconds of {rate}/s");
+            Button sell = null;
+            r.WaitUntil(() => Shown(sell = UI.GetWindow<UIMain>().View.ESSaleBtn.View.E_SaleButtonButton), 5, "the sale button");
+            double wallet = r.OnMain(() => NumericHelper.GetMoney());
+            at = r.OnMain(() => Centre(sell));
+            r.Click(at.x, at.y);
+            r.WaitUntil(() => Worlds.GetChild(2).saleMoney == 0 && NumericHelper.GetMoney() >= wallet + sale - 1e-6, 5, "the sale money in the wallet");
+            steps.Add("sold");
         }, 90);
         foreach (string l in run.Log) output.WriteLine(l);
         output.WriteLine($"screenshots in {dir}");
 
-        Assert.Equal(new[] { "bought", "back", "on" }, steps);
+        Assert.Equal(new[] { "bought", "opened", "back", "on", "sold" }, steps);
         // the bay's warm sand and sea are not the lake's planks and water
         Vector3 lake = MiddleColour(lakeShot), bay = MiddleColour(bayShot);
         output.WriteLine($"middle colour: lake {lake}, bay {bay}");
