@@ -3,6 +3,10 @@
 # Extra arguments go to the game (see README: --headless, --frames N, --screenshot PATH, --data DIR).
 set -euo pipefail
 cd "$(dirname "$0")"
+# Under a file-size limit (ulimit -f) the .NET runtime cannot even start: it keeps its compiled
+# code in a file-backed mapping sized past the limit. Without that double mapping it starts, and
+# the game reports each write that the limit refuses.
+if [ "$(ulimit -f)" != unlimited ]; then export DOTNET_EnableWriteXorExecute=0; fi
 source scripts/setup.sh
 source scripts/publish.sh
 # the build speaks only when it fails; it is precompiled, so the main screen comes up sooner
