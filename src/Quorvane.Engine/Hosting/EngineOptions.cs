@@ -48,7 +48,7 @@ public sealed class EngineOptions
     public static EngineOptions Parse(string[] args)
     {
         var line = new CommandLine();
-        ParseResult result = line.Root.Parse(args);
+        ParseResult result = line.Root.Parse(args, CommandLine.Parsing);
         if (result.Errors.Count > 0) throw new ArgumentException(result.Errors[0].Message);
         return line.Read(result);
     }
@@ -61,7 +61,7 @@ public sealed class EngineOptions
     public static EngineOptions? FromCommandLine(string[] args, TextWriter output, TextWriter error, out int status)
     {
         var line = new CommandLine();
-        ParseResult result = line.Root.Parse(args);
+        ParseResult result = line.Root.Parse(args, CommandLine.Parsing);
         status = 0;
         if (result.Errors.Count > 0)
         {
@@ -110,6 +110,9 @@ public sealed class EngineOptions
     /// <summary>The options, declared once: parsing, checking values, usage errors and help all come from here.</summary>
     private sealed class CommandLine
     {
+        // every argument as given: "@name" is a value like any other, not a file of more arguments
+        public static readonly ParserConfiguration Parsing = new() { ResponseFileTokenReplacer = null };
+
         public readonly RootCommand Root = new("Quorvane, an idle game about a fishing shop, in a window (or headless).");
 
         private readonly Option<bool> headless = new("--headless") { Description = "run without a window (no drawing, no sound)" };
