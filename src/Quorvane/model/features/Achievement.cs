@@ -128,6 +128,9 @@ namespace Quorvane
         public static void OnDeserialize(this AchievementComponent self)
         {
             ConfigIdChildDictComponent dict = self.GetChildDict();
+            // achievements the tables added to the chain since the save was written start as in a new game
+            TbAchievement table = ConfigTablesComponent.Instance.tables.TbAchievement;
+            dict.AddMissing<Achievement>(self, ConfigIdChildDictComponentSystem.Chain(dict.firstConfigId, table.GetOrDefault, r => r.NextId), "achievement");
             dict.RemoveComponent<ConfigIdUnlockChildDictComponent>();
             dict.AddComponent<ConfigIdUnlockChildDictComponent>();
             self.childList.Clear();

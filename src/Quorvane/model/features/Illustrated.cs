@@ -70,6 +70,8 @@ namespace Quorvane
         public static void OnDeserialize(this IllustratedComponent self)
         {
             ConfigIdChildDictComponent dict = self.GetChildDict();
+            // fish the tables added since the save was written join the catalogue as in a new game
+            dict.AddMissing<Illustrated>(self, ConfigTablesComponent.Instance.tables.TbItem.DataList.Select(r => r.Id), "catalogue entry");
             dict.RemoveComponent<ConfigIdUnlockChildDictComponent>();
             dict.AddComponent<ConfigIdUnlockChildDictComponent>();
         }

@@ -112,6 +112,9 @@ namespace Quorvane
         public static void OnDeserialize(this CashierCounterComponent self)
         {
             ConfigIdChildDictComponent dict = self.GetChildDict();
+            // counters the tables added to the chain since the save was written start as in a new game
+            var table = ConfigTablesComponent.Instance.tables.TbCashierCounter;
+            dict.AddMissing<CashierCounter>(self, ConfigIdChildDictComponentSystem.Chain(dict.firstConfigId, table.GetOrDefault, r => r.NextId), "cashier counter");
             dict.RemoveComponent<ConfigIdUnlockChildDictComponent>();
             dict.AddComponent<ConfigIdUnlockChildDictComponent>();
         }

@@ -101,4 +101,68 @@ public class ChangedTablesTests
         Assert.Equal(added.FirstChildId, gained.GetComponent<ProducerComponent>().GetFirstChild().GetComponent<ConfigIdComponent>().configId);
         Assert.Empty(newer.Game.Log.Errors);
     }
+
+    // what a world holds of one kind, by config id
+    private static ConfigIdChildDictComponent Registry(SaveGame g, string kind)
+    {
+        World world = g.Scene.GetComponent<WorldComponent>().GetFirstChild();
+        return kind switch
+        {
+            "catalogue entry" => world.GetComponent<IllustratedComponent>().GetChildDict(),
+            "achievement" => world.GetComponent<AchievementComponent>().GetChildDict(),
+            _ => world.GetComponent<CashierCounterComponent>().GetChildDict(),
+        };
+    }
+
+    // takes the last row of the kind out of the tables, as an older version had them; its id
+    private static int DropLastRow(string kind)
+    {
+        switch (kind)
+        {
+            case "catalogue entry":
+            {
+                DocItem last = T.TbItem.DataList[^1];
+                T.TbItem.DataList.Remove(last);
+                T.TbItem.DataMap.Remove(last.Id);
+                return last.Id;
+            }
+            case "achievement":
+            {
+                var rows = new List<DocAchievement>();
+                for (var r = T.TbAchievement.GetOrDefault(T.TbWorld.Get(T.TbCommonConfig.FirstWorldId).AchievementId); r != null; r = T.TbAchievement.GetOrDefault(r.NextId)) rows.Add(r);
+                T.TbAchievement.DataList.Remove(rows[^1]);
+                T.TbAchievement.DataMap.Remove(rows[^1].Id);
+                rows[^2].NextId = 0;
+                return rows[^1].Id;
+            }
+            default:
+            {
+                var rows = new List<DocCashierCounter>();
+                for (var r = T.TbCashierCounter.GetOrDefault(1); r != null; r = T.TbCashierCounter.GetOrDefault(r.NextId)) rows.Add(r);
+                T.TbCashierCounter.DataList.Remove(rows[^1]);
+                T.TbCashierCounter.DataMap.Remove(rows[^1].Id);
+                if (rows.Count > 1) rows[^2].NextId = 0;
+                return rows[^1].Id;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("catalogue entry")]
+    [InlineData("achievement")]
+    [InlineData("cashier counter")]
+    public void A_save_gains_what_newer_tables_add_to_a_world(string kind)
+    {
+        using var older = new SaveGame();
+        int added = DropLastRow(kind);
+        older.Enter();
+        Assert.Null(Registry(older, kind).Get(added));
+        older.IO.SaveImmediate();
+
+        using var newer = older.Restart();
+        newer.Enter();
+        Assert.NotNull(Registry(newer, kind).Get(added));
+        Assert.Contains(newer.Game.Log.Entries, e => e.Message.ToString().Contains($"{kind} {added} that the save does not"));
+        Assert.Empty(newer.Game.Log.Errors);
+    }
 }
