@@ -47,6 +47,20 @@ public class WindowCloseWindowTests
                 ? File.Exists(log) && ReadShared(log).Contains("the game could not start", StringComparison.Ordinal)
                 : File.Exists(save);
             while (!Started() && !game.HasExited && waited.Elapsed < TimeSpan.FromSeconds(60)) await Task.Delay(50);
+            // a virtual display crowded by many windows opening at once may turn a connection
+            // away (the game then says so and exits with status 3): that start is made again
+            for (int again = 0; again < 2 && !Started() && game.HasExited && game.ExitCode == 3; again++)
+            {
+                string said = (await Finish(game, errors)).Split('\n')[0];
+                lock (output) output.WriteLine($"{what}: the display turned the start away ({said}); starting again");
+                await outputText;
+                game.Dispose();
+                game = GameProgram.Start("--seconds", "300", "--data", data, "--size", "360x640");
+                errors = game.StandardError.ReadToEndAsync();
+                outputText = game.StandardOutput.ReadToEndAsync();
+                waited.Restart();
+                while (!Started() && !game.HasExited && waited.Elapsed < TimeSpan.FromSeconds(60)) await Task.Delay(50);
+            }
             if (!Started()) { Fail($"{what}: did not start (exit {(game.HasExited ? game.ExitCode : -1)}): {await Finish(game, errors)}"); return; }
             await Task.Delay(delayMs);
             // the game starts on a worker while its window opens: the save may come before the window
