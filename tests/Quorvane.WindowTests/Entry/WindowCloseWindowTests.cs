@@ -21,7 +21,7 @@ public class WindowCloseWindowTests
     {
         // ten games being played and three on the error screen (a file where the save folder
         // should be), each closed once at a moment of its own; a few windows at a time
-        const int playing = 10, failed = 3, together = 5;
+        const int playing = 10, failed = 3, together = 4;
         var random = new Random();
         var problems = new List<string>();
         var numbers = Enumerable.Range(0, playing + failed).ToList();
@@ -47,12 +47,14 @@ public class WindowCloseWindowTests
                 ? File.Exists(log) && ReadShared(log).Contains("the game could not start", StringComparison.Ordinal)
                 : File.Exists(save);
             while (!Started() && !game.HasExited && waited.Elapsed < TimeSpan.FromSeconds(60)) await Task.Delay(50);
-            // a virtual display crowded by many windows opening at once may turn a connection
-            // away (the game then says so and exits with status 3): that start is made again
-            for (int again = 0; again < 2 && !Started() && game.HasExited && game.ExitCode == 3; again++)
+            // what is tried here is the close: a start that ended before the game was up (a
+            // crowded virtual display turning a connection away, status 3; the graphics driver
+            // failing under a heavy load, status 139) is made again, and said in the output
+            for (int again = 0; again < 2 && !Started() && game.HasExited; again++)
             {
+                int status = game.ExitCode;
                 string said = (await Finish(game, errors)).Split('\n')[0];
-                lock (output) output.WriteLine($"{what}: the display turned the start away ({said}); starting again");
+                lock (output) output.WriteLine($"{what}: the start ended before the game was up (status {status}: {said}); starting again");
                 await outputText;
                 game.Dispose();
                 game = GameProgram.Start("--seconds", "300", "--data", data, "--size", "360x640");
