@@ -132,7 +132,7 @@ public class ChangedTablesTests
                 for (var r = T.TbAchievement.GetOrDefault(T.TbWorld.Get(T.TbCommonConfig.FirstWorldId).AchievementId); r != null; r = T.TbAchievement.GetOrDefault(r.NextId)) rows.Add(r);
                 T.TbAchievement.DataList.Remove(rows[^1]);
                 T.TbAchievement.DataMap.Remove(rows[^1].Id);
-                rows[^2].NextId = 0;
+                DesignRows.Set(rows[^2], r => r.NextId, 0);
                 return rows[^1].Id;
             }
             default:
@@ -141,7 +141,7 @@ public class ChangedTablesTests
                 for (var r = T.TbCashierCounter.GetOrDefault(1); r != null; r = T.TbCashierCounter.GetOrDefault(r.NextId)) rows.Add(r);
                 T.TbCashierCounter.DataList.Remove(rows[^1]);
                 T.TbCashierCounter.DataMap.Remove(rows[^1].Id);
-                if (rows.Count > 1) rows[^2].NextId = 0;
+                if (rows.Count > 1) DesignRows.Set(rows[^2], r => r.NextId, 0);
                 return rows[^1].Id;
             }
         }
