@@ -107,6 +107,7 @@ public static class LogicBenchmark
         int frames = (int)(seconds / game.Host.Delta);
         // every frame's sections on their own, added to the spikes' or the others' sums
         var sums = new[] { new Dictionary<string, (double us, double calls, double bytes)>(), new Dictionary<string, (double us, double calls, double bytes)>() };
+        var totals = new Dictionary<string, (double us, double calls, double bytes)>();
         var counts = new int[2];
         var costs = new double[2];
         var recent = new List<double>();
@@ -119,12 +120,15 @@ public static class LogicBenchmark
             int k = us > median * SpikeTimes ? 1 : 0;
             counts[k]++;
             costs[k] += us;
+            // this frame's part of each section: the sums so far less those after the frame before
             foreach (var (name, t, calls, bytes) in Quorvane.Engine.Core.FrameProfile.Report(1))
             {
+                var before = totals.GetValueOrDefault(name);
+                totals[name] = (t, calls, bytes);
+                if (calls == before.calls) continue;
                 var old = sums[k].GetValueOrDefault(name);
-                sums[k][name] = (old.us + t, old.calls + calls, old.bytes + bytes);
+                sums[k][name] = (old.us + t - before.us, old.calls + calls - before.calls, old.bytes + bytes - before.bytes);
             }
-            Quorvane.Engine.Core.FrameProfile.Clear();
         }
         Quorvane.Engine.Core.FrameProfile.Clear();
         Quorvane.Engine.Core.FrameProfile.Enabled = true;
