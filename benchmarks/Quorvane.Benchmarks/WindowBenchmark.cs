@@ -21,7 +21,7 @@ namespace Quorvane.Benchmarks;
 /// textures and texture switches.</item>
 /// <item><c>startup</c>: the game as it ships (out/desktop), a new process each time, to its
 /// first frame and to the main screen with a save (the times its log gives), against a plain
-/// Raylib window's first frame (target at most 2 times).</item>
+/// Raylib window's first frame (target at most 1.5 times on a quiet machine).</item>
 /// <item><c>memory</c>: resident memory of the window game as it ships (the published game in
 /// out/desktop, with its own runtime settings) S seconds after its start, against the plain
 /// program showing the game's recorded frame for as long (target at most 1.3 times); both read
@@ -85,7 +85,7 @@ public static class WindowBenchmark
         double f = Median(first), m = Median(main), rf = Median(raw);
         Console.WriteLine($"start-up (median of {runs} new processes of the game in out/desktop): first frame {f:F0} ms, main screen with a save {m:F0} ms; plain Raylib window's first frame {rf:F0} ms");
         Console.WriteLine($"(the first start in a new data folder, before the runtime's compilation profile is recorded: main screen {firstStart:F0} ms)");
-        Console.WriteLine($"start-up to the main screen / plain first frame: {m / rf:F2} (target at most 2)");
+        Console.WriteLine($"start-up to the main screen / plain first frame: {m / rf:F2} (target at most 1.5 on a quiet machine)");
         return 0;
     }
 
