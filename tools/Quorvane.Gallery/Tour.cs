@@ -215,7 +215,7 @@ public sealed class TourRun
     /// <summary>Levels the piers as a player does over the hour, picturing the screen each time a feature switches on.</summary>
     private async GameTask Features()
     {
-        var targets = new (int pier, int level)[] { (1, 5), (1, 10), (1, 20), (2, 20), (3, 10), (4, 10), (5, 12), (4, 30), (1, 40) };
+        var targets = new (int pier, int level)[] { (1, 5), (1, 10), (1, 20), (2, 20), (3, 10), (4, 10), (5, 12), (5, 20), (3, 25), (4, 30), (1, 40) };
         var before = ActiveFeatures();
         foreach (var (pier, level) in targets)
         {
