@@ -152,7 +152,10 @@ namespace Quorvane
             List<string> skins = anim.SkeletonData.Skins.Select(s => s.Name).Where(n => n != lastSkin).ToList();
             if (skins.Count == 0) return;
             lastSkin = skins[SkinDraw.Next(skins.Count)];
-            self.Skeleton.SetSkin(lastSkin);
+            // a customer made in a world not shown yet has no skeleton built: it is built here, wearing the skin
+            anim.InitialSkin = lastSkin;
+            if (!anim.IsValid) anim.Initialize(false);
+            else self.Skeleton.SetSkin(lastSkin);
         }
 
         /// <summary>Counter 1 of the first world receives every payment.</summary>

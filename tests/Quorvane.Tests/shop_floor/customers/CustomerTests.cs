@@ -128,6 +128,27 @@ public class CustomerTests : IDisposable
     }
 
     [Fact]
+    public void A_customer_made_while_its_world_is_not_shown_comes_skinned_and_walking()
+    {
+        OpenFirstLine();
+        AdvanceUntil(() => Customers.childDict.Count == 1, 2, "the first customer");
+        ProducerComponent producers = Line1.GetComponent<ProducerComponent>();
+        Producer next = producers.GetNextUnlockChild();
+        NumericHelper.AddCurrency(new CurrencyInfo(CurrencyType.Money, next.GetUnlockCost().doubleValue, 0));
+        Assert.True(next.Unlock(producers));
+        // the world's objects are put away (as while another world shows): the next customer's
+        // skeleton has not woken when its view loads
+        Transform world = First.GetComponent<WorldView>().templateObjTransform;
+        world.SceneObject.SetActive(false);
+        var seen = Customers.childDict.Keys.ToHashSet();
+        AdvanceUntil(() => Customers.childDict.Keys.Any(k => !seen.Contains(k) && Customers.childDict[k].GetComponent<CustomerView>()?.templateObjTransform != null), 5, "a customer while the world is put away");
+        world.SceneObject.SetActive(true);
+        Assert.Empty(g.Log.ErrorTexts);
+        CustomerView view = Customers.childDict.First(kv => !seen.Contains(kv.Key)).Value.GetComponent<CustomerView>();
+        Assert.NotNull(view.Skeleton.skeletonAnimation.Skeleton);
+    }
+
+    [Fact]
     public void A_customer_without_a_seat_goes_away_at_once_without_paying()
     {
         OpenFirstLine();
