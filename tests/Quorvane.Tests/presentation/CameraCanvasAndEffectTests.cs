@@ -92,6 +92,28 @@ namespace Quorvane.Tests
             Assert.Equal(target, move.TargetPos);
         }
 
+        [Fact]
+        public void A_followed_customer_at_the_grounds_edge_shows_no_backdrop_though_a_drag_may_reach_under_the_bars()
+        {
+            using var game = HeadlessGame.Start();
+            CameraMove move = SceneCamera(game);
+            move.cam.OrthographicSize = 6.5f;
+            move.SetViewBounds(new Bounds(Vector3.Zero, new Vector3(20, 30, 0)));
+            move.coveredBottom = 0.1f;
+            Vector3 offset = move.cam.Transform.Position - move.Trans.Position;
+            // a drag may bring the ground's bottom edge up out from under the bottom bar (a tenth of the view's 13 units)
+            Assert.Equal(-30 + 6.5f - 1.3f, move.KeepInView(new Vector3(0, -100, 0)).Y + offset.Y, 3);
+            // the close-up that follows someone standing there stops at the ground's edge
+            var walker = new SceneObject("walker");
+            walker.Transform.Position = new Vector3(0, -100, 0);
+            move.BoundEntity(walker);
+            move.Glide(1f);
+            Assert.Equal(-30 + 6.5f, move.TargetPos.Y + offset.Y, 3);
+            move.isFollow = false;
+            move.target = null;
+            EngineObject.Destroy(walker);
+        }
+
         [Theory]
         // ground centre x, y and half-size x, y; camera size; the root asked for; the root kept
         [InlineData(0, 0, 20, 30, 15, 100, -100, 11.5625, -15)] // a large ground: the view stops at its edges

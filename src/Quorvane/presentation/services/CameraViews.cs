@@ -182,14 +182,21 @@ namespace Quorvane
         /// (<see cref="viewBounds"/>) on each axis; on an axis where the view is the wider, the view's
         /// centre sits on the ground's centre. The view's size follows the camera's size and the screen.
         /// </summary>
-        public Vector3 KeepInView(Vector3 root)
+        public Vector3 KeepInView(Vector3 root) => KeepInView(root, true);
+
+        /// <summary>
+        /// The same; without <paramref name="underBars"/> the view keeps to the ground itself, not
+        /// reaching under the interface's bars (a close-up shows no backdrop past the ground's edge).
+        /// </summary>
+        public Vector3 KeepInView(Vector3 root, bool underBars)
         {
             if (viewBounds.Extents.LengthSquared() < SameSqr || !cam.Alive() || !trans.Alive()) return root;
             Vector3 offset = cam.Transform.Position - trans.Position;
             Vector3 min = viewBounds.Min, max = viewBounds.Max;
             float x = OnGround(root.X + offset.X, min.X, max.X, cam.HalfWidth) - offset.X;
             float height = 2 * cam.OrthographicSize;
-            float y = OnGround(root.Y + offset.Y, min.Y - coveredBottom * height, max.Y + coveredTop * height, cam.OrthographicSize) - offset.Y;
+            float below = underBars ? coveredBottom * height : 0, above = underBars ? coveredTop * height : 0;
+            float y = OnGround(root.Y + offset.Y, min.Y - below, max.Y + above, cam.OrthographicSize) - offset.Y;
             return new Vector3(x, y, root.Z);
 
             static float OnGround(float centre, float lo, float hi, float half) =>
@@ -252,7 +259,7 @@ namespace Quorvane
                 // A followed object that has gone leaves nothing to follow until the follow is cancelled.
                 if (!target.Alive()) return;
                 // the close-up keeps to the ground too: what stands at its edge is followed up to it
-                _targetPos = KeepInView(target.Transform.Position);
+                _targetPos = KeepInView(target.Transform.Position, false);
             }
             else
             {
