@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvane.Engine.Core;
+using Quorvane.Engine.Input;
 using Quorvane.Engine.Rendering;
 using Quorvane.Engine.UI;
 
@@ -159,6 +160,24 @@ public class MainRoadJoinTests : IDisposable
         g.Host.Step();
         Assert.True(covered.fingerSceneObject.ActiveSelf);
         Assert.Single(GuideFingerArbiter.Live, f => f.fingerSceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_tap_on_a_spots_red_dot_opens_its_upgrade_panel()
+    {
+        OpenFirstPier();
+        AdvanceUntil(() => g.Scene.GetComponent<GameStatsComponent>().GetBool(GameStatsType.HasOverGuide) && Camera.Main.OrthographicSize > 14.9f, 40, "the overview");
+        NumericHelper.AddCurrency(new CurrencyInfo(CurrencyType.Money, Spot(0).GetLevelUpCost().doubleValue * 2, 0));
+        ProducerView view = Spot(0).GetComponent<ProducerView>();
+        AdvanceUntil(() => view.upgradeRedDotTransform.SceneObject.ActiveInHierarchy, 5, "the red dot of a level-up the player can pay");
+        Vector2 dot = Camera.Main.WorldToScreen(view.upgradeRedDotTransform.Position);
+        TouchInput.SetFinger(0, dot, true);
+        g.Host.Step();
+        TouchInput.SetFinger(0, dot, false);
+        Advance(0.3);
+        ESProducerUpgradeInfo panel = ProducerViewSystem.UpgradeControl(g.Scene.GetComponent<WorldComponent>()).esProducerUpgradeInfo;
+        Assert.True(panel.isShow, "the tap on the red dot did nothing");
+        Assert.Same(Spot(0), panel.data);
     }
 
     [Fact]
