@@ -66,18 +66,30 @@ public class EveryButtonTests
 
     [Theory]
     [MemberData(nameof(WindowNames))]
-    public void Every_button_a_player_sees_in_the_window_does_something(string window)
+    public void Every_button_a_player_sees_in_the_window_does_something(string window) => CrawlWindow(window, GameStates.LittleWayIn);
+
+    /// <summary>The windows whose buttons buy and claim, a while in: prices payable, claims ready.</summary>
+    [Theory]
+    [InlineData(nameof(UIResearch))]
+    [InlineData(nameof(UIAchievement))]
+    [InlineData(nameof(UIWorldUnlock))]
+    [InlineData(nameof(UIProducerReset))]
+    [InlineData(nameof(UIIllustrated))]
+    [InlineData(nameof(UILuckyTurntable))]
+    public void Every_button_a_player_sees_in_the_window_a_while_in_does_something(string window) => CrawlWindow(window, GameStates.AWhileIn);
+
+    private void CrawlWindow(string window, Func<HeadlessGame> start)
     {
         List<string> buttons;
         var faults = new List<string>();
-        using (HeadlessGame game = Open(window, out UIWindow shown))
+        using (HeadlessGame game = Open(window, start, out UIWindow shown))
         {
             buttons = Pressable(game, shown).Select(b => RelativePath(shown, b)).ToList();
         }
         output.WriteLine($"{window}: {buttons.Count} buttons: {string.Join(", ", buttons)}");
         foreach (string path in buttons)
         {
-            using HeadlessGame game = Open(window, out UIWindow shown);
+            using HeadlessGame game = Open(window, start, out UIWindow shown);
             Button button = Find(shown, path);
             string name = $"{window}/{path}";
             if (button == null || !button.IsInteractable())
@@ -193,9 +205,9 @@ public class EveryButtonTests
     }
 
     /// <summary>A fresh game a little way in with the window shown and settled (a no-thanks button has faded in).</summary>
-    private static HeadlessGame Open(string window, out UIWindow shown)
+    private static HeadlessGame Open(string window, Func<HeadlessGame> start, out UIWindow shown)
     {
-        HeadlessGame game = GameStates.LittleWayIn();
+        HeadlessGame game = start();
         UIComponent ui = game.Scene.GetComponent<UIComponent>();
         Type type = ui.uiEventHandlers.Keys.Single(t => t.Name == window);
         if (type == typeof(UIOfflineRevenue))
@@ -207,7 +219,7 @@ public class EveryButtonTests
         GameStates.Frames(game, 3);
         shown = ui.IsWindowInVisible(type) ? ui.GetWindow(type) : null;
         if (shown == null) game.Dispose();
-        Assert.True(shown != null, $"{window} does not show in a game a little way in");
+        Assert.True(shown != null, $"{window} does not show in the game's state");
         return game;
     }
 
