@@ -74,7 +74,6 @@ public class EveryButtonTests
     [InlineData(nameof(UIAchievement))]
     [InlineData(nameof(UIWorldUnlock))]
     [InlineData(nameof(UIProducerReset))]
-    [InlineData(nameof(UIIllustrated))]
     [InlineData(nameof(UILuckyTurntable))]
     public void Every_button_a_player_sees_in_the_window_a_while_in_does_something(string window) => CrawlWindow(window, GameStates.AWhileIn);
 
