@@ -1,3 +1,4 @@
+using Quorvane.Engine.Hosting;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Tasks;
 
@@ -26,15 +27,15 @@ public class AchievementWindowTests : IDisposable
         game.Host.Step();
         UIAchievement window = ui.GetWindow<UIAchievement>();
         Scroll_ItemAchievementInfo row = window.ScrollItemAchievementInfos.Values.First(r => r.achievement == a);
-        Assert.True(row.ESGetBtn.View.E_GetButtonButton.SceneObject.ActiveSelf);
-        Assert.False(row.ESGrayGetBtn.View.E_GetButtonButton.SceneObject.ActiveSelf);
+        game.Hand.AssertVisible(row.ESGetBtn.View.E_GetButtonButton);
+        game.Hand.AssertNotVisible(row.ESGrayGetBtn.View.E_GetButtonButton);
         Assert.Equal(1f, row.ESProgressBar.View.E_ProgressImage.FillAmount);
         Assert.Equal("25K", row.E_NeedValueRichText.Text);
 
         row.OnGet();
         Assert.True(a.IsMax());
         Assert.True(row.E_PrizeImage.SceneObject.ActiveSelf);
-        Assert.False(row.ESGetBtn.View.E_GetButtonButton.SceneObject.ActiveSelf);
-        Assert.False(row.ESGrayGetBtn.View.E_GetButtonButton.SceneObject.ActiveSelf);
+        game.Hand.AssertNotVisible(row.ESGetBtn.View.E_GetButtonButton);
+        game.Hand.AssertNotVisible(row.ESGrayGetBtn.View.E_GetButtonButton);
     }
 }

@@ -34,9 +34,9 @@ public class ProducerResetWindowTests : IDisposable
         ui.ShowWindow(typeof(UIProducerReset), first).Coroutine();
         KitWidgetTests.Run(game, 0.1);
         var fv = ui.GetWindow<UIProducerReset>().View;
-        Assert.True(fv.ESGetBtn.View.E_GetButtonButton.SceneObject.ActiveSelf);
-        Assert.False(fv.ESAdBtn.View.E_AdButtonButton.SceneObject.ActiveSelf);
-        Assert.False(fv.ESGemBtn.View.E_GemButtonButton.SceneObject.ActiveSelf);
+        game.Hand.AssertVisible(fv.ESGetBtn.View.E_GetButtonButton);
+        game.Hand.AssertNotVisible(fv.ESAdBtn.View.E_AdButtonButton);
+        game.Hand.AssertNotVisible(fv.ESGemBtn.View.E_GemButtonButton);
         Assert.Equal(0, first.GetResetCost().value);
         ui.GetWindow<UIProducerReset>().OnClose();
 
@@ -62,10 +62,10 @@ public class ProducerResetWindowTests : IDisposable
         Assert.Equal("Income " + (factor * 100).ToString(CultureInfo.InvariantCulture) + "%", v.E_NextStageEffectTextRichText.Text);
 
         // advertisements on: the advertisement button alone; the reset waits for the reward
-        Assert.True(v.ESAdBtn.View.E_AdButtonButton.SceneObject.ActiveSelf);
-        Assert.False(v.ESGetBtn.View.E_GetButtonButton.SceneObject.ActiveSelf);
-        Assert.False(v.ESGemBtn.View.E_GemButtonButton.SceneObject.ActiveSelf);
-        Assert.False(v.ESGemGrayBtn.View.E_GemGrayButtonButton.SceneObject.ActiveSelf);
+        game.Hand.AssertVisible(v.ESAdBtn.View.E_AdButtonButton);
+        game.Hand.AssertNotVisible(v.ESGetBtn.View.E_GetButtonButton);
+        game.Hand.AssertNotVisible(v.ESGemBtn.View.E_GemButtonButton);
+        game.Hand.AssertNotVisible(v.ESGemGrayBtn.View.E_GemGrayButtonButton);
         game.Hand.Click(v.ESAdBtn.View.E_AdButtonButton);
         KitWidgetTests.Run(game, 0.1);
         Assert.Equal(0, reset.reset); // no reward yet: nothing changes and the window stays
@@ -87,9 +87,9 @@ public class ProducerResetWindowTests : IDisposable
         wallet.Gem = price - 1;
         ui.ShowWindow(typeof(UIProducerReset), producer).Coroutine();
         Assert.Equal("Stage 1", v.E_StageTextRichText.Text);
-        Assert.False(v.ESAdBtn.View.E_AdButtonButton.SceneObject.ActiveSelf);
-        Assert.False(v.ESGemBtn.View.E_GemButtonButton.SceneObject.ActiveSelf);
-        Assert.True(v.ESGemGrayBtn.View.E_GemGrayButtonButton.SceneObject.ActiveSelf);
+        game.Hand.AssertNotVisible(v.ESAdBtn.View.E_AdButtonButton);
+        game.Hand.AssertNotVisible(v.ESGemBtn.View.E_GemButtonButton);
+        game.Hand.AssertVisible(v.ESGemGrayBtn.View.E_GemGrayButtonButton);
         Assert.Equal("<sprite name=T_钻石> " + price.ToString(CultureInfo.InvariantCulture) + " ", v.ESGemGrayBtn.View.E_GemGrayValueRichText.Text); // a price below a thousand, written out
         game.Hand.Click(v.ESGemGrayBtn.View.E_GemGrayButtonButton);
         Assert.True(ui.IsWindowInVisible(typeof(UIProducerReset)));
@@ -102,8 +102,8 @@ public class ProducerResetWindowTests : IDisposable
         // enough gems: the live gem button pays and resets
         wallet.Gem = price + 5;
         ui.ShowWindow(typeof(UIProducerReset), producer).Coroutine();
-        Assert.True(v.ESGemBtn.View.E_GemButtonButton.SceneObject.ActiveSelf);
-        Assert.False(v.ESGemGrayBtn.View.E_GemGrayButtonButton.SceneObject.ActiveSelf);
+        game.Hand.AssertVisible(v.ESGemBtn.View.E_GemButtonButton);
+        game.Hand.AssertNotVisible(v.ESGemGrayBtn.View.E_GemGrayButtonButton);
         game.Hand.Click(v.ESGemBtn.View.E_GemButtonButton);
         Assert.Equal(2, reset.reset);
         Assert.Equal(5, wallet.gem);

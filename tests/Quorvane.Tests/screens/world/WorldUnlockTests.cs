@@ -1,3 +1,4 @@
+using Quorvane.Engine.Hosting;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Tasks;
 using Quorvane.Engine.UI;
@@ -61,8 +62,8 @@ public class WorldUnlockTests
             Assert.Equal(i == world.DocData.UnlockUIIndex, pictures[i].SceneObject.ActiveSelf);
 
         // cannot pay: the gray button with the price, and a tap on the money button changes nothing
-        Assert.False(v.ESMoneyBtn.View.E_MoneyButtonButton.SceneObject.ActiveSelf);
-        Assert.True(v.ESMoneyGrayBtn.View.E_MoneyGrayButtonButton.SceneObject.ActiveSelf);
+        game.Hand.AssertNotVisible(v.ESMoneyBtn.View.E_MoneyButtonButton);
+        game.Hand.AssertVisible(v.ESMoneyGrayBtn.View.E_MoneyGrayButtonButton);
         Assert.Contains("500", v.ESMoneyGrayBtn.View.E_MoneyGrayValueRichText.Text);
         w.OnMoneyBtn();
         Assert.False(world.IsUnlock());
@@ -74,13 +75,13 @@ public class WorldUnlockTests
         ui.HideWindow(typeof(UIWorldUnlock));
         ui.ShowWindow(typeof(UIWorldUnlock), wallet).Coroutine();
         Assert.Same(world, w.data);
-        Assert.True(v.ESMoneyGrayBtn.View.E_MoneyGrayButtonButton.SceneObject.ActiveSelf);
+        game.Hand.AssertVisible(v.ESMoneyGrayBtn.View.E_MoneyGrayButtonButton);
         ui.HideWindow(typeof(UIWorldUnlock));
         ui.ShowWindow(typeof(UIWorldUnlock), world).Coroutine();
-        Assert.True(v.ESMoneyBtn.View.E_MoneyButtonButton.SceneObject.ActiveSelf);
-        Assert.False(v.ESMoneyGrayBtn.View.E_MoneyGrayButtonButton.SceneObject.ActiveSelf);
-        Assert.True(v.ESMoneyBtn.View.E_MoneyButtonButton.SceneObject.ActiveSelf);
-        Assert.False(v.ESMoneyGrayBtn.View.E_MoneyGrayButtonButton.SceneObject.ActiveSelf);
+        game.Hand.AssertVisible(v.ESMoneyBtn.View.E_MoneyButtonButton);
+        game.Hand.AssertNotVisible(v.ESMoneyGrayBtn.View.E_MoneyGrayButtonButton);
+        game.Hand.AssertVisible(v.ESMoneyBtn.View.E_MoneyButtonButton);
+        game.Hand.AssertNotVisible(v.ESMoneyGrayBtn.View.E_MoneyGrayButtonButton);
 
         v.ESMoneyBtn.View.E_MoneyButtonButton.OnClick.Invoke();
         Assert.True(world.IsUnlock());
