@@ -1,3 +1,4 @@
+using Quorvane.Engine.Hosting;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Tasks;
 using Quorvane.Engine.UI;
@@ -59,13 +60,14 @@ public class FlyingGiftWindowTests : IDisposable
         Assert.True(ui.IsWindowInVisible(typeof(UIFlyingObjectGift)));
         UIFlyingObjectGift w = ui.GetWindow<UIFlyingObjectGift>();
         Assert.Same(gift, w.data);
-        Assert.True(w.View.ESGetBtn.View.E_GetButtonButton.SceneObject.ActiveSelf);
-        Assert.False(w.View.ESAdBtn.View.E_AdButtonButton.SceneObject.ActiveSelf);
-        Assert.False(w.View.ESTimeImg.View.uiTransform.SceneObject.ActiveSelf);
+        PlayerHand hand = game.Hand;
+        hand.AssertVisible(w.View.ESGetBtn.View.E_GetButtonButton);
+        hand.AssertNotVisible(w.View.ESAdBtn.View.E_AdButtonButton);
+        hand.AssertNotVisible(w.View.ESTimeImg.View.uiTransform);
 
         double before = NumericHelper.GetMoney();
         double expected = gift.GetMoneyReward();
-        w.View.ESGetBtn.View.E_GetButtonButton.Press();
+        hand.Click(w.View.ESGetBtn.View.E_GetButtonButton);
         Assert.Equal(before + expected, NumericHelper.GetMoney());
         Assert.True(gift.firstTimeFreeAction);
         Assert.False(ui.IsWindowInVisible(typeof(UIFlyingObjectGift)));
