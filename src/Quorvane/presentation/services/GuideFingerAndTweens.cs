@@ -112,8 +112,8 @@ namespace Quorvane
         /// <summary>Frames between two looks at what covers the guided spots.</summary>
         public const int RecheckFrames = 10;
 
-        /// <summary>Frames at least between two looks after changes of the hierarchy (a finger added or gone is looked at at once).</summary>
-        public const int ChangeFrames = 4;
+        /// <summary>Frames at least between two looks after changes of the hierarchy (a finger added or gone, or a main window put back, is looked at at once).</summary>
+        public const int ChangeFrames = RecheckFrames;
 
         private static long arbitratedAtFrame = -ChangeFrames;
 
