@@ -20,7 +20,7 @@ public abstract class EngineObject
     public static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] EngineObject? o) => o is not null && !o.IsDestroyed;
 
     /// <summary>Destroys at the end of the current frame (a scene object with its subtree, or one component).</summary>
-    public static void Destroy(EngineObject o)
+    public static void Destroy(EngineObject? o)
     {
         if (!IsAlive(o)) return;
         FrameScheduler.QueueDestroy(o);

@@ -239,7 +239,7 @@ public class Transform : Component
     /// Moves this transform under a new parent (null: to the root of its scene). With
     /// <paramref name="keepWorld"/> the world placement stays; without it the local values stay.
     /// </summary>
-    public void SetParent(Transform newParent, bool keepWorld = true)
+    public void SetParent(Transform? newParent, bool keepWorld = true)
     {
         if (newParent == parent) return;
         if (deferred != null) Place();

@@ -58,6 +58,7 @@ public sealed class RichText : Graphic, ILayoutElement
     }
 
     /// <summary>The text, with rich-text tags; replaced whole.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public string Text
     {
         get => text;

@@ -43,15 +43,15 @@ namespace Quorvane
     [AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = true)]
     public class ChildOfAttribute : Attribute
     {
-        public Type type;
-        public ChildOfAttribute(Type type = null) { this.type = type; }
+        public Type? type;
+        public ChildOfAttribute(Type? type = null) { this.type = type; }
     }
 
     [AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = true)]
     public class ComponentOfAttribute : Attribute
     {
-        public Type Type;
-        public ComponentOfAttribute(Type type = null) { Type = type; }
+        public Type? Type;
+        public ComponentOfAttribute(Type? type = null) { Type = type; }
     }
 
     [AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = false)]
@@ -72,7 +72,7 @@ namespace Quorvane
     [AttributeUsage(AttributeTargets.Field)]
     public class StaticFieldAttribute : Attribute
     {
-        public readonly object valueToAssign;
+        public readonly object? valueToAssign;
         public readonly bool assignNewTypeInstance;
 
         public StaticFieldAttribute() { }

@@ -31,7 +31,7 @@ namespace Quorvane
         /// Moves the ids of every deadline not after <paramref name="now"/> to <paramref name="due"/>,
         /// earliest first; gives the first deadline left, if any.
         /// </summary>
-        public bool TakeDue(TTime now, Queue<long> due, out TTime next)
+        public bool TakeDue(TTime now, Queue<long> due, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out TTime next)
         {
             while (heap.TryPeek(out long id, out var key))
             {

@@ -28,27 +28,29 @@ namespace Quorvane
     public abstract partial class Entity : DisposableObject
     {
         /// <summary>Saved components (classes with <see cref="ISerializeToEntity"/>); read and written by the save.</summary>
-        public HashSet<Entity> componentsDB;
-        private Dictionary<Type, Entity> components;
+        public HashSet<Entity>? componentsDB;
+        private Dictionary<Type, Entity>? components;
         /// <summary>Saved children (classes with <see cref="ISerializeToEntity"/>); read and written by the save.</summary>
-        public HashSet<Entity> childrenDB;
-        private Dictionary<long, Entity> children;
+        public HashSet<Entity>? childrenDB;
+        private Dictionary<long, Entity>? children;
 
         public long InstanceId { get; protected set; }
 
         public long Id { get; set; }
 
-        protected Entity parent;
-        protected Entity domain;
+        protected Entity? parent;
+        protected Entity? domain;
         private EntityStatus status = EntityStatus.None;
 
         protected Entity() { }
 
         public bool IsDisposed => InstanceId == 0;
 
-        public Entity Parent => parent;
+        // Present from the time the entity is attached until it is disposed; only a detached or
+        // disposed entity has none, and code that can meet one checks for it.
+        public Entity Parent => parent!;
 
-        public Entity Domain => domain;
+        public Entity Domain => domain!;
 
         public EntityStatus Status => status;
 
@@ -101,11 +103,11 @@ namespace Quorvane
 
         // ---- attach path ----
 
-        private void SetDomain(Entity value)
+        private void SetDomain(Entity? value)
         {
             if (value == null) throw new Exception($"domain cant set null: {GetType().Name}");
             if (domain == value) return;
-            Entity preDomain = domain;
+            Entity? preDomain = domain;
             domain = value;
 
             if (preDomain == null)
@@ -287,8 +289,8 @@ namespace Quorvane
 
         private static Entity Create(Type type, bool isFromPool)
         {
-            object obj = isFromPool ? ObjectPool.Instance.Fetch(type) : Activator.CreateInstance(type, true);
-            if (obj is not Entity component) return null;
+            object? obj = isFromPool ? ObjectPool.Instance.Fetch(type) : Activator.CreateInstance(type, true);
+            if (obj is not Entity component) throw new ArgumentException($"not an entity type: {type.FullName}", nameof(type));
             component.IsFromPool = isFromPool;
             component.IsCreated = true;
             component.IsNew = true;
@@ -331,7 +333,7 @@ namespace Quorvane
         public Entity AddComponent(Type type, bool isFromPool = false)
         {
             CheckNoComponent(type);
-            Entity component = Create(type, isFromPool);
+            Entity? component = Create(type, isFromPool);
             component.Id = Id;
             component.SetComponentParent(this);
             EntityEventSystem.Instance.Awake(component);
@@ -376,32 +378,36 @@ namespace Quorvane
 
         public K AddOrGetComponent<K>() where K : Entity, IAwake, new()
         {
-            K component = GetComponent<K>();
+            K? component = GetComponent<K>();
             return component ?? AddComponent<K>();
         }
 
         public K AddOrGetComponent<K, P1>(P1 p1) where K : Entity, IAwake<P1>, new()
         {
-            K component = GetComponent<K>();
+            K? component = GetComponent<K>();
             return component ?? AddComponent<K, P1>(p1);
         }
 
-        public Entity GetComponent(Type type)
+        public Entity? GetComponent(Type type)
         {
             if (components == null) return null;
-            return components.TryGetValue(type, out Entity component) ? component : null;
+            return components.TryGetValue(type, out Entity? component) ? component : null;
         }
 
-        public K GetComponent<K>() where K : Entity
+        public K? GetComponent<K>() where K : Entity
         {
             if (components == null) return null;
-            return components.TryGetValue(typeof(K), out Entity component) ? (K)component : null;
+            return components.TryGetValue(typeof(K), out Entity? component) ? (K)component : null;
         }
+
+        /// <summary>The component of type K that this entity must have; an error naming both when it has none.</summary>
+        public K Require<K>() where K : Entity =>
+            GetComponent<K>() ?? throw new InvalidOperationException($"{GetType().Name} has no {typeof(K).Name}");
 
         public void RemoveComponent(Entity component)
         {
             if (IsDisposed || components == null) return;
-            Entity c = GetComponent(component.GetType());
+            Entity? c = GetComponent(component.GetType());
             if (c == null || c.InstanceId != component.InstanceId) return;
             RemoveFromComponents(c);
             c.Dispose();
@@ -410,7 +416,7 @@ namespace Quorvane
         public void RemoveComponent<K>() where K : Entity
         {
             if (IsDisposed || components == null) return;
-            Entity c = GetComponent<K>();
+            Entity? c = GetComponent<K>();
             if (c == null) return;
             RemoveFromComponents(c);
             c.Dispose();
@@ -505,14 +511,18 @@ namespace Quorvane
             return component;
         }
 
-        public K GetChild<K>(long id) where K : Entity
+        public K? GetChild<K>(long id) where K : Entity
         {
             if (children == null) return null;
-            children.TryGetValue(id, out Entity child);
+            children.TryGetValue(id, out Entity? child);
             return child as K;
         }
 
-        public T GetParent<T>() where T : Entity => parent as T;
+        public T? GetParent<T>() where T : Entity => parent as T;
+
+        /// <summary>The parent of type T that this entity must sit under; an error naming both when it does not.</summary>
+        public T RequireParent<T>() where T : Entity =>
+            parent as T ?? throw new InvalidOperationException($"{GetType().Name} is not under a {typeof(T).Name}");
 
         // ---- disposal ----
 
@@ -582,10 +592,10 @@ namespace Quorvane
     {
         public string SceneName { get; }
 
-        public EntityScene(long instanceId, string sceneName, Entity parent)
+        public EntityScene(long instanceId, string sceneName, Entity? parent)
             : this(instanceId, instanceId, sceneName, parent) { }
 
-        public EntityScene(long id, long instanceId, string sceneName, Entity parent)
+        public EntityScene(long id, long instanceId, string sceneName, Entity? parent)
         {
             SetSceneFlags(id, instanceId);
             SceneName = sceneName;
@@ -595,9 +605,9 @@ namespace Quorvane
         }
 
         /// <summary>A scene's parent (itself when it has none).</summary>
-        public new Entity Parent => parent;
+        public new Entity? Parent => parent;
 
-        public new Entity Domain
+        public new Entity? Domain
         {
             get => domain;
             set => domain = value;
@@ -606,18 +616,19 @@ namespace Quorvane
 
     public static class EntitySceneFactory
     {
-        public static EntityScene CreateScene(string sceneName, Entity parent = null)
+        public static EntityScene CreateScene(string sceneName, Entity? parent = null)
         {
             long instanceId = IdGenerator.Instance.GenerateInstanceId();
             return new EntityScene(instanceId, sceneName, parent);
         }
 
-        public static EntityScene CreateScene(long id, long instanceId, string sceneName, Entity parent = null)
+        public static EntityScene CreateScene(long id, long instanceId, string sceneName, Entity? parent = null)
             => new EntityScene(id, instanceId, sceneName, parent);
     }
 
     public static class EntitySceneHelper
     {
-        public static EntityScene DomainScene(this Entity entity) => entity.Domain as EntityScene;
+        /// <summary>The scene an attached entity lives in (none for a detached or disposed one).</summary>
+        public static EntityScene DomainScene(this Entity entity) => (entity.Domain as EntityScene)!;
     }
 }

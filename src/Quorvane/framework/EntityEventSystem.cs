@@ -18,7 +18,7 @@ namespace Quorvane
         // An entity waiting for its frame systems, with the id it had when queued: one whose id
         // has changed since (disposed, or reused from a pool) is dropped, as it is gone from the
         // root's registry. Its systems are looked up once per system tables (From).
-        private readonly record struct QueuedEntity(Entity Entity, long InstanceId, List<object> Systems, TypeSystems From);
+        private readonly record struct QueuedEntity(Entity Entity, long InstanceId, List<object>? Systems, TypeSystems? From);
 
         /// <summary>
         /// The entities of one frame pass in their order. A pass walks the entries and writes those
@@ -94,7 +94,7 @@ namespace Quorvane
         /// Builds every table from the given types, in the map's order. That order decides the
         /// order of systems and handlers; <see cref="GameTypes"/> gives the declaration order.
         /// </summary>
-        public void AddTypes(IEnumerable<KeyValuePair<string, Type>> addTypes, IReadOnlyDictionary<Type, object[]> scanned = null) =>
+        public void AddTypes(IEnumerable<KeyValuePair<string, Type>> addTypes, IReadOnlyDictionary<Type, object[]>? scanned = null) =>
             Install(BuildTables(addTypes, scanned));
 
         /// <summary>
@@ -111,7 +111,7 @@ namespace Quorvane
             internal readonly TypeSystems Systems = new();
         }
 
-        public static Tables BuildTables(IEnumerable<KeyValuePair<string, Type>> addTypes, IReadOnlyDictionary<Type, object[]> scanned = null)
+        public static Tables BuildTables(IEnumerable<KeyValuePair<string, Type>> addTypes, IReadOnlyDictionary<Type, object[]>? scanned = null)
         {
             var tables = new Tables();
             foreach ((string fullName, Type type) in addTypes)
@@ -124,7 +124,7 @@ namespace Quorvane
 
             foreach (Type type in tables.Types[typeof(ObjectSystemAttribute)])
             {
-                object obj = Activator.CreateInstance(type);
+                object? obj = Activator.CreateInstance(type);
                 if (obj is not ISystemType iSystemType) continue;
                 OneTypeSystems oneTypeSystems = tables.Systems.GetOrCreateOneTypeSystems(iSystemType.Type());
                 oneTypeSystems.Map.Add(iSystemType.SystemType(), obj);
@@ -134,13 +134,13 @@ namespace Quorvane
 
             foreach (Type type in tables.Types[typeof(EventAttribute)])
             {
-                object obj = Activator.CreateInstance(type);
+                object? obj = Activator.CreateInstance(type);
                 if (obj is not IEvent aEvent) throw new Exception($"type not is AEvent: {type.Name}");
                 object[] attrs = type.GetCustomAttributes(typeof(EventAttribute), false);
                 foreach (object _ in attrs)
                 {
                     Type eventType = aEvent.Type;
-                    if (!tables.AllEvents.TryGetValue(eventType, out List<EventInfo> list))
+                    if (!tables.AllEvents.TryGetValue(eventType, out List<EventInfo>? list))
                     {
                         list = new List<EventInfo>();
                         tables.AllEvents.Add(eventType, list);
@@ -151,12 +151,12 @@ namespace Quorvane
 
             foreach (Type type in tables.Types[typeof(InvokeAttribute)])
             {
-                object obj = Activator.CreateInstance(type);
+                object? obj = Activator.CreateInstance(type);
                 if (obj is not IInvoke iInvoke) throw new Exception($"type not is callback: {type.Name}");
                 object[] attrs = type.GetCustomAttributes(typeof(InvokeAttribute), false);
                 foreach (object attr in attrs)
                 {
-                    if (!tables.AllInvokes.TryGetValue(iInvoke.Type, out Dictionary<int, object> dict))
+                    if (!tables.AllInvokes.TryGetValue(iInvoke.Type, out Dictionary<int, object>? dict))
                     {
                         dict = new Dictionary<int, object>();
                         tables.AllInvokes.Add(iInvoke.Type, dict);
@@ -201,7 +201,7 @@ namespace Quorvane
 
         public void RegisterSystem(Entity component)
         {
-            OneTypeSystems oneTypeSystems = typeSystems.GetOneTypeSystems(component.GetType());
+            OneTypeSystems? oneTypeSystems = typeSystems.GetOneTypeSystems(component.GetType());
             if (oneTypeSystems == null) return;
             for (int i = 0; i < oneTypeSystems.QueueFlag.Length; ++i)
             {
@@ -214,7 +214,7 @@ namespace Quorvane
 
         public void Deserialize(Entity component)
         {
-            List<object> list = typeSystems.GetSystems(component.GetType(), typeof(IDeserializeSystem));
+            List<object>? list = typeSystems.GetSystems(component.GetType(), typeof(IDeserializeSystem));
             if (list == null) return;
             foreach (object o in list)
             {
@@ -226,7 +226,7 @@ namespace Quorvane
 
         public void Destroy(Entity component)
         {
-            List<object> list = typeSystems.GetSystems(component.GetType(), typeof(IDestroySystem));
+            List<object>? list = typeSystems.GetSystems(component.GetType(), typeof(IDestroySystem));
             if (list == null) return;
             foreach (object o in list)
             {
@@ -238,7 +238,7 @@ namespace Quorvane
 
         public void Awake(Entity component)
         {
-            List<object> list = typeSystems.GetSystems(component.GetType(), typeof(IAwakeSystem));
+            List<object>? list = typeSystems.GetSystems(component.GetType(), typeof(IAwakeSystem));
             if (list == null) return;
             foreach (object o in list)
             {
@@ -250,7 +250,7 @@ namespace Quorvane
 
         public void Awake<P1>(Entity component, P1 p1)
         {
-            List<object> list = typeSystems.GetSystems(component.GetType(), typeof(IAwakeSystem<P1>));
+            List<object>? list = typeSystems.GetSystems(component.GetType(), typeof(IAwakeSystem<P1>));
             if (list == null) return;
             foreach (object o in list)
             {
@@ -262,7 +262,7 @@ namespace Quorvane
 
         public void Awake<P1, P2>(Entity component, P1 p1, P2 p2)
         {
-            List<object> list = typeSystems.GetSystems(component.GetType(), typeof(IAwakeSystem<P1, P2>));
+            List<object>? list = typeSystems.GetSystems(component.GetType(), typeof(IAwakeSystem<P1, P2>));
             if (list == null) return;
             foreach (object o in list)
             {
@@ -274,7 +274,7 @@ namespace Quorvane
 
         public void Awake<P1, P2, P3>(Entity component, P1 p1, P2 p2, P3 p3)
         {
-            List<object> list = typeSystems.GetSystems(component.GetType(), typeof(IAwakeSystem<P1, P2, P3>));
+            List<object>? list = typeSystems.GetSystems(component.GetType(), typeof(IAwakeSystem<P1, P2, P3>));
             if (list == null) return;
             foreach (object o in list)
             {
@@ -286,7 +286,7 @@ namespace Quorvane
 
         public void Awake<P1, P2, P3, P4>(Entity component, P1 p1, P2 p2, P3 p3, P4 p4)
         {
-            List<object> list = typeSystems.GetSystems(component.GetType(), typeof(IAwakeSystem<P1, P2, P3, P4>));
+            List<object>? list = typeSystems.GetSystems(component.GetType(), typeof(IAwakeSystem<P1, P2, P3, P4>));
             if (list == null) return;
             foreach (object o in list)
             {
@@ -318,7 +318,7 @@ namespace Quorvane
                     Entity component = queued.Entity;
                     // Gone (disposed, or taken again from a pool under a new id): dropped.
                     if (component.InstanceId != queued.InstanceId || component.IsDisposed) continue;
-                    List<object> list = queued.Systems;
+                    List<object>? list = queued.Systems;
                     if (queued.From != typeSystems)
                     {
                         list = typeSystems.GetSystems(component.GetType(), systemType);
@@ -356,7 +356,7 @@ namespace Quorvane
         /// <summary>Starts every handler of T in registration order without waiting for them.</summary>
         public void Publish<T>(EntityScene entityScene, T a) where T : struct
         {
-            if (!_allEvents.TryGetValue(typeof(T), out List<EventInfo> iEvents)) return;
+            if (!_allEvents.TryGetValue(typeof(T), out List<EventInfo>? iEvents)) return;
             foreach (EventInfo eventInfo in iEvents)
             {
                 if (eventInfo.IEvent is not AEvent<T> aEvent) continue;
@@ -367,7 +367,7 @@ namespace Quorvane
         /// <summary>Starts every handler of T in registration order and completes when all have finished.</summary>
         public async GameTask PublishAsync<T>(EntityScene entityScene, T a) where T : struct
         {
-            if (!_allEvents.TryGetValue(typeof(T), out List<EventInfo> iEvents)) return;
+            if (!_allEvents.TryGetValue(typeof(T), out List<EventInfo>? iEvents)) return;
             using ListComponent<GameTask> list = ListComponent<GameTask>.Create();
             foreach (EventInfo eventInfo in iEvents)
             {
@@ -388,9 +388,9 @@ namespace Quorvane
 
         public void Invoke<A>(int type, A args) where A : struct
         {
-            if (!_allInvokes.TryGetValue(typeof(A), out Dictionary<int, object> invokeHandlers))
+            if (!_allInvokes.TryGetValue(typeof(A), out Dictionary<int, object>? invokeHandlers))
                 throw new Exception($"Invoke error: {typeof(A).Name}");
-            if (!invokeHandlers.TryGetValue(type, out object invokeHandler))
+            if (!invokeHandlers.TryGetValue(type, out object? invokeHandler))
                 throw new Exception($"Invoke error: {typeof(A).Name} {type}");
             if (invokeHandler is not AInvokeHandler<A> aInvokeHandler)
                 throw new Exception($"Invoke error, not AInvokeHandler: {typeof(A).Name} {type}");
@@ -399,9 +399,9 @@ namespace Quorvane
 
         public T Invoke<A, T>(int type, A args) where A : struct
         {
-            if (!_allInvokes.TryGetValue(typeof(A), out Dictionary<int, object> invokeHandlers))
+            if (!_allInvokes.TryGetValue(typeof(A), out Dictionary<int, object>? invokeHandlers))
                 throw new Exception($"Invoke error: {typeof(A).Name}");
-            if (!invokeHandlers.TryGetValue(type, out object invokeHandler))
+            if (!invokeHandlers.TryGetValue(type, out object? invokeHandler))
                 throw new Exception($"Invoke error: {typeof(A).Name} {type}");
             if (invokeHandler is not AInvokeHandler<A, T> aInvokeHandler)
                 throw new Exception($"Invoke error, not AInvokeHandler: {typeof(A).Name} {type}");

@@ -196,7 +196,7 @@ namespace Quorvane
 
     public struct ProducerReplaceItemEvent
     {
-        public Producer data;
+        public Producer? data;
     }
 
     public struct ProducerResetEvent
@@ -409,7 +409,7 @@ namespace Quorvane
 
     public struct WorldUnlockFeatureEvent
     {
-        public World data;
+        public World? data;
     }
 
 }

@@ -20,7 +20,7 @@ namespace Quorvane
     /// <summary>What a timer hands its handler: the argument it was created with.</summary>
     public struct TimerCallback
     {
-        public object Args;
+        public object? Args;
     }
 
     /// <summary>Base of timer handlers: called with the timer's argument (null when it is not a T).</summary>
@@ -28,6 +28,6 @@ namespace Quorvane
     {
         public override void Handle(TimerCallback a) => Run(a.Args as T);
 
-        protected abstract void Run(T t);
+        protected abstract void Run(T? t);
     }
 }

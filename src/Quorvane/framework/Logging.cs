@@ -21,19 +21,12 @@ namespace Quorvane
     /// <summary>The framework's logger: three levels through one replaceable output.</summary>
     public static class LogPrinter
     {
-        private static ILogOutput logOutput;
+        private static ILogOutput? logOutput;
 
         /// <summary>Installs the output; null installs a fresh engine-log output.</summary>
-        public static void Setup(ILogOutput output) => logOutput = output ?? new EngineLogOutput();
+        public static void Setup(ILogOutput? output) => logOutput = output ?? new EngineLogOutput();
 
-        public static ILogOutput LogOutput
-        {
-            get
-            {
-                if (logOutput == null) Setup(null);
-                return logOutput;
-            }
-        }
+        public static ILogOutput LogOutput => logOutput ??= new EngineLogOutput();
 
         public static void Info(object msg) => LogOutput.Info(msg);
         public static void Warning(object msg) => LogOutput.Warning(msg);

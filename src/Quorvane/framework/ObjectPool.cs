@@ -9,14 +9,14 @@ namespace Quorvane
 
         public object Fetch(Type type)
         {
-            if (pool.TryGetValue(type, out Queue<object> queue) && queue.Count > 0) return queue.Dequeue();
-            return Activator.CreateInstance(type, true);
+            if (pool.TryGetValue(type, out Queue<object>? queue) && queue.Count > 0) return queue.Dequeue();
+            return Activator.CreateInstance(type, true) ?? throw new ArgumentException($"cannot create a {type.FullName}", nameof(type));
         }
 
         public void Recycle(object obj)
         {
             Type type = obj.GetType();
-            if (!pool.TryGetValue(type, out Queue<object> queue))
+            if (!pool.TryGetValue(type, out Queue<object>? queue))
             {
                 queue = new Queue<object>();
                 pool.Add(type, queue);
@@ -27,7 +27,7 @@ namespace Quorvane
         }
 
         /// <summary>How many objects of the exact type wait in the pool.</summary>
-        public int Count(Type type) => pool.TryGetValue(type, out Queue<object> queue) ? queue.Count : 0;
+        public int Count(Type type) => pool.TryGetValue(type, out Queue<object>? queue) ? queue.Count : 0;
     }
 
     /// <summary>A scratch list from the pool; disposing it clears it and gives it back.</summary>
@@ -43,7 +43,7 @@ namespace Quorvane
     }
 
     /// <summary>A map ordered by key from a key to a list of values.</summary>
-    public class MultiMap<T, K> : SortedDictionary<T, List<K>>
+    public class MultiMap<T, K> : SortedDictionary<T, List<K>> where T : notnull
     {
         private readonly List<K> Empty = new();
 
@@ -52,23 +52,23 @@ namespace Quorvane
         public K[] GetAll(T t) => MultiMapOps.GetAll(this, t);
 
         /// <summary>The stored list, or a shared empty list for an absent key (read only).</summary>
-        public new List<K> this[T t] => TryGetValue(t, out List<K> list) ? list : Empty;
+        public new List<K> this[T t] => TryGetValue(t, out List<K>? list) ? list : Empty;
 
-        public K GetOne(T t) => MultiMapOps.GetOne(this, t);
+        public K? GetOne(T t) => MultiMapOps.GetOne(this, t);
         public bool Contains(T t, K k) => MultiMapOps.Contains(this, t, k);
     }
 
     /// <summary>A hash map from a key to a list of values.</summary>
-    public class UnOrderMultiMap<T, K> : Dictionary<T, List<K>>
+    public class UnOrderMultiMap<T, K> : Dictionary<T, List<K>> where T : notnull
     {
         public void Add(T t, K k) => MultiMapOps.Add(this, t, k);
         public bool Remove(T t, K k) => MultiMapOps.Remove(this, t, k);
         public K[] GetAll(T t) => MultiMapOps.GetAll(this, t);
 
         /// <summary>The stored list, or null for an absent key.</summary>
-        public new List<K> this[T t] => TryGetValue(t, out List<K> list) ? list : null;
+        public new List<K>? this[T t] => TryGetValue(t, out List<K>? list) ? list : null;
 
-        public K GetOne(T t) => MultiMapOps.GetOne(this, t);
+        public K? GetOne(T t) => MultiMapOps.GetOne(this, t);
         public bool Contains(T t, K k) => MultiMapOps.Contains(this, t, k);
     }
 
@@ -77,7 +77,7 @@ namespace Quorvane
     {
         public static void Add<T, K>(IDictionary<T, List<K>> map, T t, K k)
         {
-            if (!map.TryGetValue(t, out List<K> list))
+            if (!map.TryGetValue(t, out List<K>? list))
             {
                 list = new List<K>();
                 map[t] = list;
@@ -87,24 +87,24 @@ namespace Quorvane
 
         public static bool Remove<T, K>(IDictionary<T, List<K>> map, T t, K k)
         {
-            if (!map.TryGetValue(t, out List<K> list)) return false;
+            if (!map.TryGetValue(t, out List<K>? list)) return false;
             if (!list.Remove(k)) return false;
             if (list.Count == 0) map.Remove(t);
             return true;
         }
 
         public static K[] GetAll<T, K>(IDictionary<T, List<K>> map, T t) =>
-            map.TryGetValue(t, out List<K> list) ? list.ToArray() : Array.Empty<K>();
+            map.TryGetValue(t, out List<K>? list) ? list.ToArray() : Array.Empty<K>();
 
-        public static K GetOne<T, K>(IDictionary<T, List<K>> map, T t) =>
-            map.TryGetValue(t, out List<K> list) && list.Count > 0 ? list[0] : default;
+        public static K? GetOne<T, K>(IDictionary<T, List<K>> map, T t) =>
+            map.TryGetValue(t, out List<K>? list) && list.Count > 0 ? list[0] : default;
 
         public static bool Contains<T, K>(IDictionary<T, List<K>> map, T t, K k) =>
-            map.TryGetValue(t, out List<K> list) && list.Contains(k);
+            map.TryGetValue(t, out List<K>? list) && list.Contains(k);
     }
 
     /// <summary>A hash map from a key to a set of values; each set keeps insertion order.</summary>
-    public class UnOrderMultiMapSet<T, K>
+    public class UnOrderMultiMapSet<T, K> where T : notnull where K : notnull
     {
         private readonly Dictionary<T, OrderedSet<K>> dictionary = new();
 
@@ -112,7 +112,7 @@ namespace Quorvane
 
         public void Add(T t, K k)
         {
-            if (!dictionary.TryGetValue(t, out OrderedSet<K> set))
+            if (!dictionary.TryGetValue(t, out OrderedSet<K>? set))
             {
                 set = new OrderedSet<K>();
                 dictionary.Add(t, set);
@@ -122,16 +122,16 @@ namespace Quorvane
 
         public bool Remove(T t, K k)
         {
-            if (!dictionary.TryGetValue(t, out OrderedSet<K> set)) return false;
+            if (!dictionary.TryGetValue(t, out OrderedSet<K>? set)) return false;
             if (!set.Remove(k)) return false;
             if (set.Count == 0) dictionary.Remove(t);
             return true;
         }
 
-        public bool Contains(T t, K k) => dictionary.TryGetValue(t, out OrderedSet<K> set) && set.Contains(k);
+        public bool Contains(T t, K k) => dictionary.TryGetValue(t, out OrderedSet<K>? set) && set.Contains(k);
 
         /// <summary>The stored set, or a new empty set (not stored) for an absent key.</summary>
-        public OrderedSet<K> this[T t] => dictionary.TryGetValue(t, out OrderedSet<K> set) ? set : new OrderedSet<K>();
+        public OrderedSet<K> this[T t] => dictionary.TryGetValue(t, out OrderedSet<K>? set) ? set : new OrderedSet<K>();
 
         /// <summary>The number of values over all sets.</summary>
         public int Count
@@ -148,7 +148,7 @@ namespace Quorvane
     }
 
     /// <summary>A set that enumerates its members in insertion order, whatever was removed.</summary>
-    public class OrderedSet<K> : IEnumerable<K>
+    public class OrderedSet<K> : IEnumerable<K> where K : notnull
     {
         private readonly Dictionary<K, LinkedListNode<K>> index = new();
         private readonly LinkedList<K> order = new();
@@ -164,7 +164,7 @@ namespace Quorvane
 
         public bool Remove(K k)
         {
-            if (!index.Remove(k, out LinkedListNode<K> node)) return false;
+            if (!index.Remove(k, out LinkedListNode<K>? node)) return false;
             order.Remove(node);
             return true;
         }

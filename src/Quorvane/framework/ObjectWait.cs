@@ -51,13 +51,13 @@ namespace Quorvane
 
         public class ResultCallback<K> : IDestroyRun where K : struct, IWaitType
         {
-            private GameTask<K> tcs;
+            private GameTask<K>? tcs;
 
             public ResultCallback() { tcs = GameTask<K>.Create(true); }
 
             public bool IsDisposed => tcs == null;
 
-            public GameTask<K> Task => tcs;
+            public GameTask<K>? Task => tcs;
 
             public void SetResult(K k)
             {
@@ -87,11 +87,11 @@ namespace Quorvane
         /// <see cref="WaitTypeError.Cancel"/>. A second wait of a type already pending replaces
         /// the first, which then ends with <see cref="WaitTypeError.Cancel"/>.
         /// </summary>
-        public static GameTask<T> Wait<T>(this ObjectWait self, TaskCancellationToken cancellationToken = null) where T : struct, IWaitType =>
+        public static GameTask<T> Wait<T>(this ObjectWait self, TaskCancellationToken? cancellationToken = null) where T : struct, IWaitType =>
             Await(self, Register<T>(self), cancellationToken);
 
         /// <summary>As <see cref="Wait{T}(ObjectWait, TaskCancellationToken)"/>, ending with <see cref="WaitTypeError.Timeout"/> after <paramref name="timeout"/> ms of real time.</summary>
-        public static async GameTask<T> Wait<T>(this ObjectWait self, int timeout, TaskCancellationToken cancellationToken = null) where T : struct, IWaitType
+        public static async GameTask<T> Wait<T>(this ObjectWait self, int timeout, TaskCancellationToken? cancellationToken = null) where T : struct, IWaitType
         {
             ResultCallback<T> tcs = Register<T>(self);
             var timerToken = new TaskCancellationToken();
@@ -114,9 +114,9 @@ namespace Quorvane
         }
 
         /// <summary>The registered wait's result; cancelling the token ends it with <see cref="WaitTypeError.Cancel"/>.</summary>
-        private static async GameTask<T> Await<T>(ObjectWait self, ResultCallback<T> tcs, TaskCancellationToken cancellationToken) where T : struct, IWaitType
+        private static async GameTask<T> Await<T>(ObjectWait self, ResultCallback<T> tcs, TaskCancellationToken? cancellationToken) where T : struct, IWaitType
         {
-            Action cancel = null;
+            Action? cancel = null;
             if (cancellationToken != null)
             {
                 cancel = () => End(self, tcs, WaitTypeError.Cancel);
@@ -124,24 +124,24 @@ namespace Quorvane
             }
             try
             {
-                return await tcs.Task;
+                return await (tcs.Task ?? throw new InvalidOperationException($"the wait for {typeof(T).Name} has already ended"));
             }
             finally
             {
-                if (cancel != null) cancellationToken.Remove(cancel);
+                if (cancel != null) cancellationToken?.Remove(cancel);
             }
         }
 
         public static void Notify<T>(this ObjectWait self, T obj) where T : struct, IWaitType
         {
-            if (!self.tcss.TryGetValue(typeof(T), out object tcs)) return;
+            if (!self.tcss.TryGetValue(typeof(T), out object? tcs)) return;
             self.tcss.Remove(typeof(T));
             ((ResultCallback<T>)tcs).SetResult(obj);
         }
 
         private static ResultCallback<T> Register<T>(ObjectWait self) where T : struct, IWaitType
         {
-            if (self.tcss.TryGetValue(typeof(T), out object previous))
+            if (self.tcss.TryGetValue(typeof(T), out object? previous))
             {
                 self.tcss.Remove(typeof(T));
                 ((ResultCallback<T>)previous).SetError(WaitTypeError.Cancel);
@@ -154,7 +154,7 @@ namespace Quorvane
         private static void End<T>(ObjectWait self, ResultCallback<T> tcs, int error) where T : struct, IWaitType
         {
             if (tcs.IsDisposed) return;
-            if (self.tcss.TryGetValue(typeof(T), out object current) && current == tcs) self.tcss.Remove(typeof(T));
+            if (self.tcss.TryGetValue(typeof(T), out object? current) && current == tcs) self.tcss.Remove(typeof(T));
             tcs.SetError(error);
         }
     }

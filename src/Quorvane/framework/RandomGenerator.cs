@@ -3,7 +3,7 @@ namespace Quorvane
     /// <summary>The game's random numbers; one generator per thread, seeded from a fresh unique id.</summary>
     public static class RandomGenerator
     {
-        [ThreadStatic] private static Random random;
+        [ThreadStatic] private static Random? random;
 
         public static Random GetRandom() => random ??= new Random(Guid.NewGuid().GetHashCode());
 

@@ -15,7 +15,7 @@ namespace Quorvane
         public static List<Action<EntityScene>> SceneSteps = DefaultSceneSteps();
 
         /// <summary>Saves the game at once; called first when <see cref="Root"/> is destroyed and when focus is lost. None by default.</summary>
-        public static Action SaveImmediate;
+        public static Action? SaveImmediate;
 
         public static List<Action<EntityScene>> DefaultSceneSteps() => new()
         {
@@ -26,7 +26,8 @@ namespace Quorvane
 
         public Dictionary<long, Entity> AllEntities => allEntities;
 
-        public EntityScene EntityScene { get; private set; }
+        /// <summary>The root scene; created on awake, so present whenever the game runs.</summary>
+        public EntityScene EntityScene { get; private set; } = null!;
 
         public void Awake()
         {
@@ -44,7 +45,7 @@ namespace Quorvane
 
         public void Remove(long instanceId) => allEntities.Remove(instanceId);
 
-        public Entity Get(long instanceId) => allEntities.TryGetValue(instanceId, out Entity component) ? component : null;
+        public Entity? Get(long instanceId) => allEntities.TryGetValue(instanceId, out Entity? component) ? component : null;
 
         public void Focus(bool hasFocus)
         {

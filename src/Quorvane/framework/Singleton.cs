@@ -18,7 +18,9 @@ namespace Quorvane
     {
         private bool isDisposed;
 
-        public static T Instance { get; private set; }
+        // Set when the singleton registers and cleared when it is destroyed: absent only
+        // before the game starts and after it closes, so code that can run then checks it.
+        public static T Instance { get; private set; } = null!;
 
         public virtual void Register()
         {
@@ -31,7 +33,7 @@ namespace Quorvane
             if (isDisposed) return;
             isDisposed = true;
             Dispose();
-            if (ReferenceEquals(Instance, this)) Instance = null;
+            if (ReferenceEquals(Instance, this)) Instance = null!;
         }
 
         public virtual bool IsDisposed() => isDisposed;

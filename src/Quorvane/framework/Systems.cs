@@ -163,7 +163,7 @@ namespace Quorvane
 
         public OneTypeSystems GetOrCreateOneTypeSystems(Type type)
         {
-            if (!typeSystemsMap.TryGetValue(type, out OneTypeSystems systems))
+            if (!typeSystemsMap.TryGetValue(type, out OneTypeSystems? systems))
             {
                 systems = new OneTypeSystems();
                 typeSystemsMap.Add(type, systems);
@@ -171,12 +171,12 @@ namespace Quorvane
             return systems;
         }
 
-        public OneTypeSystems GetOneTypeSystems(Type type) => typeSystemsMap.TryGetValue(type, out OneTypeSystems systems) ? systems : null;
+        public OneTypeSystems? GetOneTypeSystems(Type type) => typeSystemsMap.TryGetValue(type, out OneTypeSystems? systems) ? systems : null;
 
-        public List<object> GetSystems(Type type, Type systemType)
+        public List<object>? GetSystems(Type type, Type systemType)
         {
-            if (!typeSystemsMap.TryGetValue(type, out OneTypeSystems systems)) return null;
-            return systems.Map.TryGetValue(systemType, out List<object> list) ? list : null;
+            if (!typeSystemsMap.TryGetValue(type, out OneTypeSystems? systems)) return null;
+            return systems.Map.TryGetValue(systemType, out List<object>? list) ? list : null;
         }
     }
 }

@@ -24,13 +24,13 @@ namespace Quorvane
     {
         private static readonly DateTime epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
-        public ManualClockSource(long unixMilliseconds = 0, TimeZoneInfo zone = null)
+        public ManualClockSource(long unixMilliseconds = 0, TimeZoneInfo? zone = null)
         {
             NowMilliseconds = unixMilliseconds;
             LocalZone = zone ?? TimeZoneInfo.Utc;
         }
 
-        public ManualClockSource(DateTime utc, TimeZoneInfo zone = null)
+        public ManualClockSource(DateTime utc, TimeZoneInfo? zone = null)
             : this((utc.ToUniversalTime().Ticks - epoch.Ticks) / 10000, zone) { }
 
         /// <summary>Milliseconds since 1970-01-01 UTC.</summary>

@@ -19,7 +19,7 @@ namespace Quorvane
     /// <summary>Short duration texts for timers and counters; durations in seconds.</summary>
     public static class TimeFormat
     {
-        public static string Translate(ETimeFormatType type, double time) => type switch
+        public static string? Translate(ETimeFormatType type, double time) => type switch
         {
             ETimeFormatType.None => null,
             ETimeFormatType.One => ImageSecondFormat(time),
@@ -37,7 +37,7 @@ namespace Quorvane
         public static string ImageSecondFormat(double time)
             => RichTextHelper.GetTimeFormat(string.Format(CultureInfo.InvariantCulture, TextFormat.perSecondFormat, NumberUnitConversion.KeepDecimalPlace(time, 1)));
 
-        public static string OneUnitFormat(double seconds)
+        public static string? OneUnitFormat(double seconds)
         {
             TimeSpan t = Split(seconds);
             if (t.Days > 0) return string.Format(CultureInfo.InvariantCulture, "{0}", t.Days);
@@ -94,7 +94,7 @@ namespace Quorvane
             return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", t.Hours, t.Minutes, t.Seconds);
         }
 
-        public static string OneUnitFullFormat(double seconds)
+        public static string? OneUnitFullFormat(double seconds)
         {
             TimeSpan t = Split(seconds);
             if (t.Days > 0) return string.Format(CultureInfo.InvariantCulture, "{0} days", t.Days);

@@ -7,11 +7,12 @@ namespace Quorvane
     public class TimeScaleComponent : Entity, IAwake, IUpdate
     {
         public static long milliSecondUnit = 1000;
-        public static TimeScaleComponent Instance;
+        // The instance and both timer services are set on awake.
+        public static TimeScaleComponent Instance = null!;
 
         public bool isTimePause;
-        public ScaleTimerComponent ScaleTimerComponent;
-        public ScaleTimerComponent UnscaleTimerComponent;
+        public ScaleTimerComponent ScaleTimerComponent = null!;
+        public ScaleTimerComponent UnscaleTimerComponent = null!;
         public float timeScaleMultiValue;
         public float timeScaleValue;
         public float deltaTime;
@@ -112,10 +113,10 @@ namespace Quorvane
     /// </summary>
     public sealed class ScaleTimerWait : ITimerWait
     {
-        private ScaleTimerComponent timers;
+        private ScaleTimerComponent? timers;
         private long timerId;
-        private GameTask task;
-        private TaskCancellationToken token;
+        private GameTask? task;
+        private TaskCancellationToken? token;
         public readonly Action OnCancel;
 
         public ScaleTimerWait() => OnCancel = Cancel;
@@ -132,8 +133,8 @@ namespace Quorvane
 
         public void End()
         {
-            GameTask t = task;
-            token.Remove(OnCancel);
+            GameTask t = task ?? throw new InvalidOperationException("the timer wait has already ended");
+            token?.Remove(OnCancel);
             Recycle();
             t.SetResult();
         }
@@ -141,7 +142,7 @@ namespace Quorvane
         private void Cancel()
         {
             if (timers == null || !timers.Remove(timerId)) return;
-            GameTask t = task;
+            GameTask t = task ?? throw new InvalidOperationException("the timer wait has already ended");
             Recycle();
             t.SetResult();
         }
@@ -195,7 +196,7 @@ namespace Quorvane
 
         public static void Update(this ScaleTimerComponent self)
         {
-            TimeScaleComponent timeScale = self.DomainScene()?.GetComponent<TimeScaleComponent>();
+            TimeScaleComponent? timeScale = self.DomainScene()?.GetComponent<TimeScaleComponent>();
             // Ids left queued by a handler that failed in an earlier update still run (unless paused).
             if (timeScale == null || timeScale.isTimePause || (self.TimeId.Count == 0 && self.timeOutTimerIds.Count == 0)) return;
 
@@ -210,7 +211,7 @@ namespace Quorvane
             while (self.timeOutTimerIds.Count > 0)
             {
                 long timerId = self.timeOutTimerIds.Dequeue();
-                if (!self.timerActions.Remove(timerId, out ScaleTimerAction timerAction)) continue;
+                if (!self.timerActions.Remove(timerId, out ScaleTimerAction? timerAction)) continue;
                 self.Run(timerAction);
             }
         }
@@ -239,13 +240,13 @@ namespace Quorvane
         public static bool Remove(this ScaleTimerComponent self, long id)
         {
             if (id == 0) return false;
-            if (!self.timerActions.Remove(id, out ScaleTimerAction timerAction)) return false;
+            if (!self.timerActions.Remove(id, out ScaleTimerAction? timerAction)) return false;
             timerAction.Recycle();
             return true;
         }
 
         /// <summary>Waits the given milliseconds of pausable time; 0 completes at once. A cancelled wait ends normally.</summary>
-        public static GameTask WaitAsync(this ScaleTimerComponent self, double time, TaskCancellationToken cancellationToken = null)
+        public static GameTask WaitAsync(this ScaleTimerComponent self, double time, TaskCancellationToken? cancellationToken = null)
         {
             if (time == 0) return GameTask.CompletedTask;
             double timeNow = self.GetDeltaNow();

@@ -65,7 +65,7 @@ namespace Quorvane
     {
         public long Id;
         public TimerClass TimerClass;
-        public object Object;
+        public object? Object;
         public TTime StartTime;
         public TTime Time;
         public int Type;
@@ -96,10 +96,11 @@ namespace Quorvane
                     Recycle();
                     break;
                 case TimerClass.OnceWaitTimer:
-                    object waiting = Object;
+                    object? waiting = Object;
                     Recycle();
                     if (waiting is ITimerWait wait) wait.End();
-                    else ((GameTask)waiting).SetResult();
+                    else if (waiting is GameTask task) task.SetResult();
+                    else throw new InvalidOperationException($"a waiting timer holds no wait: {waiting?.GetType().Name ?? "null"}");
                     break;
                 case TimerClass.RepeatedTimer:
                     rearm(service, (TSelf)this);
@@ -158,7 +159,7 @@ namespace Quorvane
             while (timeOutTimerIds.Count > 0)
             {
                 long timerId = timeOutTimerIds.Dequeue();
-                if (!timerActions.Remove(timerId, out TimerAction timerAction)) continue;
+                if (!timerActions.Remove(timerId, out TimerAction? timerAction)) continue;
                 Run(timerAction);
             }
         }
@@ -187,37 +188,37 @@ namespace Quorvane
         public bool Remove(long id)
         {
             if (id == 0) return false;
-            if (!timerActions.Remove(id, out TimerAction timerAction)) return false;
+            if (!timerActions.Remove(id, out TimerAction? timerAction)) return false;
             timerAction.Recycle();
             return true;
         }
 
-        public async GameTask WaitTillAsync(long tillTime, TaskCancellationToken cancellationToken = null)
+        public async GameTask WaitTillAsync(long tillTime, TaskCancellationToken? cancellationToken = null)
         {
             long timeNow = GetNow();
             if (timeNow >= tillTime) return;
             await WaitCore(tillTime - timeNow, timeNow, cancellationToken);
         }
 
-        public async GameTask WaitFrameAsync(TaskCancellationToken cancellationToken = null)
+        public async GameTask WaitFrameAsync(TaskCancellationToken? cancellationToken = null)
         {
             await WaitAsync(1, cancellationToken);
         }
 
         /// <summary>Waits the given milliseconds of frame time; 0 completes at once, a negative wait in the next update. A cancelled wait ends normally.</summary>
-        public async GameTask WaitAsync(long time, TaskCancellationToken cancellationToken = null)
+        public async GameTask WaitAsync(long time, TaskCancellationToken? cancellationToken = null)
         {
             if (time == 0) return;
             await WaitCore(time, GetNow(), cancellationToken);
         }
 
-        private async GameTask WaitCore(long time, long timeNow, TaskCancellationToken cancellationToken)
+        private async GameTask WaitCore(long time, long timeNow, TaskCancellationToken? cancellationToken)
         {
             GameTask tcs = GameTask.Create(true);
             long timerId = GetId();
             AddTimer(TimerAction.Create(timerId, TimerClass.OnceWaitTimer, timeNow, time, 0, tcs));
 
-            Action cancelAction = null;
+            Action? cancelAction = null;
             if (cancellationToken != null)
             {
                 cancelAction = () =>
@@ -233,7 +234,7 @@ namespace Quorvane
             }
             finally
             {
-                if (cancelAction != null) cancellationToken.Remove(cancelAction);
+                if (cancelAction != null) cancellationToken?.Remove(cancelAction);
             }
         }
 

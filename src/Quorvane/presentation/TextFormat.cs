@@ -63,24 +63,27 @@ namespace Quorvane
         public static string GetAdMoneyFormat(string v) => string.Format(CultureInfo.InvariantCulture, adMoneyFormat, v);
 
         /// <summary>Writes the localised text of the key into the label; a null or empty key leaves the label as it is.</summary>
-        public static void SetTextL10N(this RichText label, string key)
+        public static void SetTextL10N(this RichText label, string? key)
         {
             if (string.IsNullOrEmpty(key)) return;
             label.Text = L10NHelper.GetTextByLanguage(key);
         }
 
         /// <summary>The localised text of the key used as a format with one argument; an unknown key fails and the label keeps its text.</summary>
-        public static void SetTextL10N(this RichText label, string key, string addValue)
+        public static void SetTextL10N(this RichText label, string? key, string addValue)
         {
             if (string.IsNullOrEmpty(key)) return;
-            label.Text = string.Format(CultureInfo.InvariantCulture, L10NHelper.GetTextByLanguage(key), addValue);
+            label.Text = string.Format(CultureInfo.InvariantCulture, FormatOf(key), addValue);
         }
 
+        private static string FormatOf(string key) =>
+            L10NHelper.GetTextByLanguage(key) ?? throw new ArgumentNullException(nameof(key), $"no text for the key \"{key}\"");
+
         /// <summary>The same with two arguments.</summary>
-        public static void SetTextL10N(this RichText label, string key, string addValue1, string addValue2)
+        public static void SetTextL10N(this RichText label, string? key, string addValue1, string addValue2)
         {
             if (string.IsNullOrEmpty(key)) return;
-            label.Text = string.Format(CultureInfo.InvariantCulture, L10NHelper.GetTextByLanguage(key), addValue1, addValue2);
+            label.Text = string.Format(CultureInfo.InvariantCulture, FormatOf(key), addValue1, addValue2);
         }
     }
 
@@ -93,9 +96,9 @@ namespace Quorvane
     {
         public string key = "";
 
-        public RichText richText;
+        public RichText? richText;
 
-        private Action<LanguageType> follow;
+        private Action<LanguageType>? follow;
 
         protected override void Awake()
         {
@@ -117,7 +120,7 @@ namespace Quorvane
         {
             if (richText == null || IsDestroyed || string.IsNullOrEmpty(key)) return;
             // an unknown key keeps the authored text rather than blanking the caption
-            string text = L10NHelper.GetTextByLanguage(key);
+            string? text = L10NHelper.GetTextByLanguage(key);
             if (text != null) richText.Text = text;
         }
     }
@@ -138,7 +141,7 @@ namespace Quorvane
         public static Func<LanguageType> CurrentLanguage = () => LanguageType.En;
 
         /// <summary>The text of <paramref name="key"/> in the current language, or null for an unknown key.</summary>
-        public static string GetTextByLanguage(string key)
+        public static string? GetTextByLanguage(string key)
         {
             L10NText? row = RowLookup(key);
             if (row == null) return null;
@@ -146,7 +149,7 @@ namespace Quorvane
             {
                 LanguageType.En => row.Value.TextEn,
                 LanguageType.Cn => row.Value.TextCn,
-                LanguageType other => throw new ArgumentOutOfRangeException($"no texts in language {(int)other}", (Exception)null),
+                LanguageType other => throw new ArgumentOutOfRangeException($"no texts in language {(int)other}", (Exception?)null),
             };
         }
     }

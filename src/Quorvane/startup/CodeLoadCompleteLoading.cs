@@ -37,7 +37,7 @@ namespace Quorvane
 
             // 2. the text renderer's settings, before any window is built
             step("loading the text settings");
-            TextSettings textSettings = await AssetManagementHelper.LoadAssetAsync<TextSettings>(scene, scene.Id, ResourcesPathWrap.TextSettings, false);
+            TextSettings? textSettings = await AssetManagementHelper.LoadAssetAsync<TextSettings>(scene, scene.Id, ResourcesPathWrap.TextSettings, false);
             if (textSettings == null) LogPrinter.Warning($"no text settings under the asset key \"{ResourcesPathWrap.TextSettings}\": the renderer keeps its default");
             TextSettings.Install(textSettings);
 
@@ -80,7 +80,7 @@ namespace Quorvane
         /// </summary>
         public static void LoadTextAssetsThroughResources(string folder, Action<List<TextAsset>> callback)
         {
-            ResourcesComponent resources = Root.Instance?.EntityScene?.GetComponent<ResourcesComponent>();
+            ResourcesComponent? resources = Root.Instance?.EntityScene?.GetComponent<ResourcesComponent>();
             if (resources != null)
             {
                 resources.LoadAll(folder, callback);
@@ -88,7 +88,7 @@ namespace Quorvane
             }
             List<TextAsset> assets = AssetStore.LoadAll<TextAsset>(folder);
             callback(assets);
-            foreach (TextAsset asset in assets) AssetStore.Release(asset.Path);
+            foreach (TextAsset asset in assets) if (asset.Path != null) AssetStore.Release(asset.Path);
         }
     }
 }

@@ -28,7 +28,7 @@ namespace Quorvane
             catch (Exception e)
             {
                 // A half-entered game is not saved over the file: it keeps the last good save.
-                SaveIOComponent io = scene.GetComponent<SaveIOComponent>();
+                SaveIOComponent? io = scene.GetComponent<SaveIOComponent>();
                 if (io != null) io.SaveComponent = null;
                 SaveFailureNotice.Hide();
                 StartupFailure.Report($"game entry ({step})", e);
@@ -40,7 +40,7 @@ namespace Quorvane
             long started = Stopwatch.GetTimestamp();
             // 1. the save slots; from here on a save request writes slot 1
             SaveComponent slots = scene.AddComponent<SaveComponent>();
-            scene.GetComponent<SaveIOComponent>().SaveComponent = slots;
+            scene.Require<SaveIOComponent>().SaveComponent = slots;
 
             // 2. the save, loaded or new
             step("loading the save");
@@ -49,7 +49,7 @@ namespace Quorvane
 
             // 3. the advertisement views, 4. purchases (none sold)
             step("starting the advertisement views");
-            AdComponent ad = scene.GetComponent<AdComponent>();
+            AdComponent ad = scene.Require<AdComponent>();
             ad.AddComponent<AdViewComponent>();
             ad.AddComponent<AdInterstitialViewComponent>();
             IAPWrapper.Init(scene);
@@ -62,7 +62,7 @@ namespace Quorvane
             // 7. the views of every world, the current one shown
             step("loading the world views");
             long viewsStarted = Stopwatch.GetTimestamp();
-            await scene.GetComponent<WorldComponent>().AddComponent<WorldComponentView>().Load();
+            await scene.Require<WorldComponent>().AddComponent<WorldComponentView>().Load();
             long viewsBuilt = Stopwatch.GetTimestamp();
 
             // 8. the world is there: the loading window goes
@@ -76,7 +76,7 @@ namespace Quorvane
 
             // 12. the main screen
             step("showing the main screen");
-            UIComponent ui = scene.GetComponent<UIComponent>();
+            UIComponent? ui = scene.GetComponent<UIComponent>();
             if (ui != null) await ui.ShowWindow(typeof(UIMain), null, false);
             long mainShown = Stopwatch.GetTimestamp();
 
@@ -90,7 +90,7 @@ namespace Quorvane
             ad.GetAdInterstitial()?.GetAdInterstitialLoop()?.Start();
 
             // 15. the autosave: every 60 s of running, unpaused game time
-            scene.GetComponent<SaveIOComponent>().StartSaveTimer();
+            scene.Require<SaveIOComponent>().StartSaveTimer();
             Quorvane.Engine.Core.Application.MarkStarted();
             Log.Debug(FormattableString.Invariant(
                 $"start-up: game entry took {Milliseconds(started, Stopwatch.GetTimestamp()):F1} ms: the save read and attached in {Milliseconds(started, saveLoaded):F1} ms, the world views built in {Milliseconds(viewsStarted, viewsBuilt):F1} ms, the main screen shown in {Milliseconds(viewsBuilt, mainShown):F1} ms"));
@@ -122,11 +122,11 @@ namespace Quorvane
         /// </summary>
         public static void LoadData(EntityScene scene)
         {
-            SaveComponent slots = scene.GetComponent<SaveComponent>();
-            SaveIOComponent io = scene.GetComponent<SaveIOComponent>();
+            SaveComponent slots = scene.Require<SaveComponent>();
+            SaveIOComponent io = scene.Require<SaveIOComponent>();
             int index = slots.currentIndex;
 
-            Save save = io.LoadOrRecover(index);
+            Save? save = io.LoadOrRecover(index);
             if (save != null)
             {
                 // a game that could not save would lose the whole session without a word

@@ -73,7 +73,7 @@ public sealed class ParticleEmitter : Renderer
     public override bool DrawnByCameras => Space == ParticleSpace.World && !DrawnByInterface;
 
     /// <summary>Uses one picture for every particle.</summary>
-    public void SetSprite(Sprite sprite)
+    public void SetSprite(Sprite? sprite)
     {
         Sprites.Clear();
         if (sprite != null) Sprites.Add(sprite);

@@ -18,7 +18,7 @@ namespace Quorvane
 
         public bool Equals(AssetHandleKey other) => item1 == other.item1 && string.Equals(item2, other.item2, StringComparison.Ordinal);
 
-        public override bool Equals(object obj) => obj is AssetHandleKey k && Equals(k);
+        public override bool Equals(object? obj) => obj is AssetHandleKey k && Equals(k);
 
         public override int GetHashCode() => HashCode.Combine(item1, item2 == null ? 0 : StringComparer.Ordinal.GetHashCode(item2));
 
@@ -33,9 +33,10 @@ namespace Quorvane
     [ComponentOf]
     public class AssetHandleComponent : Entity, IAwake, IDestroy
     {
-        public Dictionary<AssetHandleKey, AssetStoreHandle> handles;
-        public Dictionary<int, AssetStoreHandle> instanceHandles;
-        public Dictionary<AssetHandleKey, AssetStoreHandle> sceneHandles;
+        // The three maps are made on awake.
+        public Dictionary<AssetHandleKey, AssetStoreHandle> handles = null!;
+        public Dictionary<int, AssetStoreHandle> instanceHandles = null!;
+        public Dictionary<AssetHandleKey, AssetStoreHandle> sceneHandles = null!;
     }
 
     [ObjectSystem]
@@ -76,14 +77,14 @@ namespace Quorvane
         /// <summary>Releases the load held under (id, path); the entry stays until a lookup finds it invalid.</summary>
         public static void Release(this AssetHandleComponent self, long id, string path)
         {
-            if (self.handles.TryGetValue(GetKey(id, path), out AssetStoreHandle h)) AssetStoreService.Release(h);
+            if (self.handles.TryGetValue(GetKey(id, path), out AssetStoreHandle? h)) AssetStoreService.Release(h);
         }
 
-        public static bool TryGetAsset<T>(this AssetHandleComponent self, long id, string path, out T asset) where T : class
+        public static bool TryGetAsset<T>(this AssetHandleComponent self, long id, string path, out T? asset) where T : class
         {
             asset = null;
             AssetHandleKey key = GetKey(id, path);
-            if (!self.handles.TryGetValue(key, out AssetStoreHandle h)) return false;
+            if (!self.handles.TryGetValue(key, out AssetStoreHandle? h)) return false;
             if (!h.IsValid)
             {
                 self.handles.Remove(key);
@@ -93,9 +94,9 @@ namespace Quorvane
             return true;
         }
 
-        public static async GameTask<T> LoadAssetAsync<T>(this AssetHandleComponent self, long id, string path) where T : Asset
+        public static async GameTask<T?> LoadAssetAsync<T>(this AssetHandleComponent self, long id, string path) where T : Asset
         {
-            if (self.TryGetAsset(id, path, out T found)) return found;
+            if (self.TryGetAsset(id, path, out T? found)) return found;
             AssetStoreHandle h = AssetStoreService.LoadAssetAsync<T>(path);
             self.AddHandle(GetKey(id, path), h);
             await h.Task;
@@ -106,16 +107,16 @@ namespace Quorvane
         {
             AssetStoreHandle h = AssetStoreService.LoadAssetsAsync<T>(label);
             await h.Task;
-            callback((IList<T>)h.Result);
+            callback((IList<T>)h.Value);
             AssetStoreService.Release(h);
         }
 
-        public static async GameTask<SceneObject> InstantiateAsync(this AssetHandleComponent self, string path, Transform parent, bool instantiateInWorldSpace = false)
+        public static async GameTask<SceneObject?> InstantiateAsync(this AssetHandleComponent self, string path, Transform parent, bool instantiateInWorldSpace = false)
         {
             if (string.IsNullOrEmpty(path)) return null;
             AssetStoreHandle h = AssetStoreService.InstantiateAsync(path, parent, instantiateInWorldSpace);
             await h.Task;
-            var obj = (SceneObject)h.Result;
+            var obj = (SceneObject)h.Value;
             self.instanceHandles[obj.InstanceId] = h;
             return obj;
         }
@@ -131,7 +132,7 @@ namespace Quorvane
             AssetStoreService.ReleaseInstance(obj);
         }
 
-        public static async GameTask<Scene> LoadSceneAsync(this AssetHandleComponent self, long id, string scenePath, LoadSceneMode loadSceneMode = LoadSceneMode.Single, bool activeOnLoad = true)
+        public static async GameTask<Scene?> LoadSceneAsync(this AssetHandleComponent self, long id, string scenePath, LoadSceneMode loadSceneMode = LoadSceneMode.Single, bool activeOnLoad = true)
         {
             AssetStoreHandle h = AssetStoreService.LoadSceneAsync(scenePath, loadSceneMode, activeOnLoad, ScenePriority);
             AssetHandleKey key = GetKey(id, scenePath);
@@ -144,7 +145,7 @@ namespace Quorvane
         public static async GameTask UnloadSceneAsync(this AssetHandleComponent self, long id, string scenePath)
         {
             AssetHandleKey key = GetKey(id, scenePath);
-            if (!self.sceneHandles.TryGetValue(key, out AssetStoreHandle h)) return;
+            if (!self.sceneHandles.TryGetValue(key, out AssetStoreHandle? h)) return;
             await AssetStoreService.UnloadSceneAsync(h, true).Task;
             self.sceneHandles.Remove(key);
         }

@@ -9,7 +9,7 @@ namespace Quorvane
     public class AssetReference
     {
         /// <summary>The asset's address (a path in the content folder).</summary>
-        public string address;
+        public string address = null!;
 
         public AssetReference() { }
 
@@ -17,9 +17,9 @@ namespace Quorvane
 
         /// <summary>The load of the referenced asset, while one is held.</summary>
         [NotSerialized]
-        public AssetStoreHandle OperationHandle { get; private set; }
+        public AssetStoreHandle? OperationHandle { get; private set; }
 
-        public object Asset => OperationHandle?.Result;
+        public object? Asset => OperationHandle?.Result;
 
         public bool IsValid() => OperationHandle is { IsValid: true };
 
@@ -56,23 +56,26 @@ namespace Quorvane
     /// <summary>A keyed reference to a scene-object template that keeps track of the instances made through it.</summary>
     public class AssetRefSceneObject
     {
-        public string key;
-        public AssetReference value;
+        public string? key;
+        public AssetReference? value;
 
         [NotSerialized]
         public List<SceneObject> _instanceList = new();
 
+        /// <summary>The referenced asset, which the scene file must give.</summary>
+        private AssetReference Reference => value ?? throw new InvalidOperationException($"the asset reference \"{key}\" names no asset");
+
         public async GameTask LoadAsset()
         {
-            AssetStoreHandle h = value.LoadAssetAsync<Template>();
+            AssetStoreHandle h = Reference.LoadAssetAsync<Template>();
             await h.Task;
         }
 
         public async GameTask<SceneObject> InstantiateAsync(Transform parent)
         {
-            AssetStoreHandle h = value.InstantiateAsync(parent, false);
+            AssetStoreHandle h = Reference.InstantiateAsync(parent, false);
             await h.Task;
-            var obj = (SceneObject)h.Result;
+            var obj = (SceneObject)h.Value;
             _instanceList.Add(obj);
             return obj;
         }
@@ -80,7 +83,7 @@ namespace Quorvane
         public void ReleaseInstance(SceneObject obj)
         {
             _instanceList.Remove(obj);
-            value.ReleaseInstance(obj);
+            Reference.ReleaseInstance(obj);
         }
 
         public void ReleaseInstance(Component component) => ReleaseInstance(component.SceneObject);
@@ -92,7 +95,7 @@ namespace Quorvane
 
         public void Clear()
         {
-            foreach (SceneObject obj in _instanceList) value.ReleaseInstance(obj);
+            foreach (SceneObject obj in _instanceList) Reference.ReleaseInstance(obj);
             _instanceList.Clear();
             ReleaseAsset();
         }
@@ -104,7 +107,7 @@ namespace Quorvane
     public class SceneObjectRefContainer : Behaviour
     {
         [NotSerialized]
-        public Transform Trans;
+        public Transform? Trans;
 
         public List<AssetRefSceneObject> childList = new();
         public AssetRefSceneObjectDict childDict = new();
@@ -118,7 +121,7 @@ namespace Quorvane
             await GameTask.WaitAll(tasks);
         }
 
-        public AssetRefSceneObject Get(string key) => key != null && childDict.TryGetValue(key, out AssetRefSceneObject r) ? r : null;
+        public AssetRefSceneObject? Get(string key) => key != null && childDict.TryGetValue(key, out AssetRefSceneObject? r) ? r : null;
 
         public GameTask<SceneObject> InstantiateAsync(string key) => Require(key).InstantiateAsync(Trans ?? Transform);
 
@@ -162,7 +165,7 @@ namespace Quorvane
         {
             AssetStoreHandle h = AssetStoreService.LoadResourceLocationsAsync(reference?.address);
             await h.Task;
-            var locations = (List<string>)h.Result;
+            var locations = (List<string>)h.Value;
             AssetStoreService.Release(h);
             return locations.Count == 0 ? "" : locations[0];
         }
@@ -179,10 +182,10 @@ namespace Quorvane
     {
         public static readonly Dictionary<int, string> folderLabel = new() { [(int)EAssetFolder.Configs] = "table" };
 
-        public static string GetLabel(EAssetFolder folder) => folderLabel.GetValueOrDefault((int)folder);
+        public static string? GetLabel(EAssetFolder folder) => folderLabel.GetValueOrDefault((int)folder);
 
         /// <summary>The label of a folder named by its value name or number; null for anything else.</summary>
-        public static string GetLabel(string folderName)
+        public static string? GetLabel(string folderName)
         {
             if (!Enum.TryParse(folderName, false, out EAssetFolder folder)) folder = 0;
             return GetLabel(folder);

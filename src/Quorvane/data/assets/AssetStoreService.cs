@@ -15,18 +15,21 @@ namespace Quorvane
     {
         private readonly GameTask task = GameTask.Create();
 
-        internal AssetStoreHandle(string address) => Address = address;
+        internal AssetStoreHandle(string? address) => Address = address;
 
-        public string Address { get; }
+        public string? Address { get; }
         public bool IsValid { get; internal set; } = true;
         public bool IsDone => task.IsCompleted;
-        public object Result { get; private set; }
-        public Exception OperationException { get; private set; }
+        public object? Result { get; private set; }
+        public Exception? OperationException { get; private set; }
+
+        /// <summary>The result of an operation that succeeded; an error naming the address when it gave nothing.</summary>
+        public object Value => Result ?? throw new InvalidOperationException($"the asset operation for \"{Address}\" gave nothing");
 
         /// <summary>Completes when the operation ends; fails with the operation's error.</summary>
         public GameTask Task => task;
 
-        internal void Complete(object result)
+        internal void Complete(object? result)
         {
             Result = result;
             task.SetResult();
@@ -78,7 +81,7 @@ namespace Quorvane
             Run(label, () =>
             {
                 var list = new List<T>();
-                if (label != null && Labels.TryGetValue(label, out string[] folders))
+                if (label != null && Labels.TryGetValue(label, out string[]? folders))
                     foreach (string folder in folders) list.AddRange(AssetStore.LoadAll<T>(folder));
                 return list;
             });
@@ -103,7 +106,7 @@ namespace Quorvane
         }
 
         /// <summary>Releases a load: the asset is unloaded when its last load is released.</summary>
-        public static void Release(AssetStoreHandle handle)
+        public static void Release(AssetStoreHandle? handle)
         {
             if (handle == null || !handle.IsValid) return;
             handle.IsValid = false;
@@ -121,7 +124,7 @@ namespace Quorvane
         /// <summary>Destroys an instance made by <see cref="InstantiateAsync"/>; false for any other object.</summary>
         public static bool ReleaseInstance(SceneObject obj)
         {
-            if (obj == null || !instances.Remove(obj.InstanceId, out AssetStoreHandle handle)) return false;
+            if (obj == null || !instances.Remove(obj.InstanceId, out AssetStoreHandle? handle)) return false;
             handle.IsValid = false;
             EngineObject.Destroy(obj);
             return true;
@@ -153,14 +156,14 @@ namespace Quorvane
         }
 
         /// <summary>The addresses of the content files that the address names (with or without extension).</summary>
-        public static AssetStoreHandle LoadResourceLocationsAsync(string address) =>
+        public static AssetStoreHandle LoadResourceLocationsAsync(string? address) =>
             Run(address, () =>
             {
                 var locations = new List<string>();
                 if (string.IsNullOrEmpty(address) || !AssetPath.IsSafe(address)) return locations;
                 string p = AssetPath.Normalize(address);
                 string full = AssetStore.FullPath(p);
-                string dir = Path.GetDirectoryName(full);
+                string? dir = Path.GetDirectoryName(full);
                 if (File.Exists(full)) locations.Add(p);
                 else if (dir != null && Directory.Exists(dir))
                     foreach (string f in Directory.GetFiles(dir, Path.GetFileName(full) + ".*").OrderBy(x => x, StringComparer.Ordinal))
@@ -182,7 +185,7 @@ namespace Quorvane
             catch (Exception e) { handle.Fail(e); }
         }
 
-        private static AssetStoreHandle Run(string address, Func<object> operation)
+        private static AssetStoreHandle Run(string? address, Func<object> operation)
         {
             var handle = new AssetStoreHandle(address);
             try { handle.Complete(operation()); }

@@ -9,7 +9,7 @@ namespace Quorvane
     {
         /// <summary>The asset key (container and reference pool) or the template's name (<see cref="SceneObjectPool"/>).</summary>
         [NotSerialized]
-        public string Key { get; set; }
+        public string? Key { get; set; }
 
         /// <summary>True while parked in a pool, false while handed out.</summary>
         [NotSerialized]

@@ -14,28 +14,28 @@ namespace Quorvane
     public class ResourcesComponent : Entity
     {
         /// <summary>Content path → loaded asset (exact, case-sensitive paths). An entry may hold nothing.</summary>
-        public Dictionary<string, object> childDict = new(StringComparer.Ordinal);
+        public Dictionary<string, object?> childDict = new(StringComparer.Ordinal);
 
         /// <summary>The key map, set once right after the component joins the root scene.</summary>
-        public ResourcesReferenceContainer referenceContainer;
+        public ResourcesReferenceContainer? referenceContainer;
     }
 
     public static class ResourcesComponentSystem
     {
-        public static void Init(this ResourcesComponent self, ResourcesReferenceContainer container) => self.referenceContainer = container;
+        public static void Init(this ResourcesComponent self, ResourcesReferenceContainer? container) => self.referenceContainer = container;
 
         /// <summary>The key map's path for the key; null when the map lacks it.</summary>
-        public static string GetPath(this ResourcesComponent self, string key) =>
+        public static string? GetPath(this ResourcesComponent self, string key) =>
             self.referenceContainer.Alive() ? self.referenceContainer.Get(key) : null;
 
         /// <summary>Caches the asset under the path unless the path already has an entry (which then stays).</summary>
-        public static bool Add(this ResourcesComponent self, string path, object asset)
+        public static bool Add(this ResourcesComponent self, string path, object? asset)
         {
             ArgumentNullException.ThrowIfNull(path);
             return self.childDict.TryAdd(path, asset);
         }
 
-        public static object Get(this ResourcesComponent self, string path)
+        public static object? Get(this ResourcesComponent self, string path)
         {
             ArgumentNullException.ThrowIfNull(path);
             return self.childDict.GetValueOrDefault(path);
@@ -48,7 +48,7 @@ namespace Quorvane
         }
 
         /// <summary>True for a cached entry that still holds a usable object.</summary>
-        public static bool IsLive(object o) => o switch
+        public static bool IsLive(object? o) => o switch
         {
             null => false,
             EngineObject e => e.Alive(),
@@ -60,19 +60,19 @@ namespace Quorvane
         /// not a T), else loaded from the content folder and offered to the cache. A key the map
         /// lacks fails before anything is loaded; a missing asset gives null and is logged.
         /// </summary>
-        public static T Load<T>(this ResourcesComponent self, string key) where T : Asset
+        public static T? Load<T>(this ResourcesComponent self, string key) where T : Asset
         {
             string path = RequirePath(self, key);
-            object cached = self.Get(path);
+            object? cached = self.Get(path);
             if (IsLive(cached)) return cached as T;
-            T asset = LoadFromContent<T>(path);
+            T? asset = LoadFromContent<T>(path);
             if (asset == null && !AssetPath.IsSafe(path)) return null;
             self.Add(path, asset);
             return asset;
         }
 
         /// <summary>A new copy of the key's template under the parent, its authored placement taken as local to the parent.</summary>
-        public static SceneObject Instantiate(this ResourcesComponent self, string key, Transform parent)
+        public static SceneObject Instantiate(this ResourcesComponent self, string key, Transform? parent)
         {
             Template template = self.Load<Template>(key)
                 ?? throw new ArgumentException($"nothing to instantiate: no template for the asset key \"{key}\" ({self.GetPath(key)})", nameof(key));
@@ -80,7 +80,7 @@ namespace Quorvane
         }
 
         /// <summary>As <see cref="Instantiate"/>, handing back the new object (T = SceneObject) or its root component of type T.</summary>
-        public static T Instantiate<T>(this ResourcesComponent self, string key, Transform parent) where T : class
+        public static T? Instantiate<T>(this ResourcesComponent self, string key, Transform? parent) where T : class
         {
             SceneObject obj = self.Instantiate(key, parent);
             return obj as T ?? obj.GetComponent<T>();
@@ -99,18 +99,18 @@ namespace Quorvane
             RequireSafe(folder);
             List<T> list = AssetStore.LoadAll<T>(folder);
             callback(list);
-            foreach (T asset in list) AssetStore.Release(asset.Path);
+            foreach (T asset in list) if (asset.Path != null) AssetStore.Release(asset.Path);
         }
 
         /// <summary>A two-step routine yielding the key's asset (null when not a T); the cache is neither read nor filled.</summary>
-        public static IEnumerator<T> LoadAsync<T>(this ResourcesComponent self, string key) where T : Asset =>
-            new StepRoutine<T>(() => LoadFromContent<T>(RequirePath(self, key)));
+        public static IEnumerator<T?> LoadAsync<T>(this ResourcesComponent self, string key) where T : Asset =>
+            new StepRoutine<T?>(() => LoadFromContent<T>(RequirePath(self, key)));
 
         /// <summary>Drops the key's cache entry and unloads its asset; the next load reads it afresh.</summary>
         public static void UnloadAsset(this ResourcesComponent self, string key)
         {
             string path = RequirePath(self, key);
-            object asset = self.Get(path);
+            object? asset = self.Get(path);
             self.Remove(path);
             if (asset == null) return;
             if (AssetPath.IsSafe(path)) AssetStore.Release(path);
@@ -118,7 +118,7 @@ namespace Quorvane
         }
 
         /// <summary>Unloads the asset from the engine's store (under its file path and the same path without extension); this cache is not touched.</summary>
-        public static void UnloadAsset(this ResourcesComponent self, Asset asset)
+        public static void UnloadAsset(this ResourcesComponent self, Asset? asset)
         {
             if (asset?.Path == null) return;
             AssetStore.Release(asset.Path);
@@ -127,20 +127,20 @@ namespace Quorvane
         }
 
         /// <summary>Destroys the object at the end of the frame.</summary>
-        public static void ReleaseInstance(this ResourcesComponent self, EngineObject obj) => EngineObject.Destroy(obj);
+        public static void ReleaseInstance(this ResourcesComponent self, EngineObject? obj) => EngineObject.Destroy(obj);
 
         /// <summary>The live scene object or component with that instance number among the loaded scenes, or null.</summary>
-        public static EngineObject InstanceIDToObject(this ResourcesComponent self, int instanceId)
+        public static EngineObject? InstanceIDToObject(this ResourcesComponent self, int instanceId)
         {
             foreach (Scene scene in SceneManager.LoadedScenes)
                 foreach (SceneObject root in scene.Roots)
                 {
-                    EngineObject found = FindById(root, instanceId);
+                    EngineObject? found = FindById(root, instanceId);
                     if (found != null) return found;
                 }
             return null;
 
-            static EngineObject FindById(SceneObject o, int id)
+            static EngineObject? FindById(SceneObject o, int id)
             {
                 if (o.IsDestroyed) return null;
                 if (o.InstanceId == id) return o;
@@ -148,7 +148,7 @@ namespace Quorvane
                     if (c.InstanceId == id && c.Alive()) return c;
                 foreach (Transform child in o.Transform.Children)
                 {
-                    EngineObject f = FindById(child.SceneObject, id);
+                    EngineObject? f = FindById(child.SceneObject, id);
                     if (f != null) return f;
                 }
                 return null;
@@ -186,7 +186,7 @@ namespace Quorvane
 
         private static string RequirePath(ResourcesComponent self, string key)
         {
-            string path = self.GetPath(key);
+            string? path = self.GetPath(key);
             if (path == null) throw new ArgumentNullException(nameof(key), $"the asset key map has no key \"{key}\"");
             return path;
         }
@@ -197,7 +197,7 @@ namespace Quorvane
         }
 
         /// <summary>The asset of the type at the path, or null (logged) when there is none or the path leaves the content folder.</summary>
-        private static T LoadFromContent<T>(string path) where T : Asset
+        private static T? LoadFromContent<T>(string path) where T : Asset
         {
             if (!AssetPath.IsSafe(path))
             {

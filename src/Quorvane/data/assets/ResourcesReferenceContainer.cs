@@ -11,7 +11,7 @@ namespace Quorvane
         public StringDict childDict = new();
 
         /// <summary>The path of the key, or null.</summary>
-        public string Get(string key) => key != null && childDict.TryGetValue(key, out string path) ? path : null;
+        public string? Get(string key) => key != null && childDict.TryGetValue(key, out string? path) ? path : null;
 
         /// <summary>Adds the pair only when the key is new and no key maps to that path yet.</summary>
         public void Add(string key, string value)

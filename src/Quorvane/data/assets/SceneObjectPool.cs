@@ -8,19 +8,19 @@ namespace Quorvane
     public class SceneObjectPool
     {
         private bool _isInit;
-        private Template _poolTemplate;
+        private Template? _poolTemplate;
         private readonly Stack<PoolObjectTag> _objectStack = new();
-        private Transform _rootTransform;
+        private Transform? _rootTransform;
 
         public bool IsInit => _isInit;
 
         public int ParkedCount => _objectStack.Count;
 
         /// <summary>The pool key of the copies: the template's root object name.</summary>
-        public string TemplateName => _poolTemplate?.RootName;
+        public string? TemplateName => _poolTemplate?.RootName;
 
         /// <summary>Sets the root and template on the first call only.</summary>
-        public void Init(Transform root, Template template)
+        public void Init(Transform root, Template? template)
         {
             if (_isInit) return;
             _isInit = true;
@@ -29,10 +29,10 @@ namespace Quorvane
         }
 
         /// <summary>A parked copy or a new one, active under the parent; null without a template.</summary>
-        public PoolObjectTag Fetch(Transform parent)
+        public PoolObjectTag? Fetch(Transform? parent)
         {
             if (_poolTemplate == null) return null;
-            PoolObjectTag tag = null;
+            PoolObjectTag? tag = null;
             while (_objectStack.Count > 0 && tag == null)
             {
                 PoolObjectTag top = _objectStack.Pop();
@@ -54,7 +54,7 @@ namespace Quorvane
         public void Recycle(SceneObject obj)
         {
             if (_poolTemplate == null || !obj.Alive()) return;
-            PoolObjectTag tag = obj.GetComponent<PoolObjectTag>();
+            PoolObjectTag? tag = obj.GetComponent<PoolObjectTag>();
             if (tag == null)
             {
                 LogPrinter.Error(string.Format(CultureInfo.InvariantCulture, "{0}不是一个{1}对象", obj, typeof(PoolObjectTag).FullName));

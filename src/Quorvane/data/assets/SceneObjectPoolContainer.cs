@@ -13,7 +13,8 @@ namespace Quorvane
     {
         public static readonly Vector3 PoolRootPosition = Vector3.UnitY * 1000f;
 
-        public Transform poolRoot;
+        /// <summary>The parent of parked objects; made on awake.</summary>
+        public Transform poolRoot = null!;
 
         /// <summary>Asset key → parked objects, last in first out. A key has a stack from its first fetch on.</summary>
         public Dictionary<string, Stack<PoolObjectTag>> pools = new();
@@ -53,19 +54,23 @@ namespace Quorvane
 
     public static class SceneObjectPoolContainerSystem
     {
+        /// <summary>As <see cref="FetchAsync"/> for a template that must exist: a missing one fails, naming its key.</summary>
+        public static async GameTask<SceneObject> FetchRequiredAsync(this SceneObjectPoolContainer self, string key, Transform? parent = null, bool useAssetStore = false) =>
+            await self.FetchAsync(key, parent, useAssetStore) ?? throw new InvalidOperationException($"no pooled template \"{key}\"");
+
         /// <summary>
         /// An active instance of the key's asset under the parent (the pool root when absent):
         /// the one parked last, or a new one. Null when no instance could be made.
         /// </summary>
-        public static async GameTask<SceneObject> FetchAsync(this SceneObjectPoolContainer self, string key, Transform parent = null, bool useAssetStore = false)
+        public static async GameTask<SceneObject?> FetchAsync(this SceneObjectPoolContainer self, string key, Transform? parent = null, bool useAssetStore = false)
         {
             ArgumentNullException.ThrowIfNull(key);
-            if (!self.pools.TryGetValue(key, out Stack<PoolObjectTag> stack))
+            if (!self.pools.TryGetValue(key, out Stack<PoolObjectTag>? stack))
             {
                 stack = new Stack<PoolObjectTag>();
                 self.pools.Add(key, stack);
             }
-            PoolObjectTag tag = null;
+            PoolObjectTag? tag = null;
             while (stack.Count > 0 && tag == null)
             {
                 PoolObjectTag top = stack.Pop();
@@ -73,7 +78,7 @@ namespace Quorvane
             }
             if (tag == null)
             {
-                SceneObject instance = await AssetManagementHelper.InstantiateAsync(self.DomainScene(), key, parent, useAssetStore);
+                SceneObject? instance = await AssetManagementHelper.InstantiateAsync(self.DomainScene(), key, parent, useAssetStore);
                 if (instance == null) return null;
                 tag = instance.AddComponent<PoolObjectTag>();
             }
@@ -91,7 +96,7 @@ namespace Quorvane
             if (!obj.Alive()) throw new ArgumentNullException(nameof(obj), "no object to recycle");
             PoolObjectTag tag = obj.GetComponent<PoolObjectTag>()
                 ?? throw new InvalidOperationException($"{obj} has no {typeof(PoolObjectTag).FullName}: it did not come from the pool");
-            if (tag.Key == null || !self.pools.TryGetValue(tag.Key, out Stack<PoolObjectTag> stack)) return;
+            if (tag.Key == null || !self.pools.TryGetValue(tag.Key, out Stack<PoolObjectTag>? stack)) return;
             if (tag.IsPooled)
             {
                 LogPrinter.Warning($"{obj} is already in the pool of \"{tag.Key}\"; recycled again, it is not parked twice");
@@ -101,7 +106,7 @@ namespace Quorvane
             stack.Push(tag);
         }
 
-        public static void Show(this SceneObjectPoolContainer self, PoolObjectTag tag, Transform parent)
+        public static void Show(this SceneObjectPoolContainer self, PoolObjectTag tag, Transform? parent)
         {
             if (!parent.Alive()) parent = self.poolRoot;
             tag.IsPooled = false;

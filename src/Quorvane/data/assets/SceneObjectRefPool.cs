@@ -9,7 +9,7 @@ namespace Quorvane
     public class SceneObjectRefPool : Behaviour
     {
         [NotSerialized]
-        public Transform Trans;
+        public Transform? Trans;
 
         public List<AssetRefSceneObject> childList = new();
         public AssetRefSceneObjectDict childDict = new();
@@ -23,7 +23,7 @@ namespace Quorvane
         {
             foreach (AssetRefSceneObject r in childList)
             {
-                if (!_stackDict.TryAdd(r.key, new Stack<PoolObjectTag>()))
+                if (!_stackDict.TryAdd(r.key ?? throw new InvalidOperationException($"{Name}: a reference has no key"), new Stack<PoolObjectTag>()))
                     throw new InvalidOperationException($"{Name}: the reference key \"{r.key}\" is listed twice");
             }
             using ListComponent<GameTask> tasks = ListComponent<GameTask>.Create();
@@ -34,7 +34,7 @@ namespace Quorvane
         public async GameTask<PoolObjectTag> FetchAsync(string key, Transform parent)
         {
             Stack<PoolObjectTag> stack = RequireStack(key);
-            PoolObjectTag tag = null;
+            PoolObjectTag? tag = null;
             while (stack.Count > 0 && tag == null)
             {
                 PoolObjectTag top = stack.Pop();
@@ -42,7 +42,7 @@ namespace Quorvane
             }
             if (tag == null)
             {
-                if (!childDict.TryGetValue(key, out AssetRefSceneObject reference))
+                if (!childDict.TryGetValue(key, out AssetRefSceneObject? reference))
                     throw new KeyNotFoundException($"{Name}: no scene-object reference under the key \"{key}\"");
                 SceneObject instance = await reference.InstantiateAsync(parent);
                 tag = instance.AddComponent<PoolObjectTag>();
@@ -58,7 +58,7 @@ namespace Quorvane
 
         public void Recycle(SceneObject obj)
         {
-            PoolObjectTag tag = obj.GetComponent<PoolObjectTag>();
+            PoolObjectTag? tag = obj.GetComponent<PoolObjectTag>();
             if (tag == null)
             {
                 LogPrinter.Error(string.Format(CultureInfo.InvariantCulture, "{0}不是一个{1}对象", obj, typeof(PoolObjectTag).FullName));
@@ -89,9 +89,9 @@ namespace Quorvane
             Clear();
         }
 
-        private Stack<PoolObjectTag> RequireStack(string key)
+        private Stack<PoolObjectTag> RequireStack(string? key)
         {
-            if (key == null || !_stackDict.TryGetValue(key, out Stack<PoolObjectTag> stack))
+            if (key == null || !_stackDict.TryGetValue(key, out Stack<PoolObjectTag>? stack))
                 throw new KeyNotFoundException($"{Name}: no pool for the key \"{key}\" (Load registers them)");
             return stack;
         }

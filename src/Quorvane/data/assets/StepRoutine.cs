@@ -13,9 +13,9 @@ namespace Quorvane
 
         public StepRoutine(Func<T> start) => this.start = start;
 
-        public T Current { get; private set; }
+        public T Current { get; private set; } = default!;
 
-        object IEnumerator.Current => Current;
+        object? IEnumerator.Current => Current;
 
         public bool MoveNext()
         {

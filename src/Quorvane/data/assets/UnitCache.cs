@@ -6,7 +6,8 @@ namespace Quorvane
     /// <summary>The component classes (full names) of a unit that the unit cache stores.</summary>
     public class UnitCacheComponent : Entity, IAwake
     {
-        public static UnitCacheComponent Instance { get; set; }
+        /// <summary>Set when the component awakes.</summary>
+        public static UnitCacheComponent Instance { get; set; } = null!;
 
         public List<string> unitCacheKeyList = new();
     }
@@ -21,7 +22,7 @@ namespace Quorvane
             foreach (Type type in EntityEventSystem.Instance.GetTypes().Values)
             {
                 if (type == typeof(IUnitCache) || !typeof(IUnitCache).IsAssignableFrom(type)) continue;
-                self.unitCacheKeyList.Add(type.FullName);
+                self.unitCacheKeyList.Add(type.FullName ?? type.Name);
             }
         }
     }
@@ -38,8 +39,8 @@ namespace Quorvane
             list.Add(unit);
             foreach (string name in UnitCacheComponent.Instance.unitCacheKeyList)
             {
-                if (!EntityEventSystem.Instance.GetTypes().TryGetValue(name, out Type type)) continue;
-                Entity c = unit.GetComponent(type);
+                if (!EntityEventSystem.Instance.GetTypes().TryGetValue(name, out Type? type)) continue;
+                Entity? c = unit.GetComponent(type);
                 if (c != null) list.Add(c);
             }
             DBComponent.Instance.Save(list);
@@ -48,19 +49,19 @@ namespace Quorvane
         public static void UpdateComponent(EntityScene scene, Unit unit, Type type) => DBComponent.Instance.Save(unit.GetComponent(type));
 
         /// <summary>The cached unit with its cached components, attached under the scene's unit container; null when none is stored.</summary>
-        public static Unit GetUnit(EntityScene scene, long unitId)
+        public static Unit? GetUnit(EntityScene scene, long unitId)
         {
             DBComponent db = DBComponent.Instance;
-            Unit unit = db.Query<Unit>(unitId);
+            Unit? unit = db.Query<Unit>(unitId);
             if (unit == null) return null;
-            Entity units = EntityEventSystem.Instance.GetTypes().TryGetValue(UnitContainerType, out Type containerType)
+            Entity? units = EntityEventSystem.Instance.GetTypes().TryGetValue(UnitContainerType, out Type? containerType)
                 ? scene.GetComponent(containerType)
                 : null;
             if (units == null) throw new InvalidOperationException($"the scene has no {UnitContainerType} to hold the cached unit {unitId}");
             units.AddChild(unit);
             foreach (string name in UnitCacheComponent.Instance.unitCacheKeyList)
             {
-                Entity c = db.Query(unitId, name);
+                Entity? c = db.Query(unitId, name);
                 if (c != null) unit.AddComponent(c);
             }
             return unit;
@@ -72,6 +73,6 @@ namespace Quorvane
     {
         public static byte[] Serialize<T>(T value) => SerializeHelper.Serialize(value);
 
-        public static T Deserialize<T>(byte[] bytes) => SerializeHelper.Deserialize<T>(bytes);
+        public static T? Deserialize<T>(byte[] bytes) => SerializeHelper.Deserialize<T>(bytes);
     }
 }

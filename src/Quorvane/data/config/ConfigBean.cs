@@ -52,7 +52,7 @@ public static class ConfigText
         return sb.Append(']').ToString();
     }
 
-    public static string Map<K, V>(Dictionary<K, V> map, Func<K, string> key, Func<V, string> value)
+    public static string Map<K, V>(Dictionary<K, V> map, Func<K, string> key, Func<V, string> value) where K : notnull
     {
         if (map == null) return "";
         var sb = new StringBuilder("{");

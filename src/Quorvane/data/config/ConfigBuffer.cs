@@ -170,7 +170,7 @@ public sealed class ConfigBuffer
 /// <summary>A configuration file could not be read: it ends too early or breaks the table's rules.</summary>
 public sealed class ConfigSerializationException : Exception
 {
-    public ConfigSerializationException(string message, Exception inner = null) : base(message, inner) { }
+    public ConfigSerializationException(string message, Exception? inner = null) : base(message, inner) { }
 
     /// <summary>The failure of a row, named by its table and its place among the rows (from 1).</summary>
     public static ConfigSerializationException InRow(string table, int row, int rows, ConfigSerializationException inner) =>
@@ -180,7 +180,7 @@ public sealed class ConfigSerializationException : Exception
 /// <summary>Building the configuration tables failed; the message names the table file.</summary>
 public sealed class ConfigTableException : Exception
 {
-    public ConfigTableException(string fileName, string message, Exception inner = null) : base(message, inner)
+    public ConfigTableException(string fileName, string message, Exception? inner = null) : base(message, inner)
     {
         FileName = fileName;
     }
@@ -189,5 +189,5 @@ public sealed class ConfigTableException : Exception
     public string FileName { get; }
 
     /// <summary>Where that file is (or was looked for) on disk, when known.</summary>
-    public string FilePath { get; set; }
+    public string? FilePath { get; set; }
 }

@@ -9,7 +9,7 @@ namespace Quorvane
     public class ConfigTablesComponent : Entity, IAwake
     {
         /// <summary>Set when the component awakes; never cleared.</summary>
-        public static ConfigTablesComponent Instance { get; set; }
+        public static ConfigTablesComponent Instance { get; set; } = null!;
 
         /// <summary>Language chosen by the last <see cref="ConfigTablesComponentSystem.SwitchLanguage"/>; 0 before the first.</summary>
         public static LanguageType CurrentLanguageType { get; set; }
@@ -17,8 +17,11 @@ namespace Quorvane
         /// <summary>True once the tables are loaded; a second load does nothing.</summary>
         public bool hasLoaded;
 
-        /// <summary>The loaded tables; null before loading, and after a load that failed.</summary>
-        public Tables tables;
+        /// <summary>
+        /// The loaded tables; null before loading, and after a load that failed. The game past its
+        /// start-up reads them directly: a start whose tables fail to load stops at its error screen.
+        /// </summary>
+        public Tables tables = null!;
     }
 
     public class ConfigTablesComponentAwakeSystem : AwakeSystem<ConfigTablesComponent>
@@ -42,7 +45,7 @@ namespace Quorvane
         {
             var assets = AssetStore.LoadAll<TextAsset>(folder);
             callback(assets);
-            foreach (var asset in assets) AssetStore.Release(asset.Path);
+            foreach (var asset in assets) if (asset.Path != null) AssetStore.Release(asset.Path);
         }
 
         /// <summary>Loads the tables once. A missing or damaged table file fails the task with an error naming the file.</summary>
@@ -69,7 +72,7 @@ namespace Quorvane
         /// <summary>Starts building the tables from the table files on a worker (a window's start does it while it opens).</summary>
         public static void PrefetchTables() => Prefetch.Start(TablesKey, () =>
         {
-            Tables built = null;
+            Tables? built = null;
             LoadFromAssetStore(ConfigFolder, assets => built = TableConfigHelper.CreateTables(assets));
             return built;
         });
@@ -133,7 +136,7 @@ namespace Quorvane
         {
             var byName = new Dictionary<string, TextAsset>();
             foreach (var asset in assets)
-                if (!byName.TryAdd(asset.Name, asset))
+                if (!byName.TryAdd(asset.Name ?? "", asset))
                     throw new ArgumentException($"two configuration assets are named \"{asset.Name}\"");
             try
             {

@@ -9,6 +9,6 @@ public sealed partial class DocAdBool
     public bool GetValue(EntityScene scene)
     {
         if (!IsAd) return false;
-        return !scene.GetComponent<AdComponent>().IsRewardAdEnable();
+        return !scene.Require<AdComponent>().IsRewardAdEnable();
     }
 }

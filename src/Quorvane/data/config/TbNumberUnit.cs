@@ -15,5 +15,5 @@ public sealed partial class TbNumberUnit
 
     public DocNumberUnit Get(string symbol) => _dataMap2[symbol];
 
-    public DocNumberUnit GetOrDefault(string key) => _dataMap2.TryGetValue(key, out var v) ? v : null;
+    public DocNumberUnit? GetOrDefault(string key) => _dataMap2.TryGetValue(key, out var v) ? v : null;
 }

@@ -7,7 +7,8 @@ namespace Quorvane;
 [SaveType(10001, "componentsDB", "childrenDB", "Id")]
 public class DBComponent : Entity, IAwake, IDeserialize
 {
-    public static DBComponent Instance;
+    /// <summary>Set when the component awakes.</summary>
+    public static DBComponent Instance = null!;
 
     /// <summary>Full class name → id of that class's collection. Rebuilt on load.</summary>
     public Dictionary<string, long> typeDict = new();
@@ -33,25 +34,25 @@ public class DBComponentDeserializeSystem : DeserializeSystem<DBComponent>
 
 public static class DBComponentSystem
 {
-    public static DBCollection GetCollection(this DBComponent self, string typeName)
+    public static DBCollection? GetCollection(this DBComponent self, string? typeName)
     {
         long id = typeName != null ? self.typeDict.GetValueOrDefault(typeName) : 0;
         return self.childDict.GetValueOrDefault(id);
     }
 
-    public static DBCollection GetCollection<T>(this DBComponent self) where T : Entity => self.GetCollection(typeof(T).FullName);
+    public static DBCollection? GetCollection<T>(this DBComponent self) where T : Entity => self.GetCollection(typeof(T).FullName ?? typeof(T).Name);
 
     /// <summary>Enters a collection in both lookups; a name or id already present fails.</summary>
     public static void AddToDict(this DBComponent self, DBCollection collection)
     {
-        self.typeDict.Add(collection.typeName, collection.Id);
+        self.typeDict.Add(collection.typeName ?? throw new ArgumentException("the collection has no type name", nameof(collection)), collection.Id);
         self.childDict.Add(collection.Id, collection);
     }
 
-    public static Entity Query(this DBComponent self, long id, string collectionName) =>
+    public static Entity? Query(this DBComponent self, long id, string collectionName) =>
         self.GetCollection(collectionName)?.TryGet(id);
 
-    public static T Query<T>(this DBComponent self, long id) where T : Entity =>
+    public static T? Query<T>(this DBComponent self, long id) where T : Entity =>
         self.GetCollection<T>()?.TryGet<T>(id);
 
     /// <summary>
@@ -59,7 +60,7 @@ public static class DBComponentSystem
     /// under its id stays. An entity whose class cannot be saved as an entity value is refused
     /// with a logged error, so that it cannot make every later save fail.
     /// </summary>
-    public static void Save(this DBComponent self, Entity entity)
+    public static void Save(this DBComponent self, Entity? entity)
     {
         if (entity == null)
         {
@@ -89,10 +90,11 @@ public static class DBComponentSystem
             LogPrinter.Error($"save database refuses {type.FullName}: the class has no union tag, so the save could not be written");
             return;
         }
-        var collection = self.GetCollection(type.FullName);
+        string typeName = type.FullName ?? type.Name;
+        var collection = self.GetCollection(typeName);
         if (collection == null)
         {
-            collection = self.AddChild<DBCollection, string>(type.FullName);
+            collection = self.AddChild<DBCollection, string>(typeName);
             self.AddToDict(collection);
         }
         collection.TryAdd(entity);
@@ -103,7 +105,7 @@ public static class DBComponentSystem
 [SaveType(10002, "componentsDB", "typeName", "childrenDB", "Id", "childDict")]
 public class DBCollection : Entity, IAwake<string>, IDeserialize, ISerializeToEntity, ISaveAfterRead
 {
-    public string typeName;
+    public string? typeName;
     public Dictionary<long, Entity> childDict = new();
 
     // an image without the map still gets one, so caching into the collection keeps working
@@ -128,7 +130,7 @@ public static class DBCollectionSystem
     /// <summary>Adds the entity under its id unless the id is taken; the earlier entry stays.</summary>
     public static void TryAdd(this DBCollection self, Entity entity) => self.childDict.TryAdd(entity.Id, entity);
 
-    public static Entity TryGet(this DBCollection self, long id) => self.childDict.GetValueOrDefault(id);
+    public static Entity? TryGet(this DBCollection self, long id) => self.childDict.GetValueOrDefault(id);
 
-    public static T TryGet<T>(this DBCollection self, long id) where T : Entity => self.TryGet(id) as T;
+    public static T? TryGet<T>(this DBCollection self, long id) where T : Entity => self.TryGet(id) as T;
 }

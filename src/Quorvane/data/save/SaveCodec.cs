@@ -17,17 +17,17 @@ public static class SaveCodec
     public static void Serialize<T>(SaveWriter writer, T value) => SaveTypes.CodecFor(typeof(T)).Write(writer, value);
 
     /// <summary>Reads one value from the start of the bytes. Any failure is a <see cref="SaveFormatException"/>.</summary>
-    public static T Deserialize<T>(byte[] bytes)
+    public static T? Deserialize<T>(byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
         return Deserialize<T>(new SaveReader(bytes));
     }
 
-    public static T Deserialize<T>(SaveReader reader)
+    public static T? Deserialize<T>(SaveReader reader)
     {
         try
         {
-            return (T)SaveTypes.CodecFor(typeof(T)).Read(reader);
+            return (T?)SaveTypes.CodecFor(typeof(T)).Read(reader);
         }
         catch (SaveFormatException) { throw; }
         catch (InvalidOperationException e) when (e.Message.StartsWith("saved ", StringComparison.Ordinal) || e.Message.StartsWith("save tag", StringComparison.Ordinal)) { throw; }

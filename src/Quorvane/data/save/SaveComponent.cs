@@ -106,7 +106,7 @@ public static class SaveComponentSystem
         }
     }
 
-    public static Save Get(this SaveComponent self, int index) => self.saveFiles.GetValueOrDefault(index);
+    public static Save? Get(this SaveComponent self, int index) => self.saveFiles.GetValueOrDefault(index);
 
-    public static Save GetCurrent(this SaveComponent self) => self.Get(self.currentIndex);
+    public static Save? GetCurrent(this SaveComponent self) => self.Get(self.currentIndex);
 }

@@ -11,12 +11,12 @@ namespace Quorvane
     /// </summary>
     public sealed class SaveFailureNotice : Behaviour
     {
-        private static SaveFailureNotice shown;
+        private static SaveFailureNotice? shown;
 
         public static readonly Color Background = new(0.55f, 0.12f, 0.10f, 0.92f);
 
         /// <summary>The notice on screen, or null.</summary>
-        public static SaveFailureNotice Current => shown.Alive() ? shown : null;
+        public static SaveFailureNotice? Current => shown.Alive() ? shown : null;
 
         /// <summary>The lines as drawn (before wrapping).</summary>
         public IReadOnlyList<string> Lines { get; private set; } = Array.Empty<string>();
@@ -48,7 +48,7 @@ namespace Quorvane
 
         private static string Reason(Exception e)
         {
-            while (e is AggregateException { InnerException: not null } a) e = a.InnerException;
+            while (e is AggregateException { InnerException: { } inner }) e = inner;
             return e switch
             {
                 UnauthorizedAccessException => "permission denied",

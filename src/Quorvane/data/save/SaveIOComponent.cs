@@ -10,10 +10,10 @@ namespace Quorvane;
 /// </summary>
 public class SaveIOComponent : Entity, IAwake, IDestroy
 {
-    public static SaveIOComponent Instance;
+    public static SaveIOComponent? Instance;
 
     /// <summary>The file store's default settings, taken at awake: they give the save folder.</summary>
-    public FileStoreSettings storeSettings;
+    public FileStoreSettings storeSettings = null!;
 
     public const string SaveFileNameFormat = "SaveFile{0}.data";
 
@@ -24,10 +24,10 @@ public class SaveIOComponent : Entity, IAwake, IDestroy
     public long saveInterval = 60000;
 
     /// <summary>The root scene's slots; unset until game entry, and nothing is saved before.</summary>
-    public SaveComponent SaveComponent;
+    public SaveComponent? SaveComponent;
 
     /// <summary>The store that reads and writes the files (taken at awake from <see cref="FileStore.Default"/>).</summary>
-    public FileStore store;
+    public FileStore store = null!;
 }
 
 public class SaveIOComponentAwakeSystem : AwakeSystem<SaveIOComponent>
@@ -56,7 +56,10 @@ public class SaveIOComponentDestroySystem : DestroySystem<SaveIOComponent>
 [Invoke(TimerInvokeType.SaveFile)]
 public class SaveFileTimer : ATimer<SaveIOComponent>
 {
-    protected override void Run(SaveIOComponent self) => SaveIOComponentSystem.Save(self);
+    protected override void Run(SaveIOComponent? self)
+    {
+        if (self != null) SaveIOComponentSystem.Save(self);
+    }
 }
 
 public static class SaveIOComponentSystem
@@ -152,7 +155,7 @@ public static class SaveIOComponentSystem
     public static void StartSaveTimer(this SaveIOComponent self)
     {
         if (self.saveTimerId > 0) return;
-        var timers = UnscaleTimers(self);
+        var timers = UnscaleTimers(self)!;
         self.saveTimerId = timers.NewRepeatedTimer(self.saveInterval, TimerInvokeType.SaveFile, self);
     }
 
@@ -165,7 +168,11 @@ public static class SaveIOComponentSystem
 
     public static bool HasSaveTimer(this SaveIOComponent self) => self.saveTimerId > 0;
 
-    private static ScaleTimerComponent UnscaleTimers(SaveIOComponent self, bool required = true)
+    private static SaveComponent Slots(SaveIOComponent self) =>
+        self.SaveComponent ?? throw new InvalidOperationException("the save slots are not attached to the save I/O yet");
+
+    /// <summary>The unscaled timer service; a required one that is missing fails, so only an optional lookup gives null.</summary>
+    private static ScaleTimerComponent? UnscaleTimers(SaveIOComponent self, bool required = true)
     {
         var timeScale = self.Domain?.GetComponent<TimeScaleComponent>();
         if (timeScale == null && required) throw new InvalidOperationException("the autosave needs the root scene's TimeScaleComponent");
@@ -177,7 +184,7 @@ public static class SaveIOComponentSystem
     /// of the current slot. I/O, access and security errors are logged and raised again; a
     /// damaged image raises a <see cref="SaveFormatException"/>. Nothing of a save that fails is attached.
     /// </summary>
-    public static Save Load(this SaveIOComponent self, string filePath) => self.Load(filePath, self.SaveComponent.currentIndex);
+    public static Save Load(this SaveIOComponent self, string filePath) => self.Load(filePath, Slots(self).currentIndex);
 
     /// <summary>
     /// <see cref="Load(SaveIOComponent, string)"/> for slot <paramref name="index"/>. The image
@@ -195,7 +202,7 @@ public static class SaveIOComponentSystem
             if (save.index != index) throw new SaveFormatException($"the save file {filePath} holds the save of slot {save.index}, not of slot {index}");
             if (save.entities == null || save.entities.Count == 0) throw new SaveFormatException($"the save file {filePath} lists no saved components");
             if (ConfigTablesComponent.Instance?.tables is Tables tables) SavedRows.DropMissing(save, tables);
-            self.SaveComponent.Load(save);
+            Slots(self).Load(save);
             return save;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SecurityException)
@@ -212,7 +219,7 @@ public static class SaveIOComponentSystem
     /// way. Returns the loaded save, or null when there is none to load: the caller then
     /// starts a new game.
     /// </summary>
-    public static Save LoadOrRecover(this SaveIOComponent self, int index)
+    public static Save? LoadOrRecover(this SaveIOComponent self, int index)
     {
         // Checked before any file is touched: a load that cannot attach for a reason of the
         // game's own state must not set a sound save file aside as damaged.
@@ -231,7 +238,7 @@ public static class SaveIOComponentSystem
         return null;
     }
 
-    private static bool TryLoad(SaveIOComponent self, string path, int index, out Save save)
+    private static bool TryLoad(SaveIOComponent self, string path, int index, out Save? save)
     {
         save = null;
         try

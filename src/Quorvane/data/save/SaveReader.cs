@@ -59,7 +59,7 @@ public sealed class SaveReader
     public void Skip(int count) => Take(count);
 
     /// <summary>Reads either string form: UTF-8 (negative header) or UTF-16 (positive header).</summary>
-    public string ReadString()
+    public string? ReadString()
     {
         int header = ReadInt32();
         if (header == -1) return null;

@@ -27,7 +27,7 @@ public static class SaveTypes
         return Build(type) ?? throw new InvalidOperationException($"{type.FullName} is not a saved class (it has no SaveType attribute)");
     }
 
-    public static bool TryGet(Type type, out SavedType saved)
+    public static bool TryGet(Type type, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SavedType? saved)
     {
         if (byType.TryGetValue(type, out saved)) return true;
         saved = Build(type);
@@ -41,7 +41,7 @@ public static class SaveTypes
     public static bool HasUnionTag(Type type) => TagOf(type) >= 0;
 
     /// <summary>The saved class under a union tag, or null.</summary>
-    public static SavedType ByTag(int tag)
+    public static SavedType? ByTag(int tag)
     {
         if (byTag.TryGetValue(tag, out var known)) return known;
         lock (gate)
@@ -55,7 +55,7 @@ public static class SaveTypes
         }
     }
 
-    private static SavedType Build(Type type)
+    private static SavedType? Build(Type type)
     {
         var attribute = type.GetCustomAttribute<SaveTypeAttribute>(false);
         if (attribute == null) return null;
@@ -90,7 +90,7 @@ public static class SaveTypes
         if (assembly != gameAssembly && !assembly.GetReferencedAssemblies().Any(a => a.Name == gameAssembly.GetName().Name)) return;
         Type[] types;
         try { types = assembly.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types.OfType<Type>().ToArray(); }
         foreach (var type in types)
         {
             var attribute = type.GetCustomAttribute<SaveTypeAttribute>(false);

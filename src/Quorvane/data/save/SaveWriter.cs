@@ -49,7 +49,7 @@ public sealed class SaveWriter
     /// A string: −1 for none, 0 for empty, otherwise the complement of the UTF-8 byte count,
     /// the length in UTF-16 code units, then the UTF-8 bytes.
     /// </summary>
-    public void WriteString(string value)
+    public void WriteString(string? value)
     {
         if (value == null) { WriteInt32(-1); return; }
         if (value.Length == 0) { WriteInt32(0); return; }

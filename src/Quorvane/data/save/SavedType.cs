@@ -6,14 +6,15 @@ namespace Quorvane;
 /// <summary>One saved class as the codec knows it: tag, members in image order, constructor.</summary>
 public sealed class SavedType
 {
+    // Built whole by the member readers below; the codec is set once every member is known.
     internal sealed class Member
     {
-        public string Name;
-        public Type Type;
-        public Func<object, object> Get;
-        public Action<object, object> Set;
-        public ValueCodec Codec;
-        public object Zero;
+        public string Name = null!;
+        public Type Type = null!;
+        public Func<object, object?> Get = null!;
+        public Action<object, object?> Set = null!;
+        public ValueCodec Codec = null!;
+        public object? Zero;
     }
 
     public Type Type { get; }
@@ -119,10 +120,10 @@ public sealed class SavedType
         };
     }
 
-    private static object ZeroOf(Type type) => type.IsValueType ? Activator.CreateInstance(type) : null;
+    private static object? ZeroOf(Type type) => type.IsValueType ? Activator.CreateInstance(type) : null;
 
     /// <summary>Object form: member count, then the members; 255 for a missing object.</summary>
-    internal void WriteObject(SaveWriter writer, object value)
+    internal void WriteObject(SaveWriter writer, object? value)
     {
         if (value == null) { writer.WriteNullObject(); return; }
         writer.WriteObjectHeader(members.Length);
@@ -133,7 +134,7 @@ public sealed class SavedType
     /// Object form: a header of 255 is a missing object; more members than this class has
     /// fails; members past the stored count get their zero value.
     /// </summary>
-    internal object ReadObject(SaveReader reader)
+    internal object? ReadObject(SaveReader reader)
     {
         int count = reader.ReadByte();
         if (count == 255) return null;
@@ -151,5 +152,5 @@ public sealed class SavedType
         return value;
     }
 
-    public override string ToString() => HasTag ? $"{Type.FullName} (tag {Tag})" : Type.FullName;
+    public override string? ToString() => HasTag ? $"{Type.FullName} (tag {Tag})" : Type.FullName;
 }

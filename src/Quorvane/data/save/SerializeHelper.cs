@@ -7,5 +7,5 @@ public static class SerializeHelper
     public static byte[] Serialize<T>(T value) => SaveCodec.Serialize(value);
 
     /// <summary>A new value read from the start of the bytes; bytes after the image are ignored.</summary>
-    public static T Deserialize<T>(byte[] bytes) => SaveCodec.Deserialize<T>(bytes);
+    public static T? Deserialize<T>(byte[] bytes) => SaveCodec.Deserialize<T>(bytes);
 }

@@ -12,8 +12,8 @@ namespace Quorvane;
 /// </summary>
 public abstract class ValueCodec
 {
-    public abstract void Write(SaveWriter writer, object value);
-    public abstract object Read(SaveReader reader);
+    public abstract void Write(SaveWriter writer, object? value);
+    public abstract object? Read(SaveReader reader);
 
     /// <summary>The fewest bytes one value takes; bounds the counts of collections on reading.</summary>
     public abstract int MinSize { get; }
@@ -43,10 +43,10 @@ public abstract class ValueCodec
         throw new InvalidOperationException($"the save format has no encoding for {type.FullName} (give the class a SaveType attribute, or use a primitive, string, collection or map)");
     }
 
-    private static Type FindDictionary(Type type) =>
+    private static Type? FindDictionary(Type type) =>
         IsGeneric(type, typeof(IDictionary<,>)) ? type : type.GetInterfaces().FirstOrDefault(i => IsGeneric(i, typeof(IDictionary<,>)));
 
-    private static Type FindCollection(Type type) =>
+    private static Type? FindCollection(Type type) =>
         IsGeneric(type, typeof(ICollection<>)) ? type : type.GetInterfaces().FirstOrDefault(i => IsGeneric(i, typeof(ICollection<>)));
 
     private static bool IsGeneric(Type type, Type definition) => type.IsGenericType && type.GetGenericTypeDefinition() == definition;
@@ -96,8 +96,9 @@ internal sealed class PrimitiveCodec : ValueCodec
         _ => 8,
     };
 
-    public override void Write(SaveWriter w, object v)
+    public override void Write(SaveWriter w, object? v)
     {
+        ArgumentNullException.ThrowIfNull(v);
         switch (code)
         {
             case TypeCode.Boolean: w.WriteBool((bool)v); break;
@@ -140,28 +141,28 @@ internal sealed class StringCodec : ValueCodec
 {
     public static readonly StringCodec Instance = new();
     public override int MinSize => 4;
-    public override void Write(SaveWriter w, object v) => w.WriteString((string)v);
-    public override object Read(SaveReader r) => r.ReadString();
+    public override void Write(SaveWriter w, object? v) => w.WriteString((string?)v);
+    public override object? Read(SaveReader r) => r.ReadString();
 }
 
 /// <summary>A saved class declared with its own type: object form, no union header.</summary>
 internal sealed class ObjectCodec : ValueCodec
 {
     private readonly Type type;
-    private SavedType saved;
+    private SavedType? saved;
 
     public ObjectCodec(Type type) => this.type = type;
 
     private SavedType Saved => saved ??= SaveTypes.Get(type);
     public override int MinSize => 1;
 
-    public override void Write(SaveWriter w, object v)
+    public override void Write(SaveWriter w, object? v)
     {
         // the declared class is written, as the format has no header to name a subclass
         Saved.WriteObject(w, v);
     }
 
-    public override object Read(SaveReader r) => Saved.ReadObject(r);
+    public override object? Read(SaveReader r) => Saved.ReadObject(r);
 }
 
 /// <summary>
@@ -184,7 +185,7 @@ internal sealed class UnionCodec : ValueCodec
 
     public override int MinSize => 1;
 
-    public override void Write(SaveWriter w, object v)
+    public override void Write(SaveWriter w, object? v)
     {
         if (v == null) { w.WriteNullObject(); return; }
         var type = v.GetType();
@@ -197,7 +198,7 @@ internal sealed class UnionCodec : ValueCodec
         w.depth--;
     }
 
-    public override object Read(SaveReader r)
+    public override object? Read(SaveReader r)
     {
         int start = r.Position;
         int tag = r.ReadUnionTag();
@@ -227,7 +228,7 @@ internal sealed class WrapperUnionCodec : ValueCodec
     private readonly Type declared;
     private readonly int tag;
     private readonly Type caseType;
-    private ValueCodec inner;
+    private ValueCodec? inner;
 
     public WrapperUnionCodec(Type declared, SaveUnionWrapperAttribute wrapper)
     {
@@ -239,7 +240,7 @@ internal sealed class WrapperUnionCodec : ValueCodec
     private ValueCodec Inner => inner ??= SaveTypes.CodecFor(caseType);
     public override int MinSize => 1;
 
-    public override void Write(SaveWriter w, object v)
+    public override void Write(SaveWriter w, object? v)
     {
         if (v == null) { w.WriteNullObject(); return; }
         if (!caseType.IsInstanceOfType(v))
@@ -248,7 +249,7 @@ internal sealed class WrapperUnionCodec : ValueCodec
         Inner.Write(w, v);
     }
 
-    public override object Read(SaveReader r)
+    public override object? Read(SaveReader r)
     {
         int start = r.Position;
         int t = r.ReadUnionTag();
@@ -263,7 +264,7 @@ internal sealed class CollectionCodec<TCollection, TElement> : ValueCodec where 
     private readonly ValueCodec element = SaveTypes.CodecFor(typeof(TElement));
     public override int MinSize => 4;
 
-    public override void Write(SaveWriter w, object v)
+    public override void Write(SaveWriter w, object? v)
     {
         if (v == null) { w.WriteCount(-1); return; }
         var c = (TCollection)v;
@@ -271,12 +272,13 @@ internal sealed class CollectionCodec<TCollection, TElement> : ValueCodec where 
         foreach (var e in c) element.Write(w, e);
     }
 
-    public override object Read(SaveReader r)
+    public override object? Read(SaveReader r)
     {
         int n = r.ReadCount(element.MinSize);
         if (n < 0) return null;
         var c = new TCollection();
-        for (int i = 0; i < n; i++) c.Add((TElement)element.Read(r));
+        // a missing element reads back as null: TElement is whatever the collection holds
+        for (int i = 0; i < n; i++) c.Add((TElement)element.Read(r)!);
         return c;
     }
 }
@@ -286,7 +288,7 @@ internal sealed class ArrayCodec<TElement> : ValueCodec
     private readonly ValueCodec element = SaveTypes.CodecFor(typeof(TElement));
     public override int MinSize => 4;
 
-    public override void Write(SaveWriter w, object v)
+    public override void Write(SaveWriter w, object? v)
     {
         if (v == null) { w.WriteCount(-1); return; }
         var a = (TElement[])v;
@@ -294,12 +296,13 @@ internal sealed class ArrayCodec<TElement> : ValueCodec
         foreach (var e in a) element.Write(w, e);
     }
 
-    public override object Read(SaveReader r)
+    public override object? Read(SaveReader r)
     {
         int n = r.ReadCount(element.MinSize);
         if (n < 0) return null;
         var a = new TElement[n];
-        for (int i = 0; i < n; i++) a[i] = (TElement)element.Read(r);
+        // a missing element reads back as null: TElement is whatever the array holds
+        for (int i = 0; i < n; i++) a[i] = (TElement)element.Read(r)!;
         return a;
     }
 }
@@ -332,7 +335,7 @@ internal sealed class DictionaryCodec<TDictionary, TKey, TValue> : ValueCodec wh
 
     public override int MinSize => 4;
 
-    public override void Write(SaveWriter w, object v)
+    public override void Write(SaveWriter w, object? v)
     {
         if (v == null) { w.WriteCount(-1); return; }
         var d = (TDictionary)v;
@@ -346,16 +349,16 @@ internal sealed class DictionaryCodec<TDictionary, TKey, TValue> : ValueCodec wh
         }
     }
 
-    public override object Read(SaveReader r)
+    public override object? Read(SaveReader r)
     {
         int n = r.ReadCount(packed ? entrySize : key.MinSize + value.MinSize);
         if (n < 0) return null;
         var d = new TDictionary();
         for (int i = 0; i < n; i++)
         {
-            var k = (TKey)key.Read(r);
+            var k = (TKey?)key.Read(r);
             if (packed) r.Skip(valueOffset - keySize);
-            var v = (TValue)value.Read(r);
+            var v = (TValue)value.Read(r)!; // a missing value stays null, as it was saved
             if (packed) r.Skip(entrySize - valueOffset - valueSize);
             if (k == null) throw new SaveFormatException($"a map entry of the save has no key (offset {r.Position})");
             if (d.ContainsKey(k)) throw new SaveFormatException($"the key {k} appears twice in a saved map (offset {r.Position})");

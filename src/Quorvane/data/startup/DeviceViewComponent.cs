@@ -8,7 +8,7 @@ namespace Quorvane
     [ComponentOf(typeof(EntityScene))]
     public class DeviceViewComponent : Entity, IAwake, IDestroy
     {
-        public DeviceControl deviceControl;
+        public DeviceControl? deviceControl;
     }
 
     [ObjectSystem]
@@ -44,14 +44,14 @@ namespace Quorvane
     {
         public static void OnAppFocus(this DeviceViewComponent self, bool isFocus)
         {
-            EntityScene scene = Root.Instance?.EntityScene;
+            EntityScene? scene = Root.Instance?.EntityScene;
             if (scene == null) return;
             EntityEventSystem.Instance.Publish(scene, new AppFocusEvent { isFocus = isFocus });
         }
 
         public static void OnAppPause(this DeviceViewComponent self, bool isPause)
         {
-            EntityScene scene = Root.Instance?.EntityScene;
+            EntityScene? scene = Root.Instance?.EntityScene;
             if (scene == null) return;
             EntityEventSystem.Instance.Publish(scene, new AppPauseEvent { isPause = isPause });
         }

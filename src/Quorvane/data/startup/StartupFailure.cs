@@ -19,10 +19,10 @@ namespace Quorvane
 
         public string What { get; }
         public string Error { get; }
-        public string File { get; }
-        public string LogFile { get; }
+        public string? File { get; }
+        public string? LogFile { get; }
 
-        private StartupFailure(string what, string error, string file, string logFile)
+        private StartupFailure(string what, string error, string? file, string? logFile)
         {
             What = what;
             Error = error;
@@ -31,7 +31,7 @@ namespace Quorvane
         }
 
         /// <summary>The failure of this run, or null while nothing has failed.</summary>
-        public static StartupFailure Current { get; private set; }
+        public static StartupFailure? Current { get; private set; }
 
         /// <summary>A new start-up forgets the failure of an earlier one in the same process (tests).</summary>
         public static void Clear()
@@ -47,7 +47,7 @@ namespace Quorvane
         /// </summary>
         public static void Report(string what, Exception e)
         {
-            string file = FileOf(e);
+            string? file = FileOf(e);
             LogPrinter.Error($"the game could not start: {what} failed{(file != null ? $" ({file})" : "")}: {e}");
             if (Current != null) return;
             Current = new StartupFailure(what, Describe(e), file, EngineLog.FilePath);
@@ -56,9 +56,9 @@ namespace Quorvane
         }
 
         /// <summary>The file named by the error or by one of its causes.</summary>
-        private static string FileOf(Exception e)
+        private static string? FileOf(Exception e)
         {
-            for (Exception x = e; x != null; x = x.InnerException)
+            for (Exception? x = e; x != null; x = x.InnerException)
             {
                 switch (x)
                 {
@@ -72,7 +72,7 @@ namespace Quorvane
 
         private static string Describe(Exception e)
         {
-            while (e is AggregateException { InnerException: not null } a) e = a.InnerException;
+            while (e is AggregateException { InnerException: { } inner }) e = inner;
             return e.Message;
         }
     }
@@ -84,7 +84,7 @@ namespace Quorvane
     /// </summary>
     public sealed class StartupErrorScreen : Behaviour
     {
-        private static StartupErrorScreen shown;
+        private static StartupErrorScreen? shown;
         private readonly List<(string text, float size, Color color)> lines = new();
 
         public static readonly Color Background = new(0.10f, 0.12f, 0.16f, 1f);

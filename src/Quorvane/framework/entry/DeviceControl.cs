@@ -9,10 +9,10 @@ namespace Quorvane
     public class DeviceControl : Behaviour
     {
         /// <summary>Raised with true when the application gains focus, false when it loses it.</summary>
-        public event Action<bool> FocusChanged;
+        public event Action<bool>? FocusChanged;
 
         /// <summary>Raised with true when the application is paused, false when it resumes.</summary>
-        public event Action<bool> PauseChanged;
+        public event Action<bool>? PauseChanged;
 
         protected override void Awake() => Application.KeepScreenOn = true;
 

@@ -10,6 +10,7 @@ namespace Quorvane
     /// The entry script on the root object "Global" of the scene "Game". Its creation starts the
     /// framework; the engine then drives the frame loop through it. Its settings are authored
     /// in the scene file and read by the rest of the game.
+    /// The object references below are set from the scene file when it loads, before any use.
     /// </summary>
     public class Global : SceneSingleton<Global>
     {
@@ -20,29 +21,29 @@ namespace Quorvane
         public LanguageType languageType = LanguageType.En;
 
         /// <summary>The touch input script (the touch input view, camera controls, manual fishing).</summary>
-        public Behaviour inputControl;
+        public Behaviour inputControl = null!;
 
         /// <summary>The device relay: focus, pause and keeping the screen awake.</summary>
-        public DeviceControl deviceControl;
+        public DeviceControl deviceControl = null!;
 
-        public Camera mainCam;
+        public Camera mainCam = null!;
 
         /// <summary>The camera mover script (the camera view).</summary>
-        public Behaviour cameraMove;
+        public Behaviour cameraMove = null!;
 
-        public Camera uiCam;
+        public Camera uiCam = null!;
 
         /// <summary>The user-interface event dispatcher.</summary>
-        public EventSystem eventSystem;
+        public EventSystem eventSystem = null!;
 
-        public Transform uiUnderRoot;
-        public Transform uiNormalRoot;
-        public Transform uiFixedRoot;
-        public Transform uiPopupRoot;
-        public Transform uiOtherRoot;
+        public Transform uiUnderRoot = null!;
+        public Transform uiNormalRoot = null!;
+        public Transform uiFixedRoot = null!;
+        public Transform uiPopupRoot = null!;
+        public Transform uiOtherRoot = null!;
 
         /// <summary>The asset key map handed to the resources component of the root scene.</summary>
-        public ResourcesReferenceContainer resourcesReferenceContainer;
+        public ResourcesReferenceContainer resourcesReferenceContainer = null!;
 
         public string GameShortenedName
         {

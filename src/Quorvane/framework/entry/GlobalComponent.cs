@@ -9,15 +9,16 @@ namespace Quorvane
     {
         public const string GlobalPath = "/Global";
 
-        public static GlobalComponent Instance { get; set; }
+        // The instance and the transform are set on awake.
+        public static GlobalComponent Instance { get; set; } = null!;
 
-        public Global Global { get; set; }
+        public Global? Global { get; set; }
 
         /// <summary>The transform of the object "Global".</summary>
-        public Transform Trans { get; set; }
+        public Transform Trans { get; set; } = null!;
 
         /// <summary>The user-interface event dispatcher.</summary>
-        public EventSystem EventSystem { get; set; }
+        public EventSystem? EventSystem { get; set; }
     }
 
     [ObjectSystem]
@@ -26,7 +27,7 @@ namespace Quorvane
         protected override void Awake(GlobalComponent self)
         {
             GlobalComponent.Instance = self;
-            SceneObject obj = SceneObject.Find(GlobalComponent.GlobalPath);
+            SceneObject? obj = SceneObject.Find(GlobalComponent.GlobalPath);
             if (obj == null)
                 throw new InvalidOperationException($"no scene object \"{GlobalComponent.GlobalPath}\": the scene \"Game\" must hold it");
             self.Trans = obj.Transform;

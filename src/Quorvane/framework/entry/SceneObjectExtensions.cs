@@ -6,8 +6,15 @@ namespace Quorvane
 {
     public static class SceneObjectExtension
     {
+        /// <summary>The script of type T that the object must carry; an error naming both when it has none.</summary>
+        public static T Require<T>(this SceneObject obj) where T : class =>
+            obj.GetComponent<T>() ?? throw new InvalidOperationException($"\"{obj.Name}\" has no {typeof(T).Name}");
+
+        /// <summary>The script of type T that the component's object must carry; an error naming both when it has none.</summary>
+        public static T Require<T>(this Component component) where T : class => component.SceneObject.Require<T>();
+
         /// <summary>The first object, in array order, whose name equals the given one exactly; null when none does.</summary>
-        public static SceneObject FindWithName(this SceneObject[] objects, string name)
+        public static SceneObject? FindWithName(this SceneObject[] objects, string name)
         {
             if (objects == null) return null;
             foreach (SceneObject o in objects)
@@ -31,9 +38,9 @@ namespace Quorvane
             obj.SetActive(active);
         }
 
-        public static void SetActive(this Behaviour script, bool active) => SetActive((Component)script, active);
+        public static void SetActive(this Behaviour? script, bool active) => SetActive((Component?)script, active);
 
-        public static void SetActive(this Component component, bool active)
+        public static void SetActive(this Component? component, bool active)
         {
             if (!component.Alive()) return;
             component.SceneObject.SetActiveEx(active);
@@ -90,12 +97,10 @@ namespace Quorvane
         {
             public static readonly TransformSort Instance = new();
 
-            public int Compare(SceneObject lhs, SceneObject rhs)
+            public int Compare(SceneObject? lhs, SceneObject? rhs)
             {
-                bool l = lhs.Alive(), r = rhs.Alive();
-                if (!l && !r) return 0;
-                if (!l) return -1;
-                if (!r) return 1;
+                if (!lhs.Alive()) return rhs.Alive() ? -1 : 0;
+                if (!rhs.Alive()) return 1;
                 if (ReferenceEquals(lhs, rhs)) return 0;
                 int c = lhs.Transform.GetSiblingIndex().CompareTo(rhs.Transform.GetSiblingIndex());
                 return c != 0 ? c : lhs.InstanceId.CompareTo(rhs.InstanceId);

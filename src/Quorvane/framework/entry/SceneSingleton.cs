@@ -9,11 +9,11 @@ namespace Quorvane
     /// </summary>
     public abstract class SceneSingleton<T> : Behaviour where T : SceneSingleton<T>
     {
-        protected static T _instance;
+        protected static T? _instance;
 
-        public static T Instance => _instance;
+        public static T? Instance => _instance;
 
-        public Transform SelfTransform { get; private set; }
+        public Transform SelfTransform { get; private set; } = null!;
 
         protected sealed override void Awake()
         {

@@ -60,10 +60,10 @@ namespace Quorvane
         public static bool IsRewardAdEnable(this AdComponent self) => !self.isRemoveReward;
 
         /// <summary>The interstitial part (null when absent).</summary>
-        public static AdInterstitialComponent GetAdInterstitial(this AdComponent self) => self.GetComponent<AdInterstitialComponent>();
+        public static AdInterstitialComponent? GetAdInterstitial(this AdComponent self) => self.GetComponent<AdInterstitialComponent>();
 
         /// <summary>The interstitial countdown of a scene's switches (null when there is none).</summary>
-        public static AdInterstitialLoopComponent InterstitialLoopOf(EntityScene scene) =>
+        public static AdInterstitialLoopComponent? InterstitialLoopOf(EntityScene scene) =>
             scene?.GetComponent<AdComponent>()?.GetAdInterstitial()?.GetAdInterstitialLoop();
 
         public static void RemoveInterstitialAd(this AdComponent self)
@@ -125,7 +125,7 @@ namespace Quorvane
 
     public static class RemoveAdUIAfterInterstitialComponentSystem
     {
-        public static WrapCounter Counter(this RemoveAdUIAfterInterstitialComponent self) => self.GetComponent<WrapCounter>();
+        public static WrapCounter Counter(this RemoveAdUIAfterInterstitialComponent self) => self.Require<WrapCounter>();
 
         /// <summary>Counts one interstitial; true when the count reached its maximum (it wraps to 0) and the window may show.</summary>
         public static bool Add(this RemoveAdUIAfterInterstitialComponent self) => self.Counter().AddCount(1) && self.CanShow();

@@ -14,7 +14,7 @@ namespace Quorvane
     public class AdInterstitialComponent : Entity, IAwake, IDeserialize, ISerializeToEntity
     {
         /// <summary>The no-thanks counter (a child, not saved).</summary>
-        public AdInterstitialCounterComponent noThanksAdInterCounterComponent;
+        public AdInterstitialCounterComponent noThanksAdInterCounterComponent = null!;
     }
 
     public class AdInterstitialComponentAwakeSystem : AwakeSystem<AdInterstitialComponent>
@@ -53,14 +53,14 @@ namespace Quorvane
             if (self.GetComponent<AdInterstitialLoopComponent>() == null) self.AddComponent<AdInterstitialLoopComponent>();
         }
 
-        public static WrapFeatureComponent GetFeature(this AdInterstitialComponent self) => self.GetComponent<WrapFeatureComponent>();
+        public static WrapFeatureComponent? GetFeature(this AdInterstitialComponent self) => self.GetComponent<WrapFeatureComponent>();
 
-        public static AdInterstitialLoopComponent GetAdInterstitialLoop(this AdInterstitialComponent self) => self.GetComponent<AdInterstitialLoopComponent>();
+        public static AdInterstitialLoopComponent? GetAdInterstitialLoop(this AdInterstitialComponent self) => self.GetComponent<AdInterstitialLoopComponent>();
 
         /// <summary>Offers a producer's progress to the switch; the turn-on starts the loop.</summary>
         public static void Activate(this AdInterstitialComponent self, int id, int level)
         {
-            WrapFeatureComponent feature = self.GetFeature();
+            WrapFeatureComponent? feature = self.GetFeature();
             if (feature == null || !feature.Activate(id, level)) return;
             self.GetAdInterstitialLoop()?.Start();
         }
@@ -83,7 +83,7 @@ namespace Quorvane
 
     public static class AdInterstitialCounterComponentSystem
     {
-        public static WrapCounter Counter(this AdInterstitialCounterComponent self) => self.GetComponent<WrapCounter>();
+        public static WrapCounter Counter(this AdInterstitialCounterComponent self) => self.Require<WrapCounter>();
 
         /// <summary>
         /// Counts one no-thanks close while the interstitial feature is on; the close that reaches
@@ -99,7 +99,7 @@ namespace Quorvane
         /// <summary>Asks the adapter for a loaded interstitial at once, past the countdown and the tip; false while interstitials are off.</summary>
         public static bool Show(this AdInterstitialCounterComponent self)
         {
-            AdComponent ads = self.DomainScene()?.GetComponent<AdComponent>();
+            AdComponent? ads = self.DomainScene()?.GetComponent<AdComponent>();
             if (ads == null || !ads.IsInterstitialAdEnable()) return false;
             // the adapter decides whether one is loaded; its answer is not used here
             ads.GetComponent<AdViewComponent>()?.ShowInterstitial();
@@ -117,7 +117,7 @@ namespace Quorvane
     public class AdInterstitialLoopComponent : Entity, IAwake
     {
         /// <summary>The countdown (a child).</summary>
-        public WrapRepeatedRestTimer spawnTimer;
+        public WrapRepeatedRestTimer spawnTimer = null!;
         /// <summary>The normal step, in ms.</summary>
         public long defaultDeltaTime = TimeScaleComponent.milliSecondUnit;
         /// <summary>The step taken at each tick, in ms; larger while the player is idle.</summary>
@@ -140,7 +140,7 @@ namespace Quorvane
     [Invoke(TimerInvokeType.AdInterstitialLoopSpawn)]
     public class AdInterstitialSpawnTimer : ATimer<AdInterstitialLoopComponent>
     {
-        protected override void Run(AdInterstitialLoopComponent self)
+        protected override void Run(AdInterstitialLoopComponent? self)
         {
             if (self == null || self.IsDisposed) return;
             if (self.spawnTimer.Run(self.dt)) self.FinishSpawn();
@@ -149,7 +149,7 @@ namespace Quorvane
 
     public static class AdInterstitialLoopComponentSystem
     {
-        public static AdInterstitialLoopIdleSpeedUpComponent GetIdleSpeedUp(this AdInterstitialLoopComponent self) =>
+        public static AdInterstitialLoopIdleSpeedUpComponent? GetIdleSpeedUp(this AdInterstitialLoopComponent self) =>
             self.GetComponent<AdInterstitialLoopIdleSpeedUpComponent>();
 
         public static bool CanStart(this AdInterstitialLoopComponent self) =>
@@ -214,7 +214,7 @@ namespace Quorvane
     [Invoke(TimerInvokeType.AdInterstitialLoopSpeedUp)]
     public class AdInterstitialLoopIdleSpeedUpComponentTimer : ATimer<AdInterstitialLoopIdleSpeedUpComponent>
     {
-        protected override void Run(AdInterstitialLoopIdleSpeedUpComponent self)
+        protected override void Run(AdInterstitialLoopIdleSpeedUpComponent? self)
         {
             if (self == null || self.IsDisposed) return;
             if (self.IdleTimer().Run(0)) self.Finish();
@@ -223,7 +223,7 @@ namespace Quorvane
 
     public static class AdInterstitialLoopIdleSpeedUpComponentSystem
     {
-        public static WrapRepeatedRestTimer IdleTimer(this AdInterstitialLoopIdleSpeedUpComponent self) => self.GetComponent<WrapRepeatedRestTimer>();
+        public static WrapRepeatedRestTimer IdleTimer(this AdInterstitialLoopIdleSpeedUpComponent self) => self.Require<WrapRepeatedRestTimer>();
 
         /// <summary>Starts the idle countdown; a running one is left as it is.</summary>
         public static void Start(this AdInterstitialLoopIdleSpeedUpComponent self) =>
@@ -232,7 +232,7 @@ namespace Quorvane
         /// <summary>The player has been idle for the whole countdown: the loop's step grows.</summary>
         public static void Finish(this AdInterstitialLoopIdleSpeedUpComponent self)
         {
-            AdInterstitialLoopComponent loop = self.GetParent<AdInterstitialLoopComponent>();
+            AdInterstitialLoopComponent? loop = self.GetParent<AdInterstitialLoopComponent>();
             if (loop == null) return;
             loop.dt = self.speedUpMulValue * loop.dt;
         }
@@ -240,7 +240,7 @@ namespace Quorvane
         /// <summary>A touch: the step is normal again and the idle countdown starts over (if it was ever started).</summary>
         public static void OnAction(this AdInterstitialLoopIdleSpeedUpComponent self)
         {
-            AdInterstitialLoopComponent loop = self.GetParent<AdInterstitialLoopComponent>();
+            AdInterstitialLoopComponent? loop = self.GetParent<AdInterstitialLoopComponent>();
             if (loop != null) loop.dt = loop.defaultDeltaTime;
             self.IdleTimer().ReStart(self);
         }

@@ -17,17 +17,17 @@ namespace Quorvane
     public class SideBarAd : Entity, IAwake<int>, IDeserialize, ISerializeToEntity
     {
         /// <summary>The boost's feature switch (a child).</summary>
-        public WrapFeatureComponent featureComponent;
+        public WrapFeatureComponent featureComponent = null!;
         /// <summary>Claims made today without an advertisement (a child; only the count is saved).</summary>
-        public WrapDailyTimes dailyTimes;
+        public WrapDailyTimes dailyTimes = null!;
         /// <summary>The run (a child); a run is on while it has a timer.</summary>
-        public WrapRepeatedRestTimer actionTimer;
+        public WrapRepeatedRestTimer actionTimer = null!;
         /// <summary>The cool-down after a run (a child, not saved).</summary>
-        public WrapRepeatedTimer reappearTimer;
+        public WrapRepeatedTimer reappearTimer = null!;
         /// <summary>Placement key of the boost's rewarded advertisement.</summary>
-        public string adRewardEvent;
+        public string adRewardEvent = null!;
 
-        public int ConfigId => GetComponent<ConfigIdComponent>().configId;
+        public int ConfigId => this.Require<ConfigIdComponent>().configId;
         public ESideBarAdType Type => (ESideBarAdType)ConfigId;
         public DocSideBarAd DocData => ConfigTablesComponent.Instance.tables.TbSideBarAd.Get(ConfigId);
     }
@@ -66,7 +66,7 @@ namespace Quorvane
 
         public static void OnDeserialize(SideBarAdComponent self)
         {
-            ConfigIdChildDictComponent dict = self.GetChildDict();
+            ConfigIdChildDictComponent? dict = self.GetChildDict();
             if (dict == null)
             {
                 LogPrinter.Error("side-bar boosts loaded without their registry");
@@ -75,9 +75,9 @@ namespace Quorvane
             foreach (Entity boost in dict.dict.Values.ToList()) SetAdRewardEvent(self, (SideBarAd)boost);
         }
 
-        public static SideBarAd GetChild(this SideBarAdComponent self, ESideBarAdType type) => self.GetChildDict()?.Get<SideBarAd>((int)type);
+        public static SideBarAd? GetChild(this SideBarAdComponent self, ESideBarAdType type) => self.GetChildDict()?.Get<SideBarAd>((int)type);
 
-        public static ConfigIdChildDictComponent GetChildDict(this SideBarAdComponent self) => self.GetComponent<ConfigIdChildDictComponent>();
+        public static ConfigIdChildDictComponent? GetChildDict(this SideBarAdComponent self) => self.GetComponent<ConfigIdChildDictComponent>();
 
         public static void SetAdRewardEvent(this SideBarAdComponent self, SideBarAd data)
         {
@@ -196,7 +196,7 @@ namespace Quorvane
     [Invoke(TimerInvokeType.SideBarAdStart)]
     public class SideBarAdStartTimer : ATimer<SideBarAd>
     {
-        protected override void Run(SideBarAd self)
+        protected override void Run(SideBarAd? self)
         {
             if (self == null || self.IsDisposed) return;
             if (self.actionTimer.Run(0)) self.FinishAction();
@@ -206,7 +206,7 @@ namespace Quorvane
     [Invoke(TimerInvokeType.SideBarAdReappear)]
     public class SideBarAdReappearTimer : ATimer<SideBarAd>
     {
-        protected override void Run(SideBarAd self)
+        protected override void Run(SideBarAd? self)
         {
             if (self == null || self.IsDisposed) return;
             self.FinishReappear();
@@ -219,7 +219,7 @@ namespace Quorvane
     {
         protected override void On(EntityScene scene, DailyMidnightCycleEvent a)
         {
-            ConfigIdChildDictComponent dict = scene.GetComponent<SideBarAdComponent>()?.GetChildDict();
+            ConfigIdChildDictComponent? dict = scene.GetComponent<SideBarAdComponent>()?.GetChildDict();
             if (dict != null)
                 foreach (Entity boost in dict.dict.Values.ToList()) ((SideBarAd)boost).DailyTimesReset();
         }

@@ -10,9 +10,9 @@ namespace Quorvane
         /// <summary>The spawning is switched on.</summary>
         public bool active;
         /// <summary>The spawn timer (a child, not saved).</summary>
-        public WrapRepeatedTimer wrapRepeatedTimer;
+        public WrapRepeatedTimer wrapRepeatedTimer = null!;
         /// <summary>The shown set: ids of the offers now drawn (not saved).</summary>
-        public ConfigIdChildDictNotSerializeComponent configIdChildDictNotSerializeComponent;
+        public ConfigIdChildDictNotSerializeComponent configIdChildDictNotSerializeComponent = null!;
         /// <summary>The waiting list: rows of the offers that may be drawn (not saved).</summary>
         public List<DocSpecialAd> tempSpecialAdIdList = new();
     }
@@ -22,21 +22,21 @@ namespace Quorvane
     public class SpecialAd : Entity, IAwake<int>, IDeserialize, ISerializeToEntity
     {
         /// <summary>Counted claims today (a child; only the count is saved).</summary>
-        public WrapDailyTimes dailyTimes;
+        public WrapDailyTimes dailyTimes = null!;
         /// <summary>The run (a child).</summary>
-        public WrapRepeatedRestTimer actionTimer;
+        public WrapRepeatedRestTimer actionTimer = null!;
         /// <summary>The offer has been extended once.</summary>
         public bool alreadyExtendTime;
         /// <summary>The free first claim has been used.</summary>
         public bool firstTimeFreeAction;
         /// <summary>The cool-down (a child, not saved).</summary>
-        public WrapRepeatedTimer reappearTimer;
-        public string adRewardEvent;
-        public string adRewardExtendEvent;
+        public WrapRepeatedTimer reappearTimer = null!;
+        public string adRewardEvent = null!;
+        public string adRewardExtendEvent = null!;
         /// <summary>The offer is on screen.</summary>
         public bool isShow;
 
-        public int ConfigId => GetComponent<ConfigIdComponent>().configId;
+        public int ConfigId => this.Require<ConfigIdComponent>().configId;
         public DocSpecialAd DocData => ConfigTablesComponent.Instance.tables.TbSpecialAd.Get(ConfigId);
     }
 
@@ -154,7 +154,7 @@ namespace Quorvane
         {
             if (self.configIdChildDictNotSerializeComponent.GetValueCount() < AdConfig.SpecialAdMaxCount && self.tempSpecialAdIdList.Count > 0)
             {
-                SpecialAd drawn = self.RandomChild();
+                SpecialAd? drawn = self.RandomChild();
                 if (drawn != null && drawn.CanStartReappear())
                 {
                     drawn.isShow = true;
@@ -168,16 +168,16 @@ namespace Quorvane
         public static void AddCount(this SpecialAdComponent self)
         {
             if (!self.active) return;
-            if (!self.GetComponent<WrapCounter>().AddCount(1) || self.tempSpecialAdIdList.Count == 0) return;
+            if (!self.Require<WrapCounter>().AddCount(1) || self.tempSpecialAdIdList.Count == 0) return;
             self.Restart();
-            SpecialAd drawn = self.RandomChild();
+            SpecialAd? drawn = self.RandomChild();
             if (drawn == null || !drawn.CanStartReappear()) return;
             drawn.isShow = true;
             EntityEventSystem.Instance.Publish(self.DomainScene(), new PopupSpecialAdEvent { data = drawn });
         }
 
         /// <summary>Draws a waiting offer uniformly, takes it off the waiting list and enters it in the shown set; null when none waits.</summary>
-        public static SpecialAd RandomChild(this SpecialAdComponent self)
+        public static SpecialAd? RandomChild(this SpecialAdComponent self)
         {
             if (self.tempSpecialAdIdList.Count == 0) return null;
             int index = RandomGenerator.RandomNumber(0, self.tempSpecialAdIdList.Count);
@@ -189,13 +189,13 @@ namespace Quorvane
 
         private static void EnterShown(this SpecialAdComponent self, int id)
         {
-            ConfigIdChildDictNotSerializeComponent shown = self.configIdChildDictNotSerializeComponent;
+            ConfigIdChildDictNotSerializeComponent? shown = self.configIdChildDictNotSerializeComponent;
             if (!shown.ContainsKey(id)) shown.AddToDict<SpecialAd>(shown, id);
         }
 
         public static void Add(this SpecialAdComponent self, SpecialAd child)
         {
-            SpecialAd offer = self.GetChild(child.ConfigId);
+            SpecialAd? offer = self.GetChild(child.ConfigId);
             if (offer == null) return;
             offer.isShow = true;
             self.EnterShown(offer.ConfigId);
@@ -205,7 +205,7 @@ namespace Quorvane
 
         public static void Remove(this SpecialAdComponent self, SpecialAd child)
         {
-            SpecialAd offer = self.GetChild(child.ConfigId);
+            SpecialAd? offer = self.GetChild(child.ConfigId);
             if (offer == null) return;
             offer.isShow = false;
             self.configIdChildDictNotSerializeComponent.Remove(offer.ConfigId);
@@ -214,12 +214,12 @@ namespace Quorvane
             self.StartSpawn();
         }
 
-        public static SpecialAd GetChild(this SpecialAdComponent self, int configId) => self.GetChildDict()?.Get<SpecialAd>(configId);
+        public static SpecialAd? GetChild(this SpecialAdComponent self, int configId) => self.GetChildDict()?.Get<SpecialAd>(configId);
 
-        public static SpecialAd GetChildByType(this SpecialAdComponent self, ESpecialAdType type) =>
+        public static SpecialAd? GetChildByType(this SpecialAdComponent self, ESpecialAdType type) =>
             self.Offers().FirstOrDefault(o => o.DocData.Type == type);
 
-        public static ConfigIdChildDictComponent GetChildDict(this SpecialAdComponent self) => self.GetComponent<ConfigIdChildDictComponent>();
+        public static ConfigIdChildDictComponent? GetChildDict(this SpecialAdComponent self) => self.GetComponent<ConfigIdChildDictComponent>();
 
         public static void SetAdRewardEvent(this SpecialAdComponent self, SpecialAd data) => data.adRewardEvent = AdEvents(data).reward;
 
@@ -255,8 +255,8 @@ namespace Quorvane
 
         public static void OnDeserialize(SpecialAd self)
         {
-            self.actionTimer = null;
-            self.dailyTimes = null;
+            self.actionTimer = null!; // found again below
+            self.dailyTimes = null!; // found again below
             foreach (Entity child in self.Children.Values)
             {
                 switch (child)
@@ -279,7 +279,7 @@ namespace Quorvane
             self.reappearTimer = WrapRepeatedTimerFactory.NewChild(self);
         }
 
-        private static SpecialAdComponent Owner(SpecialAd self) => self.GetParent<SpecialAdComponent>();
+        private static SpecialAdComponent? Owner(SpecialAd self) => self.GetParent<SpecialAdComponent>();
 
         public static float GetValue(this SpecialAd self) => self.DocData.RewardValue;
 
@@ -408,7 +408,7 @@ namespace Quorvane
     [Invoke(TimerInvokeType.SpecialAdStart)]
     public class SpecialAdStartTimer : ATimer<SpecialAd>
     {
-        protected override void Run(SpecialAd self)
+        protected override void Run(SpecialAd? self)
         {
             if (self == null || self.IsDisposed) return;
             self.AutoCollect();
@@ -419,7 +419,7 @@ namespace Quorvane
     [Invoke(TimerInvokeType.SpecialAdReappear)]
     public class SpecialAdReappearTimer : ATimer<SpecialAd>
     {
-        protected override void Run(SpecialAd self)
+        protected override void Run(SpecialAd? self)
         {
             if (self == null || self.IsDisposed) return;
             self.FinishReappear();
@@ -429,7 +429,7 @@ namespace Quorvane
     [Invoke(TimerInvokeType.SpecialAdSpawn)]
     public class SpecialAdComponentSpawnTimer : ATimer<SpecialAdComponent>
     {
-        protected override void Run(SpecialAdComponent self)
+        protected override void Run(SpecialAdComponent? self)
         {
             if (self == null || self.IsDisposed) return;
             self.Spawn();

@@ -9,9 +9,10 @@ namespace Quorvane
     [SaveType(1001, "componentsDB", "configId", "childrenDB", "Id", "isAvailable", "actionTimer")]
     public class AvailableComponent : Entity, IAwake<int>, IDeserialize, IDestroy, ISerializeToEntity
     {
+        // Members set to null! here are made when the entity awakes (or found again when its save loads), before any use.
         public int configId;
         public bool isAvailable;
-        public WrapRepeatedRestTimer actionTimer;
+        public WrapRepeatedRestTimer actionTimer = null!;
         /// <summary>The current price for finishing at once; not saved.</summary>
         public CurrencyInfo currencyInfo;
 

@@ -32,7 +32,7 @@ namespace Quorvane
     {
         public int firstConfigId;
         public Dictionary<int, Entity> dict = new();
-        public Entity current;
+        public Entity? current;
     }
 
     public class ConfigIdChildDictComponentDeserializeSystem : DeserializeSystem<ConfigIdChildDictComponent>
@@ -84,42 +84,42 @@ namespace Quorvane
         /// <summary>Registers an existing child under its config id; a child without one is ignored. A taken id fails.</summary>
         public static void AddToDict(this ConfigIdChildDictComponent self, Entity child)
         {
-            ConfigIdComponent id = child.GetComponent<ConfigIdComponent>();
+            ConfigIdComponent? id = child.GetComponent<ConfigIdComponent>();
             if (id == null) return;
             self.dict.Add(id.configId, child);
         }
 
-        public static Entity Get(this ConfigIdChildDictComponent self, int configId) =>
-            self.dict.TryGetValue(configId, out Entity child) ? child : null;
+        public static Entity? Get(this ConfigIdChildDictComponent self, int configId) =>
+            self.dict.TryGetValue(configId, out Entity? child) ? child : null;
 
-        public static T Get<T>(this ConfigIdChildDictComponent self, int configId) where T : Entity => self.Get(configId) as T;
+        public static T? Get<T>(this ConfigIdChildDictComponent self, int configId) where T : Entity => self.Get(configId) as T;
 
-        public static Entity GetFirst(this ConfigIdChildDictComponent self) => self.dict.Count == 0 ? null : self.Get(self.firstConfigId);
+        public static Entity? GetFirst(this ConfigIdChildDictComponent self) => self.dict.Count == 0 ? null : self.Get(self.firstConfigId);
 
-        public static Entity GetPre(this ConfigIdChildDictComponent self, int configId)
+        public static Entity? GetPre(this ConfigIdChildDictComponent self, int configId)
         {
-            Entity child = self.Get(configId);
-            ConfigIdComponent id = child?.GetComponent<ConfigIdComponent>();
+            Entity? child = self.Get(configId);
+            ConfigIdComponent? id = child?.GetComponent<ConfigIdComponent>();
             return id == null ? null : self.Get(id.preConfigId);
         }
 
-        public static Entity GetNext(this ConfigIdChildDictComponent self, int configId)
+        public static Entity? GetNext(this ConfigIdChildDictComponent self, int configId)
         {
-            Entity child = self.Get(configId);
-            ConfigIdComponent id = child?.GetComponent<ConfigIdComponent>();
+            Entity? child = self.Get(configId);
+            ConfigIdComponent? id = child?.GetComponent<ConfigIdComponent>();
             return id == null ? null : self.Get(id.nextConfigId);
         }
 
-        public static Entity GetCurrent(this ConfigIdChildDictComponent self) => self.current;
+        public static Entity? GetCurrent(this ConfigIdChildDictComponent self) => self.current;
 
-        public static void SetCurrent(this ConfigIdChildDictComponent self, Entity entity) => self.current = entity;
+        public static void SetCurrent(this ConfigIdChildDictComponent self, Entity? entity) => self.current = entity;
 
         private static int CurrentId(ConfigIdChildDictComponent self) =>
             self.current?.GetComponent<ConfigIdComponent>()?.configId ?? 0;
 
-        public static Entity GetCurrentPre(this ConfigIdChildDictComponent self) => self.GetPre(CurrentId(self));
+        public static Entity? GetCurrentPre(this ConfigIdChildDictComponent self) => self.GetPre(CurrentId(self));
 
-        public static Entity GetCurrentNext(this ConfigIdChildDictComponent self) => self.GetNext(CurrentId(self));
+        public static Entity? GetCurrentNext(this ConfigIdChildDictComponent self) => self.GetNext(CurrentId(self));
 
         public static void SetPreAsCurrent(this ConfigIdChildDictComponent self) => self.current = self.GetCurrentPre();
 
@@ -128,7 +128,7 @@ namespace Quorvane
         /// <summary>Unregisters and disposes the child of the id; an unknown id changes nothing. <see cref="ConfigIdChildDictComponent.current"/> is left alone.</summary>
         public static void Remove(this ConfigIdChildDictComponent self, int configId)
         {
-            if (!self.dict.Remove(configId, out Entity child)) return;
+            if (!self.dict.Remove(configId, out Entity? child)) return;
             child.Dispose();
         }
 
@@ -143,7 +143,8 @@ namespace Quorvane
     /// </summary>
     public class ConfigIdChildDictNotSerializeComponent : Entity, IAwake
     {
-        public ConfigIdChildDictComponent configIdChildDictComponent;
+        // Members set to null! here are made when the entity awakes (or found again when its save loads), before any use.
+        public ConfigIdChildDictComponent configIdChildDictComponent = null!;
     }
 
     public class ConfigIdChildDictNotSerializeComponentAwakeSystem : AwakeSystem<ConfigIdChildDictNotSerializeComponent>
@@ -157,7 +158,7 @@ namespace Quorvane
         public static T AddToDict<T>(this ConfigIdChildDictNotSerializeComponent self, Entity parent, int configId) where T : Entity, new() =>
             self.configIdChildDictComponent.AddToDict<T>(parent, configId);
 
-        public static Entity Get(this ConfigIdChildDictNotSerializeComponent self, int configId) => self.configIdChildDictComponent.Get(configId);
+        public static Entity? Get(this ConfigIdChildDictNotSerializeComponent self, int configId) => self.configIdChildDictComponent.Get(configId);
 
         public static void Remove(this ConfigIdChildDictNotSerializeComponent self, int configId) => self.configIdChildDictComponent.Remove(configId);
 
@@ -195,30 +196,30 @@ namespace Quorvane
 
     public static class ConfigIdUnlockChildDictComponentSystem
     {
-        private static ConfigIdChildDictComponent Registry(ConfigIdUnlockChildDictComponent self) => self.Parent as ConfigIdChildDictComponent;
+        private static ConfigIdChildDictComponent? Registry(ConfigIdUnlockChildDictComponent self) => self.Parent as ConfigIdChildDictComponent;
 
         /// <summary>Enters a child whose unlock flag is set; any other child, or one already entered, changes nothing.</summary>
         public static void AddToDict(this ConfigIdUnlockChildDictComponent self, Entity child)
         {
             if (child?.GetComponent<WrapUnlockComponent>() is not { isUnlock: true }) return;
-            ConfigIdComponent id = child.GetComponent<ConfigIdComponent>();
+            ConfigIdComponent? id = child.GetComponent<ConfigIdComponent>();
             if (id == null || !self.dict.TryAdd(id.configId, child)) return;
             self.list.Add(child);
             self.latestUnlockConfigId = id.configId;
         }
 
-        public static Entity GetChild(this ConfigIdUnlockChildDictComponent self, int configId) =>
-            self.dict.TryGetValue(configId, out Entity child) ? child : null;
+        public static Entity? GetChild(this ConfigIdUnlockChildDictComponent self, int configId) =>
+            self.dict.TryGetValue(configId, out Entity? child) ? child : null;
 
-        public static Entity GetLastUnlockChild(this ConfigIdUnlockChildDictComponent self) => self.GetChild(self.latestUnlockConfigId);
+        public static Entity? GetLastUnlockChild(this ConfigIdUnlockChildDictComponent self) => self.GetChild(self.latestUnlockConfigId);
 
         /// <summary>The registered child after the last unlocked one.</summary>
-        public static Entity GetNextUnlockChild(this ConfigIdUnlockChildDictComponent self) => Registry(self)?.GetNext(self.latestUnlockConfigId);
+        public static Entity? GetNextUnlockChild(this ConfigIdUnlockChildDictComponent self) => Registry(self)?.GetNext(self.latestUnlockConfigId);
 
         /// <summary>True when the child before <paramref name="configId"/> is missing or unlocked.</summary>
         public static bool IsPreUnlock(this ConfigIdUnlockChildDictComponent self, int configId)
         {
-            Entity pre = Registry(self)?.GetPre(configId);
+            Entity? pre = Registry(self)?.GetPre(configId);
             return pre == null || pre.GetComponent<WrapUnlockComponent>() is { isUnlock: true };
         }
 

@@ -110,7 +110,7 @@ namespace Quorvane
         /// <summary>The owner is at its maximum level (or has no level) and resets are left.</summary>
         public static bool IsRequiredReset(this WrapResetComponent self)
         {
-            WrapLevelComponent level = self.Parent?.GetComponent<WrapLevelComponent>();
+            WrapLevelComponent? level = self.Parent?.GetComponent<WrapLevelComponent>();
             bool levelDone = level == null || level.level >= level.maxLevel;
             return levelDone && (self.maxReset <= 0 || self.reset < self.maxReset);
         }

@@ -7,7 +7,7 @@ namespace Quorvane
     public static class SavedParts
     {
         /// <summary>The first restored child of the type, or null.</summary>
-        public static T Child<T>(Entity owner) where T : Entity
+        public static T? Child<T>(Entity owner) where T : Entity
         {
             foreach (Entity child in owner.Children.Values)
                 if (child is T t) return t;
@@ -15,7 +15,7 @@ namespace Quorvane
         }
 
         /// <summary><paramref name="found"/>, or a fresh part from <paramref name="create"/> with <paramref name="missing"/> logged as an error.</summary>
-        public static T OrFresh<T>(T found, string missing, Func<T> create) where T : Entity
+        public static T OrFresh<T>(T? found, string missing, Func<T> create) where T : Entity
         {
             if (found != null) return found;
             LogPrinter.Error(missing);

@@ -7,11 +7,14 @@ namespace Quorvane
     {
         public const long TickMs = 1000;
 
-        public static ScaleTimerComponent Service => TimeScaleComponent.Instance?.UnscaleTimerComponent;
+        public static ScaleTimerComponent? Service => TimeScaleComponent.Instance?.UnscaleTimerComponent;
+
+        /// <summary>The clock for starting a timer, which needs the time-scale component running.</summary>
+        public static ScaleTimerComponent Running => Service ?? throw new InvalidOperationException("model timers start only while the time-scale component runs");
 
         public static void Remove(ref long timerId)
         {
-            ScaleTimerComponent service = Service;
+            ScaleTimerComponent? service = Service;
             if (service != null) service.Remove(ref timerId);
             else timerId = 0;
         }
@@ -66,7 +69,7 @@ namespace Quorvane
         {
             // never two service timers for one countdown: it would tick twice a second
             ModelTimers.Remove(ref self.timerId);
-            self.timerId = ModelTimers.Service.NewRepeatedTimer(ModelTimers.TickMs, type, target);
+            self.timerId = ModelTimers.Running.NewRepeatedTimer(ModelTimers.TickMs, type, target);
         }
 
         /// <summary>One tick of <paramref name="dt"/> ms (0 means 1000); true when the countdown has just ended (it is stopped then).</summary>
@@ -167,7 +170,7 @@ namespace Quorvane
             if (self.timerId > 0) return false;
             if (dt == 0) dt = ModelTimers.TickMs;
             self.timerInvokeType = type;
-            self.timerId = ModelTimers.Service.NewRepeatedTimer(dt, type, self.Parent);
+            self.timerId = ModelTimers.Running.NewRepeatedTimer(dt, type, self.Parent);
             return true;
         }
 
@@ -214,7 +217,7 @@ namespace Quorvane
         {
             if (self.timerId > 0) return false;
             self.timerInvokeType = type;
-            ScaleTimerComponent service = ModelTimers.Service;
+            ScaleTimerComponent service = ModelTimers.Running;
             self.timerId = service.NewOnceTimer(service.GetDeltaNow() + (tillTime - TimeHelper.ClientFrameTime()), type, self.Parent);
             return true;
         }
@@ -241,7 +244,7 @@ namespace Quorvane
     public class WrapWaitTimer : Entity, IAwake
     {
         public bool hasTimer;
-        public TaskCancellationToken cancellationToken;
+        public TaskCancellationToken? cancellationToken;
     }
 
     public static class WrapWaitTimerSystem
@@ -260,8 +263,9 @@ namespace Quorvane
     /// <summary>A cool-down flag that a countdown clears when it ends.</summary>
     public class WrapCoolDownComponent : Entity, IAwake
     {
+        // Members set to null! here are made when the entity awakes (or found again when its save loads), before any use.
         public bool isCoolDown;
-        public WrapRepeatedRestTimer actionTimer;
+        public WrapRepeatedRestTimer actionTimer = null!;
     }
 
     public class WrapCoolDownComponentAwakeSystem : AwakeSystem<WrapCoolDownComponent>
@@ -276,7 +280,7 @@ namespace Quorvane
     [Invoke(TimerInvokeType.CoolDown)]
     public class WrapCoolDownComponentTimer : ATimer<WrapCoolDownComponent>
     {
-        protected override void Run(WrapCoolDownComponent self)
+        protected override void Run(WrapCoolDownComponent? self)
         {
             if (self == null || self.IsDisposed) return;
             if (self.actionTimer.Run(0)) self.isCoolDown = false;
@@ -297,8 +301,9 @@ namespace Quorvane
     /// <summary>Counts the seconds of pausable time while it runs.</summary>
     public class AccumulateSecondComponent : Entity, IAwake
     {
+        // Members set to null! here are made when the entity awakes (or found again when its save loads), before any use.
         public int seconds;
-        public WrapRepeatedTimer actionTimer;
+        public WrapRepeatedTimer actionTimer = null!;
     }
 
     public class AccumulateSecondComponentAwakeSystem : AwakeSystem<AccumulateSecondComponent>
@@ -309,7 +314,7 @@ namespace Quorvane
     [Invoke(TimerInvokeType.AccumulateSecond)]
     public class AccumulateSecondTimer : ATimer<AccumulateSecondComponent>
     {
-        protected override void Run(AccumulateSecondComponent self)
+        protected override void Run(AccumulateSecondComponent? self)
         {
             if (self == null || self.IsDisposed) return;
             self.seconds++;

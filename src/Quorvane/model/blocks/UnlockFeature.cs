@@ -53,7 +53,7 @@ namespace Quorvane
         public static bool CheckPreIsUnlock(this WrapUnlockComponent self, Entity registryOwner, DocUnlockCondition condition)
         {
             if (condition.PreUnlockId <= 0) return true;
-            ConfigIdUnlockChildDictComponent unlocked = registryOwner?.GetComponent<ConfigIdChildDictComponent>()?.GetComponent<ConfigIdUnlockChildDictComponent>();
+            ConfigIdUnlockChildDictComponent? unlocked = registryOwner?.GetComponent<ConfigIdChildDictComponent>()?.GetComponent<ConfigIdUnlockChildDictComponent>();
             return unlocked != null && unlocked.IsPreUnlock(condition.PreUnlockId);
         }
 

@@ -11,7 +11,7 @@ namespace Quorvane
     public class FlyingObjectComponent : Entity, IAwake, IDeserialize, ISerializeToEntity
     {
         /// <summary>The reappear timer (a child, not saved).</summary>
-        public WrapRepeatedTimer reappearTimer;
+        public WrapRepeatedTimer reappearTimer = null!;
         /// <summary>The gifts queued to appear, in the order queued, each at most once (not saved).</summary>
         public List<DocFlyingObject> tempFlyingObjects = new();
     }
@@ -24,20 +24,20 @@ namespace Quorvane
     public class FlyingObject : Entity, IAwake<int>, IDeserialize, ISerializeToEntity
     {
         /// <summary>The gift's feature switch (a child).</summary>
-        public WrapFeatureComponent featureComponent;
+        public WrapFeatureComponent featureComponent = null!;
         /// <summary>The automatic collection's countdown (a child).</summary>
-        public WrapRepeatedRestTimer actionTimer;
+        public WrapRepeatedRestTimer actionTimer = null!;
         /// <summary>The extension has been taken; it is never offered again.</summary>
         public bool alreadyExtendTime;
         /// <summary>The first free claim has been used.</summary>
         public bool firstTimeFreeAction;
         /// <summary>Counted free claims today (a child).</summary>
-        public WrapDailyTimes dailyTimes;
+        public WrapDailyTimes dailyTimes = null!;
         /// <summary>Placement keys of the gift's rewarded advertisements (not saved).</summary>
-        public string adRewardEvent;
-        public string adRewardExtendEvent;
+        public string adRewardEvent = null!;
+        public string adRewardExtendEvent = null!;
 
-        public int ConfigId => GetComponent<ConfigIdComponent>().configId;
+        public int ConfigId => this.Require<ConfigIdComponent>().configId;
         public EFlyingObjectType Type => (EFlyingObjectType)ConfigId;
         public DocFlyingObject DocData => ConfigTablesComponent.Instance.tables.TbFlyingObject.Get(ConfigId);
     }
@@ -65,7 +65,7 @@ namespace Quorvane
     [Invoke(TimerInvokeType.FlyingObjectStart)]
     public class FlyingObjectAdStartTimer : ATimer<FlyingObject>
     {
-        protected override void Run(FlyingObject self)
+        protected override void Run(FlyingObject? self)
         {
             if (self == null || self.IsDisposed) return;
             self.AutoCollect();
@@ -76,7 +76,7 @@ namespace Quorvane
     [Invoke(TimerInvokeType.FlyingObjectReappear)]
     public class FlyingObjectComponentReappearTimer : ATimer<FlyingObjectComponent>
     {
-        protected override void Run(FlyingObjectComponent self)
+        protected override void Run(FlyingObjectComponent? self)
         {
             if (self == null || self.IsDisposed) return;
             self.FinishReappear().Coroutine();
@@ -100,7 +100,7 @@ namespace Quorvane
         /// <summary>After a load: the placement keys, a fresh reappear timer, and the saved actions resume.</summary>
         public static void Deserialize(this FlyingObjectComponent self)
         {
-            ConfigIdChildDictComponent dict = self.GetChildDict();
+            ConfigIdChildDictComponent? dict = self.GetChildDict();
             if (dict == null)
             {
                 LogPrinter.Error("flying gifts loaded without their registry");
@@ -118,9 +118,9 @@ namespace Quorvane
         private static List<FlyingObject> Gifts(FlyingObjectComponent self) =>
             self.GetChildDict()?.dict.Values.OfType<FlyingObject>().ToList() ?? new List<FlyingObject>();
 
-        public static ConfigIdChildDictComponent GetChildDict(this FlyingObjectComponent self) => self.GetComponent<ConfigIdChildDictComponent>();
+        public static ConfigIdChildDictComponent? GetChildDict(this FlyingObjectComponent self) => self.GetComponent<ConfigIdChildDictComponent>();
 
-        public static FlyingObject GetChild(this FlyingObjectComponent self, EFlyingObjectType type) => self.GetChildDict()?.Get<FlyingObject>((int)type);
+        public static FlyingObject? GetChild(this FlyingObjectComponent self, EFlyingObjectType type) => self.GetChildDict()?.Get<FlyingObject>((int)type);
 
         /// <summary>Queues the gift to appear, unless it is queued already.</summary>
         public static void AddTemp(this FlyingObjectComponent self, FlyingObject gift)
@@ -146,7 +146,7 @@ namespace Quorvane
         public static GameTask FinishReappear(this FlyingObjectComponent self)
         {
             self.reappearTimer?.Stop();
-            FlyingObject gift;
+            FlyingObject? gift;
             if (self.tempFlyingObjects.Count > 0)
             {
                 int index = RandomGenerator.RandomNumber(0, self.tempFlyingObjects.Count);
@@ -165,7 +165,7 @@ namespace Quorvane
         /// <summary>Shows the gift's icon: loads one when the gift has none, or makes the one it has appear again.</summary>
         private static async GameTask ShowGift(FlyingObject gift, string prefabPath)
         {
-            FlyingObjectView view = gift.GetComponent<FlyingObjectView>();
+            FlyingObjectView? view = gift.GetComponent<FlyingObjectView>();
             if (view != null)
             {
                 view.Appear();
@@ -175,7 +175,7 @@ namespace Quorvane
         }
 
         /// <summary>A gift drawn uniformly from the registry, or null when there is none.</summary>
-        public static FlyingObject RandomFlyingObject(this FlyingObjectComponent self)
+        public static FlyingObject? RandomFlyingObject(this FlyingObjectComponent self)
         {
             List<FlyingObject> gifts = Gifts(self);
             return gifts.Count == 0 ? null : gifts[RandomGenerator.RandomNumber(0, gifts.Count)];
@@ -242,13 +242,13 @@ namespace Quorvane
             self.dailyTimes.SetMaxTimers(DailyCap);
         }
 
-        private static FlyingObjectComponent Owner(FlyingObject self) => self.GetParent<FlyingObjectComponent>();
+        private static FlyingObjectComponent? Owner(FlyingObject self) => self.GetParent<FlyingObjectComponent>();
 
         /// <summary>Offers a producer's config id and level to the gift's switch; when it turns on, the gift waits to appear.</summary>
         public static void Activate(this FlyingObject self, int producerConfigId, int producerLevel)
         {
             if (!self.featureComponent.Activate(producerConfigId, producerLevel)) return;
-            FlyingObjectComponent owner = Owner(self);
+            FlyingObjectComponent? owner = Owner(self);
             if (owner == null) return;
             owner.AddTemp(self);
             owner.StartReappear();
@@ -328,7 +328,7 @@ namespace Quorvane
         public static void AutoCollect(this FlyingObject self)
         {
             if (self.Type != EFlyingObjectType.AutomaticCollection || !self.actionTimer.HasTimer()) return;
-            World first = self.DomainScene()?.GetComponent<WorldComponent>()?.GetFirstChild();
+            World? first = self.DomainScene()?.GetComponent<WorldComponent>()?.GetFirstChild();
             if (first == null) return;
             first.GetComponent<CashierCounterComponent>()?.GetChild(1)?.GetComponent<CashierCounterView>()?.ClearMoneyAndCountByAuto();
         }
@@ -354,7 +354,7 @@ namespace Quorvane
         {
             self.dailyTimes.ResetTimes();
             if (!self.featureComponent.IsActivate()) return;
-            FlyingObjectComponent owner = Owner(self);
+            FlyingObjectComponent? owner = Owner(self);
             if (owner == null) return;
             owner.AddTemp(self);
             owner.StartReappear();
@@ -369,7 +369,7 @@ namespace Quorvane
     {
         protected override void On(EntityScene scene, DailyMidnightCycleEvent a)
         {
-            ConfigIdChildDictComponent dict = scene.GetComponent<FlyingObjectComponent>()?.GetChildDict();
+            ConfigIdChildDictComponent? dict = scene.GetComponent<FlyingObjectComponent>()?.GetChildDict();
             if (dict != null)
                 foreach (Entity gift in dict.dict.Values.ToList()) ((FlyingObject)gift).DailyTimesReset();
         }

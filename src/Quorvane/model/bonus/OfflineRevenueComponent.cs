@@ -79,9 +79,9 @@ namespace Quorvane
         private static void Settle(OfflineRevenueComponent self)
         {
             EntityScene scene = self.DomainScene();
-            RoleComponent role = scene?.GetComponent<RoleComponent>();
+            RoleComponent? role = scene?.GetComponent<RoleComponent>();
             if (role != null) RoleComponentSystem.RefreshLastLoginTime(role);
-            SaveIOComponent io = scene?.GetComponent<SaveIOComponent>();
+            SaveIOComponent? io = scene?.GetComponent<SaveIOComponent>();
             if (io == null || io.SaveComponent == null) return;
             try { io.SaveImmediate(); }
             catch (Exception) { /* logged by the save */ }

@@ -28,7 +28,7 @@ namespace Quorvane
     [Invoke(TimerInvokeType.PiggyBankComponentSpawn)]
     public class PiggyBankComponentSpawnTimer : ATimer<PiggyBankComponent>
     {
-        protected override void Run(PiggyBankComponent self)
+        protected override void Run(PiggyBankComponent? self)
         {
             if (self == null || self.IsDisposed) return;
             self.Spawn();
@@ -60,12 +60,12 @@ namespace Quorvane
             self.CheckSpawn();
         }
 
-        public static WrapFeatureComponent GetFeature(this PiggyBankComponent self) => self.GetComponent<WrapFeatureComponent>();
+        public static WrapFeatureComponent? GetFeature(this PiggyBankComponent self) => self.GetComponent<WrapFeatureComponent>();
 
         /// <summary>Offers a producer's config id and level to the switch; filling starts when it turns on.</summary>
         public static void Activate(this PiggyBankComponent self, int producerConfigId, int producerLevel)
         {
-            WrapFeatureComponent feature = self.GetFeature();
+            WrapFeatureComponent? feature = self.GetFeature();
             if (feature == null || !feature.Activate(producerConfigId, producerLevel)) return;
             self.StartSpawn();
         }
@@ -144,7 +144,7 @@ namespace Quorvane
     [Invoke(TimerInvokeType.DiamondBankComponentSpawn)]
     public class DiamondBankComponentSpawnTimer : ATimer<DiamondBankComponent>
     {
-        protected override void Run(DiamondBankComponent self)
+        protected override void Run(DiamondBankComponent? self)
         {
             if (self == null || self.IsDisposed) return;
             self.Spawn();

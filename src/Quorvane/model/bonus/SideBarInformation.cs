@@ -13,13 +13,13 @@ namespace Quorvane
     public class SideBarInformationComponent : Entity, IAwake, IDeserialize, ISerializeToEntity
     {
         /// <summary>The registry of the shown offers by row id (not saved).</summary>
-        public ConfigIdChildDictNotSerializeComponent configIdChildDictNotSerializeComponent;
+        public ConfigIdChildDictNotSerializeComponent configIdChildDictNotSerializeComponent = null!;
         /// <summary>Each world's pool: the rows not shown, by world id.</summary>
         public Dictionary<int, List<DocSideBarInformation>> dict = new();
         /// <summary>Each world's shown rows, by world id.</summary>
         public Dictionary<int, List<DocSideBarInformation>> existDict = new();
         /// <summary>The common-offer timer (a child, not saved).</summary>
-        public WrapRepeatedTimer commonWrapRepeatedTimer;
+        public WrapRepeatedTimer commonWrapRepeatedTimer = null!;
         public bool existCommonInformation;
         /// <summary>The common rows; nothing fills it yet.</summary>
         public List<DocSideBarInformation> tempCommonInformationList = new();
@@ -56,7 +56,7 @@ namespace Quorvane
     [Invoke(TimerInvokeType.SideBarInformationSpawn)]
     public class SideBarInformationComponentSpawnTimer : ATimer<SideBarInformationComponent>
     {
-        protected override void Run(SideBarInformationComponent self)
+        protected override void Run(SideBarInformationComponent? self)
         {
             if (self == null || self.IsDisposed) return;
             self.Spawn();
@@ -66,7 +66,7 @@ namespace Quorvane
     [Invoke(TimerInvokeType.CommonSideBarInformationSpawn)]
     public class SideBarInformationComponentCommonSpawnTimer : ATimer<SideBarInformationComponent>
     {
-        protected override void Run(SideBarInformationComponent self) { }
+        protected override void Run(SideBarInformationComponent? self) { }
     }
 
     public static class SideBarInformationComponentSystem
@@ -106,7 +106,7 @@ namespace Quorvane
             self.existDict.Clear();
             foreach (DocSideBarInformation row in ConfigTablesComponent.Instance.tables.TbSideBarInformation.DataList)
             {
-                if (!self.dict.TryGetValue(row.WorldId, out List<DocSideBarInformation> rows))
+                if (!self.dict.TryGetValue(row.WorldId, out List<DocSideBarInformation>? rows))
                 {
                     self.dict[row.WorldId] = rows = new List<DocSideBarInformation>();
                     self.existDict[row.WorldId] = new List<DocSideBarInformation>();
@@ -115,16 +115,16 @@ namespace Quorvane
             }
         }
 
-        public static WrapFeatureComponent GetFeature(this SideBarInformationComponent self) => self.GetComponent<WrapFeatureComponent>();
+        public static WrapFeatureComponent? GetFeature(this SideBarInformationComponent self) => self.GetComponent<WrapFeatureComponent>();
 
-        private static WrapRepeatedTimer SpawnTimer(SideBarInformationComponent self) => self.GetComponent<WrapRepeatedTimer>();
+        private static WrapRepeatedTimer? SpawnTimer(SideBarInformationComponent self) => self.GetComponent<WrapRepeatedTimer>();
 
         public static int GetShownCount(this SideBarInformationComponent self) => self.configIdChildDictNotSerializeComponent?.GetValueCount() ?? 0;
 
         /// <summary>Offers a producer's config id and level to the switch; spawning starts when it turns on.</summary>
         public static void Activate(this SideBarInformationComponent self, int producerConfigId, int producerLevel)
         {
-            WrapFeatureComponent feature = self.GetFeature();
+            WrapFeatureComponent? feature = self.GetFeature();
             if (feature == null || !feature.Activate(producerConfigId, producerLevel)) return;
             self.StartSpawn();
         }
@@ -133,7 +133,7 @@ namespace Quorvane
         public static void StartSpawn(this SideBarInformationComponent self)
         {
             if (self.GetFeature()?.IsActivate() != true) return;
-            WrapRepeatedTimer timer = SpawnTimer(self);
+            WrapRepeatedTimer? timer = SpawnTimer(self);
             if (timer == null || timer.HasTimer() || self.GetShownCount() >= Config.SideBarInformationMaxCount) return;
             timer.Start(TimerInvokeType.SideBarInformationSpawn, Config.SideBarInformationInterval * 1000L);
         }
@@ -146,9 +146,9 @@ namespace Quorvane
         /// </summary>
         public static void Spawn(this SideBarInformationComponent self)
         {
-            World world = self.DomainScene()?.GetComponent<WorldComponent>()?.GetCurrent();
+            World? world = self.DomainScene()?.GetComponent<WorldComponent>()?.GetCurrent();
             int worldId = world?.GetComponent<ConfigIdComponent>()?.configId ?? 0;
-            if (world != null && self.dict.TryGetValue(worldId, out List<DocSideBarInformation> pool) && pool.Count > 0)
+            if (world != null && self.dict.TryGetValue(worldId, out List<DocSideBarInformation>? pool) && pool.Count > 0)
             {
                 int index = RandomGenerator.RandomNumber(0, pool.Count);
                 DocSideBarInformation row = pool[index];
@@ -168,7 +168,7 @@ namespace Quorvane
             DocSideBarInformation row = ConfigTablesComponent.Instance.tables.TbSideBarInformation.Get(id);
             if (self.configIdChildDictNotSerializeComponent?.ContainsKey(id) != true) return; // ended already
             self.configIdChildDictNotSerializeComponent.Remove(id);
-            if (!self.dict.TryGetValue(row.WorldId, out List<DocSideBarInformation> pool))
+            if (!self.dict.TryGetValue(row.WorldId, out List<DocSideBarInformation>? pool))
             {
                 self.dict[row.WorldId] = pool = new List<DocSideBarInformation>();
                 self.existDict[row.WorldId] = new List<DocSideBarInformation>();
@@ -215,7 +215,7 @@ namespace Quorvane
 
         public static double GetAdRewardValue(this SideBarInformation self) => self.GetRewardValue() * self.DocData.RewardValue;
 
-        public static GameTask<Sprite> GetSprite(this SideBarInformation self) =>
+        public static GameTask<Sprite?> GetSprite(this SideBarInformation self) =>
             AssetManagementHelper.LoadAssetAsync<Sprite>(self.DomainScene(), self.InstanceId, self.DocData.SpritePath);
 
         /// <summary>Ends the offer through its owner.</summary>

@@ -23,7 +23,7 @@ namespace Quorvane
 
         public static void OnDeserialize(TimeCycleComponent self) { }
 
-        public static DailyMidnightCycleComponent GetDailyMidnightCycle(this TimeCycleComponent self) => self.GetComponent<DailyMidnightCycleComponent>();
+        public static DailyMidnightCycleComponent GetDailyMidnightCycle(this TimeCycleComponent self) => self.Require<DailyMidnightCycleComponent>();
     }
 
     /// <summary>
@@ -53,7 +53,7 @@ namespace Quorvane
     [Invoke(TimerInvokeType.DailyMidnightCycle)]
     public class DailyMidnightCycleTimer : ATimer<DailyMidnightCycleComponent>
     {
-        protected override void Run(DailyMidnightCycleComponent self)
+        protected override void Run(DailyMidnightCycleComponent? self)
         {
             if (self == null || self.IsDisposed) return;
             self.FinishAction();

@@ -84,11 +84,11 @@ namespace Quorvane
 
         /// <summary>Marks the achievement reached and enters it among the parent's reached ones; false when already reached.</summary>
         public static bool Unlock(this Achievement self, AchievementComponent parent) =>
-            self.GetComponent<WrapUnlockComponent>().Unlock(parent, Free);
+            self.Require<WrapUnlockComponent>().Unlock(parent, Free);
 
-        public static bool IsUnlock(this Achievement self) => self.GetComponent<WrapUnlockComponent>().isUnlock;
+        public static bool IsUnlock(this Achievement self) => self.Require<WrapUnlockComponent>().isUnlock;
 
-        public static bool IsMax(this Achievement self) => self.GetComponent<WrapLevelComponent>().IsMax();
+        public static bool IsMax(this Achievement self) => self.Require<WrapLevelComponent>().IsMax();
 
         public static bool CanLevelUp(this Achievement self) => self.IsUnlock() && !self.IsMax();
 
@@ -96,14 +96,14 @@ namespace Quorvane
         public static bool LevelUp(this Achievement self)
         {
             if (!self.IsUnlock()) return false;
-            if (!LevelHelper.LevelUp(self.GetComponent<WrapLevelComponent>(), Free)) return false;
+            if (!LevelHelper.LevelUp(self.Require<WrapLevelComponent>(), Free)) return false;
             (self.Parent as AchievementComponent)?.PopulateToUnlockList();
             EntityEventSystem.Instance.Publish(self.DomainScene(), new AchievementLevelUpEvent());
             return true;
         }
 
         /// <summary>The current world of the game, not necessarily this achievement's own.</summary>
-        public static World GetWorld(this Achievement self) => self.DomainScene()?.GetComponent<WorldComponent>()?.GetCurrent();
+        public static World? GetWorld(this Achievement self) => self.DomainScene()?.GetComponent<WorldComponent>()?.GetCurrent();
 
         public static CurrencyInfo GetUnlockCost(this Achievement self) => Free;
     }
@@ -127,9 +127,10 @@ namespace Quorvane
 
         public static void OnDeserialize(this AchievementComponent self)
         {
-            ConfigIdChildDictComponent dict = self.GetChildDict();
+            ConfigIdChildDictComponent? dict = self.GetChildDict();
             // achievements the tables added to the chain since the save was written start as in a new game
             TbAchievement table = ConfigTablesComponent.Instance.tables.TbAchievement;
+            if (dict == null) return;
             dict.AddMissing<Achievement>(self, ConfigIdChildDictComponentSystem.Chain(dict.firstConfigId, table.GetOrDefault, r => r.NextId), "achievement");
             dict.RemoveComponent<ConfigIdUnlockChildDictComponent>();
             dict.AddComponent<ConfigIdUnlockChildDictComponent>();
@@ -138,12 +139,12 @@ namespace Quorvane
             self.PopulateToUnlockList();
         }
 
-        public static WrapFeatureComponent GetFeature(this AchievementComponent self) => self.GetComponent<WrapFeatureComponent>();
+        public static WrapFeatureComponent? GetFeature(this AchievementComponent self) => self.GetComponent<WrapFeatureComponent>();
 
         /// <summary>Offers a producer's id and level to the world's achievement switch; announces the turn-on.</summary>
         public static bool Activate(this AchievementComponent self, int id, int value)
         {
-            WrapFeatureComponent feature = self.GetFeature();
+            WrapFeatureComponent? feature = self.GetFeature();
             if (feature == null || !feature.Activate(id, value)) return false;
             EntityEventSystem.Instance.Publish(self.DomainScene(), new AchievementActiveEvent());
             return true;
@@ -192,9 +193,9 @@ namespace Quorvane
 
         public static int GetTotalRedDotCount(this AchievementComponent self) => self.childToUpradeList.Count(a => a.CanLevelUp());
 
-        public static ConfigIdChildDictComponent GetChildDict(this AchievementComponent self) => self.GetComponent<ConfigIdChildDictComponent>();
+        public static ConfigIdChildDictComponent GetChildDict(this AchievementComponent self) => self.Require<ConfigIdChildDictComponent>();
 
         public static ConfigIdUnlockChildDictComponent GetUnlockChildDict(this AchievementComponent self) =>
-            self.GetChildDict().GetComponent<ConfigIdUnlockChildDictComponent>();
+            self.GetChildDict().Require<ConfigIdUnlockChildDictComponent>();
     }
 }

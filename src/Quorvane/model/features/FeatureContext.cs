@@ -11,10 +11,10 @@ namespace Quorvane
     {
         private static EntityScene RootScene(Producer data) => data.DomainScene();
 
-        private static World CurrentWorld(Producer data) => RootScene(data)?.GetComponent<WorldComponent>()?.GetCurrent();
+        private static World? CurrentWorld(Producer data) => RootScene(data)?.GetComponent<WorldComponent>()?.GetCurrent();
 
         private static (int id, int level) Progress(Producer data) =>
-            (data.DocData.Id, data.GetComponent<WrapLevelComponent>().level);
+            (data.DocData.Id, data.Require<WrapLevelComponent>().level);
 
         /// <summary>How far apart the rows of one switch lie for consecutive worlds in the feature table.</summary>
         public const int WorldRowStep = 100;
@@ -29,7 +29,7 @@ namespace Quorvane
         public static int RowId(WrapFeatureComponent self)
         {
             int world = 0;
-            for (Entity e = self.Parent; e != null; e = e.Parent == e ? null : e.Parent)
+            for (Entity? e = self.Parent; e != null; e = e.Parent == e ? null : e.Parent)
                 if (e is World w) { world = w.GetComponent<ConfigIdComponent>()?.configId ?? 0; break; }
             if (world <= 1) return self.configId;
             int id = self.configId + WorldRowStep * (world - 1);
@@ -62,7 +62,7 @@ namespace Quorvane
 
         public static void SideBarFeatureActivate(Producer data)
         {
-            ConfigIdChildDictComponent boosts = RootScene(data)?.GetComponent<SideBarAdComponent>()?.GetChildDict();
+            ConfigIdChildDictComponent? boosts = RootScene(data)?.GetComponent<SideBarAdComponent>()?.GetChildDict();
             if (boosts == null) return;
             (int id, int level) = Progress(data);
             foreach (Entity boost in boosts.dict.Values.ToList())
@@ -71,7 +71,7 @@ namespace Quorvane
 
         public static void RateFeatureActivate(Producer data)
         {
-            RateComponent rate = RootScene(data)?.GetComponent<RateComponent>();
+            RateComponent? rate = RootScene(data)?.GetComponent<RateComponent>();
             if (rate == null) return;
             (int id, int level) = Progress(data);
             rate.Activate(id, level, RootScene(data));
@@ -79,7 +79,7 @@ namespace Quorvane
 
         public static void ResearchFeatureActivate(Producer data)
         {
-            ResearchComponent research = data.GetWorld()?.GetComponent<ResearchComponent>();
+            ResearchComponent? research = data.GetWorld()?.GetComponent<ResearchComponent>();
             if (research == null) return;
             (int id, int level) = Progress(data);
             research.Activate(id, level);
@@ -88,7 +88,7 @@ namespace Quorvane
 
         public static void WorldProgressFeatureActivate(Producer data)
         {
-            World world = data.GetWorld();
+            World? world = data.GetWorld();
             if (world == null) return;
             (int id, int level) = Progress(data);
             world.ProgressFeatureActivate(id, level);
@@ -96,7 +96,7 @@ namespace Quorvane
 
         public static void AdInterstitialFeatureActivate(Producer data)
         {
-            AdInterstitialComponent interstitial = RootScene(data)?.GetComponent<AdComponent>()?.GetAdInterstitial();
+            AdInterstitialComponent? interstitial = RootScene(data)?.GetComponent<AdComponent>()?.GetAdInterstitial();
             if (interstitial == null) return;
             (int id, int level) = Progress(data);
             interstitial.Activate(id, level);
@@ -104,7 +104,7 @@ namespace Quorvane
 
         public static void SideBarInformationFeatureActivate(Producer data)
         {
-            SideBarInformationComponent offers = RootScene(data)?.GetComponent<SideBarInformationComponent>();
+            SideBarInformationComponent? offers = RootScene(data)?.GetComponent<SideBarInformationComponent>();
             if (offers == null) return;
             (int id, int level) = Progress(data);
             offers.Activate(id, level);
@@ -112,7 +112,7 @@ namespace Quorvane
 
         public static void AchievementFeatureActive(Producer data)
         {
-            AchievementComponent achievements = CurrentWorld(data)?.GetComponent<AchievementComponent>();
+            AchievementComponent? achievements = CurrentWorld(data)?.GetComponent<AchievementComponent>();
             if (achievements == null) return;
             (int id, int level) = Progress(data);
             achievements.Activate(id, level);
@@ -120,7 +120,7 @@ namespace Quorvane
 
         public static void FlyingObjectFeatureActive(Producer data)
         {
-            ConfigIdChildDictComponent gifts = RootScene(data)?.GetComponent<FlyingObjectComponent>()?.GetChildDict();
+            ConfigIdChildDictComponent? gifts = RootScene(data)?.GetComponent<FlyingObjectComponent>()?.GetChildDict();
             if (gifts == null) return;
             (int id, int level) = Progress(data);
             foreach (Entity gift in gifts.dict.Values.ToList())
@@ -129,7 +129,7 @@ namespace Quorvane
 
         public static void ProducerRareItemFeatureActive(Producer data)
         {
-            ConfigIdChildDictComponent lines = CurrentWorld(data)?.GetComponent<ProductionLineComponent>()?.GetChildDict();
+            ConfigIdChildDictComponent? lines = CurrentWorld(data)?.GetComponent<ProductionLineComponent>()?.GetChildDict();
             if (lines == null) return;
             (int id, int level) = Progress(data);
             foreach (Entity line in lines.dict.Values.ToList())
@@ -138,7 +138,7 @@ namespace Quorvane
 
         public static void IllustratedComponentFeatureActive(Producer data)
         {
-            IllustratedComponent catalogue = CurrentWorld(data)?.GetComponent<IllustratedComponent>();
+            IllustratedComponent? catalogue = CurrentWorld(data)?.GetComponent<IllustratedComponent>();
             if (catalogue == null) return;
             (int id, int level) = Progress(data);
             catalogue.Activate(id, level);
@@ -147,7 +147,7 @@ namespace Quorvane
         public static void TurntableComponentFeatureActive(Producer data)
         {
             // the turntable's own Activate opens it (Unlock) once its switch is on
-            TurntableComponent turntable = RootScene(data)?.GetComponent<TurntableComponent>();
+            TurntableComponent? turntable = RootScene(data)?.GetComponent<TurntableComponent>();
             if (turntable == null) return;
             (int id, int level) = Progress(data);
             turntable.Activate(id, level);
@@ -155,7 +155,7 @@ namespace Quorvane
 
         public static void PiggyBankFeatureActivate(Producer data)
         {
-            PiggyBankComponent bank = RootScene(data)?.GetComponent<PiggyBankComponent>();
+            PiggyBankComponent? bank = RootScene(data)?.GetComponent<PiggyBankComponent>();
             if (bank == null) return;
             (int id, int level) = Progress(data);
             bank.Activate(id, level);
@@ -176,18 +176,18 @@ namespace Quorvane
             if (self.active) return;
             // a producer the tables no longer have cannot turn the switch on
             if (ConfigTablesComponent.Instance.tables.TbProducer.GetOrDefault(self.DocData.ActiveId) is not DocProducer row) return;
-            WorldComponent worlds = self.DomainScene()?.GetComponent<WorldComponent>();
-            ConfigIdChildDictComponent worldDict = worlds?.GetChildDict();
+            WorldComponent? worlds = self.DomainScene()?.GetComponent<WorldComponent>();
+            ConfigIdChildDictComponent? worldDict = worlds?.GetChildDict();
             if (worldDict == null) return;
-            World world = worldDict.Get<World>(row.WorldId);
+            World? world = worldDict.Get<World>(row.WorldId);
             if (world == null || world.GetComponent<WrapUnlockComponent>() is not { isUnlock: true }) return;
-            ConfigIdChildDictComponent lineDict = world.GetComponent<ProductionLineComponent>()?.GetChildDict();
-            ProductionLine line = lineDict?.Get<ProductionLine>(row.ProductionLineId);
+            ConfigIdChildDictComponent? lineDict = world.GetComponent<ProductionLineComponent>()?.GetChildDict();
+            ProductionLine? line = lineDict?.Get<ProductionLine>(row.ProductionLineId);
             if (line == null || line.GetComponent<WrapUnlockComponent>() is not { isUnlock: true }) return;
-            ConfigIdChildDictComponent producerDict = line.GetComponent<ProducerComponent>()?.GetChildDict();
+            ConfigIdChildDictComponent? producerDict = line.GetComponent<ProducerComponent>()?.GetChildDict();
             if (producerDict?.Get(row.Id) is not Producer producer) return;
             if (producer.GetComponent<WrapUnlockComponent>() is not { isUnlock: true }) return;
-            WrapLevelComponent level = producer.GetComponent<WrapLevelComponent>();
+            WrapLevelComponent? level = producer.GetComponent<WrapLevelComponent>();
             if (level == null) return;
             turnedOn = self.Activate(row.Id, level.level);
         }

@@ -11,7 +11,7 @@ namespace Quorvane
 
         public bool HasGetReward;
 
-        public DocItem DocData => ConfigTablesComponent.Instance.tables.TbItem.Get(GetComponent<ConfigIdComponent>().configId);
+        public DocItem DocData => ConfigTablesComponent.Instance.tables.TbItem.Get(this.Require<ConfigIdComponent>().configId);
     }
 
     /// <summary>The fish catalogue of one world: an entry per fish of the item table, and the catalogue's switch.</summary>
@@ -45,8 +45,8 @@ namespace Quorvane
     {
         protected override GameTask Run(EntityScene scene, ProducerReplaceItemEvent a)
         {
-            ProductionListComponent list = a.data?.GetComponent<ProductionListComponent>();
-            IllustratedComponent catalogue = scene.GetComponent<WorldComponent>()?.GetCurrent()?.GetComponent<IllustratedComponent>();
+            ProductionListComponent? list = a.data?.GetComponent<ProductionListComponent>();
+            IllustratedComponent? catalogue = scene.GetComponent<WorldComponent>()?.GetCurrent()?.GetComponent<IllustratedComponent>();
             if (list == null || catalogue == null) return GameTask.CompletedTask;
             catalogue.GetChild(list.itemId)?.Unlock(catalogue);
             return GameTask.CompletedTask;
@@ -69,19 +69,20 @@ namespace Quorvane
 
         public static void OnDeserialize(this IllustratedComponent self)
         {
-            ConfigIdChildDictComponent dict = self.GetChildDict();
+            ConfigIdChildDictComponent? dict = self.GetChildDict();
             // fish the tables added since the save was written join the catalogue as in a new game
+            if (dict == null) return;
             dict.AddMissing<Illustrated>(self, ConfigTablesComponent.Instance.tables.TbItem.DataList.Select(r => r.Id), "catalogue entry");
             dict.RemoveComponent<ConfigIdUnlockChildDictComponent>();
             dict.AddComponent<ConfigIdUnlockChildDictComponent>();
         }
 
-        public static WrapFeatureComponent GetFeature(this IllustratedComponent self) => self.GetComponent<WrapFeatureComponent>();
+        public static WrapFeatureComponent? GetFeature(this IllustratedComponent self) => self.GetComponent<WrapFeatureComponent>();
 
         /// <summary>Offers a producer's id and level to the catalogue's switch; announces the turn-on.</summary>
         public static bool Activate(this IllustratedComponent self, int id, int value)
         {
-            WrapFeatureComponent feature = self.GetFeature();
+            WrapFeatureComponent? feature = self.GetFeature();
             if (feature == null || !feature.Activate(id, value)) return false;
             EntityEventSystem.Instance.Publish(self.DomainScene(), new IllustratedFeatureActivateEvent { data = self });
             return true;
@@ -89,12 +90,12 @@ namespace Quorvane
 
         public static bool IsActivate(this IllustratedComponent self) => self.GetFeature()?.active ?? false;
 
-        public static Illustrated GetChild(this IllustratedComponent self, int configId) => self.GetChildDict().Get<Illustrated>(configId);
+        public static Illustrated? GetChild(this IllustratedComponent self, int configId) => self.GetChildDict().Get<Illustrated>(configId);
 
-        public static ConfigIdChildDictComponent GetChildDict(this IllustratedComponent self) => self.GetComponent<ConfigIdChildDictComponent>();
+        public static ConfigIdChildDictComponent GetChildDict(this IllustratedComponent self) => self.Require<ConfigIdChildDictComponent>();
 
         public static ConfigIdUnlockChildDictComponent GetUnlockChildDict(this IllustratedComponent self) =>
-            self.GetChildDict().GetComponent<ConfigIdUnlockChildDictComponent>();
+            self.GetChildDict().Require<ConfigIdUnlockChildDictComponent>();
 
         public static bool UnlockChild(this IllustratedComponent self, int configId) => self.GetChild(configId)?.Unlock(self) ?? false;
 
@@ -112,12 +113,12 @@ namespace Quorvane
         /// <summary>Unlocks the entry and enters it among the catalogue's unlocked entries; false when already unlocked.</summary>
         public static bool Unlock(this Illustrated self, IllustratedComponent illustratedComponent)
         {
-            if (!self.GetComponent<WrapUnlockComponent>().Unlock(illustratedComponent, Free)) return false;
+            if (!self.Require<WrapUnlockComponent>().Unlock(illustratedComponent, Free)) return false;
             EntityEventSystem.Instance.Publish(self.DomainScene(), new IllustratedUnlockEvent { data = self });
             return true;
         }
 
-        public static bool IsUnlock(this Illustrated self) => self.GetComponent<WrapUnlockComponent>().isUnlock;
+        public static bool IsUnlock(this Illustrated self) => self.Require<WrapUnlockComponent>().isUnlock;
 
         /// <summary>Pays the entry's gems once; an entry not yet unlocked has nothing to take.</summary>
         public static bool GetReward(this Illustrated self)

@@ -6,7 +6,7 @@ namespace Quorvane
     public class RateComponent : Entity, IAwake, IDeserialize, ISerializeToEntity
     {
         /// <summary>The rating switch (a child).</summary>
-        public WrapFeatureComponent featureComponent;
+        public WrapFeatureComponent featureComponent = null!;
     }
 
     public class RateComponentAwakeSystem : AwakeSystem<RateComponent>
@@ -29,7 +29,7 @@ namespace Quorvane
         /// <summary>After a load the switch of the child set is the one kept.</summary>
         public static void OnDeserialize(this RateComponent self)
         {
-            self.featureComponent = null;
+            self.featureComponent = null!; // found again below
             foreach (Entity child in self.Children.Values)
                 if (child is WrapFeatureComponent f) self.featureComponent = f;
             if (self.featureComponent != null) return;

@@ -12,7 +12,7 @@ namespace Quorvane
         public bool hasUnlock;
 
         /// <summary>Kept for the save layout; never assigned (the switch is the component of the same type).</summary>
-        public WrapFeatureComponent wrapFeatureComponent;
+        public WrapFeatureComponent? wrapFeatureComponent;
 
         public int dailyTimes;
         public int dailyFreeTimes;
@@ -25,7 +25,7 @@ namespace Quorvane
     public class LuckyTurntable : Entity, IAwake<int>, ISerializeToEntity
     {
         public int configId;
-        public DocTurntableRewardProbability reward;
+        public DocTurntableRewardProbability? reward;
         public double rewardTotalCount;
 
         public DocTurntable DocData => ConfigTablesComponent.Instance.tables.TbTurntableReward.Get(configId);
@@ -36,7 +36,7 @@ namespace Quorvane
     public class RedoubleTurntable : Entity, IAwake<int>, ISerializeToEntity
     {
         public int configId;
-        public DocTurntableRewardProbability reward;
+        public DocTurntableRewardProbability? reward;
 
         public DocTurntable DocData => ConfigTablesComponent.Instance.tables.TbTurntableReward.Get(configId);
     }
@@ -82,7 +82,7 @@ namespace Quorvane
             self.RefreshDailyFreeTimes();
         }
 
-        public static WrapFeatureComponent GetFeature(this TurntableComponent self) => self.GetComponent<WrapFeatureComponent>();
+        public static WrapFeatureComponent? GetFeature(this TurntableComponent self) => self.GetComponent<WrapFeatureComponent>();
 
         /// <summary>
         /// Offers a producer's id and level to the turntable's switch and opens the turntable
@@ -91,7 +91,7 @@ namespace Quorvane
         /// </summary>
         public static bool Activate(this TurntableComponent self, int id, int value)
         {
-            WrapFeatureComponent feature = self.GetFeature();
+            WrapFeatureComponent? feature = self.GetFeature();
             if (feature == null) return false;
             bool turnedOn = feature.Activate(id, value);
             if (!feature.active) return false;
@@ -113,7 +113,7 @@ namespace Quorvane
         /// <summary>Free spins per day: the configured number while rewarded advertisements run, every spin otherwise.</summary>
         public static void RefreshDailyFreeTimes(this TurntableComponent self)
         {
-            AdComponent ads = self.DomainScene()?.GetComponent<AdComponent>();
+            AdComponent? ads = self.DomainScene()?.GetComponent<AdComponent>();
             bool rewardAds = ads == null || ads.IsRewardAdEnable();
             self.dailyFreeTimes = rewardAds ? Config.DailyFreeTimes : self.DailyMaxTimes;
             EntityEventSystem.Instance.Publish(self.DomainScene(), new TurntableRefreshDailyFreeTimesEvent());
@@ -135,10 +135,10 @@ namespace Quorvane
         public static (int index, DocTurntableRewardProbability reward) GetRandomReward(DocTurntable docTurntable)
         {
             ArgumentNullException.ThrowIfNull(docTurntable);
-            List<DocTurntableRewardProbability> slots = docTurntable.Rewards;
+            List<DocTurntableRewardProbability> slots = docTurntable.Rewards ?? new List<DocTurntableRewardProbability>();
             using ListComponent<(int id, int weight)> list = ListComponent<(int id, int weight)>.Create();
             long total = 0;
-            for (int i = 0; i < (slots?.Count ?? 0); i++)
+            for (int i = 0; i < slots.Count; i++)
             {
                 int weight = slots[i]?.Weight ?? 0;
                 if (weight < 0) throw new InvalidOperationException($"turntable {docTurntable.Id}: slot {i} has a negative weight ({weight})");
@@ -163,7 +163,7 @@ namespace Quorvane
                     return 0;
                 case TurntableRewardType.Money:
                 {
-                    World world = domainScene.GetComponent<WorldComponent>()?.GetCurrent();
+                    World? world = domainScene.GetComponent<WorldComponent>()?.GetCurrent();
                     double perSecond = world == null ? 0 : NumericalCalculationComponent.Instance.GetTotalIncomeInSecondPerWorld(world);
                     double money = perSecond * reward.Count * redoubleCount;
                     NumericHelper.AddCurrency(new CurrencyInfo(CurrencyType.Money, money, 0));

@@ -5,7 +5,7 @@ namespace Quorvane
     {
         public int configId;
         public double price;
-        public Producer parentProducer;
+        public Producer? parentProducer;
 
         public DocItem DocData => ConfigTablesComponent.Instance.tables.TbItem.Get(configId);
     }
@@ -134,11 +134,11 @@ namespace Quorvane
     {
         /// <summary>Produces one fish, rare when the draw says so.</summary>
         public static Item GenProductionItem(this Producer self) =>
-            self.GetComponent<ProducerRareItemComponent>().IsRareItem() ? self.GenRareItem() : self.GenItem();
+            self.Require<ProducerRareItemComponent>().IsRareItem() ? self.GenRareItem() : self.GenItem();
 
-        public static Item GenItem(this Producer self) => Make(self, self.GetComponent<ProducerRareItemComponent>().GenItemId(), false);
+        public static Item GenItem(this Producer self) => Make(self, self.Require<ProducerRareItemComponent>().GenItemId(), false);
 
-        public static Item GenRareItem(this Producer self) => Make(self, self.GetComponent<ProducerRareItemComponent>().GenRareItemId(), true);
+        public static Item GenRareItem(this Producer self) => Make(self, self.Require<ProducerRareItemComponent>().GenRareItemId(), true);
 
         private static Item Make(Producer self, int id, bool rare)
         {

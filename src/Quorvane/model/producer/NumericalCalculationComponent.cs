@@ -9,7 +9,8 @@ namespace Quorvane
     /// </summary>
     public class NumericalCalculationComponent : Entity, IAwake
     {
-        public static NumericalCalculationComponent Instance;
+        /// <summary>Set when the component awakes.</summary>
+        public static NumericalCalculationComponent Instance = null!;
 
         public float rareItemRandom = ConfigTablesComponent.Instance.tables.TbCustomerConfig.RareFishPbl;
         public float RareItemPriceMul = ConfigTablesComponent.Instance.tables.TbProducerConfig.RareItemPriceMul;
@@ -57,16 +58,16 @@ namespace Quorvane
     public static class EconomyBonus
     {
         /// <summary>The sum of the bought research of a type and condition in a world.</summary>
-        public static float Research(World world, ResearchItemType type, int condition)
+        public static float Research(World? world, ResearchItemType type, int condition)
         {
-            ResearchComponent research = world?.GetComponent<ResearchComponent>();
+            ResearchComponent? research = world?.GetComponent<ResearchComponent>();
             return research == null ? 0f : research.GetTotalOneTypeSum(type, condition);
         }
 
         /// <summary>The achievement bonus on the price of all fish in the current world.</summary>
         public static float Achievement()
         {
-            AchievementComponent achievements = Root.Instance?.EntityScene?.GetComponent<WorldComponent>()?.GetCurrent()?.GetComponent<AchievementComponent>();
+            AchievementComponent? achievements = Root.Instance?.EntityScene?.GetComponent<WorldComponent>()?.GetCurrent()?.GetComponent<AchievementComponent>();
             return achievements?.GetTotalOneTypeSum((int)AchievementItemType.ThePriceOfAllTheItems, 0) ?? 0f;
         }
 
@@ -76,9 +77,9 @@ namespace Quorvane
         /// <summary>Whether the boost's action timer runs.</summary>
         public static bool BoostRunning(ESideBarAdType type) => Boost(type)?.actionTimer?.hasTimer ?? false;
 
-        private static SideBarAd Boost(ESideBarAdType type)
+        private static SideBarAd? Boost(ESideBarAdType type)
         {
-            SideBarAd boost = Root.Instance?.EntityScene?.GetComponent<SideBarAdComponent>()?.GetChild(type);
+            SideBarAd? boost = Root.Instance?.EntityScene?.GetComponent<SideBarAdComponent>()?.GetChild(type);
             return boost == null || boost.IsDisposed ? null : boost;
         }
     }
@@ -101,20 +102,20 @@ namespace Quorvane
         public static double GetProducerLevelUpCost(this NumericalCalculationComponent self, Producer producer)
         {
             int floor = producer.DocData.Floor;
-            int level = producer.GetComponent<WrapLevelComponent>().level;
+            int level = producer.Require<WrapLevelComponent>().level;
             double x = Math.Pow(self.BaseUpgradeCost, floor) * floor * level * self.BaseUpgradeCostMul
                        * self.GetProducerResetMulValue(producer) * W(producer);
             return MoneyRounding.Round(x);
         }
 
         public static double GetProducerResetMulValue(this NumericalCalculationComponent self, Producer producer) =>
-            Math.Pow(self.ResetBottomNumber, producer.GetComponent<WrapResetComponent>().reset);
+            Math.Pow(self.ResetBottomNumber, producer.Require<WrapResetComponent>().reset);
 
         public static double GetProducerNextResetMulValue(this NumericalCalculationComponent self, Producer producer) =>
-            Math.Pow(self.ResetBottomNumber, producer.GetComponent<WrapResetComponent>().reset + 1);
+            Math.Pow(self.ResetBottomNumber, producer.Require<WrapResetComponent>().reset + 1);
 
         public static int GetProducerResetGemCost(this NumericalCalculationComponent self, Producer producer) =>
-            T.TbProducerReset.Get(producer.GetComponent<WrapResetComponent>().reset + 1).ResetCost;
+            T.TbProducerReset.Get(producer.Require<WrapResetComponent>().reset + 1).ResetCost;
 
         /// <summary>The most rare fish a producer can hold (the world setting); the producer is not read.</summary>
         public static int GetMaxRareItem(this NumericalCalculationComponent self, Producer producer) => self.MaxRareItem;
@@ -129,10 +130,10 @@ namespace Quorvane
         public static double GetIncome(this NumericalCalculationComponent self, Producer producer)
         {
             // a producer earns from its purchase on, when its production list is made
-            ProductionListComponent list = producer.GetComponent<ProductionListComponent>();
+            ProductionListComponent? list = producer.GetComponent<ProductionListComponent>();
             if (list == null || producer.GetComponent<WrapUnlockComponent>() is not { isUnlock: true }) return 0;
             DocProducer row = producer.DocData;
-            int level = producer.GetComponent<WrapLevelComponent>().level;
+            int level = producer.Require<WrapLevelComponent>().level;
             float baseIncome = self.BaseIncome + self.LevelIncomeMul * (float)(level - 1);
             double inner = Math.Pow(self.BaseIncome, row.Floor - 1) * baseIncome * self.BaseIncomeMul + self.FixIncome;
             float p = list.itemReplacePriceIncrease + list.chosenItemPriceIncrease;
@@ -148,11 +149,11 @@ namespace Quorvane
         public static double GetTotalIncomeInSecondPerWorld(this NumericalCalculationComponent self, World world)
         {
             double sum = 0;
-            ProductionLineComponent lines = world.GetComponent<ProductionLineComponent>();
+            ProductionLineComponent lines = world.Require<ProductionLineComponent>();
             foreach (Entity lineEntity in lines.GetUnlockChildDict().list)
             {
                 if (lineEntity is not ProductionLine line) continue;
-                foreach (Entity producerEntity in line.GetComponent<ProducerComponent>().GetUnlockChildDict().list)
+                foreach (Entity producerEntity in line.Require<ProducerComponent>().GetUnlockChildDict().list)
                 {
                     if (producerEntity is not Producer producer) continue;
                     if (producer.GetComponent<ManualAvailableComponent>() is not { isManualAvailable: true }) continue;
@@ -164,7 +165,7 @@ namespace Quorvane
 
         public static double GetTotalIncomeInSecond(this NumericalCalculationComponent self)
         {
-            WorldComponent worlds = self.DomainScene()?.GetComponent<WorldComponent>();
+            WorldComponent? worlds = self.DomainScene()?.GetComponent<WorldComponent>();
             if (worlds == null) return 0;
             double sum = 0;
             foreach (Entity e in worlds.GetUnlockChildDict().list)
@@ -173,7 +174,7 @@ namespace Quorvane
         }
 
         public static int GetProducerStarInterval(this NumericalCalculationComponent self, Producer producer) =>
-            T.TbProducerStar.Get(producer.GetComponent<WrapStarComponent>().star).StarInterval;
+            T.TbProducerStar.Get(producer.Require<WrapStarComponent>().star).StarInterval;
 
         public static float GetRareItemProbability(this NumericalCalculationComponent self) =>
             self.rareItemRandom + EconomyBonus.Research(CurrentWorld(self), ResearchItemType.TheProbabilityOfAnItemFlashing, 1);
@@ -181,9 +182,9 @@ namespace Quorvane
         public static float GetItemSpeedMul(this NumericalCalculationComponent self) =>
             EconomyBonus.BoostRunning(ESideBarAdType.DoubleSpeed) ? 2f : 1f;
 
-        internal static World CurrentWorld(Entity self) => self.DomainScene()?.GetComponent<WorldComponent>()?.GetCurrent();
+        internal static World? CurrentWorld(Entity self) => self.DomainScene()?.GetComponent<WorldComponent>()?.GetCurrent();
 
-        internal static World FirstWorld(Entity self) => self.DomainScene()?.GetComponent<WorldComponent>()?.GetFirstChild();
+        internal static World? FirstWorld(Entity self) => self.DomainScene()?.GetComponent<WorldComponent>()?.GetFirstChild();
     }
 
     public static class NumericalCalculationComponentCustomerSystem
@@ -197,7 +198,7 @@ namespace Quorvane
         /// <summary>Seconds a customer waits for one fish at the producer; single precision, widened at the end.</summary>
         public static double GetCustomerWaitTime(this NumericalCalculationComponent self, Producer producer)
         {
-            int star = producer.GetComponent<WrapStarComponent>().star;
+            int star = producer.Require<WrapStarComponent>().star;
             float s = (float)unchecked(T.TbProducerConfig.StarFishSpeedBounds * star) * 0.01f;
             float t = (1f - s) * producer.DocData.FishNeedWaitTime;
             float x = EconomyBonus.Research(producer.GetWorld(), ResearchItemType.ProductionLineSpeed, producer.GetLineId());

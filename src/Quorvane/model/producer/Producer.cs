@@ -4,21 +4,22 @@ namespace Quorvane
     [SaveType(6062, "componentsDB", "rareFishCount", "childrenDB", "Id", "haveRareFish")]
     public class Producer : Entity, IAwake<int>, IDeserialize, ISerializeToEntity, ISavedRow
     {
+        // Members set to null! here are made when the entity awakes (or found again when its save loads), before any use.
         string ISavedRow.RowKind => "producer";
         bool ISavedRow.HasRow(Tables tables, int id) => tables.TbProducer.GetOrDefault(id) != null;
 
         public int rareFishCount;
         public List<int> haveRareFish = new();
-        public Item productionItem;
-        public WrapRepeatedTimer fiveUpgradeAdTimer;
-        public WrapRepeatedTimer catAdTimer;
+        public Item? productionItem;
+        public WrapRepeatedTimer fiveUpgradeAdTimer = null!;
+        public WrapRepeatedTimer catAdTimer = null!;
         /// <summary>True while every seat of the spot is taken (see <see cref="ProducerSystem.SeatsPerSpot"/>).</summary>
         public bool isDue;
 
         /// <summary>Customers seated at the spot now.</summary>
         public int seated;
 
-        public DocProducer DocData => ConfigTablesComponent.Instance.tables.TbProducer.Get(GetComponent<ConfigIdComponent>().configId);
+        public DocProducer DocData => ConfigTablesComponent.Instance.tables.TbProducer.Get(this.Require<ConfigIdComponent>().configId);
     }
 
 
@@ -36,10 +37,10 @@ namespace Quorvane
     [Invoke(TimerInvokeType.ProducerAvailable)]
     public class ProducerAvailableTimer : ATimer<Producer>
     {
-        protected override void Run(Producer self)
+        protected override void Run(Producer? self)
         {
             if (self == null || self.IsDisposed) return;
-            AvailableComponent build = self.GetComponent<AvailableComponent>();
+            AvailableComponent build = self.Require<AvailableComponent>();
             build.RefreshCurrencyCostByTime();
             if (build.Run()) self.FinishAvailable();
         }
@@ -49,7 +50,7 @@ namespace Quorvane
     [Invoke(TimerInvokeType.ESUpgradeBarFiveUpgrade)]
     public class ProducerFiveUpgradeReappearTimer : ATimer<Producer>
     {
-        protected override void Run(Producer self)
+        protected override void Run(Producer? self)
         {
             if (self == null || self.IsDisposed) return;
             self.FinishFiveUpgradeReappear();
@@ -88,13 +89,13 @@ namespace Quorvane
             self.AddRuntimeComponent();
             DocProducer row = self.DocData;
             // its neighbours as the tables have them now (a producer may have been added after it)
-            ConfigIdComponent id = self.GetComponent<ConfigIdComponent>();
+            ConfigIdComponent id = self.Require<ConfigIdComponent>();
             id.SetPreConfigId(row.PreId);
             id.SetNextConfigId(row.NextId);
-            WrapStarComponent star = self.GetComponent<WrapStarComponent>();
+            WrapStarComponent star = self.Require<WrapStarComponent>();
             star.interval = StarInterval(star.star);
-            self.GetComponent<WrapLevelComponent>().SetMaxLevel(row.MaxLevel);
-            self.GetComponent<WrapResetComponent>().SetMaxReset(row.MaxReset);
+            self.Require<WrapLevelComponent>().SetMaxLevel(row.MaxLevel);
+            self.Require<WrapResetComponent>().SetMaxReset(row.MaxReset);
             self.isDue = false;
             self.seated = 0;
         }
@@ -111,32 +112,32 @@ namespace Quorvane
         private static int StarInterval(int star) => T.TbProducerStar.Get(star).StarInterval;
 
         /// <summary>The producer's world, or null.</summary>
-        public static World GetWorld(this Producer self) =>
+        public static World? GetWorld(this Producer self) =>
             self.DomainScene()?.GetComponent<WorldComponent>()?.GetChild(self.DocData.WorldId);
 
         /// <summary>The line that owns this producer's registry, or null.</summary>
-        public static ProductionLine GetProductionLine(this Producer self) => (self.Parent as ProducerComponent)?.Parent as ProductionLine;
+        public static ProductionLine? GetProductionLine(this Producer self) => (self.Parent as ProducerComponent)?.Parent as ProductionLine;
 
         /// <summary>The config id of the producer's line (0 without one).</summary>
         public static int GetLineId(this Producer self) => self.GetProductionLine()?.GetComponent<ConfigIdComponent>()?.configId ?? 0;
 
-        public static bool IsUnlock(this Producer self) => self.GetComponent<WrapUnlockComponent>().isUnlock;
+        public static bool IsUnlock(this Producer self) => self.Require<WrapUnlockComponent>().isUnlock;
 
         public static CurrencyInfo GetUnlockCost(this Producer self)
         {
-            World current = self.DomainScene()?.GetComponent<WorldComponent>()?.GetCurrent();
-            Producer free = current?.GetComponent<ProductionLineComponent>()?.GetFirstChild()?.GetComponent<ProducerComponent>()?.GetFirstChild();
+            World? current = self.DomainScene()?.GetComponent<WorldComponent>()?.GetCurrent();
+            Producer? free = current?.GetComponent<ProductionLineComponent>()?.GetFirstChild()?.GetComponent<ProducerComponent>()?.GetFirstChild();
             if (free != null && free.DocData.Id == self.DocData.Id) return new CurrencyInfo(CurrencyType.Money, 0, 0);
             return new CurrencyInfo(CurrencyType.Money, Numbers.GetProducerUnlockCost(self), 0);
         }
 
-        public static bool CanUnlock(this Producer self) => self.GetComponent<WrapUnlockComponent>().CanUnlock(self.GetUnlockCost());
+        public static bool CanUnlock(this Producer self) => self.Require<WrapUnlockComponent>().CanUnlock(self.GetUnlockCost());
 
         /// <summary>Buys the producer; the line's registry checks the chain rule first.</summary>
         public static bool Unlock(this Producer self, ProducerComponent producerComponent)
         {
             CurrencyInfo price = self.GetUnlockCost();
-            if (!self.GetComponent<WrapUnlockComponent>().Unlock(producerComponent, price)) return false;
+            if (!self.Require<WrapUnlockComponent>().Unlock(producerComponent, price)) return false;
             self.AddProductionList(-1);
             self.StartAvailable();
             Publish(self, new ProducerUnlockEvent { data = self });
@@ -145,30 +146,30 @@ namespace Quorvane
 
         public static void StartAvailable(this Producer self)
         {
-            self.GetComponent<AvailableComponent>().StartAction(TimerInvokeType.ProducerAvailable);
+            self.Require<AvailableComponent>().StartAction(TimerInvokeType.ProducerAvailable);
             Publish(self, new ProducerAvailableEvent { data = self });
         }
 
         public static void ContinueAvailable(this Producer self) =>
-            self.GetComponent<AvailableComponent>().ContinueAction(TimerInvokeType.ProducerAvailable);
+            self.Require<AvailableComponent>().ContinueAction(TimerInvokeType.ProducerAvailable);
 
         public static void FinishAvailable(this Producer self) => Publish(self, new ProducerAvailableEvent { data = self });
 
         public static void OnAdAvailable(this Producer self)
         {
-            self.GetComponent<AvailableComponent>().Available();
+            self.Require<AvailableComponent>().Available();
             Publish(self, new ProducerAvailableEvent { data = self });
         }
 
         public static void OnGemAvailable(this Producer self)
         {
-            if (AvailableHelper.AvailableByCurrency(self.GetComponent<AvailableComponent>()))
+            if (AvailableHelper.AvailableByCurrency(self.Require<AvailableComponent>()))
                 Publish(self, new ProducerAvailableEvent { data = self });
         }
 
         public static bool ManualAvailable(this Producer self)
         {
-            if (!self.GetComponent<ManualAvailableComponent>().ManualAvailable()) return false;
+            if (!self.Require<ManualAvailableComponent>().ManualAvailable()) return false;
             Publish(self, new ProducerManualAvailableEvent { data = self });
             return true;
         }
@@ -178,7 +179,7 @@ namespace Quorvane
 
         public static CurrencyInfo GetAdLevelUpCost(this Producer self) => new(CurrencyType.Money, 0, 0);
 
-        public static bool CanLevelUp(this Producer self) => LevelHelper.CanLevelUp(self.GetComponent<WrapLevelComponent>(), self.GetLevelUpCost());
+        public static bool CanLevelUp(this Producer self) => LevelHelper.CanLevelUp(self.Require<WrapLevelComponent>(), self.GetLevelUpCost());
 
         public static bool LevelUp(this Producer self) => self.LevelUpWith(self.GetLevelUpCost());
 
@@ -187,9 +188,9 @@ namespace Quorvane
 
         private static bool LevelUpWith(this Producer self, CurrencyInfo price)
         {
-            if (!LevelHelper.LevelUp(self.GetComponent<WrapLevelComponent>(), price)) return false;
+            if (!LevelHelper.LevelUp(self.Require<WrapLevelComponent>(), price)) return false;
             Publish(self, new ProducerLevelUpEvent { data = self });
-            WrapStarComponent star = self.GetComponent<WrapStarComponent>();
+            WrapStarComponent star = self.Require<WrapStarComponent>();
             if (!star.AddStar()) return true;
             star.interval = Numbers.GetProducerStarInterval(self);
             NumericHelper.AddCurrency(new CurrencyInfo(CurrencyType.Gem, 0, T.TbProducerConfig.StarGemReward));
@@ -199,17 +200,17 @@ namespace Quorvane
 
         public static CurrencyInfo GetResetCost(this Producer self)
         {
-            bool free = self.GetComponent<WrapResetComponent>().reset == 0 && self.DocData.Id == 1;
+            bool free = self.Require<WrapResetComponent>().reset == 0 && self.DocData.Id == 1;
             return new CurrencyInfo(CurrencyType.Gem, 0, free ? 0 : T.TbProducerConfig.ResetGemCount);
         }
 
-        public static bool IsRequiredReset(this Producer self) => self.GetComponent<WrapResetComponent>().IsRequiredReset();
+        public static bool IsRequiredReset(this Producer self) => self.Require<WrapResetComponent>().IsRequiredReset();
 
-        public static bool CanReset(this Producer self) => ResetHelper.CanReset(self.GetComponent<WrapResetComponent>(), self.GetResetCost());
+        public static bool CanReset(this Producer self) => ResetHelper.CanReset(self.Require<WrapResetComponent>(), self.GetResetCost());
 
         public static bool Reset(this Producer self)
         {
-            if (!ResetHelper.Reset(self.GetComponent<WrapResetComponent>(), self.GetResetCost())) return false;
+            if (!ResetHelper.Reset(self.Require<WrapResetComponent>(), self.GetResetCost())) return false;
             Publish(self, new ProducerResetEvent { data = self });
             return true;
         }
@@ -217,16 +218,16 @@ namespace Quorvane
         /// <summary>A reset after an advertisement: no price and no checks.</summary>
         public static void DoReset(this Producer self)
         {
-            self.GetComponent<WrapResetComponent>().DoReset();
+            self.Require<WrapResetComponent>().DoReset();
             Publish(self, new ProducerResetEvent { data = self });
         }
 
         public static bool IsMax(this Producer self) =>
-            self.GetComponent<WrapResetComponent>().IsMax() && self.GetComponent<WrapLevelComponent>().IsMax();
+            self.Require<WrapResetComponent>().IsMax() && self.Require<WrapLevelComponent>().IsMax();
 
-        public static int GetStar(this Producer self) => self.GetComponent<WrapStarComponent>().star;
+        public static int GetStar(this Producer self) => self.Require<WrapStarComponent>().star;
 
-        public static int GetReset(this Producer self) => self.GetComponent<WrapResetComponent>().reset;
+        public static int GetReset(this Producer self) => self.Require<WrapResetComponent>().reset;
 
         public static void AddProductionList(this Producer self, int itemId)
         {
@@ -237,7 +238,7 @@ namespace Quorvane
 
         public static void AddProductionList(this Producer self, ProduceChooseItemInfo info)
         {
-            ProductionListComponent list = self.GetComponent<ProductionListComponent>();
+            ProductionListComponent? list = self.GetComponent<ProductionListComponent>();
             if (list == null) return;
             list.itemId = info.itemId;
             list.chosenItemPriceIncrease = info.itemPriceIncrease;

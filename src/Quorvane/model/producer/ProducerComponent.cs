@@ -4,7 +4,7 @@ namespace Quorvane
     [SaveType(6061, "componentsDB", "childrenDB", "Id")]
     public class ProducerComponent : Entity, IAwake<int>, IDeserialize, ISerializeToEntity
     {
-        public WrapFeatureComponent producerRareItemFeatureComponent;
+        public WrapFeatureComponent? producerRareItemFeatureComponent;
     }
 
     /// <summary>A new line's first producer was bought and waits to be opened.</summary>
@@ -35,7 +35,7 @@ namespace Quorvane
 
         public static void OnDeserialize(this ProducerComponent self)
         {
-            ConfigIdChildDictComponent dict = self.GetChildDict();
+            ConfigIdChildDictComponent? dict = self.GetChildDict();
             // the line's chain as the tables have it now: producers they added join as in a new game
             if (self.Parent is ProductionLine line && T.TbProductionLine.GetOrDefault(line.GetComponent<ConfigIdComponent>()?.configId ?? 0) is DocProductionLine row)
                 dict.SetFirstConfigId(row.FirstChildId);
@@ -46,27 +46,27 @@ namespace Quorvane
             self.producerRareItemFeatureComponent = self.Children.Values.OfType<WrapFeatureComponent>().FirstOrDefault(f => f.configId == featureId);
         }
 
-        public static ConfigIdChildDictComponent GetChildDict(this ProducerComponent self) => self.GetComponent<ConfigIdChildDictComponent>();
+        public static ConfigIdChildDictComponent GetChildDict(this ProducerComponent self) => self.Require<ConfigIdChildDictComponent>();
 
         public static ConfigIdUnlockChildDictComponent GetUnlockChildDict(this ProducerComponent self) =>
-            self.GetChildDict().GetComponent<ConfigIdUnlockChildDictComponent>();
+            self.GetChildDict().Require<ConfigIdUnlockChildDictComponent>();
 
-        public static Producer GetFirstChild(this ProducerComponent self) => self.GetChildDict().GetFirst() as Producer;
+        public static Producer? GetFirstChild(this ProducerComponent self) => self.GetChildDict().GetFirst() as Producer;
 
-        public static Producer GetChild(this ProducerComponent self, int configId) => self.GetChildDict().Get<Producer>(configId);
+        public static Producer? GetChild(this ProducerComponent self, int configId) => self.GetChildDict().Get<Producer>(configId);
 
-        public static Producer GetLastUnlockChild(this ProducerComponent self) => self.GetUnlockChildDict().GetLastUnlockChild() as Producer;
+        public static Producer? GetLastUnlockChild(this ProducerComponent self) => self.GetUnlockChildDict().GetLastUnlockChild() as Producer;
 
-        public static Producer GetNextUnlockChild(this ProducerComponent self)
+        public static Producer? GetNextUnlockChild(this ProducerComponent self)
         {
-            Producer last = self.GetLastUnlockChild();
-            return last == null ? null : self.GetChild(last.GetComponent<ConfigIdComponent>().nextConfigId);
+            Producer? last = self.GetLastUnlockChild();
+            return last == null ? null : self.GetChild(last.Require<ConfigIdComponent>().nextConfigId);
         }
 
         /// <summary>The previous producer of the chain is bought (or there is none) and the producer itself can be bought.</summary>
         public static bool CanUnlockChild(this ProducerComponent self, int configId)
         {
-            Producer producer = self.GetChild(configId);
+            Producer? producer = self.GetChild(configId);
             if (producer == null) return false;
             if (self.GetChildDict().GetPre(configId) is Producer pre && !pre.IsUnlock()) return false;
             return producer.CanUnlock();
@@ -75,22 +75,22 @@ namespace Quorvane
         public static bool UnlockChild(this ProducerComponent self, int configId)
         {
             if (!self.CanUnlockChild(configId)) return false;
-            return self.GetChild(configId).Unlock(self);
+            return self.GetChild(configId)?.Unlock(self) ?? false;
         }
 
         public static void UnlockFirstChild(this ProducerComponent self)
         {
-            Producer first = self.GetFirstChild();
+            Producer? first = self.GetFirstChild();
             if (first == null) return;
-            if (self.UnlockChild(first.GetComponent<ConfigIdComponent>().configId))
+            if (self.UnlockChild(first.Require<ConfigIdComponent>().configId))
                 EntityEventSystem.Instance.Publish(self.DomainScene(), new UnlockFirstProducer { data = first });
         }
 
         public static void CheckFirstChildManual(this ProducerComponent self)
         {
-            Producer first = self.GetFirstChild();
+            Producer? first = self.GetFirstChild();
             if (first == null || !first.IsUnlock()) return;
-            if (!first.GetComponent<AvailableComponent>().isAvailable || first.GetComponent<ManualAvailableComponent>().isManualAvailable) return;
+            if (!first.Require<AvailableComponent>().isAvailable || first.Require<ManualAvailableComponent>().isManualAvailable) return;
             EntityEventSystem.Instance.Publish(self.DomainScene(), new UnlockFirstProducer { data = first });
         }
 
@@ -103,7 +103,7 @@ namespace Quorvane
         public static int GetUnlockProducerCount(this ProducerComponent self) =>
             self.GetUnlockChildDict().list.Count(p => p.GetComponent<ManualAvailableComponent>() is { isManualAvailable: true });
 
-        public static Producer GetRandomChild(this ProducerComponent self)
+        public static Producer? GetRandomChild(this ProducerComponent self)
         {
             List<Entity> list = self.GetUnlockChildDict().list;
             if (list.Count == 0) return null;
@@ -113,18 +113,19 @@ namespace Quorvane
 
     public static class ProducerHelper
     {
-        public static Producer Get(EntityScene scene, int worldId, int productionLineId, int producerId) =>
-            scene.GetComponent<WorldComponent>().GetChild(worldId).GetComponent<ProductionLineComponent>()
-                .GetChild(productionLineId).GetComponent<ProducerComponent>().GetChild(producerId);
+        public static Producer? Get(EntityScene scene, int worldId, int productionLineId, int producerId) =>
+            scene.Require<WorldComponent>().GetChild(worldId)?.Require<ProductionLineComponent>()
+                .GetChild(productionLineId)?.Require<ProducerComponent>().GetChild(producerId);
     }
 
     /// <summary>A producer's two fish lists, normal and rare, that its fish are drawn from. Not saved.</summary>
     public class ProducerRareItemComponent : Entity, IAwake
     {
-        public WrapCoolDownComponent coolDownComponent;
+        // Members set to null! here are made when the entity awakes (or found again when its save loads), before any use.
+        public WrapCoolDownComponent coolDownComponent = null!;
         public long coolDownDuration = ConfigTablesComponent.Instance.tables.TbProducerConfig.CoolDownDuration;
-        public WrapRandomChooseList itemRandomChooseList;
-        public WrapRandomChooseList rareItemRandomChooseList;
+        public WrapRandomChooseList itemRandomChooseList = null!;
+        public WrapRandomChooseList rareItemRandomChooseList = null!;
     }
 
     public class ProducerRareItemComponentAwakeSystem : AwakeSystem<ProducerRareItemComponent>
@@ -152,7 +153,7 @@ namespace Quorvane
         /// <summary>Whether the next fish is rare: the line's switch, a draw against the chance, then a rare id above 0.</summary>
         public static bool IsRareItem(this ProducerRareItemComponent self)
         {
-            Producer producer = self.Parent as Producer;
+            Producer? producer = self.Parent as Producer;
             if (producer?.Parent is not ProducerComponent line || !line.IsProducerRareItemFeatureActivate()) return false;
             float r = RandomGenerator.RandFloat01();
             if (r >= NumericalCalculationComponent.Instance.GetRareItemProbability()) return false;

@@ -16,9 +16,9 @@ namespace Quorvane
     {
         public int configId;
         /// <summary>The research switch (a child).</summary>
-        public WrapFeatureComponent featureComponent;
+        public WrapFeatureComponent featureComponent = null!;
         /// <summary>The extra-offer switch (a child).</summary>
-        public WrapFeatureComponent addOptionFeatureComponent;
+        public WrapFeatureComponent addOptionFeatureComponent = null!;
         /// <summary>The pages by their type (not saved).</summary>
         public Dictionary<int, ResearchPage> researchPageDict = new();
 
@@ -85,7 +85,7 @@ namespace Quorvane
     {
         protected override void Deserialize(ResearchItem self)
         {
-            WrapLevelComponent level = self.GetComponent<WrapLevelComponent>();
+            WrapLevelComponent? level = self.GetComponent<WrapLevelComponent>();
             if (level == null)
             {
                 LogPrinter.Error($"research item {self.configId} loaded without its level; it counts as not bought");
@@ -112,8 +112,8 @@ namespace Quorvane
         public static void OnDeserialize(this ResearchComponent self)
         {
             self.researchPageDict.Clear();
-            self.featureComponent = null;
-            self.addOptionFeatureComponent = null;
+            self.featureComponent = null!; // found again below
+            self.addOptionFeatureComponent = null!; // found again below
             int featureId = Config.ResearchFeatureId;
             int addOptionId = Config.ResearchAddOptionFeatureId;
             foreach (Entity child in self.Children.Values.ToList())
@@ -142,7 +142,7 @@ namespace Quorvane
         public static void AddPage(this ResearchComponent self, ResearchPage page) =>
             self.researchPageDict.Add((int)page.DocData.Type, page);
 
-        public static World GetWorld(this ResearchComponent self) => self.Parent as World;
+        public static World? GetWorld(this ResearchComponent self) => self.Parent as World;
 
         /// <summary>Offers a producer's id and level to the research switch; its turn-on is announced.</summary>
         public static void Activate(this ResearchComponent self, int producerId, int level)
@@ -162,8 +162,8 @@ namespace Quorvane
             return sum;
         }
 
-        public static ResearchPage GetPage(this ResearchComponent self, ResearchPageType pageType) =>
-            self.researchPageDict.TryGetValue((int)pageType, out ResearchPage page) ? page : null;
+        public static ResearchPage? GetPage(this ResearchComponent self, ResearchPageType pageType) =>
+            self.researchPageDict.TryGetValue((int)pageType, out ResearchPage? page) ? page : null;
 
         public static int GetTotalRedDotCount(this ResearchComponent self)
         {
@@ -283,12 +283,12 @@ namespace Quorvane
             return list;
         }
 
-        public static World GetWorld(this ResearchPage self) => (self.Parent as ResearchComponent)?.GetWorld();
+        public static World? GetWorld(this ResearchPage self) => (self.Parent as ResearchComponent)?.GetWorld();
     }
 
     public static class ResearchItemSystem
     {
-        private static WrapLevelComponent Level(ResearchItem self) => self.GetComponent<WrapLevelComponent>();
+        private static WrapLevelComponent Level(ResearchItem self) => self.Require<WrapLevelComponent>();
 
         /// <summary>Gems: the row's gem price. Money: the row's price times the world multiplier, not rounded.</summary>
         public static CurrencyInfo GetCostValue(this ResearchItem self, CurrencyType currencyType)
@@ -346,6 +346,6 @@ namespace Quorvane
             EntityEventSystem.Instance.Publish(self.DomainScene(), new ResearchUpgradeEvent { data = self });
         }
 
-        public static World GetWorld(this ResearchItem self) => (self.Parent as ResearchPage)?.GetWorld();
+        public static World? GetWorld(this ResearchItem self) => (self.Parent as ResearchPage)?.GetWorld();
     }
 }

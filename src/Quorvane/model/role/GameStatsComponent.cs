@@ -91,7 +91,7 @@ public static class GameStatsComponentSystem
 /// <summary>The one-time flags of the scene an entity belongs to (none outside a scene with flags).</summary>
 public static class GameStats
 {
-    public static GameStatsComponent Of(Entity self) => self?.DomainScene()?.GetComponent<GameStatsComponent>();
+    public static GameStatsComponent? Of(Entity self) => self?.DomainScene()?.GetComponent<GameStatsComponent>();
 
     public static bool Has(Entity self, GameStatsType type) => Of(self)?.GetBool(type) ?? false;
 
@@ -100,7 +100,7 @@ public static class GameStats
     /// <summary>Sets the flag if it is not yet set; true when this call set it (a button's first click, say).</summary>
     public static bool MarkFirst(Entity self, GameStatsType type)
     {
-        GameStatsComponent stats = Of(self);
+        GameStatsComponent? stats = Of(self);
         if (stats == null || stats.GetBool(type)) return false;
         stats.SetBool(type);
         return true;
@@ -121,9 +121,9 @@ public class MoneyRefreshEventEventStatsRefresh : AEvent<MoneyRefreshEvent>
 public static class GameInfo
 {
     /// <summary>The game's short name from the common settings; an empty or missing one is logged.</summary>
-    public static string GetGameShortenedName()
+    public static string? GetGameShortenedName()
     {
-        string name = ConfigTablesComponent.Instance?.tables?.TbCommonConfig.GameShortenedName;
+        string? name = ConfigTablesComponent.Instance?.tables?.TbCommonConfig.GameShortenedName;
         if (string.IsNullOrEmpty(name)) LogPrinter.Error("游戏缩写名没有配置，请在<全局常量配置表>配置正式缩写名");
         return name;
     }

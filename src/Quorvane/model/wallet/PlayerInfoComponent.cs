@@ -145,7 +145,7 @@ namespace Quorvane
 
         public static void MarkStat(Entity wallet, GameStatsType type, double value)
         {
-            GameStatsComponent stats = wallet.DomainScene()?.GetComponent<GameStatsComponent>();
+            GameStatsComponent? stats = wallet.DomainScene()?.GetComponent<GameStatsComponent>();
             if (stats != null) GameStatsComponentSystem.CheckValue(stats, type, value);
         }
 
@@ -222,7 +222,7 @@ namespace Quorvane
     /// <summary>Shortcuts to the wallet of the root scene.</summary>
     public static class NumericHelper
     {
-        private static PlayerInfoComponent RootWallet() => Root.Instance.EntityScene.GetComponent<PlayerInfoComponent>();
+        private static PlayerInfoComponent RootWallet() => Root.Instance.EntityScene.Require<PlayerInfoComponent>();
 
         public static void AddCurrency(CurrencyInfo info) => RootWallet().AddCurrency(info);
 

@@ -7,7 +7,7 @@ namespace Quorvane
         string ISavedRow.RowKind => "production line";
         bool ISavedRow.HasRow(Tables tables, int id) => tables.TbProductionLine.GetOrDefault(id) != null;
 
-        public DocProductionLine DocData => ConfigTablesComponent.Instance.tables.TbProductionLine.Get(GetComponent<ConfigIdComponent>().configId);
+        public DocProductionLine DocData => ConfigTablesComponent.Instance.tables.TbProductionLine.Get(this.Require<ConfigIdComponent>().configId);
     }
 
     public class ProductionLineAwakeSystem : AwakeSystem<ProductionLine, int>
@@ -21,7 +21,7 @@ namespace Quorvane
         {
             // its neighbours as the tables have them now (a line may have been added after it)
             DocProductionLine row = self.DocData;
-            ConfigIdComponent id = self.GetComponent<ConfigIdComponent>();
+            ConfigIdComponent id = self.Require<ConfigIdComponent>();
             id.SetPreConfigId(row.PreId);
             id.SetNextConfigId(row.NextId);
             self.ContinueAvailable();
@@ -32,10 +32,10 @@ namespace Quorvane
     [Invoke(TimerInvokeType.ProductionLineAvailable)]
     public class ProductionLineAvailableTimer : ATimer<ProductionLine>
     {
-        protected override void Run(ProductionLine self)
+        protected override void Run(ProductionLine? self)
         {
             if (self == null || self.IsDisposed) return;
-            AvailableComponent build = self.GetComponent<AvailableComponent>();
+            AvailableComponent build = self.Require<AvailableComponent>();
             build.RefreshCurrencyCostByTime();
             if (build.Run()) self.FinishAvailable();
         }
@@ -66,27 +66,27 @@ namespace Quorvane
             return new CurrencyInfo(CurrencyType.Money, MoneyRounding.Round(p), 0);
         }
 
-        public static World GetWorld(this ProductionLine self) =>
+        public static World? GetWorld(this ProductionLine self) =>
             self.DomainScene()?.GetComponent<WorldComponent>()?.GetChild(self.DocData.WorldId);
 
         public static bool IsPreUnlock(this ProductionLine self)
         {
             DocProductionLine row = self.DocData;
             if (row.PreId <= 0) return true;
-            ConfigIdChildDictComponent registry = (self.Parent as ProductionLineComponent)?.GetChildDict();
+            ConfigIdChildDictComponent? registry = (self.Parent as ProductionLineComponent)?.GetChildDict();
             // a previous id naming no line of this world: nothing to wait for is not assumed, the line stays closed
             if (registry?.GetPre(row.Id) is not ProductionLine pre) return false;
             return pre.IsUnlock() && pre.IsAllChildUnlock();
         }
 
         public static bool CanUnlock(this ProductionLine self) =>
-            self.GetComponent<WrapUnlockComponent>().CanUnlock(self.GetUnlockCost())
+            self.Require<WrapUnlockComponent>().CanUnlock(self.GetUnlockCost())
             && self.IsPreUnlock()
-            && !self.GetComponent<AvailableComponent>().HasTimer();
+            && !self.Require<AvailableComponent>().HasTimer();
 
         public static bool Unlock(this ProductionLine self, ProductionLineComponent productionLineComponent)
         {
-            if (!self.GetComponent<WrapUnlockComponent>().Unlock(productionLineComponent, self.GetUnlockCost())) return false;
+            if (!self.Require<WrapUnlockComponent>().Unlock(productionLineComponent, self.GetUnlockCost())) return false;
             self.StartAvailable();
             Publish(self, new ProductionLineUnlockEvent { data = self });
             return true;
@@ -94,40 +94,40 @@ namespace Quorvane
 
         public static void StartAvailable(this ProductionLine self)
         {
-            AvailableComponent build = self.GetComponent<AvailableComponent>();
+            AvailableComponent build = self.Require<AvailableComponent>();
             if (build.isAvailable) return;
             build.StartAction(TimerInvokeType.ProductionLineAvailable);
         }
 
         public static void ContinueAvailable(this ProductionLine self) =>
-            self.GetComponent<AvailableComponent>().ContinueAction(TimerInvokeType.ProductionLineAvailable);
+            self.Require<AvailableComponent>().ContinueAction(TimerInvokeType.ProductionLineAvailable);
 
         public static void FinishAvailable(this ProductionLine self) => Publish(self, new ProductionLineAvailableFinishEvent { data = self });
 
         public static void OnAdAvailable(this ProductionLine self)
         {
-            self.GetComponent<AvailableComponent>().Available();
+            self.Require<AvailableComponent>().Available();
             self.FinishAvailable();
         }
 
         public static void OnGemAvailable(this ProductionLine self)
         {
-            if (AvailableHelper.AvailableByCurrency(self.GetComponent<AvailableComponent>())) self.FinishAvailable();
+            if (AvailableHelper.AvailableByCurrency(self.Require<AvailableComponent>())) self.FinishAvailable();
         }
 
         public static bool ManualAvailable(this ProductionLine self)
         {
-            if (!self.GetComponent<ManualAvailableComponent>().ManualAvailable()) return false;
+            if (!self.Require<ManualAvailableComponent>().ManualAvailable()) return false;
             Publish(self, new ProductionLineManuelAvailableEvent { data = self });
             return true;
         }
 
-        public static bool IsUnlock(this ProductionLine self) => self.GetComponent<WrapUnlockComponent>().isUnlock;
+        public static bool IsUnlock(this ProductionLine self) => self.Require<WrapUnlockComponent>().isUnlock;
 
-        public static bool IsAvailable(this ProductionLine self) => self.GetComponent<AvailableComponent>().isAvailable;
+        public static bool IsAvailable(this ProductionLine self) => self.Require<AvailableComponent>().isAvailable;
 
-        public static bool IsManualAvailable(this ProductionLine self) => self.GetComponent<ManualAvailableComponent>().isManualAvailable;
+        public static bool IsManualAvailable(this ProductionLine self) => self.Require<ManualAvailableComponent>().isManualAvailable;
 
-        public static bool IsAllChildUnlock(this ProductionLine self) => self.GetComponent<ProducerComponent>().GetUnlockChildDict().IsAllUnlock();
+        public static bool IsAllChildUnlock(this ProductionLine self) => self.Require<ProducerComponent>().GetUnlockChildDict().IsAllUnlock();
     }
 }

@@ -41,7 +41,7 @@ namespace Quorvane
 
         public static void OnDeserialize(this ProductionLineComponent self)
         {
-            ConfigIdChildDictComponent dict = self.GetChildDict();
+            ConfigIdChildDictComponent? dict = self.GetChildDict();
             var tables = ConfigTablesComponent.Instance.tables;
             // the world's chain as the tables have it now: lines they added join as in a new game
             if (self.Parent is World world && tables.TbWorld.GetOrDefault(world.GetComponent<ConfigIdComponent>()?.configId ?? 0) is { } row)
@@ -51,21 +51,21 @@ namespace Quorvane
             dict.AddComponent<ConfigIdUnlockChildDictComponent>();
         }
 
-        public static ConfigIdChildDictComponent GetChildDict(this ProductionLineComponent self) => self.GetComponent<ConfigIdChildDictComponent>();
+        public static ConfigIdChildDictComponent GetChildDict(this ProductionLineComponent self) => self.Require<ConfigIdChildDictComponent>();
 
         public static ConfigIdUnlockChildDictComponent GetUnlockChildDict(this ProductionLineComponent self) =>
-            self.GetChildDict().GetComponent<ConfigIdUnlockChildDictComponent>();
+            self.GetChildDict().Require<ConfigIdUnlockChildDictComponent>();
 
-        public static ProductionLine GetFirstChild(this ProductionLineComponent self) => self.GetChildDict().GetFirst() as ProductionLine;
+        public static ProductionLine? GetFirstChild(this ProductionLineComponent self) => self.GetChildDict().GetFirst() as ProductionLine;
 
-        public static ProductionLine GetChild(this ProductionLineComponent self, int configId) => self.GetChildDict().Get<ProductionLine>(configId);
+        public static ProductionLine? GetChild(this ProductionLineComponent self, int configId) => self.GetChildDict().Get<ProductionLine>(configId);
 
-        public static ProductionLine GetLastUnlockChild(this ProductionLineComponent self) => self.GetUnlockChildDict().GetLastUnlockChild() as ProductionLine;
+        public static ProductionLine? GetLastUnlockChild(this ProductionLineComponent self) => self.GetUnlockChildDict().GetLastUnlockChild() as ProductionLine;
 
-        public static ProductionLine GetNextUnlockChild(this ProductionLineComponent self)
+        public static ProductionLine? GetNextUnlockChild(this ProductionLineComponent self)
         {
-            ProductionLine last = self.GetLastUnlockChild();
-            return last == null ? null : self.GetChild(last.GetComponent<ConfigIdComponent>().nextConfigId);
+            ProductionLine? last = self.GetLastUnlockChild();
+            return last == null ? null : self.GetChild(last.Require<ConfigIdComponent>().nextConfigId);
         }
 
         /// <summary>The previous line (if any) is bought, built and has all its producers bought.</summary>
@@ -77,31 +77,31 @@ namespace Quorvane
 
         public static bool CanUnlockChild(this ProductionLineComponent self, int configId)
         {
-            ProductionLine line = self.GetChild(configId);
+            ProductionLine? line = self.GetChild(configId);
             return line != null && self.CanNextChildShowUnlockInfo(configId) && line.CanUnlock();
         }
 
         public static bool UnlockChild(this ProductionLineComponent self, int configId)
         {
             if (!self.CanUnlockChild(configId)) return false;
-            return self.GetChild(configId).Unlock(self);
+            return self.GetChild(configId)?.Unlock(self) ?? false;
         }
 
         /// <summary>Buys the first line when allowed, marks it opened either way, then buys its first producer when allowed.</summary>
         public static void UnlockFirstChild(this ProductionLineComponent self)
         {
-            ProductionLine first = self.GetFirstChild();
+            ProductionLine? first = self.GetFirstChild();
             if (first == null) return;
-            self.UnlockChild(first.GetComponent<ConfigIdComponent>().configId);
+            self.UnlockChild(first.Require<ConfigIdComponent>().configId);
             first.ManualAvailable();
-            first.GetComponent<ProducerComponent>().UnlockFirstChild();
+            first.Require<ProducerComponent>().UnlockFirstChild();
         }
 
         public static void CheckFirstChildManual(this ProductionLineComponent self) =>
-            self.GetFirstChild()?.GetComponent<ProducerComponent>().CheckFirstChildManual();
+            self.GetFirstChild()?.Require<ProducerComponent>().CheckFirstChildManual();
 
         private static IEnumerable<Producer> UnlockedProducers(ProductionLine line) =>
-            line.GetComponent<ProducerComponent>().GetUnlockChildDict().list.OfType<Producer>();
+            line.Require<ProducerComponent>().GetUnlockChildDict().list.OfType<Producer>();
 
         public static bool AllUnlock(this ProductionLineComponent self)
         {
@@ -135,13 +135,13 @@ namespace Quorvane
         }
 
         public static int GetAllProducerCount(this ProductionLineComponent self) =>
-            self.GetUnlockChildDict().list.OfType<ProductionLine>().Sum(line => line.GetComponent<ProducerComponent>().GetUnlockChildDict().list.Count);
+            self.GetUnlockChildDict().list.OfType<ProductionLine>().Sum(line => line.Require<ProducerComponent>().GetUnlockChildDict().list.Count);
 
         /// <summary>The producer <paramref name="id2"/> of line <paramref name="id1"/>; an unknown id throws.</summary>
         public static Producer GetProducer(this ProductionLineComponent self, int id1, int id2)
         {
             var line = (ProductionLine)self.GetChildDict().dict[id1];
-            return (Producer)line.GetComponent<ProducerComponent>().GetChildDict().dict[id2];
+            return (Producer)line.Require<ProducerComponent>().GetChildDict().dict[id2];
         }
 
         public static void AddFish(this ProductionLineComponent self, int configId)
@@ -163,19 +163,19 @@ namespace Quorvane
             if (self.IsGemFishList.ContainsKey(configId)) self.IsGemFishList[configId] = true;
         }
 
-        public static ProductionLine GetLastManualAvailableCount(this ProductionLineComponent self)
+        public static ProductionLine? GetLastManualAvailableCount(this ProductionLineComponent self)
         {
-            ProductionLine found = null;
+            ProductionLine? found = null;
             foreach (ProductionLine line in self.GetUnlockChildDict().list.OfType<ProductionLine>())
             {
                 if (!FeatureGroup.IsManualAvailable(line)) continue;
-                bool allOpened = line.GetComponent<ProducerComponent>().GetChildDict().dict.Values.All(p => FeatureGroup.IsManualAvailable(p));
+                bool allOpened = line.Require<ProducerComponent>().GetChildDict().dict.Values.All(p => FeatureGroup.IsManualAvailable(p));
                 if (allOpened) found = line;
             }
             return found;
         }
 
-        public static ProductionLine GetCameraDataProductionLine(this ProductionLineComponent self) =>
+        public static ProductionLine? GetCameraDataProductionLine(this ProductionLineComponent self) =>
             self.GetLastManualAvailableCount() ?? self.GetFirstChild();
 
         private static List<Producer> OpenedProducers(ProductionLineComponent self)
@@ -189,7 +189,7 @@ namespace Quorvane
             return list;
         }
 
-        public static Producer GetRandomProducer(this ProductionLineComponent self)
+        public static Producer? GetRandomProducer(this ProductionLineComponent self)
         {
             List<Producer> list = OpenedProducers(self);
             return list.Count == 0 ? null : list[RandomGenerator.RandomNumber(0, list.Count)];
@@ -200,7 +200,7 @@ namespace Quorvane
 
     public static class ProductionLineHelper
     {
-        public static ProductionLine Get(EntityScene scene, int worldId, int productionLineId) =>
-            scene.GetComponent<WorldComponent>().GetChild(worldId).GetComponent<ProductionLineComponent>().GetChild(productionLineId);
+        public static ProductionLine? Get(EntityScene scene, int worldId, int productionLineId) =>
+            scene.Require<WorldComponent>().GetChild(worldId)?.Require<ProductionLineComponent>().GetChild(productionLineId);
     }
 }

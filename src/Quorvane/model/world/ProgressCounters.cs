@@ -53,7 +53,7 @@ namespace Quorvane
 
     public static class ProgressComponentSystem
     {
-        private static ProgressCountComponent Count(ProgressComponent self) => self.GetComponent<ProgressCountComponent>();
+        private static ProgressCountComponent Count(ProgressComponent self) => self.Require<ProgressCountComponent>();
 
         public static bool ReduceCount(this ProgressComponent self) => Count(self).ReduceCount();
 

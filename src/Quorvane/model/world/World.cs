@@ -7,15 +7,16 @@ namespace Quorvane
     [SaveType(6002, "componentsDB", "starDailyTimes", "childrenDB", "Id")]
     public class World : Entity, IAwake<int>, IDeserialize, ISerializeToEntity, ISavedRow
     {
+        // Members set to null! here are made when the entity awakes (or found again when its save loads), before any use.
         string ISavedRow.RowKind => "world";
         bool ISavedRow.HasRow(Tables tables, int id) => tables.TbWorld.GetOrDefault(id) != null;
 
-        public WrapDailyTimes starDailyTimes;
+        public WrapDailyTimes starDailyTimes = null!;
         public bool isShow;
         public double saleMoney;
         public int saleTimes;
 
-        public DocWorld DocData => ConfigTablesComponent.Instance.tables.TbWorld.Get(GetComponent<ConfigIdComponent>().configId);
+        public DocWorld DocData => ConfigTablesComponent.Instance.tables.TbWorld.Get(this.Require<ConfigIdComponent>().configId);
     }
 
     /// <summary>A world without fields that nothing creates yet.</summary>
@@ -46,7 +47,7 @@ namespace Quorvane
     {
         protected override GameTask Run(EntityScene scene, DailyMidnightCycleEvent a)
         {
-            WorldComponent worlds = scene.GetComponent<WorldComponent>();
+            WorldComponent? worlds = scene.GetComponent<WorldComponent>();
             if (worlds == null) return GameTask.CompletedTask;
             foreach (World world in worlds.GetChildDict().dict.Values.OfType<World>().ToList()) world.DailyTimesReset();
             return GameTask.CompletedTask;
@@ -74,10 +75,10 @@ namespace Quorvane
         public static void OnDeserialize(this World self)
         {
             // its neighbours as the tables have them now (a world may have been added after it)
-            ConfigIdComponent id = self.GetComponent<ConfigIdComponent>();
+            ConfigIdComponent id = self.Require<ConfigIdComponent>();
             id.SetPreConfigId(self.DocData.PreId);
             id.SetNextConfigId(self.DocData.NextId);
-            WrapDailyTimes child = self.Children.Values.OfType<WrapDailyTimes>().FirstOrDefault();
+            WrapDailyTimes? child = self.Children.Values.OfType<WrapDailyTimes>().FirstOrDefault();
             if (child == null)
             {
                 // an image without the child copy: keep the member copy as the counter
@@ -132,7 +133,7 @@ namespace Quorvane
             self.RemoveComponent<ManualFishing>();
         }
 
-        public static bool IsUnlock(this World self) => self.GetComponent<WrapUnlockComponent>().isUnlock;
+        public static bool IsUnlock(this World self) => self.Require<WrapUnlockComponent>().isUnlock;
 
         public static CurrencyInfo GetUnlockCost(this World self)
         {
@@ -141,29 +142,29 @@ namespace Quorvane
             return new CurrencyInfo(CurrencyType.Money, MoneyRounding.Round(p), 0);
         }
 
-        public static bool CanUnlock(this World self) => self.GetComponent<WrapUnlockComponent>().CanUnlock(self.GetUnlockCost());
+        public static bool CanUnlock(this World self) => self.Require<WrapUnlockComponent>().CanUnlock(self.GetUnlockCost());
 
         public static bool Unlock(this World self, WorldComponent worldComponent)
         {
-            if (!self.GetComponent<WrapUnlockComponent>().Unlock(worldComponent, self.GetUnlockCost())) return false;
+            if (!self.Require<WrapUnlockComponent>().Unlock(worldComponent, self.GetUnlockCost())) return false;
             Publish(self, new WorldUnlockEvent { data = self });
             return true;
         }
 
         /// <summary>The world multiplier every money amount of the world scales with; 1 without a world.</summary>
-        public static double GetMulValue(World self)
+        public static double GetMulValue(World? self)
         {
             if (self == null) return 1;
             TbWorldConfig c = T.TbWorldConfig;
-            int id = self.GetComponent<ConfigIdComponent>().configId;
-            int reset = self.GetComponent<WrapResetComponent>().reset;
+            int id = self.Require<ConfigIdComponent>().configId;
+            int reset = self.Require<WrapResetComponent>().reset;
             int e = unchecked(c.WorldBaseMul * (c.WorldIdMul * (id - 1) + c.WorldResetMul * reset));
             return Math.Pow(10, e);
         }
 
-        public static void UnlockFirstChild(this World self) => self.GetComponent<ProductionLineComponent>().UnlockFirstChild();
+        public static void UnlockFirstChild(this World self) => self.Require<ProductionLineComponent>().UnlockFirstChild();
 
-        public static void CheckFirstChildManual(this World self) => self.GetComponent<ProductionLineComponent>().CheckFirstChildManual();
+        public static void CheckFirstChildManual(this World self) => self.Require<ProductionLineComponent>().CheckFirstChildManual();
 
         public static void Show(this World self)
         {
@@ -182,7 +183,7 @@ namespace Quorvane
 
         public static void StopAccumulateRevenue(this World self)
         {
-            AccumulateSecondComponent seconds = self.GetComponent<AccumulateSecondComponent>();
+            AccumulateSecondComponent seconds = self.Require<AccumulateSecondComponent>();
             seconds.Stop();
             if (seconds.seconds <= 0) return;
             self.AddMoney(NumericalCalculationComponent.Instance.GetTotalIncomeInSecondPerWorld(self) * seconds.seconds);
@@ -198,7 +199,7 @@ namespace Quorvane
         public static void StarAccumulateRevenue(this World self)
         {
             if (!self.CountsHiddenSeconds()) return;
-            self.GetComponent<AccumulateSecondComponent>().Start();
+            self.Require<AccumulateSecondComponent>().Start();
         }
 
         /// <summary>Whether the world is paid its income for the seconds it is hidden: every world but the one with the shop floor.</summary>
@@ -209,7 +210,7 @@ namespace Quorvane
         {
             self.saleMoney += v;
             self.saleTimes += 1;
-            GameStatsComponent stats = self.DomainScene()?.GetComponent<GameStatsComponent>();
+            GameStatsComponent? stats = self.DomainScene()?.GetComponent<GameStatsComponent>();
             if (stats != null && !stats.GetBool(GameStatsType.HasGotMoney)) stats.SetBool(GameStatsType.HasGotMoney);
             Publish(self, new WorldSaleMoneyRefreshEvent { data = self });
         }
@@ -224,22 +225,22 @@ namespace Quorvane
             return a;
         }
 
-        public static int GetStar(this World self) => self.GetComponent<WrapStarComponent>().star;
+        public static int GetStar(this World self) => self.Require<WrapStarComponent>().star;
 
-        public static int GetTotalStar(this World self) => self.GetComponent<WrapStarComponent>().star;
+        public static int GetTotalStar(this World self) => self.Require<WrapStarComponent>().star;
 
-        public static void UpgradeAddStar(this World self) => self.GetComponent<WrapStarComponent>().AddStar();
+        public static void UpgradeAddStar(this World self) => self.Require<WrapStarComponent>().AddStar();
 
         public static void MusicalCoinAddStar(this World self, int count)
         {
             for (int i = 0; i < count; i++) self.UpgradeAddStar();
         }
 
-        public static bool IsProgressMax(this World self) => self.GetComponent<WrapProgressComponent>().IsMax();
+        public static bool IsProgressMax(this World self) => self.Require<WrapProgressComponent>().IsMax();
 
         public static bool ProgressFeatureActivate(this World self, int id, int value)
         {
-            WrapFeatureComponent feature = self.GetComponent<WrapProgressComponent>()?.GetComponent<WrapFeatureComponent>();
+            WrapFeatureComponent? feature = self.GetComponent<WrapProgressComponent>()?.GetComponent<WrapFeatureComponent>();
             if (feature == null || !feature.Activate(id, value)) return false;
             Publish(self, new WorldProgressFeatureActiveEvent { data = self });
             return true;

@@ -10,8 +10,9 @@ namespace Quorvane
     [SaveType(6001, "componentsDB", "childrenDB", "Id")]
     public class WorldComponent : Entity, IAwake, IDeserialize, ISerializeToEntity
     {
-        public WrapFeatureComponent secondWorldUnlockFeatureComponent;
-        public WrapFeatureComponent thirdWorldUnlockFeatureComponent;
+        // Members set to null! here are made when the entity awakes (or found again when its save loads), before any use.
+        public WrapFeatureComponent secondWorldUnlockFeatureComponent = null!;
+        public WrapFeatureComponent thirdWorldUnlockFeatureComponent = null!;
     }
 
     public class WorldComponentAwakeSystem : AwakeSystem<WorldComponent>
@@ -45,7 +46,7 @@ namespace Quorvane
 
         public static void OnDeserialize(this WorldComponent self)
         {
-            ConfigIdChildDictComponent dict = self.GetChildDict();
+            ConfigIdChildDictComponent? dict = self.GetChildDict();
             foreach (WrapFeatureComponent f in dict.Children.Values.OfType<WrapFeatureComponent>())
             {
                 if (f.configId == T.TbWorldConfig.SecondWorldUnlockFeatureId && self.secondWorldUnlockFeatureComponent == null)
@@ -68,7 +69,7 @@ namespace Quorvane
         /// </summary>
         public static void AddWorldUnlockFeatures(this WorldComponent self)
         {
-            ConfigIdChildDictComponent dict = self.GetChildDict();
+            ConfigIdChildDictComponent? dict = self.GetChildDict();
             int second = T.TbWorldConfig.SecondWorldUnlockFeatureId, third = T.TbWorldConfig.ThirdWorldUnlockFeatureId;
             if (self.secondWorldUnlockFeatureComponent == null && T.TbFeature.GetOrDefault(second) != null)
                 self.secondWorldUnlockFeatureComponent = WrapFeatureComponentFactory.NewChild(dict, second);
@@ -76,20 +77,20 @@ namespace Quorvane
                 self.thirdWorldUnlockFeatureComponent = WrapFeatureComponentFactory.NewChild(dict, third);
         }
 
-        public static ConfigIdChildDictComponent GetChildDict(this WorldComponent self) => self.GetComponent<ConfigIdChildDictComponent>();
+        public static ConfigIdChildDictComponent GetChildDict(this WorldComponent self) => self.Require<ConfigIdChildDictComponent>();
 
         public static ConfigIdUnlockChildDictComponent GetUnlockChildDict(this WorldComponent self) =>
-            self.GetChildDict().GetComponent<ConfigIdUnlockChildDictComponent>();
+            self.GetChildDict().Require<ConfigIdUnlockChildDictComponent>();
 
-        public static World GetFirstChild(this WorldComponent self) => self.GetChildDict().GetFirst() as World;
+        public static World? GetFirstChild(this WorldComponent self) => self.GetChildDict().GetFirst() as World;
 
-        public static World GetChild(this WorldComponent self, int configId) => self.GetChildDict().Get<World>(configId);
+        public static World? GetChild(this WorldComponent self, int configId) => self.GetChildDict().Get<World>(configId);
 
-        public static World GetCurrent(this WorldComponent self) => self.GetChildDict().GetCurrent() as World;
+        public static World? GetCurrent(this WorldComponent self) => self.GetChildDict().GetCurrent() as World;
 
-        public static World GetCurrentPre(this WorldComponent self) => self.GetChildDict().GetCurrentPre() as World;
+        public static World? GetCurrentPre(this WorldComponent self) => self.GetChildDict().GetCurrentPre() as World;
 
-        public static World GetCurrentNext(this WorldComponent self) => self.GetChildDict().GetCurrentNext() as World;
+        public static World? GetCurrentNext(this WorldComponent self) => self.GetChildDict().GetCurrentNext() as World;
 
         public static bool CanSwitchToNextWorld(this WorldComponent self) => self.GetCurrentNext() is { } w && w.IsUnlock();
 
@@ -103,12 +104,12 @@ namespace Quorvane
 
         public static void SetLastUnlockAsCurrent(this WorldComponent self) => self.GetChildDict().SetCurrent(self.GetLastUnlockChild());
 
-        public static World GetLastUnlockChild(this WorldComponent self) => self.GetUnlockChildDict().GetLastUnlockChild() as World;
+        public static World? GetLastUnlockChild(this WorldComponent self) => self.GetUnlockChildDict().GetLastUnlockChild() as World;
 
-        public static World GetNextUnlockChild(this WorldComponent self)
+        public static World? GetNextUnlockChild(this WorldComponent self)
         {
-            World last = self.GetLastUnlockChild();
-            return last == null ? null : self.GetChild(last.GetComponent<ConfigIdComponent>().nextConfigId);
+            World? last = self.GetLastUnlockChild();
+            return last == null ? null : self.GetChild(last.Require<ConfigIdComponent>().nextConfigId);
         }
 
         /// <summary>Buys a world (no rule about the previous one); an unknown id is refused.</summary>

@@ -47,7 +47,7 @@ namespace Quorvane
         public static void OnAwake(this WorldProgressComponent self)
         {
             self.childDict.Clear();
-            World world = self.Parent?.Parent as World;
+            World? world = self.Parent?.Parent as World;
             if (world == null) return;
             foreach (int id in world.DocData.ProgressRewardIdList)
             {
@@ -67,7 +67,7 @@ namespace Quorvane
         public static bool CheckReward(this WorldProgressComponent self)
         {
             if (self.Parent is not WrapProgressComponent progress) return false;
-            if (!self.childDict.TryGetValue(progress.progress, out WorldProgressRewardInfo info)) return false;
+            if (!self.childDict.TryGetValue(progress.progress, out WorldProgressRewardInfo? info)) return false;
             info.hasClaimed = true;
             return true;
         }
@@ -82,7 +82,8 @@ namespace Quorvane
         /// <summary>The milestone's place on the counter as a share of the counter's end value.</summary>
         public static float GetProgressPercentage(this WorldProgressRewardInfo self)
         {
-            WrapProgressComponent progress = self.Parent?.Parent as WrapProgressComponent;
+            WrapProgressComponent progress = self.Parent?.Parent as WrapProgressComponent
+                ?? throw new InvalidOperationException($"progress reward {self.DocData.Id} is not under a progress counter");
             return (float)self.DocData.Progress / progress.endProgress;
         }
     }

@@ -10,16 +10,16 @@ namespace Quorvane
         public static CurrencyInfo GetResetCost(this World self)
         {
             TbWorldConfig c = T.TbWorldConfig;
-            int id = self.GetComponent<ConfigIdComponent>().configId;
-            int reset = self.GetComponent<WrapResetComponent>().reset;
+            int id = self.Require<ConfigIdComponent>().configId;
+            int reset = self.Require<WrapResetComponent>().reset;
             int e = unchecked(c.WorldResetBaseMul * (c.WorldResetIdMul * (id - 1) + c.WorldResetTimesMul * (reset + 1)));
             return new CurrencyInfo(CurrencyType.Money, Math.Pow(10, e), 0);
         }
 
         /// <summary>The wallet can pay the reset and every line and producer of the world is bought and every producer opened.</summary>
         public static bool CanReset(this World self) =>
-            ResetHelper.CanReset(self.GetComponent<WrapResetComponent>(), self.GetResetCost())
-            && self.GetComponent<ProductionLineComponent>().AllUnlock();
+            ResetHelper.CanReset(self.Require<WrapResetComponent>(), self.GetResetCost())
+            && self.Require<ProductionLineComponent>().AllUnlock();
 
         /// <summary>
         /// Pays the reset, raises the reset count, rebuilds the world's replaceable parts, waits for every
@@ -30,7 +30,7 @@ namespace Quorvane
         {
             if (!self.CanReset()) return false;
             CurrencyInfo price = self.GetResetCost();
-            if (!ResetHelper.Reset(self.GetComponent<WrapResetComponent>(), price)) return false;
+            if (!ResetHelper.Reset(self.Require<WrapResetComponent>(), price)) return false;
             self.RemoveComponents();
             self.AddComponents();
             await EntityEventSystem.Instance.PublishAsync(self.DomainScene(), new WorldResetEvent { data = self });

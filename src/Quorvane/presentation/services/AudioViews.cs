@@ -10,7 +10,7 @@ namespace Quorvane
     {
         // The saved switches of the domain scene's SettingComponent; on (their saved default)
         // while the scene has none yet.
-        private static SettingComponent Settings(Entity self) => self.DomainScene()?.GetComponent<SettingComponent>();
+        private static SettingComponent? Settings(Entity self) => self.DomainScene()?.GetComponent<SettingComponent>();
 
         public static bool SoundOn(Entity self) => Settings(self)?.soundOn ?? true;
 
@@ -32,11 +32,11 @@ namespace Quorvane
         /// <summary>One-shot sounds playing plus looping sounds started.</summary>
         public int currentAudioCount;
 
-        public Transform rootTransform;
+        public Transform? rootTransform;
 
         public Dictionary<string, AudioSource> loopDict = new();
 
-        public SceneObject bgmSceneObject;
+        public SceneObject? bgmSceneObject;
     }
 
     [ObjectSystem]
@@ -68,6 +68,9 @@ namespace Quorvane
             self.DomainScene()?.GetComponent<SceneObjectPoolContainer>()
             ?? throw new InvalidOperationException("the scene has no SceneObjectPoolContainer to fetch sounds from");
 
+        private static SceneObject Fetched(SceneObject? obj, string key) =>
+            obj ?? throw new InvalidOperationException($"no sound template \"{key}\" to play");
+
         private static AudioSource Source(SceneObject obj, string key) =>
             obj.GetComponent<AudioSource>() ?? throw new InvalidOperationException($"the sound template \"{key}\" has no AudioSource");
 
@@ -75,7 +78,7 @@ namespace Quorvane
         public static async GameTask PlaySound(this AudioViewComponent self, string key, bool useAssetStore = false)
         {
             if (string.IsNullOrEmpty(key)) return;
-            SceneObject obj = await Pools(self).FetchAsync(key, self.rootTransform, useAssetStore);
+            SceneObject obj = Fetched(await Pools(self).FetchAsync(key, self.rootTransform, useAssetStore), key);
             AudioSource source = Source(obj, key);
             source.Loop = false;
             source.Play();
@@ -91,7 +94,7 @@ namespace Quorvane
         public static async GameTask PlayLoopSound(this AudioViewComponent self, string key, bool useAssetStore = false)
         {
             if (string.IsNullOrEmpty(key)) return;
-            SceneObject obj = await Pools(self).FetchAsync(key, self.rootTransform, useAssetStore);
+            SceneObject obj = Fetched(await Pools(self).FetchAsync(key, self.rootTransform, useAssetStore), key);
             AudioSource source = Source(obj, key);
             source.Loop = true;
             source.Play();
@@ -101,7 +104,7 @@ namespace Quorvane
 
         public static void StopLoopSound(this AudioViewComponent self, string key)
         {
-            if (self.loopDict.TryGetValue(key, out AudioSource source) && source.Alive()) source.Stop();
+            if (self.loopDict.TryGetValue(key, out AudioSource? source) && source.Alive()) source.Stop();
         }
 
         /// <summary>Starts the music, or resumes it where it was paused (the key is then ignored); nothing while music is switched off.</summary>
@@ -110,7 +113,7 @@ namespace Quorvane
             if (string.IsNullOrEmpty(key) || !PlayerSettings.MusicOn(self)) return;
             if (!self.bgmSceneObject.Alive())
             {
-                SceneObject obj = await Pools(self).FetchAsync(key, self.rootTransform);
+                SceneObject obj = Fetched(await Pools(self).FetchAsync(key, self.rootTransform), key);
                 obj.SetActive(true);
                 AudioSource source = Source(obj, key);
                 source.Loop = true;
@@ -119,7 +122,7 @@ namespace Quorvane
                 return;
             }
             // A paused source resumes where it stopped.
-            self.bgmSceneObject.GetComponent<AudioSource>().Play();
+            self.bgmSceneObject.Require<AudioSource>().Play();
         }
 
         public static void StopBGM(this AudioViewComponent self)

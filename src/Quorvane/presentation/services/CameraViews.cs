@@ -40,10 +40,11 @@ namespace Quorvane
     /// </summary>
     public class CameraMove : Behaviour
     {
+        // Members set to null! here come from the scene file or are found on awake, before any use.
         public const float SameSqr = 9.99999944e-11f;
 
-        public Camera cam;
-        public Transform trans;
+        public Camera cam = null!;
+        public Transform trans = null!;
         public Vector2 _pointDownPos;
         public Vector3 _targetPos;
         public Vector3 _currentPos;
@@ -62,14 +63,15 @@ namespace Quorvane
         public float coveredTop, coveredBottom;
         public float deceleration = 5;
         public float decelerationDistance = 0.01f;
-        public CameraMoveData _instanceData;
-        public CameraMoveData _originInstanceData;
-        public CameraMoveData originCameraMoveData;
+        public CameraMoveData? _instanceData;
+        /// <summary>The settings as they were first set up (in <see cref="Begin"/>).</summary>
+        public CameraMoveData _originInstanceData = null!;
+        public CameraMoveData? originCameraMoveData;
         public bool isFollow;
-        public SceneObject target;
+        public SceneObject? target;
         public bool canMove = true;
 
-        private InputControl subscribed;
+        private InputControl? subscribed;
         private bool started;
 
         public Transform Trans => trans;
@@ -79,16 +81,18 @@ namespace Quorvane
             get
             {
                 if (_instanceData == null) Begin();
-                return _instanceData;
+                return Data;
             }
         }
+
+        private CameraMoveData Data => _instanceData ?? throw new InvalidOperationException("the camera mover is used before its pan settings are set");
         public bool CanMove { get => canMove; set => canMove = value; }
         public float Speed => InstanceData.speed;
         public float OffsetDelta => InstanceData.offsetDelta;
         public Vector3 TargetPos { get => _targetPos; set => _targetPos = value; }
 
         /// <summary>The main camera the drags are measured through (the entry object's); tests may set it.</summary>
-        public Camera pointerCamera;
+        public Camera? pointerCamera;
 
         protected override void Start() => Begin();
 
@@ -131,7 +135,7 @@ namespace Quorvane
         private bool Accept(Finger finger)
         {
             if (!trans.Alive() || !canMove) return false;
-            Camera c = pointerCamera ?? Global.Instance?.mainCam;
+            Camera? c = pointerCamera ?? Global.Instance?.mainCam;
             if (c.Alive())
             {
                 Vector3 w = c.ScreenToWorldPoint(new Vector3(finger.Position, 0));
@@ -155,14 +159,14 @@ namespace Quorvane
         {
             if (pressOnWindow || !Accept(finger)) return;
             // world units a screen's width and height: the setting's, or the view's own when the drag follows the finger
-            bool follow = _instanceData.followFinger && cam.Alive();
-            float across = follow ? 2 * cam.HalfWidth : _instanceData.offsetDelta;
-            float along = follow ? 2 * cam.OrthographicSize : _instanceData.offsetDelta;
+            bool follow = Data.followFinger && cam.Alive();
+            float across = follow ? 2 * cam.HalfWidth : Data.offsetDelta;
+            float along = follow ? 2 * cam.OrthographicSize : Data.offsetDelta;
             float dx = (finger.Position.X - _pointDownPos.X) / Screen.Width * across;
             if (float.IsInfinity(dx) || float.IsNaN(dx)) return;
             float dy = (finger.Position.Y - _pointDownPos.Y) / Screen.Height * along;
             if (float.IsInfinity(dy) || float.IsNaN(dy)) return;
-            _targetPos = _currentPos + Unit(_instanceData.xDirection) * dx + Unit(_instanceData.yDirection) * dy;
+            _targetPos = _currentPos + Unit(Data.xDirection) * dx + Unit(Data.yDirection) * dy;
             Move();
         }
 
@@ -173,7 +177,7 @@ namespace Quorvane
         }
 
         /// <summary>Clamps the target into the allowed box, then keeps the view on the ground.</summary>
-        public void Move() => _targetPos = KeepInView(Clamp(_targetPos, _instanceData.offsetMinRange, _instanceData.offsetMaxRange));
+        public void Move() => _targetPos = KeepInView(Clamp(_targetPos, Data.offsetMinRange, Data.offsetMaxRange));
 
         public void SetViewBounds(Bounds ground) => viewBounds = ground;
 
@@ -224,10 +228,10 @@ namespace Quorvane
 
         public void CancelBoundEntity()
         {
-            if (trans.Alive()) trans.Position = _instanceData.startPosition;
+            if (trans.Alive()) trans.Position = Data.startPosition;
             target = null;
             isFollow = false;
-            _targetPos = _instanceData.startPosition;
+            _targetPos = Data.startPosition;
         }
 
         public void SetPositionImmediate(Vector3 position)
@@ -268,7 +272,7 @@ namespace Quorvane
             }
             Vector3 root = trans.Position;
             float d = Vector3.Distance(root, _targetPos);
-            float f = d < decelerationDistance ? _instanceData.speed : deceleration;
+            float f = d < decelerationDistance ? Data.speed : deceleration;
             float t = Math.Clamp(delta * f, 0f, 1f);
             trans.Position = root + (_targetPos - root) * t;
         }
@@ -278,11 +282,12 @@ namespace Quorvane
     [ComponentOf(typeof(EntityScene))]
     public class CameraViewComponent : Entity, IAwake, IUpdate
     {
-        public CameraMove mainCameraRootCameraMove;
-        public Camera mainCamera;
-        public Camera uiCamera;
+        // Members set to null! here are made when the entity awakes (or found again when its save loads), before any use.
+        public CameraMove? mainCameraRootCameraMove;
+        public Camera mainCamera = null!;
+        public Camera uiCamera = null!;
 
-        public CameraMoveData CameraCameraInstanceMoveData => mainCameraRootCameraMove?.InstanceData;
+        public CameraMoveData? CameraCameraInstanceMoveData => mainCameraRootCameraMove?.InstanceData;
     }
 
     [ObjectSystem]
@@ -290,7 +295,7 @@ namespace Quorvane
     {
         protected override void Awake(CameraViewComponent self)
         {
-            Global g = Global.Instance;
+            Global? g = Global.Instance;
             if (g == null) return;
             self.mainCameraRootCameraMove = g.cameraMove as CameraMove;
             self.mainCamera = g.mainCam;
@@ -307,9 +312,9 @@ namespace Quorvane
     public static class EntryInput
     {
         /// <summary>The entry object's touch relay: its setting, or the script on the entry object.</summary>
-        public static InputControl Find()
+        public static InputControl? Find()
         {
-            Global g = Global.Instance;
+            Global? g = Global.Instance;
             if (g == null) return null;
             return g.inputControl as InputControl ?? g.SceneObject.GetComponent<InputControl>();
         }
@@ -319,14 +324,14 @@ namespace Quorvane
     {
         public static void SetPosition(EntityScene scene, Vector3 position)
         {
-            Camera cam = scene.GetComponent<CameraViewComponent>()?.mainCamera;
+            Camera? cam = scene.GetComponent<CameraViewComponent>()?.mainCamera;
             if (!cam.Alive()) return;
             cam.Transform.Position = new Vector3(position.X, position.Y, cam.Transform.Position.Z);
         }
 
         public static void MovePosition(EntityScene scene, Vector3 position, float duration)
         {
-            Camera cam = scene.GetComponent<CameraViewComponent>()?.mainCamera;
+            Camera? cam = scene.GetComponent<CameraViewComponent>()?.mainCamera;
             if (!cam.Alive()) return;
             cam.Transform.TweenPosition(new Vector3(position.X, position.Y, cam.Transform.Position.Z), duration);
         }
@@ -349,16 +354,17 @@ namespace Quorvane
     /// <summary>A pinch-zoom script of the kit (three or more fingers); no scene places it yet.</summary>
     public class CameraControl : Behaviour
     {
-        public Camera cam;
+        // Members set to null! here come from the scene file or are found on awake, before any use.
+        public Camera cam = null!;
         public ZoomMode zoomMode = ZoomMode.OrthoSize;
         public float fov = 60, targetFov, minFov = 30, maxFov = 90, fovZoomSpeed = 10;
         public float orthoSize = 5, targetOrthoSize, minOrthoSize = 2, maxOrthoSize = 10, orthoZoomSpeed = 3;
         public float _lastPinchDistance;
 
-        private InputControl input;
+        private InputControl? input;
 
         /// <summary>The active fingers; the entry object's touch input unless a test sets it.</summary>
-        public Func<IReadOnlyList<Finger>> fingers;
+        public Func<IReadOnlyList<Finger>>? fingers;
 
         private IReadOnlyList<Finger> Fingers => fingers?.Invoke() ?? input?.GetActiveFingers() ?? TouchInput.ActiveFingers;
 

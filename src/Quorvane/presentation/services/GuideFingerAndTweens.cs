@@ -20,7 +20,7 @@ namespace Quorvane
         public const string UIAsset = "GuideUI";
         public const string UI3DAsset = "GuideUIThreeD";
 
-        public SceneObject fingerSceneObject;
+        public SceneObject? fingerSceneObject;
 
         /// <summary>Order of loading: among the fingers that could show, the newest is the one shown.</summary>
         public long serial;
@@ -34,15 +34,16 @@ namespace Quorvane
     /// </summary>
     public static class GuideFingerArbiter
     {
+        // Members set to null! here are set right after creation, before any use.
         private static readonly List<BeginnerGuideFingerView> live = new();
         private static long nextSerial;
         private static long arbitratedFrame = -1;
         // What the last arbitration saw: which finger shows changes only with the fingers, the
         // hierarchy (anchors shown or hidden, windows made or closed) and the always-shown windows.
         private static int arbitratedVersion = -1;
-        private static Transform arbitratedMain, arbitratedBar;
+        private static Transform? arbitratedMain, arbitratedBar;
 
-        public static BeginnerGuideFingerView Shown { get; private set; }
+        public static BeginnerGuideFingerView? Shown { get; private set; }
 
         internal static void Add(BeginnerGuideFingerView finger)
         {
@@ -66,7 +67,7 @@ namespace Quorvane
             long frame = Quorvane.Engine.Core.Time.FrameCount;
             if (arbitratedFrame == frame) return;
             arbitratedFrame = frame;
-            UIComponent ui = Root.Instance?.EntityScene?.GetComponent<UIComponent>();
+            UIComponent? ui = Root.Instance?.EntityScene?.GetComponent<UIComponent>();
             // what covers a guided spot also moves without the hierarchy changing (the camera, a sliding panel)
             bool recheck = frame % RecheckFrames == 0 && live.Count > 0;
             if (!recheck)
@@ -80,27 +81,27 @@ namespace Quorvane
             Arbitrate();
         }
 
-        private static Transform AlwaysShownRoot(UIComponent ui, int which) => ui?.GetWindow(AlwaysShown[which])?.UITransform;
+        private static Transform? AlwaysShownRoot(UIComponent? ui, int which) => ui?.GetWindow(AlwaysShown[which])?.UITransform;
 
         public static void Arbitrate()
         {
             live.RemoveAll(f => f.IsDisposed || !f.fingerSceneObject.Alive());
-            BeginnerGuideFingerView best = null;
+            BeginnerGuideFingerView? best = null;
             int bestRank = -1;
             foreach (BeginnerGuideFingerView f in live)
             {
-                Transform anchor = f.fingerSceneObject.Transform.Parent;
+                Transform? anchor = f.fingerSceneObject?.Transform.Parent;
                 if (anchor == null || !anchor.SceneObject.ActiveInHierarchy || !Tappable(anchor)) continue;
                 int rank = InWindowOverWorld(anchor) ? 1 : 0;
-                if (rank > bestRank || (rank == bestRank && f.serial > best.serial))
+                if (best == null || rank > bestRank || (rank == bestRank && f.serial > best.serial))
                 {
                     best = f;
                     bestRank = rank;
                 }
             }
-            foreach (BeginnerGuideFingerView f in live) f.fingerSceneObject.SetActive(f == best);
+            foreach (BeginnerGuideFingerView f in live) f.fingerSceneObject?.SetActive(f == best);
             Shown = best;
-            UIComponent ui = Root.Instance?.EntityScene?.GetComponent<UIComponent>();
+            UIComponent? ui = Root.Instance?.EntityScene?.GetComponent<UIComponent>();
             arbitratedVersion = HierarchyChanges.Version;
             arbitratedAtFrame = Quorvane.Engine.Core.Time.FrameCount;
             arbitratedMain = AlwaysShownRoot(ui, 0);
@@ -126,11 +127,11 @@ namespace Quorvane
         /// </summary>
         public static bool Tappable(Transform anchor)
         {
-            Canvas canvas = anchor.SceneObject.GetComponentInParent<Canvas>(true);
+            Canvas? canvas = anchor.SceneObject.GetComponentInParent<Canvas>(true);
             if (canvas == null) return true;
             Canvas root = canvas.RootCanvas;
             Vector3 at = anchor.Position;
-            Camera cam = canvas.EventCamera;
+            Camera? cam = canvas.EventCamera;
             Vector2 screen;
             if (cam != null) screen = cam.WorldToScreen(at);
             else if (canvas.IsWorldSpace) return true;
@@ -146,12 +147,12 @@ namespace Quorvane
         /// </summary>
         private static bool InWindowOverWorld(Transform anchor)
         {
-            Canvas canvas = anchor.SceneObject.GetComponentInParent<Canvas>(true);
+            Canvas? canvas = anchor.SceneObject.GetComponentInParent<Canvas>(true);
             if (canvas == null || !canvas.IsScreenSpace) return false;
-            UIComponent ui = Root.Instance?.EntityScene?.GetComponent<UIComponent>();
+            UIComponent? ui = Root.Instance?.EntityScene?.GetComponent<UIComponent>();
             for (int i = 0; i < AlwaysShown.Length; i++)
             {
-                Transform root = AlwaysShownRoot(ui, i);
+                Transform? root = AlwaysShownRoot(ui, i);
                 if (root != null && anchor.IsChildOf(root)) return false;
             }
             return true;
@@ -173,7 +174,7 @@ namespace Quorvane
         protected override void Destroy(BeginnerGuideFingerView self)
         {
             GuideFingerArbiter.Remove(self);
-            SceneObject obj = self.fingerSceneObject;
+            SceneObject? obj = self.fingerSceneObject;
             self.fingerSceneObject = null;
             // A finger whose load never finished has nothing to release.
             if (obj.Alive()) AssetManagementHelper.ReleaseInstance(self.DomainScene(), obj);
@@ -186,7 +187,7 @@ namespace Quorvane
     /// </summary>
     public static class OnceGuideFinger
     {
-        public static BeginnerGuideFingerView Refresh(Entity owner, BeginnerGuideFingerView finger, bool wanted, Transform anchor)
+        public static BeginnerGuideFingerView? Refresh(Entity owner, BeginnerGuideFingerView? finger, bool wanted, Transform? anchor)
         {
             if (wanted)
             {
@@ -207,23 +208,22 @@ namespace Quorvane
         /// the finger goes; otherwise one is made at <paramref name="anchor"/> unless it is already there.
         /// Returns the finger to keep (null when there is none).
         /// </summary>
-        public static BeginnerGuideFingerView Toggle(Entity owner, BeginnerGuideFingerView finger, bool done, Transform anchor,
+        public static BeginnerGuideFingerView? Toggle(Entity owner, BeginnerGuideFingerView? finger, bool done, Transform? anchor,
             EBeginnerGuideFingerType type = EBeginnerGuideFingerType.UI)
         {
-            bool shown = finger != null && !finger.IsDisposed;
             if (done)
             {
-                if (shown) finger.Dispose();
+                if (finger is { IsDisposed: false }) finger.Dispose();
                 return null;
             }
-            if (shown) return finger;
+            if (finger is { IsDisposed: false }) return finger;
             if (!anchor.Alive()) return null;
             BeginnerGuideFingerView made = owner.AddChild<BeginnerGuideFingerView>();
             made.Load(type, anchor).Coroutine();
             return made;
         }
 
-        public static async GameTask Load(this BeginnerGuideFingerView self, EBeginnerGuideFingerType type, Transform parent)
+        public static async GameTask Load(this BeginnerGuideFingerView self, EBeginnerGuideFingerType type, Transform? parent)
         {
             string key = type switch
             {
@@ -234,7 +234,8 @@ namespace Quorvane
 #pragma warning restore CA2208
             };
             EntityScene scene = self.DomainScene();
-            SceneObject obj = await AssetManagementHelper.InstantiateAsync(scene, key, parent, false);
+            SceneObject? obj = await AssetManagementHelper.InstantiateAsync(scene, key, parent, false);
+            if (obj == null) throw new InvalidOperationException($"no guide finger template \"{key}\"");
             if (self.IsDisposed)
             {
                 // The hint ended while the finger was loading: it must not stay behind.
@@ -242,7 +243,7 @@ namespace Quorvane
                 return;
             }
             self.fingerSceneObject = obj;
-            if (type == EBeginnerGuideFingerType.UI3D) self.AddChild<WrapCanvas, Canvas>(obj.GetComponent<Canvas>());
+            if (type == EBeginnerGuideFingerType.UI3D) self.AddChild<WrapCanvas, Canvas>(obj.Require<Canvas>());
             GuideFingerArbiter.Add(self);
         }
     }
@@ -250,13 +251,13 @@ namespace Quorvane
     /// <summary>Tweens that can be awaited on the game's pausable clock.</summary>
     public static class TweenWrap
     {
-        public static async GameTask DoMoveWrap(this Transform self, Vector3 endValue, float duration, Ease ease, TaskCancellationToken cancellationToken = null)
+        public static async GameTask DoMoveWrap(this Transform self, Vector3 endValue, float duration, Ease ease, TaskCancellationToken? cancellationToken = null)
         {
             self.TweenPosition(endValue, duration).SetEase(ease);
             await TimeScaleComponent.Instance.ScaleTimerComponent.WaitAsync((double)(duration * 1000f), cancellationToken);
         }
 
-        public static async GameTask DoFadeWrap(this Graphic self, float endValue, float duration, TaskCancellationToken cancellationToken = null)
+        public static async GameTask DoFadeWrap(this Graphic self, float endValue, float duration, TaskCancellationToken? cancellationToken = null)
         {
             self.TweenAlpha(endValue, duration);
             await TimeScaleComponent.Instance.ScaleTimerComponent.WaitAsync((double)(duration * 1000f), cancellationToken);

@@ -16,18 +16,18 @@ namespace Quorvane
     public static class LanguageSwitch
     {
         /// <summary>Raised after a switch, before the event; the captions of the interface follow it.</summary>
-        public static event Action<LanguageType> Changed;
+        public static event Action<LanguageType>? Changed;
 
         public static LanguageType Current => ConfigTablesComponent.CurrentLanguageType;
 
-        public static void Switch(EntityScene scene, LanguageType language)
+        public static void Switch(EntityScene? scene, LanguageType language)
         {
             if (language != LanguageType.Cn && language != LanguageType.En)
                 throw new ArgumentOutOfRangeException(nameof(language), language, "unknown language");
             ConfigTablesComponent tables = ConfigTablesComponent.Instance;
             if (tables != null) tables.SwitchLanguage(language);
             else ConfigTablesComponent.CurrentLanguageType = language;
-            SettingComponent setting = scene?.GetComponent<SettingComponent>();
+            SettingComponent? setting = scene?.GetComponent<SettingComponent>();
             if (setting != null) setting.LanguageType = language;
             Changed?.Invoke(language);
             if (scene != null && EntityEventSystem.Instance != null)
@@ -43,7 +43,7 @@ namespace Quorvane
         /// </summary>
         public static void ApplySaved(EntityScene scene)
         {
-            SettingComponent setting = scene?.GetComponent<SettingComponent>();
+            SettingComponent? setting = scene?.GetComponent<SettingComponent>();
             if (setting == null) return;
             LanguageType saved = setting.LanguageType;
             if (saved != LanguageType.Cn && saved != LanguageType.En) return;
@@ -57,12 +57,12 @@ namespace Quorvane
     {
         protected override GameTask Run(EntityScene scene, LanguageChangedEvent a)
         {
-            UIComponent ui = scene.GetComponent<UIComponent>();
+            UIComponent? ui = scene.GetComponent<UIComponent>();
             if (ui == null) return GameTask.CompletedTask;
             foreach (UIWindow window in ui.visibleWindowsDic.Values.ToList())
             {
                 if (window.IsDisposed || window.IsLoading) continue;
-                IAUIEventHandler handler = ui.GetUIEventHandler(window.WindowId);
+                IAUIEventHandler? handler = ui.GetUIEventHandler(window.WindowId);
                 handler?.OnShowWindowAsync(window, window.LastContextData).Coroutine();
             }
             return GameTask.CompletedTask;

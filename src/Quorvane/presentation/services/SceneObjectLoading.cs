@@ -20,8 +20,8 @@ namespace Quorvane
     /// <summary>Holds the one scene object of a view and its transform.</summary>
     public class SceneObjectComponent : Entity, IAwake, IDestroy
     {
-        public SceneObject SceneObject;
-        public Transform Trans;
+        public SceneObject? SceneObject;
+        public Transform? Trans;
     }
 
     [ObjectSystem]
@@ -36,7 +36,7 @@ namespace Quorvane
 
     public static class SceneObjectComponentSystem
     {
-        public static void Load(this SceneObjectComponent self, SceneObject obj)
+        public static void Load(this SceneObjectComponent self, SceneObject? obj)
         {
             self.SceneObject = obj;
             self.Trans = obj?.Transform;
@@ -47,7 +47,8 @@ namespace Quorvane
     [ComponentOf(typeof(SceneObjectComponent))]
     public class SceneObjectLoadComponent : Entity, IAwake, IDestroy
     {
-        public string path;
+        // Members set to null! here are made when the entity awakes (or found again when its save loads), before any use.
+        public string path = null!;
         public SceneObjectLoadMode loadMode;
         public bool isLoading;
         public bool hasLoaded;
@@ -62,7 +63,7 @@ namespace Quorvane
     public static class SceneObjectLoadComponentSystem
     {
         /// <summary>Loads the object once; later calls (also while the first is running) complete at once.</summary>
-        public static async GameTask Load(this SceneObjectLoadComponent self, string path, Transform parentTransform, SceneObjectLoadMode loadMode)
+        public static async GameTask Load(this SceneObjectLoadComponent self, string path, Transform? parentTransform, SceneObjectLoadMode loadMode)
         {
             if (self.isLoading) return;
             self.isLoading = true;
@@ -70,7 +71,7 @@ namespace Quorvane
             self.path = path;
             self.loadMode = loadMode;
             EntityScene scene = self.DomainScene();
-            SceneObject obj;
+            SceneObject? obj;
             switch (loadMode)
             {
                 case SceneObjectLoadMode.ResPool:
@@ -103,16 +104,17 @@ namespace Quorvane
 
         internal static void Release(this SceneObjectLoadComponent self)
         {
-            SceneObject obj = self.GetParent<SceneObjectComponent>()?.SceneObject;
+            SceneObject? obj = self.GetParent<SceneObjectComponent>()?.SceneObject;
             ReleaseObject(self.DomainScene(), self.path, self.loadMode, obj);
         }
 
-        private static void ReleaseObject(EntityScene scene, string path, SceneObjectLoadMode mode, SceneObject obj)
+        private static void ReleaseObject(EntityScene scene, string path, SceneObjectLoadMode mode, SceneObject? obj)
         {
             switch (mode)
             {
                 case SceneObjectLoadMode.ResPool:
                 case SceneObjectLoadMode.AAPool:
+                    if (obj == null) throw new ArgumentNullException(nameof(obj), "no scene object to release");
                     Pools(scene).Recycle(obj);
                     break;
                 case SceneObjectLoadMode.Ref:
@@ -133,7 +135,7 @@ namespace Quorvane
         private static SceneObjectPoolContainer Pools(EntityScene scene) =>
             scene?.GetComponent<SceneObjectPoolContainer>() ?? throw new InvalidOperationException("the scene has no SceneObjectPoolContainer");
 
-        private static SceneObjectRefContainer RefContainer(Transform t) =>
+        private static SceneObjectRefContainer RefContainer(Transform? t) =>
             (t.Alive() ? t.SceneObject.GetComponent<SceneObjectRefContainer>() : null)
             ?? throw new InvalidOperationException($"no SceneObjectRefContainer on {t?.SceneObject}");
     }

@@ -11,13 +11,13 @@ namespace Quorvane
         public const string CustomerAtlasKey = "Cat_Atlas";
         public const string FishAtlasKey = "Fish_Atlas";
 
-        public SkeletonAnimation skeletonAnimation;
+        public SkeletonAnimation? skeletonAnimation;
 
         /// <summary>Pictures for the customers.</summary>
-        public SpriteSheet kerenmaoSkeletonAtlasAsset;
+        public SpriteSheet? kerenmaoSkeletonAtlasAsset;
 
         /// <summary>Pictures of fish and items.</summary>
-        public SpriteSheet fishSkeletonAtlasAsset;
+        public SpriteSheet? fishSkeletonAtlasAsset;
     }
 
     public static class SkeletonViewComponentSystem
@@ -34,30 +34,39 @@ namespace Quorvane
         private static SkeletonAnimation Anim(SkeletonViewComponent self) =>
             self.skeletonAnimation.Alive() ? self.skeletonAnimation : throw new InvalidOperationException("the view's object has no skeleton animation");
 
+        private static Skeleton Skel(SkeletonViewComponent self) =>
+            Anim(self).Skeleton ?? throw new InvalidOperationException("the view's skeleton animation has no skeleton loaded");
+
+        private static AnimationState States(SkeletonViewComponent self) =>
+            Anim(self).AnimationState ?? throw new InvalidOperationException("the view's skeleton animation has no skeleton loaded");
+
+        private static SkeletonData DataOf(SkeletonViewComponent self) =>
+            Anim(self).SkeletonData ?? throw new InvalidOperationException("the view's skeleton animation has no skeleton data");
+
         /// <summary>Replaces what track 0 played.</summary>
         public static void PlayAnim(this SkeletonViewComponent self, string animName, bool loop) =>
-            Anim(self).AnimationState.SetAnimation(0, animName, loop);
+            States(self).SetAnimation(0, animName, loop);
 
         /// <summary>Plays the animation once on track 0; its last pose stays.</summary>
         public static void StopAnim(this SkeletonViewComponent self, string animName) =>
-            Anim(self).AnimationState.SetAnimation(0, animName, false);
+            States(self).SetAnimation(0, animName, false);
 
         public static void SetAnimSpeed(this SkeletonViewComponent self, float speed) => Anim(self).TimeScale = speed;
 
         public static void SetAnimLoop(this SkeletonViewComponent self, bool loop) => Anim(self).Loop = loop;
 
         public static double GetAnimTime(this SkeletonViewComponent self, string animName) =>
-            Anim(self).SkeletonData.GetAnimation(animName).Duration;
+            DataOf(self).GetAnimation(animName).Duration;
 
         /// <summary>The first mix duration of the skeleton data.</summary>
-        public static float GetAnimTime(this SkeletonViewComponent self) => Anim(self).SkeletonData.MixDurations[0];
+        public static float GetAnimTime(this SkeletonViewComponent self) => DataOf(self).MixDurations[0];
 
         /// <summary>True faces the figure as drawn, false mirrors it (set, not toggled).</summary>
-        public static void FlipX(this SkeletonViewComponent self, bool b) => Anim(self).Skeleton.ScaleX = b ? 1 : -1;
+        public static void FlipX(this SkeletonViewComponent self, bool b) => Skel(self).ScaleX = b ? 1 : -1;
 
         public static void SetSkin(this SkeletonViewComponent self, string skinName)
         {
-            Skeleton skeleton = Anim(self).Skeleton;
+            Skeleton skeleton = Skel(self);
             skeleton.SetSkin(skinName);
             skeleton.SetToSetupPose();
         }
@@ -71,7 +80,7 @@ namespace Quorvane
 
         public static async GameTask HandoffSkeletonDataAsset(this SkeletonViewComponent self, string skeletonAssetName)
         {
-            SkeletonData data = await AssetManagementHelper.LoadAssetAsync<SkeletonData>(self.DomainScene(), self.Id, skeletonAssetName, false);
+            SkeletonData? data = await AssetManagementHelper.LoadAssetAsync<SkeletonData>(self.DomainScene(), self.Id, skeletonAssetName, false);
             SkeletonAnimation anim = Anim(self);
             anim.SkeletonData = data;
             anim.Initialize(true);
@@ -80,22 +89,23 @@ namespace Quorvane
         /// <summary>Hangs a new attachment of the fish atlas's picture on the slot; a missing picture or slot fails and the slot keeps its attachment.</summary>
         public static void SetItem(this SkeletonViewComponent self, string pointName, string itemName, float scaleX, float scaleY)
         {
-            RegionAttachment attachment = self.GetItemAttachment(itemName);
+            RegionAttachment attachment = self.GetItemAttachment(itemName)
+                ?? throw new ArgumentException($"the fish atlas has no picture \"{itemName}\"", nameof(itemName));
             attachment.ScaleX = scaleX;
             attachment.ScaleY = scaleY;
             attachment.UpdateRegion();
-            Slot slot = Anim(self).Skeleton.FindSlot(pointName) ?? throw new ArgumentException($"the skeleton has no slot \"{pointName}\"", nameof(pointName));
+            Slot slot = Skel(self).FindSlot(pointName) ?? throw new ArgumentException($"the skeleton has no slot \"{pointName}\"", nameof(pointName));
             slot.Attachment = attachment;
         }
 
-        public static RegionAttachment GetItemAttachment(this SkeletonViewComponent self, string itemPath)
+        public static RegionAttachment? GetItemAttachment(this SkeletonViewComponent self, string itemPath)
         {
             if (self == null) return null;
             Sprite region = Region(self.fishSkeletonAtlasAsset, itemPath);
             return RegionAttachment.FromRegion(region, 1f / region.PixelsPerUnit, 0f);
         }
 
-        public static RegionAttachment GetCustomerAttachment(this SkeletonViewComponent self, string itemPath)
+        public static RegionAttachment? GetCustomerAttachment(this SkeletonViewComponent self, string itemPath)
         {
             if (self == null) return null;
             Sprite region = Region(self.kerenmaoSkeletonAtlasAsset, itemPath);
@@ -104,11 +114,11 @@ namespace Quorvane
 
         public static void ClearItem(this SkeletonViewComponent self, string pointName)
         {
-            Slot slot = Anim(self).Skeleton.FindSlot(pointName) ?? throw new ArgumentException($"the skeleton has no slot \"{pointName}\"", nameof(pointName));
+            Slot slot = Skel(self).FindSlot(pointName) ?? throw new ArgumentException($"the skeleton has no slot \"{pointName}\"", nameof(pointName));
             slot.Attachment = null;
         }
 
-        private static Sprite Region(SpriteSheet atlas, string name) =>
+        private static Sprite Region(SpriteSheet? atlas, string name) =>
             atlas?.Get(name) ?? throw new ArgumentException($"the atlas {atlas?.Name} has no picture \"{name}\"", nameof(name));
     }
 }

@@ -16,9 +16,9 @@ namespace Quorvane
     /// </summary>
     public class InputControl : Behaviour
     {
-        public event Action<Finger> OnFingerDown;
-        public event Action<Finger> OnFingerUp;
-        public event Action<Finger> OnFingerMove;
+        public event Action<Finger>? OnFingerDown;
+        public event Action<Finger>? OnFingerUp;
+        public event Action<Finger>? OnFingerMove;
 
         private bool subscribed;
 
@@ -58,9 +58,9 @@ namespace Quorvane
     [ComponentOf(typeof(EntityScene))]
     public class InputViewComponent : Entity, IAwake, IDestroy
     {
-        public InputControl inputControl;
+        public InputControl? inputControl;
 
-        internal Action<Finger> down, up, move;
+        internal Action<Finger>? down, up, move;
     }
 
     [ObjectSystem]
@@ -117,8 +117,9 @@ namespace Quorvane
     [ComponentOf(typeof(EntityScene))]
     public class PhysicsViewComponent : Entity, IAwake
     {
-        public PointerEventData eventDataCurrentPosition;
-        public List<RaycastResult> results;
+        // Members set to null! here are made when the entity awakes (or found again when its save loads), before any use.
+        public PointerEventData eventDataCurrentPosition = null!;
+        public List<RaycastResult> results = null!;
     }
 
     [ObjectSystem]
@@ -157,17 +158,17 @@ namespace Quorvane
         {
             self.eventDataCurrentPosition.Position = position;
             self.results.Clear();
-            EventSystem events = GlobalComponent.Instance?.EventSystem;
+            EventSystem? events = GlobalComponent.Instance?.EventSystem;
             if (events.Alive()) events.RaycastAll(self.eventDataCurrentPosition, self.results);
             else Raycaster.RaycastAll(position, self.results);
             return self.results.Count > 0;
         }
 
-        public static void RayDetect(this PhysicsViewComponent self, Vector2 position)
+        public static void RayDetect(this PhysicsViewComponent? self, Vector2 position)
         {
             if (self == null) return;
             // The camera view holds the same main camera as the entry object.
-            Camera cam = GlobalComponent.Instance?.Global?.mainCam;
+            Camera? cam = GlobalComponent.Instance?.Global?.mainCam;
             if (!cam.Alive() || !cam.Enabled) return;
             if (self.IsInteractiveUI(position)) return;
             Ray ray = cam.ScreenPointToRay(position);

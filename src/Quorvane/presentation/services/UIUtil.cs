@@ -36,39 +36,39 @@ namespace Quorvane
         }
 
         /// <summary>The camera a screen point reaches the rectangle through: none for an overlay canvas, whose world is the screen.</summary>
-        private static Camera Through(RectTransform rectTransform, Camera camera)
+        private static Camera? Through(RectTransform? rectTransform, Camera? camera)
         {
-            Canvas canvas = rectTransform?.SceneObject.GetComponentInParent<Canvas>(true);
+            Canvas? canvas = rectTransform?.SceneObject.GetComponentInParent<Canvas>(true);
             return canvas != null && canvas.RootCanvas.RenderMode == RenderMode.ScreenSpaceOverlay ? null : camera;
         }
 
         public static void ObjectPositionMapToUICoordsFromEntity(Entity entity, RectTransform rectTransform, Vector3 position, out Vector3 pos)
         {
-            CameraViewComponent cams = entity.DomainScene().GetComponent<CameraViewComponent>();
+            CameraViewComponent? cams = entity.DomainScene().Require<CameraViewComponent>();
             PositionMapToUICoords(rectTransform, position, cams.mainCamera, cams.uiCamera, out pos);
         }
 
         public static void PositionAtZeroMapToUICoordsFromEntity(Entity entity, RectTransform rectTransform, out Vector3 pos) =>
             ObjectPositionMapToUICoordsFromEntity(entity, rectTransform, Vector3.Zero, out pos);
 
-        private static RectTransform NormalRoot() => Global.Instance?.uiNormalRoot as RectTransform;
+        private static RectTransform? NormalRoot() => Global.Instance?.uiNormalRoot as RectTransform;
 
         public static bool ScreenPointToLocalPointInRectangle(EntityScene scene, Vector2 screenPosition, out Vector2 localPoint)
         {
-            Camera ui = scene.GetComponent<CameraViewComponent>()?.uiCamera;
-            RectTransform root = NormalRoot();
+            Camera? ui = scene.GetComponent<CameraViewComponent>()?.uiCamera;
+            RectTransform root = NormalRoot() ?? throw new InvalidOperationException("no user-interface root to measure against");
             return RectTransformUtility.ScreenPointToLocalPointInRectangle(root, screenPosition, Through(root, ui), out localPoint);
         }
 
         public static bool ScreenPointToWorldPointInRectangle(EntityScene scene, Vector2 screenPosition, out Vector3 localPoint)
         {
-            Camera main = scene.GetComponent<CameraViewComponent>()?.mainCamera;
-            RectTransform root = NormalRoot();
+            Camera? main = scene.GetComponent<CameraViewComponent>()?.mainCamera;
+            RectTransform root = NormalRoot() ?? throw new InvalidOperationException("no user-interface root to measure against");
             return RectTransformUtility.ScreenPointToWorldPointInRectangle(root, screenPosition, Through(root, main), out localPoint);
         }
 
         /// <summary>The sprite and the currency-bar target of a currency's fly effect (no target for None).</summary>
-        public static (string sprite, Image target, bool fly) FlyTarget(ESCurrencyBarViewComponent bar, CurrencyType type) => type switch
+        public static (string? sprite, Image? target, bool fly) FlyTarget(ESCurrencyBarViewComponent? bar, CurrencyType type) => type switch
         {
             CurrencyType.None => (null, null, false),
             CurrencyType.Gem => (GemParticleSprite, bar?.E_GemFlyImageImage, true),
@@ -76,28 +76,28 @@ namespace Quorvane
             _ => (MoneyParticleSprite, bar?.E_MoneyFlyImageImage, true),
         };
 
-        public static void FlyCurrency(EntityScene scene, Vector3 startPos, int number, CurrencyType type, Type windowType = null)
+        public static void FlyCurrency(EntityScene scene, Vector3 startPos, int number, CurrencyType type, Type? windowType = null)
         {
-            UIComponent ui = scene.GetComponent<UIComponent>();
-            UICurrencyBar bar = ui?.GetWindow<UICurrencyBar>();
+            UIComponent? ui = scene.GetComponent<UIComponent>();
+            UICurrencyBar? bar = ui?.GetWindow<UICurrencyBar>();
             if (bar == null) return;
-            var (sprite, target, fly) = FlyTarget(bar.View.ESCurrencyBar.View, type);
+            var (sprite, target, fly) = FlyTarget(bar.View?.ESCurrencyBar?.View, type);
             if (!fly || !target.Alive()) return;
             windowType ??= typeof(UIMain);
             ShowParticle(scene, windowType, startPos, target.Transform, 1, number, sprite, 1, 2, 3, 5).Coroutine();
         }
 
         public static async GameTask ShowParticle(EntityScene scene, Type windowType, Vector3 startPos, Transform targetTransform, int id, int count,
-            string spritePath, float minlifeTime, float maxlifeTime, float minSpeed, float maxSpeed)
+            string? spritePath, float minlifeTime, float maxlifeTime, float minSpeed, float maxSpeed)
         {
-            UIWindow window = scene.GetComponent<UIComponent>()?.GetWindow(windowType);
+            UIWindow? window = scene.GetComponent<UIComponent>()?.GetWindow(windowType);
             if (window == null || !window.UITransform.Alive()) return;
             CurrencyFlights.Expect(scene, targetTransform);
             DocParticle row = ConfigTablesComponent.Instance.tables.TbParticle.Get(id);
             SceneObjectPoolContainer pools = Pools(scene);
-            SceneObject obj = await pools.FetchAsync(row.PrefabPath, window.UITransform);
+            SceneObject obj = await pools.FetchRequiredAsync(row.PrefabPath, window.UITransform);
             obj.Transform.Position = startPos;
-            UIParticleEmitter ui = obj.GetComponent<UIParticleEmitter>() ?? obj.GetComponentInChildren<UIParticleEmitter>(true);
+            UIParticleEmitter? ui = obj.GetComponent<UIParticleEmitter>() ?? obj.GetComponentInChildren<UIParticleEmitter>(true);
             ParticleEmitter emitter = ui?.Emitter ?? obj.GetComponent<ParticleEmitter>()
                 ?? throw new InvalidOperationException($"the particle template \"{row.PrefabPath}\" has no particle emitter");
             emitter.Looping = false;
@@ -123,11 +123,11 @@ namespace Quorvane
         public static async GameTask CreatMoneyTextAsync(EntityScene scene, Transform initTransform, CurrencyType type, double money)
         {
             SceneObjectPoolContainer pools = Pools(scene);
-            SceneObject obj = await pools.FetchAsync(ResourcesPathWrap.ItemPriceText, pools.poolRoot);
+            SceneObject obj = await pools.FetchRequiredAsync(ResourcesPathWrap.ItemPriceText, pools.poolRoot);
             obj.Transform.Position = initTransform.Position;
             TweenAnimation.RestartById(obj, "0");
             obj.Transform.TweenPosition(obj.Transform.Position + new Vector3(0, 1.5f, 0), 2f);
-            RichText text = obj.GetComponentInChildren<RichText>(true);
+            RichText? text = obj.GetComponentInChildren<RichText>(true);
             if (text != null)
             {
                 if (type == CurrencyType.Money) text.Text = RichTextHelper.GetMoneyFormat("+" + AmountText.ToUnit(money));
@@ -151,18 +151,18 @@ namespace Quorvane
         /// <summary>The same pop with a text of its own (a bonus that is not an amount of currency).</summary>
         public static async GameTask PopTextAsync(EntityScene scene, Vector3 screenPosition, string shown)
         {
-            Transform layer = scene?.GetComponent<UIComponent>()?.PopUpRoot;
-            if (!layer.Alive() || string.IsNullOrEmpty(shown)) return;
+            Transform? layer = scene?.GetComponent<UIComponent>()?.PopUpRoot;
+            if (scene == null || !layer.Alive() || string.IsNullOrEmpty(shown)) return;
             SceneObjectPoolContainer pools = Pools(scene);
-            SceneObject obj = await pools.FetchAsync(ResourcesPathWrap.RewardPop, layer);
+            SceneObject? obj = await pools.FetchAsync(ResourcesPathWrap.RewardPop, layer);
             if (!obj.Alive()) return;
             Transform t = obj.Transform;
             t.SetAsLastSibling();
             t.Position = screenPosition;
             t.LocalScale = new Vector3(0.6f);
-            RichText text = obj.GetComponentInChildren<RichText>(true);
+            RichText? text = obj.GetComponentInChildren<RichText>(true);
             if (text != null) text.Text = shown;
-            CanvasGroup group = obj.GetComponent<CanvasGroup>();
+            CanvasGroup? group = obj.GetComponent<CanvasGroup>();
             if (group != null) group.Alpha = 1f;
             t.TweenScale(1f, 0.25f).SetEase(Ease.OutBack);
             t.TweenPosition(screenPosition + new Vector3(0, 120, 0), 1.5f).SetEase(Ease.OutQuad);
@@ -179,8 +179,8 @@ namespace Quorvane
         public static async GameTask EffectAsync(EntityScene scene, string path, Vector3 position, long duration)
         {
             SceneObjectPoolContainer pools = Pools(scene);
-            Transform canvas = Root.Instance.EntityScene.GetComponent<CanvasViewComponent>()?.threeDCanvasTrans;
-            SceneObject obj = await pools.FetchAsync(path, canvas);
+            Transform? canvas = Root.Instance.EntityScene.GetComponent<CanvasViewComponent>()?.threeDCanvasTrans;
+            SceneObject obj = await pools.FetchRequiredAsync(path, canvas);
             obj.Transform.Position = position;
             await Scaled.WaitAsync(duration);
             if (obj.Alive()) pools.Recycle(obj);
@@ -193,12 +193,12 @@ namespace Quorvane
         {
             ScreenPointToLocalPointInRectangle(scene, screenPosition, out Vector2 local);
             SceneObjectPoolContainer pools = Pools(scene);
-            SceneObject obj = await pools.FetchAsync(ComboText, initTransform);
+            SceneObject obj = await pools.FetchRequiredAsync(ComboText, initTransform);
             obj.SetActive(true);
             obj.Transform.LocalScale = Vector3.One;
             obj.Transform.Rotation = Quaternion.Identity;
-            RichText text = obj.GetComponentInChildren<RichText>(true);
-            ShowIncomeText script = null;
+            RichText? text = obj.GetComponentInChildren<RichText>(true);
+            ShowIncomeText? script = null;
             if (text != null)
             {
                 text.Color = new Quorvane.Engine.Rendering.Color(1, 0, 0, 1);
@@ -232,11 +232,11 @@ namespace Quorvane
         public static async GameTask FlyBpPointAsync(EntityScene scene, Vector3 startPos, Vector3 endPos, int number)
         {
             SceneObjectPoolContainer pools = Pools(scene);
-            Transform other = scene.GetComponent<UIComponent>()?.OtherRoot;
+            Transform? other = scene.GetComponent<UIComponent>()?.OtherRoot;
             var icons = new List<SceneObject>(number);
             for (int i = 0; i < number; i++)
             {
-                SceneObject icon = await pools.FetchAsync(FlyBpPointKey, other);
+                SceneObject icon = await pools.FetchRequiredAsync(FlyBpPointKey, other);
                 icons.Add(icon);
                 icon.Transform.Position = startPos;
                 float angle = RandomGenerator.RandFloat01() * MathF.Tau;
@@ -268,7 +268,7 @@ namespace Quorvane
     {
         public static async GameTask Play(EntityScene scene, string path, Transform parentTransform)
         {
-            ParticleViewComponent view = scene.GetComponent<ParticleViewComponent>();
+            ParticleViewComponent? view = scene.GetComponent<ParticleViewComponent>();
             if (view != null) await view.PlayAsync(path, parentTransform);
         }
     }

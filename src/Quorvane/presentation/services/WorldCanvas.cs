@@ -11,8 +11,9 @@ namespace Quorvane
     /// <summary>A view's hold on a canvas: a world-space canvas picks through the main camera.</summary>
     public class WrapCanvas : Entity, IAwake<Canvas>
     {
-        public Canvas canvas;
-        public Transform trans;
+        // Members set to null! here are made when the entity awakes (or found again when its save loads), before any use.
+        public Canvas? canvas;
+        public Transform trans = null!;
     }
 
     [ObjectSystem]
@@ -32,7 +33,7 @@ namespace Quorvane
             self.trans = canvas.Transform;
         }
 
-        public static void SetActive(this WrapCanvas self, bool v) => self.canvas.SetActive(v);
+        public static void SetActive(this WrapCanvas self, bool v) => self.canvas?.SetActive(v);
     }
 
     /// <summary>The one shared world-space canvas of the root scene (floating texts, world effects).</summary>
@@ -41,8 +42,8 @@ namespace Quorvane
     {
         public const string AssetKey = "3DCanvas";
 
-        public Canvas threeDCanvas;
-        public Transform threeDCanvasTrans;
+        public Canvas? threeDCanvas;
+        public Transform? threeDCanvasTrans;
     }
 
     [ObjectSystem]
@@ -61,7 +62,8 @@ namespace Quorvane
         public static async GameTask Load(this CanvasViewComponent self)
         {
             EntityScene scene = self.DomainScene();
-            SceneObject obj = await AssetManagementHelper.InstantiateAsync(scene, CanvasViewComponent.AssetKey, null);
+            SceneObject obj = await AssetManagementHelper.InstantiateAsync(scene, CanvasViewComponent.AssetKey, null)
+                ?? throw new InvalidOperationException($"no canvas template \"{CanvasViewComponent.AssetKey}\"");
             if (self.IsDisposed)
             {
                 // The game closed meanwhile: nobody will release it later.
@@ -69,7 +71,7 @@ namespace Quorvane
                 return;
             }
             EngineObject.KeepAlive(obj);
-            Canvas canvas = obj.GetComponent<Canvas>();
+            Canvas? canvas = obj.GetComponent<Canvas>();
             if (canvas == null)
             {
                 AssetManagementHelper.ReleaseInstance(scene, obj);
@@ -85,7 +87,8 @@ namespace Quorvane
     /// <summary>A floating text: its authored tweens restart together; the longest decides how long it shows.</summary>
     public class ShowIncomeText : Behaviour
     {
-        public List<TweenAnimation> tweenAnimations;
+        // Members set to null! here come from the scene file or are found on awake, before any use.
+        public List<TweenAnimation> tweenAnimations = null!;
         public float duration;
         public long lDuration;
 
@@ -119,7 +122,8 @@ namespace Quorvane
     /// <summary>One afterimage: shows for the sum of its tweens, then goes back to the pool.</summary>
     public class SpriteGhost : Behaviour
     {
-        public List<TweenAnimation> fadeTweener;
+        // Members set to null! here come from the scene file or are found on awake, before any use.
+        public List<TweenAnimation> fadeTweener = null!;
         public float fadeDuration;
         public float currentTime;
         public bool isShow;
@@ -152,10 +156,11 @@ namespace Quorvane
     /// <summary>Leaves afterimages of a moving sprite every <see cref="spawnDuration"/> seconds while active.</summary>
     public class SpriteGhostTail : Behaviour
     {
-        public static Transform ghostRoot;
+        // Members set to null! here come from the scene file or are found on awake, before any use.
+        public static Transform ghostRoot = null!;
 
         public float spawnTime;
-        public string ghostPrefabPath;
+        public string ghostPrefabPath = null!;
         public bool isActive;
         public bool isRotateYDirection;
         public float spawnDuration = 1;
@@ -189,8 +194,8 @@ namespace Quorvane
         public async GameTask Spawn()
         {
             if (string.IsNullOrEmpty(ghostPrefabPath)) return;
-            SceneObjectPoolContainer pools = Root.Instance.EntityScene.GetComponent<SceneObjectPoolContainer>();
-            SceneObject ghost = await pools.FetchAsync(ghostPrefabPath, ghostRoot);
+            SceneObjectPoolContainer pools = Root.Instance.EntityScene.Require<SceneObjectPoolContainer>();
+            SceneObject ghost = await pools.FetchRequiredAsync(ghostPrefabPath, ghostRoot);
             ghost.Transform.Position = Transform.Position;
             if (isRotateYDirection) ghost.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
             ghost.SetActive(true);
@@ -204,7 +209,8 @@ namespace Quorvane
     /// </summary>
     public class Conveyor2D : Behaviour, ITriggerHandler2D
     {
-        public object _rigidbody2D;
+        // Members set to null! here come from the scene file or are found on awake, before any use.
+        public object _rigidbody2D = null!;
         public float speed = 2;
         public Vector2 direction = new(0, 1);
 
@@ -224,8 +230,9 @@ namespace Quorvane
     /// <summary>Raises <see cref="TriggerEnterAction"/> for colliders of the target layer entering the trigger.</summary>
     public class TriggerEnter2DRelay : Behaviour, ITriggerHandler2D
     {
-        public string TargetLayerName { get; set; }
-        public event Action<BoxCollider2D> TriggerEnterAction;
+        // Members set to null! here come from the scene file or are found on awake, before any use.
+        public string TargetLayerName { get; set; } = null!;
+        public event Action<BoxCollider2D>? TriggerEnterAction;
 
         /// <summary>Called when a collider enters this object's trigger.</summary>
         public void OnTriggerEnter2D(BoxCollider2D other)
@@ -238,10 +245,11 @@ namespace Quorvane
     /// <summary>A 3D preview inside the interface (kit member).</summary>
     public class WidgetShow3DViewComponent : Entity, IAwake, IDestroy
     {
-        public SceneObject templateObj;
-        public Transform templateTransform;
-        public Quorvane.Engine.Rendering.Camera camera;
-        public Transform modelPoint;
+        // Members set to null! here are made when the entity awakes (or found again when its save loads), before any use.
+        public SceneObject templateObj = null!;
+        public Transform templateTransform = null!;
+        public Quorvane.Engine.Rendering.Camera? camera;
+        public Transform? modelPoint;
     }
 
     [ObjectSystem]
@@ -267,14 +275,15 @@ namespace Quorvane
     /// <summary>A fill bar that animates across level-ups (kit member).</summary>
     public class WidgetLevelUpProgressImage : Entity, IAwake<Image, int, float>
     {
-        public Image image;
+        // Members set to null! here are made when the entity awakes (or found again when its save loads), before any use.
+        public Image image = null!;
         public int currentLevel;
         public int targetLevel;
         public float progress;
         public float duration = 0.45f;
-        public TaskCancellationToken cancellationToken;
-        public Action oneLevelUpAction;
-        public Tween tweener;
+        public TaskCancellationToken? cancellationToken;
+        public Action? oneLevelUpAction;
+        public Tween? tweener;
     }
 
     [ObjectSystem]

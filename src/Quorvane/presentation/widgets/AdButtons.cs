@@ -10,9 +10,9 @@ namespace Quorvane
 
     public class ESAdBtnViewComponent : UIViewComponent, IAwake<Transform>
     {
-        public Button E_AdButtonButton => Node<Button>("E_AdButton");
-        public Image E_AdButtonImage => Node<Image>("E_AdButton");
-        public RichText E_AdTextRichText => Node<RichText>("E_AdButton/E_AdText");
+        public Button? E_AdButtonButton => Node<Button>("E_AdButton");
+        public Image? E_AdButtonImage => Node<Image>("E_AdButton");
+        public RichText? E_AdTextRichText => Node<RichText>("E_AdButton/E_AdText");
     }
 
     [ObjectSystem] public class ESAdBtnViewComponentAwakeSystem : WidgetViewAwakeSystem<ESAdBtnViewComponent> { }
@@ -21,9 +21,9 @@ namespace Quorvane
     public static class ESAdBtnSystem
     {
         public static void RegisterUIEvent(this ESAdBtn self) {  }
-        public static void ShowWindow(this ESAdBtn self, Entity contextData = null) { }
-        public static void SetActive(this ESAdBtn self, bool b) => self.View.E_AdButtonButton.SetActive(b);
-        public static void AddListener(this ESAdBtn self, Action action) => self.View.E_AdButtonButton.ReplaceListener(action);
+        public static void ShowWindow(this ESAdBtn self, Entity? contextData = null) { }
+        public static void SetActive(this ESAdBtn self, bool b) => self.View?.E_AdButtonButton?.SetActive(b);
+        public static void AddListener(this ESAdBtn self, Action action) => self.View?.E_AdButtonButton?.ReplaceListener(action);
 
     }
 
@@ -31,9 +31,9 @@ namespace Quorvane
 
     public class ESAdGetBtnViewComponent : UIViewComponent, IAwake<Transform>
     {
-        public Button E_AdButtonButton => Node<Button>("E_AdButton");
-        public Image E_AdButtonImage => Node<Image>("E_AdButton");
-        public RichText E_AdTextRichText => Node<RichText>("E_AdButton/E_AdText");
+        public Button? E_AdButtonButton => Node<Button>("E_AdButton");
+        public Image? E_AdButtonImage => Node<Image>("E_AdButton");
+        public RichText? E_AdTextRichText => Node<RichText>("E_AdButton/E_AdText");
     }
 
     [ObjectSystem] public class ESAdGetBtnViewComponentAwakeSystem : WidgetViewAwakeSystem<ESAdGetBtnViewComponent> { }
@@ -42,9 +42,9 @@ namespace Quorvane
     public static class ESAdGetBtnSystem
     {
         public static void RegisterUIEvent(this ESAdGetBtn self) {  }
-        public static void ShowWindow(this ESAdGetBtn self, Entity contextData = null) { }
-        public static void SetActive(this ESAdGetBtn self, bool b) => self.View.E_AdButtonButton.SetActive(b);
-        public static void AddListener(this ESAdGetBtn self, Action action) => self.View.E_AdButtonButton.OnClick.AddListener(action);
+        public static void ShowWindow(this ESAdGetBtn self, Entity? contextData = null) { }
+        public static void SetActive(this ESAdGetBtn self, bool b) => self.View?.E_AdButtonButton?.SetActive(b);
+        public static void AddListener(this ESAdGetBtn self, Action action) => self.View?.E_AdButtonButton?.OnClick.AddListener(action);
 
     }
 
@@ -52,9 +52,9 @@ namespace Quorvane
 
     public class ESAdSkipBtnViewComponent : UIViewComponent, IAwake<Transform>
     {
-        public Button E_AdSkipBtnButton => Node<Button>("E_AdSkipBtn");
-        public Image E_AdSkipBtnImage => Node<Image>("E_AdSkipBtn");
-        public RichText E_AdSkipDescRichText => Node<RichText>("E_AdSkipBtn/E_AdSkipDesc");
+        public Button? E_AdSkipBtnButton => Node<Button>("E_AdSkipBtn");
+        public Image? E_AdSkipBtnImage => Node<Image>("E_AdSkipBtn");
+        public RichText? E_AdSkipDescRichText => Node<RichText>("E_AdSkipBtn/E_AdSkipDesc");
     }
 
     [ObjectSystem] public class ESAdSkipBtnViewComponentAwakeSystem : WidgetViewAwakeSystem<ESAdSkipBtnViewComponent> { }
@@ -63,9 +63,9 @@ namespace Quorvane
     public static class ESAdSkipBtnSystem
     {
         public static void RegisterUIEvent(this ESAdSkipBtn self) {  }
-        public static void ShowWindow(this ESAdSkipBtn self, Entity contextData = null) { }
-        public static void SetActive(this ESAdSkipBtn self, bool b) => self.View.E_AdSkipBtnButton.SetActive(b);
-        public static void AddListener(this ESAdSkipBtn self, Action action) => self.View.E_AdSkipBtnButton.OnClick.AddListener(action);
+        public static void ShowWindow(this ESAdSkipBtn self, Entity? contextData = null) { }
+        public static void SetActive(this ESAdSkipBtn self, bool b) => self.View?.E_AdSkipBtnButton?.SetActive(b);
+        public static void AddListener(this ESAdSkipBtn self, Action action) => self.View?.E_AdSkipBtnButton?.OnClick.AddListener(action);
 
     }
 
@@ -73,9 +73,9 @@ namespace Quorvane
 
     public class ESAdCountBtnViewComponent : UIViewComponent, IAwake<Transform>
     {
-        public Button E_AdCountButtonButton => Node<Button>("E_AdCountButton");
-        public Image E_AdCountButtonImage => Node<Image>("E_AdCountButton");
-        public RichText E_AdCountTextRichText => Node<RichText>("E_AdCountButton/E_AdCountText");
+        public Button? E_AdCountButtonButton => Node<Button>("E_AdCountButton");
+        public Image? E_AdCountButtonImage => Node<Image>("E_AdCountButton");
+        public RichText? E_AdCountTextRichText => Node<RichText>("E_AdCountButton/E_AdCountText");
     }
 
     [ObjectSystem] public class ESAdCountBtnViewComponentAwakeSystem : WidgetViewAwakeSystem<ESAdCountBtnViewComponent> { }
@@ -84,10 +84,10 @@ namespace Quorvane
     public static class ESAdCountBtnSystem
     {
         public static void RegisterUIEvent(this ESAdCountBtn self) {  }
-        public static void ShowWindow(this ESAdCountBtn self, Entity contextData = null) { }
-        public static void SetActive(this ESAdCountBtn self, bool b) => self.View.E_AdCountButtonButton.SetActive(b);
-        public static void AddListener(this ESAdCountBtn self, Action action) => self.View.E_AdCountButtonButton.OnClick.AddListener(action);
-        public static void SetText(this ESAdCountBtn self, int a, int b) => self.View.E_AdCountTextRichText.Text = AdButtonText.Count(self, a, b);
+        public static void ShowWindow(this ESAdCountBtn self, Entity? contextData = null) { }
+        public static void SetActive(this ESAdCountBtn self, bool b) => self.View?.E_AdCountButtonButton?.SetActive(b);
+        public static void AddListener(this ESAdCountBtn self, Action action) => self.View?.E_AdCountButtonButton?.OnClick.AddListener(action);
+        public static void SetText(this ESAdCountBtn self, int a, int b) => self.View?.E_AdCountTextRichText?.Text = AdButtonText.Count(self, a, b);
 
     }
 
@@ -95,9 +95,9 @@ namespace Quorvane
 
     public class ESAdCountGrayBtnViewComponent : UIViewComponent, IAwake<Transform>
     {
-        public Button E_AdCountGrayButtonButton => Node<Button>("E_AdCountGrayButton");
-        public Image E_AdCountGrayButtonImage => Node<Image>("E_AdCountGrayButton");
-        public RichText E_AdCountGrayTextRichText => Node<RichText>("E_AdCountGrayButton/E_AdCountGrayText");
+        public Button? E_AdCountGrayButtonButton => Node<Button>("E_AdCountGrayButton");
+        public Image? E_AdCountGrayButtonImage => Node<Image>("E_AdCountGrayButton");
+        public RichText? E_AdCountGrayTextRichText => Node<RichText>("E_AdCountGrayButton/E_AdCountGrayText");
     }
 
     [ObjectSystem] public class ESAdCountGrayBtnViewComponentAwakeSystem : WidgetViewAwakeSystem<ESAdCountGrayBtnViewComponent> { }
@@ -106,9 +106,9 @@ namespace Quorvane
     public static class ESAdCountGrayBtnSystem
     {
         public static void RegisterUIEvent(this ESAdCountGrayBtn self) {  }
-        public static void ShowWindow(this ESAdCountGrayBtn self, Entity contextData = null) { }
-        public static void SetActive(this ESAdCountGrayBtn self, bool b) => self.View.E_AdCountGrayButtonButton.SetActive(b);
-        public static void SetText(this ESAdCountGrayBtn self, int a, int b) => self.View.E_AdCountGrayTextRichText.Text = AdButtonText.Count(self, a, b);
+        public static void ShowWindow(this ESAdCountGrayBtn self, Entity? contextData = null) { }
+        public static void SetActive(this ESAdCountGrayBtn self, bool b) => self.View?.E_AdCountGrayButtonButton?.SetActive(b);
+        public static void SetText(this ESAdCountGrayBtn self, int a, int b) => self.View?.E_AdCountGrayTextRichText?.Text = AdButtonText.Count(self, a, b);
 
     }
 
@@ -116,10 +116,10 @@ namespace Quorvane
 
     public class ESAdCountBtn1ViewComponent : UIViewComponent, IAwake<Transform>
     {
-        public Button E_AdCountButtonButton => Node<Button>("E_AdCountButton");
-        public Image E_AdCountButtonImage => Node<Image>("E_AdCountButton");
-        public RichText E_AdCountTextRichText => Node<RichText>("E_AdCountButton/E_AdCountText");
-        public Image E_AdImgImage => Node<Image>("E_AdCountButton/E_AdImg");
+        public Button? E_AdCountButtonButton => Node<Button>("E_AdCountButton");
+        public Image? E_AdCountButtonImage => Node<Image>("E_AdCountButton");
+        public RichText? E_AdCountTextRichText => Node<RichText>("E_AdCountButton/E_AdCountText");
+        public Image? E_AdImgImage => Node<Image>("E_AdCountButton/E_AdImg");
     }
 
     [ObjectSystem] public class ESAdCountBtn1ViewComponentAwakeSystem : WidgetViewAwakeSystem<ESAdCountBtn1ViewComponent> { }
@@ -128,9 +128,9 @@ namespace Quorvane
     public static class ESAdCountBtn1System
     {
         public static void RegisterUIEvent(this ESAdCountBtn1 self) {  }
-        public static void ShowWindow(this ESAdCountBtn1 self, Entity contextData = null) { }
-        public static void SetActive(this ESAdCountBtn1 self, bool b) => self.View.E_AdCountButtonButton.SetActive(b);
-        public static void AddListener(this ESAdCountBtn1 self, Action action) => self.View.E_AdCountButtonButton.OnClick.AddListener(action);
+        public static void ShowWindow(this ESAdCountBtn1 self, Entity? contextData = null) { }
+        public static void SetActive(this ESAdCountBtn1 self, bool b) => self.View?.E_AdCountButtonButton?.SetActive(b);
+        public static void AddListener(this ESAdCountBtn1 self, Action action) => self.View?.E_AdCountButtonButton?.OnClick.AddListener(action);
         public const int MaxTimes = 5;
 
         public static void Refresh(this ESAdCountBtn1 self, int times)
@@ -154,11 +154,11 @@ namespace Quorvane
             }
         }
 
-        public static void SetAdImgActive(this ESAdCountBtn1 self, bool b) => self.View.E_AdImgImage.SetActive(b);
+        public static void SetAdImgActive(this ESAdCountBtn1 self, bool b) => self.View?.E_AdImgImage?.SetActive(b);
 
-        public static void SetTextActive(this ESAdCountBtn1 self, bool b) => self.View.E_AdCountTextRichText.SetActive(b);
+        public static void SetTextActive(this ESAdCountBtn1 self, bool b) => self.View?.E_AdCountTextRichText?.SetActive(b);
 
-        public static void SetText(this ESAdCountBtn1 self, int v) => self.View.E_AdCountTextRichText.Text = v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        public static void SetText(this ESAdCountBtn1 self, int v) => self.View?.E_AdCountTextRichText?.Text = v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     }
 
@@ -166,12 +166,12 @@ namespace Quorvane
 
     public class ESAdCurrencyValueBtnViewComponent : UIViewComponent, IAwake<Transform>
     {
-        public Button E_AdCurrencyValueButtonButton => Node<Button>("E_AdCurrencyValueButton");
-        public Image E_AdCurrencyValueButtonImage => Node<Image>("E_AdCurrencyValueButton");
-        public RichText E_AdTextRichText => Node<RichText>("E_AdCurrencyValueButton/E_AdText");
-        public RichText E_AdRewardValueRichText => Node<RichText>("E_AdCurrencyValueButton/E_AdRewardValue");
-        public Image E_MulBgImage => Node<Image>("E_AdCurrencyValueButton/E_MulBg");
-        public RichText E_AdMulValueRichText => Node<RichText>("E_AdCurrencyValueButton/E_MulBg/E_AdMulValue");
+        public Button? E_AdCurrencyValueButtonButton => Node<Button>("E_AdCurrencyValueButton");
+        public Image? E_AdCurrencyValueButtonImage => Node<Image>("E_AdCurrencyValueButton");
+        public RichText? E_AdTextRichText => Node<RichText>("E_AdCurrencyValueButton/E_AdText");
+        public RichText? E_AdRewardValueRichText => Node<RichText>("E_AdCurrencyValueButton/E_AdRewardValue");
+        public Image? E_MulBgImage => Node<Image>("E_AdCurrencyValueButton/E_MulBg");
+        public RichText? E_AdMulValueRichText => Node<RichText>("E_AdCurrencyValueButton/E_MulBg/E_AdMulValue");
     }
 
     [ObjectSystem] public class ESAdCurrencyValueBtnViewComponentAwakeSystem : WidgetViewAwakeSystem<ESAdCurrencyValueBtnViewComponent> { }
@@ -180,13 +180,13 @@ namespace Quorvane
     public static class ESAdCurrencyValueBtnSystem
     {
         public static void RegisterUIEvent(this ESAdCurrencyValueBtn self) {  }
-        public static void ShowWindow(this ESAdCurrencyValueBtn self, Entity contextData = null) { }
-        public static void SetActive(this ESAdCurrencyValueBtn self, bool b) => self.View.E_AdCurrencyValueButtonButton.SetActive(b);
-        public static void SetText(this ESAdCurrencyValueBtn self, double v) => self.View.E_AdRewardValueRichText.Text = RichTextHelper.GetAdMoneyFormat(AmountText.ToUnit(v));
+        public static void ShowWindow(this ESAdCurrencyValueBtn self, Entity? contextData = null) { }
+        public static void SetActive(this ESAdCurrencyValueBtn self, bool b) => self.View?.E_AdCurrencyValueButtonButton?.SetActive(b);
+        public static void SetText(this ESAdCurrencyValueBtn self, double v) => self.View?.E_AdRewardValueRichText?.Text = RichTextHelper.GetAdMoneyFormat(AmountText.ToUnit(v));
 
-        public static void SetGemText(this ESAdCurrencyValueBtn self, int v) => self.View.E_AdRewardValueRichText.Text = RichTextHelper.GetGemFormat(AmountText.ToUnit(v));
+        public static void SetGemText(this ESAdCurrencyValueBtn self, int v) => self.View?.E_AdRewardValueRichText?.Text = RichTextHelper.GetGemFormat(AmountText.ToUnit(v));
 
-        public static void SetMulText(this ESAdCurrencyValueBtn self, int v) => self.View.E_AdMulValueRichText.Text = "x" + v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        public static void SetMulText(this ESAdCurrencyValueBtn self, int v) => self.View?.E_AdMulValueRichText?.Text = "x" + v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     }
 

@@ -9,8 +9,8 @@ namespace Quorvane
 
     public class ESProgressBarViewComponent : UIViewComponent, IAwake<Transform>
     {
-        public Image E_ProgressImage => Node<Image>("E_Progress");
-        public Image E_ProgressBgImage => Node<Image>("E_ProgressBg");
+        public Image? E_ProgressImage => Node<Image>("E_Progress");
+        public Image? E_ProgressBgImage => Node<Image>("E_ProgressBg");
     }
 
     [ObjectSystem] public class ESProgressBarViewComponentAwakeSystem : WidgetViewAwakeSystem<ESProgressBarViewComponent> { }
@@ -19,11 +19,11 @@ namespace Quorvane
     public static class ESProgressBarSystem
     {
         public static void RegisterUIEvent(this ESProgressBar self) { }
-        public static void ShowWindow(this ESProgressBar self, Entity contextData = null) { }
+        public static void ShowWindow(this ESProgressBar self, Entity? contextData = null) { }
 
-        public static void SetFillAmount(this ESProgressBar self, float v) => self.View.E_ProgressImage.FillAmount = Math.Clamp(v, 0f, 1f);
+        public static void SetFillAmount(this ESProgressBar self, float v) => self.View?.E_ProgressImage?.FillAmount = Math.Clamp(v, 0f, 1f);
 
-        public static void SetActive(this ESProgressBar self, bool b) => self.View.uiTransform.SetActive(b);
+        public static void SetActive(this ESProgressBar self, bool b) => self.View?.uiTransform?.SetActive(b);
     }
 
     // ---- five stars ----
@@ -41,7 +41,7 @@ namespace Quorvane
 
     public class ESStarBarViewComponent : UIViewComponent, IAwake<Transform>
     {
-        public RectTransform EG_StarGroupRectTransform => Node<RectTransform>("EG_StarGroup");
+        public RectTransform? EG_StarGroupRectTransform => Node<RectTransform>("EG_StarGroup");
     }
 
     [ObjectSystem] public class ESStarBarViewComponentAwakeSystem : WidgetViewAwakeSystem<ESStarBarViewComponent> { }
@@ -52,11 +52,12 @@ namespace Quorvane
         public const int StarCount = 5;
 
         public static void RegisterUIEvent(this ESStarBar self) { }
-        public static void ShowWindow(this ESStarBar self, Entity contextData = null) { }
+        public static void ShowWindow(this ESStarBar self, Entity? contextData = null) { }
 
         public static void Refresh(this ESStarBar self, int star)
         {
-            Transform group = self.View.EG_StarGroupRectTransform;
+            Transform? group = self.View?.EG_StarGroupRectTransform;
+            if (group == null) return;
             for (int i = 0; i < StarCount; i++)
                 group.GetChild(i).SceneObject.SetActiveEx(i < star);
         }
@@ -68,7 +69,7 @@ namespace Quorvane
 
     public class ESTimeTextViewComponent : UIViewComponent, IAwake<Transform>
     {
-        public RichText E_TimeTextRichText => Node<RichText>("E_TimeText");
+        public RichText? E_TimeTextRichText => Node<RichText>("E_TimeText");
     }
 
     [ObjectSystem] public class ESTimeTextViewComponentAwakeSystem : WidgetViewAwakeSystem<ESTimeTextViewComponent> { }
@@ -77,29 +78,30 @@ namespace Quorvane
     public static class ESTimeTextSystem
     {
         public static void RegisterUIEvent(this ESTimeText self) { }
-        public static void ShowWindow(this ESTimeText self, Entity contextData = null) { }
+        public static void ShowWindow(this ESTimeText self, Entity? contextData = null) { }
 
         public static void SetText(this ESTimeText self, ETimeFormatType timeFormatType, double v)
         {
-            string text = TimeFormat.Translate(timeFormatType, v);
-            self.View.E_TimeTextRichText.Text = text;
+            string? text = TimeFormat.Translate(timeFormatType, v);
+            self.View?.E_TimeTextRichText?.Text = text;
         }
 
-        public static void SetActive(this ESTimeText self, bool b) => self.View.uiTransform.SetActive(b);
+        public static void SetActive(this ESTimeText self, bool b) => self.View?.uiTransform?.SetActive(b);
     }
 
     // ---- timed icon with its own countdown ----
 
     public class ESTimeImg : UIWidget<ESTimeImgViewComponent>
     {
-        public WrapRepeatedRestTimer timer;
+        // Members set to null! here are set right after creation, before any use.
+        public WrapRepeatedRestTimer timer = null!;
         public ETimeFormatType timeFormatType;
     }
 
     public class ESTimeImgViewComponent : UIViewComponent, IAwake<Transform>
     {
-        public Image E_TimeIconImage => Node<Image>("E_TimeIcon");
-        public ESTimeText ESTimeText => Widget<ESTimeText, ESTimeTextViewComponent>("ES_TimeText");
+        public Image? E_TimeIconImage => Node<Image>("E_TimeIcon");
+        public ESTimeText? ESTimeText => Widget<ESTimeText, ESTimeTextViewComponent>("ES_TimeText");
     }
 
     [ObjectSystem] public class ESTimeImgViewComponentAwakeSystem : WidgetViewAwakeSystem<ESTimeImgViewComponent> { }
@@ -108,7 +110,7 @@ namespace Quorvane
     [Invoke(TimerInvokeType.ESTimeImg)]
     public class ESTimeImgTimer : ATimer<ESTimeImg>
     {
-        protected override void Run(ESTimeImg self)
+        protected override void Run(ESTimeImg? self)
         {
             if (self == null || self.IsDisposed) return;
             self.timer.Run(0);
@@ -120,7 +122,7 @@ namespace Quorvane
     {
         public static void RegisterUIEvent(this ESTimeImg self) => self.timer = WrapRepeatedRestTimerFactory.NewChild(self);
 
-        public static void ShowWindow(this ESTimeImg self, Entity contextData = null) => self.RefreshTime();
+        public static void ShowWindow(this ESTimeImg self, Entity? contextData = null) => self.RefreshTime();
 
         public static void Start(this ESTimeImg self, long duration)
         {
@@ -128,15 +130,15 @@ namespace Quorvane
             self.timer.Start(TimerInvokeType.ESTimeImg, duration, self);
         }
 
-        public static void RefreshTime(this ESTimeImg self) => self.View.uiTransform.SetActive(self.timer.HasTimer());
+        public static void RefreshTime(this ESTimeImg self) => self.View?.uiTransform?.SetActive(self.timer.HasTimer());
 
         public static void SetText(this ESTimeImg self, ETimeFormatType timeFormatType, double time)
         {
             self.timeFormatType = timeFormatType;
-            self.View.ESTimeText.SetText(timeFormatType, time);
+            self.View?.ESTimeText?.SetText(timeFormatType, time);
         }
 
-        public static void SetActive(this ESTimeImg self, bool b) => self.View.uiTransform.SetActive(b);
+        public static void SetActive(this ESTimeImg self, bool b) => self.View?.uiTransform?.SetActive(b);
     }
 
     // ---- condition counter ----
@@ -145,9 +147,9 @@ namespace Quorvane
 
     public class ESResetConditionViewComponent : UIViewComponent, IAwake<Transform>
     {
-        public RichText E_TextRichText => Node<RichText>("E_Text");
-        public Image E_IconImage => Node<Image>("E_Icon");
-        public RichText E_CountRichText => Node<RichText>("E_Count");
+        public RichText? E_TextRichText => Node<RichText>("E_Text");
+        public Image? E_IconImage => Node<Image>("E_Icon");
+        public RichText? E_CountRichText => Node<RichText>("E_Count");
     }
 
     [ObjectSystem] public class ESResetConditionViewComponentAwakeSystem : WidgetViewAwakeSystem<ESResetConditionViewComponent> { }
@@ -158,11 +160,11 @@ namespace Quorvane
         public const string CountFormat = "({0}/{1})";
 
         public static void RegisterUIEvent(this ESResetCondition self) { }
-        public static void ShowWindow(this ESResetCondition self, Entity contextData = null) { }
+        public static void ShowWindow(this ESResetCondition self, Entity? contextData = null) { }
 
         public static void SetText(this ESResetCondition self, int a, int b) =>
-            self.View.E_CountRichText.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, CountFormat, a, b);
+            self.View?.E_CountRichText?.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, CountFormat, a, b);
 
-        public static void SetActive(this ESResetCondition self, bool b) => self.View.uiTransform.SetActive(b);
+        public static void SetActive(this ESResetCondition self, bool b) => self.View?.uiTransform?.SetActive(b);
     }
 }

@@ -51,9 +51,9 @@ namespace Quorvane
 #pragma warning restore CA2208
         };
 
-        public static void SetGroupPattern(EUIButtonGroupPattern uiButtonGroupPattern, ESGetBtn esGetBtn, ESMoneyBtn esMoneyBtn,
-            ESMoneyGrayBtn esMoneyGrayBtn, ESGemBtn esGemBtn, ESGemGrayBtn esGemGrayBtn, ESAdBtn esAdBtn,
-            ESCanNotUnlockBtn esCanNotUnlockBtn, ESMaxBtn esMaxBtn)
+        public static void SetGroupPattern(EUIButtonGroupPattern uiButtonGroupPattern, ESGetBtn? esGetBtn, ESMoneyBtn? esMoneyBtn,
+            ESMoneyGrayBtn? esMoneyGrayBtn, ESGemBtn? esGemBtn, ESGemGrayBtn? esGemGrayBtn, ESAdBtn? esAdBtn,
+            ESCanNotUnlockBtn? esCanNotUnlockBtn, ESMaxBtn? esMaxBtn)
         {
             bool?[] r = Row(uiButtonGroupPattern);
             if (esGetBtn != null && r[0] is bool a0) esGetBtn.SetActive(a0);
@@ -66,20 +66,20 @@ namespace Quorvane
             if (esMaxBtn != null && r[7] is bool a7) esMaxBtn.SetActive(a7);
         }
 
-        public static void SetMoneyBtnActive(ESMoneyBtn esMoneyBtn, ESMoneyGrayBtn esMoneyGrayBtn, bool active, double costValue)
+        public static void SetMoneyBtnActive(ESMoneyBtn? esMoneyBtn, ESMoneyGrayBtn? esMoneyGrayBtn, bool active, double costValue)
         {
-            esMoneyBtn.SetActive(active);
-            esMoneyGrayBtn.SetActive(!active);
-            if (active) esMoneyBtn.SetText(costValue);
-            else esMoneyGrayBtn.SetText(costValue);
+            esMoneyBtn?.SetActive(active);
+            esMoneyGrayBtn?.SetActive(!active);
+            if (active) esMoneyBtn?.SetText(costValue);
+            else esMoneyGrayBtn?.SetText(costValue);
         }
 
-        public static void SetGemBtnActive(ESGemBtn esGemBtn, ESGemGrayBtn esGemGrayBtn, bool active, double costValue)
+        public static void SetGemBtnActive(ESGemBtn? esGemBtn, ESGemGrayBtn? esGemGrayBtn, bool active, double costValue)
         {
-            esGemBtn.SetActive(active);
-            esGemGrayBtn.SetActive(!active);
-            if (active) esGemBtn.SetText(costValue);
-            else esGemGrayBtn.SetText(costValue);
+            esGemBtn?.SetActive(active);
+            esGemGrayBtn?.SetActive(!active);
+            if (active) esGemBtn?.SetText(costValue);
+            else esGemGrayBtn?.SetText(costValue);
         }
     }
 
@@ -94,7 +94,7 @@ namespace Quorvane
         {
             button.Interactable = false;
             button.SetActive(true);
-            Graphic g = button.TargetGraphic;
+            Graphic? g = button.TargetGraphic;
             if (g != null) g.Color = NoThanksColor;
             await TimerComponent.Instance.WaitAsync(UIParam.NoThanksBtnShowDuration);
             if (g.Alive()) await g.DoFadeWrap(1, UIParam.NoThanksBtnFadeDuration);

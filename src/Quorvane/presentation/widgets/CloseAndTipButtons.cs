@@ -5,12 +5,12 @@ namespace Quorvane
 {
     // ---- closing buttons: each hides the window that handed itself over ----
 
-    public class ESCloseBtn : UIWidget<ESCloseBtnViewComponent> { public Type windowId; }
+    public class ESCloseBtn : UIWidget<ESCloseBtnViewComponent> { public Type? windowId; }
 
     public class ESCloseBtnViewComponent : UIViewComponent, IAwake<Transform>
     {
-        public Button E_CloseButtonButton => Node<Button>("E_CloseButton");
-        public Image E_CloseButtonImage => Node<Image>("E_CloseButton");
+        public Button? E_CloseButtonButton => Node<Button>("E_CloseButton");
+        public Image? E_CloseButtonImage => Node<Image>("E_CloseButton");
     }
 
     [ObjectSystem] public class ESCloseBtnViewComponentAwakeSystem : WidgetViewAwakeSystem<ESCloseBtnViewComponent> { }
@@ -18,9 +18,9 @@ namespace Quorvane
 
     public static class ESCloseBtnSystem
     {
-        public static void RegisterUIEvent(this ESCloseBtn self) => self.View.E_CloseButtonButton.OnClick.AddListener(() => self.OnClose());
+        public static void RegisterUIEvent(this ESCloseBtn self) => self.View?.E_CloseButtonButton?.OnClick.AddListener(() => self.OnClose());
 
-        public static void ShowWindow(this ESCloseBtn self, Entity contextData = null)
+        public static void ShowWindow(this ESCloseBtn self, Entity? contextData = null)
         {
             if (contextData is UIWindow w) self.windowId = w.WindowId;
         }
@@ -28,13 +28,13 @@ namespace Quorvane
         public static void OnClose(this ESCloseBtn self) => CloseButtons.Hide(self, self.windowId);
     }
 
-    public class ESCloseBtn2 : UIWidget<ESCloseBtn2ViewComponent> { public Type windowId; }
+    public class ESCloseBtn2 : UIWidget<ESCloseBtn2ViewComponent> { public Type? windowId; }
 
     public class ESCloseBtn2ViewComponent : UIViewComponent, IAwake<Transform>
     {
-        public Button E_CloseButtonButton => Node<Button>("E_CloseButton");
-        public Image E_CloseButtonImage => Node<Image>("E_CloseButton");
-        public RichText E_CloseTextRichText => Node<RichText>("E_CloseButton/E_CloseText");
+        public Button? E_CloseButtonButton => Node<Button>("E_CloseButton");
+        public Image? E_CloseButtonImage => Node<Image>("E_CloseButton");
+        public RichText? E_CloseTextRichText => Node<RichText>("E_CloseButton/E_CloseText");
     }
 
     [ObjectSystem] public class ESCloseBtn2ViewComponentAwakeSystem : WidgetViewAwakeSystem<ESCloseBtn2ViewComponent> { }
@@ -42,9 +42,9 @@ namespace Quorvane
 
     public static class ESCloseBtn2System
     {
-        public static void RegisterUIEvent(this ESCloseBtn2 self) => self.View.E_CloseButtonButton.OnClick.AddListener(() => self.OnClose());
+        public static void RegisterUIEvent(this ESCloseBtn2 self) => self.View?.E_CloseButtonButton?.OnClick.AddListener(() => self.OnClose());
 
-        public static void ShowWindow(this ESCloseBtn2 self, Entity contextData = null)
+        public static void ShowWindow(this ESCloseBtn2 self, Entity? contextData = null)
         {
             if (contextData is UIWindow w) self.windowId = w.WindowId;
         }
@@ -52,12 +52,12 @@ namespace Quorvane
         public static void OnClose(this ESCloseBtn2 self) => CloseButtons.Hide(self, self.windowId);
     }
 
-    public class ESBlackBGClose : UIWidget<ESBlackBGCloseViewComponent> { public Type windowId; }
+    public class ESBlackBGClose : UIWidget<ESBlackBGCloseViewComponent> { public Type? windowId; }
 
     public class ESBlackBGCloseViewComponent : UIViewComponent, IAwake<Transform>
     {
-        public Button E_CloseButtonButton => Node<Button>("E_CloseButton");
-        public Image E_CloseButtonImage => Node<Image>("E_CloseButton");
+        public Button? E_CloseButtonButton => Node<Button>("E_CloseButton");
+        public Image? E_CloseButtonImage => Node<Image>("E_CloseButton");
     }
 
     [ObjectSystem] public class ESBlackBGCloseViewComponentAwakeSystem : WidgetViewAwakeSystem<ESBlackBGCloseViewComponent> { }
@@ -65,9 +65,9 @@ namespace Quorvane
 
     public static class ESBlackBGCloseSystem
     {
-        public static void RegisterUIEvent(this ESBlackBGClose self) => self.View.E_CloseButtonButton.OnClick.AddListener(() => self.OnClose());
+        public static void RegisterUIEvent(this ESBlackBGClose self) => self.View?.E_CloseButtonButton?.OnClick.AddListener(() => self.OnClose());
 
-        public static void ShowWindow(this ESBlackBGClose self, Entity contextData = null)
+        public static void ShowWindow(this ESBlackBGClose self, Entity? contextData = null)
         {
             if (contextData is UIWindow w) self.windowId = w.WindowId;
         }
@@ -76,12 +76,12 @@ namespace Quorvane
     }
 
     /// <summary>The no-thanks button of offer windows: fades in late and counts the refusal before closing.</summary>
-    public class ESNoThanksBtn : UIWidget<ESNoThanksBtnViewComponent> { public Type windowId; }
+    public class ESNoThanksBtn : UIWidget<ESNoThanksBtnViewComponent> { public Type? windowId; }
 
     public class ESNoThanksBtnViewComponent : UIViewComponent, IAwake<Transform>
     {
-        public Button E_ButtonButton => Node<Button>("E_Button");
-        public RichText E_ButtonRichText => Node<RichText>("E_Button");
+        public Button? E_ButtonButton => Node<Button>("E_Button");
+        public RichText? E_ButtonRichText => Node<RichText>("E_Button");
     }
 
     [ObjectSystem] public class ESNoThanksBtnViewComponentAwakeSystem : WidgetViewAwakeSystem<ESNoThanksBtnViewComponent> { }
@@ -89,12 +89,12 @@ namespace Quorvane
 
     public static class ESNoThanksBtnSystem
     {
-        public static void RegisterUIEvent(this ESNoThanksBtn self) => self.View.E_ButtonButton.OnClick.AddListener(() => self.OnClose());
+        public static void RegisterUIEvent(this ESNoThanksBtn self) => self.View?.E_ButtonButton?.OnClick.AddListener(() => self.OnClose());
 
-        public static void ShowWindow(this ESNoThanksBtn self, Entity contextData = null)
+        public static void ShowWindow(this ESNoThanksBtn self, Entity? contextData = null)
         {
             if (contextData is UIWindow w) self.windowId = w.WindowId;
-            UITweenHelper.FadeNoInteractiveButton(self.View.E_ButtonButton);
+            if (self.View?.E_ButtonButton is { } button) UITweenHelper.FadeNoInteractiveButton(button);
         }
 
         public static void OnClose(this ESNoThanksBtn self)
@@ -108,7 +108,7 @@ namespace Quorvane
     public static class CloseButtons
     {
         /// <summary>Hides the remembered window; before any window handed itself over there is nothing to hide.</summary>
-        public static void Hide(Entity self, Type windowId)
+        public static void Hide(Entity self, Type? windowId)
         {
             if (windowId == null) return;
             self.DomainScene()?.GetComponent<UIComponent>()?.HideWindow(windowId);
@@ -123,8 +123,8 @@ namespace Quorvane
         /// <summary>The current world's research is switched on and not every item is at its maximum.</summary>
         public static bool ResearchCanStart(Entity self)
         {
-            World world = self.DomainScene()?.GetComponent<WorldComponent>()?.GetCurrent();
-            ResearchComponent research = world?.GetComponent<ResearchComponent>();
+            World? world = self.DomainScene()?.GetComponent<WorldComponent>()?.GetCurrent();
+            ResearchComponent? research = world?.GetComponent<ResearchComponent>();
             if (research?.featureComponent == null) return false;
             return research.featureComponent.IsActivate() && !research.IsAllResearchItemMax();
         }
@@ -132,18 +132,19 @@ namespace Quorvane
         /// <summary>The turntable is open and has spins left today.</summary>
         public static bool TurntableCanStart(Entity self)
         {
-            TurntableComponent turntable = self.DomainScene()?.GetComponent<TurntableComponent>();
+            TurntableComponent? turntable = self.DomainScene()?.GetComponent<TurntableComponent>();
             return turntable != null && turntable.hasUnlock && turntable.HasTimes();
         }
     }
 
-    public class ESResearchTipBtn : UIWidget<ESResearchTipBtnViewComponent> { public WrapRepeatedTimer timer; }
+    // The timer is made when the button awakes.
+    public class ESResearchTipBtn : UIWidget<ESResearchTipBtnViewComponent> { public WrapRepeatedTimer timer = null!; }
 
     public class ESResearchTipBtnViewComponent : UIViewComponent, IAwake<Transform>
     {
-        public Button E_ResearchTipBtnButton => Node<Button>("E_ResearchTipBtn");
-        public Image E_ResearchTipBtnImage => Node<Image>("E_ResearchTipBtn");
-        public Image E_IconImage => Node<Image>("E_ResearchTipBtn/E_Icon");
+        public Button? E_ResearchTipBtnButton => Node<Button>("E_ResearchTipBtn");
+        public Image? E_ResearchTipBtnImage => Node<Image>("E_ResearchTipBtn");
+        public Image? E_IconImage => Node<Image>("E_ResearchTipBtn/E_Icon");
     }
 
     [ObjectSystem] public class ESResearchTipBtnViewComponentAwakeSystem : WidgetViewAwakeSystem<ESResearchTipBtnViewComponent> { }
@@ -152,7 +153,7 @@ namespace Quorvane
     [Invoke(TimerInvokeType.ESResearchTipTimer)]
     public class ESResearchTipBtnTimer : ATimer<ESResearchTipBtn>
     {
-        protected override void Run(ESResearchTipBtn self)
+        protected override void Run(ESResearchTipBtn? self)
         {
             if (self == null || self.IsDisposed) return;
             self.Stop();
@@ -166,12 +167,12 @@ namespace Quorvane
         public static void RegisterUIEvent(this ESResearchTipBtn self)
         {
             self.timer = WrapRepeatedTimerFactory.NewChild(self);
-            self.View.E_ResearchTipBtnButton.OnClick.AddListener(() => self.OnBtn());
+            self.View?.E_ResearchTipBtnButton?.OnClick.AddListener(() => self.OnBtn());
         }
 
         public static void OnBtn(this ESResearchTipBtn self) => TipButtons.Open(self, typeof(UIGuideResearch));
 
-        public static void ShowWindow(this ESResearchTipBtn self, Entity contextData = null)
+        public static void ShowWindow(this ESResearchTipBtn self, Entity? contextData = null)
         {
             self.Refresh();
             self.Start();
@@ -180,7 +181,7 @@ namespace Quorvane
         public static void Refresh(this ESResearchTipBtn self)
         {
             bool show = GameStats.Has(self, GameStatsType.HasClickResearchBtn) && self.CanStart() && !self.timer.HasTimer();
-            self.View.uiTransform.SetActive(show);
+            self.View?.uiTransform?.SetActive(show);
         }
 
         public static void Start(this ESResearchTipBtn self)
@@ -206,13 +207,14 @@ namespace Quorvane
         }
     }
 
-    public class ESTurnTableTipBtn : UIWidget<ESTurnTableTipBtnViewComponent> { public WrapRepeatedTimer timer; }
+    // The timer is made when the button awakes.
+    public class ESTurnTableTipBtn : UIWidget<ESTurnTableTipBtnViewComponent> { public WrapRepeatedTimer timer = null!; }
 
     public class ESTurnTableTipBtnViewComponent : UIViewComponent, IAwake<Transform>
     {
-        public Button E_TurnTableTipBtnButton => Node<Button>("E_TurnTableTipBtn");
-        public Image E_TurnTableTipBtnImage => Node<Image>("E_TurnTableTipBtn");
-        public Image E_IconImage => Node<Image>("E_TurnTableTipBtn/E_Icon");
+        public Button? E_TurnTableTipBtnButton => Node<Button>("E_TurnTableTipBtn");
+        public Image? E_TurnTableTipBtnImage => Node<Image>("E_TurnTableTipBtn");
+        public Image? E_IconImage => Node<Image>("E_TurnTableTipBtn/E_Icon");
     }
 
     [ObjectSystem] public class ESTurnTableTipBtnViewComponentAwakeSystem : WidgetViewAwakeSystem<ESTurnTableTipBtnViewComponent> { }
@@ -221,7 +223,7 @@ namespace Quorvane
     [Invoke(TimerInvokeType.ESTurntableTipTimer)]
     public class ESTurnTableTipBtnTimer : ATimer<ESTurnTableTipBtn>
     {
-        protected override void Run(ESTurnTableTipBtn self)
+        protected override void Run(ESTurnTableTipBtn? self)
         {
             if (self == null || self.IsDisposed) return;
             self.Stop();
@@ -235,12 +237,12 @@ namespace Quorvane
         public static void RegisterUIEvent(this ESTurnTableTipBtn self)
         {
             self.timer = WrapRepeatedTimerFactory.NewChild(self);
-            self.View.E_TurnTableTipBtnButton.OnClick.AddListener(() => self.OnBtn());
+            self.View?.E_TurnTableTipBtnButton?.OnClick.AddListener(() => self.OnBtn());
         }
 
         public static void OnBtn(this ESTurnTableTipBtn self) => TipButtons.Open(self, typeof(UIGuideSpin));
 
-        public static void ShowWindow(this ESTurnTableTipBtn self, Entity contextData = null)
+        public static void ShowWindow(this ESTurnTableTipBtn self, Entity? contextData = null)
         {
             self.Refresh();
             self.Start();
@@ -249,7 +251,7 @@ namespace Quorvane
         public static void Refresh(this ESTurnTableTipBtn self)
         {
             bool show = GameStats.Has(self, GameStatsType.HasClickTurntableBtn) && self.CanStart() && !self.timer.HasTimer();
-            self.View.uiTransform.SetActive(show);
+            self.View?.uiTransform?.SetActive(show);
         }
 
         public static void Start(this ESTurnTableTipBtn self)

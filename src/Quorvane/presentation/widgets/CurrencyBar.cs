@@ -10,12 +10,12 @@ namespace Quorvane
     {
         public bool isOtherRoot;
 
-        public UICurrencyBarViewComponent View => GetComponent<UICurrencyBarViewComponent>();
+        public UICurrencyBarViewComponent? View => GetComponent<UICurrencyBarViewComponent>();
     }
 
     public class UICurrencyBarViewComponent : UIViewComponent, IAwake
     {
-        public ESCurrencyBar ESCurrencyBar => Widget<ESCurrencyBar, ESCurrencyBarViewComponent>("ES_CurrencyBar");
+        public ESCurrencyBar? ESCurrencyBar => Widget<ESCurrencyBar, ESCurrencyBarViewComponent>("ES_CurrencyBar");
     }
 
     [ObjectSystem] public class UICurrencyBarViewComponentAwakeSystem : WindowViewAwakeSystem<UICurrencyBarViewComponent> { }
@@ -32,10 +32,10 @@ namespace Quorvane
             return GameTask.CompletedTask;
         }
 
-        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.GetComponent<UICurrencyBar>().RegisterUIEvent();
+        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.Require<UICurrencyBar>().RegisterUIEvent();
 
-        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity contextData = null) =>
-            await uiWindow.GetComponent<UICurrencyBar>().ShowWindowAsync(contextData);
+        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity? contextData = null) =>
+            await uiWindow.Require<UICurrencyBar>().ShowWindowAsync(contextData);
 
         public void OnHideWindow(UIWindow uiWindow) { }
 
@@ -44,20 +44,20 @@ namespace Quorvane
 
     public static class UICurrencyBarSystem
     {
-        public static void RegisterUIEvent(this UICurrencyBar self) => self.View.ESCurrencyBar.RegisterUIEvent();
+        public static void RegisterUIEvent(this UICurrencyBar self) => self.View?.ESCurrencyBar?.RegisterUIEvent();
 
-        public static GameTask ShowWindowAsync(this UICurrencyBar self, Entity contextData = null)
+        public static GameTask ShowWindowAsync(this UICurrencyBar self, Entity? contextData = null)
         {
-            self.View.ESCurrencyBar.ShowWindow(null);
+            self.View?.ESCurrencyBar?.ShowWindow(null);
             self.Refresh();
             return GameTask.CompletedTask;
         }
 
         public static void Refresh(this UICurrencyBar self) =>
-            self.View.ESCurrencyBar.Refresh(!self.isOtherRoot, true, self.isOtherRoot);
+            self.View?.ESCurrencyBar?.Refresh(!self.isOtherRoot, true, self.isOtherRoot);
 
         public static void RefreshPerSecondTotalIncome(this UICurrencyBar self) =>
-            self.View.ESCurrencyBar.View.ESTotalIncomePerSecondInfo.Refresh();
+            self.View?.ESCurrencyBar?.View?.ESTotalIncomePerSecondInfo?.Refresh();
 
         public static void SetUnderRootAsParent(this UICurrencyBar self)
         {
@@ -75,9 +75,9 @@ namespace Quorvane
 
         private static void MoveUnder(this UICurrencyBar self, Func<UIComponent, Transform> root)
         {
-            UIComponent ui = self.DomainScene()?.GetComponent<UIComponent>();
-            Transform t = self.View.uiTransform;
-            Transform parent = ui == null ? null : root(ui);
+            UIComponent? ui = self.DomainScene()?.GetComponent<UIComponent>();
+            Transform? t = self.View?.uiTransform;
+            Transform? parent = ui == null ? null : root(ui);
             if (!t.Alive() || !parent.Alive()) return;
             t.SetParent(parent, true);
             t.SetAsLastSibling();
@@ -153,9 +153,9 @@ namespace Quorvane
         /// <summary>Notes a burst towards the target when the target is one of the bar's currency pictures.</summary>
         public static void Expect(EntityScene scene, Transform target)
         {
-            ESCurrencyBar bar = scene?.GetComponent<UIComponent>()?.GetWindow<UICurrencyBar>()?.View?.ESCurrencyBar;
-            ESCurrencyBarViewComponent v = bar?.View;
-            if (v == null || target == null) return;
+            ESCurrencyBar? bar = scene?.GetComponent<UIComponent>()?.GetWindow<UICurrencyBar>()?.View?.ESCurrencyBar;
+            ESCurrencyBarViewComponent? v = bar?.View;
+            if (bar == null || v == null || target == null) return;
             CurrencyType type = target == v.E_MoneyFlyImageImage?.Transform ? CurrencyType.Money
                 : target == v.E_GemFlyImageImage?.Transform ? CurrencyType.Gem
                 : target == v.E_MusicalCoinFlyImageImage?.Transform ? CurrencyType.MusicalCoin
@@ -172,23 +172,23 @@ namespace Quorvane
 
     public class ESCurrencyBarViewComponent : UIViewComponent, IAwake<Transform>
     {
-        public Image E_MoneyBgImage => Node<Image>("E_MoneyBg");
-        public ESMoneyText ESMoneyText => Widget<ESMoneyText, ESMoneyTextViewComponent>("E_MoneyBg/ES_MoneyText");
-        public ESTotalIncomePerSecondInfo ESTotalIncomePerSecondInfo =>
+        public Image? E_MoneyBgImage => Node<Image>("E_MoneyBg");
+        public ESMoneyText? ESMoneyText => Widget<ESMoneyText, ESMoneyTextViewComponent>("E_MoneyBg/ES_MoneyText");
+        public ESTotalIncomePerSecondInfo? ESTotalIncomePerSecondInfo =>
             Widget<ESTotalIncomePerSecondInfo, ESTotalIncomePerSecondInfoViewComponent>("E_MoneyBg/ES_TotalIncomePerSecondInfo");
-        public Image E_MoneyFlyImageImage => Node<Image>("E_MoneyBg/E_MoneyFlyImage");
-        public Button E_MoneyBtnButton => Node<Button>("E_MoneyBg/E_MoneyBtn");
-        public Image E_MoneyBtnImage => Node<Image>("E_MoneyBg/E_MoneyBtn");
-        public Image E_MusicalCoinBgImage => Node<Image>("E_MusicalCoinBg");
-        public ESMusicalCoinText ESMusicalCoinText => Widget<ESMusicalCoinText, ESMusicalCoinTextViewComponent>("E_MusicalCoinBg/ES_MusicalCoinText");
-        public Image E_MusicalCoinFlyImageImage => Node<Image>("E_MusicalCoinBg/E_MusicalCoinFlyImage");
-        public Button E_MusicalCoinBtnButton => Node<Button>("E_MusicalCoinBg/E_MusicalCoinBtn");
-        public Image E_MusicalCoinBtnImage => Node<Image>("E_MusicalCoinBg/E_MusicalCoinBtn");
-        public Image E_GemBgImage => Node<Image>("E_GemBg");
-        public ESGemText ESGemText => Widget<ESGemText, ESGemTextViewComponent>("E_GemBg/ES_GemText");
-        public Image E_GemFlyImageImage => Node<Image>("E_GemBg/E_GemFlyImage");
-        public Button E_GemBtnButton => Node<Button>("E_GemBg/E_GemBtn");
-        public Image E_GemBtnImage => Node<Image>("E_GemBg/E_GemBtn");
+        public Image? E_MoneyFlyImageImage => Node<Image>("E_MoneyBg/E_MoneyFlyImage");
+        public Button? E_MoneyBtnButton => Node<Button>("E_MoneyBg/E_MoneyBtn");
+        public Image? E_MoneyBtnImage => Node<Image>("E_MoneyBg/E_MoneyBtn");
+        public Image? E_MusicalCoinBgImage => Node<Image>("E_MusicalCoinBg");
+        public ESMusicalCoinText? ESMusicalCoinText => Widget<ESMusicalCoinText, ESMusicalCoinTextViewComponent>("E_MusicalCoinBg/ES_MusicalCoinText");
+        public Image? E_MusicalCoinFlyImageImage => Node<Image>("E_MusicalCoinBg/E_MusicalCoinFlyImage");
+        public Button? E_MusicalCoinBtnButton => Node<Button>("E_MusicalCoinBg/E_MusicalCoinBtn");
+        public Image? E_MusicalCoinBtnImage => Node<Image>("E_MusicalCoinBg/E_MusicalCoinBtn");
+        public Image? E_GemBgImage => Node<Image>("E_GemBg");
+        public ESGemText? ESGemText => Widget<ESGemText, ESGemTextViewComponent>("E_GemBg/ES_GemText");
+        public Image? E_GemFlyImageImage => Node<Image>("E_GemBg/E_GemFlyImage");
+        public Button? E_GemBtnButton => Node<Button>("E_GemBg/E_GemBtn");
+        public Image? E_GemBtnImage => Node<Image>("E_GemBg/E_GemBtn");
     }
 
     [ObjectSystem] public class ESCurrencyBarViewComponentAwakeSystem : WidgetViewAwakeSystem<ESCurrencyBarViewComponent> { }
@@ -198,9 +198,9 @@ namespace Quorvane
     {
         public static void RegisterUIEvent(this ESCurrencyBar self) { }
 
-        public static void ShowWindow(this ESCurrencyBar self, Entity contextData = null)
+        public static void ShowWindow(this ESCurrencyBar self, Entity? contextData = null)
         {
-            self.View.ESTotalIncomePerSecondInfo.ShowWindow(null);
+            self.View?.ESTotalIncomePerSecondInfo?.ShowWindow(null);
             self.RefreshMoney(true);
             self.RefreshDiamond(true);
         }
@@ -216,25 +216,25 @@ namespace Quorvane
 
         public static void RefreshMoney(this ESCurrencyBar self, bool moneyActive)
         {
-            ESCurrencyBarViewComponent v = self.View;
-            v.E_MoneyBgImage.SetActive(moneyActive && GameStats.Has(self, GameStatsType.HasGotMoney));
+            ESCurrencyBarViewComponent? v = self.View;
+            v?.E_MoneyBgImage?.SetActive(moneyActive && GameStats.Has(self, GameStatsType.HasGotMoney));
             self.money.Set(NumericHelper.GetMoney(), Now, self.LandsAt(CurrencyType.Money));
             self.WriteMoney();
-            v.ESTotalIncomePerSecondInfo.Refresh();
+            v?.ESTotalIncomePerSecondInfo?.Refresh();
         }
 
         public static void RefreshDiamond(this ESCurrencyBar self, bool gemActive)
         {
-            ESCurrencyBarViewComponent v = self.View;
-            v.E_GemBgImage.SetActive(gemActive && GameStats.Has(self, GameStatsType.HasGotGem));
+            ESCurrencyBarViewComponent? v = self.View;
+            v?.E_GemBgImage?.SetActive(gemActive && GameStats.Has(self, GameStatsType.HasGotGem));
             self.gem.Set(NumericHelper.GetGem(), Now, self.LandsAt(CurrencyType.Gem));
             self.WriteGem();
         }
 
         public static void RefreshMusicalCoin(this ESCurrencyBar self, bool musicalCoinActive)
         {
-            ESCurrencyBarViewComponent v = self.View;
-            v.E_MusicalCoinBgImage.SetActive(musicalCoinActive && GameStats.Has(self, GameStatsType.HasGotMusicalCoin));
+            ESCurrencyBarViewComponent? v = self.View;
+            v?.E_MusicalCoinBgImage?.SetActive(musicalCoinActive && GameStats.Has(self, GameStatsType.HasGotMusicalCoin));
             self.musicalCoin.Set(NumericHelper.GetMusicalCoin(), Now, self.LandsAt(CurrencyType.MusicalCoin));
             self.WriteMusicalCoin();
         }
@@ -252,19 +252,19 @@ namespace Quorvane
         // on its way up an amount shows whole numbers, at rest the amount itself
         private static string Text(RollingAmount a) => AmountText.ToUnit(a.Counting ? Math.Floor(a.Shown) : a.Shown);
 
-        private static void WriteMoney(this ESCurrencyBar self) => self.View.ESMoneyText.View.E_MoneyValueTextRichText.Text = Text(self.money);
+        private static void WriteMoney(this ESCurrencyBar self) => self.View?.ESMoneyText?.View?.E_MoneyValueTextRichText?.Text = Text(self.money);
 
-        private static void WriteGem(this ESCurrencyBar self) => self.View.ESGemText.View.E_GemValueTextRichText.Text = Text(self.gem);
+        private static void WriteGem(this ESCurrencyBar self) => self.View?.ESGemText?.View?.E_GemValueTextRichText?.Text = Text(self.gem);
 
         private static void WriteMusicalCoin(this ESCurrencyBar self) =>
-            self.View.ESMusicalCoinText.View.E_MusicalCoinGemValueTextRichText.Text = Text(self.musicalCoin);
+            self.View?.ESMusicalCoinText?.View?.E_MusicalCoinGemValueTextRichText?.Text = Text(self.musicalCoin);
     }
 
     public class ESTotalIncomePerSecondInfo : UIWidget<ESTotalIncomePerSecondInfoViewComponent> { }
 
     public class ESTotalIncomePerSecondInfoViewComponent : UIViewComponent, IAwake<Transform>
     {
-        public RichText E_TotalIncomePerSecondTextRichText => Node<RichText>("E_TotalIncomePerSecondText");
+        public RichText? E_TotalIncomePerSecondTextRichText => Node<RichText>("E_TotalIncomePerSecondText");
     }
 
     [ObjectSystem] public class ESTotalIncomePerSecondInfoViewComponentAwakeSystem : WidgetViewAwakeSystem<ESTotalIncomePerSecondInfoViewComponent> { }
@@ -277,7 +277,7 @@ namespace Quorvane
         /// <summary>The current world's total income per second; 0 before the worlds and the economy numbers exist.</summary>
         public static double CurrentWorldIncomePerSecond(Entity self)
         {
-            World world = self.DomainScene()?.GetComponent<WorldComponent>()?.GetCurrent();
+            World? world = self.DomainScene()?.GetComponent<WorldComponent>()?.GetCurrent();
             NumericalCalculationComponent numbers = NumericalCalculationComponent.Instance;
             if (world == null || numbers == null || numbers.IsDisposed) return 0;
             return numbers.GetTotalIncomeInSecondPerWorld(world);
@@ -285,14 +285,14 @@ namespace Quorvane
 
         public static void RegisterUIEvent(this ESTotalIncomePerSecondInfo self) { }
 
-        public static void ShowWindow(this ESTotalIncomePerSecondInfo self, Entity contextData = null) => self.Refresh();
+        public static void ShowWindow(this ESTotalIncomePerSecondInfo self, Entity? contextData = null) => self.Refresh();
 
         /// <summary>The colour of the boost's mark behind the income (the game's dark accent green).</summary>
         public const string BoostColour = "#2F8A1E";
 
         public static void Refresh(this ESTotalIncomePerSecondInfo self)
         {
-            RichText label = self.View.E_TotalIncomePerSecondTextRichText;
+            RichText? label = self.View?.E_TotalIncomePerSecondTextRichText;
             if (label == null) return;
             label.SetTextL10N(IncomeKey, AmountText.ToUnit(CurrentWorldIncomePerSecond(self)));
             // while double income runs, the line says so: the income shown already holds it

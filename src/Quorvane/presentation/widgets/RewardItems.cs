@@ -9,7 +9,8 @@ namespace Quorvane
     /// <summary>What a reward cell shows: the icon's sprite key and the count.</summary>
     public class ESRewardItemImportData : Entity, IAwake<DocReward>
     {
-        public string ImagePath;
+        // Members set to null! here are made when the entity awakes (or found again when its save loads), before any use.
+        public string ImagePath = null!;
         public int Value;
     }
 
@@ -29,7 +30,7 @@ namespace Quorvane
             self.DomainScene()?.GetComponent<SceneObjectPoolContainer>() ?? throw new InvalidOperationException("the scene has no SceneObjectPoolContainer");
 
         /// <summary>Gives a widget's pooled object back; a widget whose load never finished holds nothing to give back.</summary>
-        public static void Recycle(Entity self, SceneObject obj)
+        public static void Recycle(Entity self, SceneObject? obj)
         {
             if (!obj.Alive()) return;
             Pools(self).Recycle(obj);
@@ -40,15 +41,16 @@ namespace Quorvane
 
     public class ESRewardItem : UIWidget<ESRewardItemViewComponent>, IDestroy
     {
-        public ESRewardItemImportData data;
-        public SceneObject itemObj;
+        // Members set to null! here are set right after creation, before any use.
+        public ESRewardItemImportData data = null!;
+        public SceneObject? itemObj;
     }
 
     public class ESRewardItemViewComponent : UIViewComponent, IAwake<Transform>
     {
-        public Image E_IconImage => Node<Image>("E_Icon");
-        public RichText E_CountRichText => Node<RichText>("E_Count");
-        public Image E_ExtraRewardBgImage => Node<Image>("E_ExtraRewardBg");
+        public Image? E_IconImage => Node<Image>("E_Icon");
+        public RichText? E_CountRichText => Node<RichText>("E_Count");
+        public Image? E_ExtraRewardBgImage => Node<Image>("E_ExtraRewardBg");
     }
 
     [ObjectSystem] public class ESRewardItemViewComponentAwakeSystem : WidgetViewAwakeSystem<ESRewardItemViewComponent> { }
@@ -67,12 +69,12 @@ namespace Quorvane
     public static class ESRewardItemSystem
     {
         public static void RegisterUIEvent(this ESRewardItem self) { }
-        public static void ShowWindow(this ESRewardItem self, Entity contextData = null) { }
+        public static void ShowWindow(this ESRewardItem self, Entity? contextData = null) { }
 
         public static async GameTask Set(this ESRewardItem self, Transform parentTransform, ESRewardItemImportData importData)
         {
             self.data = importData;
-            SceneObject obj = await PooledWidget.Pools(self).FetchAsync(ResourcesPathWrap.ESRewardItem, parentTransform);
+            SceneObject obj = await PooledWidget.Pools(self).FetchRequiredAsync(ResourcesPathWrap.ESRewardItem, parentTransform);
             if (self.IsDisposed)
             {
                 // Disposed while the cell was on its way: give it straight back.
@@ -82,10 +84,10 @@ namespace Quorvane
             self.itemObj = obj;
             self.RemoveComponent<ESRewardItemViewComponent>();
             self.AddComponent<ESRewardItemViewComponent, Transform>(obj.Transform);
-            Sprite sprite = await AssetManagementHelper.LoadAssetAsync<Sprite>(self.DomainScene(), self.Id, self.data.ImagePath);
+            Sprite? sprite = await AssetManagementHelper.LoadAssetAsync<Sprite>(self.DomainScene(), self.Id, self.data.ImagePath);
             if (self.IsDisposed) return;
-            self.View.E_IconImage.Sprite = sprite;
-            self.View.E_CountRichText.Text = "x" + AmountText.ToUnit(self.data.Value);
+            self.View?.E_IconImage?.Sprite = sprite;
+            self.View?.E_CountRichText?.Text = "x" + AmountText.ToUnit(self.data.Value);
         }
     }
 
@@ -93,14 +95,15 @@ namespace Quorvane
 
     public class ESBattlePassTaskRewardItem : UIWidget<ESBattlePassTaskRewardItemViewComponent>
     {
-        public DocReward data;
+        // Members set to null! here are set right after creation, before any use.
+        public DocReward data = null!;
     }
 
     public class ESBattlePassTaskRewardItemViewComponent : UIViewComponent, IAwake<Transform>
     {
-        public Image E_RewardIconImage => Node<Image>("E_RewardIcon");
-        public RichText E_RewardNumberRichText => Node<RichText>("E_RewardNumber");
-        public Image E_BgImage => Node<Image>("E_Bg");
+        public Image? E_RewardIconImage => Node<Image>("E_RewardIcon");
+        public RichText? E_RewardNumberRichText => Node<RichText>("E_RewardNumber");
+        public Image? E_BgImage => Node<Image>("E_Bg");
     }
 
     [ObjectSystem] public class ESBattlePassTaskRewardItemViewComponentAwakeSystem : WidgetViewAwakeSystem<ESBattlePassTaskRewardItemViewComponent> { }
@@ -110,18 +113,18 @@ namespace Quorvane
     {
         public static void RegisterUIEvent(this ESBattlePassTaskRewardItem self) { }
 
-        public static void ShowWindow(this ESBattlePassTaskRewardItem self, Entity contextData = null) => self.Refresh();
+        public static void ShowWindow(this ESBattlePassTaskRewardItem self, Entity? contextData = null) => self.Refresh();
 
         public static void Refresh(this ESBattlePassTaskRewardItem self) => self.RefreshAsync().Coroutine();
 
         public static async GameTask RefreshAsync(this ESBattlePassTaskRewardItem self)
         {
-            Sprite sprite = await AssetManagementHelper.LoadAssetAsync<Sprite>(self.DomainScene(), self.Id, self.data.Image);
+            Sprite? sprite = await AssetManagementHelper.LoadAssetAsync<Sprite>(self.DomainScene(), self.Id, self.data.Image);
             if (self.IsDisposed) return;
-            Image icon = self.View.E_RewardIconImage;
-            icon.Sprite = sprite;
-            icon.SetNativeSize();
-            self.View.E_RewardNumberRichText.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}", self.data.Count);
+            Image? icon = self.View?.E_RewardIconImage;
+            icon?.Sprite = sprite;
+            icon?.SetNativeSize();
+            self.View?.E_RewardNumberRichText?.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}", self.data.Count);
         }
     }
 
@@ -129,12 +132,12 @@ namespace Quorvane
 
     public class ESFlyObj : UIWidget<ESFlyObjViewComponent>, IDestroy
     {
-        public SceneObject obj;
+        public SceneObject? obj;
     }
 
     public class ESFlyObjViewComponent : UIViewComponent, IAwake<Transform>
     {
-        public Image E_IconImage => Node<Image>("E_Icon");
+        public Image? E_IconImage => Node<Image>("E_Icon");
     }
 
     [ObjectSystem] public class ESFlyObjViewComponentAwakeSystem : WidgetViewAwakeSystem<ESFlyObjViewComponent> { }
@@ -153,14 +156,14 @@ namespace Quorvane
     public static class ESFlyObjSystem
     {
         public static void RegisterUIEvent(this ESFlyObj self) { }
-        public static void ShowWindow(this ESFlyObj self, Entity contextData = null) { }
+        public static void ShowWindow(this ESFlyObj self, Entity? contextData = null) { }
 
         public static async GameTask Load(this ESFlyObj self, Vector3 startPos, string imagePath)
         {
             EntityScene scene = self.DomainScene();
-            Transform parent = scene.GetComponent<UIComponent>()?.OtherRoot;
-            Sprite sprite = await AssetManagementHelper.LoadAssetAsync<Sprite>(scene, self.InstanceId, imagePath);
-            SceneObject instance = await PooledWidget.Pools(self).FetchAsync(ResourcesPathWrap.ESFlyObj, parent);
+            Transform? parent = scene.GetComponent<UIComponent>()?.OtherRoot;
+            Sprite? sprite = await AssetManagementHelper.LoadAssetAsync<Sprite>(scene, self.InstanceId, imagePath);
+            SceneObject instance = await PooledWidget.Pools(self).FetchRequiredAsync(ResourcesPathWrap.ESFlyObj, parent);
             if (self.IsDisposed)
             {
                 PooledWidget.Recycle(scene, instance);
@@ -170,7 +173,7 @@ namespace Quorvane
             self.AddComponent<ESFlyObjViewComponent, Transform>(instance.Transform);
             instance.Transform.Position = startPos;
             self.obj = instance;
-            self.View.E_IconImage.Sprite = sprite;
+            self.View?.E_IconImage?.Sprite = sprite;
         }
     }
 
@@ -178,13 +181,14 @@ namespace Quorvane
 
     public class ESSelectiveFeatureItem : UIWidget<ESSelectiveFeatureItemViewComponent>
     {
-        public Producer data;
+        // Members set to null! here are set right after creation, before any use.
+        public Producer data = null!;
     }
 
     public class ESSelectiveFeatureItemViewComponent : UIViewComponent, IAwake<Transform>
     {
-        public Image E_ItemBgImage => Node<Image>("E_ItemBg");
-        public RectTransform EG_CharacterAvatarRectTransform => Node<RectTransform>("EG_CharacterAvatar");
+        public Image? E_ItemBgImage => Node<Image>("E_ItemBg");
+        public RectTransform? EG_CharacterAvatarRectTransform => Node<RectTransform>("EG_CharacterAvatar");
     }
 
     [ObjectSystem] public class ESSelectiveFeatureItemViewComponentAwakeSystem : WidgetViewAwakeSystem<ESSelectiveFeatureItemViewComponent> { }
@@ -194,7 +198,7 @@ namespace Quorvane
     {
         public static void RegisterUIEvent(this ESSelectiveFeatureItem self) { }
 
-        public static void ShowWindow(this ESSelectiveFeatureItem self, Entity contextData = null)
+        public static void ShowWindow(this ESSelectiveFeatureItem self, Entity? contextData = null)
         {
             if (contextData is not Producer producer) return;
             self.data = producer;

@@ -10,15 +10,15 @@ namespace Quorvane
         /// The node at the name or "/" path: first directly under the target, then under each
         /// descendant, depth first in sibling order. Null when nothing matches.
         /// </summary>
-        public static Transform FindDeepChild(SceneObject target, string childName)
+        public static Transform? FindDeepChild(SceneObject target, string childName)
         {
             if (!target.Alive() || string.IsNullOrEmpty(childName)) return null;
             return FindDeepChild(target.Transform, childName);
         }
 
-        public static Transform FindDeepChild(Transform target, string childName)
+        public static Transform? FindDeepChild(Transform target, string childName)
         {
-            Transform found = target.Find(childName);
+            Transform? found = target.Find(childName);
             if (found != null) return found;
             foreach (Transform child in target.Children)
             {
@@ -29,9 +29,9 @@ namespace Quorvane
         }
 
         /// <summary>The component T on the node <see cref="FindDeepChild(SceneObject, string)"/> finds, or null.</summary>
-        public static T FindDeepChild<T>(SceneObject target, string childName) where T : class
+        public static T? FindDeepChild<T>(SceneObject target, string childName) where T : class
         {
-            Transform t = FindDeepChild(target, childName);
+            Transform? t = FindDeepChild(target, childName);
             if (t == null) return null;
             if (t is T self) return self;
             return t.SceneObject.GetComponent<T>();

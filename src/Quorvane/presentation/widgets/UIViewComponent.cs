@@ -10,7 +10,7 @@ namespace Quorvane
     /// </summary>
     public abstract class UIViewComponent : Entity, IDestroy
     {
-        public Transform uiTransform;
+        public Transform? uiTransform;
 
         private readonly Dictionary<(string, Type), object> nodes = new();
         private readonly Dictionary<string, Entity> widgets = new();
@@ -22,7 +22,7 @@ namespace Quorvane
         /// The component T on the node at the path, searched on first use and again whenever the
         /// cached node has gone; null (logged) without a root.
         /// </summary>
-        protected T Node<T>(string path) where T : Component
+        protected T? Node<T>(string path) where T : Component
         {
             if (!uiTransform.Alive())
             {
@@ -30,9 +30,9 @@ namespace Quorvane
                 return null;
             }
             var key = (path, typeof(T));
-            if (nodes.TryGetValue(key, out object cached) && cached is T c && c.Alive()) return c;
+            if (nodes.TryGetValue(key, out object? cached) && cached is T c && c.Alive()) return c;
             SearchCount++;
-            T found = UIFindHelper.FindDeepChild<T>(uiTransform.SceneObject, path);
+            T? found = UIFindHelper.FindDeepChild<T>(uiTransform.SceneObject, path);
             if (found != null) nodes[key] = found;
             else nodes.Remove(key);
             return found;
@@ -43,7 +43,7 @@ namespace Quorvane
         /// child of this view on first use with its view bound to the node found there (or to no
         /// root when the node is missing, so its own getters report it).
         /// </summary>
-        protected TWidget Widget<TWidget, TView>(string path)
+        protected TWidget? Widget<TWidget, TView>(string path)
             where TWidget : Entity, new()
             where TView : UIViewComponent, new()
         {
@@ -52,11 +52,12 @@ namespace Quorvane
                 EngineLog.Error("uiTransform is null.");
                 return null;
             }
-            if (widgets.TryGetValue(path, out Entity cached) && !cached.IsDisposed) return (TWidget)cached;
-            Transform t = UIFindHelper.FindDeepChild<Transform>(uiTransform.SceneObject, path);
+            if (widgets.TryGetValue(path, out Entity? cached) && !cached.IsDisposed) return (TWidget)cached;
+            Transform? t = UIFindHelper.FindDeepChild<Transform>(uiTransform.SceneObject, path);
             TWidget widget = AddChild<TWidget>();
             widgets[path] = widget;
-            widget.AddComponent<TView, Transform>(t);
+            // a missing node binds the view to no root, and its getters then report it
+            widget.AddComponent<TView, Transform>(t!);
             return widget;
         }
 
@@ -90,6 +91,6 @@ namespace Quorvane
     /// <summary>Base of widget entities: <see cref="View"/> is the widget's view component.</summary>
     public abstract class UIWidget<TView> : Entity, IAwake where TView : UIViewComponent
     {
-        public TView View => GetComponent<TView>();
+        public TView? View => GetComponent<TView>();
     }
 }

@@ -35,15 +35,19 @@ namespace Quorvane
         public const float Overshoot = 30f;
 
         /// <summary>The cell template; the engine copies template assets, not live objects.</summary>
-        public Template cellTemplate;
+        public Template? cellTemplate;
 
         /// <summary>A copy of the cell template, measured for the cell height (set at creation).</summary>
-        public RectTransform templateRectTransform;
+        public RectTransform? templateRectTransform;
 
-        public RectTransform viewRectTransform;
+        public RectTransform? viewRectTransform;
 
         /// <summary>Holds the cells; carries a vertical layout group whose spacing is read.</summary>
-        public RectTransform contentRectTransform;
+        public RectTransform? contentRectTransform;
+
+        // The scene file gives both rectangles; the scrolling needs them.
+        private RectTransform Content => contentRectTransform ?? throw new InvalidOperationException($"the scroll view \"{SceneObject.Name}\" has no content rectangle");
+        private RectTransform ViewRect => viewRectTransform ?? throw new InvalidOperationException($"the scroll view \"{SceneObject.Name}\" has no view rectangle");
 
         public int itemCount = 20;
         public float deceleration = 6.5f;
@@ -51,7 +55,7 @@ namespace Quorvane
         public MovementType movementType = MovementType.Elastic;
         public float maxDragValue = 50f;
 
-        private Action<int, SceneObject> renderCellAction;
+        private Action<int, SceneObject>? renderCellAction;
         internal float _cellSizeWithSpacing;
         internal int _cellStartIndex;
         internal int _cellEndIndex;
@@ -65,7 +69,7 @@ namespace Quorvane
         private Vector2 bottomTarget = Vector2.Zero;
         internal bool _canDrag;
         private bool dragging;
-        private Transform ownTransform;
+        private Transform ownTransform = null!;
         private readonly SceneObjectPool pool = new();
 
         public int Count { get => itemCount; set => itemCount = value; }
@@ -86,9 +90,12 @@ namespace Quorvane
             pool.Init(ownTransform, cellTemplate);
             if (cellTemplate != null && templateRectTransform == null)
             {
-                PoolObjectTag sample = pool.Fetch(ownTransform);
-                templateRectTransform = sample.Transform as RectTransform;
-                pool.Recycle(sample.SceneObject);
+                PoolObjectTag? sample = pool.Fetch(ownTransform);
+                if (sample != null)
+                {
+                    templateRectTransform = sample.Transform as RectTransform;
+                    pool.Recycle(sample.SceneObject);
+                }
             }
         }
 
@@ -128,9 +135,9 @@ namespace Quorvane
         public void ClearCells()
         {
             if (contentRectTransform == null) return;
-            contentRectTransform.AnchoredPosition = Vector2.Zero;
-            for (int i = contentRectTransform.ChildCount - 1; i >= 0; i--)
-                pool.Recycle(contentRectTransform.GetChild(i).SceneObject);
+            Content.AnchoredPosition = Vector2.Zero;
+            for (int i = Content.ChildCount - 1; i >= 0; i--)
+                pool.Recycle(Content.GetChild(i).SceneObject);
         }
 
         // ---- cells ----
@@ -138,7 +145,7 @@ namespace Quorvane
         private void AddEndCell()
         {
             if (_cellEndIndex >= itemCount) return;
-            PoolObjectTag cell = pool.Fetch(contentRectTransform);
+            PoolObjectTag? cell = pool.Fetch(contentRectTransform);
             if (cell == null) return;
             cell.SceneObject.SetActiveEx(true);
             cell.Transform.SetAsLastSibling();
@@ -149,7 +156,7 @@ namespace Quorvane
         private void AddStartCell()
         {
             if (_cellStartIndex <= 0) return;
-            PoolObjectTag cell = pool.Fetch(contentRectTransform);
+            PoolObjectTag? cell = pool.Fetch(contentRectTransform);
             if (cell == null) return;
             cell.SceneObject.SetActiveEx(true);
             cell.Transform.SetAsFirstSibling();
@@ -159,15 +166,15 @@ namespace Quorvane
 
         private void RemoveStartCell()
         {
-            if (contentRectTransform.ChildCount == 0) return;
-            pool.Recycle(contentRectTransform.GetChild(0).SceneObject);
+            if (Content.ChildCount == 0) return;
+            pool.Recycle(Content.GetChild(0).SceneObject);
             _cellStartIndex++;
         }
 
         private void RemoveEndCell()
         {
-            if (contentRectTransform.ChildCount == 0) return;
-            pool.Recycle(contentRectTransform.GetChild(contentRectTransform.ChildCount - 1).SceneObject);
+            if (Content.ChildCount == 0) return;
+            pool.Recycle(Content.GetChild(Content.ChildCount - 1).SceneObject);
             _cellEndIndex--;
         }
 
@@ -201,22 +208,22 @@ namespace Quorvane
             if (_dragDelta != 0) MeasureContentBounds();
             if (movementType == MovementType.Clamped) return;
             float t = Math.Clamp(_deltaTime * elasticity, 0f, 1f);
-            float y = contentRectTransform.AnchoredPosition.Y;
+            float y = Content.AnchoredPosition.Y;
             if (_cellStartIndex == 0)
             {
                 if (!dragging)
                 {
-                    contentRectTransform.AnchoredPosition = Vector2.Lerp(contentRectTransform.AnchoredPosition, topTarget, t);
+                    Content.AnchoredPosition = Vector2.Lerp(Content.AnchoredPosition, topTarget, t);
                     _dragDelta = 0;
                 }
                 else if (y <= topTarget.Y - Overshoot) _dragDelta = 0;
             }
-            y = contentRectTransform.AnchoredPosition.Y;
+            y = Content.AnchoredPosition.Y;
             if (_cellEndIndex >= itemCount)
             {
                 if (!dragging)
                 {
-                    contentRectTransform.AnchoredPosition = Vector2.Lerp(contentRectTransform.AnchoredPosition, bottomTarget, t);
+                    Content.AnchoredPosition = Vector2.Lerp(Content.AnchoredPosition, bottomTarget, t);
                     _dragDelta = 0;
                 }
                 else if (y >= bottomTarget.Y + Overshoot) _dragDelta = 0;
@@ -227,20 +234,20 @@ namespace Quorvane
         {
             if (_dragDelta == 0) return;
             MeasureContentBounds();
-            contentRectTransform.AnchoredPosition += new Vector2(0, _dragDelta);
+            Content.AnchoredPosition += new Vector2(0, _dragDelta);
             _dragDelta += (0 - _dragDelta) * Math.Clamp(deceleration * _deltaTime, 0f, 1f);
             if (_dragDelta >= 0)
             {
                 if (_cellEndIndex >= itemCount)
                 {
                     RebuildContent();
-                    bottomTarget = new Vector2(0, contentRectTransform.Height - (viewBounds.Max.Y - viewBounds.Min.Y));
+                    bottomTarget = new Vector2(0, Content.Height - (viewBounds.Max.Y - viewBounds.Min.Y));
                     return;
                 }
                 if (contentBounds.Max.Y - viewBounds.Max.Y > _cellSizeWithSpacing)
                 {
                     RemoveStartCell();
-                    contentRectTransform.AnchoredPosition -= new Vector2(0, _cellSizeWithSpacing);
+                    Content.AnchoredPosition -= new Vector2(0, _cellSizeWithSpacing);
                     AddEndCell();
                 }
                 if (viewBounds.Min.Y < contentBounds.Min.Y && _cellEndIndex < itemCount) AddEndCell();
@@ -251,7 +258,7 @@ namespace Quorvane
                 if (viewBounds.Max.Y > contentBounds.Max.Y && _cellStartIndex > 0)
                 {
                     AddStartCell();
-                    contentRectTransform.AnchoredPosition += new Vector2(0, _cellSizeWithSpacing);
+                    Content.AnchoredPosition += new Vector2(0, _cellSizeWithSpacing);
                 }
             }
             RebuildContent();
@@ -267,7 +274,7 @@ namespace Quorvane
         private void MeasureViewBounds()
         {
             if (viewRectTransform == null) return;
-            viewRectTransform.GetWorldCorners(viewCorners);
+            ViewRect.GetWorldCorners(viewCorners);
             viewBounds = Bounds(viewCorners);
         }
 
@@ -275,7 +282,7 @@ namespace Quorvane
         {
             if (contentRectTransform == null || viewRectTransform == null) return;
             RebuildContent();
-            contentRectTransform.GetWorldCorners(contentCorners);
+            Content.GetWorldCorners(contentCorners);
             contentBounds = Bounds(contentCorners);
         }
 
@@ -285,7 +292,7 @@ namespace Quorvane
             var max = new Vector2(float.MinValue);
             foreach (Vector3 w in worldCorners)
             {
-                Vector3 l = viewRectTransform.InverseTransformPoint(w);
+                Vector3 l = ViewRect.InverseTransformPoint(w);
                 min = Vector2.Min(min, new Vector2(l.X, l.Y));
                 max = Vector2.Max(max, new Vector2(l.X, l.Y));
             }
@@ -316,7 +323,7 @@ namespace Quorvane
             for (int i = 0; i < count; i++) dictionary.Add(i, self.AddChild<T>(true));
         }
 
-        public static void RemoveUIScrollItems<T>(ref Dictionary<int, T> dictionary) where T : Entity, IUIScrollItem
+        public static void RemoveUIScrollItems<T>(ref Dictionary<int, T>? dictionary) where T : Entity, IUIScrollItem
         {
             if (dictionary == null) return;
             foreach (T item in dictionary.Values) item.Dispose();

@@ -11,14 +11,14 @@ namespace Quorvane
         public long longPressTime = 300;
         public long longPressActionTime = 100;
 
-        public event Action pointDownAction;
-        public event Action pointUpAction;
+        public event Action? pointDownAction;
+        public event Action? pointUpAction;
 
         public bool IsLongPress { get; set; }
 
         private bool canAction;
-        private TaskCancellationToken holdToken;
-        private TaskCancellationToken repeatToken;
+        private TaskCancellationToken? holdToken;
+        private TaskCancellationToken? repeatToken;
 
         public void OnPointerDown(PointerEventData e) => PointerDown().Coroutine();
 

@@ -23,11 +23,12 @@ namespace Quorvane
 
         public Dictionary<Type, IAUIEventHandler> uiEventHandlers = new();
 
-        public Transform UnderRoot;
-        public Transform NormalRoot;
-        public Transform PopUpRoot;
-        public Transform FixedRoot;
-        public Transform OtherRoot;
+        // The layer roots are taken from the entry object on awake.
+        public Transform UnderRoot = null!;
+        public Transform NormalRoot = null!;
+        public Transform PopUpRoot = null!;
+        public Transform FixedRoot = null!;
+        public Transform OtherRoot = null!;
 
         public override void Dispose()
         {
@@ -48,14 +49,14 @@ namespace Quorvane
                 foreach (object attr in type.GetCustomAttributes(typeof(AUIEventAttribute), false))
                 {
                     var ui = (AUIEventAttribute)attr;
-                    var handler = (IAUIEventHandler)Activator.CreateInstance(type);
+                    var handler = (IAUIEventHandler)(Activator.CreateInstance(type) ?? throw new InvalidOperationException($"cannot create the window handler {type.Name}"));
                     // A second handler of one window type fails here, and registration stops.
                     self.uiEventHandlers.Add(ui.WindowID, handler);
                     self.windowIdPaths.Add(ui.WindowID, ui.WindowPath);
                 }
             }
 
-            Global global = GlobalComponent.Instance?.Global;
+            Global? global = GlobalComponent.Instance?.Global;
             if (global == null) return;
             self.UnderRoot = global.uiUnderRoot;
             self.NormalRoot = global.uiNormalRoot;
@@ -72,9 +73,9 @@ namespace Quorvane
         /// A visible window is returned as it is; a loading one is returned without being shown.
         /// The show hook runs detached: the window enters the visible set when it completes.
         /// </summary>
-        public static async GameTask<UIWindow> ShowWindow(this UIComponent self, Type windowId, Entity contextData = null, bool loadFlag = false)
+        public static async GameTask<UIWindow?> ShowWindow(this UIComponent self, Type windowId, Entity? contextData = null, bool loadFlag = false)
         {
-            UIWindow window = self.GetWindow(windowId);
+            UIWindow? window = self.GetWindow(windowId);
             if (self.visibleWindowsDic.ContainsKey(windowId)) return window;
 
             if (window == null)
@@ -94,21 +95,21 @@ namespace Quorvane
             return window;
         }
 
-        public static async GameTask ShowWindowVoid(this UIComponent self, Type windowId, Entity contextData = null)
+        public static async GameTask ShowWindowVoid(this UIComponent self, Type windowId, Entity? contextData = null)
         {
             await self.ShowWindow(windowId, contextData);
         }
 
         private static async GameTask LoadWindowObject(this UIComponent self, UIWindow window, bool loadFlag)
         {
-            if (!self.windowIdPaths.TryGetValue(window.WindowId, out string path))
+            if (!self.windowIdPaths.TryGetValue(window.WindowId, out string? path))
             {
                 EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "{0} is not Exist!", window));
                 return;
             }
             window.IsLoading = true;
             window.UISceneObject = await AssetManagementHelper.InstantiateAsync(RootScene(self), path, null, loadFlag);
-            IAUIEventHandler handler = self.GetUIEventHandler(window.WindowId);
+            IAUIEventHandler handler = Handler(self, window);
             handler.OnInitWindowData(window);
             self.SetRoot(window, self.GetTargetRoot(window.WindowType));
             // Drawn above the windows already in its layer; only a load moves a window to the front.
@@ -118,19 +119,19 @@ namespace Quorvane
             window.IsLoading = false;
         }
 
-        private static async GameTask RealShowWindow(this UIComponent self, UIWindow window, Entity contextData)
+        private static async GameTask RealShowWindow(this UIComponent self, UIWindow window, Entity? contextData)
         {
             window.UISceneObject?.SetActiveEx(true);
             window.LastContextData = contextData;
-            await self.GetUIEventHandler(window.WindowId).OnShowWindowAsync(window, contextData);
+            await Handler(self, window).OnShowWindowAsync(window, contextData);
             // A window unloaded while its show was pending does not come back into the visible set.
-            if (window.IsDisposed || !self.allWindows.TryGetValue(window.WindowId, out UIWindow current) || current != window) return;
+            if (window.IsDisposed || !self.allWindows.TryGetValue(window.WindowId, out UIWindow? current) || current != window) return;
             self.visibleWindowsDic[window.WindowId] = window;
         }
 
         public static void HideWindow(this UIComponent self, Type windowId)
         {
-            if (!self.visibleWindowsDic.TryGetValue(windowId, out UIWindow window)) return;
+            if (!self.visibleWindowsDic.TryGetValue(windowId, out UIWindow? window)) return;
             if (window == null || window.IsDisposed) return;
             window.UISceneObject?.SetActiveEx(false);
             self.GetUIEventHandler(windowId)?.OnHideWindow(window);
@@ -150,7 +151,7 @@ namespace Quorvane
         /// </summary>
         public static void UnloadWindow(this UIComponent self, Type windowId)
         {
-            UIWindow window = self.GetWindow(windowId);
+            UIWindow? window = self.GetWindow(windowId);
             if (window == null) return;
             if (window.IsLoading)
             {
@@ -186,11 +187,11 @@ namespace Quorvane
         }
 
         /// <summary>The window entry of the type whatever its state, or null.</summary>
-        public static UIWindow GetWindow(this UIComponent self, Type windowId) =>
-            self.allWindows.TryGetValue(windowId, out UIWindow window) ? window : null;
+        public static UIWindow? GetWindow(this UIComponent self, Type windowId) =>
+            self.allWindows.TryGetValue(windowId, out UIWindow? window) ? window : null;
 
         /// <summary>The main entity of the window of type T (hidden windows too); null before it is attached.</summary>
-        public static T GetWindow<T>(this UIComponent self) where T : Entity =>
+        public static T? GetWindow<T>(this UIComponent self) where T : Entity =>
             self.GetWindow(typeof(T))?.GetComponent<T>();
 
         public static bool IsWindowInVisible(this UIComponent self, Type windowId) => self.visibleWindowsDic.ContainsKey(windowId);
@@ -210,14 +211,18 @@ namespace Quorvane
         /// <summary>Puts the window under the root keeping its local placement, at scale one; nothing when either is missing.</summary>
         public static void SetRoot(this UIComponent self, UIWindow uiWindow, Transform rootTransform)
         {
-            Transform t = uiWindow?.UITransform;
+            Transform? t = uiWindow?.UITransform;
             if (t == null || !rootTransform.Alive()) return;
             t.SetParent(rootTransform, false);
             t.LocalScale = System.Numerics.Vector3.One;
         }
 
-        public static IAUIEventHandler GetUIEventHandler(this UIComponent self, Type windowId) =>
-            self.uiEventHandlers.TryGetValue(windowId, out IAUIEventHandler handler) ? handler : null;
+        public static IAUIEventHandler? GetUIEventHandler(this UIComponent self, Type windowId) =>
+            self.uiEventHandlers.TryGetValue(windowId, out IAUIEventHandler? handler) ? handler : null;
+
+        /// <summary>The handler of a window that was created through its registered type.</summary>
+        private static IAUIEventHandler Handler(UIComponent self, UIWindow window) =>
+            self.GetUIEventHandler(window.WindowId) ?? throw new InvalidOperationException($"no window handler for {window}");
 
         private static EntityScene RootScene(UIComponent self) => Root.Instance?.EntityScene ?? self.DomainScene();
     }

@@ -31,7 +31,7 @@ namespace Quorvane
         void OnRegisterUIEvent(UIWindow uiWindow);
 
         /// <summary>Fills the window for this showing; the context is the caller's argument (or null).</summary>
-        GameTask OnShowWindowAsync(UIWindow uiWindow, Entity contextData = null);
+        GameTask OnShowWindowAsync(UIWindow uiWindow, Entity? contextData = null);
 
         void OnHideWindow(UIWindow uiWindow);
 
@@ -42,11 +42,11 @@ namespace Quorvane
     [ChildOf(typeof(UIComponent))]
     public class UIWindow : Entity, IAwake
     {
-        /// <summary>The window type: the type of the window's main entity, and its key everywhere.</summary>
-        public Type WindowId { get; set; }
+        /// <summary>The window type: the type of the window's main entity, and its key everywhere (set when the window is made).</summary>
+        public Type WindowId { get; set; } = null!;
 
         /// <summary>The instantiated window object; null before loading and after unloading.</summary>
-        public SceneObject UISceneObject { get; set; }
+        public SceneObject? UISceneObject { get; set; }
 
         /// <summary>The layer; Under until the handler's init-data hook sets it.</summary>
         public UIWindowType WindowType { get; set; } = UIWindowType.Under;
@@ -55,9 +55,9 @@ namespace Quorvane
         public bool IsLoading { get; set; }
 
         /// <summary>The context of the last show (the window is filled again with it when the language changes).</summary>
-        public Entity LastContextData { get; set; }
+        public Entity? LastContextData { get; set; }
 
-        public Transform UITransform => UISceneObject.Alive() ? UISceneObject.Transform : null;
+        public Transform? UITransform => UISceneObject.Alive() ? UISceneObject.Transform : null;
 
         public bool IsLoad => UISceneObject.Alive();
 

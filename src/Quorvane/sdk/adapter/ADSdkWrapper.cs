@@ -14,7 +14,7 @@ namespace Quorvane
         {
             get
             {
-                Global global = GlobalComponent.Instance?.Global ?? Global.Instance;
+                Global? global = GlobalComponent.Instance?.Global ?? Global.Instance;
                 return global?.GameShortenedName ?? "";
             }
         }
@@ -28,7 +28,7 @@ namespace Quorvane
         public static bool IsRewardADReady() => AdManager.Instance.IsRewardADReady();
 
         /// <summary>Shows a rewarded advertisement; the success action runs after the reward, the fail action when it cannot be shown.</summary>
-        public static void ShowRewardAD(string eventName, Action successAction, Action failAction) =>
+        public static void ShowRewardAD(string eventName, Action successAction, Action? failAction) =>
             AdManager.Instance.ShowRewardAD(PrefixedName(eventName), successAction, failAction);
 
         /// <summary>An interstitial is loaded and can be shown; the manager's pacing is not asked.</summary>

@@ -20,27 +20,27 @@ namespace Quorvane
     /// </summary>
     public static class AdInterstitialModelLinks
     {
-        private static AdInterstitialComponent Interstitial(AdComponent ad) =>
+        private static AdInterstitialComponent? Interstitial(AdComponent? ad) =>
             ad == null || ad.IsDisposed ? null : ad.GetAdInterstitial();
 
-        private static AdInterstitialLoopComponent Loop(AdComponent ad) => Interstitial(ad)?.GetAdInterstitialLoop();
+        private static AdInterstitialLoopComponent? Loop(AdComponent? ad) => Interstitial(ad)?.GetAdInterstitialLoop();
 
         /// <summary>Stops the interstitial loop's countdown.</summary>
-        public static void StopLoop(AdComponent ad)
+        public static void StopLoop(AdComponent? ad)
         {
             Loop(ad)?.Stop();
         }
 
         /// <summary>Starts the interstitial loop's countdown again from its full length (when the loop may run).</summary>
-        public static void RestartLoop(AdComponent ad)
+        public static void RestartLoop(AdComponent? ad)
         {
             Loop(ad)?.ReStart();
         }
 
         /// <summary>Sets the 'no thanks' counter back to 0.</summary>
-        public static void ResetNoThanks(AdComponent ad)
+        public static void ResetNoThanks(AdComponent? ad)
         {
-            AdInterstitialCounterComponent counter = Interstitial(ad)?.noThanksAdInterCounterComponent;
+            AdInterstitialCounterComponent? counter = Interstitial(ad)?.noThanksAdInterCounterComponent;
             if (counter != null && !counter.IsDisposed) counter.Reset();
         }
 

@@ -23,7 +23,7 @@ namespace Quorvane
         public bool isCountering;
 
         /// <summary>The token of the latest countdown; replaced by each countdown.</summary>
-        public TaskCancellationToken counteringCancellationToken;
+        public TaskCancellationToken? counteringCancellationToken;
 
         /// <summary>Milliseconds of the tip countdown; the tip window reads it for its bar and seconds.</summary>
         public int uiTipDuration;
@@ -52,7 +52,7 @@ namespace Quorvane
         public static void AddFilterUI(this AdInterstitialViewComponent self, Type type) => self.filterUIList.Add(type);
 
         /// <summary>Records a shown window and cancels a running tip countdown; filtered windows change nothing.</summary>
-        public static void AddOpenedUI(this AdInterstitialViewComponent self, Type windowId)
+        public static void AddOpenedUI(this AdInterstitialViewComponent self, Type? windowId)
         {
             if (windowId == null || self.filterUIList.Contains(windowId)) return;
             if (!self.openedOtherUIList.Contains(windowId)) self.openedOtherUIList.Add(windowId);
@@ -60,7 +60,7 @@ namespace Quorvane
         }
 
         /// <summary>Forgets a hidden window and lets a wanted interstitial through when nothing else holds it back.</summary>
-        public static void RemoveOpenedUI(this AdInterstitialViewComponent self, Type windowId)
+        public static void RemoveOpenedUI(this AdInterstitialViewComponent self, Type? windowId)
         {
             if (windowId == null || !self.openedOtherUIList.Remove(windowId)) return;
             self.RealShow();
@@ -80,14 +80,14 @@ namespace Quorvane
         /// </summary>
         public static async GameTask ShowAsync(this AdInterstitialViewComponent self)
         {
-            AdComponent ad = self.GetParent<AdComponent>();
+            AdComponent? ad = self.GetParent<AdComponent>();
             if (ad == null || !ad.IsInterstitialAdEnable() || !self.prepareToShow || self.CheckHasOpenUI() || self.isCountering) return;
 
             self.isCountering = true;
             // Cleared whatever happens, so that a failure does not block every later countdown.
             try
             {
-                UIComponent ui = self.DomainScene()?.GetComponent<UIComponent>();
+                UIComponent? ui = self.DomainScene()?.GetComponent<UIComponent>();
                 Type tip = AdWindowTypes.UIAdInterstitialTip;
                 if (ui != null && tip != null) await ui.ShowWindow(tip);
                 if (self.IsDisposed) return;
@@ -97,7 +97,7 @@ namespace Quorvane
                 // A window shown while the tip was loading holds the interstitial back as well.
                 if (!self.CheckHasOpenUI())
                 {
-                    ScaleTimerComponent clock = AdViewComponentSystem.TimeScaleOf(self)?.UnscaleTimerComponent;
+                    ScaleTimerComponent? clock = AdViewComponentSystem.TimeScaleOf(self)?.UnscaleTimerComponent;
                     if (clock != null) await clock.WaitAsync(self.uiTipDuration, token);
                 }
                 if (self.IsDisposed) return;
@@ -117,7 +117,7 @@ namespace Quorvane
         /// <summary>Hands a wanted interstitial to the advertisement layer when no window holds it back.</summary>
         public static void RealShow(this AdInterstitialViewComponent self)
         {
-            AdComponent ad = self.GetParent<AdComponent>();
+            AdComponent? ad = self.GetParent<AdComponent>();
             if (self.CheckHasOpenUI() || !self.prepareToShow || ad == null || !ad.IsInterstitialAdEnable()) return;
             AdInterstitialModelLinks.StopLoop(ad);
             AdInterstitialModelLinks.RestartLoop(ad);
@@ -133,13 +133,13 @@ namespace Quorvane
                 ADSdkWrapper.ShowInterstitialAD();
                 return;
             }
-            AdComponent ad = self.GetParent<AdComponent>();
+            AdComponent? ad = self.GetParent<AdComponent>();
             AdViewComponentSystem.TimeScaleOf(self)?.Restart();
             AdInterstitialModelLinks.RestartLoop(ad);
             AdInterstitialModelLinks.ResetNoThanks(ad);
         }
 
-        internal static AdInterstitialViewComponent Of(EntityScene scene) =>
+        internal static AdInterstitialViewComponent? Of(EntityScene scene) =>
             scene?.GetComponent<AdComponent>()?.GetComponent<AdInterstitialViewComponent>();
     }
 
@@ -149,7 +149,7 @@ namespace Quorvane
     {
         protected override GameTask Run(EntityScene scene, AdInterstitialShowEvent a)
         {
-            AdInterstitialViewComponent gate = AdInterstitialViewComponentSystem.Of(scene);
+            AdInterstitialViewComponent? gate = AdInterstitialViewComponentSystem.Of(scene);
             if (gate == null) return GameTask.CompletedTask;
             gate.prepareToShow = true;
             gate.Show();
@@ -175,7 +175,7 @@ namespace Quorvane
     {
         protected override void On(EntityScene scene, TouchFingerDownEvent a)
         {
-            AdComponent ad = scene?.GetComponent<AdComponent>();
+            AdComponent? ad = scene?.GetComponent<AdComponent>();
             if (ad != null) AdInterstitialModelLinks.PlayerActed(ad);
         }
     }

@@ -42,7 +42,7 @@ namespace Quorvane
         /// after the reward, fail when it cannot be shown), or none was ready and the not-ready
         /// notice opened, or the key was empty.
         /// </summary>
-        public static bool ShowRewarded(this AdViewComponent self, string eventName, Action successAction, Action failAction = null,
+        public static bool ShowRewarded(this AdViewComponent self, string eventName, Action successAction, Action? failAction = null,
             bool doActionIfAdRemoved = true, bool notAffectedByRemovingAds = false)
         {
             if (string.IsNullOrEmpty(eventName))
@@ -51,7 +51,7 @@ namespace Quorvane
                 return false;
             }
 
-            AdComponent ad = self.GetParent<AdComponent>();
+            AdComponent? ad = self.GetParent<AdComponent>();
             if (ad != null && !ad.IsRewardAdEnable() && doActionIfAdRemoved && !notAffectedByRemovingAds)
             {
                 successAction?.Invoke();
@@ -96,7 +96,7 @@ namespace Quorvane
             if (self.IsDisposed) return;
             self.isAdPlaying = true;
             TimeScaleOf(self)?.Pause();
-            AdComponent ad = self.GetParent<AdComponent>();
+            AdComponent? ad = self.GetParent<AdComponent>();
             AdInterstitialModelLinks.StopLoop(ad);
             AdInterstitialModelLinks.ResetNoThanks(ad);
         }
@@ -124,17 +124,17 @@ namespace Quorvane
         internal static void ResumeGame(this Entity self)
         {
             TimeScaleOf(self)?.Restart();
-            AdComponent ad = self as AdComponent ?? self.GetParent<AdComponent>();
+            AdComponent? ad = self as AdComponent ?? self.GetParent<AdComponent>();
             AdInterstitialModelLinks.RestartLoop(ad);
             AdInterstitialModelLinks.ResetNoThanks(ad);
         }
 
-        internal static TimeScaleComponent TimeScaleOf(Entity self) => self.DomainScene()?.GetComponent<TimeScaleComponent>();
+        internal static TimeScaleComponent? TimeScaleOf(Entity self) => self.DomainScene()?.GetComponent<TimeScaleComponent>();
 
         /// <summary>Opens a window through the scene's window manager without waiting; nothing when the window or the manager is missing.</summary>
         internal static void ShowWindowDetached(Entity self, Type windowId)
         {
-            UIComponent ui = self.DomainScene()?.GetComponent<UIComponent>();
+            UIComponent? ui = self.DomainScene()?.GetComponent<UIComponent>();
             if (ui == null || windowId == null) return;
             ui.ShowWindowVoid(windowId).Coroutine();
         }

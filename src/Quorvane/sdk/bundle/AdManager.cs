@@ -39,10 +39,10 @@ namespace Quorvane
         public const string AD_TOTAL_EVENT = "ad_aa_Total_Event";
 
         internal float curInterTime;
-        public string AdName;
+        public string? AdName;
         internal bool isReadyInterTime;
-        private Action rewardDoneCallBack;
-        private Action rewardFailedCallBack;
+        private Action? rewardDoneCallBack;
+        private Action? rewardFailedCallBack;
         /// <summary>Seconds of game time between the reward and the success action.</summary>
         internal float delayRewardTime = 0.1f;
         internal readonly WaitLogEvent interLogEvent = new(RequestType.Inter);
@@ -221,7 +221,7 @@ namespace Quorvane
 
         // ---- rewarded ----
 
-        public void ShowRewardAD(string adName, Action doneCallBack, Action failedCallBack)
+        public void ShowRewardAD(string adName, Action doneCallBack, Action? failedCallBack)
         {
             if (rewardLogEvent.waitTime <= 0) Track("ad_" + adName + "_Reward_BtnClick");
             if (IsRewardADReady())

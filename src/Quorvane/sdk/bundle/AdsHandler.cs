@@ -62,30 +62,30 @@ namespace Quorvane
         public string interId = "";
         public string bannerId = "";
 
-        public event Action OnADInitEvent;
-        public event Action OnInterLoadFailEvent;
-        public event Action OnInterLoadSucceedEvent;
-        public event Action OnInterShownEvent;
+        public event Action? OnADInitEvent;
+        public event Action? OnInterLoadFailEvent;
+        public event Action? OnInterLoadSucceedEvent;
+        public event Action? OnInterShownEvent;
 #pragma warning disable CS0067 // declared for subscribers; the network never reports it
-        public event Action OnInterSucceedShownEvent;
+        public event Action? OnInterSucceedShownEvent;
 #pragma warning restore CS0067
-        public event Action OnInterFailedToShowEvent;
-        public event Action OnInterCloseEvent;
-        public event Action<AdValue, IAdObject> OnInterPaidEvent;
-        public event Action OnRVLoadSucceedEvent;
-        public event Action OnRVLoadFailedEvent;
-        public event Action OnRVShownEvent;
-        public event Action OnRVCloseEvent;
-        public event Action OnRVRewardUserEvent;
-        public event Action OnRVFailedToShowEvent;
-        public event Action<AdValue, IAdObject> OnRVPaidEvent;
-        public event Action OnBannerLoadEvent;
-        public event Action OnBannerLoadFailEvent;
-        public event Action OnBannerClickEvent;
-        public event Action OnBannerShownEvent;
-        public event Action OnBannerCloseEvent;
-        public event Action OnBannerAdHideEvent;
-        public event Action<AdValue, IAdObject> OnBannerPaidEvent;
+        public event Action? OnInterFailedToShowEvent;
+        public event Action? OnInterCloseEvent;
+        public event Action<AdValue, IAdObject>? OnInterPaidEvent;
+        public event Action? OnRVLoadSucceedEvent;
+        public event Action? OnRVLoadFailedEvent;
+        public event Action? OnRVShownEvent;
+        public event Action? OnRVCloseEvent;
+        public event Action? OnRVRewardUserEvent;
+        public event Action? OnRVFailedToShowEvent;
+        public event Action<AdValue, IAdObject>? OnRVPaidEvent;
+        public event Action? OnBannerLoadEvent;
+        public event Action? OnBannerLoadFailEvent;
+        public event Action? OnBannerClickEvent;
+        public event Action? OnBannerShownEvent;
+        public event Action? OnBannerCloseEvent;
+        public event Action? OnBannerAdHideEvent;
+        public event Action<AdValue, IAdObject>? OnBannerPaidEvent;
 
         public bool IsBannerLoad { get; private set; }
         public bool IsInitSuccess { get; private set; }
@@ -93,9 +93,9 @@ namespace Quorvane
 
         public readonly List<WaitRequest> waitRequestList = new();
 
-        internal Routine CoLoadReward, CoLoadInter, CoLoadBanner;
-        internal IFullScreenAd rewardedAd, interAd;
-        internal IBannerView bannerAD;
+        internal Routine? CoLoadReward, CoLoadInter, CoLoadBanner;
+        internal IFullScreenAd? rewardedAd, interAd;
+        internal IBannerView? bannerAD;
         private bool initStarted;
 
         private static IAdMediationSdk Sdk => SdkPlatform.AdSdk;
@@ -133,8 +133,10 @@ namespace Quorvane
 
         // ---- readiness and show ----
 
+        [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(rewardedAd))]
         public bool IsRewardADReady() => rewardedAd != null && rewardedAd.CanShowAd();
 
+        [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(interAd))]
         public bool IsInterstitialADReady() => interAd != null && interAd.CanShowAd();
 
         public void ShowRewardAD()
@@ -204,7 +206,7 @@ namespace Quorvane
             CoLoadBanner = null;
         }
 
-        private void OnInterstitialLoaded(IFullScreenAd ad, AdError error)
+        private void OnInterstitialLoaded(IFullScreenAd? ad, AdError? error)
         {
             if (ad == null || error != null)
             {
@@ -222,7 +224,7 @@ namespace Quorvane
             ad.OnAdFullScreenContentFailed += HandleOnAdFailedToShow;
         }
 
-        private void OnRewardedLoaded(IFullScreenAd ad, AdError error)
+        private void OnRewardedLoaded(IFullScreenAd? ad, AdError? error)
         {
             if (ad == null || error != null)
             {
@@ -244,7 +246,7 @@ namespace Quorvane
 
         public bool IsReadyRequest(RequestType type)
         {
-            WaitRequest found = null;
+            WaitRequest? found = null;
             foreach (var w in waitRequestList)
                 if (w.CurType == type) found = w;
             return found != null && found.IsReadyRequest();
@@ -268,7 +270,7 @@ namespace Quorvane
                 if (w.CurType == type) w.RemoveFailTime();
         }
 
-        public WaitRequest GetWaitRequest(RequestType type) => waitRequestList.LastOrDefault(w => w.CurType == type);
+        public WaitRequest? GetWaitRequest(RequestType type) => waitRequestList.LastOrDefault(w => w.CurType == type);
 
         // ---- interstitial callbacks ----
 
@@ -280,7 +282,7 @@ namespace Quorvane
             RemoveRequestFailTime(RequestType.Inter);
         }
 
-        private void HandleOnAdFailedToLoad(AdError error)
+        private void HandleOnAdFailedToLoad(AdError? error)
         {
             string message = error?.Message ?? "";
             Raise(OnInterLoadFailEvent, nameof(OnInterLoadFailEvent));
@@ -329,7 +331,7 @@ namespace Quorvane
             RemoveRequestFailTime(RequestType.Reward);
         }
 
-        private void HandleRewardedAdFailedToLoad(AdError error)
+        private void HandleRewardedAdFailedToLoad(AdError? error)
         {
             string message = error?.Message ?? "";
             Raise(OnRVLoadFailedEvent, nameof(OnRVLoadFailedEvent));
@@ -376,6 +378,7 @@ namespace Quorvane
 
         // ---- banner ----
 
+        [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(bannerAD))]
         public void CreateBannerView()
         {
             bannerAD?.Destroy();
@@ -470,6 +473,6 @@ namespace Quorvane
 
         private static void Total(params object[] args) => SDKBundle.TrackCustomEvent(AD_TOTAL_EVENT, args);
 
-        private static void Raise(Action ev, string name) => BundleEvents.Raise(ev, name);
+        private static void Raise(Action? ev, string name) => BundleEvents.Raise(ev, name);
     }
 }

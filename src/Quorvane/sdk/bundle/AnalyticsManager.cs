@@ -11,13 +11,13 @@ namespace Quorvane
         public const string TAG = "TamselGamesAnalytics";
         private const string ProductSuffix = " to product analytics";
 
-        public static SDKBundleSettings Settings;
+        public static SDKBundleSettings? Settings;
         private static bool waitSetSocialTrack;
 
         // events read the same whatever the machine's language
         private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 
-        public static void Initialize(SDKBundleSettings settings, bool consent)
+        public static void Initialize(SDKBundleSettings? settings, bool consent)
         {
             Settings = settings;
             SocialEventsMgr.Instance.Init();
@@ -123,11 +123,11 @@ namespace Quorvane
             else if (isATTCallback) waitSetSocialTrack = true;
         }
 
-        public static void TrackCloudCustomEvent(string eventName, string param, object value)
+        public static void TrackCloudCustomEvent(string eventName, string? param, object? value)
         {
         }
 
-        public static void TrackAttributionCustomEvent(string eventName, Dictionary<string, object> parameters)
+        public static void TrackAttributionCustomEvent(string eventName, Dictionary<string, object>? parameters)
         {
             if (parameters != null) AttributionMgr.Instance.LogEvent(eventName, parameters);
             else AttributionMgr.Instance.LogEvent(eventName);
@@ -177,7 +177,7 @@ namespace Quorvane
 
         public void OnHideGame(bool isGameShown) => Time.TimeScale = isGameShown ? 1 : 0;
 
-        public void TrackEvent(string eventName, Dictionary<string, object> parameters)
+        public void TrackEvent(string eventName, Dictionary<string, object>? parameters)
         {
             if (Service.IsInitialized) Service.LogAppEvent(eventName, null, parameters);
             else if (parameters != null) storedComplexEvent.Add((eventName, parameters));
@@ -192,9 +192,9 @@ namespace Quorvane
             storedComplexEvent.Clear();
         }
 
-        public void Log_Event(string eventName, string param, object value)
+        public void Log_Event(string eventName, string? param, object? value)
         {
-            Dictionary<string, object> map = param != null && value != null ? new() { [param] = value } : null;
+            Dictionary<string, object>? map = param != null && value != null ? new() { [param] = value } : null;
             TrackEvent(eventName, map);
         }
 
@@ -212,7 +212,8 @@ namespace Quorvane
         public const string TAG = "[AttributionMgr]";
         public const string RevenuePlatform = "Admob";
 
-        public AttributionServiceComponent Component { get; private set; }
+        /// <summary>The service's scene component; added on initialisation.</summary>
+        public AttributionServiceComponent Component { get; private set; } = null!;
 
         private static IAttributionService Service => SdkPlatform.Attribution;
 

@@ -10,7 +10,7 @@ namespace Quorvane
     /// </summary>
     public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehaviour<T>
     {
-        private static T instance;
+        private static T? instance;
 
         public static T Instance
         {
@@ -113,7 +113,7 @@ namespace Quorvane.Bundles.Internal
     /// <summary>A plain singleton of the bundle, made with its default constructor on first access.</summary>
     public abstract class Singleton<T> : ISingleton where T : Singleton<T>, new()
     {
-        private static T instance;
+        private static T? instance;
 
         public static T Instance => instance ??= new T();
 

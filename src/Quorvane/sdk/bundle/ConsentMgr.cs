@@ -8,7 +8,7 @@ namespace Quorvane
         private const string TAG = "ConsentMgr";
         private const string GatheringLine = "Gathering consent";
 
-        public event Action ConsentCallBackEvent;
+        public event Action? ConsentCallBackEvent;
 
         internal bool? _isInitialized;
 
@@ -36,7 +36,7 @@ namespace Quorvane
             Service.Update(new ConsentRequestParameters { TagForUnderAgeOfConsent = false }, OnConsentInfoUpdated);
         }
 
-        public void OnConsentInfoUpdated(FormError error)
+        public void OnConsentInfoUpdated(FormError? error)
         {
             if (error != null)
             {
@@ -51,7 +51,7 @@ namespace Quorvane
             Service.LoadAndShowConsentFormIfRequired(formError => OnConsentComplete(formError?.Message));
         }
 
-        public void OnConsentComplete(string error)
+        public void OnConsentComplete(string? error)
         {
             if (error != null) EngineLog.Error("Failed to gather consent with error: " + error);
             else EngineLog.Debug("Consent status: " + Service.ConsentStatus);
@@ -68,7 +68,7 @@ namespace Quorvane
     /// <summary>The app-tracking permission facade; on this platform tracking is never allowed.</summary>
     public static class Tracking
     {
-        public static event Action callBackEvent;
+        public static event Action? callBackEvent;
         public static float coDelay;
 
         public static void RequestAuthorizationAppTrackingTransparency(Action<int> callback) { }
@@ -116,7 +116,7 @@ namespace Quorvane
     /// <summary>Raises the bundle's callback lists: subscribers in order, one failing subscriber does not stop the others.</summary>
     internal static class BundleEvents
     {
-        public static void Raise(Action ev, string name)
+        public static void Raise(Action? ev, string name)
         {
             if (ev == null) return;
             foreach (Action a in ev.GetInvocationList())
@@ -126,7 +126,7 @@ namespace Quorvane
             }
         }
 
-        public static void Raise<T1, T2>(Action<T1, T2> ev, T1 x, T2 y, string name)
+        public static void Raise<T1, T2>(Action<T1, T2>? ev, T1 x, T2 y, string name)
         {
             if (ev == null) return;
             foreach (Action<T1, T2> a in ev.GetInvocationList())

@@ -11,7 +11,7 @@ namespace Quorvane
         public static string token = "";
         public static int maxEventCount = 4;
 
-        private static SDKBundleSettings settings;
+        private static SDKBundleSettings? settings;
 
         /// <summary>The settings asset, loaded on first use; the defaults when it is missing (the bundle then does not start).</summary>
         public static SDKBundleSettings SDKSettings => settings ??= SDKBundleSettings.Load() ?? new SDKBundleSettings();
@@ -56,10 +56,10 @@ namespace Quorvane
         public static void TrackSocialFakePurchaseEvent(float amount, string currency, Dictionary<string, object> parameters) =>
             AnalyticsManager.TrackSocialPurchaseEvent(amount, currency, parameters);
 
-        public static void TrackCloudCustomEvent(string eventName, string param, object value) =>
+        public static void TrackCloudCustomEvent(string eventName, string? param, object? value) =>
             AnalyticsManager.TrackCloudCustomEvent(eventName, param, value);
 
-        public static void TrackAttributionCustomEvent(string eventName, Dictionary<string, object> parameters) =>
+        public static void TrackAttributionCustomEvent(string eventName, Dictionary<string, object>? parameters) =>
             AnalyticsManager.TrackAttributionCustomEvent(eventName, parameters);
 
         // ---- settings ----

@@ -41,10 +41,10 @@ namespace Quorvane
         public Color bannerBGColor = new(1, 1, 1, 1);
         public string attributionAPIKey = "";
         public string attributionSecretKey = "";
-        public string EditorIdfa;
+        public string? EditorIdfa;
 
         /// <summary>The settings asset, or null (with the reason in the log) when it is missing or cannot be read.</summary>
-        public static SDKBundleSettings Load()
+        public static SDKBundleSettings? Load()
         {
             if (!AssetStore.Exists<SDKBundleSettings>(SETTING_RESOURCES_PATH)) return null;
             try { return AssetStore.LoadOrThrow<SDKBundleSettings>(SETTING_RESOURCES_PATH); }

@@ -20,9 +20,9 @@ namespace Quorvane
     {
         public const string TAG = "TamselSDKBundle";
 
-        private static TamselSDKBundleBehaviour _instance;
+        private static TamselSDKBundleBehaviour? _instance;
 
-        internal SDKBundleSettings _Settings;
+        internal SDKBundleSettings? _Settings;
         public TamselLogLevel TamselLogLevel = TamselLogLevel.DEBUG;
         internal bool? _isInitialized;
         internal bool isWaitCallBack;
@@ -37,7 +37,7 @@ namespace Quorvane
         internal int intervalFrameCount;
         internal float updateInterval = 0.5f;
 
-        public static TamselSDKBundleBehaviour Instance => _instance.Alive() ? _instance : null;
+        public static TamselSDKBundleBehaviour? Instance => _instance.Alive() ? _instance : null;
 
         /// <summary>Analytics and advertisements have been started.</summary>
         public bool IsInitialized => _isInitialized.HasValue;

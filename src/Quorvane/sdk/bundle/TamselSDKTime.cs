@@ -76,7 +76,7 @@ namespace Quorvane
             }
             else
             {
-                string text = Preferences.GetString(FIRST_TamselSDK_TIME_KEY, today.ToString("o", CultureInfo.InvariantCulture));
+                string? text = Preferences.GetString(FIRST_TamselSDK_TIME_KEY, today.ToString("o", CultureInfo.InvariantCulture));
                 if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var first))
                     m_firstTime = DateTime.SpecifyKind(first, DateTimeKind.Utc);
                 else

@@ -28,7 +28,7 @@ namespace Quorvane
         /// <summary>Money lying on the counter, not yet in the wallet.</summary>
         public double saleMoney;
 
-        public DocCashierCounter DocData => ConfigTablesComponent.Instance.tables.TbCashierCounter.Get(GetComponent<ConfigIdComponent>().configId);
+        public DocCashierCounter DocData => ConfigTablesComponent.Instance.tables.TbCashierCounter.Get(this.Require<ConfigIdComponent>().configId);
     }
 
     /// <summary>A timed speed-up of a counter's collection; nothing starts it yet.</summary>
@@ -89,7 +89,7 @@ namespace Quorvane
         {
             protected override GameTask Run(EntityScene scene, ProducerLevelUpEvent a)
             {
-                CashierCounter counter = scene?.GetComponent<WorldComponent>()?.GetFirstChild()?.GetComponent<CashierCounterComponent>()?.GetChild(1);
+                CashierCounter? counter = scene?.GetComponent<WorldComponent>()?.GetFirstChild()?.GetComponent<CashierCounterComponent>()?.GetChild(1);
                 if (counter != null && a.data != null) counter.ShowFirstCashierCounter(a.data);
                 return GameTask.CompletedTask;
             }
@@ -111,25 +111,29 @@ namespace Quorvane
         /// <summary>After loading: the counters are registered again by the registry itself; the unlocked list is runtime and is built anew.</summary>
         public static void OnDeserialize(this CashierCounterComponent self)
         {
-            ConfigIdChildDictComponent dict = self.GetChildDict();
+            ConfigIdChildDictComponent? dict = self.GetChildDict();
             // counters the tables added to the chain since the save was written start as in a new game
             var table = ConfigTablesComponent.Instance.tables.TbCashierCounter;
+            if (dict == null) return;
             dict.AddMissing<CashierCounter>(self, ConfigIdChildDictComponentSystem.Chain(dict.firstConfigId, table.GetOrDefault, r => r.NextId), "cashier counter");
             dict.RemoveComponent<ConfigIdUnlockChildDictComponent>();
             dict.AddComponent<ConfigIdUnlockChildDictComponent>();
         }
 
-        public static ConfigIdChildDictComponent GetChildDict(this CashierCounterComponent self) => self.GetComponent<ConfigIdChildDictComponent>();
+        public static ConfigIdChildDictComponent? GetChildDict(this CashierCounterComponent self) => self.GetComponent<ConfigIdChildDictComponent>();
 
-        public static ConfigIdUnlockChildDictComponent GetUnlockChildDict(this CashierCounterComponent self) =>
+        /// <summary>The registry of counters, which a loaded or created set always has.</summary>
+        public static ConfigIdChildDictComponent RequireChildDict(this CashierCounterComponent self) => self.Require<ConfigIdChildDictComponent>();
+
+        public static ConfigIdUnlockChildDictComponent? GetUnlockChildDict(this CashierCounterComponent self) =>
             self.GetChildDict()?.GetComponent<ConfigIdUnlockChildDictComponent>();
 
-        public static CashierCounter GetFirstChild(this CashierCounterComponent self) => self.GetChildDict()?.GetFirst() as CashierCounter;
+        public static CashierCounter? GetFirstChild(this CashierCounterComponent self) => self.GetChildDict()?.GetFirst() as CashierCounter;
 
-        public static CashierCounter GetChild(this CashierCounterComponent self, int configId) => self.GetChildDict()?.Get<CashierCounter>(configId);
+        public static CashierCounter? GetChild(this CashierCounterComponent self, int configId) => self.GetChildDict()?.Get<CashierCounter>(configId);
 
         /// <summary>The counter after the most recently unlocked one; nothing while none is unlocked.</summary>
-        public static CashierCounter GetNextUnlockChild(this CashierCounterComponent self) =>
+        public static CashierCounter? GetNextUnlockChild(this CashierCounterComponent self) =>
             self.GetUnlockChildDict()?.GetNextUnlockChild() as CashierCounter;
 
         public static bool UnlockChild(this CashierCounterComponent self, int configId)
@@ -178,7 +182,7 @@ namespace Quorvane
         public static bool Unlock(this CashierCounter self)
         {
             self.isUnlock = true;
-            WrapUnlockComponent wrap = self.GetComponent<WrapUnlockComponent>();
+            WrapUnlockComponent? wrap = self.GetComponent<WrapUnlockComponent>();
             if (wrap != null && !wrap.Unlock(self.Parent)) wrap.isUnlock = true;
             EntityEventSystem.Instance.Publish(self.DomainScene(), new CashierCounterUnlockEvent { data = self });
             return true;

@@ -11,12 +11,12 @@ namespace Quorvane
         public static async GameTask Load(this CashierCounterComponentView self, Transform transform)
         {
             self.templateObjTransform = transform;
-            CashierCounterComponent counters = self.GetParent<CashierCounterComponent>();
-            int count = counters.GetChildDict().dict.Count;
+            CashierCounterComponent counters = self.RequireParent<CashierCounterComponent>();
+            int count = counters.RequireChildDict().dict.Count;
             using ListComponent<GameTask> tasks = ListComponent<GameTask>.Create();
             for (int id = 1; id - 1 < count; id++)
             {
-                CashierCounter counter = counters.GetChild(id);
+                CashierCounter? counter = counters.GetChild(id);
                 if (counter == null)
                 {
                     LogPrinter.Error($"the cashier counters are expected to run from 1 without gaps; counter {id} is missing");
@@ -62,7 +62,7 @@ namespace Quorvane
         public static GameTask RefreshResearchOrnament(this CashierCounterComponentView self)
         {
             if (self.IsDisposed) return GameTask.CompletedTask;
-            ResearchComponent research = self.DomainScene()?.GetComponent<WorldComponent>()?.GetFirstChild()?.GetComponent<ResearchComponent>();
+            ResearchComponent? research = self.DomainScene()?.GetComponent<WorldComponent>()?.GetFirstChild()?.GetComponent<ResearchComponent>();
             if (research == null) return GameTask.CompletedTask;
             foreach (ResearchPage page in research.researchPageDict.Values.ToList())
             foreach (ResearchItem item in page.childList.ToList())
@@ -77,7 +77,7 @@ namespace Quorvane
 
         public static void RefreshNextUnlockChild(this CashierCounterComponentView self)
         {
-            CashierCounter next = self.GetParent<CashierCounterComponent>().GetNextUnlockChild();
+            CashierCounter? next = self.RequireParent<CashierCounterComponent>().GetNextUnlockChild();
             next?.GetComponent<CashierCounterView>()?.Refresh();
         }
     }

@@ -33,10 +33,10 @@ namespace Quorvane
         /// <summary>Moves the counter's money into the wallet with a floating "+" text.</summary>
         public static void ClearMoney(this CashierCounterView self)
         {
-            CashierCounter counter = self.Counter();
+            CashierCounter? counter = self.Counter();
             double amount = counter.saleMoney;
             counter.saleMoney = 0;
-            PlayerInfoComponent wallet = Scene(self)?.GetComponent<PlayerInfoComponent>();
+            PlayerInfoComponent? wallet = Scene(self)?.GetComponent<PlayerInfoComponent>();
             if (wallet != null) wallet.Money = wallet.Money + amount;
             else NumericHelper.AddCurrency(new CurrencyInfo(CurrencyType.Money, amount, 0));
             self.ShowIncomeText(amount).Coroutine();
@@ -48,9 +48,9 @@ namespace Quorvane
         {
             self.Counter().moneyCount = 0;
             EntityScene scene = Scene(self);
-            UICurrencyBar bar = scene?.GetComponent<UIComponent>()?.GetWindow<UICurrencyBar>();
-            Image target = bar?.View?.ESCurrencyBar?.View?.E_MoneyFlyImageImage;
-            if (target.Alive() && target.Transform is RectTransform rect)
+            UICurrencyBar? bar = scene?.GetComponent<UIComponent>()?.GetWindow<UICurrencyBar>();
+            Image? target = bar?.View?.ESCurrencyBar?.View?.E_MoneyFlyImageImage;
+            if (scene != null && target.Alive() && target.Transform is RectTransform rect && self.templateObjTransform != null)
             {
                 UIUtil.ObjectPositionMapToUICoordsFromEntity(self, rect, self.templateObjTransform.Position, out Vector3 pos);
                 UIUtil.ShowParticle(scene, typeof(UICurrencyBar), pos, target.Transform, 1, 15, CashierCounterView.CoinSprite, 1, 2, 3, 5).Coroutine();
@@ -61,7 +61,7 @@ namespace Quorvane
 
         private static void FirstCollectionFlags(CashierCounterView self)
         {
-            GameStatsComponent stats = Stats(self);
+            GameStatsComponent? stats = Stats(self);
             if (stats == null || stats.GetBool(GameStatsType.HasOverFirstCashierGuide)) return;
             stats.SetBool(GameStatsType.HasClickCashier);
             stats.SetBool(GameStatsType.HasOverFirstCashierGuide);
@@ -102,7 +102,7 @@ namespace Quorvane
         /// <summary>The car drives out and back in; then the counter is Ready again.</summary>
         public static async GameTask ReCar(this CashierCounterView self)
         {
-            TimeLineViewComponent timeline = self.GetComponent<TimeLineViewComponent>();
+            TimeLineViewComponent timeline = self.Require<TimeLineViewComponent>();
             ScaleTimerComponent timer = TimeScaleComponent.Instance.ScaleTimerComponent;
             try
             {
@@ -130,8 +130,8 @@ namespace Quorvane
         public static async GameTask ShowIncomeText(this CashierCounterView self, double amount)
         {
             EntityScene scene = Scene(self);
-            SceneObjectPoolContainer pools = scene?.GetComponent<SceneObjectPoolContainer>();
-            Transform canvas = scene?.GetComponent<CanvasViewComponent>()?.threeDCanvasTrans;
+            SceneObjectPoolContainer? pools = scene?.GetComponent<SceneObjectPoolContainer>();
+            Transform? canvas = scene?.GetComponent<CanvasViewComponent>()?.threeDCanvasTrans;
             if (pools == null || !canvas.Alive() || !self.templateObjTransform.Alive()) return;
             Vector3 at = self.templateObjTransform.Position;
             await IncomeText.Show(pools, canvas, at, amount, new Vector3(1, 1, 1), t => self.cancellationToken2 = t);
@@ -144,14 +144,14 @@ namespace Quorvane
         public static async GameTask Show(SceneObjectPoolContainer pools, Transform canvas, Vector3 worldPosition, double amount, Vector3 scale,
             Action<TaskCancellationToken> keepToken)
         {
-            SceneObject obj = await pools.FetchAsync(CashierCounterView.IncomeTextKey, canvas);
+            SceneObject? obj = await pools.FetchAsync(CashierCounterView.IncomeTextKey, canvas);
             if (obj == null) return;
             obj.SetActive(true);
             obj.Transform.LocalScale = scale;
             obj.Transform.Rotation = Quaternion.Identity;
             obj.Transform.LocalPosition = Vector3.Zero;
-            RichText label = obj.GetComponentInChildren<RichText>(true);
-            ShowIncomeText script = null;
+            RichText? label = obj.GetComponentInChildren<RichText>(true);
+            ShowIncomeText? script = null;
             if (label != null)
             {
                 label.Alpha = 1;

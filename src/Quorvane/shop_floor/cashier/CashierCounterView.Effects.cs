@@ -9,11 +9,11 @@ namespace Quorvane
         public static void RefreshGuideGetMoneyCashier(this CashierCounterView self)
         {
             if (self.IsDisposed) return;
-            GameStatsComponent stats = Stats(self);
+            GameStatsComponent? stats = Stats(self);
             if (stats != null && stats.GetBool(GameStatsType.HasGotSaleMoney) && !stats.GetBool(GameStatsType.HasClickCashier))
             {
                 if (self.beginnerGuideFingerView_GetMoney != null) return;
-                Transform parent = self.templateObjTransform?.Find(CashierCounterView.GuideNode);
+                Transform? parent = self.templateObjTransform?.Find(CashierCounterView.GuideNode);
                 BeginnerGuideFingerView finger = self.AddChild<BeginnerGuideFingerView>();
                 self.beginnerGuideFingerView_GetMoney = finger;
                 finger.Load(EBeginnerGuideFingerType.UI3D, parent).Coroutine();
@@ -31,9 +31,9 @@ namespace Quorvane
         private static async GameTask PlayVFXAsync(CashierCounterView self)
         {
             if (self == null || self.IsDisposed) return;
-            SceneObjectPoolContainer pools = Scene(self)?.GetComponent<SceneObjectPoolContainer>();
+            SceneObjectPoolContainer? pools = Scene(self)?.GetComponent<SceneObjectPoolContainer>();
             if (pools == null || !self.cashierTransform.Alive()) return;
-            SceneObject obj = await pools.FetchAsync(CashierCounterView.MoneyEffectKey, self.cashierTransform);
+            SceneObject? obj = await pools.FetchAsync(CashierCounterView.MoneyEffectKey, self.cashierTransform);
             if (obj == null) return;
             obj.SetActive(true);
             var token = new TaskCancellationToken();

@@ -5,7 +5,7 @@ namespace Quorvane
     /// <summary>The cashier's handlers of game-model events.</summary>
     public static class ShopFloorCashierViewHandlers
     {
-        internal static CashierCounterComponentView FirstWorldView(EntityScene scene) =>
+        internal static CashierCounterComponentView? FirstWorldView(EntityScene scene) =>
             scene?.GetComponent<WorldComponent>()?.GetFirstChild()?.GetComponent<CashierCounterComponent>()?.GetComponent<CashierCounterComponentView>();
 
         [Event]
@@ -34,7 +34,7 @@ namespace Quorvane
             protected override async GameTask Run(EntityScene scene, CashierCounterUnlockEvent a)
             {
                 if (a.data == null || a.data.DocData.Id != 1) return;
-                CashierCounterComponentView view = FirstWorldView(scene);
+                CashierCounterComponentView? view = FirstWorldView(scene);
                 if (view != null) await view.Refresh();
             }
         }

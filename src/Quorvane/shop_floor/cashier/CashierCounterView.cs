@@ -16,10 +16,10 @@ namespace Quorvane
         public const string RodOrnamentNode = "研究装饰_渔竿";
         public const string TicketNode = "paizi/3DCanvas/E_Ticket";
 
-        public Transform templateObjTransform;
-        public Transform paibian;
-        public Transform zhuangshi;
-        public RichText ticketNum;
+        public Transform? templateObjTransform;
+        public Transform? paibian;
+        public Transform? zhuangshi;
+        public RichText? ticketNum;
         public Dictionary<int, CashierCounterView> cashierCounterViewDict = new();
         public bool isUpSpeed;
     }
@@ -32,6 +32,7 @@ namespace Quorvane
     [ComponentOf(typeof(CashierCounter))]
     public class CashierCounterView : Entity, IAwake, IDestroy
     {
+        // Members set to null! here are made when the entity awakes (or found again when its save loads), before any use.
         public const string CanvasNode = "3DCanvas";
         public const string CollectHolderNode = "3DCanvas/收银按钮";
         public const string BillPileNode = "收银台钞票状态";
@@ -46,25 +47,25 @@ namespace Quorvane
         public const string CarExitTimeline = "CarExitTimeline";
         public const string CarEnterTimeline = "CarEnterTimeline";
 
-        public Transform templateObjTransform;
-        public Transform cashierBtnTransform;
-        public Transform cashierTransform;
-        public Transform moneyTextTransform;
-        public Transform moneyTransform;
-        public RichText moneyText;
-        public Transform redPointTransform;
-        public Button collectButton;
-        public TaskCancellationToken cancellationToken1;
-        public TaskCancellationToken cancellationToken2;
-        public TaskCancellationToken cancellationToken3;
+        public Transform? templateObjTransform;
+        public Transform? cashierBtnTransform;
+        public Transform? cashierTransform;
+        public Transform? moneyTextTransform;
+        public Transform? moneyTransform;
+        public RichText? moneyText;
+        public Transform redPointTransform = null!;
+        public Button? collectButton;
+        public TaskCancellationToken cancellationToken1 = null!;
+        public TaskCancellationToken cancellationToken2 = null!;
+        public TaskCancellationToken cancellationToken3 = null!;
         public List<Transform> transformQueue = new();
-        public BeginnerGuideFingerView beginnerGuideFingerView;
-        public BeginnerGuideFingerView beginnerGuideFingerView_GetMoney;
-        public BeginnerGuideFingerView beginnerGuideFingerView_GetMoney2;
+        public BeginnerGuideFingerView? beginnerGuideFingerView;
+        public BeginnerGuideFingerView? beginnerGuideFingerView_GetMoney;
+        public BeginnerGuideFingerView? beginnerGuideFingerView_GetMoney2;
         public bool isReady;
-        public Transform cashierCounter;
-        public WrapCanvas wrapCanvas;
-        public Action onCollect;
+        public Transform cashierCounter = null!;
+        public WrapCanvas? wrapCanvas;
+        public Action? onCollect;
     }
 
     [ObjectSystem]
@@ -104,16 +105,16 @@ namespace Quorvane
     {
         private static EntityScene Scene(CashierCounterView self) => self.DomainScene();
 
-        private static GameStatsComponent Stats(CashierCounterView self) => Scene(self)?.GetComponent<GameStatsComponent>();
+        private static GameStatsComponent? Stats(CashierCounterView self) => Scene(self)?.GetComponent<GameStatsComponent>();
 
-        public static CashierCounter Counter(this CashierCounterView self) => self.GetParent<CashierCounter>();
+        public static CashierCounter Counter(this CashierCounterView self) => self.RequireParent<CashierCounter>();
 
         /// <summary>Binds the counter's node under the cashier node and starts in Ready.</summary>
         public static async GameTask Load(this CashierCounterView self, Transform transform)
         {
-            CashierCounter counter = self.Counter();
+            CashierCounter? counter = self.Counter();
             string path = counter.DocData.PrefabPath;
-            Transform node = transform.Find(path);
+            Transform? node = transform.Find(path);
             if (node == null)
                 throw new InvalidOperationException($"the cashier node \"{transform.SceneObject.Name}\" has no counter node \"{path}\"");
             self.templateObjTransform = node;
@@ -128,7 +129,7 @@ namespace Quorvane
                 self.onCollect = () => self.ClearMoneyAndCount();
                 self.collectButton.OnClick.AddListener(self.onCollect);
             }
-            Canvas canvas = node.Find(CashierCounterView.CanvasNode)?.SceneObject.GetComponent<Canvas>();
+            Canvas? canvas = node.Find(CashierCounterView.CanvasNode)?.SceneObject.GetComponent<Canvas>();
             if (canvas.Alive()) self.wrapCanvas = self.AddChild<WrapCanvas, Canvas>(canvas);
             self.isReady = true;
             self.AddComponent<SkeletonViewComponent>().Load(node).Coroutine();
@@ -168,8 +169,8 @@ namespace Quorvane
         /// <summary>The pile's stage for a payment count against the ascending thresholds.</summary>
         public static int MoneyStage(IReadOnlyList<int> thresholds, int count)
         {
-            int n = thresholds?.Count ?? 0;
-            if (n == 0) return 0;
+            if (thresholds == null || thresholds.Count == 0) return 0;
+            int n = thresholds.Count;
             if (count > thresholds[n - 1]) return n - 1;
             for (int a = n - 1; a >= 1; a--)
                 if (thresholds[a - 1] < count && count <= thresholds[a]) return a;
@@ -191,7 +192,7 @@ namespace Quorvane
         /// <summary>Child i of the pile shows exactly at stage i + 1; stage 0 shows none.</summary>
         public static void RefreshMoneyState(this CashierCounterView self, int stage)
         {
-            Transform pile = self.cashierTransform;
+            Transform? pile = self.cashierTransform;
             if (pile == null) return;
             for (int i = 0; i < pile.ChildCount; i++) pile.GetChild(i).SetActive(stage == i + 1);
         }
@@ -200,10 +201,10 @@ namespace Quorvane
     public static class CashierCounterViewHelper
     {
         /// <summary>The view of counter 1 of the first world, where every payment of the game lands; null before the world view has loaded.</summary>
-        public static CashierCounterView FirstCounterView(EntityScene scene) =>
+        public static CashierCounterView? FirstCounterView(EntityScene scene) =>
             scene?.GetComponent<WorldComponent>()?.GetFirstChild()?.GetComponent<CashierCounterComponent>()?.GetChild(1)?.GetComponent<CashierCounterView>();
 
-        public static AudioPlayerViewComponent CurrentWorldAudio(EntityScene scene) =>
+        public static AudioPlayerViewComponent? CurrentWorldAudio(EntityScene scene) =>
             scene?.GetComponent<WorldComponent>()?.GetCurrent()?.GetComponent<WorldView>()?.audioPlayerViewComponent;
     }
 }

@@ -7,7 +7,7 @@ namespace Quorvane
     /// <summary>Plays authored sequences by asset key on the timeline player of one object.</summary>
     public class TimeLineViewComponent : Entity, IAwake, IDestroy
     {
-        public TimelinePlayer timelinePlayer;
+        public TimelinePlayer? timelinePlayer;
     }
 
     [ObjectSystem]
@@ -27,7 +27,7 @@ namespace Quorvane
         /// <summary>Loads the timeline by key and starts it; completes once playing has started.</summary>
         public static async GameTask PlayTimeLine(this TimeLineViewComponent self, string name)
         {
-            TimelineAsset asset = await AssetManagementHelper.LoadAssetAsync<TimelineAsset>(self.DomainScene(), self.Id, name);
+            TimelineAsset? asset = await AssetManagementHelper.LoadAssetAsync<TimelineAsset>(self.DomainScene(), self.Id, name);
             if (!self.timelinePlayer.Alive())
                 throw new InvalidOperationException($"the object has no timeline player to play \"{name}\"");
             if (asset == null) throw new InvalidOperationException($"the timeline \"{name}\" could not be loaded");

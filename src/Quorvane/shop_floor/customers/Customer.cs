@@ -41,21 +41,22 @@ namespace Quorvane
         public const string EnterPointNode = "客人进店位置";
         public const string ExitPointNode = "客人退出位置";
 
-        public Transform customerGenPoint;
-        public Transform customerEnterPoint;
-        public Transform customerExitPoint;
+        public Transform? customerGenPoint;
+        public Transform? customerEnterPoint;
+        public Transform? customerExitPoint;
         public bool isStart;
     }
 
     /// <summary>The first-time guide of the customers; only its static start is used.</summary>
     public class NoviceGuide
     {
+        // Members set to null! here are set right after creation, before any use.
         public bool isBegin;
         public bool isGen;
-        public TaskCancellationToken cancellationToken_guide1;
-        public Customer guideCustomer;
-        public CustomerView customerView;
-        public Producer firstProducer;
+        public TaskCancellationToken cancellationToken_guide1 = null!;
+        public Customer guideCustomer = null!;
+        public CustomerView customerView = null!;
+        public Producer firstProducer = null!;
 
         /// <summary>Starts the first world's spawn loop without waiting.</summary>
         public static GameTask GenCustomerToFishing()
@@ -67,17 +68,17 @@ namespace Quorvane
 
     public static class CustomerHelper
     {
-        public static World FirstWorld(Entity e) => e?.DomainScene()?.GetComponent<WorldComponent>()?.GetFirstChild();
+        public static World? FirstWorld(Entity e) => e?.DomainScene()?.GetComponent<WorldComponent>()?.GetFirstChild();
 
-        public static World FirstWorld(EntityScene scene) => scene?.GetComponent<WorldComponent>()?.GetFirstChild();
+        public static World? FirstWorld(EntityScene? scene) => scene?.GetComponent<WorldComponent>()?.GetFirstChild();
 
-        public static CustomerComponentView FirstWorldSpawner(EntityScene scene) =>
+        public static CustomerComponentView? FirstWorldSpawner(EntityScene? scene) =>
             FirstWorld(scene)?.GetComponent<CustomerComponent>()?.GetComponent<CustomerComponentView>();
 
         /// <summary>Starts the first world's spawn loop without waiting; nothing when its view has not loaded.</summary>
-        public static void StartFirstWorldGen(EntityScene scene)
+        public static void StartFirstWorldGen(EntityScene? scene)
         {
-            CustomerComponentView spawner = FirstWorldSpawner(scene);
+            CustomerComponentView? spawner = FirstWorldSpawner(scene);
             if (spawner == null) return;
             spawner.StartGenCustomer().Coroutine();
         }
@@ -87,7 +88,10 @@ namespace Quorvane
     {
         public static float GetCustomerSpeedBounds(this Customer self) => NumericalCalculationComponent.Instance.GetCustomerSpeedBounds();
 
-        public static Unit GetUnit(this Customer self) => self.Parent as Unit;
+        public static Unit? GetUnit(this Customer self) => self.Parent as Unit;
+
+        /// <summary>The unit of a customer still in the shop; a customer taken out of it has none.</summary>
+        internal static Unit UnitOf(Customer self) => self.GetUnit() ?? throw new InvalidOperationException("the customer has left the shop");
     }
 
     public static class CustomerComponentSystem
@@ -118,12 +122,12 @@ namespace Quorvane
             return GameTask.CompletedTask;
         }
 
-        private static World FirstWorld(CustomerComponentView self) => CustomerHelper.FirstWorld(self);
+        private static World? FirstWorld(CustomerComponentView self) => CustomerHelper.FirstWorld(self);
 
         /// <summary>True while some unlocked producer of an unlocked line of the first world has a free seat.</summary>
         public static bool CanGenCustomer(this CustomerComponentView self)
         {
-            ProductionLineComponent lines = FirstWorld(self)?.GetComponent<ProductionLineComponent>();
+            ProductionLineComponent? lines = FirstWorld(self)?.GetComponent<ProductionLineComponent>();
             return lines != null && !lines.AllIsDue();
         }
 
@@ -181,15 +185,15 @@ namespace Quorvane
                 unit.Dispose();
                 return;
             }
-            Customer customer = unit.GetComponent<Customer>();
-            self.GetParent<CustomerComponent>().Add(unitId, customer);
+            Customer customer = unit.Require<Customer>();
+            self.RequireParent<CustomerComponent>().Add(unitId, customer);
             CustomerShoppingHelper.Shopping(customer).Coroutine();
 
-            GameStatsComponent stats = scene.GetComponent<GameStatsComponent>();
+            GameStatsComponent? stats = scene.GetComponent<GameStatsComponent>();
             if (stats != null && !stats.GetBool(GameStatsType.HasOverGuide))
             {
-                CameraMove move = scene.GetComponent<CameraViewComponent>()?.mainCameraRootCameraMove;
-                Transform obj = unit.GetComponent<UnitView>()?.templateTransform;
+                CameraMove? move = scene.GetComponent<CameraViewComponent>()?.mainCameraRootCameraMove;
+                Transform? obj = unit.GetComponent<UnitView>()?.templateTransform;
                 if (move != null && obj.Alive())
                 {
                     move.CameraSetSize(6.5f, 0.1f);
@@ -236,14 +240,14 @@ namespace Quorvane
         protected override async GameTask Run(EntityScene scene, CustomerGoShopEnterPointEvent a)
         {
             Customer customer = a.data;
-            CustomerView view = customer?.GetComponent<CustomerView>();
-            Transform enter = CustomerHelper.FirstWorldSpawner(scene)?.customerEnterPoint;
-            if (view == null || !enter.Alive()) return;
+            CustomerView? view = customer?.GetComponent<CustomerView>();
+            Transform? enter = CustomerHelper.FirstWorldSpawner(scene)?.customerEnterPoint;
+            if (customer == null || view == null || !enter.Alive()) return;
             System.Numerics.Vector3 target = enter.Position;
             view.ChangeAnim(false, target);
             var token = new TaskCancellationToken();
             view.cancellationTokenGoShopEnterPoint = token;
-            await customer.GetUnit().GetComponent<MoveComponent>().MoveToPos(target, token);
+            await CustomerSystem.UnitOf(customer).Require<MoveComponent>().MoveToPos(target, token);
         }
     }
 
@@ -252,7 +256,7 @@ namespace Quorvane
     {
         protected override GameTask Run(EntityScene scene, CustomerGetPropEvent a)
         {
-            CustomerView view = a.data?.GetComponent<CustomerView>();
+            CustomerView? view = a.data?.GetComponent<CustomerView>();
             if (view == null) return GameTask.CompletedTask;
             double price = NumericalCalculationComponent.Instance.GetCustomerTicket();
             view.Pay(price).Coroutine();
@@ -266,10 +270,10 @@ namespace Quorvane
         protected override async GameTask Run(EntityScene scene, CustomerGoShoppingEvent a)
         {
             Customer customer = a.data;
-            CustomerView view = customer?.GetComponent<CustomerView>();
-            if (view == null) return;
-            Unit unit = customer.GetUnit();
-            await unit.GetComponent<MoveRouteComponent>().MoveRoute(0, view.RouteKey(), false);
+            CustomerView? view = customer?.GetComponent<CustomerView>();
+            if (customer == null || view == null) return;
+            Unit unit = CustomerSystem.UnitOf(customer);
+            await unit.Require<MoveRouteComponent>().MoveRoute(0, view.RouteKey(), false);
             if (view.IsDisposed) return;
             await TimeScaleComponent.Instance.ScaleTimerComponent.WaitAsync(50);
             if (view.IsDisposed) return;
@@ -295,7 +299,7 @@ namespace Quorvane
     {
         protected override GameTask Run(EntityScene scene, CustomerMoivieEnd a)
         {
-            CustomerView view = a.customer?.GetComponent<CustomerView>();
+            CustomerView? view = a.customer?.GetComponent<CustomerView>();
             if (view == null) return GameTask.CompletedTask;
             view.Show();
             if (a.isShowMovie) action(view, a.producer).Coroutine();
@@ -306,7 +310,7 @@ namespace Quorvane
         public static async GameTask action(CustomerView view, Producer producer)
         {
             await view.GenTip();
-            NumericalCalculationComponent numbers = Root.Instance.EntityScene.GetComponent<NumericalCalculationComponent>();
+            NumericalCalculationComponent? numbers = Root.Instance.EntityScene.GetComponent<NumericalCalculationComponent>();
             if (producer == null || numbers == null) return;
             view.Pay(numbers.GetProducerIncome(producer)).Coroutine();
         }

@@ -9,39 +9,39 @@ namespace Quorvane
     public static class CustomerProducerNodes
     {
         /// <summary>The producer's scene object, as its view bound it; null before the view has loaded.</summary>
-        public static Transform Node(Producer producer)
+        public static Transform? Node(Producer? producer)
         {
             if (producer == null || producer.IsDisposed) return null;
-            Transform node = producer.GetComponent<ProducerView>()?.templateObjTransform;
+            Transform? node = producer.GetComponent<ProducerView>()?.templateObjTransform;
             return node.Alive() ? node : null;
         }
 
-        private static Transform Deep(Producer producer, string name)
+        private static Transform? Deep(Producer? producer, string name)
         {
-            Transform node = Node(producer);
+            Transform? node = Node(producer);
             return node.Alive() ? UIFindHelper.FindDeepChild(node, name) : null;
         }
 
         /// <summary>Where a seated customer stands ("操作员位置").</summary>
-        public static Transform Seat(Producer producer)
+        public static Transform? Seat(Producer? producer)
         {
-            Transform op = producer?.GetComponent<ProducerView>()?.operatorTransform;
+            Transform? op = producer?.GetComponent<ProducerView>()?.operatorTransform;
             return op.Alive() ? op : Deep(producer, ProducerView.OperatorNode);
         }
 
         /// <summary>Where a customer with its share waits ("已解锁/离开位置"); the seat when the producer has none.</summary>
-        public static Transform ExitSpot(Producer producer) => Node(producer)?.Find("已解锁/离开位置") ?? Seat(producer);
+        public static Transform? ExitSpot(Producer? producer) => Node(producer)?.Find("已解锁/离开位置") ?? Seat(producer);
 
-        public static Transform FlyTarget(Producer producer) => Node(producer)?.Find("已解锁/飞鱼点");
+        public static Transform? FlyTarget(Producer? producer) => Node(producer)?.Find("已解锁/飞鱼点");
 
-        public static Transform UpgradeButton(Producer producer) => Deep(producer, "打开升级界面按钮");
+        public static Transform? UpgradeButton(Producer? producer) => Deep(producer, "打开升级界面按钮");
 
         /// <summary>The basket of the producer's current look: "鱼框" under the look whose index is the reset count.</summary>
-        public static Transform Basket(Producer producer)
+        public static Transform? Basket(Producer? producer)
         {
-            Transform looks = Node(producer)?.Find("已解锁/升级外观");
+            Transform? looks = Node(producer)?.Find("已解锁/升级外观");
             if (!looks.Alive()) return null;
-            int reset = producer.GetComponent<WrapResetComponent>()?.reset ?? 0;
+            int reset = producer?.GetComponent<WrapResetComponent>()?.reset ?? 0;
             if (reset < 0 || reset >= looks.ChildCount) return null;
             return looks.GetChild(reset).Find("鱼框");
         }
@@ -59,7 +59,7 @@ namespace Quorvane
 
         private static ScaleTimerComponent Clock => TimeScaleComponent.Instance.ScaleTimerComponent;
 
-        private static GameStatsComponent Stats(CustomerView self) => self.DomainScene()?.GetComponent<GameStatsComponent>();
+        private static GameStatsComponent? Stats(CustomerView self) => self.DomainScene()?.GetComponent<GameStatsComponent>();
 
         public static GameTask LoadFishing(this CustomerView self)
         {
@@ -70,8 +70,8 @@ namespace Quorvane
         public static void Init(this CustomerView self)
         {
             Transform root = self.templateObjTransform;
-            Transform canvasNode = root.Alive() ? root.Find("3DCanvas") : null;
-            Canvas canvas = canvasNode.Alive() ? canvasNode.SceneObject.GetComponent<Canvas>() : null;
+            Transform? canvasNode = root.Alive() ? root.Find("3DCanvas") : null;
+            Canvas? canvas = canvasNode.Alive() ? canvasNode.SceneObject.GetComponent<Canvas>() : null;
             if (canvas != null) self.wrapCanvas = self.AddChild<WrapCanvas, Canvas>(canvas);
             self.fishingState = FishingState.None;
             self.nowItemCount = 0;
@@ -102,15 +102,15 @@ namespace Quorvane
 
         public static async GameTask SetToChairPosition(this CustomerView self)
         {
-            Transform seat = CustomerProducerNodes.Seat(self.goProducer);
+            Transform? seat = CustomerProducerNodes.Seat(self.goProducer);
             if (seat.Alive() && self.templateObjTransform.Alive()) self.templateObjTransform.Position = seat.Position;
             await Clock.WaitAsync(10);
             if (self.IsDisposed) return;
             EntityScene scene = self.DomainScene();
-            GameStatsComponent stats = Stats(self);
+            GameStatsComponent? stats = Stats(self);
             if (stats == null || stats.GetBool(GameStatsType.HasOverGuide)) return;
             stats.SetBool(GameStatsType.HasOverGuide);
-            CameraMove move = scene.GetComponent<CameraViewComponent>()?.mainCameraRootCameraMove;
+            CameraMove? move = scene.GetComponent<CameraViewComponent>()?.mainCameraRootCameraMove;
             if (move == null) return;
             move.CameraSetSize(15f, 1.5f);
             move.CancelBoundEntity();
@@ -147,7 +147,7 @@ namespace Quorvane
 
         public static async GameTask Wait(this CustomerView self)
         {
-            self.waitTime = NumericalCalculationComponent.Instance.GetCustomerWaitTime(self.goProducer);
+            self.waitTime = NumericalCalculationComponent.Instance.GetCustomerWaitTime(self.goProducer ?? throw new InvalidOperationException("a customer waits only at a producer"));
             self.fishingState = FishingState.Waiting;
             self.PlayAnimByFishingState().Coroutine();
             await Clock.WaitAsync(self.waitTime * 1000);
@@ -158,7 +158,7 @@ namespace Quorvane
             self.SetAnimSpeed(1f);
             self.stateCancellationToken?.Cancel();
             self.stateCancellationToken = null;
-            string anim = self.fishingState switch
+            string? anim = self.fishingState switch
             {
                 FishingState.HookSling => HookSlingAnim,
                 FishingState.Waiting => WaitAnim,
@@ -178,7 +178,7 @@ namespace Quorvane
         /// <summary>Lands one fish: produced, recorded, priced into the catch and flown to the basket or held up when rare.</summary>
         public static async GameTask Bait(this CustomerView self, TaskCancellationToken token)
         {
-            Producer producer = self.goProducer;
+            Producer producer = self.goProducer ?? throw new InvalidOperationException("a customer baits only at a producer");
             Item item = producer.GenProductionItem();
             CustomerHelper.FirstWorld(self)?.GetComponent<ProductionLineComponent>()?.AddFish(item.configId);
             self.allPrice += item.price;
@@ -213,7 +213,7 @@ namespace Quorvane
             if (self.IsDisposed) return;
             item.GetComponent<ItemView>()?.templateObjTransform.SetActive(false);
             self.PlayAnim(GetRareIdleAnim, false);
-            string skin = ConfigTablesComponent.Instance.tables.TbItem.GetOrDefault(item.configId)?.SkeletonName;
+            string? skin = ConfigTablesComponent.Instance.tables.TbItem.GetOrDefault(item.configId)?.SkeletonName;
             if (!string.IsNullOrEmpty(skin)) self.SetRareFishItems(skin, 1, 1);
             await Clock.WaitAsync(self.GetAnimTime(GetRareIdleAnim) * 1000);
             if (self.IsDisposed) return;
@@ -226,7 +226,7 @@ namespace Quorvane
         /// <summary>Parents the node to the fish bone node at local position 0.</summary>
         public static GameTask BoneFollower(this CustomerView self, Transform node)
         {
-            Transform bone = self.templateObjTransform.Alive() ? self.templateObjTransform.Find("Root/Spine/Item/Offset") : null;
+            Transform? bone = self.templateObjTransform.Alive() ? self.templateObjTransform.Find("Root/Spine/Item/Offset") : null;
             if (bone.Alive() && node.Alive())
             {
                 node.SetParent(bone, false);
@@ -235,10 +235,10 @@ namespace Quorvane
             return GameTask.CompletedTask;
         }
 
-        public static async GameTask FishFlyToBaskets(this CustomerView self, Item item)
+        public static async GameTask FishFlyToBaskets(this CustomerView self, Item? item)
         {
             await Clock.WaitAsync(0.8 * self.GetAnimTime(BaitAnim) * 1000);
-            if (self.IsDisposed) return;
+            if (self.IsDisposed || item == null) return;
             int id = item.configId;
             item.GetComponent<ItemView>()?.templateObjTransform.SetActive(false);
             item.Dispose();
@@ -250,10 +250,10 @@ namespace Quorvane
         public static async GameTask ShowFlyFish(this CustomerView self, int itemId)
         {
             EntityScene scene = self.DomainScene();
-            string sprite = ConfigTablesComponent.Instance.tables.TbItem.GetOrDefault(itemId)?.SpritePath;
-            Transform target = CustomerProducerNodes.FlyTarget(self.goProducer);
-            UIComponent ui = scene?.GetComponent<UIComponent>();
-            if (ui?.GetWindow(typeof(UIMain))?.UITransform is RectTransform main && target.Alive() && self.templateObjTransform.Alive() && sprite != null)
+            string? sprite = ConfigTablesComponent.Instance.tables.TbItem.GetOrDefault(itemId)?.SpritePath;
+            Transform? target = CustomerProducerNodes.FlyTarget(self.goProducer);
+            UIComponent? ui = scene?.GetComponent<UIComponent>();
+            if (scene != null && ui?.GetWindow(typeof(UIMain))?.UITransform is RectTransform main && target.Alive() && self.templateObjTransform.Alive() && sprite != null)
             {
                 UIUtil.ObjectPositionMapToUICoordsFromEntity(self, main, self.templateObjTransform.Position, out System.Numerics.Vector3 from);
                 UIUtil.ShowParticle(scene, typeof(UIMain), from, target, 1, 1, sprite, 0.8f, 0.8f, 1, 1).Coroutine();
@@ -266,7 +266,7 @@ namespace Quorvane
         /// <summary>Shows up to three of the caught fish in the producer's basket; nothing once the customer left its seat.</summary>
         public static GameTask RefreshFishBagState(this CustomerView self)
         {
-            Transform basket = CustomerProducerNodes.Basket(self.goProducer);
+            Transform? basket = CustomerProducerNodes.Basket(self.goProducer);
             if (!basket.Alive()) return GameTask.CompletedTask;
             if (self.nowItemCount != 0)
                 foreach (TweenAnimation t in TweenAnimation.FindOn(basket.SceneObject)) t.Restart();
@@ -281,7 +281,7 @@ namespace Quorvane
             if (self.IsDisposed) return;
             if (self.item != null) self.ShowFlyFish(self.item.configId).Coroutine();
             CustomerProducerNodes.UpgradeButton(self.goProducer).SetActive(true);
-            GameStatsComponent stats = Stats(self);
+            GameStatsComponent? stats = Stats(self);
             if (stats != null && !stats.GetBool(GameStatsType.HasClickRareFishCustomer))
             {
                 stats.SetBool(GameStatsType.HasClickRareFishCustomer);
@@ -325,7 +325,7 @@ namespace Quorvane
         public static GameTask SetToExitPosition(this CustomerView self)
         {
             self.PlayAnim(WalkOutAnim, true);
-            Transform spot = CustomerProducerNodes.ExitSpot(self.goProducer);
+            Transform? spot = CustomerProducerNodes.ExitSpot(self.goProducer);
             if (spot.Alive() && self.templateObjTransform.Alive()) self.templateObjTransform.Position = spot.Position;
             self.RefreshGuide();
             return GameTask.CompletedTask;
@@ -337,16 +337,16 @@ namespace Quorvane
             if (self.IsDisposed || self.goProducer == null) return; // a second tap finds the seat already freed
             self.exitTipTransform.SetActive(false);
             Tables t = ConfigTablesComponent.Instance.tables;
-            Unit unit = self.GetUnit();
-            unit.GetComponent<NumericComponent>().Set(NumericType.MoveSpeed,
+            Unit unit = self.GetUnit() ?? throw new InvalidOperationException("the customer has left the shop");
+            unit.Require<NumericComponent>().Set(NumericType.MoveSpeed,
                 unit.DocData.MoveSpeed * self.GetCustomer().GetCustomerSpeedBounds() * t.TbCustomerConfig.CustomerTakeFishSpeedMul);
             self.MoveToExit().Coroutine();
-            GameStatsComponent stats = Stats(self);
+            GameStatsComponent? stats = Stats(self);
             if (stats != null && !stats.GetBool(GameStatsType.HasClickCustomer))
             {
                 stats.SetBool(GameStatsType.HasClickCustomer);
                 self.RefreshGuide();
-                CustomerComponent customers = CustomerHelper.FirstWorld(self)?.GetComponent<CustomerComponent>();
+                CustomerComponent? customers = CustomerHelper.FirstWorld(self)?.GetComponent<CustomerComponent>();
                 if (customers != null && customers.guideCustomerCount <= 2)
                 {
                     customers.guideCustomerCount += 1;
@@ -362,19 +362,19 @@ namespace Quorvane
 
         public static void RefreshGuide(this CustomerView self)
         {
-            GameStatsComponent stats = Stats(self);
+            GameStatsComponent? stats = Stats(self);
             if (stats == null) return;
             bool done = stats.GetBool(GameStatsType.HasClickCustomer);
-            Transform anchor = done || !self.templateObjTransform.Alive() ? null : self.templateObjTransform.Find("3DCanvas/新手引导");
+            Transform? anchor = done || !self.templateObjTransform.Alive() ? null : self.templateObjTransform.Find("3DCanvas/新手引导");
             self.guide_CustomerClicked = BeginnerGuideFingerViewSystem.Toggle(self, self.guide_CustomerClicked, done, anchor, EBeginnerGuideFingerType.UI3D);
         }
 
         public static void RefreshRareGuide(this CustomerView self)
         {
-            GameStatsComponent stats = Stats(self);
+            GameStatsComponent? stats = Stats(self);
             if (stats == null) return;
             bool done = stats.GetBool(GameStatsType.HasClickRareFishCustomer);
-            Transform anchor = done || !self.templateObjTransform.Alive() ? null : self.templateObjTransform.Find("3DCanvas/稀有鱼新手引导");
+            Transform? anchor = done || !self.templateObjTransform.Alive() ? null : self.templateObjTransform.Find("3DCanvas/稀有鱼新手引导");
             self.guide_CustomerClickedRareFish = BeginnerGuideFingerViewSystem.Toggle(self, self.guide_CustomerClickedRareFish, done, anchor, EBeginnerGuideFingerType.UI3D);
         }
 

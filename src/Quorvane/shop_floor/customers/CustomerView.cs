@@ -18,32 +18,33 @@ namespace Quorvane
     /// <summary>The view of one customer: its scene object and skeleton, its seat, its payments and its fishing state.</summary>
     public class CustomerView : Entity, IAwake, IDestroy
     {
+        // Members set to null! here are made when the entity awakes (or found again when its save loads), before any use.
         public const string RareFishSlot = "闪光鱼";
 
-        public Transform templateObjTransform;
-        public Transform itemPlacePoint;
-        public object backSkeletonDataAsset;
-        public object frontSkeletonDataAsset;
+        public Transform templateObjTransform = null!;
+        public Transform? itemPlacePoint = null!;
+        public object backSkeletonDataAsset = null!;
+        public object frontSkeletonDataAsset = null!;
         public int canCarryCount;
         public int onceCarryCountRangeMin;
         public int onceCarryCountRangeMax;
-        public CashierCounterView cashierView;
+        public CashierCounterView? cashierView;
         public int cashierCounterId;
-        public Transform cashierCounterTransform;
+        public Transform cashierCounterTransform = null!;
         public double saleValue;
         public int saleCount;
         public bool isPayOver;
         public bool isWait;
         public bool isTakeItem;
         public bool isQueue;
-        public TaskCancellationToken cancellationToken1;
-        public TaskCancellationToken cancellationToken2;
-        public TaskCancellationToken cancellationToken3;
-        public TaskCancellationToken cancellationToken4;
-        public TaskCancellationToken cancellationToken5;
-        public TaskCancellationToken cancellationTokenGoShopEnterPoint;
-        public TaskCancellationToken cancellationTokenGoShelfPoint;
-        public TaskCancellationToken cancellationToExit;
+        public TaskCancellationToken cancellationToken1 = null!;
+        public TaskCancellationToken cancellationToken2 = null!;
+        public TaskCancellationToken cancellationToken3 = null!;
+        public TaskCancellationToken cancellationToken4 = null!;
+        public TaskCancellationToken cancellationToken5 = null!;
+        public TaskCancellationToken cancellationTokenGoShopEnterPoint = null!;
+        public TaskCancellationToken cancellationTokenGoShelfPoint = null!;
+        public TaskCancellationToken cancellationToExit = null!;
         public List<Item> itemList = new();
         public int goProductionLineId;
         public int goProducerId;
@@ -53,22 +54,25 @@ namespace Quorvane
         public int rareItemPbl;
         public double allPrice;
         public double waitTime;
-        public Producer goProducer;
-        public Item item;
-        public Transform exitBtnTransform;
-        public Button customerExitBtn;
-        public Transform rareBtnTransform;
-        public Transform exitTipTransform;
-        public Button rareBtn;
-        public WrapCanvas wrapCanvas;
-        public TaskCancellationToken stateCancellationToken;
-        public TaskCancellationToken rareCancellationToken;
-        public TaskCancellationToken fishingToken;
-        public BeginnerGuideFingerView guide_CustomerClicked;
-        public BeginnerGuideFingerView guide_CustomerClickedRareFish;
+        public Producer? goProducer;
+        public Item? item;
+        public Transform? exitBtnTransform;
+        public Button? customerExitBtn;
+        public Transform? rareBtnTransform;
+        public Transform? exitTipTransform;
+        public Button? rareBtn;
+        public WrapCanvas wrapCanvas = null!;
+        public TaskCancellationToken? stateCancellationToken;
+        public TaskCancellationToken rareCancellationToken = null!;
+        public TaskCancellationToken fishingToken = null!;
+        public BeginnerGuideFingerView? guide_CustomerClicked;
+        public BeginnerGuideFingerView? guide_CustomerClickedRareFish;
 
         /// <summary>The view's own skeleton driver.</summary>
-        public SkeletonViewComponent Skeleton => GetComponent<SkeletonViewComponent>();
+        public SkeletonViewComponent? Skeleton => GetComponent<SkeletonViewComponent>();
+
+        /// <summary>The skeleton view a loaded customer has; an error when it is used before.</summary>
+        public SkeletonViewComponent LoadedSkeleton => Skeleton ?? throw new InvalidOperationException("the customer view has no skeleton yet");
     }
 
     public class CustomerViewAwakeSystem : AwakeSystem<CustomerView>
@@ -80,7 +84,7 @@ namespace Quorvane
     {
         protected override void Destroy(CustomerView self)
         {
-            foreach (TaskCancellationToken t in new[]
+            foreach (TaskCancellationToken? t in new[]
                      {
                          self.cancellationToken1, self.cancellationToken2, self.cancellationToken3, self.cancellationToken4, self.cancellationToken5,
                          self.cancellationTokenGoShopEnterPoint, self.cancellationTokenGoShelfPoint, self.cancellationToExit,
@@ -104,7 +108,7 @@ namespace Quorvane
     {
         protected override void On(EntityScene scene, UnitMoveRouteOverOne a)
         {
-            CustomerView view = a.data?.GetComponent<Customer>()?.GetComponent<CustomerView>();
+            CustomerView? view = a.data?.GetComponent<Customer>()?.GetComponent<CustomerView>();
             if (view != null && a.target.Alive()) view.ChangeAnim(false, a.target.Position);
         }
     }
@@ -113,11 +117,11 @@ namespace Quorvane
     {
         private static Tables T => ConfigTablesComponent.Instance.tables;
 
-        public static Customer GetCustomer(this CustomerView self) => self.GetParent<Customer>();
+        public static Customer GetCustomer(this CustomerView self) => self.RequireParent<Customer>();
 
-        public static Unit GetUnit(this CustomerView self) => self.GetCustomer()?.GetUnit();
+        public static Unit? GetUnit(this CustomerView self) => self.GetCustomer().GetUnit();
 
-        private static GameStatsComponent Stats(this CustomerView self) => self.DomainScene()?.GetComponent<GameStatsComponent>();
+        private static GameStatsComponent? Stats(this CustomerView self) => self.DomainScene()?.GetComponent<GameStatsComponent>();
 
         public static async GameTask Load(this CustomerView self, Transform node)
         {
@@ -125,7 +129,7 @@ namespace Quorvane
             self.templateObjTransform = node;
             self.itemPlacePoint = node.Alive() ? node.Find("物品放置点") : null;
             SkeletonViewComponent skeleton = self.AddComponent<SkeletonViewComponent>();
-            Transform root = node.Alive() ? node.Find("Root") : null;
+            Transform? root = node.Alive() ? node.Find("Root") : null;
             GameTask skeletonLoad = root.Alive() ? skeleton.Load(root) : GameTask.FromException(new InvalidOperationException("the customer's object has no child \"Root\""));
             await GameTask.WaitAll(new List<GameTask> { skeletonLoad, self.BindCashier(), self.LoadFishing() });
             if (self.IsDisposed) return;
@@ -136,7 +140,7 @@ namespace Quorvane
         }
 
         // the skin the customer before this one came in
-        private static string lastSkin;
+        private static string lastSkin = null!;
 
         // a look, not a game event: its draws leave the game's own random sequence alone
         private static readonly Random SkinDraw = new(29);
@@ -147,15 +151,15 @@ namespace Quorvane
         /// </summary>
         public static void PutOnSkin(this CustomerView self)
         {
-            SkeletonAnimation anim = self.Skeleton?.skeletonAnimation;
+            SkeletonAnimation? anim = self.Skeleton?.skeletonAnimation;
             if (!anim.Alive() || anim.SkeletonData == null) return;
-            List<string> skins = anim.SkeletonData.Skins.Select(s => s.Name).Where(n => n != lastSkin).ToList();
+            List<string> skins = anim.SkeletonData.Skins.Select(s => s.Name).OfType<string>().Where(n => n != lastSkin).ToList();
             if (skins.Count == 0) return;
             lastSkin = skins[SkinDraw.Next(skins.Count)];
             // a customer made in a world not shown yet has no skeleton built: it is built here, wearing the skin
             anim.InitialSkin = lastSkin;
             if (!anim.IsValid) anim.Initialize(false);
-            else self.Skeleton.SetSkin(lastSkin);
+            else self.LoadedSkeleton.SetSkin(lastSkin);
         }
 
         /// <summary>Counter 1 of the first world receives every payment.</summary>
@@ -169,27 +173,27 @@ namespace Quorvane
         public static void RefreshInfoCountRange(this CustomerView self) =>
             self.canCarryCount = NumericalCalculationComponent.Instance.GetCustomerCanCarryCount();
 
-        public static void PlayAnim(this CustomerView self, string name, bool loop) => self.Skeleton.PlayAnim(name, loop);
+        public static void PlayAnim(this CustomerView self, string name, bool loop) => self.LoadedSkeleton.PlayAnim(name, loop);
 
-        public static void SetAnimSpeed(this CustomerView self, float speed) => self.Skeleton.SetAnimSpeed(speed);
+        public static void SetAnimSpeed(this CustomerView self, float speed) => self.LoadedSkeleton.SetAnimSpeed(speed);
 
-        public static void StopAnim(this CustomerView self, string name) => self.Skeleton.StopAnim(name);
+        public static void StopAnim(this CustomerView self, string name) => self.LoadedSkeleton.StopAnim(name);
 
-        public static double GetAnimTime(this CustomerView self, string name) => self.Skeleton.GetAnimTime(name);
+        public static double GetAnimTime(this CustomerView self, string name) => self.LoadedSkeleton.GetAnimTime(name);
 
         /// <summary>Hangs the fish-atlas picture on the rare-fish slot; a missing picture leaves the slot as it was.</summary>
         public static void SetRareFishItems(this CustomerView self, string itemName, float scaleX, float scaleY)
         {
-            SkeletonViewComponent skeleton = self.Skeleton;
+            SkeletonViewComponent? skeleton = self.Skeleton;
             if (skeleton?.fishSkeletonAtlasAsset?.Get(itemName) == null) return;
             skeleton.SetItem(CustomerView.RareFishSlot, itemName, scaleX, scaleY);
         }
 
         public static void ClearItems(this CustomerView self)
         {
-            SkeletonViewComponent skeleton = self.Skeleton;
+            SkeletonViewComponent? skeleton = self.Skeleton;
             if (skeleton?.skeletonAnimation.Alive() != true) return;
-            if (skeleton.skeletonAnimation.Skeleton.FindSlot(CustomerView.RareFishSlot) == null) return;
+            if (skeleton.skeletonAnimation?.Skeleton?.FindSlot(CustomerView.RareFishSlot) == null) return;
             skeleton.ClearItem(CustomerView.RareFishSlot);
         }
 
@@ -205,21 +209,21 @@ namespace Quorvane
         /// <summary>A uniformly chosen free seat of the first world's unlocked lines, reserved at once; (−1, −1) when none is free.</summary>
         public static (int lineId, int producerId) GetShopPoint(this CustomerView self)
         {
-            ProductionLineComponent lines = CustomerHelper.FirstWorld(self)?.GetComponent<ProductionLineComponent>();
+            ProductionLineComponent? lines = CustomerHelper.FirstWorld(self)?.GetComponent<ProductionLineComponent>();
             if (lines == null) return (-1, -1);
             var free = new List<Producer>();
             foreach (Entity e in lines.GetUnlockChildDict().dict.Values)
             {
                 if (e is not ProductionLine line) continue;
-                ProducerComponent producers = line.GetComponent<ProducerComponent>();
+                ProducerComponent? producers = line.GetComponent<ProducerComponent>();
                 if (producers == null) continue;
                 foreach (Entity p in producers.GetUnlockChildDict().dict.Values)
                     if (p is Producer producer && !producer.isDue) free.Add(producer);
             }
             if (free.Count == 0) return (-1, -1);
             Producer chosen = free[RandomGenerator.RandomNumber(0, free.Count)];
-            int lineId = chosen.GetParent<ProducerComponent>().GetParent<ProductionLine>().GetComponent<ConfigIdComponent>().configId;
-            int producerId = chosen.GetComponent<ConfigIdComponent>().configId;
+            int lineId = chosen.RequireParent<ProducerComponent>().RequireParent<ProductionLine>().Require<ConfigIdComponent>().configId;
+            int producerId = chosen.Require<ConfigIdComponent>().configId;
             lines.GetProducer(lineId, producerId).AddDue();
             return (lineId, producerId);
         }
@@ -246,7 +250,7 @@ namespace Quorvane
         /// <summary>Pays onto counter 1 with a floating "+" text; completes at once.</summary>
         public static GameTask Pay(this CustomerView self, double amount)
         {
-            GameStatsComponent stats = self.Stats();
+            GameStatsComponent? stats = self.Stats();
             if (stats != null && !stats.GetBool(GameStatsType.HasGotSaleMoney)) stats.SetBool(GameStatsType.HasGotSaleMoney);
             CustomerPayment.AddMoney(self.DomainScene(), self.cashierView, amount);
             self.ShowIncomeText(amount).Coroutine();
@@ -256,11 +260,12 @@ namespace Quorvane
         public static async GameTask ShowIncomeText(this CustomerView self, double amount)
         {
             EntityScene scene = self.DomainScene();
-            Transform canvas = scene?.GetComponent<CanvasViewComponent>()?.threeDCanvasTrans;
+            Transform? canvas = scene?.GetComponent<CanvasViewComponent>()?.threeDCanvasTrans;
             if (!canvas.Alive() || !self.templateObjTransform.Alive()) return;
-            SceneObjectPoolContainer pool = scene.GetComponent<SceneObjectPoolContainer>();
+            if (scene == null) return;
+            SceneObjectPoolContainer? pool = scene.GetComponent<SceneObjectPoolContainer>();
             if (pool == null) return;
-            SceneObject obj = await pool.FetchAsync(CustomerPayment.IncomeTextKey, canvas);
+            SceneObject? obj = await pool.FetchAsync(CustomerPayment.IncomeTextKey, canvas);
             if (obj == null) return;
             if (self.IsDisposed)
             {
@@ -272,14 +277,14 @@ namespace Quorvane
             t.LocalScale = Vector3.One;
             t.LocalRotation = Quaternion.Identity;
             t.LocalPosition = Vector3.Zero;
-            RichText label = obj.GetComponentInChildren<RichText>(true);
+            RichText? label = obj.GetComponentInChildren<RichText>(true);
             if (label != null)
             {
                 label.Alpha = 1f;
                 label.Text = "+" + RichTextHelper.GetMoneyFormat(NumberUnitConversion.ToUnit(amount, 1000, 3));
             }
             t.Position = self.templateObjTransform.Position;
-            ShowIncomeText text = obj.GetComponent<ShowIncomeText>();
+            ShowIncomeText? text = obj.GetComponent<ShowIncomeText>();
             var token = new TaskCancellationToken();
             self.cancellationToken2 = token;
             text?.ReStart();
@@ -291,12 +296,12 @@ namespace Quorvane
         /// <summary>From the seat to the exit group, then to the exit point; then the customer goes away.</summary>
         public static async GameTask MoveToExit(this CustomerView self)
         {
-            Unit unit = self.GetUnit();
+            Unit? unit = self.GetUnit();
             if (unit == null) return;
             await unit.GetComponent<MoveRouteComponent>().MoveRoute(self.RouteKey(), 11, false);
             if (self.IsDisposed) return;
-            Transform exit = CustomerHelper.FirstWorldSpawner(self.DomainScene())?.customerExitPoint;
-            if (exit.Alive()) await unit.GetComponent<MoveComponent>().MoveToPos(exit.Position, new TaskCancellationToken());
+            Transform? exit = CustomerHelper.FirstWorldSpawner(self.DomainScene())?.customerExitPoint;
+            if (exit.Alive()) await unit.Require<MoveComponent>().MoveToPos(exit.Position, new TaskCancellationToken());
             if (self.IsDisposed) return;
             self.ClearItems();
             self.itemList.Clear();
@@ -306,7 +311,7 @@ namespace Quorvane
         /// <summary>Removes the customer from the first world's registry and disposes its unit.</summary>
         public static void GoDispose(this CustomerView self)
         {
-            Unit unit = self.GetUnit();
+            Unit? unit = self.GetUnit();
             if (unit == null) return;
             CustomerHelper.FirstWorld(self)?.GetComponent<CustomerComponent>()?.Remove(unit.Id);
             unit.Dispose();
@@ -345,7 +350,7 @@ namespace Quorvane
         /// collection car is away. A counter whose view has gone (or was never loaded) would lose the
         /// money, so then it goes into the wallet at once.
         /// </summary>
-        public static void AddMoney(EntityScene scene, CashierCounterView counter, double amount)
+        public static void AddMoney(EntityScene scene, CashierCounterView? counter, double amount)
         {
             counter ??= CashierCounterViewHelper.FirstCounterView(scene);
             if (counter == null || counter.IsDisposed)

@@ -61,7 +61,7 @@ namespace Quorvane
         public static int GetRandomFishId(this ManualFishing self) =>
             self.fishId.Count == 0 ? 0 : self.fishId[RandomGenerator.RandomNumber(0, self.fishId.Count)];
 
-        public static ManualFishing FirstWorldPond(EntityScene scene) =>
+        public static ManualFishing? FirstWorldPond(EntityScene scene) =>
             scene?.GetComponent<WorldComponent>()?.GetFirstChild()?.GetComponent<ManualFishing>();
 
         /// <summary>The unlock rule: a producer at or past the configured one reaching the configured level unlocks the first world's pond, once.</summary>
@@ -72,10 +72,10 @@ namespace Quorvane
             int id = producer.GetComponent<ConfigIdComponent>()?.configId ?? 0;
             int level = producer.GetComponent<WrapLevelComponent>()?.level ?? 0;
             if (id < t.UnlockId || level < t.UnlockLevel) return false;
-            ManualFishing pond = FirstWorldPond(scene);
+            ManualFishing? pond = FirstWorldPond(scene);
             if (pond == null || pond.isUnlock) return false;
             pond.isUnlock = true;
-            ManualFishingView view = pond.GetComponent<ManualFishingView>();
+            ManualFishingView? view = pond.GetComponent<ManualFishingView>();
             if (view != null)
             {
                 view.StartGenFish().Coroutine();
@@ -104,8 +104,8 @@ namespace Quorvane
         {
             protected override GameTask Run(EntityScene scene, ProducerUnlockEvent a)
             {
-                ManualFishing pond = MaunlFishingSystem.FirstWorldPond(scene);
-                List<int> ids = a.data?.DocData?.ItemIdList;
+                ManualFishing? pond = MaunlFishingSystem.FirstWorldPond(scene);
+                List<int>? ids = a.data?.DocData?.ItemIdList;
                 if (pond == null || ids == null) return GameTask.CompletedTask;
                 foreach (int id in ids) pond.AddFishId(id);
                 return GameTask.CompletedTask;
@@ -117,9 +117,9 @@ namespace Quorvane
         {
             protected override GameTask Run(EntityScene scene, ProductionLineManuelAvailableEvent a)
             {
-                ManualFishingView view = MaunlFishingSystem.FirstWorldPond(scene)?.GetComponent<ManualFishingView>();
+                ManualFishingView? view = MaunlFishingSystem.FirstWorldPond(scene)?.GetComponent<ManualFishingView>();
                 if (view == null || a.data == null) return GameTask.CompletedTask;
-                view.AddPoint(a.data.GetComponent<ConfigIdComponent>().configId);
+                view.AddPoint(a.data.Require<ConfigIdComponent>().configId);
                 return GameTask.CompletedTask;
             }
         }
@@ -127,7 +127,7 @@ namespace Quorvane
         [Invoke(TimerInvokeType.FishRefresh)]
         public class ManualFishingViewRefreshFishTimer : ATimer<ManualFishingView>
         {
-            protected override void Run(ManualFishingView self)
+            protected override void Run(ManualFishingView? self)
             {
                 if (self == null || self.IsDisposed || self.actionTimer == null) return;
                 if (self.actionTimer.Run(0)) self.FinishRefreshFish();

@@ -19,39 +19,41 @@ namespace Quorvane
     [ComponentOf(typeof(ManualFishing))]
     public class ManualFishingView : Entity, IAwake, IDestroy
     {
+        // Members set to null! here are made when the entity awakes (or found again when its save loads), before any use.
         public const string FishSchoolNode = "鱼群";
         public const string SwimPointsNode = "游动点/{0}";
         public const string LandingNode = "飞鱼点";
         public const string GuideNode = "新手引导";
         public const string FishKey = "Fish";
 
-        public Transform templeteTransform;
+        public Transform? templeteTransform;
         public Bounds bounds;
-        public Transform trans;
+        public Transform trans = null!;
         public Vector2 _pointDownPos;
         public Vector3 _currentPos;
-        public WrapRepeatedRestTimer actionTimer;
-        public Transform fish;
+        public WrapRepeatedRestTimer? actionTimer;
+        public Transform? fish;
         public List<Transform> swimmingPoints = new();
         public List<Fish> fishList = new();
-        public TaskCancellationToken cancellationToken2;
+        public TaskCancellationToken cancellationToken2 = null!;
 
-        public InputControl input;
-        public Action<Finger> onDown;
+        public InputControl? input;
+        public Action<Finger> onDown = null!;
         /// <summary>The finger went down on a window: its swipe is the window's, not the pond's.</summary>
         public bool pressOnWindow;
-        public Action<Finger> onMove;
+        public Action<Finger> onMove = null!;
     }
 
     /// <summary>The view of one fish: its pooled object and skeleton, swimming leg after leg.</summary>
     [ComponentOf(typeof(Fish))]
     public class FishView : Entity, IAwake, IUpdate, IDestroy
     {
-        public Transform templateTransform;
+        // Members set to null! here are made when the entity awakes (or found again when its save loads), before any use.
+        public Transform? templateTransform;
         public bool isMove;
-        public TaskCancellationToken moveToken;
-        public SkeletonViewComponent skeletonViewComponent;
-        public Tween fadeTween;
+        public TaskCancellationToken moveToken = null!;
+        public SkeletonViewComponent? skeletonViewComponent;
+        public Tween? fadeTween;
     }
 
     [ObjectSystem]
@@ -108,12 +110,12 @@ namespace Quorvane
             self.isMove = false;
             self.fadeTween?.Kill();
             self.fadeTween = null;
-            Transform t = self.templateTransform;
+            Transform? t = self.templateTransform;
             self.templateTransform = null;
             if (!t.Alive()) return;
             t.KillTweens();
             // the pooled fish goes back to its pool (hidden there), ready for the next one
-            SceneObjectPoolContainer pools = Root.Instance?.EntityScene.GetComponent<SceneObjectPoolContainer>();
+            SceneObjectPoolContainer? pools = Root.Instance?.EntityScene.GetComponent<SceneObjectPoolContainer>();
             if (pools != null && t.SceneObject.GetComponent<PoolObjectTag>() != null) pools.Recycle(t.SceneObject);
             else t.SetActive(false);
         }
@@ -121,20 +123,20 @@ namespace Quorvane
 
     public static class ManualFishingViewSystem
     {
-        public static ManualFishing Pond(this ManualFishingView self) => self.GetParent<ManualFishing>();
+        public static ManualFishing Pond(this ManualFishingView self) => self.RequireParent<ManualFishing>();
 
-        private static Camera MainCamera => Global.Instance?.mainCam;
+        private static Camera? MainCamera => Global.Instance?.mainCam;
 
         /// <summary>Binds the pond node, its collider box and the touch handlers, and gathers the swim points.</summary>
         public static GameTask Load(this ManualFishingView self, Transform transform)
         {
             self.templeteTransform = transform;
             self.fish = transform.Find(ManualFishingView.FishSchoolNode);
-            BoxCollider2D box = transform.SceneObject.GetComponent<BoxCollider2D>();
+            BoxCollider2D? box = transform.SceneObject.GetComponent<BoxCollider2D>();
             if (box == null) LogPrinter.Error($"the pond \"{transform.SceneObject.Name}\" has no BoxCollider2D: no swipe can catch a fish");
             else self.bounds = box.Bounds;
 
-            CameraMove move = self.DomainScene()?.GetComponent<CameraViewComponent>()?.mainCameraRootCameraMove;
+            CameraMove? move = self.DomainScene()?.GetComponent<CameraViewComponent>()?.mainCameraRootCameraMove;
             if (move != null && box != null) move.bounds = self.bounds;
 
             self.input = EntryInput.Find();
@@ -161,7 +163,7 @@ namespace Quorvane
 
         public static void AddPoint(this ManualFishingView self, int productionLineId)
         {
-            Transform group = self.templeteTransform?.Find(string.Format(CultureInfo.InvariantCulture, ManualFishingView.SwimPointsNode, productionLineId));
+            Transform? group = self.templeteTransform?.Find(string.Format(CultureInfo.InvariantCulture, ManualFishingView.SwimPointsNode, productionLineId));
             if (group == null)
             {
                 LogPrinter.Warning($"the pond has no swim points \"{string.Format(CultureInfo.InvariantCulture, ManualFishingView.SwimPointsNode, productionLineId)}\"");
@@ -172,15 +174,15 @@ namespace Quorvane
 
         public static void LoadPoint(this ManualFishingView self)
         {
-            ProductionLineComponent lines = self.DomainScene()?.GetComponent<WorldComponent>()?.GetFirstChild()?.GetComponent<ProductionLineComponent>();
-            ConfigIdUnlockChildDictComponent unlocked = lines?.GetUnlockChildDict();
+            ProductionLineComponent? lines = self.DomainScene()?.GetComponent<WorldComponent>()?.GetFirstChild()?.GetComponent<ProductionLineComponent>();
+            ConfigIdUnlockChildDictComponent? unlocked = lines?.GetUnlockChildDict();
             if (unlocked == null) return;
             foreach (Entity line in unlocked.list.ToList())
-                self.AddPoint(line.GetComponent<ConfigIdComponent>().configId);
+                self.AddPoint(line.Require<ConfigIdComponent>().configId);
         }
 
         /// <summary>A uniformly drawn swim point; null (with an error) when the pond has none.</summary>
-        public static Transform GetSwimmingPoint(this ManualFishingView self)
+        public static Transform? GetSwimmingPoint(this ManualFishingView self)
         {
             self.swimmingPoints.RemoveAll(p => !p.Alive());
             if (self.swimmingPoints.Count == 0)
@@ -194,7 +196,7 @@ namespace Quorvane
         /// <summary>Tops the stock up to a random count when at most the minimum is left.</summary>
         public static GameTask StartGenFish(this ManualFishingView self)
         {
-            ManualFishing pond = self.Pond();
+            ManualFishing? pond = self.Pond();
             int c = self.fishList.Count;
             if (c > pond.minCount) return GameTask.CompletedTask;
             int t = RandomGenerator.RandomNumber(pond.minCount, pond.maxCount + 1);
@@ -207,7 +209,7 @@ namespace Quorvane
             Fish fish = self.Pond().AddChild<Fish>();
             self.fishList.Add(fish);
             FishView view = fish.AddComponent<FishView>();
-            Transform point = self.GetSwimmingPoint();
+            Transform? point = self.GetSwimmingPoint();
             if (point == null)
             {
                 self.fishList.Remove(fish);
@@ -237,16 +239,16 @@ namespace Quorvane
         /// </summary>
         public static GameTask Guide(this ManualFishingView self)
         {
-            GameStatsComponent stats = self.DomainScene()?.GetComponent<GameStatsComponent>();
+            GameStatsComponent? stats = self.DomainScene()?.GetComponent<GameStatsComponent>();
             bool caught = stats != null && stats.GetBool(GameStatsType.HasManualFish);
-            bool open = self.Pond()?.isUnlock == true;
+            bool open = self.GetParent<ManualFishing>()?.isUnlock == true;
             self.templeteTransform?.Find(ManualFishingView.GuideNode).SetActive(open && !caught);
             return GameTask.CompletedTask;
         }
 
         public static Vector3 GetMouseWorldPosition(this ManualFishingView self, Vector2 screen)
         {
-            Camera cam = MainCamera;
+            Camera? cam = MainCamera;
             if (!cam.Alive()) return Vector3.Zero;
             Vector3 w = cam.ScreenToWorldPoint(new Vector3(screen, 0));
             return new Vector3(w.X, w.Y, 0);
@@ -276,7 +278,7 @@ namespace Quorvane
         {
             if (self.fishList.Count == 0) return;
             EntityScene scene = self.DomainScene();
-            GameStatsComponent stats = scene.GetComponent<GameStatsComponent>();
+            GameStatsComponent? stats = scene.GetComponent<GameStatsComponent>();
             if (stats != null && !stats.GetBool(GameStatsType.HasManualFish))
             {
                 stats.SetBool(GameStatsType.HasManualFish);
@@ -289,11 +291,11 @@ namespace Quorvane
             int fishId = self.Pond().GetRandomFishId();
             DocItem item = ConfigTablesComponent.Instance.tables.TbItem.GetOrDefault(fishId);
             if (item == null) LogPrinter.Warning($"the pond drew fish id {fishId}, which the item table does not hold; no picture flies");
-            World first = scene.GetComponent<WorldComponent>()?.GetFirstChild();
+            World? first = scene.GetComponent<WorldComponent>()?.GetFirstChild();
             double perSecond = first == null ? 0 : NumericalCalculationComponent.Instance.GetTotalIncomeInSecondPerWorld(first);
             double amount = perSecond * self.Pond().priceMul;
 
-            CashierCounterView counter = first?.GetComponent<CashierCounterComponent>()?.GetFirstChild()?.GetComponent<CashierCounterView>();
+            CashierCounterView? counter = first?.GetComponent<CashierCounterComponent>()?.GetFirstChild()?.GetComponent<CashierCounterView>();
             if (counter != null) counter.AddMoney(amount);
             else NumericHelper.AddCurrency(new CurrencyInfo(CurrencyType.Money, amount, 0));
 
@@ -301,10 +303,10 @@ namespace Quorvane
             Vector3 p = self.GetMouseWorldPosition(self._pointDownPos);
             self.ShowIncomeText(amount, p).Coroutine();
 
-            UIComponent ui = scene.GetComponent<UIComponent>();
+            UIComponent? ui = scene.GetComponent<UIComponent>();
             Type mainType = typeof(UIMain);
-            UIWindow main = ui?.GetWindow(mainType);
-            Transform landing = self.templeteTransform?.Find(ManualFishingView.LandingNode);
+            UIWindow? main = ui?.GetWindow(mainType);
+            Transform? landing = self.templeteTransform?.Find(ManualFishingView.LandingNode);
             if (main?.UITransform is RectTransform rect && rect.Alive() && landing != null && item != null)
             {
                 UIUtil.ObjectPositionMapToUICoordsFromEntity(self, rect, p, out Vector3 mapped);
@@ -315,8 +317,8 @@ namespace Quorvane
         public static async GameTask ShowIncomeText(this ManualFishingView self, double amount, Vector3 position)
         {
             EntityScene scene = self.DomainScene();
-            SceneObjectPoolContainer pools = scene?.GetComponent<SceneObjectPoolContainer>();
-            Transform canvas = scene?.GetComponent<CanvasViewComponent>()?.threeDCanvasTrans;
+            SceneObjectPoolContainer? pools = scene?.GetComponent<SceneObjectPoolContainer>();
+            Transform? canvas = scene?.GetComponent<CanvasViewComponent>()?.threeDCanvasTrans;
             if (pools == null || !canvas.Alive()) return;
             await IncomeText.Show(pools, canvas, position, amount, new Vector3(1, 1, 0), t => self.cancellationToken2 = t);
         }
@@ -324,15 +326,16 @@ namespace Quorvane
         /// <summary>Plays "walk" once on every skeleton of the school (no caller in the game).</summary>
         public static void PlayFishSkeletonAnim(this ManualFishingView self)
         {
-            if (self.fish == null) return;
-            for (int i = 0; i < self.fish.ChildCount; i++)
-                self.fish.GetChild(i).SceneObject.GetComponent<SkeletonAnimation>()?.AnimationState.SetAnimation(0, "walk", false);
+            Transform? school = self.fish;
+            if (school == null) return;
+            for (int i = 0; i < school.ChildCount; i++)
+                school.GetChild(i).SceneObject.GetComponent<SkeletonAnimation>()?.AnimationState?.SetAnimation(0, "walk", false);
         }
     }
 
     public static class FishViewSystem
     {
-        public static ManualFishingView PondView(this FishView self) =>
+        public static ManualFishingView? PondView(this FishView self) =>
             self.GetParent<Fish>()?.GetParent<ManualFishing>()?.GetComponent<ManualFishingView>();
 
         public static async GameTask Load(this FishView self, Transform transform)
@@ -340,7 +343,7 @@ namespace Quorvane
             EntityScene scene = self.DomainScene();
             SceneObjectPoolContainer pools = scene.GetComponent<SceneObjectPoolContainer>()
                 ?? throw new InvalidOperationException("the scene has no SceneObjectPoolContainer");
-            SceneObject obj = await pools.FetchAsync(ManualFishingView.FishKey, transform);
+            SceneObject? obj = await pools.FetchAsync(ManualFishingView.FishKey, transform);
             if (obj == null) throw new InvalidOperationException($"the pooled \"{ManualFishingView.FishKey}\" could not be made");
             if (self.IsDisposed)
             {
@@ -365,7 +368,7 @@ namespace Quorvane
         {
             if (self.IsDisposed || !self.templateTransform.Alive()) return;
             self.moveToken = new TaskCancellationToken();
-            Transform target = self.PondView()?.GetSwimmingPoint();
+            Transform? target = self.PondView()?.GetSwimmingPoint();
             if (target == null) return;
             Transform t = self.templateTransform;
             float angle = SignedAngleFromUp(target.Position - t.Position);
@@ -383,7 +386,7 @@ namespace Quorvane
         {
             self.fadeTween?.Kill();
             self.fadeTween = null;
-            SkeletonAnimation anim = self.skeletonViewComponent?.skeletonAnimation;
+            SkeletonAnimation? anim = self.skeletonViewComponent?.skeletonAnimation;
             if (!anim.Alive() || !anim.IsValid) return GameTask.CompletedTask;
             float alpha = anim.Skeleton.Color.A;
             float end = alpha == 1f ? RandomGenerator.RandFloat(0.1f, 0.3f, 100000) : 1f;

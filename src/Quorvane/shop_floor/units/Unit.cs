@@ -34,7 +34,7 @@ namespace Quorvane
         public Quaternion rotation;
         public Vector3 localScale;
 
-        public int ConfigId => GetComponent<ConfigIdComponent>().configId;
+        public int ConfigId => this.Require<ConfigIdComponent>().configId;
 
         public DocUnit DocData => ConfigTablesComponent.Instance.tables.TbUnit.Get(ConfigId);
 
@@ -93,19 +93,19 @@ namespace Quorvane
 
         public static void Add(this UnitComponent self, Unit unit) => self.AddChild(unit);
 
-        public static Unit Get(this UnitComponent self, long id) => self.GetChild<Unit>(id);
+        public static Unit? Get(this UnitComponent self, long id) => self.GetChild<Unit>(id);
 
         public static void Remove(this UnitComponent self, long id) => self.Get(id)?.Dispose();
     }
 
     public static class UnitHelper
     {
-        public static UnitComponent GetUnitComponent(EntityScene scene) => scene?.GetComponent<UnitComponent>();
+        public static UnitComponent? GetUnitComponent(EntityScene scene) => scene?.GetComponent<UnitComponent>();
 
         public static Unit CreateUnit(EntityScene scene, UnitCreateInfo info) =>
             (GetUnitComponent(scene) ?? throw new InvalidOperationException("the scene has no UnitComponent")).Create(info);
 
-        public static Unit Get(EntityScene scene, long id) => GetUnitComponent(scene)?.Get(id);
+        public static Unit? Get(EntityScene scene, long id) => GetUnitComponent(scene)?.Get(id);
 
         public static void Remove(EntityScene scene, long id) => GetUnitComponent(scene)?.Remove(id);
     }
@@ -132,10 +132,10 @@ namespace Quorvane
         }
 
         /// <summary>The unit kept in the save database's unit cache, with its kind; nothing for an id of 0 or less.</summary>
-        public static Unit LoadUnit(EntityScene scene, long id, UnitType unitType)
+        public static Unit? LoadUnit(EntityScene scene, long id, UnitType unitType)
         {
             if (id <= 0) return null;
-            Unit unit = UnitCacheHelper.GetUnit(scene, id);
+            Unit? unit = UnitCacheHelper.GetUnit(scene, id);
             if (unit != null) unit.unitType = unitType;
             return unit;
         }

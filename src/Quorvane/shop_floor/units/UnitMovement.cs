@@ -14,14 +14,14 @@ namespace Quorvane
     /// <summary>The walk along a waypoint route; holds the token of the leg under way (a new one per leg).</summary>
     public class MoveRouteComponent : Entity, IAwake, IDestroy
     {
-        public TaskCancellationToken cancellationToken;
+        public TaskCancellationToken? cancellationToken;
     }
 
     public class MoveRouteComponentDestroySystem : DestroySystem<MoveRouteComponent>
     {
         protected override void Destroy(MoveRouteComponent self)
         {
-            TaskCancellationToken token = self.cancellationToken;
+            TaskCancellationToken? token = self.cancellationToken;
             self.cancellationToken = null;
             token?.Cancel();
         }
@@ -39,7 +39,7 @@ namespace Quorvane
         public static GameTask MoveToPos(this MoveComponent self, Vector3 target, TaskCancellationToken token)
         {
             if (self == null || self.IsDisposed || self.Parent is not Unit unit) return GameTask.CompletedTask;
-            Transform trans = unit.GetComponent<UnitView>()?.templateTransform;
+            Transform? trans = unit.GetComponent<UnitView>()?.templateTransform;
             if (!trans.Alive())
             {
                 LogPrinter.Error($"unit {unit.Id} has no scene object to move");
@@ -98,14 +98,15 @@ namespace Quorvane
         /// whichever world the unit belongs to. A begin index without routes fails; an end index
         /// without a route walks nothing.
         /// </summary>
-        public static GameTask MoveRoute(this MoveRouteComponent self, int begin, int end, bool reverse)
+        public static GameTask MoveRoute(this MoveRouteComponent? self, int begin, int end, bool reverse)
         {
-            EntityScene scene = self?.DomainScene();
-            World first = scene?.GetComponent<WorldComponent>()?.GetFirstChild();
+            if (self == null) return GameTask.CompletedTask;
+            EntityScene? scene = self.DomainScene();
+            World? first = scene?.GetComponent<WorldComponent>()?.GetFirstChild();
             if (first == null) return GameTask.CompletedTask;
-            WorldView view = first.GetComponent<WorldView>();
+            WorldView? view = first.GetComponent<WorldView>();
             if (view == null) return GameTask.CompletedTask;
-            if (!view.routeDic.TryGetValue(begin, out MultiMap<int, Transform> group))
+            if (!view.routeDic.TryGetValue(begin, out MultiMap<int, Transform>? group))
                 return GameTask.FromException(new KeyNotFoundException($"the first world has no route group {begin}"));
             return self.MoveRoute(group, end, reverse);
         }
@@ -125,7 +126,7 @@ namespace Quorvane
             EntityScene scene = self.DomainScene();
             if (scene == null) return;
             using ListComponent<Transform> points = ListComponent<Transform>.Create();
-            if (group.TryGetValue(end, out List<Transform> route)) points.AddRange(route);
+            if (group.TryGetValue(end, out List<Transform>? route)) points.AddRange(route);
             int count = points.Count;
             for (int i = 0; i < count; i++)
             {
@@ -134,11 +135,11 @@ namespace Quorvane
                 if (self.IsDisposed) return; // the unit went away: the rest of the walk has nobody to move
                 var token = new TaskCancellationToken();
                 self.cancellationToken = token;
-                await unit.GetComponent<MoveComponent>().MoveToPos(point.Position, token);
+                await unit.Require<MoveComponent>().MoveToPos(point.Position, token);
                 if (self.IsDisposed) return;
                 if (self.cancellationToken == token) self.cancellationToken = null;
-                DynamicHierarchies marker = point.Alive() ? point.SceneObject.GetComponent<DynamicHierarchies>() : null;
-                UnitView view = unit.GetComponent<UnitView>();
+                DynamicHierarchies? marker = point.Alive() ? point.SceneObject.GetComponent<DynamicHierarchies>() : null;
+                UnitView? view = unit.GetComponent<UnitView>();
                 if (marker != null && view != null)
                     view.SetLayer(marker.GetHierarchiesToString(), marker.changeOrder ? marker.hierarchiesOrder : 0);
             }

@@ -8,15 +8,15 @@ namespace Quorvane
     /// <summary>The view of a unit: its pooled scene object, with the skeleton view on top.</summary>
     public class UnitView : Entity, IAwake
     {
-        public Transform templateTransform;
+        public Transform? templateTransform;
     }
 
     public static class UnitViewSystem
     {
         /// <summary>Fetches the unit's scene object from the pool under the parent; a row without a prefab path leaves the unit without one.</summary>
-        public static async GameTask Load(this UnitView self, Transform parent)
+        public static async GameTask Load(this UnitView self, Transform? parent)
         {
-            Unit unit = self.GetParent<Unit>();
+            Unit unit = self.RequireParent<Unit>();
             string path = unit.DocData.PrefabPath;
             if (string.IsNullOrEmpty(path)) return;
             SceneObjectComponent holder = unit.AddComponent<SceneObjectComponent>();
@@ -28,14 +28,14 @@ namespace Quorvane
             else LogPrinter.Error($"unit {unit.Id}: no scene object could be made from {path}");
         }
 
-        public static void SetTransPosition(this UnitView self, Transform node) => self.GetParent<Unit>().Position = node.Position;
+        public static void SetTransPosition(this UnitView self, Transform node) => self.RequireParent<Unit>().Position = node.Position;
 
         /// <summary>Sets the sorting layer and order of the object's "Root" sorting group; without one nothing changes.</summary>
         public static void SetLayer(this UnitView self, string layerName, int order)
         {
             if (!self.templateTransform.Alive()) return;
-            Transform root = self.templateTransform.Find("Root");
-            SortingGroup group = root.Alive() ? root.SceneObject.GetComponent<SortingGroup>() : null;
+            Transform? root = self.templateTransform.Find("Root");
+            SortingGroup? group = root.Alive() ? root.SceneObject.GetComponent<SortingGroup>() : null;
             if (group == null) return;
             group.SortingLayer = layerName;
             group.SortingOrder = order;
@@ -45,7 +45,7 @@ namespace Quorvane
     public static class UnitViewHelper
     {
         /// <summary>Loads the unit's scene object under the parent, then its skeleton and its customer view.</summary>
-        public static async GameTask CreateView(Unit unit, Transform parent)
+        public static async GameTask CreateView(Unit unit, Transform? parent)
         {
             UnitView view = unit.AddComponent<UnitView>();
             await view.Load(parent);
@@ -60,7 +60,7 @@ namespace Quorvane
             SkeletonViewComponent skeleton = view.AddComponent<SkeletonViewComponent>();
             await skeleton.Load(view.templateTransform);
             if (unit.IsDisposed) return;
-            CustomerView customerView = unit.GetComponent<Customer>().AddComponent<CustomerView>();
+            CustomerView customerView = unit.Require<Customer>().AddComponent<CustomerView>();
             await customerView.Load(view.templateTransform);
         }
 
@@ -69,12 +69,12 @@ namespace Quorvane
         /// <summary>Moves the unit's scene object under the node, keeping where it stands in the world.</summary>
         public static void SetParentTrans(Unit unit, Transform node)
         {
-            Transform t = unit.GetComponent<UnitView>()?.templateTransform;
+            Transform? t = unit.GetComponent<UnitView>()?.templateTransform;
             if (t.Alive()) t.SetParent(node, true);
         }
 
         /// <summary>The node's transform applied to the scene object's local position.</summary>
         public static Vector3 TransPosition(Unit unit, Transform node) =>
-            node.TransformPoint(unit.GetComponent<UnitView>().templateTransform.LocalPosition);
+            node.TransformPoint((unit.Require<UnitView>().templateTransform ?? throw new InvalidOperationException("the unit has no scene object")).LocalPosition);
     }
 }

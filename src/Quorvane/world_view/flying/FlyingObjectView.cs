@@ -15,17 +15,18 @@ namespace Quorvane
     /// </summary>
     public class FlyingObjectView : Entity, IAwake, IUpdate, IDestroy
     {
-        public Transform templateObjTransform;
-        public Transform guideTransform;
-        public BeginnerGuideFingerView beginnerGuideFingerView;
+        // Members set to null! here are made when the entity awakes (or found again when its save loads), before any use.
+        public Transform? templateObjTransform;
+        public Transform? guideTransform;
+        public BeginnerGuideFingerView? beginnerGuideFingerView;
         public float animTime = 4;
         public float waitTime = 3;
         public float rewardDisappearTime = 15;
         public Vector3 spawnPos = new(0.8f, -25, 12);
         public Vector3 repeatPos = new(0.8f, -25, 12);
         public Vector3 endPos = new(0, 0, 12);
-        public Tween moveTw;
-        public Tween repeatTw;
+        public Tween? moveTw;
+        public Tween? repeatTw;
         public float startTime;
         public bool isRecycle = true;
         public int dir = 1;
@@ -34,7 +35,7 @@ namespace Quorvane
 
         public float FlyingObjectSpeedMul => ConfigTablesComponent.Instance.tables.TbFlyingObjectConfig.FlyingObjectSpeedMul;
 
-        public FlyingObject Gift => GetParent<FlyingObject>();
+        public FlyingObject? Gift => GetParent<FlyingObject>();
     }
 
     [ObjectSystem]
@@ -49,7 +50,7 @@ namespace Quorvane
         protected override void Destroy(FlyingObjectView self)
         {
             self.StopAnim();
-            Transform icon = self.templateObjTransform;
+            Transform? icon = self.templateObjTransform;
             self.templateObjTransform = null;
             if (icon.Alive()) AssetManagementHelper.ReleaseInstance(Root.Instance?.EntityScene, icon.SceneObject);
         }
@@ -69,8 +70,9 @@ namespace Quorvane
         public static async GameTask Load(this FlyingObjectView self, string key)
         {
             EntityScene scene = Scene(self);
-            Transform popUp = scene?.GetComponent<UIComponent>()?.PopUpRoot;
-            SceneObject obj = await AssetManagementHelper.InstantiateAsync(scene, key, popUp, false);
+            Transform? popUp = scene?.GetComponent<UIComponent>()?.PopUpRoot;
+            SceneObject obj = await AssetManagementHelper.InstantiateAsync(scene, key, popUp, false)
+                ?? throw new InvalidOperationException($"no flying gift template \"{key}\"");
             if (self.IsDisposed)
             {
                 AssetManagementHelper.ReleaseInstance(scene, obj);
@@ -112,7 +114,7 @@ namespace Quorvane
         /// <summary>Puts the icon at its spawn point and starts it; an earlier appearance's movements are stopped first.</summary>
         public static void Appear(this FlyingObjectView self)
         {
-            Transform icon = self.templateObjTransform;
+            Transform? icon = self.templateObjTransform;
             if (!icon.Alive()) return;
             self.StopAnim();
             if (icon is RectTransform rt) rt.AnchoredPosition = new Vector2(self.spawnPos.X, self.spawnPos.Y);
@@ -128,7 +130,7 @@ namespace Quorvane
             self.isRecycle = false;
             self.startTime = (float)EngineTime.TimeSinceStart;
             self.dir = 1;
-            self.moveTw = self.templateObjTransform.TweenLocalPosition(self.repeatPos, 2f).SetEase(Ease.InOutQuad)
+            self.moveTw = self.templateObjTransform?.TweenLocalPosition(self.repeatPos, 2f).SetEase(Ease.InOutQuad)
                 .OnComplete(() => self.RepeatMove());
         }
 
@@ -205,7 +207,7 @@ namespace Quorvane
         /// <summary>The exit flight below the corner of the side it is on; then the gift waits to appear again.</summary>
         public static void RecycleMove(this FlyingObjectView self)
         {
-            Transform icon = self.templateObjTransform;
+            Transform? icon = self.templateObjTransform;
             if (!icon.Alive() || !icon.SceneObject.ActiveSelf) return;
             var exit = new Vector3(self.spawnPos.X * self.dir, self.spawnPos.Y, self.spawnPos.Z);
             List<Vector3> path = GetMovePath(icon.LocalPosition, exit, PathPoints);
@@ -213,9 +215,9 @@ namespace Quorvane
             {
                 if (self.IsDisposed) return;
                 self.Hide();
-                FlyingObject gift = self.Gift;
-                FlyingObjectComponent owner = gift?.Parent as FlyingObjectComponent;
-                if (owner != null)
+                FlyingObject? gift = self.Gift;
+                FlyingObjectComponent? owner = gift?.Parent as FlyingObjectComponent;
+                if (owner != null && gift != null)
                 {
                     owner.AddTemp(gift);
                     owner.StartReappear();
@@ -229,7 +231,7 @@ namespace Quorvane
         {
             if (self.IsDisposed) return;
             EntityScene scene = Scene(self);
-            GameStatsComponent stats = scene?.GetComponent<GameStatsComponent>();
+            GameStatsComponent? stats = scene?.GetComponent<GameStatsComponent>();
             if (stats != null && !stats.GetBool(GameStatsType.HasClickFlyingObjectBtn))
             {
                 stats.SetBool(GameStatsType.HasClickFlyingObjectBtn);

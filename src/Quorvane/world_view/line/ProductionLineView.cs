@@ -9,7 +9,8 @@ namespace Quorvane
     [ComponentOf(typeof(ProductionLineComponent))]
     public class ProductionLineComponentView : Entity, IAwake
     {
-        public Transform templateObjTransform;
+        // Members set to null! here are made when the entity awakes (or found again when its save loads), before any use.
+        public Transform templateObjTransform = null!;
     }
 
     /// <summary>
@@ -19,6 +20,7 @@ namespace Quorvane
     [ComponentOf(typeof(ProductionLine))]
     public class ProductionLineView : Entity, IAwake, IDestroy
     {
+        // Members set to null! here are made when the entity awakes (or found again when its save loads), before any use.
         public const string NodeFormat = "ShengChanXian{0}";
         public const string LockedNode = "未解锁";
         public const string UnlockedNode = "已解锁";
@@ -28,14 +30,14 @@ namespace Quorvane
         public const string UnlockInfoNode = "ES_ProductionLineUnlockInfo";
         public const string AvailableInfoNode = "ES_ProductionLineAvailableInfo";
 
-        public Transform templateObjTransform;
-        public Transform lockedTransform;
-        public Transform unlockedTransform;
-        public Transform availableWaitTransform;
-        public WrapCanvas wrapCanvas;
-        public ESProductionLineUnlockInfo esProductionLineUnlockInfo;
-        public ESProductionLineAvailableInfo esProductionLineAvailableInfo;
-        public BeginnerGuideFingerView beginnerGuideFingerView;
+        public Transform templateObjTransform = null!;
+        public Transform? lockedTransform;
+        public Transform unlockedTransform = null!;
+        public Transform? availableWaitTransform;
+        public WrapCanvas wrapCanvas = null!;
+        public ESProductionLineUnlockInfo? esProductionLineUnlockInfo;
+        public ESProductionLineAvailableInfo? esProductionLineAvailableInfo;
+        public BeginnerGuideFingerView? beginnerGuideFingerView;
     }
 
     [ObjectSystem]
@@ -50,7 +52,7 @@ namespace Quorvane
         public static async GameTask Load(this ProductionLineComponentView self, Transform parentTransform)
         {
             self.templateObjTransform = WorldViewSystem.FindNode(parentTransform, WorldView.LinesNode);
-            ProductionLineComponent lines = self.GetParent<ProductionLineComponent>();
+            ProductionLineComponent lines = self.RequireParent<ProductionLineComponent>();
             using ListComponent<GameTask> tasks = ListComponent<GameTask>.Create();
             foreach (ProductionLine line in lines.GetChildDict().dict.Values.OfType<ProductionLine>().ToList())
             {
@@ -63,33 +65,33 @@ namespace Quorvane
 
         public static void RefreshNextUnlockChild(this ProductionLineComponentView self)
         {
-            ProductionLine next = self.GetParent<ProductionLineComponent>().GetNextUnlockChild();
+            ProductionLine? next = self.RequireParent<ProductionLineComponent>().GetNextUnlockChild();
             next?.GetComponent<ProductionLineView>()?.Refresh();
         }
 
         public static void Start(this ProductionLineComponentView self)
         {
-            foreach (ProductionLine line in self.GetParent<ProductionLineComponent>().GetChildDict().dict.Values.OfType<ProductionLine>().ToList())
+            foreach (ProductionLine line in self.RequireParent<ProductionLineComponent>().GetChildDict().dict.Values.OfType<ProductionLine>().ToList())
                 line.GetComponent<ProductionLineView>()?.Start();
         }
 
         public static void Stop(this ProductionLineComponentView self)
         {
-            foreach (ProductionLine line in self.GetParent<ProductionLineComponent>().GetChildDict().dict.Values.OfType<ProductionLine>().ToList())
+            foreach (ProductionLine line in self.RequireParent<ProductionLineComponent>().GetChildDict().dict.Values.OfType<ProductionLine>().ToList())
                 line.GetComponent<ProductionLineView>()?.Stop();
         }
     }
 
     public static class ProductionLineViewSystem
     {
-        public static ProductionLine GetLine(this ProductionLineView self) => self.GetParent<ProductionLine>();
+        public static ProductionLine GetLine(this ProductionLineView self) => self.RequireParent<ProductionLine>();
 
         private static Transform Child(Transform parent, string name) =>
             parent.Find(name) ?? throw new InvalidOperationException($"the line node \"{parent.SceneObject.Name}\" has no child \"{name}\"");
 
         public static async GameTask Load(this ProductionLineView self, Transform parentTransform)
         {
-            int id = self.GetLine().GetComponent<ConfigIdComponent>().configId;
+            int id = self.GetLine().Require<ConfigIdComponent>().configId;
             string name = string.Format(CultureInfo.InvariantCulture, ProductionLineView.NodeFormat, id);
             Transform node = parentTransform.Find(name)
                 ?? throw new InvalidOperationException($"the node \"{parentTransform.SceneObject.Name}\" has no line node \"{name}\"");
@@ -114,7 +116,7 @@ namespace Quorvane
         public static async GameTask LoadChildren(this ProductionLineView self)
         {
             Transform producersParent = Child(self.unlockedTransform, ProductionLineView.ProducersNode);
-            ProducerComponent producers = self.GetLine().GetComponent<ProducerComponent>();
+            ProducerComponent producers = self.GetLine().Require<ProducerComponent>();
             using ListComponent<GameTask> tasks = ListComponent<GameTask>.Create();
             foreach (Producer producer in producers.GetChildDict().dict.Values.OfType<Producer>().ToList())
             {
@@ -153,7 +155,7 @@ namespace Quorvane
         public static void Refresh(this ProductionLineView self)
         {
             if (self.IsDisposed) return;
-            ProductionLine line = self.GetLine();
+            ProductionLine? line = self.GetLine();
             bool opened = FeatureGroup.IsManualAvailable(line);
             self.lockedTransform.SetActive(!opened);
             self.unlockedTransform.SetActive(opened);
@@ -165,7 +167,7 @@ namespace Quorvane
 
         public static void RefreshNextUnlockChild(this ProductionLineView self)
         {
-            Producer next = self.GetLine().GetComponent<ProducerComponent>()?.GetNextUnlockChild();
+            Producer? next = self.GetLine().GetComponent<ProducerComponent>()?.GetNextUnlockChild();
             next?.GetComponent<ProducerView>()?.Refresh();
         }
 

@@ -7,12 +7,12 @@ namespace Quorvane
         /// <summary>Refreshes every line view of the current world, when there is one with a view.</summary>
         public static GameTask CurrentWorld(EntityScene scene)
         {
-            World current = scene?.GetComponent<WorldComponent>()?.GetCurrent();
+            World? current = scene?.GetComponent<WorldComponent>()?.GetCurrent();
             current?.GetComponent<WorldView>()?.RefreshProductionLine();
             return GameTask.CompletedTask;
         }
 
-        public static ProductionLineComponent Registry(ProductionLine line) => line?.Parent as ProductionLineComponent
+        public static ProductionLineComponent? Registry(ProductionLine? line) => line?.Parent as ProductionLineComponent
             ?? line?.GetWorld()?.GetComponent<ProductionLineComponent>();
 
         public static string DesignEvents(System.Func<TbDesignEventConfig, string> name) => name(ConfigTablesComponent.Instance.tables.TbDesignEventConfig);
@@ -48,14 +48,14 @@ namespace Quorvane
     {
         protected override GameTask Run(EntityScene scene, ProducerUnlockEvent a)
         {
-            ProductionLine line = a.data?.GetProductionLine();
-            ProductionLineComponent lines = LineViewRefresh.Registry(line);
-            ProductionLine next = lines?.GetNextUnlockChild();
+            ProductionLine? line = a.data?.GetProductionLine();
+            ProductionLineComponent? lines = LineViewRefresh.Registry(line);
+            ProductionLine? next = lines?.GetNextUnlockChild();
             if (next == null) return GameTask.CompletedTask;
-            if (line.IsAllChildUnlock())
+            if (line != null && line.IsAllChildUnlock())
             {
                 next.GetComponent<ProductionLineView>()?.Refresh();
-                a.data.GetWorld()?.GetComponent<WorldView>()?.RefreshCameraMoveRange();
+                a.data?.GetWorld()?.GetComponent<WorldView>()?.RefreshCameraMoveRange();
             }
             return GameTask.CompletedTask;
         }
@@ -76,7 +76,7 @@ namespace Quorvane
             if (line == null) return GameTask.CompletedTask;
             line.GetComponent<ProductionLineView>()?.Refresh();
             LineViewRefresh.Registry(line)?.GetComponent<ProductionLineComponentView>()?.RefreshNextUnlockChild();
-            int id = line.GetComponent<ConfigIdComponent>().configId;
+            int id = line.Require<ConfigIdComponent>().configId;
             ADSdkWrapper.TrackCustomEvent(LineViewRefresh.DesignEvents(t => t.ProductionLineUnlock), id);
             return GameTask.CompletedTask;
         }
@@ -89,13 +89,13 @@ namespace Quorvane
         {
             ProductionLine line = a.data;
             if (line == null) return GameTask.CompletedTask;
-            ProductionLineView view = line.GetComponent<ProductionLineView>();
+            ProductionLineView? view = line.GetComponent<ProductionLineView>();
             if (view != null)
             {
                 view.Refresh();
                 view.esProductionLineAvailableInfo?.RefreshGuide();
             }
-            int id = line.GetComponent<ConfigIdComponent>().configId;
+            int id = line.Require<ConfigIdComponent>().configId;
             ADSdkWrapper.TrackCustomEvent(LineViewRefresh.DesignEvents(t => t.ProductionLineAvailable), id);
             return GameTask.CompletedTask;
         }

@@ -15,6 +15,7 @@ namespace Quorvane
     [ComponentOf(typeof(Item))]
     public class ItemView : Entity, IAwake, IDestroy
     {
+        // Members set to null! here are made when the entity awakes (or found again when its save loads), before any use.
         public const string ShapeNode = "外形/产品";
         public const string CanvasNode = "外形/3DCanvas";
         public const string ButtonNode = "E_ItemBtn";
@@ -22,15 +23,15 @@ namespace Quorvane
         public const string NoteNode = "外形/音符";
         public const string CrazyNode = "外形/疯狂音符";
 
-        public Transform templateObjTransform;
-        public Transform wrapCanvas;
-        public Button rareInfoButton;
-        public Transform itemTransform;
-        public Transform crazyTransform;
-        public Transform guideTransform;
-        public BeginnerGuideFingerView beginnerGuideFingerView;
-        public Animator animator;
-        public TaskCancellationToken etCancellationToken1;
+        public Transform? templateObjTransform;
+        public Transform? wrapCanvas;
+        public Button? rareInfoButton;
+        public Transform itemTransform = null!;
+        public Transform crazyTransform = null!;
+        public Transform guideTransform = null!;
+        public BeginnerGuideFingerView? beginnerGuideFingerView;
+        public Animator? animator;
+        public TaskCancellationToken? etCancellationToken1;
 
         public float itemInitSpeed => ConfigTablesComponent.Instance.tables.TbProducerConfig.ItemSpeed;
         public float rareItemSpeedMul => ConfigTablesComponent.Instance.tables.TbProducerConfig.RareItemSpeedMul;
@@ -43,11 +44,11 @@ namespace Quorvane
         {
             if (self.etCancellationToken1 != null && !self.etCancellationToken1.IsCancel) self.etCancellationToken1.Cancel();
             self.etCancellationToken1 = null;
-            Transform root = self.templateObjTransform;
+            Transform? root = self.templateObjTransform;
             if (root.Alive()) root.KillTweens();
             if (self.beginnerGuideFingerView != null && !self.beginnerGuideFingerView.IsDisposed) self.beginnerGuideFingerView.Dispose();
             self.beginnerGuideFingerView = null;
-            SceneObjectPoolContainer pools = Root.Instance?.EntityScene?.GetComponent<SceneObjectPoolContainer>();
+            SceneObjectPoolContainer? pools = Root.Instance?.EntityScene?.GetComponent<SceneObjectPoolContainer>();
             if (pools != null && root.Alive()) pools.Recycle(root.SceneObject);
             self.templateObjTransform = null;
         }
@@ -55,7 +56,7 @@ namespace Quorvane
 
     public static class ItemViewSystem
     {
-        private static Item GetItem(this ItemView self) => self.Parent as Item;
+        private static Item? GetItem(this ItemView self) => self.Parent as Item;
 
         private static Transform Need(Transform parent, string path) =>
             parent.Find(path) ?? throw new InvalidOperationException($"the item object \"{parent.SceneObject.Name}\" has no node \"{path}\"");
@@ -71,7 +72,7 @@ namespace Quorvane
             EntityScene root = Root.Instance.EntityScene;
             SceneObjectPoolContainer pools = root.GetComponent<SceneObjectPoolContainer>()
                 ?? throw new InvalidOperationException("the root scene has no SceneObjectPoolContainer");
-            SceneObject obj = await pools.FetchAsync(row.PrefabPath, parentTransform);
+            SceneObject? obj = await pools.FetchAsync(row.PrefabPath, parentTransform);
             if (obj == null) throw new InvalidOperationException($"the item object \"{row.PrefabPath}\" could not be made");
             if (self.IsDisposed)
             {
@@ -83,7 +84,7 @@ namespace Quorvane
 
             Transform shape = Need(obj.Transform, ItemView.ShapeNode);
             SpriteRenderer renderer = NeedComponent<SpriteRenderer>(shape, ItemView.ShapeNode);
-            Sprite sprite = await AssetManagementHelper.LoadAssetAsync<Sprite>(root, self.Id, row.SpritePath);
+            Sprite? sprite = await AssetManagementHelper.LoadAssetAsync<Sprite>(root, self.Id, row.SpritePath);
             if (self.IsDisposed) return;
             renderer.Sprite = sprite;
 
@@ -112,7 +113,7 @@ namespace Quorvane
         /// <summary>The rare fish's own button: the offer is opened by the customer's button, so nothing changes here.</summary>
         public static void OnRareInfo(this ItemView self)
         {
-            Item item = self.GetItem();
+            Item? item = self.GetItem();
             if (item == null || !self.IsRareItem()) return;
         }
 
@@ -135,7 +136,7 @@ namespace Quorvane
 
         public static void AddMoney(this ItemView self)
         {
-            Item item = self.GetItem();
+            Item? item = self.GetItem();
             if (item == null) return;
             double v = item.price * NumericalCalculationComponent.Instance.RareItemPriceMul;
             NumericHelper.AddCurrency(new CurrencyInfo(CurrencyType.Money, v, 0));
@@ -144,7 +145,7 @@ namespace Quorvane
 
         public static void AddSaleMoney(this ItemView self)
         {
-            Item item = self.GetItem();
+            Item? item = self.GetItem();
             if (item == null) return;
             self.DomainScene()?.GetComponent<WorldComponent>()?.GetCurrent()?.AddMoney(item.price);
             UIUtil.CreatMoneyText(self.DomainScene(), self.itemTransform, CurrencyType.Money, item.price);
@@ -154,8 +155,8 @@ namespace Quorvane
         {
             if (self.rareInfoButton == null) return;
             EntityScene scene = self.DomainScene();
-            UICurrencyBar bar = scene.GetComponent<UIComponent>()?.GetWindow<UICurrencyBar>();
-            RectTransform target = bar?.View.ESCurrencyBar.View.E_MoneyBgImage?.Transform as RectTransform;
+            UICurrencyBar? bar = scene.GetComponent<UIComponent>()?.GetWindow<UICurrencyBar>();
+            RectTransform? target = bar?.View?.ESCurrencyBar?.View?.E_MoneyBgImage?.Transform as RectTransform;
             Vector3 world = self.rareInfoButton.Transform.Position;
             if (target != null)
             {

@@ -7,14 +7,15 @@ namespace Quorvane
     /// <summary>The panel over a fishing spot not yet bought: its money price, or why it cannot be bought yet.</summary>
     public class ESProducerUnlockInfo : UIWidget<ESProducerUnlockInfoViewComponent>
     {
-        public Producer data;
+        /// <summary>What the widget shows; set when it is shown.</summary>
+        public Producer data = null!;
     }
 
     public class ESProducerUnlockInfoViewComponent : UIViewComponent, IAwake<Transform>, IDestroy
     {
-        public ESMoneyBtn ESMoneyBtn => Widget<ESMoneyBtn, ESMoneyBtnViewComponent>("ES_MoneyBtn");
-        public ESMoneyGrayBtn ESMoneyGrayBtn => Widget<ESMoneyGrayBtn, ESMoneyGrayBtnViewComponent>("ES_MoneyGrayBtn");
-        public ESCanNotUnlockBtn ESCanNotUnlockBtn => Widget<ESCanNotUnlockBtn, ESCanNotUnlockBtnViewComponent>("ES_CanNotUnlockBtn");
+        public ESMoneyBtn? ESMoneyBtn => Widget<ESMoneyBtn, ESMoneyBtnViewComponent>("ES_MoneyBtn");
+        public ESMoneyGrayBtn? ESMoneyGrayBtn => Widget<ESMoneyGrayBtn, ESMoneyGrayBtnViewComponent>("ES_MoneyGrayBtn");
+        public ESCanNotUnlockBtn? ESCanNotUnlockBtn => Widget<ESCanNotUnlockBtn, ESCanNotUnlockBtnViewComponent>("ES_CanNotUnlockBtn");
     }
 
     [ObjectSystem] public class ESProducerUnlockInfoViewComponentAwakeSystem : WidgetViewAwakeSystem<ESProducerUnlockInfoViewComponent> { }
@@ -24,7 +25,7 @@ namespace Quorvane
     {
         public static void RegisterUIEvent(this ESProducerUnlockInfo self) => self.View?.ESMoneyBtn?.AddListener(() => self.OnMoney());
 
-        public static void ShowWindow(this ESProducerUnlockInfo self, Entity contextData = null)
+        public static void ShowWindow(this ESProducerUnlockInfo self, Entity? contextData = null)
         {
             if (contextData is not Producer producer) return;
             self.data = producer;
@@ -33,7 +34,7 @@ namespace Quorvane
 
         public static void Refresh(this ESProducerUnlockInfo self)
         {
-            ESProducerUnlockInfoViewComponent view = self.View;
+            ESProducerUnlockInfoViewComponent? view = self.View;
             if (view == null || !view.uiTransform.Alive() || self.data == null || self.data.IsDisposed) return;
             Producer producer = self.data;
             if (producer.IsUnlock())
@@ -41,8 +42,8 @@ namespace Quorvane
                 view.uiTransform.SetActive(false);
                 return;
             }
-            ProducerComponent registry = producer.Parent as ProducerComponent;
-            int id = producer.GetComponent<ConfigIdComponent>().configId;
+            ProducerComponent? registry = producer.Parent as ProducerComponent;
+            int id = producer.Require<ConfigIdComponent>().configId;
             if (registry?.GetChildDict().GetPre(id) is Producer pre && !pre.IsUnlock())
             {
                 UIButtonGroupHelper.SetGroupPattern(EUIButtonGroupPattern.CanNotUnlock, null, view.ESMoneyBtn, view.ESMoneyGrayBtn,
@@ -60,9 +61,9 @@ namespace Quorvane
         {
             Producer producer = self.data;
             if (producer == null || producer.IsDisposed || producer.Parent is not ProducerComponent registry) return;
-            int id = producer.GetComponent<ConfigIdComponent>().configId;
+            int id = producer.Require<ConfigIdComponent>().configId;
             if (!registry.UnlockChild(id)) return;
-            GameStatsComponent stats = self.DomainScene()?.GetComponent<GameStatsComponent>();
+            GameStatsComponent? stats = self.DomainScene()?.GetComponent<GameStatsComponent>();
             if (stats != null && !stats.GetBool(GameStatsType.HasClickProducerUnlock)) stats.SetBool(GameStatsType.HasClickProducerUnlock);
             producer.GetComponent<ProducerView>()?.RefreshUnlockGuide();
             producer.GetWorld()?.GetComponent<WorldView>()?.audioPlayerViewComponent?.PlayUpgradeSound();
@@ -73,16 +74,17 @@ namespace Quorvane
     /// <summary>The build panel: the build timer with an advertisement skip or a gem payment. Nothing creates it yet.</summary>
     public class ESProducerAvailableInfo : UIWidget<ESProducerAvailableInfoViewComponent>
     {
-        public Producer data;
+        /// <summary>What the widget shows; set when it is shown.</summary>
+        public Producer data = null!;
     }
 
     public class ESProducerAvailableInfoViewComponent : UIViewComponent, IAwake<Transform>, IDestroy
     {
-        public ESAdSkipBtn ESAdSkipBtn => Widget<ESAdSkipBtn, ESAdSkipBtnViewComponent>("Layout/ES_AdSkipBtn");
-        public ESGemBtn ESGemBtn => Widget<ESGemBtn, ESGemBtnViewComponent>("Layout/ES_GemBtn");
-        public ESGemGrayBtn ESGemGrayBtn => Widget<ESGemGrayBtn, ESGemGrayBtnViewComponent>("Layout/ES_GemGrayBtn");
-        public RichText E_WaitTextRichText => Node<RichText>("Layout/E_WaitText");
-        public ESTimeText ESTimeText => Widget<ESTimeText, ESTimeTextViewComponent>("ES_TimeText");
+        public ESAdSkipBtn? ESAdSkipBtn => Widget<ESAdSkipBtn, ESAdSkipBtnViewComponent>("Layout/ES_AdSkipBtn");
+        public ESGemBtn? ESGemBtn => Widget<ESGemBtn, ESGemBtnViewComponent>("Layout/ES_GemBtn");
+        public ESGemGrayBtn? ESGemGrayBtn => Widget<ESGemGrayBtn, ESGemGrayBtnViewComponent>("Layout/ES_GemGrayBtn");
+        public RichText? E_WaitTextRichText => Node<RichText>("Layout/E_WaitText");
+        public ESTimeText? ESTimeText => Widget<ESTimeText, ESTimeTextViewComponent>("ES_TimeText");
     }
 
     [ObjectSystem] public class ESProducerAvailableInfoViewComponentAwakeSystem : WidgetViewAwakeSystem<ESProducerAvailableInfoViewComponent> { }
@@ -96,7 +98,7 @@ namespace Quorvane
 
     public static class ESProducerAvailableInfoSystem
     {
-        private static AdViewComponent AdView(Entity self) => self.DomainScene()?.GetComponent<AdComponent>()?.GetComponent<AdViewComponent>();
+        private static AdViewComponent? AdView(Entity self) => self.DomainScene()?.GetComponent<AdComponent>()?.GetComponent<AdViewComponent>();
 
         public static void RegisterUIEvent(this ESProducerAvailableInfo self)
         {
@@ -104,21 +106,21 @@ namespace Quorvane
             self.View?.ESGemBtn?.AddListener(() => self.OnGem());
         }
 
-        public static void ShowWindow(this ESProducerAvailableInfo self, Entity contextData = null)
+        public static void ShowWindow(this ESProducerAvailableInfo self, Entity? contextData = null)
         {
             if (contextData is Producer producer) self.data = producer;
         }
 
         public static void Refresh(this ESProducerAvailableInfo self)
         {
-            ESProducerAvailableInfoViewComponent view = self.View;
+            ESProducerAvailableInfoViewComponent? view = self.View;
             if (view == null || !view.uiTransform.Alive()) return;
             if (self.data == null || self.data.IsDisposed)
             {
                 view.uiTransform.SetActive(false);
                 return;
             }
-            AvailableComponent build = self.data.GetComponent<AvailableComponent>();
+            AvailableComponent? build = self.data.GetComponent<AvailableComponent>();
             bool building = build != null && build.HasTimer();
             view.uiTransform.SetActive(self.data.IsUnlock() && building);
             if (build == null) return;
@@ -141,9 +143,9 @@ namespace Quorvane
 
         public static void RefreshTimeText(this ESProducerAvailableInfo self)
         {
-            ESProducerAvailableInfoViewComponent view = self.View;
+            ESProducerAvailableInfoViewComponent? view = self.View;
             if (view == null || !view.uiTransform.Alive() || self.data == null || self.data.IsDisposed) return;
-            AvailableComponent build = self.data.GetComponent<AvailableComponent>();
+            AvailableComponent? build = self.data.GetComponent<AvailableComponent>();
             if (build == null || !build.HasTimer()) return;
             view.ESTimeText?.SetText(ETimeFormatType.Five, build.actionTimer.restTime / 1000.0);
         }
@@ -151,7 +153,7 @@ namespace Quorvane
         public static void OnAd(this ESProducerAvailableInfo self)
         {
             Producer producer = self.data;
-            AdViewComponent ad = AdView(self);
+            AdViewComponent? ad = AdView(self);
             if (producer == null || ad == null) return;
             ad.ShowRewarded(ConfigTablesComponent.Instance.tables.TbAdEventConfig.ProducerAvailableAdSkipReward, () =>
             {
@@ -161,7 +163,7 @@ namespace Quorvane
 
         public static void OnGem(this ESProducerAvailableInfo self)
         {
-            AvailableComponent build = self.data?.GetComponent<AvailableComponent>();
+            AvailableComponent? build = self.data?.GetComponent<AvailableComponent>();
             if (build != null) AvailableHelper.AvailableByCurrency(build);
         }
     }
@@ -169,7 +171,8 @@ namespace Quorvane
     /// <summary>The manual-open panel of a built producer. Nothing creates it, and its refresh keeps it hidden.</summary>
     public class ESProducerManualAvailableInfo : UIWidget<ESProducerManualAvailableInfoViewComponent>
     {
-        public Producer data;
+        /// <summary>What the widget shows; set when it is shown.</summary>
+        public Producer data = null!;
         public float time;
         public float TotalTime = 100;
         public bool hasSetTime;
@@ -177,11 +180,11 @@ namespace Quorvane
 
     public class ESProducerManualAvailableInfoViewComponent : UIViewComponent, IAwake<Transform>, IDestroy
     {
-        public RichText E_TitleRichText => Node<RichText>("E_Title");
-        public RichText E_BuildTimeRichText => Node<RichText>("E_BuildTime");
-        public ESProgressBar ESProgressBar => Widget<ESProgressBar, ESProgressBarViewComponent>("ES_ProgressBar_ManualAvailable");
-        public ESAdBtn ESAdBtn => Widget<ESAdBtn, ESAdBtnViewComponent>("ES_AdBtnManualAvailable");
-        public ESGetBtn ESGetBtn => Widget<ESGetBtn, ESGetBtnViewComponent>("ES_GetBtn_ManualAvaliable");
+        public RichText? E_TitleRichText => Node<RichText>("E_Title");
+        public RichText? E_BuildTimeRichText => Node<RichText>("E_BuildTime");
+        public ESProgressBar? ESProgressBar => Widget<ESProgressBar, ESProgressBarViewComponent>("ES_ProgressBar_ManualAvailable");
+        public ESAdBtn? ESAdBtn => Widget<ESAdBtn, ESAdBtnViewComponent>("ES_AdBtnManualAvailable");
+        public ESGetBtn? ESGetBtn => Widget<ESGetBtn, ESGetBtnViewComponent>("ES_GetBtn_ManualAvaliable");
     }
 
     [ObjectSystem] public class ESProducerManualAvailableInfoViewComponentAwakeSystem : WidgetViewAwakeSystem<ESProducerManualAvailableInfoViewComponent> { }
@@ -201,7 +204,7 @@ namespace Quorvane
             self.View?.ESAdBtn?.AddListener(() => self.OnAdGet());
         }
 
-        public static void ShowWindow(this ESProducerManualAvailableInfo self, Entity contextData = null)
+        public static void ShowWindow(this ESProducerManualAvailableInfo self, Entity? contextData = null)
         {
             if (contextData is not Producer producer) return;
             self.data = producer;
@@ -210,18 +213,18 @@ namespace Quorvane
 
         public static void Refresh(this ESProducerManualAvailableInfo self)
         {
-            ESProducerManualAvailableInfoViewComponent view = self.View;
+            ESProducerManualAvailableInfoViewComponent? view = self.View;
             if (view == null || !view.uiTransform.Alive()) return;
             view.uiTransform.SetActive(false);
         }
 
         public static void RefreshTimeText(this ESProducerManualAvailableInfo self)
         {
-            ESProducerManualAvailableInfoViewComponent view = self.View;
+            ESProducerManualAvailableInfoViewComponent? view = self.View;
             if (view == null || !view.uiTransform.Alive() || self.data == null || self.data.IsDisposed) return;
-            AvailableComponent build = self.data.GetComponent<AvailableComponent>();
-            bool building = build != null && build.HasTimer();
-            RichText text = view.E_BuildTimeRichText;
+            AvailableComponent build = self.data.Require<AvailableComponent>();
+            bool building = build.HasTimer();
+            RichText? text = view.E_BuildTimeRichText;
             if (building)
             {
                 self.time += TimeScaleComponent.Instance?.GetDeltaTime() ?? 0;
@@ -229,7 +232,7 @@ namespace Quorvane
             }
             else if (text != null) text.Text = "00:00";
             view.ESGetBtn?.SetActive(!building);
-            int id = self.data.GetComponent<ConfigIdComponent>().configId;
+            int id = self.data.Require<ConfigIdComponent>().configId;
             view.ESAdBtn?.SetActive(building && id != 2);
         }
 
@@ -238,7 +241,7 @@ namespace Quorvane
         public static void OnAdGet(this ESProducerManualAvailableInfo self)
         {
             Producer producer = self.data;
-            AdViewComponent ad = self.DomainScene()?.GetComponent<AdComponent>()?.GetComponent<AdViewComponent>();
+            AdViewComponent? ad = self.DomainScene()?.GetComponent<AdComponent>()?.GetComponent<AdViewComponent>();
             if (producer == null || ad == null) return;
             ad.ShowRewarded(ConfigTablesComponent.Instance.tables.TbAdEventConfig.ProductionLineAvailableAdSkipReward, () =>
             {

@@ -14,6 +14,7 @@ namespace Quorvane
     [ComponentOf(typeof(Producer))]
     public class ProducerView : Entity, IAwake, IUpdate, IDestroy
     {
+        // Members set to null! here are made when the entity awakes (or found again when its save loads), before any use.
         public const string NodeFormat = "ShengChanZhe{0}";
         public const string LockedNode = "未解锁";
         public const string UnlockedNode = "已解锁";
@@ -33,40 +34,40 @@ namespace Quorvane
         public const string UnlockGuideNode = "3DCanvas/ES_ProducerUnlockInfo/新手引导";
         public const string ChairNode = "已解锁/Chair";
 
-        public Transform templateObjTransform;
-        public Transform lockedTransform;
-        public Transform unlockedTransform;
-        public Transform operatorTransform;
-        public WrapCanvas wrapCanvas;
-        public Transform uiUnlockedTransform;
-        public Transform availableWaitTransform;
-        public ESProducerUnlockInfo esProducerUnlockInfo;
-        public ESProducerAvailableInfo esProducerAvailableInfo;
-        public ESProducerManualAvailableInfo esProducerManualAvailableInfo;
-        public Transform upgradeInfoTransform;
-        public Button openUpgradeUIButton;
-        public RectTransform upgradeBtnTransform;
-        public BeginnerGuideFingerView beginnerGuideFingerView;
-        public BeginnerGuideFingerView unlockGuideFingerView;
-        public WrapRepeatedTimer wrapRepeatedTimer;
-        public SkeletonViewComponent chairSkeletonViewComponent;
-        public Animator upgradeStarAnimator;
-        public Transform upgradeRedDotTransform;
-        public Transform resetRedDotTransform;
+        public Transform? templateObjTransform;
+        public Transform? lockedTransform;
+        public Transform? unlockedTransform;
+        public Transform? operatorTransform;
+        public WrapCanvas wrapCanvas = null!;
+        public Transform? uiUnlockedTransform;
+        public Transform? availableWaitTransform;
+        public ESProducerUnlockInfo? esProducerUnlockInfo;
+        public ESProducerAvailableInfo? esProducerAvailableInfo;
+        public ESProducerManualAvailableInfo? esProducerManualAvailableInfo;
+        public Transform? upgradeInfoTransform;
+        public Button? openUpgradeUIButton;
+        public RectTransform? upgradeBtnTransform;
+        public BeginnerGuideFingerView? beginnerGuideFingerView;
+        public BeginnerGuideFingerView? unlockGuideFingerView;
+        public WrapRepeatedTimer wrapRepeatedTimer = null!;
+        public SkeletonViewComponent chairSkeletonViewComponent = null!;
+        public Animator? upgradeStarAnimator;
+        public Transform? upgradeRedDotTransform;
+        public Transform? resetRedDotTransform;
         public bool isProduction;
-        public WrapRepeatedRestTimer productionActionOnceTimer;
+        public WrapRepeatedRestTimer productionActionOnceTimer = null!;
         public int productionActionCount;
         public int productionActionMaxCount;
         public long defaultDeltaTime = 1000;
         public long dt;
         public int upgradeStar = Animator.StringToHash("UpgradeStar");
-        public TaskCancellationToken etCancellationToken1;
+        public TaskCancellationToken? etCancellationToken1;
         public float productionTime;
         public float needProductionTime = 10;
-        public Transform hammerTransform;
-        public Transform reduceHammerTransform;
-        public SceneObject crazyProductionVfxObject;
-        public Transform vfxPoint;
+        public Transform hammerTransform = null!;
+        public Transform reduceHammerTransform = null!;
+        public SceneObject crazyProductionVfxObject = null!;
+        public Transform vfxPoint = null!;
 
         /// <summary>True once an upgrade finger was ever created: it is shown at most once per view.</summary>
         public bool hadUpgradeGuide;
@@ -102,7 +103,7 @@ namespace Quorvane
 
     public static class ProducerViewSystem
     {
-        public static Producer GetProducer(this ProducerView self) => self.GetParent<Producer>();
+        public static Producer GetProducer(this ProducerView self) => self.RequireParent<Producer>();
 
         private static Transform Child(Transform parent, string path, string what) =>
             parent.Find(path) ?? throw new InvalidOperationException($"the producer node \"{parent.SceneObject.Name}\" has no {what} \"{path}\"");
@@ -110,8 +111,8 @@ namespace Quorvane
         /// <summary>Binds the producer's node under the line's producer parent, loads the unlock panel and refreshes.</summary>
         public static async GameTask Load(this ProducerView self, Transform parentTransform)
         {
-            Producer producer = self.GetProducer();
-            int id = producer.GetComponent<ConfigIdComponent>().configId;
+            Producer? producer = self.GetProducer();
+            int id = producer.Require<ConfigIdComponent>().configId;
             string name = string.Format(CultureInfo.InvariantCulture, ProducerView.NodeFormat, id);
             Transform node = parentTransform.Find(name)
                 ?? throw new InvalidOperationException($"the node \"{parentTransform.SceneObject.Name}\" has no producer node \"{name}\"");
@@ -126,7 +127,7 @@ namespace Quorvane
             self.wrapCanvas = self.AddChild<WrapCanvas, Canvas>(canvas);
             self.uiUnlockedTransform = self.wrapCanvas.trans.Find(ProducerView.UnlockedNode);
             self.wrapRepeatedTimer = WrapRepeatedTimerFactory.NewChild(self);
-            Transform button = self.uiUnlockedTransform?.Find(ProducerView.OpenUpgradeButtonNode);
+            Transform? button = self.uiUnlockedTransform?.Find(ProducerView.OpenUpgradeButtonNode);
             self.upgradeInfoTransform = self.uiUnlockedTransform?.Find(ProducerView.UpgradeInfoNode);
             self.upgradeBtnTransform = button as RectTransform;
             self.openUpgradeUIButton = button?.SceneObject.GetComponent<Button>();
@@ -179,7 +180,7 @@ namespace Quorvane
         public static GameTask LoadSkeleton(ProducerView self)
         {
             self.chairSkeletonViewComponent = self.GetComponent<SkeletonViewComponent>() ?? self.AddComponent<SkeletonViewComponent>();
-            Transform chair = self.templateObjTransform?.Find(ProducerView.ChairNode);
+            Transform? chair = self.templateObjTransform?.Find(ProducerView.ChairNode);
             if (chair != null) self.chairSkeletonViewComponent.Load(chair).Coroutine();
             return GameTask.CompletedTask;
         }
@@ -188,8 +189,8 @@ namespace Quorvane
         public static void Refresh(this ProducerView self)
         {
             if (self.IsDisposed || !self.templateObjTransform.Alive()) return;
-            Producer producer = self.GetProducer();
-            ProductionLine line = producer.GetProductionLine();
+            Producer? producer = self.GetProducer();
+            ProductionLine? line = producer.GetProductionLine();
             if (line == null || !line.IsUnlock())
             {
                 self.templateObjTransform.SetActive(false);
@@ -221,7 +222,7 @@ namespace Quorvane
         /// <summary>At most one dot: level-up possible (and no reset), or reset possible.</summary>
         public static void RefreshRedDot(this ProducerView self)
         {
-            Producer producer = self.GetProducer();
+            Producer? producer = self.GetProducer();
             bool canLevelUp = producer.CanLevelUp();
             bool canReset = producer.CanReset();
             if (canLevelUp && !canReset)
@@ -244,28 +245,28 @@ namespace Quorvane
         {
             int r = self.GetProducer().GetReset();
             if (r == 4) return;
-            Transform looks = self.templateObjTransform.Find(ProducerView.AppearanceNode);
+            Transform? looks = self.templateObjTransform?.Find(ProducerView.AppearanceNode);
             if (looks == null || looks.ChildCount == 0) return;
             // only the look of the reset shown: one already shown is left as it is (no hide and show again on every refresh)
             int index = Math.Clamp(r, 0, looks.ChildCount - 1);
             for (int i = 0; i < looks.ChildCount; i++) looks.GetChild(i).SceneObject.SetActive(i == index);
         }
 
-        private static GameStatsComponent Stats(this ProducerView self) => self.DomainScene()?.GetComponent<GameStatsComponent>();
+        private static GameStatsComponent? Stats(this ProducerView self) => self.DomainScene()?.GetComponent<GameStatsComponent>();
 
         public static void RefreshGuideUpgrade(this ProducerView self)
         {
-            Producer producer = self.GetProducer();
+            Producer? producer = self.GetProducer();
             bool clicked = self.Stats()?.GetBool(GameStatsType.HasClickProducer) ?? true;
             bool canLevelUp = producer.CanLevelUp();
-            ProducerComponent registry = producer.Parent as ProducerComponent;
-            Producer first = registry?.GetFirstChild();
+            ProducerComponent? registry = producer.Parent as ProducerComponent;
+            Producer? first = registry?.GetFirstChild();
             bool isFirst = first != null
-                && first.GetComponent<ConfigIdComponent>().configId == producer.GetComponent<ConfigIdComponent>().configId;
+                && first.Require<ConfigIdComponent>().configId == producer.Require<ConfigIdComponent>().configId;
             if (canLevelUp && !clicked && isFirst)
             {
                 if (self.hadUpgradeGuide) return;
-                Transform anchor = self.templateObjTransform.Find(ProducerView.UpgradeGuideNode);
+                Transform? anchor = self.templateObjTransform?.Find(ProducerView.UpgradeGuideNode);
                 self.hadUpgradeGuide = true;
                 self.beginnerGuideFingerView = self.AddChild<BeginnerGuideFingerView>();
                 if (anchor != null) self.beginnerGuideFingerView.Load(EBeginnerGuideFingerType.UI3D, anchor).Coroutine();
@@ -280,9 +281,9 @@ namespace Quorvane
 
         public static void RefreshUnlockGuide(this ProducerView self)
         {
-            Producer producer = self.GetProducer();
+            Producer? producer = self.GetProducer();
             bool clicked = self.Stats()?.GetBool(GameStatsType.HasClickProducerUnlock) ?? true;
-            int id = producer.GetComponent<ConfigIdComponent>().configId;
+            int id = producer.Require<ConfigIdComponent>().configId;
             bool can = (producer.Parent as ProducerComponent)?.CanUnlockChild(id) ?? false;
             if (!IsGuidedUnlockProducer(producer) || clicked || !can)
             {
@@ -294,7 +295,7 @@ namespace Quorvane
                 return;
             }
             if (self.unlockGuideFingerView != null && !self.unlockGuideFingerView.IsDisposed) return;
-            Transform anchor = self.templateObjTransform.Find(ProducerView.UnlockGuideNode);
+            Transform? anchor = self.templateObjTransform?.Find(ProducerView.UnlockGuideNode);
             self.unlockGuideFingerView = self.AddChild<BeginnerGuideFingerView>();
             if (anchor != null) self.unlockGuideFingerView.Load(EBeginnerGuideFingerType.UI3D, anchor).Coroutine();
         }
@@ -305,13 +306,13 @@ namespace Quorvane
         /// </summary>
         public static bool IsGuidedUnlockProducer(Producer producer)
         {
-            World firstWorld = producer.DomainScene()?.GetComponent<WorldComponent>()?.GetFirstChild();
-            ProducerComponent firstLine = firstWorld?.GetComponent<ProductionLineComponent>()?.GetFirstChild()?.GetComponent<ProducerComponent>();
-            Producer first = firstLine?.GetFirstChild();
+            World? firstWorld = producer.DomainScene()?.GetComponent<WorldComponent>()?.GetFirstChild();
+            ProducerComponent? firstLine = firstWorld?.GetComponent<ProductionLineComponent>()?.GetFirstChild()?.GetComponent<ProducerComponent>();
+            Producer? first = firstLine?.GetFirstChild();
             if (first == null || producer.Parent != firstLine) return false;
-            int firstId = first.GetComponent<ConfigIdComponent>().configId;
-            return firstLine.GetChildDict().GetPre(producer.GetComponent<ConfigIdComponent>().configId) is Producer pre
-                && pre.GetComponent<ConfigIdComponent>().configId == firstId;
+            int firstId = first.Require<ConfigIdComponent>().configId;
+            return firstLine.GetChildDict().GetPre(producer.Require<ConfigIdComponent>().configId) is Producer pre
+                && pre.Require<ConfigIdComponent>().configId == firstId;
         }
 
         public static void OnOpenUpgradeUI(this ProducerView self)
@@ -326,15 +327,15 @@ namespace Quorvane
         /// <summary>Hands the producer to the shared upgrade panel of the world registry that holds its world.</summary>
         public static void ShowUpgradeView(this ProducerView self)
         {
-            Producer producer = self.GetProducer();
-            WorldComponent worlds = null;
-            for (Entity e = producer.GetWorld(); e != null && worlds == null; e = e.Parent) worlds = e as WorldComponent;
-            ProducerUpgrade3DViewControl control = UpgradeControl(worlds);
+            Producer? producer = self.GetProducer();
+            WorldComponent? worlds = null;
+            for (Entity? e = producer.GetWorld(); e != null && worlds == null; e = e.Parent) worlds = e as WorldComponent;
+            ProducerUpgrade3DViewControl? control = UpgradeControl(worlds);
             control?.Show(producer).Coroutine();
         }
 
         /// <summary>The one upgrade panel of the game, on the world registry's view; null before it is loaded.</summary>
-        public static ProducerUpgrade3DViewControl UpgradeControl(WorldComponent worlds) =>
+        public static ProducerUpgrade3DViewControl? UpgradeControl(WorldComponent? worlds) =>
             worlds?.GetComponent<WorldComponentView>()?.GetComponent<ProducerUpgrade3DViewControl>();
 
         public static void Start(this ProducerView self) { }
@@ -362,11 +363,11 @@ namespace Quorvane
 
         public static void Finish(this ProducerView self)
         {
-            Item item = self.GetProducer().productionItem;
+            Item? item = self.GetProducer().productionItem;
             if (item != null && !item.IsDisposed)
             {
                 ItemView view = item.GetComponent<ItemView>() ?? item.AddComponent<ItemView>();
-                view.Load(self.templateObjTransform).Coroutine();
+                view.Load(self.templateObjTransform ?? throw new InvalidOperationException("the producer view is used before its template loads")).Coroutine();
             }
             self.Restart();
         }

@@ -13,17 +13,17 @@ namespace Quorvane
         public static void CurrentWorld(EntityScene scene) =>
             scene?.GetComponent<WorldComponent>()?.GetCurrent()?.GetComponent<WorldView>()?.RefreshProducer();
 
-        public static int Id(Producer producer) => producer.GetComponent<ConfigIdComponent>().configId;
+        public static int Id(Producer producer) => producer.Require<ConfigIdComponent>().configId;
 
         public static TbDesignEventConfig Design => ConfigTablesComponent.Instance.tables.TbDesignEventConfig;
 
         /// <summary>Flies gem icons from the producer's node to the currency bar; the wallet is not touched.</summary>
         public static void FlyGems(EntityScene scene, Producer producer, int count)
         {
-            ProducerView view = producer.GetComponent<ProducerView>();
+            ProducerView? view = producer.GetComponent<ProducerView>();
             if (view == null || !view.templateObjTransform.Alive()) return;
-            UICurrencyBar bar = scene.GetComponent<UIComponent>()?.GetWindow<UICurrencyBar>();
-            RectTransform target = bar?.View.ESCurrencyBar?.View.E_MoneyFlyImageImage?.Transform as RectTransform;
+            UICurrencyBar? bar = scene.GetComponent<UIComponent>()?.GetWindow<UICurrencyBar>();
+            RectTransform? target = bar?.View?.ESCurrencyBar?.View?.E_MoneyFlyImageImage?.Transform as RectTransform;
             if (target == null) return;
             UIUtil.ObjectPositionMapToUICoordsFromEntity(view, target, view.templateObjTransform.Position, out Vector3 pos);
             UIUtil.FlyCurrency(scene, pos, count, CurrencyType.Gem);
@@ -96,10 +96,10 @@ namespace Quorvane
         protected override GameTask Run(EntityScene scene, ProducerLevelUpEvent a)
         {
             if (a.data == null) return GameTask.CompletedTask;
-            ProducerView view = a.data.GetComponent<ProducerView>();
+            ProducerView? view = a.data.GetComponent<ProducerView>();
             view?.PlayUpgradeStarParticle();
             view?.Refresh();
-            int level = a.data.GetComponent<WrapLevelComponent>().level;
+            int level = a.data.Require<WrapLevelComponent>().level;
             ADSdkWrapper.TrackCustomEvent(ProducerViewRefresh.Design.ProducerLevelUp, ProducerViewRefresh.Id(a.data), level);
             return GameTask.CompletedTask;
         }
@@ -137,7 +137,7 @@ namespace Quorvane
         {
             Producer producer = a.data;
             if (producer == null) return GameTask.CompletedTask;
-            WrapStarComponent star = producer.GetComponent<WrapStarComponent>();
+            WrapStarComponent? star = producer.GetComponent<WrapStarComponent>();
             if (star != null)
             {
                 star.Reset();
@@ -145,7 +145,7 @@ namespace Quorvane
             }
             scene.GetComponent<UIComponent>()?.GetWindow<UIUpgrade>()?.Refresh();
             ProducerViewRefresh.View(producer);
-            int reset = producer.GetComponent<WrapResetComponent>().reset;
+            int reset = producer.Require<WrapResetComponent>().reset;
             ADSdkWrapper.TrackCustomEvent(ProducerViewRefresh.Design.ProducerReset, ProducerViewRefresh.Id(producer), reset);
             return GameTask.CompletedTask;
         }
@@ -179,7 +179,7 @@ namespace Quorvane
     {
         protected override GameTask Run(EntityScene scene, ShowWorldEvent a)
         {
-            ProductionLineComponent lines = a.data?.GetComponent<ProductionLineComponent>();
+            ProductionLineComponent? lines = a.data?.GetComponent<ProductionLineComponent>();
             if (lines == null) return GameTask.CompletedTask;
             foreach (ProductionLine line in lines.GetUnlockChildDict().list.OfType<ProductionLine>().ToList())
                 foreach (Producer producer in line.GetComponent<ProducerComponent>()?.GetUnlockChildDict().list.OfType<Producer>().ToList() ?? new List<Producer>())

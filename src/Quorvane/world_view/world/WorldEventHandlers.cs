@@ -5,7 +5,7 @@ namespace Quorvane
     internal static class WorldPanelsRefresh
     {
         /// <summary>The reset panel, then the first-line panel, each when the view has it.</summary>
-        public static void Both(WorldView view)
+        public static void Both(WorldView? view)
         {
             if (view == null) return;
             view.esWorldResetInfo?.Refresh();
@@ -21,7 +21,7 @@ namespace Quorvane
         protected override void On(EntityScene scene, ShowWorldEvent a)
         {
             a.data?.GetComponent<ProductionLineComponent>()?.GetComponent<ProductionLineComponentView>()?.Start();
-            AudioPlayerViewComponent music = scene?.GetComponent<AudioPlayerViewComponent>();
+            AudioPlayerViewComponent? music = scene?.GetComponent<AudioPlayerViewComponent>();
             music?.PlayBgm(WorldPanelsRefresh.Bgm).Coroutine();
         }
     }
@@ -49,7 +49,7 @@ namespace Quorvane
     {
         protected override void On(EntityScene scene, MoneyRefreshEvent a)
         {
-            World current = scene?.GetComponent<WorldComponent>()?.GetCurrent();
+            World? current = scene?.GetComponent<WorldComponent>()?.GetCurrent();
             WorldPanelsRefresh.Both(current?.GetComponent<WorldView>());
         }
     }
@@ -80,11 +80,11 @@ namespace Quorvane
         {
             World world = a.data;
             if (world == null) return;
-            int id = world.GetComponent<ConfigIdComponent>().configId;
-            int reset = world.GetComponent<WrapResetComponent>().reset;
+            int id = world.Require<ConfigIdComponent>().configId;
+            int reset = world.Require<WrapResetComponent>().reset;
             ADSdkWrapper.TrackCustomEvent(ConfigTablesComponent.Instance.tables.TbDesignEventConfig.WorldReset, id, reset);
 
-            UIComponent ui = scene.GetComponent<UIComponent>();
+            UIComponent? ui = scene.GetComponent<UIComponent>();
             ui?.HideWindow(typeof(UIMain));
             if (ui != null) await ui.ShowWindow(typeof(UILoading));
             try
@@ -115,14 +115,14 @@ namespace Quorvane
     {
         protected override GameTask Run(EntityScene scene, LanguageChangedEvent a)
         {
-            World world = scene.GetComponent<WorldComponent>()?.GetCurrent();
-            WorldView view = world?.GetComponent<WorldView>();
+            World? world = scene.GetComponent<WorldComponent>()?.GetCurrent();
+            WorldView? view = world?.GetComponent<WorldView>();
             if (view == null) return GameTask.CompletedTask;
             view.RefreshProducer();
             view.RefreshProductionLine();
             view.esUnlockFirstChild?.Refresh();
             // an open upgrade panel writes its level caption again
-            ESProducerUpgradeInfo panel = ProducerViewSystem.UpgradeControl(scene.GetComponent<WorldComponent>())?.esProducerUpgradeInfo;
+            ESProducerUpgradeInfo? panel = ProducerViewSystem.UpgradeControl(scene.GetComponent<WorldComponent>())?.esProducerUpgradeInfo;
             if (panel is { isShow: true, data: not null }) panel.Refresh();
             return GameTask.CompletedTask;
         }

@@ -31,11 +31,11 @@ namespace Quorvane
         public const string UnlockFirstChildNode = "ES_UnlockFirstChild";
         public const string WorldResetInfoNode = "ES_WorldResetInfo";
 
-        public Transform templateObjTransform;
-        public AudioPlayerViewComponent audioPlayerViewComponent;
-        public WrapCanvas wrapCanvas;
-        public ESWorldResetInfo esWorldResetInfo;
-        public ESUnlockFirstChild esUnlockFirstChild;
+        public Transform? templateObjTransform;
+        public AudioPlayerViewComponent? audioPlayerViewComponent;
+        public WrapCanvas? wrapCanvas;
+        public ESWorldResetInfo? esWorldResetInfo;
+        public ESUnlockFirstChild? esUnlockFirstChild;
         public bool isLoad;
         public Dictionary<int, MultiMap<int, Transform>> routeDic = new();
 
@@ -48,7 +48,7 @@ namespace Quorvane
     [ComponentOf(typeof(WorldView))]
     public class WorldEnvironmentView : Entity, IAwake
     {
-        public Transform templateObjTransform;
+        public Transform? templateObjTransform;
     }
 
     [ObjectSystem]
@@ -66,7 +66,7 @@ namespace Quorvane
     {
         protected override void Destroy(WorldView self)
         {
-            Transform root = self.templateObjTransform;
+            Transform? root = self.templateObjTransform;
             self.templateObjTransform = null;
             if (root.Alive()) AssetManagementHelper.ReleaseInstance(self.DomainScene(), root.SceneObject);
             self.routeDic.Clear();
@@ -85,23 +85,23 @@ namespace Quorvane
         /// <summary>Gives every world a view, loads the first world's view, shows the current world and hides the other bought ones.</summary>
         public static async GameTask Load(this WorldComponentView self)
         {
-            WorldComponent worlds = self.GetParent<WorldComponent>();
+            WorldComponent worlds = self.RequireParent<WorldComponent>();
             foreach (World world in worlds.GetChildDict().dict.Values.OfType<World>().ToList())
                 if (world.GetComponent<WorldView>() == null) world.AddComponent<WorldView>();
 
             ProducerUpgrade3DViewControl upgrade = self.GetComponent<ProducerUpgrade3DViewControl>() ?? self.AddComponent<ProducerUpgrade3DViewControl>();
             await upgrade.Load();
 
-            World first = worlds.GetFirstChild();
-            if (first != null) await first.GetComponent<WorldView>().Load();
+            World? first = worlds.GetFirstChild();
+            if (first != null) await first.Require<WorldView>().Load();
 
-            World current = worlds.GetCurrent();
-            if (current != null) await current.GetComponent<WorldView>().Show();
+            World? current = worlds.GetCurrent();
+            if (current != null) await current.Require<WorldView>().Show();
 
             // every other bought world is hidden from the start: it counts its hidden seconds from now
             foreach (World world in worlds.GetChildDict().dict.Values.OfType<World>().ToList())
                 if (world != current && world.IsUnlock() && !world.isShow)
-                    await world.GetComponent<WorldView>().Hide();
+                    await world.Require<WorldView>().Hide();
         }
     }
 
@@ -118,7 +118,7 @@ namespace Quorvane
     {
         private static Tables T => ConfigTablesComponent.Instance.tables;
 
-        public static World GetWorld(this WorldView self) => self.GetParent<World>();
+        public static World GetWorld(this WorldView self) => self.RequireParent<World>();
 
         /// <summary>
         /// Instantiates the world's template and fills it. A load already under way is waited for,
@@ -136,7 +136,7 @@ namespace Quorvane
                 return;
             }
             self.isLoading = true;
-            Exception failure = null;
+            Exception? failure = null;
             try
             {
                 await self.LoadCore();
@@ -158,9 +158,9 @@ namespace Quorvane
 
         private static async GameTask LoadCore(this WorldView self)
         {
-            World world = self.GetWorld();
+            World? world = self.GetWorld();
             EntityScene scene = self.DomainScene();
-            SceneObject obj = await AssetManagementHelper.InstantiateAsync(scene, world.DocData.PrefabPath, null);
+            SceneObject? obj = await AssetManagementHelper.InstantiateAsync(scene, world.DocData.PrefabPath, null);
             if (obj == null) throw new InvalidOperationException($"the world template \"{world.DocData.PrefabPath}\" could not be instantiated");
             if (self.IsDisposed)
             {
@@ -173,28 +173,28 @@ namespace Quorvane
 
             using ListComponent<GameTask> tasks = ListComponent<GameTask>.Create();
 
-            ProductionLineComponent lines = world.GetComponent<ProductionLineComponent>();
+            ProductionLineComponent? lines = world.GetComponent<ProductionLineComponent>();
             if (lines != null)
             {
                 ProductionLineComponentView linesView = lines.GetComponent<ProductionLineComponentView>() ?? lines.AddComponent<ProductionLineComponentView>();
                 tasks.Add(linesView.Load(root));
             }
 
-            CustomerComponent customers = world.GetComponent<CustomerComponent>();
+            CustomerComponent? customers = world.GetComponent<CustomerComponent>();
             if (customers != null)
             {
                 CustomerComponentView spawner = customers.GetComponent<CustomerComponentView>() ?? customers.AddComponent<CustomerComponentView>();
                 tasks.Add(spawner.Load(FindNode(root, WorldView.CrowdNode)));
             }
 
-            CashierCounterComponent cashier = world.GetComponent<CashierCounterComponent>();
+            CashierCounterComponent? cashier = world.GetComponent<CashierCounterComponent>();
             if (cashier != null)
             {
                 CashierCounterComponentView cashierView = cashier.GetComponent<CashierCounterComponentView>() ?? cashier.AddComponent<CashierCounterComponentView>();
                 tasks.Add(cashierView.Load(FindNode(root, WorldView.CashierNode)));
             }
 
-            ManualFishing pond = world.GetComponent<ManualFishing>();
+            ManualFishing? pond = world.GetComponent<ManualFishing>();
             if (pond != null)
             {
                 ManualFishingView pondView = pond.GetComponent<ManualFishingView>() ?? pond.AddComponent<ManualFishingView>();
@@ -218,13 +218,19 @@ namespace Quorvane
         }
 
         /// <summary>A direct path below the template root; a missing node is an error naming it.</summary>
+        private static Transform Template(WorldView self) =>
+            self.templateObjTransform ?? throw new InvalidOperationException("the world view is used before its template loads");
+
+        private static WrapCanvas Canvas(WorldView self) =>
+            self.wrapCanvas ?? throw new InvalidOperationException("the world view is used before its canvas loads");
+
         public static Transform FindNode(Transform root, string path) =>
             root.Find(path) ?? throw new InvalidOperationException($"the world template \"{root.SceneObject.Name}\" has no node \"{path}\"");
 
         /// <summary>Waits for every task; then raises the first failure, if any.</summary>
         public static async GameTask WaitAllOrThrow(IReadOnlyList<GameTask> tasks)
         {
-            Exception first = null;
+            Exception? first = null;
             foreach (GameTask t in tasks.ToList())
             {
                 try { await t; }
@@ -236,7 +242,7 @@ namespace Quorvane
         /// <summary>Builds the route table from "人群/路线": start i, end j, waypoints in sibling order.</summary>
         public static GameTask LoadRoute(this WorldView self)
         {
-            Transform routes = FindNode(self.templateObjTransform, WorldView.RouteNode);
+            Transform routes = FindNode(Template(self), WorldView.RouteNode);
             for (int i = 0; i < routes.ChildCount; i++)
             {
                 Transform start = routes.GetChild(i);
@@ -256,7 +262,7 @@ namespace Quorvane
         /// <summary>The first-line panel, a child of the view bound to "ES_UnlockFirstChild" of the world canvas.</summary>
         public static GameTask LoadUnlockFirstChildInfo(this WorldView self)
         {
-            Transform node = UIFindHelper.FindDeepChild(self.wrapCanvas.trans, WorldView.UnlockFirstChildNode)
+            Transform node = UIFindHelper.FindDeepChild(Canvas(self).trans, WorldView.UnlockFirstChildNode)
                 ?? throw new InvalidOperationException($"the world canvas has no node \"{WorldView.UnlockFirstChildNode}\"");
             ESUnlockFirstChild panel = self.AddChild<ESUnlockFirstChild>();
             self.esUnlockFirstChild = panel;
@@ -269,7 +275,7 @@ namespace Quorvane
         /// <summary>The loader of the world reset panel. Nothing calls it, so the reset panel never exists.</summary>
         public static GameTask LoadResetInfo(this WorldView self)
         {
-            Transform node = UIFindHelper.FindDeepChild(self.wrapCanvas.trans, WorldView.WorldResetInfoNode)
+            Transform node = UIFindHelper.FindDeepChild(Canvas(self).trans, WorldView.WorldResetInfoNode)
                 ?? throw new InvalidOperationException($"the world canvas has no node \"{WorldView.WorldResetInfoNode}\"");
             ESWorldResetInfo panel = self.AddChild<ESWorldResetInfo>();
             self.esWorldResetInfo = panel;
@@ -282,7 +288,7 @@ namespace Quorvane
         /// <summary>Once the first-line button was ever tapped, customers start in the first world.</summary>
         public static GameTask LoadNoviceGuide(this WorldView self)
         {
-            GameStatsComponent stats = self.DomainScene()?.GetComponent<GameStatsComponent>();
+            GameStatsComponent? stats = self.DomainScene()?.GetComponent<GameStatsComponent>();
             if (stats == null || !stats.GetBool(GameStatsType.HasClickUnlockFirstChildBtn)) return GameTask.CompletedTask;
             if (stats.GetBool(GameStatsType.HasOverGuide))
             {
@@ -298,7 +304,7 @@ namespace Quorvane
         /// <summary>Loads the view when needed and shows an unlocked world; a locked world is left alone.</summary>
         public static async GameTask Show(this WorldView self)
         {
-            World world = self.GetWorld();
+            World? world = self.GetWorld();
             if (!world.IsUnlock()) return;
             if (!self.isLoad) await self.Load();
             if (self.IsDisposed) return;
@@ -321,11 +327,11 @@ namespace Quorvane
 
         public static void RefreshProducer(this WorldView self)
         {
-            ProductionLineComponent lines = self.GetWorld().GetComponent<ProductionLineComponent>();
+            ProductionLineComponent? lines = self.GetWorld().GetComponent<ProductionLineComponent>();
             if (lines == null) return;
             foreach (ProductionLine line in lines.GetChildDict().dict.Values.OfType<ProductionLine>().ToList())
             {
-                ProducerComponent producers = line.GetComponent<ProducerComponent>();
+                ProducerComponent? producers = line.GetComponent<ProducerComponent>();
                 if (producers == null) continue;
                 foreach (Producer producer in producers.GetChildDict().dict.Values.OfType<Producer>().ToList())
                 {
@@ -336,7 +342,7 @@ namespace Quorvane
 
         public static void RefreshProductionLine(this WorldView self)
         {
-            ProductionLineComponent lines = self.GetWorld().GetComponent<ProductionLineComponent>();
+            ProductionLineComponent? lines = self.GetWorld().GetComponent<ProductionLineComponent>();
             if (lines == null) return;
             foreach (ProductionLine line in lines.GetChildDict().dict.Values.OfType<ProductionLine>().ToList())
                 line.GetComponent<ProductionLineView>()?.Refresh();
@@ -349,15 +355,15 @@ namespace Quorvane
         public static void RefreshCameraMoveRange(this WorldView self)
         {
             self.RefreshCameraGround();
-            ProductionLineComponent lines = self.GetWorld().GetComponent<ProductionLineComponent>();
+            ProductionLineComponent? lines = self.GetWorld().GetComponent<ProductionLineComponent>();
             if (lines == null) return;
             foreach (ProductionLine line in lines.GetUnlockChildDict().list.OfType<ProductionLine>().ToList())
             {
                 if (!line.IsUnlock() || !line.IsAvailable()) break;
                 if (line.GetComponent<ProductionLineView>() == null) continue;
-                CameraMove move = Root.Instance.EntityScene.GetComponent<CameraViewComponent>()?.mainCameraRootCameraMove;
+                CameraMove? move = Root.Instance.EntityScene.GetComponent<CameraViewComponent>()?.mainCameraRootCameraMove;
                 if (move == null) continue;
-                int id = line.GetComponent<ConfigIdComponent>().configId;
+                int id = line.Require<ConfigIdComponent>().configId;
                 self.SetOffsetRangeY(move, id);
                 self.SetOffsetRangeX(move, id);
             }
@@ -366,9 +372,9 @@ namespace Quorvane
         /// <summary>The shown world's ground is what drags keep in view (each world's own template decides it).</summary>
         public static void RefreshCameraGround(this WorldView self)
         {
-            World world = self.GetWorld();
+            World? world = self.GetWorld();
             if (world == null || world.DomainScene()?.GetComponent<WorldComponent>()?.GetCurrent() != world) return;
-            CameraMove move = Root.Instance.EntityScene.GetComponent<CameraViewComponent>()?.mainCameraRootCameraMove;
+            CameraMove? move = Root.Instance.EntityScene.GetComponent<CameraViewComponent>()?.mainCameraRootCameraMove;
             if (move == null) return;
             move.SetViewBounds(self.GetShopBounds());
             // the currency bar above and the button row below cover the ground's edges (kept free
@@ -383,7 +389,7 @@ namespace Quorvane
         /// </summary>
         public static Bounds GetGroundBounds(this WorldView self)
         {
-            Transform ground = self.GetComponent<WorldEnvironmentView>()?.templateObjTransform;
+            Transform? ground = self.GetComponent<WorldEnvironmentView>()?.templateObjTransform;
             if (!ground.Alive()) return default;
             bool any = false;
             Vector2 min = default, max = default;
@@ -413,7 +419,7 @@ namespace Quorvane
             Bounds ground = self.GetGroundBounds();
             if (ground.Extents.LengthSquared() == 0) return ground;
             Vector3 min = ground.Min, max = ground.Max, reach = new(SpotReach, SpotReach, 0);
-            ProductionLineComponent lines = self.GetWorld()?.GetComponent<ProductionLineComponent>();
+            ProductionLineComponent? lines = self.GetWorld()?.GetComponent<ProductionLineComponent>();
             foreach (ProductionLine line in lines?.GetChildDict().dict.Values.OfType<ProductionLine>() ?? Enumerable.Empty<ProductionLine>())
                 foreach (Producer p in line.GetComponent<ProducerComponent>()?.GetChildDict().dict.Values.OfType<Producer>() ?? Enumerable.Empty<Producer>())
                     if (p.GetComponent<ProducerView>()?.templateObjTransform is { } node && node.Alive())

@@ -177,7 +177,7 @@ namespace Quorvane
     /// <summary>The main screen's achievement button: shown while the feature is on, red dot while a shown achievement can be claimed.</summary>
     public class ESAchievementBtn : UIWidget<ESAchievementBtnViewComponent>
     {
-        public BeginnerGuideFingerView beginnerGuideFingerView;
+        public BeginnerGuideFingerView? beginnerGuideFingerView;
     }
 
     public class ESAchievementBtnViewComponent : UIViewComponent, IAwake<Transform>
@@ -196,7 +196,7 @@ namespace Quorvane
         public static void RegisterUIEvent(this ESAchievementBtn self) =>
             self.View.E_AchievementButtonButton?.OnClick.AddListener(() => self.OnAchievement());
 
-        public static void ShowWindow(this ESAchievementBtn self, Entity contextData = null) => self.Refresh();
+        public static void ShowWindow(this ESAchievementBtn self, Entity? contextData = null) => self.Refresh();
 
         public static void Refresh(this ESAchievementBtn self)
         {

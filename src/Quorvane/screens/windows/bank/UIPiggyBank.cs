@@ -49,7 +49,7 @@ namespace Quorvane
     public class ESPiggyBankBtn : UIWidget<ESPiggyBankBtnViewComponent>
     {
         public PiggyBankComponent data;
-        public BeginnerGuideFingerView beginnerGuideFingerView;
+        public BeginnerGuideFingerView? beginnerGuideFingerView;
     }
 
     public class ESPiggyBankBtnViewComponent : UIViewComponent, IAwake<Transform>
@@ -75,7 +75,7 @@ namespace Quorvane
         public static void RegisterUIEvent(this ESPiggyBankBtn self) =>
             self.View.E_PiggybanButtonButton?.OnClick.AddListener(() => self.OnBtn());
 
-        public static void ShowWindow(this ESPiggyBankBtn self, Entity contextData = null)
+        public static void ShowWindow(this ESPiggyBankBtn self, Entity? contextData = null)
         {
             if (contextData is not PiggyBankComponent bank) return;
             self.data = bank;

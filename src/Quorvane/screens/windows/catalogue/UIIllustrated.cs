@@ -200,7 +200,7 @@ namespace Quorvane
 
         public static void RegisterUIEvent(this ESIllustratedItem self) => self.View.ESGemBtn?.AddListener(() => self.OnGem());
 
-        public static void ShowWindow(this ESIllustratedItem self, Entity contextData = null)
+        public static void ShowWindow(this ESIllustratedItem self, Entity? contextData = null)
         {
             self.LoadStars();
             self.Refresh();
@@ -258,7 +258,7 @@ namespace Quorvane
     /// <summary>The main screen's catalogue button: shown while the catalogue is on, red dot while a caught kind's gem waits.</summary>
     public class ESIllustratedBtn : UIWidget<ESIllustratedBtnViewComponent>
     {
-        public BeginnerGuideFingerView beginnerGuideFingerView;
+        public BeginnerGuideFingerView? beginnerGuideFingerView;
     }
 
     public class ESIllustratedBtnViewComponent : UIViewComponent, IAwake<Transform>
@@ -279,7 +279,7 @@ namespace Quorvane
         public static void RegisterUIEvent(this ESIllustratedBtn self) =>
             self.View.E_IllustratedBtnButton?.OnClick.AddListener(() => self.OpenIllustrated());
 
-        public static void ShowWindow(this ESIllustratedBtn self, Entity contextData = null) => self.Refresh();
+        public static void ShowWindow(this ESIllustratedBtn self, Entity? contextData = null) => self.Refresh();
 
         public static void Refresh(this ESIllustratedBtn self)
         {

@@ -361,7 +361,7 @@ namespace Quorvane
     {
         public static void RegisterUIEvent(this ESFlyingObjectCountDown self) { }
 
-        public static void ShowWindow(this ESFlyingObjectCountDown self, Entity contextData = null)
+        public static void ShowWindow(this ESFlyingObjectCountDown self, Entity? contextData = null)
         {
             if (contextData is not FlyingObject gift) return;
             self.data = gift;

@@ -28,7 +28,7 @@ namespace Quorvane
         public static void RegisterUIEvent(this ESNewProductionLineUnlockInfo self) =>
             self.View.E_NewProductionLineUnlockInfoButtonButton?.OnClick.AddListener(() => self.OnNew());
 
-        public static void ShowWindow(this ESNewProductionLineUnlockInfo self, Entity contextData = null) => self.Refresh();
+        public static void ShowWindow(this ESNewProductionLineUnlockInfo self, Entity? contextData = null) => self.Refresh();
 
         /// <summary>The line bought most recently in the current world, or null when there is none alive.</summary>
         public static ProductionLine LastBoughtLine(this ESNewProductionLineUnlockInfo self)

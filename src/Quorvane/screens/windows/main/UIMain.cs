@@ -14,7 +14,7 @@ namespace Quorvane
     public class UIMain : Entity, IAwake
     {
         /// <summary>Not used by any operation.</summary>
-        public BeginnerGuideFingerView beginnerGuideFingerView;
+        public BeginnerGuideFingerView? beginnerGuideFingerView;
 
         /// <summary>
         /// The side-bar offer bubbles created through <see cref="UIMainSystem.CreateSideBarInformation"/>

@@ -315,7 +315,7 @@ namespace Quorvane
 
         public static void RegisterUIEvent(this ESRewardItem1 self) { }
 
-        public static void ShowWindow(this ESRewardItem1 self, Entity contextData = null) { }
+        public static void ShowWindow(this ESRewardItem1 self, Entity? contextData = null) { }
 
         public static GameTask Load(this ESRewardItem1 self, Transform parent, UIRandomRewardImportData data) =>
             data == null ? GameTask.CompletedTask : self.Fill(parent, data.GetMainImage(), data.GetCount());

@@ -227,7 +227,7 @@ namespace Quorvane
     {
         public static void RegisterUIEvent(this ESResearchItemAdditionOption self) => self.View.Row?.RegisterUIEvent();
 
-        public static void ShowWindow(this ESResearchItemAdditionOption self, Entity contextData = null) => self.Refresh();
+        public static void ShowWindow(this ESResearchItemAdditionOption self, Entity? contextData = null) => self.Refresh();
 
         private static WrapFeatureComponent Feature(Entity self) =>
             ResearchScreens.CurrentWorld(self)?.GetComponent<ResearchComponent>()?.addOptionFeatureComponent;

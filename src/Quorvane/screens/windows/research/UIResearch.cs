@@ -178,7 +178,7 @@ namespace Quorvane
     /// <summary>The main screen's research button: shown once research was first affordable, with the number of affordable items.</summary>
     public class ESResearchBtn : UIWidget<ESResearchBtnViewComponent>
     {
-        public BeginnerGuideFingerView beginnerGuideFingerView;
+        public BeginnerGuideFingerView? beginnerGuideFingerView;
     }
 
     public class ESResearchBtnViewComponent : UIViewComponent, IAwake<Transform>
@@ -199,7 +199,7 @@ namespace Quorvane
         public static void RegisterUIEvent(this ESResearchBtn self) =>
             self.View.E_ResearchButtonButton?.OnClick.AddListener(() => self.OnResearch().Coroutine());
 
-        public static void ShowWindow(this ESResearchBtn self, Entity contextData = null) => self.Refresh();
+        public static void ShowWindow(this ESResearchBtn self, Entity? contextData = null) => self.Refresh();
 
         public static void Refresh(this ESResearchBtn self)
         {

@@ -21,7 +21,7 @@ namespace Quorvane
         public static void RegisterUIEvent(this ESSettingBtn self) =>
             self.View.E_SettingButtonButton?.OnClick.AddListener(() => self.OnSetting().Coroutine());
 
-        public static void ShowWindow(this ESSettingBtn self, Entity contextData = null) { }
+        public static void ShowWindow(this ESSettingBtn self, Entity? contextData = null) { }
 
         public static async GameTask OnSetting(this ESSettingBtn self)
         {

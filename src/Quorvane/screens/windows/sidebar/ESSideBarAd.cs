@@ -43,7 +43,7 @@ namespace Quorvane
         public static void RegisterUIEvent(this ESSideBarAd self) =>
             self.View.ESAdCountBtn1?.View?.E_AdCountButtonButton?.OnClick.AddListener(() => self.OnAdDouble());
 
-        public static void ShowWindow(this ESSideBarAd self, Entity contextData = null)
+        public static void ShowWindow(this ESSideBarAd self, Entity? contextData = null)
         {
             if (contextData is not SideBarAd ad) return;
             self.data = ad;

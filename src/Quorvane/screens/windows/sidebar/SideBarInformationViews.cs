@@ -57,7 +57,7 @@ namespace Quorvane
             self.View.E_ButtonButton?.OnClick.AddListener(() => self.OnBtn());
         }
 
-        public static void ShowWindow(this ESSideBarInformation self, Entity contextData = null) { }
+        public static void ShowWindow(this ESSideBarInformation self, Entity? contextData = null) { }
 
         /// <summary>The tap: opens the offer window, takes the bubble away and ends the bubble.</summary>
         public static void OnBtn(this ESSideBarInformation self)

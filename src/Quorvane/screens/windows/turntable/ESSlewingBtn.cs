@@ -7,7 +7,7 @@ namespace Quorvane
     /// <summary>The turntable button of the main screen.</summary>
     public class ESSlewingBtn : UIWidget<ESSlewingBtnViewComponent>
     {
-        public BeginnerGuideFingerView beginnerGuideFingerView;
+        public BeginnerGuideFingerView? beginnerGuideFingerView;
     }
 
     public class ESSlewingBtnViewComponent : UIViewComponent, IAwake<Transform>

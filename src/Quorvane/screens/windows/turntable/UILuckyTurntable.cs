@@ -69,7 +69,7 @@ namespace Quorvane
     public static class ESLuckyChooseItemSystem
     {
         public static void RegisterUIEvent(this ESLuckyChooseItem self) { }
-        public static void ShowWindow(this ESLuckyChooseItem self, Entity contextData = null) { }
+        public static void ShowWindow(this ESLuckyChooseItem self, Entity? contextData = null) { }
 
         /// <summary>Fills the slot with wheel entry <paramref name="index"/>; money slots show the income of now.</summary>
         public static async GameTask Load(this ESLuckyChooseItem self, int index)
@@ -155,7 +155,7 @@ namespace Quorvane
             v.ESCloseBtn.View.E_CloseButtonButton?.OnClick.AddListener(() => self.HideWindow());
         }
 
-        public static void ShowWindow(this UILuckyTurntable self, Entity contextData = null) => self.ShowRoutine().Coroutine();
+        public static void ShowWindow(this UILuckyTurntable self, Entity? contextData = null) => self.ShowRoutine().Coroutine();
 
         private static async GameTask ShowRoutine(this UILuckyTurntable self)
         {

@@ -13,10 +13,10 @@ namespace Quorvane
     public class UIUpgrade : Entity, IAwake
     {
         /// <summary>The first guide finger; null while none is shown.</summary>
-        public BeginnerGuideFingerView beginnerGuideFingerView;
+        public BeginnerGuideFingerView? beginnerGuideFingerView;
 
         /// <summary>The second guide finger; null while none is shown.</summary>
-        public BeginnerGuideFingerView beginnerGuideFingerView1;
+        public BeginnerGuideFingerView? beginnerGuideFingerView1;
 
         public UIUpgradeViewComponent View => GetComponent<UIUpgradeViewComponent>();
     }

@@ -25,7 +25,7 @@ namespace Quorvane
         public static void RegisterUIEvent(this ESNextNewWorldBtn self) =>
             self.View.E_NextWorldButtonButton?.OnClick.AddListener(() => self.OnNexNewtWorld());
 
-        public static void ShowWindow(this ESNextNewWorldBtn self, Entity contextData = null) => self.Refresh();
+        public static void ShowWindow(this ESNextNewWorldBtn self, Entity? contextData = null) => self.Refresh();
 
         public static void Refresh(this ESNextNewWorldBtn self)
         {
@@ -73,7 +73,7 @@ namespace Quorvane
         public static void RegisterUIEvent(this ESNextWorldBtn self) =>
             self.View.E_NextWorldButtonButton?.OnClick.AddListener(() => self.OnNextWorld());
 
-        public static void ShowWindow(this ESNextWorldBtn self, Entity contextData = null) => self.Refresh();
+        public static void ShowWindow(this ESNextWorldBtn self, Entity? contextData = null) => self.Refresh();
 
         public static void Refresh(this ESNextWorldBtn self)
         {

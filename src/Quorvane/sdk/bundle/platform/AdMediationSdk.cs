@@ -16,7 +16,7 @@ namespace Quorvane
     {
         string UnitId { get; }
         /// <summary>Null when the network gave none.</summary>
-        AdResponseInfo GetResponseInfo();
+        AdResponseInfo? GetResponseInfo();
     }
 
     /// <summary>A loaded interstitial or rewarded advertisement.</summary>
@@ -24,7 +24,7 @@ namespace Quorvane
     {
         bool CanShowAd();
         /// <summary>Shows it; a rewarded advertisement calls <paramref name="onUserEarnedReward"/> when the reward is earned.</summary>
-        void Show(Action onUserEarnedReward = null);
+        void Show(Action? onUserEarnedReward = null);
         void Destroy();
         event Action<AdValue> OnAdPaid;
         event Action OnAdFullScreenContentOpened;
@@ -57,8 +57,8 @@ namespace Quorvane
         void SetRaiseAdEventsOnMainThread(bool mainThread);
         void Initialize(Action onComplete);
         /// <summary>Answers with the advertisement, or null and an error.</summary>
-        void LoadInterstitial(string unitId, Action<IFullScreenAd, AdError> onLoaded);
-        void LoadRewarded(string unitId, Action<IFullScreenAd, AdError> onLoaded);
+        void LoadInterstitial(string unitId, Action<IFullScreenAd?, AdError?> onLoaded);
+        void LoadRewarded(string unitId, Action<IFullScreenAd?, AdError?> onLoaded);
         IBannerView CreateBannerView(string unitId);
     }
 }

@@ -30,14 +30,14 @@ namespace Quorvane
         public const string InterstitialHintKey = "广告替身/插屏";
 
         /// <summary>The panel on the screen now (tests look at it); null when none is shown.</summary>
-        public static AdStandIn Current { get; private set; }
+        public static AdStandIn? Current { get; private set; }
 
         public static readonly IAdStandInPresenter Presenter = new WindowPresenter();
 
         private float left;
-        private Action closed;
-        private RichText countDownText;
-        private SceneObject countDown, closeButton;
+        private Action? closed;
+        private RichText? countDownText;
+        private SceneObject? countDown, closeButton;
         private int shownSecond = -1;
 
         /// <summary>Whole seconds still to wait before the close button shows.</summary>
@@ -45,7 +45,7 @@ namespace Quorvane
 
         public bool CanClose => closeButton.Alive() && closeButton.ActiveSelf;
 
-        public Button CloseButton => closeButton?.GetComponent<Button>();
+        public Button? CloseButton => closeButton?.GetComponent<Button>();
 
         /// <summary>Shows the panel in a window; <paramref name="headlessToo"/> also where nothing is drawn (tests).</summary>
         public sealed class WindowPresenter(bool headlessToo = false) : IAdStandInPresenter
@@ -80,7 +80,7 @@ namespace Quorvane
             CloseButton?.OnClick.AddListener(Close);
             Current = this;
             Show();
-            RichText hint = root.Find("E_Shade/E_Screen/E_Hint")?.SceneObject.GetComponent<RichText>();
+            RichText? hint = root.Find("E_Shade/E_Screen/E_Hint")?.SceneObject.GetComponent<RichText>();
             // a missing text must not keep the panel (and the paused game) from closing
             try
             {

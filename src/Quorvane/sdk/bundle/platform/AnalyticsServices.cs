@@ -30,22 +30,23 @@ namespace Quorvane
         bool AutoLogAppEventsEnabled { set; }
         bool AdvertiserTrackingEnabled { set; }
         void ActivateApp();
-        void LogAppEvent(string name, float? valueToSum, Dictionary<string, object> parameters);
+        void LogAppEvent(string name, float? valueToSum, Dictionary<string, object>? parameters);
         void LogPurchase(float amount, string currency, Dictionary<string, object> parameters);
     }
 
     /// <summary>A revenue record of the attribution service.</summary>
     public sealed record AdRevenueRecord(string Platform, string Currency, double Revenue)
     {
-        public string NetworkName { get; set; }
+        public string? NetworkName { get; set; }
     }
 
     /// <summary>The attribution service's scene component: its keys are set before it is initialised.</summary>
     public sealed class AttributionServiceComponent : Component
     {
-        public string apiKey;
-        public string secret;
-        public string socialAppId;
+        // The keys are set by the attribution manager when it adds the component.
+        public string apiKey = null!;
+        public string secret = null!;
+        public string socialAppId = null!;
         public float priceMultiplier;
     }
 
@@ -56,7 +57,7 @@ namespace Quorvane
         void SetGlobalProperty(string key, string value, bool overrideExisting);
         void Initialize(AttributionServiceComponent config);
         /// <summary>A named event; <paramref name="parameters"/> null for one without.</summary>
-        void TrackEvent(string name, Dictionary<string, object> parameters);
+        void TrackEvent(string name, Dictionary<string, object>? parameters);
         void TrackAdRevenue(AdRevenueRecord record);
     }
 
@@ -66,7 +67,7 @@ namespace Quorvane
     }
 
     /// <summary>What a desktop analytics stand-in would have sent.</summary>
-    public sealed record SentRecord(string Service, string Kind, string Text, IReadOnlyDictionary<string, object> Parameters = null, double Value = 0);
+    public sealed record SentRecord(string Service, string Kind, string Text, IReadOnlyDictionary<string, object>? Parameters = null, double Value = 0);
 
     /// <summary>Writes what it would send to the log file and keeps the recent sends for tests.</summary>
     public abstract class RecordingService
@@ -76,7 +77,7 @@ namespace Quorvane
 
         public IEnumerable<string> Texts(string kind) => Sent.Where(s => s.Kind == kind).Select(s => s.Text);
 
-        protected void Record(string kind, string text, IReadOnlyDictionary<string, object> parameters = null, double value = 0)
+        protected void Record(string kind, string text, IReadOnlyDictionary<string, object>? parameters = null, double value = 0)
         {
             Sent.Add(new SentRecord(ServiceName, kind, text, parameters, value));
             string p = parameters == null || parameters.Count == 0 ? "" : " {" + string.Join(", ", parameters.Select(kv => FormattableString.Invariant($"{kv.Key}={kv.Value}"))) + "}";
@@ -116,7 +117,7 @@ namespace Quorvane
         public int Activations { get; private set; }
         public bool? AutoLog { get; private set; }
         public bool? AdvertiserTracking { get; private set; }
-        public Action<bool> HideGameCallback { get; private set; }
+        public Action<bool>? HideGameCallback { get; private set; }
 
         public bool IsInitialized { get; private set; }
         public bool AutoLogAppEventsEnabled { set => AutoLog = value; }
@@ -135,7 +136,7 @@ namespace Quorvane
 
         public void ActivateApp() => Activations++;
 
-        public void LogAppEvent(string name, float? valueToSum, Dictionary<string, object> parameters) =>
+        public void LogAppEvent(string name, float? valueToSum, Dictionary<string, object>? parameters) =>
             Record("app event", name, parameters == null ? null : new Dictionary<string, object>(parameters));
 
         public void LogPurchase(float amount, string currency, Dictionary<string, object> parameters) =>
@@ -146,7 +147,7 @@ namespace Quorvane
     {
         protected override string ServiceName => "attribution";
         public string ObjectName => "AttributionService";
-        public AttributionServiceComponent Config { get; private set; }
+        public AttributionServiceComponent? Config { get; private set; }
         public readonly Dictionary<string, string> GlobalProperties = new();
         public readonly RecentCalls<AdRevenueRecord> Revenues = new();
 
@@ -161,7 +162,7 @@ namespace Quorvane
             Record("initialize", FormattableString.Invariant($"key {SdkSecret.Mask(config.apiKey)}, secret {SdkSecret.Mask(config.secret)}, social app {SdkSecret.Mask(config.socialAppId)}, price ×{config.priceMultiplier}"));
         }
 
-        public void TrackEvent(string name, Dictionary<string, object> parameters) =>
+        public void TrackEvent(string name, Dictionary<string, object>? parameters) =>
             Record("event", name, parameters == null ? null : new Dictionary<string, object>(parameters));
 
         public void TrackAdRevenue(AdRevenueRecord record)

@@ -17,9 +17,9 @@ namespace Quorvane
     {
         ConsentStatus ConsentStatus { get; }
         /// <summary>Updates the consent information; answers with null or an error.</summary>
-        void Update(ConsentRequestParameters request, Action<FormError> onUpdated);
+        void Update(ConsentRequestParameters request, Action<FormError?> onUpdated);
         /// <summary>Loads and shows the form when consent is required; answers when it is dismissed (null or an error).</summary>
-        void LoadAndShowConsentFormIfRequired(Action<FormError> onDismissed);
+        void LoadAndShowConsentFormIfRequired(Action<FormError?> onDismissed);
     }
 
     /// <summary>
@@ -34,19 +34,19 @@ namespace Quorvane
         /// <summary>The status the player gives in the form.</summary>
         public ConsentStatus StatusAfterForm = ConsentStatus.Obtained;
         /// <summary>Non-null: the update answers with this error.</summary>
-        public string UpdateError;
+        public string? UpdateError;
         /// <summary>Non-null: the form answers with this error.</summary>
-        public string FormError;
+        public string? FormError;
         /// <summary>The form is left open and never answers.</summary>
         public bool FormNeverAnswers;
         public float AnswerDelaySeconds = 0f;
 
         public readonly RecentCalls<string> Calls = new();
-        public ConsentRequestParameters LastRequest { get; private set; }
+        public ConsentRequestParameters? LastRequest { get; private set; }
 
         public ConsentStatus ConsentStatus => Status;
 
-        public void Update(ConsentRequestParameters request, Action<FormError> onUpdated)
+        public void Update(ConsentRequestParameters request, Action<FormError?> onUpdated)
         {
             Calls.Add("Update");
             LastRequest = request;
@@ -58,7 +58,7 @@ namespace Quorvane
             });
         }
 
-        public void LoadAndShowConsentFormIfRequired(Action<FormError> onDismissed)
+        public void LoadAndShowConsentFormIfRequired(Action<FormError?> onDismissed)
         {
             Calls.Add("LoadAndShowConsentFormIfRequired");
             if (Status != ConsentStatus.Required)

@@ -4,7 +4,7 @@ using Quorvane.Engine.Logging;
 namespace Quorvane
 {
     /// <summary>One call the desktop advertisement network received (tests read them).</summary>
-    public readonly record struct AdNetworkCall(string Kind, string UnitId, double RealTime, double GameTime, long Frame);
+    public readonly record struct AdNetworkCall(string Kind, string? UnitId, double RealTime, double GameTime, long Frame);
 
     /// <summary>
     /// The advertisement network of the desktop game: nothing leaves the machine. A load answers
@@ -51,7 +51,7 @@ namespace Quorvane
 
         public IEnumerable<AdNetworkCall> CallsOf(string kind) => Calls.Where(c => c.Kind == kind);
 
-        private void Record(string kind, string unitId = null) =>
+        private void Record(string kind, string? unitId = null) =>
             Calls.Add(new AdNetworkCall(kind, unitId, Time.RealtimeSinceStartup, Time.TimeSinceStart, Time.FrameCount));
 
         public void SetiOSAppPauseOnBackground(bool pause) => PauseOnBackground = pause;
@@ -68,15 +68,15 @@ namespace Quorvane
             });
         }
 
-        public void LoadInterstitial(string unitId, Action<IFullScreenAd, AdError> onLoaded) => Load("LoadInterstitial", false, unitId, onLoaded);
+        public void LoadInterstitial(string unitId, Action<IFullScreenAd?, AdError?> onLoaded) => Load("LoadInterstitial", false, unitId, onLoaded);
 
-        public void LoadRewarded(string unitId, Action<IFullScreenAd, AdError> onLoaded) => Load("LoadRewarded", true, unitId, onLoaded);
+        public void LoadRewarded(string unitId, Action<IFullScreenAd?, AdError?> onLoaded) => Load("LoadRewarded", true, unitId, onLoaded);
 
-        private void Load(string kind, bool rewarded, string unitId, Action<IFullScreenAd, AdError> onLoaded)
+        private void Load(string kind, bool rewarded, string unitId, Action<IFullScreenAd?, AdError?> onLoaded)
         {
             Record(kind, unitId);
             Log.Debug($"desktop advertisement network: {kind} {SdkSecret.Mask(unitId)}");
-            AdError error = null;
+            AdError? error = null;
             if (string.IsNullOrEmpty(unitId)) error = new AdError("Invalid ad unit id: empty.");
             else if (FailAllLoads || FailingUnits.Contains(unitId)) error = new AdError(LoadErrorMessage);
             else if (FailNextLoads > 0)
@@ -94,7 +94,7 @@ namespace Quorvane
             return new BannerView(this, unitId);
         }
 
-        private AdResponseInfo Response() => AdapterClassName == null ? null : new AdResponseInfo(AdapterClassName);
+        private AdResponseInfo? Response() => AdapterClassName == null ? null : new AdResponseInfo(AdapterClassName);
 
         private sealed class FullScreenAd : IFullScreenAd
         {
@@ -110,16 +110,16 @@ namespace Quorvane
             }
 
             public string UnitId { get; }
-            public event Action<AdValue> OnAdPaid;
-            public event Action OnAdFullScreenContentOpened;
-            public event Action OnAdFullScreenContentClosed;
-            public event Action<AdError> OnAdFullScreenContentFailed;
+            public event Action<AdValue>? OnAdPaid;
+            public event Action? OnAdFullScreenContentOpened;
+            public event Action? OnAdFullScreenContentClosed;
+            public event Action<AdError>? OnAdFullScreenContentFailed;
 
-            public AdResponseInfo GetResponseInfo() => net.Response();
+            public AdResponseInfo? GetResponseInfo() => net.Response();
 
             public bool CanShowAd() => !shown && !destroyed;
 
-            public void Show(Action onUserEarnedReward = null)
+            public void Show(Action? onUserEarnedReward = null)
             {
                 net.Record(rewarded ? "ShowRewarded" : "ShowInterstitial", UnitId);
                 if (!CanShowAd() || net.FailNextShows > 0)
@@ -168,13 +168,13 @@ namespace Quorvane
 
             public string UnitId { get; }
             public bool Visible { get; private set; }
-            public event Action OnBannerAdLoaded;
-            public event Action<AdError> OnBannerAdLoadFailed;
-            public event Action<AdValue> OnAdPaid;
-            public event Action OnAdFullScreenContentOpened;
-            public event Action OnAdFullScreenContentClosed;
+            public event Action? OnBannerAdLoaded;
+            public event Action<AdError>? OnBannerAdLoadFailed;
+            public event Action<AdValue>? OnAdPaid;
+            public event Action? OnAdFullScreenContentOpened;
+            public event Action? OnAdFullScreenContentClosed;
 
-            public AdResponseInfo GetResponseInfo() => net.Response();
+            public AdResponseInfo? GetResponseInfo() => net.Response();
 
             public void Load()
             {

@@ -13,11 +13,11 @@ namespace Quorvane
         public const int DefaultCapacity = 256;
 
         private readonly T[] items;
-        private readonly Func<T, string> kindOf;
+        private readonly Func<T, string>? kindOf;
         private readonly Dictionary<string, long> counts = new();
         private int start, count;
 
-        public RecentCalls(Func<T, string> kindOf = null, int capacity = DefaultCapacity)
+        public RecentCalls(Func<T, string>? kindOf = null, int capacity = DefaultCapacity)
         {
             if (capacity <= 0) throw new ArgumentOutOfRangeException(nameof(capacity), capacity, "a stand-in keeps at least one call");
             items = new T[capacity];
