@@ -251,7 +251,7 @@ namespace Quorvane
 
     public struct ShowReplaceItemCloseEvent
     {
-        public Transform transform;
+        public Transform? transform;
         public int id;
     }
 

@@ -11,7 +11,7 @@ namespace Quorvane
     /// </summary>
     public static class AssetManagementHelper
     {
-        public static GameTask<T?> LoadAssetAsync<T>(EntityScene scene, long id, string key, bool useAssetStore = false) where T : Asset
+        public static GameTask<T?> LoadAssetAsync<T>(EntityScene? scene, long id, string key, bool useAssetStore = false) where T : Asset
         {
             useAssetStore = false;
             try

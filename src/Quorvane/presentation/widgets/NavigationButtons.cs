@@ -147,7 +147,7 @@ namespace Quorvane
     public class ESDiamondPigBtn : UIWidget<ESDiamondPigBtnViewComponent>
     {
         // Members set to null! here are set right after creation, before any use.
-        public DiamondBankComponent data = null!;
+        public DiamondBankComponent? data;
     }
 
     public class ESDiamondPigBtnViewComponent : UIViewComponent, IAwake<Transform>

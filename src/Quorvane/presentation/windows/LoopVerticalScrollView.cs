@@ -313,7 +313,7 @@ namespace Quorvane
         /// Rebuilds the row entities of a list: a count of 0 or less keeps the rows there are;
         /// a positive count disposes them all and adds rows 0 to count − 1 (pooled children of self).
         /// </summary>
-        public static void AddUIScrollItems<K, T>(this K self, ref Dictionary<int, T> dictionary, int count)
+        public static void AddUIScrollItems<K, T>(this K self, ref Dictionary<int, T>? dictionary, int count)
             where K : Entity where T : Entity, IUIScrollItem, new()
         {
             dictionary ??= new Dictionary<int, T>();

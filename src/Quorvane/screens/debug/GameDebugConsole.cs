@@ -13,11 +13,12 @@ namespace Quorvane
     /// </summary>
     public class GameDebugConsole : Behaviour
     {
-        public PanelDocument _document;
+        // Members set to null! here come from the scene file or are found on awake, before any use.
+        public PanelDocument? _document;
         public bool _isOpen;
         /// <summary>Set in the scene; false keeps the console hidden and deaf.</summary>
         public bool isActive = true;
-        public string _moneyValue;
+        public string _moneyValue = null!;
 
         private bool subscribed;
 
@@ -41,9 +42,9 @@ namespace Quorvane
 
         protected override void OnDisable()
         {
-            Button btn = _document?.Query<Button>(MoneyBtnName);
+            Button? btn = _document?.Query<Button>(MoneyBtnName);
             btn?.OnClick.RemoveListener(OnMoneyBtn);
-            InputField field = _document?.Query<InputField>(MoneyTextFieldName);
+            InputField? field = _document?.Query<InputField>(MoneyTextFieldName);
             field?.OnValueChanged.RemoveListener(OnMoneyValueChange);
         }
 
@@ -88,7 +89,7 @@ namespace Quorvane
             if (string.IsNullOrEmpty(text)) return null;
             (string digits, string rest) = ExtractNumbersAndLetters(text);
             string symbol = rest.Length == 1 ? rest.ToUpperInvariant() : rest.ToLowerInvariant();
-            DocNumberUnit row = null;
+            DocNumberUnit? row = null;
             foreach (DocNumberUnit r in ConfigTablesComponent.Instance.tables.TbNumberUnit.DataList)
                 if (r.Symbol == symbol) { row = r; break; }
             // A text without a unit symbol finds no row either (the table has no empty symbol).

@@ -15,7 +15,7 @@ namespace Quorvane
     public class IngameDebugTest : Behaviour
     {
         /// <summary>Set in the scene: the object "openui" and "closeui" switch.</summary>
-        public SceneObject uiRoot;
+        public SceneObject? uiRoot;
 
         protected override void Start()
         {
@@ -45,7 +45,7 @@ namespace Quorvane
     public static class DebugWindowCommands
     {
         /// <summary>The context data a window is shown with from the console, by window class.</summary>
-        public static readonly Dictionary<Type, Func<EntityScene, Entity>> Contexts = new()
+        public static readonly Dictionary<Type, Func<EntityScene, Entity?>> Contexts = new()
         {
             [typeof(UISpecialAd)] = AnySpecialAd,
             [typeof(UISpecialAdExtend)] = AnySpecialAd,
@@ -60,7 +60,7 @@ namespace Quorvane
         };
 
         /// <summary>The first producer of the current world's first line.</summary>
-        public static Producer FirstProducer(EntityScene scene) =>
+        public static Producer? FirstProducer(EntityScene scene) =>
             scene.GetComponent<WorldComponent>()?.GetCurrent()?.GetComponent<ProductionLineComponent>()?.GetFirstChild()
                 ?.GetComponent<ProducerComponent>()?.GetFirstChild();
 
@@ -68,30 +68,31 @@ namespace Quorvane
         /// A special offer to look at. The game never builds its special offers, so the console
         /// builds their registry under the root scene the first time it needs one.
         /// </summary>
-        public static SpecialAd AnySpecialAd(EntityScene scene)
+        public static SpecialAd? AnySpecialAd(EntityScene scene)
         {
             SpecialAdComponent offers = scene.Children.Values.OfType<SpecialAdComponent>().FirstOrDefault()
                 ?? scene.AddChild<SpecialAdComponent, int>(ConfigTablesComponent.Instance.tables.TbSpecialAd.DataList[0].Id);
-            return offers.GetChild(offers.GetChildDict().dict.Keys.First());
+            ConfigIdChildDictComponent? shown = offers.GetChildDict();
+            return shown == null ? null : offers.GetChild(shown.dict.Keys.First());
         }
 
         /// <summary>A fish the first producer does not catch yet, offered to it.</summary>
-        public static Item OfferedFish(EntityScene scene)
+        public static Item? OfferedFish(EntityScene scene)
         {
-            Producer producer = FirstProducer(scene);
-            ProductionListComponent list = producer?.GetComponent<ProductionListComponent>();
-            if (list == null) return null;
+            Producer? producer = FirstProducer(scene);
+            ProductionListComponent? list = producer?.GetComponent<ProductionListComponent>();
+            if (producer == null || list == null) return null;
             int id = ConfigTablesComponent.Instance.tables.TbItem.DataList.Select(r => r.Id).FirstOrDefault(i => i != list.itemId);
             Item item = producer.AddChild<Item, int>(id);
             item.parentProducer ??= producer;
             return item;
         }
 
-        private static UIComponent Windows => Root.Instance?.EntityScene?.GetComponent<UIComponent>();
+        private static UIComponent? Windows => Root.Instance?.EntityScene?.GetComponent<UIComponent>();
 
-        public static Type Find(string name)
+        public static Type? Find(string name)
         {
-            UIComponent ui = Windows;
+            UIComponent? ui = Windows;
             if (ui == null || string.IsNullOrEmpty(name)) return null;
             foreach (Type t in ui.uiEventHandlers.Keys)
                 if (string.Equals(t.Name, name, StringComparison.OrdinalIgnoreCase)) return t;
@@ -100,31 +101,31 @@ namespace Quorvane
 
         public static async GameTask Show(string name)
         {
-            Type type = Find(name);
+            Type? type = Find(name);
             if (type == null)
             {
                 LogPrinter.Warning($"no window \"{name}\" (type windows)");
                 return;
             }
             EntityScene scene = Root.Instance.EntityScene;
-            Entity context = Contexts.TryGetValue(type, out var make) ? make(scene) : null;
-            await Windows.ShowWindow(type, context);
+            Entity? context = Contexts.TryGetValue(type, out var make) ? make(scene) : null;
+            if (Windows is { } windows) await windows.ShowWindow(type, context);
         }
 
         public static void Hide(string name)
         {
-            Type type = Find(name);
+            Type? type = Find(name);
             if (type == null)
             {
                 LogPrinter.Warning($"no window \"{name}\" (type windows)");
                 return;
             }
-            Windows.HideWindow(type);
+            Windows?.HideWindow(type);
         }
 
         public static void List()
         {
-            UIComponent ui = Windows;
+            UIComponent? ui = Windows;
             if (ui == null) return;
             LogPrinter.Info(string.Join(" ", ui.uiEventHandlers.Keys.Select(t => t.Name).OrderBy(n => n)));
         }

@@ -204,7 +204,7 @@ namespace Quorvane
         public static CashierCounterView? FirstCounterView(EntityScene scene) =>
             scene?.GetComponent<WorldComponent>()?.GetFirstChild()?.GetComponent<CashierCounterComponent>()?.GetChild(1)?.GetComponent<CashierCounterView>();
 
-        public static AudioPlayerViewComponent? CurrentWorldAudio(EntityScene scene) =>
+        public static AudioPlayerViewComponent? CurrentWorldAudio(EntityScene? scene) =>
             scene?.GetComponent<WorldComponent>()?.GetCurrent()?.GetComponent<WorldView>()?.audioPlayerViewComponent;
     }
 }

@@ -8,20 +8,20 @@ namespace Quorvane
     /// <summary>The achievements window: the current world's next achievements with their progress and a claim.</summary>
     public class UIAchievement : Entity, IAwake
     {
-        public Dictionary<int, Scroll_ItemAchievementInfo> ScrollItemAchievementInfos;
-        public World world;
+        public Dictionary<int, Scroll_ItemAchievementInfo>? ScrollItemAchievementInfos;
+        public World? world;
 
-        public UIAchievementViewComponent View => GetComponent<UIAchievementViewComponent>();
+        public UIAchievementViewComponent? View => GetComponent<UIAchievementViewComponent>();
     }
 
     public class UIAchievementViewComponent : UIViewComponent, IAwake
     {
-        public Image E_BlackBGImage => Node<Image>("E_BlackBG");
-        public Image E_Bg2Image => Node<Image>("Panel/Bg/E_Bg2");
-        public Image E_TitleBgImage => Node<Image>("Panel/Bg/E_TitleBg");
-        public RichText E_TitleRichText => Node<RichText>("Panel/Bg/E_TitleBg/E_Title");
-        public ESCloseBtn ESCloseBtn => Widget<ESCloseBtn, ESCloseBtnViewComponent>("Panel/ES_CloseBtn");
-        public LoopVerticalScrollView E_LoopVerticalScrollView => Node<LoopVerticalScrollView>("Panel/E_LoopVerticalScrollView");
+        public Image? E_BlackBGImage => Node<Image>("E_BlackBG");
+        public Image? E_Bg2Image => Node<Image>("Panel/Bg/E_Bg2");
+        public Image? E_TitleBgImage => Node<Image>("Panel/Bg/E_TitleBg");
+        public RichText? E_TitleRichText => Node<RichText>("Panel/Bg/E_TitleBg/E_Title");
+        public ESCloseBtn? ESCloseBtn => Widget<ESCloseBtn, ESCloseBtnViewComponent>("Panel/ES_CloseBtn");
+        public LoopVerticalScrollView? E_LoopVerticalScrollView => Node<LoopVerticalScrollView>("Panel/E_LoopVerticalScrollView");
     }
 
     [ObjectSystem] public class UIAchievementViewComponentAwakeSystem : WindowViewAwakeSystem<UIAchievementViewComponent> { }
@@ -38,10 +38,10 @@ namespace Quorvane
             return GameTask.CompletedTask;
         }
 
-        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.GetComponent<UIAchievement>().RegisterUIEvent();
+        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.Require<UIAchievement>().RegisterUIEvent();
 
-        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity contextData = null) =>
-            await uiWindow.GetComponent<UIAchievement>().ShowWindowAsync(contextData);
+        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity? contextData = null) =>
+            await uiWindow.Require<UIAchievement>().ShowWindowAsync(contextData);
 
         public void OnHideWindow(UIWindow uiWindow) { }
 
@@ -52,25 +52,25 @@ namespace Quorvane
     {
         public static void RegisterUIEvent(this UIAchievement self)
         {
-            self.View.ESCloseBtn?.RegisterUIEvent();
-            self.View.E_LoopVerticalScrollView?.SetRenderCellAction((index, cell) => self.RenderCell(index, cell));
+            self.View?.ESCloseBtn?.RegisterUIEvent();
+            self.View?.E_LoopVerticalScrollView?.SetRenderCellAction((index, cell) => self.RenderCell(index, cell));
         }
 
-        public static GameTask ShowWindowAsync(this UIAchievement self, Entity contextData = null)
+        public static GameTask ShowWindowAsync(this UIAchievement self, Entity? contextData = null)
         {
             self.world = self.DomainScene()?.GetComponent<WorldComponent>()?.GetCurrent();
-            self.View.ESCloseBtn?.ShowWindow(self.GetParent<UIWindow>());
+            self.View?.ESCloseBtn?.ShowWindow(self.GetParent<UIWindow>());
             self.RefreshItems();
             return GameTask.CompletedTask;
         }
 
-        public static AchievementComponent GetCurrentPage(this UIAchievement self) =>
+        public static AchievementComponent? GetCurrentPage(this UIAchievement self) =>
             self.world == null || self.world.IsDisposed ? null : self.world.GetComponent<AchievementComponent>();
 
         public static void RefreshItems(this UIAchievement self)
         {
-            AchievementComponent page = self.GetCurrentPage();
-            LoopVerticalScrollView list = self.View.E_LoopVerticalScrollView;
+            AchievementComponent? page = self.GetCurrentPage();
+            LoopVerticalScrollView? list = self.View?.E_LoopVerticalScrollView;
             page?.PopulateToUnlockList();
             list?.ClearCells();
             int n = page?.childToUpradeList.Count ?? 0;
@@ -80,9 +80,9 @@ namespace Quorvane
 
         public static void RenderCell(this UIAchievement self, int index, SceneObject cell)
         {
-            AchievementComponent page = self.GetCurrentPage();
+            AchievementComponent? page = self.GetCurrentPage();
             if (page == null || cell == null || self.ScrollItemAchievementInfos == null) return;
-            if (!self.ScrollItemAchievementInfos.TryGetValue(index, out Scroll_ItemAchievementInfo row)) return;
+            if (!self.ScrollItemAchievementInfos.TryGetValue(index, out Scroll_ItemAchievementInfo? row)) return;
             row.BindTrans(cell.Transform);
             row.RegisterUIEvent();
             row.RefreshInScrollView(index, page.childToUpradeList);
@@ -92,15 +92,15 @@ namespace Quorvane
     /// <summary>One achievement row: title, text, progress, target and the claim.</summary>
     public class Scroll_ItemAchievementInfo : UIViewComponent, IAwake, IUIScrollItem
     {
-        public Achievement achievement;
+        public Achievement? achievement;
 
-        public RichText E_RewardTextRichText => Node<RichText>("Bg/E_RewardText");
-        public RichText E_DescTextRichText => Node<RichText>("Bg/E_DescText");
-        public ESProgressBar ESProgressBar => Widget<ESProgressBar, ESProgressBarViewComponent>("Bg/ES_ProgressBar");
-        public Image E_PrizeImage => Node<Image>("Bg/E_Prize");
-        public RichText E_NeedValueRichText => Node<RichText>("Bg/E_NeedValue");
-        public ESGrayGetBtn ESGrayGetBtn => Widget<ESGrayGetBtn, ESGrayGetBtnViewComponent>("Bg/ES_GrayGetBtn");
-        public ESGetBtn ESGetBtn => Widget<ESGetBtn, ESGetBtnViewComponent>("Bg/ES_GetBtn");
+        public RichText? E_RewardTextRichText => Node<RichText>("Bg/E_RewardText");
+        public RichText? E_DescTextRichText => Node<RichText>("Bg/E_DescText");
+        public ESProgressBar? ESProgressBar => Widget<ESProgressBar, ESProgressBarViewComponent>("Bg/ES_ProgressBar");
+        public Image? E_PrizeImage => Node<Image>("Bg/E_Prize");
+        public RichText? E_NeedValueRichText => Node<RichText>("Bg/E_NeedValue");
+        public ESGrayGetBtn? ESGrayGetBtn => Widget<ESGrayGetBtn, ESGrayGetBtnViewComponent>("Bg/ES_GrayGetBtn");
+        public ESGetBtn? ESGetBtn => Widget<ESGetBtn, ESGetBtnViewComponent>("Bg/ES_GetBtn");
 
         public Scroll_ItemAchievementInfo BindTrans(Transform transform)
         {
@@ -140,14 +140,14 @@ namespace Quorvane
             float fill = target > 0 ? (float)(a.totalAchievementPoint / target) : 1f;
             if (float.IsNaN(fill)) fill = 0f;
             self.ESProgressBar?.SetFillAmount(fill);
-            RichText need = self.E_NeedValueRichText;
+            RichText? need = self.E_NeedValueRichText;
             if (need != null) need.Text = NumberUnitConversion.ToUnit(target, 1000, 3);
             self.RefreshBtn();
         }
 
         public static void RefreshBtn(this Scroll_ItemAchievementInfo self)
         {
-            Achievement a = self.achievement;
+            Achievement? a = self.achievement;
             if (a == null || a.IsDisposed) return;
             bool claimed = a.IsMax();
             bool reached = a.IsUnlock();
@@ -158,13 +158,13 @@ namespace Quorvane
 
         public static void OnGet(this Scroll_ItemAchievementInfo self)
         {
-            Achievement a = self.achievement;
+            Achievement? a = self.achievement;
             if (a == null || a.IsDisposed) return;
             if (!a.LevelUp()) return;
             self.OnResearchUpgradeSuccess();
             self.RefreshBtn();
             // what the goal gave pops up over its claim button
-            Transform at = self.ESGetBtn?.View?.uiTransform;
+            Transform? at = self.ESGetBtn?.View?.uiTransform;
             if (at.Alive() && a.DocData.RewardValue > 0)
                 UIUtil.PopTextAsync(self.DomainScene(), at.Position, string.Format(CultureInfo.InvariantCulture,
                     L10NHelper.GetTextByLanguage(RewardKey) ?? "+{0}% income", Math.Round(a.DocData.RewardValue * 100))).Coroutine();
@@ -182,10 +182,10 @@ namespace Quorvane
 
     public class ESAchievementBtnViewComponent : UIViewComponent, IAwake<Transform>
     {
-        public Button E_AchievementButtonButton => Node<Button>("E_AchievementButton");
-        public Image E_AchievementButtonImage => Node<Image>("E_AchievementButton");
-        public Image E_RedDotImage => Node<Image>("E_AchievementButton/E_RedDot");
-        public Transform EG_GuideTransform => Node<Transform>("E_AchievementButton/EG_Guide");
+        public Button? E_AchievementButtonButton => Node<Button>("E_AchievementButton");
+        public Image? E_AchievementButtonImage => Node<Image>("E_AchievementButton");
+        public Image? E_RedDotImage => Node<Image>("E_AchievementButton/E_RedDot");
+        public Transform? EG_GuideTransform => Node<Transform>("E_AchievementButton/EG_Guide");
     }
 
     [ObjectSystem] public class ESAchievementBtnViewComponentAwakeSystem : WidgetViewAwakeSystem<ESAchievementBtnViewComponent> { }
@@ -194,22 +194,22 @@ namespace Quorvane
     public static class ESAchievementBtnSystem
     {
         public static void RegisterUIEvent(this ESAchievementBtn self) =>
-            self.View.E_AchievementButtonButton?.OnClick.AddListener(() => self.OnAchievement());
+            self.View?.E_AchievementButtonButton?.OnClick.AddListener(() => self.OnAchievement());
 
         public static void ShowWindow(this ESAchievementBtn self, Entity? contextData = null) => self.Refresh();
 
         public static void Refresh(this ESAchievementBtn self)
         {
-            AchievementComponent achievements = self.DomainScene()?.GetComponent<WorldComponent>()?.GetCurrent()?.GetComponent<AchievementComponent>();
-            self.View.uiTransform?.SetActive(achievements?.IsActivate() ?? false);
-            self.View.E_RedDotImage?.SetActive((achievements?.GetTotalRedDotCount() ?? 0) > 0);
+            AchievementComponent? achievements = self.DomainScene()?.GetComponent<WorldComponent>()?.GetCurrent()?.GetComponent<AchievementComponent>();
+            self.View?.uiTransform?.SetActive(achievements?.IsActivate() ?? false);
+            self.View?.E_RedDotImage?.SetActive((achievements?.GetTotalRedDotCount() ?? 0) > 0);
             self.RefreshGuide();
         }
 
         public static void RefreshGuide(this ESAchievementBtn self)
         {
             self.beginnerGuideFingerView = BeginnerGuideFingerViewSystem.Toggle(self, self.beginnerGuideFingerView,
-                GameStats.Has(self, GameStatsType.HasClickAchievementBtn), self.View.EG_GuideTransform);
+                GameStats.Has(self, GameStatsType.HasClickAchievementBtn), self.View?.EG_GuideTransform);
         }
 
         public static void OnAchievement(this ESAchievementBtn self)

@@ -10,16 +10,16 @@ namespace Quorvane
     public class UIAdInterstitialTip : Entity, IAwake
     {
         /// <summary>The pending self-hide wait of the running countdown.</summary>
-        public TaskCancellationToken cancellationToken;
+        public TaskCancellationToken? cancellationToken;
 
-        public UIAdInterstitialTipViewComponent View => GetComponent<UIAdInterstitialTipViewComponent>();
+        public UIAdInterstitialTipViewComponent? View => GetComponent<UIAdInterstitialTipViewComponent>();
     }
 
     public class UIAdInterstitialTipViewComponent : UIViewComponent, IAwake
     {
-        public Image E_ProgressImage => Node<Image>("E_AdInterstitialTip/E_Progress");
-        public RichText E_CountdownRichText => Node<RichText>("E_AdInterstitialTip/E_Countdown");
-        public Image E_ProgressBgImage => Node<Image>("E_AdInterstitialTip/E_ProgressBg");
+        public Image? E_ProgressImage => Node<Image>("E_AdInterstitialTip/E_Progress");
+        public RichText? E_CountdownRichText => Node<RichText>("E_AdInterstitialTip/E_Countdown");
+        public Image? E_ProgressBgImage => Node<Image>("E_AdInterstitialTip/E_ProgressBg");
     }
 
     [ObjectSystem] public class UIAdInterstitialTipViewComponentAwakeSystem : WindowViewAwakeSystem<UIAdInterstitialTipViewComponent> { }
@@ -36,10 +36,10 @@ namespace Quorvane
             return GameTask.CompletedTask;
         }
 
-        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.GetComponent<UIAdInterstitialTip>().RegisterUIEvent();
+        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.Require<UIAdInterstitialTip>().RegisterUIEvent();
 
-        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity contextData = null) =>
-            await uiWindow.GetComponent<UIAdInterstitialTip>().ShowWindowAsync();
+        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity? contextData = null) =>
+            await uiWindow.Require<UIAdInterstitialTip>().ShowWindowAsync();
 
         public void OnHideWindow(UIWindow uiWindow) => uiWindow.GetComponent<UIAdInterstitialTip>()?.HideWindow();
 
@@ -64,18 +64,18 @@ namespace Quorvane
         /// <summary>Empties the bar and counts the whole seconds down, then hides the tip unless it was hidden first.</summary>
         public static async GameTask ShowTip(this UIAdInterstitialTip self)
         {
-            UIAdInterstitialTipViewComponent v = self.View;
-            Image bar = v.E_ProgressImage;
+            UIAdInterstitialTipViewComponent? v = self.View;
+            Image? bar = v?.E_ProgressImage;
             if (bar != null) bar.FillAmount = 1;
             int d = self.Duration();
             float seconds = d / 1000f;
             bar?.TweenFillAmount(0, seconds).SetEase(Ease.Linear);
-            v.E_CountdownRichText?.TweenCounter(d / 1000, 0, seconds).SetEase(Ease.Linear);
+            v?.E_CountdownRichText?.TweenCounter(d / 1000, 0, seconds).SetEase(Ease.Linear);
 
             var token = new TaskCancellationToken();
             self.cancellationToken?.Cancel();
             self.cancellationToken = token;
-            ScaleTimerComponent clock = self.DomainScene()?.GetComponent<TimeScaleComponent>()?.UnscaleTimerComponent;
+            ScaleTimerComponent? clock = self.DomainScene()?.GetComponent<TimeScaleComponent>()?.UnscaleTimerComponent;
             if (clock != null) await clock.WaitAsync(d, token);
             if (token.IsCancel || self.IsDisposed) return;
             self.DomainScene()?.GetComponent<UIComponent>()?.HideWindow(typeof(UIAdInterstitialTip));

@@ -9,13 +9,13 @@ namespace Quorvane
     {
         public const int ShowMilliseconds = 2000;
 
-        public UIAdNotReadyViewComponent View => GetComponent<UIAdNotReadyViewComponent>();
+        public UIAdNotReadyViewComponent? View => GetComponent<UIAdNotReadyViewComponent>();
     }
 
     public class UIAdNotReadyViewComponent : UIViewComponent, IAwake
     {
-        public Image E_TextBgImage => Node<Image>("Bg/E_TextBg");
-        public RichText E_TipTextRichText => Node<RichText>("Bg/E_TextBg/E_TipText");
+        public Image? E_TextBgImage => Node<Image>("Bg/E_TextBg");
+        public RichText? E_TipTextRichText => Node<RichText>("Bg/E_TextBg/E_TipText");
     }
 
     [ObjectSystem] public class UIAdNotReadyViewComponentAwakeSystem : WindowViewAwakeSystem<UIAdNotReadyViewComponent> { }
@@ -32,10 +32,10 @@ namespace Quorvane
             return GameTask.CompletedTask;
         }
 
-        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.GetComponent<UIAdNotReady>().RegisterUIEvent();
+        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.Require<UIAdNotReady>().RegisterUIEvent();
 
-        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity contextData = null) =>
-            await uiWindow.GetComponent<UIAdNotReady>().ShowWindowAsync();
+        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity? contextData = null) =>
+            await uiWindow.Require<UIAdNotReady>().ShowWindowAsync();
 
         public void OnHideWindow(UIWindow uiWindow) { }
 
@@ -56,7 +56,7 @@ namespace Quorvane
         /// <summary>Two seconds of unscaled time, then the toast goes.</summary>
         public static async GameTask Show(this UIAdNotReady self)
         {
-            ScaleTimerComponent clock = self.DomainScene()?.GetComponent<TimeScaleComponent>()?.UnscaleTimerComponent;
+            ScaleTimerComponent? clock = self.DomainScene()?.GetComponent<TimeScaleComponent>()?.UnscaleTimerComponent;
             if (clock != null) await clock.WaitAsync(UIAdNotReady.ShowMilliseconds);
             if (self.IsDisposed) return;
             self.DomainScene()?.GetComponent<UIComponent>()?.HideWindow(typeof(UIAdNotReady));

@@ -8,15 +8,16 @@ namespace Quorvane
     /// <summary>The gem bank window: the saved gems, paid out at once.</summary>
     public class UIDiamondPig : Entity, IAwake
     {
-        public DiamondBankComponent data;
+        // Members set to null! here are made when the entity awakes (or found again when its save loads), before any use.
+        public DiamondBankComponent data = null!;
 
-        public UIDiamondPigViewComponent View => GetComponent<UIDiamondPigViewComponent>();
+        public UIDiamondPigViewComponent? View => GetComponent<UIDiamondPigViewComponent>();
     }
 
     public class UIDiamondPigViewComponent : BankWindowViewComponent, IAwake
     {
-        public ESGemText ESGemText => Widget<ESGemText, ESGemTextViewComponent>("Panel/ES_GemText");
-        public RichText E_CountRichText => Node<RichText>("Panel/E_Count");
+        public ESGemText? ESGemText => Widget<ESGemText, ESGemTextViewComponent>("Panel/ES_GemText");
+        public RichText? E_CountRichText => Node<RichText>("Panel/E_Count");
     }
 
     [ObjectSystem] public class UIDiamondPigViewComponentAwakeSystem : WindowViewAwakeSystem<UIDiamondPigViewComponent> { }
@@ -33,10 +34,10 @@ namespace Quorvane
             return GameTask.CompletedTask;
         }
 
-        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.GetComponent<UIDiamondPig>().RegisterUIEvent();
+        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.Require<UIDiamondPig>().RegisterUIEvent();
 
-        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity contextData = null) =>
-            await uiWindow.GetComponent<UIDiamondPig>().ShowWindowAsync(contextData);
+        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity? contextData = null) =>
+            await uiWindow.Require<UIDiamondPig>().ShowWindowAsync(contextData);
 
         public void OnHideWindow(UIWindow uiWindow) { }
 
@@ -49,12 +50,12 @@ namespace Quorvane
 
         public static void RegisterUIEvent(this UIDiamondPig self)
         {
-            UIDiamondPigViewComponent v = self.View;
-            v.ESCloseBtn.View.E_CloseButtonButton?.OnClick.AddListener(() => self.OnClose());
-            v.ESGetBtn.View.E_GetButtonButton?.OnClick.AddListener(() => self.TakeOut());
+            UIDiamondPigViewComponent? v = self.View;
+            v?.ESCloseBtn?.View?.E_CloseButtonButton?.OnClick.AddListener(() => self.OnClose());
+            v?.ESGetBtn?.View?.E_GetButtonButton?.OnClick.AddListener(() => self.TakeOut());
         }
 
-        public static GameTask ShowWindowAsync(this UIDiamondPig self, Entity contextData = null)
+        public static GameTask ShowWindowAsync(this UIDiamondPig self, Entity? contextData = null)
         {
             if (contextData is DiamondBankComponent bank) self.data = bank;
             self.Refresh();
@@ -65,13 +66,14 @@ namespace Quorvane
         {
             DiamondBankComponent bank = self.data;
             if (bank == null) return;
-            UIDiamondPigViewComponent v = self.View;
+            UIDiamondPigViewComponent? v = self.View;
             float fill = bank.GetFillAmount();
-            v.ESProgressBar.SetFillAmount(fill);
-            v.E_Progress_MaxImage?.SetActive(fill >= 1f);
-            v.ESGemText.SetText(bank.gemSaved);
-            v.ESGetBtn.SetActive(bank.saveTimes > 0);
-            v.ESGrayGetBtn.SetActive(bank.saveTimes <= 0);
+            v?.ESProgressBar?.SetFillAmount(fill);
+            v?.E_Progress_MaxImage?.SetActive(fill >= 1f);
+            v?.ESGemText?.SetText(bank.gemSaved);
+            v?.ESGetBtn?.SetActive(bank.saveTimes > 0);
+            v?.ESGrayGetBtn?.SetActive(bank.saveTimes <= 0);
+            if (v == null) return;
             if (v.E_CountRichText != null)
                 v.E_CountRichText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", bank.saveTimes, bank.saveMaxTimes);
         }
@@ -82,7 +84,7 @@ namespace Quorvane
             if (bank == null) return;
             NumericHelper.AddCurrency(new CurrencyInfo(CurrencyType.Gem, 0, bank.gemSaved));
             bank.TakeOutMoney();
-            BankWindowHelper.Celebrate(self, self.View.ESProgressBar.View.uiTransform, FlyCount, CurrencyType.Gem);
+            BankWindowHelper.Celebrate(self, self.View?.ESProgressBar?.View?.uiTransform, FlyCount, CurrencyType.Gem);
             self.OnClose();
         }
 

@@ -10,7 +10,7 @@ namespace Quorvane
     /// <summary>Sprite loads of the feature windows: a missing picture is logged and leaves the rest of the card or row working.</summary>
     internal static class ScreenSprites
     {
-        public static async GameTask<Sprite> Load(EntityScene scene, long owner, string path)
+        public static async GameTask<Sprite?> Load(EntityScene scene, long owner, string path)
         {
             if (string.IsNullOrEmpty(path)) return null;
             try
@@ -27,7 +27,7 @@ namespace Quorvane
 
     internal static class CatalogueScreens
     {
-        public static ProductionLineComponent FirstLines(Entity self) =>
+        public static ProductionLineComponent? FirstLines(Entity self) =>
             self.DomainScene()?.GetComponent<WorldComponent>()?.GetFirstChild()?.GetComponent<ProductionLineComponent>();
 
         public static List<DocItem> Items => ConfigTablesComponent.Instance.tables.TbItem.DataList;
@@ -38,7 +38,7 @@ namespace Quorvane
     {
         public List<ESIllustratedItem> list = new();
 
-        public UIIllustratedViewComponent View => GetComponent<UIIllustratedViewComponent>();
+        public UIIllustratedViewComponent? View => GetComponent<UIIllustratedViewComponent>();
     }
 
     public class UIIllustratedViewComponent : UIViewComponent, IAwake
@@ -47,15 +47,15 @@ namespace Quorvane
         public const string ProgressTextPath = "E_BlackBG/Panel/E_ProgressText";
         public const string MarkerPath = "E_BlackBG/Panel/ES_ProgressBar/E_ProgressBg/E_Image";
 
-        public Image E_BlackBGImage => Node<Image>("E_BlackBG");
-        public Image E_Bg2Image => Node<Image>("Panel/Bg/E_Bg2");
-        public Image E_TitleBgImage => Node<Image>("Panel/Bg/E_TitleBg");
-        public RichText E_TitleRichText => Node<RichText>("Panel/Bg/E_TitleBg/E_Title");
-        public ESCloseBtn ESCloseBtn => Widget<ESCloseBtn, ESCloseBtnViewComponent>("E_BlackBG/Panel/ES_CloseBtn");
-        public Transform E_ContentTransform => Node<Transform>(ContentPath);
-        public ScrollRect E_ScrollViewScrollRect => Node<ScrollRect>("E_BlackBG/Panel/E_ScrollView");
-        public Image E_ScrollViewImage => Node<Image>("E_BlackBG/Panel/E_ScrollView");
-        public ESProgressBar ESProgressBar => Widget<ESProgressBar, ESProgressBarViewComponent>("E_BlackBG/Panel/ES_ProgressBar");
+        public Image? E_BlackBGImage => Node<Image>("E_BlackBG");
+        public Image? E_Bg2Image => Node<Image>("Panel/Bg/E_Bg2");
+        public Image? E_TitleBgImage => Node<Image>("Panel/Bg/E_TitleBg");
+        public RichText? E_TitleRichText => Node<RichText>("Panel/Bg/E_TitleBg/E_Title");
+        public ESCloseBtn? ESCloseBtn => Widget<ESCloseBtn, ESCloseBtnViewComponent>("E_BlackBG/Panel/ES_CloseBtn");
+        public Transform? E_ContentTransform => Node<Transform>(ContentPath);
+        public ScrollRect? E_ScrollViewScrollRect => Node<ScrollRect>("E_BlackBG/Panel/E_ScrollView");
+        public Image? E_ScrollViewImage => Node<Image>("E_BlackBG/Panel/E_ScrollView");
+        public ESProgressBar? ESProgressBar => Widget<ESProgressBar, ESProgressBarViewComponent>("E_BlackBG/Panel/ES_ProgressBar");
     }
 
     [ObjectSystem] public class UIIllustratedViewComponentAwakeSystem : WindowViewAwakeSystem<UIIllustratedViewComponent> { }
@@ -72,10 +72,10 @@ namespace Quorvane
             return GameTask.CompletedTask;
         }
 
-        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.GetComponent<UIIllustrated>().RegisterUIEvent();
+        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.Require<UIIllustrated>().RegisterUIEvent();
 
-        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity contextData = null) =>
-            await uiWindow.GetComponent<UIIllustrated>().ShowWindowAsync(contextData);
+        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity? contextData = null) =>
+            await uiWindow.Require<UIIllustrated>().ShowWindowAsync(contextData);
 
         public void OnHideWindow(UIWindow uiWindow) => uiWindow.GetComponent<UIIllustrated>()?.ReleaseIllustratedItem();
 
@@ -87,9 +87,9 @@ namespace Quorvane
         public const float ScrollSeconds = 0.3f;
 
         public static void RegisterUIEvent(this UIIllustrated self) =>
-            self.View.ESCloseBtn?.View.E_CloseButtonButton?.OnClick.AddListener(() => self.OnClose());
+            self.View?.ESCloseBtn?.View?.E_CloseButtonButton?.OnClick.AddListener(() => self.OnClose());
 
-        public static GameTask ShowWindowAsync(this UIIllustrated self, Entity contextData = null)
+        public static GameTask ShowWindowAsync(this UIIllustrated self, Entity? contextData = null)
         {
             self.LoadItems();
             self.ScrollToPosition();
@@ -99,16 +99,16 @@ namespace Quorvane
 
         public static void LoadItems(this UIIllustrated self)
         {
-            Transform content = self.View.E_ContentTransform;
+            Transform? content = self.View?.E_ContentTransform;
             foreach (DocItem row in CatalogueScreens.Items)
                 self.LoadIllustratedItem(content, row.Id).Coroutine();
         }
 
-        public static async GameTask LoadIllustratedItem(this UIIllustrated self, Transform parent, int itemId)
+        public static async GameTask LoadIllustratedItem(this UIIllustrated self, Transform? parent, int itemId)
         {
-            SceneObjectPoolContainer pools = self.DomainScene()?.GetComponent<SceneObjectPoolContainer>();
+            SceneObjectPoolContainer? pools = self.DomainScene()?.GetComponent<SceneObjectPoolContainer>();
             if (pools == null) return;
-            SceneObject obj = await pools.FetchAsync(ResourcesPathWrap.ESIllustratedItem, parent);
+            SceneObject? obj = await pools.FetchAsync(ResourcesPathWrap.ESIllustratedItem, parent);
             if (obj == null) return;
             // the window was hidden meanwhile: the card is not wanted any more
             if (self.IsDisposed)
@@ -127,7 +127,7 @@ namespace Quorvane
 
         public static void ScrollToPosition(this UIIllustrated self)
         {
-            ScrollRect scroll = self.View.E_ScrollViewScrollRect;
+            ScrollRect? scroll = self.View?.E_ScrollViewScrollRect;
             scroll?.TweenVerticalNormalizedPosition(1f, ScrollSeconds);
         }
 
@@ -142,12 +142,13 @@ namespace Quorvane
             int caught = CatalogueScreens.FirstLines(self)?.IsGetFishList.Count ?? 0;
             int total = CatalogueScreens.Items.Count;
             float fill = total > 0 ? (float)caught / total : 0f;
-            self.View.ESProgressBar?.SetFillAmount(fill);
-            SceneObject root = self.View.uiTransform.Alive() ? self.View.uiTransform.SceneObject : null;
+            self.View?.ESProgressBar?.SetFillAmount(fill);
+            Transform? shown = self.View?.uiTransform;
+            SceneObject? root = shown.Alive() ? shown.SceneObject : null;
             if (root == null) return;
-            RichText text = UIFindHelper.FindDeepChild<RichText>(root, UIIllustratedViewComponent.ProgressTextPath);
+            RichText? text = UIFindHelper.FindDeepChild<RichText>(root, UIIllustratedViewComponent.ProgressTextPath);
             if (text != null) text.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}", caught, total);
-            Transform marker = UIFindHelper.FindDeepChild<Transform>(root, UIIllustratedViewComponent.MarkerPath);
+            Transform? marker = UIFindHelper.FindDeepChild<Transform>(root, UIIllustratedViewComponent.MarkerPath);
             if (marker != null) marker.LocalPosition = new Vector3(16f * caught - 366f, 0f, 0f);
         }
 
@@ -167,17 +168,17 @@ namespace Quorvane
     /// <summary>One catalogue card: shadow until the kind is caught, then the picture and its one-gem claim.</summary>
     public class ESIllustratedItem : UIWidget<ESIllustratedItemViewComponent>, IDestroy
     {
-        public SceneObject Obj;
+        public SceneObject? Obj;
         public int itemId;
     }
 
     public class ESIllustratedItemViewComponent : UIViewComponent, IAwake<Transform>
     {
-        public Transform EG_LockTransform => Node<Transform>("Panel/EG_Lock");
-        public Image E_Icon_1Image => Node<Image>("Panel/EG_Lock/E_Bg/E_Icon_1");
-        public Transform EG_UnLockTransform => Node<Transform>("Panel/EG_UnLock");
-        public Image E_IconImage => Node<Image>("Panel/EG_UnLock/E_Bg/E_Icon");
-        public ESGemBtn ESGemBtn => Widget<ESGemBtn, ESGemBtnViewComponent>("Panel/EG_UnLock/ES_GemBtn");
+        public Transform? EG_LockTransform => Node<Transform>("Panel/EG_Lock");
+        public Image? E_Icon_1Image => Node<Image>("Panel/EG_Lock/E_Bg/E_Icon_1");
+        public Transform? EG_UnLockTransform => Node<Transform>("Panel/EG_UnLock");
+        public Image? E_IconImage => Node<Image>("Panel/EG_UnLock/E_Bg/E_Icon");
+        public ESGemBtn? ESGemBtn => Widget<ESGemBtn, ESGemBtnViewComponent>("Panel/EG_UnLock/ES_GemBtn");
     }
 
     [ObjectSystem] public class ESIllustratedItemViewComponentAwakeSystem : WidgetViewAwakeSystem<ESIllustratedItemViewComponent> { }
@@ -188,7 +189,7 @@ namespace Quorvane
     {
         protected override void Destroy(ESIllustratedItem self)
         {
-            SceneObject obj = self.Obj;
+            SceneObject? obj = self.Obj;
             self.Obj = null;
             if (obj.Alive()) self.DomainScene()?.GetComponent<SceneObjectPoolContainer>()?.Recycle(obj);
         }
@@ -198,7 +199,7 @@ namespace Quorvane
     {
         public const int GemReward = 1;
 
-        public static void RegisterUIEvent(this ESIllustratedItem self) => self.View.ESGemBtn?.AddListener(() => self.OnGem());
+        public static void RegisterUIEvent(this ESIllustratedItem self) => self.View?.ESGemBtn?.AddListener(() => self.OnGem());
 
         public static void ShowWindow(this ESIllustratedItem self, Entity? contextData = null)
         {
@@ -213,7 +214,7 @@ namespace Quorvane
         private static async GameTask RefreshAsync(this ESIllustratedItem self)
         {
             if (self.IsDisposed) return;
-            ProductionLineComponent lines = CatalogueScreens.FirstLines(self);
+            ProductionLineComponent? lines = CatalogueScreens.FirstLines(self);
             int id = self.itemId;
             bool caught = lines?.CheckFish(id) ?? false;
             DocItem row = ConfigTablesComponent.Instance.tables.TbItem.GetOrDefault(id);
@@ -223,26 +224,26 @@ namespace Quorvane
                 return;
             }
             // the card's state first; the pictures follow as they arrive
-            self.View.EG_UnLockTransform?.SetActive(caught);
-            self.View.EG_LockTransform?.SetActive(!caught);
+            self.View?.EG_UnLockTransform?.SetActive(caught);
+            self.View?.EG_LockTransform?.SetActive(!caught);
             bool claimed = lines?.CheckGemFish(id) ?? false;
-            self.View.ESGemBtn?.SetActive(caught && !claimed);
+            self.View?.ESGemBtn?.SetActive(caught && !claimed);
             EntityScene scene = self.DomainScene();
-            Sprite shadow = await ScreenSprites.Load(scene, self.InstanceId, row.SpriteShadowPath);
+            Sprite? shadow = await ScreenSprites.Load(scene, self.InstanceId, row.SpriteShadowPath);
             if (self.IsDisposed) return;
-            if (shadow != null && self.View.E_Icon_1Image is Image lockIcon) lockIcon.Sprite = shadow;
-            Sprite picture = await ScreenSprites.Load(scene, self.InstanceId, row.SpritePath);
+            if (shadow != null && self.View?.E_Icon_1Image is Image lockIcon) lockIcon.Sprite = shadow;
+            Sprite? picture = await ScreenSprites.Load(scene, self.InstanceId, row.SpritePath);
             if (self.IsDisposed) return;
-            if (picture != null && self.View.E_IconImage is Image icon) icon.Sprite = picture;
+            if (picture != null && self.View?.E_IconImage is Image icon) icon.Sprite = picture;
         }
 
         public static void OnGem(this ESIllustratedItem self)
         {
             EntityScene scene = self.DomainScene();
-            ProductionLineComponent lines = CatalogueScreens.FirstLines(self);
+            ProductionLineComponent? lines = CatalogueScreens.FirstLines(self);
             // one gem per caught kind, once: a kind not caught or already claimed pays nothing
             if (lines == null || !lines.CheckFish(self.itemId) || lines.CheckGemFish(self.itemId)) return;
-            Transform from = self.View.ESGemBtn?.View.E_GemButtonButton?.Transform;
+            Transform? from = self.View?.ESGemBtn?.View?.E_GemButtonButton?.Transform;
             if (scene != null && from.Alive()) UIUtil.FlyCurrency(scene, from.Position, 1, CurrencyType.Gem, typeof(UICurrencyBar));
             NumericHelper.AddCurrency(new CurrencyInfo(CurrencyType.Gem, 0, GemReward));
             lines.GemFish(self.itemId);
@@ -265,10 +266,10 @@ namespace Quorvane
     {
         public const string RedDotPath = "E_IllustratedBtn/E_RedDot";
 
-        public Button E_IllustratedBtnButton => Node<Button>("E_IllustratedBtn");
-        public Image E_IllustratedBtnImage => Node<Image>("E_IllustratedBtn");
-        public Transform EG_GuideTransform => Node<Transform>("E_IllustratedBtn/EG_Guide");
-        public Image E_IconImage => Node<Image>("E_IllustratedBtn/E_Icon");
+        public Button? E_IllustratedBtnButton => Node<Button>("E_IllustratedBtn");
+        public Image? E_IllustratedBtnImage => Node<Image>("E_IllustratedBtn");
+        public Transform? EG_GuideTransform => Node<Transform>("E_IllustratedBtn/EG_Guide");
+        public Image? E_IconImage => Node<Image>("E_IllustratedBtn/E_Icon");
     }
 
     [ObjectSystem] public class ESIllustratedBtnViewComponentAwakeSystem : WidgetViewAwakeSystem<ESIllustratedBtnViewComponent> { }
@@ -277,26 +278,26 @@ namespace Quorvane
     public static class ESIllustratedBtnSystem
     {
         public static void RegisterUIEvent(this ESIllustratedBtn self) =>
-            self.View.E_IllustratedBtnButton?.OnClick.AddListener(() => self.OpenIllustrated());
+            self.View?.E_IllustratedBtnButton?.OnClick.AddListener(() => self.OpenIllustrated());
 
         public static void ShowWindow(this ESIllustratedBtn self, Entity? contextData = null) => self.Refresh();
 
         public static void Refresh(this ESIllustratedBtn self)
         {
-            IllustratedComponent catalogue = self.DomainScene()?.GetComponent<WorldComponent>()?.GetCurrent()?.GetComponent<IllustratedComponent>();
+            IllustratedComponent? catalogue = self.DomainScene()?.GetComponent<WorldComponent>()?.GetCurrent()?.GetComponent<IllustratedComponent>();
             if (catalogue?.IsActivate() ?? false)
             {
-                self.View.uiTransform?.SetActive(true);
+                self.View?.uiTransform?.SetActive(true);
                 self.RefreshRedDot();
                 self.RefreshGuide();
             }
-            else self.View.uiTransform?.SetActive(false);
+            else self.View?.uiTransform?.SetActive(false);
         }
 
         /// <summary>Whether some caught kind's gem is still unclaimed in the first world.</summary>
         public static bool HasUnclaimedGem(Entity self)
         {
-            ProductionLineComponent lines = CatalogueScreens.FirstLines(self);
+            ProductionLineComponent? lines = CatalogueScreens.FirstLines(self);
             if (lines == null) return false;
             foreach (DocItem row in CatalogueScreens.Items)
                 if (lines.CheckFish(row.Id) && !lines.CheckGemFish(row.Id)) return true;
@@ -305,16 +306,16 @@ namespace Quorvane
 
         public static void RefreshRedDot(this ESIllustratedBtn self)
         {
-            Transform root = self.View.uiTransform;
+            Transform? root = self.View?.uiTransform;
             if (!root.Alive()) return;
-            Transform dot = UIFindHelper.FindDeepChild<Transform>(root.SceneObject, ESIllustratedBtnViewComponent.RedDotPath);
+            Transform? dot = UIFindHelper.FindDeepChild<Transform>(root.SceneObject, ESIllustratedBtnViewComponent.RedDotPath);
             dot?.SetActive(HasUnclaimedGem(self));
         }
 
         public static void RefreshGuide(this ESIllustratedBtn self)
         {
             self.beginnerGuideFingerView = BeginnerGuideFingerViewSystem.Toggle(self, self.beginnerGuideFingerView,
-                GameStats.Has(self, GameStatsType.HasClickIllustratedBtn), self.View.EG_GuideTransform);
+                GameStats.Has(self, GameStatsType.HasClickIllustratedBtn), self.View?.EG_GuideTransform);
         }
 
         public static void OpenIllustrated(this ESIllustratedBtn self)

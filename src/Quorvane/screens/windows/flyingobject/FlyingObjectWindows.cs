@@ -8,24 +8,25 @@ namespace Quorvane
     /// <summary>The offer of a tapped flying gift: free money or a timed automatic collection.</summary>
     public class UIFlyingObjectGift : Entity, IAwake
     {
-        public FlyingObject data;
-        public UIFlyingObjectGiftViewComponent View => GetComponent<UIFlyingObjectGiftViewComponent>();
+        /// <summary>What the window shows; set when it is shown.</summary>
+        public FlyingObject data = null!;
+        public UIFlyingObjectGiftViewComponent? View => GetComponent<UIFlyingObjectGiftViewComponent>();
     }
 
     public class UIFlyingObjectGiftViewComponent : UIViewComponent, IAwake
     {
-        public ESAdBtn ESAdBtn => Widget<ESAdBtn, ESAdBtnViewComponent>("Panel/ES_AdBtn");
-        public ESGetBtn ESGetBtn => Widget<ESGetBtn, ESGetBtnViewComponent>("Panel/ES_GetBtn");
-        public ESNoThanksBtn ESNothanksBtn => Widget<ESNoThanksBtn, ESNoThanksBtnViewComponent>("Panel/ES_NothanksBtn");
-        public ESTimeImg ESTimeImg => Widget<ESTimeImg, ESTimeImgViewComponent>("Panel/ES_TimeImg");
-        public Image E_BigImageImage => Node<Image>("Panel/MiddleArea/E_UIIfnfo/E_BigImage");
-        public RichText E_DescRichText => Node<RichText>("Panel/MiddleArea/E_UIIfnfo/E_DescBg/E_Desc");
-        public RichText E_MoneyValueTextRichText => Node<RichText>("Panel/MiddleArea/E_UIIfnfo/ES_MoneyText/E_MoneyValueText");
-        public Image E_BlackBGImage => Node<Image>("E_BlackBG");
-        public Image E_Bg2Image => Node<Image>("Panel/Bg/E_Bg2");
-        public Image E_TitleBgImage => Node<Image>("Panel/Bg/E_TitleBg");
-        public RichText E_TitleRichText => Node<RichText>("Panel/Bg/E_TitleBg/E_Title");
-        public Image E_UIIfnfoImage => Node<Image>("Panel/MiddleArea/E_UIIfnfo");
+        public ESAdBtn? ESAdBtn => Widget<ESAdBtn, ESAdBtnViewComponent>("Panel/ES_AdBtn");
+        public ESGetBtn? ESGetBtn => Widget<ESGetBtn, ESGetBtnViewComponent>("Panel/ES_GetBtn");
+        public ESNoThanksBtn? ESNothanksBtn => Widget<ESNoThanksBtn, ESNoThanksBtnViewComponent>("Panel/ES_NothanksBtn");
+        public ESTimeImg? ESTimeImg => Widget<ESTimeImg, ESTimeImgViewComponent>("Panel/ES_TimeImg");
+        public Image? E_BigImageImage => Node<Image>("Panel/MiddleArea/E_UIIfnfo/E_BigImage");
+        public RichText? E_DescRichText => Node<RichText>("Panel/MiddleArea/E_UIIfnfo/E_DescBg/E_Desc");
+        public RichText? E_MoneyValueTextRichText => Node<RichText>("Panel/MiddleArea/E_UIIfnfo/ES_MoneyText/E_MoneyValueText");
+        public Image? E_BlackBGImage => Node<Image>("E_BlackBG");
+        public Image? E_Bg2Image => Node<Image>("Panel/Bg/E_Bg2");
+        public Image? E_TitleBgImage => Node<Image>("Panel/Bg/E_TitleBg");
+        public RichText? E_TitleRichText => Node<RichText>("Panel/Bg/E_TitleBg/E_Title");
+        public Image? E_UIIfnfoImage => Node<Image>("Panel/MiddleArea/E_UIIfnfo");
     }
 
     [ObjectSystem] public class UIFlyingObjectGiftViewComponentAwakeSystem : WindowViewAwakeSystem<UIFlyingObjectGiftViewComponent> { }
@@ -42,10 +43,10 @@ namespace Quorvane
             return GameTask.CompletedTask;
         }
 
-        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.GetComponent<UIFlyingObjectGift>().RegisterUIEvent();
+        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.Require<UIFlyingObjectGift>().RegisterUIEvent();
 
-        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity contextData = null) =>
-            await uiWindow.GetComponent<UIFlyingObjectGift>().ShowWindowAsync(contextData);
+        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity? contextData = null) =>
+            await uiWindow.Require<UIFlyingObjectGift>().ShowWindowAsync(contextData);
 
         public void OnHideWindow(UIWindow uiWindow) { }
 
@@ -58,13 +59,13 @@ namespace Quorvane
         public const string AdTextKey = "飞行物界面/免费广告";
         public const int FlyCount = 10;
 
-        public static AdViewComponent Ads(Entity self) => self.DomainScene()?.GetComponent<AdComponent>()?.GetComponent<AdViewComponent>();
+        public static AdViewComponent? Ads(Entity self) => self.DomainScene()?.GetComponent<AdComponent>()?.GetComponent<AdViewComponent>();
 
-        public static FlyingObjectComponent Owner(FlyingObject gift) => gift?.Parent as FlyingObjectComponent;
+        public static FlyingObjectComponent? Owner(FlyingObject? gift) => gift?.Parent as FlyingObjectComponent;
 
-        public static async GameTask LoadPicture(Entity self, FlyingObject gift, Image image)
+        public static async GameTask LoadPicture(Entity self, FlyingObject gift, Image? image)
         {
-            Sprite sprite = await AssetManagementHelper.LoadAssetAsync<Sprite>(self.DomainScene(), self.InstanceId, gift.DocData.SpritePath);
+            Sprite? sprite = await AssetManagementHelper.LoadAssetAsync<Sprite>(self.DomainScene(), self.InstanceId, gift.DocData.SpritePath);
             if (!self.IsDisposed && image != null) image.Sprite = sprite;
         }
     }
@@ -73,18 +74,18 @@ namespace Quorvane
     {
         public static void RegisterUIEvent(this UIFlyingObjectGift self)
         {
-            UIFlyingObjectGiftViewComponent v = self.View;
-            v.ESAdBtn.View.E_AdButtonButton?.OnClick.AddListener(() => self.OnAd());
-            v.ESGetBtn.View.E_GetButtonButton?.OnClick.AddListener(() => self.OnGet());
-            v.ESNothanksBtn.RegisterUIEvent();
-            v.ESNothanksBtn.View.E_ButtonButton?.OnClick.AddListener(() => self.OnCloseBtn());
+            UIFlyingObjectGiftViewComponent? v = self.View;
+            v?.ESAdBtn?.View?.E_AdButtonButton?.OnClick.AddListener(() => self.OnAd());
+            v?.ESGetBtn?.View?.E_GetButtonButton?.OnClick.AddListener(() => self.OnGet());
+            v?.ESNothanksBtn?.RegisterUIEvent();
+            v?.ESNothanksBtn?.View?.E_ButtonButton?.OnClick.AddListener(() => self.OnCloseBtn());
         }
 
-        public static GameTask ShowWindowAsync(this UIFlyingObjectGift self, Entity contextData = null)
+        public static GameTask ShowWindowAsync(this UIFlyingObjectGift self, Entity? contextData = null)
         {
             if (contextData is not FlyingObject gift) return GameTask.CompletedTask;
             self.data = gift;
-            self.View.ESNothanksBtn.ShowWindow(self.GetParent<UIWindow>());
+            self.View?.ESNothanksBtn?.ShowWindow(self.GetParent<UIWindow>());
             self.Refresh().Coroutine();
             return GameTask.CompletedTask;
         }
@@ -93,24 +94,25 @@ namespace Quorvane
         {
             FlyingObject gift = self.data;
             if (gift == null || gift.IsDisposed) return;
-            UIFlyingObjectGiftViewComponent v = self.View;
+            UIFlyingObjectGiftViewComponent? v = self.View;
             DocFlyingObject row = gift.DocData;
 
-            v.ESAdBtn.View.E_AdTextRichText?.SetTextL10N(FlyingGiftWindows.AdTextKey);
+            v?.ESAdBtn?.View?.E_AdTextRichText?.SetTextL10N(FlyingGiftWindows.AdTextKey);
             bool offerAd = AdButtonText.RewardAdEnabled(self) && gift.firstTimeFreeAction;
-            v.ESAdBtn.SetActive(offerAd);
-            v.ESGetBtn.SetActive(!offerAd);
+            v?.ESAdBtn?.SetActive(offerAd);
+            v?.ESGetBtn?.SetActive(!offerAd);
 
+            if (v == null) return;
             GameTask picture = FlyingGiftWindows.LoadPicture(self, gift, v.E_BigImageImage);
             v.E_DescRichText?.SetTextL10N(row.UIDesc);
-            v.ESTimeImg.SetActive(row.Type != EFlyingObjectType.FreeMoney);
+            v?.ESTimeImg?.SetActive(row.Type != EFlyingObjectType.FreeMoney);
 
             // the action's length with its unit, as every window writes a length
-            RichText timeLabel = v.ESTimeImg.View.ESTimeText.View.E_TimeTextRichText;
+            RichText? timeLabel = v?.ESTimeImg?.View?.ESTimeText?.View?.E_TimeTextRichText;
             if (timeLabel != null) timeLabel.Text = DurationText.Of(gift.GetActionDuration());
 
             double money = gift.firstTimeFreeAction ? gift.GetADReward() : gift.GetMoneyReward();
-            RichText moneyLabel = v.E_MoneyValueTextRichText;
+            RichText? moneyLabel = v?.E_MoneyValueTextRichText;
             if (moneyLabel != null)
             {
                 moneyLabel.Text = RichTextHelper.GetMoneyFormat(AmountText.ToUnit(money));
@@ -178,7 +180,7 @@ namespace Quorvane
         public static void FlyParticle(this UIFlyingObjectGift self)
         {
             EntityScene scene = self.DomainScene();
-            Transform from = self.View.ESAdBtn.View.uiTransform;
+            Transform? from = self.View?.ESAdBtn?.View?.uiTransform;
             if (scene == null || !from.Alive()) return;
             UIUtil.FlyCurrency(scene, from.Position, FlyingGiftWindows.FlyCount, CurrencyType.Money);
         }
@@ -201,24 +203,25 @@ namespace Quorvane
     /// <summary>Offered once when an automatic collection ends: lengthen it.</summary>
     public class UIFlyingObjectGiftExtend : Entity, IAwake
     {
-        public FlyingObject data;
-        public UIFlyingObjectGiftExtendViewComponent View => GetComponent<UIFlyingObjectGiftExtendViewComponent>();
+        /// <summary>What the window shows; set when it is shown.</summary>
+        public FlyingObject data = null!;
+        public UIFlyingObjectGiftExtendViewComponent? View => GetComponent<UIFlyingObjectGiftExtendViewComponent>();
     }
 
     public class UIFlyingObjectGiftExtendViewComponent : UIViewComponent, IAwake
     {
-        public ESAdBtn ESAdBtn => Widget<ESAdBtn, ESAdBtnViewComponent>("Panel/ES_AdBtn");
-        public ESGetBtn ESGetBtn => Widget<ESGetBtn, ESGetBtnViewComponent>("Panel/ES_GetBtn");
-        public ESNoThanksBtn ESNothanksBtn => Widget<ESNoThanksBtn, ESNoThanksBtnViewComponent>("Panel/ES_NothanksBtn");
-        public ESTimeImg ESTimeImg => Widget<ESTimeImg, ESTimeImgViewComponent>("Panel/ES_TimeImg");
-        public Image E_BigImageImage => Node<Image>("Panel/MiddleArea/E_UIIfnfo/E_BigImage");
-        public RichText E_DescRichText => Node<RichText>("Panel/MiddleArea/E_UIIfnfo/E_Desc");
-        public Image E_BlackBGImage => Node<Image>("E_BlackBG");
-        public Image E_Bg2Image => Node<Image>("Panel/Bg/E_Bg2");
-        public Image E_TitleBgImage => Node<Image>("Panel/Bg/E_TitleBg");
-        public RichText E_TitleRichText => Node<RichText>("Panel/Bg/E_TitleBg/E_Title");
-        public Image E_UIIfnfoImage => Node<Image>("Panel/MiddleArea/E_UIIfnfo");
-        public Image E_AddTimeIconImage => Node<Image>("Panel/MiddleArea/E_AddTimeIcon");
+        public ESAdBtn? ESAdBtn => Widget<ESAdBtn, ESAdBtnViewComponent>("Panel/ES_AdBtn");
+        public ESGetBtn? ESGetBtn => Widget<ESGetBtn, ESGetBtnViewComponent>("Panel/ES_GetBtn");
+        public ESNoThanksBtn? ESNothanksBtn => Widget<ESNoThanksBtn, ESNoThanksBtnViewComponent>("Panel/ES_NothanksBtn");
+        public ESTimeImg? ESTimeImg => Widget<ESTimeImg, ESTimeImgViewComponent>("Panel/ES_TimeImg");
+        public Image? E_BigImageImage => Node<Image>("Panel/MiddleArea/E_UIIfnfo/E_BigImage");
+        public RichText? E_DescRichText => Node<RichText>("Panel/MiddleArea/E_UIIfnfo/E_Desc");
+        public Image? E_BlackBGImage => Node<Image>("E_BlackBG");
+        public Image? E_Bg2Image => Node<Image>("Panel/Bg/E_Bg2");
+        public Image? E_TitleBgImage => Node<Image>("Panel/Bg/E_TitleBg");
+        public RichText? E_TitleRichText => Node<RichText>("Panel/Bg/E_TitleBg/E_Title");
+        public Image? E_UIIfnfoImage => Node<Image>("Panel/MiddleArea/E_UIIfnfo");
+        public Image? E_AddTimeIconImage => Node<Image>("Panel/MiddleArea/E_AddTimeIcon");
     }
 
     [ObjectSystem] public class UIFlyingObjectGiftExtendViewComponentAwakeSystem : WindowViewAwakeSystem<UIFlyingObjectGiftExtendViewComponent> { }
@@ -235,10 +238,10 @@ namespace Quorvane
             return GameTask.CompletedTask;
         }
 
-        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.GetComponent<UIFlyingObjectGiftExtend>().RegisterUIEvent();
+        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.Require<UIFlyingObjectGiftExtend>().RegisterUIEvent();
 
-        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity contextData = null) =>
-            await uiWindow.GetComponent<UIFlyingObjectGiftExtend>().ShowWindowAsync(contextData);
+        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity? contextData = null) =>
+            await uiWindow.Require<UIFlyingObjectGiftExtend>().ShowWindowAsync(contextData);
 
         public void OnHideWindow(UIWindow uiWindow) { }
 
@@ -249,18 +252,18 @@ namespace Quorvane
     {
         public static void RegisterUIEvent(this UIFlyingObjectGiftExtend self)
         {
-            UIFlyingObjectGiftExtendViewComponent v = self.View;
-            v.ESAdBtn.View.E_AdButtonButton?.OnClick.AddListener(() => self.OnAd());
-            v.ESGetBtn.View.E_GetButtonButton?.OnClick.AddListener(() => self.OnGet());
-            v.ESNothanksBtn.RegisterUIEvent();
-            v.ESNothanksBtn.View.E_ButtonButton?.OnClick.AddListener(() => self.OnCloseBtn());
+            UIFlyingObjectGiftExtendViewComponent? v = self.View;
+            v?.ESAdBtn?.View?.E_AdButtonButton?.OnClick.AddListener(() => self.OnAd());
+            v?.ESGetBtn?.View?.E_GetButtonButton?.OnClick.AddListener(() => self.OnGet());
+            v?.ESNothanksBtn?.RegisterUIEvent();
+            v?.ESNothanksBtn?.View?.E_ButtonButton?.OnClick.AddListener(() => self.OnCloseBtn());
         }
 
-        public static GameTask ShowWindowAsync(this UIFlyingObjectGiftExtend self, Entity contextData = null)
+        public static GameTask ShowWindowAsync(this UIFlyingObjectGiftExtend self, Entity? contextData = null)
         {
             if (contextData is not FlyingObject gift) return GameTask.CompletedTask;
             self.data = gift;
-            self.View.ESNothanksBtn.ShowWindow(self.GetParent<UIWindow>());
+            self.View?.ESNothanksBtn?.ShowWindow(self.GetParent<UIWindow>());
             self.Refresh().Coroutine();
             return GameTask.CompletedTask;
         }
@@ -269,13 +272,14 @@ namespace Quorvane
         {
             FlyingObject gift = self.data;
             if (gift == null || gift.IsDisposed) return;
-            UIFlyingObjectGiftExtendViewComponent v = self.View;
+            UIFlyingObjectGiftExtendViewComponent? v = self.View;
             bool adOn = AdButtonText.RewardAdEnabled(self);
-            v.ESAdBtn.SetActive(adOn);
-            v.ESGetBtn.SetActive(!adOn);
+            v?.ESAdBtn?.SetActive(adOn);
+            v?.ESGetBtn?.SetActive(!adOn);
+            if (v == null) return;
             GameTask picture = FlyingGiftWindows.LoadPicture(self, gift, v.E_BigImageImage);
             v.E_DescRichText?.SetTextL10N(gift.DocData.UIExtendDesc);
-            RichText timeLabel = v.ESTimeImg.View.ESTimeText.View.E_TimeTextRichText;
+            RichText? timeLabel = v?.ESTimeImg?.View?.ESTimeText?.View?.E_TimeTextRichText;
             if (timeLabel != null) timeLabel.Text = DurationText.Of(gift.GetActionExtendDuration());
             await picture;
         }
@@ -334,13 +338,14 @@ namespace Quorvane
     /// <summary>The main screen's countdown of the running automatic collection.</summary>
     public class ESFlyingObjectCountDown : UIWidget<ESFlyingObjectCountDownViewComponent>, IUpdate
     {
-        public FlyingObject data;
+        /// <summary>What the window shows; set when it is shown.</summary>
+        public FlyingObject data = null!;
     }
 
     public class ESFlyingObjectCountDownViewComponent : UIViewComponent, IAwake<Transform>
     {
-        public Image E_CountDownImage => Node<Image>("E_CountDown");
-        public RichText E_TimeCountDownTextRichText => Node<RichText>("E_CountDown/E_TimeCountDownText");
+        public Image? E_CountDownImage => Node<Image>("E_CountDown");
+        public RichText? E_TimeCountDownTextRichText => Node<RichText>("E_CountDown/E_TimeCountDownText");
     }
 
     [ObjectSystem] public class ESFlyingObjectCountDownViewComponentAwakeSystem : WidgetViewAwakeSystem<ESFlyingObjectCountDownViewComponent> { }
@@ -372,12 +377,12 @@ namespace Quorvane
         {
             FlyingObject gift = self.data;
             if (gift == null || gift.IsDisposed) return;
-            self.View.uiTransform.SetActive(gift.actionTimer != null && gift.actionTimer.hasTimer);
+            self.View?.uiTransform?.SetActive(gift.actionTimer != null && gift.actionTimer.hasTimer);
         }
 
         public static void RefreshTimeText(this ESFlyingObjectCountDown self)
         {
-            RichText label = self.View?.E_TimeCountDownTextRichText;
+            RichText? label = self.View?.E_TimeCountDownTextRichText;
             if (label == null) return;
             label.Text = TimeFormat.Translate(ETimeFormatType.Five, self.data.actionTimer.restTime / 1000.0);
         }

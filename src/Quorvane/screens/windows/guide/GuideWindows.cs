@@ -7,20 +7,20 @@ namespace Quorvane
     /// <summary>A tip that invites to research; Go opens the research window.</summary>
     public class UIGuideResearch : Entity, IAwake
     {
-        public UIGuideResearchViewComponent View => GetComponent<UIGuideResearchViewComponent>();
+        public UIGuideResearchViewComponent? View => GetComponent<UIGuideResearchViewComponent>();
     }
 
     /// <summary>The nodes both tip windows bind.</summary>
     public abstract class GuideTipViewComponent : UIViewComponent
     {
-        public ESCloseBtn ESCloseBtn1 => Widget<ESCloseBtn, ESCloseBtnViewComponent>("Panel/ES_CloseBtn1");
-        public ESGetBtn ESGetBtn => Widget<ESGetBtn, ESGetBtnViewComponent>("Panel/ES_GetBtn");
-        public Image E_BlackBGImage => Node<Image>("E_BlackBG");
-        public Image E_Bg2Image => Node<Image>("Panel/Bg/E_Bg2");
-        public Image E_TitleBgImage => Node<Image>("Panel/Bg/E_TitleBg");
-        public RichText E_TitleRichText => Node<RichText>("Panel/Bg/E_TitleBg/E_Title");
-        public Image E_IconImage => Node<Image>("Panel/E_Icon");
-        public RichText E_DescRichText => Node<RichText>("Panel/E_Desc");
+        public ESCloseBtn? ESCloseBtn1 => Widget<ESCloseBtn, ESCloseBtnViewComponent>("Panel/ES_CloseBtn1");
+        public ESGetBtn? ESGetBtn => Widget<ESGetBtn, ESGetBtnViewComponent>("Panel/ES_GetBtn");
+        public Image? E_BlackBGImage => Node<Image>("E_BlackBG");
+        public Image? E_Bg2Image => Node<Image>("Panel/Bg/E_Bg2");
+        public Image? E_TitleBgImage => Node<Image>("Panel/Bg/E_TitleBg");
+        public RichText? E_TitleRichText => Node<RichText>("Panel/Bg/E_TitleBg/E_Title");
+        public Image? E_IconImage => Node<Image>("Panel/E_Icon");
+        public RichText? E_DescRichText => Node<RichText>("Panel/E_Desc");
     }
 
     public class UIGuideResearchViewComponent : GuideTipViewComponent, IAwake { }
@@ -39,9 +39,9 @@ namespace Quorvane
             return GameTask.CompletedTask;
         }
 
-        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.GetComponent<UIGuideResearch>().RegisterUIEvent();
+        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.Require<UIGuideResearch>().RegisterUIEvent();
 
-        public GameTask OnShowWindowAsync(UIWindow uiWindow, Entity contextData = null) => GameTask.CompletedTask;
+        public GameTask OnShowWindowAsync(UIWindow uiWindow, Entity? contextData = null) => GameTask.CompletedTask;
 
         public void OnHideWindow(UIWindow uiWindow) { }
 
@@ -52,8 +52,8 @@ namespace Quorvane
     {
         public static void RegisterUIEvent(this UIGuideResearch self)
         {
-            self.View.ESCloseBtn1.View.E_CloseButtonButton?.OnClick.AddListener(() => self.OnClose());
-            self.View.ESGetBtn.View.E_GetButtonButton?.OnClick.AddListener(() => self.OnGet());
+            self.View?.ESCloseBtn1?.View?.E_CloseButtonButton?.OnClick.AddListener(() => self.OnClose());
+            self.View?.ESGetBtn?.View?.E_GetButtonButton?.OnClick.AddListener(() => self.OnGet());
         }
 
         public static GameTask ShowWindowAsync(this UIGuideResearch self) => GameTask.CompletedTask;
@@ -71,7 +71,7 @@ namespace Quorvane
     /// <summary>A tip that invites to the lucky wheel; Go opens the wheel.</summary>
     public class UIGuideSpin : Entity, IAwake
     {
-        public UIGuideSpinViewComponent View => GetComponent<UIGuideSpinViewComponent>();
+        public UIGuideSpinViewComponent? View => GetComponent<UIGuideSpinViewComponent>();
     }
 
     public class UIGuideSpinViewComponent : GuideTipViewComponent, IAwake { }
@@ -90,9 +90,9 @@ namespace Quorvane
             return GameTask.CompletedTask;
         }
 
-        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.GetComponent<UIGuideSpin>().RegisterUIEvent();
+        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.Require<UIGuideSpin>().RegisterUIEvent();
 
-        public GameTask OnShowWindowAsync(UIWindow uiWindow, Entity contextData = null) => GameTask.CompletedTask;
+        public GameTask OnShowWindowAsync(UIWindow uiWindow, Entity? contextData = null) => GameTask.CompletedTask;
 
         public void OnHideWindow(UIWindow uiWindow) { }
 
@@ -103,8 +103,8 @@ namespace Quorvane
     {
         public static void RegisterUIEvent(this UIGuideSpin self)
         {
-            self.View.ESCloseBtn1.View.E_CloseButtonButton?.OnClick.AddListener(() => self.OnClose());
-            self.View.ESGetBtn.View.E_GetButtonButton?.OnClick.AddListener(() => self.OnGet());
+            self.View?.ESCloseBtn1?.View?.E_CloseButtonButton?.OnClick.AddListener(() => self.OnClose());
+            self.View?.ESGetBtn?.View?.E_GetButtonButton?.OnClick.AddListener(() => self.OnGet());
         }
 
         public static GameTask ShowWindowAsync(this UIGuideSpin self) => GameTask.CompletedTask;
@@ -118,9 +118,9 @@ namespace Quorvane
         /// <summary>Restarts the main screen's turntable tip wait (when it has one), then hides.</summary>
         public static void OnClose(this UIGuideSpin self)
         {
-            UIComponent ui = self.DomainScene()?.GetComponent<UIComponent>();
-            UIMain main = ui?.GetWindow<UIMain>();
-            ESTurnTableTipBtn tip = main?.View?.ESTurnTableTipBtn;
+            UIComponent? ui = self.DomainScene()?.GetComponent<UIComponent>();
+            UIMain? main = ui?.GetWindow<UIMain>();
+            ESTurnTableTipBtn? tip = main?.View?.ESTurnTableTipBtn;
             if (tip?.timer != null) tip.ReStart();
             ui?.HideWindow(typeof(UIGuideSpin));
         }

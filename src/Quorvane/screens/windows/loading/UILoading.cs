@@ -12,17 +12,17 @@ namespace Quorvane
         /// <summary>Set to 0 on show.</summary>
         public float fillAmount;
 
-        public UILoadingViewComponent View => GetComponent<UILoadingViewComponent>();
+        public UILoadingViewComponent? View => GetComponent<UILoadingViewComponent>();
     }
 
     public class UILoadingViewComponent : UIViewComponent, IAwake
     {
-        public Image E_RedBgImage => Node<Image>("E_RedBg");
-        public Image E_RedBg_1Image => Node<Image>("E_RedBg_1");
-        public Image E_LightImage => Node<Image>("E_Light");
-        public Image E_IconImage => Node<Image>("E_Icon");
-        public Image E_ProgressImage => Node<Image>("E_Progress");
-        public Image E_WhiteLightImage => Node<Image>("E_WhiteLight");
+        public Image? E_RedBgImage => Node<Image>("E_RedBg");
+        public Image? E_RedBg_1Image => Node<Image>("E_RedBg_1");
+        public Image? E_LightImage => Node<Image>("E_Light");
+        public Image? E_IconImage => Node<Image>("E_Icon");
+        public Image? E_ProgressImage => Node<Image>("E_Progress");
+        public Image? E_WhiteLightImage => Node<Image>("E_WhiteLight");
     }
 
     [ObjectSystem] public class UILoadingViewComponentAwakeSystem : WindowViewAwakeSystem<UILoadingViewComponent> { }
@@ -41,12 +41,12 @@ namespace Quorvane
 
         public void OnRegisterUIEvent(UIWindow uiWindow) { }
 
-        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity contextData = null) =>
-            await uiWindow.GetComponent<UILoading>().ShowWindowAsync(contextData);
+        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity? contextData = null) =>
+            await uiWindow.Require<UILoading>().ShowWindowAsync(contextData);
 
         public void OnHideWindow(UIWindow uiWindow)
         {
-            UILoading loading = uiWindow.GetComponent<UILoading>();
+            UILoading? loading = uiWindow.GetComponent<UILoading>();
             if (loading != null) loading.isShow = false;
         }
 
@@ -57,7 +57,7 @@ namespace Quorvane
     {
         public static void RegisterUIEvent(this UILoading self) { }
 
-        public static GameTask ShowWindowAsync(this UILoading self, Entity contextData = null)
+        public static GameTask ShowWindowAsync(this UILoading self, Entity? contextData = null)
         {
             self.isShow = true;
             self.fillAmount = 0;
@@ -70,9 +70,9 @@ namespace Quorvane
         public static async GameTask DoFadeWindow(this UILoading self)
         {
             self.isShow = false;
-            Image progress = self.View.E_ProgressImage;
+            Image? progress = self.View?.E_ProgressImage;
             if (progress != null) progress.FillAmount = 1;
-            Image light = self.View.E_WhiteLightImage;
+            Image? light = self.View?.E_WhiteLightImage;
             if (light != null) await light.DoFadeWrap(1, 1f);
         }
     }

@@ -7,9 +7,9 @@ namespace Quorvane
 
     internal static class UIMainRefresh
     {
-        public static UIMain Main(EntityScene scene) => scene.GetComponent<UIComponent>()?.GetWindow<UIMain>();
+        public static UIMain? Main(EntityScene scene) => scene.GetComponent<UIComponent>()?.GetWindow<UIMain>();
 
-        public static UICurrencyBar Bar(EntityScene scene) => scene.GetComponent<UIComponent>()?.GetWindow<UICurrencyBar>();
+        public static UICurrencyBar? Bar(EntityScene scene) => scene.GetComponent<UIComponent>()?.GetWindow<UICurrencyBar>();
 
         public static void IncomeLine(EntityScene scene) => Bar(scene)?.RefreshPerSecondTotalIncome();
 
@@ -182,7 +182,7 @@ namespace Quorvane
     [Event]
     public class ResearchFeatureActivateEventUIMainRefresh : InstantEvent<ResearchFeatureActivateEvent>
     {
-        protected override void On(EntityScene scene, ResearchFeatureActivateEvent a) => UIMainRefresh.Main(scene)?.View.ESResearchBtn?.Refresh();
+        protected override void On(EntityScene scene, ResearchFeatureActivateEvent a) => UIMainRefresh.Main(scene)?.View?.ESResearchBtn?.Refresh();
     }
 
     [Event]
@@ -213,11 +213,11 @@ namespace Quorvane
     {
         protected override GameTask Run(EntityScene scene, ShowWorldEvent a)
         {
-            World current = scene.GetComponent<WorldComponent>()?.GetCurrent();
-            SideBarInformationComponent offers = scene.GetComponent<SideBarInformationComponent>();
+            World? current = scene.GetComponent<WorldComponent>()?.GetCurrent();
+            SideBarInformationComponent? offers = scene.GetComponent<SideBarInformationComponent>();
             if (current == null || offers == null) return GameTask.CompletedTask;
-            int worldId = current.GetComponent<ConfigIdComponent>().configId;
-            if (!offers.existDict.TryGetValue(worldId, out List<DocSideBarInformation> rows)) return GameTask.CompletedTask;
+            int worldId = current.Require<ConfigIdComponent>().configId;
+            if (!offers.existDict.TryGetValue(worldId, out List<DocSideBarInformation>? rows)) return GameTask.CompletedTask;
             foreach (DocSideBarInformation row in rows.ToArray())
             {
                 if (offers.configIdChildDictNotSerializeComponent?.Get(row.Id) is not SideBarInformation offer) continue;
@@ -346,9 +346,9 @@ namespace Quorvane
     {
         protected override void On(EntityScene scene, SpecialAdSpawnEvent a)
         {
-            World world = a.data?.GetParent<SpecialAdComponent>()?.GetParent<World>();
-            World current = scene.GetComponent<WorldComponent>()?.GetCurrent();
-            if (world != null && world == current) UIMainRefresh.CheckSpecialAdType(a.data);
+            World? world = a.data?.GetParent<SpecialAdComponent>()?.GetParent<World>();
+            World? current = scene.GetComponent<WorldComponent>()?.GetCurrent();
+            if (world != null && world == current && a.data != null) UIMainRefresh.CheckSpecialAdType(a.data);
         }
     }
 

@@ -12,32 +12,32 @@ namespace Quorvane
 
         public static void RegisterHostedButtons(this UIMain self)
         {
-            UIMainViewComponent v = self.View;
-            v.ESSaleBtn?.RegisterUIEvent();
-            v.ESPreWorldBtn?.RegisterUIEvent();
+            UIMainViewComponent? v = self.View;
+            v?.ESSaleBtn?.RegisterUIEvent();
+            v?.ESPreWorldBtn?.RegisterUIEvent();
         }
 
         public static void ShowHostedButtons(this UIMain self)
         {
-            UIMainViewComponent v = self.View;
-            v.ESSaleBtn?.ShowWindow();
-            v.ESPreWorldBtn?.ShowWindow();
+            UIMainViewComponent? v = self.View;
+            v?.ESSaleBtn?.ShowWindow();
+            v?.ESPreWorldBtn?.ShowWindow();
         }
 
         public static void RefreshSaleMoney(this UIMain self)
         {
             if (Gone(self)) return;
-            ESSaleBtn sale = self.View.ESSaleBtn;
+            ESSaleBtn? sale = self.View?.ESSaleBtn;
             if (sale == null) return;
             sale.Refresh();
             // the button collects what the worlds away from the screen earned: it has a use only
             // once a second world is bought, or while money waits in the world shown
-            sale.View.uiTransform?.SetActive(SaleHasUse(self.DomainScene()));
+            sale?.View?.uiTransform?.SetActive(SaleHasUse(self.DomainScene()));
         }
 
         public static bool SaleHasUse(EntityScene scene)
         {
-            WorldComponent worlds = scene?.GetComponent<WorldComponent>();
+            WorldComponent? worlds = scene?.GetComponent<WorldComponent>();
             if (worlds == null) return false;
             if ((worlds.GetCurrent()?.saleMoney ?? 0) > 0) return true;
             return worlds.GetChildDict().dict.Values.OfType<World>().Count(w => w.IsUnlock()) > 1;
@@ -46,11 +46,11 @@ namespace Quorvane
         public static void RefreshSwitchWorldButton(this UIMain self)
         {
             if (Gone(self)) return;
-            self.View.ESPreWorldBtn?.Refresh();
+            self.View?.ESPreWorldBtn?.Refresh();
             // back in an earlier world, the way on to a bought world shows again
-            self.View.ESNextWorldBtn?.Refresh();
+            self.View?.ESNextWorldBtn?.Refresh();
         }
 
-        public static UIMain Main(EntityScene scene) => scene?.GetComponent<UIComponent>()?.GetWindow<UIMain>();
+        public static UIMain? Main(EntityScene scene) => scene?.GetComponent<UIComponent>()?.GetWindow<UIMain>();
     }
 }

@@ -8,17 +8,17 @@ namespace Quorvane
     /// <summary>Tells the player a currency is short; Get closes it.</summary>
     public class UICurrencyNotEnough : Entity, IAwake
     {
-        public UICurrencyNotEnoughViewComponent View => GetComponent<UICurrencyNotEnoughViewComponent>();
+        public UICurrencyNotEnoughViewComponent? View => GetComponent<UICurrencyNotEnoughViewComponent>();
     }
 
     public class UICurrencyNotEnoughViewComponent : UIViewComponent, IAwake
     {
-        public ESGetBtn ESGetBtn => Widget<ESGetBtn, ESGetBtnViewComponent>("Panel/ES_GetBtn");
-        public Image E_BlackBGImage => Node<Image>("E_BlackBG");
-        public Image E_Bg2Image => Node<Image>("Panel/Bg/E_Bg2");
-        public Image E_TitleBgImage => Node<Image>("Panel/Bg/E_TitleBg");
-        public RichText E_TitleRichText => Node<RichText>("Panel/Bg/E_TitleBg/E_Title");
-        public RichText E_ItemDescRichText => Node<RichText>("Panel/MiddleArea/E_ItemDesc");
+        public ESGetBtn? ESGetBtn => Widget<ESGetBtn, ESGetBtnViewComponent>("Panel/ES_GetBtn");
+        public Image? E_BlackBGImage => Node<Image>("E_BlackBG");
+        public Image? E_Bg2Image => Node<Image>("Panel/Bg/E_Bg2");
+        public Image? E_TitleBgImage => Node<Image>("Panel/Bg/E_TitleBg");
+        public RichText? E_TitleRichText => Node<RichText>("Panel/Bg/E_TitleBg/E_Title");
+        public RichText? E_ItemDescRichText => Node<RichText>("Panel/MiddleArea/E_ItemDesc");
     }
 
     [ObjectSystem] public class UICurrencyNotEnoughViewComponentAwakeSystem : WindowViewAwakeSystem<UICurrencyNotEnoughViewComponent> { }
@@ -35,9 +35,9 @@ namespace Quorvane
             return GameTask.CompletedTask;
         }
 
-        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.GetComponent<UICurrencyNotEnough>().RegisterUIEvent();
+        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.Require<UICurrencyNotEnough>().RegisterUIEvent();
 
-        public GameTask OnShowWindowAsync(UIWindow uiWindow, Entity contextData = null) => GameTask.CompletedTask;
+        public GameTask OnShowWindowAsync(UIWindow uiWindow, Entity? contextData = null) => GameTask.CompletedTask;
 
         public void OnHideWindow(UIWindow uiWindow) { }
 
@@ -46,9 +46,9 @@ namespace Quorvane
 
     public static class UICurrencyNotEnoughSystem
     {
-        public static void RegisterUIEvent(this UICurrencyNotEnough self) => self.View.ESGetBtn.AddListener(() => self.OnClose());
+        public static void RegisterUIEvent(this UICurrencyNotEnough self) => self.View?.ESGetBtn?.AddListener(() => self.OnClose());
 
-        public static GameTask ShowWindowAsync(this UICurrencyNotEnough self, Entity contextData = null) => GameTask.CompletedTask;
+        public static GameTask ShowWindowAsync(this UICurrencyNotEnough self, Entity? contextData = null) => GameTask.CompletedTask;
 
         public static void OnClose(this UICurrencyNotEnough self) =>
             self.DomainScene()?.GetComponent<UIComponent>()?.HideWindow(typeof(UICurrencyNotEnough));
@@ -57,20 +57,20 @@ namespace Quorvane
     /// <summary>A static popup about a gift of time. Its Get button does nothing; a tap on the dark background closes it.</summary>
     public class UIGetClock : Entity, IAwake
     {
-        public UIGetClockViewComponent View => GetComponent<UIGetClockViewComponent>();
+        public UIGetClockViewComponent? View => GetComponent<UIGetClockViewComponent>();
     }
 
     public class UIGetClockViewComponent : UIViewComponent, IAwake
     {
-        public Image E_BlackBGImage => Node<Image>("E_BlackBG");
-        public Button E_BlackBGButton => Node<Button>("E_BlackBG");
-        public Image E_Bg2Image => Node<Image>("Panel/Bg/E_Bg2");
-        public Image E_TitleBgImage => Node<Image>("Panel/Bg/TitleWithStar/E_TitleBg");
-        public Image E_BigImageImage => Node<Image>("Panel/E_BigImage");
-        public RichText E_TitleRichText => Node<RichText>("Panel/Bg/TitleWithStar/E_TitleBg/E_Title");
-        public RichText E_DescRichText => Node<RichText>("Panel/E_Desc");
+        public Image? E_BlackBGImage => Node<Image>("E_BlackBG");
+        public Button? E_BlackBGButton => Node<Button>("E_BlackBG");
+        public Image? E_Bg2Image => Node<Image>("Panel/Bg/E_Bg2");
+        public Image? E_TitleBgImage => Node<Image>("Panel/Bg/TitleWithStar/E_TitleBg");
+        public Image? E_BigImageImage => Node<Image>("Panel/E_BigImage");
+        public RichText? E_TitleRichText => Node<RichText>("Panel/Bg/TitleWithStar/E_TitleBg/E_Title");
+        public RichText? E_DescRichText => Node<RichText>("Panel/E_Desc");
         /// <summary>Declared; never bound, so pressing it does nothing.</summary>
-        public ESGetBtn ESGetBtn => Widget<ESGetBtn, ESGetBtnViewComponent>("Panel/ES_GetBtn");
+        public ESGetBtn? ESGetBtn => Widget<ESGetBtn, ESGetBtnViewComponent>("Panel/ES_GetBtn");
     }
 
     [ObjectSystem] public class UIGetClockViewComponentAwakeSystem : WindowViewAwakeSystem<UIGetClockViewComponent> { }
@@ -87,10 +87,10 @@ namespace Quorvane
             return GameTask.CompletedTask;
         }
 
-        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.GetComponent<UIGetClock>().RegisterUIEvent();
+        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.Require<UIGetClock>().RegisterUIEvent();
 
-        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity contextData = null) =>
-            await uiWindow.GetComponent<UIGetClock>().ShowWindowAsync(contextData);
+        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity? contextData = null) =>
+            await uiWindow.Require<UIGetClock>().ShowWindowAsync(contextData);
 
         public void OnHideWindow(UIWindow uiWindow) { }
 
@@ -101,27 +101,27 @@ namespace Quorvane
     {
         /// <summary>Wires no button of its own; the dark background closes the popup so that it cannot stay for good.</summary>
         public static void RegisterUIEvent(this UIGetClock self) =>
-            self.View.E_BlackBGButton?.OnClick.AddListener(() => self.DomainScene()?.GetComponent<UIComponent>()?.HideWindow(typeof(UIGetClock)));
+            self.View?.E_BlackBGButton?.OnClick.AddListener(() => self.DomainScene()?.GetComponent<UIComponent>()?.HideWindow(typeof(UIGetClock)));
 
-        public static GameTask ShowWindowAsync(this UIGetClock self, Entity contextData = null) => GameTask.CompletedTask;
+        public static GameTask ShowWindowAsync(this UIGetClock self, Entity? contextData = null) => GameTask.CompletedTask;
     }
 
     /// <summary>A static popup about a fans' gift. Its Get button does nothing; a tap on the dark background closes it.</summary>
     public class UIPopularityGift : Entity, IAwake
     {
-        public UIPopularityGiftViewComponent View => GetComponent<UIPopularityGiftViewComponent>();
+        public UIPopularityGiftViewComponent? View => GetComponent<UIPopularityGiftViewComponent>();
     }
 
     public class UIPopularityGiftViewComponent : UIViewComponent, IAwake
     {
-        public Image E_BlackBGImage => Node<Image>("E_BlackBG");
-        public Button E_BlackBGButton => Node<Button>("E_BlackBG");
-        public Image E_TitleBgImage => Node<Image>("Panel/Bg/TitleWithStar/E_TitleBg");
-        public Image E_ItemContentImage => Node<Image>("Panel/EG_Reward/E_ItemContent");
-        public RichText E_TitleRichText => Node<RichText>("Panel/Bg/TitleWithStar/E_TitleBg/E_Title");
-        public RichText E_DescRichText => Node<RichText>("Panel/E_Desc");
-        public ESGetBtn ESGetBtn => Widget<ESGetBtn, ESGetBtnViewComponent>("Panel/ES_GetBtn");
-        public RectTransform EG_RewardRectTransform => Node<RectTransform>("Panel/EG_Reward");
+        public Image? E_BlackBGImage => Node<Image>("E_BlackBG");
+        public Button? E_BlackBGButton => Node<Button>("E_BlackBG");
+        public Image? E_TitleBgImage => Node<Image>("Panel/Bg/TitleWithStar/E_TitleBg");
+        public Image? E_ItemContentImage => Node<Image>("Panel/EG_Reward/E_ItemContent");
+        public RichText? E_TitleRichText => Node<RichText>("Panel/Bg/TitleWithStar/E_TitleBg/E_Title");
+        public RichText? E_DescRichText => Node<RichText>("Panel/E_Desc");
+        public ESGetBtn? ESGetBtn => Widget<ESGetBtn, ESGetBtnViewComponent>("Panel/ES_GetBtn");
+        public RectTransform? EG_RewardRectTransform => Node<RectTransform>("Panel/EG_Reward");
     }
 
     [ObjectSystem] public class UIPopularityGiftViewComponentAwakeSystem : WindowViewAwakeSystem<UIPopularityGiftViewComponent> { }
@@ -138,10 +138,10 @@ namespace Quorvane
             return GameTask.CompletedTask;
         }
 
-        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.GetComponent<UIPopularityGift>().RegisterUIEvent();
+        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.Require<UIPopularityGift>().RegisterUIEvent();
 
-        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity contextData = null) =>
-            await uiWindow.GetComponent<UIPopularityGift>().ShowWindowAsync(contextData);
+        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity? contextData = null) =>
+            await uiWindow.Require<UIPopularityGift>().ShowWindowAsync(contextData);
 
         public void OnHideWindow(UIWindow uiWindow) { }
 
@@ -151,15 +151,16 @@ namespace Quorvane
     public static class UIPopularityGiftSystem
     {
         public static void RegisterUIEvent(this UIPopularityGift self) =>
-            self.View.E_BlackBGButton?.OnClick.AddListener(() => self.DomainScene()?.GetComponent<UIComponent>()?.HideWindow(typeof(UIPopularityGift)));
+            self.View?.E_BlackBGButton?.OnClick.AddListener(() => self.DomainScene()?.GetComponent<UIComponent>()?.HideWindow(typeof(UIPopularityGift)));
 
-        public static GameTask ShowWindowAsync(this UIPopularityGift self, Entity contextData = null) => GameTask.CompletedTask;
+        public static GameTask ShowWindowAsync(this UIPopularityGift self, Entity? contextData = null) => GameTask.CompletedTask;
     }
 
     /// <summary>The data a random gift's reward window shows: a picture key and a count.</summary>
     public class UIRandomRewardImportData : Entity, IAwake<string, int>
     {
-        public string MainImage;
+        // Members set to null! here are made when the entity awakes (or found again when its save loads), before any use.
+        public string MainImage = null!;
         public int Count;
     }
 
@@ -188,7 +189,8 @@ namespace Quorvane
     /// <summary>A reward item's data built from a reward row, optionally doubled.</summary>
     public class ESRewardItem1ImportData : Entity, IAwake<DocReward, bool>
     {
-        public string ImagePath;
+        // Members set to null! here are made when the entity awakes (or found again when its save loads), before any use.
+        public string ImagePath = null!;
         public int Value;
         public bool IsDouble;
     }
@@ -213,19 +215,20 @@ namespace Quorvane
     /// <summary>The reward of a random gift, in one pooled reward item.</summary>
     public class UIRandomGiftReward : Entity, IAwake
     {
-        public UIRandomRewardImportData importData;
-        public ESRewardItem1 esRewardItem1;
-        public UIRandomGiftRewardViewComponent View => GetComponent<UIRandomGiftRewardViewComponent>();
+        // Members set to null! here are made when the entity awakes (or found again when its save loads), before any use.
+        public UIRandomRewardImportData importData = null!;
+        public ESRewardItem1? esRewardItem1;
+        public UIRandomGiftRewardViewComponent? View => GetComponent<UIRandomGiftRewardViewComponent>();
     }
 
     public class UIRandomGiftRewardViewComponent : UIViewComponent, IAwake
     {
-        public ESCloseBtn2 ESCloseBtn2 => Widget<ESCloseBtn2, ESCloseBtn2ViewComponent>("Panel/RewardBg/ES_CloseBtn2");
-        public RectTransform EG_RewardGroupRectTransform => Node<RectTransform>("Panel/RewardBg/EG_RewardGroup");
-        public Image E_BlackBGImage => Node<Image>("E_BlackBG");
-        public Image E_TitleBgImage => Node<Image>("Panel/TitleWithStar/E_TitleBg");
-        public Image E_Bg2Image => Node<Image>("Panel/RewardBg/Bg/E_Bg2");
-        public RichText E_TitleRichText => Node<RichText>("Panel/TitleWithStar/E_TitleBg/E_Title");
+        public ESCloseBtn2? ESCloseBtn2 => Widget<ESCloseBtn2, ESCloseBtn2ViewComponent>("Panel/RewardBg/ES_CloseBtn2");
+        public RectTransform? EG_RewardGroupRectTransform => Node<RectTransform>("Panel/RewardBg/EG_RewardGroup");
+        public Image? E_BlackBGImage => Node<Image>("E_BlackBG");
+        public Image? E_TitleBgImage => Node<Image>("Panel/TitleWithStar/E_TitleBg");
+        public Image? E_Bg2Image => Node<Image>("Panel/RewardBg/Bg/E_Bg2");
+        public RichText? E_TitleRichText => Node<RichText>("Panel/TitleWithStar/E_TitleBg/E_Title");
     }
 
     [ObjectSystem] public class UIRandomGiftRewardViewComponentAwakeSystem : WindowViewAwakeSystem<UIRandomGiftRewardViewComponent> { }
@@ -242,10 +245,10 @@ namespace Quorvane
             return GameTask.CompletedTask;
         }
 
-        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.GetComponent<UIRandomGiftReward>().RegisterUIEvent();
+        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.Require<UIRandomGiftReward>().RegisterUIEvent();
 
-        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity contextData = null) =>
-            await uiWindow.GetComponent<UIRandomGiftReward>().ShowWindowAsync(contextData);
+        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity? contextData = null) =>
+            await uiWindow.Require<UIRandomGiftReward>().ShowWindowAsync(contextData);
 
         public void OnHideWindow(UIWindow uiWindow) => uiWindow.GetComponent<UIRandomGiftReward>()?.HideWindow();
 
@@ -254,11 +257,11 @@ namespace Quorvane
 
     public static class UIRandomGiftRewardSystem
     {
-        public static void RegisterUIEvent(this UIRandomGiftReward self) => self.View.ESCloseBtn2.RegisterUIEvent();
+        public static void RegisterUIEvent(this UIRandomGiftReward self) => self.View?.ESCloseBtn2?.RegisterUIEvent();
 
-        public static GameTask ShowWindowAsync(this UIRandomGiftReward self, Entity contextData = null)
+        public static GameTask ShowWindowAsync(this UIRandomGiftReward self, Entity? contextData = null)
         {
-            self.View.ESCloseBtn2.ShowWindow(self.GetParent<UIWindow>());
+            self.View?.ESCloseBtn2?.ShowWindow(self.GetParent<UIWindow>());
             if (contextData is not UIRandomRewardImportData data) return GameTask.CompletedTask;
             self.importData = data;
             self.Refresh();
@@ -268,7 +271,7 @@ namespace Quorvane
         public static void Refresh(this UIRandomGiftReward self)
         {
             ESRewardItem1 item = self.AddChild<ESRewardItem1>();
-            item.Load(self.View.EG_RewardGroupRectTransform, self.importData).Coroutine();
+            item.Load(self.View?.EG_RewardGroupRectTransform, self.importData).Coroutine();
             self.esRewardItem1 = item;
         }
 
@@ -282,17 +285,17 @@ namespace Quorvane
     /// <summary>One pooled reward item: its picture and "x" count.</summary>
     public class ESRewardItem1 : Entity, IAwake, IDestroy
     {
-        public ESRewardItem1ImportData data;
+        public ESRewardItem1ImportData? data;
         public string itemAssetPath = ESRewardItem1System.AssetKey;
-        public SceneObject itemObj;
-        public ESRewardItem1ViewComponent View => GetComponent<ESRewardItem1ViewComponent>();
+        public SceneObject? itemObj;
+        public ESRewardItem1ViewComponent? View => GetComponent<ESRewardItem1ViewComponent>();
     }
 
     public class ESRewardItem1ViewComponent : UIViewComponent, IAwake<Transform>
     {
-        public Image E_IconImage => Node<Image>("E_Icon");
-        public RichText E_RewardTextRichText => Node<RichText>("E_RewardText");
-        public Image E_ExtraRewardBgImage => Node<Image>("E_ExtraRewardBg");
+        public Image? E_IconImage => Node<Image>("E_Icon");
+        public RichText? E_RewardTextRichText => Node<RichText>("E_RewardText");
+        public Image? E_ExtraRewardBgImage => Node<Image>("E_ExtraRewardBg");
     }
 
     [ObjectSystem] public class ESRewardItem1ViewComponentAwakeSystem : WidgetViewAwakeSystem<ESRewardItem1ViewComponent> { }
@@ -303,7 +306,7 @@ namespace Quorvane
     {
         protected override void Destroy(ESRewardItem1 self)
         {
-            SceneObject obj = self.itemObj;
+            SceneObject? obj = self.itemObj;
             self.itemObj = null;
             if (obj.Alive()) Root.Instance?.EntityScene?.GetComponent<SceneObjectPoolContainer>()?.Recycle(obj);
         }
@@ -317,7 +320,7 @@ namespace Quorvane
 
         public static void ShowWindow(this ESRewardItem1 self, Entity? contextData = null) { }
 
-        public static GameTask Load(this ESRewardItem1 self, Transform parent, UIRandomRewardImportData data) =>
+        public static GameTask Load(this ESRewardItem1 self, Transform? parent, UIRandomRewardImportData data) =>
             data == null ? GameTask.CompletedTask : self.Fill(parent, data.GetMainImage(), data.GetCount());
 
         public static GameTask Set(this ESRewardItem1 self, Transform parent, ESRewardItem1ImportData data)
@@ -333,12 +336,12 @@ namespace Quorvane
         /// Fetches the pooled item and fills it. An item disposed while the object or the picture was
         /// on its way throws the late result away (the object goes back to the pool).
         /// </summary>
-        private static async GameTask Fill(this ESRewardItem1 self, Transform parent, string image, int count)
+        private static async GameTask Fill(this ESRewardItem1 self, Transform? parent, string image, int count)
         {
             EntityScene scene = self.DomainScene();
-            SceneObjectPoolContainer pool = scene?.GetComponent<SceneObjectPoolContainer>();
+            SceneObjectPoolContainer? pool = scene?.GetComponent<SceneObjectPoolContainer>();
             if (pool == null) return;
-            SceneObject obj = await pool.FetchAsync(AssetKey, parent);
+            SceneObject? obj = await pool.FetchAsync(AssetKey, parent);
             if (obj == null) return;
             if (self.IsDisposed)
             {
@@ -348,7 +351,7 @@ namespace Quorvane
             obj.SetActive(true);
             self.itemObj = obj;
             ESRewardItem1ViewComponent view = self.AddComponent<ESRewardItem1ViewComponent, Transform>(obj.Transform);
-            Sprite sprite = await AssetManagementHelper.LoadAssetAsync<Sprite>(scene, self.InstanceId, image);
+            Sprite? sprite = await AssetManagementHelper.LoadAssetAsync<Sprite>(scene, self.InstanceId, image);
             if (self.IsDisposed || view.IsDisposed) return;
             if (view.E_IconImage != null && sprite != null) view.E_IconImage.Sprite = sprite;
             if (view.E_RewardTextRichText != null) view.E_RewardTextRichText.Text = CountText(count);

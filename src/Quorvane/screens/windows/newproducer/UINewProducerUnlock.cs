@@ -12,26 +12,27 @@ namespace Quorvane
     public class UINewProducerUnlock : Entity, IAwake
     {
         /// <summary>Never set or read.</summary>
-        public SceneObject avatarObj;
+        public SceneObject avatarObj = null!;
 
         /// <summary>The producer shown.</summary>
-        public Producer data;
+        /// <summary>What the window shows; set when it is shown.</summary>
+        public Producer data = null!;
 
-        public UINewProducerUnlockViewComponent View => GetComponent<UINewProducerUnlockViewComponent>();
+        public UINewProducerUnlockViewComponent? View => GetComponent<UINewProducerUnlockViewComponent>();
     }
 
     public class UINewProducerUnlockViewComponent : UIViewComponent, IAwake
     {
         public const string IconPath = "Panel/EG_UnlockItem/E_Icon";
 
-        public Image E_BlackBGImage => Node<Image>("E_BlackBG");
-        public Image E_Bg2Image => Node<Image>("Panel/Bg/E_Bg2");
-        public Image E_TitleBgImage => Node<Image>("Panel/Bg/E_TitleBg");
-        public RichText E_TitleRichText => Node<RichText>("Panel/Bg/E_TitleBg/E_Title");
-        public RectTransform EG_UnlockItemRectTransform => Node<RectTransform>("Panel/EG_UnlockItem");
-        public Image E_DescBgImage => Node<Image>("Panel/E_DescBg");
-        public RichText E_DescRichText => Node<RichText>("Panel/Bg/E_Desc");
-        public ESGetBtn ESGetBtn => Widget<ESGetBtn, ESGetBtnViewComponent>("Panel/ES_GetBtn");
+        public Image? E_BlackBGImage => Node<Image>("E_BlackBG");
+        public Image? E_Bg2Image => Node<Image>("Panel/Bg/E_Bg2");
+        public Image? E_TitleBgImage => Node<Image>("Panel/Bg/E_TitleBg");
+        public RichText? E_TitleRichText => Node<RichText>("Panel/Bg/E_TitleBg/E_Title");
+        public RectTransform? EG_UnlockItemRectTransform => Node<RectTransform>("Panel/EG_UnlockItem");
+        public Image? E_DescBgImage => Node<Image>("Panel/E_DescBg");
+        public RichText? E_DescRichText => Node<RichText>("Panel/Bg/E_Desc");
+        public ESGetBtn? ESGetBtn => Widget<ESGetBtn, ESGetBtnViewComponent>("Panel/ES_GetBtn");
     }
 
     [ObjectSystem] public class UINewProducerUnlockViewComponentAwakeSystem : WindowViewAwakeSystem<UINewProducerUnlockViewComponent> { }
@@ -48,10 +49,10 @@ namespace Quorvane
             return GameTask.CompletedTask;
         }
 
-        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.GetComponent<UINewProducerUnlock>().RegisterUIEvent();
+        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.Require<UINewProducerUnlock>().RegisterUIEvent();
 
-        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity contextData = null) =>
-            await uiWindow.GetComponent<UINewProducerUnlock>().ShowWindowAsync(contextData);
+        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity? contextData = null) =>
+            await uiWindow.Require<UINewProducerUnlock>().ShowWindowAsync(contextData);
 
         public void OnHideWindow(UIWindow uiWindow) => uiWindow.GetComponent<UINewProducerUnlock>()?.HiedWindow();
 
@@ -68,19 +69,20 @@ namespace Quorvane
     public static class UINewProducerUnlockSystem
     {
         public static void RegisterUIEvent(this UINewProducerUnlock self) =>
-            self.View.ESGetBtn.View.E_GetButtonButton?.OnClick.AddListener(() => self.OnClose());
+            self.View?.ESGetBtn?.View?.E_GetButtonButton?.OnClick.AddListener(() => self.OnClose());
 
         /// <summary>Fills the texts and the fish icon of the producer given; any other context keeps the previous showing.</summary>
-        public static async GameTask ShowWindowAsync(this UINewProducerUnlock self, Entity contextData = null)
+        public static async GameTask ShowWindowAsync(this UINewProducerUnlock self, Entity? contextData = null)
         {
             if (contextData is not Producer producer) return;
             self.data = producer;
             DocProducer row = producer.DocData;
-            UINewProducerUnlockViewComponent v = self.View;
-            v.E_DescRichText?.SetTextL10N(row.Desc);
-            v.E_TitleRichText?.SetTextL10N(row.Title);
+            UINewProducerUnlockViewComponent? v = self.View;
+            v?.E_DescRichText?.SetTextL10N(row.Desc);
+            v?.E_TitleRichText?.SetTextL10N(row.Title);
 
-            Image icon = v.uiTransform.Alive() ? UIFindHelper.FindDeepChild<Image>(v.uiTransform.SceneObject, UINewProducerUnlockViewComponent.IconPath) : null;
+            if (v == null) return;
+            Image? icon = v.uiTransform.Alive() ? UIFindHelper.FindDeepChild<Image>(v.uiTransform.SceneObject, UINewProducerUnlockViewComponent.IconPath) : null;
             // the icon is the item row of the producer's own id
             DocItem item = ConfigTablesComponent.Instance.tables.TbItem.GetOrDefault(row.Id);
             if (item == null)
@@ -88,7 +90,7 @@ namespace Quorvane
                 LogPrinter.Error($"new producer popup: no item row {row.Id} for the producer's icon");
                 return;
             }
-            Sprite sprite = await AssetManagementHelper.LoadAssetAsync<Sprite>(self.DomainScene(), producer.Id, item.SpritePath);
+            Sprite? sprite = await AssetManagementHelper.LoadAssetAsync<Sprite>(self.DomainScene(), producer.Id, item.SpritePath);
             if (icon != null && !self.IsDisposed) icon.Sprite = sprite;
         }
 
@@ -97,9 +99,9 @@ namespace Quorvane
         {
             EntityScene scene = self.DomainScene();
             scene?.GetComponent<UIComponent>()?.HideWindow(typeof(UINewProducerUnlock));
-            GameStatsComponent stats = scene?.GetComponent<GameStatsComponent>();
+            GameStatsComponent? stats = scene?.GetComponent<GameStatsComponent>();
             stats?.SetBool(GameStatsType.HasClickGreat);
-            CameraMove camera = scene?.GetComponent<CameraViewComponent>()?.mainCameraRootCameraMove;
+            CameraMove? camera = scene?.GetComponent<CameraViewComponent>()?.mainCameraRootCameraMove;
             if (camera != null) camera.CanMove = stats?.GetBool(GameStatsType.HasClickGreat) ?? true;
         }
 

@@ -10,7 +10,7 @@ namespace Quorvane
     {
         protected override async GameTask Run(EntityScene scene, RateFeatureActivateEvent a)
         {
-            UIComponent ui = scene?.GetComponent<UIComponent>();
+            UIComponent? ui = scene?.GetComponent<UIComponent>();
             if (ui == null) return;
             await ui.ShowWindow(typeof(UIRate));
         }
@@ -19,22 +19,22 @@ namespace Quorvane
     /// <summary>The rating prompt: Yes opens the store's rating dialog, No just closes.</summary>
     public class UIRate : Entity, IAwake
     {
-        public UIRateViewComponent View => GetComponent<UIRateViewComponent>();
+        public UIRateViewComponent? View => GetComponent<UIRateViewComponent>();
     }
 
     public class UIRateViewComponent : UIViewComponent, IAwake
     {
-        public Image E_BlackBGImage => Node<Image>("E_BlackBG");
-        public Image E_Bg2Image => Node<Image>("Panel/Bg/E_Bg2");
-        public Image E_TitleBgImage => Node<Image>("Panel/Bg/E_TitleBg");
-        public RichText E_TitleRichText => Node<RichText>("Panel/Bg/E_TitleBg/E_Title");
-        public RichText E_DescTextRichText => Node<RichText>("Panel/MiddleArea/E_DescText");
-        public Button E_YesButtonButton => Node<Button>("Panel/E_YesButton");
-        public Image E_YesButtonImage => Node<Image>("Panel/E_YesButton");
-        public RichText E_YesRichText => Node<RichText>("Panel/E_YesButton/E_Yes");
-        public Button E_NoButtonButton => Node<Button>("Panel/E_NoButton");
-        public Image E_NoButtonImage => Node<Image>("Panel/E_NoButton");
-        public RichText E_NoRichText => Node<RichText>("Panel/E_NoButton/E_No");
+        public Image? E_BlackBGImage => Node<Image>("E_BlackBG");
+        public Image? E_Bg2Image => Node<Image>("Panel/Bg/E_Bg2");
+        public Image? E_TitleBgImage => Node<Image>("Panel/Bg/E_TitleBg");
+        public RichText? E_TitleRichText => Node<RichText>("Panel/Bg/E_TitleBg/E_Title");
+        public RichText? E_DescTextRichText => Node<RichText>("Panel/MiddleArea/E_DescText");
+        public Button? E_YesButtonButton => Node<Button>("Panel/E_YesButton");
+        public Image? E_YesButtonImage => Node<Image>("Panel/E_YesButton");
+        public RichText? E_YesRichText => Node<RichText>("Panel/E_YesButton/E_Yes");
+        public Button? E_NoButtonButton => Node<Button>("Panel/E_NoButton");
+        public Image? E_NoButtonImage => Node<Image>("Panel/E_NoButton");
+        public RichText? E_NoRichText => Node<RichText>("Panel/E_NoButton/E_No");
     }
 
     [ObjectSystem] public class UIRateViewComponentAwakeSystem : WindowViewAwakeSystem<UIRateViewComponent> { }
@@ -51,10 +51,10 @@ namespace Quorvane
             return GameTask.CompletedTask;
         }
 
-        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.GetComponent<UIRate>().RegisterUIEvent();
+        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.Require<UIRate>().RegisterUIEvent();
 
-        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity contextData = null) =>
-            await uiWindow.GetComponent<UIRate>().ShowWindowAsync(contextData);
+        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity? contextData = null) =>
+            await uiWindow.Require<UIRate>().ShowWindowAsync(contextData);
 
         public void OnHideWindow(UIWindow uiWindow) { }
 
@@ -65,11 +65,11 @@ namespace Quorvane
     {
         public static void RegisterUIEvent(this UIRate self)
         {
-            self.View.E_YesButtonButton?.OnClick.AddListener(() => self.OnYes());
-            self.View.E_NoButtonButton?.OnClick.AddListener(() => self.OnNo());
+            self.View?.E_YesButtonButton?.OnClick.AddListener(() => self.OnYes());
+            self.View?.E_NoButtonButton?.OnClick.AddListener(() => self.OnNo());
         }
 
-        public static GameTask ShowWindowAsync(this UIRate self, Entity contextData = null) => GameTask.CompletedTask;
+        public static GameTask ShowWindowAsync(this UIRate self, Entity? contextData = null) => GameTask.CompletedTask;
 
         public static void OnYes(this UIRate self)
         {

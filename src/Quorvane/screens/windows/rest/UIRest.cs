@@ -11,28 +11,28 @@ namespace Quorvane
     public class UIRest : Entity, IAwake, IUpdate
     {
         /// <summary>Cancelled on close when set; nothing sets it.</summary>
-        public TaskCancellationToken cancellationToken;
+        public TaskCancellationToken? cancellationToken;
         /// <summary>Countdown length in seconds.</summary>
         public float duration;
         /// <summary>Seconds counted so far; kept across an early claim.</summary>
         public float countTime;
         public bool isStart;
 
-        public UIRestViewComponent View => GetComponent<UIRestViewComponent>();
+        public UIRestViewComponent? View => GetComponent<UIRestViewComponent>();
     }
 
     public class UIRestViewComponent : UIViewComponent, IAwake
     {
-        public ESGetBtn ESGetBtn => Widget<ESGetBtn, ESGetBtnViewComponent>("Panel/ES_GetBtn");
-        public Button E_OpenAdBtnButton => Node<Button>("Panel/E_OpenAdBtn");
-        public Image E_OpenAdBtnImage => Node<Image>("Panel/E_OpenAdBtn");
-        public Image E_BlackBGImage => Node<Image>("E_BlackBG");
-        public Image E_Bg2Image => Node<Image>("Panel/Bg/E_Bg2");
-        public Image E_TitleBgImage => Node<Image>("Panel/Bg/E_TitleBg");
-        public Image E_RewardIconImage => Node<Image>("Panel/E_RewardIcon");
-        public RichText E_TitleRichText => Node<RichText>("Panel/Bg/E_TitleBg/E_Title");
-        public RichText E_GemCountRichText => Node<RichText>("Panel/E_RewardIcon/E_GemCount");
-        public RichText E_DescRichText => Node<RichText>("Panel/E_Desc");
+        public ESGetBtn? ESGetBtn => Widget<ESGetBtn, ESGetBtnViewComponent>("Panel/ES_GetBtn");
+        public Button? E_OpenAdBtnButton => Node<Button>("Panel/E_OpenAdBtn");
+        public Image? E_OpenAdBtnImage => Node<Image>("Panel/E_OpenAdBtn");
+        public Image? E_BlackBGImage => Node<Image>("E_BlackBG");
+        public Image? E_Bg2Image => Node<Image>("Panel/Bg/E_Bg2");
+        public Image? E_TitleBgImage => Node<Image>("Panel/Bg/E_TitleBg");
+        public Image? E_RewardIconImage => Node<Image>("Panel/E_RewardIcon");
+        public RichText? E_TitleRichText => Node<RichText>("Panel/Bg/E_TitleBg/E_Title");
+        public RichText? E_GemCountRichText => Node<RichText>("Panel/E_RewardIcon/E_GemCount");
+        public RichText? E_DescRichText => Node<RichText>("Panel/E_Desc");
     }
 
     [ObjectSystem] public class UIRestViewComponentAwakeSystem : WindowViewAwakeSystem<UIRestViewComponent> { }
@@ -55,10 +55,10 @@ namespace Quorvane
             return GameTask.CompletedTask;
         }
 
-        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.GetComponent<UIRest>().RegisterUIEvent();
+        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.Require<UIRest>().RegisterUIEvent();
 
-        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity contextData = null) =>
-            await uiWindow.GetComponent<UIRest>().ShowWindowAsync(contextData);
+        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity? contextData = null) =>
+            await uiWindow.Require<UIRest>().ShowWindowAsync(contextData);
 
         public void OnHideWindow(UIWindow uiWindow) { }
 
@@ -69,17 +69,17 @@ namespace Quorvane
     {
         public const int FlyCount = 5;
 
-        private static AdComponent Ads(UIRest self) => self.DomainScene()?.GetComponent<AdComponent>();
+        private static AdComponent? Ads(UIRest self) => self.DomainScene()?.GetComponent<AdComponent>();
 
-        private static AdInterstitialLoopComponent Loop(UIRest self) => Ads(self)?.GetAdInterstitial()?.GetAdInterstitialLoop();
+        private static AdInterstitialLoopComponent? Loop(UIRest self) => Ads(self)?.GetAdInterstitial()?.GetAdInterstitialLoop();
 
         public static void RegisterUIEvent(this UIRest self)
         {
-            self.View.ESGetBtn.AddListener(() => self.OnGet());
-            self.View.E_OpenAdBtnButton?.OnClick.AddListener(() => self.OnOpenAd());
+            self.View?.ESGetBtn?.AddListener(() => self.OnGet());
+            self.View?.E_OpenAdBtnButton?.OnClick.AddListener(() => self.OnOpenAd());
         }
 
-        public static GameTask ShowWindowAsync(this UIRest self, Entity contextData = null)
+        public static GameTask ShowWindowAsync(this UIRest self, Entity? contextData = null)
         {
             Loop(self)?.Stop();
             self.Refresh();
@@ -88,7 +88,7 @@ namespace Quorvane
 
         public static void Refresh(this UIRest self)
         {
-            self.View.E_OpenAdBtnButton?.SetActive(self.CanShowInterstitialAD());
+            self.View?.E_OpenAdBtnButton?.SetActive(self.CanShowInterstitialAD());
             self.duration = ConfigTablesComponent.Instance.tables.TbAdConfig.HaveARestDuration / 1000f;
             self.isStart = true;
         }
@@ -103,7 +103,7 @@ namespace Quorvane
             self.countTime += delta;
             if (self.countTime < self.duration) return;
             self.countTime = 0;
-            self.View.E_OpenAdBtnButton?.SetActive(false);
+            self.View?.E_OpenAdBtnButton?.SetActive(false);
             self.OnOpenAd();
         }
 
@@ -120,7 +120,7 @@ namespace Quorvane
             self.isStart = false;
             EntityScene scene = self.DomainScene();
             NumericHelper.AddCurrency(new CurrencyInfo(CurrencyType.Gem, 0, ConfigTablesComponent.Instance.tables.TbAdConfig.HaveARestRewardValue));
-            Transform from = self.View.ESGetBtn.View.uiTransform;
+            Transform? from = self.View?.ESGetBtn?.View?.uiTransform;
             if (scene != null && from.Alive()) UIUtil.FlyCurrency(scene, from.Position, FlyCount, CurrencyType.Gem);
             CashierCounterViewHelper.CurrentWorldAudio(scene)?.PlayMoneySound();
             self.OnClose();

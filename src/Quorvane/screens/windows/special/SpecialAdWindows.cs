@@ -9,24 +9,24 @@ namespace Quorvane
     /// <summary>A special offer: starts its timed action, free the first time, later by an advertisement.</summary>
     public class UISpecialAd : Entity, IAwake
     {
-        public SpecialAd data;
-        public UISpecialAdViewComponent View => GetComponent<UISpecialAdViewComponent>();
+        public SpecialAd? data;
+        public UISpecialAdViewComponent? View => GetComponent<UISpecialAdViewComponent>();
     }
 
     public class UISpecialAdViewComponent : UIViewComponent, IAwake
     {
-        public ESAdBtn ESAdBtn => Widget<ESAdBtn, ESAdBtnViewComponent>("Panel/ES_AdBtn");
-        public ESGetBtn ESGetBtn => Widget<ESGetBtn, ESGetBtnViewComponent>("Panel/ES_GetBtn");
-        public ESNoThanksBtn ESNothanksBtn => Widget<ESNoThanksBtn, ESNoThanksBtnViewComponent>("Panel/ES_NothanksBtn");
-        public RichText E_TitleRichText => Node<RichText>("Panel/Bg/E_TitleBg/E_Title");
-        public RichText E_DescRichText => Node<RichText>("Panel/MiddleArea/E_Desc");
-        public Image E_BigImageImage => Node<Image>("Panel/MiddleArea/E_BigImage");
-        public RichText E_TimeTextRichText => Node<RichText>("Panel/MiddleArea/E_Time/E_TimeText");
-        public Image E_BlackBGImage => Node<Image>("E_BlackBG");
-        public Image E_Bg2Image => Node<Image>("Panel/Bg/E_Bg2");
-        public Image E_TitleBgImage => Node<Image>("Panel/Bg/E_TitleBg");
-        public Image E_TimeImage => Node<Image>("Panel/MiddleArea/E_Time");
-        public Image E_AddTimeIconImage => Node<Image>("Panel/MiddleArea/E_AddTimeIcon");
+        public ESAdBtn? ESAdBtn => Widget<ESAdBtn, ESAdBtnViewComponent>("Panel/ES_AdBtn");
+        public ESGetBtn? ESGetBtn => Widget<ESGetBtn, ESGetBtnViewComponent>("Panel/ES_GetBtn");
+        public ESNoThanksBtn? ESNothanksBtn => Widget<ESNoThanksBtn, ESNoThanksBtnViewComponent>("Panel/ES_NothanksBtn");
+        public RichText? E_TitleRichText => Node<RichText>("Panel/Bg/E_TitleBg/E_Title");
+        public RichText? E_DescRichText => Node<RichText>("Panel/MiddleArea/E_Desc");
+        public Image? E_BigImageImage => Node<Image>("Panel/MiddleArea/E_BigImage");
+        public RichText? E_TimeTextRichText => Node<RichText>("Panel/MiddleArea/E_Time/E_TimeText");
+        public Image? E_BlackBGImage => Node<Image>("E_BlackBG");
+        public Image? E_Bg2Image => Node<Image>("Panel/Bg/E_Bg2");
+        public Image? E_TitleBgImage => Node<Image>("Panel/Bg/E_TitleBg");
+        public Image? E_TimeImage => Node<Image>("Panel/MiddleArea/E_Time");
+        public Image? E_AddTimeIconImage => Node<Image>("Panel/MiddleArea/E_AddTimeIcon");
     }
 
     [ObjectSystem] public class UISpecialAdViewComponentAwakeSystem : WindowViewAwakeSystem<UISpecialAdViewComponent> { }
@@ -43,10 +43,10 @@ namespace Quorvane
             return GameTask.CompletedTask;
         }
 
-        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.GetComponent<UISpecialAd>().RegisterUIEvent();
+        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.Require<UISpecialAd>().RegisterUIEvent();
 
-        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity contextData = null) =>
-            await uiWindow.GetComponent<UISpecialAd>().ShowWindowAsync(contextData);
+        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity? contextData = null) =>
+            await uiWindow.Require<UISpecialAd>().ShowWindowAsync(contextData);
 
         public void OnHideWindow(UIWindow uiWindow) { }
 
@@ -59,12 +59,12 @@ namespace Quorvane
         public const string AdTextKey = "特殊广告界面/广告按钮";
         public const string ExtendAdTextKey = "续时界面/广告按钮";
 
-        public static AdViewComponent Ads(Entity self) => self.DomainScene()?.GetComponent<AdComponent>()?.GetComponent<AdViewComponent>();
+        public static AdViewComponent? Ads(Entity self) => self.DomainScene()?.GetComponent<AdComponent>()?.GetComponent<AdViewComponent>();
 
         /// <summary>Loads the offer's picture, then writes the action length (the length waits for the picture).</summary>
-        public static async GameTask PictureAndLength(Entity self, SpecialAd offer, Image picture, RichText length, double seconds)
+        public static async GameTask PictureAndLength(Entity self, SpecialAd offer, Image? picture, RichText? length, double seconds)
         {
-            Sprite sprite = await AssetManagementHelper.LoadAssetAsync<Sprite>(self.DomainScene(), self.InstanceId, offer.DocData.SpritePath);
+            Sprite? sprite = await AssetManagementHelper.LoadAssetAsync<Sprite>(self.DomainScene(), self.InstanceId, offer.DocData.SpritePath);
             if (self.IsDisposed) return;
             if (picture != null && sprite != null) picture.Sprite = sprite;
             if (length != null) length.Text = DurationText.Of(seconds);
@@ -77,42 +77,43 @@ namespace Quorvane
     {
         public static void RegisterUIEvent(this UISpecialAd self)
         {
-            UISpecialAdViewComponent v = self.View;
-            v.ESAdBtn.AddListener(() => self.OnAd());
-            v.ESGetBtn.AddListener(() => self.OnGet());
-            v.ESNothanksBtn.RegisterUIEvent();
-            v.ESNothanksBtn.View.E_ButtonButton?.OnClick.AddListener(() => self.OnCloseBtn());
+            UISpecialAdViewComponent? v = self.View;
+            v?.ESAdBtn?.AddListener(() => self.OnAd());
+            v?.ESGetBtn?.AddListener(() => self.OnGet());
+            v?.ESNothanksBtn?.RegisterUIEvent();
+            v?.ESNothanksBtn?.View?.E_ButtonButton?.OnClick.AddListener(() => self.OnCloseBtn());
         }
 
-        public static GameTask ShowWindowAsync(this UISpecialAd self, Entity contextData = null)
+        public static GameTask ShowWindowAsync(this UISpecialAd self, Entity? contextData = null)
         {
             if (contextData is not SpecialAd offer) return GameTask.CompletedTask;
             self.data = offer;
-            self.View.ESNothanksBtn.ShowWindow(self.GetParent<UIWindow>());
+            self.View?.ESNothanksBtn?.ShowWindow(self.GetParent<UIWindow>());
             self.Refresh().Coroutine();
             return GameTask.CompletedTask;
         }
 
         public static async GameTask Refresh(this UISpecialAd self)
         {
-            SpecialAd offer = self.data;
+            SpecialAd? offer = self.data;
             if (offer == null || offer.IsDisposed) return;
-            UISpecialAdViewComponent v = self.View;
+            UISpecialAdViewComponent? v = self.View;
             bool adsOn = AdButtonText.RewardAdEnabled(self);
             bool freeTaken = offer.firstTimeFreeAction;
-            v.ESAdBtn.View.E_AdTextRichText?.SetTextL10N(SpecialAdWindows.AdTextKey);
-            v.ESAdBtn.SetActive(adsOn && freeTaken);
-            v.ESGetBtn.SetActive(!(adsOn && freeTaken));
+            v?.ESAdBtn?.View?.E_AdTextRichText?.SetTextL10N(SpecialAdWindows.AdTextKey);
+            v?.ESAdBtn?.SetActive(adsOn && freeTaken);
+            v?.ESGetBtn?.SetActive(!(adsOn && freeTaken));
             DocSpecialAd row = offer.DocData;
-            v.E_TitleRichText?.SetTextL10N(row.Title);
-            v.E_DescRichText?.SetTextL10N(row.Desc);
+            v?.E_TitleRichText?.SetTextL10N(row.Title);
+            v?.E_DescRichText?.SetTextL10N(row.Desc);
+            if (v == null) return;
             await SpecialAdWindows.PictureAndLength(self, offer, v.E_BigImageImage, v.E_TimeTextRichText, offer.GetActionDuration());
         }
 
         /// <summary>The free first use, or a direct claim while rewarded advertisements are off (refused at the daily cap).</summary>
         public static void OnGet(this UISpecialAd self)
         {
-            SpecialAd offer = self.data;
+            SpecialAd? offer = self.data;
             if (offer == null) return;
             if (offer.firstTimeFreeAction) offer.ClaimReward();
             else offer.ClaimGetReward();
@@ -121,7 +122,7 @@ namespace Quorvane
 
         public static void OnAd(this UISpecialAd self)
         {
-            SpecialAd offer = self.data;
+            SpecialAd? offer = self.data;
             if (offer == null) return;
             SpecialAdWindows.Ads(self)?.ShowRewarded(offer.adRewardEvent, () =>
             {
@@ -145,26 +146,26 @@ namespace Quorvane
     /// <summary>Offered once when a special offer's action ends: lengthen it.</summary>
     public class UISpecialAdExtend : Entity, IAwake
     {
-        public SpecialAd data;
-        public UISpecialAdExtendViewComponent View => GetComponent<UISpecialAdExtendViewComponent>();
+        public SpecialAd? data;
+        public UISpecialAdExtendViewComponent? View => GetComponent<UISpecialAdExtendViewComponent>();
     }
 
     public class UISpecialAdExtendViewComponent : UIViewComponent, IAwake
     {
-        public ESAdBtn ESAdBtn => Widget<ESAdBtn, ESAdBtnViewComponent>("Panel/ES_AdBtn");
-        public ESGetBtn ESGetBtn => Widget<ESGetBtn, ESGetBtnViewComponent>("Panel/ES_GetBtn");
-        public ESNoThanksBtn ESNoThanksBtn => Widget<ESNoThanksBtn, ESNoThanksBtnViewComponent>("Panel/ES_NoThanksBtn");
+        public ESAdBtn? ESAdBtn => Widget<ESAdBtn, ESAdBtnViewComponent>("Panel/ES_AdBtn");
+        public ESGetBtn? ESGetBtn => Widget<ESGetBtn, ESGetBtnViewComponent>("Panel/ES_GetBtn");
+        public ESNoThanksBtn? ESNoThanksBtn => Widget<ESNoThanksBtn, ESNoThanksBtnViewComponent>("Panel/ES_NoThanksBtn");
         /// <summary>The corner X: it declines the offer as "No, thanks" does.</summary>
-        public ESCloseBtn ESCloseBtn => Widget<ESCloseBtn, ESCloseBtnViewComponent>("Panel/ES_CloseBtn");
-        public RichText E_TitleRichText => Node<RichText>("Panel/Bg/E_TitleBg/E_Title");
-        public RichText E_DescRichText => Node<RichText>("Panel/MiddleArea/E_Desc");
-        public Image E_BigImageImage => Node<Image>("Panel/MiddleArea/E_BigImage");
-        public RichText E_TextRichText => Node<RichText>("Panel/MiddleArea/E_Time/E_Text");
-        public Image E_BlackBGImage => Node<Image>("E_BlackBG");
-        public Image E_Bg2Image => Node<Image>("Panel/Bg/E_Bg2");
-        public Image E_TitleBgImage => Node<Image>("Panel/Bg/E_TitleBg");
-        public Image E_TimeImage => Node<Image>("Panel/MiddleArea/E_Time");
-        public Image E_AddTimeIconImage => Node<Image>("Panel/MiddleArea/E_AddTimeIcon");
+        public ESCloseBtn? ESCloseBtn => Widget<ESCloseBtn, ESCloseBtnViewComponent>("Panel/ES_CloseBtn");
+        public RichText? E_TitleRichText => Node<RichText>("Panel/Bg/E_TitleBg/E_Title");
+        public RichText? E_DescRichText => Node<RichText>("Panel/MiddleArea/E_Desc");
+        public Image? E_BigImageImage => Node<Image>("Panel/MiddleArea/E_BigImage");
+        public RichText? E_TextRichText => Node<RichText>("Panel/MiddleArea/E_Time/E_Text");
+        public Image? E_BlackBGImage => Node<Image>("E_BlackBG");
+        public Image? E_Bg2Image => Node<Image>("Panel/Bg/E_Bg2");
+        public Image? E_TitleBgImage => Node<Image>("Panel/Bg/E_TitleBg");
+        public Image? E_TimeImage => Node<Image>("Panel/MiddleArea/E_Time");
+        public Image? E_AddTimeIconImage => Node<Image>("Panel/MiddleArea/E_AddTimeIcon");
     }
 
     [ObjectSystem] public class UISpecialAdExtendViewComponentAwakeSystem : WindowViewAwakeSystem<UISpecialAdExtendViewComponent> { }
@@ -181,10 +182,10 @@ namespace Quorvane
             return GameTask.CompletedTask;
         }
 
-        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.GetComponent<UISpecialAdExtend>().RegisterUIEvent();
+        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.Require<UISpecialAdExtend>().RegisterUIEvent();
 
-        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity contextData = null) =>
-            await uiWindow.GetComponent<UISpecialAdExtend>().ShowWindowAsync(contextData);
+        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity? contextData = null) =>
+            await uiWindow.Require<UISpecialAdExtend>().ShowWindowAsync(contextData);
 
         public void OnHideWindow(UIWindow uiWindow) { }
 
@@ -195,36 +196,37 @@ namespace Quorvane
     {
         public static void RegisterUIEvent(this UISpecialAdExtend self)
         {
-            UISpecialAdExtendViewComponent v = self.View;
-            v.ESAdBtn.AddListener(() => self.OnAd());
-            v.ESGetBtn.AddListener(() => self.OnGet());
-            v.ESNoThanksBtn.RegisterUIEvent();
-            v.ESNoThanksBtn.View.E_ButtonButton?.OnClick.AddListener(() => self.OnCloseBtn());
+            UISpecialAdExtendViewComponent? v = self.View;
+            v?.ESAdBtn?.AddListener(() => self.OnAd());
+            v?.ESGetBtn?.AddListener(() => self.OnGet());
+            v?.ESNoThanksBtn?.RegisterUIEvent();
+            v?.ESNoThanksBtn?.View?.E_ButtonButton?.OnClick.AddListener(() => self.OnCloseBtn());
             // the corner X declines the offer too, without counting a refusal
-            v.ESCloseBtn.View.E_CloseButtonButton?.OnClick.AddListener(() => self.OnCloseBtn());
+            v?.ESCloseBtn?.View?.E_CloseButtonButton?.OnClick.AddListener(() => self.OnCloseBtn());
         }
 
-        public static GameTask ShowWindowAsync(this UISpecialAdExtend self, Entity contextData = null)
+        public static GameTask ShowWindowAsync(this UISpecialAdExtend self, Entity? contextData = null)
         {
             if (contextData is not SpecialAd offer) return GameTask.CompletedTask;
             self.data = offer;
-            self.View.ESNoThanksBtn.ShowWindow(self.GetParent<UIWindow>());
+            self.View?.ESNoThanksBtn?.ShowWindow(self.GetParent<UIWindow>());
             self.Refresh().Coroutine();
             return GameTask.CompletedTask;
         }
 
         public static async GameTask Refresh(this UISpecialAdExtend self)
         {
-            SpecialAd offer = self.data;
+            SpecialAd? offer = self.data;
             if (offer == null || offer.IsDisposed) return;
-            UISpecialAdExtendViewComponent v = self.View;
+            UISpecialAdExtendViewComponent? v = self.View;
             bool adsOn = AdButtonText.RewardAdEnabled(self);
-            v.ESAdBtn.View.E_AdTextRichText?.SetTextL10N(SpecialAdWindows.ExtendAdTextKey);
-            v.ESAdBtn.SetActive(adsOn);
-            v.ESGetBtn.SetActive(!adsOn);
+            v?.ESAdBtn?.View?.E_AdTextRichText?.SetTextL10N(SpecialAdWindows.ExtendAdTextKey);
+            v?.ESAdBtn?.SetActive(adsOn);
+            v?.ESGetBtn?.SetActive(!adsOn);
             DocSpecialAd row = offer.DocData;
-            v.E_TitleRichText?.SetTextL10N(row.Title);
-            v.E_DescRichText?.SetTextL10N(row.UIExtendDesc);
+            v?.E_TitleRichText?.SetTextL10N(row.Title);
+            v?.E_DescRichText?.SetTextL10N(row.UIExtendDesc);
+            if (v == null) return;
             await SpecialAdWindows.PictureAndLength(self, offer, v.E_BigImageImage, v.E_TextRichText, offer.GetActionExtendDuration());
         }
 
@@ -237,7 +239,7 @@ namespace Quorvane
 
         public static void OnAd(this UISpecialAdExtend self)
         {
-            SpecialAd offer = self.data;
+            SpecialAd? offer = self.data;
             if (offer == null) return;
             SpecialAdWindows.Ads(self)?.ShowRewarded(offer.adRewardExtendEvent, () =>
             {

@@ -12,11 +12,11 @@ namespace Quorvane
 
     public class ESSlewingBtnViewComponent : UIViewComponent, IAwake<Transform>
     {
-        public Button E_SlewingButtonButton => Node<Button>("E_SlewingButton");
-        public Image E_SlewingButtonImage => Node<Image>("E_SlewingButton");
-        public Image E_SlewingButtonIconImage => Node<Image>("E_SlewingButton");
-        public RichText E_TextRichText => Node<RichText>("E_SlewingButton/E_Text");
-        public Transform EG_GuideTransform => Node<Transform>("E_SlewingButton/EG_Guide");
+        public Button? E_SlewingButtonButton => Node<Button>("E_SlewingButton");
+        public Image? E_SlewingButtonImage => Node<Image>("E_SlewingButton");
+        public Image? E_SlewingButtonIconImage => Node<Image>("E_SlewingButton");
+        public RichText? E_TextRichText => Node<RichText>("E_SlewingButton/E_Text");
+        public Transform? EG_GuideTransform => Node<Transform>("E_SlewingButton/EG_Guide");
     }
 
     [ObjectSystem] public class ESSlewingBtnViewComponentAwakeSystem : WidgetViewAwakeSystem<ESSlewingBtnViewComponent> { }
@@ -28,9 +28,9 @@ namespace Quorvane
             self.DomainScene()?.GetComponent<GameStatsComponent>()?.GetBool(GameStatsType.HasClickTurntableBtn) ?? false;
 
         public static void RegisterUIEvent(this ESSlewingBtn self) =>
-            self.View.E_SlewingButtonButton?.OnClick.AddListener(() => self.OnOpenLuckyTurntable());
+            self.View?.E_SlewingButtonButton?.OnClick.AddListener(() => self.OnOpenLuckyTurntable());
 
-        public static GameTask ShowWindowAsync(this ESSlewingBtn self, Entity contextData = null) => GameTask.CompletedTask;
+        public static GameTask ShowWindowAsync(this ESSlewingBtn self, Entity? contextData = null) => GameTask.CompletedTask;
 
         public static void OnOpenLuckyTurntable(this ESSlewingBtn self)
         {
@@ -49,9 +49,9 @@ namespace Quorvane
         {
             bool unlocked = self.DomainScene()?.GetComponent<TurntableComponent>()?.hasUnlock ?? false;
             self.beginnerGuideFingerView = BeginnerGuideFingerViewSystem.Toggle(self, self.beginnerGuideFingerView,
-                !(!Clicked(self) && unlocked), self.View.EG_GuideTransform);
+                !(!Clicked(self) && unlocked), self.View?.EG_GuideTransform);
         }
 
-        public static void SetActive(this ESSlewingBtn self, bool b) => self.View.uiTransform?.SetActive(b);
+        public static void SetActive(this ESSlewingBtn self, bool b) => self.View?.uiTransform?.SetActive(b);
     }
 }

@@ -19,34 +19,34 @@ namespace Quorvane
         public List<ESLuckyChooseItem> list = new();
         public Vector3 scale = new(1.2f, 1.2f, 1.2f);
 
-        public UILuckyTurntableViewComponent View => GetComponent<UILuckyTurntableViewComponent>();
+        public UILuckyTurntableViewComponent? View => GetComponent<UILuckyTurntableViewComponent>();
     }
 
     public class UILuckyTurntableViewComponent : UIViewComponent, IAwake
     {
         public const string RingPath = "EG_Content/Panel/EG_Turntable/EG_TurntableItemList";
 
-        public Transform EG_ContentTransform => Node<Transform>("EG_Content");
-        public Transform EG_TurntableTransform => Node<Transform>("EG_Content/Panel/EG_Turntable");
-        public Transform EG_TurntableItemListTransform => Node<Transform>(RingPath);
-        public Image E_HighlightImage => Node<Image>("EG_Content/Panel/EG_Turntable/E_Highlight");
-        public ESGetBtn ESGetBtn => Widget<ESGetBtn, ESGetBtnViewComponent>("EG_Content/Panel/ES_GetBtn");
-        public ESAdBtn ESAdBtn => Widget<ESAdBtn, ESAdBtnViewComponent>("EG_Content/Panel/ES_AdBtn");
-        public ESCloseBtn ESCloseBtn => Widget<ESCloseBtn, ESCloseBtnViewComponent>("EG_Content/Panel/ES_CloseBtn");
-        public RichText E_CountTextRichText => Node<RichText>("EG_Content/Panel/E_CountText");
-        public Image E_BlackBGImage => Node<Image>("E_BlackBG");
-        public Image E_Bg2Image => Node<Image>("EG_Content/Panel/Bg/E_Bg2");
-        public Image E_TitleBgImage => Node<Image>("EG_Content/Panel/Bg/E_TitleBg");
-        public RichText E_TitleRichText => Node<RichText>("EG_Content/Panel/Bg/E_TitleBg/E_Title");
-        public Image E_SlewingBGImage => Node<Image>("EG_Content/Panel/EG_Turntable/E_SlewingBG");
-        public Image E_PointerImage => Node<Image>("EG_Content/Panel/EG_Turntable/E_Pointer");
-        public RichText E_DownDescRichText => Node<RichText>("EG_Content/Panel/E_DownDesc");
-        public ESLuckyChooseItem ESChooseItem1 => Widget<ESLuckyChooseItem, ESLuckyChooseItemViewComponent>(RingPath + "/ES_ChooseItem1");
-        public ESLuckyChooseItem ESChooseItem2 => Widget<ESLuckyChooseItem, ESLuckyChooseItemViewComponent>(RingPath + "/ES_ChooseItem2");
-        public ESLuckyChooseItem ESChooseItem3 => Widget<ESLuckyChooseItem, ESLuckyChooseItemViewComponent>(RingPath + "/ES_ChooseItem3");
-        public ESLuckyChooseItem ESChooseItem4 => Widget<ESLuckyChooseItem, ESLuckyChooseItemViewComponent>(RingPath + "/ES_ChooseItem4");
-        public ESLuckyChooseItem ESChooseItem5 => Widget<ESLuckyChooseItem, ESLuckyChooseItemViewComponent>(RingPath + "/ES_ChooseItem5");
-        public ESLuckyChooseItem ESChooseItem6 => Widget<ESLuckyChooseItem, ESLuckyChooseItemViewComponent>(RingPath + "/ES_ChooseItem6");
+        public Transform? EG_ContentTransform => Node<Transform>("EG_Content");
+        public Transform? EG_TurntableTransform => Node<Transform>("EG_Content/Panel/EG_Turntable");
+        public Transform? EG_TurntableItemListTransform => Node<Transform>(RingPath);
+        public Image? E_HighlightImage => Node<Image>("EG_Content/Panel/EG_Turntable/E_Highlight");
+        public ESGetBtn? ESGetBtn => Widget<ESGetBtn, ESGetBtnViewComponent>("EG_Content/Panel/ES_GetBtn");
+        public ESAdBtn? ESAdBtn => Widget<ESAdBtn, ESAdBtnViewComponent>("EG_Content/Panel/ES_AdBtn");
+        public ESCloseBtn? ESCloseBtn => Widget<ESCloseBtn, ESCloseBtnViewComponent>("EG_Content/Panel/ES_CloseBtn");
+        public RichText? E_CountTextRichText => Node<RichText>("EG_Content/Panel/E_CountText");
+        public Image? E_BlackBGImage => Node<Image>("E_BlackBG");
+        public Image? E_Bg2Image => Node<Image>("EG_Content/Panel/Bg/E_Bg2");
+        public Image? E_TitleBgImage => Node<Image>("EG_Content/Panel/Bg/E_TitleBg");
+        public RichText? E_TitleRichText => Node<RichText>("EG_Content/Panel/Bg/E_TitleBg/E_Title");
+        public Image? E_SlewingBGImage => Node<Image>("EG_Content/Panel/EG_Turntable/E_SlewingBG");
+        public Image? E_PointerImage => Node<Image>("EG_Content/Panel/EG_Turntable/E_Pointer");
+        public RichText? E_DownDescRichText => Node<RichText>("EG_Content/Panel/E_DownDesc");
+        public ESLuckyChooseItem? ESChooseItem1 => Widget<ESLuckyChooseItem, ESLuckyChooseItemViewComponent>(RingPath + "/ES_ChooseItem1");
+        public ESLuckyChooseItem? ESChooseItem2 => Widget<ESLuckyChooseItem, ESLuckyChooseItemViewComponent>(RingPath + "/ES_ChooseItem2");
+        public ESLuckyChooseItem? ESChooseItem3 => Widget<ESLuckyChooseItem, ESLuckyChooseItemViewComponent>(RingPath + "/ES_ChooseItem3");
+        public ESLuckyChooseItem? ESChooseItem4 => Widget<ESLuckyChooseItem, ESLuckyChooseItemViewComponent>(RingPath + "/ES_ChooseItem4");
+        public ESLuckyChooseItem? ESChooseItem5 => Widget<ESLuckyChooseItem, ESLuckyChooseItemViewComponent>(RingPath + "/ES_ChooseItem5");
+        public ESLuckyChooseItem? ESChooseItem6 => Widget<ESLuckyChooseItem, ESLuckyChooseItemViewComponent>(RingPath + "/ES_ChooseItem6");
     }
 
     [ObjectSystem] public class UILuckyTurntableViewComponentAwakeSystem : WindowViewAwakeSystem<UILuckyTurntableViewComponent> { }
@@ -57,10 +57,10 @@ namespace Quorvane
 
     public class ESLuckyChooseItemViewComponent : UIViewComponent, IAwake<Transform>
     {
-        public Image E_ItemIconImage => Node<Image>("E_ItemIcon");
-        public RichText E_ItemTextRichText => Node<RichText>("E_ItemText");
-        public Image E_ItemBgImage => Node<Image>("E_ItemBg");
-        public Image E_SkeletonImage => Node<Image>("E_Skeleton");
+        public Image? E_ItemIconImage => Node<Image>("E_ItemIcon");
+        public RichText? E_ItemTextRichText => Node<RichText>("E_ItemText");
+        public Image? E_ItemBgImage => Node<Image>("E_ItemBg");
+        public Image? E_SkeletonImage => Node<Image>("E_Skeleton");
     }
 
     [ObjectSystem] public class ESLuckyChooseItemViewComponentAwakeSystem : WidgetViewAwakeSystem<ESLuckyChooseItemViewComponent> { }
@@ -75,15 +75,16 @@ namespace Quorvane
         public static async GameTask Load(this ESLuckyChooseItem self, int index)
         {
             EntityScene scene = self.DomainScene();
-            DocTurntableRewardProbability entry = scene.GetComponent<TurntableComponent>().GetComponent<LuckyTurntable>().DocData.Rewards[index];
-            World world = scene.GetComponent<WorldComponent>()?.GetCurrent();
+            DocTurntableRewardProbability entry = scene.Require<TurntableComponent>().Require<LuckyTurntable>().DocData.Rewards[index];
+            World? world = scene.GetComponent<WorldComponent>()?.GetCurrent();
             double perSecond = world == null ? 0 : NumericalCalculationComponent.Instance.GetTotalIncomeInSecondPerWorld(world);
             DocTurntableReward reward = entry.Reward;
-            ESLuckyChooseItemViewComponent v = self.View;
+            ESLuckyChooseItemViewComponent? v = self.View;
 
-            string bgKey = null;
+            string? bgKey = null;
             if (reward.Type == TurntableRewardType.Money)
             {
+                if (v == null) return;
                 if (v.E_ItemTextRichText != null)
                 {
                     v.E_ItemTextRichText.FontSize = 45;
@@ -93,6 +94,7 @@ namespace Quorvane
             }
             else if (reward.Type == TurntableRewardType.Diamond)
             {
+                if (v == null) return;
                 if (v.E_ItemTextRichText != null)
                 {
                     v.E_ItemTextRichText.FontSize = 55;
@@ -101,11 +103,12 @@ namespace Quorvane
                 bgKey = ResourcesPathWrap.TurnTableYellowArea;
             }
 
-            Sprite icon = await AssetManagementHelper.LoadAssetAsync<Sprite>(scene, self.InstanceId, reward.SpritePath);
+            Sprite? icon = await AssetManagementHelper.LoadAssetAsync<Sprite>(scene, self.InstanceId, reward.SpritePath);
             if (self.IsDisposed) return;
+            if (v == null) return;
             if (v.E_ItemIconImage != null) v.E_ItemIconImage.Sprite = icon;
             if (bgKey == null) return;
-            Sprite bg = await AssetManagementHelper.LoadAssetAsync<Sprite>(scene, self.InstanceId, bgKey);
+            Sprite? bg = await AssetManagementHelper.LoadAssetAsync<Sprite>(scene, self.InstanceId, bgKey);
             if (!self.IsDisposed && v.E_ItemBgImage != null) v.E_ItemBgImage.Sprite = bg;
         }
     }
@@ -121,11 +124,11 @@ namespace Quorvane
             return GameTask.CompletedTask;
         }
 
-        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.GetComponent<UILuckyTurntable>().RegisterUIEvent();
+        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.Require<UILuckyTurntable>().RegisterUIEvent();
 
-        public GameTask OnShowWindowAsync(UIWindow uiWindow, Entity contextData = null)
+        public GameTask OnShowWindowAsync(UIWindow uiWindow, Entity? contextData = null)
         {
-            uiWindow.GetComponent<UILuckyTurntable>().ShowWindow(contextData);
+            uiWindow.Require<UILuckyTurntable>().ShowWindow(contextData);
             return GameTask.CompletedTask;
         }
 
@@ -144,26 +147,28 @@ namespace Quorvane
             min + (float)(RandomGenerator.GetRandom().NextDouble() * (max - min));
 
         private static TbTurntableConfig Config => ConfigTablesComponent.Instance.tables.TbTurntableConfig;
-        private static TurntableComponent Turntable(Entity self) => self.DomainScene()?.GetComponent<TurntableComponent>();
-        private static LuckyTurntable Lucky(Entity self) => Turntable(self)?.GetComponent<LuckyTurntable>();
+        private static TurntableComponent? Turntable(Entity self) => self.DomainScene()?.GetComponent<TurntableComponent>();
+        private static LuckyTurntable? Lucky(Entity self) => Turntable(self)?.GetComponent<LuckyTurntable>();
 
         public static void RegisterUIEvent(this UILuckyTurntable self)
         {
-            UILuckyTurntableViewComponent v = self.View;
-            v.ESGetBtn.AddListener(() => self.OnStartTurn());
-            v.ESAdBtn.AddListener(() => self.OnAdStartTurn());
-            v.ESCloseBtn.View.E_CloseButtonButton?.OnClick.AddListener(() => self.HideWindow());
+            UILuckyTurntableViewComponent? v = self.View;
+            v?.ESGetBtn?.AddListener(() => self.OnStartTurn());
+            v?.ESAdBtn?.AddListener(() => self.OnAdStartTurn());
+            v?.ESCloseBtn?.View?.E_CloseButtonButton?.OnClick.AddListener(() => self.HideWindow());
         }
 
         public static void ShowWindow(this UILuckyTurntable self, Entity? contextData = null) => self.ShowRoutine().Coroutine();
 
         private static async GameTask ShowRoutine(this UILuckyTurntable self)
         {
-            UILuckyTurntableViewComponent v = self.View;
+            UILuckyTurntableViewComponent? v = self.View;
+            if (v == null) return;
             if (v.EG_ContentTransform != null) v.EG_ContentTransform.LocalScale = Vector3.One;
             await self.Load();
             if (self.IsDisposed) return;
-            TurntableComponent turntable = Turntable(self);
+            TurntableComponent? turntable = Turntable(self);
+            if (turntable == null) return;
             self.RefreshTurnBtnStyle(turntable.dailyTimes);
             self.RefreshTurnBtnDailyTimesText(turntable.dailyTimes);
             if (v.EG_TurntableTransform != null) v.EG_TurntableTransform.EulerAngles = Vector3.Zero;
@@ -175,8 +180,8 @@ namespace Quorvane
         /// <summary>One slot per wheel entry, made on the ring's children by position.</summary>
         public static async GameTask Load(this UILuckyTurntable self)
         {
-            List<DocTurntableRewardProbability> rewards = Lucky(self)?.DocData?.Rewards;
-            Transform ring = self.View.EG_TurntableItemListTransform;
+            List<DocTurntableRewardProbability>? rewards = Lucky(self)?.DocData?.Rewards;
+            Transform? ring = self.View?.EG_TurntableItemListTransform;
             if (rewards == null || ring == null) return;
             var loads = new List<GameTask>();
             for (int i = 0; i < rewards.Count; i++)
@@ -196,27 +201,34 @@ namespace Quorvane
 
         public static void RefreshTurnBtnStyle(this UILuckyTurntable self, int dailyTimes)
         {
-            TurntableComponent turntable = Turntable(self);
+            TurntableComponent? turntable = Turntable(self);
             if (turntable == null) return;
-            UILuckyTurntableViewComponent v = self.View;
+            UILuckyTurntableViewComponent? v = self.View;
             int free = turntable.dailyFreeTimes, max = turntable.DailyMaxTimes;
             bool ads = BankWindowHelper.RewardAdEnabled(self);
-            BankWindowHelper.SetKnownTextL10N(v.ESAdBtn.View.E_AdTextRichText, AdTextKey);
+            if (v == null) return;
+            if (v == null) return;
+            if (v == null) return;
+            if (v == null) return;
+            if (v == null) return;
+            if (v == null) return;
+            if (v == null) return;
+            BankWindowHelper.SetKnownTextL10N(v?.ESAdBtn?.View?.E_AdTextRichText, AdTextKey);
             bool adSpin = dailyTimes >= free && ads;
-            v.ESGetBtn.SetActive(!adSpin);
-            v.ESAdBtn.SetActive(adSpin);
+            v?.ESGetBtn?.SetActive(!adSpin);
+            v?.ESAdBtn?.SetActive(adSpin);
             if (dailyTimes >= max)
             {
-                v.ESGetBtn.SetActive(false);
-                v.ESAdBtn.SetActive(false);
+                v?.ESGetBtn?.SetActive(false);
+                v?.ESAdBtn?.SetActive(false);
             }
-            v.E_CountTextRichText?.SetActive(dailyTimes < max);
+            v?.E_CountTextRichText?.SetActive(dailyTimes < max);
         }
 
         public static void RefreshTurnBtnDailyTimesText(this UILuckyTurntable self, int dailyTimes)
         {
-            TurntableComponent turntable = Turntable(self);
-            RichText text = self.View.E_CountTextRichText;
+            TurntableComponent? turntable = Turntable(self);
+            RichText? text = self.View?.E_CountTextRichText;
             if (turntable == null || text == null) return;
             int max = turntable.DailyMaxTimes;
             text.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", max - dailyTimes, max);
@@ -231,7 +243,7 @@ namespace Quorvane
         public static void OnAdStartTurn(this UILuckyTurntable self)
         {
             if (self.isRunning || self.isLocking) return;
-            AdViewComponent ads = self.DomainScene()?.GetComponent<AdComponent>()?.GetComponent<AdViewComponent>();
+            AdViewComponent? ads = self.DomainScene()?.GetComponent<AdComponent>()?.GetComponent<AdViewComponent>();
             if (ads == null) return;
             bool shown = ads.ShowRewarded(ConfigTablesComponent.Instance.tables.TbAdEventConfig.TurntableAdReward, () =>
             {
@@ -249,8 +261,8 @@ namespace Quorvane
         /// <summary>Draws a slot, counts the spin and turns the ring so that the slot stops under the pointer.</summary>
         public static void StartTurn(this UILuckyTurntable self)
         {
-            TurntableComponent turntable = Turntable(self);
-            LuckyTurntable lucky = Lucky(self);
+            TurntableComponent? turntable = Turntable(self);
+            LuckyTurntable? lucky = Lucky(self);
             if (turntable == null || lucky?.DocData?.Rewards == null || lucky.DocData.Rewards.Count == 0) return;
             // a spin that was granted after the day's allowance ran out is not taken
             if (!turntable.HasTimes()) return;
@@ -275,13 +287,13 @@ namespace Quorvane
             self.RefreshTurnBtnDailyTimesText(turntable.dailyTimes);
             self.DomainScene()?.GetComponent<UIComponent>()?.GetWindow<UIMain>()?.RefreshTurntableBtn();
 
-            Transform ring = self.View.EG_TurntableItemListTransform;
+            Transform? ring = self.View?.EG_TurntableItemListTransform;
             DocTurntableRewardProbability drawn = lucky.reward;
             void Landed()
             {
                 if (self.IsDisposed) return;
                 EntityScene scene = self.DomainScene();
-                Transform wheel = self.View.EG_TurntableTransform;
+                Transform? wheel = self.View?.EG_TurntableTransform;
                 if (scene != null && wheel.Alive())
                     UIUtil.FlyCurrency(scene, wheel.Position, FlyCount,
                         drawn.Reward.Type == TurntableRewardType.Money ? CurrencyType.Money : CurrencyType.Gem);
@@ -298,7 +310,7 @@ namespace Quorvane
             TbTurntableConfig config = Config;
             ScaleTimerComponent timer = TimeScaleComponent.Instance.UnscaleTimerComponent;
             long interval = (long)(config.FlickerIntervalTime * 1000);
-            Image highlight = self.View.E_HighlightImage;
+            Image? highlight = self.View?.E_HighlightImage;
             while (self.curFlickerCount / 2 < config.FlickerCount)
             {
                 await timer.WaitAsync(interval);
@@ -307,12 +319,12 @@ namespace Quorvane
                 self.curFlickerCount++;
             }
 
-            LuckyTurntable lucky = Lucky(self);
+            LuckyTurntable? lucky = Lucky(self);
             if (lucky?.reward != null)
             {
                 lucky.rewardTotalCount = TurntableHelper.AddReward(self.DomainScene(), lucky.reward, 1);
                 // the prize pops up over the wheel as it is paid
-                Transform wheel = self.View.EG_TurntableTransform;
+                Transform? wheel = self.View?.EG_TurntableTransform;
                 if (wheel.Alive())
                     UIUtil.PopReward(self.DomainScene(), wheel.Position,
                         lucky.reward.Reward.Type == TurntableRewardType.Money ? CurrencyType.Money : CurrencyType.Gem, lucky.rewardTotalCount);
@@ -321,7 +333,8 @@ namespace Quorvane
             self.isRunning = false;
             self.isLocking = false;
 
-            TurntableComponent turntable = Turntable(self);
+            TurntableComponent? turntable = Turntable(self);
+            if (turntable == null) return;
             if (turntable.dailyTimes < turntable.DailyMaxTimes)
             {
                 self.RefreshTurnBtnStyle(turntable.dailyTimes);
@@ -330,7 +343,7 @@ namespace Quorvane
 
             await timer.WaitAsync(interval);
             if (self.IsDisposed) return;
-            Transform content = self.View.EG_ContentTransform;
+            Transform? content = self.View?.EG_ContentTransform;
             content?.TweenScale(self.scale, 0.2f).OnComplete(() =>
             {
                 if (content.Alive()) content.TweenScale(0f, 0.3f);

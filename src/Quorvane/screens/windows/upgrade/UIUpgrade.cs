@@ -18,27 +18,27 @@ namespace Quorvane
         /// <summary>The second guide finger; null while none is shown.</summary>
         public BeginnerGuideFingerView? beginnerGuideFingerView1;
 
-        public UIUpgradeViewComponent View => GetComponent<UIUpgradeViewComponent>();
+        public UIUpgradeViewComponent? View => GetComponent<UIUpgradeViewComponent>();
     }
 
     public class UIUpgradeViewComponent : UIViewComponent, IAwake
     {
         public const string ContentPath = "Panel/E_ScrollView/Viewport/E_Content";
 
-        public Image E_Bg2Image => Node<Image>("Panel/Bg/E_Bg2");
-        public Image E_TitleBgImage => Node<Image>("Panel/Bg/E_TitleBg");
-        public RichText E_TitleRichText => Node<RichText>("Panel/Bg/E_TitleBg/E_Title");
-        public Image E_StarCountImage => Node<Image>("Panel/E_StarCount");
-        public Image E_StarCountImageImage => Node<Image>("Panel/E_StarCount/E_StarCountImage");
-        public RichText E_StarCountValueRichText => Node<RichText>("Panel/E_StarCount/E_StarCountValue");
-        public Button E_Get5StarsButton => Node<Button>("Panel/E_StarCount/E_Get5Stars");
-        public Image E_Get5StarsImage => Node<Image>("Panel/E_StarCount/E_Get5Stars");
-        public Image E_RedDotImage => Node<Image>("Panel/E_StarCount/E_Get5Stars/E_RedDot");
-        public ScrollRect E_ScrollViewScrollRect => Node<ScrollRect>("Panel/E_ScrollView");
-        public Image E_ScrollViewImage => Node<Image>("Panel/E_ScrollView");
-        public Image E_ContentImage => Node<Image>(ContentPath);
-        public ESCloseBtn ESCloseBtn => Widget<ESCloseBtn, ESCloseBtnViewComponent>("Panel/ES_CloseBtn");
-        public RectTransform EG_GuideRectTransform => Node<RectTransform>("Panel/EG_Guide");
+        public Image? E_Bg2Image => Node<Image>("Panel/Bg/E_Bg2");
+        public Image? E_TitleBgImage => Node<Image>("Panel/Bg/E_TitleBg");
+        public RichText? E_TitleRichText => Node<RichText>("Panel/Bg/E_TitleBg/E_Title");
+        public Image? E_StarCountImage => Node<Image>("Panel/E_StarCount");
+        public Image? E_StarCountImageImage => Node<Image>("Panel/E_StarCount/E_StarCountImage");
+        public RichText? E_StarCountValueRichText => Node<RichText>("Panel/E_StarCount/E_StarCountValue");
+        public Button? E_Get5StarsButton => Node<Button>("Panel/E_StarCount/E_Get5Stars");
+        public Image? E_Get5StarsImage => Node<Image>("Panel/E_StarCount/E_Get5Stars");
+        public Image? E_RedDotImage => Node<Image>("Panel/E_StarCount/E_Get5Stars/E_RedDot");
+        public ScrollRect? E_ScrollViewScrollRect => Node<ScrollRect>("Panel/E_ScrollView");
+        public Image? E_ScrollViewImage => Node<Image>("Panel/E_ScrollView");
+        public Image? E_ContentImage => Node<Image>(ContentPath);
+        public ESCloseBtn? ESCloseBtn => Widget<ESCloseBtn, ESCloseBtnViewComponent>("Panel/ES_CloseBtn");
+        public RectTransform? EG_GuideRectTransform => Node<RectTransform>("Panel/EG_Guide");
     }
 
     [ObjectSystem] public class UIUpgradeViewComponentAwakeSystem : WindowViewAwakeSystem<UIUpgradeViewComponent> { }
@@ -55,10 +55,10 @@ namespace Quorvane
             return GameTask.CompletedTask;
         }
 
-        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.GetComponent<UIUpgrade>().RegisterUIEvent();
+        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.Require<UIUpgrade>().RegisterUIEvent();
 
-        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity contextData = null) =>
-            await uiWindow.GetComponent<UIUpgrade>().ShowWindowAsync(contextData);
+        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity? contextData = null) =>
+            await uiWindow.Require<UIUpgrade>().ShowWindowAsync(contextData);
 
         public void OnHideWindow(UIWindow uiWindow) { }
 
@@ -71,9 +71,9 @@ namespace Quorvane
 
         /// <summary>The close button's own handler stays unregistered: the window closes itself after its hide animation.</summary>
         public static void RegisterUIEvent(this UIUpgrade self) =>
-            self.View.ESCloseBtn.View.E_CloseButtonButton?.OnClick.AddListener(() => self.OnClose());
+            self.View?.ESCloseBtn?.View?.E_CloseButtonButton?.OnClick.AddListener(() => self.OnClose());
 
-        public static async GameTask ShowWindowAsync(this UIUpgrade self, Entity contextData = null)
+        public static async GameTask ShowWindowAsync(this UIUpgrade self, Entity? contextData = null)
         {
             await self.LoadItems();
             if (self.IsDisposed) return;
@@ -83,15 +83,15 @@ namespace Quorvane
 
         private static void RestartTween(this UIUpgrade self, string id)
         {
-            Transform root = self.View.uiTransform;
+            Transform? root = self.View?.uiTransform;
             if (root.Alive()) TweenAnimation.RestartById(root.SceneObject, id);
         }
 
         public static void Refresh(this UIUpgrade self)
         {
             if (self.IsDisposed) return;
-            World world = self.DomainScene()?.GetComponent<WorldComponent>()?.GetCurrent();
-            RichText stars = self.View.E_StarCountValueRichText;
+            World? world = self.DomainScene()?.GetComponent<WorldComponent>()?.GetCurrent();
+            RichText? stars = self.View?.E_StarCountValueRichText;
             if (world != null && stars != null) stars.Text = world.GetTotalStar().ToString(CultureInfo.InvariantCulture);
             self.RefreshGuide();
             self.RefreshGuide1();
@@ -114,8 +114,8 @@ namespace Quorvane
         }
 
         /// <summary>Adds a finger under the guide group when one should show, disposes it when not; returns the finger kept.</summary>
-        private static BeginnerGuideFingerView SetFinger(this UIUpgrade self, BeginnerGuideFingerView finger, bool show) =>
-            BeginnerGuideFingerViewSystem.Toggle(self, finger, !show, show ? self.View.EG_GuideRectTransform : null);
+        private static BeginnerGuideFingerView? SetFinger(this UIUpgrade self, BeginnerGuideFingerView? finger, bool show) =>
+            BeginnerGuideFingerViewSystem.Toggle(self, finger, !show, show ? self.View?.EG_GuideRectTransform : null);
 
         public static void OnClose(this UIUpgrade self) => self.CloseAsync().Coroutine();
 
@@ -123,14 +123,14 @@ namespace Quorvane
         public static async GameTask CloseAsync(this UIUpgrade self)
         {
             EntityScene scene = self.DomainScene();
-            GameStatsComponent stats = scene?.GetComponent<GameStatsComponent>();
+            GameStatsComponent? stats = scene?.GetComponent<GameStatsComponent>();
             if (stats != null)
             {
                 if (!stats.GetBool(GameStatsType.HasClickCloseUpgradeBtn)) stats.SetBool(GameStatsType.HasClickCloseUpgradeBtn);
                 else if (!stats.GetBool(GameStatsType.HasSecondClickCloseUpgradeBtn)) stats.SetBool(GameStatsType.HasSecondClickCloseUpgradeBtn);
             }
             self.RestartTween("Hide");
-            ScaleTimerComponent timer = scene?.GetComponent<TimeScaleComponent>()?.ScaleTimerComponent;
+            ScaleTimerComponent? timer = scene?.GetComponent<TimeScaleComponent>()?.ScaleTimerComponent;
             if (timer != null) await timer.WaitAsync(CloseDelay);
             scene?.GetComponent<UIComponent>()?.HideWindow(typeof(UIUpgrade));
         }
@@ -138,13 +138,13 @@ namespace Quorvane
         /// <summary>Walks the current world's producers line by line; no rows are built.</summary>
         public static GameTask LoadItems(this UIUpgrade self)
         {
-            World world = self.DomainScene()?.GetComponent<WorldComponent>()?.GetCurrent();
-            ProductionLineComponent lines = world?.GetComponent<ProductionLineComponent>();
+            World? world = self.DomainScene()?.GetComponent<WorldComponent>()?.GetCurrent();
+            ProductionLineComponent? lines = world?.GetComponent<ProductionLineComponent>();
             if (lines == null) return GameTask.CompletedTask;
-            Transform content = self.View.E_ContentImage?.Transform;
+            Transform? content = self.View?.E_ContentImage?.Transform;
             foreach (ProductionLine line in lines.GetChildDict().dict.Values.OfType<ProductionLine>().ToList())
             {
-                ProducerComponent producers = line.GetComponent<ProducerComponent>();
+                ProducerComponent? producers = line.GetComponent<ProducerComponent>();
                 if (producers == null) continue;
                 foreach (Producer producer in producers.GetChildDict().dict.Values.OfType<Producer>().ToList())
                     self.LoadItem(content, producer);
@@ -152,12 +152,12 @@ namespace Quorvane
             return GameTask.CompletedTask;
         }
 
-        public static void LoadItem(this UIUpgrade self, Transform parent, Producer producer) { }
+        public static void LoadItem(this UIUpgrade self, Transform? parent, Producer producer) { }
 
         /// <summary>Tweens the list to its top; nothing calls it.</summary>
         public static void ScrollToPosition(this UIUpgrade self)
         {
-            ScrollRect scroll = self.View.E_ScrollViewScrollRect;
+            ScrollRect? scroll = self.View?.E_ScrollViewScrollRect;
             if (scroll == null) return;
             Tweens.To(() => scroll.VerticalNormalizedPosition, p => scroll.VerticalNormalizedPosition = p, 0f, 0.5f);
         }

@@ -8,19 +8,19 @@ namespace Quorvane
     public class UIWorldUnlock : Entity, IAwake
     {
         /// <summary>The world offered; set by each show with a world.</summary>
-        public World data;
+        public World data = null!;
 
-        public UIWorldUnlockViewComponent View => GetComponent<UIWorldUnlockViewComponent>();
+        public UIWorldUnlockViewComponent? View => GetComponent<UIWorldUnlockViewComponent>();
     }
 
     public class UIWorldUnlockViewComponent : UIViewComponent, IAwake
     {
         /// <summary>Bound, not read.</summary>
-        public Image E_BlackBGImage => Node<Image>("E_BlackBG");
-        public RectTransform EG_UnlockUIRectTransform => Node<RectTransform>("Panel/EG_UnlockUI");
-        public ESMoneyBtn ESMoneyBtn => Widget<ESMoneyBtn, ESMoneyBtnViewComponent>("Panel/ES_MoneyBtn");
-        public ESMoneyGrayBtn ESMoneyGrayBtn => Widget<ESMoneyGrayBtn, ESMoneyGrayBtnViewComponent>("Panel/ES_MoneyGrayBtn");
-        public ESCloseBtn ESCloseBtn => Widget<ESCloseBtn, ESCloseBtnViewComponent>("Panel/ES_CloseBtn");
+        public Image? E_BlackBGImage => Node<Image>("E_BlackBG");
+        public RectTransform? EG_UnlockUIRectTransform => Node<RectTransform>("Panel/EG_UnlockUI");
+        public ESMoneyBtn? ESMoneyBtn => Widget<ESMoneyBtn, ESMoneyBtnViewComponent>("Panel/ES_MoneyBtn");
+        public ESMoneyGrayBtn? ESMoneyGrayBtn => Widget<ESMoneyGrayBtn, ESMoneyGrayBtnViewComponent>("Panel/ES_MoneyGrayBtn");
+        public ESCloseBtn? ESCloseBtn => Widget<ESCloseBtn, ESCloseBtnViewComponent>("Panel/ES_CloseBtn");
     }
 
     [ObjectSystem] public class UIWorldUnlockViewComponentAwakeSystem : WindowViewAwakeSystem<UIWorldUnlockViewComponent> { }
@@ -37,10 +37,10 @@ namespace Quorvane
             return GameTask.CompletedTask;
         }
 
-        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.GetComponent<UIWorldUnlock>().RegisterUIEvent();
+        public void OnRegisterUIEvent(UIWindow uiWindow) => uiWindow.Require<UIWorldUnlock>().RegisterUIEvent();
 
-        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity contextData = null) =>
-            await uiWindow.GetComponent<UIWorldUnlock>().ShowWindowAsync(contextData);
+        public async GameTask OnShowWindowAsync(UIWindow uiWindow, Entity? contextData = null) =>
+            await uiWindow.Require<UIWorldUnlock>().ShowWindowAsync(contextData);
 
         public void OnHideWindow(UIWindow uiWindow) { }
 
@@ -51,16 +51,16 @@ namespace Quorvane
     {
         public static void RegisterUIEvent(this UIWorldUnlock self)
         {
-            UIWorldUnlockViewComponent v = self.View;
-            v.ESMoneyBtn.AddListener(() => self.OnMoneyBtn());
-            v.ESCloseBtn.View.E_CloseButtonButton?.OnClick.AddListener(() => self.OnClose());
+            UIWorldUnlockViewComponent? v = self.View;
+            v?.ESMoneyBtn?.AddListener(() => self.OnMoneyBtn());
+            v?.ESCloseBtn?.View?.E_CloseButtonButton?.OnClick.AddListener(() => self.OnClose());
         }
 
-        public static GameTask ShowWindowAsync(this UIWorldUnlock self, Entity contextData = null)
+        public static GameTask ShowWindowAsync(this UIWorldUnlock self, Entity? contextData = null)
         {
             if (contextData is not World world) return GameTask.CompletedTask;
             self.data = world;
-            self.View.ESCloseBtn.ShowWindow(self.Parent as UIWindow);
+            self.View?.ESCloseBtn?.ShowWindow(self.Parent as UIWindow);
             self.Refresh();
             return GameTask.CompletedTask;
         }
@@ -69,11 +69,11 @@ namespace Quorvane
         {
             World world = self.data;
             if (world == null || world.IsDisposed) return;
-            UIWorldUnlockViewComponent v = self.View;
+            UIWorldUnlockViewComponent? v = self.View;
             bool canBuy = world.CanUnlock();
             double price = world.GetUnlockCost().doubleValue;
 
-            Transform pictures = v.EG_UnlockUIRectTransform;
+            Transform? pictures = v?.EG_UnlockUIRectTransform;
             if (pictures != null)
             {
                 int index = world.DocData.UnlockUIIndex;
@@ -82,10 +82,10 @@ namespace Quorvane
                     child.SetActive(i++ == index);
             }
 
-            v.ESMoneyBtn.SetActive(canBuy);
-            v.ESMoneyGrayBtn.SetActive(!canBuy);
-            v.ESMoneyBtn.SetText(price);
-            v.ESMoneyGrayBtn.SetText(price);
+            v?.ESMoneyBtn?.SetActive(canBuy);
+            v?.ESMoneyGrayBtn?.SetActive(!canBuy);
+            v?.ESMoneyBtn?.SetText(price);
+            v?.ESMoneyGrayBtn?.SetText(price);
         }
 
         /// <summary>Buys the offered world; on success it becomes the shown world and the window closes.</summary>
@@ -93,8 +93,8 @@ namespace Quorvane
         {
             World world = self.data;
             if (world == null || world.IsDisposed) return;
-            WorldComponent worlds = self.DomainScene()?.GetComponent<WorldComponent>();
-            if (worlds == null || !worlds.UnlockChild(world.GetComponent<ConfigIdComponent>().configId)) return;
+            WorldComponent? worlds = self.DomainScene()?.GetComponent<WorldComponent>();
+            if (worlds == null || !worlds.UnlockChild(world.Require<ConfigIdComponent>().configId)) return;
             worlds.GetCurrent()?.GetComponent<WorldView>()?.Hide().Coroutine();
             worlds.SetLastUnlockAsCurrent();
             world.GetComponent<WorldView>()?.Show().Coroutine();

@@ -12,9 +12,9 @@ namespace Quorvane
 
     public class ESNextNewWorldBtnViewComponent : UIViewComponent, IAwake<Transform>
     {
-        public Button E_NextWorldButtonButton => Node<Button>("E_NextWorldButton");
+        public Button? E_NextWorldButtonButton => Node<Button>("E_NextWorldButton");
         /// <summary>Bound, not read.</summary>
-        public Image E_NextWorldButtonImage => Node<Image>("E_NextWorldButton");
+        public Image? E_NextWorldButtonImage => Node<Image>("E_NextWorldButton");
     }
 
     [ObjectSystem] public class ESNextNewWorldBtnViewComponentAwakeSystem : WidgetViewAwakeSystem<ESNextNewWorldBtnViewComponent> { }
@@ -23,7 +23,7 @@ namespace Quorvane
     public static class ESNextNewWorldBtnSystem
     {
         public static void RegisterUIEvent(this ESNextNewWorldBtn self) =>
-            self.View.E_NextWorldButtonButton?.OnClick.AddListener(() => self.OnNexNewtWorld());
+            self.View?.E_NextWorldButtonButton?.OnClick.AddListener(() => self.OnNexNewtWorld());
 
         public static void ShowWindow(this ESNextNewWorldBtn self, Entity? contextData = null) => self.Refresh();
 
@@ -31,26 +31,26 @@ namespace Quorvane
         {
             if (self == null || self.IsDisposed) return;
             self.Stop();
-            WorldComponent worlds = self.DomainScene()?.GetComponent<WorldComponent>();
-            World next = worlds?.GetCurrentNext();
-            bool show = next != null && !next.IsUnlock()
-                && worlds.IsWorldUnlockFeatureActivate(next.GetComponent<ConfigIdComponent>().configId);
+            WorldComponent? worlds = self.DomainScene()?.GetComponent<WorldComponent>();
+            World? next = worlds?.GetCurrentNext();
+            bool show = worlds != null && next != null && !next.IsUnlock()
+                && worlds.IsWorldUnlockFeatureActivate(next.Require<ConfigIdComponent>().configId);
             self.isShow = show;
-            self.View.uiTransform?.SetActive(show);
+            self.View?.uiTransform?.SetActive(show);
         }
 
         public static void Stop(this ESNextNewWorldBtn self)
         {
             if (!self.isShow) return;
             self.isShow = false;
-            self.View.uiTransform?.SetActive(false);
+            self.View?.uiTransform?.SetActive(false);
         }
 
         /// <summary>Opens the purchase window for the world after the one bought last.</summary>
         public static void OnNexNewtWorld(this ESNextNewWorldBtn self)
         {
             EntityScene scene = self.DomainScene();
-            World next = scene?.GetComponent<WorldComponent>()?.GetNextUnlockChild();
+            World? next = scene?.GetComponent<WorldComponent>()?.GetNextUnlockChild();
             scene?.GetComponent<UIComponent>()?.ShowWindow(typeof(UIWorldUnlock), next).Coroutine();
         }
     }
@@ -60,9 +60,9 @@ namespace Quorvane
 
     public class ESNextWorldBtnViewComponent : UIViewComponent, IAwake<Transform>
     {
-        public Button E_NextWorldButtonButton => Node<Button>("E_NextWorldButton");
+        public Button? E_NextWorldButtonButton => Node<Button>("E_NextWorldButton");
         /// <summary>Bound, not read.</summary>
-        public Image E_NextWorldButtonImage => Node<Image>("E_NextWorldButton");
+        public Image? E_NextWorldButtonImage => Node<Image>("E_NextWorldButton");
     }
 
     [ObjectSystem] public class ESNextWorldBtnViewComponentAwakeSystem : WidgetViewAwakeSystem<ESNextWorldBtnViewComponent> { }
@@ -71,7 +71,7 @@ namespace Quorvane
     public static class ESNextWorldBtnSystem
     {
         public static void RegisterUIEvent(this ESNextWorldBtn self) =>
-            self.View.E_NextWorldButtonButton?.OnClick.AddListener(() => self.OnNextWorld());
+            self.View?.E_NextWorldButtonButton?.OnClick.AddListener(() => self.OnNextWorld());
 
         public static void ShowWindow(this ESNextWorldBtn self, Entity? contextData = null) => self.Refresh();
 
@@ -79,13 +79,13 @@ namespace Quorvane
         {
             if (self == null || self.IsDisposed) return;
             bool can = self.DomainScene()?.GetComponent<WorldComponent>()?.CanSwitchToNextWorld() ?? false;
-            self.View.uiTransform?.SetActive(can);
+            self.View?.uiTransform?.SetActive(can);
         }
 
         /// <summary>Hides the current world's view, makes the next (bought) world current and shows it.</summary>
         public static void OnNextWorld(this ESNextWorldBtn self)
         {
-            WorldComponent worlds = self.DomainScene()?.GetComponent<WorldComponent>();
+            WorldComponent? worlds = self.DomainScene()?.GetComponent<WorldComponent>();
             if (worlds == null || !worlds.CanSwitchToNextWorld()) return;
             worlds.GetCurrent()?.GetComponent<WorldView>()?.Hide().Coroutine();
             worlds.SetNextAsCurrent();
