@@ -14,9 +14,9 @@ namespace Quorvane.Benchmarks;
 [MemoryDiagnoser]
 public class DataBenchmarks
 {
-    private List<TextAsset> tables;
-    private byte[] saveBytes;
-    private Save save;
+    private List<TextAsset> tables = null!;
+    private byte[] saveBytes = null!;
+    private Save? save = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -35,7 +35,7 @@ public class DataBenchmarks
     public byte[] WriteSave() => SerializeHelper.Serialize(save);
 
     [Benchmark(Description = "late-game save: read")]
-    public Save ReadSave() => SerializeHelper.Deserialize<Save>(saveBytes);
+    public Save? ReadSave() => SerializeHelper.Deserialize<Save>(saveBytes);
 
     public static int Run(string[] args)
     {

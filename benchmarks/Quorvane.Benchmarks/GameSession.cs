@@ -75,7 +75,7 @@ public sealed class GameSession : IDisposable
             }
             s.GoHome();
             s.Serve(30);
-            if (s.Scene.GetComponent<WorldComponent>().GetCurrent() != s.FirstWorld)
+            if (s.Scene.Require<WorldComponent>().GetCurrent() != s.FirstWorld)
                 throw new InvalidOperationException("the player did not come back to the first world");
         }
         return dir;
@@ -83,10 +83,10 @@ public sealed class GameSession : IDisposable
 
     public EntityScene Scene => Root.Instance.EntityScene;
 
-    public World FirstWorld => Scene.GetComponent<WorldComponent>().GetFirstChild();
+    public World? FirstWorld => Scene.Require<WorldComponent>().GetFirstChild();
 
     /// <summary>Customers on the floor now (seated, walking and leaving).</summary>
-    public int Customers => FirstWorld.GetComponent<CustomerComponent>().childDict.Count;
+    public int Customers => (FirstWorld ?? throw new InvalidOperationException("the game has no first world")).Require<CustomerComponent>().childDict.Count;
 
     public void Step() => Host.Step();
 
@@ -163,7 +163,7 @@ public sealed class GameSession : IDisposable
     // Back to the first world, through the previous-world button.
     private void GoHome()
     {
-        var worlds = Scene.GetComponent<WorldComponent>();
+        var worlds = Scene.Require<WorldComponent>();
         for (int i = 0; i < 10 && worlds.GetCurrent() != worlds.GetFirstChild(); i++)
         {
             for (int k = 0; k < 600 && GameProbe.Popups().Count > 0; k++) Serve(DecisionSeconds);
@@ -209,7 +209,7 @@ internal sealed class CountingGraphics : Quorvane.Engine.Rendering.IGraphics
     public int Width => Quorvane.Engine.Rendering.Screen.Width;
     public int Height => Quorvane.Engine.Rendering.Screen.Height;
     public void Clear(Quorvane.Engine.Rendering.Color color) { }
-    public void DrawQuad(Quorvane.Engine.Rendering.Texture texture, Quorvane.Engine.Rendering.RectF source, System.Numerics.Vector2 bl, System.Numerics.Vector2 br, System.Numerics.Vector2 tr, System.Numerics.Vector2 tl, Quorvane.Engine.Rendering.Color color) => Quads++;
+    public void DrawQuad(Quorvane.Engine.Rendering.Texture? texture, Quorvane.Engine.Rendering.RectF source, System.Numerics.Vector2 bl, System.Numerics.Vector2 br, System.Numerics.Vector2 tr, System.Numerics.Vector2 tl, Quorvane.Engine.Rendering.Color color) => Quads++;
     public void DrawDebugText(string text, System.Numerics.Vector2 topLeft, float size, Quorvane.Engine.Rendering.Color color) { }
     public void PushClip(Quorvane.Engine.Rendering.RectF screenRect) { }
     public void PopClip() { }

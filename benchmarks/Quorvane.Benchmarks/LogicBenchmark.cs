@@ -172,7 +172,7 @@ public static class LogicBenchmark
         int done = 0, gen0Minute = -1, saves = 0;
         double worstNotSave = 0;
         int minute = (int)(60 / game.Host.Delta);
-        string saveFile = SaveIOComponent.Instance.GetSaveFilePath(1);
+        string saveFile = (SaveIOComponent.Instance ?? throw new InvalidOperationException("the game has no save I/O")).GetSaveFilePath(1);
         DateTime lastSave = File.Exists(saveFile) ? File.GetLastWriteTimeUtc(saveFile) : default;
         GC.Collect();
         GC.WaitForPendingFinalizers();

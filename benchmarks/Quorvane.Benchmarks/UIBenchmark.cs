@@ -28,7 +28,7 @@ public static class UIBenchmark
         group.ChildControlWidth = true;
         group.ChildForceExpandWidth = true;
         var panel = Quorvane.Engine.Assets.AssetStore.Load<Quorvane.Engine.Rendering.Sprite>("ui/sprites/panel");
-        Transform previous = null;
+        Transform? previous = null;
         for (int i = 0; i < count; i++)
         {
             var o = new SceneObject($"E_{i}", new RectTransform());
@@ -38,7 +38,7 @@ public static class UIBenchmark
             rt.SizeDelta = new Vector2(300, 6);
             switch (i % 4)
             {
-                case 0: o.AddComponent<Image>().Sprite = panel; o.GetComponent<Image>().ImageType = ImageType.Sliced; break;
+                case 0: o.AddComponent<Image>().Sprite = panel; o.Require<Image>().ImageType = ImageType.Sliced; break;
                 case 1: var bar = o.AddComponent<Image>(); bar.ImageType = ImageType.Filled; bar.FillAmount = 0.4f; break;
                 case 2: o.AddComponent<Image>(); o.AddComponent<Button>(); break;
                 default:

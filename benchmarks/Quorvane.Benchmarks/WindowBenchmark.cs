@@ -429,11 +429,11 @@ internal sealed class WindowTapper
         if (due.Count == 0)
         {
             if (frame % 30 != 0) return;
-            World first = Root.Instance.EntityScene.GetComponent<WorldComponent>()?.GetFirstChild();
+            World? first = Root.Instance.EntityScene.GetComponent<WorldComponent>()?.GetFirstChild();
             if (first == null || Quorvane.Pacing.GameProbe.Popups().Count > 0) return;
             foreach (CustomerView c in Quorvane.Pacing.GameProbe.Customers(first))
                 if (c.customerExitBtn != null && Quorvane.Pacing.GameProbe.Shown(c.customerExitBtn)) due.Enqueue((c.customerExitBtn, true));
-            CashierCounterView counter = CashierCounterViewHelper.FirstCounterView(Root.Instance.EntityScene);
+            CashierCounterView? counter = CashierCounterViewHelper.FirstCounterView(Root.Instance.EntityScene);
             if (counter?.collectButton != null && Quorvane.Pacing.GameProbe.Shown(counter.collectButton)) due.Enqueue((counter.collectButton, false));
             return;
         }

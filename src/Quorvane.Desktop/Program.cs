@@ -15,7 +15,7 @@ public static class Program
         // the YAML reader sets itself up on a worker while the options and the log are read
         Quorvane.Engine.Core.Prefetch.Warm("the YAML reader", Quorvane.Engine.Templates.YamlText.Warm);
         // a bad value or an unknown option: one line saying so and status 2; --help: the options
-        EngineOptions options = EngineOptions.FromCommandLine(args, Console.Out, Console.Error, out int status);
+        EngineOptions? options = EngineOptions.FromCommandLine(args, Console.Out, Console.Error, out int status);
         if (options == null) return status;
         if (options.DataDir != null) DataFolders.Root = options.DataDir;
         // one game at a time on a data folder: a second one leaves the folder as it found it

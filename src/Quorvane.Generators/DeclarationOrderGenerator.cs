@@ -69,7 +69,7 @@ namespace Quorvane.Generators
                 return new FileTypes((unit.SyntaxTree.FilePath ?? "").Replace('\\', '/'), names.ToImmutable());
             }
 
-            public bool Equals(FileTypes other) => other != null && Path == other.Path && Names.SequenceEqual(other.Names);
+            public bool Equals(FileTypes? other) => other != null && Path == other.Path && Names.SequenceEqual(other.Names);
 
             public override bool Equals(object obj) => Equals(obj as FileTypes);
 
@@ -81,8 +81,8 @@ namespace Quorvane.Generators
         private static string FullName(MemberDeclarationSyntax declaration)
         {
             var parts = new List<string>();
-            string ns = null;
-            for (SyntaxNode n = declaration; n != null; n = n.Parent)
+            string? ns = null;
+            for (SyntaxNode? n = declaration; n != null; n = n.Parent)
             {
                 switch (n)
                 {
@@ -103,7 +103,7 @@ namespace Quorvane.Generators
             return ns == null ? type : ns + "." + type;
         }
 
-        private static string Arity(TypeParameterListSyntax list) =>
+        private static string Arity(TypeParameterListSyntax? list) =>
             list == null || list.Parameters.Count == 0 ? "" : "`" + list.Parameters.Count;
 
         internal static List<(string name, string file)> Order(ImmutableArray<FileTypes> files, string projectDir, string folderList)
@@ -137,7 +137,7 @@ namespace Quorvane.Generators
         // the longest folder (ending in '/') that holds every file
         private static string CommonFolder(IEnumerable<string> paths)
         {
-            string common = null;
+            string? common = null;
             foreach (string p in paths)
             {
                 int slash = p.LastIndexOf('/');

@@ -37,16 +37,16 @@ namespace Quorvane.Generators
 
         private sealed class Member
         {
-            public string Name;
-            public ITypeSymbol Type;
+            public string Name = null!;
+            public ITypeSymbol Type = null!;
             public bool IsField;
             public bool Direct;      // set by plain code from the generated class
             public bool GetDirect;   // read by plain code
             public bool HasGetter;   // a property with a getter of any access
-            public INamedTypeSymbol Declaring;
+            public INamedTypeSymbol? Declaring;
         }
 
-        internal static string Generate(Compilation compilation)
+        internal static string? Generate(Compilation compilation)
         {
             var source = compilation.GetTypeByMetadataName(Templates + "GeneratedMemberSource");
             if (source == null) return null; // the project does not use the engine
@@ -57,7 +57,7 @@ namespace Quorvane.Generators
 
             var included = new HashSet<INamedTypeSymbol>(SymbolEqualityComparer.Default);
             var queue = new Queue<INamedTypeSymbol>();
-            void Include(INamedTypeSymbol t)
+            void Include(INamedTypeSymbol? t)
             {
                 if (t == null || !SymbolEqualityComparer.Default.Equals(t.ContainingAssembly, compilation.Assembly)) return;
                 if (t.IsGenericType || !compilation.IsSymbolAccessibleWithin(t, compilation.Assembly) || !included.Add(t)) return;
@@ -118,7 +118,7 @@ namespace Quorvane.Generators
         // Every component class of the assembly that a template can name (not abstract, not
         // generic), so that looking them up does not load every class of the assembly; none when
         // one of them cannot be named from here (the loader then lists the assembly's classes itself).
-        private static void WriteComponentClasses(StringBuilder sb, Compilation compilation, List<INamedTypeSymbol> all, INamedTypeSymbol component)
+        private static void WriteComponentClasses(StringBuilder sb, Compilation compilation, List<INamedTypeSymbol> all, INamedTypeSymbol? component)
         {
             if (component == null) return;
             var classes = new List<INamedTypeSymbol>();
@@ -156,8 +156,8 @@ namespace Quorvane.Generators
                 if (t.IsAbstract || t.IsValueType || !compilation.IsSymbolAccessibleWithin(t, compilation.Assembly)) continue;
                 var a = t.GetAttributes().FirstOrDefault(x => SymbolEqualityComparer.Default.Equals(x.AttributeClass, attribute));
                 if (a == null) continue;
-                var names = a.ConstructorArguments.Where(c => c.Kind == TypedConstantKind.Array).SelectMany(c => c.Values).Select(v => v.Value as string).ToList();
-                if (names.Count == 0 || names.Any(n => n == null) || names.Distinct().Count() != names.Count) continue;
+                var names = a.ConstructorArguments.Where(c => c.Kind == TypedConstantKind.Array).SelectMany(c => c.Values).Select(v => v.Value as string).OfType<string>().ToList();
+                if (names.Count == 0 || names.Count != a.ConstructorArguments.Where(c => c.Kind == TypedConstantKind.Array).SelectMany(c => c.Values).Count() || names.Distinct().Count() != names.Count) continue;
                 var members = new List<Member>();
                 foreach (var name in names)
                 {
@@ -171,7 +171,7 @@ namespace Quorvane.Generators
             return result;
         }
 
-        private static Member SavedMember(INamedTypeSymbol type, string name, Compilation compilation)
+        private static Member? SavedMember(INamedTypeSymbol type, string name, Compilation compilation)
         {
             for (var t = type; t != null && t.SpecialType != SpecialType.System_Object; t = t.BaseType)
             {
@@ -224,7 +224,7 @@ namespace Quorvane.Generators
             for (int i = 0; i < members.Count; i++)
             {
                 var m = members[i];
-                string lhs = m.Direct ? $"t.@{m.Name}" : m.IsField ? $"F{i}({pass})" : null;
+                string? lhs = m.Direct ? $"t.@{m.Name}" : m.IsField ? $"F{i}({pass})" : null;
                 string valueType = Name(Underlying(m.Type));
                 string nullValue = m.Type.IsValueType && Underlying(m.Type).Equals(m.Type, SymbolEqualityComparer.Default) ? "default" : "null";
                 string assign(string x) => lhs != null ? $"{lhs} = {x};" : $"S{i}({pass}, {x});";
@@ -275,7 +275,7 @@ namespace Quorvane.Generators
 
         // The members of one class the template loader may set, in reflection's order; null
         // when one of them cannot be written here (the class then keeps the reflection path).
-        private static List<Member> Settable(INamedTypeSymbol t, Compilation compilation)
+        private static List<Member>? Settable(INamedTypeSymbol t, Compilation compilation)
         {
             if (t.IsRefLikeType) return null;
             var properties = new List<Member>();
@@ -356,7 +356,7 @@ namespace Quorvane.Generators
             return false;
         }
 
-        private static bool DerivesFrom(INamedTypeSymbol t, INamedTypeSymbol baseType)
+        private static bool DerivesFrom(INamedTypeSymbol t, INamedTypeSymbol? baseType)
         {
             if (baseType == null) return false;
             for (var b = t; b != null; b = b.BaseType)

@@ -10,8 +10,8 @@ namespace Quorvane.ArtBuilder;
 /// <summary>One atlas as content/art/atlases.yaml describes it.</summary>
 public sealed class AtlasDefinition
 {
-    public string Name;            // folder below content/art
-    public string Output;          // content path of the built atlas, without extension
+    public string Name = null!;            // folder below content/art
+    public string Output = null!;          // content path of the built atlas, without extension
     public float Scale = 1;        // raster pixels per SVG pixel
     public float PixelsPerUnit = 100;
     public int MaxSize = 2048;
@@ -20,16 +20,16 @@ public sealed class AtlasDefinition
 /// <summary>One SVG source and what its root element says about the sprite.</summary>
 public sealed class SpriteSource
 {
-    public string Name;            // path below the atlas folder, without ".svg"
-    public string File;            // full path
-    public string ContentPath;     // path below content/
+    public string Name = null!;            // path below the atlas folder, without ".svg"
+    public string File = null!;            // full path
+    public string ContentPath = null!;     // path below content/
     public float Width, Height;    // SVG pixels
     public float PivotX = 0.5f, PivotY = 0.5f;
-    public float[] Border;         // left, bottom, right, top in SVG pixels
+    public float[]? Border;         // left, bottom, right, top in SVG pixels
     public bool Shadow;            // also emit "<name>_shadow", a flat silhouette
     public string[] Keys = Array.Empty<string>();
     public string[] ShadowKeys = Array.Empty<string>();
-    public string Hash;
+    public string Hash = null!;
 
     public static SpriteSource Read(string file, string name, string contentPath)
     {
@@ -55,7 +55,7 @@ public sealed class SpriteSource
         return s;
     }
 
-    private static float Dimension(string v, string file, string what)
+    private static float Dimension(string? v, string file, string what)
     {
         if (v == null) throw new InvalidDataException($"{file}: the <svg> element needs a {what} in pixels");
         v = v.Trim();
@@ -77,9 +77,9 @@ public sealed class SpriteSource
 /// <summary>A rasterised sprite placed in an atlas.</summary>
 public sealed class PlacedSprite
 {
-    public SpriteSource Source;
-    public string Name;
-    public SKBitmap Bitmap;
+    public SpriteSource Source = null!;
+    public string Name = null!;
+    public SKBitmap Bitmap = null!;
     public int X, Y;
 }
 

@@ -11,7 +11,7 @@ using YamlDotNet.RepresentationModel;
 //   contact OUT.png    a contact sheet of every sprite of every atlas, with its name
 //   sounds             synthesise the sound effects and music (content/art/sounds.yaml)
 // --content DIR picks another content folder (default: the repository's).
-string content = null;
+string? content = null;
 var rest = new List<string>();
 for (int i = 0; i < args.Length; i++)
 {
@@ -120,8 +120,8 @@ namespace Quorvane.ArtBuilder
             foreach (var (k, v) in root.Children)
             {
                 var m = (YamlMappingNode)v;
-                var definition = new AtlasDefinition { Name = ((YamlScalarNode)k).Value };
-                string Get(string key) => m.Children.TryGetValue(key, out var n) ? ((YamlScalarNode)n).Value : null;
+                var definition = new AtlasDefinition { Name = ((YamlScalarNode)k).Value ?? throw new InvalidDataException("an atlas has no name") };
+                string? Get(string key) => m.Children.TryGetValue(key, out var n) ? ((YamlScalarNode)n).Value : null;
                 definition.Output = Get("output") ?? throw new InvalidDataException($"{file}: atlas {definition.Name} needs an output");
                 if (Get("scale") is { } s) definition.Scale = float.Parse(s, System.Globalization.CultureInfo.InvariantCulture);
                 if (Get("pixelsPerUnit") is { } p) definition.PixelsPerUnit = float.Parse(p, System.Globalization.CultureInfo.InvariantCulture);
@@ -144,17 +144,17 @@ namespace Quorvane.ArtBuilder
         }
 
         /// <summary>Sprite name → (rect, hash) of a built index.</summary>
-        public static Dictionary<string, (int[] rect, string hash)> ReadIndex(string file)
+        public static Dictionary<string, (int[] rect, string? hash)> ReadIndex(string file)
         {
             var root = LoadYaml(file);
-            var result = new Dictionary<string, (int[], string)>();
+            var result = new Dictionary<string, (int[], string?)>();
             if (!root.Children.TryGetValue("sprites", out var sprites)) return result;
             foreach (var (k, v) in ((YamlMappingNode)sprites).Children)
             {
                 var m = (YamlMappingNode)v;
-                var rect = ((YamlSequenceNode)m["rect"]).Children.Select(n => int.Parse(((YamlScalarNode)n).Value, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-                string hash = m.Children.TryGetValue("hash", out var h) ? ((YamlScalarNode)h).Value : null;
-                result[((YamlScalarNode)k).Value] = (rect, hash);
+                var rect = ((YamlSequenceNode)m["rect"]).Children.Select(n => int.Parse(((YamlScalarNode)n).Value ?? "", System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+                string? hash = m.Children.TryGetValue("hash", out var h) ? ((YamlScalarNode)h).Value : null;
+                result[((YamlScalarNode)k).Value ?? throw new InvalidDataException("a sprite has no name")] = (rect, hash);
             }
             return result;
         }

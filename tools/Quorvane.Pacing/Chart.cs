@@ -26,7 +26,7 @@ public static class Chart
 
     public static void Write(string path, Recorder r, string title)
     {
-        string fontPath = FontCandidates.FirstOrDefault(File.Exists);
+        string? fontPath = FontCandidates.FirstOrDefault(File.Exists);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Font font = fontPath != null ? Raylib.LoadFontEx(fontPath, 32, null, 0) : default;
         bool hasFont = fontPath != null && font.GlyphCount > 0;

@@ -15,7 +15,7 @@ public sealed class CustomerWatch
 {
     private sealed class Seen
     {
-        public string State;
+        public string State = null!;
         public double Since;
     }
 
@@ -27,7 +27,7 @@ public sealed class CustomerWatch
 
     /// <summary>The longest time any customer has stayed in one state, and that state.</summary>
     public double LongestState { get; private set; }
-    public string LongestWhat { get; private set; }
+    public string? LongestWhat { get; private set; }
 
     /// <summary>Customers in the shop at the last look.</summary>
     public int Present => present.Count;
@@ -43,7 +43,7 @@ public sealed class CustomerWatch
     public void Second(double at)
     {
         present.Clear();
-        World current = Worlds.GetCurrent();
+        World? current = Worlds.GetCurrent();
         foreach (World w in AllWorlds())
             foreach (CustomerView c in Customers(w))
             {
@@ -52,7 +52,7 @@ public sealed class CustomerWatch
                 long id = c.InstanceId;
                 present.Add(id);
                 string state = StateOf(c);
-                if (!seen.TryGetValue(id, out Seen s)) seen[id] = new Seen { State = state, Since = at };
+                if (!seen.TryGetValue(id, out Seen? s)) seen[id] = new Seen { State = state, Since = at };
                 else if (s.State != state || paused) { s.State = state; s.Since = at; }
                 else if (at - s.Since > LongestState)
                 {

@@ -7,8 +7,8 @@ namespace Quorvane.Pacing;
 public static class GameProbe
 {
     public static EntityScene Scene => Root.Instance.EntityScene;
-    public static UIComponent UI => Scene.GetComponent<UIComponent>();
-    public static WorldComponent Worlds => Scene.GetComponent<WorldComponent>();
+    public static UIComponent UI => Scene.Require<UIComponent>();
+    public static WorldComponent Worlds => Scene.Require<WorldComponent>();
     public static double Money => NumericHelper.GetMoney();
     public static int Gems => NumericHelper.GetGem();
 
@@ -38,7 +38,7 @@ public static class GameProbe
     public static int Level(Producer p) => p.GetComponent<WrapLevelComponent>()?.level ?? 0;
 
     public static IEnumerable<CustomerView> Customers(World w) =>
-        w.GetComponent<CustomerComponent>()?.childDict.Values.Select(c => c.GetComponent<CustomerView>()).Where(v => v != null && !v.IsDisposed)
+        w.GetComponent<CustomerComponent>()?.childDict.Values.Select(c => c.GetComponent<CustomerView>()).OfType<CustomerView>().Where(v => !v.IsDisposed)
         ?? Enumerable.Empty<CustomerView>();
 
     /// <summary>The visible windows other than the main screen and the currency bar, topmost layer first.</summary>
@@ -48,12 +48,12 @@ public static class GameProbe
             .OrderByDescending(w => (int)w.WindowType)
             .ToList();
 
-    public static T Window<T>() where T : Entity => UI.GetWindow<T>();
+    public static T? Window<T>() where T : Entity => UI.GetWindow<T>();
 
     public static bool Visible<T>() => UI.IsWindowInVisible(typeof(T));
 
     /// <summary>The button inside a widget (its view's first button), or null.</summary>
-    public static Button Btn(Entity widget)
+    public static Button? Btn(Entity? widget)
     {
         if (widget == null || widget.IsDisposed) return null;
         foreach (Entity c in widget.Components.Values)
@@ -62,16 +62,16 @@ public static class GameProbe
         return null;
     }
 
-    public static bool Shown(Selectable b) => b.Alive() && b.SceneObject.ActiveInHierarchy && b.IsInteractable();
+    public static bool Shown([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Selectable? b) => b.Alive() && b.SceneObject.ActiveInHierarchy && b.IsInteractable();
 
     /// <summary>Every shown button under a scene object.</summary>
-    public static IEnumerable<Button> ButtonsUnder(SceneObject root) =>
+    public static IEnumerable<Button> ButtonsUnder(SceneObject? root) =>
         root.Alive() ? root.GetComponentsInChildren<Button>(true).Where(Shown) : Enumerable.Empty<Button>();
 
     /// <summary>Does the button (or the node it sits on) show an active red dot?</summary>
-    public static bool HasRedDot(Selectable b) =>
-        b.Alive() && b.SceneObject.Transform.GetComponentsInChildren<Transform>(false).Any(t => t.Name.Contains("RedDot") && t.SceneObject.ActiveInHierarchy);
+    public static bool HasRedDot(Selectable? b) =>
+        b.Alive() && b.SceneObject.Transform.GetComponentsInChildren<Transform>(false).Any(t => t.Name?.Contains("RedDot") == true && t.SceneObject.ActiveInHierarchy);
 
-    public static ProducerUpgrade3DViewControl UpgradeControl =>
+    public static ProducerUpgrade3DViewControl? UpgradeControl =>
         Worlds.GetComponent<WorldComponentView>()?.GetComponent<ProducerUpgrade3DViewControl>();
 }

@@ -24,7 +24,7 @@ public static class LongPlay
 
     public sealed class Result
     {
-        public PacingResult Run;
+        public PacingResult Run = null!;
         public readonly List<PlayHour> Hours = new();
         public readonly List<(string Text, bool Met, string Measured)> Checks = new();
         public bool AllMet => Checks.All(c => c.Met);
@@ -45,7 +45,7 @@ public static class LongPlay
             GC.WaitForPendingFinalizers();
             double heap = GC.GetTotalMemory(true) / (1024.0 * 1024.0);
             result.Hours.Add(new PlayHour((int)(t / 3600), cw.Left - leftBefore, (rec.TotalEarned - earnedBefore) / 3600,
-                NumericalCalculationComponent.Instance?.GetTotalIncomeInSecond() ?? 0, cw.LongestState, cw.LongestWhat, heap, s.ErrorCount - errorsBefore));
+                NumericalCalculationComponent.Instance?.GetTotalIncomeInSecond() ?? 0, cw.LongestState, cw.LongestWhat ?? "", heap, s.ErrorCount - errorsBefore));
             leftBefore = cw.Left;
             earnedBefore = rec.TotalEarned;
             errorsBefore = s.ErrorCount;
@@ -64,7 +64,7 @@ public static class LongPlay
         var falls = h.Skip(2).Where(x => x.CustomersLeft < FallShare * h.Skip(1).TakeWhile(y => y.Hour < x.Hour).Max(y => y.CustomersLeft)).ToList();
         r.Checks.Add(("customers served per hour not falling", falls.Count == 0 && h.Count >= 2,
             falls.Count == 0 ? string.Join(", ", h.Select(x => x.CustomersLeft.ToString(inv))) : "falls in hours " + string.Join(", ", falls.Select(x => $"{x.Hour} ({x.CustomersLeft})"))));
-        PlayHour worst = h.OrderByDescending(x => x.LongestState).FirstOrDefault();
+        PlayHour? worst = h.OrderByDescending(x => x.LongestState).FirstOrDefault();
         r.Checks.Add(($"no customer in one state for more than {MaxStateSeconds / 60:F0} game minutes", worst == null || worst.LongestState <= MaxStateSeconds,
             worst == null ? "no hours" : $"longest {PacingTargets.Clock(worst.LongestState)} in hour {worst.Hour}: {worst.LongestWhat}"));
         // a newly bought world loads its view once: the heap is judged from the first full hour after the last one
@@ -73,8 +73,8 @@ public static class LongPlay
         var later = h.Where(x => x.Hour >= from).ToList();
         double slope = Slope(later.Select(x => ((double)x.Hour, x.HeapMB)).ToList());
         // the step the last world's loading made, from the last hour before its purchase to the first judged one
-        PlayHour beforeLast = h.LastOrDefault(x => x.Hour <= (int)Math.Floor(lastWorld / 3600));
-        PlayHour firstJudged = later.FirstOrDefault();
+        PlayHour? beforeLast = h.LastOrDefault(x => x.Hour <= (int)Math.Floor(lastWorld / 3600));
+        PlayHour? firstJudged = later.FirstOrDefault();
         string step = beforeLast != null && firstJudged != null && lastWorld > 0
             ? string.Format(inv, "; {0:+0.0;-0.0} MB from hour {1} to hour {2}, across the last world's loading", firstJudged.HeapMB - beforeLast.HeapMB, beforeLast.Hour, firstJudged.Hour)
             : "";

@@ -22,25 +22,25 @@ public sealed class PacingOptions
     /// <summary>Measure offline income: quit, come back after two hours away, read the offer.</summary>
     public bool Offline = true;
     /// <summary>The data folder (a fresh temporary one when null).</summary>
-    public string DataDir;
+    public string? DataDir;
     /// <summary>Where the clock starts: a fixed morning, so runs compare.</summary>
     public DateTime ClockStart = new(2026, 3, 2, 8, 0, 0, DateTimeKind.Utc);
     /// <summary>Called once a game minute with the minute and the wall time so far (progress output).</summary>
-    public Action<int, TimeSpan> Progress;
+    public Action<int, TimeSpan>? Progress;
     /// <summary>Called once a game second (after the recorder) with the second, the session and the recorder.</summary>
-    public Action<double, GameSession, Recorder> OnSecond;
+    public Action<double, GameSession, Recorder>? OnSecond;
 }
 
 /// <summary>What a pacing run found.</summary>
 public sealed class PacingResult
 {
-    public PacingOptions Options;
-    public Recorder Recorder;
-    public ScriptedPlayer Player;
+    public PacingOptions Options = null!;
+    public Recorder Recorder = null!;
+    public ScriptedPlayer? Player;
     public double Played;
     public TimeSpan Wall;
-    public List<TargetResult> Targets;
-    public OfflineCheck Offline;
+    public List<TargetResult> Targets = null!;
+    public OfflineCheck Offline = null!;
     /// <summary>The first errors logged (all of them up to the session's limit), and how many there were.</summary>
     public List<string> Errors = new();
     public int ErrorCount;
@@ -50,7 +50,7 @@ public sealed class PacingResult
     /// <summary>Advertisements shown (rewarded ones the player took, interstitials the game showed) and the seconds they took.</summary>
     public long RewardedAds, InterstitialAds;
     public double AdSeconds;
-    public Dictionary<string, int> TapCounts;
+    public Dictionary<string, int>? TapCounts;
 
     public IEnumerable<TargetResult> Missed(IEnumerable<string> keys) => Targets.Where(t => keys.Contains(t.Key) && t.Met == false);
 }

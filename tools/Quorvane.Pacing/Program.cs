@@ -21,7 +21,7 @@ public static class Program
         if (longPlay) args = args[1..];
         var o = new PacingOptions();
         if (longPlay) o.Hours = 8;
-        string outDir = "pacing-report", check = null;
+        string? outDir = "pacing-report", check = null;
         try
         {
             for (int i = 0; i < args.Length; i++)
@@ -95,8 +95,8 @@ public static class Program
             Directory.CreateDirectory(dir);
             File.WriteAllText(Path.Combine(dir, "pacing.txt"), PacingRun.Report(r));
         }
-        string chart = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(readme)), "docs", "pacing.png");
-        Directory.CreateDirectory(Path.GetDirectoryName(chart));
+        string chart = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(readme)) ?? ".", "docs", "pacing.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(chart) ?? ".");
         Chart.Write(chart, results[0].Recorder, $"Quorvane pacing: {PacingTargets.Clock(results[0].Played)} of play by the scripted player, with advertisements");
         ReadmePacing.Rewrite(readme, ReadmePacing.Section(results[0], results[1], "docs/pacing.png"));
         Console.WriteLine($"{readme}: pacing section rewritten; reports in {Path.GetFullPath("pacing-report")}");

@@ -23,7 +23,7 @@ public static class ReadmePacing
         sb.AppendLine("|---|---|---|");
         foreach (TargetResult a in ads.Targets)
         {
-            TargetResult n = noAds.Targets.FirstOrDefault(t => t.Key == a.Key);
+            TargetResult? n = noAds.Targets.FirstOrDefault(t => t.Key == a.Key);
             string text = n == null || n.Text == a.Text ? a.Text : $"{a.Text} ({n.Text.Replace(Common(a.Text, n.Text), "", StringComparison.Ordinal)} without)";
             sb.AppendLine(inv, $"| {text} | {Cell(a)} | {(n == null ? "" : Cell(n))} |");
         }
@@ -72,7 +72,7 @@ public static class ReadmePacing
         var seenFeatures = new HashSet<string>();
         foreach (TimelineEvent e in r.Recorder.Events)
         {
-            string text = e.Kind switch
+            string? text = e.Kind switch
             {
                 EventKind.Purchase when StructuralPurchase.IsMatch(e.Text) => e.Text,
                 EventKind.Feature when e.Text.EndsWith(" can be bought", StringComparison.Ordinal) => e.Text[("feature ".Length)..],

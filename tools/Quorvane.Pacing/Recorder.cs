@@ -168,7 +168,7 @@ public sealed class Recorder
         // what came without spending (an advertisement's levels, a reset) is no purchase
         owned = Owned();
 
-        World current = Worlds.GetCurrent();
+        World? current = Worlds.GetCurrent();
         foreach (World w in AllWorlds())
         {
             int wid = Id(w);
@@ -177,12 +177,12 @@ public sealed class Recorder
             foreach (ProductionLine line in Lines(w))
             {
                 int lid = Id(line);
-                string ls = !line.IsUnlock() ? null : Opened(line) ? "opened" : "bought";
+                string? ls = !line.IsUnlock() ? null : Opened(line) ? "opened" : "bought";
                 Track($"l{lid}", ls, v => Add(at, EventKind.Line, $"world {wid} line {lid} {v}"));
                 foreach (Producer p in Producers(line))
                 {
                     int pid = Id(p);
-                    string ps = !p.IsUnlock() ? null : Opened(p) ? "opened" : "bought";
+                    string? ps = !p.IsUnlock() ? null : Opened(p) ? "opened" : "bought";
                     Track($"p{pid}", ps, v => Add(at, EventKind.Producer, $"producer {pid} {v} (line {lid})"));
                     if (!p.IsUnlock()) continue;
                     int level = Level(p);
@@ -224,9 +224,9 @@ public sealed class Recorder
             });
     }
 
-    private void Track(string key, string value, Action<string> changed)
+    private void Track(string key, string? value, Action<string> changed)
     {
-        state.TryGetValue(key, out string old);
+        state.TryGetValue(key, out string? old);
         if (value == old || value == null) return;
         state[key] = value;
         changed(value);
@@ -251,18 +251,18 @@ public sealed class Recorder
     }
 
     // The entity's own maps, read without the getters (which would take an empty map from the pool).
-    private static readonly System.Reflection.FieldInfo ComponentsField =
+    private static readonly System.Reflection.FieldInfo? ComponentsField =
         typeof(Entity).GetField("components", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
-    private static readonly System.Reflection.FieldInfo ChildrenField =
+    private static readonly System.Reflection.FieldInfo? ChildrenField =
         typeof(Entity).GetField("children", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
 
     private static void Walk(Entity e, List<(string, bool)> list, HashSet<Entity> seen)
     {
         if (!seen.Add(e)) return;
         if (e is WrapFeatureComponent f && e.Parent != null) list.Add((FeatureName(f), f.active));
-        if (ComponentsField.GetValue(e) is Dictionary<Type, Entity> components)
+        if (ComponentsField?.GetValue(e) is Dictionary<Type, Entity> components)
             foreach (Entity c in components.Values) Walk(c, list, seen);
-        if (ChildrenField.GetValue(e) is Dictionary<long, Entity> children)
+        if (ChildrenField?.GetValue(e) is Dictionary<long, Entity> children)
             foreach (Entity c in children.Values) Walk(c, list, seen);
     }
 
@@ -295,10 +295,10 @@ public sealed class Recorder
         return featureId == c.SecondWorldUnlockFeatureId ? "world 2 can be bought" : featureId == c.ThirdWorldUnlockFeatureId ? "world 3 can be bought" : $"world unlock {featureId}";
     }
 
-    private static World WorldOf(Entity e)
+    private static World? WorldOf(Entity e)
     {
         // the root scene is its own parent: stop there
-        for (Entity x = e; x != null; x = x.Parent == x ? null : x.Parent)
+        for (Entity? x = e; x != null; x = x.Parent == x ? null : x.Parent)
             if (x is World w) return w;
         return null;
     }

@@ -43,7 +43,7 @@ public sealed class ScriptedPlayer
     public readonly Dictionary<string, int> Detours = new();
 
     /// <summary>What the player last set out to buy (the recorder names spending after it).</summary>
-    public string Intent { get; private set; }
+    public string Intent { get; private set; } = null!;
 
     /// <summary>Set by each decision: was something affordable to buy (level-ups count), before it or by its own taps?</summary>
     public bool AffordableNow { get; private set; }
@@ -183,19 +183,20 @@ public sealed class ScriptedPlayer
     /// </summary>
     private bool ScrollToHiddenClaim(UIWindow top, List<Button> buttons)
     {
-        ScrollRect list = top.UISceneObject.GetComponentInChildren<ScrollRect>(false);
+        ScrollRect? list = top.UISceneObject?.GetComponentInChildren<ScrollRect>(false);
         if (list == null || list.Transform is not RectTransform rt) return false;
-        Button hidden = buttons.FirstOrDefault(b => KindOf(b) is Kind.Gem or Kind.Claim && tap.Check(b) != TapResult.Tapped && Tapper.ScreenPoint(b) != null);
+        Button? hidden = buttons.FirstOrDefault(b => KindOf(b) is Kind.Gem or Kind.Claim && tap.Check(b) != TapResult.Tapped && Tapper.ScreenPoint(b) != null);
         if (hidden == null) return false;
         int done = scrolls.GetValueOrDefault(top.WindowId);
         if (done >= 12) return false;
         scrolls[top.WindowId] = done + 1;
         Vector3[] c = rt.GetWorldCorners();
-        Camera cam = list.SceneObject.GetComponentInParent<Canvas>()?.EventCamera;
+        Camera? cam = list.SceneObject.GetComponentInParent<Canvas>()?.EventCamera;
         Vector2 low = RectTransformUtility.WorldToScreenPoint(cam, c[0]), high = RectTransformUtility.WorldToScreenPoint(cam, c[2]);
         float x = (low.X + high.X) / 2, h = high.Y - low.Y, mid = (low.Y + high.Y) / 2;
         // a finger moving up brings up what lies below the view
-        float by = Math.Clamp(mid - Tapper.ScreenPoint(hidden).Value.Y, -h * 0.5f, h * 0.5f);
+        if (Tapper.ScreenPoint(hidden) is not { } point) return false;
+        float by = Math.Clamp(mid - point.Y, -h * 0.5f, h * 0.5f);
         if (Math.Abs(by) < 4) return false;
         tap.Drag(new Vector2(x, by > 0 ? low.Y + h * 0.2f : high.Y - h * 0.2f), new Vector2(0, by), 16, 6);
         tap.Counts[top.WindowId.Name + "/scroll"] = tap.Counts.GetValueOrDefault(top.WindowId.Name + "/scroll") + 1;
@@ -207,7 +208,7 @@ public sealed class ScriptedPlayer
 
     private static Kind KindOf(Button b)
     {
-        string n = b.SceneObject.Name, parent = b.Transform.Parent?.Name ?? "";
+        string n = b.SceneObject.Name ?? "", parent = b.Transform.Parent?.Name ?? "";
         // grey buttons only say that something cannot be had yet
         if (n.Contains("Gray") || parent.Contains("Gray") || n.Contains("CanNot") || parent.Contains("CanNot")) return Kind.Other;
         if (n.Contains("Close") || parent.Contains("Nothanks") || parent.Contains("NoThanks") || n == "E_NoButton") return Kind.Close;
@@ -238,7 +239,7 @@ public sealed class ScriptedPlayer
     /// <summary>A world's first line is opened by its own button (free).</summary>
     private bool OpenFirstLine()
     {
-        Button b = Worlds.GetCurrent()?.GetComponent<WorldView>()?.esUnlockFirstChild?.View?.E_UnlockBtnButton;
+        Button? b = Worlds.GetCurrent()?.GetComponent<WorldView>()?.esUnlockFirstChild?.View?.E_UnlockBtnButton;
         return Shown(b) && TapWorld(b, "open the first line");
     }
 
@@ -246,7 +247,7 @@ public sealed class ScriptedPlayer
     public bool ServeShopFloor()
     {
         bool any = false;
-        World first = Worlds.GetFirstChild();
+        World? first = Worlds.GetFirstChild();
         if (first == null) return false;
         for (int pass = 0; pass < (RetryCovered ? 12 : 1); pass++)
         {
@@ -278,7 +279,7 @@ public sealed class ScriptedPlayer
             // a customer waiting under another is reached once the one on top has gone
             if (!tapped || !covered) break;
         }
-        CashierCounterView counter = CashierCounterViewHelper.FirstCounterView(GameProbe.Scene);
+        CashierCounterView? counter = CashierCounterViewHelper.FirstCounterView(GameProbe.Scene);
         if (counter != null && Shown(counter.collectButton) && TapWorld(counter.collectButton, "collect")) any = true;
         return any;
     }
@@ -299,7 +300,7 @@ public sealed class ScriptedPlayer
         if (Trace && r != TapResult.Tapped) Console.Error.WriteLine($"{PacingTargets.Clock(s.Seconds)} {what}: {r} {(r == TapResult.Blocked ? tap.LastBlocker : "")} at {Tapper.ScreenPoint(b)}");
         if (Trace && r != TapResult.Tapped)
         {
-            CameraMove m = GameProbe.Scene.GetComponent<CameraViewComponent>()?.mainCameraRootCameraMove;
+            CameraMove? m = GameProbe.Scene.GetComponent<CameraViewComponent>()?.mainCameraRootCameraMove;
             if (m != null) Console.Error.WriteLine($"  camera at {m.Trans.Position} target {m.TargetPos} box {m.InstanceData?.offsetMinRange}..{m.InstanceData?.offsetMaxRange} ground {m.viewBounds.Min}..{m.viewBounds.Max} button {b.Transform.Position}");
         }
         if (r == TapResult.OffScreen)
@@ -322,7 +323,7 @@ public sealed class ScriptedPlayer
         return true;
     }
 
-    private static World Owner(Selectable b)
+    private static World? Owner(Selectable b)
     {
         Transform root = b.Transform.Root;
         return AllWorlds().FirstOrDefault(w => w.GetComponent<WorldView>()?.templateObjTransform?.Root == root) ?? Worlds.GetCurrent();
@@ -371,28 +372,28 @@ public sealed class ScriptedPlayer
 
     private bool ClaimFree()
     {
-        UIMain main = Window<UIMain>();
+        UIMain? main = Window<UIMain>();
         if (main == null || main.View == null) return false;
         UIMainViewComponent v = main.View;
 
         // side-bar offers floating in the first world: each pays through an advertisement
         if (TakeAds)
             foreach (ESSideBarInformation bubble in main.esSideBarInformationList.ToList())
-            if (Shown(bubble.View?.E_ButtonButton) && TapWorld(bubble.View.E_ButtonButton, "side-bar offer")) return true;
+            if (bubble.View?.E_ButtonButton is { } offerButton && Shown(offerButton) && TapWorld(offerButton, "side-bar offer")) return true;
 
         if (TakeAds && IsRewardReady())
         {
-            foreach (ESSideBarAd boost in new[] { v.ESSideBarAdDoubleIncome, v.ESSideBarAdDoubleSpeed })
+            foreach (ESSideBarAd? boost in new[] { v.ESSideBarAdDoubleIncome, v.ESSideBarAdDoubleSpeed })
             {
-                Button b = boost?.View?.ESAdCountBtn1?.View?.E_AdCountButtonButton;
-                if (Shown(b) && tap.Tap(b, "boost " + boost.View.uiTransform.Name) == TapResult.Tapped) return true;
+                Button? b = boost?.View?.ESAdCountBtn1?.View?.E_AdCountButtonButton;
+                if (Shown(b) && tap.Tap(b, "boost " + boost?.View?.uiTransform?.Name) == TapResult.Tapped) return true;
             }
         }
 
         // the money a world earned while hidden waits on the sale button
         if (Worlds.GetCurrent() is World shown && shown.saleMoney > 0)
         {
-            Button sale = v.ESSaleBtn?.View?.E_SaleButtonButton;
+            Button? sale = v.ESSaleBtn?.View?.E_SaleButtonButton;
             if (Shown(sale) && tap.Tap(sale, "collect sale money") == TapResult.Tapped) return true;
         }
         if (TapIf(v.ESAchievementBtn?.View?.E_AchievementButtonButton, HasRedDot, "achievements")) return true;
@@ -418,7 +419,7 @@ public sealed class ScriptedPlayer
 
     private int wheelTimesAtOpen = -1;
 
-    private bool TapIf(Button b, Func<Button, bool> when, string what, double cooldown = 0)
+    private bool TapIf(Button? b, Func<Button, bool> when, string what, double cooldown = 0)
     {
         if (lastFreeTap.TryGetValue(what, out double last) && s.Seconds - last < Math.Max(cooldown, FreeTapCooldown)) return false;
         if (!Shown(b) || !when(b) || tap.Tap(b, what) != TapResult.Tapped) return false;
@@ -437,7 +438,7 @@ public sealed class ScriptedPlayer
     public double VisitIdleSeconds = 15;
 
     private double inWorldSince, lastBuyAt;
-    private World lastWorld;
+    private World lastWorld = null!;
 
     /// <summary>
     /// Only the first world has customers; a hidden world earns its income while away and pays it
@@ -446,24 +447,24 @@ public sealed class ScriptedPlayer
     /// </summary>
     private bool SwitchWorld()
     {
-        World current = Worlds.GetCurrent();
+        World? current = Worlds.GetCurrent();
         if (current == null) return false;
         if (current != lastWorld) { lastWorld = current; inWorldSince = s.Seconds; }
-        UIMainViewComponent v = Window<UIMain>()?.View;
+        UIMainViewComponent? v = Window<UIMain>()?.View;
         if (v == null) return false;
-        World next = Worlds.GetCurrentNext();
+        World? next = Worlds.GetCurrentNext();
         bool atHome = current == Worlds.GetFirstChild();
         if (atHome) goingHome = false;
         if (next != null && next.IsUnlock() && !goingHome && (!atHome || s.Seconds - inWorldSince >= HomeSeconds || newWorldBought))
         {
-            Button b = v.ESNextWorldBtn?.View?.E_NextWorldButtonButton;
+            Button? b = v.ESNextWorldBtn?.View?.E_NextWorldButtonButton;
             if (Shown(b) && tap.Tap(b, "next world") == TapResult.Tapped) { newWorldBought = false; return true; }
         }
         if (!atHome && (goingHome || (next == null || !next.IsUnlock()) && s.Seconds - Math.Max(inWorldSince, lastBuyAt) >= VisitIdleSeconds))
         {
             goingHome = true;
             // back home through every world between
-            Button b = v.ESPreWorldBtn?.View?.E_PreWorldButtonButton;
+            Button? b = v.ESPreWorldBtn?.View?.E_PreWorldButtonButton;
             if (Shown(b) && tap.Tap(b, "previous world") == TapResult.Tapped) return true;
         }
         return false;
@@ -478,7 +479,7 @@ public sealed class ScriptedPlayer
 
     private IEnumerable<Candidate> Candidates()
     {
-        World w = Worlds.GetCurrent();
+        World? w = Worlds.GetCurrent();
         if (w == null) yield break;
         foreach (ProductionLine line in Lines(w))
         {
@@ -501,10 +502,10 @@ public sealed class ScriptedPlayer
                 yield return new Candidate($"producer {Id(p)} level {Level(p) + 1}", p.GetLevelUpCost().doubleValue, false, () => LevelUp(p));
             }
         }
-        ResearchComponent research = w.GetComponent<ResearchComponent>();
+        ResearchComponent? research = w.GetComponent<ResearchComponent>();
         if (research?.featureComponent?.active == true)
         {
-            ResearchItem cheapest = research.researchPageDict.Values
+            ResearchItem? cheapest = research.researchPageDict.Values
                 .SelectMany(pg => pg.childToUpgradeList.Take(ResearchPage.ShownCount))
                 .Where(i => !i.IsMax())
                 .OrderBy(i => i.GetCostValue(CurrencyType.Money).doubleValue)
@@ -512,7 +513,7 @@ public sealed class ScriptedPlayer
             if (cheapest != null)
                 yield return new Candidate($"research {cheapest.configId}", cheapest.GetCostValue(CurrencyType.Money).doubleValue, false, BuyResearch);
         }
-        World nextWorld = Worlds.GetNextUnlockChild();
+        World? nextWorld = Worlds.GetNextUnlockChild();
         if (BuyWorlds && nextWorld != null && Worlds.IsWorldUnlockFeatureActivate(Id(nextWorld)))
             yield return new Candidate($"world {Id(nextWorld)}", nextWorld.GetUnlockCost().doubleValue, true, () => BuyWorld(nextWorld));
     }
@@ -523,8 +524,8 @@ public sealed class ScriptedPlayer
         List<Candidate> all = Candidates().ToList();
         if (all.Count == 0) return;
         double income = Math.Max(IncomePerSecond, 1e-9);
-        Candidate goal = all.Where(c => c.Structural).OrderBy(c => c.Price).FirstOrDefault();
-        Candidate pick;
+        Candidate? goal = all.Where(c => c.Structural).OrderBy(c => c.Price).FirstOrDefault();
+        Candidate? pick;
         if (goal != null && goal.Price <= money) pick = goal;
         else
         {
@@ -547,37 +548,37 @@ public sealed class ScriptedPlayer
 
     private bool BuyProducer(Producer p)
     {
-        Button b = Btn(p.GetComponent<ProducerView>()?.esProducerUnlockInfo?.View?.ESMoneyBtn);
+        Button? b = Btn(p.Require<ProducerView>()?.esProducerUnlockInfo?.View?.ESMoneyBtn);
         return Shown(b) && TapWorld(b, "buy producer");
     }
 
     private bool LevelUp(Producer p)
     {
-        ProducerUpgrade3DViewControl control = UpgradeControl;
-        ESProducerUpgradeInfo panel = control?.esProducerUpgradeInfo;
+        ProducerUpgrade3DViewControl? control = UpgradeControl;
+        ESProducerUpgradeInfo? panel = control?.esProducerUpgradeInfo;
         if (panel == null) return false;
         bool Open() => panel.isShow && !panel.isClosing && panel.data == p;
         if (!Open())
         {
-            ProducerView view = p.GetComponent<ProducerView>();
-            Button open = view?.openUpgradeUIButton;
+            ProducerView? view = p.GetComponent<ProducerView>();
+            Button? open = view?.openUpgradeUIButton;
             if (open == null || !TapWorld(open, "open upgrade panel")) return false;
             s.Host.Step(PanelFrames);
             // the panel toggles: a second call opens it when the first only closed another
             for (int i = 0; i < 2 && !Open(); i++)
             {
                 Detour("the producer's upgrade button opened no panel: shown through the panel's own Show");
-                control.Show(p).Coroutine();
+                control?.Show(p).Coroutine();
                 s.Host.Step(PanelFrames);
             }
             if (!Open()) return false;
         }
-        Button level = Btn(panel.View?.ESMoneyBtn);
+        Button? level = Btn(panel.View?.ESMoneyBtn);
         if (!Shown(level) && p.CanLevelUp())
         {
             // an open panel keeps the grey price of a level the wallet could not pay when it opened
             Detour("the open upgrade panel kept a grey price the wallet can pay: refreshed through the control's Refresh");
-            control.Refresh();
+            control?.Refresh();
         }
         if (!Shown(level)) return false;
         int before = Level(p);
@@ -598,37 +599,37 @@ public sealed class ScriptedPlayer
 
     private bool BuyLine(ProductionLine line)
     {
-        ProductionLineView view = line.GetComponent<ProductionLineView>();
+        ProductionLineView? view = line.GetComponent<ProductionLineView>();
         var info = view?.esProductionLineUnlockInfo?.View;
-        Button b = Shown(Btn(info?.ESFreeBtn)) ? Btn(info.ESFreeBtn) : Btn(info?.ESMoneyBtn);
+        Button? b = Shown(Btn(info?.ESFreeBtn)) ? Btn(info?.ESFreeBtn) : Btn(info?.ESMoneyBtn);
         return Shown(b) && TapWorld(b, "buy line");
     }
 
     private bool BuyResearch()
     {
-        Button b = Window<UIMain>()?.View?.ESResearchBtn?.View?.E_ResearchButtonButton;
+        Button? b = Window<UIMain>()?.View?.ESResearchBtn?.View?.E_ResearchButtonButton;
         return Shown(b) && tap.Tap(b, "research") == TapResult.Tapped && false; // the window then buys
     }
 
     private bool BuyWorld(World w)
     {
-        Button b = Window<UIMain>()?.View?.ESNextNewWorldBtn?.View?.E_NextWorldButtonButton;
+        Button? b = Window<UIMain>()?.View?.ESNextNewWorldBtn?.View?.E_NextWorldButtonButton;
         return Shown(b) && tap.Tap(b, "new world") == TapResult.Tapped && false; // the purchase window then buys
     }
 
     /// <summary>Lines being built: skip the wait with an advertisement, or open them when built.</summary>
     public bool TendLines()
     {
-        World w = Worlds.GetCurrent();
+        World? w = Worlds.GetCurrent();
         if (w == null) return false;
         foreach (ProductionLine line in Lines(w))
         {
             if (!line.IsUnlock() || Opened(line)) continue;
             var info = line.GetComponent<ProductionLineView>()?.esProductionLineAvailableInfo?.View;
             if (info == null) continue;
-            Button get = Btn(info.ESGetBtn);
+            Button? get = Btn(info.ESGetBtn);
             if (Shown(get) && TapWorld(get, "open line")) return true;
-            Button skip = Btn(info.ESAdSkipBtn);
+            Button? skip = Btn(info.ESAdSkipBtn);
             if (TakeAds && IsRewardReady() && Shown(skip) && TapWorld(skip, "skip line build")) return true;
         }
         return false;

@@ -244,7 +244,7 @@ public static class UIRuntime
 public static class RectTransformUtility
 {
     /// <summary>A world point to screen pixels (an overlay canvas's world is the screen: null camera).</summary>
-    public static Vector2 WorldToScreenPoint(Camera camera, Vector3 world) =>
+    public static Vector2 WorldToScreenPoint(Camera? camera, Vector3 world) =>
         camera == null ? new Vector2(world.X, world.Y) : camera.WorldToScreen(world);
 
     /// <summary>The ray through a screen point (straight into the screen without a camera).</summary>
