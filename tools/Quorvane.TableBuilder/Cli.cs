@@ -6,7 +6,8 @@ public static class Cli
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        string command = "build", design = null, output = null;
+        string command = "build";
+        string? design = null, output = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -22,15 +23,17 @@ public static class Cli
                     return 2;
             }
         }
-        string root = FindRepositoryRoot();
-        if (root == null && (design == null || output == null))
+        // what is not given comes from the repository, when there is one
+        string? root = FindRepositoryRoot();
+        design ??= Below(root, "content", "design");
+        output ??= command == "code" ? Below(root, "src", "Quorvane", "data", "config", "Generated") : Below(root, "content", "Configs");
+        if (design == null || output == null)
         {
             stderr.WriteLine("cannot find the repository (content/content.yaml); give --design and --out");
             return 2;
         }
         if (command == "code")
         {
-            output ??= Path.Combine(root, "src", "Quorvane", "data", "config", "Generated");
             Directory.CreateDirectory(output);
             foreach (var (name, text) in CodeGen.Generate(Schema.Load()))
             {
@@ -41,8 +44,6 @@ public static class Cli
             }
             return 0;
         }
-        design ??= Path.Combine(root, "content", "design");
-        output ??= Path.Combine(root, "content", "Configs");
         var set = DesignSet.Load(design);
         if (set.Errors.Count > 0)
         {
@@ -98,7 +99,9 @@ public static class Cli
         return drift;
     }
 
-    public static string FindRepositoryRoot()
+    private static string? Below(string? root, params string[] parts) => root == null ? null : Path.Combine([root, .. parts]);
+
+    public static string? FindRepositoryRoot()
     {
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
             for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)

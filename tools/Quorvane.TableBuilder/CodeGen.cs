@@ -42,7 +42,7 @@ public static class CodeGen
         _ => throw new InvalidOperationException(),
     };
 
-    private static string ReadExpr(TypeRef t) => t.Kind switch
+    private static string? ReadExpr(TypeRef t) => t.Kind switch
     {
         Kind.Int => "_buf.ReadInt()",
         Kind.Long => "_buf.ReadLong()",
@@ -167,7 +167,7 @@ public static class CodeGen
     private static void MapTable(StringBuilder sb, TableDef t)
     {
         const string I = "    ";
-        string rec = CsType(new TypeRef { Kind = Kind.Record, Record = t.Record });
+        string rec = CsType(TypeRef.Of(t.Record));
         string key = CsType(t.KeyField.Type);
         sb.Append(Inv, $"{I}/// <summary>Rows of \"{t.FileName}\" by {t.KeyField.Name}, and in file order.</summary>\n");
         sb.Append(Inv, $"{I}public sealed partial class {t.ClassName}\n{I}{{\n");
@@ -197,7 +197,7 @@ public static class CodeGen
     private static void OneTable(StringBuilder sb, TableDef t)
     {
         const string I = "    ";
-        string rec = CsType(new TypeRef { Kind = Kind.Record, Record = t.Record });
+        string rec = CsType(TypeRef.Of(t.Record));
         sb.Append(Inv, $"{I}/// <summary>The settings of \"{t.FileName}\" (one row).</summary>\n");
         sb.Append(Inv, $"{I}public sealed partial class {t.ClassName}\n{I}{{\n");
         sb.Append(Inv, $"{I}    private readonly {rec} _data;\n\n");

@@ -16,12 +16,12 @@ public static class Content
     /// <summary>A node of a template with nested templates expanded (names and children only).</summary>
     public sealed class Node
     {
-        public string Name;
+        public string? Name;
         public readonly List<Node> Children = new();
 
-        public Node Find(string path)
+        public Node? Find(string path)
         {
-            Node n = this;
+            Node? n = this;
             foreach (var part in path.Split('/'))
             {
                 n = n.Children.FirstOrDefault(c => c.Name == part);
@@ -32,7 +32,7 @@ public static class Content
     }
 
     /// <summary>Runs the checks with content files read through <paramref name="read"/> (a path below content/, or null when missing).</summary>
-    public static void Check(DesignSet set, Func<string, string> read)
+    public static void Check(DesignSet set, Func<string, string?> read)
     {
         if (set.Errors.Count > 0) return;
         var keys = KeyMap(set, read);
@@ -52,7 +52,7 @@ public static class Content
                 Error($"\"{key}\" is not in the asset key map of {SceneFile}");
                 continue;
             }
-            Node root;
+            Node? root;
             try { root = Load(path, read, cache, new HashSet<string>()); }
             catch (FormatException e) { Error(e.Message); continue; }
             if (root == null) { Error($"\"{key}\" maps to {path}, which has no template file"); continue; }
@@ -62,14 +62,14 @@ public static class Content
             foreach (var line in lines.Where(l => Rules.I(l, "WorldId") == wid))
             {
                 int lid = Rules.I(line, "Id");
-                Node ln = root.Find($"生产线/ShengChanXian{lid}");
+                Node? ln = root.Find($"生产线/ShengChanXian{lid}");
                 if (ln == null) { Error($"{where} has no node \"生产线/ShengChanXian{lid}\" for line {lid}"); continue; }
                 foreach (var node in new[] { "未解锁", "已解锁/生产者", "可用等待中", "3DCanvas/ES_ProductionLineUnlockInfo", "3DCanvas/ES_ProductionLineAvailableInfo" })
                     if (ln.Find(node) == null) Error($"{where}: line {lid} has no node \"{node}\"");
                 foreach (var p in producers.Where(p => Rules.I(p, "ProductionLineId") == lid))
                 {
                     int pid = Rules.I(p, "Id");
-                    Node pn = ln.Find($"已解锁/生产者/ShengChanZhe{pid}");
+                    Node? pn = ln.Find($"已解锁/生产者/ShengChanZhe{pid}");
                     if (pn == null) { Error($"{where}: line {lid} has no spot \"ShengChanZhe{pid}\" for producer {pid}"); continue; }
                     foreach (var node in new[] { "未解锁", "已解锁/操作员位置", "已解锁/离开位置", "已解锁/飞鱼点", "已解锁/升级外观", "可用等待中",
                                                  "3DCanvas/已解锁/升级信息位置", "3DCanvas/已解锁/打开升级界面按钮", "3DCanvas/ES_ProducerUnlockInfo" })
@@ -114,11 +114,11 @@ public static class Content
     // customers walk from start 0 to the spot's route key (its floor) and from there out under end 11
     public const int ExitRouteEnd = 11;
 
-    private static void Routes(Node routes, RowData p, int pid, string where, Action<string> error)
+    private static void Routes(Node? routes, RowData p, int pid, string where, Action<string> error)
     {
         if (routes == null) return;
         int key = Rules.I(p, "Floor");
-        Node Route(int start, int end) =>
+        Node? Route(int start, int end) =>
             start < routes.Children.Count && end < routes.Children[start].Children.Count ? routes.Children[start].Children[end] : null;
         if (Route(0, key) is not { Children.Count: > 0 })
             error($"{where}: no customer route to spot {pid} (start 0, end {key})");
@@ -127,9 +127,9 @@ public static class Content
     }
 
     /// <summary>The asset key map: key -> path below content/, from the game scene's key map component.</summary>
-    private static Dictionary<string, string> KeyMap(DesignSet set, Func<string, string> read)
+    private static Dictionary<string, string>? KeyMap(DesignSet set, Func<string, string?> read)
     {
-        string text = read(SceneFile);
+        string? text = read(SceneFile);
         if (text == null)
         {
             set.Errors.Add(new BuildError(SceneFile, 0, 0, null, "the game scene is missing: the world templates cannot be checked"));
@@ -143,7 +143,7 @@ public static class Content
                 && m.Children.TryGetValue("childDict", out var dict) && dict is YamlMappingNode d
                 && d.Children.TryGetValue("entries", out var entries) && entries is YamlMappingNode e)
                 foreach (var (k, v) in e.Children)
-                    map[((YamlScalarNode)k).Value] = ((YamlScalarNode)v).Value;
+                    map[((YamlScalarNode)k).Value ?? ""] = ((YamlScalarNode)v).Value ?? "";
         return map;
     }
 
@@ -160,14 +160,14 @@ public static class Content
             foreach (var n in All(k)) yield return n;
     }
 
-    private static string Scalar(YamlMappingNode m, string key) =>
+    private static string? Scalar(YamlMappingNode m, string key) =>
         m.Children.TryGetValue(key, out var v) && v is YamlScalarNode s ? s.Value : null;
 
     /// <summary>Reads a template (path without ".yaml") with its nested templates; null when the file is missing.</summary>
-    public static Node Load(string path, Func<string, string> read, Dictionary<string, Node> cache, HashSet<string> open)
+    public static Node? Load(string path, Func<string, string?> read, Dictionary<string, Node> cache, HashSet<string> open)
     {
         if (cache.TryGetValue(path, out var done)) return done;
-        string text = read(path + ".yaml");
+        string? text = read(path + ".yaml");
         if (text == null) return null;
         if (!open.Add(path)) throw new FormatException($"the template {path}.yaml nests itself");
         var stream = new YamlStream();
@@ -180,10 +180,10 @@ public static class Content
         return cache[path] = node;
     }
 
-    private static Node Read(YamlMappingNode m, string file, Func<string, string> read, Dictionary<string, Node> cache, HashSet<string> open)
+    private static Node Read(YamlMappingNode m, string file, Func<string, string?> read, Dictionary<string, Node> cache, HashSet<string> open)
     {
         var node = new Node { Name = Scalar(m, "name") };
-        string nested = Scalar(m, "template");
+        string? nested = Scalar(m, "template");
         if (nested != null)
         {
             var inner = Load(nested, read, cache, open) ?? throw new FormatException($"{file}.yaml nests \"{nested}\", which has no template file");

@@ -7,8 +7,8 @@ namespace Quorvane.TableBuilder;
 /// <summary>One record read from a design source: its fields' values in schema order.</summary>
 public sealed class RecordValue
 {
-    public RecordDef Def;
-    public object[] Values;
+    public required RecordDef Def;
+    public required object[] Values;
 
     public object this[string field]
     {
@@ -20,23 +20,23 @@ public sealed class RecordValue
 /// <summary>One row of a table with where it came from.</summary>
 public sealed class RowData
 {
-    public RecordValue Value;
+    public RecordValue Value = null!;                   // set right after the row is made (its error callback names the row)
     public int Row;                                     // 1-based among the table's rows
     public int Line;                                    // line of the row in a CSV source, 0 for JSON
-    public Dictionary<string, int> FieldLines;          // one-row CSV sources: the line of each field
+    public Dictionary<string, int>? FieldLines;          // one-row CSV sources: the line of each field
 
     public int LineOf(string field) => FieldLines != null && FieldLines.TryGetValue(field, out int l) ? l : Line;
 }
 
 public sealed class TableData
 {
-    public TableDef Def;
-    public string SourceFile;   // file name inside the design folder
+    public required TableDef Def;
+    public required string SourceFile;  // file name inside the design folder
     public List<RowData> Rows = new();
 }
 
 /// <summary>A problem in the design sources: file, row, field and what is wrong.</summary>
-public sealed record BuildError(string File, int Row, int Line, string Field, string Message)
+public sealed record BuildError(string File, int Row, int Line, string? Field, string Message)
 {
     public override string ToString()
     {
@@ -68,18 +68,18 @@ public sealed class DesignSet
     /// Reads the design folder. When it sits in a content folder (content/design beside
     /// content/content.yaml), the data is also checked against the templates it names.
     /// </summary>
-    public static DesignSet Load(string folder, Schema schema = null)
+    public static DesignSet Load(string folder, Schema? schema = null)
     {
         schema ??= Schema.Load();
         var files = Directory.Exists(folder)
             ? Directory.GetFiles(folder).ToDictionary(f => Path.GetFileName(f), File.ReadAllText)
             : new Dictionary<string, string>();
-        string content = Path.GetDirectoryName(Path.GetFullPath(folder));
-        return FromFiles(files, schema, File.Exists(Path.Combine(content, "content.yaml")) ? ContentReader(content) : null);
+        string? content = Path.GetDirectoryName(Path.GetFullPath(folder));   // null for a root folder
+        return FromFiles(files, schema, content != null && File.Exists(Path.Combine(content, "content.yaml")) ? ContentReader(content) : null);
     }
 
     /// <summary>Reads content files below a content folder: a relative path gives the text, or null when missing.</summary>
-    public static Func<string, string> ContentReader(string contentFolder) => path =>
+    public static Func<string, string?> ContentReader(string contentFolder) => path =>
     {
         string full = Path.Combine(contentFolder, path);
         return File.Exists(full) ? File.ReadAllText(full) : null;
@@ -89,7 +89,7 @@ public sealed class DesignSet
     /// Reads design sources given as (file name, text); the tests edit sources this way. With a
     /// content reader the data is checked against the world templates too.
     /// </summary>
-    public static DesignSet FromFiles(IReadOnlyDictionary<string, string> files, Schema schema = null, Func<string, string> content = null)
+    public static DesignSet FromFiles(IReadOnlyDictionary<string, string> files, Schema? schema = null, Func<string, string?>? content = null)
     {
         var set = new DesignSet(schema ?? Schema.Load());
         var known = new HashSet<string>();
@@ -134,7 +134,7 @@ public sealed class DesignSet
         }
     }
 
-    private RecordValue FromCells(RecordDef rec, Func<string, string> cell, string prefix, Action<string, string> error)
+    private RecordValue FromCells(RecordDef rec, Func<string, string?> cell, string prefix, Action<string, string> error)
     {
         var v = new RecordValue { Def = rec, Values = new object[rec.Fields.Count] };
         for (int i = 0; i < rec.Fields.Count; i++)
@@ -142,7 +142,7 @@ public sealed class DesignSet
             var f = rec.Fields[i];
             string col = prefix + f.Name;
             if (f.Type.Kind == Kind.Record) { v.Values[i] = FromCells(f.Type.Record, cell, col + ".", error); continue; }
-            string text = cell(col);
+            string? text = cell(col);
             if (text == null) { v.Values[i] = Default(f.Type); continue; }   // reported by the caller
             v.Values[i] = ParseText(f.Type, text, msg => error(col, msg));
         }
@@ -226,7 +226,7 @@ public sealed class DesignSet
             foreach (var e in root.EnumerateArray())
             {
                 var row = new RowData { Row = ++n };
-                row.Value = (RecordValue)FromJson(new TypeRef { Kind = Kind.Record, Record = t.Record, Text = t.Record.Name }, e, "",
+                row.Value = (RecordValue)FromJson(TypeRef.Of(t.Record), e, "",
                     (path, msg) => Errors.Add(new BuildError(data.SourceFile, row.Row, 0, path, msg)));
                 data.Rows.Add(row);
             }
@@ -235,7 +235,7 @@ public sealed class DesignSet
         {
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException($"table {t.RegistryKey} is a one-row table: the JSON source holds one object");
             var row = new RowData { Row = 1 };
-            row.Value = (RecordValue)FromJson(new TypeRef { Kind = Kind.Record, Record = t.Record, Text = t.Record.Name }, root, "",
+            row.Value = (RecordValue)FromJson(TypeRef.Of(t.Record), root, "",
                 (path, msg) => Errors.Add(new BuildError(data.SourceFile, 1, 0, path, msg)));
             data.Rows.Add(row);
         }
@@ -282,10 +282,10 @@ public sealed class DesignSet
                 return e.GetBoolean();
             case Kind.String:
                 if (e.ValueKind != JsonValueKind.String) { error(path, "expected a string"); return ""; }
-                return e.GetString();
+                return e.GetString() ?? "";
         }
         if (e.ValueKind is JsonValueKind.Number or JsonValueKind.String)
-            return ParseText(t, e.ValueKind == JsonValueKind.String ? e.GetString() : e.GetRawText(), msg => error(path, msg));
+            return ParseText(t, e.ValueKind == JsonValueKind.String ? e.GetString() ?? "" : e.GetRawText(), msg => error(path, msg));
         error(path, $"expected a {t}");
         return Default(t);
     }
@@ -359,7 +359,7 @@ public sealed class DesignSet
                 return map;
         }
         error($"type {t} cannot be written in one cell");
-        return null;
+        return Default(t);
     }
 
     public static object Default(TypeRef t) => t.Kind switch
@@ -374,7 +374,7 @@ public sealed class DesignSet
         Kind.List => new List<object>(),
         Kind.Map => new List<KeyValuePair<object, object>>(),
         Kind.Record => FillDefaults(new RecordValue { Def = t.Record, Values = new object[t.Record.Fields.Count] }),
-        _ => null,
+        _ => throw new InvalidOperationException($"no default value for the type {t}"),
     };
 
     private static RecordValue FillDefaults(RecordValue v)

@@ -9,7 +9,8 @@ public static class Encoder
     {
         var w = new ConfigBufferWriter();
         w.WriteInt(data.Rows.Count);
-        foreach (var row in data.Rows) Write(w, new TypeRef { Kind = Kind.Record, Record = data.Def.Record }, row.Value);
+        var type = TypeRef.Of(data.Def.Record);
+        foreach (var row in data.Rows) Write(w, type, row.Value);
         return w.ToArray();
     }
 

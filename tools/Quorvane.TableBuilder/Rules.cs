@@ -13,11 +13,12 @@ public static class Rules
 {
     private sealed class Ctx
     {
-        public DesignSet Set;
-        public void Error(string file, RowData row, string field, string message) =>
+        public required DesignSet Set;
+        public void Error(string file, RowData? row, string? field, string message) =>
             Set.Errors.Add(new BuildError(Set.Tables[file].SourceFile, row?.Row ?? 0, row == null ? 0 : row.LineOf(field ?? ""), field, message));
         public List<RowData> Rows(string file) => Set.Tables.TryGetValue(file, out var t) ? t.Rows : new List<RowData>();
-        public RowData One(string file) => Rows(file).FirstOrDefault();
+        // every table is read before the rules run, and a one-row table has its row
+        public RowData One(string file) => Rows(file).FirstOrDefault() ?? throw new InvalidOperationException($"the table {file} has no row");
         public Dictionary<int, RowData> ById(string file, string key = "Id")
         {
             var d = new Dictionary<int, RowData>();
@@ -78,7 +79,8 @@ public static class Rules
     // ---- chains: worlds from the first world, lines from each world, producers from each line,
     // achievements from each world, cashier counters from counter 1; every NextId chain ends
 
-    private static List<RowData> Walk(Ctx c, string file, int first, string what, RowData from, string fromFile, string fromField)
+    /// <summary>The chain of rows from <paramref name="first"/>; when it is empty, the error goes on the field that names the start, if any.</summary>
+    private static List<RowData> Walk(Ctx c, string file, int first, string what, (string File, RowData Row, string Field)? from)
     {
         var rows = c.ById(file);
         var chain = new List<RowData>();
@@ -97,8 +99,8 @@ public static class Rules
             pre = id;
             id = I(row, "NextId");
         }
-        if (chain.Count == 0 && from != null)
-            c.Error(fromFile, from, fromField, $"{first} starts the chain of {what}, but {file} has no such row");
+        if (chain.Count == 0 && from is var (fromFile, fromRow, fromField))
+            c.Error(fromFile, fromRow, fromField, $"{first} starts the chain of {what}, but {file} has no such row");
         return chain;
     }
 
@@ -123,7 +125,7 @@ public static class Rules
         }
 
         var common = c.One("tbcommonconfig");
-        var worlds = Walk(c, "worldconfig_tbworld", I(common, "FirstWorldId"), "worlds", common, "tbcommonconfig", "FirstWorldId");
+        var worlds = Walk(c, "worldconfig_tbworld", I(common, "FirstWorldId"), "worlds", ("tbcommonconfig", common, "FirstWorldId"));
         foreach (var w in c.Rows("worldconfig_tbworld"))
             if (!worlds.Contains(w))
                 c.Error("worldconfig_tbworld", w, "Id", "is not on the chain of worlds from FirstWorldId: the player can never switch to it");
@@ -133,7 +135,7 @@ public static class Rules
         foreach (var w in c.Rows("worldconfig_tbworld"))
         {
             int wid = I(w, "Id");
-            foreach (var line in Walk(c, "tbproductionline", I(w, "ProductionLineId"), $"lines of world {wid}", w, "worldconfig_tbworld", "ProductionLineId"))
+            foreach (var line in Walk(c, "tbproductionline", I(w, "ProductionLineId"), $"lines of world {wid}", ("worldconfig_tbworld", w, "ProductionLineId")))
             {
                 if (!lineOwner.TryAdd(line, wid))
                 {
@@ -142,7 +144,7 @@ public static class Rules
                 }
                 if (I(line, "WorldId") != wid) c.Error("tbproductionline", line, "WorldId", $"is {I(line, "WorldId")}, but the line is on world {wid}'s chain");
                 int lid = I(line, "Id");
-                foreach (var p in Walk(c, "tbproducer", I(line, "FirstChildId"), $"producers of line {lid}", line, "tbproductionline", "FirstChildId"))
+                foreach (var p in Walk(c, "tbproducer", I(line, "FirstChildId"), $"producers of line {lid}", ("tbproductionline", line, "FirstChildId")))
                 {
                     if (!producerOwner.TryAdd(p, lid))
                     {
@@ -154,7 +156,7 @@ public static class Rules
                     if (I(p, "WorldId") != wid) c.Error("tbproducer", p, "WorldId", $"is {I(p, "WorldId")}, but the producer's line {lid} is in world {wid}");
                 }
             }
-            var ach = Walk(c, "tbachievement", I(w, "AchievementId"), $"achievements of world {wid}", I(w, "AchievementId") > 0 ? w : null, "worldconfig_tbworld", "AchievementId");
+            var ach = Walk(c, "tbachievement", I(w, "AchievementId"), $"achievements of world {wid}", I(w, "AchievementId") > 0 ? ("worldconfig_tbworld", w, "AchievementId") : null);
             if (ach.Count > 4)
                 c.Error("worldconfig_tbworld", w, "AchievementId", $"starts a chain of {ach.Count} achievements; only the four lowest targets are ever shown and claimed");
         }
@@ -162,7 +164,7 @@ public static class Rules
             if (!lineOwner.ContainsKey(l)) c.Error("tbproductionline", l, "Id", "is on no world's chain of lines");
         foreach (var p in c.Rows("tbproducer"))
             if (!producerOwner.ContainsKey(p)) c.Error("tbproducer", p, "Id", "is on no line's chain of producers");
-        if (Walk(c, "tbcashiercounter", 1, "cashier counters", null, null, null).Count == 0)
+        if (Walk(c, "tbcashiercounter", 1, "cashier counters", null).Count == 0)
             c.Error("tbcashiercounter", null, null, "every world's cashier starts at counter 1, which has no row");
     }
 
@@ -289,7 +291,7 @@ public static class Rules
                     c.Error("worldconfig_tbworld", w, "UnlockCost", $"the first world costs {price}, more than a new wallet's OriginMoney {I(common, "OriginMoney")}: it would stay locked");
                 continue;
             }
-            string field = wid switch { 2 => "SecondWorldUnlockFeatureId", 3 => "ThirdWorldUnlockFeatureId", _ => null };
+            string? field = wid switch { 2 => "SecondWorldUnlockFeatureId", 3 => "ThirdWorldUnlockFeatureId", _ => null };
             if (field == null)
                 c.Error("worldconfig_tbworld", w, "Id", $"world {wid} can never be offered: only worlds 2 and 3 have unlock switches");
             else if (!features.ContainsKey(I(config, field)))

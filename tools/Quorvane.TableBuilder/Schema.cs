@@ -8,48 +8,68 @@ public enum Kind { Int, Long, Float, Double, Bool, String, Vector3, List, Map, R
 public sealed class TypeRef
 {
     public Kind Kind;
-    public TypeRef Element;     // list element or map value
-    public TypeRef Key;         // map key
-    public RecordDef Record;
-    public Type EnumType;
-    public string Text;         // as written in the schema
+    public required string Text;    // as written in the schema
+
+    // set by the schema for the kinds that have them; reading one another kind lacks is a fault
+    private TypeRef? element, key;
+    private RecordDef? record;
+    private Type? enumType;
+
+    /// <summary>The list element or map value type.</summary>
+    public TypeRef Element { get => element ?? throw Lacks("an element type"); set => element = value; }
+    /// <summary>The map key type.</summary>
+    public TypeRef Key { get => key ?? throw Lacks("a key type"); set => key = value; }
+    public RecordDef Record { get => record ?? throw Lacks("a record"); set => record = value; }
+    public Type EnumType { get => enumType ?? throw Lacks("an enum type"); set => enumType = value; }
 
     public bool IsScalar => Kind is not (Kind.List or Kind.Map or Kind.Record);
+
+    /// <summary>The type of a whole row of a table of this record.</summary>
+    public static TypeRef Of(RecordDef record) => new() { Kind = Kind.Record, Record = record, Text = record.Name };
+
+    private InvalidOperationException Lacks(string what) => new($"the {Kind} type {Text} has no {what}");
 
     public override string ToString() => Text;
 }
 
 public sealed class FieldDef
 {
-    public string Name;
-    public TypeRef Type;
+    public required string Name;
+    public TypeRef Type = null!;    // set by Schema.Parse once every record is known
 
     /// <summary>Registry key of the table whose keys this value must be (0 or "" is none), or null.</summary>
-    public string Ref;
+    public string? Ref;
 }
 
 public sealed class RecordDef
 {
-    public string Name;
-    public string Namespace;    // null, or the group folder ("WorldConfig")
+    public required string Name;
+    public string? Namespace;       // null, or the group folder ("WorldConfig")
     public List<FieldDef> Fields = new();
 
     public string FullName => Namespace == null ? Name : Namespace + "." + Name;
 
-    public FieldDef Field(string name) => Fields.FirstOrDefault(f => f.Name == name);
+    public FieldDef? Field(string name) => Fields.FirstOrDefault(f => f.Name == name);
 }
 
 public sealed class TableDef
 {
-    public int Index;           // 1-based load order
-    public string FileName;     // "worldconfig_tbworld"
-    public string RegistryKey;  // "WorldConfig.TbWorld"
-    public RecordDef Record;
+    public int Index;                       // 1-based load order
+    public required string FileName;        // "worldconfig_tbworld"
+    public required string RegistryKey;     // "WorldConfig.TbWorld"
+    public required RecordDef Record;
     public bool IsMap;
-    public FieldDef KeyField;   // map tables only
+    private FieldDef? keyField;
+
+    /// <summary>The field a map table's rows are keyed by; a one-row table has none.</summary>
+    public FieldDef KeyField
+    {
+        get => keyField ?? throw new InvalidOperationException($"the one-row table {FileName} has no key field");
+        set => keyField = value;
+    }
 
     public string ClassName => RegistryKey.Contains('.') ? RegistryKey[(RegistryKey.LastIndexOf('.') + 1)..] : RegistryKey;
-    public string Namespace => RegistryKey.Contains('.') ? RegistryKey[..RegistryKey.LastIndexOf('.')] : null;
+    public string? Namespace => RegistryKey.Contains('.') ? RegistryKey[..RegistryKey.LastIndexOf('.')] : null;
 }
 
 /// <summary>The schema of all configuration tables, read from the embedded "schema.txt".</summary>
@@ -58,10 +78,10 @@ public sealed class Schema
     public readonly List<TableDef> Tables = new();
     public readonly Dictionary<string, RecordDef> Records = new();
 
-    public TableDef Table(string fileName) => Tables.FirstOrDefault(t => t.FileName == fileName);
-    public TableDef TableByKey(string registryKey) => Tables.FirstOrDefault(t => t.RegistryKey == registryKey);
+    public TableDef? Table(string fileName) => Tables.FirstOrDefault(t => t.FileName == fileName);
+    public TableDef? TableByKey(string registryKey) => Tables.FirstOrDefault(t => t.RegistryKey == registryKey);
 
-    private static Schema loaded;
+    private static Schema? loaded;
 
     /// <summary>The schema shipped inside the tool.</summary>
     public static Schema Load()
@@ -77,7 +97,7 @@ public sealed class Schema
     {
         var schema = new Schema();
         var tableLines = new List<(int line, string[] parts)>();
-        RecordDef current = null;
+        RecordDef? current = null;
         var pendingTypes = new List<(int line, FieldDef field, string type)>();
         var lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
@@ -117,13 +137,17 @@ public sealed class Schema
         foreach (var (line, p) in tableLines)
         {
             if (p.Length < 5) throw new FormatException($"schema line {line}: expected 'table <file> <key> <record> map <key>|one'");
-            var t = new TableDef { Index = schema.Tables.Count + 1, FileName = p[1], RegistryKey = p[2] };
-            t.Record = schema.Records.GetValueOrDefault(p[3]) ?? throw new FormatException($"schema line {line}: unknown record {p[3]}");
+            var t = new TableDef
+            {
+                Index = schema.Tables.Count + 1, FileName = p[1], RegistryKey = p[2],
+                Record = schema.Records.GetValueOrDefault(p[3]) ?? throw new FormatException($"schema line {line}: unknown record {p[3]}"),
+            };
             t.IsMap = p[4] == "map";
             if (t.IsMap)
             {
-                t.KeyField = t.Record.Field(p[5]) ?? throw new FormatException($"schema line {line}: {p[3]} has no field {p[5]}");
-                if (t.KeyField.Type.Kind is not (Kind.Int or Kind.String)) throw new FormatException($"schema line {line}: key must be int or string");
+                var key = t.Record.Field(p[5]) ?? throw new FormatException($"schema line {line}: {p[3]} has no field {p[5]}");
+                if (key.Type.Kind is not (Kind.Int or Kind.String)) throw new FormatException($"schema line {line}: key must be int or string");
+                t.KeyField = key;
             }
             else if (p[4] != "one") throw new FormatException($"schema line {line}: form must be map or one");
             schema.Tables.Add(t);
@@ -182,7 +206,7 @@ public sealed class Schema
     }
 
     /// <summary>A configuration enum of the game by name.</summary>
-    public static Type EnumType(string name)
+    public static Type? EnumType(string name)
     {
         var t = typeof(CurrencyType).Assembly.GetType("Quorvane." + name);
         return t is { IsEnum: true } ? t : null;

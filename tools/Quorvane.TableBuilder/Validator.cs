@@ -107,5 +107,5 @@ public static class Validator
         }
     }
 
-    private static string Show(object v) => v is string s ? $"\"{s}\"" : v?.ToString();
+    private static string? Show(object v) => v is string s ? $"\"{s}\"" : v?.ToString();
 }
