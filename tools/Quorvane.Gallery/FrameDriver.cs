@@ -63,13 +63,17 @@ public sealed class FrameDriver : IDisposable
     }
 
     /// <summary>The screen point (pixels, bottom-left origin) of a world position seen by the main camera.</summary>
-    public static Vector2 WorldToScreen(Vector3 world) => Camera.Main.WorldToScreen(world);
+    public static Vector2 WorldToScreen(Vector3 world) => Camera.Main.Must("the main camera").WorldToScreen(world);
+
+    /// <summary>The first line of a world, which every world has.</summary>
+    public static ProductionLine FirstLine(World world) =>
+        world.Require<ProductionLineComponent>().GetFirstChild().Must($"the first line of world {world.GetComponent<ConfigIdComponent>()?.configId}");
 
     /// <summary>The screen box (pixels, bottom-left origin) of an interface rectangle, on a screen or in the world.</summary>
     public static RectF ScreenBox(RectTransform rt)
     {
-        Canvas canvas = rt.SceneObject.GetComponentInParent<Canvas>(true);
-        Camera cam = canvas == null || canvas.IsScreenSpace ? null : canvas.EventCamera;
+        Canvas? canvas = rt.SceneObject.GetComponentInParent<Canvas>(true);
+        Camera? cam = canvas == null || canvas.IsScreenSpace ? null : canvas.EventCamera;
         return UIRuntime.ScreenBounds(rt, cam);
     }
 
@@ -78,9 +82,9 @@ public sealed class FrameDriver : IDisposable
         ((int)MathF.Round(viewport.x + screen.X), (int)MathF.Round(viewport.y + (viewport.h - screen.Y)));
 
     /// <summary>The first entity of a type in the tree under the root (components and children, depth first).</summary>
-    public static T Find<T>(Entity root) where T : Entity => Find(root, typeof(T)) as T;
+    public static T? Find<T>(Entity? root) where T : Entity => Find(root, typeof(T)) as T;
 
-    public static Entity Find(Entity root, Type type, Func<Entity, bool> accept = null)
+    public static Entity? Find(Entity? root, Type type, Func<Entity, bool>? accept = null)
     {
         if (root == null || root.IsDisposed) return null;
         var seen = new HashSet<Entity>();
@@ -101,7 +105,7 @@ public sealed class FrameDriver : IDisposable
     /// Labels under the object whose text does not fit its box (more lines than the height holds,
     /// or a word wider than the box): what a reader would see spill or be cut.
     /// </summary>
-    public static List<string> OverflowingTexts(SceneObject root)
+    public static List<string> OverflowingTexts(SceneObject? root)
     {
         var found = new List<string>();
         if (!root.Alive()) return found;
@@ -122,8 +126,15 @@ public sealed class FrameDriver : IDisposable
     public static string PathOf(Transform t)
     {
         var names = new List<string>();
-        for (Transform x = t; x != null; x = x.Parent) names.Add(x.Name);
+        for (Transform? x = t; x != null; x = x.Parent) names.Add(x.Name ?? "");
         names.Reverse();
         return string.Join("/", names);
     }
+}
+
+public static class Presence
+{
+    /// <summary>The value, or an error naming what the game lacks: the scripted runs report it and go on.</summary>
+    public static T Must<T>(this T? value, string what) where T : class =>
+        value ?? throw new InvalidOperationException($"{what} is missing");
 }

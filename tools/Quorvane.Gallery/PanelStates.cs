@@ -17,11 +17,11 @@ public sealed partial class GalleryRun
     private async GameTask ShotPanelStates()
     {
         index.AppendLine("## Panel states").AppendLine();
-        World world = Scene.GetComponent<WorldComponent>().GetCurrent();
-        ProductionLineComponent lines = world.GetComponent<ProductionLineComponent>();
-        ProductionLine first = lines.GetFirstChild();
-        ProductionLine next = lines.GetChild(first.GetComponent<ConfigIdComponent>().nextConfigId);
-        Producer spot = first.GetComponent<ProducerComponent>().GetFirstChild();
+        World world = Scene.Require<WorldComponent>().GetCurrent().Must("the world shown");
+        ProductionLineComponent lines = world.Require<ProductionLineComponent>();
+        ProductionLine first = FrameDriver.FirstLine(world);
+        ProductionLine? next = lines.GetChild(first.Require<ConfigIdComponent>().nextConfigId);
+        Producer? spot = first.Require<ProducerComponent>().GetFirstChild();
         if (next == null || spot == null || !spot.IsUnlock())
         {
             index.AppendLine("- skipped: the world shown last has no bought spot or no second line").AppendLine();
@@ -30,24 +30,26 @@ public sealed partial class GalleryRun
         await CloseUpgradePanel();
 
         // the next line's panels, from a pier not yet full to a built line
-        ProductionLineView lineView = next.GetComponent<ProductionLineView>();
+        ProductionLineView lineView = next.Require<ProductionLineView>();
+        Transform UnlockPanel() => (lineView.esProductionLineUnlockInfo?.View?.uiTransform).Must("the next line's unlock panel");
+        Transform BuildPanel() => (lineView.esProductionLineAvailableInfo?.View?.uiTransform).Must("the next line's build panel");
         double price = next.GetUnlockCost().doubleValue;
-        await LineShot("Line_PierNotFull", lineView.esProductionLineUnlockInfo.View.uiTransform, price * 10);
-        ProducerComponent producers = first.GetComponent<ProducerComponent>();
+        await LineShot("Line_PierNotFull", UnlockPanel(), price * 10);
+        ProducerComponent producers = first.Require<ProducerComponent>();
         SetMoney(1e30);
         foreach (Producer p in producers.GetChildDict().dict.Values.OfType<Producer>().ToList())
-            if (!p.IsUnlock()) producers.UnlockChild(p.GetComponent<ConfigIdComponent>().configId);
+            if (!p.IsUnlock()) producers.UnlockChild(p.Require<ConfigIdComponent>().configId);
         UI.HideWindow(typeof(UINewProducerUnlock));
-        await LineShot("Line_NotPayable", lineView.esProductionLineUnlockInfo.View.uiTransform, price / 2);
-        await LineShot("Line_Payable", lineView.esProductionLineUnlockInfo.View.uiTransform, price * 10);
-        lineView.esProductionLineUnlockInfo.OnMoney();
-        await LineShot("Line_Building", lineView.esProductionLineAvailableInfo.View.uiTransform, price * 10);
+        await LineShot("Line_NotPayable", UnlockPanel(), price / 2);
+        await LineShot("Line_Payable", UnlockPanel(), price * 10);
+        lineView.esProductionLineUnlockInfo.Must("the next line's unlock panel").OnMoney();
+        await LineShot("Line_Building", BuildPanel(), price * 10);
         next.OnAdAvailable();
-        await LineShot("Line_Built", lineView.esProductionLineAvailableInfo.View.uiTransform, price * 10);
+        await LineShot("Line_Built", BuildPanel(), price * 10);
 
         // the upgrade panel of the first spot in each of its states
-        WrapLevelComponent level = spot.GetComponent<WrapLevelComponent>();
-        WrapResetComponent resets = spot.GetComponent<WrapResetComponent>();
+        WrapLevelComponent level = spot.Require<WrapLevelComponent>();
+        WrapResetComponent resets = spot.Require<WrapResetComponent>();
         await SpotShot("Spot_Payable", spot, 1e30);
         await SpotShot("Spot_NotPayable", spot, 0);
         level.level = level.maxLevel;
@@ -63,15 +65,15 @@ public sealed partial class GalleryRun
 
     private static void SetMoney(double v)
     {
-        Scene.GetComponent<PlayerInfoComponent>().money = v;
+        Scene.Require<PlayerInfoComponent>().money = v;
         EntityEventSystem.Instance.Publish(Scene, new MoneyRefreshEvent());
     }
 
     /// <summary>Glides the camera until the element sits in the middle of the screen (as far as the pan range allows).</summary>
     private async GameTask CentreOn(Transform element)
     {
-        CameraMove move = Scene.GetComponent<CameraViewComponent>()?.mainCameraRootCameraMove;
-        Camera cam = Camera.Main;
+        CameraMove? move = Scene.GetComponent<CameraViewComponent>()?.mainCameraRootCameraMove;
+        Camera? cam = Camera.Main;
         if (move == null || cam == null || element == null) return;
         Vector3 middle = cam.ScreenToWorldPoint(new Vector3(Screen.Width / 2f, Screen.Height / 2f, 0));
         Vector3 by = element.Position - middle;
@@ -91,13 +93,14 @@ public sealed partial class GalleryRun
     private async GameTask SpotShot(string name, Producer spot, double money)
     {
         SetMoney(money);
-        ProducerUpgrade3DViewControl control = Scene.GetComponent<WorldComponent>().GetComponent<WorldComponentView>().GetComponent<ProducerUpgrade3DViewControl>();
-        ESProducerUpgradeInfo panel = control.esProducerUpgradeInfo;
-        if (!panel.isShow || panel.data != spot) spot.GetComponent<ProducerView>().OnOpenUpgradeUI();
+        ProducerUpgrade3DViewControl control = Scene.Require<WorldComponent>().Require<WorldComponentView>().Require<ProducerUpgrade3DViewControl>();
+        ESProducerUpgradeInfo panel = control.esProducerUpgradeInfo.Must("the upgrade panel");
+        if (!panel.isShow || panel.data != spot) spot.Require<ProducerView>().OnOpenUpgradeUI();
         await driver.Frames(30);
         panel.Refresh();
-        await CentreOn(panel.View.uiTransform);
-        await EveryLanguage(name, panel.View.uiTransform.SceneObject);
+        Transform box = (panel.View?.uiTransform).Must("the upgrade panel's view");
+        await CentreOn(box);
+        await EveryLanguage(name, box.SceneObject);
     }
 
     private async GameTask EveryLanguage(string name, SceneObject texts)

@@ -28,23 +28,24 @@ public static class Program
         }
         string outDir = Path.GetFullPath(args[0]);
         var languages = new List<LanguageType> { LanguageType.En, LanguageType.Cn };
-        HashSet<string> only = null;
+        HashSet<string>? only = null;
         bool tour = false;
         for (int i = 1; i < args.Length; i++)
         {
             string a = args[i];
-            string value = i + 1 < args.Length ? args[i + 1] : null;
+            string? value = i + 1 < args.Length ? args[i + 1] : null;
             switch (a)
             {
                 case "--lang" when value != null:
-                    languages = value switch
+                    List<LanguageType>? picked = value switch
                     {
                         "en" => new() { LanguageType.En },
                         "cn" => new() { LanguageType.Cn },
                         "both" => languages,
                         _ => null,
                     };
-                    if (languages == null) { Console.Error.WriteLine($"unknown language \"{value}\"; {Usage}"); return 2; }
+                    if (picked == null) { Console.Error.WriteLine($"unknown language \"{value}\"; {Usage}"); return 2; }
+                    languages = picked;
                     i++;
                     break;
                 case "--tour":
@@ -76,21 +77,32 @@ public static class Program
             var options = new EngineOptions { DataDir = data, WindowWidth = 720, WindowHeight = 1280 };
             using var host = new WindowHost(options);
             using var driver = new FrameDriver();
-            // the tour plays one fresh game in the first language asked for
-            var gallery = tour ? null : new GalleryRun(host, driver, outDir, languages, only);
-            var tourRun = tour ? new TourRun(host, driver, outDir, languages[0]) : null;
-            void OnLoaded(Scene s)
+            // plays the run once the game scene has loaded, until it quits the game
+            void Play(Func<GameTask> run)
             {
-                if (s.Name != Launcher.GameScene) return;
-                if (tourRun != null) tourRun.Run().Coroutine();
-                else gallery.Run().Coroutine();
+                void OnLoaded(Scene s)
+                {
+                    if (s.Name == Launcher.GameScene) run().Coroutine();
+                }
+                SceneManager.SceneLoaded += OnLoaded;
+                host.Run();
+                SceneManager.SceneLoaded -= OnLoaded;
             }
-            SceneManager.SceneLoaded += OnLoaded;
-            host.Run();
-            SceneManager.SceneLoaded -= OnLoaded;
-            status = (gallery?.Failed ?? tourRun.Failed) ? 1 : 0;
-            if (tourRun != null) Console.WriteLine($"tour: {tourRun.Written} screenshots in {tourRun.Folder} (index: {Path.Combine(tourRun.Folder, "index.md")})");
-            else Console.WriteLine($"gallery: {gallery.Written} screenshots in {outDir} (index: {Path.Combine(outDir, "index.md")})");
+            if (tour)
+            {
+                // the tour plays one fresh game in the first language asked for
+                var tourRun = new TourRun(host, driver, outDir, languages[0]);
+                Play(tourRun.Run);
+                status = tourRun.Failed ? 1 : 0;
+                Console.WriteLine($"tour: {tourRun.Written} screenshots in {tourRun.Folder} (index: {Path.Combine(tourRun.Folder, "index.md")})");
+            }
+            else
+            {
+                var gallery = new GalleryRun(host, driver, outDir, languages, only);
+                Play(gallery.Run);
+                status = gallery.Failed ? 1 : 0;
+                Console.WriteLine($"gallery: {gallery.Written} screenshots in {outDir} (index: {Path.Combine(outDir, "index.md")})");
+            }
         }
         catch (Exception e)
         {
@@ -113,7 +125,7 @@ public sealed partial class GalleryRun
     private readonly FrameDriver driver;
     private readonly string outDir;
     private readonly List<LanguageType> languages;
-    private readonly HashSet<string> only;
+    private readonly HashSet<string>? only;
     private readonly StringBuilder index = new();
 
     public int Written { get; private set; }
@@ -122,7 +134,7 @@ public sealed partial class GalleryRun
     /// <summary>Windows that are on screen the whole game (they are in every picture).</summary>
     private static readonly HashSet<string> AlwaysShown = new() { nameof(UIMain), nameof(UICurrencyBar) };
 
-    public GalleryRun(WindowHost host, FrameDriver driver, string outDir, List<LanguageType> languages, HashSet<string> only)
+    public GalleryRun(WindowHost host, FrameDriver driver, string outDir, List<LanguageType> languages, HashSet<string>? only)
     {
         this.host = host;
         this.driver = driver;
@@ -132,15 +144,15 @@ public sealed partial class GalleryRun
     }
 
     private static EntityScene Scene => Root.Instance.EntityScene;
-    private static UIComponent UI => Scene.GetComponent<UIComponent>();
-    private static World FirstWorld => Scene.GetComponent<WorldComponent>().GetFirstChild();
+    private static UIComponent UI => Scene.Require<UIComponent>();
+    private static World FirstWorld => Scene.Require<WorldComponent>().GetFirstChild().Must("the first world");
 
     public async GameTask Run()
     {
         try
         {
             index.AppendLine("# Gallery").AppendLine();
-            if (!await driver.Until(() => UI != null && UI.IsWindowInVisible(typeof(UIMain)), 1200))
+            if (!await driver.Until(() => Scene.GetComponent<UIComponent>() is { } ui && ui.IsWindowInVisible(typeof(UIMain)), 1200))
                 throw new InvalidOperationException("the main screen did not appear");
             await Prepare();
             foreach (LanguageType language in languages)
@@ -185,12 +197,12 @@ public sealed partial class GalleryRun
         NumericHelper.AddCurrency(new CurrencyInfo(CurrencyType.Money, 25000, 0));
         NumericHelper.AddCurrency(new CurrencyInfo(CurrencyType.Gem, 0, 120));
         World world = FirstWorld;
-        WorldView view = world.GetComponent<WorldView>();
-        if (!world.GetComponent<ProductionLineComponent>().GetFirstChild().IsUnlock()) view.esUnlockFirstChild?.OnUnlock();
+        WorldView view = world.Require<WorldView>();
+        if (!FrameDriver.FirstLine(world).IsUnlock()) view.esUnlockFirstChild?.OnUnlock();
         await driver.Frames(20);
         UI.HideWindow(typeof(UINewProducerUnlock));
         // customers come one a second (real time) and sit down a few seconds later
-        await driver.Until(() => FirstWorld.GetComponent<CustomerComponent>().childDict.Values
+        await driver.Until(() => FirstWorld.Require<CustomerComponent>().childDict.Values
             .Any(c => c.GetComponent<CustomerView>()?.fishingState is FishingState.Waiting or FishingState.Bait), 60 * 20);
         await driver.Frames(60);
     }
@@ -201,11 +213,11 @@ public sealed partial class GalleryRun
     /// </summary>
     private async GameTask ShotOtherWorlds()
     {
-        WorldComponent worlds = Scene.GetComponent<WorldComponent>();
+        WorldComponent worlds = Scene.Require<WorldComponent>();
         index.AppendLine("## Worlds").AppendLine();
-        for (World next = worlds.GetCurrentNext(); next != null; next = worlds.GetCurrentNext())
+        for (World? next = worlds.GetCurrentNext(); next != null; next = worlds.GetCurrentNext())
         {
-            string name = $"World_{next.GetComponent<ConfigIdComponent>().configId}_{next.DocData.PrefabPath.Split('/')[^1].Replace("World_", "", StringComparison.Ordinal)}";
+            string name = $"World_{next.Require<ConfigIdComponent>().configId}_{next.DocData.PrefabPath.Split('/')[^1].Replace("World_", "", StringComparison.Ordinal)}";
             NumericHelper.AddCurrency(new CurrencyInfo(CurrencyType.Money, next.GetUnlockCost().doubleValue + 25000, 0));
             await UI.ShowWindow(typeof(UIWorldUnlock), next);
             await driver.Until(() => UI.IsWindowInVisible(typeof(UIWorldUnlock)), 180);
@@ -217,8 +229,8 @@ public sealed partial class GalleryRun
                 return;
             }
             await driver.Frames(60);
-            WorldView view = next.GetComponent<WorldView>();
-            if (!next.GetComponent<ProductionLineComponent>().GetFirstChild().IsUnlock()) view?.esUnlockFirstChild?.OnUnlock();
+            WorldView? view = next.GetComponent<WorldView>();
+            if (!FrameDriver.FirstLine(next).IsUnlock()) view?.esUnlockFirstChild?.OnUnlock();
             await driver.Frames(20);
             UI.HideWindow(typeof(UINewProducerUnlock));
             await CloseUpgradePanel();
@@ -236,8 +248,8 @@ public sealed partial class GalleryRun
 
     private async GameTask ShotUpgradePanel(string dir)
     {
-        Producer producer = FirstWorld.GetComponent<ProductionLineComponent>().GetFirstChild().GetComponent<ProducerComponent>().GetFirstChild();
-        ProducerView view = producer?.GetComponent<ProducerView>();
+        Producer? producer = FrameDriver.FirstLine(FirstWorld).Require<ProducerComponent>().GetFirstChild();
+        ProducerView? view = producer?.GetComponent<ProducerView>();
         if (view == null) { index.AppendLine("- World_UpgradePanel: skipped (the first producer has no view)"); return; }
         view.OnOpenUpgradeUI();
         await driver.Frames(40);
@@ -248,7 +260,7 @@ public sealed partial class GalleryRun
     /// <summary>Closes the world's upgrade panel, as a tap on the shop floor beside it does.</summary>
     private async GameTask CloseUpgradePanel()
     {
-        ProducerUpgrade3DViewControl upgrade = Scene.GetComponent<WorldComponent>()?.GetComponent<WorldComponentView>()?.GetComponent<ProducerUpgrade3DViewControl>();
+        ProducerUpgrade3DViewControl? upgrade = Scene.GetComponent<WorldComponent>()?.GetComponent<WorldComponentView>()?.GetComponent<ProducerUpgrade3DViewControl>();
         if (upgrade?.esProducerUpgradeInfo != null)
         {
             upgrade.lastProducer = null;
@@ -271,7 +283,7 @@ public sealed partial class GalleryRun
 
     private async GameTask ShotWindow(string dir, Type type)
     {
-        Entity context = GalleryContexts.For(type.Name, Scene);
+        Entity? context = GalleryContexts.For(type.Name, Scene);
         if (context == null && GalleryContexts.Needs(type.Name))
         {
             index.AppendLine(CultureInfo.InvariantCulture, $"- {type.Name}: skipped (no {GalleryContexts.ContextName(type.Name)} to show in this game)");
@@ -287,7 +299,7 @@ public sealed partial class GalleryRun
         await driver.Frames(8);
     }
 
-    private async GameTask Shot(string dir, string name, SceneObject texts)
+    private async GameTask Shot(string dir, string name, SceneObject? texts)
     {
         string path = Path.Combine(dir, name + ".png");
         host.CaptureThisFrame(path);
@@ -307,16 +319,16 @@ public sealed partial class GalleryRun
 /// </summary>
 public static class GalleryContexts
 {
-    private static readonly Dictionary<string, Func<EntityScene, Entity>> contexts = new()
+    private static readonly Dictionary<string, Func<EntityScene, Entity?>> contexts = new()
     {
         [nameof(UINewProducerUnlock)] = FirstProducer,
         [nameof(UIProducerReset)] = FirstProducer,
-        [nameof(UIGetRareFish)] = s => s.GetComponent<WorldComponent>().GetFirstChild().GetComponent<CustomerComponent>().childDict.Values
+        [nameof(UIGetRareFish)] = s => s.Require<WorldComponent>().GetFirstChild().Must("the first world").Require<CustomerComponent>().childDict.Values
             .Select(c => c.GetComponent<CustomerView>()).FirstOrDefault(v => v != null),
         [nameof(UIDiamondPig)] = s => FrameDriver.Find<DiamondBankComponent>(s),
         [nameof(UIPiggyBank)] = s => FrameDriver.Find<PiggyBankComponent>(s),
         [nameof(UISideBarInformation)] = s => FrameDriver.Find<SideBarInformation>(s),
-        [nameof(UIWorldUnlock)] = s => s.GetComponent<WorldComponent>().GetCurrentNext(),
+        [nameof(UIWorldUnlock)] = s => s.Require<WorldComponent>().GetCurrentNext(),
     };
 
     private static readonly Dictionary<string, string> contextNames = new()
@@ -337,7 +349,7 @@ public static class GalleryContexts
         [nameof(UIRandomGiftReward)] = "reward",
     };
 
-    private static Func<EntityScene, Entity> Maker(string window) =>
+    private static Func<EntityScene, Entity?>? Maker(string window) =>
         contexts.TryGetValue(window, out var make) ? make
         : DebugWindowCommands.Contexts.FirstOrDefault(kv => kv.Key.Name == window).Value;
 
@@ -345,9 +357,8 @@ public static class GalleryContexts
 
     public static string ContextName(string window) => contextNames.GetValueOrDefault(window, "context");
 
-    public static Entity For(string window, EntityScene scene) => Maker(window)?.Invoke(scene);
+    public static Entity? For(string window, EntityScene scene) => Maker(window)?.Invoke(scene);
 
-    private static Producer FirstProducer(EntityScene s) =>
-        s.GetComponent<WorldComponent>().GetFirstChild().GetComponent<ProductionLineComponent>().GetFirstChild()
-            .GetComponent<ProducerComponent>().GetFirstChild();
+    private static Producer? FirstProducer(EntityScene s) =>
+        FrameDriver.FirstLine(s.Require<WorldComponent>().GetFirstChild().Must("the first world")).Require<ProducerComponent>().GetFirstChild();
 }

@@ -38,13 +38,13 @@ public sealed class TourRun
     }
 
     private static EntityScene Scene => Root.Instance.EntityScene;
-    private static UIComponent UI => Scene.GetComponent<UIComponent>();
-    private static World Current => Scene.GetComponent<WorldComponent>().GetCurrent();
-    private static ProductionLineComponent Lines => Current.GetComponent<ProductionLineComponent>();
-    private static ProducerComponent Piers(ProductionLine line) => line.GetComponent<ProducerComponent>();
+    private static UIComponent UI => Scene.Require<UIComponent>();
+    private static World Current => Scene.Require<WorldComponent>().GetCurrent().Must("the world shown");
+    private static ProductionLineComponent Lines => Current.Require<ProductionLineComponent>();
+    private static ProducerComponent Piers(ProductionLine line) => line.Require<ProducerComponent>();
     private static IEnumerable<Producer> AllPiers =>
         Lines.GetChildDict().dict.Values.OfType<ProductionLine>().SelectMany(l => Piers(l).GetChildDict().dict.Values.OfType<Producer>())
-            .OrderBy(p => p.GetComponent<ConfigIdComponent>().configId);
+            .OrderBy(p => p.Require<ConfigIdComponent>().configId);
 
     public async GameTask Run()
     {
@@ -52,7 +52,7 @@ public sealed class TourRun
         index.AppendLine(CultureInfo.InvariantCulture, $"# Tour of the first hour ({language})").AppendLine();
         try
         {
-            if (!await driver.Until(() => UI != null && UI.IsWindowInVisible(typeof(UIMain)), 1200))
+            if (!await driver.Until(() => Scene.GetComponent<UIComponent>() is { } ui && ui.IsWindowInVisible(typeof(UIMain)), 1200))
                 throw new InvalidOperationException("the main screen did not appear");
             LanguageSwitch.Switch(Scene, language);
             await driver.Frames(30);
@@ -101,7 +101,7 @@ public sealed class TourRun
         index.AppendLine();
     }
 
-    private async GameTask Shot(string name, string note = null)
+    private async GameTask Shot(string name, string? note = null)
     {
         string file = $"{step:00}-{name}.png";
         host.CaptureThisFrame(Path.Combine(dir, file));
@@ -129,7 +129,7 @@ public sealed class TourRun
 
     private async GameTask CloseUpgradePanel()
     {
-        ProducerUpgrade3DViewControl upgrade = Scene.GetComponent<WorldComponent>()?.GetComponent<WorldComponentView>()?.GetComponent<ProducerUpgrade3DViewControl>();
+        ProducerUpgrade3DViewControl? upgrade = Scene.GetComponent<WorldComponent>()?.GetComponent<WorldComponentView>()?.GetComponent<ProducerUpgrade3DViewControl>();
         if (upgrade?.esProducerUpgradeInfo?.isShow == true)
         {
             upgrade.lastProducer = null;
@@ -143,7 +143,7 @@ public sealed class TourRun
 
     private async GameTask FirstPier()
     {
-        Current.GetComponent<WorldView>().esUnlockFirstChild.OnUnlock();
+        Current.Require<WorldView>().esUnlockFirstChild.Must("the first pier's unlock button").OnUnlock();
         await driver.Until(() => UI.IsWindowInVisible(typeof(UINewProducerUnlock)), 180);
         await driver.Frames(30);
         await Shot("new-pier-window");
@@ -152,8 +152,8 @@ public sealed class TourRun
         await Shot("first-customer-followed", "the close-up on the first customer");
     }
 
-    private static CustomerView WaitingCustomer() =>
-        Current.GetComponent<CustomerComponent>().childDict.Values.Select(c => c.GetComponent<CustomerView>())
+    private static CustomerView? WaitingCustomer() =>
+        Current.Require<CustomerComponent>().childDict.Values.Select(c => c.GetComponent<CustomerView>())
             .FirstOrDefault(v => v?.exitBtnTransform != null && v.exitBtnTransform.SceneObject.ActiveInHierarchy);
 
     private async GameTask FirstCatch()
@@ -161,7 +161,7 @@ public sealed class TourRun
         if (!await driver.Until(() => WaitingCustomer() != null, 60 * 90)) { Note("no customer waited with its catch within 90 s"); return; }
         await driver.Frames(20);
         await Shot("customer-waits");
-        WaitingCustomer().customerExitBtn.Press();
+        WaitingCustomer().Must("the waiting customer").customerExitBtn.Must("the waiting customer's button").Press();
         await driver.Frames(12);
         await Shot("customer-pays", "the catch paid onto the counter");
         await driver.Frames(60);
@@ -169,8 +169,8 @@ public sealed class TourRun
 
     private async GameTask FirstCollection()
     {
-        CashierCounterView counter = CashierCounterViewHelper.FirstCounterView(Scene);
-        Button collect = counter?.collectButton;
+        CashierCounterView? counter = CashierCounterViewHelper.FirstCounterView(Scene);
+        Button? collect = counter?.collectButton;
         if (collect == null) { Note("the counter has no collect button"); return; }
         await driver.Until(() => collect.SceneObject.ActiveInHierarchy, 60 * 20);
         await Shot("counter-before");
@@ -186,10 +186,10 @@ public sealed class TourRun
         Producer first = AllPiers.First();
         Give(first.GetLevelUpCost().doubleValue * 3);
         await driver.Frames(10);
-        first.GetComponent<ProducerView>().OnOpenUpgradeUI();
+        first.Require<ProducerView>().OnOpenUpgradeUI();
         await driver.Frames(40);
         await Shot("upgrade-panel");
-        ESProducerUpgradeInfo panel = Scene.GetComponent<WorldComponent>().GetComponent<WorldComponentView>().GetComponent<ProducerUpgrade3DViewControl>().esProducerUpgradeInfo;
+        ESProducerUpgradeInfo panel = Scene.Require<WorldComponent>().Require<WorldComponentView>().Require<ProducerUpgrade3DViewControl>().esProducerUpgradeInfo.Must("the upgrade panel");
         panel.OnUpgrade();
         await driver.Frames(8);
         await Shot("level-up-mid");
@@ -200,11 +200,11 @@ public sealed class TourRun
 
     private async GameTask SecondPier()
     {
-        Producer second = AllPiers.FirstOrDefault(p => !p.IsUnlock());
+        Producer? second = AllPiers.FirstOrDefault(p => !p.IsUnlock());
         if (second == null) { Note("no pier left to buy"); return; }
         Give(second.GetUnlockCost().doubleValue);
         await driver.Frames(10);
-        second.GetComponent<ProducerView>().esProducerUnlockInfo.OnMoney();
+        second.Require<ProducerView>().esProducerUnlockInfo.Must("the second pier's unlock panel").OnMoney();
         await driver.Frames(40);
         await Shot("second-pier-window");
         await CloseNewPierWindow();
@@ -222,13 +222,13 @@ public sealed class TourRun
             while (AllPiers.Count(p => p.IsUnlock()) < pier && AllPiers.FirstOrDefault(p => !p.IsUnlock()) is Producer next)
             {
                 Give(next.GetUnlockCost().doubleValue);
-                next.GetComponent<ProducerView>().esProducerUnlockInfo.OnMoney();
+                next.Require<ProducerView>().esProducerUnlockInfo.Must("the next pier's unlock panel").OnMoney();
                 await driver.Frames(20);
                 await CloseNewPierWindow();
             }
-            Producer p = AllPiers.ElementAtOrDefault(pier - 1);
+            Producer? p = AllPiers.ElementAtOrDefault(pier - 1);
             if (p == null || !p.IsUnlock()) continue;
-            for (int guard = 0; guard < 200 && p.GetComponent<WrapLevelComponent>().level < level; guard++)
+            for (int guard = 0; guard < 200 && p.Require<WrapLevelComponent>().level < level; guard++)
             {
                 Give(p.GetLevelUpCost().doubleValue);
                 if (!p.LevelUp()) break;
@@ -250,15 +250,15 @@ public sealed class TourRun
     private static HashSet<string> ActiveFeatures()
     {
         var shown = new HashSet<string>();
-        Transform panel = UI.GetWindow(typeof(UIMain))?.UISceneObject?.Transform.Find("Panel");
+        Transform? panel = UI.GetWindow(typeof(UIMain))?.UISceneObject?.Transform.Find("Panel");
         if (panel == null) return shown;
-        foreach (Transform group in new[] { panel, panel.Find("EG_LeftGroup"), panel.Find("EG_RightGroup"), panel.Find("Bottom"), panel.Find("E_LeftGroup") })
+        foreach (Transform? group in new[] { panel, panel.Find("EG_LeftGroup"), panel.Find("EG_RightGroup"), panel.Find("Bottom"), panel.Find("E_LeftGroup") })
         {
             if (group == null) continue;
             for (int i = 0; i < group.ChildCount; i++)
             {
                 Transform c = group.GetChild(i);
-                if (c.SceneObject.ActiveInHierarchy && c.Name.StartsWith("ES_", StringComparison.Ordinal)) shown.Add(c.Name[3..]);
+                if (c.SceneObject.ActiveInHierarchy && c.Name is { } name && name.StartsWith("ES_", StringComparison.Ordinal)) shown.Add(name[3..]);
             }
         }
         return shown;
@@ -266,8 +266,8 @@ public sealed class TourRun
 
     private async GameTask Gift()
     {
-        FlyingObjectComponent gifts = Scene.GetComponent<FlyingObjectComponent>();
-        FlyingObject gift = gifts.GetChild(EFlyingObjectType.FreeMoney);
+        FlyingObjectComponent gifts = Scene.Require<FlyingObjectComponent>();
+        FlyingObject gift = gifts.GetChild(EFlyingObjectType.FreeMoney).Must("the free-money gift");
         if (gift.GetComponent<FlyingObjectView>() == null)
         {
             gifts.tempFlyingObjects.Clear();
@@ -281,7 +281,7 @@ public sealed class TourRun
         await driver.Until(() => UI.IsWindowInVisible(typeof(UIFlyingObjectGift)), 120);
         await driver.Frames(30);
         await Shot("gift-window");
-        UI.GetWindow<UIFlyingObjectGift>().OnGet();
+        UI.GetWindow<UIFlyingObjectGift>().Must("the gift window").OnGet();
         await driver.Frames(14);
         await Shot("gift-coins-mid-flight");
         await driver.Frames(90);
@@ -297,7 +297,7 @@ public sealed class TourRun
         await driver.Until(() => UI.IsWindowInVisible(typeof(UIAchievement)), 120);
         await driver.Frames(30);
         await Shot("achievements");
-        Scroll_ItemAchievementInfo row = FindAll<Scroll_ItemAchievementInfo>(UI.GetWindow<UIAchievement>()).FirstOrDefault(r => r.achievement is { IsDisposed: false } a && a.IsUnlock() && !a.IsMax());
+        Scroll_ItemAchievementInfo? row = FindAll<Scroll_ItemAchievementInfo>(UI.GetWindow<UIAchievement>()).FirstOrDefault(r => r.achievement is { IsDisposed: false } a && a.IsUnlock() && !a.IsMax());
         if (row == null) { Note("no achievement could be claimed"); UI.HideWindow(typeof(UIAchievement)); return; }
         row.OnGet();
         await driver.Frames(10);
@@ -314,7 +314,7 @@ public sealed class TourRun
         await driver.Until(() => UI.IsWindowInVisible(typeof(UIIllustrated)), 120);
         await driver.Frames(30);
         await Shot("catalogue");
-        ESIllustratedItem cell = FindAll<ESIllustratedItem>(UI.GetWindow<UIIllustrated>()).FirstOrDefault(c => c.View?.ESGemBtn?.View?.uiTransform?.SceneObject.ActiveInHierarchy == true);
+        ESIllustratedItem? cell = FindAll<ESIllustratedItem>(UI.GetWindow<UIIllustrated>()).FirstOrDefault(c => c.View?.ESGemBtn?.View?.uiTransform?.SceneObject.ActiveInHierarchy == true);
         if (cell == null) { Note("no catalogue gem to take"); UI.HideWindow(typeof(UIIllustrated)); return; }
         cell.OnGem();
         await driver.Frames(10);
@@ -332,7 +332,7 @@ public sealed class TourRun
         await driver.Frames(30);
         await Shot("wheel");
         double money = NumericHelper.GetMoney(), gems = NumericHelper.GetGem();
-        UI.GetWindow<UILuckyTurntable>().OnStartTurn();
+        UI.GetWindow<UILuckyTurntable>().Must("the wheel window").OnStartTurn();
         await driver.Frames(60);
         await Shot("wheel-spinning");
         // the prize is paid after the wheel stops and its slot blinks
@@ -351,8 +351,8 @@ public sealed class TourRun
 
     private async GameTask DoubleIncome()
     {
-        ESSideBarAd offer = UI.GetWindow<UIMain>()?.View?.ESSideBarAdDoubleIncome;
-        if (offer == null || !offer.View.uiTransform.SceneObject.ActiveInHierarchy) { Note("the double-income offer is not on the screen"); return; }
+        ESSideBarAd? offer = UI.GetWindow<UIMain>()?.View?.ESSideBarAdDoubleIncome;
+        if (offer == null || !(offer.View?.uiTransform).Must("the double-income offer's view").SceneObject.ActiveInHierarchy) { Note("the double-income offer is not on the screen"); return; }
         await Shot("double-income-offer");
         offer.OnAdDouble();
         await driver.Until(() => AdStandIn.Current != null, 120);
@@ -366,17 +366,17 @@ public sealed class TourRun
 
     private async GameTask Offline()
     {
-        OfflineRevenueComponent offline = Scene.GetComponent<OfflineRevenueComponent>();
+        OfflineRevenueComponent? offline = Scene.GetComponent<OfflineRevenueComponent>();
         if (offline == null) { Note("no offline income in this game"); return; }
         // two hours away, as a player who comes back after lunch
-        RoleComponent role = Scene.GetComponent<RoleComponent>();
+        RoleComponent? role = Scene.GetComponent<RoleComponent>();
         if (role != null) role.lastLoginTime = TimeHelper.ClientNowSeconds() - 2 * 3600;
         offline.cacheRewardValue = 0;
         await UI.ShowWindow(typeof(UIOfflineRevenue));
         await driver.Until(() => UI.IsWindowInVisible(typeof(UIOfflineRevenue)), 120);
         await driver.Frames(30);
         await Shot("welcome-back");
-        UI.GetWindow<UIOfflineRevenue>().OnGet();
+        UI.GetWindow<UIOfflineRevenue>().Must("the welcome-back window").OnGet();
         await driver.Frames(14);
         await Shot("welcome-back-mid");
         await driver.Frames(90);
@@ -386,7 +386,7 @@ public sealed class TourRun
     private async GameTask SecondLine()
     {
         await CloseUpgradePanel();
-        ESProductionLineUnlockInfo unlock = FindAll<ESProductionLineUnlockInfo>(Current).FirstOrDefault(u => u.View?.uiTransform?.SceneObject.ActiveInHierarchy == true);
+        ESProductionLineUnlockInfo? unlock = FindAll<ESProductionLineUnlockInfo>(Current).FirstOrDefault(u => u.View?.uiTransform?.SceneObject.ActiveInHierarchy == true);
         if (unlock == null) { Note("no line to open is on show"); return; }
         Give(unlock.data.GetUnlockCost().doubleValue, 500);
         await driver.Frames(10);
@@ -394,7 +394,7 @@ public sealed class TourRun
         unlock.OnMoney();
         await driver.Frames(40);
         await Shot("next-line-building");
-        ESProductionLineAvailableInfo ready = FindAll<ESProductionLineAvailableInfo>(Current).FirstOrDefault(u => u.View?.uiTransform?.SceneObject.ActiveInHierarchy == true);
+        ESProductionLineAvailableInfo? ready = FindAll<ESProductionLineAvailableInfo>(Current).FirstOrDefault(u => u.View?.uiTransform?.SceneObject.ActiveInHierarchy == true);
         ready?.OnGem();
         await driver.Frames(60);
         await CloseNewPierWindow();
@@ -403,10 +403,10 @@ public sealed class TourRun
 
     private async GameTask Worlds()
     {
-        WorldComponent worlds = Scene.GetComponent<WorldComponent>();
-        for (World next = worlds.GetCurrentNext(); next != null; next = worlds.GetCurrentNext())
+        WorldComponent worlds = Scene.Require<WorldComponent>();
+        for (World? next = worlds.GetCurrentNext(); next != null; next = worlds.GetCurrentNext())
         {
-            int id = next.GetComponent<ConfigIdComponent>().configId;
+            int id = next.Require<ConfigIdComponent>().configId;
             Give(next.GetUnlockCost().doubleValue + 25000);
             await UI.ShowWindow(typeof(UIWorldUnlock), next);
             await driver.Until(() => UI.IsWindowInVisible(typeof(UIWorldUnlock)), 180);
@@ -416,19 +416,19 @@ public sealed class TourRun
             if (worlds.GetCurrent() != next) { Note($"world {id}: the new-world window did not switch to it"); UI.HideWindow(typeof(UIWorldUnlock)); return; }
             await driver.Frames(60);
             await Shot($"world-{id}-start");
-            WorldView view = next.GetComponent<WorldView>();
-            if (!next.GetComponent<ProductionLineComponent>().GetFirstChild().IsUnlock()) view?.esUnlockFirstChild?.OnUnlock();
+            WorldView? view = next.GetComponent<WorldView>();
+            if (!FrameDriver.FirstLine(next).IsUnlock()) view?.esUnlockFirstChild?.OnUnlock();
             await driver.Frames(20);
             await CloseNewPierWindow();
             await CloseUpgradePanel();
-            await driver.Until(() => next.GetComponent<CustomerComponent>().childDict.Values
+            await driver.Until(() => next.Require<CustomerComponent>().childDict.Values
                 .Any(c => c.GetComponent<CustomerView>()?.fishingState is FishingState.Waiting or FishingState.Bait), 60 * 20);
             await driver.Frames(60);
             await Shot($"world-{id}-fishing");
         }
     }
 
-    private static IEnumerable<T> FindAll<T>(Entity root) where T : Entity
+    private static IEnumerable<T> FindAll<T>(Entity? root) where T : Entity
     {
         if (root == null) yield break;
         var stack = new Stack<Entity>();
