@@ -199,7 +199,7 @@ public class MouseButtonsWindowTests
             WaitForMain(r);
             GameDebugConsole console = r.OnMain(() => SceneManager.FindByPath("/GameDebugConsole")?.GetComponent<GameDebugConsole>());
             Assert.NotNull(console);
-            Assert.False(r.OnMain(() => console.SceneObject.ActiveSelf));
+            Assert.False(r.OnMain(() => console.SceneObject.ActiveInHierarchy), "the money panel is up before the touch");
             r.TwoFingerClick(W - 40, H / 2);
             r.WaitUntil(() => console.SceneObject.ActiveInHierarchy, 3, "the money panel shown by a two-finger touch");
         }, 40, devtools: true);

@@ -35,7 +35,7 @@ public class FlyingGiftWindowTests : IDisposable
         Assert.True(won > 0);
 
         FlyingObjectGiftOpener.Open(scene, gift);
-        ui.GetWindow<UIFlyingObjectGift>().View.ESGetBtn.View.E_GetButtonButton.Press();
+        game.Hand.Click(ui.GetWindow<UIFlyingObjectGift>().View.ESGetBtn.View.E_GetButtonButton);
         double money = NumericHelper.GetMoney();
         KitWidgetTests.Run(game, 0.3);
         Assert.Equal(before, wallet.Text); // the coins are still on their way

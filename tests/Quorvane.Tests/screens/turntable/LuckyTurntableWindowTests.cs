@@ -56,7 +56,7 @@ public class LuckyTurntableWindowTests : IDisposable
         UI.HideWindow(typeof(UINewProducerUnlock));
         Show();
         double before = NumericHelper.GetMoney();
-        Window.View.ESGetBtn.View.E_GetButtonButton.Press();
+        g.Hand.Click(Window.View.ESGetBtn.View.E_GetButtonButton);
         Run(SpinSeconds()); // (the pop stays a second and a half)
         double won = NumericHelper.GetMoney() - before;
         Assert.True(won > 0, "the day's first spin pays its money slot");

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Quorvane.Engine.Core;
+using Quorvane.Engine.Hosting;
+using Quorvane.Engine.UI;
 
 namespace Quorvane.Tests.shop_floor.customers;
 
@@ -114,12 +116,18 @@ public class CustomerTests : IDisposable
         for (double t = 0; t < 300 && worn.Count < 8; t += 0.1)
         {
             Advance(0.1);
+            // the new spots' windows are closed first, as a player closes them
+            UIComponent ui = g.Scene.GetComponent<UIComponent>();
+            if (ui.IsWindowInVisible(typeof(UINewProducerUnlock)) && ui.GetWindow<UINewProducerUnlock>().View.ESGetBtn.View.E_GetButtonButton is Button get
+                && g.Hand.Check(get) == TapResult.Tapped)
+                g.Hand.Tap(get);
             foreach (var (id, customer) in Customers.childDict.OrderBy(kv => kv.Key).ToList())
             {
                 CustomerView view = customer.GetComponent<CustomerView>();
                 if (view?.templateObjTransform == null || view.Skeleton?.skeletonAnimation == null) continue;
                 if (seen.Add(id)) worn.Add(view.Skeleton.skeletonAnimation.Skeleton.Skin?.Name ?? "default");
-                if (view.exitBtnTransform != null && view.exitBtnTransform.SceneObject.ActiveSelf) view.customerExitBtn.Press();
+                // the player taps out the ones whose button it can reach (a customer walking past a panel may be covered)
+                if (view.customerExitBtn is Button exit && g.Hand.Check(exit) == TapResult.Tapped) g.Hand.Tap(exit);
             }
         }
         Assert.Equal(8, worn.Count);

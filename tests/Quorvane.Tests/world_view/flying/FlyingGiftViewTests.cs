@@ -48,7 +48,7 @@ public class FlyingGiftViewTests : IDisposable
         Assert.NotEqual(start, view.templateObjTransform.LocalPosition);
 
         FlyingObject gift = view.Gift;
-        view.templateObjTransform.SceneObject.GetComponentInChildren<Button>().Press();
+        game.Hand.Click(view.templateObjTransform.SceneObject.GetComponentInChildren<Button>(), "the flying gift");
         KitWidgetTests.Run(game, 0.1);
         Assert.True(view.IsDisposed);
         Assert.Null(gift.GetComponent<FlyingObjectView>());
@@ -71,7 +71,7 @@ public class FlyingGiftViewTests : IDisposable
 
         KitWidgetTests.Run(game, c.FlyingObjectTotalTime - 0.5);
         Assert.False(view.isRecycle, "the gift left before its time");
-        Assert.True(view.templateObjTransform.SceneObject.ActiveSelf);
+        game.Hand.AssertVisible(view.templateObjTransform.SceneObject.GetComponentInChildren<Button>(), "the wandering gift");
         KitWidgetTests.Run(game, 1.0);
         Assert.True(view.isRecycle, "the gift did not leave when its time was up");
         Assert.False(view.IsDisposed);
