@@ -83,11 +83,6 @@ namespace Quorvane
             SpecialAd? offer = DebugWindowCommands.AnySpecialAd(scene);
             v?.ESSpecialAD?.ShowWindow(offer);
             if (v == null) return;
-            if (v == null) return;
-            if (v == null) return;
-            if (v == null) return;
-            if (v == null) return;
-            if (v == null) return;
             if (v.ESSpecialAD?.View?.uiTransform?.SceneObject.ActiveSelf == false) v.ESSpecialAD.Spawn();
 
             // The gem bank button hides itself on every refresh: keep its bank without one.

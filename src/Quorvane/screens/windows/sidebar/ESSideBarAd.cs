@@ -72,13 +72,6 @@ namespace Quorvane
             else
             {
                 // a template without the count label keeps the button as it is
-                if (v == null) return;
-                if (v == null) return;
-                if (v == null) return;
-                if (v == null) return;
-                if (v == null) return;
-                if (v == null) return;
-                if (v == null) return;
                 if (v?.ESAdCountBtn1?.View?.E_AdCountTextRichText != null) v.ESAdCountBtn1.Refresh(ad.dailyTimes?.times ?? 0);
                 rootShown = true;
             }

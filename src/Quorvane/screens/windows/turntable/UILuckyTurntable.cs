@@ -207,12 +207,6 @@ namespace Quorvane
             int free = turntable.dailyFreeTimes, max = turntable.DailyMaxTimes;
             bool ads = BankWindowHelper.RewardAdEnabled(self);
             if (v == null) return;
-            if (v == null) return;
-            if (v == null) return;
-            if (v == null) return;
-            if (v == null) return;
-            if (v == null) return;
-            if (v == null) return;
             BankWindowHelper.SetKnownTextL10N(v?.ESAdBtn?.View?.E_AdTextRichText, AdTextKey);
             bool adSpin = dailyTimes >= free && ads;
             v?.ESGetBtn?.SetActive(!adSpin);
