@@ -315,6 +315,7 @@ namespace Quorvane
             self.RefreshProductionLine();
             WorldPanelsRefresh.Both(self);
             self.RefreshCameraMoveRange();
+            self.FrameNextStep();
         }
 
         /// <summary>Hides the world: its template is deactivated (when it has been loaded) and the world marked hidden.</summary>
@@ -367,6 +368,69 @@ namespace Quorvane
                 self.SetOffsetRangeY(move, id);
                 self.SetOffsetRangeX(move, id);
             }
+        }
+
+        /// <summary>World units kept between a framed step and the screen's bars.</summary>
+        public const float FrameMargin = 2.5f;
+
+        /// <summary>
+        /// A world put on show starts on its own ground, not where the camera was in the world
+        /// before: the view goes back to the camera's start and, when the world's next step (see
+        /// <see cref="GetNextStep"/>) lies outside it or under the screen's bars, up or down until
+        /// that step is in the middle. Nothing moves while the camera follows a customer.
+        /// </summary>
+        public static void FrameNextStep(this WorldView self)
+        {
+            World? world = self.GetWorld();
+            if (world.DomainScene()?.GetComponent<WorldComponent>()?.GetCurrent() != world) return;
+            CameraMove? move = Root.Instance.EntityScene.GetComponent<CameraViewComponent>()?.mainCameraRootCameraMove;
+            if (move == null || move.isFollow || !move.Trans.Alive() || !move.cam.Alive()) return;
+            CameraMoveData data = move.InstanceData;
+            Vector3 start = move._originInstanceData?.startPosition ?? data.startPosition;
+            Vector3 root = move.KeepInView(start);
+            if (self.GetNextStep() is Transform step)
+            {
+                float offset = move.cam.Transform.Position.Y - move.Trans.Position.Y;
+                float half = move.cam.OrthographicSize, height = 2 * half;
+                float centre = root.Y + offset, y = step.Position.Y;
+                bool inView = y >= centre - half + move.coveredBottom * height + FrameMargin
+                    && y <= centre + half - move.coveredTop * height - FrameMargin;
+                if (!inView)
+                {
+                    float wanted = Math.Clamp(y - offset, data.offsetMinRange.Y, Math.Max(data.offsetMinRange.Y, data.offsetMaxRange.Y));
+                    root = move.KeepInView(root with { Y = wanted });
+                }
+            }
+            move.SetPositionImmediate(root);
+        }
+
+        /// <summary>
+        /// What the player does next in this world, as the node of its button: the first pier's
+        /// "open" button while it shows; else a guide finger's spot in this world; else, in the
+        /// order the world is bought, the price of the next spot, a line's build (its timer or its
+        /// "open" button), or the price of the next line. None when everything is bought.
+        /// </summary>
+        public static Transform? GetNextStep(this WorldView self)
+        {
+            static Transform? Shown(Transform? t) => t.Alive() && t.SceneObject.ActiveInHierarchy ? t : null;
+            if (Shown(self.esUnlockFirstChild?.View?.uiTransform) is Transform first) return first;
+            Transform? template = self.templateObjTransform;
+            if (!template.Alive()) return null;
+            // the newest hint first, as the guide shows them
+            IReadOnlyList<BeginnerGuideFingerView> fingers = GuideFingerArbiter.Live;
+            for (int i = fingers.Count - 1; i >= 0; i--)
+                if (Shown(fingers[i].fingerSceneObject?.Transform.Parent) is Transform spot && spot.IsChildOf(template)) return spot;
+            ProductionLineComponent? lines = self.GetWorld().GetComponent<ProductionLineComponent>();
+            for (ProductionLine? line = lines?.GetFirstChild(); line != null && lines != null; line = lines.GetChild(line.Require<ConfigIdComponent>().nextConfigId))
+            {
+                ProductionLineView? lineView = line.GetComponent<ProductionLineView>();
+                if (!line.IsUnlock()) return Shown(lineView?.esProductionLineUnlockInfo?.View?.uiTransform);
+                if (!line.IsManualAvailable()) return Shown(lineView?.esProductionLineAvailableInfo?.View?.uiTransform);
+                ProducerComponent? producers = line.GetComponent<ProducerComponent>();
+                for (Producer? p = producers?.GetFirstChild(); p != null && producers != null; p = producers.GetChild(p.Require<ConfigIdComponent>().nextConfigId))
+                    if (!p.IsUnlock()) return Shown(p.GetComponent<ProducerView>()?.esProducerUnlockInfo?.View?.uiTransform);
+            }
+            return null;
         }
 
         /// <summary>The shown world's ground is what drags keep in view (each world's own template decides it).</summary>
