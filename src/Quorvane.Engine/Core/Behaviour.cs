@@ -23,7 +23,7 @@ public abstract class Behaviour : Component
         {
             if (enabled == value) return;
             enabled = value;
-            HierarchyChanges.Bump();
+            HierarchyChanges.Bump(SceneObject);
             RefreshActivation();
         }
     }
@@ -107,7 +107,7 @@ public abstract class Behaviour : Component
         bool shouldEnable = active && enabled && !IsDestroyed;
         if (shouldEnable == enabledState) return;
         enabledState = shouldEnable;
-        HierarchyChanges.Bump();
+        HierarchyChanges.Bump(SceneObject);
         if (shouldEnable)
         {
             FrameScheduler.Wake(this);

@@ -16,13 +16,13 @@ public sealed class Scene
     internal void AddRoot(SceneObject o)
     {
         if (!roots.Contains(o)) roots.Add(o);
-        HierarchyChanges.Bump();
+        HierarchyChanges.Bump(o);
     }
 
     internal void RemoveRoot(SceneObject o)
     {
         roots.Remove(o);
-        HierarchyChanges.Bump();
+        HierarchyChanges.Bump(o);
     }
 
     internal int RootIndex(SceneObject o) => roots.IndexOf(o);
@@ -31,7 +31,7 @@ public sealed class Scene
     {
         roots.Remove(o);
         roots.Insert(Math.Clamp(index, 0, roots.Count), o);
-        HierarchyChanges.Bump();
+        HierarchyChanges.Bump(o);
     }
 
     public override string ToString() => $"Scene({Name})";

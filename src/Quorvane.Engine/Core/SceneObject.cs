@@ -8,6 +8,10 @@ public sealed class SceneObject : EngineObject
 {
     internal readonly List<Component> components = new();
     private bool activeSelf = true;
+    // The last change at this object or below it (see HierarchyChanges.SubtreeVersion).
+    internal int subtreeVersion;
+    // The last layout change at this object or below it (see LayoutRebuilder.MarkDirty).
+    internal int layoutVersion;
     private int layer;
 
     public SceneObject(string name = "Object") : this(name, new Transform()) { }
@@ -79,7 +83,7 @@ public sealed class SceneObject : EngineObject
     {
         if (activeSelf == value) return;
         activeSelf = value;
-        HierarchyChanges.Bump();
+        HierarchyChanges.Bump(this);
         RefreshActivationRecursive();
     }
 
@@ -125,7 +129,7 @@ public sealed class SceneObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"cannot add {c.GetType().Name} to destroyed \"{Name}\"");
         c.SceneObject = this;
         components.Add(c);
-        HierarchyChanges.Bump();
+        HierarchyChanges.Bump(this);
         c.OnAttached();
         if (!SuspendAwake) c.RefreshActivation();
         return c;
@@ -226,7 +230,7 @@ public sealed class SceneObject : EngineObject
         c.IsDestroyed = true;
         c.OnRemoved();
         components.Remove(c);
-        HierarchyChanges.Bump();
+        HierarchyChanges.Bump(this);
     }
 
     internal void DestroyNow()
@@ -242,7 +246,7 @@ public sealed class SceneObject : EngineObject
             c.OnRemoved();
         }
         IsDestroyed = true;
-        HierarchyChanges.Bump();
+        HierarchyChanges.Bump(this);
         if (Transform.Parent == null) Scene?.RemoveRoot(this);
         Transform.DetachForDestroy();
     }

@@ -251,10 +251,12 @@ public class Transform : Component
             wp = Position; wr = Rotation; ws = LossyScale;
         }
         bool wasActive = SceneObject.ActiveInHierarchy;
+        // the subtree it leaves changes, and then the one it joins
+        HierarchyChanges.Bump(SceneObject);
         if (parent != null) parent.RemoveChild(this);
         else SceneObject.Scene?.RemoveRoot(SceneObject);
         parent = newParent;
-        HierarchyChanges.Bump();
+        HierarchyChanges.Bump(SceneObject);
         if (parent != null)
         {
             parent.children.Add(this);
@@ -315,7 +317,7 @@ public class Transform : Component
         parent.RemoveChild(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
         parent.ownVersion++;
-        HierarchyChanges.Bump();
+        HierarchyChanges.Bump(SceneObject);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -362,9 +364,9 @@ public class Transform : Component
 
     internal void DetachForDestroy()
     {
+        HierarchyChanges.Bump(SceneObject);
         if (parent != null) parent.RemoveChild(this);
         parent = null;
-        HierarchyChanges.Bump();
     }
 
     protected void MarkDirty()

@@ -32,20 +32,24 @@ public sealed class Canvas : Behaviour
     private bool overrideSorting, raycast = true;
     // The drawing order's last pass that took this canvas (see UIRuntime.DrawOrder).
     internal int orderStamp;
+    // What the layout pass last saw of this canvas's subtree (see LayoutRebuilder.RebuildAll).
+    internal int laidOutStructure, laidOutLayout;
+    // The elements a pointer's ray can hit (see Raycaster).
+    internal Raycaster.CanvasTargets? rayTargets;
 
     // The settings below decide the drawing order and the hits: changing one tells the caches.
-    public RenderMode RenderMode { get => renderMode; set { if (renderMode != value) { renderMode = value; HierarchyChanges.Bump(); } } }
+    public RenderMode RenderMode { get => renderMode; set { if (renderMode != value) { renderMode = value; HierarchyChanges.Bump(SceneObject); } } }
 
     /// <summary>The camera that draws and picks a world-space (or screen-space-camera) canvas: its event camera.</summary>
-    public Camera? WorldCamera { get => worldCamera; set { if (worldCamera != value) { worldCamera = value; HierarchyChanges.Bump(); } } }
+    public Camera? WorldCamera { get => worldCamera; set { if (worldCamera != value) { worldCamera = value; HierarchyChanges.Bump(SceneObject); } } }
 
-    public int SortingOrder { get => sortingOrder; set { if (sortingOrder != value) { sortingOrder = value; HierarchyChanges.Bump(); } } }
+    public int SortingOrder { get => sortingOrder; set { if (sortingOrder != value) { sortingOrder = value; HierarchyChanges.Bump(SceneObject); } } }
 
     /// <summary>A nested canvas with this set draws as a root at its own sorting order.</summary>
-    public bool OverrideSorting { get => overrideSorting; set { if (overrideSorting != value) { overrideSorting = value; HierarchyChanges.Bump(); } } }
+    public bool OverrideSorting { get => overrideSorting; set { if (overrideSorting != value) { overrideSorting = value; HierarchyChanges.Bump(SceneObject); } } }
 
     /// <summary>False to make the whole canvas transparent to pointer ray casts.</summary>
-    public bool Raycast { get => raycast; set { if (raycast != value) { raycast = value; HierarchyChanges.Bump(); } } }
+    public bool Raycast { get => raycast; set { if (raycast != value) { raycast = value; HierarchyChanges.Bump(SceneObject); } } }
 
     /// <summary>Canvas units to screen pixels (set by the scaler for screen-space canvases).</summary>
     public float ScaleFactor { get; internal set; } = 1f;
@@ -171,7 +175,14 @@ public sealed class CanvasGroup : Component
 {
     public float Alpha { get; set; } = 1f;
     public bool Interactable { get; set; } = true;
-    public bool BlocksRaycasts { get; set; } = true;
+    private bool blocksRaycasts = true;
+
+    /// <summary>False to make the subtree transparent to pointer ray casts (the casts' lists hear of a change).</summary>
+    public bool BlocksRaycasts
+    {
+        get => blocksRaycasts;
+        set { if (blocksRaycasts != value) { blocksRaycasts = value; HierarchyChanges.Bump(SceneObject); } }
+    }
 }
 
 /// <summary>Clips the drawing and the pointer hits of its subtree to its rectangle (scroll viewports).</summary>

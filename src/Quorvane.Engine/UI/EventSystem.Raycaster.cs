@@ -4,11 +4,14 @@ using Quorvane.Engine.Rendering;
 
 namespace Quorvane.Engine.UI;
 
-/// <summary>Finds interface elements under a screen point.</summary>
+/// <summary>
+/// Finds interface elements under a screen point. Each canvas keeps the list of its elements
+/// that can be hit (in drawing order, with the masks that clip them), made again only after a
+/// change below it; a ray then tests only those, each with the element's own settings of the moment.
+/// </summary>
 public static class Raycaster
 {
-    private static readonly List<(RectTransform rt, Camera? cam)> maskStack = new();
-    private static int drawCounter, currentRank;
+    private static int currentRank;
     private static Ray ray;
 
     public static void RaycastAll(Vector2 screen, List<RaycastResult> results)
@@ -25,11 +28,9 @@ public static class Raycaster
             var cam = c.EventCamera;
             if (root.RenderMode == RenderMode.WorldSpace && cam == null) continue;
             int group = root.RenderMode == RenderMode.WorldSpace ? 0 : 1;
-            maskStack.Clear();
-            drawCounter = 0;
             // one ray for the whole canvas: every element's plane is met along it
             ray = RectTransformUtility.ScreenPointToRay(cam, screen);
-            Visit(c.SceneObject, c, cam, screen, results, group, true);
+            Test(Targets(c), c, cam, screen, results, group);
         }
         results.Sort((a, b) =>
         {
@@ -52,62 +53,99 @@ public static class Raycaster
         });
     }
 
-    private static void Visit(SceneObject o, Canvas canvas, Camera? cam, Vector2 screen, List<RaycastResult> results, int group, bool isRoot)
+    /// <summary>A canvas's elements that can be hit, and the masks over them.</summary>
+    internal sealed class CanvasTargets
+    {
+        public int Version = -1;
+        public readonly List<Target> Targets = new();
+        public readonly List<Mask> Masks = new();
+    }
+
+    /// <summary>An element with its place in the drawing order and its innermost mask (-1: none).</summary>
+    internal readonly record struct Target(SceneObject Object, Graphic Graphic, RectTransform Rect, int DrawIndex, int Mask);
+
+    /// <summary>A clipping rectangle and the one around it (-1: none).</summary>
+    internal readonly record struct Mask(RectTransform Rect, int Outer);
+
+    private static int drawCounter;
+
+    private static CanvasTargets Targets(Canvas c)
+    {
+        var t = c.rayTargets ??= new CanvasTargets();
+        int v = HierarchyChanges.SubtreeVersion(c.SceneObject);
+        if (t.Version == v) return t;
+        t.Targets.Clear();
+        t.Masks.Clear();
+        drawCounter = 0;
+        Collect(c.SceneObject, t, -1, true);
+        t.Version = v;
+        return t;
+    }
+
+    // The walk of the drawing order: what it skips (inactive objects, subtrees that do not block
+    // rays, nested canvases drawn on their own) changes the hierarchy when it changes.
+    private static void Collect(SceneObject o, CanvasTargets t, int mask, bool isRoot)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
-        int masks = maskStack.Count;
-        bool blocks = true, graphics = false;
+        bool graphics = false;
         var components = o.components;
         for (int i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
                 case Canvas nested when !isRoot && nested.Enabled && nested.OverrideSorting:
-                    maskStack.RemoveRange(masks, maskStack.Count - masks);
                     return;
                 case CanvasGroup g when !g.BlocksRaycasts:
-                    blocks = false;
-                    break;
+                    return;
                 case RectMask2D m when m.Enabled && o.Transform is RectTransform mrt:
-                    maskStack.Add((mrt, cam));
+                    t.Masks.Add(new Mask(mrt, mask));
+                    mask = t.Masks.Count - 1;
                     break;
                 case Graphic:
                     graphics = true;
                     break;
             }
         }
-        if (!blocks) { maskStack.RemoveRange(masks, maskStack.Count - masks); return; }
         if (graphics)
             for (int i = 0; i < components.Count; i++)
             {
                 if (components[i] is not Graphic gr || !gr.Enabled || gr.IsDestroyed) continue;
                 drawCounter++;
-                if (!gr.RaycastTarget || gr.RectTransform is not { } rt) continue;
-                // where the canvas's ray meets the element's plane
-                var normal = rt.Forward;
-                float denom = Vector3.Dot(normal, ray.Direction);
-                if (MathF.Abs(denom) < 1e-6f) continue;
-                var world = ray.GetPoint(Vector3.Dot(rt.Position - ray.Origin, normal) / denom);
-                var l = rt.InverseTransformPoint(world);
-                if (!gr.IsRaycastLocationValid(new Vector2(l.X, l.Y))) continue;
-                if (!InsideMasks(screen)) continue;
-                float dist = cam == null ? 0 : Vector3.Dot(world - cam.Transform.Position, cam.Transform.Forward);
-                if (cam != null && dist < 0) continue;
-                results.Add(new RaycastResult
-                {
-                    SceneObject = o, Graphic = gr, Canvas = canvas, ScreenPosition = screen, WorldPosition = world, Distance = dist,
-                    group = group, rank = currentRank, sortingOrder = canvas.SortingOrder, drawIndex = drawCounter, cameraDepth = cam?.Depth ?? 0,
-                });
+                if (gr.RectTransform is { } rt) t.Targets.Add(new Target(o, gr, rt, drawCounter, mask));
             }
         var children = o.Transform.children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i].SceneObject, canvas, cam, screen, results, group, false);
-        maskStack.RemoveRange(masks, maskStack.Count - masks);
+        for (int i = 0; i < children.Count; i++) Collect(children[i].SceneObject, t, mask, false);
     }
 
-    private static bool InsideMasks(Vector2 screen)
+    private static void Test(CanvasTargets t, Canvas canvas, Camera? cam, Vector2 screen, List<RaycastResult> results, int group)
     {
-        foreach (var (rt, cam) in maskStack)
-            if (!RectTransformUtility.RectangleContainsScreenPoint(rt, screen, cam)) return false;
+        var targets = t.Targets;
+        for (int i = 0; i < targets.Count; i++)
+        {
+            var (o, gr, rt, drawIndex, mask) = targets[i];
+            if (!gr.RaycastTarget) continue;
+            // where the canvas's ray meets the element's plane
+            var normal = rt.Forward;
+            float denom = Vector3.Dot(normal, ray.Direction);
+            if (MathF.Abs(denom) < 1e-6f) continue;
+            var world = ray.GetPoint(Vector3.Dot(rt.Position - ray.Origin, normal) / denom);
+            var l = rt.InverseTransformPoint(world);
+            if (!gr.IsRaycastLocationValid(new Vector2(l.X, l.Y))) continue;
+            if (!InsideMasks(t.Masks, mask, screen, cam)) continue;
+            float dist = cam == null ? 0 : Vector3.Dot(world - cam.Transform.Position, cam.Transform.Forward);
+            if (cam != null && dist < 0) continue;
+            results.Add(new RaycastResult
+            {
+                SceneObject = o, Graphic = gr, Canvas = canvas, ScreenPosition = screen, WorldPosition = world, Distance = dist,
+                group = group, rank = currentRank, sortingOrder = canvas.SortingOrder, drawIndex = drawIndex, cameraDepth = cam?.Depth ?? 0,
+            });
+        }
+    }
+
+    private static bool InsideMasks(List<Mask> masks, int mask, Vector2 screen, Camera? cam)
+    {
+        for (int m = mask; m >= 0; m = masks[m].Outer)
+            if (!RectTransformUtility.RectangleContainsScreenPoint(masks[m].Rect, screen, cam)) return false;
         return true;
     }
 }

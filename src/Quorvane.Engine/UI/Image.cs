@@ -25,7 +25,7 @@ public class Image : Graphic, ILayoutElement
         {
             if (sprite == value) return;
             sprite = value;
-            LayoutRebuilder.MarkDirty();
+            LayoutRebuilder.MarkDirty(this);
         }
     }
 

@@ -8,13 +8,13 @@ public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }
 public sealed class GridLayoutGroup : LayoutGroup
 {
     private Vector2 _cellSize = new(100, 100);
-    public Vector2 CellSize { get => _cellSize; set { _cellSize = value; LayoutRebuilder.MarkDirty(); } }
+    public Vector2 CellSize { get => _cellSize; set { _cellSize = value; LayoutRebuilder.MarkDirty(this); } }
     private Vector2 _spacing;
-    public Vector2 Spacing { get => _spacing; set { _spacing = value; LayoutRebuilder.MarkDirty(); } }
+    public Vector2 Spacing { get => _spacing; set { _spacing = value; LayoutRebuilder.MarkDirty(this); } }
     private GridConstraint _constraint;
-    public GridConstraint Constraint { get => _constraint; set { _constraint = value; LayoutRebuilder.MarkDirty(); } }
+    public GridConstraint Constraint { get => _constraint; set { _constraint = value; LayoutRebuilder.MarkDirty(this); } }
     private int _constraintCount = 2;
-    public int ConstraintCount { get => _constraintCount; set { _constraintCount = value; LayoutRebuilder.MarkDirty(); } }
+    public int ConstraintCount { get => _constraintCount; set { _constraintCount = value; LayoutRebuilder.MarkDirty(this); } }
 
     public int Columns
     {

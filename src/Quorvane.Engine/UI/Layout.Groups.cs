@@ -10,9 +10,9 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
     private Vector2 totalMin, totalPreferred, totalFlexible;
 
     private RectOffset _padding = new();
-    public RectOffset Padding { get => _padding; set { _padding = value; LayoutRebuilder.MarkDirty(); } }
+    public RectOffset Padding { get => _padding; set { _padding = value; LayoutRebuilder.MarkDirty(this); } }
     private TextAnchor _childAlignment = TextAnchor.UpperLeft;
-    public TextAnchor ChildAlignment { get => _childAlignment; set { _childAlignment = value; LayoutRebuilder.MarkDirty(); } }
+    public TextAnchor ChildAlignment { get => _childAlignment; set { _childAlignment = value; LayoutRebuilder.MarkDirty(this); } }
 
     // layout components sit on rects
     public RectTransform RectTransform => (RectTransform)Transform;
@@ -80,18 +80,18 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
     private float _spacing;
-    public float Spacing { get => _spacing; set { _spacing = value; LayoutRebuilder.MarkDirty(); } }
+    public float Spacing { get => _spacing; set { _spacing = value; LayoutRebuilder.MarkDirty(this); } }
     private bool _childControlWidth;
-    public bool ChildControlWidth { get => _childControlWidth; set { _childControlWidth = value; LayoutRebuilder.MarkDirty(); } }
+    public bool ChildControlWidth { get => _childControlWidth; set { _childControlWidth = value; LayoutRebuilder.MarkDirty(this); } }
     private bool _childControlHeight;
-    public bool ChildControlHeight { get => _childControlHeight; set { _childControlHeight = value; LayoutRebuilder.MarkDirty(); } }
+    public bool ChildControlHeight { get => _childControlHeight; set { _childControlHeight = value; LayoutRebuilder.MarkDirty(this); } }
     private bool _childForceExpandWidth;
-    public bool ChildForceExpandWidth { get => _childForceExpandWidth; set { _childForceExpandWidth = value; LayoutRebuilder.MarkDirty(); } }
+    public bool ChildForceExpandWidth { get => _childForceExpandWidth; set { _childForceExpandWidth = value; LayoutRebuilder.MarkDirty(this); } }
     private bool _childForceExpandHeight;
-    public bool ChildForceExpandHeight { get => _childForceExpandHeight; set { _childForceExpandHeight = value; LayoutRebuilder.MarkDirty(); } }
+    public bool ChildForceExpandHeight { get => _childForceExpandHeight; set { _childForceExpandHeight = value; LayoutRebuilder.MarkDirty(this); } }
     /// <summary>Places the children from the end (bottom or right) backwards.</summary>
     private bool _reverseArrangement;
-    public bool ReverseArrangement { get => _reverseArrangement; set { _reverseArrangement = value; LayoutRebuilder.MarkDirty(); } }
+    public bool ReverseArrangement { get => _reverseArrangement; set { _reverseArrangement = value; LayoutRebuilder.MarkDirty(this); } }
 
     protected abstract int MainAxis { get; }
 

@@ -14,14 +14,27 @@ public static class LayoutRebuilder
         Rebuild(root.SceneObject);
     }
 
-    private static int changes = 1, passChanges, passVersion;
+    private static int changes = 1, everywhere = 1, passChanges, passVersion;
     private static readonly List<Canvas> roots = new();
 
     /// <summary>
-    /// Tells the layout pass that a size or a layout setting changed. The pass runs after a
-    /// frame in which this or a change of the hierarchy happened, until a pass changes nothing.
+    /// Tells the layout pass that a size or a layout setting changed somewhere (every canvas is
+    /// laid out again). The pass runs after a frame in which this or a change of the hierarchy
+    /// happened, until a pass changes nothing.
     /// </summary>
-    public static void MarkDirty() => changes++;
+    public static void MarkDirty() => everywhere = ++changes;
+
+    /// <summary>
+    /// Tells the layout pass that a size or a layout setting of this component changed: only the
+    /// canvas it lies in is laid out again (an unattached component counts as a change anywhere).
+    /// </summary>
+    public static void MarkDirty(Component at)
+    {
+        var o = at.SceneObject;
+        if (o == null) { MarkDirty(); return; }
+        int v = ++changes;
+        for (var t = o.Transform; t != null; t = t.Parent) t.SceneObject.layoutVersion = v;
+    }
 
     internal static void RebuildAll()
     {
@@ -32,7 +45,16 @@ public static class LayoutRebuilder
         roots.Clear();
         roots.AddRange(Canvas.All);
         foreach (var c in roots)
-            if (c.IsActiveAndEnabled && c.IsRootCanvas) Rebuild(c.SceneObject);
+        {
+            if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
+            // A canvas's layout is its subtree's: one with no change below it since its last pass stays.
+            var o = c.SceneObject;
+            int structure = HierarchyChanges.SubtreeVersion(o), layout = Math.Max(o.layoutVersion, everywhere);
+            if (c.laidOutStructure == structure && c.laidOutLayout == layout) continue;
+            c.laidOutStructure = structure;
+            c.laidOutLayout = layout;
+            Rebuild(o);
+        }
         roots.Clear();
     }
 

@@ -45,21 +45,21 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 public sealed class LayoutElement : Component, ILayoutElement
 {
     private bool _ignoreLayout;
-    public bool IgnoreLayout { get => _ignoreLayout; set { _ignoreLayout = value; LayoutRebuilder.MarkDirty(); } }
+    public bool IgnoreLayout { get => _ignoreLayout; set { _ignoreLayout = value; LayoutRebuilder.MarkDirty(this); } }
     private float _minWidth = -1;
-    public float MinWidth { get => _minWidth; set { _minWidth = value; LayoutRebuilder.MarkDirty(); } }
+    public float MinWidth { get => _minWidth; set { _minWidth = value; LayoutRebuilder.MarkDirty(this); } }
     private float _minHeight = -1;
-    public float MinHeight { get => _minHeight; set { _minHeight = value; LayoutRebuilder.MarkDirty(); } }
+    public float MinHeight { get => _minHeight; set { _minHeight = value; LayoutRebuilder.MarkDirty(this); } }
     private float _preferredWidth = -1;
-    public float PreferredWidth { get => _preferredWidth; set { _preferredWidth = value; LayoutRebuilder.MarkDirty(); } }
+    public float PreferredWidth { get => _preferredWidth; set { _preferredWidth = value; LayoutRebuilder.MarkDirty(this); } }
     private float _preferredHeight = -1;
-    public float PreferredHeight { get => _preferredHeight; set { _preferredHeight = value; LayoutRebuilder.MarkDirty(); } }
+    public float PreferredHeight { get => _preferredHeight; set { _preferredHeight = value; LayoutRebuilder.MarkDirty(this); } }
     private float _flexibleWidth = -1;
-    public float FlexibleWidth { get => _flexibleWidth; set { _flexibleWidth = value; LayoutRebuilder.MarkDirty(); } }
+    public float FlexibleWidth { get => _flexibleWidth; set { _flexibleWidth = value; LayoutRebuilder.MarkDirty(this); } }
     private float _flexibleHeight = -1;
-    public float FlexibleHeight { get => _flexibleHeight; set { _flexibleHeight = value; LayoutRebuilder.MarkDirty(); } }
+    public float FlexibleHeight { get => _flexibleHeight; set { _flexibleHeight = value; LayoutRebuilder.MarkDirty(this); } }
     private int _layoutPriority = 1;
-    public int LayoutPriority { get => _layoutPriority; set { _layoutPriority = value; LayoutRebuilder.MarkDirty(); } }
+    public int LayoutPriority { get => _layoutPriority; set { _layoutPriority = value; LayoutRebuilder.MarkDirty(this); } }
     public void CalculateLayoutInputHorizontal() { }
     public void CalculateLayoutInputVertical() { }
 }
@@ -104,9 +104,9 @@ public enum FitMode { Unconstrained, MinSize, PreferredSize }
 public sealed class ContentSizeFitter : Behaviour, ILayoutController
 {
     private FitMode _horizontalFit;
-    public FitMode HorizontalFit { get => _horizontalFit; set { _horizontalFit = value; LayoutRebuilder.MarkDirty(); } }
+    public FitMode HorizontalFit { get => _horizontalFit; set { _horizontalFit = value; LayoutRebuilder.MarkDirty(this); } }
     private FitMode _verticalFit;
-    public FitMode VerticalFit { get => _verticalFit; set { _verticalFit = value; LayoutRebuilder.MarkDirty(); } }
+    public FitMode VerticalFit { get => _verticalFit; set { _verticalFit = value; LayoutRebuilder.MarkDirty(this); } }
 
     public void SetLayoutHorizontal() => Fit(0, HorizontalFit);
     public void SetLayoutVertical() => Fit(1, VerticalFit);

@@ -217,7 +217,7 @@ public sealed class RectTransform : Transform
         SyncTree(this);
         var (amin, amax, pv, sd, ap) = (anchorMin, anchorMax, pivot, sizeDelta, anchoredPosition);
         change();
-        if (amin != anchorMin || amax != anchorMax || pv != pivot || sd != sizeDelta || ap != anchoredPosition) LayoutRebuilder.MarkDirty();
+        if (amin != anchorMin || amax != anchorMax || pv != pivot || sd != sizeDelta || ap != anchoredPosition) LayoutRebuilder.MarkDirty(this);
         sizeVersion++;
         ApplyTree(this);
         if (Size != before) RaiseSizeChanged(this);

@@ -67,7 +67,7 @@ public sealed class RichText : Graphic, ILayoutElement
             value ??= "";
             if (value == text) return;
             text = value;
-            LayoutRebuilder.MarkDirty();
+            LayoutRebuilder.MarkDirty(this);
         }
     }
 
@@ -75,7 +75,7 @@ public sealed class RichText : Graphic, ILayoutElement
     public float FontSize
     {
         get => fontSize > 0 ? fontSize : TextSettings.Active.FontSize;
-        set { fontSize = value; LayoutRebuilder.MarkDirty(); }
+        set { fontSize = value; LayoutRebuilder.MarkDirty(this); }
     }
 
     private Font? font;
@@ -84,13 +84,13 @@ public sealed class RichText : Graphic, ILayoutElement
     private float lineSpacing;
 
     // Each of these can change the text's size: the layout pass hears of it.
-    public Font? Font { get => font; set { font = value; LayoutRebuilder.MarkDirty(); } }
-    public TextSpriteAsset? SpriteAsset { get => spriteAsset; set { spriteAsset = value; LayoutRebuilder.MarkDirty(); } }
+    public Font? Font { get => font; set { font = value; LayoutRebuilder.MarkDirty(this); } }
+    public TextSpriteAsset? SpriteAsset { get => spriteAsset; set { spriteAsset = value; LayoutRebuilder.MarkDirty(this); } }
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
-    public bool WordWrap { get => wordWrap; set { wordWrap = value; LayoutRebuilder.MarkDirty(); } }
-    public bool RichTextEnabled { get => richTextEnabled; set { richTextEnabled = value; LayoutRebuilder.MarkDirty(); } }
+    public bool WordWrap { get => wordWrap; set { wordWrap = value; LayoutRebuilder.MarkDirty(this); } }
+    public bool RichTextEnabled { get => richTextEnabled; set { richTextEnabled = value; LayoutRebuilder.MarkDirty(this); } }
     /// <summary>Extra space between lines in canvas units.</summary>
-    public float LineSpacing { get => lineSpacing; set { lineSpacing = value; LayoutRebuilder.MarkDirty(); } }
+    public float LineSpacing { get => lineSpacing; set { lineSpacing = value; LayoutRebuilder.MarkDirty(this); } }
 
     /// <summary>Width of an outline around the glyphs in canvas units (0: none); light text on art reads with one.</summary>
     public float OutlineWidth { get; set; }

@@ -89,6 +89,56 @@ public class InputTests
         Assert.Equal("Later", Names(s.Events, center + new Vector2(150, 0))[0]);
     }
 
+    [Theory]
+    [InlineData("hidden", "")]
+    [InlineData("graphic off", "")]
+    [InlineData("destroyed", "")]
+    [InlineData("blocks no rays", "")]
+    [InlineData("masked away", "")]
+    [InlineData("drawn on its own", "Own")]
+    [InlineData("moved to the other canvas", "Other")]
+    [InlineData("a box added above", "Added Box")]
+    public void A_canvas_that_kept_its_hit_list_sees_each_change_below_it(string change, string hitsAfter)
+    {
+        // Both canvases are cast through first (each keeps what it can hit); then one change in
+        // "Low", and the next cast finds what a player now sees at the point.
+        using var s = new UITestScene();
+        var low = s.ScreenCanvas("Low", 0);
+        var other = s.ScreenCanvas("Other", -1);
+        var panel = UITestScene.Rect("Panel", low.Transform, new Vector2(400, 400));
+        var box = UITestScene.Box("Box", panel, new Vector2(100, 100));
+        var center = new Vector2(360, 640);
+        Assert.Equal(new[] { "Box" }, Names(s.Events, center));
+        switch (change)
+        {
+            case "hidden": box.SceneObject.SetActive(false); break;
+            case "graphic off": box.Enabled = false; break;
+            case "destroyed": EngineObject.DestroyImmediate(box.SceneObject); break;
+            case "blocks no rays": panel.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false; break;
+            case "masked away":
+                var mask = UITestScene.Rect("Mask", panel, new Vector2(10, 10), pos: new Vector2(100, 0));
+                mask.SceneObject.AddComponent<RectMask2D>();
+                box.Transform.SetParent(mask, false);
+                ((RectTransform)box.Transform).AnchoredPosition = new Vector2(-100, 0);
+                break;
+            case "drawn on its own":
+                var own = box.SceneObject.AddComponent<Canvas>();
+                own.OverrideSorting = true;
+                own.SortingOrder = 3;
+                box.SceneObject.Name = "Own";
+                break;
+            case "moved to the other canvas":
+                box.Transform.SetParent(other.Transform, false);
+                box.SceneObject.Name = "Other";
+                break;
+            case "a box added above": UITestScene.Box("Added", panel, new Vector2(100, 100)); break;
+        }
+        Assert.Equal(hitsAfter, string.Join(" ", Names(s.Events, center)));
+        // a change in the other canvas alone leaves this one's answer as it is
+        UITestScene.Box("Beside", other.Transform, new Vector2(50, 50), new Vector2(300, 0));
+        Assert.Equal(hitsAfter, string.Join(" ", Names(s.Events, center)));
+    }
+
     [Fact]
     public void WorldSpaceCanvasIsHitThroughItsCameraAndBlockedByABackdrop()
     {

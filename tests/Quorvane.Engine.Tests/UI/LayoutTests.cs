@@ -154,4 +154,43 @@ public class LayoutTests
         Assert.Equal(gy1 - 40, cells[0].Position.Y, 2);
         Assert.Equal(gy1 - 85 - 40, cells[3].Position.Y, 2);
     }
+
+    [Fact]
+    public void Each_canvas_is_laid_out_again_after_a_change_below_it()
+    {
+        using var s = new UITestScene();
+        // two canvases, each a vertical list whose height follows its rows
+        (RectTransform list, List<RectTransform> rows) List(string name)
+        {
+            var canvas = s.ScreenCanvas(name);
+            var list = UITestScene.Rect(name + "List", canvas.Transform, new Vector2(300, 0), new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+            list.SceneObject.AddComponent<VerticalLayoutGroup>();
+            list.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+            return (list, Enumerable.Range(0, 2).Select(i => UITestScene.Rect($"{name}{i}", list, new Vector2(50, 40))).ToList());
+        }
+        var (a, aRows) = List("A");
+        var (b, bRows) = List("B");
+        s.Host.Step(2);
+        Assert.Equal(80, a.Height, 2);
+        Assert.Equal(80, b.Height, 2);
+
+        // a row added to A, and one of B's made taller: each list grows on the next frame
+        UITestScene.Rect("A2", a, new Vector2(50, 40));
+        bRows[0].SizeDelta = new Vector2(50, 100);
+        s.Host.Step();
+        Assert.Equal(120, a.Height, 2);
+        Assert.Equal(140, b.Height, 2);
+        // a row moved from A to B, once both have settled: both follow
+        s.Host.Step(2);
+        aRows[0].SetParent(b, false);
+        s.Host.Step();
+        Assert.Equal(80, a.Height, 2);
+        Assert.Equal(180, b.Height, 2);
+        // a row hidden in B, and A's list given a spacing
+        bRows[1].SceneObject.SetActive(false);
+        a.SceneObject.GetComponent<VerticalLayoutGroup>()!.Spacing = 10;
+        s.Host.Step();
+        Assert.Equal(140, b.Height, 2);
+        Assert.Equal(90, a.Height, 2);
+    }
 }
