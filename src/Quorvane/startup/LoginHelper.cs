@@ -16,7 +16,12 @@ namespace Quorvane
         /// Starts entry as a detached flow. A failure ends entry at that step; it goes to the
         /// log and to the start-up error screen, which names the step.
         /// </summary>
-        public static void EnterGame(EntityScene scene) => EnterGameGuarded(scene).Coroutine();
+        public static void EnterGame(EntityScene scene)
+        {
+            // a save that fails from here on shows its notice over the game
+            SaveFailureNoticeView.FollowNotice();
+            EnterGameGuarded(scene).Coroutine();
+        }
 
         private static async GameTask EnterGameGuarded(EntityScene scene)
         {

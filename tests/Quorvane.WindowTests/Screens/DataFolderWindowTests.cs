@@ -43,9 +43,9 @@ public class DataFolderWindowTests
             X11.SetWmState(r.WindowHandle, X11.IconicState);
             Assert.True(SpinWait.SpinUntil(() => Application.IsPaused, 5000), "the game did not see its window minimised");
             X11.SetWmState(r.WindowHandle, X11.NormalState);
-            r.WaitUntil(() => SaveFailureNotice.Current != null, 5, "the notice that progress is not being saved");
+            r.WaitUntil(() => SaveFailureNoticeView.Current != null, 5, "the notice that progress is not being saved");
             r.Capture(failing);
-            noticeAfterFailure = r.OnMain(() => SaveFailureNotice.Current?.Lines[1].Contains(saves, StringComparison.Ordinal) == true);
+            noticeAfterFailure = r.OnMain(() => SaveFailureNoticeView.Current?.Lines[1].Contains(saves, StringComparison.Ordinal) == true);
 
             // the folder is back: the next save writes it, and the notice goes
             File.Delete(saves);
@@ -53,10 +53,10 @@ public class DataFolderWindowTests
             X11.SetWmState(r.WindowHandle, X11.IconicState);
             Assert.True(SpinWait.SpinUntil(() => Application.IsPaused, 5000), "the game did not see its window minimised");
             X11.SetWmState(r.WindowHandle, X11.NormalState);
-            r.WaitUntil(() => SaveFailureNotice.Current == null, 5, "the notice gone after a save");
+            r.WaitUntil(() => SaveFailureNoticeView.Current == null, 5, "the notice gone after a save");
             rewritten = File.GetLastWriteTimeUtc(save);
             r.Capture(saved);
-            noticeAfterSuccess = r.OnMain(() => SaveFailureNotice.Current != null);
+            noticeAfterSuccess = r.OnMain(() => SaveFailureNoticeView.Current != null);
         });
 
         Assert.True(noticeAfterFailure, "the notice names the save folder");
