@@ -1,3 +1,4 @@
+using Quorvane.Engine.Core;
 using Quorvane.Engine.Hosting;
 using Quorvane.Engine.Logging;
 using Quorvane.Engine.Platform;
@@ -12,12 +13,14 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        // the YAML reader sets itself up on a worker while the options and the log are read
-        Quorvane.Engine.Core.Prefetch.Warm("the YAML reader", Quorvane.Engine.Templates.YamlText.Warm);
+        StartTimeline.Mark("the program began");
+        // what every start needs whatever its options, set up on workers while the options and the log are read
+        GameStartup.WarmUp();
         // a bad value or an unknown option: one line saying so and status 2; --help: the options
         EngineOptions? options = EngineOptions.FromCommandLine(args, Console.Out, Console.Error, out int status);
         if (options == null) return status;
         if (options.DataDir != null) DataFolders.Root = options.DataDir;
+        StartTimeline.Mark("the options read");
         // one game at a time on a data folder: a second one leaves the folder as it found it
         using var folderLock = DataFolderLock.Take(DataFolders.Root);
         if (folderLock.HeldElsewhere)
@@ -36,6 +39,7 @@ public static class Program
         Log.OpenFile(Path.Combine(DataFolders.Logs, "game.log"), keepPrevious: "game.prev.log");
         if (folderLock.NotTaken != null) Log.Warning($"the data folder {DataFolders.Root} cannot be locked ({folderLock.NotTaken}): a second game on it would not be stopped");
         GameStartup.Register();
+        StartTimeline.Mark("the log opened and the game registered");
         // a logout, Ctrl+C or kill ends the game the way closing its window does: the save is written at quit
         using var onTerminate = QuitOnSignal(System.Runtime.InteropServices.PosixSignal.SIGTERM);
         using var onInterrupt = QuitOnSignal(System.Runtime.InteropServices.PosixSignal.SIGINT);
@@ -114,6 +118,22 @@ public static class Program
 /// <summary>Connects the game's assembly to the engine before the first scene loads.</summary>
 internal static class GameStartup
 {
+    /// <summary>
+    /// Starts on workers what every start needs and no option changes: the YAML reader, the local
+    /// time zone (the log's clock), and the lists of the component classes and of the game's
+    /// classes with their systems and handlers.
+    /// </summary>
+    public static void WarmUp()
+    {
+        Prefetch.Warm("the YAML reader", Quorvane.Engine.Templates.YamlText.Warm);
+        Prefetch.Warm("the local time zone", () => _ = TimeZoneInfo.Local);
+        Prefetch.Warm("the class lists", () =>
+        {
+            Quorvane.Engine.Templates.TemplateLoader.ListComponentTypesAhead();
+            Quorvane.CodeLoader.ListTypesAhead();
+        });
+    }
+
     public static void Register()
     {
         // Loading the game's assembly lets templates name its component classes.

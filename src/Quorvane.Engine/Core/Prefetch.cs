@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using Quorvane.Engine.Logging;
 
@@ -17,7 +18,7 @@ public static class Prefetch
     public static void Start(string key, Func<object?> work)
     {
         lock (pending)
-            if (!pending.ContainsKey(key)) pending.Add(key, Task.Run(work));
+            if (!pending.ContainsKey(key)) pending.Add(key, Task.Run(() => Timed(key, work)));
     }
 
     /// <summary>
@@ -34,16 +35,29 @@ public static class Prefetch
             value = default;
             return false;
         }
+        long asked = Stopwatch.GetTimestamp();
+        bool ready = task.IsCompleted;
         value = (T)task.GetAwaiter().GetResult()!;
+        if (!ready) StartTimeline.Mark(FormattableString.Invariant($"waited {Stopwatch.GetElapsedTime(asked).TotalMilliseconds:F1} ms for the read-ahead of {key}"));
         return true;
     }
 
     /// <summary>Runs work that only fills caches; its failure is left for the real use to meet and report.</summary>
     public static void Warm(string what, Action work) => Task.Run(() =>
     {
-        try { work(); }
+        try { Timed<object?>(what, () => { work(); return null; }); }
         catch (Exception e) { Log.Debug($"warming {what} failed: {e.Message}"); }
     });
+
+    // Work of a noticeable length is noted on the start's timeline.
+    private static T Timed<T>(string what, Func<T> work)
+    {
+        long started = Stopwatch.GetTimestamp();
+        T result = work();
+        double ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        if (ms >= 10) StartTimeline.Mark(FormattableString.Invariant($"read ahead in {ms:F0} ms on a worker: {what}"));
+        return result;
+    }
 
     /// <summary>Forgets the results nobody took (the engine starts again, or the content folder changed).</summary>
     public static void Clear()

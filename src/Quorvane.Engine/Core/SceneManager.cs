@@ -64,8 +64,10 @@ public static class SceneManager
         loaded.Add(scene);
         HierarchyChanges.Bump();
         ActiveScene = scene;
+        StartTimeline.Mark("loading the scene " + name);
         SceneReader(name, scene);
         SceneLoaded?.Invoke(scene);
+        StartTimeline.Mark("the scene " + name + " loaded");
         return scene;
     }
 

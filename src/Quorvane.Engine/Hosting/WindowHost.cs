@@ -48,6 +48,7 @@ public sealed class WindowHost : IDisposable
         if (NoDisplayReason() is string noDisplay)
             throw new InvalidOperationException($"{noDisplay}: set DISPLAY, run under xvfb-run, or use --headless");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        StartTimeline.Resume();
         HoldCollectionsUntilStarted();
         // What every start reads and decodes is done on worker threads while the window opens.
         Assets.ImageLoading.NativeDecoding = true;
@@ -68,9 +69,12 @@ public sealed class WindowHost : IDisposable
         Raylib.SetConfigFlags(flags);
         try
         {
+            StartTimeline.Mark("the window opens");
             OpenWindowWithOwnScreenshotFolder(w, h, usual.Title);
             windowOpen = true;
+            StartTimeline.Mark("the window is open");
             StartUploadsAhead();
+            StartTimeline.Mark("the upload context is made");
             if (!MouseButtonHook.TryInstall())
                 Log.Info($"mouse buttons are read by polling: their press and release callbacks cannot be reached ({MouseButtonHook.Reason})");
             // Everything is drawn as flat quads, and a mirrored figure (a flipped sprite or skeleton)
@@ -90,7 +94,7 @@ public sealed class WindowHost : IDisposable
         }
         windowReady = true;
         // the worker's frame in progress ends, and with it the worker
-        try { starting.GetAwaiter().GetResult(); }
+        try { starting.GetAwaiter().GetResult(); StartTimeline.Mark("the start's worker joined"); }
         catch
         {
             // the engine could not start, or its first frames failed: it stops and the window
@@ -184,7 +188,9 @@ public sealed class WindowHost : IDisposable
     private void StartWhileOpening(EngineOptions options, bool runFirstFrames)
     {
         Engine.Initialize(options);
+        StartTimeline.Mark("the engine initialised");
         Engine.StartPrefetching();
+        StartTimeline.Mark("the read-ahead started");
         Media.Audio.AudioSystem.OpenAhead();
         if (!runFirstFrames) return;
         // the game screen the window will most likely have (the window itself says, once open)
@@ -192,6 +198,7 @@ public sealed class WindowHost : IDisposable
         var (_, _, sw, sh) = Screen.Letterbox(w, h);
         Screen.SetSize(sw, sh);
         Engine.LoadStartScene();
+        StartTimeline.Mark("the first scene loaded");
         startSceneLoaded = true;
         // Nothing is drawn yet: the frames follow each other until the game's first screen is
         // built, then come at the asked rate (60 a second when uncapped: there is nothing to measure).
@@ -204,6 +211,7 @@ public sealed class WindowHost : IDisposable
             lastFrameStart = start;
             Engine.Frame(dt, null);
             framesWhileOpening++;
+            StartTimeline.Mark(FormattableString.Invariant($"undrawn frame {framesWhileOpening} ran"));
             if (!Application.Started)
             {
                 // back to back: the pace starts from the frame that follows the first screen
@@ -338,9 +346,12 @@ public sealed class WindowHost : IDisposable
         Raylib.ClearBackground(RlColor.Black);
         graphics.BeginFrame();
         graphics.Tee = Tee;
+        MarkStartFrame("begins");
         Engine.Frame(dt, graphics);
         graphics.EndFrame();
+        MarkStartFrame("submitted");
         Rlgl.DrawRenderBatchActive();
+        MarkStartFrame("drawn");
         if (requestedScreenshot != null)
         {
             WriteScreenshot(requestedScreenshot);
@@ -352,6 +363,7 @@ public sealed class WindowHost : IDisposable
             screenshot = Path.Combine(DataFolders.Root, "screenshots", FormattableString.Invariant($"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
         if (screenshot != null) WriteScreenshot(screenshot);
         Raylib.EndDrawing(); // swaps and reads the window's events, the frame's one look at them
+        MarkStartFrame("shown");
         NoteCloseRequest();
         LogStartMilestones(clock.Elapsed.TotalSeconds - start);
         DropLibraryScreenshot();
@@ -360,6 +372,12 @@ public sealed class WindowHost : IDisposable
     }
 
     private bool firstFrameLogged, startLogged;
+
+    // The steps of the window's frames until the game's first screen, on the start's timeline.
+    private void MarkStartFrame(string step)
+    {
+        if (!startLogged && frame <= StartFramesLogged) StartTimeline.Mark(FormattableString.Invariant($"window frame {frame} {step}"));
+    }
 
     private const int StartFramesLogged = 600;
 
@@ -405,6 +423,7 @@ public sealed class WindowHost : IDisposable
             // the start's pictures are sent: the worker's context is let go
             uploader?.Retire();
             ReleaseCollections();
+            StartTimeline.Finish();
         }
     }
 

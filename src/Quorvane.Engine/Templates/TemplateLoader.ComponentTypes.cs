@@ -29,6 +29,19 @@ public static partial class TemplateLoader
 
     private const string ComponentTypesKey = "component types";
 
+    // the list started at the program's start (see ListComponentTypesAhead), until a start takes it
+    private static Task<Dictionary<string, Type>>? earlyScan;
+
+    /// <summary>
+    /// Starts listing the component classes on a worker at once, before the engine starts (the
+    /// program does it first thing); the start's read-ahead then takes this list instead of
+    /// making its own. Only the classes loaded or referenced by then are listed: the program's.
+    /// </summary>
+    public static void ListComponentTypesAhead()
+    {
+        if (componentTypes == null && earlyScan == null) earlyScan = Task.Run(ScanComponentTypes);
+    }
+
     /// <summary>Starts looking up the component classes on a worker (a window's start does it while it opens).</summary>
     public static void PrefetchComponentTypes()
     {
@@ -38,7 +51,7 @@ public static partial class TemplateLoader
             componentTypesAhead = Task.FromResult(new Dictionary<string, Type>(componentTypes));
             return;
         }
-        var scan = Task.Run(ScanComponentTypes);
+        var scan = Interlocked.Exchange(ref earlyScan, null) ?? Task.Run(ScanComponentTypes);
         componentTypesAhead = scan;
         Prefetch.Start(ComponentTypesKey, () => new Dictionary<string, Type>(scan.GetAwaiter().GetResult()));
     }
@@ -101,6 +114,7 @@ public static partial class TemplateLoader
     {
         componentTypes = null;
         componentTypesAhead = null;
+        earlyScan = null;
         Prefetch.TryTake<Dictionary<string, Type>>(ComponentTypesKey, out _);
     }
 }

@@ -28,7 +28,7 @@ namespace Quorvane
             string step = "attaching the save slot";
             try
             {
-                await EnterGameAsync(scene, s => step = s);
+                await EnterGameAsync(scene, s => { step = s; StartTimeline.Mark("game entry: " + s); });
             }
             catch (Exception e)
             {
@@ -42,6 +42,7 @@ namespace Quorvane
 
         private static async GameTask EnterGameAsync(EntityScene scene, Action<string> step)
         {
+            StartTimeline.Mark("game entry begins");
             long started = Stopwatch.GetTimestamp();
             // 1. the save slots; from here on a save request writes slot 1
             SaveComponent slots = scene.AddComponent<SaveComponent>();

@@ -57,6 +57,9 @@ public class EntryWindowTests
         string firstFrame = Assert.Single(lines, l => l.StartsWith("start-up: the first frame was drawn ", StringComparison.Ordinal));
         Assert.Equal(startWhileOpening, firstFrame.Contains("frames ran undrawn while the window opened", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("start-up: the game's first screen was drawn ", StringComparison.Ordinal));
+        // and where the time went: the start's steps on each thread, the window's and the game entry's among them
+        Assert.Contains(lines, l => l.StartsWith("start-up: at ", StringComparison.Ordinal) && l.EndsWith(" the window is open", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("start-up: at ", StringComparison.Ordinal) && l.EndsWith(" game entry: showing the main screen", StringComparison.Ordinal));
         // closing ran Game.Close: every singleton is gone, the root saved first
         Assert.Null(Root.Instance);
         Assert.Null(TimeInfo.Instance);

@@ -33,11 +33,27 @@ namespace Quorvane
         /// </summary>
         public static void PrefetchTypes()
         {
-            Prefetch.Start(TypesKey, () =>
-            {
-                var ordered = OrderedTypes();
-                return EntityEventSystem.BuildTables(ordered, EntityEventSystem.ScanAttributes(ordered));
-            });
+            var early = Interlocked.Exchange(ref earlyTables, null);
+            Prefetch.Start(TypesKey, () => early != null ? early.GetAwaiter().GetResult() : BuildTables());
+        }
+
+        // the tables started at the program's start (see ListTypesAhead), until a start takes them
+        private static Task<EntityEventSystem.Tables>? earlyTables;
+
+        /// <summary>
+        /// Starts building the event system's tables on a worker at once, before the engine starts
+        /// (the program does it first thing, with no extra classes); the start's read-ahead then
+        /// takes them instead of building its own.
+        /// </summary>
+        public static void ListTypesAhead()
+        {
+            if (ExtraTypes.Count == 0 && earlyTables == null) earlyTables = Task.Run(BuildTables);
+        }
+
+        private static EntityEventSystem.Tables BuildTables()
+        {
+            var ordered = OrderedTypes();
+            return EntityEventSystem.BuildTables(ordered, EntityEventSystem.ScanAttributes(ordered));
         }
 
         // The game's classes in declaration order, then the extra ones in the order given (one of a
