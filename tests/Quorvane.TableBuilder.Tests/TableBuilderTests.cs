@@ -48,7 +48,7 @@ public class ShippedDataTests
             var stdout = new StringWriter();
             var stderr = new StringWriter();
             Assert.Equal(0, Cli.Run(new[] { "build", "--design", Repo.Design, "--out", outDir }, stdout, stderr));
-            var built = Directory.GetFiles(outDir).Select(Path.GetFileName).Order().ToList();
+            var built = Directory.GetFiles(outDir).Select(f => Path.GetFileName(f)).Order().ToList();
             Assert.Equal(49, built.Count);
             foreach (var f in built)
                 Assert.True(File.ReadAllBytes(Path.Combine(outDir, f)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(Repo.Configs, f))), f);
@@ -89,7 +89,7 @@ public class ShippedDataTests
         }
     }
 
-    private static void Same(RecordValue src, object game, string where)
+    private static void Same(RecordValue src, object? game, string where)
     {
         Assert.NotNull(game);
         for (int i = 0; i < src.Def.Fields.Count; i++)
@@ -101,7 +101,7 @@ public class ShippedDataTests
         }
     }
 
-    private static void Same(TypeRef t, object src, object game, string where)
+    private static void Same(TypeRef t, object src, object? game, string where)
     {
         switch (t.Kind)
         {
@@ -113,18 +113,18 @@ public class ShippedDataTests
                 break;
             case Kind.List:
                 var a = (List<object>)src;
-                var b = (IList)game;
+                var b = Assert.IsAssignableFrom<IList>(game);
                 Assert.True(a.Count == b.Count, $"{where}: {a.Count} elements, read {b.Count}");
                 for (int i = 0; i < a.Count; i++) Same(t.Element, a[i], b[i], $"{where}[{i}]");
                 break;
             case Kind.Map:
                 var m = (List<KeyValuePair<object, object>>)src;
-                var d = (IDictionary)game;
+                var d = Assert.IsAssignableFrom<IDictionary>(game);
                 Assert.True(m.Count == d.Count, where);
                 foreach (var kv in m) Same(t.Element, kv.Value, d[kv.Key], $"{where}[{kv.Key}]");
                 break;
             case Kind.Vector3:
-                Assert.True((Vector3)src == (Vector3)game, where);
+                Assert.True((Vector3)src == Assert.IsType<Vector3>(game), where);
                 break;
             default:
                 Assert.True(Equals(src, game), $"{where}: source {src}, read {game}");
@@ -208,7 +208,7 @@ public sealed class DesignEdit
     public List<string> Errors(bool content = false)
     {
         var reader = DesignSet.ContentReader(Path.Combine(Repo.Root, "content"));
-        Func<string, string> read = path => ContentFiles.TryGetValue(path, out var t) ? t : reader(path);
+        Func<string, string?> read = path => ContentFiles.TryGetValue(path, out var t) ? t : reader(path);
         return DesignSet.FromFiles(Files, null, content ? read : null).Errors.Select(e => e.ToString()).ToList();
     }
 

@@ -27,7 +27,7 @@ public static class PacingTargets
     /// Judges every target on a run of <paramref name="played"/> seconds. A target whose deadline
     /// lies beyond the run is judged only when it was met already.
     /// </summary>
-    public static List<TargetResult> Judge(Recorder r, double played, double? firstLineTwo, double? world2, double? world3, OfflineCheck offline, bool takesAds = true)
+    public static List<TargetResult> Judge(Recorder r, double played, double? firstLineTwo, double? world2, double? world3, OfflineCheck? offline, bool takesAds = true)
     {
         var list = new List<TargetResult>();
 
