@@ -460,20 +460,25 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    // The library only logs a window it could not set up and goes on as if it were open, with
-    // its clock standing still: the first frame's wait would then never end. On a heavily loaded
-    // machine this was seen once in a while for a window opened after others in one process, and
-    // a second try is made; a second failure is said plainly.
+    // The library only logs a window it could not set up and goes on as if it were open: with no
+    // graphics context its clock stands still (the first frame's wait would never end) and every
+    // texture it makes and reads back is nothing (a read-back then hands over whatever memory its
+    // buffer had). On a heavily loaded machine the display turns the library's connection away
+    // once in a while, and a second try is made; a second failure is said plainly.
     private static void InitWindowOrTryAgain(int w, int h, string title)
     {
         Raylib.InitWindow(w, h, title);
         if (Raylib.IsWindowReady()) return;
         Log.Warning("the window did not open at the first try: trying once more");
         Thread.Sleep(500);
+        RetryingOpenForTests?.Invoke();
         Raylib.InitWindow(w, h, title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("the window could not be opened: the graphics library could not start on this display");
     }
+
+    /// <summary>Tests: called before the second try at opening the window (see <see cref="InitWindowOrTryAgain"/>).</summary>
+    internal static Action? RetryingOpenForTests { get; set; }
 
     /// <summary>The library's own screenshot of this frame's F12, in the game's folder, is removed right after it was written.</summary>
     private void DropLibraryScreenshot()

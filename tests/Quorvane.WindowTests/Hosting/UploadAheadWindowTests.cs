@@ -11,18 +11,27 @@ namespace Quorvane.WindowTests.Hosting;
 /// <summary>
 /// The start's pictures go to the graphics card on a worker through a context sharing the
 /// window's; what the main thread then draws must be what its own upload would have made, and
-/// a window whose driver refuses the shared context uploads on the main thread.
+/// a window whose driver refuses the shared context uploads on the main thread. A window its
+/// display turned away at the first try is opened again before anything is sent.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public class UploadAheadWindowTests
+public sealed class UploadAheadWindowTests : IDisposable
 {
     private static string ContentDir => Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(Quorvane.TestSupport.TestContent.Folder)!)!, "content");
 
-    private static EngineOptions Options() => new()
+    private readonly List<string> dataDirs = new();
+
+    private EngineOptions Options()
     {
-        ContentDir = ContentDir, DataDir = Directory.CreateTempSubdirectory("quorvane-upload-").FullName,
-        WindowWidth = 360, WindowHeight = 640, StartScene = "Placeholder",
-    };
+        string dir = Directory.CreateTempSubdirectory("quorvane-upload-").FullName;
+        dataDirs.Add(dir);
+        return new() { ContentDir = ContentDir, DataDir = dir, WindowWidth = 360, WindowHeight = 640, StartScene = "Placeholder" };
+    }
+
+    public void Dispose()
+    {
+        foreach (string dir in dataDirs) Directory.Delete(dir, true);
+    }
 
     // A small picture of odd width (rows not a multiple of any alignment) with every channel varying.
     private static byte[] Pattern(int w, int h)
@@ -32,27 +41,36 @@ public class UploadAheadWindowTests
         return p;
     }
 
-    // The card's copy, read back twice: a readback that fails leaves its buffer unwritten (in
-    // memory used before, so not zeros), which would look like a wrong upload; two readbacks that
-    // differ tell the two apart.
-    private static byte[] PixelsOnCard(RaylibGraphics g, Texture t)
+    // The card's copy, read into a buffer marked beforehand, with the texture's size and the GL
+    // error checked. A window left without a graphics context (its display turned the connection
+    // away) makes every texture nothing, and the library's own read-back then hands over its
+    // buffer unwritten: memory that last held a picture of that size (here the expected copy,
+    // decoded and freed just before), its first bytes the allocator's pointers. That looked like
+    // a wrong upload, and twice alike, since a second buffer is the same memory again.
+    private static unsafe byte[] PixelsOnCard(RaylibGraphics g, Texture t)
     {
-        byte[] first = ReadBack(g, t), second = ReadBack(g, t);
-        Assert.True(first.AsSpan().SequenceEqual(second), $"two readbacks of {t.Name} from the graphics card differ: the readback failed, not the upload");
-        return first;
+        uint id = g.CardTexture(t).Id;
+        var bytes = new byte[t.Width * t.Height * 4];
+        bytes.AsSpan().Fill(0xA5);
+        while (glGetError() != 0) { }
+        glBindTexture(0x0DE1, id);
+        glGetTexLevelParameteriv(0x0DE1, 0, 0x1000, out int w);
+        glGetTexLevelParameteriv(0x0DE1, 0, 0x1001, out int h);
+        glPixelStorei(0x0D05, 1); // pack alignment
+        fixed (byte* p = bytes) glGetTexImage(0x0DE1, 0, 0x1908, 0x1401, p);
+        uint error = glGetError();
+        glBindTexture(0x0DE1, 0);
+        Assert.True(error == 0 && w == t.Width && h == t.Height, $"texture {id} of {t.Name} on the graphics card: {w}x{h} read with GL error 0x{error:X}");
+        return bytes;
     }
 
-    private static byte[] ReadBack(RaylibGraphics g, Texture t)
+    private static void AssertPixels(byte[] expected, byte[] actual, string name)
     {
-        var image = Raylib.LoadImageFromTexture(g.CardTexture(t));
-        try
-        {
-            Assert.Equal(PixelFormat.UncompressedR8G8B8A8, image.Format);
-            var bytes = new byte[t.Width * t.Height * 4];
-            unsafe { new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes); }
-            return bytes;
-        }
-        finally { Raylib.UnloadImage(image); }
+        Assert.Equal(expected.Length, actual.Length);
+        int first = -1, last = -1, count = 0;
+        for (int i = 0; i < expected.Length; i++)
+            if (expected[i] != actual[i]) { if (first < 0) first = i; last = i; count++; }
+        Assert.True(count == 0, $"{name}: {count} of {expected.Length} bytes differ, from {first} to {last}; first 32 read: {string.Join(",", actual.Take(32))}");
     }
 
     [WindowFact]
@@ -69,7 +87,7 @@ public class UploadAheadWindowTests
         // picture back at its first use, which is right but not what this case is about
         Assert.True(SpinWait.SpinUntil(() => lake.Ahead is { Settled: true }, 10_000), "the worker did not send the start picture");
         var decoded = ImageLoading.DecodePng(File.ReadAllBytes(Path.Combine(ContentDir, "world", "lake.png")));
-        Assert.Equal(decoded.Rgba, PixelsOnCard(g, lake));
+        AssertPixels(decoded.Rgba, PixelsOnCard(g, lake), "lake");
         Assert.Equal(1, g.AheadUploads);
         Assert.False(lake.HasPixels); // only the card keeps it, as with the main thread's upload
 
@@ -112,13 +130,14 @@ public class UploadAheadWindowTests
             using var host = new WindowHost(Options());
             var g = (RaylibGraphics)host.Graphics;
             Assert.Null(g.AheadUploader);
-            // one line tells why (here the refused context; a window without a context of its own says so instead)
-            lock (lines) Assert.Single(lines, l => l.StartsWith("textures are uploaded on the main thread: ", StringComparison.Ordinal));
+            // one line tells why: the refused context, not a window that has none of its own
+            lock (lines) Assert.Equal("the driver refused a context sharing the window's",
+                Assert.Single(lines, l => l.StartsWith(MainThreadUploads, StringComparison.Ordinal))[MainThreadUploads.Length..]);
 
             // queued while the window opened, given back to the main thread
             var fishes = AssetStore.LoadOrThrow<Texture>("world/fishes.png");
             var decoded = ImageLoading.DecodePng(File.ReadAllBytes(Path.Combine(ContentDir, "world", "fishes.png")));
-            Assert.Equal(decoded.Rgba, PixelsOnCard(g, fishes));
+            AssertPixels(decoded.Rgba, PixelsOnCard(g, fishes), "fishes");
             // queued now: nothing waits for an uploader
             var late = new Texture(37, 23, Pattern(37, 23), "late");
             UploadAhead.Queue(late);
@@ -130,6 +149,39 @@ public class UploadAheadWindowTests
         finally
         {
             SharedContextUploader.RefuseForTests = false;
+            Log.Written -= Listen;
+        }
+    }
+
+    private const string MainThreadUploads = "textures are uploaded on the main thread: ";
+
+    // Under load the display now and then turns the window library's connection away; the library
+    // then goes on without a graphics context. Played here by a display nobody serves at the first try.
+    [WindowFact]
+    public void A_window_turned_away_by_its_display_at_the_first_try_opens_at_the_second_with_a_working_context()
+    {
+        var lines = new List<string>();
+        void Listen(LogEntry e) { lock (lines) lines.Add(e.Text); }
+        Log.ToConsole = false;
+        Log.Written += Listen;
+        string display = Environment.GetEnvironmentVariable("DISPLAY")!;
+        SetDisplay(":64999");
+        WindowHost.RetryingOpenForTests = () => SetDisplay(display);
+        try
+        {
+            using var host = new WindowHost(Options());
+            var g = (RaylibGraphics)host.Graphics;
+            var fishes = AssetStore.LoadOrThrow<Texture>("world/fishes.png");
+            var decoded = ImageLoading.DecodePng(File.ReadAllBytes(Path.Combine(ContentDir, "world", "fishes.png")));
+            AssertPixels(decoded.Rgba, PixelsOnCard(g, fishes), "fishes");
+            Assert.NotNull(g.AheadUploader); // made from the window's current context
+            lock (lines) Assert.Contains("the window did not open at the first try: trying once more", lines);
+            host.RunFrame();
+        }
+        finally
+        {
+            WindowHost.RetryingOpenForTests = null;
+            SetDisplay(display);
             Log.Written -= Listen;
         }
     }
@@ -181,4 +233,14 @@ public class UploadAheadWindowTests
     [DllImport("libGL.so.1")] private static extern void glGetTexParameteriv(int target, int name, out int value);
     [DllImport("libGL.so.1")] private static extern void glGetTexLevelParameteriv(int target, int level, int name, out int value);
     [DllImport("libGL.so.1")] private static extern uint glGetError();
+    [DllImport("libc", EntryPoint = "setenv")] private static extern unsafe int SetNativeEnvironment(byte* name, byte* value, int overwrite);
+
+    // The process's own environment, which the window library reads (the runtime's copy is another).
+    private static unsafe void SetDisplay(string value)
+    {
+        fixed (byte* name = "DISPLAY\0"u8, v = System.Text.Encoding.UTF8.GetBytes(value + "\0"))
+            Assert.Equal(0, SetNativeEnvironment(name, v, 1));
+    }
+    [DllImport("libGL.so.1")] private static extern void glPixelStorei(int name, int value);
+    [DllImport("libGL.so.1")] private static extern unsafe void glGetTexImage(int target, int level, int format, int type, byte* pixels);
 }
