@@ -18,11 +18,14 @@ public class PanelDrawOrderTests
     {
         using HeadlessGame game = GameStates.AWhileIn();
         GameStates.Frames(game, 30); // customers walk in and take the spots
-        Producer first = GameStates.FirstProducer(game.Scene);
+        // the lowest spot of the first line whose button shows (a spot holding a rare fish hides it until the fish is taken)
+        ProducerComponent spots = GameStates.FirstProducer(game.Scene).GetParent<ProducerComponent>();
+        Producer first = spots.GetChildDict().dict.Values.OfType<Producer>().OrderBy(p => p.GetComponent<ConfigIdComponent>().configId)
+            .First(p => p.GetComponent<ProducerView>().openUpgradeUIButton?.SceneObject.ActiveInHierarchy == true);
         ESProducerUpgradeInfo panel = GameStates.UpgradeControl(game).esProducerUpgradeInfo;
-        game.Hand.TapHitArea(game, first.GetComponent<ProducerView>().openUpgradeUIButton, "the first spot's upgrade button");
+        game.Hand.TapHitArea(game, first.GetComponent<ProducerView>().openUpgradeUIButton, "the spot's upgrade button");
         GameStates.Frames(game, 0.3);
-        Assert.True(panel.isShow && panel.data == first, "the tap opened no upgrade panel on the first spot");
+        Assert.True(panel.isShow && panel.data == first, "the tap opened no upgrade panel on the spot");
         Transform root = panel.View.uiTransform;
 
         var faults = new HashSet<string>();
