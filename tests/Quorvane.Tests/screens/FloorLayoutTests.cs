@@ -13,8 +13,9 @@ using UIMain = Quorvane.UIMain;
 /// The first world's floor as a player sees it where the camera starts, a while in with every
 /// button of the main screen out: no button of the screen lies over a prop of the floor (the
 /// car, the counter, the signs, the shelves, the entrance) or over a button or number of the
-/// floor, and none lies over another; customers walk behind the counter's signs, whose numbers
-/// stay readable.
+/// floor, and the floor's own buttons and numbers keep apart (the screen's buttons among
+/// themselves: <see cref="MainScreenTemplateTests"/>); customers walk behind the counter's
+/// signs, whose numbers stay readable.
 /// </summary>
 [Collection("GameStatics")]
 public class FloorLayoutTests
@@ -26,7 +27,7 @@ public class FloorLayoutTests
     [InlineData(720, 1280)]
     [InlineData(360, 640)]
     [InlineData(1080, 1920)]
-    public void No_button_of_the_screen_lies_over_a_prop_or_a_control_of_the_floor_or_another_button(int width, int height)
+    public void No_button_of_the_screen_lies_over_a_prop_or_a_control_of_the_floor(int width, int height)
     {
         using HeadlessGame game = GameStates.AWhileIn();
         int w = Screen.Width, h = Screen.Height;
@@ -34,12 +35,11 @@ public class FloorLayoutTests
         try
         {
             GameStates.Frames(game, 0.5);
-            ShowBothWorldArrows(game);
+            ShowWorldArrow(game);
             float scale = width / 720f;
             List<(string name, RectF box)> screen = ScreenButtons(game), floor = FloorControls(game), props = FloorProps();
             Assert.Contains(screen, b => b.name.Contains("ES_IllustratedBtn", StringComparison.Ordinal));
             Assert.Contains(screen, b => b.name.Contains("ES_NextWorldBtn", StringComparison.Ordinal));
-            Assert.Contains(screen, b => b.name.Contains("ES_NextNewWorldBtn", StringComparison.Ordinal));
             Assert.Contains(floor, c => c.name.EndsWith("E_SaleButton", StringComparison.Ordinal));
             Assert.Contains(floor, c => c.name.EndsWith("E_MoneyValueText", StringComparison.Ordinal));
             Assert.Contains(props, p => p.name.EndsWith("Car/Body", StringComparison.Ordinal));
@@ -54,7 +54,6 @@ public class FloorLayoutTests
             }
             Check(screen, props, "the prop");
             Check(screen, floor, "the floor's");
-            for (int i = 0; i < screen.Count; i++) Check(screen.GetRange(i, 1), screen.GetRange(i + 1, screen.Count - i - 1), "the button");
             for (int i = 0; i < floor.Count; i++) Check(floor.GetRange(i, 1), floor.GetRange(i + 1, floor.Count - i - 1), "the floor's");
             Assert.True(faults.Count == 0, $"at {width}x{height}:\n" + string.Join("\n", faults));
         }
@@ -87,13 +86,9 @@ public class FloorLayoutTests
         }
     }
 
-    private static void ShowBothWorldArrows(HeadlessGame game)
-    {
-        // as with the second world bought and the third one offered, the first world shown
-        UIMainViewComponent v = game.Scene.GetComponent<UIComponent>().GetWindow<UIMain>().View;
-        v.ESNextWorldBtn.View.uiTransform.SceneObject.SetActive(true);
-        v.ESNextNewWorldBtn.View.uiTransform.SceneObject.SetActive(true);
-    }
+    // as with the second world bought and the first one shown (the offer of a new world takes the same place)
+    private static void ShowWorldArrow(HeadlessGame game) =>
+        game.Scene.GetComponent<UIComponent>().GetWindow<UIMain>().View.ESNextWorldBtn.View.uiTransform.SceneObject.SetActive(true);
 
     private static List<(string, RectF)> ScreenButtons(HeadlessGame game) =>
         SceneManager.LoadedScenes.SelectMany(s => s.Roots).Where(r => r.Name == "Global")
