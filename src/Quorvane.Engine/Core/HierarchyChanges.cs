@@ -7,7 +7,9 @@ namespace Quorvane.Engine.Core;
 /// order, the pointer's hover hit) compare it instead of walking the tree every frame.
 /// A change at an object also stamps the object and each of its ancestors, so that a cache of
 /// one subtree (a canvas's layout or its pointer targets) can tell whether anything below its
-/// root changed (<see cref="SubtreeVersion"/>) and stay valid through changes elsewhere.
+/// root changed (<see cref="SubtreeVersion"/>) and stay valid through changes elsewhere; and a
+/// change at an object with a canvas at or below it moves <see cref="CanvasVersion"/> too, for
+/// the caches of the canvases themselves (which draw as roots, in what order).
 /// </summary>
 public static class HierarchyChanges
 {
@@ -17,14 +19,31 @@ public static class HierarchyChanges
     // The last change not made at one object (a scene loaded): it counts for every subtree.
     private static int everywhere = 1;
 
+    /// <summary>
+    /// The version of the last change that can concern a canvas: one at an object with a canvas
+    /// at or below it, a canvas added or removed, or a change anywhere. The other changes (the
+    /// world's objects shown, hidden and moved about) leave the canvases' order and roots as they are.
+    /// </summary>
+    public static int CanvasVersion { get; private set; } = 1;
+
     /// <summary>Tells the caches that something changed, anywhere (every subtree counts as changed).</summary>
-    public static void Bump() => everywhere = ++Version;
+    public static void Bump() => CanvasVersion = everywhere = ++Version;
 
     /// <summary>Tells the caches that something changed at this object (null: nowhere in a tree).</summary>
     public static void Bump(SceneObject? at)
     {
         int v = ++Version;
-        for (var t = at?.Transform; t != null; t = t.Parent) t.SceneObject.subtreeVersion = v;
+        if (at == null) return;
+        if (at.canvasesBelow > 0) CanvasVersion = v;
+        for (var t = at.Transform; t != null; t = t.Parent) t.SceneObject.subtreeVersion = v;
+    }
+
+    /// <summary>Counts canvases added (or, negative, removed) at an object, there and in each ancestor.</summary>
+    internal static void CountCanvases(SceneObject? at, int n)
+    {
+        if (n == 0 || at == null) return;
+        CanvasVersion = ++Version;
+        for (var t = at.Transform; t != null; t = t.Parent) t.SceneObject.canvasesBelow += n;
     }
 
     /// <summary>

@@ -12,6 +12,8 @@ public sealed class SceneObject : EngineObject
     internal int subtreeVersion;
     // The last layout change at this object or below it (see LayoutRebuilder.MarkDirty).
     internal int layoutVersion;
+    // Canvases on this object and below it (see HierarchyChanges.CanvasVersion).
+    internal int canvasesBelow;
     private int layer;
 
     public SceneObject(string name = "Object") : this(name, new Transform()) { }
@@ -60,29 +62,28 @@ public sealed class SceneObject : EngineObject
 
     public bool ActiveSelf => activeSelf;
 
-    // Active in the hierarchy, kept until the next hierarchy change (the frame loop asks for
-    // every behaviour, several times a frame).
-    private bool activeInHierarchy;
-    private int activeVersion;
+    // Active in the hierarchy (the frame loop asks for every behaviour, several times a frame):
+    // kept up to date by each change of an object's own flag, its parent or its destruction.
+    private bool activeInHierarchy = true;
 
-    public bool ActiveInHierarchy
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    /// <summary>Works out again whether this object is active in the hierarchy, and below it where that changed.</summary>
+    internal void UpdateActiveInHierarchy()
     {
-        get
-        {
-            int v = HierarchyChanges.Version;
-            if (activeVersion == v) return activeInHierarchy;
-            var parent = Transform.Parent;
-            bool active = activeSelf && !IsDestroyed && (parent == null || parent.SceneObject.ActiveInHierarchy);
-            activeInHierarchy = active;
-            activeVersion = v;
-            return active;
-        }
+        var parent = Transform.Parent;
+        bool active = activeSelf && !IsDestroyed && (parent == null || parent.SceneObject.activeInHierarchy);
+        if (active == activeInHierarchy) return;
+        activeInHierarchy = active;
+        var kids = Transform.children;
+        for (int i = 0; i < kids.Count; i++) kids[i].SceneObject.UpdateActiveInHierarchy();
     }
 
     public void SetActive(bool value)
     {
         if (activeSelf == value) return;
         activeSelf = value;
+        UpdateActiveInHierarchy();
         HierarchyChanges.Bump(this);
         RefreshActivationRecursive();
     }
@@ -246,6 +247,7 @@ public sealed class SceneObject : EngineObject
             c.OnRemoved();
         }
         IsDestroyed = true;
+        UpdateActiveInHierarchy();
         HierarchyChanges.Bump(this);
         if (Transform.Parent == null) Scene?.RemoveRoot(this);
         Transform.DetachForDestroy();

@@ -253,9 +253,13 @@ public class Transform : Component
         bool wasActive = SceneObject.ActiveInHierarchy;
         // the subtree it leaves changes, and then the one it joins
         HierarchyChanges.Bump(SceneObject);
+        int canvases = SceneObject.canvasesBelow;
+        HierarchyChanges.CountCanvases(parent?.SceneObject, -canvases);
         if (parent != null) parent.RemoveChild(this);
         else SceneObject.Scene?.RemoveRoot(SceneObject);
         parent = newParent;
+        HierarchyChanges.CountCanvases(parent?.SceneObject, canvases);
+        SceneObject.UpdateActiveInHierarchy();
         HierarchyChanges.Bump(SceneObject);
         if (parent != null)
         {

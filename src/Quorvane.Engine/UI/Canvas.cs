@@ -65,7 +65,7 @@ public sealed class Canvas : Behaviour
     {
         get
         {
-            int v = HierarchyChanges.Version;
+            int v = HierarchyChanges.CanvasVersion;
             if (rootVersion == v && rootCanvas != null) return rootCanvas;
             var root = this;
             for (var t = Transform.Parent; t != null; t = t.Parent)
@@ -114,6 +114,18 @@ public sealed class Canvas : Behaviour
     }
 
     protected override void OnDisable() => all.Remove(this);
+
+    internal override void OnAttached()
+    {
+        base.OnAttached();
+        HierarchyChanges.CountCanvases(SceneObject, 1);
+    }
+
+    internal override void OnRemoved()
+    {
+        HierarchyChanges.CountCanvases(SceneObject, -1);
+        base.OnRemoved();
+    }
 
     protected override void OnDestroy() => all.Remove(this);
 

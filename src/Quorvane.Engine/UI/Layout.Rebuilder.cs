@@ -46,11 +46,12 @@ public static class LayoutRebuilder
         roots.AddRange(Canvas.All);
         foreach (var c in roots)
         {
-            if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
-            // A canvas's layout is its subtree's: one with no change below it since its last pass stays.
+            // A canvas's layout is its subtree's: one with no change below it since its last pass
+            // stays (also when it has since become nested in another canvas, or hidden).
             var o = c.SceneObject;
             int structure = HierarchyChanges.SubtreeVersion(o), layout = Math.Max(o.layoutVersion, everywhere);
             if (c.laidOutStructure == structure && c.laidOutLayout == layout) continue;
+            if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
             c.laidOutStructure = structure;
             c.laidOutLayout = layout;
             Rebuild(o);

@@ -41,7 +41,7 @@ public static class UIRuntime
     /// <summary>Sizes every root screen-space canvas to the current screen (when the screen or the canvases changed).</summary>
     public static void UpdateCanvases()
     {
-        if (canvasesVersion == HierarchyChanges.Version && canvasesWidth == Screen.Width && canvasesHeight == Screen.Height) return;
+        if (canvasesVersion == HierarchyChanges.CanvasVersion && canvasesWidth == Screen.Width && canvasesHeight == Screen.Height) return;
         var all = Canvas.All;
         for (int i = 0; i < all.Count; i++)
         {
@@ -50,7 +50,7 @@ public static class UIRuntime
             if (c.RenderMode != RenderMode.WorldSpace && c.IsActiveAndEnabled) c.UpdateScreenRect();
         }
         // Sizing a canvas is not a change of order: only a later change makes the next pass run.
-        canvasesVersion = HierarchyChanges.Version;
+        canvasesVersion = HierarchyChanges.CanvasVersion;
         canvasesWidth = Screen.Width;
         canvasesHeight = Screen.Height;
     }
@@ -59,12 +59,12 @@ public static class UIRuntime
 
     /// <summary>
     /// Root canvases (and nested ones that override sorting) in drawing order, sorted again only
-    /// after a change of the hierarchy or of a canvas's settings. Read it by index: the list is
+    /// after a change of the hierarchy at or above a canvas, or of a canvas's settings. Read it by index: the list is
     /// the same object from frame to frame.
     /// </summary>
     internal static List<Canvas> DrawOrder()
     {
-        int v = HierarchyChanges.Version;
+        int v = HierarchyChanges.CanvasVersion;
         if (v == orderVersion) return order;
         // The order before, less what no longer draws as a root, then the canvases new to it: a
         // change leaves it nearly sorted, and an insertion sort puts it right with few comparisons

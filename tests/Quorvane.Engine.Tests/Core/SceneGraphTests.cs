@@ -75,6 +75,38 @@ public class SceneGraphTests : EngineTestBase
     }
 
     [Fact]
+    public void Active_in_hierarchy_holds_through_any_mix_of_hiding_moving_and_destroying()
+    {
+        // Objects hidden, shown, moved and destroyed at random; after each change every live
+        // object's answer matches its own flag and its ancestors' read afresh.
+        var random = new Random(5);
+        var objects = Enumerable.Range(0, 20).Select(i => new SceneObject("O" + i)).ToList();
+        static bool Expected(SceneObject o)
+        {
+            for (var t = o.Transform; t != null; t = t.Parent)
+                if (!t.SceneObject.ActiveSelf || t.SceneObject.IsDestroyed) return false;
+            return true;
+        }
+        for (int step = 0; step < 400; step++)
+        {
+            var live = objects.Where(o => !o.IsDestroyed).ToList();
+            var o = live[random.Next(live.Count)];
+            switch (random.Next(10))
+            {
+                case < 4: o.SetActive(!o.ActiveSelf); break;
+                case < 8:
+                    var p = random.Next(5) == 0 ? null : live[random.Next(live.Count)];
+                    if (p == null || !p.Transform.IsChildOf(o.Transform)) o.Transform.SetParent(p?.Transform, false);
+                    break;
+                case 8 when live.Count > 8: EngineObject.DestroyImmediate(o); break;
+                default: objects.Add(new SceneObject("N" + step)); break;
+            }
+            foreach (var x in objects)
+                Assert.True(Expected(x) == x.ActiveInHierarchy, $"step {step}: {x.Transform.Path}");
+        }
+    }
+
+    [Fact]
     public void SetParent_keeps_world_placement_or_local_values()
     {
         var parent = new SceneObject("P");

@@ -44,14 +44,23 @@ public class InputTests
         }
         for (int step = 0; step < 300; step++)
         {
-            var c = canvases[random.Next(canvases.Count)];
-            switch (random.Next(6))
+            int pick = random.Next(canvases.Count);
+            var c = canvases[pick];
+            switch (random.Next(9))
             {
                 case 0: c.Transform.SetSiblingIndex(random.Next(6)); break;
                 case 1: c.SceneObject.SetActive(!c.SceneObject.ActiveSelf); break;
                 case 2: c.SortingOrder = random.Next(-1, 2); break;
                 case 3: c.Transform.SetParent(random.Next(3) == 0 ? canvases[random.Next(canvases.Count)].Transform : parents[random.Next(parents.Count)], false); break;
                 case 4: c.OverrideSorting = !c.OverrideSorting; break;
+                case 5: c.Enabled = !c.Enabled; break;
+                case 6:
+                    // the canvas taken off its object and a new one put on
+                    var holder = c.SceneObject;
+                    EngineObject.DestroyImmediate(c);
+                    canvases[pick] = holder.AddComponent<Canvas>();
+                    break;
+                case 7: new SceneObject("Plain").Transform.SetParent(parents[random.Next(parents.Count)], false); break;
                 default: parents[random.Next(parents.Count)].SetSiblingIndex(random.Next(4)); break;
             }
             if (random.Next(2) == 0) continue; // some changes pile up before a look
