@@ -6,11 +6,13 @@ namespace Quorvane.Engine.Hosting;
 /// <summary>
 /// Whether an X display can really be opened. The window library does not survive a display it
 /// cannot reach (it goes on into the graphics set-up and the process dies), so the host asks
-/// first, until one connection succeeds for each display name.
+/// first, until one connection succeeds for each display name. That connection stays open: a
+/// display server closing a connection just before the window opens its own was seen to hold the
+/// window back by some 40 ms (a virtual display; an idle connection costs the server nothing).
 /// </summary>
 internal static class X11Display
 {
-    private static readonly ConcurrentDictionary<string, bool> opened = new();
+    private static readonly ConcurrentDictionary<string, nint> opened = new();
 
     // A display server that many programs reach at once can turn a connection away (seen on a
     // loaded machine with a virtual display): it is asked again for about a second.
@@ -27,8 +29,8 @@ internal static class X11Display
                 nint display = XOpenDisplay(name);
                 if (display != 0)
                 {
-                    _ = XCloseDisplay(display); // it always returns 0
-                    opened[name] = true;
+                    // another thread that opened one meanwhile keeps its own: this one goes
+                    if (!opened.TryAdd(name, display)) _ = XCloseDisplay(display); // it always returns 0
                     return true;
                 }
                 Thread.Sleep(PauseMs);
