@@ -78,13 +78,15 @@ internal static class WindowLibraries
         return mapped;
     }
 
-    /// <summary>Notes the libraries mapped since <paramref name="before"/> (the window's) for the next start, when they differ from the list.</summary>
+    /// <summary>Notes the libraries mapped since <paramref name="before"/> (the window's) for the next start, when there are some and they differ from the list.</summary>
     public static void Record(string listFile, HashSet<string> before)
     {
         if (!OperatingSystem.IsLinux() || before.Count == 0) return;
         var added = Mapped();
         added.ExceptWith(before);
         var lines = added.Order(StringComparer.Ordinal).Take(MaxEntries).ToList();
+        // nothing new: the libraries were there already (a second window in this process); the list stays
+        if (lines.Count == 0) return;
         try
         {
             if (File.Exists(listFile) && File.ReadLines(listFile).SequenceEqual(lines)) return;
