@@ -128,4 +128,29 @@ public class WorldSwitchCameraTests
         Assert.True(move.Trans.Position.Y < top - 10, $"the first world starts at its bottom again (the camera stands at {move.Trans.Position.Y})");
         Assert.Empty(game.Log.ErrorTexts);
     }
+    [Fact]
+    public void The_upgrade_panel_of_a_later_worlds_bottom_spot_pans_no_backdrop_into_view()
+    {
+        using HeadlessGame game = GameStates.AWhileIn();
+        game.Scene.GetComponent<GameStatsComponent>().SetBool(GameStatsType.HasClickProducer);
+        World second = BuyNextWorld(game);
+        game.Hand.Click(OpenThePier(second), "the second world's \"Open the pier\"");
+        GameStates.Frames(game, 1);
+        game.Scene.GetComponent<UIComponent>().HideWindow(typeof(UINewProducerUnlock));
+        GameStates.Frames(game, 0.5);
+
+        // the spot lies low, so the panel's pan (to 5 above it) points below the ground's edge
+        Producer spot = second.GetComponent<ProductionLineComponent>().GetFirstChild().GetComponent<ProducerComponent>().GetFirstChild();
+        game.Hand.TapHitArea(game, spot.GetComponent<ProducerView>().openUpgradeUIButton, "the second world's first spot");
+        GameStates.Frames(game, 2);
+        ESProducerUpgradeInfo panel = GameStates.UpgradeControl(game).esProducerUpgradeInfo;
+        Assert.True(panel.isShow && panel.data == spot, "the tap opened the spot's panel");
+        game.Hand.AssertVisible(panel.View.ESLevelText.View.E_LevelTextRichText, "the panel's level");
+
+        Camera cam = Camera(game).cam;
+        float viewBottom = cam.Transform.Position.Y - cam.OrthographicSize;
+        float ground = second.GetComponent<WorldView>().GetShopBounds().Min.Y;
+        Assert.True(viewBottom >= ground - 0.01f, $"the view reaches {ground - viewBottom:0.00} units past the ground's bottom edge");
+        Assert.Empty(game.Log.ErrorTexts);
+    }
 }

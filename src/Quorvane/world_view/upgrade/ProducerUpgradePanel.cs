@@ -268,7 +268,9 @@ namespace Quorvane
             float min = move.InstanceData.offsetMinRange.Y;
             float max = move.InstanceData.offsetMaxRange.Y;
             float clamped = y < min ? min : y > max ? max : y;
-            move.TargetPos = move.KeepInView(new Vector3(current.X, clamped, current.Z));
+            // the pan is the game's own, not the player's: it keeps to the ground itself and never
+            // shows the backdrop past its edge under the bars
+            move.TargetPos = move.KeepInView(new Vector3(current.X, clamped, current.Z), false);
             return move.TargetPos;
         }
 
