@@ -23,12 +23,18 @@ namespace Quorvane.Generators
     {
         private const string Templates = "Quorvane.Engine.Templates.";
 
+        /// <summary>The step that writes the tables' text (tests follow it).</summary>
+        public const string TablesStep = "member tables";
+
         // The tables follow the types of the whole project (bases, member types), so they are made
-        // from the compilation; the step's result is the text, compared with the last one, so an
-        // edit that changes no table writes nothing and leaves the rest of the build's cache alone.
+        // from the compilation, walking only the classes the tables reach; the step's result is the
+        // text, compared with the last one, so an edit that changes no table writes nothing and
+        // leaves the rest of the build's cache alone. Describing each class on its own instead (so
+        // that an edit inside a method skips this step) means describing every class, reached or
+        // not: on the game that took about twice as long at each change (0.2 s against 0.1 s).
         public void Initialize(IncrementalGeneratorInitializationContext context)
         {
-            var text = context.CompilationProvider.Select(static (compilation, _) => Generate(compilation));
+            var text = context.CompilationProvider.Select(static (compilation, _) => Generate(compilation)).WithTrackingName(TablesStep);
             context.RegisterSourceOutput(text, static (spc, generated) =>
             {
                 if (generated != null) spc.AddSource("MemberTables.g.cs", generated);
