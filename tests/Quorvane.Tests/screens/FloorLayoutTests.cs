@@ -14,8 +14,8 @@ using UIMain = Quorvane.UIMain;
 /// button of the main screen out: no button of the screen lies over a prop of the floor (the
 /// car, the counter, the signs, the shelves, the entrance) or over a button or number of the
 /// floor, and the floor's own buttons and numbers keep apart (the screen's buttons among
-/// themselves: <see cref="MainScreenTemplateTests"/>); customers walk behind the counter's
-/// signs, whose numbers stay readable.
+/// themselves: <see cref="MainScreenTemplateTests"/>); the customers' walks keep clear of the
+/// counter's signs, numbers and button.
 /// </summary>
 [Collection("GameStatics")]
 public class FloorLayoutTests
@@ -60,43 +60,87 @@ public class FloorLayoutTests
         finally { Screen.SetSize(w, h); }
     }
 
+    /// <summary>
+    /// A customer (its figure and what shows over its head) taken along every walk of the floor,
+    /// in from the street to each seat and out from each seat to the street, stopping anywhere on
+    /// the way as a queue does, never covers the counter's signs, its money, the ticket's price
+    /// or the collect button.
+    /// </summary>
     [Fact]
-    public void A_customer_walking_past_the_counters_signs_is_drawn_behind_them()
+    public void The_customers_walks_keep_clear_of_the_counters_signs_numbers_and_button()
     {
         using HeadlessGame game = GameStates.LittleWayIn();
-        SpriteRenderer[] signs = FloorRenderers().Where(r => r.Sprite?.Name == "cashier_sign").ToArray();
-        Assert.Equal(2, signs.Length);
-        SkeletonAnimation customer = FloorRenderers<SkeletonAnimation>().First(s => s.Transform.Path.Contains("/人群/", StringComparison.Ordinal) && s.IsValid);
-        Texture skin = customer.Skeleton!.Slots.Select(s => (s.Attachment as RegionAttachment)?.Region.Texture).First(t => t != null)!;
+        Camera cam = Camera.Main!;
+        Transform crowd = FirstWorldRoot().Find("人群")!;
+        SkeletonAnimation customer = FloorRenderers<SkeletonAnimation>().First(s => s.Transform.IsChildOf(crowd) && s.IsValid);
         Transform walker = customer.Transform;
-        while (walker.Parent != null && walker.Parent.Name != "客人出现位置" && !walker.Parent.Name.StartsWith("终点", StringComparison.Ordinal)) walker = walker.Parent;
-        foreach (SpriteRenderer sign in signs)
+        while (walker.Parent != null && walker.Parent.Name != "客人出现位置") walker = walker.Parent;
+
+        // the figure's box and its bubbles' around the point it stands on
+        Texture skin = customer.Skeleton!.Slots.Select(s => (s.Attachment as RegionAttachment)?.Region.Texture).First(t => t != null)!;
+        RecordingGraphics frame = game.Hand.Draw();
+        Vector2 feet = cam.WorldToScreen(walker.Position);
+        var parts = frame.Commands.Where(c => c.Kind == DrawKind.Quad && c.Texture == skin).Select(c => c.Bounds).ToList();
+        parts.AddRange(walker.GetComponentsInChildren<Graphic>(true)
+            .Where(g => g.Color.A > 0.1f && PlayerHand.ScreenBox(g) != null).Select(g => PlayerHand.ScreenBox(g)!.Value));
+        Assert.NotEmpty(parts);
+        RectF figure = parts.Aggregate((a, b) => RectF.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max)));
+        Vector2 below = figure.Min - feet, above = figure.Max - feet;
+
+        List<(string name, RectF box)> kept = FloorControls(game).Where(c => c.name.Contains("/收银/", StringComparison.Ordinal)).ToList();
+        kept.AddRange(FloorProps().Where(p => p.name.EndsWith("/paizi", StringComparison.Ordinal)));
+        Assert.Equal(2, kept.Count(k => k.name.EndsWith("/paizi", StringComparison.Ordinal)));
+        Assert.Contains(kept, k => k.name.EndsWith("E_SaleButton", StringComparison.Ordinal));
+
+        var faults = new SortedSet<string>();
+        foreach (Vector3[] walk in Walks(crowd))
+            for (int i = 1; i < walk.Length; i++)
+                for (float t = 0; t <= 1; t += 0.05f)
+                {
+                    Vector2 at = cam.WorldToScreen(Vector3.Lerp(walk[i - 1], walk[i], t));
+                    RectF body = RectF.FromMinMax(at + below, at + above);
+                    foreach (var (name, box) in kept)
+                        if (Overlap(body, box) > 2) faults.Add($"{Short(name)} {Show(box)}, by a customer at {Show(body)} walking {walk[i - 1]} to {walk[i]}");
+                }
+        Assert.True(faults.Count == 0, "a customer covers\n" + string.Join("\n", faults.Take(12)));
+    }
+
+    /// <summary>
+    /// The floor's walks: from where customers appear through the entrance along the route to each
+    /// seat, and from each seat along its way out to where they leave.
+    /// </summary>
+    private static List<Vector3[]> Walks(Transform crowd)
+    {
+        Vector3 Point(string name) => crowd.Find(name)!.Position;
+        Vector3[] Route(Transform r) => r.Children.Select(c => c.Position).ToArray();
+        Transform routes = crowd.Find("路线")!;
+        Transform[] inward = routes.Find("起点0")!.Children.Where(r => r.Children.Any()).ToArray();
+        Assert.NotEmpty(inward);
+        var walks = new List<Vector3[]>();
+        foreach (Transform r in inward)
         {
-            // the customer stands on the sign's board, on its way to a seat
-            RectF board = sign.WorldBounds;
-            walker.Position = new Vector3(board.Center.X, board.Y + board.Height * 0.3f, walker.Position.Z);
-            RecordingGraphics frame = game.Hand.Draw();
-            RectF signBox = ScreenBoxOf(sign);
-            bool Meets(DrawCommand c, Texture t) => c.Kind == DrawKind.Quad && c.Texture == t && Overlap(c.Bounds, signBox) > 1;
-            int signAt = frame.Commands.FindIndex(c => Meets(c, sign.Sprite!.Texture) && c.Source == sign.Sprite.Rect);
-            Assert.True(signAt >= 0, $"{sign.Transform.Path} is not drawn");
-            Assert.True(frame.Commands.Any(c => Meets(c, skin)), $"the customer is not drawn at {sign.Transform.Path}'s place");
-            int over = frame.Commands.Skip(signAt + 1).Count(c => Meets(c, skin));
-            Assert.True(over == 0, $"{over} parts of the customer are drawn over {sign.Transform.Path}");
+            Vector3[] way = Route(r);
+            walks.Add(new[] { Point("客人出现位置"), Point("客人进店位置") }.Concat(way).ToArray());
+            // out from the seat this route ends at
+            int seat = int.Parse(r.Name["终点".Length..], System.Globalization.CultureInfo.InvariantCulture);
+            Transform from = routes.Find("起点" + seat);
+            foreach (Transform o in from?.Children.Where(x => x.Children.Any()) ?? Enumerable.Empty<Transform>())
+                walks.Add(new[] { way[^1] }.Concat(Route(o)).Append(Point("客人退出位置")).ToArray());
         }
+        return walks;
     }
 
     // as with the second world bought and the first one shown (the offer of a new world takes the same place)
     private static void ShowWorldArrow(HeadlessGame game) =>
         game.Scene.GetComponent<UIComponent>().GetWindow<UIMain>().View.ESNextWorldBtn.View.uiTransform.SceneObject.SetActive(true);
 
-    private static List<(string, RectF)> ScreenButtons(HeadlessGame game) =>
+    private static List<(string name, RectF box)> ScreenButtons(HeadlessGame game) =>
         SceneManager.LoadedScenes.SelectMany(s => s.Roots).Where(r => r.Name == "Global")
             .SelectMany(r => r.GetComponentsInChildren<Button>(false))
             .Where(b => Seen(game, b))
             .Select(b => (b.Transform.Path, PlayerHand.ScreenBox(b)!.Value)).ToList();
 
-    private static List<(string, RectF)> FloorControls(HeadlessGame game)
+    private static List<(string name, RectF box)> FloorControls(HeadlessGame game)
     {
         Transform floor = FirstWorldRoot();
         var controls = floor.GetComponentsInChildren<Button>(false).Where(b => Seen(game, b)).Cast<Component>().ToList();
@@ -106,7 +150,7 @@ public class FloorLayoutTests
         return controls.Where(c => PlayerHand.ScreenBox(c) != null).Select(c => (c.Transform.Path, PlayerHand.ScreenBox(c)!.Value)).ToList();
     }
 
-    private static List<(string, RectF)> FloorProps() =>
+    private static List<(string name, RectF box)> FloorProps() =>
         FloorRenderers().Where(r => r.Sprite?.Name != null && Props.Contains(r.Sprite.Name.Split('/')[^1]))
             .Select(r => (r.Transform.Path, ScreenBoxOf(r)))
             .Where(p => Overlap(p.Item2, new RectF(0, 0, Screen.Width, Screen.Height)) > 0).ToList();
