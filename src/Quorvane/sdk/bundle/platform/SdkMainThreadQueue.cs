@@ -27,9 +27,19 @@ namespace Quorvane
         {
             if (items.Count == 0) return;
             double now = Time.RealtimeSinceStartup;
-            var due = items.Where(i => i.due <= now + 1e-9).OrderBy(i => i.due).ThenBy(i => i.seq).ToList();
+            // the answers due, earliest first (in posting order at the same time), without a sorting query:
+            // the first frames run this before the game's first screen, and a query over tuples costs its compiling there
+            var due = new List<(double due, long seq, Action action)>();
+            for (int i = 0; i < items.Count; i++)
+            {
+                var item = items[i];
+                if (item.due > now + 1e-9) continue;
+                int at = due.Count;
+                while (at > 0 && (due[at - 1].due > item.due || (due[at - 1].due == item.due && due[at - 1].seq > item.seq))) at--;
+                due.Insert(at, item);
+            }
             if (due.Count == 0) return;
-            foreach (var d in due) items.Remove(d);
+            items.RemoveAll(i => i.due <= now + 1e-9);
             foreach (var d in due)
             {
                 try { d.action(); }
