@@ -18,6 +18,8 @@ public static class Raycaster
     {
         results.Clear();
         int rank = 0;
+        Camera? rayCamera = null;
+        bool haveRay = false;
         var order = UIRuntime.DrawOrder();
         for (int ci = 0; ci < order.Count; ci++)
         {
@@ -28,8 +30,13 @@ public static class Raycaster
             var cam = c.EventCamera;
             if (root.RenderMode == RenderMode.WorldSpace && cam == null) continue;
             int group = root.RenderMode == RenderMode.WorldSpace ? 0 : 1;
-            // one ray for the whole canvas: every element's plane is met along it
-            ray = RectTransformUtility.ScreenPointToRay(cam, screen);
+            // one ray for the canvases of a camera: every element's plane is met along it
+            if (!haveRay || cam != rayCamera)
+            {
+                ray = RectTransformUtility.ScreenPointToRay(cam, screen);
+                rayCamera = cam;
+                haveRay = true;
+            }
             Test(Targets(c), c, cam, screen, results, group);
         }
         results.Sort((a, b) =>

@@ -86,19 +86,24 @@ namespace Quorvane
         public static void Arbitrate()
         {
             live.RemoveAll(f => f.IsDisposed || !f.fingerSceneObject.Alive());
-            BeginnerGuideFingerView? best = null;
-            int bestRank = -1;
+            // The fingers shown in their place, best first; the first the player can tap is the
+            // one (a look at what covers a spot casts a ray through every canvas: one or two, not all).
+            candidates.Clear();
             foreach (BeginnerGuideFingerView f in live)
             {
                 Transform? anchor = f.fingerSceneObject?.Transform.Parent;
-                if (anchor == null || !anchor.SceneObject.ActiveInHierarchy || !Tappable(anchor)) continue;
-                int rank = InWindowOverWorld(anchor) ? 1 : 0;
-                if (best == null || rank > bestRank || (rank == bestRank && f.serial > best.serial))
+                if (anchor == null || !anchor.SceneObject.ActiveInHierarchy) continue;
+                candidates.Add((f, anchor, InWindowOverWorld(anchor) ? 1 : 0));
+            }
+            candidates.Sort(BestFirst);
+            BeginnerGuideFingerView? best = null;
+            foreach (var (f, anchor, _) in candidates)
+                if (Tappable(anchor))
                 {
                     best = f;
-                    bestRank = rank;
+                    break;
                 }
-            }
+            candidates.Clear();
             foreach (BeginnerGuideFingerView f in live) f.fingerSceneObject?.SetActive(f == best);
             Shown = best;
             UIComponent? ui = Root.Instance?.EntityScene?.GetComponent<UIComponent>();
@@ -109,6 +114,12 @@ namespace Quorvane
         }
 
         private static readonly Type[] AlwaysShown = { typeof(UIMain), typeof(UICurrencyBar) };
+
+        private static readonly List<(BeginnerGuideFingerView finger, Transform anchor, int rank)> candidates = new();
+
+        // A window's finger before the world's, then the newest.
+        private static readonly Comparison<(BeginnerGuideFingerView finger, Transform anchor, int rank)> BestFirst = (a, b) =>
+            a.rank != b.rank ? b.rank.CompareTo(a.rank) : b.finger.serial.CompareTo(a.finger.serial);
 
         /// <summary>Frames between two looks at what covers the guided spots.</summary>
         public const int RecheckFrames = 10;
