@@ -22,7 +22,8 @@ public static class LogicBenchmark
     /// <summary>
     /// "logic [S] [N]": N runs (default 3), each a new process playing S seconds (default 600) of
     /// every figure, and the medians over the runs. "logic S profile [10x]" times each part of the
-    /// frame by type instead; "logic S 1x" plays today's customers only, in this process (for a
+    /// frame by type instead; "logic S spikes [10x]" shows each frame of a millisecond or more
+    /// with what it did; "logic S 1x" plays today's customers only, in this process (for a
     /// profiler's trace of that frame; "10x" likewise).
     /// </summary>
     public static int Run(string[] args)
@@ -35,6 +36,12 @@ public static class LogicBenchmark
         string save = GameSession.PrepareSave();
         try
         {
+            if (args.Contains("spikes"))
+            {
+                using var game = GameSession.Resume(save);
+                if (args.Contains("10x")) game.Crowd(10);
+                return Spikes(game, seconds);
+            }
             if (args.Contains("profile") || args.Contains("1x") || args.Contains("10x"))
                 return RunHere(save, seconds, args.Contains("profile"), one: !args.Contains("10x"), ten: args.Contains("10x"));
             var all = new List<double[]>();
@@ -150,6 +157,59 @@ public static class LogicBenchmark
             foreach (var (name, (us, calls, bytes)) in sums[k].OrderByDescending(e => e.Value.us).Take(k == 0 ? 30 : 40))
                 Console.WriteLine($"  {us / n,8:F2} µs {calls / n,8:F2} calls {bytes / n,7:F0} B  {name}");
         }
+        return 0;
+    }
+
+    // A frame at least this long is shown with what it did in the spike report.
+    private const double SpikeReportUs = 1000;
+
+    /// <summary>
+    /// "logic S spikes [10x]": plays S seconds with the frame's sections timed, each frame on its
+    /// own, and shows every frame of at least a millisecond with its costliest sections, the
+    /// bytes it allocated, whether it wrote the save and the collectors' pause since the frame
+    /// before (a pause in it makes the frame long however little the game did).
+    /// </summary>
+    private static int Spikes(GameSession game, int seconds)
+    {
+        game.WarmUp();
+        int frames = (int)(seconds / game.Host.Delta), frame = 0, shown = 0, saves = 0;
+        double tick = 1e6 / Stopwatch.Frequency;
+        TimeSpan pause = GC.GetTotalPauseDuration();
+        var times = new List<double>(frames);
+        string saveFile = (SaveIOComponent.Instance ?? throw new InvalidOperationException("the game has no save I/O")).GetSaveFilePath(1);
+        DateTime lastSave = File.Exists(saveFile) ? File.GetLastWriteTimeUtc(saveFile) : default;
+        void OnFrame(long ticks, long allocated)
+        {
+            frame++;
+            double us = ticks * tick;
+            times.Add(us);
+            TimeSpan now = GC.GetTotalPauseDuration();
+            double pausedUs = (now - pause).TotalMicroseconds;
+            pause = now;
+            DateTime written = File.Exists(saveFile) ? File.GetLastWriteTimeUtc(saveFile) : default;
+            bool saved = written != lastSave;
+            lastSave = written;
+            if (us >= SpikeReportUs && shown++ < 200)
+            {
+                if (saved) saves++;
+                var top = Quorvane.Engine.Core.FrameProfile.Report(1).Take(8).Select(s => $"{s.name} {s.microseconds:F0}");
+                Console.WriteLine($"  {us,6:F0} µs frame {frame} ({frame * game.Host.Delta:F1} s){(saved ? ", wrote the save" : "")}, {allocated} B" +
+                                  $"{(pausedUs > 0 ? $", collection pause {pausedUs:F0} µs" : "")}: {string.Join(", ", top)}");
+            }
+            Quorvane.Engine.Core.FrameProfile.Restart();
+        }
+        Console.WriteLine($"logic spikes: {game.Customers} customers, {frames} frames; frames of at least {SpikeReportUs / 1000:F0} ms (µs; sections nest):");
+        Quorvane.Engine.Core.FrameProfile.Clear();
+        Quorvane.Engine.Core.FrameProfile.Enabled = true;
+        game.Host.FrameMeasured += OnFrame;
+        try { game.ServeFrames(frames); }
+        finally
+        {
+            Quorvane.Engine.Core.FrameProfile.Enabled = false;
+            game.Host.FrameMeasured -= OnFrame;
+        }
+        times.Sort();
+        Console.WriteLine($"{shown} frames of at least {SpikeReportUs / 1000:F0} ms of {frames}, {saves} of them wrote the save; median {times[times.Count / 2]:F1} µs, worst {times[^1]:F0} µs; load {Load.Average}");
         return 0;
     }
 

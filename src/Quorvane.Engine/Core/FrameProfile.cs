@@ -59,6 +59,14 @@ public static class FrameProfile
         if (openBytes.Count > 0) s.Bytes += GC.GetAllocatedBytesForCurrentThread() - openBytes.Pop();
     }
 
+    /// <summary>Sets every section's counts back to nothing, keeping the sections (allocates nothing: once a frame, for one frame's report).</summary>
+    public static void Restart()
+    {
+        foreach (var s in plain.Values) s.Ticks = s.Calls = s.Bytes = 0;
+        foreach (var byType in sections.Values)
+            foreach (var s in byType.Values) s.Ticks = s.Calls = s.Bytes = 0;
+    }
+
     public static void Clear()
     {
         sections.Clear();
@@ -71,9 +79,9 @@ public static class FrameProfile
     {
         var list = new List<(string, double, double, double)>();
         void Add(string name, Section s) => list.Add((name, s.Ticks * 1e6 / Stopwatch.Frequency / frames, s.Calls / (double)frames, s.Bytes / (double)frames));
-        foreach (var (name, s) in plain) Add(name, s);
+        foreach (var (name, s) in plain) if (s.Calls > 0) Add(name, s);
         foreach (var (name, byType) in sections)
-            foreach (var (type, s) in byType) Add($"{name} {type.Name}", s);
+            foreach (var (type, s) in byType) if (s.Calls > 0) Add($"{name} {type.Name}", s);
         list.Sort((a, b) => b.Item2.CompareTo(a.Item2));
         return list;
     }

@@ -7,7 +7,7 @@ namespace Quorvane.Engine.UI;
 /// <summary>
 /// Finds interface elements under a screen point. Each canvas keeps the list of its elements
 /// that can be hit (in drawing order, with the masks that clip them), made again only after a
-/// change below it; a ray then tests only those, each with the element's own settings of the moment.
+/// change below it (or of what blocks rays there); a ray then tests only those.
 /// </summary>
 public static class Raycaster
 {
@@ -25,6 +25,8 @@ public static class Raycaster
         {
             var c = order[ci];
             currentRank = rank++;
+            var targets = Targets(c);
+            if (targets.Targets.Count == 0) continue;
             var root = c.RootCanvas;
             if (!root.Raycast) continue;
             var cam = c.EventCamera;
@@ -37,7 +39,7 @@ public static class Raycaster
                 rayCamera = cam;
                 haveRay = true;
             }
-            Test(Targets(c), c, cam, screen, results, group);
+            Test(targets, c, cam, screen, results, group);
         }
         results.Sort((a, b) =>
         {
@@ -90,7 +92,8 @@ public static class Raycaster
     }
 
     // The walk of the drawing order: what it skips (inactive objects, subtrees that do not block
-    // rays, nested canvases drawn on their own) changes the hierarchy when it changes.
+    // rays, nested canvases drawn on their own, elements that catch no rays) changes the
+    // hierarchy when it changes.
     private static void Collect(SceneObject o, CanvasTargets t, int mask, bool isRoot)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
@@ -118,7 +121,7 @@ public static class Raycaster
             {
                 if (components[i] is not Graphic gr || !gr.Enabled || gr.IsDestroyed) continue;
                 drawCounter++;
-                if (gr.RectTransform is { } rt) t.Targets.Add(new Target(o, gr, rt, drawCounter, mask));
+                if (gr.RaycastTarget && gr.RectTransform is { } rt) t.Targets.Add(new Target(o, gr, rt, drawCounter, mask));
             }
         var children = o.Transform.children;
         for (int i = 0; i < children.Count; i++) Collect(children[i].SceneObject, t, mask, false);
@@ -130,7 +133,6 @@ public static class Raycaster
         for (int i = 0; i < targets.Count; i++)
         {
             var (o, gr, rt, drawIndex, mask) = targets[i];
-            if (!gr.RaycastTarget) continue;
             // where the canvas's ray meets the element's plane
             var normal = rt.Forward;
             float denom = Vector3.Dot(normal, ray.Direction);

@@ -28,8 +28,15 @@ public abstract class Graphic : Behaviour
     /// <summary>Shorthand for the colour's alpha.</summary>
     public float Alpha { get => color.A; set => color = color with { A = value }; }
 
+    private bool raycastTarget = true;
+
     /// <summary>When set, a pointer over the rectangle hits this element (and blocks what lies beneath).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => raycastTarget;
+        // the canvas's list of what a ray can hit hears of a change
+        set { if (raycastTarget != value) { raycastTarget = value; HierarchyChanges.Bump(SceneObject); } }
+    }
 
     /// <summary>Multiplied into the colour when drawing (button states).</summary>
     public Color TintColor { get; set; } = Color.White;
