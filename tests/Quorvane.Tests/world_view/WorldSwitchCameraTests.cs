@@ -18,7 +18,7 @@ public class WorldSwitchCameraTests
 {
     private static CameraMove Camera(HeadlessGame game) => game.Scene.GetComponent<CameraViewComponent>().mainCameraRootCameraMove;
 
-    private static UIMainViewComponent MainView(HeadlessGame game) => game.Scene.GetComponent<UIComponent>().GetWindow<UIMain>().View;
+    internal static UIMainViewComponent MainView(HeadlessGame game) => game.Scene.GetComponent<UIComponent>().GetWindow<UIMain>().View;
 
     /// <summary>The player drags the world as far as it goes towards its top.</summary>
     private static void LookAtTheTop(HeadlessGame game)
@@ -35,7 +35,7 @@ public class WorldSwitchCameraTests
     }
 
     /// <summary>Buys the world after the last one bought through the main screen's offer and its window.</summary>
-    private static World BuyNextWorld(HeadlessGame game)
+    internal static World BuyNextWorld(HeadlessGame game)
     {
         WorldComponent worlds = game.Scene.GetComponent<WorldComponent>();
         World next = worlds.GetNextUnlockChild();
