@@ -542,6 +542,7 @@ public sealed class WindowHost : IDisposable
     // once in a while, and a second try is made; a second failure is said plainly.
     private static void InitWindowOrTryAgain(int w, int h, string title)
     {
+        GlEntryPoints.FillBeforeFirstWindow();
         Raylib.InitWindow(w, h, title);
         if (Raylib.IsWindowReady()) return;
         Log.Warning("the window did not open at the first try: trying once more");

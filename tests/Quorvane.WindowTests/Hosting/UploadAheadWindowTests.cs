@@ -155,8 +155,10 @@ public sealed class UploadAheadWindowTests : IDisposable
 
     private const string MainThreadUploads = "textures are uploaded on the main thread: ";
 
-    // Under load the display now and then turns the window library's connection away; the library
-    // then goes on without a graphics context. Played here by a display nobody serves at the first try.
+    // Under load the display now and then hangs up on the window library's connection; the library
+    // then goes on without a graphics context, and in a process that had no window before, into
+    // graphics entry points it never filled. Played here by a display nobody serves at the first
+    // try (run alone, this is the process's first window).
     [WindowFact]
     public void A_window_turned_away_by_its_display_at_the_first_try_opens_at_the_second_with_a_working_context()
     {
