@@ -4,9 +4,10 @@ using System.Runtime.InteropServices;
 namespace Quorvane.Engine.Hosting;
 
 /// <summary>
-/// Whether an X display can really be opened. The window library does not survive a display it
-/// cannot reach (it goes on into the graphics set-up and the process dies), so the host asks
-/// first, until one connection succeeds for each display name. That connection stays open: a
+/// Whether an X display can really be opened. The window library does not stop at a display it
+/// cannot reach (it goes on into its graphics set-up without a context, see
+/// <see cref="GlEntryPoints"/>), so the host asks first, until one connection succeeds for each
+/// display name. That connection stays open: a
 /// display server closing a connection just before the window opens its own was seen to hold the
 /// window back by some 40 ms (a virtual display; an idle connection costs the server nothing).
 /// </summary>
