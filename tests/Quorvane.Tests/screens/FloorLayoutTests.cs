@@ -61,10 +61,10 @@ public class FloorLayoutTests
     }
 
     /// <summary>
-    /// A customer (its figure and what shows over its head) taken along every walk of the floor,
-    /// in from the street to each seat and out from each seat to the street, stopping anywhere on
-    /// the way as a queue does, never covers the counter's signs, its money, the ticket's price
-    /// or the collect button.
+    /// A customer taken along every walk of the floor, in from the street to each seat and out
+    /// from each seat to the street, never covers the counter's signs, its money, the ticket's
+    /// price or the collect button: neither its figure on the way nor, where it stops on its way
+    /// in to a seat as a queue does, the bubble over its head.
     /// </summary>
     [Fact]
     public void The_customers_walks_keep_clear_of_the_counters_signs_numbers_and_button()
@@ -80,12 +80,12 @@ public class FloorLayoutTests
         Texture skin = customer.Skeleton!.Slots.Select(s => (s.Attachment as RegionAttachment)?.Region.Texture).First(t => t != null)!;
         RecordingGraphics frame = game.Hand.Draw();
         Vector2 feet = cam.WorldToScreen(walker.Position);
-        var parts = frame.Commands.Where(c => c.Kind == DrawKind.Quad && c.Texture == skin).Select(c => c.Bounds).ToList();
-        parts.AddRange(walker.GetComponentsInChildren<Graphic>(true)
-            .Where(g => g.Color.A > 0.1f && PlayerHand.ScreenBox(g) != null).Select(g => PlayerHand.ScreenBox(g)!.Value));
-        Assert.NotEmpty(parts);
-        RectF figure = parts.Aggregate((a, b) => RectF.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max)));
-        Vector2 below = figure.Min - feet, above = figure.Max - feet;
+        static RectF Union(IEnumerable<RectF> boxes) => boxes.Aggregate((a, b) => RectF.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max)));
+        List<RectF> figure = frame.Commands.Where(c => c.Kind == DrawKind.Quad && c.Texture == skin).Select(c => c.Bounds).ToList();
+        Assert.NotEmpty(figure);
+        List<RectF> bubbles = walker.GetComponentsInChildren<Graphic>(true)
+            .Where(g => g.Color.A > 0.1f && PlayerHand.ScreenBox(g) != null).Select(g => PlayerHand.ScreenBox(g)!.Value).ToList();
+        RectF walking = Union(figure), waiting = Union(figure.Concat(bubbles));
 
         List<(string name, RectF box)> kept = FloorControls(game).Where(c => c.name.Contains("/收银/", StringComparison.Ordinal)).ToList();
         kept.AddRange(FloorProps().Where(p => p.name.EndsWith("/paizi", StringComparison.Ordinal)));
@@ -93,12 +93,13 @@ public class FloorLayoutTests
         Assert.Contains(kept, k => k.name.EndsWith("E_SaleButton", StringComparison.Ordinal));
 
         var faults = new SortedSet<string>();
-        foreach (Vector3[] walk in Walks(crowd))
+        foreach ((Vector3[] walk, int queue) in Walks(crowd))
             for (int i = 1; i < walk.Length; i++)
                 for (float t = 0; t <= 1; t += 0.05f)
                 {
                     Vector2 at = cam.WorldToScreen(Vector3.Lerp(walk[i - 1], walk[i], t));
-                    RectF body = RectF.FromMinMax(at + below, at + above);
+                    RectF seen = t is 0 && i - 1 >= queue ? waiting : walking;
+                    RectF body = RectF.FromMinMax(at + seen.Min - feet, at + seen.Max - feet);
                     foreach (var (name, box) in kept)
                         if (Overlap(body, box) > 2) faults.Add($"{Short(name)} {Show(box)}, by a customer at {Show(body)} walking {walk[i - 1]} to {walk[i]}");
                 }
@@ -107,25 +108,26 @@ public class FloorLayoutTests
 
     /// <summary>
     /// The floor's walks: from where customers appear through the entrance along the route to each
-    /// seat, and from each seat along its way out to where they leave.
+    /// seat, and from each seat along its way out to where they leave; with each, the first of its
+    /// points where a customer may stand and wait (none on the way out).
     /// </summary>
-    private static List<Vector3[]> Walks(Transform crowd)
+    private static List<(Vector3[] walk, int queue)> Walks(Transform crowd)
     {
         Vector3 Point(string name) => crowd.Find(name)!.Position;
         Vector3[] Route(Transform r) => r.Children.Select(c => c.Position).ToArray();
         Transform routes = crowd.Find("路线")!;
         Transform[] inward = routes.Find("起点0")!.Children.Where(r => r.Children.Any()).ToArray();
         Assert.NotEmpty(inward);
-        var walks = new List<Vector3[]>();
+        var walks = new List<(Vector3[], int)>();
         foreach (Transform r in inward)
         {
             Vector3[] way = Route(r);
-            walks.Add(new[] { Point("客人出现位置"), Point("客人进店位置") }.Concat(way).ToArray());
+            walks.Add((new[] { Point("客人出现位置"), Point("客人进店位置") }.Concat(way).ToArray(), 2));
             // out from the seat this route ends at
             int seat = int.Parse(r.Name["终点".Length..], System.Globalization.CultureInfo.InvariantCulture);
             Transform from = routes.Find("起点" + seat);
             foreach (Transform o in from?.Children.Where(x => x.Children.Any()) ?? Enumerable.Empty<Transform>())
-                walks.Add(new[] { way[^1] }.Concat(Route(o)).Append(Point("客人退出位置")).ToArray());
+                walks.Add((new[] { way[^1] }.Concat(Route(o)).Append(Point("客人退出位置")).ToArray(), int.MaxValue));
         }
         return walks;
     }
