@@ -16,7 +16,6 @@ public static class Program
         StartTimeline.Mark("the program began");
         // what every start needs whatever its options, set up on workers while the options and the log are read
         GameStartup.WarmUp();
-        if (!args.Contains("--headless")) WindowHost.LoadLibrariesAhead(DataFolderNamed(args) ?? DataFolders.Root);
         // a bad value or an unknown option: one line saying so and status 2; --help: the options
         EngineOptions? options = EngineOptions.FromCommandLine(args, Console.Out, Console.Error, out int status);
         if (options == null) return status;
@@ -75,23 +74,6 @@ public static class Program
         {
             Log.CloseFile();
         }
-    }
-
-    /// <summary>
-    /// The data folder the arguments name, seen before they are read (only to find the window's
-    /// library list early; a form this misses only means the libraries load with the window).
-    /// </summary>
-    private static string? DataFolderNamed(string[] args)
-    {
-        for (int i = 0; i < args.Length; i++)
-        {
-            string? dir = args[i] == "--data" && i + 1 < args.Length ? args[i + 1]
-                : args[i].StartsWith("--data=", StringComparison.Ordinal) ? args[i]["--data=".Length..] : null;
-            if (string.IsNullOrEmpty(dir)) continue;
-            try { return Path.GetFullPath(dir); }
-            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return null; }
-        }
-        return null;
     }
 
     /// <summary>A terminate, interrupt or hang-up signal quits the game as closing its window does (the save is written).</summary>

@@ -69,14 +69,12 @@ public sealed class WindowHost : IDisposable
         Raylib.SetConfigFlags(flags);
         try
         {
-            var mappedBefore = WindowLibraries.Mapped();
             StartTimeline.Mark("the window opens");
             OpenWindowWithOwnScreenshotFolder(w, h, usual.Title);
             windowOpen = true;
             StartTimeline.Mark("the window is open");
             StartUploadsAhead();
             StartTimeline.Mark("the upload context is made");
-            WindowLibraries.Record(WindowLibraries.ListFileIn(DataFolders.Root), mappedBefore);
             if (!MouseButtonHook.TryInstall())
                 Log.Info($"mouse buttons are read by polling: their press and release callbacks cannot be reached ({MouseButtonHook.Reason})");
             // Everything is drawn as flat quads, and a mirrored figure (a flipped sprite or skeleton)
@@ -121,22 +119,6 @@ public sealed class WindowHost : IDisposable
         if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
         UpdateScreen();
     }
-
-    /// <summary>
-    /// Starts loading on a worker the system libraries that the window's opening loaded at the
-    /// last start on the data folder (see <see cref="WindowLibraries"/>), before the window opens.
-    /// Only their list is read from the folder: a program can call it first thing, with the
-    /// folder its arguments most likely name, before it has read them.
-    /// </summary>
-    public static void LoadLibrariesAhead(string dataFolder)
-    {
-        if (NoDisplayVariable()) return;
-        WindowLibraries.LoadAhead(WindowLibraries.ListFileIn(dataFolder));
-    }
-
-    private static bool NoDisplayVariable() =>
-        !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS() &&
-        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>
     /// Shows a short message in a small window of its own, for a start that cannot go on
@@ -241,6 +223,7 @@ public sealed class WindowHost : IDisposable
             next = Math.Max(next + period, clock.Elapsed.TotalSeconds - period);
             while (!windowReady && clock.Elapsed.TotalSeconds < next) Thread.Sleep(1);
         }
+        StartTimeline.Mark(FormattableString.Invariant($"the start's worker hands over: it compiled {System.Runtime.JitInfo.GetCompiledMethodCount(true)} methods in {System.Runtime.JitInfo.GetCompilationTime(true).TotalMilliseconds:F0} ms"));
     }
 
     public IGraphics Graphics => graphics;
