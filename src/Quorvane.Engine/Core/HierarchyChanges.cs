@@ -26,23 +26,37 @@ public static class HierarchyChanges
     /// </summary>
     public static int CanvasVersion { get; private set; } = 1;
 
+    /// <summary>
+    /// The version of the last change that can alter what a pointer hits: one of
+    /// <see cref="CanvasVersion"/>, or one inside a canvas (an element shown, hidden, added or
+    /// removed). The world's objects outside every canvas leave it as it is.
+    /// </summary>
+    public static int InterfaceVersion { get; private set; } = 1;
+
     /// <summary>Tells the caches that something changed, anywhere (every subtree counts as changed).</summary>
-    public static void Bump() => CanvasVersion = everywhere = ++Version;
+    public static void Bump() => InterfaceVersion = CanvasVersion = everywhere = ++Version;
 
     /// <summary>Tells the caches that something changed at this object (null: nowhere in a tree).</summary>
     public static void Bump(SceneObject? at)
     {
         int v = ++Version;
         if (at == null) return;
-        if (at.canvasesBelow > 0) CanvasVersion = v;
-        for (var t = at.Transform; t != null; t = t.Parent) t.SceneObject.subtreeVersion = v;
+        bool inInterface = at.canvasesBelow > 0;
+        if (inInterface) CanvasVersion = v;
+        for (var t = at.Transform; t != null; t = t.Parent)
+        {
+            var o = t.SceneObject;
+            o.subtreeVersion = v;
+            if (o.canvasesHere > 0) inInterface = true;
+        }
+        if (inInterface) InterfaceVersion = v;
     }
 
     /// <summary>Counts canvases added (or, negative, removed) at an object, there and in each ancestor.</summary>
     internal static void CountCanvases(SceneObject? at, int n)
     {
         if (n == 0 || at == null) return;
-        CanvasVersion = ++Version;
+        InterfaceVersion = CanvasVersion = ++Version;
         for (var t = at.Transform; t != null; t = t.Parent) t.SceneObject.canvasesBelow += n;
     }
 

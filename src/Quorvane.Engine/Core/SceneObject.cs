@@ -12,8 +12,8 @@ public sealed class SceneObject : EngineObject
     internal int subtreeVersion;
     // The last layout change at this object or below it (see LayoutRebuilder.MarkDirty).
     internal int layoutVersion;
-    // Canvases on this object and below it (see HierarchyChanges.CanvasVersion).
-    internal int canvasesBelow;
+    // Canvases on this object and below it, and on this object (see HierarchyChanges.CanvasVersion).
+    internal int canvasesBelow, canvasesHere;
     private int layer;
 
     public SceneObject(string name = "Object") : this(name, new Transform()) { }

@@ -32,6 +32,8 @@ public sealed class Canvas : Behaviour
     private bool overrideSorting, raycast = true;
     // The drawing order's last pass that took this canvas (see UIRuntime.DrawOrder).
     internal int orderStamp;
+    // Its depth in the hierarchy at the drawing order's last sort.
+    internal int orderDepth;
     // What the layout pass last saw of this canvas's subtree (see LayoutRebuilder.RebuildAll).
     internal int laidOutStructure, laidOutLayout;
     // The elements a pointer's ray can hit (see Raycaster).
@@ -118,11 +120,13 @@ public sealed class Canvas : Behaviour
     internal override void OnAttached()
     {
         base.OnAttached();
+        SceneObject.canvasesHere++;
         HierarchyChanges.CountCanvases(SceneObject, 1);
     }
 
     internal override void OnRemoved()
     {
+        SceneObject.canvasesHere--;
         HierarchyChanges.CountCanvases(SceneObject, -1);
         base.OnRemoved();
     }

@@ -94,17 +94,17 @@ public sealed partial class EventSystem : Behaviour
         var hit = hits.Count > 0 ? hits[0] : default;
         d.cachedHit = hit;
         d.cachedHitPosition = d.Position;
-        d.cachedHitVersion = HierarchyChanges.Version;
+        d.cachedHitVersion = HierarchyChanges.InterfaceVersion;
         return hit;
     }
 
     /// <summary>
     /// The hit under a pointer that has not been pressed this frame: the last one while the
-    /// pointer stays where it was and nothing was added, removed, shown or hidden since.
+    /// pointer stays where it was and nothing of the interface was added, removed, shown or hidden since.
     /// </summary>
     private RaycastResult HitWhileStill(PointerEventData d)
     {
-        if (d.cachedHitVersion == HierarchyChanges.Version && d.cachedHitPosition == d.Position &&
+        if (d.cachedHitVersion == HierarchyChanges.InterfaceVersion && d.cachedHitPosition == d.Position &&
             (d.cachedHit.SceneObject == null || d.cachedHit.SceneObject.Alive()))
             return d.cachedHit;
         return FirstHit(d);

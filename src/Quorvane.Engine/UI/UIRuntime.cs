@@ -84,11 +84,13 @@ public static class UIRuntime
                 c.orderStamp = stamp;
                 order.Add(c);
             }
+        // each canvas's depth once, not twice a comparison
+        foreach (var c in order) c.orderDepth = Depth(c.Transform);
         for (int i = 1; i < order.Count; i++)
         {
             var c = order[i];
             int j = i - 1;
-            while (j >= 0 && Canvas.CompareDrawOrder(order[j], c) > 0)
+            while (j >= 0 && CompareDrawOrder(order[j], c) > 0)
             {
                 order[j + 1] = order[j];
                 j--;
@@ -100,6 +102,13 @@ public static class UIRuntime
     }
 
     private static int orderStamp;
+
+    // Canvas.CompareDrawOrder with the depths worked out before the sort.
+    private static int CompareDrawOrder(Canvas a, Canvas b)
+    {
+        int c = a.SortingOrder.CompareTo(b.SortingOrder);
+        return c != 0 ? c : CompareHierarchy(a.Transform, a.orderDepth, b.Transform, b.orderDepth);
+    }
 
     private static void DrawOverlay(IGraphics g)
     {
@@ -197,10 +206,11 @@ public static class UIRuntime
     }
 
     /// <summary>Scene order of two objects: scene, then sibling indices from the root down (an ancestor comes first).</summary>
-    public static int CompareHierarchy(Transform a, Transform b)
+    public static int CompareHierarchy(Transform a, Transform b) => a == b ? 0 : CompareHierarchy(a, Depth(a), b, Depth(b));
+
+    private static int CompareHierarchy(Transform a, int da, Transform b, int db)
     {
         if (a == b) return 0;
-        int da = Depth(a), db = Depth(b);
         var x = a;
         var y = b;
         // a deeper object has a parent at every level above the other's depth

@@ -371,6 +371,18 @@ public class InputTests
         cover.SceneObject.SetActive(false);
         s.Host.Step();
         Assert.Equal(new[] { "enter", "enter", "exit", "enter" }, rec.Log);
+
+        // a canvas of the same order under a plain object made later lies over it; that object
+        // put first (a change outside every canvas), the box is on top again
+        var holder = new SceneObject("Holder");
+        var top = s.ScreenCanvas("Top");
+        top.Transform.SetParent(holder.Transform, false);
+        UITestScene.Box("TopCover", top.Transform, new Vector2(400, 400));
+        s.Host.Step(EventSystem.RestingHoverFrames);
+        Assert.Equal(new[] { "enter", "enter", "exit", "enter", "exit" }, rec.Log);
+        holder.Transform.SetAsFirstSibling();
+        s.Host.Step(EventSystem.RestingHoverFrames);
+        Assert.Equal(new[] { "enter", "enter", "exit", "enter", "exit", "enter" }, rec.Log);
     }
 
     [Fact]

@@ -95,10 +95,6 @@ public static class SaveIOComponentSystem
             byte[] bytes = SerializeHelper.Serialize(current);
             self.store.WriteBytes(path, bytes);
             SaveFailureNotice.Hide();
-            // The frame that saves is the one allowed to take longer: the young objects are
-            // collected here (the save's own buffers among them), so that a minute's play of
-            // small allocations never makes some other frame stop for a collection.
-            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
         }
         catch (IOException e)
         {
