@@ -407,6 +407,8 @@ public sealed class TourRun
         for (World? next = worlds.GetCurrentNext(); next != null; next = worlds.GetCurrentNext())
         {
             int id = next.Require<ConfigIdComponent>().configId;
+            // the player has been looking at the top of this world: the new one must still start on its ground
+            LookAtTheTop();
             Give(next.GetUnlockCost().doubleValue + 25000);
             await UI.ShowWindow(typeof(UIWorldUnlock), next);
             await driver.Until(() => UI.IsWindowInVisible(typeof(UIWorldUnlock)), 180);
@@ -415,10 +417,11 @@ public sealed class TourRun
             UI.GetWindow(typeof(UIWorldUnlock))?.GetComponent<UIWorldUnlock>()?.OnMoneyBtn();
             if (worlds.GetCurrent() != next) { Note($"world {id}: the new-world window did not switch to it"); UI.HideWindow(typeof(UIWorldUnlock)); return; }
             await driver.Frames(60);
-            await Shot($"world-{id}-start");
+            await Shot($"world-{id}-start", "the new world starts on its ground, its pier to open in view");
             WorldView? view = next.GetComponent<WorldView>();
             if (!FrameDriver.FirstLine(next).IsUnlock()) view?.esUnlockFirstChild?.OnUnlock();
-            await driver.Frames(20);
+            await driver.Frames(40);
+            if (UI.IsWindowInVisible(typeof(UINewProducerUnlock))) await Shot($"world-{id}-new-spot", "the world's first spot and its fish");
             await CloseNewPierWindow();
             await CloseUpgradePanel();
             await driver.Until(() => next.Require<CustomerComponent>().childDict.Values
@@ -426,6 +429,21 @@ public sealed class TourRun
             await driver.Frames(60);
             await Shot($"world-{id}-fishing");
         }
+        // back to the world before through the main screen's arrow: it starts with its next step in view
+        ESPreWorldBtn? back = UI.GetWindow<UIMain>()?.View?.ESPreWorldBtn;
+        if (back == null || !worlds.CanSwitchToPreWorld()) { Note("no world to go back to"); return; }
+        LookAtTheTop();
+        back.OnPreWorld();
+        await driver.Frames(60);
+        await Shot($"world-{Current.Require<ConfigIdComponent>().configId}-back", "the world before, its next spot's price in view");
+    }
+
+    /// <summary>The view as a player leaves it after dragging to the top of the world shown.</summary>
+    private static void LookAtTheTop()
+    {
+        CameraMove? move = Scene.GetComponent<CameraViewComponent>()?.mainCameraRootCameraMove;
+        if (move == null) return;
+        move.SetPositionImmediate(move.KeepInView(CameraMove.Clamp(new System.Numerics.Vector3(0, 1000, 0), move.InstanceData.offsetMinRange, move.InstanceData.offsetMaxRange)));
     }
 
     private static IEnumerable<T> FindAll<T>(Entity? root) where T : Entity
