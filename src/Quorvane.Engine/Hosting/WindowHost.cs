@@ -138,12 +138,16 @@ public sealed class WindowHost : IDisposable
         string working = Directory.GetCurrentDirectory();
         try { Directory.SetCurrentDirectory(Path.GetTempPath()); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        GlEntryPoints.FillBeforeFirstWindow();
         try { Raylib.InitWindow(width, height, title); }
         finally
         {
             try { Directory.SetCurrentDirectory(working); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
+        // a display that hung up on the library leaves no window to show it in (the caller has
+        // said it on the error stream too)
+        if (!Raylib.IsWindowReady()) return;
         Raylib.SetExitKey(KeyboardKey.Escape);
         Raylib.SetTargetFPS(30);
         var shown = Stopwatch.StartNew();
