@@ -106,6 +106,22 @@ public class FloorLayoutTests
         Assert.True(faults.Count == 0, "a customer covers\n" + string.Join("\n", faults.Take(12)));
     }
 
+    /// <summary>While a line is being built, its building works stand clear of its panel (the time left, the bar, the skip).</summary>
+    [Fact]
+    public void A_line_being_built_shows_its_building_works_clear_of_its_panel()
+    {
+        using HeadlessGame game = GameStates.Line(LineState.Building, out ProductionLine line);
+        ProductionLineView view = line.GetComponent<ProductionLineView>();
+        SpriteRenderer works = view.availableWaitTransform!.SceneObject.GetComponent<SpriteRenderer>()!;
+        Assert.True(works.IsActiveAndEnabled, "the line's building works do not show while it is built");
+        Transform panel = view.esProductionLineAvailableInfo.View.uiTransform;
+        RectF box = ScreenBoxOf(works);
+        List<string> over = game.Hand.Draw().Commands
+            .Where(c => c.Kind == DrawKind.Quad && c.Color.A > 0.02f && c.Drawer is Graphic g && g.Transform.IsChildOf(panel) && Overlap(c.Bounds, box) > 2)
+            .Select(c => ((Graphic)c.Drawer!).Transform.Path).Distinct().ToList();
+        Assert.True(over.Count == 0, $"the building works {Show(box)} lie under\n" + string.Join("\n", over));
+    }
+
     /// <summary>
     /// The floor's walks: from where customers appear through the entrance along the route to each
     /// seat, and from each seat along its way out to where they leave; with each, the first of its
