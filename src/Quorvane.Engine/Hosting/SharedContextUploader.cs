@@ -279,18 +279,6 @@ internal sealed unsafe class SharedContextUploader : IAheadUploader, IDisposable
     private const int GL_NEAREST = 0x2600, GL_REPEAT = 0x2901, GL_UNPACK_ALIGNMENT = 0x0CF5;
     private const int GL_MAJOR_VERSION = 0x821B, GL_MINOR_VERSION = 0x821C, GL_CONTEXT_PROFILE_MASK = 0x9126;
 
-    /// <summary>Waits until the current context's card has finished what it was given (nothing when GL cannot be reached).</summary>
-    internal static void FinishDrawing()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        try
-        {
-            var finish = (delegate* unmanaged<void>)Glx.ProcAddress("glFinish");
-            if (finish != null) finish();
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
-    }
-
     /// <summary>The GL entry points the uploads use, looked up through GLX (they work in whichever context is current).</summary>
     internal struct GlFunctions
     {

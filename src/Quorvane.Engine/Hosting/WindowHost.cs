@@ -93,8 +93,6 @@ public sealed class WindowHost : IDisposable
             throw;
         }
         windowReady = true;
-        // while the worker's frame in progress ends: the drawing states of the first frame, set up
-        WarmUpDrawing(() => starting.IsCompleted);
         // the worker's frame in progress ends, and with it the worker
         try { starting.GetAwaiter().GetResult(); StartTimeline.Mark("the start's worker joined"); }
         catch
@@ -232,59 +230,6 @@ public sealed class WindowHost : IDisposable
 
     public IGraphics Graphics => graphics;
 
-    /// <summary>
-    /// Draws, unseen, a quad in each state the game's frames draw in (colour pictures with smooth
-    /// and with point filtering, glyph masks; blended, outside and inside a clip), and swaps a
-    /// black picture once, each step finished on the card before the next. A software renderer
-    /// builds its code for each new state when first drawn (some milliseconds each): this way the
-    /// main thread does so while it waits for the start's worker, not in the game's first frame.
-    /// It stops as soon as <paramref name="done"/> says the worker has finished. Nothing is seen:
-    /// the first frame clears the back buffer again before it is swapped.
-    /// </summary>
-    private static unsafe void WarmUpDrawing(Func<bool> done)
-    {
-        const int side = 4;
-        byte* pixels = stackalloc byte[side * side * 4];
-        for (int i = 0; i < side * side * 4; i++) pixels[i] = 255;
-        var textures = new (PixelFormat format, TextureFilter filter)[]
-        {
-            (PixelFormat.UncompressedR8G8B8A8, TextureFilter.Bilinear),
-            (PixelFormat.UncompressedGrayAlpha, TextureFilter.Bilinear),
-            (PixelFormat.UncompressedR8G8B8A8, TextureFilter.Point),
-        };
-        int steps = 0;
-        foreach (bool clipped in new[] { false, true })
-            foreach (var (format, filter) in textures)
-            {
-                if (done()) goto stopped;
-                uint id = Rlgl.LoadTexture(pixels, side, side, format, 1);
-                Raylib.SetTextureFilter(new Texture2D { Id = id, Width = side, Height = side, Mipmaps = 1, Format = format }, filter);
-                if (clipped) Raylib.BeginScissorMode(0, 0, 16, 16);
-                Rlgl.SetTexture(id);
-                Rlgl.Begin(DrawMode.Quads);
-                Rlgl.Color4ub(255, 255, 255, 200);
-                Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, 0);
-                Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, 32);
-                Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(32, 32);
-                Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(32, 0);
-                Rlgl.End();
-                Rlgl.SetTexture(0);
-                Rlgl.DrawRenderBatchActive();
-                if (clipped) Raylib.EndScissorMode();
-                SharedContextUploader.FinishDrawing();
-                Rlgl.UnloadTexture(id);
-                steps++;
-            }
-        if (done()) goto stopped;
-        // the window's first picture: black, as before any frame (the first swap sets up its way to the screen)
-        Rlgl.ClearColor(0, 0, 0, 255);
-        Rlgl.ClearScreenBuffers();
-        Raylib.SwapScreenBuffer();
-        SharedContextUploader.FinishDrawing();
-        steps++;
-    stopped:
-        StartTimeline.Mark(FormattableString.Invariant($"{steps} of the first frame's drawing states set up"));
-    }
 
     private SharedContextUploader? uploader;
 
