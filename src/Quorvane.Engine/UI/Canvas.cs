@@ -72,6 +72,8 @@ public sealed class Canvas : Behaviour
             var root = this;
             for (var t = Transform.Parent; t != null; t = t.Parent)
             {
+                // most objects above hold no canvas: only those that do are looked into
+                if (t.SceneObject.canvasesHere == 0) continue;
                 var c = t.SceneObject.GetComponent<Canvas>();
                 if (c != null && c.Enabled) root = c;
             }

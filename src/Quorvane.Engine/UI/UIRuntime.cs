@@ -42,12 +42,13 @@ public static class UIRuntime
     public static void UpdateCanvases()
     {
         if (canvasesVersion == HierarchyChanges.CanvasVersion && canvasesWidth == Screen.Width && canvasesHeight == Screen.Height) return;
-        var all = Canvas.All;
-        for (int i = 0; i < all.Count; i++)
+        // the active roots are those of the drawing order (worked out for the same changes)
+        var roots = DrawOrder();
+        for (int i = 0; i < roots.Count; i++)
         {
-            var c = all[i];
-            // world canvases keep their own size: no walk up their hierarchy for them
-            if (c.RenderMode != RenderMode.WorldSpace && c.IsActiveAndEnabled) c.UpdateScreenRect();
+            var c = roots[i];
+            // world canvases keep their own size
+            if (c.RenderMode != RenderMode.WorldSpace) c.UpdateScreenRect();
         }
         // Sizing a canvas is not a change of order: only a later change makes the next pass run.
         canvasesVersion = HierarchyChanges.CanvasVersion;
