@@ -173,6 +173,10 @@ public static class LogicBenchmark
     {
         game.WarmUp();
         int frames = (int)(seconds / game.Host.Delta), frame = 0, shown = 0, saves = 0;
+        // as the figures start: what the start and the warm-up left alive is old already
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         double tick = 1e6 / Stopwatch.Frequency;
         TimeSpan pause = GC.GetTotalPauseDuration();
         var times = new List<double>(frames);
@@ -193,8 +197,14 @@ public static class LogicBenchmark
             {
                 if (saved) saves++;
                 var top = Quorvane.Engine.Core.FrameProfile.Report(1).Take(8).Select(s => $"{s.name} {s.microseconds:F0}");
-                Console.WriteLine($"  {us,6:F0} µs frame {frame} ({frame * game.Host.Delta:F1} s){(saved ? ", wrote the save" : "")}, {allocated} B" +
-                                  $"{(pausedUs > 0 ? $", collection pause {pausedUs:F0} µs" : "")}: {string.Join(", ", top)}");
+                string collection = "";
+                if (pausedUs > 0)
+                {
+                    var gc = GC.GetGCMemoryInfo(GCKind.Any);
+                    collection = $", collection pause {pausedUs:F0} µs (the last: generation {gc.Generation}{(gc.Concurrent ? " in the background" : "")}, " +
+                                 $"{gc.PromotedBytes / 1024.0:F0} KiB kept, heap {gc.HeapSizeBytes / (1024.0 * 1024):F1} MiB)";
+                }
+                Console.WriteLine($"  {us,6:F0} µs frame {frame} ({frame * game.Host.Delta:F1} s){(saved ? ", wrote the save" : "")}, {allocated} B{collection}: {string.Join(", ", top)}");
             }
             Quorvane.Engine.Core.FrameProfile.Restart();
         }
