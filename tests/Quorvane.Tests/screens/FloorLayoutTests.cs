@@ -106,6 +106,25 @@ public class FloorLayoutTests
         Assert.True(faults.Count == 0, "a customer covers\n" + string.Join("\n", faults.Take(12)));
     }
 
+    /// <summary>
+    /// The counter's collect button keeps clear of the screen's side buttons wherever the view is
+    /// dragged: with the floor dragged up as far as it goes, it passes beside the boosts, not under them.
+    /// </summary>
+    [Fact]
+    public void The_counters_button_passes_beside_the_side_buttons_when_the_view_is_dragged_up()
+    {
+        using HeadlessGame game = GameStates.AWhileIn();
+        Button collect = FirstWorldRoot().GetComponentsInChildren<Button>(false).Single(b => b.SceneObject.Name == "E_SaleButton");
+        RectF before = PlayerHand.ScreenBox(collect)!.Value;
+        Vector2 from = game.Hand.FreeWorldPoint(new Vector2(Screen.Width / 2f, Screen.Height * 0.6f))!.Value;
+        game.Hand.Drag(from, new Vector2(0, Screen.Height * 0.3f));
+        GameStates.Frames(game, 1);
+        RectF after = PlayerHand.ScreenBox(collect)!.Value;
+        Assert.True(after.Y > before.Y + 100, $"the drag moved the counter's button from {Show(before)} only to {Show(after)}");
+        List<string> over = ScreenButtons(game).Where(b => Overlap(b.box, after) > 2).Select(b => $"{Short(b.name)} {Show(b.box)}").ToList();
+        Assert.True(over.Count == 0, $"the counter's button {Show(after)} lies under\n" + string.Join("\n", over));
+    }
+
     /// <summary>While a line is being built, its building works stand clear of its panel (the time left, the bar, the skip).</summary>
     [Fact]
     public void A_line_being_built_shows_its_building_works_clear_of_its_panel()
