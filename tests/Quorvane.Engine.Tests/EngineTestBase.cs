@@ -9,12 +9,13 @@ public abstract class EngineTestBase : IDisposable
     protected readonly HeadlessHost Host;
     protected readonly List<LogEntry> Logged = new();
     private readonly Action<LogEntry> listener;
+    private readonly TempFolder temp = new("quorvane-test-");
     protected readonly string TempDir;
 
     protected EngineTestBase()
     {
         Quorvane.TestSupport.TestContent.Use();
-        TempDir = Directory.CreateTempSubdirectory("quorvane-test-").FullName;
+        TempDir = temp.Path;
         Log.ToConsole = false;
         listener = e => Logged.Add(e);
         Log.Written += listener;
@@ -45,6 +46,6 @@ public abstract class EngineTestBase : IDisposable
         Host.Dispose();
         if (scratch != null) Quorvane.Engine.Assets.AssetStore.RemoveRoot(scratch);
         Log.Written -= listener;
-        try { Directory.Delete(TempDir, true); } catch (IOException) { }
+        temp.Dispose();
     }
 }

@@ -36,7 +36,8 @@ public class SampleWindowTest
     public void SampleWindowRendersAndItsButtonTakesARealClick()
     {
         string root = RepoRoot();
-        string shot = Path.Combine(Path.GetTempPath(), $"quorvane-sample-{Environment.ProcessId}.png");
+        using var temp = new TempFolder("quorvane-sample-");
+        string shot = Path.Combine(temp.Path, "sample_window.png");
         string reference = Path.Combine(root, "tests", "Quorvane.WindowTests", "Reference", "sample_window.png");
         int clicks = 0;
         bool ready = false, down = false;
@@ -46,7 +47,7 @@ public class SampleWindowTest
 
         var options = new EngineOptions
         {
-            ContentDir = Path.Combine(root, "content"),
+            ContentDir = Path.Combine(root, "content"), DataDir = Path.Combine(temp.Path, "data"),
             WindowWidth = 360, WindowHeight = 640,
             // A safety limit only: the run ends a few frames after the click arrives.
             Seconds = 30, ScreenshotPath = shot, StartScene = "UISample",
@@ -119,8 +120,7 @@ public class SampleWindowTest
         double mean = total / (a.Width * a.Height * 3.0);
         double farShare = far / (double)(a.Width * a.Height);
         output.WriteLine($"mean difference {mean:F2} per channel, {farShare:P2} of pixels far off");
-        Assert.True(mean < 4 && farShare < 0.01, $"frame differs from the reference: mean {mean:F2}, {farShare:P2} far off ({shot})");
-        File.Delete(shot);
+        Assert.True(mean < 4 && farShare < 0.01, $"frame differs from the reference: mean {mean:F2}, {farShare:P2} far off (QUORVANE_KEEP_SHOTS=1 keeps {shot})");
     }
 
     private static string Run(string file, string args)

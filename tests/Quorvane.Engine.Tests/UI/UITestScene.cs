@@ -13,10 +13,13 @@ public sealed class UITestScene : IDisposable
     public HeadlessHost Host { get; }
     public EventSystem Events { get; }
 
+    // its own data folder: the host writes its clock record there when it ends
+    private readonly TempFolder data = new("quorvane-ui-");
+
     public UITestScene(int width = 720, int height = 1280)
     {
         Quorvane.TestSupport.TestContent.Use();
-        Host = new HeadlessHost(new EngineOptions { ContentDir = FindContent() }, width, height);
+        Host = new HeadlessHost(new EngineOptions { ContentDir = FindContent(), DataDir = data.Path }, width, height);
         Events = new SceneObject("EventSystem").AddComponent<EventSystem>();
         EventSystem.Current = Events;
     }
@@ -65,5 +68,9 @@ public sealed class UITestScene : IDisposable
         Host.Step();
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        data.Dispose();
+    }
 }

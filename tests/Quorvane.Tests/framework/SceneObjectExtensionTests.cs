@@ -8,14 +8,19 @@ namespace Quorvane.Tests
     public class SceneObjectExtensionTests : IDisposable
     {
         private readonly HeadlessHost host;
+        private readonly TempFolder data = new("quorvane-objects-");
 
         public SceneObjectExtensionTests()
         {
             Quorvane.Engine.Logging.Log.ToConsole = false;
-            host = new HeadlessHost(new EngineOptions { DataDir = Path.GetTempPath() });
+            host = new HeadlessHost(new EngineOptions { DataDir = data.Path });
         }
 
-        public void Dispose() => host.Dispose();
+        public void Dispose()
+        {
+            host.Dispose();
+            data.Dispose();
+        }
 
         public class EnableCounter : Behaviour
         {

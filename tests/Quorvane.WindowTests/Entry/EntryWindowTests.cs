@@ -15,7 +15,8 @@ public class EntryWindowTests
     [InlineData(true)]
     public void The_window_game_runs_from_the_launcher_into_Game_and_closing_saves(bool startWhileOpening)
     {
-        string dir = Directory.CreateTempSubdirectory("quorvane-entry-").FullName;
+        using var temp = new TempFolder("quorvane-entry-");
+        string dir = temp.Path;
         string shot = Path.Combine(dir, "entry.png");
         Log.ToConsole = false;
         var lines = new List<string>();

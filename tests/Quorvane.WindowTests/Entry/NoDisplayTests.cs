@@ -8,10 +8,9 @@ public class NoDisplayTests
     [Fact]
     public void A_display_that_cannot_be_opened_is_named_and_the_game_exits_with_status_3()
     {
-        string data = Directory.CreateTempSubdirectory("quorvane-nodisplay-").FullName;
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(GameProgram.Path);
-        foreach (string a in new[] { "--frames", "5", "--data", data }) psi.ArgumentList.Add(a);
+        using var temp = new TempFolder("quorvane-nodisplay-");
+        string data = temp.Path;
+        var psi = GameProgram.StartInfo("--frames", "5", "--data", data);
         psi.Environment["DISPLAY"] = ":987"; // no server listens there
         psi.Environment.Remove("WAYLAND_DISPLAY");
         using var p = Process.Start(psi)!;

@@ -17,12 +17,13 @@ public class QuitOnSignalWindowTests
     [WindowFact]
     public async Task A_terminate_signal_quits_cleanly_and_writes_the_save()
     {
-        string data = Directory.CreateTempSubdirectory("quorvane-signal-").FullName;
+        using var temp = new TempFolder("quorvane-signal-");
+        string data = temp.Path;
         string save = Path.Combine(data, "saves", "SaveFile1.data");
         string log = Path.Combine(data, "logs", "game.log");
+        using var run = GameProgram.Start("--seconds", "120", "--data", data, "--size", "360x640");
         try
         {
-            var run = GameProgram.Start("--seconds", "120", "--data", data, "--size", "360x640");
             Task<string> errors = run.StandardError.ReadToEndAsync();
             Task<string> output = run.StandardOutput.ReadToEndAsync();
 
@@ -47,7 +48,8 @@ public class QuitOnSignalWindowTests
         }
         finally
         {
-            try { Directory.Delete(data, true); } catch (IOException) { }
+            // a failed wait leaves the game playing: it must not write into the removed folder
+            if (!run.HasExited) { run.Kill(); run.WaitForExit(10_000); }
         }
     }
 }

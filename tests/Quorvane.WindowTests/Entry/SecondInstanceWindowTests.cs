@@ -9,7 +9,8 @@ public class SecondInstanceWindowTests
     [WindowFact]
     public async Task A_second_game_on_the_same_folder_shows_why_it_does_not_start_and_touches_nothing()
     {
-        string data = Directory.CreateTempSubdirectory("quorvane-second-").FullName;
+        using var temp = new TempFolder("quorvane-second-");
+        string data = temp.Path;
         string save = Path.Combine(data, "saves", "SaveFile1.data"), log = Path.Combine(data, "logs", "game.log");
         using var first = GameProgram.Start("--seconds", "120", "--data", data, "--size", "360x640");
         Task<string> firstOut = first.StandardOutput.ReadToEndAsync(), firstErrors = first.StandardError.ReadToEndAsync();
@@ -47,7 +48,6 @@ public class SecondInstanceWindowTests
             first.WaitForExit(10_000);
             await firstOut;
             await firstErrors;
-            try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }
 }

@@ -18,7 +18,8 @@ public class StartupErrorWindowTests
     [WindowFact]
     public void A_missing_table_file_leaves_the_window_on_the_error_screen()
     {
-        string dir = Directory.CreateTempSubdirectory("quorvane-startup-error-").FullName;
+        using var temp = new TempFolder("quorvane-startup-error-");
+        string dir = temp.Path;
         string content = Path.Combine(dir, "content");
         string from = Path.Combine(RepoRoot(), "content");
         foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
@@ -59,7 +60,6 @@ public class StartupErrorWindowTests
                 if (p.r > 230 && p.g > 170 && p.g < 225 && p.b < 140) amber++;
             }
         Assert.True(amber > 200, $"the title's amber text expected near the top, {amber} pixels found");
-        try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
     private static (int r, int g, int b) Pixel(ImageResult img, int x, int y)

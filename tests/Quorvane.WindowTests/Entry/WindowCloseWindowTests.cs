@@ -32,7 +32,8 @@ public class WindowCloseWindowTests
 
     private async Task CloseOnce(int number, bool onErrorScreen, int delayMs, List<string> problems)
     {
-        string data = Directory.CreateTempSubdirectory("quorvane-close-").FullName;
+        using var temp = new TempFolder("quorvane-close-");
+        string data = temp.Path;
         string save = Path.Combine(data, "saves", "SaveFile1.data");
         string log = Path.Combine(data, "logs", "game.log");
         if (onErrorScreen) File.WriteAllText(Path.Combine(data, "saves"), "not a folder");
@@ -93,7 +94,6 @@ public class WindowCloseWindowTests
         {
             if (!game.HasExited) { game.Kill(); game.WaitForExit(5000); }
             await outputText;
-            try { Directory.Delete(data, true); } catch (IOException) { }
         }
 
         void Fail(string problem)

@@ -19,18 +19,18 @@ public sealed class UploadAheadWindowTests : IDisposable
 {
     private static string ContentDir => Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(Quorvane.TestSupport.TestContent.Folder)!)!, "content");
 
-    private readonly List<string> dataDirs = new();
+    private readonly List<TempFolder> dataDirs = new();
 
     private EngineOptions Options()
     {
-        string dir = Directory.CreateTempSubdirectory("quorvane-upload-").FullName;
+        var dir = new TempFolder("quorvane-upload-");
         dataDirs.Add(dir);
-        return new() { ContentDir = ContentDir, DataDir = dir, WindowWidth = 360, WindowHeight = 640, StartScene = "Placeholder" };
+        return new() { ContentDir = ContentDir, DataDir = dir.Path, WindowWidth = 360, WindowHeight = 640, StartScene = "Placeholder" };
     }
 
     public void Dispose()
     {
-        foreach (string dir in dataDirs) Directory.Delete(dir, true);
+        foreach (TempFolder dir in dataDirs) dir.Dispose();
     }
 
     // A small picture of odd width (rows not a multiple of any alignment) with every channel varying.

@@ -10,7 +10,8 @@ public class WindowHostTests
     [WindowFact]
     public void Window_draws_the_placeholder_sprite_and_writes_a_screenshot()
     {
-        string dir = Directory.CreateTempSubdirectory("quorvane-window-").FullName;
+        using var temp = new TempFolder("quorvane-window-");
+        string dir = temp.Path;
         string shot = Path.Combine(dir, "shot.png");
         Log.ToConsole = false;
         var options = new EngineOptions { Frames = 5, ScreenshotPath = shot, DataDir = dir, WindowWidth = 360, WindowHeight = 640, StartScene = "Placeholder" };
@@ -32,7 +33,8 @@ public class WindowHostTests
     [WindowFact]
     public void A_damaged_content_settings_file_fails_the_start_and_closes_the_window()
     {
-        string dir = Directory.CreateTempSubdirectory("quorvane-window-").FullName;
+        using var temp = new TempFolder("quorvane-window-");
+        string dir = temp.Path;
         string content = Directory.CreateDirectory(Path.Combine(dir, "content")).FullName;
         File.WriteAllText(Path.Combine(content, "content.yaml"), "title: [not closed\n");
         Log.ToConsole = false;
@@ -51,7 +53,8 @@ public class WindowHostTests
     [WindowFact]
     public void A_screenshot_asked_for_from_code_is_written_with_the_next_drawn_frame()
     {
-        string dir = Directory.CreateTempSubdirectory("quorvane-window-").FullName;
+        using var temp = new TempFolder("quorvane-window-");
+        string dir = temp.Path;
         string shot = Path.Combine(dir, "asked.png");
         Log.ToConsole = false;
         var options = new EngineOptions { Frames = 3, DataDir = dir, WindowWidth = 360, WindowHeight = 640, StartScene = "Placeholder" };
@@ -67,7 +70,8 @@ public class WindowHostTests
     [WindowFact]
     public void Command_line_run_writes_a_non_blank_screenshot()
     {
-        string dir = Directory.CreateTempSubdirectory("quorvane-cli-").FullName;
+        using var temp = new TempFolder("quorvane-cli-");
+        string dir = temp.Path;
         string shot = Path.Combine(dir, "cli.png");
         using var p = Quorvane.WindowTests.Entry.GameProgram.Start("--frames", "10", "--data", dir, "--screenshot", shot);
         Assert.True(p.WaitForExit(60_000), "the game did not quit after its frames");

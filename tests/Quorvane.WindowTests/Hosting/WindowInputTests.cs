@@ -12,7 +12,7 @@ namespace Quorvane.WindowTests.Hosting;
 
 /// <summary>Real input and window changes sent to a real window: short presses, minimise and restore, many sizes.</summary>
 [Collection(WindowCollection.Name)]
-public class WindowInputTests
+public class WindowInputTests : IDisposable
 {
     private readonly ITestOutputHelper output;
 
@@ -25,9 +25,13 @@ public class WindowInputTests
         return $"{file} {args}: exit {(p.HasExited ? p.ExitCode : -1)} {p.StandardError.ReadToEnd().Trim()}";
     }
 
-    private static EngineOptions Options(string scene, double seconds) => new()
+    private readonly TempFolder data = new("quorvane-input-");
+
+    public void Dispose() => data.Dispose();
+
+    private EngineOptions Options(string scene, double seconds) => new()
     {
-        DataDir = Directory.CreateTempSubdirectory("quorvane-input-").FullName,
+        DataDir = data.Path,
         WindowWidth = 360, WindowHeight = 640, Seconds = seconds, StartScene = scene,
     };
 

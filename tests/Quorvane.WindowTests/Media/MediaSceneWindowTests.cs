@@ -73,7 +73,8 @@ public class MediaSceneWindowTests
     [WindowFact]
     public void A_short_media_scene_draws_a_path_a_walking_skeleton_and_a_particle_burst()
     {
-        string dir = Directory.CreateTempSubdirectory("quorvane-media-").FullName;
+        using var temp = new TempFolder("quorvane-media-");
+        string dir = temp.Path;
         string shot = Path.Combine(dir, "media.png");
         Log.ToConsole = false;
         Sample sample = null;
@@ -116,6 +117,5 @@ public class MediaSceneWindowTests
         Assert.True(colours.Count > 6, $"screenshot looks blank ({colours.Count} colours)");
         Assert.True(coinLike > 0, "coins of the burst are drawn");
         Assert.True(markerLike > 0, "the marker on its path is drawn");
-        try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

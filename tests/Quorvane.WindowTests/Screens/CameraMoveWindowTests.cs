@@ -59,7 +59,8 @@ public class CameraMoveWindowTests
     [WindowFact(Needs = WindowTools.Mouse)]
     public void Clicks_during_the_follow_land_drags_move_the_world_one_to_one_and_a_closed_panel_gives_the_view_back()
     {
-        string dir = Directory.CreateTempSubdirectory("quorvane-camera-").FullName;
+        using var temp = new TempFolder("quorvane-camera-");
+        string dir = temp.Path;
         GameWindowRun run = GameWindowRun.Play(dir, W, H, r =>
         {
             r.WaitUntil(() => Root.Instance?.EntityScene?.GetComponent<UIComponent>()?.IsWindowInVisible(typeof(UIMain)) == true, 30, "the main screen");
@@ -159,6 +160,5 @@ public class CameraMoveWindowTests
         }, safetySeconds: 120);
         foreach (string l in run.Log) output.WriteLine(l);
         output.WriteLine($"screenshots in {dir}");
-        GameWindowRun.CleanUp(dir);
     }
 }

@@ -15,7 +15,8 @@ public class CameraPanWindowTests
     [WindowFact(Needs = WindowTools.Mouse | WindowTools.Screenshot)]
     public void Mouse_drags_to_every_side_never_show_the_empty_backdrop_beyond_the_shop()
     {
-        string dir = Directory.CreateTempSubdirectory("quorvane-pan-").FullName;
+        using var temp = new TempFolder("quorvane-pan-");
+        string dir = temp.Path;
         var drags = new (string name, int x0, int y0, int x1, int y1)[]
         {
             ("right-down", 120, 250, 350, 630), ("left-up", 250, 450, 5, 60), ("right-up", 60, 450, 350, 60),
@@ -46,6 +47,5 @@ public class CameraPanWindowTests
                 Assert.True(diff > 24, $"after the {d.name} drag the backdrop shows at ({x}, {y}) ({shot})");
             }
         }
-        GameWindowRun.CleanUp(dir);
     }
 }

@@ -26,7 +26,8 @@ public class DataFolderWindowTests
     [WindowFact]
     public void A_save_that_fails_in_play_puts_a_notice_on_screen_until_the_next_save_succeeds()
     {
-        string dir = Directory.CreateTempSubdirectory("quorvane-savefail-").FullName;
+        using var temp = new TempFolder("quorvane-savefail-");
+        string dir = temp.Path;
         string data = Path.Combine(dir, "data"), saves = Path.Combine(data, "saves"), moved = saves + ".away";
         string save = Path.Combine(saves, "SaveFile1.data");
         string failing = Path.Combine(dir, "failing.png"), saved = Path.Combine(dir, "saved.png");
@@ -67,13 +68,13 @@ public class DataFolderWindowTests
         Assert.InRange(band.r, 120, 160);   // the notice's dark red band across the top
         Assert.InRange(band.g, 15, 45);
         Assert.NotEqual(band, TopBand(saved));
-        GameWindowRun.CleanUp(dir);
     }
 
     [WindowFact(Needs = WindowTools.Mouse)]
     public void F12_writes_its_picture_into_the_data_folder_and_leaves_the_working_folder_alone()
     {
-        string dir = Directory.CreateTempSubdirectory("quorvane-f12-").FullName;
+        using var temp = new TempFolder("quorvane-f12-");
+        string dir = temp.Path;
         string data = Path.Combine(dir, "data"), working = Path.Combine(dir, "working");
         Directory.CreateDirectory(working);
         // a picture of the player's own, named as the window library names its pictures
@@ -102,6 +103,5 @@ public class DataFolderWindowTests
         Assert.Equal(new[] { players }, Directory.GetFiles(working));
         Assert.Equal("the player's own picture", File.ReadAllText(players));
         Assert.Empty(Directory.GetFiles(Path.Combine(data, "cache", "window-library")));
-        GameWindowRun.CleanUp(dir);
     }
 }

@@ -18,7 +18,8 @@ public class DeveloperConsoleWindowTests
     [WindowFact(Needs = WindowTools.Mouse | WindowTools.Screenshot)]
     public void Typed_commands_open_a_window_nothing_else_opens_and_add_money()
     {
-        string dir = Directory.CreateTempSubdirectory("quorvane-console-").FullName;
+        using var temp = new TempFolder("quorvane-console-");
+        string dir = temp.Path;
         double before = 0, after = 0;
         bool restShown = false, restHidden = false;
         GameWindowRun run = GameWindowRun.Play(dir, W, H, r =>
@@ -47,6 +48,5 @@ public class DeveloperConsoleWindowTests
 
         Assert.True(restShown && restHidden);
         Assert.True(after >= before + 12345, $"money went from {before} to {after}");
-        GameWindowRun.CleanUp(dir);
     }
 }

@@ -22,7 +22,8 @@ public class FlyingGiftWindowTests
     [WindowFact(Needs = WindowTools.Mouse | WindowTools.Screenshot)]
     public void A_click_on_the_flying_gift_opens_its_window_and_its_get_button_pays_the_money()
     {
-        string dir = Directory.CreateTempSubdirectory("quorvane-flying-gift-").FullName;
+        using var temp = new TempFolder("quorvane-flying-gift-");
+        string dir = temp.Path;
         var seen = new List<string>();
         double reward = 0, before = 0, after = 0;
         GameWindowRun run = GameWindowRun.Play(dir, W, H, r =>
@@ -79,6 +80,5 @@ public class FlyingGiftWindowTests
         Assert.Equal(new[] { "window", "taken" }, seen);
         Assert.True(reward > 0);
         Assert.True(after - before >= reward, $"money went from {before} to {after}, the gift pays {reward}");
-        GameWindowRun.CleanUp(dir);
     }
 }

@@ -228,13 +228,6 @@ public sealed class GameWindowRun
         WaitUntil(() => !ButtonKnown, 5, "the game sees the button up");
     }
 
-    /// <summary>Removes a passed test's folder, unless QUORVANE_KEEP_SHOTS=1 asks to keep its screenshots for a look.</summary>
-    public static void CleanUp(string dir)
-    {
-        if (Environment.GetEnvironmentVariable("QUORVANE_KEEP_SHOTS") == "1") return;
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-
     /// <summary>The next drawn frame of the game screen, read back by the window host, as a PNG at the path.</summary>
     public void Capture(string path)
     {

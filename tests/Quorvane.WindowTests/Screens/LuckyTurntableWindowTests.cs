@@ -23,7 +23,8 @@ public class LuckyTurntableWindowTests
     [WindowFact(Needs = WindowTools.Mouse | WindowTools.Screenshot)]
     public void Its_close_button_closes_it_when_no_spin_runs_and_a_spin_ends_with_the_window_closable()
     {
-        string dir = Directory.CreateTempSubdirectory("quorvane-turntable-").FullName;
+        using var temp = new TempFolder("quorvane-turntable-");
+        string dir = temp.Path;
         var seen = new List<string>();
         GameWindowRun run = GameWindowRun.Play(dir, W, H, r =>
         {
@@ -63,6 +64,5 @@ public class LuckyTurntableWindowTests
         foreach (string l in run.Log) output.WriteLine(l);
         output.WriteLine($"screenshots in {dir}");
         Assert.Equal(new[] { "closed when idle", "kept open while spinning", "closed after the spin" }, seen);
-        GameWindowRun.CleanUp(dir);
     }
 }

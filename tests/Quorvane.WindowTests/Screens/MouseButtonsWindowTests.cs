@@ -79,7 +79,8 @@ public class MouseButtonsWindowTests
     [WindowFact(Needs = WindowTools.Mouse)]
     public void A_mouse_click_on_no_thanks_closes_each_offer_window_without_an_advertisement_and_counts_the_refusal()
     {
-        string dir = Directory.CreateTempSubdirectory("quorvane-nothanks-").FullName;
+        using var temp = new TempFolder("quorvane-nothanks-");
+        string dir = temp.Path;
         var closed = new List<string>();
         Type[] windows =
         {
@@ -128,7 +129,6 @@ public class MouseButtonsWindowTests
         }, 90);
         foreach (string l in run.Log) output.WriteLine(l);
         Assert.Equal(windows.Select(t => t.Name), closed);
-        GameWindowRun.CleanUp(dir);
     }
 
     private static SideBarInformation SideBarOffer()
@@ -143,7 +143,8 @@ public class MouseButtonsWindowTests
     [WindowFact(Needs = WindowTools.Mouse)]
     public void The_upgrade_panel_shows_an_unpayable_price_in_gray_and_at_the_last_level_its_Reset_opens_the_reset_window()
     {
-        string dir = Directory.CreateTempSubdirectory("quorvane-upgrade-buttons-").FullName;
+        using var temp = new TempFolder("quorvane-upgrade-buttons-");
+        string dir = temp.Path;
         string Shot(string name) => Path.Combine(dir, name + ".png");
         GameWindowRun run = GameWindowRun.Play(dir, W, H, r =>
         {
@@ -187,13 +188,13 @@ public class MouseButtonsWindowTests
             Assert.Same(spot, r.OnMain(() => UI.GetWindow<UIProducerReset>().data));
         }, 60);
         foreach (string l in run.Log) output.WriteLine(l);
-        GameWindowRun.CleanUp(dir);
     }
 
     [WindowFact(Needs = WindowTools.Mouse)]
     public void The_right_mouse_button_held_is_a_second_finger_and_opens_the_money_panel()
     {
-        string dir = Directory.CreateTempSubdirectory("quorvane-two-fingers-").FullName;
+        using var temp = new TempFolder("quorvane-two-fingers-");
+        string dir = temp.Path;
         GameWindowRun run = GameWindowRun.Play(dir, W, H, r =>
         {
             WaitForMain(r);
@@ -204,6 +205,5 @@ public class MouseButtonsWindowTests
             r.WaitUntil(() => console.SceneObject.ActiveInHierarchy, 3, "the money panel shown by a two-finger touch");
         }, 40, devtools: true);
         foreach (string l in run.Log) output.WriteLine(l);
-        GameWindowRun.CleanUp(dir);
     }
 }

@@ -108,7 +108,8 @@ public class PlayThroughWindowTests
     [WindowFact(Needs = WindowTools.Mouse)]
     public void A_new_player_plays_the_main_road_with_the_mouse_and_finds_the_shop_again_after_a_restart()
     {
-        string dir = Directory.CreateTempSubdirectory("quorvane-playthrough-").FullName;
+        using var temp = new TempFolder("quorvane-playthrough-");
+        string dir = temp.Path;
         string Shot(string name) => Path.Combine(dir, name + ".png");
         double savedMoney = 0;
         int savedLevel = 0;
@@ -250,7 +251,6 @@ public class PlayThroughWindowTests
         }
         finally { TimeHelper.Clock = clock; }
         output.WriteLine($"screenshots in {dir}");
-        GameWindowRun.CleanUp(dir);
     }
 
     /// <summary>The system clock moved on by a fixed time: the game was away that long.</summary>

@@ -24,7 +24,8 @@ public class ProducerResetWindowTests
     [WindowFact(Needs = WindowTools.Mouse | WindowTools.Screenshot)]
     public void Every_advertisement_reset_resets_the_producer_once_and_closes_the_window()
     {
-        string dir = Directory.CreateTempSubdirectory("quorvane-reset-").FullName;
+        using var temp = new TempFolder("quorvane-reset-");
+        string dir = temp.Path;
         var seen = new List<string>();
         GameWindowRun run = GameWindowRun.Play(dir, W, H, r =>
         {
@@ -64,6 +65,5 @@ public class ProducerResetWindowTests
         foreach (string l in run.Log) output.WriteLine(l);
         output.WriteLine($"screenshots in {dir}");
         Assert.Equal(Enumerable.Repeat("1 reset, closed", 2), seen);
-        GameWindowRun.CleanUp(dir);
     }
 }

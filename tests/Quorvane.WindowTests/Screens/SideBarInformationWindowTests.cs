@@ -18,7 +18,8 @@ public class SideBarInformationWindowTests
     [WindowFact(Needs = WindowTools.Mouse | WindowTools.Screenshot)]
     public void The_offer_bubble_is_drawn_in_the_shop_and_a_click_on_it_opens_the_offer_window()
     {
-        string dir = Directory.CreateTempSubdirectory("quorvane-sidebar-").FullName;
+        using var temp = new TempFolder("quorvane-sidebar-");
+        string dir = temp.Path;
         string bubbleShot = Path.Combine(dir, "bubble.png"), windowShot = Path.Combine(dir, "window.png");
         (int x, int y) bubbleAt = default;
         bool opened = false;
@@ -76,6 +77,5 @@ public class SideBarInformationWindowTests
                 if (img.Data[i] > 240 && img.Data[i + 1] > 228 && img.Data[i + 2] > 190) cream++;
             }
         Assert.True(cream > 10, $"no bubble drawn at {bubbleAt} ({bubbleShot})");
-        GameWindowRun.CleanUp(dir);
     }
 }

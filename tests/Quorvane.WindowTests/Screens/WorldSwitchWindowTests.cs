@@ -35,7 +35,8 @@ public class WorldSwitchWindowTests
     [WindowFact(Needs = WindowTools.Mouse)]
     public void A_world_bought_from_the_top_of_the_first_shows_its_pier_to_open_under_the_pointer()
     {
-        string dir = Directory.CreateTempSubdirectory("quorvane-worlds-").FullName;
+        using var temp = new TempFolder("quorvane-worlds-");
+        string dir = temp.Path;
         GameWindowRun run = GameWindowRun.Play(dir, W, H, r =>
         {
             r.WaitUntil(() => Root.Instance?.EntityScene?.GetComponent<UIComponent>()?.IsWindowInVisible(typeof(UIMain)) == true, 30, "the main screen");
@@ -80,6 +81,5 @@ public class WorldSwitchWindowTests
         }, safetySeconds: 90);
         foreach (string l in run.Log) output.WriteLine(l);
         output.WriteLine($"screenshots in {dir}");
-        GameWindowRun.CleanUp(dir);
     }
 }

@@ -56,7 +56,8 @@ public class WorldTwoWindowTests
     [WindowFact(Needs = WindowTools.Mouse | WindowTools.Screenshot)]
     public void The_second_world_is_bought_and_shown_and_the_player_can_go_back_and_forth()
     {
-        string dir = Directory.CreateTempSubdirectory("quorvane-world2-").FullName;
+        using var temp = new TempFolder("quorvane-world2-");
+        string dir = temp.Path;
         string lakeShot = Path.Combine(dir, "lake.png"), bayShot = Path.Combine(dir, "bay.png");
         var steps = new List<string>();
 
@@ -133,6 +134,5 @@ public class WorldTwoWindowTests
         Vector3 lake = MiddleColour(lakeShot), bay = MiddleColour(bayShot);
         output.WriteLine($"middle colour: lake {lake}, bay {bay}");
         Assert.True(Vector3.Distance(lake, bay) > 25, $"the bay looks like the lake: {lake} against {bay}");
-        GameWindowRun.CleanUp(dir);
     }
 }

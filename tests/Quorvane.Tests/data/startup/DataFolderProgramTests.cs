@@ -18,6 +18,8 @@ public class DataFolderProgramTests
     private static Process Start(params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        // no debugger pipes in the temporary folder: a game the test kills could not remove them
+        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
         psi.ArgumentList.Add(Program());
         foreach (string a in args) psi.ArgumentList.Add(a);
         return Process.Start(psi)!;
