@@ -424,10 +424,9 @@ public sealed class TourRun
             if (UI.IsWindowInVisible(typeof(UINewProducerUnlock))) await Shot($"world-{id}-new-spot", "the world's first spot and its fish");
             await CloseNewPierWindow();
             await CloseUpgradePanel();
-            await driver.Until(() => next.Require<CustomerComponent>().childDict.Values
-                .Any(c => c.GetComponent<CustomerView>()?.fishingState is FishingState.Waiting or FishingState.Bait), 60 * 20);
+            // customers come to the first world only: nobody is waited for here
             await driver.Frames(60);
-            await Shot($"world-{id}-fishing");
+            await Shot($"world-{id}-first-spot", "the first spot open, the next spot's price and the next pier's panel");
         }
         // back to the world before through the main screen's arrow: it starts with its next step in view
         ESPreWorldBtn? back = UI.GetWindow<UIMain>()?.View?.ESPreWorldBtn;
