@@ -34,7 +34,7 @@ public static class HierarchyChanges
     public static int InterfaceVersion { get; private set; } = 1;
 
     /// <summary>Tells the caches that something changed, anywhere (every subtree counts as changed).</summary>
-    public static void Bump() => InterfaceVersion = CanvasVersion = everywhere = ++Version;
+    public static void Bump() => CanvasMoveVersion = InterfaceVersion = CanvasVersion = everywhere = ++Version;
 
     /// <summary>Tells the caches that something changed at this object (null: nowhere in a tree).</summary>
     public static void Bump(SceneObject? at)
@@ -50,6 +50,27 @@ public static class HierarchyChanges
             if (o.canvasesHere > 0) inInterface = true;
         }
         if (inInterface) InterfaceVersion = v;
+    }
+
+    /// <summary>
+    /// The version of the last change that can move a shown canvas in the drawing order: an
+    /// object with a canvas below it moved (another parent, another place among its siblings)
+    /// while active, a canvas's sorting changed, or a change anywhere.
+    /// </summary>
+    public static int CanvasMoveVersion { get; private set; } = 1;
+
+    /// <summary>Tells the caches that an object moves in the hierarchy (called before and after the move).</summary>
+    internal static void Move(SceneObject at)
+    {
+        if (at.canvasesBelow > 0 && at.ActiveInHierarchy) CanvasMoveVersion = Version + 1;
+        Bump(at);
+    }
+
+    /// <summary>Tells the caches that a canvas's place in the drawing order may change (its sorting).</summary>
+    internal static void Resort(SceneObject? at)
+    {
+        CanvasMoveVersion = Version + 1;
+        Bump(at);
     }
 
     /// <summary>Counts canvases added (or, negative, removed) at an object, there and in each ancestor.</summary>

@@ -16,7 +16,7 @@ public sealed class Scene
     internal void AddRoot(SceneObject o)
     {
         if (!roots.Contains(o)) roots.Add(o);
-        HierarchyChanges.Bump(o);
+        HierarchyChanges.Move(o);
     }
 
     internal void RemoveRoot(SceneObject o)
@@ -31,7 +31,7 @@ public sealed class Scene
     {
         roots.Remove(o);
         roots.Insert(Math.Clamp(index, 0, roots.Count), o);
-        HierarchyChanges.Bump(o);
+        HierarchyChanges.Move(o);
     }
 
     public override string ToString() => $"Scene({Name})";

@@ -252,7 +252,7 @@ public class Transform : Component
         }
         bool wasActive = SceneObject.ActiveInHierarchy;
         // the subtree it leaves changes, and then the one it joins
-        HierarchyChanges.Bump(SceneObject);
+        HierarchyChanges.Move(SceneObject);
         int canvases = SceneObject.canvasesBelow;
         HierarchyChanges.CountCanvases(parent?.SceneObject, -canvases);
         if (parent != null) parent.RemoveChild(this);
@@ -260,7 +260,7 @@ public class Transform : Component
         parent = newParent;
         HierarchyChanges.CountCanvases(parent?.SceneObject, canvases);
         SceneObject.UpdateActiveInHierarchy();
-        HierarchyChanges.Bump(SceneObject);
+        HierarchyChanges.Move(SceneObject);
         if (parent != null)
         {
             parent.children.Add(this);
@@ -321,7 +321,7 @@ public class Transform : Component
         parent.RemoveChild(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
         parent.ownVersion++;
-        HierarchyChanges.Bump(SceneObject);
+        HierarchyChanges.Move(SceneObject);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);

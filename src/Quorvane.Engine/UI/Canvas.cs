@@ -45,10 +45,10 @@ public sealed class Canvas : Behaviour
     /// <summary>The camera that draws and picks a world-space (or screen-space-camera) canvas: its event camera.</summary>
     public Camera? WorldCamera { get => worldCamera; set { if (worldCamera != value) { worldCamera = value; HierarchyChanges.Bump(SceneObject); } } }
 
-    public int SortingOrder { get => sortingOrder; set { if (sortingOrder != value) { sortingOrder = value; HierarchyChanges.Bump(SceneObject); } } }
+    public int SortingOrder { get => sortingOrder; set { if (sortingOrder != value) { sortingOrder = value; HierarchyChanges.Resort(SceneObject); } } }
 
     /// <summary>A nested canvas with this set draws as a root at its own sorting order.</summary>
-    public bool OverrideSorting { get => overrideSorting; set { if (overrideSorting != value) { overrideSorting = value; HierarchyChanges.Bump(SceneObject); } } }
+    public bool OverrideSorting { get => overrideSorting; set { if (overrideSorting != value) { overrideSorting = value; HierarchyChanges.Resort(SceneObject); } } }
 
     /// <summary>False to make the whole canvas transparent to pointer ray casts.</summary>
     public bool Raycast { get => raycast; set { if (raycast != value) { raycast = value; HierarchyChanges.Bump(SceneObject); } } }
@@ -96,14 +96,27 @@ public sealed class Canvas : Behaviour
     {
         get
         {
-            var root = RootCanvas;
-            return root.RenderMode switch
-            {
-                RenderMode.ScreenSpaceOverlay => null,
-                RenderMode.ScreenSpaceCamera => root.WorldCamera,
-                _ => root.WorldCamera ?? Camera.Main,
-            };
+            bool mainKnown = false;
+            Camera? main = null;
+            return EventCameraOf(RootCanvas, ref mainKnown, ref main);
         }
+    }
+
+    /// <summary>The event camera of a root canvas; the main camera, when it is that, is looked up once for many canvases.</summary>
+    internal static Camera? EventCameraOf(Canvas root, ref bool mainKnown, ref Camera? main)
+    {
+        switch (root.RenderMode)
+        {
+            case RenderMode.ScreenSpaceOverlay: return null;
+            case RenderMode.ScreenSpaceCamera: return root.WorldCamera;
+        }
+        if (root.WorldCamera != null) return root.WorldCamera;
+        if (!mainKnown)
+        {
+            main = Camera.Main;
+            mainKnown = true;
+        }
+        return main;
     }
 
     public static IReadOnlyList<Canvas> All => all;
@@ -117,7 +130,15 @@ public sealed class Canvas : Behaviour
         UpdateScreenRect();
     }
 
-    protected override void OnDisable() => all.Remove(this);
+    protected override void OnDisable()
+    {
+        all.Remove(this);
+        // it may come back elsewhere (moved while hidden): the drawing order takes it as new
+        hiddenSinceOrder = true;
+    }
+
+    // Hidden or disabled since the drawing order last took it (see UIRuntime.DrawOrder).
+    internal bool hiddenSinceOrder;
 
     internal override void OnAttached()
     {

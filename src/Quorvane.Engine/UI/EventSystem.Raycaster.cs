@@ -18,8 +18,8 @@ public static class Raycaster
     {
         results.Clear();
         int rank = 0;
-        Camera? rayCamera = null;
-        bool haveRay = false;
+        Camera? rayCamera = null, main = null;
+        bool haveRay = false, haveMain = false;
         var order = UIRuntime.DrawOrder();
         for (int ci = 0; ci < order.Count; ci++)
         {
@@ -29,7 +29,7 @@ public static class Raycaster
             if (targets.Targets.Count == 0) continue;
             var root = c.RootCanvas;
             if (!root.Raycast) continue;
-            var cam = c.EventCamera;
+            var cam = Canvas.EventCameraOf(root, ref haveMain, ref main);
             if (root.RenderMode == RenderMode.WorldSpace && cam == null) continue;
             int group = root.RenderMode == RenderMode.WorldSpace ? 0 : 1;
             // one ray for the canvases of a camera: every element's plane is met along it

@@ -38,10 +38,11 @@ public static class LayoutRebuilder
 
     internal static void RebuildAll()
     {
-        if (passChanges == changes && passVersion == HierarchyChanges.Version) return;
+        // (a change outside every canvas leaves every canvas's layout as it was)
+        if (passChanges == changes && passVersion == HierarchyChanges.InterfaceVersion) return;
         // What the pass itself changes makes the next frame run it again, until it settles.
         passChanges = changes;
-        passVersion = HierarchyChanges.Version;
+        passVersion = HierarchyChanges.InterfaceVersion;
         roots.Clear();
         roots.AddRange(Canvas.All);
         foreach (var c in roots)

@@ -69,12 +69,18 @@ public static class UIRuntime
         if (v == orderVersion) return order;
         // The order before, less what no longer draws as a root, then the canvases new to it: a
         // change leaves it nearly sorted, and an insertion sort puts it right with few comparisons
-        // (each walks the hierarchy). The order is total, so any sort gives the same list.
+        // (each walks the hierarchy). The order is total, so any sort gives the same list. When
+        // no shown canvas has moved since (only canvases shown, hidden, added or removed: the
+        // world's figures taking and dropping their labels), the kept ones are still in order
+        // and each new one is put in its place by halving (one hidden since counts as new: it
+        // may have moved while hidden).
+        bool moved = HierarchyChanges.CanvasMoveVersion != orderMoveVersion;
+        orderMoveVersion = HierarchyChanges.CanvasMoveVersion;
         int stamp = ++orderStamp, kept = 0;
         for (int i = 0; i < order.Count; i++)
         {
             var c = order[i];
-            if (!c.IsActiveAndEnabled || !c.DrawsAsRoot) continue;
+            if (c.hiddenSinceOrder || !c.IsActiveAndEnabled || !c.DrawsAsRoot) continue;
             c.orderStamp = stamp;
             order[kept++] = c;
         }
@@ -83,8 +89,26 @@ public static class UIRuntime
             if (c.orderStamp != stamp && c.IsActiveAndEnabled && c.DrawsAsRoot)
             {
                 c.orderStamp = stamp;
-                order.Add(c);
+                c.hiddenSinceOrder = false;
+                if (moved)
+                {
+                    order.Add(c);
+                    continue;
+                }
+                int lo = 0, hi = order.Count;
+                while (lo < hi)
+                {
+                    int mid = (lo + hi) >>> 1;
+                    if (Canvas.CompareDrawOrder(order[mid], c) < 0) lo = mid + 1;
+                    else hi = mid;
+                }
+                order.Insert(lo, c);
             }
+        if (!moved)
+        {
+            orderVersion = v;
+            return order;
+        }
         // each canvas's depth once, not twice a comparison
         foreach (var c in order) c.orderDepth = Depth(c.Transform);
         for (int i = 1; i < order.Count; i++)
@@ -102,7 +126,7 @@ public static class UIRuntime
         return order;
     }
 
-    private static int orderStamp;
+    private static int orderStamp, orderMoveVersion;
 
     // Canvas.CompareDrawOrder with the depths worked out before the sort.
     private static int CompareDrawOrder(Canvas a, Canvas b)

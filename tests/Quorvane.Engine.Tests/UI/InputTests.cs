@@ -46,12 +46,15 @@ public class InputTests
         {
             int pick = random.Next(canvases.Count);
             var c = canvases[pick];
-            switch (random.Next(9))
+            switch (random.Next(10))
             {
                 case 0: c.Transform.SetSiblingIndex(random.Next(6)); break;
                 case 1: c.SceneObject.SetActive(!c.SceneObject.ActiveSelf); break;
                 case 2: c.SortingOrder = random.Next(-1, 2); break;
-                case 3: c.Transform.SetParent(random.Next(3) == 0 ? canvases[random.Next(canvases.Count)].Transform : parents[random.Next(parents.Count)], false); break;
+                case 3:
+                    var under = random.Next(3) == 0 ? canvases[random.Next(canvases.Count)].Transform : parents[random.Next(parents.Count)];
+                    if (!under.IsChildOf(c.Transform)) c.Transform.SetParent(under, false);
+                    break;
                 case 4: c.OverrideSorting = !c.OverrideSorting; break;
                 case 5: c.Enabled = !c.Enabled; break;
                 case 6:
@@ -61,6 +64,14 @@ public class InputTests
                     canvases[pick] = holder.AddComponent<Canvas>();
                     break;
                 case 7: new SceneObject("Plain").Transform.SetParent(parents[random.Next(parents.Count)], false); break;
+                case 8:
+                    // a parent hidden, moved under another (or to the root) and shown again
+                    var p = parents[random.Next(parents.Count)];
+                    p.SceneObject.SetActive(false);
+                    var to = parents[random.Next(parents.Count)];
+                    p.SetParent(to == p || to.IsChildOf(p) ? null : to, false);
+                    p.SceneObject.SetActive(true);
+                    break;
                 default: parents[random.Next(parents.Count)].SetSiblingIndex(random.Next(4)); break;
             }
             if (random.Next(2) == 0) continue; // some changes pile up before a look
