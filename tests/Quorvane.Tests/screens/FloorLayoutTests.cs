@@ -125,6 +125,23 @@ public class FloorLayoutTests
         Assert.True(over.Count == 0, $"the counter's button {Show(after)} lies under\n" + string.Join("\n", over));
     }
 
+    /// <summary>At the start the closed first pier and its Open button lie clear of the counter (its desk, sign and car).</summary>
+    [Fact]
+    public void At_the_start_the_closed_first_pier_and_its_button_lie_clear_of_the_counter()
+    {
+        using HeadlessGame game = HeadlessGame.StartGame();
+        GameStates.Frames(game, 0.5);
+        SpriteRenderer closed = FloorRenderers().Single(r => r.Sprite?.Name == "locked" && r.Transform.Path.Contains("/ShengChanXian1/", StringComparison.Ordinal));
+        Button open = FirstWorldRoot().GetComponentsInChildren<Button>(false).Single(b => b.Transform.Path.Contains("ES_UnlockFirstChild", StringComparison.Ordinal));
+        List<(string name, RectF box)> counter = FloorProps().Where(p => p.name.Contains("/收银", StringComparison.Ordinal)).ToList();
+        Assert.Contains(counter, p => p.name.EndsWith("Car/Body", StringComparison.Ordinal));
+        var faults = new List<string>();
+        foreach ((string what, RectF box) in new[] { ("the closed pier", ScreenBoxOf(closed)), ("its Open button", PlayerHand.ScreenBox(open)!.Value) })
+            foreach (var p in counter.Where(p => Overlap(p.box, box) > 2))
+                faults.Add($"{what} {Show(box)} lies over {Short(p.name)} {Show(p.box)}");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     /// <summary>While a line is being built, its building works stand clear of its panel (the time left, the bar, the skip).</summary>
     [Fact]
     public void A_line_being_built_shows_its_building_works_clear_of_its_panel()
