@@ -116,33 +116,25 @@ public sealed class EngineOptions
         public readonly RootCommand Root = new("Quorvane, an idle game about a fishing shop, in a window (or headless).");
 
         private readonly Option<bool> headless = new("--headless") { Description = "run without a window (no drawing, no sound)" };
-        private readonly Option<long> frames = Whole<long>("--frames", "N", "stop after N frames", 1, long.MaxValue);
-        private readonly Option<double> seconds = Real("--seconds", "S", "stop after S seconds", 0, double.MaxValue, aboveMin: true);
+        // Every value is taken as its text and checked here: an option of another type would have
+        // the command-line library's code for that type compiled as the game starts.
+        private readonly Option<string> frames = Whole("--frames", "N", "stop after N frames", 1, long.MaxValue);
+        private readonly Option<string> seconds = Real("--seconds", "S", "stop after S seconds", 0, double.MaxValue, aboveMin: true);
         private readonly Option<string> screenshot = new("--screenshot") { HelpName = "PATH", Description = "write a PNG of the last frame to PATH before quitting" };
         private readonly Option<string> data = new("--data") { HelpName = "DIR", Description = "keep preferences, the save file and the log in DIR" };
         private readonly Option<string> content = new("--content") { HelpName = "DIR", Description = "read the game's content (scenes, pictures, design tables) from DIR" };
         private readonly Option<string> scene = new("--scene") { HelpName = "NAME", Description = "start from another scene of content/scenes/" };
-        private readonly Option<(int w, int h)> size = new("--size")
-        {
-            HelpName = "WxH",
-            Description = FormattableString.Invariant($"open the window W by H pixels ({MinWindowSide} to {MaxWindowSide} each; default: the game's shape, fitted to the screen)"),
-            CustomParser = ParseSize,
-        };
-        private readonly Option<int> fps = Whole<int>("--fps", "N", "frames a second in the window (default 60; 0: uncapped, no vsync)", 0, 1000);
-        private readonly Option<double> delta = Real("--delta", "S", "headless: the length of one stepped frame (default 1/60 s, at most 1)", 0, 1, aboveMin: true);
-        private readonly Option<DateTime> clockStart = new("--clock-start")
-        {
-            HelpName = "TIME",
-            Description = "headless: the game clock's start (ISO 8601 such as 2026-03-01T08:00:00Z, or ms since 1970)",
-            CustomParser = r =>
-            {
-                string t = Token(r);
-                if (TryParseInstant(t, out var instant)) return instant;
-                r.AddError($"--clock-start wants milliseconds since 1970 or a date-time such as 2026-03-01T08:00:00Z, not \"{t}\"");
-                return default;
-            },
-        };
-        private readonly Option<double> away = Real("--away", "S", "headless: the game clock starts this many seconds later (time away from the game)", 0, MaxAwaySeconds, aboveMin: false);
+        private readonly Option<string> size = Checked("--size", "WxH",
+            FormattableString.Invariant($"open the window W by H pixels ({MinWindowSide} to {MaxWindowSide} each; default: the game's shape, fitted to the screen)"),
+            t => TrySize(t, out _, out _),
+            t => FormattableString.Invariant($"--size wants WxH in pixels, each from {MinWindowSide} to {MaxWindowSide} (such as 720x1280), not \"{t}\""));
+        private readonly Option<string> fps = Whole("--fps", "N", "frames a second in the window (default 60; 0: uncapped, no vsync)", 0, 1000);
+        private readonly Option<string> delta = Real("--delta", "S", "headless: the length of one stepped frame (default 1/60 s, at most 1)", 0, 1, aboveMin: true);
+        private readonly Option<string> clockStart = Checked("--clock-start", "TIME",
+            "headless: the game clock's start (ISO 8601 such as 2026-03-01T08:00:00Z, or ms since 1970)",
+            t => TryParseInstant(t, out _),
+            t => $"--clock-start wants milliseconds since 1970 or a date-time such as 2026-03-01T08:00:00Z, not \"{t}\"");
+        private readonly Option<string> away = Real("--away", "S", "headless: the game clock starts this many seconds later (time away from the game)", 0, MaxAwaySeconds, aboveMin: false);
         private readonly Option<bool> devtools = new("--devtools") { Description = "the developer console (` or F1) and its commands" };
 
         public CommandLine()
@@ -157,19 +149,19 @@ public sealed class EngineOptions
             var o = new EngineOptions
             {
                 Headless = r.GetValue(headless),
-                Frames = r.GetValue(frames),
-                Seconds = r.GetValue(seconds),
+                Frames = r.GetValue(frames) is string n ? WholeOf(n) : 0,
+                Seconds = r.GetValue(seconds) is string s ? RealOf(s) : 0,
                 ScreenshotPath = r.GetValue(screenshot) is string shot ? Path.GetFullPath(shot) : null,
                 // full paths now: the window opens from another working folder (see WindowHost)
                 DataDir = r.GetValue(data) is string d ? Path.GetFullPath(d) : null,
                 ContentDir = r.GetValue(content) is string c ? Path.GetFullPath(c) : null,
                 StartScene = r.GetValue(scene),
             };
-            if (r.GetResult(size) != null) (o.WindowWidth, o.WindowHeight) = r.GetValue(size);
-            if (r.GetResult(fps) != null) o.Fps = r.GetValue(fps);
-            if (r.GetResult(delta) != null) o.FixedDelta = (float)r.GetValue(delta);
-            if (r.GetResult(clockStart) != null) o.ClockStart = r.GetValue(clockStart);
-            o.AwaySeconds = r.GetValue(away);
+            if (r.GetValue(size) is string wxh && TrySize(wxh, out int w, out int h)) (o.WindowWidth, o.WindowHeight) = (w, h);
+            if (r.GetValue(fps) is string rate) o.Fps = (int)WholeOf(rate);
+            if (r.GetValue(delta) is string step) o.FixedDelta = (float)RealOf(step);
+            if (r.GetValue(clockStart) is string start && TryParseInstant(start, out var instant)) o.ClockStart = instant;
+            o.AwaySeconds = r.GetValue(away) is string later ? RealOf(later) : 0;
             foreach (Option option in Root.Options)
             {
                 if (r.GetResult(option) is not OptionResult given || given.Implicit) continue;
@@ -182,48 +174,54 @@ public sealed class EngineOptions
 
         private static string Token(ArgumentResult r) => r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
 
-        private static Option<T> Whole<T>(string name, string helpName, string description, T min, T max) where T : struct, IBinaryInteger<T>, IMinMaxValue<T> => new(name)
+        // An option whose text is checked as it is read; the error says what it wants.
+        private static Option<string> Checked(string name, string helpName, string description, Func<string, bool> valid, Func<string, string> error) => new(name)
         {
             HelpName = helpName,
             Description = description,
             CustomParser = r =>
             {
                 string t = Token(r);
-                if (T.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out T v) && v >= min && v <= max) return v;
-                r.AddError(max == T.MaxValue
-                    ? $"{name} wants a whole number of {min} or more, not \"{t}\""
-                    : $"{name} wants a whole number from {min} to {max}, not \"{t}\"");
-                return default;
+                if (!valid(t)) r.AddError(error(t));
+                return t;
             },
         };
 
-        private static Option<double> Real(string name, string helpName, string description, double min, double max, bool aboveMin) => new(name)
-        {
-            HelpName = helpName,
-            Description = description,
-            CustomParser = r =>
-            {
-                string t = Token(r);
-                if (double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && double.IsFinite(v) &&
-                    (aboveMin ? v > min : v >= min) && v <= max) return v;
-                string range = max == double.MaxValue ? (aboveMin ? $"above {min}" : $"of {min} or more")
-                    : FormattableString.Invariant($"{(aboveMin ? "above" : "from")} {min} {(aboveMin ? "and at most" : "to")} {max:0.###}");
-                r.AddError(FormattableString.Invariant($"{name} wants seconds {range}, not \"{t}\""));
-                return 0;
-            },
-        };
+        private static Option<string> Whole(string name, string helpName, string description, long min, long max) =>
+            Checked(name, helpName, description, t => TryWhole(t, min, max, out _),
+                t => max == long.MaxValue
+                    ? FormattableString.Invariant($"{name} wants a whole number of {min} or more, not \"{t}\"")
+                    : FormattableString.Invariant($"{name} wants a whole number from {min} to {max}, not \"{t}\""));
 
-        private static (int, int) ParseSize(ArgumentResult r)
+        private static bool TryWhole(string t, long min, long max, out long v) =>
+            long.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out v) && v >= min && v <= max;
+
+        // the number of a text already checked
+        private static long WholeOf(string t) => long.Parse(t, NumberStyles.Integer, CultureInfo.InvariantCulture);
+
+        private static Option<string> Real(string name, string helpName, string description, double min, double max, bool aboveMin) =>
+            Checked(name, helpName, description,
+                t => double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && double.IsFinite(v) && (aboveMin ? v > min : v >= min) && v <= max,
+                t =>
+                {
+                    string range = max == double.MaxValue ? (aboveMin ? FormattableString.Invariant($"above {min}") : FormattableString.Invariant($"of {min} or more"))
+                        : FormattableString.Invariant($"{(aboveMin ? "above" : "from")} {min} {(aboveMin ? "and at most" : "to")} {max:0.###}");
+                    return FormattableString.Invariant($"{name} wants seconds {range}, not \"{t}\"");
+                });
+
+        private static double RealOf(string t) => double.Parse(t, NumberStyles.Float, CultureInfo.InvariantCulture);
+
+        private static bool TrySize(string t, out int w, out int h)
         {
-            string t = Token(r);
+            w = h = 0;
             string[] parts = t.Split('x');
-            if (parts.Length == 2 &&
-                int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) &&
-                int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) &&
-                w >= MinWindowSide && w <= MaxWindowSide && h >= MinWindowSide && h <= MaxWindowSide)
-                return (w, h);
-            r.AddError(FormattableString.Invariant($"--size wants WxH in pixels, each from {MinWindowSide} to {MaxWindowSide} (such as 720x1280), not \"{t}\""));
-            return default;
+            if (parts.Length != 2 ||
+                !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int width) ||
+                !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int height) ||
+                width < MinWindowSide || width > MaxWindowSide || height < MinWindowSide || height > MaxWindowSide)
+                return false;
+            (w, h) = (width, height);
+            return true;
         }
     }
 }
