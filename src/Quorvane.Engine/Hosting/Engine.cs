@@ -51,14 +51,17 @@ public static class Engine
     /// </summary>
     public static void StartPrefetching()
     {
-        Assets.ImageLoading.PrefetchPictures(Settings.Preload.Where(IsPicture));
+        // In the order the start needs them: the workers may all be busy (a loaded machine), and
+        // then what is queued first starts first. The pictures come last: they are wanted only
+        // by the first drawn frame, and they are the longest work.
+        Prefetch.Warm("the preferences' reader and writer", Preferences.Warm);
+        TemplateLoader.PrefetchComponentTypes();
+        YamlText.PrefetchDocuments(Settings.Preload.Where(p => IsDocument(p) && Assets.AssetPath.IsSafe(p)).Select(AssetStore.FullPath));
+        TemplateLoader.PrefetchFiles(Settings.Preload.Where(p => p.EndsWith(".yaml", StringComparison.Ordinal) && !p.EndsWith(".sheet.yaml", StringComparison.Ordinal) && !p.EndsWith(Media.Skeletal.SkeletonDataLoader.Extension, StringComparison.Ordinal) && !IsDocument(p)));
+        Prefetching?.Invoke();
         Assets.ImageLoading.PrefetchSheets(Settings.Preload.Where(p => p.EndsWith(".sheet.yaml", StringComparison.Ordinal)));
         Media.Skeletal.SkeletonDataLoader.PrefetchFiles(Settings.Preload.Where(p => p.EndsWith(Media.Skeletal.SkeletonDataLoader.Extension, StringComparison.Ordinal)));
-        TemplateLoader.PrefetchFiles(Settings.Preload.Where(p => p.EndsWith(".yaml", StringComparison.Ordinal) && !p.EndsWith(".sheet.yaml", StringComparison.Ordinal) && !p.EndsWith(Media.Skeletal.SkeletonDataLoader.Extension, StringComparison.Ordinal) && !IsDocument(p)));
-        YamlText.PrefetchDocuments(Settings.Preload.Where(p => IsDocument(p) && Assets.AssetPath.IsSafe(p)).Select(AssetStore.FullPath));
-        TemplateLoader.PrefetchComponentTypes();
-        Prefetch.Warm("the preferences' reader and writer", Preferences.Warm);
-        Prefetching?.Invoke();
+        Assets.ImageLoading.PrefetchPictures(Settings.Preload.Where(IsPicture));
     }
 
     // the small YAML files read whole by their asset's reader: data assets, fonts, text sprites and text settings
