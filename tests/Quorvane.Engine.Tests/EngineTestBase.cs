@@ -37,7 +37,7 @@ public abstract class EngineTestBase : IDisposable
         }
     }
 
-    private string scratch;
+    private string? scratch;
 
     protected IEnumerable<string> Errors => Logged.Where(e => e.Level == LogLevel.Error).Select(e => e.Text);
 

@@ -1,3 +1,4 @@
+#nullable enable
 using Quorvane.Engine.Assets;
 
 namespace Quorvane.TestSupport;
@@ -8,7 +9,7 @@ namespace Quorvane.TestSupport;
 /// </summary>
 public static class TestContent
 {
-    private static string folder;
+    private static string? folder;
 
     public static string Folder => folder ??= Find();
 

@@ -38,7 +38,7 @@ public class AssetStoreTests : EngineTestBase
         AssetStore.Root = root;
         try
         {
-            var a = AssetStore.Load<TextAsset>("Configs/tba");
+            var a = AssetStore.Load<TextAsset>("Configs/tba").Found();
             Assert.Equal("tba", a.Name);
             Assert.Equal(new byte[] { 1 }, a.Bytes);
             Assert.Same(a, AssetStore.Load<TextAsset>("Configs/tba.bytes"));
@@ -69,8 +69,8 @@ public class AssetStoreTests : EngineTestBase
             Assert.Null(AssetStore.Load<TextAsset>("Configs/tbc"));
             AssetStore.AddRoot(further);
             AssetStore.AddRoot(further);
-            Assert.Equal(new byte[] { 1 }, AssetStore.Load<TextAsset>("Configs/tba").Bytes);
-            Assert.Equal(new byte[] { 3 }, AssetStore.Load<TextAsset>("Configs/tbc").Bytes);
+            Assert.Equal(new byte[] { 1 }, AssetStore.Load<TextAsset>("Configs/tba").Found().Bytes);
+            Assert.Equal(new byte[] { 3 }, AssetStore.Load<TextAsset>("Configs/tbc").Found().Bytes);
             Assert.Equal(Path.Combine(further, "Configs", "tbc.bytes"), AssetStore.FullPath("Configs/tbc.bytes"));
             Assert.Equal(new[] { "tba", "tbc" }, AssetStore.LoadAll<TextAsset>("Configs").Select(x => x.Name));
             Assert.Equal(new byte[] { 1 }, AssetStore.LoadAll<TextAsset>("Configs")[0].Bytes);

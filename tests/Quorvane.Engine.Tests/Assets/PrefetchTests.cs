@@ -171,14 +171,14 @@ public class PrefetchTests : EngineTestBase
         {
             Assert.Equal(unprepared.Transform.LocalPosition, built.Transform.LocalPosition);
             Assert.False(built.Transform.GetChild(0).SceneObject.ActiveSelf);
-            var (a, b) = (unprepared.GetComponent<MemberKinds>(), built.GetComponent<MemberKinds>());
+            var (a, b) = (unprepared.GetComponent<MemberKinds>().Found(), built.GetComponent<MemberKinds>().Found());
             Assert.Equal((a.number, a.mood, a.Title, a.offset, a.point, a.options.Speed, a.options.Tint), (b.number, b.mood, b.Title, b.offset, b.point, b.options.Speed, b.options.Tint));
-            Assert.Equal(9, built.Transform.GetChild(0).GetComponent<MemberKinds>().maybe);
+            Assert.Equal(9, built.Transform.GetChild(0).GetComponent<MemberKinds>().Found().maybe);
         }
         // nothing a copy can change is shared between copies
-        first.GetComponent<MemberKinds>().values.Add(3);
-        Assert.NotSame(first.GetComponent<MemberKinds>().options, second.GetComponent<MemberKinds>().options);
-        Assert.Equal(new[] { 1, 2 }, second.GetComponent<MemberKinds>().values);
+        first.GetComponent<MemberKinds>().Found().values.Add(3);
+        Assert.NotSame(first.GetComponent<MemberKinds>().Found().options, second.GetComponent<MemberKinds>().Found().options);
+        Assert.Equal(new[] { 1, 2 }, second.GetComponent<MemberKinds>().Found().values);
         Assert.Equal(expected, Assert.Throws<TemplateException>(() => badTemplate.Instantiate()).Message);
     }
 

@@ -38,7 +38,7 @@ public class BehaviourTests : EngineTestBase
     {
         var o = new SceneObject("O");
         var first = o.AddComponent<Probe>();
-        Probe late = null;
+        Probe? late = null;
         first.OnUpdate = () =>
         {
             late ??= new SceneObject("Late").AddComponent<Probe>();
@@ -46,11 +46,11 @@ public class BehaviourTests : EngineTestBase
         };
         var other = new SceneObject("Other").AddComponent<Probe>();
         Host.Step();
-        Assert.DoesNotContain("Update", late.Calls);
+        Assert.DoesNotContain("Update", late.Found().Calls);
         Assert.Contains("Update", other.Calls);
         Assert.Contains(Logged, e => e.Level == LogLevel.Error && e.Text.Contains("boom"));
         Host.Step();
-        Assert.Contains("Update", late.Calls);
+        Assert.Contains("Update", late.Found().Calls);
     }
 
     [Fact]

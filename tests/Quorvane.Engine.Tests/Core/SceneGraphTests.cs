@@ -23,7 +23,7 @@ public class SceneGraphTests : EngineTestBase
         Assert.Null(root.Transform.Find("钓鱼 位/Missing"));
         Assert.Same(deep, SceneObject.Find("/Root/钓鱼 位/Item Offset"));
 
-        root.Transform.Find("Last").SetAsFirstSibling();
+        root.Transform.Find("Last").Found().SetAsFirstSibling();
         Assert.Equal("Last", root.Transform.GetChild(0).Name);
         Assert.Equal("/Root/钓鱼 位/Item Offset", deep.Transform.Path);
 
@@ -37,7 +37,7 @@ public class SceneGraphTests : EngineTestBase
         Indices();
         new SceneObject("Added").Transform.SetParent(root.Transform);
         Indices();
-        var moved = root.Transform.Find("E_Panel (1)");
+        var moved = root.Transform.Find("E_Panel (1)").Found();
         moved.SetParent(deep.Transform);
         Indices();
         Assert.Equal(0, moved.GetSiblingIndex());
@@ -196,7 +196,7 @@ public class SceneGraphTests : EngineTestBase
         Assert.False(probe.Alive());
         Assert.Contains("OnDestroy", probe.Calls);
         Assert.Null(SceneObject.Find("/P"));
-        Assert.False(((EngineObject)null).Alive());
+        Assert.False(((EngineObject?)null).Alive());
     }
 
     [Fact]
@@ -224,14 +224,14 @@ public class SceneGraphTests : EngineTestBase
         Assert.True(kept.Alive());
         Assert.False(dropped.Alive());
         Assert.NotNull(SceneObject.Find("/Kept"));
-        Assert.Equal("Placeholder", SceneManager.ActiveScene.Name);
+        Assert.Equal("Placeholder", SceneManager.ActiveScene.Found().Name);
     }
 }
 
 public sealed class Probe : Behaviour
 {
     public readonly List<string> Calls = new();
-    public Action OnUpdate;
+    public Action? OnUpdate;
     public Probe() { }
     protected override void Awake() => Calls.Add("Awake");
     protected override void OnEnable() => Calls.Add("OnEnable");

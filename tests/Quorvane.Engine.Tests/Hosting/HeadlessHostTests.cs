@@ -57,8 +57,8 @@ public class HeadlessHostTests : EngineTestBase
         Assert.Throws<ArgumentException>(() => EngineOptions.Parse(new[] { "stray" }));
 
         var c = EngineOptions.Parse(new[] { "--headless", "--delta", "0.05", "--clock-start", "2026-03-01T08:00:00Z", "--away", "7200" });
-        Assert.Equal((0.05f, new DateTime(2026, 3, 1, 8, 0, 0, DateTimeKind.Utc), 7200.0), (c.FixedDelta, c.ClockStart.Value, c.AwaySeconds));
-        Assert.Equal(DateTimeKind.Utc, c.ClockStart.Value.Kind);
+        Assert.Equal((0.05f, new DateTime(2026, 3, 1, 8, 0, 0, DateTimeKind.Utc), 7200.0), (c.FixedDelta, c.ClockStart.Found(), c.AwaySeconds));
+        Assert.Equal(DateTimeKind.Utc, c.ClockStart.Found().Kind);
         Assert.Equal(new DateTime(2026, 3, 1, 0, 0, 0, DateTimeKind.Utc), EngineOptions.Parse(new[] { "--clock-start", "1772323200000" }).ClockStart);
         Assert.Equal(new DateTime(2026, 3, 1, 6, 0, 0, DateTimeKind.Utc), EngineOptions.Parse(new[] { "--clock-start", "2026-03-01T08:00:00+02:00" }).ClockStart);
         Assert.Equal("true", EngineOptions.Parse(new[] { "--devtools" }).All["devtools"]);
@@ -134,7 +134,7 @@ public class HeadlessHostTests : EngineTestBase
             Assert.Equal(start.AddHours(1), Clock.UtcNow, TimeSpan.FromMilliseconds(1));
         }
         Assert.False(Clock.IsStepped); // the system clock again
-        Assert.Equal(start.AddHours(1), HeadlessHost.ReadClockRecord().Value, TimeSpan.FromMilliseconds(1));
+        Assert.Equal(start.AddHours(1), HeadlessHost.ReadClockRecord().Found(), TimeSpan.FromMilliseconds(1));
 
         // no start given: the folder's record is later than the machine's time, so it wins; time away is added
         using (new HeadlessHost(new EngineOptions { DataDir = options.DataDir, AwaySeconds = 7200 }))

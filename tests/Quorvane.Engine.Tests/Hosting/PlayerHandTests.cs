@@ -49,7 +49,7 @@ public class PlayerHandTests
         Assert.Equal(TapResult.Blocked, f.Hand.Tap(f.Button));
         Assert.EndsWith("/Popup", f.Hand.LastBlocker);
         // a tap at the point itself hits the popup, not the button
-        f.Hand.TapAt(PlayerHand.ScreenPoint(f.Button).Value);
+        f.Hand.TapAt(PlayerHand.ScreenPoint(f.Button).Found());
         Assert.Equal(1, f.Clicks);
 
         // a popup over the button's middle only: the tap lands where the button shows
@@ -64,7 +64,7 @@ public class PlayerHandTests
         Assert.Equal(2, f.Clicks);
     }
 
-    public static TheoryData<string, string> HiddenCases => new()
+    public static TheoryData<string, string?> HiddenCases => new()
     {
         { "seen", null },
         { "inactive parent", "not active in the hierarchy (Back is switched off)" },
@@ -77,7 +77,7 @@ public class PlayerHandTests
 
     [Theory]
     [MemberData(nameof(HiddenCases))]
-    public void Visible_means_active_on_screen_uncovered_and_drawn(string change, string why)
+    public void Visible_means_active_on_screen_uncovered_and_drawn(string change, string? why)
     {
         using var f = new Fixture();
         switch (change)
@@ -94,7 +94,7 @@ public class PlayerHandTests
                 break;
             case "empty text": f.Label.Text = ""; break;
         }
-        string got = f.Hand.WhyNotVisible(f.Label);
+        string? got = f.Hand.WhyNotVisible(f.Label);
         if (why == null) Assert.Null(got);
         else Assert.Contains(why, got);
         Assert.Equal(why == null, f.Hand.Visible(f.Label));

@@ -33,8 +33,8 @@ children:
     public void A_trigger_enters_the_state_for_its_length_then_the_next_state()
     {
         var obj = TemplateLoader.Parse(StarEffect).Instantiate();
-        var animator = obj.GetComponent<Animator>();
-        var stars = obj.Transform.Find("Stars");
+        var animator = obj.GetComponent<Animator>().Found();
+        var stars = obj.Transform.Find("Stars").Found();
         Assert.Equal("Idle", animator.CurrentState);
         Assert.False(stars.SceneObject.ActiveSelf);
 
@@ -56,7 +56,7 @@ children:
     public void A_trigger_without_a_transition_waits_and_unknown_states_fail()
     {
         var obj = TemplateLoader.Parse(StarEffect).Instantiate();
-        var animator = obj.GetComponent<Animator>();
+        var animator = obj.GetComponent<Animator>().Found();
         animator.SetTrigger("Nothing");
         host.Step();
         Assert.Equal("Idle", animator.CurrentState);
@@ -131,7 +131,7 @@ children:
       - {type: TweenAnimation, id: '0', kind: Scale, from: [0, 0, 0], useFrom: true, to: [1, 1, 1], duration: 0.75, autoPlay: false}
       - {type: TweenAnimation, id: Hide, kind: Scale, to: [0, 0, 0], duration: 0.3, autoPlay: false}
 ").Instantiate();
-        var label = obj.Transform.Find("Label");
+        var label = obj.Transform.Find("Label").Found();
         var tweens = TweenAnimation.FindBelow(obj);
         Assert.Equal(3, tweens.Count);
         Assert.Equal(1.5f, TweenAnimation.FindOn(obj).Max(t => t.RunLength));

@@ -36,8 +36,8 @@ public sealed class AudioHapticsPhysicsTests : IDisposable
     public void Headless_audio_records_what_would_have_played_and_never_opens_a_device()
     {
         var obj = TemplateLoader.Parse("name: 钱音效\ncomponents:\n  - {type: AudioSource, clip: media/sounds/money}").Instantiate();
-        var a = obj.GetComponent<AudioSource>();
-        var b = TemplateLoader.Parse("name: 钱音效\ncomponents:\n  - {type: AudioSource, clip: media/sounds/money}").Instantiate().GetComponent<AudioSource>();
+        var a = obj.GetComponent<AudioSource>().Found();
+        var b = TemplateLoader.Parse("name: 钱音效\ncomponents:\n  - {type: AudioSource, clip: media/sounds/money}").Instantiate().GetComponent<AudioSource>().Found();
         Assert.Equal(0.35f, a.ClipLength, 3);
         a.Play();
         host.Advance(0.1);

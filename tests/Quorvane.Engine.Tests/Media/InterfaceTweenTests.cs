@@ -24,8 +24,8 @@ public sealed class InterfaceTweenTests : IDisposable
     {
         var win = AssetStore.LoadOrThrow<Template>("ui/SampleWindow").Instantiate();
         scene.Host.Step(2);
-        var fill = win.Transform.Find("E_BlackBG/Panel/ES_ProgressBar/E_Fill").SceneObject.GetComponent<Image>();
-        var scroll = win.Transform.Find("E_BlackBG/Panel/E_ScrollView").SceneObject.GetComponent<ScrollRect>();
+        var fill = win.Transform.Find("E_BlackBG/Panel/ES_ProgressBar/E_Fill").Found().SceneObject.GetComponent<Image>().Found();
+        var scroll = win.Transform.Find("E_BlackBG/Panel/E_ScrollView").Found().SceneObject.GetComponent<ScrollRect>().Found();
         var canvas = scene.ScreenCanvas("Counter");
         var label = UITestScene.Rect("E_Countdown", canvas.Transform, new Vector2(200, 60)).SceneObject.AddComponent<RichText>();
 
@@ -109,7 +109,7 @@ public sealed class InterfaceTweenTests : IDisposable
         var target = UITestScene.Rect("E_MoneyFlyImage", canvas.Transform, new Vector2(40, 40), pos: new Vector2(300, 600));
         var holder = UITestScene.Rect("Particle", canvas.Transform, new Vector2(10, 10), pos: new Vector2(-200, -300));
         var ui = holder.SceneObject.AddComponent<UIParticleEmitter>();
-        var e = ui.Emitter;
+        var e = ui.Emitter.Found();
         Assert.Equal(ParticleSpace.Screen, e.Space);
         e.Size = 24;
         e.BurstCount = 15;

@@ -12,7 +12,7 @@ public sealed class ParticleTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private static ParticleEmitter Emitter(Vector3 at, Transform target, int count = 15)
+    private static ParticleEmitter Emitter(Vector3 at, Transform? target, int count = 15)
     {
         var o = new SceneObject("Burst");
         o.Transform.Position = at;

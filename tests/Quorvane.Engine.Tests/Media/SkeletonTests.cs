@@ -20,7 +20,7 @@ public sealed class SkeletonTests : IDisposable
     private SkeletonAnimation Customer(out SceneObject obj)
     {
         obj = AssetStore.LoadOrThrow<Template>("media/templates/Customer").Instantiate();
-        return obj.Transform.Find("Root").SceneObject.GetComponent<SkeletonAnimation>();
+        return obj.Transform.Find("Root").Found().SceneObject.GetComponent<SkeletonAnimation>().Found();
     }
 
     [Fact]
@@ -39,27 +39,27 @@ public sealed class SkeletonTests : IDisposable
     {
         var anim = Customer(out _);
         host.Step();
-        Assert.Equal("walk", anim.AnimationState.GetCurrent(0).Animation.Name);
-        var rod = anim.Skeleton.FindSlot("rod");
-        var entry = anim.AnimationState.SetAnimation(0, "Bait", false);
+        Assert.Equal("walk", anim.AnimationState.Found().GetCurrent(0).Found().Animation.Name);
+        var rod = anim.Skeleton.Found().FindSlot("rod").Found();
+        var entry = anim.AnimationState.Found().SetAnimation(0, "Bait", false);
         int completions = 0;
         entry.Complete += _ => completions++;
         host.Advance(0.5);
-        Assert.Equal("rod2", rod.Attachment.Name);
+        Assert.Equal("rod2", rod.Attachment.Found().Name);
         host.Advance(1.0);
         Assert.True(entry.IsComplete);
         Assert.Equal(1, completions);
-        Assert.Equal("rod", rod.Attachment.Name);
-        var arm = anim.Skeleton.FindBone("arm");
+        Assert.Equal("rod", rod.Attachment.Found().Name);
+        var arm = anim.Skeleton.Found().FindBone("arm").Found();
         Assert.Equal(30, arm.Rotation, 3);
-        Assert.Same(entry, anim.AnimationState.GetCurrent(0));
+        Assert.Same(entry, anim.AnimationState.Found().GetCurrent(0).Found());
     }
 
     [Fact]
     public void Looping_wraps_and_speed_scales_time()
     {
         var anim = Customer(out _);
-        var e = anim.AnimationState.SetAnimation(0, "Wait", true);
+        var e = anim.AnimationState.Found().SetAnimation(0, "Wait", true);
         anim.TimeScale = 2f;
         host.Advance(1.5);
         Assert.Equal(3f, e.TrackTime, 2);
@@ -71,7 +71,7 @@ public sealed class SkeletonTests : IDisposable
     {
         var anim = Customer(out _);
         Assert.Equal(1.0f, anim.GetAnimationDuration("GetRareIdle"));
-        var ex = Assert.Throws<ArgumentException>(() => anim.AnimationState.SetAnimation(0, "Dance", true));
+        var ex = Assert.Throws<ArgumentException>(() => anim.AnimationState.Found().SetAnimation(0, "Dance", true));
         Assert.Contains("Dance", ex.Message);
         Assert.Throws<ArgumentException>(() => anim.GetAnimationDuration("Dance"));
     }
@@ -83,14 +83,14 @@ public sealed class SkeletonTests : IDisposable
         new SceneObject("Cam").AddComponent<Camera>();
         host.Step();
         float right = host.Headless.Graphics.Quads.Max(q => q.Bounds.XMax);
-        anim.Skeleton.ScaleX = -1;
-        anim.Skeleton.ScaleX = -1;
+        anim.Skeleton.Found().ScaleX = -1;
+        anim.Skeleton.Found().ScaleX = -1;
         host.Step();
-        Assert.Equal(-1, anim.Skeleton.ScaleX);
+        Assert.Equal(-1, anim.Skeleton.Found().ScaleX);
         float left = host.Headless.Graphics.Quads.Min(q => q.Bounds.X);
         float centre = Screen.Width / 2f;
         Assert.Equal(right - centre, centre - left, 0);
-        Assert.True(anim.Skeleton.FindBone("item").WorldPosition.X < 0);
+        Assert.True(anim.Skeleton.Found().FindBone("item").Found().WorldPosition.X < 0);
     }
 
     [Fact]
@@ -98,41 +98,42 @@ public sealed class SkeletonTests : IDisposable
     {
         var anim = Customer(out _);
         var atlas = AssetStore.LoadOrThrow<SpriteSheet>("media/sample/fish_atlas");
-        var slot = anim.Skeleton.FindSlot("闪光鱼");
+        var slot = anim.Skeleton.Found().FindSlot("闪光鱼").Found();
         Assert.Null(slot.Attachment);
-        var a = RegionAttachment.FromRegion(atlas.Get("fish_gold"), 0.01f, 0);
+        var a = RegionAttachment.FromRegion(atlas.Get("fish_gold").Found(), 0.01f, 0);
         a.ScaleX = 1; a.ScaleY = 1;
         a.UpdateRegion();
         slot.Attachment = a;
         Assert.Equal("fish_gold", slot.Attachment.Name);
         Assert.Equal(0.48f, a.Corners[1].X - a.Corners[0].X, 4);
-        anim.AnimationState.SetAnimation(0, "GetRareIdle", false);
+        anim.AnimationState.Found().SetAnimation(0, "GetRareIdle", false);
         host.Advance(0.5);
         Assert.Same(a, slot.Attachment);
         slot.Attachment = null;
         host.Step();
         Assert.Null(slot.Attachment);
-        Assert.Throws<ArgumentNullException>(() => RegionAttachment.FromRegion(atlas.Get("no such fish")));
+        // the missing region itself is handed over
+        Assert.Throws<ArgumentNullException>(() => RegionAttachment.FromRegion(atlas.Get("no such fish")!));
     }
 
     [Fact]
     public void Skins_switch_and_data_swaps_rebuild_the_skeleton()
     {
         var anim = Customer(out _);
-        anim.Skeleton.SetSkin("winter");
-        anim.Skeleton.SetSlotsToSetupPose();
-        Assert.Equal(Color.Parse("#80C0FFFF"), ((RegionAttachment)anim.Skeleton.FindSlot("hat").Attachment).Color);
-        Assert.Equal(Color.White, ((RegionAttachment)anim.Skeleton.FindSlot("head").Attachment).Color);
-        Assert.Throws<ArgumentException>(() => anim.Skeleton.SetSkin("summer"));
+        anim.Skeleton.Found().SetSkin("winter");
+        anim.Skeleton.Found().SetSlotsToSetupPose();
+        Assert.Equal(Color.Parse("#80C0FFFF"), Assert.IsType<RegionAttachment>(anim.Skeleton.Found().FindSlot("hat").Found().Attachment).Color);
+        Assert.Equal(Color.White, Assert.IsType<RegionAttachment>(anim.Skeleton.Found().FindSlot("head").Found().Attachment).Color);
+        Assert.Throws<ArgumentException>(() => anim.Skeleton.Found().SetSkin("summer"));
 
         var other = SkeletonDataLoader.Parse("bones: [{name: root}]\nanimations: {spin: {duration: 2}}", "other.skel.yaml");
-        anim.Skeleton.ScaleX = -1;
+        anim.Skeleton.Found().ScaleX = -1;
         anim.SkeletonData = other;
         anim.AnimationName = "spin";
         anim.Initialize(true);
-        Assert.Single(anim.Skeleton.Bones);
-        Assert.Equal(-1, anim.Skeleton.ScaleX);
-        Assert.Equal("spin", anim.AnimationState.GetCurrent(0).Animation.Name);
+        Assert.Single(anim.Skeleton.Found().Bones);
+        Assert.Equal(-1, anim.Skeleton.Found().ScaleX);
+        Assert.Equal("spin", anim.AnimationState.Found().GetCurrent(0).Found().Animation.Name);
     }
 
     [Fact]
@@ -140,15 +141,14 @@ public sealed class SkeletonTests : IDisposable
     {
         var anim = Customer(out var obj);
         obj.Transform.Position = new Vector3(2, 1, 0);
-        var offset = obj.Transform.Find("Root/Spine/Item/Offset");
-        Assert.NotNull(offset);
-        anim.AnimationState.SetAnimation(0, "Bait", false);
+        var offset = obj.Transform.Find("Root/Spine/Item/Offset").Found();
+        anim.AnimationState.Found().SetAnimation(0, "Bait", false);
         var positions = new List<Vector3>();
         for (int i = 0; i < 40; i++)
         {
             host.Step();
-            var bone = anim.Skeleton.FindBone("item");
-            Assert.True(Vector3.Distance(anim.BoneWorldPosition(bone), offset.Parent.Position) < 1e-4f);
+            var bone = anim.Skeleton.Found().FindBone("item").Found();
+            Assert.True(Vector3.Distance(anim.BoneWorldPosition(bone), offset.Parent.Found().Position) < 1e-4f);
             positions.Add(offset.Position);
         }
         Assert.True(positions.Max(p => p.Y) - positions.Min(p => p.Y) > 0.1f, "the held node moves");
@@ -158,21 +158,21 @@ public sealed class SkeletonTests : IDisposable
 
         // Frames in which nobody looks at the held node: read at last, it is where the bone is,
         // whether its own placement or one below it is read first.
-        anim.AnimationState.SetAnimation(0, "walk", true);
-        foreach (var readFirst in new[] { offset, offset.Parent })
+        anim.AnimationState.Found().SetAnimation(0, "walk", true);
+        foreach (var readFirst in new[] { offset, offset.Parent.Found() })
         {
             host.Step(7);
             var world = readFirst.Position; // the offset sits at its parent's origin
-            Assert.True(Vector3.Distance(anim.BoneWorldPosition(anim.Skeleton.FindBone("item")), world) < 1e-4f);
+            Assert.True(Vector3.Distance(anim.BoneWorldPosition(anim.Skeleton.Found().FindBone("item").Found()), world) < 1e-4f);
         }
 
         // A follower switched off leaves the node where its last frame put it.
         host.Step();
-        var last = anim.BoneWorldPosition(anim.Skeleton.FindBone("item"));
-        offset.Parent.SceneObject.GetComponent<BoneFollower>().Enabled = false;
+        var last = anim.BoneWorldPosition(anim.Skeleton.Found().FindBone("item").Found());
+        offset.Parent.Found().SceneObject.GetComponent<BoneFollower>().Found().Enabled = false;
         host.Step(20);
         Assert.True(Vector3.Distance(last, offset.Position) < 1e-4f);
-        Assert.True(Vector3.Distance(anim.BoneWorldPosition(anim.Skeleton.FindBone("item")), last) > 1e-3f, "the bone has moved on");
+        Assert.True(Vector3.Distance(anim.BoneWorldPosition(anim.Skeleton.Found().FindBone("item").Found()), last) > 1e-3f, "the bone has moved on");
     }
 
     [Fact]
@@ -182,15 +182,15 @@ public sealed class SkeletonTests : IDisposable
         // listener), the other only when something looks at it.
         var eager = Customer(out var a);
         var late = Customer(out var b);
-        a.GetComponentInChildren<BoneFollower>().Enabled = false;
-        b.GetComponentInChildren<BoneFollower>().Enabled = false;
+        a.GetComponentInChildren<BoneFollower>().Found().Enabled = false;
+        b.GetComponentInChildren<BoneFollower>().Found().Enabled = false;
         eager.UpdateComplete += _ => { };
         var both = new[] { eager, late };
         void Same()
         {
-            for (int i = 0; i < eager.Skeleton.Bones.Count; i++)
-                Assert.Equal(eager.Skeleton.Bones[i].World, late.Skeleton.Bones[i].World);
-            Assert.Equal(eager.Skeleton.Slots.Select(s => s.Attachment?.Name), late.Skeleton.Slots.Select(s => s.Attachment?.Name));
+            for (int i = 0; i < eager.Skeleton.Found().Bones.Count; i++)
+                Assert.Equal(eager.Skeleton.Found().Bones[i].World, late.Skeleton.Found().Bones[i].World);
+            Assert.Equal(eager.Skeleton.Found().Slots.Select(s => s.Attachment?.Name), late.Skeleton.Found().Slots.Select(s => s.Attachment?.Name));
         }
 
         // A completion handler sees the pose of the frame before.
@@ -199,7 +199,7 @@ public sealed class SkeletonTests : IDisposable
         {
             var anim = both[k];
             var list = seen[k];
-            anim.AnimationState.SetAnimation(0, "Bait", false).Complete += _ => list.Add(anim.Skeleton.FindBone("item").World);
+            anim.AnimationState.Found().SetAnimation(0, "Bait", false).Complete += _ => list.Add(anim.Skeleton.Found().FindBone("item").Found().World);
         }
         host.Advance(1.0);
         Assert.Single(seen[0]);
@@ -207,18 +207,18 @@ public sealed class SkeletonTests : IDisposable
 
         // Changes between frames come after the frame's pose.
         host.Advance(0.37);
-        foreach (var anim in both) anim.AnimationState.SetAnimation(0, "walk", true);
+        foreach (var anim in both) anim.AnimationState.Found().SetAnimation(0, "walk", true);
         Same();
         host.Step();
-        foreach (var anim in both) anim.Skeleton.ScaleX = -1;
+        foreach (var anim in both) anim.Skeleton.Found().ScaleX = -1;
         Same();
         host.Step();
-        foreach (var anim in both) anim.AnimationState.GetCurrent(0).TrackTime = 0.1f;
+        foreach (var anim in both) anim.AnimationState.Found().GetCurrent(0).Found().TrackTime = 0.1f;
         Same();
         host.Step();
-        foreach (var anim in both) anim.AnimationState.SetAnimation(0, "Bait", true); // keys the rod
+        foreach (var anim in both) anim.AnimationState.Found().SetAnimation(0, "Bait", true); // keys the rod
         host.Step();
-        foreach (var anim in both) anim.Skeleton.FindSlot("rod").Attachment = null;
+        foreach (var anim in both) anim.Skeleton.Found().FindSlot("rod").Found().Attachment = null;
         Same();
         host.Step();
         Same();
@@ -250,8 +250,8 @@ public sealed class SkeletonTests : IDisposable
         {
             host.Step();
             // The figure put off is looked at only before the first key, where the slot keeps its last.
-            if (eager.AnimationState.GetCurrent(0).AnimationTime >= 0.5f) continue;
-            Assert.Equal(eager.Skeleton.Slots[0].Attachment?.Name, late.Skeleton.Slots[0].Attachment?.Name);
+            if (eager.AnimationState.Found().GetCurrent(0).Found().AnimationTime >= 0.5f) continue;
+            Assert.Equal(eager.Skeleton.Found().Slots[0].Attachment?.Name, late.Skeleton.Found().Slots[0].Attachment?.Name);
             compared++;
         }
         Assert.True(compared > 100);
@@ -263,13 +263,13 @@ public sealed class SkeletonTests : IDisposable
         var anim = Customer(out var obj);
         anim.TweenAlpha(0.25f, 0.5f);
         host.Advance(0.5);
-        Assert.Equal(0.25f, anim.Skeleton.Color.A, 4);
-        var fade = obj.Transform.Find("Root").SceneObject.AddComponent<TweenAnimation>();
+        Assert.Equal(0.25f, anim.Skeleton.Found().Color.A, 4);
+        var fade = obj.Transform.Find("Root").Found().SceneObject.AddComponent<TweenAnimation>();
         fade.Kind = TweenAnimationKind.Fade;
         fade.To = new Vector3(1, 0, 0);
         fade.Duration = 0.5f;
         host.Advance(0.6);
-        Assert.Equal(1f, anim.Skeleton.Color.A, 4);
+        Assert.Equal(1f, anim.Skeleton.Found().Color.A, 4);
     }
 
     [Theory]

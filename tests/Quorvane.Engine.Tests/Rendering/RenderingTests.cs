@@ -24,7 +24,7 @@ public class RenderingTests : EngineTestBase
         var cam = MakeCamera(6.4f);
         Assert.Equal(new Vector2(360, 640), cam.WorldToScreen(Vector3.Zero));
         Assert.Equal(new Vector2(720, 1280), cam.WorldToScreen(new Vector3(3.6f, 6.4f, 0)));
-        cam.Transform.Parent.LocalPosition = new Vector3(1, 1, 0);
+        cam.Transform.Parent.Found().LocalPosition = new Vector3(1, 1, 0);
         var world = cam.ScreenToWorldOnPlane(new Vector2(0, 0));
         Assert.Equal(-2.6f, world.X, 4);
         Assert.Equal(-5.4f, world.Y, 4);
@@ -38,7 +38,7 @@ public class RenderingTests : EngineTestBase
     {
         MakeCamera();
         var sprite = AssetStore.LoadOrThrow<Sprite>("sprites/placeholder/fish");
-        SpriteRenderer Make(string name, string layer, int order, Transform parent = null)
+        SpriteRenderer Make(string name, string layer, int order, Transform? parent = null)
         {
             var o = new SceneObject(name);
             if (parent != null) o.Transform.SetParent(parent);
@@ -78,13 +78,13 @@ public class RenderingTests : EngineTestBase
             f.Transform.SetParent(w, false);
             f.AddComponent<DepthFromHeight>();
             f.AddComponent<SpriteRenderer>().Sprite = sprite;
-            f.GetComponent<SpriteRenderer>().Color = new Color(red / 255f, 0, 0);
+            f.GetComponent<SpriteRenderer>().Found().Color = new Color(red / 255f, 0, 0);
             return (w, f.Transform);
         }
         var a = Make("A", 1, 10);
         var b = Make("B", -1, 20);
         var c = Make("C", -10, 30);
-        c.figure.SceneObject.GetComponent<SpriteRenderer>().Enabled = false;
+        c.figure.SceneObject.GetComponent<SpriteRenderer>().Found().Enabled = false;
         byte[] Drawn()
         {
             Host.Step();
@@ -106,7 +106,7 @@ public class RenderingTests : EngineTestBase
         Assert.Equal(new byte[] { 20, 10 }, Drawn());
         Assert.Equal(-0.1f, a.figure.LocalPosition.Z, 6);
         // switched off, it keeps its depth
-        b.figure.SceneObject.GetComponent<DepthFromHeight>().Enabled = false;
+        b.figure.SceneObject.GetComponent<DepthFromHeight>().Found().Enabled = false;
         lowered.LocalPosition = new Vector3(0, 50, 0);
         Assert.Equal(-0.04f, b.figure.LocalPosition.Z, 6);
     }

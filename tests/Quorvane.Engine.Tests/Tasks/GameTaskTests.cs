@@ -42,7 +42,7 @@ public class GameTaskTests
     public void Unawaited_failure_goes_to_the_hook()
     {
         var old = GameTask.ExceptionHandler;
-        Exception seen = null;
+        Exception? seen = null;
         GameTask.ExceptionHandler = e => seen = e;
         try
         {
@@ -61,7 +61,7 @@ public class GameTaskTests
     [Fact]
     public void Awaited_failure_is_rethrown_to_the_awaiter()
     {
-        string caught = null;
+        string? caught = null;
         var tcs = GameTask.Create(true);
         Flow().Coroutine();
         tcs.SetException(new ArgumentException("bad"));

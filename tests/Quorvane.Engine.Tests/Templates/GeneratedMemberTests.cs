@@ -34,15 +34,15 @@ public sealed class MemberKinds : MemberKindsBase
     public Mood mood;
     public List<int> values = new();
     public Linker.Settings options = new();
-    public Sprite sprite;
-    public Transform target;
+    public Sprite? sprite;
+    public Transform? target;
     public readonly int fixedValue = 7;
     [NotSerialized] public int skipped;
     public int? maybe = 1;
     public Vector2 offset;
     public GridPoint point;
     public int label;
-    public string Label { get; set; }
+    public string? Label { get; set; }
     public override int Virtual { get => base.Virtual + 100; }
     public float Hidden => hidden;
 }
@@ -105,9 +105,9 @@ public class GeneratedMemberTests : EngineTestBase
         Assert.NotNull(GeneratedMembers.LevelOf(typeof(SpriteRenderer))); // the engine's own components
         Assert.Null(GeneratedMembers.LevelOf(typeof(List<int>)));
 
-        var kinds = TemplateLoader.Parse("name: K\ncomponents:\n  - type: MemberKinds\n    hidden: 1.5\n    point: {x: 4}\n").Instantiate().GetComponent<MemberKinds>();
+        var kinds = TemplateLoader.Parse("name: K\ncomponents:\n  - type: MemberKinds\n    hidden: 1.5\n    point: {x: 4}\n").Instantiate().GetComponent<MemberKinds>().Found();
         Assert.Equal(1.5f, level.Get(kinds, level.IndexOf("hidden")));
-        Assert.Equal(4, ((GridPoint)level.Get(kinds, level.IndexOf("point"))).X);
+        Assert.Equal(4, Assert.IsType<GridPoint>(level.Get(kinds, level.IndexOf("point"))).X);
         // a value of another type meets reflection's conversion rules
         level.Set(kinds, level.IndexOf("number"), (short)8);
         Assert.Equal(8, kinds.number);
@@ -131,7 +131,7 @@ public class GeneratedMemberTests : EngineTestBase
         finally { TemplateLoader.UseGeneratedMembers = true; }
     }
 
-    private static string Describe(object value, int depth)
+    private static string Describe(object? value, int depth)
     {
         switch (value)
         {

@@ -8,9 +8,9 @@ namespace Quorvane.Engine.Tests.Templates;
 
 public sealed class Linker : Behaviour
 {
-    public Transform Target;
-    public SpriteRenderer Renderer;
-    public SceneObject Self;
+    public Transform? Target;
+    public SpriteRenderer? Renderer;
+    public SceneObject? Self;
     public List<Transform> Items = new();
     public int Count { get; set; }
     public Settings Options = new();
@@ -59,8 +59,8 @@ public class TemplateTests : EngineTestBase
     public void Instantiates_tree_with_settings_and_references_before_awake()
     {
         var obj = TemplateLoader.Parse(Panel, "panel.yaml").Instantiate();
-        var linker = obj.GetComponent<Linker>();
-        var icon = obj.Transform.Find("Body/E_Icon (1)");
+        var linker = obj.GetComponent<Linker>().Found();
+        var icon = obj.Transform.Find("Body/E_Icon (1)").Found();
 
         Assert.Equal("Panel", obj.Name);
         Assert.Equal("UI", obj.LayerName);
@@ -76,8 +76,8 @@ public class TemplateTests : EngineTestBase
         Assert.Equal(0.5f, linker.Options.Tint.A, 2);
         Assert.Equal(2, linker.Options.Weights["b"]);
         Assert.False(icon.SceneObject.ActiveInHierarchy);
-        Assert.Equal(4, icon.GetComponent<SpriteRenderer>().SortingOrder);
-        Assert.Equal(128, icon.GetComponent<SpriteRenderer>().Sprite.Texture.Width);
+        Assert.Equal(4, icon.GetComponent<SpriteRenderer>().Found().SortingOrder);
+        Assert.Equal(128, icon.GetComponent<SpriteRenderer>().Found().Sprite.Found().Texture.Width);
     }
 
     [Fact]
@@ -93,11 +93,10 @@ public class TemplateTests : EngineTestBase
         try
         {
             var window = TemplateLoader.Parse(outer, "outer").Instantiate();
-            var buy = window.Transform.Find("ES_Buy");
-            Assert.NotNull(buy);
+            var buy = window.Transform.Find("ES_Buy").Found();
             Assert.Equal(-1, buy.LocalPosition.Y);
-            Assert.Equal("new", buy.Find("E_Text").GetComponent<DebugLabel>().Text);
-            Assert.Equal("Buy", buy.GetComponent<DebugLabel>().Text);
+            Assert.Equal("new", buy.Find("E_Text").Found().GetComponent<DebugLabel>().Found().Text);
+            Assert.Equal("Buy", buy.GetComponent<DebugLabel>().Found().Text);
             Assert.NotNull(buy.Find("Extra"));
             Assert.Equal(new[] { "E_Text", "Extra" }, buy.Children.Select(c => c.Name));
         }
@@ -152,7 +151,7 @@ public class TemplateTests : EngineTestBase
     public void Missing_sprite_is_logged_and_left_empty()
     {
         var obj = TemplateLoader.Parse("name: A\ncomponents:\n  - type: SpriteRenderer\n    sprite: sprites/none\n", "a.yaml").Instantiate();
-        Assert.Null(obj.GetComponent<SpriteRenderer>().Sprite);
+        Assert.Null(obj.GetComponent<SpriteRenderer>().Found().Sprite);
         Assert.Contains(Errors, e => e.Contains("a.yaml:4") && e.Contains("sprites/none"));
     }
 
@@ -161,7 +160,7 @@ public class TemplateTests : EngineTestBase
     {
         var scene = SceneManager.LoadScene("Placeholder");
         Assert.Equal(new[] { "CameraRoot", "Placeholder" }, scene.Roots.Select(r => r.Name));
-        var cam = SceneObject.Find("/CameraRoot/Main Camera").GetComponent<Camera>();
+        var cam = SceneObject.Find("/CameraRoot/Main Camera").Found().GetComponent<Camera>().Found();
         Assert.Same(cam, Camera.Main);
         Assert.Equal(6.4f, cam.OrthographicSize);
     }
@@ -169,7 +168,7 @@ public class TemplateTests : EngineTestBase
 
 public sealed class ShopSettings : DataAsset
 {
-    public string Title;
+    public string? Title;
     public int Seats { get; set; }
     public List<float> Intervals = new();
 }

@@ -11,7 +11,7 @@ namespace Quorvane.Engine.Tests.UI;
 public sealed class ClickCounter : Component
 {
     public int Count;
-    public string Last;
+    public string? Last;
     public void Hit() => Count++;
     public void Named(string s) { Count++; Last = s; }
 }
@@ -21,7 +21,7 @@ public class InputTests
 {
     private static readonly List<RaycastResult> hits = new();
 
-    private static List<string> Names(EventSystem es, Vector2 p)
+    private static List<string?> Names(EventSystem es, Vector2 p)
     {
         es.RaycastAll(new PointerEventData { Position = p }, hits);
         return hits.Select(h => h.SceneObject.Name).ToList();
@@ -223,8 +223,8 @@ public class InputTests
                         - {target: {ref: "."}, method: Named, argument: "from template"}
             """);
         var win = tpl.Instantiate();
-        var counter = win.GetComponent<ClickCounter>();
-        var button = win.Transform.Find("E_Btn").SceneObject.GetComponent<Button>();
+        var counter = win.GetComponent<ClickCounter>().Found();
+        var button = win.Transform.Find("E_Btn").Found().SceneObject.GetComponent<Button>().Found();
         Assert.Equal(2, button.OnClick.PersistentCount);
         var order = new List<string>();
         button.OnClick.AddListener(() => order.Add($"a{counter.Count}"));
@@ -244,7 +244,7 @@ public class InputTests
         button.Interactable = false;
         s.Tap(new Vector2(360, 640));
         Assert.Equal(4, counter.Count);
-        Assert.Equal(new Color(0.78f, 0.78f, 0.78f, 0.5f), button.TargetGraphic.TintColor);
+        Assert.Equal(new Color(0.78f, 0.78f, 0.78f, 0.5f), button.TargetGraphic.Found().TintColor);
     }
 
     [Fact]
@@ -439,7 +439,7 @@ public class InputTests
     [Fact]
     public void ConsoleRunsRegisteredCommandsWithAndWithoutArgument()
     {
-        string got = null;
+        string? got = null;
         int opened = 0;
         DeveloperConsole.AddCommand("setmoney", "SetMoney ", a => got = a);
         DeveloperConsole.AddCommand("openui", "OpenUI ", () => opened++);

@@ -188,7 +188,7 @@ public class LayoutTests
         Assert.Equal(180, b.Height, 2);
         // a row hidden in B, and A's list given a spacing
         bRows[1].SceneObject.SetActive(false);
-        a.SceneObject.GetComponent<VerticalLayoutGroup>()!.Spacing = 10;
+        a.SceneObject.GetComponent<VerticalLayoutGroup>().Found().Spacing = 10;
         s.Host.Step();
         Assert.Equal(140, b.Height, 2);
         Assert.Equal(90, a.Height, 2);

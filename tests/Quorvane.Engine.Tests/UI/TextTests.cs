@@ -61,7 +61,7 @@ public class TextTests
         Assert.Equal(xs.OrderBy(x => x), xs);
         Assert.Equal(1, label.LineCount);
         // Wrapping at a narrow width breaks between Chinese characters and words.
-        label.RectTransform.SizeDelta = new Vector2(90, 100);
+        label.RectTransform.Found().SizeDelta = new Vector2(90, 100);
         s.Host.Step();
         Assert.True(label.LineCount >= 3, $"{label.LineCount} lines");
     }
@@ -112,13 +112,13 @@ public class TextTests
         b.Ensure(text);
         foreach (int cp in text)
         {
-            Glyph ga = a.Get(cp), gb = b.Get(cp);
+            Glyph ga = a.Get(cp).Found(), gb = b.Get(cp).Found();
             Assert.True(ga.Present);
             Assert.Equal((gb.OffsetX, gb.OffsetY, gb.AdvanceX, gb.Source), (ga.OffsetX, ga.OffsetY, ga.AdvanceX, ga.Source));
             for (int y = 0; y < (int)ga.Source.Height; y++)
                 for (int x = 0; x < (int)ga.Source.Width; x++)
-                    Assert.Equal(gb.Page.GetPixel((int)gb.Source.X + x, (int)gb.Source.Y + y).A8,
-                                 ga.Page.GetPixel((int)ga.Source.X + x, (int)ga.Source.Y + y).A8);
+                    Assert.Equal(gb.Page.Found().GetPixel((int)gb.Source.X + x, (int)gb.Source.Y + y).A8,
+                                 ga.Page.Found().GetPixel((int)ga.Source.X + x, (int)ga.Source.Y + y).A8);
         }
     }
 
@@ -128,20 +128,20 @@ public class TextTests
         using var s = new UITestScene();
         var win = AssetStore.LoadOrThrow<Template>("ui/SampleWindow").Instantiate();
         s.Host.Step(2);
-        var content = (RectTransform)win.Transform.Find("E_BlackBG/Panel/E_ScrollView/Viewport/E_Content");
+        var content = Assert.IsType<RectTransform>(win.Transform.Find("E_BlackBG/Panel/E_ScrollView/Viewport/E_Content"));
         Assert.Equal(30, content.ChildCount);
         Assert.Equal(30 * 56 + 29 * 6, content.Height, 1);
-        var scroll = win.Transform.Find("E_BlackBG/Panel/E_ScrollView").SceneObject.GetComponent<ScrollRect>();
+        var scroll = win.Transform.Find("E_BlackBG/Panel/E_ScrollView").Found().SceneObject.GetComponent<ScrollRect>().Found();
         Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
         scroll.VerticalNormalizedPosition = 0;
         Assert.Equal(0f, scroll.VerticalNormalizedPosition, 3);
-        var fill = win.Transform.Find("E_BlackBG/Panel/ES_ProgressBar/E_Fill").SceneObject.GetComponent<Image>();
+        var fill = win.Transform.Find("E_BlackBG/Panel/ES_ProgressBar/E_Fill").Found().SceneObject.GetComponent<Image>().Found();
         Assert.Equal(0.4f, fill.FillAmount);
         s.Host.Step();
         Assert.Contains(s.Host.Graphics.Commands, c => c.Kind == DrawKind.PushClip);
         // Rows outside the viewport are drawn under the clip only.
         Assert.True(UIRuntime.LastDrawnGraphics > 60);
-        var toggle = win.Transform.Find("E_BlackBG/Panel/E_MusicToggle").SceneObject.GetComponent<Toggle>();
+        var toggle = win.Transform.Find("E_BlackBG/Panel/E_MusicToggle").Found().SceneObject.GetComponent<Toggle>().Found();
         Assert.True(toggle.IsOn);
     }
 
