@@ -51,17 +51,17 @@ public static class Engine
     /// </summary>
     public static void StartPrefetching()
     {
-        // In the order the start needs them: the workers may all be busy (a loaded machine), and
-        // then what is queued first starts first. The pictures come last: they are wanted only
-        // by the first drawn frame, and they are the longest work.
+        // Roughly in the order the start needs them: the workers may all be busy (a loaded
+        // machine), and then what is queued first starts first. The preferences' reader is wanted
+        // by the first scene; the pictures (the longest work) by the loading window's sprites.
         Prefetch.Warm("the preferences' reader and writer", Preferences.Warm);
+        Assets.ImageLoading.PrefetchPictures(Settings.Preload.Where(IsPicture));
         TemplateLoader.PrefetchComponentTypes();
         YamlText.PrefetchDocuments(Settings.Preload.Where(p => IsDocument(p) && Assets.AssetPath.IsSafe(p)).Select(AssetStore.FullPath));
         TemplateLoader.PrefetchFiles(Settings.Preload.Where(p => p.EndsWith(".yaml", StringComparison.Ordinal) && !p.EndsWith(".sheet.yaml", StringComparison.Ordinal) && !p.EndsWith(Media.Skeletal.SkeletonDataLoader.Extension, StringComparison.Ordinal) && !IsDocument(p)));
         Prefetching?.Invoke();
         Assets.ImageLoading.PrefetchSheets(Settings.Preload.Where(p => p.EndsWith(".sheet.yaml", StringComparison.Ordinal)));
         Media.Skeletal.SkeletonDataLoader.PrefetchFiles(Settings.Preload.Where(p => p.EndsWith(Media.Skeletal.SkeletonDataLoader.Extension, StringComparison.Ordinal)));
-        Assets.ImageLoading.PrefetchPictures(Settings.Preload.Where(IsPicture));
     }
 
     // the small YAML files read whole by their asset's reader: data assets, fonts, text sprites and text settings
