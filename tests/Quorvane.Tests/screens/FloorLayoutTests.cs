@@ -131,14 +131,23 @@ public class FloorLayoutTests
     {
         using HeadlessGame game = HeadlessGame.StartGame();
         GameStates.Frames(game, 0.5);
-        SpriteRenderer closed = FloorRenderers().Single(r => r.Sprite?.Name == "locked" && r.Transform.Path.Contains("/ShengChanXian1/", StringComparison.Ordinal));
-        Button open = FirstWorldRoot().GetComponentsInChildren<Button>(false).Single(b => b.Transform.Path.Contains("ES_UnlockFirstChild", StringComparison.Ordinal));
-        List<(string name, RectF box)> counter = FloorProps().Where(p => p.name.Contains("/收银", StringComparison.Ordinal)).ToList();
+        AssertClosedPierClearOfTheCounter("World_Lake", "ShengChanXian1");
+    }
+
+    /// <summary>
+    /// A world's closed first pier and its Open button lie clear of its counter (desk, sign and car)
+    /// as the world is shown; the later worlds are checked where the world-switch test buys them.
+    /// </summary>
+    internal static void AssertClosedPierClearOfTheCounter(string world, string pier)
+    {
+        SpriteRenderer closed = FloorRenderers<SpriteRenderer>(world).Single(r => r.Sprite?.Name == "locked" && r.Transform.Path.Contains($"/{pier}/", StringComparison.Ordinal));
+        Button open = WorldRoot(world).GetComponentsInChildren<Button>(false).Single(b => b.Transform.Path.Contains("ES_UnlockFirstChild", StringComparison.Ordinal));
+        List<(string name, RectF box)> counter = FloorProps(world).Where(p => p.name.Contains("/收银", StringComparison.Ordinal)).ToList();
         Assert.Contains(counter, p => p.name.EndsWith("Car/Body", StringComparison.Ordinal));
         var faults = new List<string>();
         foreach ((string what, RectF box) in new[] { ("the closed pier", ScreenBoxOf(closed)), ("its Open button", PlayerHand.ScreenBox(open)!.Value) })
             foreach (var p in counter.Where(p => Overlap(p.box, box) > 2))
-                faults.Add($"{what} {Show(box)} lies over {Short(p.name)} {Show(p.box)}");
+                faults.Add($"{world}: {what} {Show(box)} lies over {Short(p.name)} {Show(p.box)}");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
@@ -204,8 +213,8 @@ public class FloorLayoutTests
         return controls.Where(c => PlayerHand.ScreenBox(c) != null).Select(c => (c.Transform.Path, PlayerHand.ScreenBox(c)!.Value)).ToList();
     }
 
-    private static List<(string name, RectF box)> FloorProps() =>
-        FloorRenderers().Where(r => r.Sprite?.Name != null && Props.Contains(r.Sprite.Name.Split('/')[^1]))
+    private static List<(string name, RectF box)> FloorProps(string world = "World_Lake") =>
+        FloorRenderers<SpriteRenderer>(world).Where(r => r.Sprite?.Name != null && Props.Contains(r.Sprite.Name.Split('/')[^1]))
             .Select(r => (r.Transform.Path, ScreenBoxOf(r)))
             .Where(p => Overlap(p.Item2, new RectF(0, 0, Screen.Width, Screen.Height)) > 0).ToList();
 
@@ -213,13 +222,15 @@ public class FloorLayoutTests
     private static bool Seen(HeadlessGame game, Component c) =>
         game.Hand.WhyNotVisible(c) is not string why || why.Contains(" is covered by ", StringComparison.Ordinal);
 
-    private static Transform FirstWorldRoot() =>
-        SceneManager.LoadedScenes.SelectMany(s => s.Roots).Single(r => r.Name == "World_Lake").Transform;
+    private static Transform FirstWorldRoot() => WorldRoot("World_Lake");
+
+    private static Transform WorldRoot(string world) =>
+        SceneManager.LoadedScenes.SelectMany(s => s.Roots).Single(r => r.Name == world).Transform;
 
     private static IEnumerable<SpriteRenderer> FloorRenderers() => FloorRenderers<SpriteRenderer>();
 
-    private static IEnumerable<T> FloorRenderers<T>() where T : Renderer =>
-        FirstWorldRoot().GetComponentsInChildren<T>(false).Where(r => r.IsActiveAndEnabled);
+    private static IEnumerable<T> FloorRenderers<T>(string world = "World_Lake") where T : Renderer =>
+        WorldRoot(world).GetComponentsInChildren<T>(false).Where(r => r.IsActiveAndEnabled);
 
     private static RectF ScreenBoxOf(SpriteRenderer r)
     {

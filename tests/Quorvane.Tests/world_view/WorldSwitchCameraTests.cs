@@ -90,6 +90,7 @@ public class WorldSwitchCameraTests
 
         World second = BuyNextWorld(game);
         game.Hand.AssertVisible(OpenThePier(second), "the second world's \"Open the pier\"");
+        screens.FloorLayoutTests.AssertClosedPierClearOfTheCounter("World_Bay", "ShengChanXian4");
         game.Hand.Click(OpenThePier(second), "the second world's \"Open the pier\"");
         GameStates.Frames(game, 1);
         game.Scene.GetComponent<UIComponent>().HideWindow(typeof(UINewProducerUnlock));
@@ -100,6 +101,7 @@ public class WorldSwitchCameraTests
         LookAtTheTop(game);
         World third = BuyNextWorld(game);
         game.Hand.AssertVisible(OpenThePier(third), "the third world's \"Open the pier\"");
+        screens.FloorLayoutTests.AssertClosedPierClearOfTheCounter("World_Fjord", "ShengChanXian7");
 
         // back in the second world its first pier is open: the next spot's price is what shows
         LookAtTheTop(game);
