@@ -77,8 +77,9 @@ namespace Quorvane
         {
             TimeSpan t = Split(time);
             if (last.Text != null && ReferenceEquals(label.Text, last.Text) && last.Minutes == t.Minutes && last.Seconds == t.Seconds) return;
-            last = new MinuteSecondText(t.Minutes, t.Seconds, string.Format(CultureInfo.InvariantCulture, TextFormat.colonFormat, t.Minutes, t.Seconds));
-            label.Text = last.Text;
+            label.Text = string.Format(CultureInfo.InvariantCulture, TextFormat.colonFormat, t.Minutes, t.Seconds);
+            // the label keeps the text it had when the new one reads the same: remember the one it shows
+            last = new MinuteSecondText(t.Minutes, t.Seconds, label.Text);
         }
 
         public static string MinFormat(double seconds)

@@ -70,6 +70,21 @@ namespace Quorvane.Tests
         }
 
         [Fact]
+        public void A_minute_second_label_that_already_reads_the_time_is_not_written_again_each_frame()
+        {
+            // a stopped countdown: the label already shows "00:00" (another string with the same text)
+            var label = new Quorvane.Engine.Core.SceneObject("Label").AddComponent<Quorvane.Engine.UI.RichText>();
+            label.Text = new string("00:00".AsSpan());
+            var last = default(MinuteSecondText);
+            TimeFormat.ShowMinuteSecond(label, 0, ref last);
+            TimeFormat.ShowMinuteSecond(label, 0, ref last);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int frame = 0; frame < 100; frame++) TimeFormat.ShowMinuteSecond(label, 0, ref last);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal("00:00", label.Text);
+        }
+
+        [Fact]
         public void Duration_errors_and_other_forms()
         {
             var e = Assert.Throws<ArgumentOutOfRangeException>(() => TimeFormat.Translate((ETimeFormatType)7, 1));
