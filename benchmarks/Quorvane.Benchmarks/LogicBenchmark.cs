@@ -137,15 +137,7 @@ public static class LogicBenchmark
                 sums[k][name] = (old.us + t - before.us, old.calls + calls - before.calls, old.bytes + bytes - before.bytes);
             }
         }
-        Quorvane.Engine.Core.FrameProfile.Clear();
-        Quorvane.Engine.Core.FrameProfile.Enabled = true;
-        game.Host.FrameMeasured += OnFrame;
-        try { game.ServeFrames(frames); }
-        finally
-        {
-            Quorvane.Engine.Core.FrameProfile.Enabled = false;
-            game.Host.FrameMeasured -= OnFrame;
-        }
+        ServeProfiled(game, frames, OnFrame);
         Console.WriteLine($"logic profile: {game.Customers} customers, {frames} frames; µs, calls and bytes allocated a frame (sections nest); " +
                           $"entities in the update queue {EntityEventSystem.Instance.QueueCount(InstanceQueueIndex.Update)}, the late update queue {EntityEventSystem.Instance.QueueCount(InstanceQueueIndex.LateUpdate)}");
         for (int k = 0; k < 2; k++)
@@ -209,15 +201,7 @@ public static class LogicBenchmark
             Quorvane.Engine.Core.FrameProfile.Restart();
         }
         Console.WriteLine($"logic spikes: {game.Customers} customers, {frames} frames; frames of at least {SpikeReportUs / 1000:F0} ms (µs; sections nest):");
-        Quorvane.Engine.Core.FrameProfile.Clear();
-        Quorvane.Engine.Core.FrameProfile.Enabled = true;
-        game.Host.FrameMeasured += OnFrame;
-        try { game.ServeFrames(frames); }
-        finally
-        {
-            Quorvane.Engine.Core.FrameProfile.Enabled = false;
-            game.Host.FrameMeasured -= OnFrame;
-        }
+        ServeProfiled(game, frames, OnFrame);
         times.Sort();
         Console.WriteLine($"{shown} frames of at least {SpikeReportUs / 1000:F0} ms of {frames}, {saves} of them wrote the save; median {times[times.Count / 2]:F1} µs, worst {times[^1]:F0} µs; load {Load.Average}");
         return 0;
@@ -228,6 +212,20 @@ public static class LogicBenchmark
     {
         public const int Count = 10, WorstNotSaveAt = 4, BytesAt = 6, Gen0MinuteAt = 7;
         public double[] Values => new[] { Mean, Median, P99, Worst, WorstNotSave, P10, BytesPerFrame, Gen0Minute, Gen0All, Saves };
+    }
+
+    /// <summary>Plays the frames with the frame profile on from a clean start, each frame's time and bytes handed to the callback.</summary>
+    private static void ServeProfiled(GameSession game, int frames, Action<long, long> onFrame)
+    {
+        Quorvane.Engine.Core.FrameProfile.Clear();
+        Quorvane.Engine.Core.FrameProfile.Enabled = true;
+        game.Host.FrameMeasured += onFrame;
+        try { game.ServeFrames(frames); }
+        finally
+        {
+            Quorvane.Engine.Core.FrameProfile.Enabled = false;
+            game.Host.FrameMeasured -= onFrame;
+        }
     }
 
     internal static Figures Measure(GameSession game, int seconds, string label, bool draw)
