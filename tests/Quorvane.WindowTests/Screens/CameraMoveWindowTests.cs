@@ -28,14 +28,7 @@ public class CameraMoveWindowTests
             .OrderBy(p => p.GetComponent<ConfigIdComponent>().configId).ElementAt(index);
 
     /// <summary>The middle of an element on the screen, in window pixels (top-left origin).</summary>
-    private static (int x, int y) Centre(Transform t)
-    {
-        var rt = (RectTransform)t;
-        Canvas canvas = rt.SceneObject.GetComponentInParent<Canvas>(true);
-        Camera camera = canvas != null && !canvas.RootCanvas.IsScreenSpace ? Camera.Main : null;
-        RectF r = UIRuntime.ScreenBounds(rt, camera);
-        return ((int)r.Center.X, H - (int)r.Center.Y);
-    }
+    private static (int x, int y) Centre(Transform t) => GameWindowRun.DrawnCentre(t, H);
 
     /// <summary>Where a world point is drawn, in window pixels (top-left origin).</summary>
     private static Vector2 Drawn(Vector3 world)

@@ -28,6 +28,19 @@ public sealed class GameWindowRun
         return ((int)((k[0].X + k[2].X) / 2), windowHeight - (int)((k[0].Y + k[2].Y) / 2));
     }
 
+    /// <summary>
+    /// The window pixel (top-left origin) at the middle of an element as it is drawn, in a window of
+    /// that height: a world canvas's element through the main camera, an overlay's as it stands.
+    /// </summary>
+    public static (int x, int y) DrawnCentre(Component c, int windowHeight)
+    {
+        var rt = (Quorvane.Engine.UI.RectTransform)c.Transform;
+        Quorvane.Engine.UI.Canvas canvas = rt.SceneObject.GetComponentInParent<Quorvane.Engine.UI.Canvas>(true);
+        Quorvane.Engine.Rendering.Camera camera = canvas != null && !canvas.RootCanvas.IsScreenSpace ? Quorvane.Engine.Rendering.Camera.Main : null;
+        Quorvane.Engine.Rendering.RectF r = Quorvane.Engine.UI.UIRuntime.ScreenBounds(rt, camera);
+        return ((int)r.Center.X, windowHeight - (int)r.Center.Y);
+    }
+
     /// <summary>The window box (top-left origin: x0, y0, x1, y1) of an overlay control, in a window of that height.</summary>
     public static (int x0, int y0, int x1, int y1) Box(Component c, int windowHeight)
     {

@@ -23,14 +23,7 @@ public class MouseButtonsWindowTests
     private static UIComponent UI => Scene?.GetComponent<UIComponent>();
 
     /// <summary>The window pixel (top-left origin) at the middle of an element, world panels through the main camera.</summary>
-    private static (int x, int y) Centre(Component c)
-    {
-        var rt = (RectTransform)c.Transform;
-        Canvas canvas = rt.SceneObject.GetComponentInParent<Canvas>(true);
-        Camera camera = canvas != null && !canvas.RootCanvas.IsScreenSpace ? Camera.Main : null;
-        RectF r = UIRuntime.ScreenBounds(rt, camera);
-        return ((int)r.Center.X, H - (int)r.Center.Y);
-    }
+    private static (int x, int y) Centre(Component c) => GameWindowRun.DrawnCentre(c, H);
 
     private static (int x0, int y0, int x1, int y1) Box(Component c)
     {

@@ -23,14 +23,7 @@ public class WorldSwitchWindowTests
     private static CameraMove Mover => Scene.GetComponent<CameraViewComponent>().mainCameraRootCameraMove;
 
     /// <summary>The middle of an element on the screen (a world canvas's through the main camera), in window pixels (top-left origin).</summary>
-    private static (int x, int y) Centre(Transform t)
-    {
-        var rt = (RectTransform)t;
-        Canvas canvas = rt.SceneObject.GetComponentInParent<Canvas>(true);
-        Camera camera = canvas != null && !canvas.RootCanvas.IsScreenSpace ? Camera.Main : null;
-        RectF r = UIRuntime.ScreenBounds(rt, camera);
-        return ((int)r.Center.X, H - (int)r.Center.Y);
-    }
+    private static (int x, int y) Centre(Transform t) => GameWindowRun.DrawnCentre(t, H);
 
     [WindowFact(Needs = WindowTools.Mouse)]
     public void A_world_bought_from_the_top_of_the_first_shows_its_pier_to_open_under_the_pointer()
