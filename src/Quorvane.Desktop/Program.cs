@@ -17,7 +17,7 @@ public static class Program
         // what every start needs whatever its options, set up on workers while the options and the log are read
         GameStartup.WarmUp();
         // a bad value or an unknown option: one line saying so and status 2; --help: the options
-        EngineOptions? options = EngineOptions.FromCommandLine(args, Console.Out, Console.Error, out int status);
+        EngineOptions? options = EngineOptions.FromCommandLine(args, out int status);
         if (options == null) return status;
         if (options.DataDir != null) DataFolders.Root = options.DataDir;
         StartTimeline.Mark("the options read");

@@ -60,9 +60,10 @@ public sealed class EngineOptions
     /// </summary>
     public static EngineOptions? FromCommandLine(string[] args, TextWriter output, TextWriter error, out int status)
     {
+        status = 0;
+        if (ReadPlain(args) is EngineOptions plain) return plain;
         var line = new CommandLine();
         ParseResult result = line.Root.Parse(args, CommandLine.Parsing);
-        status = 0;
         if (result.Errors.Count > 0)
         {
             error.WriteLine($"{result.Errors[0].Message} (--help lists the options)");
@@ -76,6 +77,46 @@ public sealed class EngineOptions
         }
         return line.Read(result);
     }
+
+    /// <summary>As <see cref="FromCommandLine(string[], TextWriter, TextWriter, out int)"/> on the console's streams, set up only when something is to be written to them.</summary>
+    public static EngineOptions? FromCommandLine(string[] args, out int status)
+    {
+        status = 0;
+        return ReadPlain(args) ?? FromCommandLine(args, Console.Out, Console.Error, out status);
+    }
+
+    /// <summary>
+    /// A command line of known options, each given once, each value a token of its own after
+    /// its option that passes its check: the options it gives, read without the command-line
+    /// library (loading and setting it up costs every start some 20 ms). Null for anything else
+    /// (help, errors, "--name=value", values that start with a dash...): the library reads
+    /// those, and says what is wrong.
+    /// </summary>
+    internal static EngineOptions? ReadPlain(string[] args)
+    {
+        var given = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Length; i++)
+        {
+            OptionSpec? spec = Array.Find(Specs, s => s.Name == args[i]);
+            if (spec == null || given.ContainsKey(spec.Name)) return null;
+            if (spec.IsFlag)
+            {
+                given.Add(spec.Name, "true");
+                continue;
+            }
+            if (i + 1 >= args.Length) return null;
+            string value = args[++i];
+            if (!StandsAlone(value) || (spec.Valid != null && !spec.Valid(value))) return null;
+            given.Add(spec.Name, value);
+        }
+        return Build(name => given.GetValueOrDefault(name), given.ContainsKey,
+            Specs.Where(s => given.ContainsKey(s.Name)).Select(s => (s.Name, given[s.Name])));
+    }
+
+    // A value the library would take as it stands: not an option, an alias of help, a file of
+    // arguments or a directive.
+    private static bool StandsAlone(string value) =>
+        value.Length > 0 && value[0] is not ('-' or '@' or '[') && value is not ("/h" or "/?");
 
     /// <summary>The help that --help prints.</summary>
     public static string Help
@@ -107,7 +148,104 @@ public sealed class EngineOptions
         return true;
     }
 
-    /// <summary>The options, declared once: parsing, checking values, usage errors and help all come from here.</summary>
+    // One option: its name, what its value is called in the help (none: a flag without a value),
+    // what it does, and the check of its value's text with the line saying what it wants.
+    private sealed record OptionSpec(string Name, string? HelpName, string Description, Func<string, bool>? Valid = null, Func<string, string>? Error = null)
+    {
+        public bool IsFlag => HelpName == null;
+    }
+
+    // The options, declared once, in the order of the help: the library's parsing, checks,
+    // usage errors and help and the plain reading above all come from here. Every value is taken
+    // as its text and checked: an option of another type would have the command-line library's
+    // code for that type compiled as the game starts.
+    private static readonly OptionSpec[] Specs =
+    {
+        new("--headless", null, "run without a window (no drawing, no sound)"),
+        Whole("--frames", "N", "stop after N frames", 1, long.MaxValue),
+        Real("--seconds", "S", "stop after S seconds", 0, double.MaxValue, aboveMin: true),
+        new("--screenshot", "PATH", "write a PNG of the last frame to PATH before quitting"),
+        new("--data", "DIR", "keep preferences, the save file and the log in DIR"),
+        new("--content", "DIR", "read the game's content (scenes, pictures, design tables) from DIR"),
+        new("--scene", "NAME", "start from another scene of content/scenes/"),
+        new("--size", "WxH",
+            FormattableString.Invariant($"open the window W by H pixels ({MinWindowSide} to {MaxWindowSide} each; default: the game's shape, fitted to the screen)"),
+            t => TrySize(t, out _, out _),
+            t => FormattableString.Invariant($"--size wants WxH in pixels, each from {MinWindowSide} to {MaxWindowSide} (such as 720x1280), not \"{t}\"")),
+        Whole("--fps", "N", "frames a second in the window (default 60; 0: uncapped, no vsync)", 0, 1000),
+        Real("--delta", "S", "headless: the length of one stepped frame (default 1/60 s, at most 1)", 0, 1, aboveMin: true),
+        new("--clock-start", "TIME",
+            "headless: the game clock's start (ISO 8601 such as 2026-03-01T08:00:00Z, or ms since 1970)",
+            t => TryParseInstant(t, out _),
+            t => $"--clock-start wants milliseconds since 1970 or a date-time such as 2026-03-01T08:00:00Z, not \"{t}\""),
+        Real("--away", "S", "headless: the game clock starts this many seconds later (time away from the game)", 0, MaxAwaySeconds, aboveMin: false),
+        new("--devtools", null, "the developer console (` or F1) and its commands"),
+    };
+
+    // The options from the text given with each (by name), the flags given, and every option
+    // given with its text in the order declared.
+    private static EngineOptions Build(Func<string, string?> text, Func<string, bool> flag, IEnumerable<(string Name, string Text)> all)
+    {
+        var o = new EngineOptions
+        {
+            Headless = flag("--headless"),
+            Frames = text("--frames") is string n ? WholeOf(n) : 0,
+            Seconds = text("--seconds") is string s ? RealOf(s) : 0,
+            ScreenshotPath = text("--screenshot") is string shot ? Path.GetFullPath(shot) : null,
+            // full paths now: the window opens from another working folder (see WindowHost)
+            DataDir = text("--data") is string d ? Path.GetFullPath(d) : null,
+            ContentDir = text("--content") is string c ? Path.GetFullPath(c) : null,
+            StartScene = text("--scene"),
+        };
+        if (text("--size") is string wxh && TrySize(wxh, out int w, out int h)) (o.WindowWidth, o.WindowHeight) = (w, h);
+        if (text("--fps") is string rate) o.Fps = (int)WholeOf(rate);
+        if (text("--delta") is string step) o.FixedDelta = (float)RealOf(step);
+        if (text("--clock-start") is string start && TryParseInstant(start, out var instant)) o.ClockStart = instant;
+        o.AwaySeconds = text("--away") is string later ? RealOf(later) : 0;
+        foreach (var (name, given) in all) o.All[name.TrimStart('-')] = given;
+        if (flag("--devtools")) o.All["devtools"] = "true";
+        else o.All.Remove("devtools");
+        return o;
+    }
+
+    private static OptionSpec Whole(string name, string helpName, string description, long min, long max) =>
+        new(name, helpName, description, t => TryWhole(t, min, max, out _),
+            t => max == long.MaxValue
+                ? FormattableString.Invariant($"{name} wants a whole number of {min} or more, not \"{t}\"")
+                : FormattableString.Invariant($"{name} wants a whole number from {min} to {max}, not \"{t}\""));
+
+    private static bool TryWhole(string t, long min, long max, out long v) =>
+        long.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out v) && v >= min && v <= max;
+
+    // the number of a text already checked
+    private static long WholeOf(string t) => long.Parse(t, NumberStyles.Integer, CultureInfo.InvariantCulture);
+
+    private static OptionSpec Real(string name, string helpName, string description, double min, double max, bool aboveMin) =>
+        new(name, helpName, description,
+            t => double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && double.IsFinite(v) && (aboveMin ? v > min : v >= min) && v <= max,
+            t =>
+            {
+                string range = max == double.MaxValue ? (aboveMin ? FormattableString.Invariant($"above {min}") : FormattableString.Invariant($"of {min} or more"))
+                    : FormattableString.Invariant($"{(aboveMin ? "above" : "from")} {min} {(aboveMin ? "and at most" : "to")} {max:0.###}");
+                return FormattableString.Invariant($"{name} wants seconds {range}, not \"{t}\"");
+            });
+
+    private static double RealOf(string t) => double.Parse(t, NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    private static bool TrySize(string t, out int w, out int h)
+    {
+        w = h = 0;
+        string[] parts = t.Split('x');
+        if (parts.Length != 2 ||
+            !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int width) ||
+            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int height) ||
+            width < MinWindowSide || width > MaxWindowSide || height < MinWindowSide || height > MaxWindowSide)
+            return false;
+        (w, h) = (width, height);
+        return true;
+    }
+
+    /// <summary>The command-line library's reading of the options: help, usage errors and every form the plain reading leaves to it.</summary>
     private sealed class CommandLine
     {
         // every argument as given: "@name" is a value like any other, not a file of more arguments
@@ -115,113 +253,44 @@ public sealed class EngineOptions
 
         public readonly RootCommand Root = new("Quorvane, an idle game about a fishing shop, in a window (or headless).");
 
-        private readonly Option<bool> headless = new("--headless") { Description = "run without a window (no drawing, no sound)" };
-        // Every value is taken as its text and checked here: an option of another type would have
-        // the command-line library's code for that type compiled as the game starts.
-        private readonly Option<string> frames = Whole("--frames", "N", "stop after N frames", 1, long.MaxValue);
-        private readonly Option<string> seconds = Real("--seconds", "S", "stop after S seconds", 0, double.MaxValue, aboveMin: true);
-        private readonly Option<string> screenshot = new("--screenshot") { HelpName = "PATH", Description = "write a PNG of the last frame to PATH before quitting" };
-        private readonly Option<string> data = new("--data") { HelpName = "DIR", Description = "keep preferences, the save file and the log in DIR" };
-        private readonly Option<string> content = new("--content") { HelpName = "DIR", Description = "read the game's content (scenes, pictures, design tables) from DIR" };
-        private readonly Option<string> scene = new("--scene") { HelpName = "NAME", Description = "start from another scene of content/scenes/" };
-        private readonly Option<string> size = Checked("--size", "WxH",
-            FormattableString.Invariant($"open the window W by H pixels ({MinWindowSide} to {MaxWindowSide} each; default: the game's shape, fitted to the screen)"),
-            t => TrySize(t, out _, out _),
-            t => FormattableString.Invariant($"--size wants WxH in pixels, each from {MinWindowSide} to {MaxWindowSide} (such as 720x1280), not \"{t}\""));
-        private readonly Option<string> fps = Whole("--fps", "N", "frames a second in the window (default 60; 0: uncapped, no vsync)", 0, 1000);
-        private readonly Option<string> delta = Real("--delta", "S", "headless: the length of one stepped frame (default 1/60 s, at most 1)", 0, 1, aboveMin: true);
-        private readonly Option<string> clockStart = Checked("--clock-start", "TIME",
-            "headless: the game clock's start (ISO 8601 such as 2026-03-01T08:00:00Z, or ms since 1970)",
-            t => TryParseInstant(t, out _),
-            t => $"--clock-start wants milliseconds since 1970 or a date-time such as 2026-03-01T08:00:00Z, not \"{t}\"");
-        private readonly Option<string> away = Real("--away", "S", "headless: the game clock starts this many seconds later (time away from the game)", 0, MaxAwaySeconds, aboveMin: false);
-        private readonly Option<bool> devtools = new("--devtools") { Description = "the developer console (` or F1) and its commands" };
+        private readonly Dictionary<string, Option<bool>> flags = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, Option<string>> values = new(StringComparer.Ordinal);
 
         public CommandLine()
         {
-            foreach (Option o in new Option[] { headless, frames, seconds, screenshot, data, content, scene, size, fps, delta, clockStart, away, devtools })
-                Root.Options.Add(o);
             foreach (var version in Root.Options.OfType<VersionOption>().ToList()) Root.Options.Remove(version);
+            foreach (OptionSpec spec in Specs)
+            {
+                if (spec.IsFlag)
+                {
+                    var flag = new Option<bool>(spec.Name) { Description = spec.Description };
+                    flags.Add(spec.Name, flag);
+                    Root.Options.Add(flag);
+                    continue;
+                }
+                var value = new Option<string>(spec.Name) { HelpName = spec.HelpName, Description = spec.Description };
+                if (spec.Valid is { } valid && spec.Error is { } error)
+                    value.CustomParser = r =>
+                    {
+                        string t = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+                        if (!valid(t)) r.AddError(error(t));
+                        return t;
+                    };
+                values.Add(spec.Name, value);
+                Root.Options.Add(value);
+            }
         }
 
-        public EngineOptions Read(ParseResult r)
+        public EngineOptions Read(ParseResult r) =>
+            Build(name => r.GetValue(values[name]), name => r.GetValue(flags[name]), Given(r));
+
+        private IEnumerable<(string, string)> Given(ParseResult r)
         {
-            var o = new EngineOptions
-            {
-                Headless = r.GetValue(headless),
-                Frames = r.GetValue(frames) is string n ? WholeOf(n) : 0,
-                Seconds = r.GetValue(seconds) is string s ? RealOf(s) : 0,
-                ScreenshotPath = r.GetValue(screenshot) is string shot ? Path.GetFullPath(shot) : null,
-                // full paths now: the window opens from another working folder (see WindowHost)
-                DataDir = r.GetValue(data) is string d ? Path.GetFullPath(d) : null,
-                ContentDir = r.GetValue(content) is string c ? Path.GetFullPath(c) : null,
-                StartScene = r.GetValue(scene),
-            };
-            if (r.GetValue(size) is string wxh && TrySize(wxh, out int w, out int h)) (o.WindowWidth, o.WindowHeight) = (w, h);
-            if (r.GetValue(fps) is string rate) o.Fps = (int)WholeOf(rate);
-            if (r.GetValue(delta) is string step) o.FixedDelta = (float)RealOf(step);
-            if (r.GetValue(clockStart) is string start && TryParseInstant(start, out var instant)) o.ClockStart = instant;
-            o.AwaySeconds = r.GetValue(away) is string later ? RealOf(later) : 0;
             foreach (Option option in Root.Options)
             {
                 if (r.GetResult(option) is not OptionResult given || given.Implicit) continue;
-                o.All[option.Name.TrimStart('-')] = given.Tokens.Count > 0 ? given.Tokens[0].Value : "true";
+                yield return (option.Name, given.Tokens.Count > 0 ? given.Tokens[0].Value : "true");
             }
-            if (r.GetValue(devtools)) o.All["devtools"] = "true";
-            else o.All.Remove("devtools");
-            return o;
-        }
-
-        private static string Token(ArgumentResult r) => r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
-
-        // An option whose text is checked as it is read; the error says what it wants.
-        private static Option<string> Checked(string name, string helpName, string description, Func<string, bool> valid, Func<string, string> error) => new(name)
-        {
-            HelpName = helpName,
-            Description = description,
-            CustomParser = r =>
-            {
-                string t = Token(r);
-                if (!valid(t)) r.AddError(error(t));
-                return t;
-            },
-        };
-
-        private static Option<string> Whole(string name, string helpName, string description, long min, long max) =>
-            Checked(name, helpName, description, t => TryWhole(t, min, max, out _),
-                t => max == long.MaxValue
-                    ? FormattableString.Invariant($"{name} wants a whole number of {min} or more, not \"{t}\"")
-                    : FormattableString.Invariant($"{name} wants a whole number from {min} to {max}, not \"{t}\""));
-
-        private static bool TryWhole(string t, long min, long max, out long v) =>
-            long.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out v) && v >= min && v <= max;
-
-        // the number of a text already checked
-        private static long WholeOf(string t) => long.Parse(t, NumberStyles.Integer, CultureInfo.InvariantCulture);
-
-        private static Option<string> Real(string name, string helpName, string description, double min, double max, bool aboveMin) =>
-            Checked(name, helpName, description,
-                t => double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && double.IsFinite(v) && (aboveMin ? v > min : v >= min) && v <= max,
-                t =>
-                {
-                    string range = max == double.MaxValue ? (aboveMin ? FormattableString.Invariant($"above {min}") : FormattableString.Invariant($"of {min} or more"))
-                        : FormattableString.Invariant($"{(aboveMin ? "above" : "from")} {min} {(aboveMin ? "and at most" : "to")} {max:0.###}");
-                    return FormattableString.Invariant($"{name} wants seconds {range}, not \"{t}\"");
-                });
-
-        private static double RealOf(string t) => double.Parse(t, NumberStyles.Float, CultureInfo.InvariantCulture);
-
-        private static bool TrySize(string t, out int w, out int h)
-        {
-            w = h = 0;
-            string[] parts = t.Split('x');
-            if (parts.Length != 2 ||
-                !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int width) ||
-                !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int height) ||
-                width < MinWindowSide || width > MaxWindowSide || height < MinWindowSide || height > MaxWindowSide)
-                return false;
-            (w, h) = (width, height);
-            return true;
         }
     }
 }

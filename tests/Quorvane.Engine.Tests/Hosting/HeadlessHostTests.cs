@@ -64,6 +64,51 @@ public class HeadlessHostTests : EngineTestBase
         Assert.Equal("true", EngineOptions.Parse(new[] { "--devtools" }).All["devtools"]);
     }
 
+    // Read without the command-line library: each must give what the library gives.
+    [Theory]
+    [InlineData("")]
+    [InlineData("--data /tmp/q --size 720x1280 --fps 0 --frames 300")]
+    [InlineData("--headless --seconds 3")]
+    [InlineData("--devtools --headless --scene /x --data d")]
+    [InlineData("--headless --frames 12 --screenshot out/x.png --data d --content c --scene Game --delta 0.05 --clock-start 2026-03-01T08:00:00Z --away 7200 --devtools")]
+    [InlineData("--clock-start 1772323200000 --fps 60 --size 0360x0640 --away 0 --seconds 1e3")]
+    [InlineData("--clock-start 2026-03-01T08:00:00+02:00 --data a=b:c")]
+    // Left to the library, which reads them otherwise or refuses them.
+    [InlineData("--screenshot=/tmp/x.png", false)]
+    [InlineData("--headless false", false)]
+    [InlineData("--devtools true", false)]
+    [InlineData("--frames 1 --frames 2", false)]
+    [InlineData("--headless --headless", false)]
+    [InlineData("--data --headless", false)]
+    [InlineData("--data /h", false)]
+    [InlineData("--data /?", false)]
+    [InlineData("--scene @more", false)]
+    [InlineData("--away -0", false)]
+    [InlineData("--frames 0", false)]
+    [InlineData("--size 360", false)]
+    [InlineData("--help", false)]
+    [InlineData("-h", false)]
+    [InlineData("--data", false)]
+    [InlineData("--data d stray", false)]
+    [InlineData("-- --headless", false)]
+    [InlineData("[suggest] --headless", false)]
+    public void A_plain_command_line_is_read_as_the_library_reads_it(string line, bool plain = true)
+    {
+        string[] args = line.Length == 0 ? Array.Empty<string>() : line.Split(' ');
+        EngineOptions? quick = EngineOptions.ReadPlain(args);
+        if (!plain)
+        {
+            Assert.Null(quick);
+            return;
+        }
+        Assert.NotNull(quick);
+        Assert.Equal(Described(EngineOptions.Parse(args)), Described(quick));
+    }
+
+    private static string Described(EngineOptions o) => string.Join("\n",
+        typeof(EngineOptions).GetProperties().Where(p => p.Name != nameof(EngineOptions.All)).Select(p => $"{p.Name}={p.GetValue(o)}")
+            .Concat(o.All.Select(kv => $"All[{kv.Key}]={kv.Value}")));
+
     [Theory]
     [InlineData("--frames -5", "--frames wants a whole number of 1 or more, not \"-5\"")]
     [InlineData("--frames 1e3", "--frames wants a whole number of 1 or more, not \"1e3\"")]
