@@ -97,7 +97,7 @@ public sealed class EngineOptions
         var given = new Dictionary<string, string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Length; i++)
         {
-            OptionSpec? spec = Array.Find(Specs, s => s.Name == args[i]);
+            OptionSpec? spec = Spec(args[i]);
             if (spec == null || given.ContainsKey(spec.Name)) return null;
             if (spec.IsFlag)
             {
@@ -109,8 +109,16 @@ public sealed class EngineOptions
             if (!StandsAlone(value) || (spec.Valid != null && !spec.Valid(value))) return null;
             given.Add(spec.Name, value);
         }
-        return Build(name => given.GetValueOrDefault(name), given.ContainsKey,
-            Specs.Where(s => given.ContainsKey(s.Name)).Select(s => (s.Name, given[s.Name])));
+        string? Given(string name) => given.TryGetValue(name, out string? text) ? text : null;
+        return Build(Given, given.ContainsKey, Given);
+    }
+
+    // The option of this name (a loop: a search with a generic helper would be compiled at the start).
+    private static OptionSpec? Spec(string name)
+    {
+        foreach (OptionSpec spec in Specs)
+            if (spec.Name == name) return spec;
+        return null;
     }
 
     // A value the library would take as it stands: not an option, an alias of help, a file of
@@ -182,9 +190,9 @@ public sealed class EngineOptions
         new("--devtools", null, "the developer console (` or F1) and its commands"),
     };
 
-    // The options from the text given with each (by name), the flags given, and every option
-    // given with its text in the order declared.
-    private static EngineOptions Build(Func<string, string?> text, Func<string, bool> flag, IEnumerable<(string Name, string Text)> all)
+    // The options from the value's text of each option (by name; null: not given), the flags
+    // given, and the text each option was given with (a flag's "true"; null: not given).
+    private static EngineOptions Build(Func<string, string?> text, Func<string, bool> flag, Func<string, string?> given)
     {
         var o = new EngineOptions
         {
@@ -202,7 +210,8 @@ public sealed class EngineOptions
         if (text("--delta") is string step) o.FixedDelta = (float)RealOf(step);
         if (text("--clock-start") is string start && TryParseInstant(start, out var instant)) o.ClockStart = instant;
         o.AwaySeconds = text("--away") is string later ? RealOf(later) : 0;
-        foreach (var (name, given) in all) o.All[name.TrimStart('-')] = given;
+        foreach (OptionSpec spec in Specs)
+            if (given(spec.Name) is string t) o.All[spec.Name.TrimStart('-')] = t;
         if (flag("--devtools")) o.All["devtools"] = "true";
         else o.All.Remove("devtools");
         return o;
@@ -282,15 +291,12 @@ public sealed class EngineOptions
         }
 
         public EngineOptions Read(ParseResult r) =>
-            Build(name => r.GetValue(values[name]), name => r.GetValue(flags[name]), Given(r));
-
-        private IEnumerable<(string, string)> Given(ParseResult r)
-        {
-            foreach (Option option in Root.Options)
+            Build(name => r.GetValue(values[name]), name => r.GetValue(flags[name]), name =>
             {
-                if (r.GetResult(option) is not OptionResult given || given.Implicit) continue;
-                yield return (option.Name, given.Tokens.Count > 0 ? given.Tokens[0].Value : "true");
-            }
-        }
+                Option option = values.TryGetValue(name, out var value) ? value : flags[name];
+                return r.GetResult(option) is OptionResult given && !given.Implicit
+                    ? (given.Tokens.Count > 0 ? given.Tokens[0].Value : "true")
+                    : null;
+            });
     }
 }
