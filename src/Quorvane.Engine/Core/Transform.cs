@@ -332,16 +332,24 @@ public class Transform : Component
     {
         if (string.IsNullOrEmpty(path)) return null;
         var t = this;
-        foreach (var name in path.Split('/'))
+        // the names between the slashes, read in place (a lookup allocates nothing)
+        ReadOnlySpan<char> rest = path;
+        while (true)
         {
-            if (name.Length == 0) continue;
-            Transform? next = null;
-            foreach (var c in t.children)
-                if (c.SceneObject.Name == name) { next = c; break; }
-            if (next == null) return null;
-            t = next;
+            int slash = rest.IndexOf('/');
+            ReadOnlySpan<char> name = slash < 0 ? rest : rest[..slash];
+            if (name.Length > 0)
+            {
+                Transform? next = null;
+                var children = t.children;
+                for (int i = 0; i < children.Count; i++)
+                    if (name.SequenceEqual(children[i].SceneObject.Name)) { next = children[i]; break; }
+                if (next == null) return null;
+                t = next;
+            }
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     /// <summary>The first descendant (depth first) with the name, or null.</summary>

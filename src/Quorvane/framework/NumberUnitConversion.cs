@@ -47,9 +47,38 @@ namespace Quorvane
         /// </summary>
         public static string ToUnit(double value, int g = 1000, int maxNumCount = 3)
         {
-            if (double.IsNaN(value)) return "0";
+            Span<char> text = stackalloc char[TextRoom];
+            if (TryWriteUnit(value, text, out int written, g, maxNumCount)) return new string(text[..written]);
+            (double r, int units) = Shorten(value, g, maxNumCount);
+            return units < 0 ? WholeText(r) : r.ToString("G15", CultureInfo.InvariantCulture) + GetUnit(units);
+        }
+
+        /// <summary>Room for any short form with a unit symbol of ordinary length (see <see cref="TryWriteUnit"/>).</summary>
+        public const int TextRoom = 64;
+
+        /// <summary>
+        /// <see cref="ToUnit"/>'s text written into <paramref name="destination"/> (false when it
+        /// does not fit), so that a label counting up can tell whether its text changed without
+        /// making a string each frame.
+        /// </summary>
+        public static bool TryWriteUnit(double value, Span<char> destination, out int written, int g = 1000, int maxNumCount = 3)
+        {
+            (double r, int units) = Shorten(value, g, maxNumCount);
+            if (units < 0) return WriteWhole(r, destination, out written);
+            if (!r.TryFormat(destination, out written, "G15", CultureInfo.InvariantCulture)) return false;
+            string unit = GetUnit(units);
+            if (!unit.AsSpan().TryCopyTo(destination[written..])) return false;
+            written += unit.Length;
+            return true;
+        }
+
+        // The amount to write and its steps, or -1 steps for an amount written whole (up to the
+        // step, and not a number: NaN is written 0).
+        private static (double r, int units) Shorten(double value, int g, int maxNumCount)
+        {
+            if (double.IsNaN(value)) return (double.NaN, -1);
             value = Math.Clamp(value, double.MinValue, double.MaxValue);
-            if (value <= g) return Math.Round(value, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture);
+            if (value <= g) return (value, -1);
             int units = 0, last = unitSource.Count;
             while (value >= g && units < last)
             {
@@ -62,13 +91,37 @@ namespace Quorvane
                 units++;
                 r = CutOffDecimal(r / g, maxNumCount);
             }
-            return r.ToString("G15", CultureInfo.InvariantCulture) + GetUnit(units);
+            return (r, units);
+        }
+
+        private static string WholeText(double value) =>
+            double.IsNaN(value) ? "0" : Math.Round(value, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture);
+
+        private static bool WriteWhole(double value, Span<char> destination, out int written)
+        {
+            if (double.IsNaN(value))
+            {
+                written = 0;
+                if (destination.Length < 1) return false;
+                destination[0] = '0';
+                written = 1;
+                return true;
+            }
+            return Math.Round(value, MidpointRounding.ToEven).TryFormat(destination, out written, default, CultureInfo.InvariantCulture);
         }
 
         /// <summary>The value rounded to <paramref name="maxNumCount"/> digits in all, counting those before the decimal point (and a minus sign).</summary>
         public static double CutOffDecimal(double value, int maxNumCount)
         {
-            string text = value.ToString(CultureInfo.InvariantCulture);
+            // the digits counted in the shortest text of the value, read without making it
+            Span<char> text = stackalloc char[32];
+            if (!value.TryFormat(text, out int length, default, CultureInfo.InvariantCulture))
+                return CutOffDecimal(value, value.ToString(CultureInfo.InvariantCulture), maxNumCount);
+            return CutOffDecimal(value, text[..length], maxNumCount);
+        }
+
+        private static double CutOffDecimal(double value, ReadOnlySpan<char> text, int maxNumCount)
+        {
             int dot = text.IndexOf('.');
             int n = dot < 0 ? text.Length : dot;
             // a very large amount is written with an exponent: count its digits instead

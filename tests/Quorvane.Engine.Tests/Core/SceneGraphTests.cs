@@ -22,6 +22,12 @@ public class SceneGraphTests : EngineTestBase
         Assert.Same(deep.Transform, root.Transform.Find("钓鱼 位/Item Offset"));
         Assert.Null(root.Transform.Find("钓鱼 位/Missing"));
         Assert.Same(deep, SceneObject.Find("/Root/钓鱼 位/Item Offset"));
+        Assert.Same(deep.Transform, root.Transform.Find("/钓鱼 位//Item Offset/")); // empty names between slashes are passed over
+        Assert.Null(root.Transform.Find("钓鱼"));
+        // the shop floor looks nodes up by path all the time: a lookup allocates nothing
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) root.Transform.Find("钓鱼 位/Item Offset");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 
         root.Transform.Find("Last").Found().SetAsFirstSibling();
         Assert.Equal("Last", root.Transform.GetChild(0).Name);

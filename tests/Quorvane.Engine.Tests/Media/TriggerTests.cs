@@ -62,4 +62,33 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal(new[] { "enter b", "stay b" }, aSeen.Seen);
         Assert.Equal(new[] { "enter a", "stay a" }, bSeen.Seen);
     }
+
+    private sealed class Counter : Behaviour, ITriggerHandler2D
+    {
+        public int Stays;
+        public void OnTriggerStay2D(BoxCollider2D other) => Stays++;
+    }
+
+    [Fact]
+    public void A_turned_box_is_bounded_by_its_corners_and_a_step_of_boxes_staying_in_a_trigger_allocates_nothing()
+    {
+        var zone = Box("zone", 0, true);
+        zone.Size = new Vector2(2, 1);
+        zone.Offset = new Vector2(1, 0);
+        zone.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        // the box spans x 0..2, y -0.5..0.5 before the quarter turn, x -0.5..0.5, y 0..2 after it
+        Bounds b = zone.Bounds;
+        Assert.Equal(-0.5f, b.Min.X, 4);
+        Assert.Equal(0.5f, b.Max.X, 4);
+        Assert.Equal(0f, b.Min.Y, 4);
+        Assert.Equal(2f, b.Max.Y, 4);
+
+        var counter = zone.SceneObject.AddComponent<Counter>();
+        Box("stayer", 0, false).SceneObject.AddComponent<Rigidbody2D>();
+        host.Step(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) Triggers2D.Step(1 / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(counter.Stays >= 50);
+    }
 }

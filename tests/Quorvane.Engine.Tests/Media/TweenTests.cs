@@ -115,6 +115,27 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_kill_whose_callback_kills_another_targets_tweens_reaches_both_and_killing_by_target_allocates_nothing()
+    {
+        var a = new SceneObject("A");
+        var b = new SceneObject("B");
+        for (int i = 0; i < 20; i++) new SceneObject("other").Transform.TweenScale(2f, 5f);
+        var bScale = b.Transform.TweenScale(3f, 1f);
+        a.Transform.TweenLocalPosition(Vector3.One, 1f).OnKill(() => Tweens.Kill(b.Transform));
+        a.Transform.TweenScale(2f, 1f); // comes after the one whose kill reaches b
+        Assert.Equal(2, Tweens.Kill(a.Transform));
+        Assert.False(bScale.IsActive);
+        Assert.False(Tweens.IsTweening(a.Transform));
+
+        // a fish let go kills its tweens, among many others running
+        var c = new SceneObject("C");
+        c.Transform.KillTweens();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) c.Transform.KillTweens();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Kill_with_complete_jumps_to_the_end_and_completes()
     {
         var o = new SceneObject("A");

@@ -122,6 +122,21 @@ namespace Quorvane.Tests
         public void Number_unit_texts(double value, string expected) => Assert.Equal(expected, NumberUnitConversion.ToUnit(value, 1000, 3));
 
         [Fact]
+        public void A_short_amount_is_written_in_place_without_allocating()
+        {
+            // the currency bar counts up every frame and compares the text it would show
+            Span<char> text = stackalloc char[NumberUnitConversion.TextRoom];
+            Assert.True(NumberUnitConversion.TryWriteUnit(1_534_999, text, out int n));
+            Assert.Equal("1.53M", text[..n].ToString());
+            double[] amounts = { 12.0, 999.6, 12_345, 1_534_999, 999.6e9, double.NaN };
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (double v in amounts)
+                Assert.True(NumberUnitConversion.TryWriteUnit(v, text, out n));
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.False(NumberUnitConversion.TryWriteUnit(12_345, text[..3], out _)); // "12.3K" does not fit in three
+        }
+
+        [Fact]
         public void Number_units_without_a_table_are_written_whole()
         {
             NumberUnitConversion.UnitSource = null;

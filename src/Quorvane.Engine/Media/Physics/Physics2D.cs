@@ -36,27 +36,23 @@ public sealed class BoxCollider2D : Behaviour
 
     internal static void Reset() => all.Clear();
 
-    private Vector2[] WorldCorners()
+    // The box's corner at (sx, sy), each -1 or 1, in world space.
+    private static Vector2 Corner(Matrix4x4 m, Vector2 offset, Vector2 h, float sx, float sy)
     {
-        var m = Transform.WorldMatrix;
-        var h = Size / 2;
-        var c = new Vector2[4];
-        int i = 0;
-        foreach (var (x, y) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
-        {
-            var w = Vector3.Transform(new Vector3(Offset.X + x * h.X, Offset.Y + y * h.Y, 0), m);
-            c[i++] = new Vector2(w.X, w.Y);
-        }
-        return c;
+        var w = Vector3.Transform(new Vector3(offset.X + sx * h.X, offset.Y + sy * h.Y, 0), m);
+        return new Vector2(w.X, w.Y);
     }
 
+    /// <summary>The box's world bounds (every frame's trigger step reads them: worked out without allocating).</summary>
     public Bounds Bounds
     {
         get
         {
-            var c = WorldCorners();
-            var min = Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3]));
-            var max = Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3]));
+            var m = Transform.WorldMatrix;
+            var h = Size / 2;
+            Vector2 c0 = Corner(m, Offset, h, -1, -1), c1 = Corner(m, Offset, h, 1, -1), c2 = Corner(m, Offset, h, 1, 1), c3 = Corner(m, Offset, h, -1, 1);
+            var min = Vector2.Min(Vector2.Min(c0, c1), Vector2.Min(c2, c3));
+            var max = Vector2.Max(Vector2.Max(c0, c1), Vector2.Max(c2, c3));
             var centre = (min + max) / 2;
             return new Bounds(new Vector3(centre, 0), new Vector3((max - min) / 2, float.PositiveInfinity));
         }

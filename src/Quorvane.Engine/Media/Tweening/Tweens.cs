@@ -66,8 +66,10 @@ public static class Tweens
     {
         if (target == null) return 0;
         int n = 0;
-        foreach (var t in TweenRunner.All.ToArray())
+        var all = Snapshot();
+        foreach (var t in all)
             if (t.IsActive && Equals(t.Target, target)) { t.Kill(complete); n++; }
+        Release(all);
         return n + Glides.Kill(target, complete);
     }
 
@@ -75,15 +77,37 @@ public static class Tweens
     public static int KillById(string id, bool complete = false)
     {
         int n = 0;
-        foreach (var t in TweenRunner.All.ToArray())
+        var all = Snapshot();
+        foreach (var t in all)
             if (t.IsActive && t.Id == id) { t.Kill(complete); n++; }
+        Release(all);
         return n;
     }
 
     public static void KillAll(bool complete = false)
     {
-        foreach (var t in TweenRunner.All.ToArray()) t.Kill(complete);
+        var all = Snapshot();
+        foreach (var t in all) t.Kill(complete);
+        Release(all);
         Glides.KillAll(complete);
+    }
+
+    // The tweens as they are when a call by target or id begins: the kills' callbacks may start
+    // and end tweens. The copies are lists kept for reuse (a fish let go kills its tweens; the
+    // floor lets many go), one a call deep, as a callback may kill by target in its turn.
+    private static readonly Stack<List<Tween>> snapshots = new();
+
+    private static List<Tween> Snapshot()
+    {
+        var list = snapshots.Count > 0 ? snapshots.Pop() : new List<Tween>();
+        list.AddRange(TweenRunner.All);
+        return list;
+    }
+
+    private static void Release(List<Tween> list)
+    {
+        list.Clear();
+        snapshots.Push(list);
     }
 
     public static int Pause(object target) => ForTarget(target, t => t.Pause()) + (target == null ? 0 : Glides.SetPlaying(target, false));
@@ -99,8 +123,10 @@ public static class Tweens
     private static int ForTarget(object target, Action<Tween> a)
     {
         int n = 0;
-        foreach (var t in TweenRunner.All.ToArray())
+        var all = Snapshot();
+        foreach (var t in all)
             if (t.IsActive && Equals(t.Target, target)) { a(t); n++; }
+        Release(all);
         return n;
     }
 }

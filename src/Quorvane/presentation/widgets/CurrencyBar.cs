@@ -249,15 +249,23 @@ namespace Quorvane
             if (self.musicalCoin.Step(now, self.LandsAt(CurrencyType.MusicalCoin))) self.WriteMusicalCoin();
         }
 
-        // on its way up an amount shows whole numbers, at rest the amount itself
-        private static string Text(RollingAmount a) => AmountText.ToUnit(a.Counting ? Math.Floor(a.Shown) : a.Shown);
+        // On its way up an amount shows whole numbers, at rest the amount itself. A count-up
+        // changes the amount every frame but its short text ("1.53K") only now and then: the text
+        // is written out of place and put on the label only when it reads otherwise.
+        private static void Write(RichText? label, RollingAmount a)
+        {
+            if (label == null) return;
+            double amount = a.Counting ? Math.Floor(a.Shown) : a.Shown;
+            Span<char> text = stackalloc char[NumberUnitConversion.TextRoom];
+            if (!NumberUnitConversion.TryWriteUnit(amount, text, out int written)) label.Text = AmountText.ToUnit(amount);
+            else if (!text[..written].SequenceEqual(label.Text)) label.Text = new string(text[..written]);
+        }
 
-        private static void WriteMoney(this ESCurrencyBar self) => self.View?.ESMoneyText?.View?.E_MoneyValueTextRichText?.Text = Text(self.money);
+        private static void WriteMoney(this ESCurrencyBar self) => Write(self.View?.ESMoneyText?.View?.E_MoneyValueTextRichText, self.money);
 
-        private static void WriteGem(this ESCurrencyBar self) => self.View?.ESGemText?.View?.E_GemValueTextRichText?.Text = Text(self.gem);
+        private static void WriteGem(this ESCurrencyBar self) => Write(self.View?.ESGemText?.View?.E_GemValueTextRichText, self.gem);
 
-        private static void WriteMusicalCoin(this ESCurrencyBar self) =>
-            self.View?.ESMusicalCoinText?.View?.E_MusicalCoinGemValueTextRichText?.Text = Text(self.musicalCoin);
+        private static void WriteMusicalCoin(this ESCurrencyBar self) => Write(self.View?.ESMusicalCoinText?.View?.E_MusicalCoinGemValueTextRichText, self.musicalCoin);
     }
 
     public class ESTotalIncomePerSecondInfo : UIWidget<ESTotalIncomePerSecondInfoViewComponent> { }
