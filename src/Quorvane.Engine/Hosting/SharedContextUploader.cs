@@ -6,27 +6,39 @@ namespace Quorvane.Engine.Hosting;
 
 /// <summary>
 /// Sends pictures to the graphics card on a worker thread of its own, through a second OpenGL
-/// context (X11 and GLX) that shares its textures with the window's. Made on the main thread
-/// right after the window opens, from the window's display, context and framebuffer setup; its
-/// drawable is a 1×1 off-screen buffer. Each picture is sent whole and finished before its
-/// texture name is handed over, so the main thread binds a complete texture. The card's state is
-/// what the main thread's upload leaves (RGBA8, one level, repeat wrap, nearest filter until the
-/// host sets the picture's own). Anything refused on the way gives no uploader: the main thread
-/// uploads as before.
+/// context (X11 and GLX) that shares its textures with the window's. Its thread starts before
+/// the window opens (<see cref="Prepare"/>) and takes the start's pictures as they are decoded;
+/// right after the window opens, the main thread makes its context from the window's display,
+/// context and framebuffer setup (<see cref="Connect"/>), its drawable a 1×1 off-screen buffer.
+/// A software renderer's upload is mostly the card's copy being faulted into memory and cleared:
+/// some 13 ms for a 2048×2048 picture, with the first frame waiting. So while the window opens
+/// the thread faults in a block of memory the size of each picture queued (see
+/// <see cref="NativeHeap"/>), and frees it just before that picture is sent: the card's copy is
+/// then made in memory already there. Each picture is sent whole and finished before its texture
+/// name is handed over, so the main thread binds a complete texture. The card's state is what the
+/// main thread's upload leaves (RGBA8, one level, repeat wrap, nearest filter until the host sets
+/// the picture's own). Anything refused on the way gives no uploader: the main thread uploads as
+/// before.
 /// </summary>
 internal sealed unsafe class SharedContextUploader : IAheadUploader, IDisposable
 {
     /// <summary>Tests: ask for a context no driver gives (and no plainer one), to see the start go on without it.</summary>
     internal static bool RefuseForTests { get; set; }
 
-    private readonly IntPtr display, context;
-    private readonly nuint pbuffer;
+    // set by Connect before the thread is let on: the display, the context and its drawable
+    private IntPtr display, context;
+    private nuint pbuffer;
     private readonly Thread thread;
     private readonly object gate = new();
     private readonly Queue<AheadUpload> jobs = new();
+    // pictures queued whose memory is not yet faulted in, and the blocks faulted in for pictures
+    private readonly Queue<AheadUpload> unwarmed = new();
+    private readonly Dictionary<AheadUpload, IntPtr> warmed = new();
     private readonly List<AheadUpload> sent = new();
-    // retiring: the queue is sent, then the worker ends; closing: it ends at once
-    private bool retiring, closing, ended, failed;
+    // connecting: the context is there to be made current; retiring: the queue is sent, then
+    // the worker ends; closing: it ends at once
+    private bool connecting, sending, retiring, closing, ended;
+    private volatile bool stopWarming, failed;
     private string? failure;
     private readonly ManualResetEventSlim ready = new(false);
 
@@ -35,35 +47,53 @@ internal sealed unsafe class SharedContextUploader : IAheadUploader, IDisposable
     /// <summary>Pictures sent so far (statistics and tests).</summary>
     public int Sent { get; private set; }
 
-    private SharedContextUploader(IntPtr display, IntPtr context, nuint pbuffer)
+    /// <summary>Bytes faulted in ahead for the pictures queued so far (statistics and tests).</summary>
+    public long WarmedBytes { get; private set; }
+
+    private SharedContextUploader()
     {
-        this.display = display;
-        this.context = context;
-        this.pbuffer = pbuffer;
         thread = new Thread(Work) { IsBackground = true, Name = "texture uploads" };
     }
 
     /// <summary>
-    /// The uploader of the window whose context is current on this thread, or null with the reason
-    /// it cannot be made (not X11, no shared context or off-screen buffer given, a GL failure).
+    /// The uploader's thread, started before the window opens, taking the start's pictures as
+    /// they come (<see cref="Enqueue"/>); null where no shared context can be made (not Linux).
+    /// <see cref="Connect"/> it once the window is open, or <see cref="Dispose"/> it.
     /// </summary>
-    public static SharedContextUploader? TryCreate(out string reason)
+    public static SharedContextUploader? Prepare()
     {
-        if (!OperatingSystem.IsLinux()) { reason = "the shared upload context is made on Linux (GLX) only"; return null; }
-        try { return Create(out reason); }
+        if (!OperatingSystem.IsLinux()) return null;
+        NativeHeap.KeepFreedBlocksForStart();
+        var up = new SharedContextUploader();
+        up.thread.Start();
+        return up;
+    }
+
+    /// <summary>
+    /// Makes the uploader's context from the window's, current on this thread, and lets the
+    /// uploader's thread send; false with the reason when it cannot be made (not X11, no shared
+    /// context or off-screen buffer given, a GL failure): the uploader has then given its
+    /// pictures back to the main thread and is to be disposed.
+    /// </summary>
+    public bool Connect(out string reason)
+    {
+        bool made;
+        try { made = Create(out reason); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             reason = $"GLX cannot be reached ({e.Message})";
-            return null;
+            made = false;
         }
+        if (!made) End(drain: false);
+        return made;
     }
 
-    private static SharedContextUploader? Create(out string reason)
+    private bool Create(out string reason)
     {
         IntPtr dpy = Glx.glXGetCurrentDisplay(), windowContext = Glx.glXGetCurrentContext();
-        if (dpy == IntPtr.Zero || windowContext == IntPtr.Zero) { reason = $"the window has no current GLX context (not an X11 window; display {(dpy != IntPtr.Zero ? "found" : "none")}, context {(windowContext != IntPtr.Zero ? "found" : "none")})"; return null; }
+        if (dpy == IntPtr.Zero || windowContext == IntPtr.Zero) { reason = $"the window has no current GLX context (not an X11 window; display {(dpy != IntPtr.Zero ? "found" : "none")}, context {(windowContext != IntPtr.Zero ? "found" : "none")})"; return false; }
         var gl = GlFunctions.Load();
-        if (gl.GenTextures == null) { reason = "the GL functions for uploads cannot be found"; return null; }
+        if (gl.GenTextures == null) { reason = "the GL functions for uploads cannot be found"; return false; }
         // the window context's version and profile, for a context of the same kind
         int major = 0, minor = 0, profile = 0;
         gl.GetIntegerv(GL_MAJOR_VERSION, &major);
@@ -79,7 +109,7 @@ internal sealed unsafe class SharedContextUploader : IAheadUploader, IDisposable
         IntPtr configs = IntPtr.Zero;
         try
         {
-            if (Glx.glXQueryContext(dpy, windowContext, GLX_FBCONFIG_ID, out int configId) != 0) { reason = "the window context's framebuffer setup cannot be read"; return null; }
+            if (Glx.glXQueryContext(dpy, windowContext, GLX_FBCONFIG_ID, out int configId) != 0) { reason = "the window context's framebuffer setup cannot be read"; return false; }
             if (Glx.glXQueryContext(dpy, windowContext, GLX_SCREEN, out int screen) != 0) screen = 0;
             int* byId = stackalloc int[] { GLX_FBCONFIG_ID, configId, 0 };
             configs = Glx.glXChooseFBConfig(dpy, screen, byId, out int n);
@@ -94,7 +124,7 @@ internal sealed unsafe class SharedContextUploader : IAheadUploader, IDisposable
                 if (configs != IntPtr.Zero) _ = Glx.XFree(configs);
                 int* any = stackalloc int[] { GLX_DRAWABLE_TYPE, GLX_PBUFFER_BIT, GLX_RENDER_TYPE, GLX_RGBA_BIT, 0 };
                 configs = Glx.glXChooseFBConfig(dpy, screen, any, out n);
-                if (configs == IntPtr.Zero || n == 0) { reason = "no framebuffer setup gives an off-screen buffer"; return null; }
+                if (configs == IntPtr.Zero || n == 0) { reason = "no framebuffer setup gives an off-screen buffer"; return false; }
                 config = *(IntPtr*)configs;
             }
 
@@ -112,30 +142,39 @@ internal sealed unsafe class SharedContextUploader : IAheadUploader, IDisposable
                 if (XErrors.End(dpy) != 0) shared = IntPtr.Zero;
                 XErrors.Begin();
             }
-            if (shared == IntPtr.Zero) { reason = "the driver refused a context sharing the window's"; return null; }
+            if (shared == IntPtr.Zero) { reason = "the driver refused a context sharing the window's"; return false; }
 
             int* size = stackalloc int[] { GLX_PBUFFER_WIDTH, 1, GLX_PBUFFER_HEIGHT, 1, 0 };
             pbuf = Glx.glXCreatePbuffer(dpy, config, size);
             if (XErrors.End(dpy) != 0) pbuf = 0;
             XErrors.Begin();
-            if (pbuf == 0) { reason = "the driver refused an off-screen buffer"; return null; }
+            if (pbuf == 0) { reason = "the driver refused an off-screen buffer"; return false; }
 
-            var up = new SharedContextUploader(dpy, shared, pbuf) { gl = gl };
             // made current on its thread while this one waits: no other X traffic meanwhile
-            up.thread.Start();
-            up.ready.Wait();
-            if (XErrors.End(dpy) != 0 && up.failure == null) up.failure = "making the shared context current raised an X error";
-            XErrors.Begin();
-            if (up.failure != null)
+            lock (gate)
             {
-                reason = up.failure;
-                up.thread.Join();
-                return null;
+                this.gl = gl;
+                display = dpy;
+                context = shared;
+                pbuffer = pbuf;
+                connecting = true;
+                Monitor.PulseAll(gate);
+            }
+            stopWarming = true;
+            ready.Wait();
+            if (XErrors.End(dpy) != 0 && failure == null) failure = "making the shared context current raised an X error";
+            XErrors.Begin();
+            if (failure != null)
+            {
+                reason = failure;
+                thread.Join();
+                lock (gate) { context = IntPtr.Zero; pbuffer = 0; }
+                return false;
             }
             shared = IntPtr.Zero; // the uploader's now
             pbuf = 0;
             reason = "";
-            return up;
+            return true;
         }
         finally
         {
@@ -151,21 +190,84 @@ internal sealed unsafe class SharedContextUploader : IAheadUploader, IDisposable
         lock (gate)
         {
             if (failed || retiring || closing) { job.Abandon(); return; }
+            job.QueuedOn = this;
             jobs.Enqueue(job);
-            Monitor.Pulse(gate);
+            if (!connecting) unwarmed.Enqueue(job);
+            Monitor.PulseAll(gate);
         }
     }
 
     private void Work()
     {
-        if (Glx.glXMakeContextCurrent(display, pbuffer, pbuffer, context) == 0)
+        try
         {
-            failure = "the shared context cannot be made current";
+            WarmUntilConnected();
+            if (!connecting) return; // closed before the window's context came
+            if (Glx.glXMakeContextCurrent(display, pbuffer, pbuffer, context) == 0)
+            {
+                failure = "the shared context cannot be made current";
+                ready.Set();
+                return;
+            }
+            gl.PixelStorei(GL_UNPACK_ALIGNMENT, 1);
+            lock (gate) sending = true;
             ready.Set();
-            return;
+            SendQueued();
+            gl.Finish();
+            _ = Glx.glXMakeContextCurrent(display, 0, 0, IntPtr.Zero);
         }
-        gl.PixelStorei(GL_UNPACK_ALIGNMENT, 1);
-        ready.Set();
+        finally
+        {
+            lock (gate)
+            {
+                sending = false;
+                while (jobs.TryDequeue(out var left)) left.Abandon();
+            }
+            foreach (var block in warmed.Values) NativeHeap.Free(block);
+            warmed.Clear();
+        }
+    }
+
+    public bool Hurry(AheadUpload job)
+    {
+        lock (gate)
+        {
+            if (!sending || failed || closing || !jobs.Contains(job)) return false;
+            if (jobs.Peek() != job)
+            {
+                var others = jobs.Where(j => j != job).ToList();
+                jobs.Clear();
+                jobs.Enqueue(job);
+                foreach (var j in others) jobs.Enqueue(j);
+            }
+            return true;
+        }
+    }
+
+    // Until the window's context is there, memory for each picture queued is faulted in.
+    private void WarmUntilConnected()
+    {
+        while (true)
+        {
+            AheadUpload job;
+            lock (gate)
+            {
+                while (!connecting && !closing && unwarmed.Count == 0) Monitor.Wait(gate);
+                if (connecting || closing) return;
+                job = unwarmed.Dequeue();
+            }
+            var t = job.Texture;
+            // the card's copy: rows and columns rounded up as the renderer may lay them out
+            long bytes = 4L * (t.Width + 63) * (t.Height + 63);
+            IntPtr block = NativeHeap.Fault(bytes, () => stopWarming);
+            if (block == IntPtr.Zero) continue;
+            warmed[job] = block;
+            WarmedBytes += bytes;
+        }
+    }
+
+    private void SendQueued()
+    {
         while (true)
         {
             AheadUpload? job;
@@ -175,6 +277,8 @@ internal sealed unsafe class SharedContextUploader : IAheadUploader, IDisposable
                 if (closing || jobs.Count == 0) break;
                 job = jobs.Dequeue();
             }
+            // the picture's block goes back to the allocator, for the card's copy to be made in
+            if (warmed.Remove(job, out IntPtr block)) NativeHeap.Free(block);
             if (!job.TryBegin()) continue; // the main thread took it first
             uint id = 0;
             try { if (!failed) id = Send(job.Texture); }
@@ -186,10 +290,6 @@ internal sealed unsafe class SharedContextUploader : IAheadUploader, IDisposable
             if (id != 0) lock (gate) sent.Add(job);
             job.Finish(this, id);
         }
-        lock (gate)
-            while (jobs.TryDequeue(out var left)) left.Abandon();
-        gl.Finish();
-        _ = Glx.glXMakeContextCurrent(display, 0, 0, IntPtr.Zero);
     }
 
     // One picture whole; its texture name once the card holds it, or 0 (the main thread then uploads it).
@@ -244,8 +344,11 @@ internal sealed unsafe class SharedContextUploader : IAheadUploader, IDisposable
             else closing = true;
             Monitor.PulseAll(gate);
         }
+        stopWarming = true;
         UploadAhead.Stop(this);
         thread.Join();
+        NativeHeap.StartIsOver();
+        if (context == IntPtr.Zero) return;
         XErrors.Begin();
         Glx.glXDestroyPbuffer(display, pbuffer);
         Glx.glXDestroyContext(display, context);

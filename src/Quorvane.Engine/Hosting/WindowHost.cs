@@ -53,6 +53,9 @@ public sealed class WindowHost : IDisposable
         // What every start reads and decodes is done on worker threads while the window opens.
         Assets.ImageLoading.NativeDecoding = true;
         UploadAhead.Expect();
+        // its thread takes the pictures as they are decoded, and readies memory for them
+        uploader = SharedContextUploader.Prepare();
+        if (uploader != null) UploadAhead.Provide(uploader);
         // The window opens at the asked size or the usual reference shape, with the usual title;
         // content settings that give another shape or title change it before the first frame.
         var usual = new ContentSettings();
@@ -90,6 +93,9 @@ public sealed class WindowHost : IDisposable
             windowReady = true;
             try { starting.Wait(); }
             catch (AggregateException) { }
+            uploader?.Dispose();
+            uploader = null;
+            UploadAhead.Stop();
             throw;
         }
         windowReady = true;
@@ -236,10 +242,18 @@ public sealed class WindowHost : IDisposable
     // The start's pictures, decoded on workers, are sent to the graphics card there too.
     private void StartUploadsAhead()
     {
-        uploader = SharedContextUploader.TryCreate(out string reason);
-        if (uploader == null) Log.Info($"textures are uploaded on the main thread: {reason}");
+        string reason = "the shared upload context is made on Linux (GLX) only";
+        if (uploader != null && !uploader.Connect(out reason))
+        {
+            uploader.Dispose();
+            uploader = null;
+        }
+        if (uploader == null)
+        {
+            Log.Info($"textures are uploaded on the main thread: {reason}");
+            UploadAhead.Provide(null);
+        }
         graphics.AheadUploader = uploader;
-        UploadAhead.Provide(uploader);
     }
 
     private string? requestedScreenshot;

@@ -4,8 +4,9 @@ namespace Quorvane.Engine.Rendering;
 /// Pictures decoded on worker threads while the window opens can be sent to the graphics card on
 /// a worker too (a second context sharing the window's), so the first frames' main thread only
 /// wraps what is already there. The window host says it expects an uploader before the start's
-/// decoding begins and provides one (or none) once its window is open; each decoded picture is
-/// queued here and the host's drawing takes the result at the picture's first use.
+/// decoding begins and provides one (its thread already waiting for the window's context), or
+/// none once the window is open and no context could be shared; each decoded picture is queued
+/// here and the host's drawing takes the result at the picture's first use.
 /// </summary>
 internal static class UploadAhead
 {
@@ -81,11 +82,18 @@ internal static class UploadAhead
 internal interface IAheadUploader
 {
     void Enqueue(AheadUpload job);
+
+    /// <summary>
+    /// The main thread wants this queued picture now: true when the uploader sends it next (the
+    /// job then settles, sent or given back), false when it will not (the main thread uploads it).
+    /// </summary>
+    bool Hurry(AheadUpload job);
 }
 
 /// <summary>
 /// One picture's upload ahead: queued, being sent, done (the card's texture name), or given
-/// back to the main thread (taken before a worker began it, abandoned, or failed).
+/// back to the main thread (abandoned, failed, or taken before a worker began it when its
+/// uploader would not send it at once).
 /// </summary>
 internal sealed class AheadUpload
 {
@@ -108,6 +116,9 @@ internal sealed class AheadUpload
     /// <summary>The uploader that made the card's texture (set with it).</summary>
     public IAheadUploader? Owner { get; private set; }
 
+    /// <summary>The uploader the job is queued on (set by it), asked to hurry at the picture's first use.</summary>
+    public IAheadUploader? QueuedOn { get; set; }
+
     /// <summary>A worker claims the job; false when the main thread took it first.</summary>
     public bool TryBegin() => Interlocked.CompareExchange(ref state, Sending, Queued) == Queued;
 
@@ -126,18 +137,22 @@ internal sealed class AheadUpload
     /// <summary>Gives the job back to the main thread, unless a worker has begun it.</summary>
     public void Abandon()
     {
-        Interlocked.CompareExchange(ref state, Given, Queued);
+        lock (gate)
+            if (Interlocked.CompareExchange(ref state, Given, Queued) == Queued) Monitor.PulseAll(gate);
     }
 
     /// <summary>
     /// The main thread's take at the picture's first use: the texture name made ahead (waiting
-    /// for a worker already sending it), or 0 when the main thread must upload it itself.
+    /// for a worker sending it, or asked to send it next), or 0 when the main thread must upload
+    /// it itself. An uploader with memory readied for the picture sends it several times faster
+    /// than the main thread could.
     /// </summary>
     public uint Take()
     {
-        if (Interlocked.CompareExchange(ref state, Given, Queued) == Queued) return 0;
+        if (Volatile.Read(ref state) == Queued && !(QueuedOn?.Hurry(this) ?? false) &&
+            Interlocked.CompareExchange(ref state, Given, Queued) == Queued) return 0;
         lock (gate)
-            while (state == Sending) Monitor.Wait(gate);
+            while (state is Queued or Sending) Monitor.Wait(gate);
         return Interlocked.CompareExchange(ref state, Taken, Done) == Done ? id : 0;
     }
 

@@ -118,6 +118,44 @@ public sealed class UploadAheadWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_picture_wanted_while_queued_behind_others_is_sent_next_by_the_worker()
+    {
+        Log.ToConsole = false;
+        using var host = new WindowHost(Options());
+        var g = (RaylibGraphics)host.Graphics;
+        Assert.NotNull(g.AheadUploader);
+        int before = g.AheadUploads;
+        // the worker is busy with the large ones when the small one is wanted
+        var large = Enumerable.Range(0, 3).Select(i => new Texture(2048, 2048, new byte[2048 * 2048 * 4], $"large{i}")).ToList();
+        var pattern = Pattern(37, 23);
+        var small = new Texture(37, 23, (byte[])pattern.Clone(), "small");
+        foreach (var t in large) UploadAhead.Queue(t);
+        UploadAhead.Queue(small);
+        Assert.Equal(pattern, PixelsOnCard(g, small));
+        Assert.Equal(before + 1, g.AheadUploads);
+    }
+
+    [WindowFact]
+    public void An_uploader_closed_before_its_window_context_came_gives_its_pictures_back()
+    {
+        // the window did not open: what the worker readied memory for goes to the main thread
+        UploadAhead.Expect();
+        var up = SharedContextUploader.Prepare();
+        Assert.NotNull(up);
+        UploadAhead.Provide(up);
+        var pictures = new[] { new Texture(300, 200, Pattern(300, 200), "a"), new Texture(37, 23, Pattern(37, 23), "b") };
+        foreach (var t in pictures) UploadAhead.Queue(t);
+        Assert.True(SpinWait.SpinUntil(() => up.WarmedBytes >= 4L * (300 + 63) * (200 + 63) + 4L * (37 + 63) * (23 + 63), 10_000), "the worker readied no memory");
+        up.Dispose();
+        UploadAhead.Stop();
+        foreach (var t in pictures)
+        {
+            Assert.True(t.Ahead!.Settled);
+            Assert.Equal(0u, t.Ahead.Take());
+        }
+    }
+
+    [WindowFact]
     public void A_window_whose_shared_context_is_refused_uploads_its_start_pictures_on_the_main_thread()
     {
         var lines = new List<string>();
