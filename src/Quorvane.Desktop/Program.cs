@@ -21,6 +21,8 @@ public static class Program
         if (options == null) return status;
         if (options.DataDir != null) DataFolders.Root = options.DataDir;
         StartTimeline.Mark("the options read");
+        // a window's display is asked for on a worker while the folder is locked and the log opened
+        Task<string?>? display = options.Headless ? null : Task.Run(WindowHost.NoDisplayReason);
         // one game at a time on a data folder: a second one leaves the folder as it found it
         using var folderLock = DataFolderLock.Take(DataFolders.Root);
         if (folderLock.HeldElsewhere)
@@ -40,10 +42,10 @@ public static class Program
         if (folderLock.NotTaken != null) Log.Warning($"the data folder {DataFolders.Root} cannot be locked ({folderLock.NotTaken}): a second game on it would not be stopped");
         GameStartup.Register();
         StartTimeline.Mark("the log opened and the game registered");
-        // a logout, Ctrl+C or kill ends the game the way closing its window does: the save is written at quit
-        using var onTerminate = QuitOnSignal(System.Runtime.InteropServices.PosixSignal.SIGTERM);
-        using var onInterrupt = QuitOnSignal(System.Runtime.InteropServices.PosixSignal.SIGINT);
-        using var onHangUp = QuitOnSignal(System.Runtime.InteropServices.PosixSignal.SIGHUP);
+        // a logout, Ctrl+C or kill ends the game the way closing its window does: the save is
+        // written at quit (set up on a worker: the first handler costs the start some milliseconds,
+        // and until the game has loaded there is nothing to write)
+        var onSignals = Task.Run(QuitOnSignals);
         try
         {
             if (options.Headless)
@@ -53,7 +55,7 @@ public static class Program
             }
             else
             {
-                if (WindowHost.NoDisplayReason() is string noDisplay)
+                if (display!.GetAwaiter().GetResult() is string noDisplay)
                 {
                     Log.Error($"{noDisplay}: run under a desktop session or xvfb-run, or pass --headless");
                     return 3;
@@ -72,9 +74,17 @@ public static class Program
         }
         finally
         {
+            foreach (var registration in onSignals.GetAwaiter().GetResult()) registration.Dispose();
             Log.CloseFile();
         }
     }
+
+    private static System.Runtime.InteropServices.PosixSignalRegistration[] QuitOnSignals() => new[]
+    {
+        QuitOnSignal(System.Runtime.InteropServices.PosixSignal.SIGTERM),
+        QuitOnSignal(System.Runtime.InteropServices.PosixSignal.SIGINT),
+        QuitOnSignal(System.Runtime.InteropServices.PosixSignal.SIGHUP),
+    };
 
     /// <summary>A terminate, interrupt or hang-up signal quits the game as closing its window does (the save is written).</summary>
     private static System.Runtime.InteropServices.PosixSignalRegistration QuitOnSignal(System.Runtime.InteropServices.PosixSignal signal) =>
