@@ -136,6 +136,36 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void Tweens_step_in_the_order_they_were_made_also_after_a_pause_and_one_played_during_the_step_joins_it_when_it_comes_later()
+    {
+        var log = new List<string>();
+        var a = Tweens.To(() => 0f, _ => log.Add("a"), 1f, 10f);
+        var b = Tweens.To(() => 0f, _ => log.Add("b"), 1f, 10f);
+        var c = Tweens.To(() => 0f, _ => log.Add("c"), 1f, 10f);
+        host.Step();
+        Assert.Equal(new[] { "a", "b", "c" }, log);
+
+        a.Pause();
+        host.Step(2);
+        log.Clear();
+        a.Play(); // back in its place: two tweens of one value end as before, the later one last
+        host.Step();
+        Assert.Equal(new[] { "a", "b", "c" }, log);
+
+        a.Pause();
+        c.Pause();
+        host.Step();
+        b.OnUpdate(() => { a.Play(); c.Play(); });
+        log.Clear();
+        host.Step(); // a comes before b: from the next step on; c comes after: in this one
+        Assert.Equal(new[] { "b", "c" }, log);
+        log.Clear();
+        host.Step();
+        Assert.Equal(new[] { "a", "b", "c" }, log);
+        Assert.Equal(3, Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void Kill_with_complete_jumps_to_the_end_and_completes()
     {
         var o = new SceneObject("A");

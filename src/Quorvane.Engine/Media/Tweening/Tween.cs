@@ -31,6 +31,9 @@ public abstract class Tween
 
     internal bool registered;
     internal Sequence? parent;
+    // the runner's: the order of registration, and whether the step walks it
+    internal long order;
+    internal bool stepping;
 
     private readonly float duration;
 
@@ -58,10 +61,31 @@ public abstract class Tween
     public LoopType LoopType { get; private set; }
     public bool AutoKill { get; private set; } = true;
 
-    /// <summary>False once killed (or completed with auto-kill).</summary>
-    public bool IsActive { get; private set; } = true;
+    private bool active = true, playing = true;
 
-    public bool IsPlaying { get; private set; } = true;
+    /// <summary>False once killed (or completed with auto-kill).</summary>
+    public bool IsActive
+    {
+        get => active;
+        private set
+        {
+            if (active == value) return;
+            active = value;
+            if (!value) TweenRunner.NoteStopped();
+        }
+    }
+
+    public bool IsPlaying
+    {
+        get => playing;
+        private set
+        {
+            if (playing == value) return;
+            playing = value;
+            if (value) TweenRunner.Wake(this);
+            else TweenRunner.NoteStopped();
+        }
+    }
 
     public bool IsComplete { get; private set; }
 

@@ -146,13 +146,12 @@ public sealed class TweenAnimation : Behaviour
         switch (Kind)
         {
             case TweenAnimationKind.Move:
-                t = Vec(() => tr.Position, v => tr.Position = v);
-                break;
             case TweenAnimationKind.LocalMove:
-                t = Vec(() => tr.LocalPosition, v => tr.LocalPosition = v);
-                break;
             case TweenAnimationKind.Scale:
-                t = Vec(() => tr.LocalScale, v => tr.LocalScale = v);
+                var moved = new TransformTweener(target, Kind, Relative ? TransformTweener.Read(tr, Kind) + To : To, Duration);
+                TweenRunner.Add(moved);
+                if (UseFrom) moved.From(From);
+                t = moved;
                 break;
             case TweenAnimationKind.Rotate:
                 t = Vec(() => tr.LocalEulerAngles, v => tr.LocalEulerAngles = v);
@@ -189,6 +188,46 @@ public sealed class TweenAnimation : Behaviour
             if (UseFrom) v.From(From);
             return v;
         }
+    }
+
+    // A move or a scale of the transform, read and written straight (the floor's tips bob all
+    // the time: no getter, setter or interpolation delegates a frame).
+    private sealed class TransformTweener : Tweener<Vector3>
+    {
+        private readonly SceneObject target;
+        private readonly TweenAnimationKind kind;
+
+        internal TransformTweener(SceneObject target, TweenAnimationKind kind, Vector3 end, float duration) : base(end, duration, Lerp)
+        {
+            this.target = target;
+            this.kind = kind;
+        }
+
+        private static readonly Func<Vector3, Vector3, float, Vector3> Lerp = (a, b, t) => a + (b - a) * t;
+
+        internal static Vector3 Read(Transform tr, TweenAnimationKind kind) => kind switch
+        {
+            TweenAnimationKind.Move => tr.Position,
+            TweenAnimationKind.LocalMove => tr.LocalPosition,
+            _ => tr.LocalScale,
+        };
+
+        protected override Vector3 Read() => Read(target.Transform, kind);
+
+        protected override void Write(Vector3 value)
+        {
+            if (!target.Alive()) return;
+            var tr = target.Transform;
+            switch (kind)
+            {
+                case TweenAnimationKind.Move: tr.Position = value; break;
+                case TweenAnimationKind.LocalMove: tr.LocalPosition = value; break;
+                default: tr.LocalScale = value; break;
+            }
+        }
+
+        // the same reckoning as the interpolation handed to the base
+        protected override void Apply(float easedProgress) => Write(StartValue + (EndValue - StartValue) * easedProgress);
     }
 
     /// <summary>The tween animations on the object itself.</summary>
