@@ -24,9 +24,13 @@ public abstract class Behaviour : Component
             if (enabled == value) return;
             enabled = value;
             HierarchyChanges.Bump(SceneObject);
+            OnEnabledChanged();
             RefreshActivation();
         }
     }
+
+    /// <summary>Called when <see cref="Enabled"/> itself changes (not the object's activity).</summary>
+    internal virtual void OnEnabledChanged() { }
 
     /// <summary>Enabled and its object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && SceneObject is { ActiveInHierarchy: true } && !IsDestroyed;

@@ -34,7 +34,14 @@ public static class HierarchyChanges
     public static int InterfaceVersion { get; private set; } = 1;
 
     /// <summary>Tells the caches that something changed, anywhere (every subtree counts as changed).</summary>
-    public static void Bump() => CanvasMoveVersion = InterfaceVersion = CanvasVersion = everywhere = ++Version;
+    public static void Bump()
+    {
+        InterfaceVersion = CanvasVersion = everywhere = ++Version;
+        canvasHoldersLost = true;
+    }
+
+    /// <summary>The version of the last change not made at one object (every cache of a subtree counts it).</summary>
+    internal static int EverywhereVersion => everywhere;
 
     /// <summary>Tells the caches that something changed at this object (null: nowhere in a tree).</summary>
     public static void Bump(SceneObject? at)
@@ -52,24 +59,67 @@ public static class HierarchyChanges
         if (inInterface) InterfaceVersion = v;
     }
 
+    // Objects holding canvases whose root canvas or place in the drawing order may have changed
+    // (the holders in a subtree that moved, took or lost a canvas): the drawing order takes them
+    // again, and each canvas's root is looked for again. Past the cap the list is given up, and
+    // the drawing order is made again from all canvases.
+    private static readonly List<SceneObject> canvasHolders = new();
+    private static bool canvasHoldersLost;
+    private const int CanvasHoldersCap = 512;
+    private static int ancestryStamp;
+
     /// <summary>
-    /// The version of the last change that can move a shown canvas in the drawing order: an
-    /// object with a canvas below it moved (another parent, another place among its siblings)
-    /// while active, a canvas's sorting changed, or a change anywhere.
+    /// The canvas holders changed since the last call (see <see cref="CanvasesBelowChanged"/>), or
+    /// false when they are not all known (a change anywhere, or too many): then every canvas counts.
+    /// The list is the caller's until the next call.
     /// </summary>
-    public static int CanvasMoveVersion { get; private set; } = 1;
+    internal static bool TakeCanvasHolders(List<SceneObject> into)
+    {
+        into.Clear();
+        into.AddRange(canvasHolders);
+        canvasHolders.Clear();
+        bool known = !canvasHoldersLost;
+        canvasHoldersLost = false;
+        return known;
+    }
+
+    /// <summary>
+    /// Tells the canvases at and below an object that what is above them, or their place among
+    /// the canvases, may have changed (the object moved, a canvas came, went or was switched
+    /// there, or its sorting changed): each holder below is stamped (its canvases' roots are looked for
+    /// again) and listed for the drawing order.
+    /// </summary>
+    internal static void CanvasesBelowChanged(SceneObject at)
+    {
+        if (at.canvasesBelow <= 0) return;
+        StampCanvasHolders(at, ++ancestryStamp);
+    }
+
+    private static void StampCanvasHolders(SceneObject o, int stamp)
+    {
+        if (o.canvasesHere > 0)
+        {
+            o.canvasAncestry = stamp;
+            if (canvasHolders.Count < CanvasHoldersCap) canvasHolders.Add(o);
+            else canvasHoldersLost = true;
+        }
+        var kids = o.Transform.children;
+        for (int i = 0; i < kids.Count; i++)
+            if (kids[i].SceneObject.canvasesBelow > 0) StampCanvasHolders(kids[i].SceneObject, stamp);
+    }
 
     /// <summary>Tells the caches that an object moves in the hierarchy (called before and after the move).</summary>
     internal static void Move(SceneObject at)
     {
-        if (at.canvasesBelow > 0 && at.ActiveInHierarchy) CanvasMoveVersion = Version + 1;
+        CanvasesBelowChanged(at);
         Bump(at);
     }
 
     /// <summary>Tells the caches that a canvas's place in the drawing order may change (its sorting).</summary>
     internal static void Resort(SceneObject? at)
     {
-        CanvasMoveVersion = Version + 1;
+        if (at != null) CanvasesBelowChanged(at);
+        else canvasHoldersLost = true;
         Bump(at);
     }
 

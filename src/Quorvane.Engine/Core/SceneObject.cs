@@ -14,6 +14,8 @@ public sealed class SceneObject : EngineObject
     internal int layoutVersion;
     // Canvases on this object and below it, and on this object (see HierarchyChanges.CanvasVersion).
     internal int canvasesBelow, canvasesHere;
+    // Stamped when what lies above this object's canvases may have changed (see HierarchyChanges.CanvasesBelowChanged).
+    internal int canvasAncestry;
     private int layer;
 
     public SceneObject(string name = "Object") : this(name, new Transform()) { }

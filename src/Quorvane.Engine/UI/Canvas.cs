@@ -32,7 +32,7 @@ public sealed class Canvas : Behaviour
     private bool overrideSorting, raycast = true;
     // The drawing order's last pass that took this canvas (see UIRuntime.DrawOrder).
     internal int orderStamp;
-    // Its depth in the hierarchy at the drawing order's last sort.
+    // Its depth in the hierarchy at the drawing order's last full sort.
     internal int orderDepth;
     // What the layout pass last saw of this canvas's subtree (see LayoutRebuilder.RebuildAll).
     internal int laidOutStructure, laidOutLayout;
@@ -67,8 +67,10 @@ public sealed class Canvas : Behaviour
     {
         get
         {
-            int v = HierarchyChanges.CanvasVersion;
-            if (rootVersion == v && rootCanvas != null) return rootCanvas;
+            // Looked for again only after a change above this canvas: its object or an ancestor
+            // moved, or a canvas above came, went or was switched (each stamps the holders below).
+            int stamp = SceneObject.canvasAncestry, everywhere = HierarchyChanges.EverywhereVersion;
+            if (rootCanvas != null && rootStamp == stamp && rootEverywhere == everywhere) return rootCanvas;
             var root = this;
             for (var t = Transform.Parent; t != null; t = t.Parent)
             {
@@ -78,13 +80,14 @@ public sealed class Canvas : Behaviour
                 if (c != null && c.Enabled) root = c;
             }
             rootCanvas = root;
-            rootVersion = v;
+            rootStamp = stamp;
+            rootEverywhere = everywhere;
             return root;
         }
     }
 
     private Canvas? rootCanvas;
-    private int rootVersion;
+    private int rootStamp, rootEverywhere;
 
     public bool IsRootCanvas => RootCanvas == this;
 
@@ -125,6 +128,7 @@ public sealed class Canvas : Behaviour
     {
         if (!all.Contains(this)) all.Add(this);
         UIRuntime.Hook();
+        UIRuntime.Touch(this);
         if (Transform is not Quorvane.Engine.UI.RectTransform)
             Logging.Log.Warning($"canvas \"{Name}\" has a plain transform; give it a RectTransform");
         UpdateScreenRect();
@@ -133,26 +137,31 @@ public sealed class Canvas : Behaviour
     protected override void OnDisable()
     {
         all.Remove(this);
-        // it may come back elsewhere (moved while hidden): the drawing order takes it as new
-        hiddenSinceOrder = true;
+        UIRuntime.Touch(this);
     }
 
-    // Hidden or disabled since the drawing order last took it (see UIRuntime.DrawOrder).
-    internal bool hiddenSinceOrder;
+    // Whether the drawing order holds this canvas, and its last pass that took it (see UIRuntime.DrawOrder).
+    internal bool inOrder;
 
     internal override void OnAttached()
     {
         base.OnAttached();
         SceneObject.canvasesHere++;
         HierarchyChanges.CountCanvases(SceneObject, 1);
+        // the canvases below may have this one as their root now
+        HierarchyChanges.CanvasesBelowChanged(SceneObject);
     }
 
     internal override void OnRemoved()
     {
         SceneObject.canvasesHere--;
         HierarchyChanges.CountCanvases(SceneObject, -1);
+        HierarchyChanges.CanvasesBelowChanged(SceneObject);
         base.OnRemoved();
     }
+
+    // A canvas switched off (or on) is no root for those below it (or is again).
+    internal override void OnEnabledChanged() => HierarchyChanges.CanvasesBelowChanged(SceneObject);
 
     protected override void OnDestroy() => all.Remove(this);
 

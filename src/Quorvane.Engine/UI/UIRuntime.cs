@@ -58,8 +58,22 @@ public static class UIRuntime
 
     private static int orderVersion;
 
+    // Canvases shown or hidden since the drawing order last looked (past the cap: not all known).
+    private static readonly List<Canvas> touched = new();
+    private static bool touchedLost;
+    private const int TouchedCap = 512;
+    private static readonly List<SceneObject> holders = new();
+    private static readonly List<Canvas> retaken = new();
+
+    /// <summary>A canvas shown or hidden: the drawing order takes it again.</summary>
+    internal static void Touch(Canvas c)
+    {
+        if (touched.Count < TouchedCap) touched.Add(c);
+        else touchedLost = true;
+    }
+
     /// <summary>
-    /// Root canvases (and nested ones that override sorting) in drawing order, sorted again only
+    /// Root canvases (and nested ones that override sorting) in drawing order, made again only
     /// after a change of the hierarchy at or above a canvas, or of a canvas's settings. Read it by index: the list is
     /// the same object from frame to frame.
     /// </summary>
@@ -67,20 +81,74 @@ public static class UIRuntime
     {
         int v = HierarchyChanges.CanvasVersion;
         if (v == orderVersion) return order;
-        // The order before, less what no longer draws as a root, then the canvases new to it: a
-        // change leaves it nearly sorted, and an insertion sort puts it right with few comparisons
-        // (each walks the hierarchy). The order is total, so any sort gives the same list. When
-        // no shown canvas has moved since (only canvases shown, hidden, added or removed: the
-        // world's figures taking and dropping their labels), the kept ones are still in order
-        // and each new one is put in its place by halving (one hidden since counts as new: it
-        // may have moved while hidden).
-        bool moved = HierarchyChanges.CanvasMoveVersion != orderMoveVersion;
-        orderMoveVersion = HierarchyChanges.CanvasMoveVersion;
+        // Only the canvases a change concerns are taken out and put back in their places by
+        // halving: those shown or hidden, and those at or below an object that moved, took or
+        // lost a canvas, or changed a canvas's sorting. The others keep their order among
+        // themselves (a move changes the places of the moved canvases only). When not every
+        // such canvas is known (a change anywhere, or too many), the order is made again.
+        bool known = HierarchyChanges.TakeCanvasHolders(holders) && !touchedLost;
+        touchedLost = false;
+        orderVersion = v;
+        if (!known)
+        {
+            touched.Clear();
+            Reorder();
+            return order;
+        }
+        int stamp = ++orderStamp;
+        retaken.Clear();
+        for (int i = 0; i < holders.Count; i++)
+        {
+            var comps = holders[i].components;
+            for (int j = 0; j < comps.Count; j++)
+                if (comps[j] is Canvas c) Retake(c, stamp);
+        }
+        for (int i = 0; i < touched.Count; i++) Retake(touched[i], stamp);
+        touched.Clear();
+        holders.Clear();
+        for (int i = 0; i < retaken.Count; i++)
+        {
+            var c = retaken[i];
+            if (!c.IsActiveAndEnabled || !c.DrawsAsRoot) continue;
+            int lo = 0, hi = order.Count;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                if (Canvas.CompareDrawOrder(order[mid], c) < 0) lo = mid + 1;
+                else hi = mid;
+            }
+            order.Insert(lo, c);
+            c.inOrder = true;
+        }
+        retaken.Clear();
+        return order;
+    }
+
+    // Takes a canvas out of the order, to be put back where it now belongs.
+    private static void Retake(Canvas c, int stamp)
+    {
+        if (c.orderStamp == stamp) return;
+        c.orderStamp = stamp;
+        if (c.inOrder)
+        {
+            order.Remove(c);
+            c.inOrder = false;
+        }
+        retaken.Add(c);
+    }
+
+    // The order made again from every canvas: the order before, less what no longer draws as a
+    // root, then the canvases new to it; it is left nearly sorted, and an insertion sort puts it
+    // right with few comparisons (each walks the hierarchy). The order is total, so any sort
+    // gives the same list.
+    private static void Reorder()
+    {
         int stamp = ++orderStamp, kept = 0;
         for (int i = 0; i < order.Count; i++)
         {
             var c = order[i];
-            if (c.hiddenSinceOrder || !c.IsActiveAndEnabled || !c.DrawsAsRoot) continue;
+            c.inOrder = false;
+            if (!c.IsActiveAndEnabled || !c.DrawsAsRoot) continue;
             c.orderStamp = stamp;
             order[kept++] = c;
         }
@@ -89,28 +157,14 @@ public static class UIRuntime
             if (c.orderStamp != stamp && c.IsActiveAndEnabled && c.DrawsAsRoot)
             {
                 c.orderStamp = stamp;
-                c.hiddenSinceOrder = false;
-                if (moved)
-                {
-                    order.Add(c);
-                    continue;
-                }
-                int lo = 0, hi = order.Count;
-                while (lo < hi)
-                {
-                    int mid = (lo + hi) >>> 1;
-                    if (Canvas.CompareDrawOrder(order[mid], c) < 0) lo = mid + 1;
-                    else hi = mid;
-                }
-                order.Insert(lo, c);
+                order.Add(c);
             }
-        if (!moved)
-        {
-            orderVersion = v;
-            return order;
-        }
         // each canvas's depth once, not twice a comparison
-        foreach (var c in order) c.orderDepth = Depth(c.Transform);
+        foreach (var c in order)
+        {
+            c.orderDepth = Depth(c.Transform);
+            c.inOrder = true;
+        }
         for (int i = 1; i < order.Count; i++)
         {
             var c = order[i];
@@ -122,11 +176,9 @@ public static class UIRuntime
             }
             order[j + 1] = c;
         }
-        orderVersion = v;
-        return order;
     }
 
-    private static int orderStamp, orderMoveVersion;
+    private static int orderStamp;
 
     // Canvas.CompareDrawOrder with the depths worked out before the sort.
     private static int CompareDrawOrder(Canvas a, Canvas b)

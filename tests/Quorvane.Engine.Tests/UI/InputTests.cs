@@ -30,10 +30,17 @@ public class InputTests
     [Fact]
     public void The_drawing_order_of_canvases_follows_every_change_of_the_hierarchy_and_the_sorting()
     {
-        // Canvases under a few parents, changed at random; each time the order kept from the
-        // pass before matches a full sort of the canvases drawn as roots.
+        // a few walks: each seed makes other piles of changes between looks
+        for (int seed = 0; seed < 20; seed++) Walk(seed);
+    }
+
+    // Canvases under a few parents, changed at random; each time the order kept from the pass
+    // before matches a full sort of the canvases drawn as roots, and each canvas's kept root the
+    // one a walk up finds.
+    private static void Walk(int seed)
+    {
         using var s = new UITestScene();
-        var random = new Random(23);
+        var random = new Random(seed);
         var parents = Enumerable.Range(0, 4).Select(i => new SceneObject("P" + i).Transform).ToList();
         var canvases = new List<Canvas>();
         for (int i = 0; i < 24; i++)
@@ -75,15 +82,27 @@ public class InputTests
                 default: parents[random.Next(parents.Count)].SetSiblingIndex(random.Next(4)); break;
             }
             if (random.Next(2) == 0) continue; // some changes pile up before a look
-            var expected = Canvas.All.Where(x => x.IsActiveAndEnabled && x.DrawsAsRoot).ToList();
+            // each canvas's root looked for afresh, against the one it keeps
+            foreach (var x in canvases.Where(x => x.IsActiveAndEnabled))
+                Assert.True(x.RootCanvas == RootOf(x), $"step {step}: {x.Transform.Path} keeps the root {x.RootCanvas.Transform.Path}, not {RootOf(x).Transform.Path}");
+            var expected = Canvas.All.Where(x => x.IsActiveAndEnabled && (RootOf(x) == x || x.OverrideSorting)).ToList();
             expected.Sort(Canvas.CompareDrawOrder);
             var got = UIRuntime.DrawOrder();
             if (!expected.SequenceEqual(got))
             {
                 string Path(Canvas x) => x.Transform.Path + "#" + x.Transform.GetSiblingIndex() + "/" + x.SortingOrder + (x.OverrideSorting ? "o" : "");
-                Assert.Fail($"step {step}: expected {string.Join(", ", expected.Select(Path))}\n got {string.Join(", ", got.Select(Path))}");
+                Assert.Fail($"seed {seed} step {step}: expected {string.Join(", ", expected.Select(Path))}\n got {string.Join(", ", got.Select(Path))}");
             }
         }
+    }
+
+    // The outermost enabled canvas above a canvas (itself when none), walked up afresh.
+    private static Canvas RootOf(Canvas c)
+    {
+        var root = c;
+        for (var t = c.Transform.Parent; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Canvas>() is { Enabled: true } above) root = above;
+        return root;
     }
 
     [Fact]
