@@ -137,7 +137,10 @@ public static class Raycaster
             var normal = rt.Forward;
             float denom = Vector3.Dot(normal, ray.Direction);
             if (MathF.Abs(denom) < 1e-6f) continue;
-            var world = ray.GetPoint(Vector3.Dot(rt.Position - ray.Origin, normal) / denom);
+            var m = rt.WorldMatrix;
+            var world = ray.GetPoint(Vector3.Dot(m.Translation - ray.Origin, normal) / denom);
+            // most elements lie far from the point: they are passed over before the exact test
+            if (ClearlyOutside(rt.Rect, m, world)) continue;
             var l = rt.InverseTransformPoint(world);
             if (!gr.IsRaycastLocationValid(new Vector2(l.X, l.Y))) continue;
             if (!InsideMasks(t.Masks, mask, screen, cam)) continue;
@@ -149,6 +152,34 @@ public static class Raycaster
                 group = group, rank = currentRank, sortingOrder = canvas.SortingOrder, drawIndex = drawIndex, cameraDepth = cam?.Depth ?? 0,
             });
         }
+    }
+
+    /// <summary>
+    /// True when a world point lies well outside a rectangle of local space placed by a world
+    /// matrix: its local point, worked out roughly (without the full inverse), is outside the
+    /// rectangle by more than the rounding of either way of working it out. False whenever it is
+    /// near or inside, or the matrix is flat, skewed or not a placement (the exact test decides then).
+    /// </summary>
+    internal static bool ClearlyOutside(RectF r, in Matrix4x4 m, Vector3 world)
+    {
+        if (m.M14 != 0 || m.M24 != 0 || m.M34 != 0 || m.M44 != 1) return false;
+        // the local point's x and y: the point less the translation, times the 3x3 inverse's
+        // first two columns (cofactors over the determinant)
+        float c11 = m.M22 * m.M33 - m.M23 * m.M32, c21 = m.M13 * m.M32 - m.M12 * m.M33, c31 = m.M12 * m.M23 - m.M13 * m.M22;
+        float c12 = m.M23 * m.M31 - m.M21 * m.M33, c22 = m.M11 * m.M33 - m.M13 * m.M31, c32 = m.M13 * m.M21 - m.M11 * m.M23;
+        float det = m.M11 * c11 + m.M21 * c21 + m.M31 * c31;
+        // Only a placement whose axes are far from flat or skewed, and whose scales lie within
+        // a thousand times of each other: then both ways round off far less than the margin.
+        float n1 = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13, n2 = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23,
+            n3 = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        float least = MathF.Min(n1, MathF.Min(n2, n3)), most = MathF.Max(n1, MathF.Max(n2, n3));
+        if (!(det * det > 1e-6f * n1 * n2 * n3 && most <= 1e6f * least && least > 1e-30f)) return false;
+        float dx = world.X - m.M41, dy = world.Y - m.M42, dz = world.Z - m.M43;
+        float x = (dx * c11 + dy * c12 + dz * (m.M21 * m.M32 - m.M22 * m.M31)) / det;
+        float y = (dx * c21 + dy * c22 + dz * (m.M12 * m.M31 - m.M11 * m.M32)) / det;
+        // a wide margin: a thousandth of the rectangle and of the point's distances
+        float slack = 1e-3f * (r.Width + r.Height + MathF.Abs(x) + MathF.Abs(y)) + 1e-4f;
+        return x < r.X - slack || x > r.XMax + slack || y < r.Y - slack || y > r.YMax + slack;
     }
 
     private static bool InsideMasks(List<Mask> masks, int mask, Vector2 screen, Camera? cam)

@@ -225,6 +225,92 @@ public sealed class SkeletonTests : IDisposable
     }
 
     [Fact]
+    public void Frame_steps_made_late_read_as_the_steps_made_every_frame()
+    {
+        // Two figures changed alike at random: one stepped and posed every frame (it has a
+        // listener), the other looked at now and then, its steps waiting till then; frames of
+        // two lengths and a pause, speeds, flips, loops, times set back, a handler that comes
+        // late. Whenever the late one is looked at, it reads bit for bit as the other.
+        var swap = SkeletonDataLoader.Parse(
+            "atlas: media/sample/customer_atlas\n" +
+            "bones: [{name: root}]\n" +
+            "slots: [{name: rod, bone: root, attachment: rod}]\n" +
+            "skins: {default: {rod: {rod: {sprite: rod}, rod2: {sprite: rod2}}}}\n" +
+            "animations: {swap: {duration: 1, slots: {rod: {attachment: [[0.5, rod], [0.7, rod2]]}}}}", "swap.skel.yaml");
+        var eager = Customer(out var a);
+        var late = Customer(out var b);
+        a.GetComponentInChildren<BoneFollower>().Found().Enabled = false;
+        b.GetComponentInChildren<BoneFollower>().Found().Enabled = false;
+        eager.UpdateComplete += _ => { };
+        var both = new[] { eager, late };
+        var heard = new[] { new List<long>(), new List<long>() };
+        var entries = new TrackEntry?[2];
+        var random = new Random(11);
+        int looks = 0;
+        for (int frame = 0; frame < 2000; frame++)
+        {
+            int change = random.Next(40);
+            for (int k = 0; k < 2; k++)
+            {
+                var anim = both[k];
+                var state = anim.AnimationState.Found();
+                var list = heard[k];
+                switch (change)
+                {
+                    case 0: entries[k] = state.SetAnimation(0, state.Data.Animations[frame % state.Data.Animations.Count].Name!, frame % 3 != 0); break;
+                    case 1: anim.TimeScale = frame % 2 == 0 ? 1 : 1.7f; break;
+                    case 2: state.TimeScale = frame % 2 == 0 ? 1 : 0.6f; break;
+                    case 3: anim.Skeleton.Found().ScaleX = -anim.Skeleton.Found().ScaleX; break;
+                    case 4: state.GetCurrent(0).Found().TrackTime = 0.25f; break;
+                    case 5: state.GetCurrent(0).Found().Loop = !state.GetCurrent(0).Found().Loop; break;
+                    // on the entry as it was played, not looked up again
+                    case 6 when frame > 500: (entries[k] ?? state.GetCurrent(0).Found()).Complete += _ => list.Add(Time.FrameCount); break;
+                    case 7:
+                        anim.SkeletonData = frame % 2 == 0 ? swap : AssetStore.LoadOrThrow<SkeletonData>("media/sample/customer");
+                        anim.AnimationName = frame % 2 == 0 ? "swap" : "walk";
+                        anim.Initialize(true);
+                        entries[k] = null;
+                        break;
+                }
+            }
+            // mostly one frame length, now and then another, or none (a pause)
+            int len = random.Next(20);
+            host.Headless.Step(len == 0 ? 0f : len == 1 ? 0.05f : 1 / 60f);
+            if (random.Next(7) != 0) continue;
+            looks++;
+            var e = eager.Skeleton.Found();
+            var l = late.Skeleton.Found();
+            Assert.Equal(BitConverter.SingleToInt32Bits(eager.AnimationState.Found().GetCurrent(0).Found().TrackTime),
+                BitConverter.SingleToInt32Bits(late.AnimationState.Found().GetCurrent(0).Found().TrackTime));
+            for (int i = 0; i < e.Bones.Count; i++) Assert.Equal(e.Bones[i].World, l.Bones[i].World);
+            Assert.Equal(e.Slots.Select(x => x.Attachment?.Name), l.Slots.Select(x => x.Attachment?.Name));
+            Assert.Equal(heard[0], heard[1]);
+        }
+        Assert.True(looks > 200);
+        Assert.NotEmpty(heard[0]);
+
+        // A handler put on an entry held from before, while steps wait: it hears the loops
+        // that end after it came, each in its frame.
+        for (int k = 0; k < 2; k++)
+        {
+            both[k].SkeletonData = AssetStore.LoadOrThrow<SkeletonData>("media/sample/customer");
+            both[k].AnimationName = "walk";
+            both[k].Initialize(true);
+            entries[k] = both[k].AnimationState.Found().SetAnimation(0, "walk", true);
+            heard[k].Clear();
+        }
+        host.Step(5);
+        for (int k = 0; k < 2; k++)
+        {
+            var list = heard[k];
+            entries[k]!.Complete += _ => list.Add(Time.FrameCount);
+        }
+        host.Advance(3);
+        Assert.NotEmpty(heard[0]);
+        Assert.Equal(heard[0], heard[1]);
+    }
+
+    [Fact]
     public void A_slot_before_its_first_key_keeps_what_the_last_pose_gave_it_when_poses_were_put_off()
     {
         // The rod is set at 0.5 and 0.7 of each loop; before 0.5 it keeps the last loop's second.

@@ -179,6 +179,49 @@ public class InputTests
     }
 
     [Fact]
+    public void An_element_passed_over_before_the_exact_hit_test_is_one_the_exact_test_misses()
+    {
+        // Elements placed as the world's labels and the screens place them (scaled by a hundredth,
+        // squashed, turned in and out of the screen's plane, flattened to nothing), and points all
+        // about them, most near their edges: no point the exact test finds inside is passed over,
+        // and most points well away are.
+        using var s = new UITestScene();
+        var random = new Random(5);
+        int far = 0, farPassed = 0;
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        for (int shape = 0; shape < 400; shape++)
+        {
+            var parent = new SceneObject("P", new RectTransform()).Transform;
+            float k = random.Next(3) == 0 ? 0.01f : 1;
+            parent.LocalScale = random.Next(8) == 0 ? new Vector3(0, k, 1) : new Vector3(k * R(0.5f, 2), k * R(0.5f, 2), R(0.5f, 2));
+            parent.LocalRotation = Quaternion.CreateFromYawPitchRoll(random.Next(2) == 0 ? 0 : R(-3, 3), random.Next(2) == 0 ? 0 : R(-1, 1), R(-3, 3));
+            parent.Position = new Vector3(R(-500, 500), R(-500, 500), R(-5, 5));
+            var rt = UITestScene.Rect("E", parent, new Vector2(R(1, 300), R(1, 300)), pivot: new Vector2(R(0, 1), R(0, 1)));
+            rt.LocalRotation = Quaternion.CreateFromYawPitchRoll(random.Next(2) == 0 ? 0 : R(-1, 1), 0, R(-3, 3));
+            var m = rt.WorldMatrix;
+            var r = rt.Rect;
+            for (int p = 0; p < 200; p++)
+            {
+                // on an edge or a corner, give or take a little, or anywhere about the rectangle
+                float u = random.Next(3) == 0 ? random.Next(2) + R(-1e-3f, 1e-3f) : R(-1.5f, 2.5f);
+                float v = random.Next(3) == 0 ? random.Next(2) + R(-1e-3f, 1e-3f) : R(-1.5f, 2.5f);
+                var world = rt.TransformPoint(new Vector3(r.X + u * r.Width, r.Y + v * r.Height, R(-1e-3f, 1e-3f)));
+                var l = rt.InverseTransformPoint(world);
+                bool hit = rt.ContainsLocal(new Vector2(l.X, l.Y));
+                bool passed = Raycaster.ClearlyOutside(r, m, world);
+                Assert.False(hit && passed, $"shape {shape}: a hit at {u}, {v} of the rectangle passed over");
+                if (parent.LocalScale.X != 0 && (u < -0.5f || u > 1.5f || v < -0.5f || v > 1.5f))
+                {
+                    far++;
+                    if (passed) farPassed++;
+                }
+            }
+            EngineObject.DestroyImmediate(parent.SceneObject);
+        }
+        Assert.True(farPassed > far * 0.9, $"{farPassed} of {far} points well away passed over");
+    }
+
+    [Fact]
     public void WorldSpaceCanvasIsHitThroughItsCameraAndBlockedByABackdrop()
     {
         using var s = new UITestScene();

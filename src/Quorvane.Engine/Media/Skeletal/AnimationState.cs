@@ -23,22 +23,24 @@ public sealed class TrackEntry
 
     // The state playing this entry: a change here first completes a pose put off with it.
     internal AnimationState? owner;
-    private bool loop;
+    internal bool loop;
     internal float trackTime;
-    private float timeScale = 1;
+    internal float timeScale = 1;
 
     public int TrackIndex { get; }
     public SkeletonAnimationClip Animation { get; }
-    public bool Loop { get => loop; set { owner?.CompleteDeferredPose(); loop = value; } }
+    // Reading first makes the frame steps still waiting (see SkeletonAnimation), changing also the pose put off.
+    public bool Loop { get { owner?.PayOwed(); return loop; } set { owner?.CompleteDeferredPose(); loop = value; } }
     /// <summary>Seconds played (grows past the duration while looping).</summary>
-    public float TrackTime { get => trackTime; set { owner?.CompleteDeferredPose(); trackTime = value; } }
-    public float TimeScale { get => timeScale; set { owner?.CompleteDeferredPose(); timeScale = value; } }
+    public float TrackTime { get { owner?.PayOwed(); return trackTime; } set { owner?.CompleteDeferredPose(); trackTime = value; } }
+    public float TimeScale { get { owner?.PayOwed(); return timeScale; } set { owner?.CompleteDeferredPose(); timeScale = value; } }
 
     /// <summary>Time inside the animation: wrapped while looping, held at the end otherwise.</summary>
     public float AnimationTime
     {
         get
         {
+            owner?.PayOwed();
             // Posing the bones and then the slots asks for the same time: the wrap is worked out once.
             int key = BitConverter.SingleToInt32Bits(trackTime);
             if (!hasWrapped || key != wrappedKey || loop != wrappedLoop)
@@ -64,16 +66,30 @@ public sealed class TrackEntry
     }
 
     /// <summary>True once a non-looping animation has reached its end.</summary>
-    public bool IsComplete => !loop && trackTime >= duration;
+    public bool IsComplete
+    {
+        get
+        {
+            owner?.PayOwed();
+            return !loop && trackTime >= duration;
+        }
+    }
 
     /// <summary>Raised at the end of each loop (once for a non-looping animation).</summary>
-    public event Action<TrackEntry>? Complete;
+    public event Action<TrackEntry>? Complete
+    {
+        // the frame steps waiting are made first: a handler hears of the steps after it came only
+        add { owner?.CompleteDeferredPose(); complete += value; }
+        remove { owner?.CompleteDeferredPose(); complete -= value; }
+    }
+
+    private Action<TrackEntry>? complete;
 
     internal int completions;
 
-    internal void RaiseComplete() => Complete?.Invoke(this);
+    internal void RaiseComplete() => complete?.Invoke(this);
 
-    internal bool HasCompleteHandlers => Complete != null;
+    internal bool HasCompleteHandlers => complete != null;
 }
 
 /// <summary>
@@ -95,14 +111,30 @@ public sealed class AnimationState
     // state first complete that pose, so that it is the pose the state had when it was put off.
     internal Skeleton? deferredFor;
 
-    internal void CompleteDeferredPose() => deferredFor?.EnsurePosed();
+    // The skeleton animation whose frame steps with this state wait (see SkeletonAnimation):
+    // reading or changing the state first makes them.
+    internal SkeletonAnimation? owedBy;
+
+    internal void PayOwed() => owedBy?.PayOwed();
+
+    internal void CompleteDeferredPose()
+    {
+        owedBy?.PayOwed();
+        deferredFor?.EnsurePosed();
+    }
 
     private float timeScale = 1;
 
     /// <summary>Speed of every track (1 normal).</summary>
-    public float TimeScale { get => timeScale; set { CompleteDeferredPose(); timeScale = value; } }
+    public float TimeScale { get { PayOwed(); return timeScale; } set { CompleteDeferredPose(); timeScale = value; } }
 
-    public event Action<TrackEntry>? Complete;
+    public event Action<TrackEntry>? Complete
+    {
+        add { CompleteDeferredPose(); complete += value; }
+        remove { CompleteDeferredPose(); complete -= value; }
+    }
+
+    private Action<TrackEntry>? complete;
 
     public TrackEntry? GetCurrent(int track)
     {
@@ -181,7 +213,7 @@ public sealed class AnimationState
         {
             var e = tracks[i];
             if (e == null) continue;
-            float speed = e.TimeScale;
+            float speed = e.timeScale;
             if (!float.IsFinite(speed)) finite = false;
             float trackTime = e.trackTime + delta * timeScale * speed;
             // From the start on, wherever the loop has wrapped the time to: no wrap to work out.
@@ -191,9 +223,9 @@ public sealed class AnimationState
         return true;
     }
 
-    private bool HasCompletionHandlers()
+    internal bool HasCompletionHandlers()
     {
-        if (Complete != null) return true;
+        if (complete != null) return true;
         for (int i = 0; i < trackCount; i++)
             if (tracks[i]?.HasCompleteHandlers == true) return true;
         return false;
@@ -204,7 +236,7 @@ public sealed class AnimationState
         for (int i = 0; i < trackCount; i++)
         {
             var e = tracks[i];
-            if (e != null && e.completions < Completions(e, e.trackTime + delta * timeScale * e.TimeScale)) return true;
+            if (e != null && e.completions < Completions(e, e.trackTime + delta * timeScale * e.timeScale)) return true;
         }
         return false;
     }
@@ -212,7 +244,7 @@ public sealed class AnimationState
     private static int Completions(TrackEntry e, float trackTime)
     {
         float d = e.duration;
-        return d <= 0 ? (e.Loop ? 0 : 1) : e.Loop ? (int)(trackTime / d) : trackTime >= d ? 1 : 0;
+        return d <= 0 ? (e.loop ? 0 : 1) : e.loop ? (int)(trackTime / d) : trackTime >= d ? 1 : 0;
     }
 
     // True when it raised a completion.
@@ -224,17 +256,51 @@ public sealed class AnimationState
         {
             var e = tracks[i];
             if (e == null) continue;
-            e.trackTime += delta * timeScale * e.TimeScale;
+            e.trackTime += delta * timeScale * e.timeScale;
             int done = Completions(e, e.trackTime);
             while (e.completions < done)
             {
                 raised = true;
                 e.completions++;
                 e.RaiseComplete();
-                Complete?.Invoke(e);
+                complete?.Invoke(e);
             }
         }
         return raised;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="steps"/> frame steps of <paramref name="delta"/> one after another
+    /// at once, as <see cref="Advance"/> each with the pose put off would, where nothing of the
+    /// steps between is seen: no completion handlers, every track settled from its start and
+    /// playing forwards. Each track's time then takes the same sums in the same order, and its
+    /// completions count to the last (a count that only grows). False, with nothing changed,
+    /// when that is not so (the caller steps one by one then).
+    /// </summary>
+    internal bool AdvanceInARow(float delta, int steps, Skeleton skeleton)
+    {
+        if (HasCompletionHandlers() || !float.IsFinite(timeScale) || trackCount > 8) return false;
+        Span<float> times = stackalloc float[trackCount];
+        for (int i = 0; i < trackCount; i++)
+        {
+            var e = tracks[i];
+            if (e == null) continue;
+            float step = delta * timeScale * e.timeScale, time = e.trackTime;
+            if (!e.settlesFromStart || !(time >= 0) || !(step >= 0)) return false;
+            for (int k = 0; k < steps; k++) time += step;
+            // an endless time has the slots looked at anew in the step that makes it
+            if (!(time < float.PositiveInfinity)) return false;
+            times[i] = time;
+        }
+        for (int i = 0; i < trackCount; i++)
+        {
+            var e = tracks[i];
+            if (e == null) continue;
+            e.trackTime = times[i];
+            e.completions = Math.Max(e.completions, Completions(e, times[i]));
+        }
+        skeleton.DeferPose(this, true);
+        return true;
     }
 
     /// <summary>Poses the skeleton: bones from the setup pose plus the tracks' animations; keyed slots change.</summary>

@@ -123,6 +123,8 @@ public sealed class Skeleton
     // whether its slots wait too.
     private AnimationState? pendingPose;
     private bool pendingSlots;
+    // The skeleton animation whose frame steps wait (see SkeletonAnimation): made before a read or change.
+    internal SkeletonAnimation? owedBy;
 
     public Skeleton(SkeletonData data)
     {
@@ -146,8 +148,8 @@ public sealed class Skeleton
     private float pendingScaleX = 1, pendingScaleY = 1;
 
     /// <summary>Horizontal scale of the figure: 1 as drawn, −1 mirrored.</summary>
-    public float ScaleX { get => scaleX; set => scaleX = value; }
-    public float ScaleY { get => scaleY; set => scaleY = value; }
+    public float ScaleX { get => scaleX; set { owedBy?.PayOwed(); scaleX = value; } }
+    public float ScaleY { get => scaleY; set { owedBy?.PayOwed(); scaleY = value; } }
 
     /// <summary>
     /// Puts the pose of <paramref name="state"/> off until something reads or changes a bone (or,
@@ -169,6 +171,7 @@ public sealed class Skeleton
     /// <summary>Applies a pose put off by <see cref="DeferPose"/>, if any.</summary>
     internal void EnsurePosed()
     {
+        owedBy?.PayOwed();
         if (pendingPose is not { } state) return;
         pendingPose = null;
         state.deferredFor = null;

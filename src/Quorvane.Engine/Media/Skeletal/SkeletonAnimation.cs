@@ -30,7 +30,24 @@ public sealed class SkeletonAnimation : Renderer
     public bool IsValid => Skeleton != null;
 
     /// <summary>Raised after each pose update (bone followers may listen).</summary>
-    public event Action<SkeletonAnimation>? UpdateComplete;
+    public event Action<SkeletonAnimation>? UpdateComplete
+    {
+        // the steps waiting are made first: a listener hears of the steps after it came only
+        add { PayOwed(); updateComplete += value; }
+        remove { PayOwed(); updateComplete -= value; }
+    }
+
+    private Action<SkeletonAnimation>? updateComplete;
+
+    // The frame's steps not made yet. A figure's step waits while no handler hears of it (no
+    // completion handler, no pose listener) until something reads or changes its skeleton or its
+    // animation state (the renderer, a bone follower, the game); then the steps waiting are made
+    // one after another, as each frame would have made them, so that what is read is what
+    // stepping every frame gives. Waiting steps share the frame's seconds and the speed: another
+    // of either makes those waiting first. A figure nobody looks at costs a count a frame.
+    private int owedSteps;
+    private float owedSeconds, owedTimeScale;
+    private const int MostOwedSteps = 600;
 
     protected override void Awake() => Initialize(false);
 
@@ -42,6 +59,7 @@ public sealed class SkeletonAnimation : Renderer
     public void Initialize(bool overwrite)
     {
         if (IsValid && !overwrite) return;
+        PayOwed();
         if (SkeletonData == null)
         {
             Skeleton = null;
@@ -79,13 +97,33 @@ public sealed class SkeletonAnimation : Renderer
     public void Advance(float seconds)
     {
         if (!IsValid) return;
+        PayOwed();
+        Step(seconds, TimeScale);
+    }
+
+    private void Step(float seconds, float timeScale)
+    {
         // Slots before an attachment key keep what the last pose gave them: those are posed now.
-        bool settled = AnimationState.Advance(seconds * TimeScale);
-        if (!settled) AnimationState.ApplySlots(Skeleton);
-        Skeleton.DeferPose(AnimationState, settled);
-        if (UpdateComplete == null) return;
+        bool settled = AnimationState!.Advance(seconds * timeScale);
+        if (!settled) AnimationState.ApplySlots(Skeleton!);
+        Skeleton!.DeferPose(AnimationState, settled);
+        if (updateComplete == null) return;
         Skeleton.EnsurePosed();
-        UpdateComplete(this);
+        updateComplete(this);
+    }
+
+    /// <summary>Makes the frame steps still waiting (see <see cref="owedSteps"/>), if any.</summary>
+    internal void PayOwed()
+    {
+        int n = owedSteps;
+        if (n == 0) return;
+        owedSteps = 0;
+        var state = AnimationState!;
+        var skeleton = Skeleton!;
+        state.owedBy = null;
+        skeleton.owedBy = null;
+        if (state.AdvanceInARow(owedSeconds * owedTimeScale, n, skeleton)) return;
+        for (int i = 0; i < n; i++) Step(owedSeconds, owedTimeScale);
     }
 
     private void Pose()
@@ -93,10 +131,36 @@ public sealed class SkeletonAnimation : Renderer
         if (!IsValid) return;
         AnimationState.Apply(Skeleton);
         Skeleton.UpdateWorldTransform();
-        UpdateComplete?.Invoke(this);
+        updateComplete?.Invoke(this);
     }
 
-    protected override void Update() => Advance(Time.DeltaTime);
+    protected override void Update()
+    {
+        float seconds = Time.DeltaTime;
+        if (owedSteps > 0)
+        {
+            if (owedSteps < MostOwedSteps && SameBits(seconds, owedSeconds) && SameBits(TimeScale, owedTimeScale))
+            {
+                owedSteps++;
+                return;
+            }
+            PayOwed();
+        }
+        if (!IsValid) return;
+        // A handler added later makes the steps waiting first (see AnimationState.CompleteDeferredPose).
+        if (updateComplete == null && !AnimationState.HasCompletionHandlers())
+        {
+            owedSteps = 1;
+            owedSeconds = seconds;
+            owedTimeScale = TimeScale;
+            AnimationState.owedBy = this;
+            Skeleton.owedBy = this;
+            return;
+        }
+        Step(seconds, TimeScale);
+    }
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     /// <summary>Duration in seconds of a named animation (an error when there is none).</summary>
     public float GetAnimationDuration(string name)
