@@ -34,6 +34,7 @@ internal sealed unsafe class SharedContextUploader : IAheadUploader, IDisposable
     // pictures queued whose memory is not yet faulted in, and the blocks faulted in for pictures
     private readonly Queue<AheadUpload> unwarmed = new();
     private readonly Dictionary<AheadUpload, IntPtr> warmed = new();
+    private readonly List<IntPtr> fences = new();
     private readonly List<AheadUpload> sent = new();
     // connecting: the context is there to be made current; retiring: the queue is sent, then
     // the worker ends; closing: it ends at once
@@ -63,7 +64,7 @@ internal sealed unsafe class SharedContextUploader : IAheadUploader, IDisposable
     public static SharedContextUploader? Prepare()
     {
         if (!OperatingSystem.IsLinux()) return null;
-        NativeHeap.KeepFreedBlocksForStart();
+        NativeHeap.LargeBlocksFromHeapsForStart();
         var up = new SharedContextUploader();
         up.thread.Start();
         return up;
@@ -225,6 +226,8 @@ internal sealed unsafe class SharedContextUploader : IAheadUploader, IDisposable
             }
             foreach (var block in warmed.Values) NativeHeap.Free(block);
             warmed.Clear();
+            foreach (var fence in fences) NativeHeap.Free(fence);
+            fences.Clear();
         }
     }
 
@@ -259,9 +262,10 @@ internal sealed unsafe class SharedContextUploader : IAheadUploader, IDisposable
             var t = job.Texture;
             // the card's copy: rows and columns rounded up as the renderer may lay them out
             long bytes = 4L * (t.Width + 63) * (t.Height + 63);
-            IntPtr block = NativeHeap.Fault(bytes, () => stopWarming);
+            var (block, fence) = NativeHeap.Fault(bytes, () => stopWarming);
             if (block == IntPtr.Zero) continue;
             warmed[job] = block;
+            fences.Add(fence);
             WarmedBytes += bytes;
         }
     }
