@@ -120,6 +120,7 @@ public class MainRoadJoinTests : IDisposable
             return false;
         }, 60, "a fish is landed");
         Assert.Same(fishing.templateObjTransform.Find("Root/Spine/Item/Offset"), inHand.Parent);
+        Assert.Equal(System.Numerics.Vector3.Zero, inHand.LocalPosition);
         Assert.NotNull(inHand.Find("外形/产品").SceneObject.GetComponent<SpriteRenderer>().Sprite);
 
         // 0.8 of the bait later it is gone from the hand, and the basket shows the catch

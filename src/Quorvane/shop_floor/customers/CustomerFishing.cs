@@ -183,11 +183,13 @@ namespace Quorvane
             CustomerHelper.FirstWorld(self)?.GetComponent<ProductionLineComponent>()?.AddFish(item.configId);
             self.allPrice += item.price;
             self.item = item;
-            // the fish comes out of the water on the rod and hangs in the customer's hand
+            // the fish comes out of the water on the rod and hangs in the customer's hand: it is
+            // taken from the pool straight onto the hand's bone (a fish moved while shown moves a
+            // canvas, which has the interface sort its canvases again)
             ItemView itemView = item.AddComponent<ItemView>();
             try
             {
-                await itemView.Load(self.templateObjTransform);
+                await itemView.Load(FishBone(self) ?? self.templateObjTransform);
             }
             catch (Exception e)
             {
@@ -223,11 +225,18 @@ namespace Quorvane
             token.Cancel();
         }
 
+        // the node of the hand that holds a caught fish
+        private static Transform? FishBone(CustomerView self)
+        {
+            Transform? bone = self.templateObjTransform.Alive() ? self.templateObjTransform.Find("Root/Spine/Item/Offset") : null;
+            return bone.Alive() ? bone : null;
+        }
+
         /// <summary>Parents the node to the fish bone node at local position 0.</summary>
         public static GameTask BoneFollower(this CustomerView self, Transform node)
         {
-            Transform? bone = self.templateObjTransform.Alive() ? self.templateObjTransform.Find("Root/Spine/Item/Offset") : null;
-            if (bone.Alive() && node.Alive())
+            Transform? bone = FishBone(self);
+            if (bone != null && node.Alive())
             {
                 node.SetParent(bone, false);
                 node.LocalPosition = System.Numerics.Vector3.Zero;
