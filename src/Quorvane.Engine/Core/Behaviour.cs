@@ -71,6 +71,12 @@ public abstract class Behaviour : Component
     internal bool scheduled, inRoutinePass, inUpdatePass, parked;
     internal int order;
 
+    /// <summary>
+    /// Set by a behaviour whose late update would do nothing until something happens to it (a
+    /// bone follower whose placement still waits): the late pass passes it over meanwhile.
+    /// </summary>
+    internal bool lateIdle;
+
     [Flags]
     private enum Callbacks { None = 0, Update = 1, LateUpdate = 2, Overlay = 4 }
 

@@ -208,7 +208,7 @@ public static class FrameScheduler
         for (int i = 0; i < n; i++)
         {
             var b = lateUpdaters[i];
-            if (!b.started || !b.IsActiveAndEnabled) continue;
+            if (b.lateIdle || !b.started || !b.IsActiveAndEnabled) continue;
             if (profile)
             {
                 long t = FrameProfile.Begin();

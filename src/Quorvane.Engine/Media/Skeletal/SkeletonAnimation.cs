@@ -247,10 +247,17 @@ public sealed class BoneFollower : Behaviour, IDeferredPlacement
     {
         // Still waiting from an earlier frame: the placement, when it comes, resolves the bone then.
         if (Transform.Defers(this)) return;
-        if (Resolve()) Transform.DeferPlacement(this);
+        if (!Resolve()) return;
+        Transform.DeferPlacement(this);
+        // nothing to do in the late updates until the placement comes
+        lateIdle = true;
     }
 
-    void IDeferredPlacement.Place() => Follow();
+    void IDeferredPlacement.Place()
+    {
+        lateIdle = false;
+        Follow();
+    }
 
     // A follower that stops (disabled, or destroyed with its object) leaves its object where its
     // last frame put it.
