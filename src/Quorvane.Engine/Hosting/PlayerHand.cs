@@ -19,7 +19,6 @@ public enum TapResult { Tapped, Hidden, OffScreen, Blocked }
 public sealed class PlayerHand
 {
     private readonly HeadlessHost host;
-    private readonly List<RaycastResult> hits = new();
     private readonly RecordingGraphics look = new();
 
     public PlayerHand(HeadlessHost host) => this.host = host;
@@ -65,8 +64,8 @@ public sealed class PlayerHand
     /// <summary>The topmost element that catches rays at a screen point, or null.</summary>
     public SceneObject? TopmostAt(Vector2 p)
     {
-        Raycaster.RaycastAll(p, hits);
-        return hits.Count > 0 ? hits[0].SceneObject : null;
+        var top = Raycaster.FirstHit(p);
+        return top.IsValid ? top.SceneObject : null;
     }
 
     // ---- tapping ----

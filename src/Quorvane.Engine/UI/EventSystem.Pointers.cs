@@ -92,8 +92,8 @@ public sealed partial class EventSystem
     {
         if (d.pressObjectScreen is not Vector2 then || Vector2.Distance(pos, d.PressPosition) >= PixelDragThreshold) return false;
         if (ScreenPointOf(d.PointerPress, d.PointerPressRaycast.Canvas) is not Vector2 now || now == then) return false;
-        RaycastAll(new PointerEventData { Position = d.PressPosition + (now - then) }, hits);
-        return hits.Count > 0 && FindHandler<IPointerClickHandler>(hits[0].SceneObject) == d.PointerPress;
+        var top = Raycaster.FirstHit(d.PressPosition + (now - then));
+        return top.IsValid && FindHandler<IPointerClickHandler>(top.SceneObject) == d.PointerPress;
     }
 
     private static Vector2? ScreenPointOf(SceneObject? o, Canvas? canvas)

@@ -41,25 +41,76 @@ public static class Raycaster
             }
             Test(targets, c, cam, screen, results, group);
         }
-        results.Sort((a, b) =>
+        results.Sort(TopFirst);
+    }
+
+    // Topmost first: screen canvases before world ones; among world canvases the nearer camera's,
+    // the higher sorting, the nearer element, then the canvas drawn later; within a canvas the
+    // element drawn later. A total order: any way of finding the first finds the same one.
+    private static readonly Comparison<RaycastResult> TopFirst = (a, b) =>
+    {
+        int x = b.group.CompareTo(a.group);
+        if (x != 0) return x;
+        if (a.rank != b.rank)
         {
-            int x = b.group.CompareTo(a.group);
-            if (x != 0) return x;
-            if (a.rank != b.rank)
+            if (a.group == 0)
             {
-                if (a.group == 0)
-                {
-                    x = b.cameraDepth.CompareTo(a.cameraDepth);
-                    if (x != 0) return x;
-                    x = b.sortingOrder.CompareTo(a.sortingOrder);
-                    if (x != 0) return x;
-                    x = a.Distance.CompareTo(b.Distance);
-                    if (x != 0) return x;
-                }
-                return b.rank.CompareTo(a.rank);
+                x = b.cameraDepth.CompareTo(a.cameraDepth);
+                if (x != 0) return x;
+                x = b.sortingOrder.CompareTo(a.sortingOrder);
+                if (x != 0) return x;
+                x = a.Distance.CompareTo(b.Distance);
+                if (x != 0) return x;
             }
-            return b.drawIndex.CompareTo(a.drawIndex);
-        });
+            return b.rank.CompareTo(a.rank);
+        }
+        return b.drawIndex.CompareTo(a.drawIndex);
+    };
+
+    private static readonly List<RaycastResult> found = new();
+
+    /// <summary>
+    /// The topmost element under a screen point: the first of <see cref="RaycastAll"/>'s list
+    /// (not valid when there is none). Screen canvases are looked at from the last drawn down,
+    /// and the first with a hit holds it (the world's canvases beneath are not looked at);
+    /// otherwise the world canvases' hits are compared without a sort.
+    /// </summary>
+    public static RaycastResult FirstHit(Vector2 screen)
+    {
+        var order = UIRuntime.DrawOrder();
+        Camera? main = null;
+        bool haveMain = false;
+        found.Clear();
+        for (int pass = 1; pass >= 0; pass--)
+        {
+            // screen canvases from the top down, then the world's in drawing order
+            for (int k = 0; k < order.Count; k++)
+            {
+                int ci = pass == 1 ? order.Count - 1 - k : k;
+                var c = order[ci];
+                var root = c.RootCanvas;
+                if ((root.RenderMode == RenderMode.WorldSpace ? 0 : 1) != pass || !root.Raycast) continue;
+                var targets = Targets(c);
+                if (targets.Targets.Count == 0) continue;
+                var cam = Canvas.EventCameraOf(root, ref haveMain, ref main);
+                if (pass == 0 && cam == null) continue;
+                // the ray RaycastAll casts for this camera (worked out the same way, so the same)
+                ray = RectTransformUtility.ScreenPointToRay(cam, screen);
+                currentRank = ci;
+                Test(targets, c, cam, screen, found, pass);
+                if (pass == 1 && found.Count > 0) return Top(found);
+            }
+        }
+        return found.Count > 0 ? Top(found) : default;
+    }
+
+    private static RaycastResult Top(List<RaycastResult> hits)
+    {
+        var top = hits[0];
+        for (int i = 1; i < hits.Count; i++)
+            if (TopFirst(hits[i], top) < 0) top = hits[i];
+        hits.Clear();
+        return top;
     }
 
     /// <summary>A canvas's elements that can be hit, and the masks over them.</summary>

@@ -13,7 +13,6 @@ namespace Quorvane.Engine.UI;
 public sealed partial class EventSystem : Behaviour
 {
     private readonly Dictionary<int, PointerEventData> pointers = new();
-    private readonly List<RaycastResult> hits = new();
     private SceneObject? selected;
     private static EventSystem? current;
 
@@ -50,9 +49,7 @@ public sealed partial class EventSystem : Behaviour
     /// <summary>True when a pointer is over an interface element.</summary>
     public bool IsPointerOverUI(Vector2 screen)
     {
-        var data = new PointerEventData { Position = screen };
-        RaycastAll(data, hits);
-        return hits.Count > 0;
+        return Raycaster.FirstHit(screen).IsValid;
     }
 
     protected override void Update() => Process();
@@ -90,8 +87,7 @@ public sealed partial class EventSystem : Behaviour
 
     private RaycastResult FirstHit(PointerEventData d)
     {
-        RaycastAll(d, hits);
-        var hit = hits.Count > 0 ? hits[0] : default;
+        var hit = Raycaster.FirstHit(d.Position);
         d.cachedHit = hit;
         d.cachedHitPosition = d.Position;
         d.cachedHitVersion = HierarchyChanges.InterfaceVersion;

@@ -222,6 +222,57 @@ public class InputTests
     }
 
     [Fact]
+    public void The_topmost_hit_is_the_first_of_every_hit_under_the_point()
+    {
+        // Screen and world canvases of several sortings, depths and masks, laid over each other
+        // at random: at every point the topmost hit found on its own is the first of the full list.
+        using var s = new UITestScene();
+        var cam = new SceneObject("Main Camera").AddComponent<Camera>();
+        cam.IsMain = true;
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        cam.OrthographicSize = 6.4f;
+        var random = new Random(3);
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        for (int i = 0; i < 6; i++)
+        {
+            var screen = s.ScreenCanvas("S" + i, random.Next(-2, 3));
+            for (int b = 0; b < 3; b++) UITestScene.Box("S" + i + "B" + b, screen.Transform, new Vector2(R(40, 300), R(40, 300)), new Vector2(R(-300, 300), R(-500, 500)));
+            if (i == 2) screen.SceneObject.SetActive(false);
+        }
+        for (int i = 0; i < 12; i++)
+        {
+            var o = new SceneObject("W" + i, new RectTransform());
+            var world = o.AddComponent<Canvas>();
+            world.RenderMode = RenderMode.WorldSpace;
+            world.SortingOrder = random.Next(-1, 2);
+            var rt = (RectTransform)o.Transform;
+            rt.SizeDelta = new Vector2(300, 300);
+            rt.LocalScale = new Vector3(0.01f, 0.01f, 1);
+            rt.Position = new Vector3(R(-3, 3), R(-5, 5), random.Next(3) - 1);
+            var parent = rt;
+            if (i % 4 == 0)
+            {
+                parent = UITestScene.Rect("W" + i + "Mask", rt, new Vector2(R(50, 200), R(50, 200)));
+                parent.SceneObject.AddComponent<RectMask2D>();
+            }
+            for (int b = 0; b < 3; b++) UITestScene.Box("W" + i + "B" + b, parent, new Vector2(R(40, 250), R(40, 250)), new Vector2(R(-100, 100), R(-100, 100)));
+        }
+        var all = new List<RaycastResult>();
+        int screenHits = 0, worldHits = 0;
+        for (int p = 0; p < 2000; p++)
+        {
+            var point = new Vector2(R(0, 720), R(0, 1280));
+            Raycaster.RaycastAll(point, all);
+            var top = Raycaster.FirstHit(point);
+            var expected = all.Count > 0 ? all[0] : default;
+            Assert.True(expected.Equals(top), $"at {point}: {expected.SceneObject?.Name} first of {all.Count}, the topmost found {top.SceneObject?.Name}");
+            if (top.IsValid && top.Canvas.IsWorldSpace) worldHits++;
+            else if (top.IsValid) screenHits++;
+        }
+        Assert.True(screenHits > 100 && worldHits > 100, $"{screenHits} on screen canvases, {worldHits} on world ones");
+    }
+
+    [Fact]
     public void WorldSpaceCanvasIsHitThroughItsCameraAndBlockedByABackdrop()
     {
         using var s = new UITestScene();

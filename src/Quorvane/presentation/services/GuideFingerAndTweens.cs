@@ -129,8 +129,6 @@ namespace Quorvane
 
         private static long arbitratedAtFrame = -ChangeFrames;
 
-        private static readonly List<RaycastResult> hits = new();
-
         /// <summary>
         /// Whether the player can tap where the finger points now: the guide node is on the screen and
         /// nothing of another canvas (a window, its dimmed backdrop, a panel floating in the world)
@@ -148,8 +146,8 @@ namespace Quorvane
             else if (canvas.IsWorldSpace) return true;
             else screen = new Vector2(at.X, at.Y);
             if (screen.X < 0 || screen.Y < 0 || screen.X > Screen.Width || screen.Y > Screen.Height) return false;
-            Raycaster.RaycastAll(screen, hits);
-            return hits.Count == 0 || hits[0].Canvas == null || hits[0].Canvas.RootCanvas == root;
+            RaycastResult top = Raycaster.FirstHit(screen);
+            return !top.IsValid || top.Canvas == null || top.Canvas.RootCanvas == root;
         }
 
         /// <summary>

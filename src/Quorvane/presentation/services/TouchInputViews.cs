@@ -135,8 +135,6 @@ namespace Quorvane
     /// <summary>What the interface holds under a screen point.</summary>
     public static class InterfaceHits
     {
-        private static readonly List<RaycastResult> hits = new();
-
         /// <summary>
         /// True when an element of a window (a screen canvas) that catches pointers lies under the
         /// point: a press there is the window's, and the world behind it (the pond, the camera's
@@ -144,10 +142,9 @@ namespace Quorvane
         /// </summary>
         public static bool IsOverWindow(Vector2 screen)
         {
-            Raycaster.RaycastAll(screen, hits);
-            foreach (RaycastResult h in hits)
-                if (h.Canvas != null && h.Canvas.RootCanvas.IsScreenSpace) return true;
-            return false;
+            // a screen canvas's hit comes before every world one's: the topmost tells
+            RaycastResult top = Raycaster.FirstHit(screen);
+            return top.IsValid && top.Canvas != null && top.Canvas.RootCanvas.IsScreenSpace;
         }
     }
 
