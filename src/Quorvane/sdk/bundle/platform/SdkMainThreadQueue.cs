@@ -11,7 +11,13 @@ namespace Quorvane
     public sealed class SdkMainThreadQueue : SingletonBehaviour<SdkMainThreadQueue>
     {
         private readonly List<(double due, long seq, Action action)> items = new();
+        // the answers due in one frame (kept: most frames wait on an answer and run none)
+        private readonly List<(double due, long seq, Action action)> due = new();
+        private double dueBy;
+        private readonly Predicate<(double due, long seq, Action action)> isDue;
         private long nextSeq;
+
+        public SdkMainThreadQueue() => isDue = i => i.due <= dueBy;
 
         public static void Post(float delaySeconds, Action action)
         {
@@ -29,7 +35,7 @@ namespace Quorvane
             double now = Time.RealtimeSinceStartup;
             // the answers due, earliest first (in posting order at the same time), without a sorting query:
             // the first frames run this before the game's first screen, and a query over tuples costs its compiling there
-            var due = new List<(double due, long seq, Action action)>();
+            due.Clear();
             for (int i = 0; i < items.Count; i++)
             {
                 var item = items[i];
@@ -39,8 +45,12 @@ namespace Quorvane
                 due.Insert(at, item);
             }
             if (due.Count == 0) return;
-            items.RemoveAll(i => i.due <= now + 1e-9);
-            foreach (var d in due)
+            dueBy = now + 1e-9;
+            items.RemoveAll(isDue);
+            // run from a copy: an answer may be posted, or the queue run again, by an answer
+            var run = due.ToArray();
+            due.Clear();
+            foreach (var d in run)
             {
                 try { d.action(); }
                 catch (Exception e) { Log.Error($"SDK service answer failed: {e}"); }
