@@ -164,16 +164,19 @@ internal sealed class RaylibGraphics : IGraphics
             // Gray and alpha on the card (the gray always white): made empty, then sent in bands,
             // so no second copy of the whole mask is made here.
             var format = PixelFormat.UncompressedGrayAlpha;
-            uint id = Rlgl.LoadTexture(null, t.Width, t.Height, format, 1);
+            bool fresh = !t.SentBefore && !whole;
+            // a new mask (a glyph page) may find a clear one made ahead on the upload worker
+            uint made = fresh && AheadUploader != null ? AheadUploader.TakeClearMask(t.Width, t.Height) : 0;
+            uint id = made != 0 ? made : Rlgl.LoadTexture(null, t.Width, t.Height, format, 1);
             tex = new Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = format };
-            if (!t.SentBefore && !whole)
+            if (fresh)
             {
-                // A new mask (a glyph page): its rows outside the glyphs placed so far are all
-                // clear, and go from one buffer of clear pixels without being read.
+                // A new mask: its rows outside the glyphs placed so far are all clear, and go from
+                // one buffer of clear pixels without being read (the one made ahead is clear already).
                 int top = rh > 0 ? ry : t.Height, bottom = rh > 0 ? ry + rh : t.Height;
-                SendClear(tex, 0, top);
+                if (made == 0) SendClear(tex, 0, top);
                 if (rh > 0) SendRegion(t, tex, 0, top, t.Width, bottom - top);
-                SendClear(tex, bottom, t.Height);
+                if (made == 0) SendClear(tex, bottom, t.Height);
             }
             else SendRegion(t, tex, 0, 0, t.Width, t.Height);
         }

@@ -44,6 +44,16 @@ internal sealed unsafe class SharedContextUploader : IAheadUploader, IDisposable
     private readonly ManualResetEventSlim ready = new(false);
 
     private GlFunctions gl;
+    // a clear glyph page made once the start's pictures are sent (the first frame's text needs one),
+    // and whether it was handed over, or is not to be made any more
+    private uint clearMask;
+    private bool clearMaskSettled;
+
+    /// <summary>The size of the clear mask made ahead (a glyph page's).</summary>
+    internal static int ClearMaskSize = UI.GlyphPages.PageSize;
+
+    /// <summary>True once the clear mask made ahead is there to be taken (tests).</summary>
+    internal bool HasClearMask { get { lock (gate) return clearMask != 0; } }
 
     /// <summary>Pictures sent so far (statistics and tests).</summary>
     public int Sent { get; private set; }
@@ -275,11 +285,21 @@ internal sealed unsafe class SharedContextUploader : IAheadUploader, IDisposable
         while (true)
         {
             AheadUpload? job;
+            bool makeMask;
             lock (gate)
             {
-                while (jobs.Count == 0 && !retiring && !closing) Monitor.Wait(gate);
-                if (closing || jobs.Count == 0) break;
-                job = jobs.Dequeue();
+                makeMask = jobs.Count == 0 && !clearMaskSettled && !failed && !closing;
+                if (!makeMask)
+                {
+                    while (jobs.Count == 0 && !retiring && !closing) Monitor.Wait(gate);
+                    if (closing || jobs.Count == 0) break;
+                }
+                job = makeMask ? null : jobs.Dequeue();
+            }
+            if (job == null)
+            {
+                MakeClearMask();
+                continue;
             }
             // the picture's block goes back to the allocator, for the card's copy to be made in
             if (warmed.Remove(job, out IntPtr block)) NativeHeap.Free(block);
@@ -294,6 +314,49 @@ internal sealed unsafe class SharedContextUploader : IAheadUploader, IDisposable
             if (id != 0) lock (gate) sent.Add(job);
             job.Finish(this, id);
         }
+    }
+
+    public uint TakeClearMask(int width, int height)
+    {
+        lock (gate)
+        {
+            // asked for before it was made: the main thread makes its own, and this one is not made
+            uint id = width == ClearMaskSize && height == ClearMaskSize ? clearMask : 0;
+            if (id != 0 || !clearMaskSettled) { clearMask = 0; clearMaskSettled = true; }
+            return id;
+        }
+    }
+
+    // A clear mask as the main thread's upload makes one: gray and alpha (the gray always white,
+    // read as white with the alpha by the swizzle), repeat wrap, nearest filter until the host sets
+    // the page's own, one level.
+    private void MakeClearMask()
+    {
+        int n = ClearMaskSize;
+        var pixels = new byte[n * n * 2];
+        for (int i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
+        uint id = 0;
+        gl.GenTextures(1, &id);
+        gl.BindTexture(GL_TEXTURE_2D, id);
+        fixed (byte* p = pixels) gl.TexImage2D(GL_TEXTURE_2D, 0, GL_RG8, n, n, 0, GL_RG, GL_UNSIGNED_BYTE, p);
+        int* swizzle = stackalloc int[] { GL_RED, GL_RED, GL_RED, GL_GREEN };
+        gl.TexParameteriv(GL_TEXTURE_2D, GL_TEXTURE_SWIZZLE_RGBA, swizzle);
+        gl.TexParameteri(GL_TEXTURE_2D, GL_TEXTURE_WRAP_S, GL_REPEAT);
+        gl.TexParameteri(GL_TEXTURE_2D, GL_TEXTURE_WRAP_T, GL_REPEAT);
+        gl.TexParameteri(GL_TEXTURE_2D, GL_TEXTURE_MAG_FILTER, GL_NEAREST);
+        gl.TexParameteri(GL_TEXTURE_2D, GL_TEXTURE_MIN_FILTER, GL_NEAREST);
+        gl.BindTexture(GL_TEXTURE_2D, 0);
+        gl.Finish();
+        uint error = gl.GetError();
+        bool kept;
+        lock (gate)
+        {
+            kept = error == 0 && !clearMaskSettled;
+            if (kept) clearMask = id;
+            clearMaskSettled = true;
+        }
+        // failed, or no longer wanted: the main thread makes its own
+        if (!kept) gl.DeleteTextures(1, &id);
     }
 
     // One picture whole; its texture name once the card holds it, or 0 (the main thread then uploads it).
@@ -368,6 +431,12 @@ internal sealed unsafe class SharedContextUploader : IAheadUploader, IDisposable
         End(drain: false);
         lock (gate)
         {
+            if (clearMask != 0)
+            {
+                uint mask = clearMask;
+                gl.DeleteTextures(1, &mask);
+                clearMask = 0;
+            }
             foreach (var job in sent)
             {
                 uint id = job.Reclaim();
@@ -384,6 +453,7 @@ internal sealed unsafe class SharedContextUploader : IAheadUploader, IDisposable
     internal const int GL_TEXTURE_2D = 0x0DE1, GL_RGBA = 0x1908, GL_RGBA8 = 0x8058, GL_UNSIGNED_BYTE = 0x1401;
     internal const int GL_TEXTURE_MAG_FILTER = 0x2800, GL_TEXTURE_MIN_FILTER = 0x2801, GL_TEXTURE_WRAP_S = 0x2802, GL_TEXTURE_WRAP_T = 0x2803;
     private const int GL_NEAREST = 0x2600, GL_REPEAT = 0x2901, GL_UNPACK_ALIGNMENT = 0x0CF5;
+    private const int GL_RG = 0x8227, GL_RG8 = 0x822B, GL_RED = 0x1903, GL_GREEN = 0x1904, GL_TEXTURE_SWIZZLE_RGBA = 0x8E46;
     private const int GL_MAJOR_VERSION = 0x821B, GL_MINOR_VERSION = 0x821C, GL_CONTEXT_PROFILE_MASK = 0x9126;
 
     /// <summary>The GL entry points the uploads use, looked up through GLX (they work in whichever context is current).</summary>
@@ -394,6 +464,7 @@ internal sealed unsafe class SharedContextUploader : IAheadUploader, IDisposable
         public delegate* unmanaged<int, uint, void> BindTexture;
         public delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> TexImage2D;
         public delegate* unmanaged<int, int, int, void> TexParameteri;
+        public delegate* unmanaged<int, int, int*, void> TexParameteriv;
         public delegate* unmanaged<int, int, void> PixelStorei;
         public delegate* unmanaged<int, int*, void> GetIntegerv;
         public delegate* unmanaged<void> Finish;
@@ -408,13 +479,14 @@ internal sealed unsafe class SharedContextUploader : IAheadUploader, IDisposable
                 BindTexture = (delegate* unmanaged<int, uint, void>)Glx.ProcAddress("glBindTexture"),
                 TexImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Glx.ProcAddress("glTexImage2D"),
                 TexParameteri = (delegate* unmanaged<int, int, int, void>)Glx.ProcAddress("glTexParameteri"),
+                TexParameteriv = (delegate* unmanaged<int, int, int*, void>)Glx.ProcAddress("glTexParameteriv"),
                 PixelStorei = (delegate* unmanaged<int, int, void>)Glx.ProcAddress("glPixelStorei"),
                 GetIntegerv = (delegate* unmanaged<int, int*, void>)Glx.ProcAddress("glGetIntegerv"),
                 Finish = (delegate* unmanaged<void>)Glx.ProcAddress("glFinish"),
                 GetError = (delegate* unmanaged<uint>)Glx.ProcAddress("glGetError"),
             };
             bool all = f.GenTextures != null && f.DeleteTextures != null && f.BindTexture != null && f.TexImage2D != null &&
-                f.TexParameteri != null && f.PixelStorei != null && f.GetIntegerv != null && f.Finish != null && f.GetError != null;
+                f.TexParameteri != null && f.TexParameteriv != null && f.PixelStorei != null && f.GetIntegerv != null && f.Finish != null && f.GetError != null;
             return all ? f : default;
         }
     }

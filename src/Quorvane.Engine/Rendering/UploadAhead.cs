@@ -88,6 +88,13 @@ internal interface IAheadUploader
     /// job then settles, sent or given back), false when it will not (the main thread uploads it).
     /// </summary>
     bool Hurry(AheadUpload job);
+
+    /// <summary>
+    /// The card's copy of a new, all clear alpha mask of this size made ahead (a glyph page: white,
+    /// no coverage, in the card state of the main thread's own), now the caller's; 0 when there
+    /// is none.
+    /// </summary>
+    uint TakeClearMask(int width, int height);
 }
 
 /// <summary>

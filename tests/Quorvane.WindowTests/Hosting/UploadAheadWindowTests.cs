@@ -251,6 +251,50 @@ public sealed class UploadAheadWindowTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void A_glyph_page_on_the_clear_mask_made_ahead_holds_what_the_main_threads_own_upload_makes()
+    {
+        Log.ToConsole = false;
+        int size = SharedContextUploader.ClearMaskSize;
+        SharedContextUploader.ClearMaskSize = 64;
+        try
+        {
+            using var host = new WindowHost(Options());
+            var g = (RaylibGraphics)host.Graphics;
+            var up = (SharedContextUploader)g.AheadUploader!;
+            Assert.True(SpinWait.SpinUntil(() => up.HasClearMask, 10_000), "the worker made no clear mask");
+            Texture Page(string name)
+            {
+                var page = Texture.AlphaMask(64, 64, name);
+                for (int y = 20; y < 27; y++)
+                    for (int x = 3; x < 40; x++) page.Alpha[y * 64 + x] = (byte)(x * 7 + y);
+                page.MarkChanged(3, 20, 37, 7);
+                return page;
+            }
+            var ahead = Page("ahead");
+            uint aheadId = g.CardTexture(ahead).Id;
+            Assert.False(up.HasClearMask); // taken by the first page; the second is the main thread's
+            var here = Page("here");
+            Assert.Equal(CardState(g.CardTexture(here).Id), CardState(aheadId));
+            Assert.Equal(CardPixels(g, here), CardPixels(g, ahead));
+            Assert.Equal(RaylibGraphics.PixelsOf(ahead), CardPixels(g, ahead));
+        }
+        finally { SharedContextUploader.ClearMaskSize = size; }
+    }
+
+    private static byte[] CardPixels(RaylibGraphics g, Texture t)
+    {
+        var image = Raylib.LoadImageFromTexture(g.CardTexture(t));
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var card = new byte[t.Width * t.Height * 4];
+            unsafe { new ReadOnlySpan<byte>(image.Data, card.Length).CopyTo(card); }
+            return card;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
     // What the card holds for a texture beside its pixels: filters, wrap, levels, swizzle, format.
     private static int[] CardState(uint id)
     {
