@@ -237,7 +237,7 @@ public static class LogicBenchmark
         int frames = (int)(seconds / game.Host.Delta);
         var times = new double[frames];
         long bytes = 0;
-        int done = 0, gen0Minute = -1, saves = 0;
+        int done = 0, gen0Minute = -1, saves = 0, slowOthers = 0;
         double worstNotSave = 0;
         int minute = (int)(60 / game.Host.Delta);
         string saveFile = (SaveIOComponent.Instance ?? throw new InvalidOperationException("the game has no save I/O")).GetSaveFilePath(1);
@@ -255,11 +255,13 @@ public static class LogicBenchmark
             times[done++] = us;
             bytes += allocated;
             if (done == minute) gen0Minute = GC.CollectionCount(0) - gen0;
-            if (us > SaveFrameMs * 1000)
+            if (us >= SpikeReportUs)
             {
-                // a frame that wrote the save may take longer: the only one allowed to
+                // a frame that wrote the save may take longer: the only one allowed to (a save
+                // takes over a millisecond, so shorter frames need not look at the file)
                 DateTime written = File.Exists(saveFile) ? File.GetLastWriteTimeUtc(saveFile) : default;
                 if (written != lastSave) { lastSave = written; saves++; return; }
+                slowOthers++;
             }
             worstNotSave = Math.Max(worstNotSave, us);
         }
@@ -279,7 +281,7 @@ public static class LogicBenchmark
         double P(double q) => times[Math.Min(times.Length - 1, (int)(q * times.Length))];
         var f = new Figures(mean, P(0.5), P(0.99), times[^1], worstNotSave, P(0.1), bytes / (double)frames, gen0Minute, collections, saves);
         Console.WriteLine($"logic {label}: {game.Customers} customers, {frames} frames: mean {f.Mean:F1} µs, median {f.Median:F1}, p99 {f.P99:F1}, worst {f.Worst / 1000:F2} ms " +
-                          $"(not a save's {f.WorstNotSave / 1000:F2} ms; {saves} saves); {f.BytesPerFrame:F0} bytes allocated a frame, gen-0 collections {gen0Minute} in the first minute, {collections} in all; " +
+                          $"(not a save's {f.WorstNotSave / 1000:F2} ms; {saves} saves, {slowOthers} other frames of {SpikeReportUs / 1000:F0} ms or more); {f.BytesPerFrame:F0} bytes allocated a frame, gen-0 collections {gen0Minute} in the first minute, {collections} in all; " +
                           $"{game.Player.CustomersOut} customers tapped out so far, hierarchy changes {changes / (double)frames:F2} a frame{(draw ? $", {quads:F0} quads drawn a frame" : "")}; load {Load.Average}");
         return f;
     }
