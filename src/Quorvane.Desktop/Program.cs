@@ -22,7 +22,7 @@ public static class Program
         if (options.DataDir != null) DataFolders.Root = options.DataDir;
         StartTimeline.Mark("the options read");
         // a window's display is asked for on a worker while the folder is locked and the log opened
-        Task<string?>? display = options.Headless ? null : Task.Run(WindowHost.NoDisplayReason);
+        var display = options.Headless ? null : new StartThread<string?>("display check", WindowHost.NoDisplayReason);
         // one game at a time on a data folder: a second one leaves the folder as it found it
         using var folderLock = DataFolderLock.Take(DataFolders.Root);
         if (folderLock.HeldElsewhere)
@@ -45,7 +45,7 @@ public static class Program
         // a logout, Ctrl+C or kill ends the game the way closing its window does: the save is
         // written at quit (set up on a worker: the first handler costs the start some milliseconds,
         // and until the game has loaded there is nothing to write)
-        var onSignals = Task.Run(QuitOnSignals);
+        var onSignals = new StartThread<System.Runtime.InteropServices.PosixSignalRegistration[]>("quit on signals", QuitOnSignals);
         try
         {
             if (options.Headless)
@@ -55,7 +55,7 @@ public static class Program
             }
             else
             {
-                if (display!.GetAwaiter().GetResult() is string noDisplay)
+                if (display!.Result is string noDisplay)
                 {
                     Log.Error($"{noDisplay}: run under a desktop session or xvfb-run, or pass --headless");
                     return 3;
@@ -74,7 +74,7 @@ public static class Program
         }
         finally
         {
-            foreach (var registration in onSignals.GetAwaiter().GetResult()) registration.Dispose();
+            foreach (var registration in onSignals.Result) registration.Dispose();
             Log.CloseFile();
         }
     }
@@ -131,22 +131,63 @@ internal static class GameStartup
     /// <summary>
     /// Starts on workers what every start needs and no option changes: the YAML reader, the local
     /// time zone (the log's clock), and the lists of the component classes and of the game's
-    /// classes with their systems and handlers.
+    /// classes with their systems and handlers. A thread of its own hands them out: setting up
+    /// the worker pool costs some milliseconds, which the main thread spends reading the options.
     /// </summary>
     public static void WarmUp()
     {
-        Prefetch.Warm("the YAML reader", Quorvane.Engine.Templates.YamlText.Warm);
-        Prefetch.Warm("the local time zone", () => _ = TimeZoneInfo.Local);
-        Prefetch.Warm("the class lists", () =>
+        var starter = new Thread(() =>
         {
-            Quorvane.Engine.Templates.TemplateLoader.ListComponentTypesAhead();
-            Quorvane.CodeLoader.ListTypesAhead();
-        });
+            Prefetch.Warm("the YAML reader", Quorvane.Engine.Templates.YamlText.Warm);
+            Prefetch.Warm("the local time zone", () => _ = TimeZoneInfo.Local);
+            Prefetch.Warm("the class lists", () =>
+            {
+                Quorvane.Engine.Templates.TemplateLoader.ListComponentTypesAhead();
+                Quorvane.CodeLoader.ListTypesAhead();
+            });
+            // the culture's data (the system's language library is loaded for it), which the log's
+            // times and the numbers of the options and the content need soon
+            _ = System.Globalization.CultureInfo.CurrentCulture.NumberFormat;
+        }) { IsBackground = true, Name = "start warm-up" };
+        starter.Start();
     }
 
     public static void Register()
     {
         // Loading the game's assembly lets templates name its component classes.
         Quorvane.GameAssembly.Register();
+    }
+}
+
+/// <summary>
+/// A step of the start run on a thread of its own rather than the worker pool, which the warm-up's
+/// thread is still setting up meanwhile (asking it for a worker then costs the main thread some
+/// milliseconds). Its result, or its failure as it was thrown, is taken once it is needed.
+/// </summary>
+internal sealed class StartThread<T>
+{
+    private readonly Thread thread;
+    private T? result;
+    private System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure;
+
+    public StartThread(string name, Func<T> work)
+    {
+        thread = new Thread(() =>
+        {
+            try { result = work(); }
+            catch (Exception e) { failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+        }) { IsBackground = true, Name = name };
+        thread.Start();
+    }
+
+    /// <summary>The step's result, waited for.</summary>
+    public T Result
+    {
+        get
+        {
+            thread.Join();
+            failure?.Throw();
+            return result!;
+        }
     }
 }

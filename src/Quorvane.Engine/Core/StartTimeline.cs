@@ -15,7 +15,10 @@ public static class StartTimeline
     private readonly record struct Step(long Timestamp, int Thread, string What);
 
     private static readonly object gate = new();
-    private static List<Step>? steps = new();
+    // a plain array: a list of this struct would have its methods compiled on the first step,
+    // which is the program's first line (the runtime's precompiled code has no list of it)
+    private static Step[]? steps = new Step[MaxSteps];
+    private static int count;
     // the process's start on the stopwatch's clock, read when the steps are written (reading it
     // costs the start some milliseconds: the process's record and the local time zone)
     private static long processStart = -1;
@@ -28,8 +31,8 @@ public static class StartTimeline
         long now = Stopwatch.GetTimestamp();
         lock (gate)
         {
-            if (steps == null || steps.Count >= MaxSteps) return;
-            steps.Add(new Step(now, Environment.CurrentManagedThreadId, what));
+            if (steps == null || count >= steps.Length) return;
+            steps[count++] = new Step(now, Environment.CurrentManagedThreadId, what);
         }
     }
 
@@ -42,7 +45,7 @@ public static class StartTimeline
         {
             if (steps == null) return Array.Empty<string>();
             if (processStart < 0) processStart = Stopwatch.GetTimestamp() - (long)(Application.SinceProcessStart.TotalSeconds * Stopwatch.Frequency);
-            return steps.OrderBy(s => s.Timestamp)
+            return steps.Take(count).OrderBy(s => s.Timestamp)
                 .Select(s => string.Create(CultureInfo.InvariantCulture, $"at {Milliseconds(s.Timestamp),5:F0} ms (thread {s.Thread,2}) {s.What}"))
                 .ToList();
         }
@@ -54,13 +57,22 @@ public static class StartTimeline
     /// </summary>
     public static void Resume()
     {
-        lock (gate) steps ??= new();
+        lock (gate)
+            if (steps == null)
+            {
+                steps = new Step[MaxSteps];
+                count = 0;
+            }
     }
 
     /// <summary>Writes the steps to the log and stops noting them (the start is over).</summary>
     public static void Finish()
     {
         foreach (string line in Lines()) Log.Debug("start-up: " + line);
-        lock (gate) steps = null;
+        lock (gate)
+        {
+            steps = null;
+            count = 0;
+        }
     }
 }

@@ -157,9 +157,13 @@ public sealed class EngineOptions
     }
 
     // One option: its name, what its value is called in the help (none: a flag without a value),
-    // what it does, and the check of its value's text with the line saying what it wants.
-    private sealed record OptionSpec(string Name, string? HelpName, string Description, Func<string, bool>? Valid = null, Func<string, string>? Error = null)
+    // what it does, and the check of its value's text with the line saying what it wants. What it
+    // does is made when the help is (numbers in it would set up the culture's data at every start).
+    private sealed record OptionSpec(string Name, string? HelpName, Func<string> Description, Func<string, bool>? Valid = null, Func<string, string>? Error = null)
     {
+        public OptionSpec(string name, string? helpName, string description, Func<string, bool>? valid = null, Func<string, string>? error = null)
+            : this(name, helpName, () => description, valid, error) { }
+
         public bool IsFlag => HelpName == null;
     }
 
@@ -177,7 +181,7 @@ public sealed class EngineOptions
         new("--content", "DIR", "read the game's content (scenes, pictures, design tables) from DIR"),
         new("--scene", "NAME", "start from another scene of content/scenes/"),
         new("--size", "WxH",
-            FormattableString.Invariant($"open the window W by H pixels ({MinWindowSide} to {MaxWindowSide} each; default: the game's shape, fitted to the screen)"),
+            () => FormattableString.Invariant($"open the window W by H pixels ({MinWindowSide} to {MaxWindowSide} each; default: the game's shape, fitted to the screen)"),
             t => TrySize(t, out _, out _),
             t => FormattableString.Invariant($"--size wants WxH in pixels, each from {MinWindowSide} to {MaxWindowSide} (such as 720x1280), not \"{t}\"")),
         Whole("--fps", "N", "frames a second in the window (default 60; 0: uncapped, no vsync)", 0, 1000),
@@ -224,10 +228,25 @@ public sealed class EngineOptions
                 : FormattableString.Invariant($"{name} wants a whole number from {min} to {max}, not \"{t}\""));
 
     private static bool TryWhole(string t, long min, long max, out long v) =>
-        long.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out v) && v >= min && v <= max;
+        (TryDigits(t, out v) || long.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out v)) && v >= min && v <= max;
 
     // the number of a text already checked
-    private static long WholeOf(string t) => long.Parse(t, NumberStyles.Integer, CultureInfo.InvariantCulture);
+    private static long WholeOf(string t) => TryDigits(t, out long v) ? v : long.Parse(t, NumberStyles.Integer, CultureInfo.InvariantCulture);
+
+    // A number of plain digits (at most 18: it cannot overflow), read without the culture's
+    // number formats, which the parser would set up first (some milliseconds of every start).
+    // False for anything else (signs, spaces, other digits, longer numbers): the parser reads those.
+    private static bool TryDigits(ReadOnlySpan<char> t, out long value)
+    {
+        value = 0;
+        if (t.Length is 0 or > 18) return false;
+        foreach (char c in t)
+        {
+            if (c is < '0' or > '9') return false;
+            value = value * 10 + (c - '0');
+        }
+        return true;
+    }
 
     private static OptionSpec Real(string name, string helpName, string description, double min, double max, bool aboveMin) =>
         new(name, helpName, description,
@@ -245,13 +264,22 @@ public sealed class EngineOptions
     {
         w = h = 0;
         string[] parts = t.Split('x');
-        if (parts.Length != 2 ||
-            !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int width) ||
-            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int height) ||
+        if (parts.Length != 2 || !TrySide(parts[0], out int width) || !TrySide(parts[1], out int height) ||
             width < MinWindowSide || width > MaxWindowSide || height < MinWindowSide || height > MaxWindowSide)
             return false;
         (w, h) = (width, height);
         return true;
+    }
+
+    // a side's digits as the parser takes them without sign or spaces
+    private static bool TrySide(string t, out int side)
+    {
+        if (TryDigits(t, out long digits))
+        {
+            side = digits <= int.MaxValue ? (int)digits : 0;
+            return digits <= int.MaxValue;
+        }
+        return int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out side);
     }
 
     /// <summary>The command-line library's reading of the options: help, usage errors and every form the plain reading leaves to it.</summary>
@@ -272,12 +300,12 @@ public sealed class EngineOptions
             {
                 if (spec.IsFlag)
                 {
-                    var flag = new Option<bool>(spec.Name) { Description = spec.Description };
+                    var flag = new Option<bool>(spec.Name) { Description = spec.Description() };
                     flags.Add(spec.Name, flag);
                     Root.Options.Add(flag);
                     continue;
                 }
-                var value = new Option<string>(spec.Name) { HelpName = spec.HelpName, Description = spec.Description };
+                var value = new Option<string>(spec.Name) { HelpName = spec.HelpName, Description = spec.Description() };
                 if (spec.Valid is { } valid && spec.Error is { } error)
                     value.CustomParser = r =>
                     {

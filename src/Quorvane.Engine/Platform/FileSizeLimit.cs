@@ -16,9 +16,18 @@ public static class FileSizeLimit
     {
         if (!OperatingSystem.IsLinux()) return;
         try { _ = Signal(SigXfsz, Ignore); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            try { _ = SignalByPlainName(SigXfsz, Ignore); }
+            catch (Exception again) when (again is DllNotFoundException or EntryPointNotFoundException) { }
+        }
     }
 
-    [DllImport("libc", EntryPoint = "signal")]
+    // the C library by its full name (the plain one is looked for under several names first,
+    // some milliseconds of every start), or by the plain one where it is called otherwise
+    [DllImport("libc.so.6", EntryPoint = "signal")]
     private static extern nint Signal(int signal, nint handler);
+
+    [DllImport("libc", EntryPoint = "signal")]
+    private static extern nint SignalByPlainName(int signal, nint handler);
 }

@@ -105,6 +105,33 @@ public class HeadlessHostTests : EngineTestBase
         Assert.Equal(Described(EngineOptions.Parse(args)), Described(quick));
     }
 
+    // Whole numbers of plain digits are read by hand (the number parser sets up the culture's
+    // data first): every text must come out as the parser reads it, or be refused as it is.
+    [Theory]
+    [InlineData("12")]
+    [InlineData("000000000000000012")]
+    [InlineData("0000000000000000000000012")]
+    [InlineData("999999999999999999")]
+    [InlineData("9223372036854775807")]
+    [InlineData("9223372036854775808")]
+    [InlineData("+5")]
+    [InlineData(" 7 ")]
+    [InlineData("\u0663")]
+    [InlineData("1_000")]
+    public void Whole_numbers_and_sizes_are_read_as_the_number_parser_reads_them(string text)
+    {
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        bool whole = long.TryParse(text, System.Globalization.NumberStyles.Integer, invariant, out long frames) && frames >= 1;
+        string[] args = { "--frames", text };
+        if (whole) Assert.Equal(frames, EngineOptions.Parse(args).Frames);
+        else Assert.Throws<ArgumentException>(() => EngineOptions.Parse(args));
+        Assert.Equal(whole ? frames : null, (long?)EngineOptions.ReadPlain(args)?.Frames);
+        bool side = int.TryParse(text, System.Globalization.NumberStyles.None, invariant, out int width) && width is >= EngineOptions.MinWindowSide and <= EngineOptions.MaxWindowSide;
+        string[] size = { "--size", text + "x640" };
+        if (side) Assert.Equal((width, 640), (EngineOptions.Parse(size).WindowWidth, EngineOptions.Parse(size).WindowHeight));
+        else Assert.Throws<ArgumentException>(() => EngineOptions.Parse(size));
+    }
+
     private static string Described(EngineOptions o) => string.Join("\n",
         typeof(EngineOptions).GetProperties().Where(p => p.Name != nameof(EngineOptions.All)).Select(p => $"{p.Name}={p.GetValue(o)}")
             .Concat(o.All.Select(kv => $"All[{kv.Key}]={kv.Value}")));
