@@ -23,6 +23,8 @@ public static class Program
         StartTimeline.Mark("the options read");
         // a window's display is asked for on a worker while the folder is locked and the log opened
         var display = options.Headless ? null : new StartThread<string?>("display check", WindowHost.NoDisplayReason);
+        // and the window library is loaded on another
+        if (!options.Headless) new Thread(WindowHost.LoadLibraryAhead) { IsBackground = true, Name = "window library" }.Start();
         // one game at a time on a data folder: a second one leaves the folder as it found it
         using var folderLock = DataFolderLock.Take(DataFolders.Root);
         if (folderLock.HeldElsewhere)
@@ -36,7 +38,8 @@ public static class Program
             return AlreadyRunning;
         }
         FileSizeLimit.WriteErrorsInsteadOfEnding();
-        if (!options.Headless) RecordStartProfile();
+        // (on a thread of its own: starting the profile costs some milliseconds)
+        if (!options.Headless) new Thread(RecordStartProfile) { IsBackground = true, Name = "compilation profile" }.Start();
         // a log that cannot be written goes to the error stream instead (the log says so)
         Log.OpenFile(Path.Combine(DataFolders.Logs, "game.log"), keepPrevious: "game.prev.log");
         if (folderLock.NotTaken != null) Log.Warning($"the data folder {DataFolders.Root} cannot be locked ({folderLock.NotTaken}): a second game on it would not be stopped");
@@ -136,6 +139,7 @@ internal static class GameStartup
     /// </summary>
     public static void WarmUp()
     {
+        new Thread(WarmFiles) { IsBackground = true, Name = "file warm-up" }.Start();
         var starter = new Thread(() =>
         {
             Prefetch.Warm("the YAML reader", Quorvane.Engine.Templates.YamlText.Warm);
@@ -150,6 +154,21 @@ internal static class GameStartup
             _ = System.Globalization.CultureInfo.CurrentCulture.NumberFormat;
         }) { IsBackground = true, Name = "start warm-up" };
         starter.Start();
+    }
+
+    // The file code the main thread runs next (the folder's lock, the log), readied on a file
+    // of the program's own while the options are read: its first use costs some milliseconds.
+    private static void WarmFiles()
+    {
+        try
+        {
+            string own = Path.Combine(AppContext.BaseDirectory, "Quorvane.Desktop.deps.json");
+            Directory.CreateDirectory(AppContext.BaseDirectory);
+            using var stream = new FileStream(own, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var writer = new StreamWriter(Stream.Null) { AutoFlush = true };
+            _ = File.Exists(own);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     public static void Register()

@@ -38,6 +38,17 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>
+    /// Loads the window library ahead, on a worker while the start does other things (loading it
+    /// costs the window's opening some milliseconds otherwise); one that cannot be loaded is left
+    /// for the opening to report.
+    /// </summary>
+    public static void LoadLibraryAhead()
+    {
+        try { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { }
+    }
+
+    /// <summary>
     /// Opens the window. The engine reads its content settings and starts reading ahead on a
     /// worker meanwhile; with <paramref name="startWhileOpening"/> (the game's own start) that
     /// worker also loads the first scene and runs the game's first frames, undrawn, until the
