@@ -228,6 +228,9 @@ public static class LogicBenchmark
         }
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")] private static extern int GetTid();
+    private static ulong OsThreadId() => (ulong)GetTid();
+
     internal static Figures Measure(GameSession game, int seconds, string label, bool draw)
     {
         var sink = new CountingGraphics();
@@ -238,6 +241,7 @@ public static class LogicBenchmark
         var times = new double[frames];
         long bytes = 0;
         int done = 0, gen0Minute = -1, saves = 0, slowOthers = 0;
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), compiledInSlow = 0;
         double worstNotSave = 0;
         int minute = (int)(60 / game.Host.Delta);
         string saveFile = (SaveIOComponent.Instance ?? throw new InvalidOperationException("the game has no save I/O")).GetSaveFilePath(1);
@@ -255,6 +259,8 @@ public static class LogicBenchmark
             times[done++] = us;
             bytes += allocated;
             if (done == minute) gen0Minute = GC.CollectionCount(0) - gen0;
+            long compiledNow = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), compiledHere = compiledNow - compiled;
+            compiled = compiledNow;
             if (us >= SpikeReportUs)
             {
                 // a frame that wrote the save may take longer: the only one allowed to (a save
@@ -262,6 +268,7 @@ public static class LogicBenchmark
                 DateTime written = File.Exists(saveFile) ? File.GetLastWriteTimeUtc(saveFile) : default;
                 if (written != lastSave) { lastSave = written; saves++; return; }
                 slowOthers++;
+                compiledInSlow += compiledHere;
             }
             worstNotSave = Math.Max(worstNotSave, us);
         }
@@ -269,8 +276,11 @@ public static class LogicBenchmark
         game.Host.FrameMeasured += OnFrame;
         // the measured play's span on the monotonic clock (to cut a profiler's recording to it)
         if (Environment.GetEnvironmentVariable("QUORVANE_BENCH_SPANS") == "1") Console.WriteLine($"span {label} from {Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency:F6}");
+        using var jit = JitWatch.Start();
+        jit?.Watch(OsThreadId());
         try { game.ServeFrames(frames); }
         finally { game.Host.FrameMeasured -= OnFrame; }
+        jit?.Report(label);
         if (Environment.GetEnvironmentVariable("QUORVANE_BENCH_SPANS") == "1") Console.WriteLine($"span {label} to {Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency:F6}");
         int collections = GC.CollectionCount(0) - gen0;
         if (gen0Minute < 0) gen0Minute = collections;
@@ -281,7 +291,7 @@ public static class LogicBenchmark
         double P(double q) => times[Math.Min(times.Length - 1, (int)(q * times.Length))];
         var f = new Figures(mean, P(0.5), P(0.99), times[^1], worstNotSave, P(0.1), bytes / (double)frames, gen0Minute, collections, saves);
         Console.WriteLine($"logic {label}: {game.Customers} customers, {frames} frames: mean {f.Mean:F1} µs, median {f.Median:F1}, p99 {f.P99:F1}, worst {f.Worst / 1000:F2} ms " +
-                          $"(not a save's {f.WorstNotSave / 1000:F2} ms; {saves} saves, {slowOthers} other frames of {SpikeReportUs / 1000:F0} ms or more); {f.BytesPerFrame:F0} bytes allocated a frame, gen-0 collections {gen0Minute} in the first minute, {collections} in all; " +
+                          $"(not a save's {f.WorstNotSave / 1000:F2} ms; {saves} saves, {slowOthers} other frames of {SpikeReportUs / 1000:F0} ms or more, compiling {compiledInSlow} methods in them); {f.BytesPerFrame:F0} bytes allocated a frame, gen-0 collections {gen0Minute} in the first minute, {collections} in all; " +
                           $"{game.Player.CustomersOut} customers tapped out so far, hierarchy changes {changes / (double)frames:F2} a frame{(draw ? $", {quads:F0} quads drawn a frame" : "")}; load {Load.Average}");
         return f;
     }

@@ -1,0 +1,57 @@
+using System.Diagnostics.Tracing;
+
+namespace Quorvane.Benchmarks;
+
+/// <summary>
+/// With QUORVANE_BENCH_JIT=1, lists the methods the runtime compiles on one thread while a
+/// measured play runs (the frame thread's first-time compiles are the long frames a warm-up
+/// did not reach).
+/// </summary>
+internal sealed class JitWatch : EventListener
+{
+    private readonly List<string> names = new();
+    private ulong thread;
+    private bool on;
+
+    public static JitWatch? Start()
+    {
+        if (Environment.GetEnvironmentVariable("QUORVANE_BENCH_JIT") != "1") return null;
+        var w = new JitWatch();
+        w.thread = (ulong)Environment.CurrentManagedThreadId;
+        w.on = true;
+        return w;
+    }
+
+    private ulong osThread;
+
+    protected override void OnEventSourceCreated(EventSource source)
+    {
+        // the runtime's own events, its compiler's keyword (0x10), with the methods' names
+        if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x10);
+    }
+
+    protected override void OnEventWritten(EventWrittenEventArgs e)
+    {
+        if (!on || e.EventName is not "MethodJittingStarted_V1" || e.Payload is null) return;
+        if (osThread == 0) return;
+        if ((ulong)e.OSThreadId != osThread) return;
+        string ns = e.Payload.Count > 4 ? e.Payload[4]?.ToString() ?? "" : "";
+        string name = e.Payload.Count > 5 ? e.Payload[5]?.ToString() ?? "" : "";
+        lock (names) names.Add($"{ns}.{name}");
+    }
+
+    /// <summary>The OS thread whose compiles count (call it on the frame thread).</summary>
+    public void Watch(ulong osThreadId) => osThread = osThreadId;
+
+    public void Report(string label)
+    {
+        System.Threading.Thread.Sleep(1500); // the runtime's events arrive a little after
+        on = false;
+        lock (names)
+        {
+            Console.WriteLine($"compiled on the frame thread during {label}: {names.Count}");
+            foreach (var n in names.GroupBy(n => n).OrderByDescending(g => g.Count())) Console.WriteLine($"  {n.Count(),3} {n.Key}");
+        }
+        Dispose();
+    }
+}
