@@ -97,27 +97,27 @@ public sealed class EngineOptions
         var given = new Dictionary<string, string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Length; i++)
         {
-            OptionSpec? spec = Spec(args[i]);
-            if (spec == null || given.ContainsKey(spec.Name)) return null;
-            if (spec.IsFlag)
+            KnownOption? option = FindKnown(args[i]);
+            if (option == null || given.ContainsKey(option.Name)) return null;
+            if (option.IsFlag)
             {
-                given.Add(spec.Name, "true");
+                given.Add(option.Name, "true");
                 continue;
             }
             if (i + 1 >= args.Length) return null;
             string value = args[++i];
-            if (!StandsAlone(value) || (spec.Valid != null && !spec.Valid(value))) return null;
-            given.Add(spec.Name, value);
+            if (!StandsAlone(value) || (option.Valid != null && !option.Valid(value))) return null;
+            given.Add(option.Name, value);
         }
         string? Given(string name) => given.TryGetValue(name, out string? text) ? text : null;
         return Build(Given, given.ContainsKey, Given);
     }
 
     // The option of this name (a loop: a search with a generic helper would be compiled at the start).
-    private static OptionSpec? Spec(string name)
+    private static KnownOption? FindKnown(string name)
     {
-        foreach (OptionSpec spec in Specs)
-            if (spec.Name == name) return spec;
+        foreach (KnownOption option in KnownOptions)
+            if (option.Name == name) return option;
         return null;
     }
 
@@ -159,9 +159,9 @@ public sealed class EngineOptions
     // One option: its name, what its value is called in the help (none: a flag without a value),
     // what it does, and the check of its value's text with the line saying what it wants. What it
     // does is made when the help is (numbers in it would set up the culture's data at every start).
-    private sealed record OptionSpec(string Name, string? HelpName, Func<string> Description, Func<string, bool>? Valid = null, Func<string, string>? Error = null)
+    private sealed record KnownOption(string Name, string? HelpName, Func<string> Description, Func<string, bool>? Valid = null, Func<string, string>? Error = null)
     {
-        public OptionSpec(string name, string? helpName, string description, Func<string, bool>? valid = null, Func<string, string>? error = null)
+        public KnownOption(string name, string? helpName, string description, Func<string, bool>? valid = null, Func<string, string>? error = null)
             : this(name, helpName, () => description, valid, error) { }
 
         public bool IsFlag => HelpName == null;
@@ -171,7 +171,7 @@ public sealed class EngineOptions
     // usage errors and help and the plain reading above all come from here. Every value is taken
     // as its text and checked: an option of another type would have the command-line library's
     // code for that type compiled as the game starts.
-    private static readonly OptionSpec[] Specs =
+    private static readonly KnownOption[] KnownOptions =
     {
         new("--headless", null, "run without a window (no drawing, no sound)"),
         Whole("--frames", "N", "stop after N frames", 1, long.MaxValue),
@@ -214,14 +214,14 @@ public sealed class EngineOptions
         if (text("--delta") is string step) o.FixedDelta = (float)RealOf(step);
         if (text("--clock-start") is string start && TryParseInstant(start, out var instant)) o.ClockStart = instant;
         o.AwaySeconds = text("--away") is string later ? RealOf(later) : 0;
-        foreach (OptionSpec spec in Specs)
-            if (given(spec.Name) is string t) o.All[spec.Name.TrimStart('-')] = t;
+        foreach (KnownOption option in KnownOptions)
+            if (given(option.Name) is string t) o.All[option.Name.TrimStart('-')] = t;
         if (flag("--devtools")) o.All["devtools"] = "true";
         else o.All.Remove("devtools");
         return o;
     }
 
-    private static OptionSpec Whole(string name, string helpName, string description, long min, long max) =>
+    private static KnownOption Whole(string name, string helpName, string description, long min, long max) =>
         new(name, helpName, description, t => TryWhole(t, min, max, out _),
             t => max == long.MaxValue
                 ? FormattableString.Invariant($"{name} wants a whole number of {min} or more, not \"{t}\"")
@@ -248,7 +248,7 @@ public sealed class EngineOptions
         return true;
     }
 
-    private static OptionSpec Real(string name, string helpName, string description, double min, double max, bool aboveMin) =>
+    private static KnownOption Real(string name, string helpName, string description, double min, double max, bool aboveMin) =>
         new(name, helpName, description,
             t => double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && double.IsFinite(v) && (aboveMin ? v > min : v >= min) && v <= max,
             t =>
@@ -296,24 +296,24 @@ public sealed class EngineOptions
         public CommandLine()
         {
             foreach (var version in Root.Options.OfType<VersionOption>().ToList()) Root.Options.Remove(version);
-            foreach (OptionSpec spec in Specs)
+            foreach (KnownOption option in KnownOptions)
             {
-                if (spec.IsFlag)
+                if (option.IsFlag)
                 {
-                    var flag = new Option<bool>(spec.Name) { Description = spec.Description() };
-                    flags.Add(spec.Name, flag);
+                    var flag = new Option<bool>(option.Name) { Description = option.Description() };
+                    flags.Add(option.Name, flag);
                     Root.Options.Add(flag);
                     continue;
                 }
-                var value = new Option<string>(spec.Name) { HelpName = spec.HelpName, Description = spec.Description() };
-                if (spec.Valid is { } valid && spec.Error is { } error)
+                var value = new Option<string>(option.Name) { HelpName = option.HelpName, Description = option.Description() };
+                if (option.Valid is { } valid && option.Error is { } error)
                     value.CustomParser = r =>
                     {
                         string t = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
                         if (!valid(t)) r.AddError(error(t));
                         return t;
                     };
-                values.Add(spec.Name, value);
+                values.Add(option.Name, value);
                 Root.Options.Add(value);
             }
         }
