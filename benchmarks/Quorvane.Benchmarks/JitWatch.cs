@@ -10,19 +10,17 @@ namespace Quorvane.Benchmarks;
 internal sealed class JitWatch : EventListener
 {
     private readonly List<string> names = new();
-    private ulong thread;
     private bool on;
+    private ulong osThread;
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")] private static extern int GetTid();
+
+    /// <summary>Starts watching the calling thread (the frame thread), or gives null when not asked for.</summary>
     public static JitWatch? Start()
     {
         if (Environment.GetEnvironmentVariable("QUORVANE_BENCH_JIT") != "1") return null;
-        var w = new JitWatch();
-        w.thread = (ulong)Environment.CurrentManagedThreadId;
-        w.on = true;
-        return w;
+        return new JitWatch { osThread = (ulong)GetTid(), on = true };
     }
-
-    private ulong osThread;
 
     protected override void OnEventSourceCreated(EventSource source)
     {
@@ -33,15 +31,11 @@ internal sealed class JitWatch : EventListener
     protected override void OnEventWritten(EventWrittenEventArgs e)
     {
         if (!on || e.EventName is not "MethodJittingStarted_V1" || e.Payload is null) return;
-        if (osThread == 0) return;
-        if ((ulong)e.OSThreadId != osThread) return;
+        if (osThread == 0 || (ulong)e.OSThreadId != osThread) return;
         string ns = e.Payload.Count > 4 ? e.Payload[4]?.ToString() ?? "" : "";
         string name = e.Payload.Count > 5 ? e.Payload[5]?.ToString() ?? "" : "";
         lock (names) names.Add($"{ns}.{name}");
     }
-
-    /// <summary>The OS thread whose compiles count (call it on the frame thread).</summary>
-    public void Watch(ulong osThreadId) => osThread = osThreadId;
 
     public void Report(string label)
     {

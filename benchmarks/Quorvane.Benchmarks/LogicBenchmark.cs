@@ -228,9 +228,6 @@ public static class LogicBenchmark
         }
     }
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")] private static extern int GetTid();
-    private static ulong OsThreadId() => (ulong)GetTid();
-
     internal static Figures Measure(GameSession game, int seconds, string label, bool draw)
     {
         var sink = new CountingGraphics();
@@ -277,7 +274,6 @@ public static class LogicBenchmark
         // the measured play's span on the monotonic clock (to cut a profiler's recording to it)
         if (Environment.GetEnvironmentVariable("QUORVANE_BENCH_SPANS") == "1") Console.WriteLine($"span {label} from {Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency:F6}");
         using var jit = JitWatch.Start();
-        jit?.Watch(OsThreadId());
         try { game.ServeFrames(frames); }
         finally { game.Host.FrameMeasured -= OnFrame; }
         jit?.Report(label);

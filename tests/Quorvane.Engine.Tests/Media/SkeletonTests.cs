@@ -23,6 +23,18 @@ public sealed class SkeletonTests : IDisposable
         return obj.Transform.Find("Root").Found().SceneObject.GetComponent<SkeletonAnimation>().Found();
     }
 
+    // The same figure twice, their bone followers off: the first posed every frame (a listener
+    // hears of each update), the second only when something reads or changes it.
+    private (SkeletonAnimation eager, SkeletonAnimation late) EagerAndLate()
+    {
+        var eager = Customer(out var a);
+        var late = Customer(out var b);
+        a.GetComponentInChildren<BoneFollower>().Found().Enabled = false;
+        b.GetComponentInChildren<BoneFollower>().Found().Enabled = false;
+        eager.UpdateComplete += _ => { };
+        return (eager, late);
+    }
+
     [Fact]
     public void The_sample_customer_has_the_animations_and_the_rare_fish_slot()
     {
@@ -180,11 +192,7 @@ public sealed class SkeletonTests : IDisposable
     {
         // The same figure twice, without their bone followers: one posed every frame (it has a
         // listener), the other only when something looks at it.
-        var eager = Customer(out var a);
-        var late = Customer(out var b);
-        a.GetComponentInChildren<BoneFollower>().Found().Enabled = false;
-        b.GetComponentInChildren<BoneFollower>().Found().Enabled = false;
-        eager.UpdateComplete += _ => { };
+        var (eager, late) = EagerAndLate();
         var both = new[] { eager, late };
         void Same()
         {
@@ -237,11 +245,7 @@ public sealed class SkeletonTests : IDisposable
             "slots: [{name: rod, bone: root, attachment: rod}]\n" +
             "skins: {default: {rod: {rod: {sprite: rod}, rod2: {sprite: rod2}}}}\n" +
             "animations: {swap: {duration: 1, slots: {rod: {attachment: [[0.5, rod], [0.7, rod2]]}}}}", "swap.skel.yaml");
-        var eager = Customer(out var a);
-        var late = Customer(out var b);
-        a.GetComponentInChildren<BoneFollower>().Found().Enabled = false;
-        b.GetComponentInChildren<BoneFollower>().Found().Enabled = false;
-        eager.UpdateComplete += _ => { };
+        var (eager, late) = EagerAndLate();
         var both = new[] { eager, late };
         var heard = new[] { new List<long>(), new List<long>() };
         var entries = new TrackEntry?[2];
