@@ -34,7 +34,21 @@ internal sealed class JitWatch : EventListener
         if (osThread == 0 || (ulong)e.OSThreadId != osThread) return;
         string ns = e.Payload.Count > 4 ? e.Payload[4]?.ToString() ?? "" : "";
         string name = e.Payload.Count > 5 ? e.Payload[5]?.ToString() ?? "" : "";
-        lock (names) names.Add($"{ns}.{name}");
+        lock (names) names.Add(Exact(e.Payload[0]) ?? $"{ns}.{name}");
+    }
+
+    // The method with its type arguments, from the runtime's handle in the event (null when it cannot be found)
+    private static string? Exact(object? id)
+    {
+        if (id is not ulong handle) return null;
+        try
+        {
+            var m = System.Reflection.MethodBase.GetMethodFromHandle(RuntimeMethodHandle.FromIntPtr(new IntPtr(unchecked((long)handle))));
+            if (m == null) return null;
+            string args = m.IsGenericMethod ? "[" + string.Join(",", m.GetGenericArguments().Select(a => a.ToString())) + "]" : "";
+            return $"{m.DeclaringType}.{m.Name}{args}";
+        }
+        catch (Exception) { return null; }
     }
 
     public void Report(string label)

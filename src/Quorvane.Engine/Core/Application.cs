@@ -37,6 +37,20 @@ public static class Application
         Prefetch.Clear();
     }
 
+    /// <summary>
+    /// Sent once a start by the host, after the first frame that showed the started game (drawn,
+    /// in a window): work that must not slow the start begins here.
+    /// </summary>
+    public static event Action? FirstScreenShown;
+    private static bool firstScreenShown;
+
+    internal static void NotifyFirstScreenShown()
+    {
+        if (firstScreenShown || !Started) return;
+        firstScreenShown = true;
+        FirstScreenShown?.Invoke();
+    }
+
     /// <summary>Time since the operating system started this process.</summary>
     public static TimeSpan SinceProcessStart => DateTime.Now - ProcessStart;
 
@@ -88,6 +102,8 @@ public static class Application
         IsPaused = false;
         QuitRequested = false;
         Started = false;
+        firstScreenShown = false;
+        FirstScreenShown = null;
         FocusChanged = null;
         PauseChanged = null;
         Quitting = null;

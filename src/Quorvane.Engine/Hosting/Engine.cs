@@ -97,6 +97,7 @@ public static class Engine
         t = FrameProfile.Begin();
         FrameScheduler.EndOfFrame();
         MemoryUse.Tick();
+        CompileAhead.Tick();
         FrameProfile.End("frame end", t);
     }
 

@@ -145,6 +145,7 @@ public sealed class HeadlessHost : IDisposable
             long ticks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
             measured(ticks, GC.GetAllocatedBytesForCurrentThread() - bytes);
         }
+        if (Core.Application.Started) Core.Application.NotifyFirstScreenShown();
         if (Time.RealtimeSinceStartup >= nextClockRecord)
         {
             nextClockRecord = Time.RealtimeSinceStartup + ClockRecordInterval;

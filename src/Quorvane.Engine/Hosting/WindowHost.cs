@@ -455,6 +455,7 @@ public sealed class WindowHost : IDisposable
             uploader?.Retire();
             ReleaseCollections();
             StartTimeline.Finish();
+            Application.NotifyFirstScreenShown();
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
 
 namespace Quorvane.Engine.Tasks;
@@ -68,6 +69,44 @@ internal static class StateMachineWaits
     {
         var b = box ?? StateMachineBox<TStateMachine>.For(ref box, ref stateMachine);
         awaiter.UnsafeOnCompleted(b.MoveNextAction);
+    }
+
+    /// <summary>
+    /// The generic code an async method on one of the game's builders runs beyond its own (its
+    /// start, its box, each kind of wait it makes), to be compiled ahead; empty for a state
+    /// machine on another builder.
+    /// </summary>
+    internal static List<MethodBase> MethodsFor(Type stateMachine)
+    {
+        var methods = new List<MethodBase>();
+        const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        Type? builder = stateMachine.GetField("<>t__builder", all)?.FieldType;
+        if (builder == null || !(builder == typeof(GameTaskMethodBuilder) || builder == typeof(GameTaskVoidMethodBuilder) ||
+                                 (builder.IsGenericType && builder.GetGenericTypeDefinition() == typeof(GameTaskMethodBuilder<>))))
+            return methods;
+        methods.Add(builder.GetMethod("Start")!.MakeGenericMethod(stateMachine));
+        Type box = typeof(StateMachineBox<>).MakeGenericType(stateMachine);
+        methods.AddRange(box.GetMethods(all | BindingFlags.DeclaredOnly));
+        methods.AddRange(box.GetConstructors(all));
+        // the awaiters it keeps while it waits, one field of each kind; those of a class share a
+        // field typed object, and their waits one compiled form for every class
+        foreach (FieldInfo field in stateMachine.GetFields(all))
+        {
+            if (!field.Name.StartsWith("<>u__", StringComparison.Ordinal)) continue;
+            Type awaiter = field.FieldType == typeof(object) ? typeof(AnyClassAwaiter) : field.FieldType;
+            if (!typeof(INotifyCompletion).IsAssignableFrom(awaiter)) continue;
+            bool unsafeWait = typeof(ICriticalNotifyCompletion).IsAssignableFrom(awaiter);
+            methods.Add(builder.GetMethod(unsafeWait ? "AwaitUnsafeOnCompleted" : "AwaitOnCompleted")!.MakeGenericMethod(awaiter, stateMachine));
+            methods.Add(typeof(StateMachineWaits).GetMethod(unsafeWait ? nameof(AwaitUnsafe) : nameof(Await))!.MakeGenericMethod(awaiter, stateMachine));
+        }
+        return methods;
+    }
+
+    // stands for every awaiter that is a class when the waits on one are compiled ahead
+    private sealed class AnyClassAwaiter : ICriticalNotifyCompletion
+    {
+        public void OnCompleted(Action continuation) { }
+        public void UnsafeOnCompleted(Action continuation) { }
     }
 
     /// <summary>Gives the box of an ended method back (before its result resumes anyone, who may reuse it).</summary>

@@ -109,6 +109,9 @@ namespace Quorvane
 
             // 17. what loading left behind goes back to the system, once the main screen is up
             MemoryUse.CompactSoon();
+
+            // 18. what play meets later is compiled on a background thread after the first screen
+            PlayWarmUp.AfterFirstScreen();
             await GameTask.CompletedTask;
         }
 
