@@ -16,6 +16,14 @@ public static class YamlText
         stream.Load(new StringReader("a: [1, {b: c}]\n"));
     }
 
+    /// <summary>Readies the reader's anchors and aliases (shared nodes), which a start need not meet but later content does; touches no file.</summary>
+    public static void WarmAnchors()
+    {
+        var stream = new YamlStream();
+        // more anchors than the reader's table first holds, so that it grows once too
+        stream.Load(new StringReader("a: &a [1, {b: c}]\nb: &b 2\nc: &c 3\nd: &d 4\ne: &e 5\nf: *a\n"));
+    }
+
     /// <summary>
     /// The root node of a small YAML file's first document (null when it has none), for the
     /// readers of data assets, fonts and text settings. A file parsed ahead on a worker (see

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using Quorvane.Engine.Core;
 using Quorvane.Engine.Media.Tweening;
+using Quorvane.Engine.Templates;
 
 namespace Quorvane
 {
@@ -20,7 +21,7 @@ namespace Quorvane
         private static void Start() => CompileAhead.StartOnce(Assemblies, Extras);
 
         /// <summary>The library paths over value types, each used once on data of its own (touching nothing of the game).</summary>
-        public static readonly Action[] Extras = { FlyingPath, GuideFingerOrder, EnumTexts };
+        public static readonly Action[] Extras = { FlyingPath, GuideFingerOrder, EnumTexts, YamlText.WarmAnchors };
 
         // a flying gift's path: its points listed, handed to a path tween and walked on the curve
         private static void FlyingPath()

@@ -418,6 +418,16 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void More_glides_than_their_first_block_holds_each_reach_their_own_end()
+    {
+        var walkers = Enumerable.Range(0, 40).Select(i => new SceneObject("Walker " + i)).ToList();
+        for (int i = 0; i < walkers.Count; i++) walkers[i].Transform.GlideTo(new Vector3(i, 2 * i, 0), 0.5f);
+        host.Advance(0.6);
+        for (int i = 0; i < walkers.Count; i++) Assert.Equal(new Vector3(i, 2 * i, 0), walkers[i].Transform.Position);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void A_glide_of_a_destroyed_object_runs_out_without_touching_it()
     {
         var o = new SceneObject("Walker");

@@ -39,7 +39,14 @@ internal static class Glides
 
     internal static void Add(Transform t, Vector3 end, float duration)
     {
-        if (count == glides.Length) Array.Resize(ref glides, count * 2);
+        if (count == glides.Length)
+        {
+            // copied by hand: the generic resize over this struct would be compiled by the frame
+            // that first needs more room, minutes into play
+            var more = new Glide[count * 2];
+            Array.Copy(glides, more, count);
+            glides = more;
+        }
         glides[count++] = new Glide
         {
             Transform = t,
