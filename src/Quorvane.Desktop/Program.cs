@@ -136,13 +136,15 @@ internal static class GameStartup
     /// time zone (the log's clock), and the lists of the component classes and of the game's
     /// classes with their systems and handlers. A thread of its own hands them out: setting up
     /// the worker pool costs some milliseconds, which the main thread spends reading the options.
+    /// The YAML reader has a thread of its own from the first line: the engine's first step reads
+    /// the content's settings with it and waits for it.
     /// </summary>
     public static void WarmUp()
     {
+        new Thread(() => Prefetch.WarmHere("the YAML reader", Quorvane.Engine.Templates.YamlText.Warm)) { IsBackground = true, Name = "YAML warm-up" }.Start();
         new Thread(WarmFiles) { IsBackground = true, Name = "file warm-up" }.Start();
         var starter = new Thread(() =>
         {
-            Prefetch.Warm("the YAML reader", Quorvane.Engine.Templates.YamlText.Warm);
             Prefetch.Warm("the local time zone", () => _ = TimeZoneInfo.Local);
             Prefetch.Warm("the class lists", () =>
             {

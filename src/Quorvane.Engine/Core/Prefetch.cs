@@ -43,11 +43,14 @@ public static class Prefetch
     }
 
     /// <summary>Runs work that only fills caches; its failure is left for the real use to meet and report.</summary>
-    public static void Warm(string what, Action work) => Task.Run(() =>
+    public static void Warm(string what, Action work) => Task.Run(() => WarmHere(what, work));
+
+    /// <summary>As <see cref="Warm"/>, on the calling thread (a thread of its own, started before the worker pool is).</summary>
+    public static void WarmHere(string what, Action work)
     {
         try { Timed<object?>(what, () => { work(); return null; }); }
         catch (Exception e) { Log.Debug($"warming {what} failed: {e.Message}"); }
-    });
+    }
 
     // Work of a noticeable length is noted on the start's timeline.
     private static T Timed<T>(string what, Func<T> work)

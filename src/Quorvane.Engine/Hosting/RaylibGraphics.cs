@@ -119,6 +119,41 @@ internal sealed class RaylibGraphics : IGraphics
         Raylib.BeginScissorMode(vx + (int)c.X, vy + (int)(vh - c.YMax), (int)c.Width, (int)c.Height);
     }
 
+    /// <summary>
+    /// Draws a tiny quad in each drawing state the game's frames use (a solid quad, a colour
+    /// picture and a glyph page, both filtered, as every picture the game draws is), in the
+    /// window's corner, where the next frame's clear covers it. The software renderer makes its
+    /// code for a state at the first draw in it: this is done while the window waits for the
+    /// start's worker instead of in the first frame the player waits for.
+    /// </summary>
+    public unsafe void WarmDrawingStates(int windowWidth, int windowHeight)
+    {
+        byte* pixels = stackalloc byte[16];
+        for (int i = 0; i < 16; i++) pixels[i] = 255;
+        uint colour = Rlgl.LoadTexture(pixels, 2, 2, PixelFormat.UncompressedR8G8B8A8, 1);
+        uint glyphs = Rlgl.LoadTexture(pixels, 2, 2, PixelFormat.UncompressedGrayAlpha, 1);
+        Raylib.BeginScissorMode(0, 0, windowWidth, windowHeight);
+        Raylib.DrawRectangle(0, 0, 2, 2, RlColor.Black);
+        foreach (var (id, format) in new[] { (colour, PixelFormat.UncompressedR8G8B8A8), (glyphs, PixelFormat.UncompressedGrayAlpha) })
+        {
+            if (id == 0) continue;
+            Raylib.SetTextureFilter(new Texture2D { Id = id, Width = 2, Height = 2, Mipmaps = 1, Format = format }, TextureFilter.Bilinear);
+            Rlgl.SetTexture(id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(0, 0, 0, 255);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, 0);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, 2);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(2, 2);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(2, 0);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+        }
+        Raylib.EndScissorMode();
+        if (colour != 0) Rlgl.UnloadTexture(colour);
+        if (glyphs != 0) Rlgl.UnloadTexture(glyphs);
+    }
+
     /// <summary>Full and partial uploads so far (statistics).</summary>
     public int FullUploads { get; private set; }
     public int PartialUploads { get; private set; }

@@ -58,31 +58,34 @@ public sealed class WindowHost : IDisposable
     {
         if (NoDisplayReason() is string noDisplay)
             throw new InvalidOperationException($"{noDisplay}: set DISPLAY, run under xvfb-run, or use --headless");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         StartTimeline.Resume();
-        HoldCollectionsUntilStarted();
-        // What every start reads and decodes is done on worker threads while the window opens.
-        Assets.ImageLoading.NativeDecoding = true;
-        UploadAhead.Expect();
-        // its thread takes the pictures as they are decoded, and readies memory for them
-        uploader = SharedContextUploader.Prepare();
-        if (uploader != null) UploadAhead.Provide(uploader);
+        // The engine's own set-up (its state, the content's settings) needs nothing of what the
+        // window readies below: it begins on the worker at once, and the worker waits for those
+        // preparations before it reads ahead. Nothing else touches the engine until it is joined.
+        var starting = Task.Run(() => StartWhileOpening(options, startWhileOpening));
         // The window opens at the asked size or the usual reference shape, with the usual title;
         // content settings that give another shape or title change it before the first frame.
         var usual = new ContentSettings();
         int w = options.WindowWidth > 0 ? options.WindowWidth : usual.ReferenceWidth;
         int h = options.WindowHeight > 0 ? options.WindowHeight : usual.ReferenceHeight;
-        // the data folder, before the window opens from a folder of its own (see below)
-        if (options.DataDir != null) DataFolders.Root = options.DataDir;
-        // Nothing else touches the engine until the worker is joined below.
-        var starting = Task.Run(() => StartWhileOpening(options, startWhileOpening));
-        // Always run: a minimised window must not park the loop inside the library's event wait
-        // (it would never notice the minimise). Uncapped runs (measurements) leave vsync off too.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
-        if (options.Fps > 0) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
         try
         {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            HoldCollectionsUntilStarted();
+            // What every start reads and decodes is done on worker threads while the window opens.
+            Assets.ImageLoading.NativeDecoding = true;
+            UploadAhead.Expect();
+            // its thread takes the pictures as they are decoded, and readies memory for them
+            uploader = SharedContextUploader.Prepare();
+            if (uploader != null) UploadAhead.Provide(uploader);
+            // the data folder, before the window opens from a folder of its own (see below)
+            if (options.DataDir != null) DataFolders.Root = options.DataDir;
+            readiedForReadAhead.Set();
+            // Always run: a minimised window must not park the loop inside the library's event wait
+            // (it would never notice the minimise). Uncapped runs (measurements) leave vsync off too.
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+            if (options.Fps > 0) flags |= ConfigFlags.VSyncHint;
+            Raylib.SetConfigFlags(flags);
             StartTimeline.Mark("the window opens");
             OpenWindowWithOwnScreenshotFolder(w, h, usual.Title);
             windowOpen = true;
@@ -97,11 +100,15 @@ public sealed class WindowHost : IDisposable
             Raylib.SetExitKey(KeyboardKey.Null);
             // The host paces the frames itself (see Run).
             Raylib.SetTargetFPS(0);
+            graphics.WarmDrawingStates(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            StartTimeline.Mark("the drawing states are readied");
         }
         catch
         {
             // the window could not open: the worker's frames stop, and what it met is not news
             windowReady = true;
+            windowFailed = true;
+            readiedForReadAhead.Set();
             try { starting.Wait(); }
             catch (AggregateException) { }
             uploader?.Dispose();
@@ -197,7 +204,11 @@ public sealed class WindowHost : IDisposable
 
     // set once the window is open (or could not be): the start's undrawn frames stop
     private volatile bool windowReady;
-    private bool startSceneLoaded;
+    // set once the window has readied what the start's read-ahead uses, just before it opens (or
+    // once it could not be readied or opened: then the worker goes no further)
+    private readonly ManualResetEventSlim readiedForReadAhead = new(false);
+    private volatile bool windowFailed;
+    private bool startSceneLoaded, drawnUnseen;
     private int framesWhileOpening;
 
     // The window's size as the options ask, or the content's reference shape.
@@ -210,6 +221,9 @@ public sealed class WindowHost : IDisposable
     {
         Engine.Initialize(options);
         StartTimeline.Mark("the engine initialised");
+        // the pictures' decoding and their way to the graphics card are set up first (see the constructor)
+        readiedForReadAhead.Wait();
+        if (windowFailed) return;
         Engine.StartPrefetching();
         StartTimeline.Mark("the read-ahead started");
         Media.Audio.AudioSystem.OpenAhead();
@@ -238,6 +252,13 @@ public sealed class WindowHost : IDisposable
                 // back to back: the pace starts from the frame that follows the first screen
                 next = clock.Elapsed.TotalSeconds;
                 continue;
+            }
+            if (!drawnUnseen && !windowReady)
+            {
+                // the first screen, drawn where nobody sees it (see UnseenGraphics)
+                drawnUnseen = true;
+                RenderPipeline.RenderFrame(new UnseenGraphics());
+                StartTimeline.Mark("the first screen drawn unseen");
             }
             next = Math.Max(next + period, clock.Elapsed.TotalSeconds - period);
             while (!windowReady && clock.Elapsed.TotalSeconds < next) Thread.Sleep(1);
@@ -587,7 +608,8 @@ public sealed class WindowHost : IDisposable
         int pressed;
         while ((pressed = Raylib.GetKeyPressed()) != 0)
         {
-            if (!KeyByRaylib.TryGetValue((KeyboardKey)pressed, out var key)) continue;
+            var key = pressed > 0 && pressed < KeyByRaylib.Length ? KeyByRaylib[pressed] : Key.None;
+            if (key == Key.None) continue;
             if (Raylib.IsKeyDown((KeyboardKey)pressed)) TouchInput.SetKey(key, true);
             else TouchInput.TapKey(key);
         }
@@ -597,13 +619,17 @@ public sealed class WindowHost : IDisposable
         while ((ch = Raylib.GetCharPressed()) != 0) TouchInput.AddText(char.ConvertFromUtf32(ch));
     }
 
-    private static readonly Dictionary<KeyboardKey, Key> KeyByRaylib = BuildKeyMap().ToDictionary(k => k.Item2, k => k.Item1);
+    // The window library's keys the game hears, each with the game's own, and the game's key by
+    // the library's key number (None: one the game does not hear). Plain arrays filled by hand:
+    // the window's first frame reads them first, and a dictionary or list of these enumerations
+    // would have its code compiled then, while the player waits.
+    private static readonly (Key key, KeyboardKey raylib)[] KeyMap = BuildKeyMap();
 
-    private static readonly (Key, KeyboardKey)[] KeyMap = BuildKeyMap();
+    private static readonly Key[] KeyByRaylib = IndexByRaylib(KeyMap);
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
     {
-        var list = new List<(Key, KeyboardKey)>
+        (Key, KeyboardKey)[] named =
         {
             (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Backspace, KeyboardKey.Backspace),
             (Key.Tab, KeyboardKey.Tab), (Key.Space, KeyboardKey.Space), (Key.Left, KeyboardKey.Left),
@@ -612,10 +638,22 @@ public sealed class WindowHost : IDisposable
             (Key.Grave, KeyboardKey.Grave), (Key.LeftControl, KeyboardKey.LeftControl), (Key.LeftShift, KeyboardKey.LeftShift),
             (Key.RightControl, KeyboardKey.RightControl), (Key.RightShift, KeyboardKey.RightShift),
         };
-        for (int i = 0; i < 12; i++) list.Add((Key.F1 + i, KeyboardKey.F1 + i));
-        for (int i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i));
-        for (int i = 0; i < 10; i++) list.Add((Key.D0 + i, KeyboardKey.Zero + i));
-        return list.ToArray();
+        var map = new (Key, KeyboardKey)[named.Length + 12 + 26 + 10];
+        int n = 0;
+        foreach (var k in named) map[n++] = k;
+        for (int i = 0; i < 12; i++) map[n++] = (Key.F1 + i, KeyboardKey.F1 + i);
+        for (int i = 0; i < 26; i++) map[n++] = (Key.A + i, KeyboardKey.A + i);
+        for (int i = 0; i < 10; i++) map[n++] = (Key.D0 + i, KeyboardKey.Zero + i);
+        return map;
+    }
+
+    private static Key[] IndexByRaylib((Key key, KeyboardKey raylib)[] map)
+    {
+        int top = 0;
+        foreach (var (_, rk) in map) top = Math.Max(top, (int)rk);
+        var byRaylib = new Key[top + 1];
+        foreach (var (key, rk) in map) byRaylib[(int)rk] = key;
+        return byRaylib;
     }
 
     /// <summary>Where the memory goes, for the log at quit (and the memory benchmark, which reads it there).</summary>
@@ -631,6 +669,7 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        readiedForReadAhead.Dispose();
         ReleaseCollections();
         if (windowOpen) Log.Info(MemoryReport());
         Engine.Shutdown();
