@@ -44,7 +44,8 @@ public static class CompileAhead
             Priority = ThreadPriority.Lowest,
             Name = "compile ahead",
         };
-        thread.Start();
+        try { thread.Start(); }
+        catch (Exception e) when (e is OutOfMemoryException or ThreadStartException) { Log.Debug($"compiling ahead did not start: {e.Message}"); }
     }
 
     // The work of the thread; its outcome goes to the log at the next frame.
