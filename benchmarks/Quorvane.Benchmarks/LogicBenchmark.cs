@@ -249,9 +249,15 @@ public static class LogicBenchmark
         int gen0 = GC.CollectionCount(0);
         int versionAtStart = Quorvane.Engine.Core.HierarchyChanges.Version;
         double tick = 1e6 / Stopwatch.Frequency;
+        // the frame thread's account at each frame's end: a long frame's share since the frame
+        // before (with the player's work between them) says whether it worked or waited
+        var slowFrames = new List<string>();
+        ThreadUsage? usage = ThreadUsage.Now();
         void OnFrame(long ticks, long allocated)
         {
             if (done >= frames) return;
+            ThreadUsage? before = usage;
+            usage = ThreadUsage.Now();
             double us = ticks * tick;
             times[done++] = us;
             bytes += allocated;
@@ -266,6 +272,10 @@ public static class LogicBenchmark
                 if (written != lastSave) { lastSave = written; saves++; return; }
                 slowOthers++;
                 compiledInSlow += compiledHere;
+                string account = usage is { } now && before is { } then
+                    ? $", {(now - then).CpuUs / 1000:F2} ms of them on the processor, preempted {(now - then).Preempted} times, {(now - then).Faults} page faults"
+                    : "";
+                slowFrames.Add($"{us / 1000:F2} ms (compiling {compiledHere} methods{account})");
             }
             worstNotSave = Math.Max(worstNotSave, us);
         }
@@ -289,6 +299,7 @@ public static class LogicBenchmark
         Console.WriteLine($"logic {label}: {game.Customers} customers, {frames} frames: mean {f.Mean:F1} µs, median {f.Median:F1}, p99 {f.P99:F1}, worst {f.Worst / 1000:F2} ms " +
                           $"(not a save's {f.WorstNotSave / 1000:F2} ms; {saves} saves, {slowOthers} other frames of {SpikeReportUs / 1000:F0} ms or more, compiling {compiledInSlow} methods in them); {f.BytesPerFrame:F0} bytes allocated a frame, gen-0 collections {gen0Minute} in the first minute, {collections} in all; " +
                           $"{game.Player.CustomersOut} customers tapped out so far, hierarchy changes {changes / (double)frames:F2} a frame{(draw ? $", {quads:F0} quads drawn a frame" : "")}; load {Load.Average}");
+        if (slowFrames.Count > 0) Console.WriteLine($"logic {label}: the frames of {SpikeReportUs / 1000:F0} ms or more that wrote no save: {string.Join("; ", slowFrames.Take(10))}");
         return f;
     }
 }
