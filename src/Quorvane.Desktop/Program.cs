@@ -40,11 +40,12 @@ public static class Program
         FileSizeLimit.WriteErrorsInsteadOfEnding();
         // (on a thread of its own: starting the profile costs some milliseconds)
         if (!options.Headless) new Thread(RecordStartProfile) { IsBackground = true, Name = "compilation profile" }.Start();
-        // a log that cannot be written goes to the error stream instead (the log says so)
-        Log.OpenFile(Path.Combine(DataFolders.Logs, "game.log"), keepPrevious: "game.prev.log");
+        // a log that cannot be written goes to the error stream instead (the log says so); it is
+        // opened on a thread of its own, and what is logged meanwhile is written at its start
+        Log.OpenFileAhead(Path.Combine(DataFolders.Logs, "game.log"), keepPrevious: "game.prev.log");
         if (folderLock.NotTaken != null) Log.Warning($"the data folder {DataFolders.Root} cannot be locked ({folderLock.NotTaken}): a second game on it would not be stopped");
         GameStartup.Register();
-        StartTimeline.Mark("the log opened and the game registered");
+        StartTimeline.Mark("the game registered");
         // a logout, Ctrl+C or kill ends the game the way closing its window does: the save is
         // written at quit (set up on a worker: the first handler costs the start some milliseconds,
         // and until the game has loaded there is nothing to write)

@@ -62,8 +62,45 @@ public static class Log
     /// </summary>
     public static long MaxFileBytes { get; set; } = 4L * 1024 * 1024;
 
-    /// <summary>The file being written, or null (none opened, or it could not be written).</summary>
-    public static string? FilePath { get; private set; }
+    /// <summary>The file being written, or null (none opened, or it could not be written); one being opened ahead is waited for.</summary>
+    public static string? FilePath
+    {
+        get
+        {
+            WaitForOpening();
+            return filePath;
+        }
+    }
+
+    private static string? filePath;
+
+    // the thread opening the file ahead (see OpenFileAhead), and the lines written meanwhile
+    private static Thread? opening;
+    private static List<HeldLine>? held;
+    private const int MaxHeldLines = 1000;
+
+    private sealed record HeldLine(LogLevel Level, string Text, bool OnErrorStream);
+
+    /// <summary>
+    /// As <see cref="OpenFile"/>, on a thread of its own (a file's first opening costs the start
+    /// some milliseconds): the lines written meanwhile are kept and written at the file's start (or,
+    /// when it cannot be opened, go to the error stream as any line meant for it), and whatever
+    /// asks for the file (its path, opening another, closing it) waits until it is open.
+    /// </summary>
+    public static void OpenFileAhead(string path, string? keepPrevious = null)
+    {
+        WaitForOpening();
+        lock (gate) held ??= new List<HeldLine>();
+        var thread = new Thread(() => OpenFile(path, keepPrevious)) { IsBackground = true, Name = "log file" };
+        opening = thread;
+        thread.Start();
+    }
+
+    private static void WaitForOpening()
+    {
+        var thread = opening;
+        if (thread != null && thread != Thread.CurrentThread) thread.Join();
+    }
 
     /// <summary>
     /// Starts writing to the file, which is emptied first. With <paramref name="keepPrevious"/>
@@ -72,10 +109,14 @@ public static class Log
     /// </summary>
     public static bool OpenFile(string path, string? keepPrevious = null)
     {
+        WaitForOpening();
         string? kept = null, failed = null;
+        List<HeldLine>? heldLines;
         lock (gate)
         {
             CloseFile();
+            heldLines = held;
+            held = null;
             try
             {
                 string full = Path.GetFullPath(path);
@@ -87,28 +128,32 @@ public static class Log
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException) { kept = e.Message; }
                 }
                 file = new StreamWriter(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
-                FilePath = full;
+                filePath = full;
                 rotatedPath = Path.Combine(dir, Path.GetFileNameWithoutExtension(full) + ".1" + Path.GetExtension(full));
                 fileBytes = 0;
                 fileFailed = false;
+                // the lines written while it was being opened come first
+                if (heldLines != null)
+                    foreach (var line in heldLines) Emit(line.Level, line.Text, line.OnErrorStream);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 failed = e.Message;
                 fileFailed = true;
+                TellErrorStream($"the log file {path} cannot be written ({failed}): the log goes to the error stream instead");
+                // and so do the lines written while it was being opened
+                if (heldLines != null)
+                    foreach (var line in heldLines) Emit(line.Level, line.Text, line.OnErrorStream);
             }
         }
-        if (failed != null)
-        {
-            TellErrorStream($"the log file {path} cannot be written ({failed}): the log goes to the error stream instead");
-            return false;
-        }
+        if (failed != null) return false;
         if (kept != null) Warning($"the previous log could not be kept as {keepPrevious}: {kept}");
         return true;
     }
 
     public static void CloseFile()
     {
+        WaitForOpening();
         lock (gate)
         {
             FlushRepeats();
@@ -167,7 +212,8 @@ public static class Log
         Emit(lastLevel, Stamp(lastRepeat, lastLevel, FormattableString.Invariant($"(the line above came {n} more {(n == 1 ? "time" : "times")})")));
     }
 
-    // Under the gate: one line to the console and the file (or in its place the error stream).
+    // Under the gate: one line to the console and the file (or in its place the error stream); a
+    // line written while the file is being opened ahead is kept for it.
     private static void Emit(LogLevel level, string line)
     {
         bool onErrorStream = false;
@@ -176,6 +222,17 @@ public static class Log
             if (level == LogLevel.Error) { WriteSafely(ErrorStream, line); onErrorStream = true; }
             else WriteSafely(Console.Out, line);
         }
+        if (held != null)
+        {
+            if (held.Count < MaxHeldLines) held.Add(new HeldLine(level, line, onErrorStream));
+            return;
+        }
+        Emit(level, line, onErrorStream);
+    }
+
+    // Under the gate: a line, already on the console, to the file (or in its place the error stream).
+    private static void Emit(LogLevel level, string line, bool onErrorStream)
+    {
         if (file != null)
         {
             try
@@ -187,7 +244,7 @@ public static class Log
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {
-                string path = FilePath ?? "";
+                string path = filePath ?? "";
                 LetGoOfFile();
                 fileFailed = true;
                 WriteSafely(ErrorStream, $"the log file {path} cannot be written any more ({e.Message}): the log goes on on the error stream");
@@ -199,7 +256,7 @@ public static class Log
     // The file has reached its cap: it becomes the earlier part of the run and a new one begins.
     private static void StartNextFile()
     {
-        string path = FilePath!, earlier = rotatedPath!;
+        string path = filePath!, earlier = rotatedPath!;
         file!.Dispose();
         file = null;
         File.Move(path, earlier, overwrite: true);
@@ -215,7 +272,7 @@ public static class Log
         try { file?.Dispose(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // what was left unwritten is lost
         file = null;
-        FilePath = null;
+        filePath = null;
     }
 
     private static void TellErrorStream(string text)

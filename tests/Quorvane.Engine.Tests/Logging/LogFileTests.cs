@@ -44,6 +44,39 @@ public sealed class LogFileTests : IDisposable
         Assert.EndsWith("[warn] second", lines[2].TrimEnd());
     }
 
+    // The game opens its log on a thread of its own while the start goes on: nothing written
+    // meanwhile is lost, whichever comes first, the opening or the line.
+    [Fact]
+    public void A_file_opened_ahead_gets_the_lines_written_meanwhile_first_and_one_that_cannot_be_opened_sends_them_to_the_error_stream()
+    {
+        string log = Path.Combine(dir, "game.log");
+        File.WriteAllText(log, "the run before\n");
+        Log.OpenFileAhead(log, keepPrevious: "game.prev.log");
+        Log.Info("written while it opens");
+        Log.Debug("detail while it opens");
+        Assert.Equal(Path.GetFullPath(log), Log.FilePath);
+        Log.Warning("written once open");
+        Log.CloseFile();
+        string[] lines = File.ReadAllLines(log);
+        Assert.Equal(3, lines.Length);
+        Assert.EndsWith("[info] written while it opens", lines[0]);
+        Assert.EndsWith("[debug] detail while it opens", lines[1]);
+        Assert.EndsWith("[warn] written once open", lines[2]);
+        Assert.Equal("the run before", File.ReadAllText(Path.Combine(dir, "game.prev.log")).Trim());
+
+        File.WriteAllText(Path.Combine(dir, "logs"), "a file where the folder should be");
+        Log.OpenFileAhead(Path.Combine(dir, "logs", "game.log"));
+        Log.Info("meant for a file that cannot be opened");
+        Log.Debug("detail for the file only");
+        Assert.Null(Log.FilePath);
+        Log.Info("after");
+        lines = ErrorLines;
+        Assert.Equal(3, lines.Length);
+        Assert.Contains("cannot be written", lines[0]);
+        Assert.EndsWith("[info] meant for a file that cannot be opened", lines[1].TrimEnd());
+        Assert.EndsWith("[info] after", lines[2].TrimEnd());
+    }
+
     [Fact]
     public void A_write_that_fails_midway_lets_the_file_go_and_the_log_goes_on_on_the_error_stream()
     {
