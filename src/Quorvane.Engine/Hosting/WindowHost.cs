@@ -63,24 +63,18 @@ public sealed class WindowHost : IDisposable
         // window readies below: it begins on the worker at once, and the worker waits for those
         // preparations before it reads ahead. Nothing else touches the engine until it is joined.
         var starting = Task.Run(() => StartWhileOpening(options, startWhileOpening));
+        // and those preparations are made on a thread of their own, while this one goes on to the window
+        new Thread(PrepareReadAhead) { IsBackground = true, Name = "window preparation" }.Start();
         // The window opens at the asked size or the usual reference shape, with the usual title;
         // content settings that give another shape or title change it before the first frame.
         var usual = new ContentSettings();
         int w = options.WindowWidth > 0 ? options.WindowWidth : usual.ReferenceWidth;
         int h = options.WindowHeight > 0 ? options.WindowHeight : usual.ReferenceHeight;
+        // the data folder, before the window opens from a folder of its own (see below)
+        if (options.DataDir != null) DataFolders.Root = options.DataDir;
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            HoldCollectionsUntilStarted();
-            // What every start reads and decodes is done on worker threads while the window opens.
-            Assets.ImageLoading.NativeDecoding = true;
-            UploadAhead.Expect();
-            // its thread takes the pictures as they are decoded, and readies memory for them
-            uploader = SharedContextUploader.Prepare();
-            if (uploader != null) UploadAhead.Provide(uploader);
-            // the data folder, before the window opens from a folder of its own (see below)
-            if (options.DataDir != null) DataFolders.Root = options.DataDir;
-            readiedForReadAhead.Set();
             // Always run: a minimised window must not park the loop inside the library's event wait
             // (it would never notice the minimise). Uncapped runs (measurements) leave vsync off too.
             var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
@@ -90,6 +84,7 @@ public sealed class WindowHost : IDisposable
             OpenWindowWithOwnScreenshotFolder(w, h, usual.Title);
             windowOpen = true;
             StartTimeline.Mark("the window is open");
+            readiedForReadAhead.Wait();
             StartUploadsAhead();
             StartTimeline.Mark("the upload context is made");
             if (!MouseButtonHook.TryInstall())
@@ -108,7 +103,7 @@ public sealed class WindowHost : IDisposable
             // the window could not open: the worker's frames stop, and what it met is not news
             windowReady = true;
             windowFailed = true;
-            readiedForReadAhead.Set();
+            readiedForReadAhead.Wait();
             try { starting.Wait(); }
             catch (AggregateException) { }
             uploader?.Dispose();
@@ -204,8 +199,8 @@ public sealed class WindowHost : IDisposable
 
     // set once the window is open (or could not be): the start's undrawn frames stop
     private volatile bool windowReady;
-    // set once the window has readied what the start's read-ahead uses, just before it opens (or
-    // once it could not be readied or opened: then the worker goes no further)
+    // set once what the start's read-ahead uses is readied (see PrepareReadAhead); when the window
+    // could not open meanwhile, the worker goes no further
     private readonly ManualResetEventSlim readiedForReadAhead = new(false);
     private volatile bool windowFailed;
     private bool startSceneLoaded, drawnUnseen;
@@ -215,6 +210,28 @@ public sealed class WindowHost : IDisposable
     private static (int w, int h) AskedSize(EngineOptions options) =>
         (options.WindowWidth > 0 ? options.WindowWidth : Screen.ReferenceWidth,
          options.WindowHeight > 0 ? options.WindowHeight : Screen.ReferenceHeight);
+
+    // What the start's read-ahead uses (see the constructor): collections held off for the start,
+    // the pictures decoded natively and their upload thread, which readies memory for them. A
+    // failure only means that the main thread uploads them.
+    private void PrepareReadAhead()
+    {
+        try
+        {
+            HoldCollectionsUntilStarted();
+            // What every start reads and decodes is done on worker threads while the window opens.
+            Assets.ImageLoading.NativeDecoding = true;
+            UploadAhead.Expect();
+            // its thread takes the pictures as they are decoded, and readies memory for them
+            uploader = SharedContextUploader.Prepare();
+            if (uploader != null) UploadAhead.Provide(uploader);
+        }
+        catch (Exception e)
+        {
+            Log.Info($"textures are uploaded on the main thread: their upload thread could not be set up ({e.Message})");
+        }
+        finally { readiedForReadAhead.Set(); }
+    }
 
     // The worker's part of the start (see the constructor), the only thread on the engine meanwhile.
     private void StartWhileOpening(EngineOptions options, bool runFirstFrames)
