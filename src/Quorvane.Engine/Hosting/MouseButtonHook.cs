@@ -34,16 +34,13 @@ internal static unsafe class MouseButtonHook
         if (!OperatingSystem.IsLinux()) return Fail("not Linux");
         try
         {
-            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out nint handle)) return Fail("the Raylib library cannot be found");
-            if (!NativeLibrary.TryGetExport(handle, "InitWindow", out nint initWindow) ||
-                !NativeLibrary.TryGetExport(handle, "CloseWindow", out nint closeWindow)) return Fail("the Raylib library exports no InitWindow");
-            string? file = MappedFile(initWindow);
-            if (file == null) return Fail("the Raylib library's file is not among the mappings");
-            var symbols = ElfSymbols.Read(file, "InitWindow", "CloseWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback");
-            if (symbols.Count != 4) return Fail($"{file} has no symbol table with the window library's functions");
+            var found = library.Value;
+            if (found.Failure != null) return Fail(found.Failure);
+            var symbols = found.Symbols!;
+            if (symbols.Count != 4) return Fail($"{found.File} has no symbol table with the window library's functions");
             // The load address must be the same whichever exported function it is worked out from.
-            nint bias = initWindow - (nint)symbols["InitWindow"];
-            if (closeWindow - (nint)symbols["CloseWindow"] != bias || (bias & 0xFFF) != 0) return Fail($"{file}: its symbols do not match the loaded library");
+            nint bias = found.InitWindow - (nint)symbols["InitWindow"];
+            if (found.CloseWindow - (nint)symbols["CloseWindow"] != bias || (bias & 0xFFF) != 0) return Fail($"{found.File}: its symbols do not match the loaded library");
             var getContext = (delegate* unmanaged[Cdecl]<nint>)(bias + (nint)symbols["glfwGetCurrentContext"]);
             var setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)
                 (bias + (nint)symbols["glfwSetMouseButtonCallback"]);
@@ -58,6 +55,40 @@ internal static unsafe class MouseButtonHook
         {
             return Fail(e.Message);
         }
+    }
+
+    /// <summary>
+    /// Finds the window library's functions ahead (on a worker once the library is loaded, while
+    /// the window opens): reading its symbol table costs some milliseconds, which installing then
+    /// does not spend. What it meets is met again by <see cref="TryInstall"/>.
+    /// </summary>
+    public static void FindAhead()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { _ = library.Value; }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException or DllNotFoundException) { }
+    }
+
+    // The window library's two exported functions, its file and the functions looked for in its
+    // symbol table, found once (an exception met on the way is met by every look).
+    private sealed class LibraryFunctions
+    {
+        public nint InitWindow, CloseWindow;
+        public string? File, Failure;
+        public Dictionary<string, ulong>? Symbols;
+    }
+
+    private static readonly Lazy<LibraryFunctions> library = new(FindFunctions);
+
+    private static LibraryFunctions FindFunctions()
+    {
+        var found = new LibraryFunctions();
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out nint handle)) found.Failure = "the Raylib library cannot be found";
+        else if (!NativeLibrary.TryGetExport(handle, "InitWindow", out found.InitWindow) ||
+                 !NativeLibrary.TryGetExport(handle, "CloseWindow", out found.CloseWindow)) found.Failure = "the Raylib library exports no InitWindow";
+        else if ((found.File = MappedFile(found.InitWindow)) == null) found.Failure = "the Raylib library's file is not among the mappings";
+        else found.Symbols = ElfSymbols.Read(found.File, "InitWindow", "CloseWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback");
+        return found;
     }
 
     private static bool Fail(string why)

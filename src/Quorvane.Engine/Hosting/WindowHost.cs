@@ -45,7 +45,9 @@ public sealed class WindowHost : IDisposable
     public static void LoadLibraryAhead()
     {
         try { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { return; }
+        // and the functions the mouse buttons' callback is put in with
+        MouseButtonHook.FindAhead();
     }
 
     /// <summary>
