@@ -146,12 +146,10 @@ internal static class GameStartup
         new Thread(WarmFiles) { IsBackground = true, Name = "file warm-up" }.Start();
         var starter = new Thread(() =>
         {
+            // the game's classes first: the start waits for their tables soonest
+            Quorvane.CodeLoader.ListTypesAhead();
+            Quorvane.Engine.Templates.TemplateLoader.ListComponentTypesAhead();
             Prefetch.Warm("the local time zone", () => _ = TimeZoneInfo.Local);
-            Prefetch.Warm("the class lists", () =>
-            {
-                Quorvane.Engine.Templates.TemplateLoader.ListComponentTypesAhead();
-                Quorvane.CodeLoader.ListTypesAhead();
-            });
             // the culture's data (the system's language library is loaded for it), which the log's
             // times and the numbers of the options and the content need soon
             _ = System.Globalization.CultureInfo.CurrentCulture.NumberFormat;

@@ -91,6 +91,45 @@ namespace Quorvane
         }
 
         /// <summary>
+        /// As <see cref="ScanAttributes(IEnumerable{KeyValuePair{string, Type}})"/>, the classes shared
+        /// among <paramref name="threads"/> threads (this one among them): reading a class's attributes
+        /// loads the class, and loading them one after another was most of the start's wait for these
+        /// tables. A failure on any of them is thrown here.
+        /// </summary>
+        public static Dictionary<Type, object[]> ScanAttributes(IReadOnlyList<KeyValuePair<string, Type>> types, int threads)
+        {
+            var found = new object[]?[types.Count];
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure = null;
+            void Scan(int first)
+            {
+                try
+                {
+                    for (int i = first; i < types.Count; i += threads)
+                    {
+                        Type type = types[i].Value;
+                        if (type.IsAbstract || type.ContainsGenericParameters) continue;
+                        found[i] = type.GetCustomAttributes(typeof(BaseAttribute), true);
+                    }
+                }
+                catch (Exception e) { Interlocked.CompareExchange(ref failure, System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e), null); }
+            }
+            var helpers = new Thread[Math.Max(0, threads - 1)];
+            for (int k = 0; k < helpers.Length; k++)
+            {
+                int first = k + 1;
+                helpers[k] = new Thread(() => Scan(first)) { IsBackground = true, Name = "class scan" };
+                helpers[k].Start();
+            }
+            Scan(0);
+            foreach (var helper in helpers) helper.Join();
+            failure?.Throw();
+            var attributes = new Dictionary<Type, object[]>();
+            for (int i = 0; i < found.Length; i++)
+                if (found[i] is object[] read) attributes[types[i].Value] = read;
+            return attributes;
+        }
+
+        /// <summary>
         /// Builds every table from the given types, in the map's order. That order decides the
         /// order of systems and handlers; <see cref="GameTypes"/> gives the declaration order.
         /// </summary>

@@ -55,6 +55,22 @@ namespace Quorvane.Tests
             { typeof(MoneyRefreshEvent), typeof(MoneyRefreshEventEventStatsRefresh), typeof(MoneyRefreshEventEventUIMainRefresh) },
         };
 
+        // A window's start reads the classes' attributes on several threads, each taking every
+        // n-th class: every class is read once, as on one thread.
+        [Theory]
+        [InlineData(2)]
+        [InlineData(4)]
+        [InlineData(7)]
+        public void The_classes_attributes_read_on_several_threads_are_those_read_on_one(int threads)
+        {
+            var types = EntityEventSystem.GameTypes(typeof(Entity).Assembly).ToList();
+            var one = EntityEventSystem.ScanAttributes(types);
+            var several = EntityEventSystem.ScanAttributes(types, threads);
+            Assert.Equal(one.Keys.OrderBy(t => t.FullName), several.Keys.OrderBy(t => t.FullName));
+            foreach (var (type, attributes) in one)
+                Assert.Equal(attributes.Select(a => a.GetType()), several[type].Select(a => a.GetType()));
+        }
+
         [Theory]
         [MemberData(nameof(Dependent))]
         public void A_handler_that_changes_state_runs_before_the_handlers_that_read_it(Type evt, Type earlier, Type later)

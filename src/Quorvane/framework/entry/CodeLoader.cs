@@ -47,14 +47,19 @@ namespace Quorvane
         /// </summary>
         public static void ListTypesAhead()
         {
-            if (ExtraTypes.Count == 0 && earlyTables == null) earlyTables = Task.Run(BuildTables);
+            // on a thread of its own: queued on the worker pool, it waited behind the pictures' decoding
+            if (ExtraTypes.Count == 0 && earlyTables == null)
+                earlyTables = Task.Factory.StartNew(BuildTables, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         }
 
         private static EntityEventSystem.Tables BuildTables()
         {
             var ordered = OrderedTypes();
-            return EntityEventSystem.BuildTables(ordered, EntityEventSystem.ScanAttributes(ordered));
+            return EntityEventSystem.BuildTables(ordered, EntityEventSystem.ScanAttributes(ordered, ScanThreads));
         }
+
+        // the threads that read the classes' attributes (each loads its share of the classes)
+        private const int ScanThreads = 4;
 
         // The game's classes in declaration order, then the extra ones in the order given (one of a
         // name already there takes its place), so system and handler order follows the source
