@@ -78,30 +78,59 @@ public static class Raycaster
     public static RaycastResult FirstHit(Vector2 screen)
     {
         var order = UIRuntime.DrawOrder();
-        Camera? main = null;
-        bool haveMain = false;
+        SortByGroup(order);
+        Camera? main = null, rayCamera = null;
+        bool haveMain = false, haveRay = false;
         found.Clear();
-        for (int pass = 1; pass >= 0; pass--)
-        {
-            // screen canvases from the top down, then the world's in drawing order
-            for (int k = 0; k < order.Count; k++)
-            {
-                int ci = pass == 1 ? order.Count - 1 - k : k;
-                var c = order[ci];
-                var root = c.RootCanvas;
-                if ((root.RenderMode == RenderMode.WorldSpace ? 0 : 1) != pass || !root.Raycast) continue;
-                var targets = Targets(c);
-                if (targets.Targets.Count == 0) continue;
-                var cam = Canvas.EventCameraOf(root, ref haveMain, ref main);
-                if (pass == 0 && cam == null) continue;
-                // the ray RaycastAll casts for this camera (worked out the same way, so the same)
-                ray = RectTransformUtility.ScreenPointToRay(cam, screen);
-                currentRank = ci;
-                Test(targets, c, cam, screen, found, pass);
-                if (pass == 1 && found.Count > 0) return Top(found);
-            }
-        }
+        // screen canvases from the top down, then the world's in drawing order
+        for (int k = screenCanvases.Count - 1; k >= 0; k--)
+            if (TestCanvas(order, screenCanvases[k], 1, screen, ref haveMain, ref main, ref haveRay, ref rayCamera) && found.Count > 0) return Top(found);
+        for (int k = 0; k < worldCanvases.Count; k++)
+            TestCanvas(order, worldCanvases[k], 0, screen, ref haveMain, ref main, ref haveRay, ref rayCamera);
         return found.Count > 0 ? Top(found) : default;
+    }
+
+    // One canvas of the drawing order for FirstHit; false when it is passed over.
+    private static bool TestCanvas(List<Canvas> order, int ci, int pass, Vector2 screen, ref bool haveMain, ref Camera? main, ref bool haveRay, ref Camera? rayCamera)
+    {
+        var c = order[ci];
+        var root = c.RootCanvas;
+        if (!root.Raycast) return false;
+        var targets = Targets(c);
+        if (targets.Targets.Count == 0) return false;
+        var cam = Canvas.EventCameraOf(root, ref haveMain, ref main);
+        if (pass == 0 && cam == null) return false;
+        // the ray RaycastAll casts for this camera (worked out the same way, so the same),
+        // once for the canvases of a camera
+        if (!haveRay || cam != rayCamera)
+        {
+            ray = RectTransformUtility.ScreenPointToRay(cam, screen);
+            rayCamera = cam;
+            haveRay = true;
+        }
+        currentRank = ci;
+        Test(targets, c, cam, screen, found, pass);
+        return true;
+    }
+
+    // The places in the drawing order of the canvases under a screen canvas and of those under a
+    // world one, made again with the drawing order (a canvas's root and its mode change only with
+    // a change that makes the order again): a ray looks only at the canvases of the group it tests.
+    private static readonly List<int> screenCanvases = new(), worldCanvases = new();
+    private static int groupsVersion = -1, groupsEverywhere = -1;
+    private static List<Canvas>? groupsOrder;
+
+    private static void SortByGroup(List<Canvas> order)
+    {
+        int v = HierarchyChanges.CanvasVersion, everywhere = HierarchyChanges.EverywhereVersion;
+        if (v == groupsVersion && everywhere == groupsEverywhere && groupsOrder == order) return;
+        screenCanvases.Clear();
+        worldCanvases.Clear();
+        for (int i = 0; i < order.Count; i++)
+            (order[i].RootCanvas.RenderMode == RenderMode.WorldSpace ? worldCanvases : screenCanvases).Add(i);
+        groupsVersion = v;
+        groupsEverywhere = everywhere;
+        groupsOrder = order;
     }
 
     private static RaycastResult Top(List<RaycastResult> hits)

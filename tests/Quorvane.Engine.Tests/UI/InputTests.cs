@@ -225,7 +225,9 @@ public class InputTests
     public void The_topmost_hit_is_the_first_of_every_hit_under_the_point()
     {
         // Screen and world canvases of several sortings, depths and masks, laid over each other
-        // at random: at every point the topmost hit found on its own is the first of the full list.
+        // at random: at every point the topmost hit found on its own is the first of the full list,
+        // also after canvases are shown, hidden, switched between screen and world, or moved
+        // under another canvas between the points.
         using var s = new UITestScene();
         var cam = new SceneObject("Main Camera").AddComponent<Camera>();
         cam.IsMain = true;
@@ -233,9 +235,11 @@ public class InputTests
         cam.OrthographicSize = 6.4f;
         var random = new Random(3);
         float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        var canvases = new List<Canvas>();
         for (int i = 0; i < 6; i++)
         {
             var screen = s.ScreenCanvas("S" + i, random.Next(-2, 3));
+            canvases.Add(screen);
             for (int b = 0; b < 3; b++) UITestScene.Box("S" + i + "B" + b, screen.Transform, new Vector2(R(40, 300), R(40, 300)), new Vector2(R(-300, 300), R(-500, 500)));
             if (i == 2) screen.SceneObject.SetActive(false);
         }
@@ -245,6 +249,7 @@ public class InputTests
             var world = o.AddComponent<Canvas>();
             world.RenderMode = RenderMode.WorldSpace;
             world.SortingOrder = random.Next(-1, 2);
+            canvases.Add(world);
             var rt = (RectTransform)o.Transform;
             rt.SizeDelta = new Vector2(300, 300);
             rt.LocalScale = new Vector3(0.01f, 0.01f, 1);
@@ -261,6 +266,20 @@ public class InputTests
         int screenHits = 0, worldHits = 0;
         for (int p = 0; p < 2000; p++)
         {
+            if (p % 50 == 49)
+            {
+                var c = canvases[random.Next(canvases.Count)];
+                switch (random.Next(4))
+                {
+                    case 0: c.SceneObject.SetActive(!c.SceneObject.ActiveSelf); break;
+                    case 1: c.RenderMode = c.RenderMode == RenderMode.WorldSpace ? RenderMode.ScreenSpaceOverlay : RenderMode.WorldSpace; break;
+                    case 2:
+                        var other = canvases[random.Next(canvases.Count)];
+                        if (other != c && !other.Transform.IsChildOf(c.Transform)) c.Transform.SetParent(other.Transform, true);
+                        break;
+                    default: c.Transform.SetParent(null, true); break;
+                }
+            }
             var point = new Vector2(R(0, 720), R(0, 1280));
             Raycaster.RaycastAll(point, all);
             var top = Raycaster.FirstHit(point);
