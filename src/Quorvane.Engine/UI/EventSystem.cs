@@ -115,7 +115,8 @@ public sealed partial class EventSystem : Behaviour
     /// </summary>
     public const int RestingHoverFrames = 6;
 
-    private long hoverCheckedFrame = long.MinValue;
+    // the frame the resting mouse last looked again; at first, long enough ago that it looks at once
+    private long hoverCheckedFrame = -RestingHoverFrames;
 
     private void ProcessHover(Vector2 pos)
     {

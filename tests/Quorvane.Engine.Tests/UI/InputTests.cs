@@ -529,6 +529,18 @@ public class InputTests
     }
 
     [Fact]
+    public void AMouseRestingAtTheScreensCornerFromTheStartHoversWhatIsThere()
+    {
+        using var s = new UITestScene();
+        var canvas = s.ScreenCanvas();
+        var box = UITestScene.Box("Box", canvas.Transform, new Vector2(2000, 3000));
+        var rec = box.SceneObject.AddComponent<HoverRecorder>();
+        TouchInput.SetPointer(Vector2.Zero);
+        s.Host.Step(2);
+        Assert.Equal(new[] { "enter" }, rec.Log);
+    }
+
+    [Fact]
     public void ToggleRaisesValueChangedOnlyWhenTheStateChanges()
     {
         using var s = new UITestScene();
