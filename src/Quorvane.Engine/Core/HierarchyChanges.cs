@@ -48,12 +48,15 @@ public static class HierarchyChanges
     {
         int v = ++Version;
         if (at == null) return;
-        bool inInterface = at.canvasesBelow > 0;
+        bool inInterface = at.canvasesBelow > 0, rays = true;
         if (inInterface) CanvasVersion = v;
         for (var t = at.Transform; t != null; t = t.Parent)
         {
             var o = t.SceneObject;
             o.subtreeVersion = v;
+            if (rays) o.raySubtreeVersion = v;
+            // the canvases above one that draws on its own do not take in what lies below it
+            if (o.raysStopHere && o != at) rays = false;
             if (o.canvasesHere > 0) inInterface = true;
         }
         if (inInterface) InterfaceVersion = v;
@@ -136,4 +139,11 @@ public static class HierarchyChanges
     /// subtree is (changes elsewhere leave it as it was).
     /// </summary>
     public static int SubtreeVersion(SceneObject root) => Math.Max(root.subtreeVersion, everywhere);
+
+    /// <summary>
+    /// As <see cref="SubtreeVersion"/>, for what a pointer can hit in the canvas drawn from this
+    /// root: a change below a nested canvas that draws on its own (whose elements that canvas
+    /// tests itself) leaves it as it was; one at that canvas's object counts.
+    /// </summary>
+    internal static int RaySubtreeVersion(SceneObject root) => Math.Max(root.raySubtreeVersion, everywhere);
 }

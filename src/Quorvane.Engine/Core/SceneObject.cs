@@ -10,6 +10,10 @@ public sealed class SceneObject : EngineObject
     private bool activeSelf = true;
     // The last change at this object or below it (see HierarchyChanges.SubtreeVersion).
     internal int subtreeVersion;
+    // The same for what a pointer can hit in the canvas drawn with this object: a change below a
+    // canvas here that draws on its own goes no higher (see HierarchyChanges.RaySubtreeVersion).
+    internal int raySubtreeVersion;
+    internal bool raysStopHere;
     // The last layout change at this object or below it (see LayoutRebuilder.MarkDirty).
     internal int layoutVersion;
     // Canvases on this object and below it, and on this object (see HierarchyChanges.CanvasVersion).

@@ -48,7 +48,18 @@ public sealed class Canvas : Behaviour
     public int SortingOrder { get => sortingOrder; set { if (sortingOrder != value) { sortingOrder = value; HierarchyChanges.Resort(SceneObject); } } }
 
     /// <summary>A nested canvas with this set draws as a root at its own sorting order.</summary>
-    public bool OverrideSorting { get => overrideSorting; set { if (overrideSorting != value) { overrideSorting = value; HierarchyChanges.Resort(SceneObject); } } }
+    public bool OverrideSorting { get => overrideSorting; set { if (overrideSorting != value) { overrideSorting = value; NoteDrawingOnItsOwn(); HierarchyChanges.Resort(SceneObject); } } }
+
+    // Whether a canvas on this object draws on its own, as the walk of a canvas's pointer targets
+    // stops there (see Raycaster): the caches of the canvases above then leave out changes below it.
+    private void NoteDrawingOnItsOwn()
+    {
+        if (SceneObject == null) return;
+        bool any = false;
+        foreach (var c in SceneObject.components)
+            if (c is Canvas canvas && !canvas.IsDestroyed && canvas.Enabled && canvas.OverrideSorting) any = true;
+        SceneObject.raysStopHere = any;
+    }
 
     /// <summary>False to make the whole canvas transparent to pointer ray casts.</summary>
     public bool Raycast { get => raycast; set { if (raycast != value) { raycast = value; HierarchyChanges.Bump(SceneObject); } } }
@@ -147,6 +158,7 @@ public sealed class Canvas : Behaviour
     {
         base.OnAttached();
         SceneObject.canvasesHere++;
+        NoteDrawingOnItsOwn();
         HierarchyChanges.CountCanvases(SceneObject, 1);
         // the canvases below may have this one as their root now
         HierarchyChanges.CanvasesBelowChanged(SceneObject);
@@ -155,13 +167,18 @@ public sealed class Canvas : Behaviour
     internal override void OnRemoved()
     {
         SceneObject.canvasesHere--;
+        NoteDrawingOnItsOwn();
         HierarchyChanges.CountCanvases(SceneObject, -1);
         HierarchyChanges.CanvasesBelowChanged(SceneObject);
         base.OnRemoved();
     }
 
     // A canvas switched off (or on) is no root for those below it (or is again).
-    internal override void OnEnabledChanged() => HierarchyChanges.CanvasesBelowChanged(SceneObject);
+    internal override void OnEnabledChanged()
+    {
+        NoteDrawingOnItsOwn();
+        HierarchyChanges.CanvasesBelowChanged(SceneObject);
+    }
 
     protected override void OnDestroy() => all.Remove(this);
 

@@ -158,10 +158,10 @@ public static class Raycaster
 
     private static int drawCounter;
 
-    private static CanvasTargets Targets(Canvas c)
+    internal static CanvasTargets Targets(Canvas c)
     {
         var t = c.rayTargets ??= new CanvasTargets();
-        int v = HierarchyChanges.SubtreeVersion(c.SceneObject);
+        int v = HierarchyChanges.RaySubtreeVersion(c.SceneObject);
         if (t.Version == v) return t;
         t.Targets.Clear();
         t.Masks.Clear();

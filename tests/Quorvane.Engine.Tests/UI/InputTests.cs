@@ -34,9 +34,9 @@ public class InputTests
         for (int seed = 0; seed < 20; seed++) Walk(seed);
     }
 
-    // Canvases under a few parents, changed at random; each time the order kept from the pass
-    // before matches a full sort of the canvases drawn as roots, and each canvas's kept root the
-    // one a walk up finds.
+    // Canvases under a few parents, with elements in them, changed at random; each time the order
+    // kept from the pass before matches a full sort of the canvases drawn as roots, each canvas's
+    // kept root the one a walk up finds, and each drawn canvas's kept pointer targets a fresh walk's.
     private static void Walk(int seed)
     {
         using var s = new UITestScene();
@@ -49,11 +49,12 @@ public class InputTests
             o.Transform.SetParent(parents[random.Next(parents.Count)], false);
             canvases.Add(o.AddComponent<Canvas>());
         }
+        var boxes = canvases.Select((c, i) => UITestScene.Box("B" + i, c.Transform, new Vector2(10, 10)).SceneObject).ToList();
         for (int step = 0; step < 300; step++)
         {
             int pick = random.Next(canvases.Count);
             var c = canvases[pick];
-            switch (random.Next(10))
+            switch (random.Next(12))
             {
                 case 0: c.Transform.SetSiblingIndex(random.Next(6)); break;
                 case 1: c.SceneObject.SetActive(!c.SceneObject.ActiveSelf); break;
@@ -79,6 +80,12 @@ public class InputTests
                     p.SetParent(to == p || to.IsChildOf(p) ? null : to, false);
                     p.SceneObject.SetActive(true);
                     break;
+                case 9: var b = boxes[random.Next(boxes.Count)]; b.SetActive(!b.ActiveSelf); break;
+                case 10:
+                    // an element added under a canvas, or under another element
+                    var into = random.Next(2) == 0 ? c.Transform : boxes[random.Next(boxes.Count)].Transform;
+                    boxes.Add(UITestScene.Box("B" + boxes.Count, into, new Vector2(10, 10)).SceneObject);
+                    break;
                 default: parents[random.Next(parents.Count)].SetSiblingIndex(random.Next(4)); break;
             }
             if (random.Next(2) == 0) continue; // some changes pile up before a look
@@ -92,6 +99,13 @@ public class InputTests
             {
                 string Path(Canvas x) => x.Transform.Path + "#" + x.Transform.GetSiblingIndex() + "/" + x.SortingOrder + (x.OverrideSorting ? "o" : "");
                 Assert.Fail($"seed {seed} step {step}: expected {string.Join(", ", expected.Select(Path))}\n got {string.Join(", ", got.Select(Path))}");
+            }
+            foreach (var x in got)
+            {
+                var kept = Raycaster.Targets(x).Targets.Select(t => t.Object.Name).ToList();
+                x.rayTargets = null;
+                var fresh = Raycaster.Targets(x).Targets.Select(t => t.Object.Name).ToList();
+                Assert.True(kept.SequenceEqual(fresh), $"seed {seed} step {step}: {x.Transform.Path} keeps the targets {string.Join(",", kept)}, not {string.Join(",", fresh)}");
             }
         }
     }
