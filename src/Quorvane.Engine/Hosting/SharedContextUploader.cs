@@ -341,13 +341,7 @@ internal sealed unsafe class SharedContextUploader : IAheadUploader, IDisposable
         fixed (byte* p = pixels) gl.TexImage2D(GL_TEXTURE_2D, 0, GL_RG8, n, n, 0, GL_RG, GL_UNSIGNED_BYTE, p);
         int* swizzle = stackalloc int[] { GL_RED, GL_RED, GL_RED, GL_GREEN };
         gl.TexParameteriv(GL_TEXTURE_2D, GL_TEXTURE_SWIZZLE_RGBA, swizzle);
-        gl.TexParameteri(GL_TEXTURE_2D, GL_TEXTURE_WRAP_S, GL_REPEAT);
-        gl.TexParameteri(GL_TEXTURE_2D, GL_TEXTURE_WRAP_T, GL_REPEAT);
-        gl.TexParameteri(GL_TEXTURE_2D, GL_TEXTURE_MAG_FILTER, GL_NEAREST);
-        gl.TexParameteri(GL_TEXTURE_2D, GL_TEXTURE_MIN_FILTER, GL_NEAREST);
-        gl.BindTexture(GL_TEXTURE_2D, 0);
-        gl.Finish();
-        uint error = gl.GetError();
+        uint error = FinishTexture();
         bool kept;
         lock (gate)
         {
@@ -357,6 +351,20 @@ internal sealed unsafe class SharedContextUploader : IAheadUploader, IDisposable
         }
         // failed, or no longer wanted: the main thread makes its own
         if (!kept) gl.DeleteTextures(1, &id);
+    }
+
+    // The bound texture made as the main thread's upload makes one (repeat wrap, nearest filter
+    // until the host sets its own), let go of, and complete before the main thread binds it: the
+    // card's error, or 0.
+    private uint FinishTexture()
+    {
+        gl.TexParameteri(GL_TEXTURE_2D, GL_TEXTURE_WRAP_S, GL_REPEAT);
+        gl.TexParameteri(GL_TEXTURE_2D, GL_TEXTURE_WRAP_T, GL_REPEAT);
+        gl.TexParameteri(GL_TEXTURE_2D, GL_TEXTURE_MAG_FILTER, GL_NEAREST);
+        gl.TexParameteri(GL_TEXTURE_2D, GL_TEXTURE_MIN_FILTER, GL_NEAREST);
+        gl.BindTexture(GL_TEXTURE_2D, 0);
+        gl.Finish();
+        return gl.GetError();
     }
 
     // One picture whole; its texture name once the card holds it, or 0 (the main thread then uploads it).
@@ -373,14 +381,7 @@ internal sealed unsafe class SharedContextUploader : IAheadUploader, IDisposable
                 void* data = native != null ? (void*)native.DangerousGetHandle() : m;
                 gl.TexImage2D(GL_TEXTURE_2D, 0, GL_RGBA8, t.Width, t.Height, 0, GL_RGBA, GL_UNSIGNED_BYTE, data);
             }
-            gl.TexParameteri(GL_TEXTURE_2D, GL_TEXTURE_WRAP_S, GL_REPEAT);
-            gl.TexParameteri(GL_TEXTURE_2D, GL_TEXTURE_WRAP_T, GL_REPEAT);
-            gl.TexParameteri(GL_TEXTURE_2D, GL_TEXTURE_MAG_FILTER, GL_NEAREST);
-            gl.TexParameteri(GL_TEXTURE_2D, GL_TEXTURE_MIN_FILTER, GL_NEAREST);
-            gl.BindTexture(GL_TEXTURE_2D, 0);
-            // complete before the main thread binds it
-            gl.Finish();
-            uint error = gl.GetError();
+            uint error = FinishTexture();
             if (error != 0)
             {
                 gl.DeleteTextures(1, &id);
